@@ -141,6 +141,7 @@ static class Lifecycle
             DestroyComponentNow(c);
         }
         g.destroyed = true;
+        if (Tweens.HasAny) Tweens.Kill(g);
         Routines.StopInactive(g);
         g.Transform.destroyed = true;
         g.Transform.children.Clear();
@@ -152,6 +153,7 @@ static class Lifecycle
         if (c.liveEnabled) { c.liveEnabled = false; Call(c, x => x.OnDisable(), "OnDisable"); }
         c.destroyed = true;
         if (c.awoken) Call(c, x => x.OnDestroy(), "OnDestroy");
+        if (Tweens.HasAny) Tweens.Kill(c); // a tween must not keep writing into a destroyed component
         Routines.StopAll(c);
         Routines.CancelInvoke(c, null);
         c.gameObject?.components.Remove(c);

@@ -14,6 +14,8 @@ public static class Tweens
     static bool ticking;
 
     /// <summary>Tweens alive now, those waiting for their first tick included.</summary>
+    internal static bool HasAny => running.Count > 0 || added.Count > 0;
+
     public static int Count => running.Count(t => t.IsAlive) + added.Count(t => t.IsAlive);
 
     public static Tween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>
