@@ -15,7 +15,9 @@ public static class Engine
     static Engine()
     {
         AddFrameService(() => Tweens.Tick(GameTime.Delta, GameTime.RealDelta));
+        AddFrameService(() => Audio.AudioMiddleware.Tick(GameTime.RealDelta));
         AddResetHook(Tweens.Reset);
+        AddResetHook(Audio.AudioMiddleware.Reset);
         AddResetHook(Localization.Reset);
     }
 
