@@ -1,0 +1,109 @@
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Platform;
+
+/// <summary>
+/// The frame. In order: input and pointer events; scene load; starts; updates; per-frame services
+/// (tweens, audio fades); routines waiting on time, frames or conditions, and delayed calls;
+/// end-of-frame routines; destruction of what was destroyed during the frame. Drawing follows, by the backend.
+/// </summary>
+public static class Engine
+{
+    static readonly List<Action> frameServices = new();
+    static readonly List<Action> resetHooks = new();
+
+    static Engine()
+    {
+        AddFrameService(() => Tweens.Tick(GameTime.Delta, GameTime.RealDelta));
+        AddResetHook(Tweens.Reset);
+        AddResetHook(Localization.Reset);
+    }
+
+    /// <summary>Dispatches pointer events; set by the UI layer.</summary>
+    public static Action? PointerDispatch { get; set; }
+
+    /// <summary>Screen size in pixels, kept by the backend or the headless host.</summary>
+    public static int ScreenWidth { get; set; } = 1280;
+    public static int ScreenHeight { get; set; } = 720;
+
+    public static bool QuitRequested { get; private set; }
+    public static bool HasFocus { get; private set; } = true;
+    public static bool IsPaused { get; private set; }
+
+    /// <summary>Adds a service run once per frame after the updates (tweens, audio fades).</summary>
+    public static void AddFrameService(Action service) { if (!frameServices.Contains(service)) frameServices.Add(service); }
+    public static void RemoveFrameService(Action service) => frameServices.Remove(service);
+
+    /// <summary>Registers a reset of static state, run by Reset (so tests start clean).</summary>
+    public static void AddResetHook(Action reset) { if (!resetHooks.Contains(reset)) resetHooks.Add(reset); }
+
+    public static void Step(float realDelta)
+    {
+        GameTime.BeginFrame(realDelta);
+        Input.BeginFrame();
+        SceneManager.ProcessPending();
+        try { PointerDispatch?.Invoke(); }
+        catch (Exception e) { Log.Error($"Engine: Pointer dispatch failed: {e}"); }
+        Lifecycle.StartPhase();
+        Lifecycle.UpdatePhase();
+        foreach (var s in frameServices.ToArray())
+        {
+            try { s(); }
+            catch (Exception e) { Log.Error($"Engine: Frame service failed: {e}"); }
+        }
+        Routines.TimePhase();
+        Routines.EndOfFramePhase();
+        Lifecycle.ProcessDestroyQueue();
+    }
+
+    /// <summary>Steps several frames of the same length (tests and tools).</summary>
+    public static void Run(int frames, float realDelta)
+    {
+        for (int i = 0; i < frames; i++) Step(realDelta);
+    }
+
+    public static void SetFocus(bool focus)
+    {
+        if (HasFocus == focus) return;
+        HasFocus = focus;
+        Lifecycle.Broadcast(c => c.OnFocus(focus), "OnFocus");
+    }
+
+    public static void SetPause(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.Broadcast(c => c.OnPause(paused), "OnPause");
+    }
+
+    /// <summary>Asks the application to end; the backend runs the quit hooks and closes.</summary>
+    public static void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Runs every live component's quit hook once.</summary>
+    public static void Quit()
+    {
+        if (quitSent) return;
+        quitSent = true;
+        QuitRequested = true;
+        Lifecycle.Broadcast(c => c.OnQuit(), "OnQuit");
+    }
+    static bool quitSent;
+
+    /// <summary>Destroys every object and clears all engine state (test reset).</summary>
+    public static void Reset()
+    {
+        SceneManager.Reset();
+        Lifecycle.Reset();
+        Routines.Reset();
+        GameTime.Reset();
+        Input.Reset();
+        QuitRequested = false; quitSent = false; HasFocus = true; IsPaused = false;
+        foreach (var r in resetHooks.ToArray())
+        {
+            try { r(); } catch (Exception e) { Log.Error($"Engine: Reset hook failed: {e}"); }
+        }
+    }
+
+    /// <summary>How many routines are running now (diagnostics and tests).</summary>
+    public static int RunningRoutines => Routines.RunningCount;
+}

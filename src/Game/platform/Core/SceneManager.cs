@@ -1,0 +1,177 @@
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Platform;
+
+/// <summary>A loaded scene: a named list of root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<Transform> roots = new();
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+    /// <summary>Holds object templates: never active, never found by lookups.</summary>
+    public bool IsAsset { get; }
+    internal Scene(string name, bool isAsset = false) { Name = name; IsAsset = isAsset; }
+    public GameObject[] GetRootGameObjects() => roots.Select(r => r.GameObject).ToArray();
+    public override string ToString() => Name;
+}
+
+/// <summary>
+/// Builds scenes by name. The content loader answers for the scene files; tests may register code builders.
+/// Prepare parses and checks everything first so that a broken scene fails before the old one is unloaded.
+/// </summary>
+public interface ISceneSource
+{
+    bool Has(string name);
+    /// <summary>Checks the scene and returns the step that creates its objects; throws with a clear message when broken.</summary>
+    Action Prepare(string name);
+}
+
+/// <summary>An asynchronous scene load; yield it from a routine to wait for it.</summary>
+public sealed class SceneLoad : IWaitable
+{
+    public string SceneName { get; }
+    public bool IsDone { get; internal set; }
+    public bool Failed { get; internal set; }
+    public float Progress => IsDone ? 1f : 0f;
+    public bool KeepWaiting => !IsDone;
+    internal SceneLoad(string name) { SceneName = name; }
+}
+
+/// <summary>Loads scenes one at a time, each replacing the last; persistent objects survive.</summary>
+public static class SceneManager
+{
+    static readonly Queue<SceneLoad> pending = new();
+    static readonly Dictionary<string, Action> codeScenes = new(StringComparer.Ordinal);
+    static Scene active = new("Untitled") { IsLoaded = true };
+    static Scene persistent = new("DontDestroyOnLoad") { IsLoaded = true };
+    static Scene? building;
+    static Scene assets = new("Templates", isAsset: true) { IsLoaded = true };
+
+    public static ISceneSource? Source { get; set; }
+    public static Scene ActiveScene => active;
+    internal static Scene Persistent => persistent;
+    internal static Scene CreationScene => building ?? active;
+    public static bool IsLoading => pending.Count > 0;
+
+    /// <summary>Raised after a scene has been built and made active.</summary>
+    public static event Action<Scene>? SceneLoaded;
+
+    internal static IEnumerable<Transform> AllRoots()
+    {
+        foreach (var r in active.roots) yield return r;
+        foreach (var r in persistent.roots) yield return r;
+    }
+
+    /// <summary>Registers a scene built by code (tests and tools).</summary>
+    public static void RegisterScene(string name, Action build) => codeScenes[name] = build;
+
+    public static bool SceneExists(string name) => codeScenes.ContainsKey(name) || (Source?.Has(name) ?? false);
+
+    /// <summary>Asks for a scene; it replaces the current one at the start of a coming frame.</summary>
+    public static SceneLoad LoadSceneAsync(string name)
+    {
+        var op = new SceneLoad(name);
+        pending.Enqueue(op);
+        return op;
+    }
+
+    public static SceneLoad LoadScene(string name) => LoadSceneAsync(name);
+
+    /// <summary>Does at most one pending load; called by the engine at the start of a frame.</summary>
+    internal static void ProcessPending()
+    {
+        if (pending.Count == 0) return;
+        var op = pending.Dequeue();
+        Action build;
+        try
+        {
+            if (codeScenes.TryGetValue(op.SceneName, out var code)) build = code;
+            else if (Source != null && Source.Has(op.SceneName)) build = Source.Prepare(op.SceneName);
+            else throw new InvalidOperationException($"no scene named \"{op.SceneName}\"");
+        }
+        catch (Exception e)
+        {
+            Log.Error($"SceneManager: Cannot load scene {op.SceneName}: {e.Message}");
+            op.Failed = true; op.IsDone = true;
+            return;
+        }
+        Unload(active);
+        var scene = new Scene(op.SceneName);
+        active = scene;
+        building = scene;
+        try { build(); }
+        catch (Exception e) { Log.Error($"SceneManager: Building scene {op.SceneName} failed: {e}"); op.Failed = true; }
+        finally { building = null; }
+        scene.IsLoaded = true;
+        op.IsDone = true;
+        try { SceneLoaded?.Invoke(scene); }
+        catch (Exception e) { Log.Error($"SceneManager: A scene-loaded listener failed: {e}"); }
+    }
+
+    static void Unload(Scene s)
+    {
+        foreach (var root in s.roots.ToArray()) Lifecycle.DestroyNow(root.GameObject);
+        s.roots.Clear();
+        s.IsLoaded = false;
+    }
+
+    /// <summary>Runs a build step whose new root objects become templates (inactive, outside every scene).</summary>
+    public static T BuildTemplate<T>(Func<T> build)
+    {
+        var previous = building;
+        building = assets;
+        try { return build(); }
+        finally { building = previous; }
+    }
+
+    /// <summary>Builds objects into a fresh active scene right away, for tests and tools.</summary>
+    public static Scene CreateScene(string name)
+    {
+        Unload(active);
+        active = new Scene(name) { IsLoaded = true };
+        return active;
+    }
+
+    internal static void Reset()
+    {
+        Unload(active);
+        Unload(persistent);
+        Unload(assets);
+        assets = new Scene("Templates", isAsset: true) { IsLoaded = true };
+        pending.Clear();
+        codeScenes.Clear();
+        building = null;
+        active = new Scene("Untitled") { IsLoaded = true };
+        persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
+        SceneLoaded = null;
+    }
+}
+
+/// <summary>
+/// Object templates by content path ("Prefabs/Map01/Burger 1", "Customers/Customer_1").
+/// Loaded once and kept; the content loader answers for the template files.
+/// </summary>
+public static class Templates
+{
+    static readonly Dictionary<string, GameObject?> cache = new(StringComparer.Ordinal);
+
+    /// <summary>Makes the template of a path, or null when there is none. Throws with a clear message when a file is broken.</summary>
+    public static Func<string, GameObject?>? Source { get; set; }
+
+    static Templates() => Engine.AddResetHook(() => cache.Clear());
+
+    public static void Register(string path, GameObject template) => cache[path] = template;
+
+    /// <summary>The template at a path, or null (logged) when it is missing or broken.</summary>
+    public static GameObject? Load(string path)
+    {
+        if (cache.TryGetValue(path, out var t) && (t == null || !t.IsDestroyed)) return t;
+        GameObject? made = null;
+        try { made = Source == null ? null : SceneManager.BuildTemplate(() => Source(path)); }
+        catch (Exception e) { Log.Error($"Templates: Cannot load {path}: {e.Message}"); }
+        if (Source != null) cache[path] = made;
+        return made;
+    }
+
+    public static bool Exists(string path) => Load(path) != null;
+}

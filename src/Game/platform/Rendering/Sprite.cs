@@ -1,0 +1,33 @@
+namespace Tavrin.Platform.Rendering;
+
+/// <summary>
+/// A named picture. Either an image file under content/sprites/ or a small shape description
+/// (a rounded box or a circle with a fill, a border and an optional label) that the backend draws.
+/// </summary>
+public sealed class Sprite
+{
+    public string Name { get; init; } = "";
+    /// <summary>Content-relative image file ("sprites/food/burger.png"), or null for a drawn shape.</summary>
+    public string? File { get; init; }
+    /// <summary>Native size in pixels (image size, or the shape's design size).</summary>
+    public int Width { get; init; } = 64;
+    public int Height { get; init; } = 64;
+    public SpriteShape? Shape { get; init; }
+    public override string ToString() => Name;
+}
+
+public sealed class SpriteShape
+{
+    /// <summary>"box" (rounded by Radius), "circle", or "capsule".</summary>
+    public string Kind { get; init; } = "box";
+    public Color Fill { get; init; } = Color.White;
+    public Color Border { get; init; } = Color.Clear;
+    public float BorderWidth { get; init; }
+    /// <summary>Corner radius as a fraction of the shorter side (0..0.5).</summary>
+    public float Radius { get; init; } = 0.2f;
+    /// <summary>A label drawn in the middle ("Grill"), or an emoji-free glyph.</summary>
+    public string? Label { get; init; }
+    public Color LabelColor { get; init; } = Color.Black;
+    /// <summary>Top-to-bottom gradient: the fill darkens by this much at the bottom (0 = flat).</summary>
+    public float Shade { get; init; }
+}
