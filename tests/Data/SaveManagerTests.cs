@@ -1,5 +1,6 @@
 using Tavrin.Analytics;
 using Tavrin.Core;
+using AppInfo = Tavrin.Platform.AppInfo;
 using Tavrin.Online;
 using Tavrin.Platform.Storage;
 using Tavrin.Progression;
@@ -144,8 +145,7 @@ public class SaveManagerTests
     [Fact]
     public void UpdateVersionOnFirstLaunchMarksTheFirstOpen()
     {
-        var flags = new CommonVariables();
-        flags.Awake();
+        var flags = new Platform.GameObject("Flags").AddComponent<CommonVariables>();
         SaveManager.SetCoinCount(120);
         SaveManager.SetDiamondCount(7);
         var events = new List<(string, string, float)>();
@@ -163,8 +163,7 @@ public class SaveManagerTests
     [Fact]
     public void UpdateVersionAfterAnUpdateAndOnTheSameVersion()
     {
-        var flags = new CommonVariables();
-        flags.Awake();
+        var flags = new Platform.GameObject("Flags").AddComponent<CommonVariables>();
         SaveManager.SetVersion("0.0.1-old");
         Assert.True(SaveManager.CheckifAnotherVersionInstalled());
 

@@ -54,6 +54,7 @@ static class Statics
     /// <summary>A fresh store and no singletons, engine-collection tests start from here.</summary>
     public static SpyStore Reset()
     {
+        Platform.Engine.Reset();
         var store = new SpyStore();
         Prefs.Use(store);
         SaveManager.ResetForTests();

@@ -1,6 +1,7 @@
 using Tavrin.Analytics;
 using Tavrin.Goals;
 using Tavrin.Online;
+using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Core;
@@ -9,11 +10,13 @@ namespace Tavrin.Core;
 /// The map-independent tables and the in-memory progress and profile records. The first created manager
 /// is the instance while it lives; later copies still load for themselves.
 /// </summary>
-public class CommonDataManager
+public class CommonDataManager : Component
 {
     public const int TOTAL_MAP_COUNT = 19;
 
-    public static CommonDataManager? Instance { get; private set; }
+    static CommonDataManager? instance;
+
+    public static CommonDataManager? Instance => instance.IsAlive() ? instance : null;
 
     ExperienceInfo experienceInfo = new();
     PrizeList prizeList = new();
@@ -28,9 +31,11 @@ public class CommonDataManager
     public ProfileInfo CommonProfileInfo { get => profileInfo; set => profileInfo = value; }
     public ProgressInfo CommonProgressInfo { get => commonProgressInfo; set => commonProgressInfo = value; }
 
-    public void Awake()
+    protected internal override void Awake()
     {
-        Instance ??= this;
+        // A later copy does not take over a living instance but still loads for itself.
+        Singleton.FirstWins(ref instance, this, destroyDuplicate: false);
+        SceneManager.SceneLoaded += OnSceneLoaded;
 
         var exp = Required<ExperienceInfo>("ExperienceInfo");
         if (exp != null) experienceInfo.Clone(exp);
@@ -63,12 +68,15 @@ public class CommonDataManager
         profileInfo = profile;
     }
 
-    public void OnDestroy()
+    protected internal override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        Singleton.Release(ref instance, this);
     }
 
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests() => instance = null;
+
+    void OnSceneLoaded(Scene scene) => OnSceneLoaded(scene.Name);
 
     /// <summary>Reports the install date once, on the first main-menu scene.</summary>
     public void OnSceneLoaded(string sceneName)

@@ -1,3 +1,4 @@
+using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
@@ -7,32 +8,30 @@ namespace Tavrin.Core;
 /// The persistent registry of downloaded content bundles in the user data folder. A map whose data bundle
 /// is registered loads every table from it.
 /// </summary>
-public class LoadAssets
+public class LoadAssets : Component
 {
-    public static LoadAssets? Instance { get; private set; }
+    static LoadAssets? instance;
+
+    public static LoadAssets? Instance => instance.IsAlive() ? instance : null;
 
     List<string> needToLoadAssets = new();
     Dictionary<string, ContentBundle> assetBundleDic = new();
 
     public Dictionary<string, ContentBundle> AssetBundleDic => assetBundleDic;
 
-    /// <summary>Becomes the instance and loads the bundles; a later copy does nothing and answers false.</summary>
-    public bool Start()
+    /// <summary>Becomes the persistent instance and loads the bundles; a later copy removes itself.</summary>
+    protected internal override void Start()
     {
-        if (Instance != null && !ReferenceEquals(Instance, this)) return false;
-        Instance = this;
+        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
         needToLoadAssets = new List<string>();
         assetBundleDic = new Dictionary<string, ContentBundle>();
         StartLoadAssets();
-        return true;
     }
 
-    public void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
 
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests() => instance = null;
 
     /// <summary>Rescans the user data folder and registers every readable bundle found there.</summary>
     public void StartLoadAssets()

@@ -1,10 +1,12 @@
+using Tavrin.Platform;
+
 namespace Tavrin.Core;
 
 /// <summary>
 /// The developer debug panel's shared state. Readers test <see cref="IsActive"/> first; a player's build
 /// (no DEVELOPER_BUILD) never activates it, so every option reads as off there.
 /// </summary>
-public class Cheater
+public class Cheater : Component
 {
     public static bool IsActive { get; private set; }
 
@@ -14,7 +16,7 @@ public class Cheater
 
     public int initialRequirementStars = 20;
 
-    public void OnEnable()
+    protected internal override void OnEnable()
     {
 #if DEVELOPER_BUILD
         Instance = this;
@@ -22,7 +24,7 @@ public class Cheater
 #endif
     }
 
-    public void OnDisable()
+    protected internal override void OnDisable()
     {
         if (!ReferenceEquals(Instance, this)) return;
         IsActive = false;

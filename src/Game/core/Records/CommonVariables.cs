@@ -1,9 +1,13 @@
+using Tavrin.Platform;
+
 namespace Tavrin.Core;
 
 /// <summary>Run flags that live only in memory. The first created copy is the instance while it lives.</summary>
-public class CommonVariables
+public class CommonVariables : Component
 {
-    public static CommonVariables? Instance { get; private set; }
+    static CommonVariables? instance;
+
+    public static CommonVariables? Instance => instance.IsAlive() ? instance : null;
 
     public bool IsCampaignPopUpShown;
     public int CurrentCampaignIndex;
@@ -11,15 +15,10 @@ public class CommonVariables
     public bool IsFirstOpen;
     public bool IsFirstLogin;
 
-    public void Awake()
-    {
-        if (Instance == null) Instance = this;
-    }
+    // Later copies stay active but do not take over a living instance.
+    protected internal override void Awake() => Singleton.FirstWins(ref instance, this, destroyDuplicate: false);
 
-    public void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this)) Instance = null;
-    }
+    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
 
-    internal static void ResetForTests() => Instance = null;
+    internal static void ResetForTests() => instance = null;
 }

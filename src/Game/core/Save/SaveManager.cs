@@ -1,4 +1,5 @@
 using Tavrin.Analytics;
+using AppInfo = Tavrin.Platform.AppInfo;
 using Tavrin.Online;
 using Tavrin.Platform.Storage;
 using Tavrin.Progression;

@@ -1,3 +1,5 @@
+using Tavrin.Platform;
+
 namespace Tavrin.Core;
 
 public enum GameState { InGame, Paused, InMainMenu, InMiniGame, InGameMenu, GameIsFinished, LevelPopUpMenu }
@@ -6,7 +8,7 @@ public enum GameState { InGame, Paused, InMainMenu, InMiniGame, InGameMenu, Game
 /// The application state the back key consults. The most recently created manager is the instance.
 /// Its six handlers follow the level events of the map scene's level controller.
 /// </summary>
-public class GameStateManager
+public class GameStateManager : Component
 {
     static GameStateManager? instance;
 
@@ -20,12 +22,9 @@ public class GameStateManager
         set => currentGameState = value;
     }
 
-    public void Awake() => instance = this;
+    protected internal override void Awake() => Singleton.LatestWins(ref instance, this);
 
-    public void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
 
     public void PauseMenu() => currentGameState = GameState.Paused;
     public void ResumeMenu() => currentGameState = GameState.InGame;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Core;
@@ -8,11 +9,11 @@ namespace Tavrin.Core;
 /// The one source of the current time (the device clock), plus a background comparison of the device clock
 /// with a time server over SNTP whose result only decides how soon the next comparison runs.
 /// </summary>
-public class InternetTimeValidator
+public class InternetTimeValidator : Component
 {
     static InternetTimeValidator? instance;
 
-    public static InternetTimeValidator? Instance => instance;
+    public static InternetTimeValidator? Instance => instance.IsAlive() ? instance : null;
 
     public string[] TIME_SERVER_LIST = { "pool.ntp.org", "time.google.com" };
     public int ServerPort = 123;
@@ -54,11 +55,10 @@ public class InternetTimeValidator
     /// <summary>The check started last, for whoever needs to wait for it.</summary>
     public Task? RunningCheck { get; private set; }
 
-    /// <summary>Becomes the instance and starts a check; a later copy answers false and should remove itself.</summary>
-    public bool Awake()
+    /// <summary>Becomes the instance and starts a check; a later copy removes its own object.</summary>
+    protected internal override void Awake()
     {
-        if (instance != null && !ReferenceEquals(instance, this)) return false;
-        instance = this;
+        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
         lock (gate)
         {
             validDateUTC = null;
@@ -67,13 +67,12 @@ public class InternetTimeValidator
             checkTimeSpanMs = 0;
         }
         StartCheck();
-        return true;
     }
 
-    public void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
+    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    // Play time in scaled seconds, so a paused game runs no checks.
+    protected internal override void Update() => Tick(GameTime.Delta);
 
     internal static void ResetForTests() => instance = null;
 
@@ -92,7 +91,7 @@ public class InternetTimeValidator
         StartCheck();
     }
 
-    public void OnFocus(bool hasFocus)
+    protected internal override void OnFocus(bool hasFocus)
     {
         if (!hasFocus) return;
         lock (gate)
