@@ -73,10 +73,11 @@ public sealed partial class ContentBundle
         }
     }
 
+    // Tables are read as UTF-8 text (whatever their declaration names), so check them the same way.
     static void CheckXml(byte[] bytes)
     {
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
-        using var reader = XmlReader.Create(new MemoryStream(bytes), settings);
+        using var reader = XmlReader.Create(new StringReader(Encoding.UTF8.GetString(bytes)), settings);
         while (reader.Read()) { }
     }
 }
