@@ -52,6 +52,8 @@ public class InternetTimeValidator : Component
     public DateTime? ValidDateUTC { get { lock (gate) return validDateUTC; } }
     public int CurrentServerIndex { get { lock (gate) return currentServerIndex; } }
 
+    public InternetTimeValidator() => interval = NormalInterval;
+
     /// <summary>The check started last, for whoever needs to wait for it.</summary>
     public Task? RunningCheck { get; private set; }
 
@@ -59,6 +61,12 @@ public class InternetTimeValidator : Component
     protected internal override void Awake()
     {
         if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        ResetCheckState();
+        StartCheck();
+    }
+
+    internal void ResetCheckState()
+    {
         lock (gate)
         {
             validDateUTC = null;
@@ -66,13 +74,15 @@ public class InternetTimeValidator : Component
             interval = NormalInterval;
             checkTimeSpanMs = 0;
         }
-        StartCheck();
     }
 
     protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
 
     // Play time in scaled seconds, so a paused game runs no checks.
-    protected internal override void Update() => Tick(GameTime.Delta);
+    protected internal override void Update()
+    {
+        if (ReferenceEquals(instance, this)) Tick(GameTime.Delta);
+    }
 
     internal static void ResetForTests() => instance = null;
 
@@ -93,7 +103,7 @@ public class InternetTimeValidator : Component
 
     protected internal override void OnFocus(bool hasFocus)
     {
-        if (!hasFocus) return;
+        if (!hasFocus || (instance != null && !ReferenceEquals(instance, this))) return;
         lock (gate)
         {
             if (validDateUTC.HasValue && (UtcNow() - validDateUTC.Value).TotalMinutes <= Threshold) return;
