@@ -59,7 +59,19 @@ public class DataManager
         MapNumber = mapNumber;
         IsLoaded = false;
         var mapId = ContentTables.MapId(mapNumber);
+        // Nothing of a map loaded earlier may survive a load that stops part way.
         levelInfo = null;
+        mapInfo = null;
+        levelUnlockInfo = null;
+        itemInfoList = new ItemInfoList();
+        slotInfoList = new SlotInfoList();
+        interiorInfoList = new InteriorInfoList();
+        levelInfoList = new LevelInfoList();
+        levelBasedUpgradeMap = new Dictionary<FoodTypeData, LevelBasedInfoItem>();
+        slotLevelBasedUpgradeMap = new Dictionary<SlotType, int>();
+        foodTypeMap = new Dictionary<FoodTypeData, string>();
+        slotTypeMap = new Dictionary<SlotType, string>();
+        interiorTypeMap = new Dictionary<InteriorItemType, string>();
 
         var saved = ReadSaved(SaveManager.GetMapUpgradeInfo(mapId), mapId + SaveManager.UpgradeInfoSuffix);
         upgradeInfo = saved != null ? new UpgradeInfo(mapNumber, saved) : new UpgradeInfo(mapNumber, 1);
