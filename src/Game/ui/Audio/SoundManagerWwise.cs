@@ -1,3 +1,4 @@
+using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 
@@ -127,7 +128,13 @@ public class SoundManagerWwise : AudioMaster
         SwitchTheGender(DefaultCharacter);
         SwitchTheStatus(0);
 
-        if (!isDuplicate) SoundVolumes.ApplySaved(this);
+        if (isDuplicate) return;
+        SoundVolumes.ApplySaved(this);
+        if (Cheater.IsActive && Cheater.Instance is { CheaterOptions.EnableDemoMode: true })
+        {
+            SetMusicLvl(0f);
+            SetSfxLvl(0f);
+        }
     }
 
     protected internal override void OnDestroy() => Singleton.Release(ref instance, this);

@@ -1,3 +1,4 @@
+using Tavrin.Core;
 using Tavrin.Platform.Storage;
 
 namespace Tavrin.UI;
@@ -8,16 +9,14 @@ namespace Tavrin.UI;
 /// </summary>
 public static class SoundVolumes
 {
-    public const string MusicKey = "MusicVolume";
-    public const string EffectKey = "EffectVolume";
-    public const float DefaultMusic = 80f;
-    public const float DefaultEffect = 70f;
+    public const string MusicKey = SaveManager.MusicVolumeKey;
+    public const string EffectKey = SaveManager.EffectVolumeKey;
 
     /// <summary>The saved music volume as a level from 0 to 1.</summary>
-    public static float MusicLevel => ToLevel(Read(MusicKey, DefaultMusic));
+    public static float MusicLevel => ToLevel(Prefs.HasKey(MusicKey) ? SaveManager.GetMusicVolume() : SaveManager.FirstStartMusicVolume);
 
     /// <summary>The saved effect (and interface) volume as a level from 0 to 1.</summary>
-    public static float EffectLevel => ToLevel(Read(EffectKey, DefaultEffect));
+    public static float EffectLevel => ToLevel(Prefs.HasKey(EffectKey) ? SaveManager.GetAudioEffectVolume() : SaveManager.FirstStartEffectVolume);
 
     public static float ToLevel(float saved)
     {
@@ -33,7 +32,4 @@ public static class SoundVolumes
         manager.SetMusicLvl(MusicLevel);
         manager.SetSfxLvl(EffectLevel);
     }
-
-    // The one place that reads the store for the volumes.
-    static float Read(string key, float fallback) => Prefs.HasKey(key) ? Prefs.GetFloat(key, fallback) : fallback;
 }
