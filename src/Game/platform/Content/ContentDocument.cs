@@ -110,8 +110,13 @@ sealed class ContentDocument : IReferenceScope
 
     ObjectSpec ReadObject(JsonElement o, string? parentPath, string? defaultName)
     {
-        var at = new Where(File, parentPath == null ? null : parentPath + "/?", null);
-        if (o.ValueKind != JsonValueKind.Object) throw at.Error($"expected an object {{ ... }}, found {o.ValueKind}");
+        if (o.ValueKind != JsonValueKind.Object)
+            throw new Where(File, parentPath, null).Error($"expected an object {{ ... }}, found {o.ValueKind}");
+        // Until the name is known (a placed template names its copy), errors name the object as best they can.
+        var guess = o.TryGetProperty("name", out var gn) && gn.ValueKind == JsonValueKind.String ? gn.GetString()
+            : o.TryGetProperty("template", out var gt) && gt.ValueKind == JsonValueKind.String ? gt.GetString()!.Split('/')[^1]
+            : defaultName ?? "(unnamed)";
+        var at = new Where(File, parentPath == null ? guess : parentPath + "/" + guess, null);
         var props = Properties(o, at).ToDictionary(p => p.Name, p => p.Value, StringComparer.Ordinal);
 
         string? template = null;
@@ -291,6 +296,12 @@ sealed class ReadSession
         {
             var name = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
             d = ContentDocument.Read(file, isTemplate: true, name, this, doc => { this.placing.Remove(path); structured[path] = doc; });
+        }
+        catch (ContentException e) when (e.File == file && from.File != file)
+        {
+            // Say which file asked for the broken template, too.
+            var how = placing ? "placed by" : "referred to by";
+            throw new ContentException(e.File, e.ObjectPath, e.Field, $"{e.Problem} ({how} {from.File}, object \"{from.ObjectPath}\")");
         }
         finally { this.placing.Remove(path); structured.Remove(path); }
         done[path] = d;

@@ -276,7 +276,8 @@ static class ValueReader
                                : ctx.Find(path);
             if (wanted == null) return g;
             if (typeof(Transform).IsAssignableFrom(wanted)) return g.Transform;
-            return g.GetComponent(wanted) ?? throw new InvalidOperationException($"{text} has no {wanted.Name}");
+            return g.Components.FirstOrDefault(c => c is not Transform && wanted.IsInstanceOfType(c) && !c.IsDestroyed)
+                ?? throw new InvalidOperationException($"{text} has no {wanted.Name}");
         };
     }
 
