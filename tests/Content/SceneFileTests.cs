@@ -141,6 +141,7 @@ public class SceneFileTests
         Assert.Equal(4.5f, burger.GetComponent<Food>()!.price);
         Assert.Same(Templates.Load("Customers/Customer_1")!.GetComponent<Greeter>(), s.prefabGreeter);
         var watcher = Get<Showcase>("Watcher");
+        Assert.False(watcher.Enabled);
         Assert.Same(GameObject.Find("Customer A/Hat"), watcher.buddy);
         Assert.Same(GameObject.Find("Customer A/Hat")!.GetComponent<Marker2>(), watcher.marker);
 
