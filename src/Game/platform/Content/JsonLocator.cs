@@ -56,17 +56,14 @@ static class JsonLocator
         catch (JsonException) { /* the same fault; the frames now show where it is */ }
 
         var objects = frames.Where(f => f.Kind == Kind.Object).Select(f => f.Label ?? "(unnamed)").ToList();
+        // The field: the last key of the innermost object or component, then the keys inside its value.
         string? field = null;
         var owner = frames.FindLastIndex(f => f.Kind is Kind.Object or Kind.Component);
         if (owner >= 0)
         {
-            var parts = new List<string>();
-            var f0 = frames[owner];
-            if (f0.Kind == Kind.Component) parts.Add(f0.Label ?? "(component)");
-            for (int i = owner; i < frames.Count; i++)
-                if (frames[i].Kind != Kind.List && frames[i].LastKey != null && !(i == owner && f0.Kind == Kind.Object && frames.Count > owner + 1 && frames[owner + 1].Kind == Kind.List && f0.LastKey is "children" or "components"))
-                    parts.Add(frames[i].LastKey!);
-            if (parts.Count > (f0.Kind == Kind.Component ? 1 : 0)) field = string.Join(".", parts);
+            var keys = frames.Skip(owner).Where(f => f.Kind != Kind.List && f.LastKey != null).Select(f => f.LastKey!).ToList();
+            if (keys.Count > 0)
+                field = frames[owner].Kind == Kind.Component ? $"{frames[owner].Label ?? "(component)"}.{string.Join(".", keys)}" : string.Join(".", keys);
         }
         var line = (error.LineNumber ?? 0) + 1;
         var column = (error.BytePositionInLine ?? 0) + 1;
