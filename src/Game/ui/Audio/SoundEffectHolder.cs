@@ -4,7 +4,15 @@ using Tavrin.Platform.Audio;
 namespace Tavrin.Sandrovale;
 
 /// <summary>A further emitter of a station, addressed by a key ("cut", "turn").</summary>
-public sealed record Sound(string Key, AmbientEmitter? Value);
+[Serializable]
+public sealed class Sound
+{
+    public string Key = "";
+    public AmbientEmitter? Value;
+
+    public Sound() { }
+    public Sound(string key, AmbientEmitter? value) { Key = key; Value = value; }
+}
 
 /// <summary>
 /// The emitters placed on a station or item in the scene; plays and stops them on its own object and
