@@ -1,0 +1,178 @@
+using System.Numerics;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Platform.UI;
+
+/// <summary>
+/// Turns the frame's pointer input into events on UI objects. Each event goes to the first object, from
+/// the topmost hit upwards through its parents, with an enabled component handling it. A press fixes its
+/// targets: drag, release and click go to the objects found from the hit at press time, wherever the
+/// pointer is later. A drag begins once the pointer has moved the threshold from the press point (and
+/// only when a drag handler exists); a click needs the release over the same click handler and no drag.
+/// </summary>
+public sealed class PointerRouter
+{
+    readonly PointerEventData data = new();
+    readonly List<RaycastHit> hits = new();
+    readonly List<GameObject> chain = new();
+    GameObject? hovered, pressHit, pressTarget, releaseTarget, clickTarget, dragTarget;
+    bool held, dragging, hasLast;
+    Vector2 last;
+
+    /// <summary>Pixels the pointer must move from the press point before a drag begins.</summary>
+    public float DragThreshold { get; set; } = 5f;
+
+    public PointerEventData Data => data;
+
+    /// <summary>The hits under the pointer this frame, topmost first.</summary>
+    public IReadOnlyList<RaycastHit> Hits => hits;
+
+    static readonly Action<IPointerPressHandler, PointerEventData> press = (h, d) => h.OnPointerPress(d);
+    static readonly Action<IPointerReleaseHandler, PointerEventData> release = (h, d) => h.OnPointerRelease(d);
+    static readonly Action<IPointerClickHandler, PointerEventData> click = (h, d) => h.OnPointerClick(d);
+    static readonly Action<IPointerDragHandler, PointerEventData> drag = (h, d) => h.OnPointerDrag(d);
+    static readonly Action<IBeginDragHandler, PointerEventData> beginDrag = (h, d) => h.OnBeginDrag(d);
+    static readonly Action<IEndDragHandler, PointerEventData> endDrag = (h, d) => h.OnEndDrag(d);
+    static readonly Action<IPointerEnterHandler, PointerEventData> enter = (h, d) => h.OnPointerEnter(d);
+    static readonly Action<IPointerExitHandler, PointerEventData> exit = (h, d) => h.OnPointerExit(d);
+
+    /// <summary>One frame of pointer handling; the engine calls it after reading input.</summary>
+    public void Dispatch()
+    {
+        var pos = Input.PointerPosition;
+        data.Delta = hasLast ? pos - last : Vector2.Zero;
+        last = pos; hasLast = true;
+        data.Position = pos;
+
+        UiRaycaster.RaycastAll(pos, hits);
+        var top = hits.Count > 0 ? hits[0] : (RaycastHit?)null;
+        data.Raycast = top;
+        UpdateHover(top?.GameObject);
+
+        if (Input.PointerPressedThisFrame && !held) Press(top);
+        if (held) Move();
+        if (held && !Input.PointerHeld) Release(top);
+    }
+
+    void Press(RaycastHit? top)
+    {
+        held = true;
+        dragging = false;
+        data.IsHeld = true;
+        data.IsDragging = false;
+        data.PressPosition = data.Position;
+        data.PressRaycast = top;
+        data.DragTarget = null;
+        pressHit = top?.GameObject;
+        pressTarget = HandlerOwner<IPointerPressHandler>(pressHit);
+        releaseTarget = HandlerOwner<IPointerReleaseHandler>(pressHit);
+        clickTarget = HandlerOwner<IPointerClickHandler>(pressHit);
+        dragTarget = DragOwner(pressHit);
+        data.Pressed = pressTarget ?? clickTarget;
+        if (pressTarget != null) Send(pressTarget, press);
+    }
+
+    void Move()
+    {
+        if (!dragging && dragTarget != null && Vector2.Distance(data.Position, data.PressPosition) >= DragThreshold)
+        {
+            dragging = true;
+            data.IsDragging = true;
+            data.DragTarget = dragTarget;
+            Send(dragTarget, beginDrag);
+            Send(dragTarget, drag);
+            return;
+        }
+        if (dragging && data.Delta != Vector2.Zero && dragTarget != null) Send(dragTarget, drag);
+    }
+
+    void Release(RaycastHit? top)
+    {
+        held = false;
+        data.IsHeld = false;
+        if (releaseTarget != null) Send(releaseTarget, release);
+        if (!dragging && clickTarget != null && HandlerOwner<IPointerClickHandler>(top?.GameObject) == clickTarget)
+            Send(clickTarget, click);
+        if (dragging && dragTarget != null) Send(dragTarget, endDrag);
+        dragging = false;
+        data.IsDragging = false;
+        data.Pressed = null;
+        data.DragTarget = null;
+        pressHit = pressTarget = releaseTarget = clickTarget = dragTarget = null;
+    }
+
+    void UpdateHover(GameObject? now)
+    {
+        if (now == hovered) return;
+        var old = hovered;
+        hovered = now;
+        data.Hovered = now;
+        // Objects that stay under the pointer (common parents) hear nothing.
+        var common = CommonParent(old, now);
+        for (var t = old?.Transform; t != null && t != common; t = t.Parent) Send(t.GameObject, exit);
+        for (var t = now?.Transform; t != null && t != common; t = t.Parent) Send(t.GameObject, enter);
+    }
+
+    Transform? CommonParent(GameObject? a, GameObject? b)
+    {
+        if (a == null || b == null || a.IsDestroyed) return null;
+        chain.Clear();
+        for (var t = a.Transform; t != null; t = t.Parent) chain.Add(t.GameObject);
+        for (var t = b.Transform; t != null; t = t.Parent)
+            if (chain.Contains(t.GameObject)) return t;
+        return null;
+    }
+
+    /// <summary>The first object from <paramref name="start"/> upwards with a live component of type T.</summary>
+    static GameObject? HandlerOwner<T>(GameObject? start) where T : class
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+            if (HasHandler<T>(t.GameObject)) return t.GameObject;
+        return null;
+    }
+
+    static GameObject? DragOwner(GameObject? start)
+    {
+        for (var t = start?.Transform; t != null; t = t.Parent)
+        {
+            var g = t.GameObject;
+            if (HasHandler<IPointerDragHandler>(g) || HasHandler<IBeginDragHandler>(g) || HasHandler<IEndDragHandler>(g)) return g;
+        }
+        return null;
+    }
+
+    static bool HasHandler<T>(GameObject g) where T : class
+    {
+        var comps = g.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && comps[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    /// <summary>Calls every live handler of type T on the object; a failing handler is logged.</summary>
+    void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
+    {
+        if (target.IsDestroyed) return;
+        var comps = target.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h, data); }
+            catch (Exception e) { Log.Error($"PointerRouter: {c.GetType().Name} failed on {target.Name}: {e}"); }
+        }
+    }
+
+    /// <summary>Forgets the pointer's state (test reset, scene changes that drop every object).</summary>
+    public void Reset()
+    {
+        hits.Clear();
+        hovered = pressHit = pressTarget = releaseTarget = clickTarget = dragTarget = null;
+        held = dragging = hasLast = false;
+        last = Vector2.Zero;
+        data.Position = data.Delta = data.PressPosition = Vector2.Zero;
+        data.Pressed = data.DragTarget = data.Hovered = null;
+        data.Raycast = data.PressRaycast = null;
+        data.IsDragging = data.IsHeld = false;
+    }
+}

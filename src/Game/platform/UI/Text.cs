@@ -1,0 +1,114 @@
+using System.Numerics;
+using System.Text;
+using Tavrin.Platform.Rendering;
+
+namespace Tavrin.Platform.UI;
+
+/// <summary>
+/// A text in the rectangle. Wrapping breaks lines at spaces to fit the width; best fit picks the
+/// largest size between the minimum and the font size at which the text fits the box.
+/// Layout is measured in screen pixels by the current renderer and kept until something changes.
+/// </summary>
+public class Text : Graphic
+{
+    [Editable] string text = "";
+    [Editable] float fontSize = 24;
+    [Editable] TextAlign alignment = TextAlign.UpperLeft;
+    [Editable] bool bold;
+    [Editable] bool wrap = true;
+    [Editable] bool bestFit;
+    [Editable] float minFontSize = 10;
+
+    // Layout cache.
+    string? laidOutFor;
+    float laidOutSize, laidOutWidth, laidOutHeight;
+    bool laidOutBold, laidOutWrap, laidOutFit;
+    string laidOut = "";
+    float laidOutFontSize;
+
+    public Text() { Color = new Color(0.2f, 0.2f, 0.2f, 1f); }
+
+    public string Value { get => text; set => text = value ?? ""; }
+    public float FontSize { get => fontSize; set => fontSize = value; }
+    public TextAlign Alignment { get => alignment; set => alignment = value; }
+    public bool Bold { get => bold; set => bold = value; }
+    public bool Wrap { get => wrap; set => wrap = value; }
+    public bool BestFit { get => bestFit; set => bestFit = value; }
+    public float MinFontSize { get => minFontSize; set => minFontSize = value; }
+
+    internal override bool Prepare(ref DrawCommand cmd, ref Rect box, Vector2 screenScale)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        float width = box.Width * screenScale.X, height = box.Height * screenScale.Y, size = fontSize * screenScale.Y;
+        if (!ReferenceEquals(laidOutFor, text) || laidOutSize != size || laidOutWidth != width || laidOutHeight != height
+            || laidOutBold != bold || laidOutWrap != wrap || laidOutFit != bestFit)
+        {
+            laidOutFor = text; laidOutSize = size; laidOutWidth = width; laidOutHeight = height;
+            laidOutBold = bold; laidOutWrap = wrap; laidOutFit = bestFit;
+            Layout(width, height, size, minFontSize * screenScale.Y);
+        }
+        cmd.Kind = DrawKind.Text;
+        cmd.Text = laidOut;
+        cmd.FontSize = laidOutFontSize;
+        cmd.Align = alignment;
+        cmd.Bold = bold;
+        cmd.Uv = new Rect(0, 0, 1, 1);
+        return true;
+    }
+
+    void Layout(float width, float height, float size, float minSize)
+    {
+        if (!bestFit)
+        {
+            laidOutFontSize = size;
+            laidOut = wrap ? WrapLines(text, width, size, bold) : text;
+            return;
+        }
+        // Largest whole size that fits; sizes are few, so a binary search is plenty.
+        int lo = (int)MathF.Max(1, MathF.Floor(MathF.Min(minSize, size))), hi = (int)MathF.Max(lo, MathF.Floor(size));
+        string best = wrap ? WrapLines(text, width, lo, bold) : text;
+        int bestSize = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            var candidate = wrap ? WrapLines(text, width, mid, bold) : text;
+            if (Fits(candidate, width, height, mid, bold)) { best = candidate; bestSize = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        laidOut = best;
+        laidOutFontSize = bestSize;
+    }
+
+    static bool Fits(string laid, float width, float height, float size, bool bold)
+    {
+        var lines = laid.Split('\n');
+        float lineHeight = Renderer.Current.MeasureText("A", size, bold).Y;
+        if (lines.Length * lineHeight > height + 0.5f) return false;
+        foreach (var line in lines)
+            if (Renderer.Current.MeasureText(line, size, bold).X > width + 0.5f) return false;
+        return true;
+    }
+
+    /// <summary>Breaks each paragraph at spaces so that every line fits the width (a single long word stays whole).</summary>
+    internal static string WrapLines(string source, float width, float size, bool bold)
+    {
+        if (width <= 0 || Renderer.Current.MeasureText(source, size, bold).X <= width && !source.Contains('\n')) return source;
+        var sb = new StringBuilder(source.Length + 8);
+        var paragraphs = source.Split('\n');
+        for (int p = 0; p < paragraphs.Length; p++)
+        {
+            if (p > 0) sb.Append('\n');
+            var words = paragraphs[p].Split(' ');
+            var line = new StringBuilder();
+            foreach (var word in words)
+            {
+                if (line.Length == 0) { line.Append(word); continue; }
+                var tryLine = line + " " + word;
+                if (Renderer.Current.MeasureText(tryLine, size, bold).X <= width) { line.Append(' ').Append(word); }
+                else { sb.Append(line).Append('\n'); line.Clear().Append(word); }
+            }
+            sb.Append(line);
+        }
+        return sb.ToString();
+    }
+}

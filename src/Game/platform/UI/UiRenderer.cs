@@ -1,0 +1,92 @@
+using System.Numerics;
+using Tavrin.Platform.Rendering;
+
+namespace Tavrin.Platform.UI;
+
+/// <summary>
+/// Turns the live canvases into the frame's draw commands: canvases in sort order, and inside each,
+/// parents before children and earlier siblings first. Runs every frame, so it keeps its lists and
+/// works on the hierarchy directly.
+/// </summary>
+public static class UiRenderer
+{
+    static readonly List<Canvas> canvases = new();
+
+    public static void BuildDrawList(DrawList list)
+    {
+        list.Clear();
+        Canvas.CollectRootCanvases(canvases);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            canvas.ApplyRootRect();
+            Walk(canvas.Transform, canvas.CanvasToScreenMatrix, 1f, list);
+        }
+        canvases.Clear();
+    }
+
+    static void Walk(Transform t, in Matrix4x4 toScreen, float alpha, DrawList list)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup cg && cg.Enabled) alpha *= cg.Alpha;
+        if (alpha <= 0f) return; // nothing below can show
+
+        if (t is RectTransform rt)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic g && g.Enabled) Emit(g, rt, toScreen, alpha, list);
+
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            var cg = child.GameObject;
+            if (!cg.ActiveSelf || cg.destroyed) continue;
+            Walk(child, child.LocalMatrix * toScreen, alpha, list);
+        }
+    }
+
+    static void Emit(Graphic g, RectTransform rt, in Matrix4x4 toScreen, float alpha, DrawList list)
+    {
+        var cmd = new DrawCommand { Color = g.Color * g.Tint };
+        cmd.Color.A *= alpha;
+        if (cmd.Color.A <= 0f) return;
+        var box = rt.Rect;
+        var unit = new Vector2(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length());
+        if (!g.Prepare(ref cmd, ref box, unit)) return;
+        if (box.Width <= 0f || box.Height <= 0f) return;
+        if (ToScreenBox(box, toScreen, ref cmd)) list.Add(cmd);
+    }
+
+    /// <summary>Places a local box on screen: position of its pivot, size, pivot, rotation; mirrored boxes flip their UV.</summary>
+    internal static bool ToScreenBox(in Rect box, in Matrix4x4 m, ref DrawCommand cmd)
+    {
+        var bl = Point(box.X, box.Y, m);
+        var tl = Point(box.X, box.Y + box.Height, m);
+        var br = Point(box.X + box.Width, box.Y, m);
+        var across = br - bl;
+        var down = bl - tl;
+        float w = across.Length(), h = down.Length();
+        if (w <= 0f || h <= 0f) return false;
+
+        // The rotation pivot is the rectangle's own pivot (the local origin), kept inside the box.
+        float qx = Math.Clamp(0f, box.X, box.X + box.Width), qy = Math.Clamp(0f, box.Y, box.Y + box.Height);
+        var pivot = new Vector2((qx - box.X) / box.Width, (box.Y + box.Height - qy) / box.Height);
+        if (across.X * down.Y - across.Y * down.X < 0f)
+        {
+            // Mirrored by a negative scale: draw the box turned half way with its texture flipped.
+            across = -across;
+            pivot.X = 1f - pivot.X;
+            var uv = cmd.Uv;
+            cmd.Uv = new Rect(uv.X + uv.Width, uv.Y, -uv.Width, uv.Height);
+        }
+        cmd.Position = Point(qx, qy, m);
+        cmd.Size = new Vector2(w, h);
+        cmd.Pivot = pivot;
+        cmd.Rotation = MathF.Atan2(across.Y, across.X) * (180f / MathF.PI);
+        return true;
+    }
+
+    static Vector2 Point(float x, float y, in Matrix4x4 m) =>
+        new(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+}
