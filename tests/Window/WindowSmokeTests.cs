@@ -134,11 +134,13 @@ public class WindowSmokeTests
     static void CheckGlyphs(Fonts fonts)
     {
         // U+05FF is unassigned: whatever the face shows for it is the missing-glyph picture.
-        foreach (var font in new[] { fonts.Regular, fonts.Bold })
+        foreach (var face in new[] { fonts.Regular, fonts.Bold })
         {
+            var font = face.Font;
             var missing = Ink(font, 0x05FF);
             foreach (var cp in new[] { 'A', 'é', 'Ж', 'Ω', 'א', 'ש', 'ب', '\uFE91', '\uFEDF', '\uFEFB' })
             {
+                Assert.True(face.Has(cp), $"U+{(int)cp:X4} was not loaded");
                 var ink = Ink(font, cp);
                 Assert.True(ink.Sum > 0 && ink != missing, $"U+{(int)cp:X4} has no glyph of its own");
             }

@@ -17,14 +17,21 @@ internal sealed class DrawListPainter : IDisposable
 {
     public const string ShineMaterial = "Shine";
 
+    /// <summary>Where a sprite's picture lives: a texture and the region of it.</summary>
+    readonly record struct Picture(Texture2D Texture, Rectangle Region);
+
     readonly Fonts fonts;
-    readonly Dictionary<string, Texture2D> bySprite = new(StringComparer.Ordinal);
-    readonly Dictionary<string, Texture2D> byFile = new(StringComparer.Ordinal);
+    readonly TextureAtlas atlas = new();
+    readonly Dictionary<string, Picture> bySprite = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Picture> byFile = new(StringComparer.Ordinal);
+    readonly Dictionary<Sprite, Picture> byShape = new(ReferenceEqualityComparer.Instance);
+    readonly List<Texture2D> ownTextures = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly HashSet<string> unusable = new(StringComparer.Ordinal);
     Func<string, Sprite?>? spriteResolver;
     Rect? scissor;
 
+    /// <summary>Needs the open window (it makes the atlas texture).</summary>
     public DrawListPainter(Fonts fonts) { this.fonts = fonts; }
 
     /// <summary>Finds a sprite by name (the sprite catalogue); null draws every sprite as a box of its colour.</summary>
@@ -34,20 +41,13 @@ internal sealed class DrawListPainter : IDisposable
         set
         {
             spriteResolver = value;
-            // Shapes may differ under the new catalogue; image files stay cached by path.
-            foreach (var key in byFile.Keys.Where(k => k.StartsWith(ShapeKey, StringComparison.Ordinal)).ToList())
-            {
-                Raylib.UnloadTexture(byFile[key]);
-                byFile.Remove(key);
-            }
+            // Pictures stay cached by file and by shape; only the names are looked up again.
             bySprite.Clear(); unusable.Clear(); reported.Clear();
         }
     }
 
-    const string ShapeKey = "shape:";
-
-    /// <summary>Textures held now (image files and painted shapes).</summary>
-    public int TextureCount => byFile.Count;
+    /// <summary>Textures held now: atlas pages and pictures too large for them.</summary>
+    public int TextureCount => atlas.PageCount + ownTextures.Count;
 
     public void Draw(DrawList list)
     {
@@ -96,15 +96,17 @@ internal sealed class DrawListPainter : IDisposable
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         var origin = c.Pivot * c.Size;
         var tint = ShapeImage.ToRaylib(c.Color);
-        if (c.Sprite != null && TextureFor(c.Sprite) is { } texture)
+        if (c.Sprite != null && PictureFor(c.Sprite) is { } picture)
         {
             var uv = c.Uv.Width == 0 && c.Uv.Height == 0 ? new Rect(0, 0, 1, 1) : c.Uv;
-            var source = new Rectangle(uv.X * texture.Width, uv.Y * texture.Height, uv.Width * texture.Width, uv.Height * texture.Height);
-            Raylib.DrawTexturePro(texture, source, dest, origin, c.Rotation, tint);
+            var r = picture.Region;
+            var source = new Rectangle(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height, uv.Width * r.Width, uv.Height * r.Height);
+            Raylib.DrawTexturePro(picture.Texture, source, dest, origin, c.Rotation, tint);
         }
         else
         {
-            Raylib.DrawRectanglePro(dest, origin, c.Rotation, tint);
+            // Boxes use the atlas's white patch, so they batch with the sprites.
+            Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRegion, dest, origin, c.Rotation, tint);
         }
         if (c.Material == ShineMaterial) DrawShine(in c);
     }
@@ -128,7 +130,7 @@ internal sealed class DrawListPainter : IDisposable
         {
             var w = band * width;
             var rect = new Rectangle(centre.X, centre.Y, w, length);
-            Raylib.DrawRectanglePro(rect, new Vector2(w / 2f, length / 2f), 25f + c.Rotation,
+            Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRegion, rect, new Vector2(w / 2f, length / 2f), 25f + c.Rotation,
                 ShapeImage.ToRaylib(new GameColor(1, 1, 1, strength * alpha)));
         }
         Raylib.EndBlendMode();
@@ -162,11 +164,12 @@ internal sealed class DrawListPainter : IDisposable
     void DrawText(in DrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
-        var font = fonts.For(c.Bold);
+        var face = fonts.For(c.Bold);
         var size = c.FontSize;
         var tint = ShapeImage.ToRaylib(c.Color);
-        var lines = c.Text.Split('\n');
-        var height = TextLayout.Height(lines.Length, size);
+        var lineCount = 0;
+        foreach (var _ in c.Text.AsSpan().EnumerateLines()) lineCount++;
+        var height = TextLayout.Height(lineCount, size);
         var top = c.Align switch
         {
             TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => 0f,
@@ -174,32 +177,31 @@ internal sealed class DrawListPainter : IDisposable
             _ => c.Size.Y - height,
         };
         var boxOrigin = c.Pivot * c.Size;
-        for (var i = 0; i < lines.Length; i++)
+        var i = 0;
+        foreach (var line in c.Text.AsSpan().EnumerateLines())
         {
-            var line = lines[i];
-            if (line.Length == 0) continue;
-            var width = TextLayout.LineWidth(font, line, size);
+            var row = i++;
+            if (line.IsEmpty) continue;
             var left = c.Align switch
             {
                 TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => 0f,
-                TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => (c.Size.X - width) / 2f,
-                _ => c.Size.X - width,
+                TextAlign.UpperCenter or TextAlign.MiddleCenter or TextAlign.LowerCenter => (c.Size.X - face.LineWidth(line, size)) / 2f,
+                _ => c.Size.X - face.LineWidth(line, size),
             };
-            var offset = new Vector2(left, top + i * size * TextLayout.LineSpacing) - boxOrigin;
+            var local = new Vector2(left, top + row * size * TextLayout.LineSpacing) - boxOrigin;
+            var pivot = c.Position;
             if (c.Rotation == 0)
             {
                 // Whole pixels keep unrotated text crisp.
-                var at = c.Position + offset;
-                Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(at.X), MathF.Round(at.Y)), size, 0, tint);
+                var at = pivot + local;
+                pivot = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+                local = Vector2.Zero;
             }
-            else
-            {
-                Raylib.DrawTextPro(font, line, c.Position, -offset, c.Rotation, size, 0, tint);
-            }
+            face.DrawLine(line, pivot, local, c.Rotation, size, tint);
         }
     }
 
-    Texture2D? TextureFor(string name)
+    Picture? PictureFor(string name)
     {
         if (bySprite.TryGetValue(name, out var cached)) return cached;
         if (spriteResolver == null || unusable.Contains(name)) return null;
@@ -216,15 +218,15 @@ internal sealed class DrawListPainter : IDisposable
             Report(name, $"DrawListPainter: Unknown sprite {name}; drawn as a plain box");
             return null;
         }
-        Texture2D? texture = null;
-        if (sprite.File != null) texture = TextureForFile(sprite.File);
-        else if (sprite.Shape != null) texture = TextureForShape(sprite, sprite.Shape);
-        if (texture is { } t) bySprite[name] = t;
+        Picture? picture = null;
+        if (sprite.File != null) picture = PictureForFile(sprite.File);
+        else if (sprite.Shape != null) picture = PictureForShape(sprite, sprite.Shape);
+        if (picture is { } p) bySprite[name] = p;
         else unusable.Add(name);
-        return texture;
+        return picture;
     }
 
-    Texture2D? TextureForFile(string file)
+    Picture? PictureForFile(string file)
     {
         if (byFile.TryGetValue(file, out var cached)) return cached;
         var path = ContentFiles.FullPath(file);
@@ -233,31 +235,41 @@ internal sealed class DrawListPainter : IDisposable
             Report(file, $"DrawListPainter: Missing sprite image {file}; drawn as a plain box");
             return null;
         }
-        var texture = Raylib.LoadTexture(path);
-        if (texture.Id == 0)
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image))
         {
             Report(file, $"DrawListPainter: Cannot read sprite image {file}; drawn as a plain box");
             return null;
         }
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        byFile[file] = texture;
-        return texture;
+        var picture = Place(image, file);
+        Raylib.UnloadImage(image);
+        if (picture is { } p) byFile[file] = p;
+        return picture;
     }
 
-    Texture2D? TextureForShape(Sprite sprite, SpriteShape shape)
+    Picture? PictureForShape(Sprite sprite, SpriteShape shape)
     {
+        if (byShape.TryGetValue(sprite, out var cached)) return cached;
         var image = ShapeImage.Paint(sprite, shape, fonts.Bold);
-        var texture = Raylib.LoadTextureFromImage(image);
+        var picture = Place(image, sprite.Name);
         Raylib.UnloadImage(image);
+        if (picture is { } p) byShape[sprite] = p;
+        return picture;
+    }
+
+    /// <summary>Into the atlas when it fits, else a texture of its own.</summary>
+    Picture? Place(Image image, string what)
+    {
+        if (atlas.TryAdd(image, out var page, out var region)) return new Picture(page, region);
+        var texture = Raylib.LoadTextureFromImage(image);
         if (texture.Id == 0)
         {
-            Report(sprite.Name, $"DrawListPainter: Cannot make a texture for sprite {sprite.Name}; drawn as a plain box");
+            Report(what, $"DrawListPainter: Cannot make a texture for {what}; drawn as a plain box");
             return null;
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        // Kept with the files (under a key no file path has) so one place unloads every texture.
-        byFile[ShapeKey + sprite.Name] = texture;
-        return texture;
+        ownTextures.Add(texture);
+        return new Picture(texture, new Rectangle(0, 0, texture.Width, texture.Height));
     }
 
     void Report(string key, string line)
@@ -267,8 +279,9 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in byFile.Values) Raylib.UnloadTexture(t);
-        byFile.Clear();
-        bySprite.Clear();
+        foreach (var t in ownTextures) Raylib.UnloadTexture(t);
+        ownTextures.Clear();
+        atlas.Dispose();
+        byFile.Clear(); byShape.Clear(); bySprite.Clear();
     }
 }

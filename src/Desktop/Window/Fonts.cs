@@ -17,8 +17,8 @@ internal sealed class Fonts : IDisposable
     /// <summary>Glyphs are rasterised at this size and scaled; mipmaps keep small text smooth.</summary>
     public const int BaseSize = 48;
 
-    public Font Regular { get; }
-    public Font Bold { get; }
+    public FontFace Regular { get; }
+    public FontFace Bold { get; }
     readonly bool ownsRegular, ownsBold;
 
     static readonly (int From, int To)[] Ranges =
@@ -52,8 +52,11 @@ internal sealed class Fonts : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
-            (Regular, ownsRegular) = Load(RegularFile, codepoints, uploadTextures);
-            (Bold, ownsBold) = Load(BoldFile, codepoints, uploadTextures);
+            Font regular, bold;
+            (regular, ownsRegular) = Load(RegularFile, codepoints, uploadTextures);
+            (bold, ownsBold) = Load(BoldFile, codepoints, uploadTextures);
+            Regular = new FontFace(regular);
+            Bold = new FontFace(bold);
         }
         finally { Raylib.SetTraceLogLevel(TraceLogLevel.Warning); }
     }
@@ -82,12 +85,89 @@ internal sealed class Fonts : IDisposable
         return (font, true);
     }
 
-    public Font For(bool bold) => bold ? Bold : Regular;
+    public FontFace For(bool bold) => bold ? Bold : Regular;
 
     public void Dispose()
     {
-        if (ownsRegular) Raylib.UnloadFont(Regular);
-        if (ownsBold) Raylib.UnloadFont(Bold);
+        if (ownsRegular) Raylib.UnloadFont(Regular.Font);
+        if (ownsBold) Raylib.UnloadFont(Bold.Font);
+    }
+}
+
+/// <summary>
+/// A loaded face with its glyphs in a hash table: the library's own look-up scans every glyph, which
+/// is slow with the thousands the game loads, so measuring and drawing text walk this table instead.
+/// </summary>
+internal sealed class FontFace
+{
+    readonly struct Glyph
+    {
+        public readonly Rectangle Source;
+        public readonly Vector2 Offset, Size;
+        public readonly float Advance;
+        public Glyph(Rectangle source, Vector2 offset, Vector2 size, float advance)
+        {
+            Source = source; Offset = offset; Size = size; Advance = advance;
+        }
+    }
+
+    public Font Font { get; }
+    readonly Dictionary<int, Glyph> glyphs = new();
+    readonly Glyph fallback;
+
+    public unsafe FontFace(Font font)
+    {
+        Font = font;
+        float pad = font.GlyphPadding;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var rec = font.Recs[i];
+            var info = font.Glyphs[i];
+            glyphs.TryAdd(info.Value, new Glyph(
+                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
+                new Vector2(info.OffsetX - pad, info.OffsetY - pad),
+                new Vector2(rec.Width + 2 * pad, rec.Height + 2 * pad),
+                info.AdvanceX != 0 ? info.AdvanceX : rec.Width));
+        }
+        fallback = glyphs.TryGetValue('?', out var q) ? q : default;
+    }
+
+    float Scale(float fontSize) => Font.BaseSize > 0 ? fontSize / Font.BaseSize : 1f;
+
+    /// <summary>True when the face has its own glyph for the codepoint.</summary>
+    public bool Has(int codepoint) => glyphs.ContainsKey(codepoint);
+
+    public float LineWidth(ReadOnlySpan<char> line, float fontSize)
+    {
+        var advance = 0f;
+        foreach (var rune in line.EnumerateRunes())
+            advance += (glyphs.TryGetValue(rune.Value, out var g) ? g : fallback).Advance;
+        return advance * Scale(fontSize);
+    }
+
+    /// <summary>
+    /// Draws one line whose top-left sits at <paramref name="local"/> relative to <paramref name="pivot"/>,
+    /// turned about the pivot by <paramref name="rotation"/> degrees clockwise.
+    /// </summary>
+    public void DrawLine(ReadOnlySpan<char> line, Vector2 pivot, Vector2 local, float rotation, float fontSize, Raylib_cs.Color tint)
+    {
+        var scale = Scale(fontSize);
+        var texture = Font.Texture;
+        var pen = 0f;
+        foreach (var rune in line.EnumerateRunes())
+        {
+            var g = glyphs.TryGetValue(rune.Value, out var found) ? found : fallback;
+            if (rune.Value != ' ' && rune.Value != '\t' && g.Size.X > 0)
+            {
+                var topLeft = local + new Vector2(pen, 0) + g.Offset * scale;
+                var size = g.Size * scale;
+                if (rotation == 0)
+                    Raylib.DrawTexturePro(texture, g.Source, new Rectangle(pivot + topLeft, size), Vector2.Zero, 0, tint);
+                else
+                    Raylib.DrawTexturePro(texture, g.Source, new Rectangle(pivot, size), -topLeft, rotation, tint);
+            }
+            pen += g.Advance * scale;
+        }
     }
 }
 
@@ -97,17 +177,14 @@ internal static class TextLayout
     /// <summary>Distance between baselines, as a multiple of the font size.</summary>
     public const float LineSpacing = 1.2f;
 
-    public static float LineWidth(Font font, string line, float fontSize) =>
-        line.Length == 0 ? 0 : Raylib.MeasureTextEx(font, line, fontSize, 0).X;
-
-    public static Vector2 Measure(Font font, string text, float fontSize)
+    public static Vector2 Measure(FontFace face, string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0) return Vector2.Zero;
         var width = 0f;
         var lines = 0;
-        foreach (var line in text.Split('\n'))
+        foreach (var line in text.AsSpan().EnumerateLines())
         {
-            width = MathF.Max(width, LineWidth(font, line, fontSize));
+            width = MathF.Max(width, face.LineWidth(line, fontSize));
             lines++;
         }
         return new Vector2(width, Height(lines, fontSize));

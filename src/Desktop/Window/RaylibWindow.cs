@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Diagnostics;
 using System.Text;
 using Raylib_cs;
 using Tavrin.Platform;
@@ -53,6 +53,9 @@ public sealed class RaylibWindow : IDisposable
     public int FrameCount { get; private set; }
 
     internal Fonts Fonts => fonts;
+
+    /// <summary>How long the last frame's draw list took to submit (the benchmark reads it).</summary>
+    internal TimeSpan LastPaintTime { get; private set; }
 
     /// <summary>The draw list of the last frame.</summary>
     public DrawList LastFrame => frame;
@@ -134,7 +137,9 @@ public sealed class RaylibWindow : IDisposable
         catch (Exception e) { Log.Error($"RaylibWindow: Building the frame failed: {e}"); }
 
         Raylib.BeginDrawing();
+        var paintStart = Stopwatch.GetTimestamp();
         painter.Draw(frame);
+        LastPaintTime = Stopwatch.GetElapsedTime(paintStart);
         FrameCount++;
         var captureNow = Capture.ScreenshotPath != null && FrameCount == Capture.ScreenshotFrame;
         if (captureNow) CaptureBackBuffer(Capture.ScreenshotPath!);

@@ -15,7 +15,7 @@ internal static class ShapeImage
     public const int Oversample = 2;
     public const int MaxSide = 1024;
 
-    public static unsafe Image Paint(Sprite sprite, SpriteShape shape, Font labelFont)
+    public static unsafe Image Paint(Sprite sprite, SpriteShape shape, FontFace? labelFont)
     {
         var scale = Math.Max(sprite.Width, sprite.Height) * Oversample <= MaxSide ? Oversample : 1;
         var w = Math.Clamp(sprite.Width * scale, 2, MaxSide);
@@ -58,11 +58,11 @@ internal static class ShapeImage
             }
         }
 
-        if (!string.IsNullOrEmpty(shape.Label)) DrawLabel(ref image, shape, labelFont, w, h, border);
+        if (!string.IsNullOrEmpty(shape.Label) && labelFont != null) DrawLabel(ref image, shape, labelFont, w, h, border);
         return image;
     }
 
-    static void DrawLabel(ref Image image, SpriteShape shape, Font font, int w, int h, float border)
+    static void DrawLabel(ref Image image, SpriteShape shape, FontFace face, int w, int h, float border)
     {
         var label = shape.Label!;
         var room = new Vector2(w - 2 * border, h - 2 * border) * 0.84f;
@@ -70,19 +70,19 @@ internal static class ShapeImage
         Vector2 measured;
         while (true)
         {
-            measured = TextLayout.Measure(font, label, size);
+            measured = TextLayout.Measure(face, label, size);
             if (measured.X <= room.X || size <= 6) break;
             size = MathF.Floor(size * MathF.Max(0.5f, room.X / measured.X));
         }
         if (size < 1) return;
-        var lines = label.Split('\n');
+        var lines = label.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         var top = (h - TextLayout.Height(lines.Length, size)) / 2f;
         var colour = ToRaylib(shape.LabelColor);
         for (var i = 0; i < lines.Length; i++)
         {
-            var lw = TextLayout.LineWidth(font, lines[i], size);
+            var lw = face.LineWidth(lines[i], size);
             var pos = new Vector2(MathF.Round((w - lw) / 2f), MathF.Round(top + i * size * TextLayout.LineSpacing));
-            Raylib.ImageDrawTextEx(ref image, font, lines[i], pos, (int)size, 0, colour);
+            Raylib.ImageDrawTextEx(ref image, face.Font, lines[i], pos, (int)size, 0, colour);
         }
     }
 
