@@ -90,6 +90,8 @@ public class WindowSmokeTests
         var window = RaylibWindow.TryOpen(640, 360, "Tavrin window test");
         if (window == null)
         {
+            // CI provides a virtual display and says so; there a missing window is a failure, not a skip.
+            Assert.True(Environment.GetEnvironmentVariable("TAVRIN_REQUIRE_DISPLAY") != "1", "no display, yet one was required");
             output.WriteLine("No display can be opened; the window smoke test did not run");
             return;
         }
