@@ -135,4 +135,16 @@ public class MenuSystemTests : IDisposable
         Assert.Equal(MenuSystem.LevelMenu, f.History);
         Assert.False(f.Menu.menuChangeLock);
     }
+
+    [Fact]
+    public void SceneGoingAwayMidFadeTellsNobodyAndFailsNothing()
+    {
+        var f = fixture = new MenuFixture();
+        f.Menu.ShowScreen("A");
+        f.Run(0.25f);
+        SceneManager.CreateScene("Other");
+        f.Run(1.2f);
+        Assert.Equal(new[] { MenuSystem.LevelMenu }, f.Changes);
+        Assert.Empty(f.Log);
+    }
 }

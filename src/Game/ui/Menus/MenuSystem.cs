@@ -85,7 +85,8 @@ public class MenuSystem : Component
     void ShowMenuCallBack()
     {
         menuChangeLock = false;
-        if (IsDestroyed) return; // its scene is going away; nobody to tell
+        // A transition ended by its scene going away (or its screen destroyed) has nobody to tell.
+        if (IsDestroyed || CurrentScreen is { IsDestroyed: true }) return;
         OnMenuChange?.Invoke(CurrentScreen);
     }
 
