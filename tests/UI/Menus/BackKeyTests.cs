@@ -111,4 +111,19 @@ public class BackKeyTests : IDisposable
         f.Run(1.2f);
         Assert.Equal("MainMenu(LevelMenu),A", f.History);
     }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    public void BackToTheMainMenuLeavesAfterAMoment_EvenWhilePaused(float scale)
+    {
+        var f = fixture = new MenuFixture("Map01");
+        SceneManager.RegisterScene("MainMenu", () => { });
+        GameTime.Scale = scale;
+        f.Menu.BackToMainMenu();
+        f.Run(1.4f);
+        Assert.Equal("Map01", SceneManager.ActiveScene.Name);
+        f.Run(0.2f);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+    }
 }

@@ -193,9 +193,10 @@ public class MenuSystem : Component
         StartRoutine(LoadNewScene(MainMenuScene));
     }
 
+    /// <summary>Waits a moment (game time; real time while the game is paused, so it still leaves), then loads.</summary>
     public IEnumerator LoadNewScene(string sceneName)
     {
-        yield return Wait.Seconds(SceneLoadDelay);
+        yield return GameTime.Scale > 0f ? Wait.Seconds(SceneLoadDelay) : Wait.RealSeconds(SceneLoadDelay);
         yield return SceneManager.LoadSceneAsync(sceneName);
     }
 
