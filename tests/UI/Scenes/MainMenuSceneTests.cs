@@ -100,4 +100,16 @@ public class MainMenuSceneTests : IDisposable
         Assert.Equal(("1,000", "7"), (bar.coinText.Value, bar.diamondText!.Value));
         Assert.Equal(1000, SaveManager.GetCoinCount());
     }
+
+    [Fact]
+    public void TheSoundManagerOutlivesTheSceneAndItsNextCopyGoes()
+    {
+        var first = SoundManagerWwise.Instance!;
+        Assert.True(host.LoadScene("MainMenu"));
+        host.Step(2);
+        Assert.Same(first, SoundManagerWwise.Instance);
+        Assert.Single(GameObject.FindObjectsOfType<SoundManagerWwise>());
+        Assert.Equal(MenuSystem.MapsMenu, History);
+        Assert.Empty(problems);
+    }
 }
