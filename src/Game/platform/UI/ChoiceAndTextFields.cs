@@ -76,6 +76,8 @@ public class InputField : Component, IPointerClickHandler
     public UiEvent<string> OnEndEdit { get; } = new();
 
     public bool IsFocused => focused;
+    /// <summary>Longest text the field takes; 0 for no limit.</summary>
+    public int CharacterLimit { get => characterLimit; set { characterLimit = Math.Max(0, value); Text = text; } }
     public Text? TextComponent { get => textComponent; set { textComponent = value; Refresh(); } }
 
     public string Text
