@@ -51,7 +51,6 @@ public class MenuScreen : Component
     {
         if (IsDestroyed) { completion?.Invoke(); return; }
         GameObject.SetActive(true);
-        CutShort();
         void End()
         {
             CanvasGroup.Alpha = 1f;
@@ -66,7 +65,6 @@ public class MenuScreen : Component
     public virtual void Hide(float fade, TransitionDirection direction, Action? completion = null)
     {
         if (IsDestroyed) { completion?.Invoke(); return; }
-        CutShort();
         void End()
         {
             CanvasGroup.Alpha = 0f;
@@ -81,6 +79,8 @@ public class MenuScreen : Component
 
     void Fade(float to, float fade, Action end, Action? completion)
     {
+        // The old fade's caller may start another fade of this screen from its completion; this one wins.
+        for (var i = 0; i < 8 && (alphaTween != null || posTween != null); i++) CutShort();
         if (fade == 0f || !float.IsFinite(fade))
         {
             end();
