@@ -83,8 +83,9 @@ public class DragAndDropCell : Cell, ITutorialize
         {
             GameTutorialManager.UpdateState(TutorialEvent.ItemDropped, item.RootTransform, RootTransform);
         }
-        else if (PlaceItemForCells(item))
+        else if (PlaceItemForCells(item) && DragAndDropItem.draggedItem == item)
         {
+            // A cell that consumed the item has already ended the drag.
             DragAndDropItem.isDropped = true;
         }
         OnItemDropped?.Invoke();
