@@ -124,6 +124,26 @@ public class DragAndDropTests
     }
 
     [Fact]
+    public void RegainingFocusEndsADragInProgress()
+    {
+        using var k = Ready(out _);
+        var station = k.Station("DrinkStation");
+        var item = KitchenFixture.TopItem(station)!;
+        var from = KitchenFixture.ScreenOf(item.GameObject);
+        k.Host.Press(from);
+        k.Host.MoveTo(from + new Vector2(60, 60));
+        Platform.Engine.SetFocus(false);
+        k.Host.Step();
+        Assert.Same(item, DragAndDropItem.draggedItem);
+        Platform.Engine.SetFocus(true);
+        k.Host.Step();
+        AssertIdle();
+        Assert.Same(station.RootTransform.Transform, item.RootTransform.Transform.Parent);
+        k.Host.Release();
+        AssertIdle();
+    }
+
+    [Fact]
     public void OrderItemsCannotBePickedUp()
     {
         using var k = Ready(out var seat);
