@@ -127,3 +127,26 @@ public class LevelControllerTests
         Assert.Equal(2, goals.Saves); // the feeds save; the kitchen's direct send does not
     }
 }
+
+[Collection("Engine")]
+public class TimeOutTipTests
+{
+    [Fact]
+    public void TheTimeOutCollectsAWaitingTipOnceAndTheLevelEnds()
+    {
+        using var k = new KitchenFixture();
+        var level = new LevelInfo();
+        level.CustomerDatas.Add(new CustomerData { AcceptedItems = { new ItemData { NewItemTypesEnum = { FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0) } } } });
+        k.Controller.DataManager.LevelInfoList.LevelList[0] = level;
+        foreach (var tip in GameObject.FindObjectsOfType<Tip>(true)) tip.tipAutomatickPickUpIn = 1000f;
+        k.StartLevel(0);
+        var seat = k.Seats.First(s => !s.IsCellAvailable);
+        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count > 0, 10));
+        var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
+        k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
+        Assert.True(seat.TipCell!.IsActive);
+        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 50));
+        Assert.True(k.Controller.IsCustomerSentOut);
+        Assert.Equal((6, 2, 8), (k.Controller.InGameEarnings, k.Controller.TipEarnings, k.Controller.TotalEarnings));
+    }
+}

@@ -519,6 +519,8 @@ public class CustomerCell : DragAndDropCell
 
     public void WalkCustomerOutOfTheScene()
     {
+        // A customer already on the way out has left its tip; a second call (the time-out) must not add another.
+        if (customerState == StateOfTheCustomer.Leaving || customerState == StateOfTheCustomer.Left) return;
         if (tipCell != null && tipCell.InGameEarnings > 0)
         {
             GiveTheTip();
