@@ -124,6 +124,7 @@ public class PatienceAndTipTests
             Assert.True(s.IsCellAvailable);
             Assert.Empty(s.GetExpectedItems());
             Assert.False(s.orderBox!.ActiveSelf);
+            Assert.Equal(0, s.orderDropArea!.Transform.ChildCount); // hidden order items go back to their pools too
             Assert.False(s.TipCell!.IsActive);
             Assert.Equal((0, 0), (s.TipCell.InGameEarnings, s.TipCell.TipEarnings));
         });
@@ -148,5 +149,29 @@ public class PatienceAndTipTests
         Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 30));
         Assert.Contains(k.Problems, p => p.Contains("There is a problem with Customer Object Pool"));
         Assert.True(k.Controller.GameTime < k.Controller.TotalMapTime);
+    }
+}
+
+[Collection("Engine")]
+public class PartlyServedTests
+{
+    [Fact]
+    public void ACustomerLeavingWithPartOfTheOrderLeavesNoOrderItemsBehind()
+    {
+        using var k = new KitchenFixture();
+        var drink = Core.FoodTypeData.Create(Core.FoodType_Part1.Drink, Core.FoodType_Part2._0);
+        var level = new Core.LevelInfo();
+        level.CustomerDatas.Add(new Core.CustomerData { AcceptedItems = { new Core.ItemData { NewItemTypesEnum = { drink } }, new Core.ItemData { NewItemTypesEnum = { drink } } } });
+        k.Controller.DataManager.LevelInfoList.LevelList[0] = level;
+        k.StartLevel(0);
+        var seat = k.Seats.First(s => !s.IsCellAvailable);
+        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count == 2, 10));
+        var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
+        k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
+        Assert.Single(seat.GetExpectedItems());
+        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 60));
+        Assert.Equal(0, seat.orderDropArea!.Transform.ChildCount);
+        Assert.Equal(0, k.Controller.CustomersServed);
+        Assert.Equal(6, k.Controller.InGameEarnings); // the one served drink, with a size-0 tip
     }
 }

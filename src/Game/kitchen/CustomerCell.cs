@@ -394,8 +394,9 @@ public class CustomerCell : DragAndDropCell
 
     void RemoveOrderItems()
     {
+        // Also when the order box is already hidden: the items are inactive then, but still this seat's.
         foreach (var item in expectedItems.ToArray())
-            if (item.IsAlive() && item.GameObject.ActiveInHierarchy) item.RemoveTheItem();
+            if (item.IsAlive() && item.RootTransform.Transform.IsChildOf(RootTransform.Transform)) item.RemoveTheItem();
         expectedItems.Clear();
     }
 
