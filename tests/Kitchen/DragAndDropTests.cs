@@ -124,6 +124,27 @@ public class DragAndDropTests
     }
 
     [Fact]
+    public void EveryPlacementIsReportedToTheTutorialAlsoAReturnToTheOrigin()
+    {
+        using var k = Ready(out var seat);
+        var reports = new List<(Tutorial.TutorialEvent, string?, string?)>();
+        Tutorial.GameTutorialManager.Observer = (e, s, d) => reports.Add((e, s?.Name, d?.Name));
+        var wanted = seat.GetExpectedItems()[0].initialFoodTypeID;
+        var station = new[] { "DrinkStation", "PlateStation" }.Select(k.Station).First(s => s.foodTypeID == wanted);
+        var item = KitchenFixture.TopItem(station)!;
+        var name = item.RootTransform.Name;
+
+        k.Drag(KitchenFixture.ScreenOf(item.GameObject), EmptyFloor(k));
+        Assert.Equal(new[] { (Tutorial.TutorialEvent.ItemDropped, (string?)name, (string?)station.RootTransform.Name) }, reports);
+
+        reports.Clear();
+        k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
+        // Served at the seat, then the source's refill placed on the source.
+        Assert.Equal((Tutorial.TutorialEvent.ItemDropped, (string?)name, (string?)seat.RootTransform.Name), reports[0]);
+        Assert.Equal((Tutorial.TutorialEvent.ItemDropped, (string?)"Item", (string?)station.RootTransform.Name), reports[1]);
+    }
+
+    [Fact]
     public void RegainingFocusEndsADragInProgress()
     {
         using var k = Ready(out _);
