@@ -2,5 +2,25 @@ namespace Tavrin.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>Bench name (first argument) to runner. No argument runs them all.</summary>
+    static readonly Dictionary<string, Action> Benches = new()
+    {
+        ["store"] = StoreBench.Run,
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0)
+        {
+            foreach (var run in Benches.Values) run();
+            return 0;
+        }
+        if (!Benches.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine($"unknown bench \"{args[0]}\"; known: {string.Join(", ", Benches.Keys)}");
+            return 1;
+        }
+        bench();
+        return 0;
+    }
 }

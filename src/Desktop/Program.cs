@@ -2,5 +2,9 @@ namespace Tavrin.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == StoreWriterTool.Argument) return StoreWriterTool.Run(args[1..]);
+        return 0;
+    }
 }

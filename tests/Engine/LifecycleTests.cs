@@ -110,3 +110,22 @@ public class LifecycleTests
         Assert.Equal(10, GameTime.FrameCount);
     }
 }
+
+[Collection("Engine")]
+public class DestroyInAwakeTests
+{
+    public DestroyInAwakeTests() { Platform.Engine.Reset(); Probe.Journal.Clear(); }
+
+    class SelfDestroying : Probe
+    {
+        protected internal override void Awake() { base.Awake(); GameObject.Destroy(GameObject); }
+    }
+
+    [Fact]
+    public void AnObjectDestroyedInAwakeNeverStartsOrUpdates()
+    {
+        new GameObject("dup").AddComponent<SelfDestroying>();
+        Platform.Engine.Run(2, 0.02f);
+        Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.OnDisable", "p.OnDestroy" }, Probe.Journal);
+    }
+}

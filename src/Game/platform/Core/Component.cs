@@ -19,7 +19,7 @@ public abstract class Component
 {
     internal GameObject? gameObject;
     bool enabled = true;
-    internal bool awoken, started, destroyed, liveEnabled, startQueued, inUpdateList;
+    internal bool awoken, started, destroyed, destroyQueued, liveEnabled, startQueued, inUpdateList;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name}: component is not attached to an object");
     public Transform Transform => GameObject.Transform;

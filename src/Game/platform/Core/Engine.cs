@@ -12,6 +12,15 @@ public static class Engine
     static readonly List<Action> frameServices = new();
     static readonly List<Action> resetHooks = new();
 
+    static Engine()
+    {
+        AddFrameService(() => Tweens.Tick(GameTime.Delta, GameTime.RealDelta));
+        AddFrameService(() => Audio.AudioMiddleware.Tick(GameTime.RealDelta));
+        AddResetHook(Tweens.Reset);
+        AddResetHook(Audio.AudioMiddleware.Reset);
+        AddResetHook(Localization.Reset);
+    }
+
     /// <summary>Dispatches pointer events; set by the UI layer.</summary>
     public static Action? PointerDispatch { get; set; }
 

@@ -80,7 +80,7 @@ static class Lifecycle
         foreach (var c in batch)
         {
             c.startQueued = false;
-            if (c.started || c.destroyed) continue;
+            if (c.started || c.destroyed || c.destroyQueued || c.gameObject!.destroyQueued) continue;
             if (!c.IsActiveAndEnabled) continue; // starts when it is next enabled
             c.started = true;
             Call(c, x => x.Start(), "Start");
@@ -95,7 +95,7 @@ static class Lifecycle
         {
             var c = updaters[i];
             if (c.destroyed) { updatersDirty = true; continue; }
-            if (!c.liveEnabled) continue;
+            if (!c.liveEnabled || c.destroyQueued || c.gameObject!.destroyQueued) continue; // going at the end of the frame
             try { c.Update(); }
             catch (Exception e) { Log.Error($"{c.GetType().Name}: Update failed on {c.gameObject?.Name}: {e}"); }
         }
@@ -106,7 +106,11 @@ static class Lifecycle
         }
     }
 
-    internal static void QueueDestroy(object target) => destroyQueue.Add(target);
+    internal static void QueueDestroy(object target)
+    {
+        if (target is Component c) c.destroyQueued = true;
+        destroyQueue.Add(target);
+    }
 
     internal static void ProcessDestroyQueue()
     {
@@ -141,6 +145,7 @@ static class Lifecycle
             DestroyComponentNow(c);
         }
         g.destroyed = true;
+        if (Tweens.HasAny) Tweens.Kill(g);
         Routines.StopInactive(g);
         g.Transform.destroyed = true;
         g.Transform.children.Clear();
@@ -152,6 +157,7 @@ static class Lifecycle
         if (c.liveEnabled) { c.liveEnabled = false; Call(c, x => x.OnDisable(), "OnDisable"); }
         c.destroyed = true;
         if (c.awoken) Call(c, x => x.OnDestroy(), "OnDestroy");
+        if (Tweens.HasAny) Tweens.Kill(c); // a tween must not keep writing into a destroyed component
         Routines.StopAll(c);
         Routines.CancelInvoke(c, null);
         c.gameObject?.components.Remove(c);

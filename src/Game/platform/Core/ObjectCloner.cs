@@ -107,7 +107,7 @@ static class ObjectCloner
             foreach (var item in list) copy.Add(CloneValue(item, map));
             return copy;
         }
-        if (type.IsSerializable && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
+        if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null)
         {
             if (map.TryGetValue(v, out var done)) return done;
             var copy = Activator.CreateInstance(type)!;

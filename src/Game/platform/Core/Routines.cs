@@ -25,15 +25,15 @@ public abstract class Wait
 
     internal sealed class TimeWait : Wait
     {
-        public readonly float Seconds; public readonly bool Real;
-        public TimeWait(float s, bool real) { Seconds = s; Real = real; }
+        public readonly float Duration; public readonly bool Real;
+        public TimeWait(float s, bool real) { Duration = s; Real = real; }
     }
     internal sealed class EndOfFrameWait : Wait { }
     internal sealed class NextFrameWait : Wait { }
     internal sealed class ConditionWait : Wait
     {
-        public readonly Func<bool> Condition; public readonly bool Until;
-        public ConditionWait(Func<bool> c, bool until) { Condition = c; Until = until; }
+        public readonly Func<bool> Condition; public readonly bool WaitsUntil;
+        public ConditionWait(Func<bool> c, bool until) { Condition = c; WaitsUntil = until; }
     }
 }
 
@@ -162,13 +162,13 @@ static class Routines
                 case Wait.NextFrameWait:
                     File(r, Routine.WaitKind.NextFrame); r.resumeFrame = GameTime.FrameCount + 1; return;
                 case Wait.TimeWait tw:
-                    r.resumeAt = (tw.Real ? GameTime.RealElapsed : GameTime.Elapsed) + tw.Seconds;
+                    r.resumeAt = (tw.Real ? GameTime.RealElapsed : GameTime.Elapsed) + tw.Duration;
                     File(r, tw.Real ? Routine.WaitKind.RealTime : Routine.WaitKind.ScaledTime); return;
                 case Wait.EndOfFrameWait:
                     r.resumeFrame = inEndOfFramePhase ? GameTime.FrameCount + 1 : GameTime.FrameCount;
                     File(r, Routine.WaitKind.EndOfFrame); return;
                 case Wait.ConditionWait cw:
-                    r.condition = cw.Condition; r.conditionUntil = cw.Until;
+                    r.condition = cw.Condition; r.conditionUntil = cw.WaitsUntil;
                     File(r, Routine.WaitKind.Condition); return;
                 case IEnumerator nested:
                     r.stack.Push(nested); continue;

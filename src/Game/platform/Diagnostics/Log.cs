@@ -1,3 +1,5 @@
+using Tavrin.Platform.Files;
+
 namespace Tavrin.Platform.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }
@@ -10,6 +12,12 @@ public static class Log
 {
     static readonly object gate = new();
     static readonly List<Action<LogLevel, string>> sinks = new() { ConsoleSink };
+    static FileLogSink? fileLog;
+
+    public const string FileLogRelativePath = "logs/game.log";
+
+    /// <summary>The open log file, or null.</summary>
+    public static FileLogSink? FileLog { get { lock (gate) return fileLog; } }
 
     public static void ConsoleSink(LogLevel level, string line)
     {
@@ -19,9 +27,55 @@ public static class Log
 
     public static void AddSink(Action<LogLevel, string> sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(Action<LogLevel, string> sink) { lock (gate) sinks.Remove(sink); }
-    /// <summary>Back to the console sink only (test reset).</summary>
-    public static void ResetSinks() { lock (gate) { sinks.Clear(); sinks.Add(ConsoleSink); } }
-    public static void ClearSinks() { lock (gate) sinks.Clear(); }
+    /// <summary>Back to the console sink only, the log file closed (test reset).</summary>
+    public static void ResetSinks()
+    {
+        CloseFileLog();
+        lock (gate) { sinks.Clear(); sinks.Add(ConsoleSink); }
+    }
+
+    public static void ClearSinks()
+    {
+        CloseFileLog();
+        lock (gate) sinks.Clear();
+    }
+
+    /// <summary>
+    /// Starts writing the log to the user data folder ("logs/game.log", or <paramref name="path"/>) as well.
+    /// Replaces a log file opened before. A file that cannot be opened costs one error line, never the run.
+    /// </summary>
+    public static bool OpenFileLog(string? path = null)
+    {
+        CloseFileLog();
+        FileLogSink sink;
+        try
+        {
+            sink = new FileLogSink(path ?? Path.Combine(UserData.Root, FileLogRelativePath));
+        }
+        catch (Exception e)
+        {
+            Error($"FileLogSink: cannot open the log file ({e.Message}); logging to the console only");
+            return false;
+        }
+        lock (gate)
+        {
+            fileLog = sink;
+            sinks.Add(sink.Write);
+        }
+        return true;
+    }
+
+    public static void CloseFileLog()
+    {
+        FileLogSink? old;
+        lock (gate)
+        {
+            old = fileLog;
+            fileLog = null;
+            if (old != null) sinks.Remove(old.Write);
+        }
+        old?.Dispose();
+    }
 
     public static void Info(string line) => Write(LogLevel.Info, line);
     public static void Warning(string line) => Write(LogLevel.Warning, line);

@@ -59,26 +59,44 @@ public static class Prefs
     public static void Save() => store.Save();
 }
 
-/// <summary>A store that lives in memory only. Values keep their kind, like the file store.</summary>
+/// <summary>
+/// A store that lives in memory only. Values keep their kind, like the file store: another kind reads as the
+/// default, except an int read as a long.
+/// </summary>
 public sealed class MemoryPreferencesStore : IPreferencesStore
 {
+    readonly object gate = new();
     readonly Dictionary<string, object> values = new();
 
-    T Get<T>(string key, T def) => values.TryGetValue(key, out var v) && v is T t ? t : def;
+    T Get<T>(string key, T def)
+    {
+        lock (gate) return values.TryGetValue(key, out var v) && v is T t ? t : def;
+    }
+
+    void Set(string key, object value)
+    {
+        lock (gate) values[key] = value;
+    }
 
     public int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
-    public void SetInt(string key, int value) => values[key] = value;
+    public void SetInt(string key, int value) => Set(key, value);
     public float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
-    public void SetFloat(string key, float value) => values[key] = value;
-    public long GetLong(string key, long defaultValue = 0L) => Get(key, defaultValue);
-    public void SetLong(string key, long value) => values[key] = value;
+    public void SetFloat(string key, float value) => Set(key, value);
+    public long GetLong(string key, long defaultValue = 0L)
+    {
+        lock (gate)
+        {
+            return values.TryGetValue(key, out var v) ? v switch { long l => l, int i => i, _ => defaultValue } : defaultValue;
+        }
+    }
+    public void SetLong(string key, long value) => Set(key, value);
     public bool GetBool(string key, bool defaultValue = false) => Get(key, defaultValue);
-    public void SetBool(string key, bool value) => values[key] = value;
+    public void SetBool(string key, bool value) => Set(key, value);
     public string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
-    public void SetString(string key, string value) => values[key] = value ?? "";
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
-    public void DeleteAll() => values.Clear();
+    public void SetString(string key, string value) => Set(key, value ?? "");
+    public bool HasKey(string key) { lock (gate) return values.ContainsKey(key); }
+    public void DeleteKey(string key) { lock (gate) values.Remove(key); }
+    public void DeleteAll() { lock (gate) values.Clear(); }
     public void Save() { }
     public void Dispose() { }
 }

@@ -1,0 +1,88 @@
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
+
+namespace Tavrin.Core;
+
+/// <summary>
+/// The persistent registry of downloaded content bundles in the user data folder. A map whose data bundle
+/// is registered loads every table from it.
+/// </summary>
+public class LoadAssets : Component
+{
+    static LoadAssets? instance;
+
+    public static LoadAssets? Instance => instance.IsAlive() ? instance : null;
+
+    List<string> needToLoadAssets = new();
+    Dictionary<string, ContentBundle> assetBundleDic = new();
+
+    public Dictionary<string, ContentBundle> AssetBundleDic => assetBundleDic;
+
+    /// <summary>Becomes the persistent instance and loads the bundles; a later copy removes itself.</summary>
+    protected internal override void Start()
+    {
+        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+        needToLoadAssets = new List<string>();
+        assetBundleDic = new Dictionary<string, ContentBundle>();
+        StartLoadAssets();
+    }
+
+    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    internal static void ResetForTests() => instance = null;
+
+    /// <summary>Rescans the user data folder and registers every readable bundle found there.</summary>
+    public void StartLoadAssets()
+    {
+        needToLoadAssets = new List<string>();
+        Scan(UserData.Root, needToLoadAssets);
+
+        // Built aside and swapped in, so that readers never see a half-filled registry.
+        var fresh = new Dictionary<string, ContentBundle>();
+        foreach (var path in needToLoadAssets) LoadBundle(path, fresh);
+        assetBundleDic = fresh;
+    }
+
+    static void Scan(string folder, List<string> found)
+    {
+        string[] files, folders;
+        try
+        {
+            files = Directory.GetFiles(folder);
+            folders = Directory.GetDirectories(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"LoadAssets: Cannot list {folder}: {e.Message}");
+            return;
+        }
+        Array.Sort(files, StringComparer.Ordinal);
+        Array.Sort(folders, StringComparer.Ordinal);
+        foreach (var f in files)
+        {
+            if (ContentBundle.BundleNameForFile(Path.GetFileName(f)) == null) continue;
+            found.Add(f);
+            Log.Info("LoadAssets: Dosya Pathleri  :" + f);
+        }
+        foreach (var d in folders) Scan(d, found);
+    }
+
+    static void LoadBundle(string path, Dictionary<string, ContentBundle> registry)
+    {
+        var bundle = ContentBundle.Open(path, out var error);
+        if (bundle == null)
+        {
+            Log.Error($"LoadAssets: Failed to load AssetBundle! {path}: {error}");
+            return;
+        }
+        if (!registry.TryAdd(bundle.Name, bundle))
+        {
+            Log.Error($"LoadAssets: A bundle named {bundle.Name} is already loaded; skipping {path}");
+            return;
+        }
+        Log.Info($"LoadAssets: {bundle.Name} loaded");
+        foreach (var asset in bundle.AssetNames) Log.Info("LoadAssets: Asset Bundle : " + asset);
+    }
+}

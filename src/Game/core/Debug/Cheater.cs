@@ -1,0 +1,94 @@
+using Tavrin.Platform;
+
+namespace Tavrin.Core;
+
+/// <summary>
+/// The developer debug panel's shared state. Readers test <see cref="IsActive"/> first; a player's build
+/// (no DEVELOPER_BUILD) never activates it, so every option reads as off there.
+/// </summary>
+public class Cheater : Component
+{
+    public static bool IsActive { get; private set; }
+
+    public static Cheater? Instance { get; private set; }
+
+    public CheaterValues CheaterOptions = new();
+
+    public int initialRequirementStars = 20;
+
+    protected internal override void OnEnable()
+    {
+#if DEVELOPER_BUILD
+        Instance = this;
+        IsActive = true;
+#endif
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!ReferenceEquals(Instance, this)) return;
+        IsActive = false;
+        Instance = null;
+    }
+
+    internal static void ResetForTests()
+    {
+        IsActive = false;
+        Instance = null;
+    }
+
+    /// <summary>The panel's option flags; all off unless the panel's template sets them.</summary>
+    public class CheaterValues
+    {
+        public bool EnableSelfInstantiate;
+        public bool EnableMainTestVariables;
+        public bool EnableUnlockLevels;
+        public bool EnableExpUnlock;
+        public bool EnableTutorial;
+        public bool EnableAnalytics;
+        public bool DisableComputerHoldingPointChange;
+        public bool EnableFocusMask;
+        public bool EnableCampaign;
+        public bool NextButtonChanged;
+        public bool EnableRemovalOfUnlockedItems;
+        public bool EnableStory;
+        public bool EnableFPSCounter;
+        public bool EnableCheaterIsActiveText;
+        public bool EnableLevelListArrows;
+        public bool EnableDemoMode;
+        public bool EnableConnectionText;
+        public bool EnableEarnMore;
+        public bool EnableLessCustomer;
+        public bool EnableDailyBonusCheat;
+        public bool MakeDailyBonusCheckLocalTime;
+        public int EarnDailyBonusInMinutes;
+
+#if DEVELOPER_BUILD
+        // Presets for the developer editing the panel's options; never run in play.
+        public void OnEnableDailyBonusCheat()
+        {
+            EarnDailyBonusInMinutes = 5;
+            MakeDailyBonusCheckLocalTime = true;
+        }
+
+        public void OnEnableEarnMore() => EnableLessCustomer = EnableEarnMore;
+
+        public void OnEnableMainTestAttributes()
+        {
+            EnableAnalytics = false;
+            EnableDemoMode = false;
+            EnableCampaign = false;
+            bool on = EnableMainTestVariables;
+            EnableCheaterIsActiveText = on;
+            EnableUnlockLevels = on;
+            EnableExpUnlock = on;
+            EnableTutorial = on;
+            NextButtonChanged = on;
+            EnableFPSCounter = on;
+            EnableRemovalOfUnlockedItems = on;
+            EnableStory = on;
+            EnableLevelListArrows = on;
+        }
+#endif
+    }
+}

@@ -1,0 +1,332 @@
+using Tavrin.Analytics;
+using AppInfo = Tavrin.Platform.AppInfo;
+using Tavrin.Online;
+using Tavrin.Platform.Storage;
+using Tavrin.Progression;
+
+namespace Tavrin.Core;
+
+/// <summary>
+/// The one gateway to the preferences store: a typed operation per saved value. The key texts are the
+/// save format. Every write is flushed at once, except the fortune-wheel time.
+/// </summary>
+public static partial class SaveManager
+{
+    // Application, device and cloud bookkeeping.
+    public const string AppVersionKey = "AppVersion";
+    public const string DeviceIdKey = "DeviceID";
+    public const string TermsApproveKey = "TermsApprove";
+    public const string TimeSinceStartKey = "TimeSinceStart";
+    public const string CheaterFirstTimeKey = "Cheater_FirstTime";
+    public const string IsAuthenticatedUserKey = "IsAuthenticatedUser";
+    public const string RemoteTimerDeltaKey = "Remote_Timer_Delta";
+    public const string LoginTypeKey = "LoginType";
+    // Settings.
+    public const string EffectVolumeKey = "EffectVolume";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string CurrentLanguageKey = "CurrentLanguage";
+    // Money, experience and counters.
+    public const string CoinKey = "Coin";
+    public const string DiamondKey = "Diamond";
+    public const string TicketKey = "Ticket";
+    public const string ExperienceKey = "Experience";
+    public const string ExperienceLevelKey = "ExperienceLevel";
+    public const string EarnCoinsKey = "EarnCoins_";
+    public const string SugarCountKey = "Sugar_Count";
+    // Progress records.
+    public const string ProgressInfoKey = "ProgressInfo";
+    public const string ProfileInfoKey = "ProfileInfo";
+    public const string UpgradeInfoSuffix = "_UpgradeInfo";
+    public const string LevelUnlockInfoSuffix = "_LevelUnlockInfo";
+    public const string MapInfoSuffix = "_MapInfo";
+    public const string MapInfoMain = "main";
+    public const string MapInfoPrev = "prev";
+    public const string InteriorUpgradeActiveObjectsKey = "InteriorUpgradeActiveObjects";
+    public const string AchievementPrefix = "Achievement_";
+    // Maps and levels.
+    public const string MapPurchasedSuffix = "_isMapPurchased";
+    public const string LastPurchasedMapIdKey = "LastPurchasedMapID_";
+    public const string LastUnlockedMapIdKey = "LastUnlockedMapID_";
+    public const string ClickIslandIdKey = "ClickIslandID_";
+    public const string UnlockedAnimationPlayedPrefix = "UnlockedAnimationPlayed_";
+    // Missions, daily rewards and the fortune wheel.
+    public const string MissionCountKey = "Mission_Count";
+    public const string LastMissionIndexPrefix = "LastMissionIndex_";
+    public const string MissionTimePrefix = "MissionTime_";
+    public const string DailyBonusDateKey = "DateTime";
+    public const string BonusIndexKey = "BonusIndex";
+    public const string RewardDateSuffix = "_RewardDate";
+    public const string FortuneCoinValueKey = "FortuneCoinValue";
+    public const string LastFortuneVideoTimeKey = "LastFortuneVideoTime";
+    public const string LastNotificationIdKey = "LastNotificationId";
+    public const string RandomDailyMissionsKey = "RandomDailyMissions";
+    // Tutorial and first run.
+    public const string FirstOpenKey = "FirstOpen";
+    public const string TutorialDoneKey = "tutorialDone_";
+    public const string GarbageTutorialKey = "GarbageTutorial";
+    public const string TutorialButtonIndexPrefix = "TutorialButtonIndex_";
+    // Online services and monetisation.
+    public const string UserNameKey = "UserName";
+    public const string InviteLinkKey = "InviteLink";
+    public const string AvatarIndexKey = "AvatarIndex";
+    public const string IsFirstOpenLBKey = "IsFirstOpenLB";
+    public const string GiftTimePrefix = "GiftTime_";
+    public const string BonusPrefix = "Bonus_";
+    public const string RewardsDataKey = "rewardsData";
+    public const string WatchVideoTimeKey = "WatchVideoTime";
+    public const string WatchVideoIndexKey = "WatchVideoIndex";
+    public const string PromotedGamesKey = "rewarded_games";
+    public const string ActiveABTestsKey = "ActiveABTests";
+    /// <summary>Key of a remote configuration section's saved values: "{section}_values".</summary>
+    public static string ConfigValuesKey(string section) => string.Format("{0}_{1}", section, "values");
+
+    public const float FirstStartEffectVolume = 70f;
+    public const float FirstStartMusicVolume = 80f;
+    public const float FortuneCoinValueAfterUpdate = -3000f;
+
+    static bool isInialized;
+
+    // ----- store primitives -----
+
+    static void Flush() => Prefs.Save();
+
+    static void WriteInt(string key, int value) { Prefs.SetInt(key, value); Flush(); }
+    static void WriteFloat(string key, float value) { Prefs.SetFloat(key, value); Flush(); }
+    static void WriteLong(string key, long value) { Prefs.SetLong(key, value); Flush(); }
+    static void WriteBool(string key, bool value) { Prefs.SetBool(key, value); Flush(); }
+    static void WriteString(string key, string? value) { Prefs.SetString(key, value ?? ""); Flush(); }
+
+    static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    static void AddInt(string key, int amount) => WriteInt(key, Saturate((long)Prefs.GetInt(key) + amount));
+
+    static bool DecreaseIfEnough(string key, int amount)
+    {
+        if (Prefs.GetInt(key) < amount) return false;
+        AddInt(key, -amount);
+        return true;
+    }
+
+    /// <summary>The record under the key, or null when it is absent, empty or unreadable.</summary>
+    public static T? GetTheObject<T>(string key) where T : class => StringSerializer.DeserializeObject<T>(Prefs.GetString(key));
+
+    /// <summary>Writes the record's XML text under the key. A serializer failure stores nothing.</summary>
+    public static void SaveTheObject<T>(string key, T? record)
+    {
+        var text = StringSerializer.SerializeObject(record);
+        WriteString(key, text);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (!Prefs.HasKey(key)) return;
+        Prefs.DeleteKey(key);
+        Flush();
+    }
+
+    // ----- start-up -----
+
+    public static bool HasInitialized() => isInialized;
+
+    /// <summary>First-start defaults, each only where the key is absent; runs once per process.</summary>
+    public static void Init()
+    {
+        if (isInialized) return;
+        if (!Prefs.HasKey(EffectVolumeKey)) WriteFloat(EffectVolumeKey, FirstStartEffectVolume);
+        if (!Prefs.HasKey(MusicVolumeKey)) WriteFloat(MusicVolumeKey, FirstStartMusicVolume);
+        if (!Prefs.HasKey(ExperienceLevelKey)) WriteInt(ExperienceLevelKey, 1);
+        if (!Prefs.HasKey(DeviceIdKey)) WriteString(DeviceIdKey, Guid.NewGuid().ToString("D"));
+        var firstMap = ContentTables.MapId(1) + MapPurchasedSuffix;
+        if (!Prefs.HasKey(firstMap)) WriteBool(firstMap, true);
+        isInialized = true;
+    }
+
+    internal static void ResetForTests() => isInialized = false;
+
+    /// <summary>True when the saved version is not the running one, also when none is saved.</summary>
+    public static bool CheckifAnotherVersionInstalled() => GetVersion() != AppInfo.Version;
+
+    /// <summary>Handles a changed application version (a first installation included).</summary>
+    public static void UpdateVersion()
+    {
+        if (!CheckifAnotherVersionInstalled()) return;
+        if (GetVersion().Length == 0 && CommonVariables.Instance != null) CommonVariables.Instance.IsFirstOpen = true;
+        SaveFortuneCoinValue(FortuneCoinValueAfterUpdate);
+        SetVersion(AppInfo.Version);
+        AnalyticsBroadcaster.LogCustomEvent("Total_Money_on_Update", MoneyType.Coin.ToString(), GetCoinCount());
+        AnalyticsBroadcaster.LogCustomEvent("Total_Money_on_Update", MoneyType.Diamond.ToString(), GetDiamondCount());
+    }
+
+    // ----- application, device and cloud bookkeeping -----
+
+    public static string GetVersion() => Prefs.GetString(AppVersionKey);
+    public static void SetVersion(string version) => WriteString(AppVersionKey, version);
+    public static string GetDeviceID() => Prefs.GetString(DeviceIdKey);
+    public static void SetDeviceID(string id) => WriteString(DeviceIdKey, id);
+    public static bool GetTermsApprove() => Prefs.GetBool(TermsApproveKey);
+    public static void SetTermsApprove(bool value) => WriteBool(TermsApproveKey, value);
+    public static long GetAppTimeSinceStart() => Prefs.GetLong(TimeSinceStartKey);
+    public static void SetAppTimeSinceStart(long date) => WriteLong(TimeSinceStartKey, date);
+    public static bool GetCheaterStartedBefore() => Prefs.GetBool(CheaterFirstTimeKey);
+    public static void SetCheaterStartedBefore(bool value) => WriteBool(CheaterFirstTimeKey, value);
+    public static bool GetIsAuthenticatedUser() => Prefs.GetBool(IsAuthenticatedUserKey);
+    public static void SetIsAuthenticatedUser(bool value) => WriteBool(IsAuthenticatedUserKey, value);
+    public static float GetRemoteTimerDelta() => Prefs.GetFloat(RemoteTimerDeltaKey);
+    public static void SetRemoteTimerDelta(float seconds) => WriteFloat(RemoteTimerDeltaKey, seconds);
+    public static List<string>? GetLoginType() => GetTheObject<List<string>>(LoginTypeKey);
+    public static void SetLoginType(List<string>? loginTypes) => SaveTheObject(LoginTypeKey, loginTypes);
+
+    /// <summary>Signed in with a cloud provider: a saved, non-empty login list without "Guest".</summary>
+    public static bool HasSignedIn()
+    {
+        var list = GetLoginType();
+        return list != null && list.Count > 0 && !list.Contains("Guest");
+    }
+
+    // ----- settings -----
+
+    public static float GetAudioEffectVolume() => Prefs.GetFloat(EffectVolumeKey);
+    public static void SetAudioEffectVolume(float volume) => WriteFloat(EffectVolumeKey, volume);
+    public static float GetMusicVolume() => Prefs.GetFloat(MusicVolumeKey);
+    public static void SetMusicVolume(float volume) => WriteFloat(MusicVolumeKey, volume);
+    public static string GetLanguageSetting() => Prefs.GetString(CurrentLanguageKey);
+    public static void SetLanguageSetting(string language) => WriteString(CurrentLanguageKey, language);
+    public static int GetToggleSetting(string toggleName) => Prefs.GetInt(toggleName);
+    public static void SetToggleSetting(string toggleName, int option) => WriteInt(toggleName, option);
+
+    // ----- money, experience and counters -----
+
+    public static int GetCoinCount() => Prefs.GetInt(CoinKey);
+    public static void SetCoinCount(int n) => WriteInt(CoinKey, n);
+    public static void AddCoins(int n) => AddInt(CoinKey, n);
+    /// <summary>Takes n coins when at least n are saved; otherwise changes nothing. Answers whether it took them.</summary>
+    public static bool DecreaseCoins(int n) => DecreaseIfEnough(CoinKey, n);
+    public static bool HasSufficientCoins(int n) => GetCoinCount() >= n;
+
+    public static int GetDiamondCount() => Prefs.GetInt(DiamondKey);
+    public static void SetDiamondCount(int n) => WriteInt(DiamondKey, n);
+    public static void AddDiamonds(int n) => AddInt(DiamondKey, n);
+    public static bool DecreaseDiamonds(int n) => DecreaseIfEnough(DiamondKey, n);
+    public static bool HasSufficientDiamonds(int n) => GetDiamondCount() >= n;
+    public static bool HasSufficientCoinsAndDiamonds(int coins, int diamonds) => HasSufficientCoins(coins) && HasSufficientDiamonds(diamonds);
+
+    public static int GetTicketCount() => Prefs.GetInt(TicketKey);
+    public static void SetTicketCount(int n) => WriteInt(TicketKey, n);
+    public static void AddTickets(int n) => AddInt(TicketKey, n);
+    public static bool DecreaseTicket(int n) => DecreaseIfEnough(TicketKey, n);
+
+    public static int GetExperiencePoints() => Prefs.GetInt(ExperienceKey);
+    public static void SetExperiencePoints(int points) => WriteInt(ExperienceKey, points);
+    public static int GetExperienceLevel() => Prefs.GetInt(ExperienceLevelKey);
+    public static void SetExperienceLevel(int level) => WriteInt(ExperienceLevelKey, level);
+
+    public static int GetEarnCoins() => Prefs.GetInt(EarnCoinsKey);
+    /// <summary>Adds to the coins earned since the last leaderboard report (negative to take a reported sum off).</summary>
+    public static void SetEarnCoins(int n) => AddInt(EarnCoinsKey, n);
+    public static void ResetEarnCoin() => WriteInt(EarnCoinsKey, 0);
+
+    public static int GetSugarCount() => Prefs.GetInt(SugarCountKey);
+    public static void IncreaseSugarCount(int n) => AddInt(SugarCountKey, n);
+
+    // ----- progress records -----
+
+    public static ProgressInfo? GetProgressInfo() => GetTheObject<ProgressInfo>(ProgressInfoKey);
+    public static void SaveProgressInfo(ProgressInfo record) => SaveTheObject(ProgressInfoKey, record);
+    public static ProfileInfo? GetProfileInfo() => GetTheObject<ProfileInfo>(ProfileInfoKey);
+    public static void SaveProfileInfo(ProfileInfo record) => SaveTheObject(ProfileInfoKey, record);
+    public static UpgradeInfo? GetMapUpgradeInfo(string mapID) => GetTheObject<UpgradeInfo>(mapID + UpgradeInfoSuffix);
+    public static void SaveMapUpgradeInfo(string mapID, UpgradeInfo record) => SaveTheObject(mapID + UpgradeInfoSuffix, record);
+    public static LevelUnlockInfo? GetLevelUnlockInfo(string mapID) => GetTheObject<LevelUnlockInfo>(mapID + LevelUnlockInfoSuffix);
+    public static void SaveLevelUnlockInfo(string mapID, LevelUnlockInfo record) => SaveTheObject(mapID + LevelUnlockInfoSuffix, record);
+    public static MapInfo? GetMapInfo(string mapID, string version) => GetTheObject<MapInfo>(mapID + version + MapInfoSuffix);
+    public static void SaveMapInfo(string mapID, string version, MapInfo record) => SaveTheObject(mapID + version + MapInfoSuffix, record);
+
+    public static string GetAchievements(string listName) => Prefs.GetString(AchievementPrefix + listName);
+    public static void SaveAchievements(string listName, string text) => WriteString(AchievementPrefix + listName, text);
+    public static bool HasAchievements(string listName) => Prefs.HasKey(AchievementPrefix + listName);
+    public static void EraseAchievements(string listName) { Prefs.DeleteKey(AchievementPrefix + listName); Flush(); }
+
+    // ----- maps and levels -----
+
+    public static bool GetIsMapPurchased(string mapID) => Prefs.GetBool(mapID + MapPurchasedSuffix);
+    public static void SaveIsMapPurchased(string mapID, bool value) => WriteBool(mapID + MapPurchasedSuffix, value);
+    public static int GetLastPurchasedMapID() => Prefs.GetInt(LastPurchasedMapIdKey);
+    public static void SetLastPurchasedMapID(int mapIndex) => WriteInt(LastPurchasedMapIdKey, mapIndex);
+    public static int GetLastUnlockedMapID() => Prefs.GetInt(LastUnlockedMapIdKey);
+    public static void SetLastUnlockedMapID(int mapNumber) => WriteInt(LastUnlockedMapIdKey, mapNumber);
+    public static int GetClickIslandOrderID() => Prefs.GetInt(ClickIslandIdKey);
+    public static void SetClickIslandOrderID(int mapIndex) => WriteInt(ClickIslandIdKey, mapIndex);
+    static string UnlockedAnimationKey(int mapNumber) =>
+        UnlockedAnimationPlayedPrefix + mapNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static bool GetUnlockedAnimationPlayed(int mapNumber) => Prefs.GetBool(UnlockedAnimationKey(mapNumber));
+    public static void SetUnlockedAnimationPlayed(int mapNumber) => WriteBool(UnlockedAnimationKey(mapNumber), true);
+
+    // ----- missions, daily rewards and the fortune wheel -----
+
+    public static int GetDailyMissionCount() => Prefs.GetInt(MissionCountKey);
+    public static void IncreaseDailyMissionCount(int n) =>
+        WriteInt(MissionCountKey, (int)Math.Clamp((long)GetDailyMissionCount() + n, 0, 2));
+    public static int GetLastMissionIndex(string mapID) => Prefs.GetInt(LastMissionIndexPrefix + mapID);
+    public static void SetLastMissionIndex(string mapID, int index) => WriteInt(LastMissionIndexPrefix + mapID, index);
+    static string MissionTimeKey(int slot) => MissionTimePrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static long GetMissionTime(int slot) => Prefs.GetLong(MissionTimeKey(slot));
+    public static void SaveMissionTime(int slot, DateTime date) => WriteLong(MissionTimeKey(slot), date.ToBinary());
+    public static long GetDailyBonusDate() => Prefs.GetLong(DailyBonusDateKey);
+    public static void SetDailyBonusDate(long date) => WriteLong(DailyBonusDateKey, date);
+    public static int GetBonusIndex() => Prefs.GetInt(BonusIndexKey);
+    public static void SetBonusIndex(int index) => WriteInt(BonusIndexKey, index);
+    public static long GetMapRewardDate(string mapID) => Prefs.GetLong(mapID + RewardDateSuffix);
+    public static void SetMapRewardDate(string mapID, long date) => WriteLong(mapID + RewardDateSuffix, date);
+    public static float GetFortuneCoinValue() => Prefs.GetFloat(FortuneCoinValueKey);
+    public static void SaveFortuneCoinValue(float value) => WriteFloat(FortuneCoinValueKey, value);
+    public static long GetLastFortuneWheelTime() => Prefs.GetLong(LastFortuneVideoTimeKey);
+    /// <summary>The one write that is not flushed at once; the next flush of any other write carries it.</summary>
+    public static void SetLastFortuneWheelTime(DateTime date) => Prefs.SetLong(LastFortuneVideoTimeKey, date.ToBinary());
+    public static string GetLastNotificationId() => Prefs.GetString(LastNotificationIdKey);
+    public static void SetLastNotificationId(string id) => WriteString(LastNotificationIdKey, id);
+
+    // ----- tutorial and first run -----
+
+    public static bool GetFirstOpen() => Prefs.GetBool(FirstOpenKey);
+    public static void SetFirstOpen(bool value) => WriteBool(FirstOpenKey, value);
+    public static bool GetTutorialDone() => Prefs.GetBool(TutorialDoneKey);
+    public static void SetTutorialDone(bool value) => WriteBool(TutorialDoneKey, value);
+    public static bool GetIsGarbageTutorialCompleted() => Prefs.GetBool(GarbageTutorialKey);
+    public static void SetIsGarbageTutorialCompleted(bool value) => WriteBool(GarbageTutorialKey, value);
+    public static void SetTutorialButtonIndex(string sceneName, int index) => WriteInt(TutorialButtonIndexPrefix + sceneName, index);
+    /// <summary>Marks the menu tours of the main menu and the map scenes done; the argument is not used.</summary>
+    public static void SetTutorialButtonIndexForAll(int ignored)
+    {
+        SetTutorialButtonIndex("MainMenu", 10000);
+        SetTutorialButtonIndex("Map", 10000);
+    }
+
+    // ----- online services and monetisation -----
+
+    public static string GetUserName() => Prefs.GetString(UserNameKey);
+    public static void SaveUserName(string name) => WriteString(UserNameKey, name);
+    public static string GetInviteLink() => Prefs.GetString(InviteLinkKey);
+    public static void SetInviteLink(string link) => WriteString(InviteLinkKey, link);
+    public static int GetAvatarIndex() => Prefs.GetInt(AvatarIndexKey);
+    public static void SaveAvatarIndex(int index) => WriteInt(AvatarIndexKey, index);
+    public static bool GetIsFirstOpenLB() => Prefs.GetBool(IsFirstOpenLBKey);
+    public static void SetIsFirstOpenLB(bool value) => WriteBool(IsFirstOpenLBKey, value);
+    public static bool HasGiftTime(string friendId) => Prefs.HasKey(GiftTimePrefix + friendId);
+    public static long GetGiftTime(string friendId) => Prefs.GetLong(GiftTimePrefix + friendId);
+    public static void SaveGiftTime(string friendId, DateTime date) => WriteLong(GiftTimePrefix + friendId, date.ToBinary());
+    public static bool GetBonusCollected(string bonusType) => Prefs.GetBool(BonusPrefix + bonusType);
+    public static void SetBonusCollected(string bonusType, bool value) => WriteBool(BonusPrefix + bonusType, value);
+    public static long GetWatchVideoDate() => Prefs.GetLong(WatchVideoTimeKey);
+    public static void SetWatchVideoDate(long date) => WriteLong(WatchVideoTimeKey, date);
+    public static int GetWatchVideoIndex() => Prefs.GetInt(WatchVideoIndexKey);
+    public static void SetWatchVideoIndex(int index) => WriteInt(WatchVideoIndexKey, index);
+
+    /// <summary>The saved list of promoted games; null for an absent or empty text, without parsing.</summary>
+    public static T? GetPromotedGames<T>() where T : class
+    {
+        var text = Prefs.GetString(PromotedGamesKey);
+        return string.IsNullOrEmpty(text) ? null : StringSerializer.DeserializeObject<T>(text);
+    }
+
+    public static void SetPromotedGames<T>(T? list) => SaveTheObject(PromotedGamesKey, list);
+}

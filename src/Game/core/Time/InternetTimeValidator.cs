@@ -1,0 +1,267 @@
+using System.Net;
+using System.Net.Sockets;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Core;
+
+/// <summary>
+/// The one source of the current time (the device clock), plus a background comparison of the device clock
+/// with a time server over SNTP whose result only decides how soon the next comparison runs.
+/// </summary>
+public class InternetTimeValidator : Component
+{
+    static InternetTimeValidator? instance;
+
+    public static InternetTimeValidator? Instance => instance.IsAlive() ? instance : null;
+
+    public string[] TIME_SERVER_LIST = { "pool.ntp.org", "time.google.com" };
+    public int ServerPort = 123;
+    int currentServerIndex;
+    public const int NTP_DATA_BUFFER_LENGTH = 48;
+    public static readonly DateTime DATE_1900 = new(1900, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+    public const string FINAL_LOG_PREFIX = "Internet Time Validator: ";
+
+    public int DeltaIndexAmount = 10;
+    public float MinErrorInterval = 0.1f;
+    public float MaxErrorInterval = 1f;
+    public float NormalInterval = 10f;
+    public int Threshold = 25;
+    /// <summary>Time limit of each name lookup and of the reply, in milliseconds.</summary>
+    public int ResolveTimeoutMs = 3000;
+    public int ReceiveTimeoutMs = 3000;
+
+    float currentDeltaIndex;
+    float interval;
+    long checkTimeSpanMs;
+    DateTime? validDateUTC;
+    string targetHost = "";
+    DateTime lastActiveProcessTime = DateTime.MinValue;
+
+    // The check completes on pool threads while the frame hooks run on the main thread.
+    readonly object gate = new();
+
+    internal Func<DateTime> LocalNow = () => DateTime.Now;
+    internal Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>The current time for every daily and cooldown feature: the device's local clock.</summary>
+    public static DateTime? GetTheTime() => DateTime.Now;
+
+    public float Interval { get { lock (gate) return interval; } }
+    public float CurrentDeltaIndex { get { lock (gate) return currentDeltaIndex; } }
+    public DateTime? ValidDateUTC { get { lock (gate) return validDateUTC; } }
+    public int CurrentServerIndex { get { lock (gate) return currentServerIndex; } }
+
+    public InternetTimeValidator() => interval = NormalInterval;
+
+    /// <summary>The check started last, for whoever needs to wait for it.</summary>
+    public Task? RunningCheck { get; private set; }
+
+    /// <summary>Becomes the instance and starts a check; a later copy removes its own object.</summary>
+    protected internal override void Awake()
+    {
+        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        ResetCheckState();
+        StartCheck();
+    }
+
+    internal void ResetCheckState()
+    {
+        lock (gate)
+        {
+            validDateUTC = null;
+            currentDeltaIndex = 0;
+            interval = NormalInterval;
+            checkTimeSpanMs = 0;
+        }
+    }
+
+    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+
+    // Play time in scaled seconds, so a paused game runs no checks.
+    protected internal override void Update()
+    {
+        if (ReferenceEquals(instance, this)) Tick(GameTime.Delta);
+    }
+
+    internal static void ResetForTests() => instance = null;
+
+    /// <summary>Counts scaled play time and starts a check when the interval has passed.</summary>
+    public void Tick(float scaledDeltaSeconds)
+    {
+        bool due;
+        lock (gate)
+        {
+            checkTimeSpanMs += (long)(scaledDeltaSeconds * 1000f);
+            due = checkTimeSpanMs > interval * 60_000.0;
+            if (due) checkTimeSpanMs = 0;
+        }
+        if (!due) return;
+        Log.Info(FINAL_LOG_PREFIX + "Start Check On Update");
+        StartCheck();
+    }
+
+    protected internal override void OnFocus(bool hasFocus)
+    {
+        if (!hasFocus || (instance != null && !ReferenceEquals(instance, this))) return;
+        lock (gate)
+        {
+            if (validDateUTC.HasValue && (UtcNow() - validDateUTC.Value).TotalMinutes <= Threshold) return;
+            checkTimeSpanMs = 0;
+        }
+        Log.Info(FINAL_LOG_PREFIX + "Start Check On Application Focus");
+        StartCheck();
+    }
+
+    /// <summary>Starts a check unless one started less than a minute ago. Answers whether it started one.</summary>
+    public bool StartCheck()
+    {
+        lock (gate)
+        {
+            var now = LocalNow();
+            if (Math.Abs((now - lastActiveProcessTime).TotalMinutes) <= 1) return false;
+            lastActiveProcessTime = now;
+        }
+        RunningCheck = Task.Run(RunCheckAsync);
+        return true;
+    }
+
+    async Task RunCheckAsync()
+    {
+        double result = -1;
+        try
+        {
+            var (ips, index) = await ResolveIpAddress.ResolveAsync(TIME_SERVER_LIST, ResolveTimeoutMs).ConfigureAwait(false);
+            lock (gate) currentServerIndex = index;
+            if (ips == null)
+                Log.Warning(string.Format("{0} Could not resolve host ips.", FINAL_LOG_PREFIX));
+            else
+                result = await AskHostAsync(TIME_SERVER_LIST[index], ips).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(string.Format("{0} Could not get NTP time on host resolution from {1}. Exception: {2}", FINAL_LOG_PREFIX, targetHost, e.Message));
+            result = -1;
+        }
+        ResultHandler(result);
+        lock (gate) lastActiveProcessTime = DATE_1900;
+    }
+
+    /// <summary>One SNTP exchange with the host: the server time in milliseconds since 1900, or -1.</summary>
+    async Task<double> AskHostAsync(string host, IPAddress[] ips)
+    {
+        targetHost = host;
+        if (ips.Length == 0)
+        {
+            Log.Warning(string.Format("{0} Could not resolve IP from the host {1}.", FINAL_LOG_PREFIX, host));
+            return -1;
+        }
+        var endpoint = new IPEndPoint(ips[0], ServerPort);
+        var ntpData = new byte[NTP_DATA_BUFFER_LENGTH];
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+
+        Log.Info(string.Format("{0} Socket Connect Async", FINAL_LOG_PREFIX, host));
+        try
+        {
+            // A connected datagram socket only takes replies from the server's own address and port.
+            await socket.ConnectAsync(endpoint).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(string.Format("{0} Could not get NTP time on socket connect from {1}. Error: {2}", FINAL_LOG_PREFIX, host, e.Message));
+            return -1;
+        }
+
+        ntpData[0] = 0x1B; // leap indicator 0, version 3, client mode
+        Log.Info(string.Format("{0} Socket Send Async", FINAL_LOG_PREFIX, host));
+        try
+        {
+            int sent = await socket.SendAsync(ntpData, SocketFlags.None).ConfigureAwait(false);
+            if (sent != NTP_DATA_BUFFER_LENGTH) throw new SocketException((int)SocketError.MessageSize);
+        }
+        catch (Exception e)
+        {
+            Log.Warning(string.Format("{0} Could not get NTP time on socket send from {1}. Error: {2}.", FINAL_LOG_PREFIX, host, e.Message));
+            return -1;
+        }
+
+        Log.Info(string.Format("{0} Socket Receive Async", FINAL_LOG_PREFIX, host));
+        var reply = new byte[NTP_DATA_BUFFER_LENGTH + 16];
+        try
+        {
+            // Socket.ReceiveTimeout does not end an asynchronous receive: cancel it ourselves.
+            using var timeout = new CancellationTokenSource(ReceiveTimeoutMs);
+            int received = await socket.ReceiveAsync(reply, SocketFlags.None, timeout.Token).ConfigureAwait(false);
+            var ms = ParseReply(reply.AsSpan(0, received));
+            if (ms <= 0) throw new InvalidDataException($"not a server reply ({received} bytes)");
+            Log.Info("Internet Time Validator:  Can take the time! Host: " + host);
+            return ms;
+        }
+        catch (Exception e)
+        {
+            var reason = e is OperationCanceledException ? $"no reply within {ReceiveTimeoutMs} ms" : e.Message;
+            Log.Warning(string.Format("{0} Could not get NTP time on socket receive from {1}. Error: {2}.", FINAL_LOG_PREFIX, host, reason));
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// The transmit time of a server reply in milliseconds since 1900-01-01 UTC; -1 for anything that is not
+    /// a complete server reply with a time.
+    /// </summary>
+    public static double ParseReply(ReadOnlySpan<byte> reply)
+    {
+        if (reply.Length < NTP_DATA_BUFFER_LENGTH) return -1;
+        int mode = reply[0] & 0x7;
+        if (mode != 4 && mode != 5) return -1;
+        ulong seconds = (uint)(reply[40] << 24 | reply[41] << 16 | reply[42] << 8 | reply[43]);
+        ulong fraction = (uint)(reply[44] << 24 | reply[45] << 16 | reply[46] << 8 | reply[47]);
+        if (seconds == 0 && fraction == 0) return -1;
+        // Times after 2036-02-07 wrap the 32-bit seconds: with the top bit clear they belong to the next era.
+        if ((seconds & 0x8000_0000UL) == 0) seconds += 0x1_0000_0000UL;
+        return seconds * 1000.0 + fraction * 1000.0 / 0x1_0000_0000UL;
+    }
+
+    /// <summary>Takes a check's result (milliseconds since 1900, or 0 or less for a failure).</summary>
+    internal void ResultHandler(double onlineMilliseconds)
+    {
+        lock (gate)
+        {
+            if (onlineMilliseconds <= 0)
+            {
+                if (validDateUTC.HasValue && (UtcNow() - validDateUTC.Value).TotalMinutes <= Threshold) return;
+                Log.Warning("Internet Time Validator:  Received internet date is out of threshold, setting interval to Error! (onlineMilliseconds <= 0)");
+                SwitchToErrorInterval();
+                validDateUTC = null;
+                return;
+            }
+            long deviceMs = (long)(UtcNow() - DATE_1900).TotalMilliseconds;
+            long onlineMs = (long)onlineMilliseconds;
+            double minutesDifference = Math.Abs(deviceMs / 60000.0 - onlineMs / 60000.0);
+            if (minutesDifference > Threshold)
+            {
+                Log.Warning("Internet Time Validator:  Received internet date is out of threshold, setting interval to Error! (minutesDifference > Threshold)");
+                SwitchToErrorInterval();
+                validDateUTC = null;
+                return;
+            }
+            SwitchToNormalInterval();
+            validDateUTC = DATE_1900.AddMilliseconds(onlineMs);
+        }
+        Log.Info("Internet Time Validator: Successfully received the time.");
+    }
+
+    void SwitchToNormalInterval()
+    {
+        interval = NormalInterval;
+        currentDeltaIndex = 0;
+        Log.Info(string.Format("{0} Switching to Normal Interval (interval value: {1}).", FINAL_LOG_PREFIX, interval));
+    }
+
+    void SwitchToErrorInterval()
+    {
+        interval = MinErrorInterval + (MaxErrorInterval - MinErrorInterval) * MathF.Pow(2f, 10f * (currentDeltaIndex / DeltaIndexAmount - 1f));
+        currentDeltaIndex = Math.Min(currentDeltaIndex + 1, DeltaIndexAmount);
+        Log.Warning(string.Format("{0} Switching to Error Interval (interval value: {1}).", FINAL_LOG_PREFIX, interval));
+    }
+}

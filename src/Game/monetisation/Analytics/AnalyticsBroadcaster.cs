@@ -1,0 +1,122 @@
+namespace Tavrin.Analytics;
+
+/// <summary>
+/// The one door through which the game reports analytics. Callers name an event; subscribed services
+/// receive it. With no subscriber of a kind, an operation of that kind does nothing at all.
+/// </summary>
+public static class AnalyticsBroadcaster
+{
+    public enum ErrorSeverity { Critical, Debug, Error, Info, Undefined, Warning }
+
+    public delegate void LogCustomEventDelegate(string eventName, string itemName, float value,
+        Dictionary<string, double>? additionalNumericParams, Dictionary<string, string>? additionalStringParams);
+    public delegate void LogEarnVirtualCurrencyDelegate(string itemCategory, string itemName, string virtualCurrencyName, float value);
+    public delegate void LogSpendVirtualCurrencyDelegate(string itemCategory, string itemName, string virtualCurrencyName, float value);
+    public delegate void LogCustomErrorDelegate(ErrorSeverity severity, string logMessage);
+    public delegate void SetUserPropertiesDelegate(Dictionary<string, string>? additionalStringParams,
+        Dictionary<string, double>? additionalNumericParams);
+
+    // Subscribers combine their handlers into these lists and remove them the same way.
+    public static LogCustomEventDelegate? DelegateLogCustomEvent;
+    public static LogEarnVirtualCurrencyDelegate? DelegateLogEarnVirtualCurrency;
+    public static LogSpendVirtualCurrencyDelegate? DelegateLogSpendVirtualCurrency;
+    public static LogCustomErrorDelegate? DelegateLogCustomError;
+    public static SetUserPropertiesDelegate? DelegateSetUserProperties;
+
+    const string NotAvailable = "N/A";
+
+    static string CheckIsNullOrEmpty(string? text) => string.IsNullOrEmpty(text) ? NotAvailable : text;
+
+    static void CheckIsNullOrEmpty(Dictionary<string, string>? values)
+    {
+        if (values == null) return;
+        foreach (var key in values.Keys.ToList())
+            if (string.IsNullOrEmpty(values[key])) values[key] = NotAvailable;
+    }
+
+    public static void LogCustomEvent(string? eventName, string? itemName, float value,
+        Dictionary<string, double>? additionalNumericParams = null, Dictionary<string, string>? additionalStringParams = null)
+    {
+        var handlers = DelegateLogCustomEvent;
+        if (handlers == null) return;
+        Fan(handlers, h => h(CheckIsNullOrEmpty(eventName), CheckIsNullOrEmpty(itemName), value,
+            additionalNumericParams, additionalStringParams));
+    }
+
+    public static void LogEarnVirtualCurrency(string? itemCategory, string? itemName, string? virtualCurrencyName, float value)
+    {
+        var handlers = DelegateLogEarnVirtualCurrency;
+        if (handlers == null) return;
+        Fan(handlers, h => h(CheckIsNullOrEmpty(itemCategory), CheckIsNullOrEmpty(itemName), CheckIsNullOrEmpty(virtualCurrencyName), value));
+    }
+
+    public static void LogSpendVirtualCurrency(string? itemCategory, string? itemName, string? virtualCurrencyName, float value)
+    {
+        var handlers = DelegateLogSpendVirtualCurrency;
+        if (handlers == null) return;
+        Fan(handlers, h => h(CheckIsNullOrEmpty(itemCategory), CheckIsNullOrEmpty(itemName), CheckIsNullOrEmpty(virtualCurrencyName), value));
+    }
+
+    public static void LogCustomError(ErrorSeverity severity, string? logMessage)
+    {
+        var handlers = DelegateLogCustomError;
+        if (handlers == null) return;
+        Fan(handlers, h => h(severity, CheckIsNullOrEmpty(logMessage)));
+    }
+
+    public static void SetUserProperties(string propertyName, string? propertyValue,
+        Dictionary<string, string>? additionalStringParams = null, Dictionary<string, double>? additionalNumericParams = null)
+    {
+        var handlers = DelegateSetUserProperties;
+        if (handlers == null) return;
+        CheckIsNullOrEmpty(additionalStringParams);
+        additionalStringParams ??= new Dictionary<string, string>();
+        additionalStringParams[propertyName] = CheckIsNullOrEmpty(propertyValue);
+        Fan(handlers, h => h(additionalStringParams, additionalNumericParams));
+    }
+
+    public static void SetUserProperties(string propertyName, double propertyValue,
+        Dictionary<string, string>? additionalStringParams = null, Dictionary<string, double>? additionalNumericParams = null)
+    {
+        var handlers = DelegateSetUserProperties;
+        if (handlers == null) return;
+        CheckIsNullOrEmpty(additionalStringParams);
+        additionalNumericParams ??= new Dictionary<string, double>();
+        additionalNumericParams[propertyName] = propertyValue;
+        Fan(handlers, h => h(additionalStringParams, additionalNumericParams));
+    }
+
+    public static void SetUserProperties(Dictionary<string, string> additionalStringParams)
+    {
+        var handlers = DelegateSetUserProperties;
+        if (handlers == null) return;
+        CheckIsNullOrEmpty(additionalStringParams);
+        Fan(handlers, h => h(additionalStringParams, null));
+    }
+
+    public static void SetUserProperties(Dictionary<string, double> additionalNumericParams)
+    {
+        var handlers = DelegateSetUserProperties;
+        if (handlers == null) return;
+        Fan(handlers, h => h(null, additionalNumericParams));
+    }
+
+    // One failing service must not keep the report from the services after it.
+    static void Fan<T>(T handlers, Action<T> call) where T : Delegate
+    {
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try { call((T)d); }
+            catch (Exception e) { Tavrin.Platform.Diagnostics.Log.Error($"AnalyticsBroadcaster: A subscriber failed: {e.Message}"); }
+        }
+    }
+
+    internal static void ResetForTests()
+    {
+        DelegateLogCustomEvent = null;
+        DelegateLogEarnVirtualCurrency = null;
+        DelegateLogSpendVirtualCurrency = null;
+        DelegateLogCustomError = null;
+        DelegateSetUserProperties = null;
+    }
+}

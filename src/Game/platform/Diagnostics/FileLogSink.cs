@@ -1,0 +1,54 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tavrin.Platform.Diagnostics;
+
+/// <summary>
+/// Appends log lines to a file: "2026-12-27 13:45:01.123 [Info] ClassName: message". A file over
+/// <see cref="RotateBytes"/> at open becomes the ".1" file (replacing the older one), so two runs' worth stay around.
+/// Every line is flushed, so a crash keeps what led to it.
+/// </summary>
+public sealed class FileLogSink : IDisposable
+{
+    public const long RotateBytes = 5L * 1024 * 1024;
+
+    readonly object gate = new();
+    StreamWriter? writer;
+
+    public string FilePath { get; }
+
+    /// <summary>Opens (creating folders) and rotates; throws when the file cannot be opened.</summary>
+    public FileLogSink(string path)
+    {
+        FilePath = Path.GetFullPath(path);
+        var folder = Path.GetDirectoryName(FilePath);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        var info = new FileInfo(FilePath);
+        if (info.Exists && info.Length > RotateBytes) File.Move(FilePath, RotatedPath(FilePath), overwrite: true);
+        var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    /// <summary>"logs/game.log" rotates to "logs/game.1.log".</summary>
+    public static string RotatedPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
+
+    /// <summary>The sink for <see cref="Log.AddSink"/>.</summary>
+    public void Write(LogLevel level, string line)
+    {
+        var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        lock (gate)
+        {
+            writer?.WriteLine($"{stamp} [{level}] {line}");
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
+using Tavrin.Progression;
+
+namespace Tavrin.Tests.Data;
+
+/// <summary>A memory store that remembers the kind of every write and counts flushes.</summary>
+sealed class SpyStore : IPreferencesStore
+{
+    readonly MemoryPreferencesStore inner = new();
+    public readonly List<(string Key, string Kind)> Writes = new();
+    public int Flushes;
+
+    public int GetInt(string key, int d = 0) => inner.GetInt(key, d);
+    public void SetInt(string key, int v) { Writes.Add((key, "int")); inner.SetInt(key, v); }
+    public float GetFloat(string key, float d = 0) => inner.GetFloat(key, d);
+    public void SetFloat(string key, float v) { Writes.Add((key, "float")); inner.SetFloat(key, v); }
+    public long GetLong(string key, long d = 0) => inner.GetLong(key, d);
+    public void SetLong(string key, long v) { Writes.Add((key, "long")); inner.SetLong(key, v); }
+    public bool GetBool(string key, bool d = false) => inner.GetBool(key, d);
+    public void SetBool(string key, bool v) { Writes.Add((key, "bool")); inner.SetBool(key, v); }
+    public string GetString(string key, string d = "") => inner.GetString(key, d);
+    public void SetString(string key, string v) { Writes.Add((key, "text")); inner.SetString(key, v); }
+    public bool HasKey(string key) => inner.HasKey(key);
+    public void DeleteKey(string key) => inner.DeleteKey(key);
+    public void DeleteAll() => inner.DeleteAll();
+    public void Save() => Flushes++;
+    public void Dispose() { }
+}
+
+/// <summary>Collects log lines while it lives.</summary>
+sealed class LogCapture : IDisposable
+{
+    readonly List<(LogLevel Level, string Line)> lines = new();
+    readonly Action<LogLevel, string> sink;
+
+    public LogCapture()
+    {
+        sink = (level, line) => { lock (lines) lines.Add((level, line)); };
+        Log.AddSink(sink);
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Line)> Lines { get { lock (lines) return lines.ToList(); } }
+
+    public bool Has(string part) => Lines.Any(l => l.Line.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose() => Log.RemoveSink(sink);
+}
+
+static class Statics
+{
+    /// <summary>A fresh store and no singletons, engine-collection tests start from here.</summary>
+    public static SpyStore Reset()
+    {
+        Platform.Engine.Reset();
+        var store = new SpyStore();
+        Prefs.Use(store);
+        SaveManager.ResetForTests();
+        CommonVariables.ResetForTests();
+        CommonDataManager.ResetForTests();
+        LoadAssets.ResetForTests();
+        GameStateManager.ResetForTests();
+        Cheater.ResetForTests();
+        InternetTimeValidator.ResetForTests();
+        MapRequirementsInfo.ResetForTests();
+        AnalyticsBroadcaster.ResetForTests();
+        return store;
+    }
+}
