@@ -1,0 +1,158 @@
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.Rendering;
+using Tavrin.Platform.UI;
+using static Tavrin.Tests.UI.UiScene;
+
+namespace Tavrin.Tests.UI;
+
+[Collection("Engine")]
+public class DrawListTests
+{
+    public DrawListTests() { Platform.Engine.Reset(); }
+
+    static DrawCommand Find(DrawList list, string? sprite) => list.Commands.Single(c => c.Sprite == sprite);
+
+    [Fact]
+    public void CanvasesInSortOrder_ThenParentsBeforeChildrenAndSiblingsInOrder()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var top = Canvas("Top", sortOrder: 2);
+        Image("popup", top, Vector2.Zero, new Vector2(10, 10)).Sprite = new Sprite { Name = "popup" };
+        var main = Canvas("Main");
+        var bg = Image("bg", main, Vector2.Zero, new Vector2(10, 10));
+        bg.Sprite = new Sprite { Name = "bg" };
+        Image("child", bg.GameObject, Vector2.Zero, new Vector2(10, 10)).Sprite = new Sprite { Name = "child" };
+        Image("next", main, Vector2.Zero, new Vector2(10, 10)).Sprite = new Sprite { Name = "next" };
+        var hidden = Image("hidden", main, Vector2.Zero, new Vector2(10, 10));
+        hidden.Sprite = new Sprite { Name = "hidden" };
+        hidden.GameObject.SetActive(false);
+        Image("off", main, Vector2.Zero, new Vector2(10, 10)).Enabled = false;
+
+        var names = host.BuildDrawList().Commands.Select(c => c.Sprite).ToList();
+
+        Assert.Equal(new[] { "bg", "child", "next", "popup" }, names);
+    }
+
+    [Fact]
+    public void NestedGroupsMultiplyAlpha_AndAnInvisibleGroupDrawsNothing()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var canvas = Canvas("C");
+        var outer = Node("Outer", canvas, Vector2.Zero, new Vector2(100, 100));
+        outer.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var inner = Node("Inner", outer, Vector2.Zero, new Vector2(100, 100));
+        var innerGroup = inner.AddComponent<CanvasGroup>();
+        innerGroup.Alpha = 0.5f;
+        var icon = Image("Icon", inner, Vector2.Zero, new Vector2(10, 10));
+        icon.Color = new Color(1, 0, 0, 0.8f);
+        var text = Node("Label", inner, Vector2.Zero, new Vector2(200, 40)).AddComponent<Text>();
+        text.Value = "Hi";
+
+        var list = host.BuildDrawList();
+        Assert.Equal(0.2f, list.Commands[0].Color.A, 4);
+        Assert.Equal(1f, list.Commands[0].Color.R);
+        Assert.Equal(DrawKind.Text, list.Commands[1].Kind);
+        Assert.Equal(0.25f * text.Color.A, list.Commands[1].Color.A, 4);
+
+        innerGroup.Alpha = 0;
+        Assert.Empty(host.BuildDrawList().Commands);
+        innerGroup.Enabled = false; // a disabled group has no say
+        Assert.Equal(0.4f, host.BuildDrawList().Commands[0].Color.A, 4);
+    }
+
+    // A 200 x 100 image centred at canvas (740, 410), i.e. screen (740, 310) at 1280 x 720.
+    [Theory]
+    [InlineData("simple", 0, 1f, 740f, 310f, 200f, 100f, 0.5f, 0.5f, 0f, 0f, 1f, 1f)]
+    [InlineData("horizontal", 0, 0.25f, 690f, 310f, 50f, 100f, 1f, 0.5f, 0f, 0f, 0.25f, 1f)]
+    [InlineData("horizontal", 1, 0.25f, 790f, 310f, 50f, 100f, 0f, 0.5f, 0.75f, 0f, 0.25f, 1f)]
+    [InlineData("vertical", 0, 0.25f, 740f, 335f, 200f, 25f, 0.5f, 0f, 0f, 0.75f, 1f, 0.25f)]
+    [InlineData("vertical", 1, 0.25f, 740f, 285f, 200f, 25f, 0.5f, 1f, 0f, 0f, 1f, 0.25f)]
+    public void ImagePlacementAndFill(string method, int origin, float amount,
+        float x, float y, float w, float h, float px, float py, float u, float v, float uw, float vh)
+    {
+        var host = new HeadlessHost(1280, 720);
+        var img = Image("Bar", Canvas("C"), new Vector2(100, 50), new Vector2(200, 100));
+        if (method != "simple")
+        {
+            img.Type = ImageType.Filled;
+            img.FillMethod = method == "horizontal" ? FillMethod.Horizontal : FillMethod.Vertical;
+            img.FillOrigin = origin;
+            img.FillAmount = amount;
+        }
+        var c = host.BuildDrawList().Commands.Single();
+        Assert.Equal(new Vector2(x, y), c.Position);
+        Assert.Equal(new Vector2(w, h), c.Size);
+        Assert.Equal(new Vector2(px, py), c.Pivot);
+        Assert.Equal(new Rect(u, v, uw, vh), c.Uv);
+        Assert.Equal(0f, c.Rotation);
+    }
+
+    [Fact]
+    public void EmptyFillDrawsNothing_LetterboxRotationMirrorAndMaterialCarryThrough()
+    {
+        var host = new HeadlessHost(1920, 1440); // scale 1.5, 180 px bars above and below
+        var canvas = Canvas("C");
+        var img = Image("Bar", canvas, new Vector2(100, 50), new Vector2(200, 100));
+        img.Material = "Shine";
+        img.SetMaterialFloat("_ShineLocation", 0.3f);
+        img.TextureOffset = new Vector2(0.5f, 0);
+
+        var c = host.BuildDrawList().Commands.Single();
+        Assert.Equal(new Vector2(960 + 150, 180 + 310 * 1.5f), c.Position);
+        Assert.Equal(new Vector2(300, 150), c.Size);
+        Assert.Equal("Shine", c.Material);
+        Assert.Equal(0.3f, c.MaterialParam);
+        Assert.Equal(new Rect(0.5f, 0, 1, 1), c.Uv);
+
+        img.Transform.LocalAngle = 30; // counter-clockwise in canvas space looks counter-clockwise on screen
+        Assert.Equal(-30f, host.BuildDrawList().Commands.Single().Rotation, 3);
+
+        img.Transform.LocalAngle = 0;
+        img.Transform.LocalScale = new Vector3(-1, 1, 1);
+        var m = host.BuildDrawList().Commands.Single();
+        Assert.Equal(0f, m.Rotation, 3); // mirrored sideways: upright, texture flipped
+        Assert.Equal(new Rect(1.5f, 0, -1, 1), m.Uv);
+        img.Transform.LocalScale = new Vector3(1, -1, 1);
+        m = host.BuildDrawList().Commands.Single();
+        Assert.Equal(180f, MathF.Abs(m.Rotation), 3); // upside down: half a turn plus the sideways flip
+        Assert.Equal(new Rect(1.5f, 0, -1, 1), m.Uv);
+
+        img.Type = ImageType.Filled;
+        img.FillAmount = 0;
+        Assert.Empty(host.BuildDrawList().Commands);
+    }
+
+    [Fact]
+    public void PreserveAspectFitsTheSpriteAroundThePivot()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var img = Image("Card", Canvas("C"), Vector2.Zero, new Vector2(200, 100));
+        img.Sprite = new Sprite { Name = "square", Width = 64, Height = 64 };
+        img.PreserveAspect = true;
+        var c = host.BuildDrawList().Commands.Single();
+        Assert.Equal(new Vector2(100, 100), c.Size);
+        Assert.Equal(new Vector2(640, 360), c.Position);
+    }
+
+    [Theory]
+    [InlineData(false, false, 20f, "one two three four", 20f)]
+    [InlineData(true, false, 20f, "one two\nthree\nfour", 20f)]
+    [InlineData(true, true, 40f, "one two\nthree\nfour", 20f)] // larger sizes need more lines than the box holds
+    public void TextWrapsToTheBoxAndBestFitShrinks(bool wrap, bool bestFit, float fontSize, string expected, float expectedSize)
+    {
+        // The headless renderer measures 0.55 x size per character, size per line.
+        var host = new HeadlessHost(640, 360); // scale 0.5: sizes and boxes halve on screen
+        var text = Node("Label", Canvas("C"), Vector2.Zero, new Vector2(100, 60)).AddComponent<Text>();
+        text.Value = "one two three four";
+        text.Wrap = wrap;
+        text.BestFit = bestFit;
+        text.MinFontSize = 10;
+        text.FontSize = fontSize;
+        var c = host.BuildDrawList().Commands.Single();
+        Assert.Equal(expected, c.Text);
+        Assert.Equal(expectedSize / 2, c.FontSize);
+        Assert.Equal(new Vector2(50, 30), c.Size);
+    }
+}
