@@ -150,8 +150,9 @@ public class ScrollRect : Component, IPointerPressHandler, IBeginDragHandler, IP
                 float off = Get(offset, axis), v = Get(velocity, axis), p = Get(position, axis);
                 if (movementType == MovementType.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, MathF.Max(elasticity, 0.0001f), dt);
-                    if (MathF.Abs(v) < 1) v = 0;
+                    float target = p + off;
+                    p = SmoothDamp(p, target, ref v, MathF.Max(elasticity, 0.0001f), dt);
+                    if (MathF.Abs(target - p) < 0.01f) { p = target; v = 0; } // settle instead of creeping
                 }
                 else if (inertia)
                 {
