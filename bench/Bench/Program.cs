@@ -6,6 +6,7 @@ public static class Program
     static readonly Dictionary<string, Action> Benches = new()
     {
         ["store"] = StoreBench.Run,
+        ["frame"] = FrameBench.Run,
     };
 
     public static int Main(string[] args)

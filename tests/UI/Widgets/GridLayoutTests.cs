@@ -51,6 +51,7 @@ public class GridLayoutTests
         { GridCorner.UpperLeft, GridAxis.Horizontal, GridConstraint.FixedColumnCount, 2, new float[] { 5, 7, 115, 7, 5, 62, 115, 62 } },
         { GridCorner.UpperLeft, GridAxis.Vertical, GridConstraint.FixedRowCount, 1, new float[] { 5, 7, 115, 7, 225, 7, 335, 7 } },
         { GridCorner.UpperLeft, GridAxis.Vertical, GridConstraint.FixedColumnCount, 2, new float[] { 5, 7, 5, 62, 115, 7, 115, 62 } },
+        { GridCorner.UpperLeft, GridAxis.Vertical, GridConstraint.Flexible, 0, new float[] { 5, 7, 5, 62, 5, 117, 115, 7 } },
     };
 
     [Theory]

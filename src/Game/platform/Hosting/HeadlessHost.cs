@@ -114,11 +114,10 @@ public sealed class HeadlessHost
         return DrawList;
     }
 
-    /// <summary>The screen point of the centre of an object's rectangle (its position for a non-UI object).</summary>
+    /// <summary>The screen point of the centre of an object's rectangle (its position for a non-UI object) under its canvas.</summary>
     public static Vector2 ScreenPointOf(GameObject g)
     {
-        var canvas = Canvas.Of(g);
-        if (canvas == null) return Vector2.Zero;
+        var canvas = Canvas.Of(g) ?? throw new InvalidOperationException($"HeadlessHost: {g.Name} is not under a canvas");
         canvas.ApplyRootRect();
         var world = g.Transform is RectTransform rt
             ? rt.TransformPoint(new Vector3(rt.Rect.Center, 0))
