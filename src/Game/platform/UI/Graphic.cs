@@ -7,7 +7,7 @@ namespace Tavrin.Platform.UI;
 /// Something drawn in a UI rectangle: a colour, whether it catches pointer hits, and the rectangle
 /// of its object's RectTransform.
 /// </summary>
-public abstract class Graphic : Component
+public abstract class Graphic : Component, IColorTarget
 {
     [Editable] Color color = Color.White;
     [Editable] bool raycastTarget = true;
@@ -36,7 +36,7 @@ public enum FillMethod { Horizontal, Vertical }
 public enum ImageType { Simple, Filled }
 
 /// <summary>A sprite (or a plain box of its colour) in the rectangle, optionally filled part way.</summary>
-public class Image : Graphic
+public class Image : Graphic, ISpriteTarget
 {
     [Editable] Sprite? sprite;
     [Editable] ImageType type;
@@ -50,6 +50,13 @@ public class Image : Graphic
     [Editable] Vector2 textureOffset;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
+
+    /// <summary>The sprite by catalogue name (animations switch frames through this).</summary>
+    public string? SpriteName
+    {
+        get => sprite?.Name;
+        set => sprite = string.IsNullOrEmpty(value) ? null : Content.SpriteCatalog.Get(value);
+    }
     public ImageType Type { get => type; set => type = value; }
     public FillMethod FillMethod { get => fillMethod; set => fillMethod = value; }
     /// <summary>Horizontal: 0 fills from the left, 1 from the right. Vertical: 0 from the bottom, 1 from the top.</summary>

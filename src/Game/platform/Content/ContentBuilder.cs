@@ -1,0 +1,150 @@
+namespace Tavrin.Platform.Content;
+
+/// <summary>Finds the objects built from one file by their paths, for references.</summary>
+sealed class BuildContext
+{
+    readonly Dictionary<string, GameObject> byPath = new(StringComparer.Ordinal);
+    readonly string file;
+
+    public BuildContext(string file, IEnumerable<GameObject> roots)
+    {
+        this.file = file;
+        foreach (var r in roots) Add(r.Transform, r.Name);
+    }
+
+    void Add(Transform t, string path)
+    {
+        byPath.TryAdd(path, t.GameObject);
+        foreach (var c in t.Children) Add(c, path + "/" + c.GameObject.Name);
+    }
+
+    public GameObject Find(string path) =>
+        byPath.TryGetValue(path, out var g) ? g : throw new InvalidOperationException($"{file}: no object at {path} after building");
+}
+
+/// <summary>
+/// Builds the objects of a checked file. Everything is made while inactive: objects, then components with
+/// their fields (references need all objects first), then the active flags, and only then are the roots
+/// activated, so Awake already sees the fields filled.
+/// </summary>
+sealed class ContentBuilder
+{
+    readonly ContentDocument doc;
+    readonly List<(object target, ComponentSpec spec)> toFill = new();
+    readonly List<(GameObject g, bool active)> flags = new();
+    GameObject? holder;
+
+    /// <summary>Templates being built right now, so one that refers to itself gets itself.</summary>
+    [ThreadStatic] static Dictionary<string, GameObject>? building;
+
+    ContentBuilder(ContentDocument doc) { this.doc = doc; }
+
+    /// <summary>Builds a scene's roots into the scene being built and activates them.</summary>
+    public static void BuildScene(ContentDocument doc) => new ContentBuilder(doc).Build(activate: true, templatePath: null);
+
+    /// <summary>Builds a template's root (call inside SceneManager.BuildTemplate, as Templates.Load does).</summary>
+    public static GameObject BuildTemplate(ContentDocument doc, string path) => new ContentBuilder(doc).Build(activate: false, path)[0];
+
+    /// <summary>A template by path for a "$" reference, including one that is being built.</summary>
+    internal static GameObject LoadTemplate(string path) =>
+        building != null && building.TryGetValue(path, out var g) ? g
+        : Templates.Load(path) ?? throw new InvalidOperationException($"template {path} did not load");
+
+    List<GameObject> Build(bool activate, string? templatePath)
+    {
+        var roots = new List<GameObject>();
+        building ??= new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var spec in doc.Roots)
+            {
+                var g = Make(spec, null);
+                roots.Add(g);
+                if (templatePath != null) building[templatePath] = g;
+            }
+            var ctx = new BuildContext(doc.File, roots);
+            foreach (var (target, spec) in toFill)
+                foreach (var (member, make, where) in spec.Values)
+                {
+                    try { ContentTypes.SetMember(member, target, make(ctx)); }
+                    catch (Exception e) when (e is not ContentException)
+                    {
+                        throw where.Error($"setting the value failed: {(e as System.Reflection.TargetInvocationException)?.InnerException?.Message ?? e.Message}");
+                    }
+                }
+        }
+        finally
+        {
+            if (templatePath != null) building.Remove(templatePath);
+            if (holder != null) Lifecycle.DestroyNow(holder);
+        }
+        foreach (var (g, active) in flags) g.SetActiveSilently(active);
+        if (activate)
+            foreach (var r in roots)
+                if (r.ActiveInHierarchy) Lifecycle.Activated(r);
+        return roots;
+    }
+
+    GameObject Make(ObjectSpec spec, Transform? parent)
+    {
+        GameObject g;
+        bool active;
+        if (spec.Template != null)
+        {
+            var template = LoadTemplate(spec.Template);
+            // Copy under an inactive object so the copy wakes only when the whole file is built.
+            holder ??= NewInactive("(building)", false);
+            g = GameObject.Instantiate(template, parent ?? holder.Transform);
+            g.SetActiveSilently(false);
+            if (parent == null) g.Transform.SetParent(null, false);
+            active = spec.Active ?? template.ActiveSelf;
+            foreach (var cs in spec.Components)
+            {
+                var c = g.GetComponent(cs.Type)!; // checked while reading
+                if (cs.Enabled is { } on) c.Enabled = on;
+                toFill.Add((c, cs));
+            }
+        }
+        else
+        {
+            g = NewInactive(spec.Name, spec.Rect != null);
+            if (parent != null) g.Transform.SetParent(parent, false);
+            active = spec.Active ?? true;
+            foreach (var cs in spec.Components)
+            {
+                var c = (Component)Activator.CreateInstance(cs.Type, true)!;
+                if (cs.Enabled is { } on) c.Enabled = on;
+                g.AddComponent(c, runHooks: false);
+                toFill.Add((c, cs));
+            }
+        }
+        g.Name = spec.Name;
+        if (spec.Tag != null) g.Tag = spec.Tag;
+        Place(g.Transform, spec);
+        flags.Add((g, active));
+        foreach (var child in spec.Children) Make(child, g.Transform);
+        return g;
+    }
+
+    static GameObject NewInactive(string name, bool isUi)
+    {
+        var g = new GameObject(name, isUi);
+        g.SetActiveSilently(false);
+        return g;
+    }
+
+    static void Place(Transform t, ObjectSpec spec)
+    {
+        if (spec.Rect is { } r && t is RectTransform rt)
+        {
+            if (r.AnchorMin is { } amin) rt.AnchorMin = amin;
+            if (r.AnchorMax is { } amax) rt.AnchorMax = amax;
+            if (r.Pivot is { } pivot) rt.Pivot = pivot;
+            if (r.Size is { } size) rt.SizeDelta = size;
+            if (r.Pos is { } pos) rt.AnchoredPosition = pos;
+        }
+        if (spec.Position is { } p) t.LocalPosition = p;
+        if (spec.Scale is { } s) t.LocalScale = s;
+        if (spec.Angle is { } a) t.LocalAngle = a;
+    }
+}

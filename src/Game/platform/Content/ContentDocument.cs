@@ -1,0 +1,310 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Tavrin.Platform.Files;
+
+namespace Tavrin.Platform.Content;
+
+sealed class RectSpec
+{
+    public Vector2? AnchorMin, AnchorMax, Pivot, Size, Pos;
+}
+
+sealed class ComponentSpec
+{
+    public required Type Type;
+    public bool? Enabled;
+    public readonly List<(MemberInfo Member, ValueMaker Make, Where Where)> Values = new();
+}
+
+/// <summary>One object as written: its own settings, its components and children, or a placed template.</summary>
+sealed class ObjectSpec
+{
+    public required string Name;
+    public required string Path;
+    public string? Tag;
+    public bool? Active;
+    public RectSpec? Rect;
+    public Vector3? Position, Scale;
+    public float? Angle;
+    /// <summary>The template placed here ("Customers/Customer_1"), or null for a plain object.</summary>
+    public string? Template;
+    public readonly List<ComponentSpec> Components = new();
+    public readonly List<ObjectSpec> Children = new();
+}
+
+/// <summary>
+/// A scene or template file read and checked: every type, field, value and reference is known to be good.
+/// Files are JSON with comments and trailing commas allowed.
+/// </summary>
+sealed class ContentDocument : IReferenceScope
+{
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    static readonly string[] ObjectKeys = { "name", "tag", "active", "rect", "position", "scale", "angle", "components", "children", "template" };
+    static readonly string[] RectKeys = { "anchorMin", "anchorMax", "pivot", "size", "pos" };
+
+    public string File { get; }
+    public List<ObjectSpec> Roots { get; } = new();
+    /// <summary>Every object path of the file, template contents included, first one wins.</summary>
+    readonly Dictionary<string, NodeInfo> nodes = new(StringComparer.Ordinal);
+    readonly ReadSession session;
+    readonly List<(ComponentSpec spec, JsonElement json, Where where)> valuesToRead = new();
+
+    ContentDocument(string file, ReadSession session) { File = file; this.session = session; }
+
+    public static string SceneFile(string name) => $"scenes/{name}.scene.json";
+    public static string TemplateFile(string path) => $"templates/{path}.json";
+
+    /// <summary>Reads and checks a scene file and every template it places.</summary>
+    public static ContentDocument ReadScene(string name) => new ReadSession().Scene(name);
+
+    /// <summary>Reads and checks a template file; null when there is no such file.</summary>
+    public static ContentDocument? ReadTemplate(string path) => new ReadSession().TemplateOrNull(path);
+
+    internal NodeInfo RootNode => nodes[Roots[0].Path];
+
+    // ---- Reading a file.
+
+    internal static ContentDocument Read(string file, bool isTemplate, string defaultName, ReadSession session, Action<ContentDocument>? structureRead = null)
+    {
+        var bytes = ContentFiles.ReadBytes(file) ?? throw new ContentException(file, null, null, "the file is missing or unreadable");
+        JsonDocument json;
+        try { json = JsonDocument.Parse(bytes, JsonOptions); }
+        catch (JsonException e) { throw JsonLocator.Locate(file, bytes, e); }
+        using (json)
+        {
+            var doc = new ContentDocument(file, session);
+            var top = json.RootElement;
+            var w = new Where(file, null, null);
+            if (top.ValueKind != JsonValueKind.Object) throw w.Error("the file must hold one JSON object { ... }");
+            if (isTemplate) doc.Roots.Add(doc.ReadObject(top, null, defaultName));
+            else
+            {
+                JsonElement objects = default;
+                foreach (var p in Properties(top, w))
+                {
+                    if (p.Name != "objects") throw w.WithField(p.Name).Error("a scene file holds only \"objects\": [ ... ]");
+                    objects = p.Value;
+                }
+                if (objects.ValueKind != JsonValueKind.Array) throw w.WithField("objects").Error("expected a list [ ... ] of objects");
+                foreach (var o in objects.EnumerateArray()) doc.Roots.Add(doc.ReadObject(o, null, null));
+            }
+            structureRead?.Invoke(doc);
+            // Field values last: references may point at objects written further down.
+            foreach (var (spec, element, where) in doc.valuesToRead) doc.ReadValues(spec, element, where);
+            return doc;
+        }
+    }
+
+    /// <summary>The properties of a JSON object; a key written twice is an error.</summary>
+    internal static IEnumerable<JsonProperty> Properties(JsonElement o, Where w)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in o.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw w.Inner(p.Name).Error($"\"{p.Name}\" is written twice");
+            yield return p;
+        }
+    }
+
+    ObjectSpec ReadObject(JsonElement o, string? parentPath, string? defaultName)
+    {
+        if (o.ValueKind != JsonValueKind.Object)
+            throw new Where(File, parentPath, null).Error($"expected an object {{ ... }}, found {o.ValueKind}");
+        // Until the name is known (a placed template names its copy), errors name the object as best they can.
+        var guess = o.TryGetProperty("name", out var gn) && gn.ValueKind == JsonValueKind.String ? gn.GetString()
+            : o.TryGetProperty("template", out var gt) && gt.ValueKind == JsonValueKind.String ? gt.GetString()!.Split('/')[^1]
+            : defaultName ?? "(unnamed)";
+        var at = new Where(File, parentPath == null ? guess : parentPath + "/" + guess, null);
+        var props = Properties(o, at).ToDictionary(p => p.Name, p => p.Value, StringComparer.Ordinal);
+
+        string? template = null;
+        NodeInfo? templateRoot = null;
+        ContentDocument? templateDoc = null;
+        if (props.TryGetValue("template", out var t))
+        {
+            if (t.ValueKind != JsonValueKind.String || t.GetString()!.Trim('/').Length == 0)
+                throw at.WithField("template").Error("expected a template path like \"Customers/Customer_1\"");
+            template = t.GetString()!.Trim('/');
+            templateDoc = session.Template(template, at.WithField("template"), placing: true);
+            templateRoot = templateDoc.RootNode;
+        }
+
+        string name;
+        if (props.TryGetValue("name", out var n))
+        {
+            if (n.ValueKind != JsonValueKind.String || n.GetString()!.Length == 0) throw at.WithField("name").Error("expected a non-empty name");
+            name = n.GetString()!;
+            if (name.Contains('/')) throw at.WithField("name").Error($"\"{name}\": a name may not contain '/'");
+        }
+        else name = templateDoc?.Roots[0].Name ?? defaultName ?? throw at.Error("the object has no \"name\"");
+
+        var path = parentPath == null ? name : parentPath + "/" + name;
+        var w = new Where(File, path, null);
+        var spec = new ObjectSpec { Name = name, Path = path, Template = template };
+
+        foreach (var key in props.Keys)
+            if (!ObjectKeys.Contains(key)) throw w.WithField(key).Error($"unknown key \"{key}\" (an object has: {string.Join(", ", ObjectKeys)})");
+
+        if (props.TryGetValue("tag", out var tag))
+        {
+            if (tag.ValueKind != JsonValueKind.String) throw w.WithField("tag").Error("expected text");
+            spec.Tag = tag.GetString();
+        }
+        if (props.TryGetValue("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw w.WithField("active").Error("expected true or false");
+            spec.Active = active.GetBoolean();
+        }
+
+        var node = new NodeInfo { IsRect = props.ContainsKey("rect") || templateRoot?.IsRect == true };
+        if (templateRoot != null && props.ContainsKey("rect") && !templateRoot.IsRect)
+            throw w.WithField("rect").Error($"template \"{template}\" has no rect to override");
+        if (props.TryGetValue("rect", out var rect)) spec.Rect = ReadRect(rect, w.WithField("rect"));
+        if (props.TryGetValue("position", out var pos))
+        {
+            if (node.IsRect) throw w.WithField("position").Error("an object with a rect is placed by \"rect\": { \"pos\": [x, y] }");
+            spec.Position = (Vector3)Plain(pos, typeof(Vector3), w.WithField("position"));
+        }
+        if (props.TryGetValue("scale", out var scale))
+            spec.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle(), scale.GetSingle(), 1)
+                       : (Vector3)Plain(scale, typeof(Vector3), w.WithField("scale"));
+        if (props.TryGetValue("angle", out var angle)) spec.Angle = (float)Plain(angle, typeof(float), w.WithField("angle"));
+
+        // Record the node before reading children so that their paths follow it in file order.
+        nodes.TryAdd(path, node);
+        if (templateDoc != null)
+        {
+            node.Components.AddRange(templateRoot!.Components);
+            var prefix = templateDoc.Roots[0].Path;
+            foreach (var (p, info) in templateDoc.nodes)
+                if (p.StartsWith(prefix + "/", StringComparison.Ordinal)) nodes.TryAdd(path + p[prefix.Length..], info);
+        }
+
+        if (props.TryGetValue("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) throw w.WithField("components").Error("expected a list [ ... ] of components");
+            int i = 0;
+            foreach (var c in comps.EnumerateArray())
+            {
+                var cs = ReadComponentType(c, w.WithField($"components[{i++}]"));
+                if (templateRoot != null && !templateRoot.Has(cs.Type))
+                    throw w.WithField(cs.Type.Name).Error($"template \"{template}\" has no {cs.Type.Name} to override");
+                if (templateRoot == null) node.Components.Add(cs.Type);
+                spec.Components.Add(cs);
+            }
+        }
+
+        if (props.TryGetValue("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array) throw w.WithField("children").Error("expected a list [ ... ] of objects");
+            foreach (var c in children.EnumerateArray()) spec.Children.Add(ReadObject(c, path, null));
+        }
+        return spec;
+    }
+
+    RectSpec ReadRect(JsonElement e, Where w)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw w.Error("expected { \"anchorMin\": [x, y], \"anchorMax\", \"pivot\", \"size\", \"pos\" }");
+        var r = new RectSpec();
+        foreach (var p in Properties(e, w))
+        {
+            var v = (Vector2)Plain(p.Value, typeof(Vector2), w.Inner(p.Name));
+            switch (p.Name)
+            {
+                case "anchorMin": r.AnchorMin = v; break;
+                case "anchorMax": r.AnchorMax = v; break;
+                case "pivot": r.Pivot = v; break;
+                case "size": r.Size = v; break;
+                case "pos": r.Pos = v; break;
+                default: throw w.Inner(p.Name).Error($"unknown rect key \"{p.Name}\" (a rect has: {string.Join(", ", RectKeys)})");
+            }
+        }
+        return r;
+    }
+
+    /// <summary>A value with no references in it, read at once.</summary>
+    object Plain(JsonElement e, Type type, Where w) => ValueReader.Read(e, type, w, this)(null!)!;
+
+    ComponentSpec ReadComponentType(JsonElement c, Where w)
+    {
+        if (c.ValueKind != JsonValueKind.Object) throw w.Error("expected a component { \"type\": \"Name\", ... }");
+        if (!c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
+            throw w.Error("the component has no \"type\": \"Name\"");
+        var type = ContentTypes.Resolve(t.GetString()!, out var problem) ?? throw w.Error(problem!);
+        var spec = new ComponentSpec { Type = type };
+        valuesToRead.Add((spec, c, w with { Field = null }));
+        return spec;
+    }
+
+    void ReadValues(ComponentSpec spec, JsonElement c, Where w)
+    {
+        var members = ContentTypes.Members(spec.Type);
+        foreach (var p in Properties(c, w))
+        {
+            var fw = w.WithField($"{spec.Type.Name}.{p.Name}");
+            if (p.Name == "type") continue;
+            if (p.Name == "enabled")
+            {
+                if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw fw.Error("expected true or false");
+                spec.Enabled = p.Value.GetBoolean();
+                continue;
+            }
+            if (!members.TryGetValue(p.Name, out var m))
+                throw fw.Error($"{spec.Type.Name} has no field \"{p.Name}\"{ValueReader.Known(members.Keys)}");
+            spec.Values.Add((m, ValueReader.Read(p.Value, ContentTypes.MemberType(m), fw, this), fw));
+        }
+    }
+
+    // ---- Reference checks.
+
+    public NodeInfo? FindObject(string path) => nodes.GetValueOrDefault(path);
+
+    public NodeInfo FindTemplate(string path, Where where) => session.Template(path, where, placing: false).RootNode;
+}
+
+/// <summary>
+/// One read of a scene or template with the templates it needs, each read once.
+/// A template may refer to itself ("$" references) but may not place itself.
+/// </summary>
+sealed class ReadSession
+{
+    readonly Dictionary<string, ContentDocument> done = new(StringComparer.Ordinal);
+    readonly List<string> placing = new();
+    /// <summary>Templates whose objects are known and whose values are being read (they may refer to themselves).</summary>
+    readonly Dictionary<string, ContentDocument> structured = new(StringComparer.Ordinal);
+
+    public ContentDocument Scene(string name) =>
+        ContentDocument.Read(ContentDocument.SceneFile(name), isTemplate: false, name, this);
+
+    public ContentDocument? TemplateOrNull(string path) =>
+        ContentFiles.Exists(ContentDocument.TemplateFile(path)) ? Template(path, new Where(ContentDocument.TemplateFile(path), null, null), false) : null;
+
+    public ContentDocument Template(string path, Where from, bool placing)
+    {
+        if (done.TryGetValue(path, out var d)) return d;
+        if (!placing && structured.TryGetValue(path, out d)) return d;
+        if (this.placing.Contains(path))
+            throw from.Error(placing
+                ? $"template \"{path}\" places itself (through {string.Join(" -> ", this.placing.Append(path))})"
+                : $"template \"{path}\" is referred to from a template it places ({string.Join(" -> ", this.placing.Append(path))})");
+        var file = ContentDocument.TemplateFile(path);
+        if (!ContentFiles.Exists(file)) throw from.Error($"no template \"{path}\" (looked for {file})");
+        this.placing.Add(path);
+        try
+        {
+            var name = path.Contains('/') ? path[(path.LastIndexOf('/') + 1)..] : path;
+            d = ContentDocument.Read(file, isTemplate: true, name, this, doc => { this.placing.Remove(path); structured[path] = doc; });
+        }
+        catch (ContentException e) when (e.File == file && from.File != file)
+        {
+            // Say which file asked for the broken template, too.
+            var how = placing ? "placed by" : "referred to by";
+            throw new ContentException(e.File, e.ObjectPath, e.Field, $"{e.Problem} ({how} {from.File}, object \"{from.ObjectPath}\")");
+        }
+        finally { this.placing.Remove(path); structured.Remove(path); }
+        done[path] = d;
+        return d;
+    }
+}

@@ -1,0 +1,36 @@
+namespace Tavrin.Platform.Content;
+
+/// <summary>
+/// A problem in a content file, with where it is: the file (content-relative), the object path and the field.
+/// The message reads: scenes/Kitchen.scene.json: object "Canvas/Panel", field "Image.color": problem.
+/// </summary>
+public sealed class ContentException : Exception
+{
+    public string File { get; }
+    public string? ObjectPath { get; }
+    public string? Field { get; }
+    public string Problem { get; }
+
+    public ContentException(string file, string? objectPath, string? field, string problem)
+        : base(Compose(file, objectPath, field, problem))
+    {
+        File = file; ObjectPath = objectPath; Field = field; Problem = problem;
+    }
+
+    static string Compose(string file, string? objectPath, string? field, string problem)
+    {
+        var where = file;
+        if (objectPath != null) where += $": object \"{objectPath}\"";
+        if (field != null) where += (objectPath != null ? ", " : ": ") + $"field \"{field}\"";
+        return $"{where}: {problem}";
+    }
+}
+
+/// <summary>Where a value being read sits; makes errors that say so.</summary>
+readonly record struct Where(string File, string? ObjectPath, string? Field)
+{
+    public ContentException Error(string problem) => new(File, ObjectPath, Field, problem);
+    public Where WithField(string field) => this with { Field = field };
+    /// <summary>A part of the current field: an item of a list ("items[2]") or a member of a record ("price").</summary>
+    public Where Inner(string part) => this with { Field = Field == null ? part : part.StartsWith('[') ? Field + part : Field + "." + part };
+}

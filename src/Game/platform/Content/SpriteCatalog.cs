@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using System.Text.Json;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.Rendering;
+
+namespace Tavrin.Platform.Content;
+
+/// <summary>
+/// Sprites by name. Image files under content/sprites/ are named by their path below that folder without
+/// the extension ("food/burger"), and by the bare file name ("burger") when no other image has it.
+/// content/sprites/sprites.json adds or overrides entries:
+/// { "GrillButton": { "width": 120, "height": 60, "shape": { "kind": "box", "fill": "#FF8800", "label": "Grill" } },
+///   "Burger": { "file": "food/burger.png" } }.
+/// A name that is not there gets a labelled placeholder box, logged once per name.
+/// </summary>
+public static class SpriteCatalog
+{
+    public const string Folder = "sprites";
+    public const string DescriptionFile = "sprites/sprites.json";
+    static readonly string[] ImageExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".qoi" };
+
+    static readonly object gate = new();
+    static Dictionary<string, Sprite>? sprites;
+    static readonly Dictionary<string, Sprite> placeholders = new(StringComparer.Ordinal);
+
+    static SpriteCatalog() => Engine.AddResetHook(Reload);
+
+    /// <summary>Forgets what was read, so the next lookup reads the sprite folder again.</summary>
+    public static void Reload()
+    {
+        lock (gate) { sprites = null; placeholders.Clear(); }
+    }
+
+    public static bool Has(string name) { lock (gate) return Load().ContainsKey(name); }
+
+    public static IReadOnlyCollection<string> Names { get { lock (gate) return Load().Keys.ToArray(); } }
+
+    /// <summary>The sprite of a name, or a placeholder showing the name.</summary>
+    public static Sprite Get(string name)
+    {
+        lock (gate)
+        {
+            if (Load().TryGetValue(name, out var s)) return s;
+            if (placeholders.TryGetValue(name, out var p)) return p;
+            Log.Warning($"SpriteCatalog: No sprite named \"{name}\"; drawing a placeholder");
+            return placeholders[name] = Placeholder(name);
+        }
+    }
+
+    static Sprite Placeholder(string name) => new()
+    {
+        Name = name, Width = 64, Height = 64,
+        Shape = new SpriteShape { Kind = "box", Fill = new Color(1f, 0f, 1f), Border = Color.Black, BorderWidth = 2, Label = name, LabelColor = Color.Black },
+    };
+
+    static Dictionary<string, Sprite> Load()
+    {
+        if (sprites != null) return sprites;
+        var found = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        var bareNames = new Dictionary<string, List<Sprite>>(StringComparer.Ordinal);
+        foreach (var file in ContentFiles.List(Folder))
+        {
+            if (!ImageExtensions.Contains(Path.GetExtension(file).ToLowerInvariant())) continue;
+            var relative = file[(Folder.Length + 1)..];
+            var name = relative[..^Path.GetExtension(relative).Length];
+            var sprite = FromImage(name, file);
+            found[name] = sprite;
+            var bare = Path.GetFileName(name);
+            if (!bareNames.TryGetValue(bare, out var list)) bareNames[bare] = list = new List<Sprite>();
+            list.Add(sprite);
+        }
+        foreach (var (bare, list) in bareNames)
+            if (list.Count == 1) found.TryAdd(bare, list[0]);
+        ReadDescriptions(found);
+        return sprites = found;
+    }
+
+    static Sprite FromImage(string name, string file, int? width = null, int? height = null)
+    {
+        var (w, h) = ImageSize(file);
+        return new Sprite { Name = name, File = file, Width = width ?? w, Height = height ?? h };
+    }
+
+    /// <summary>The pixel size from a PNG header; other formats (and unreadable files) count as 64 by 64.</summary>
+    static (int, int) ImageSize(string file)
+    {
+        try
+        {
+            if (ContentFiles.FullPath(file) is not { } full) return (64, 64);
+            Span<byte> head = stackalloc byte[24];
+            using var stream = File.OpenRead(full);
+            if (stream.Read(head) == 24 && head[0] == 0x89 && head[1] == (byte)'P' && head[12] == (byte)'I' && head[13] == (byte)'H')
+                return ((int)BinaryPrimitives.ReadUInt32BigEndian(head[16..]), (int)BinaryPrimitives.ReadUInt32BigEndian(head[20..]));
+        }
+        catch (IOException e) { Log.Warning($"SpriteCatalog: Cannot read {file}: {e.Message}"); }
+        return (64, 64);
+    }
+
+    static void ReadDescriptions(Dictionary<string, Sprite> into)
+    {
+        var text = ContentFiles.ReadText(DescriptionFile);
+        if (text == null) return;
+        JsonDocument json;
+        try { json = JsonDocument.Parse(text, ContentDocument.JsonOptions); }
+        catch (JsonException e) { Log.Error($"SpriteCatalog: {DescriptionFile} is malformed: {e.Message}"); return; }
+        using (json)
+        {
+            if (json.RootElement.ValueKind != JsonValueKind.Object) { Log.Error($"SpriteCatalog: {DescriptionFile} must hold one object of named sprites"); return; }
+            foreach (var entry in json.RootElement.EnumerateObject())
+            {
+                try { into[entry.Name] = Describe(entry.Name, entry.Value); }
+                catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException)
+                {
+                    Log.Error($"SpriteCatalog: {DescriptionFile}: sprite \"{entry.Name}\" skipped: {e.Message}");
+                }
+            }
+        }
+    }
+
+    static Sprite Describe(string name, JsonElement e)
+    {
+        int? width = e.TryGetProperty("width", out var w) ? w.GetInt32() : null;
+        int? height = e.TryGetProperty("height", out var h) ? h.GetInt32() : null;
+        if (e.TryGetProperty("file", out var f))
+        {
+            var file = $"{Folder}/{f.GetString()}";
+            if (!ContentFiles.Exists(file)) throw new FormatException($"no image file {file}");
+            return FromImage(name, file, width, height);
+        }
+        if (!e.TryGetProperty("shape", out var s)) throw new FormatException("it has neither \"file\" nor \"shape\"");
+        var shape = new SpriteShape
+        {
+            Kind = s.TryGetProperty("kind", out var k) ? k.GetString() ?? "box" : "box",
+            Fill = s.TryGetProperty("fill", out var fill) ? Hex(fill) : Color.White,
+            Border = s.TryGetProperty("border", out var border) ? Hex(border) : Color.Clear,
+            BorderWidth = s.TryGetProperty("borderWidth", out var bw) ? bw.GetSingle() : 0,
+            Radius = s.TryGetProperty("radius", out var r) ? r.GetSingle() : 0.2f,
+            Label = s.TryGetProperty("label", out var l) ? l.GetString() : null,
+            LabelColor = s.TryGetProperty("labelColor", out var lc) ? Hex(lc) : Color.Black,
+            Shade = s.TryGetProperty("shade", out var sh) ? sh.GetSingle() : 0,
+        };
+        if (shape.Kind is not ("box" or "circle" or "capsule")) throw new FormatException($"unknown shape kind \"{shape.Kind}\" (box, circle or capsule)");
+        return new Sprite { Name = name, Width = width ?? 64, Height = height ?? 64, Shape = shape };
+    }
+
+    static Color Hex(JsonElement e) =>
+        Color.TryParseHex(e.GetString() ?? "", out var c) ? c : throw new FormatException($"\"{e.GetString()}\" is not a colour \"#RRGGBB(AA)\"");
+}
