@@ -21,9 +21,11 @@ public class DropdownTests
         canvas = Canvas("C");
     }
 
-    Dropdown MakeDropdown(params string[] options)
+    Dropdown MakeDropdown(params string[] options) => MakeDropdownAt(100, options);
+
+    Dropdown MakeDropdownAt(float y, params string[] options)
     {
-        var img = Image("Dropdown", canvas, new Vector2(0, 100), new Vector2(240, 40));
+        var img = Image("Dropdown", canvas, new Vector2(0, y), new Vector2(240, 40));
         var caption = Node("Label", img.GameObject, Vector2.Zero, new Vector2(220, 40)).AddComponent<Text>();
         caption.RaycastTarget = false;
         var d = img.AddComponent<Dropdown>();
@@ -41,7 +43,7 @@ public class DropdownTests
         Assert.True(d.IsExpanded);
 
         // Entries stack down from the dropdown's bottom edge (screen y 280), one dropdown height each.
-        var third = d.List!.Transform.Find("Item 2")!.GameObject;
+        var third = d.List!.Transform.Find("Content/Item 2")!.GameObject;
         Assert.Equal(new Vector2(640, 280 + 40 * 2.5f), HeadlessHost.ScreenPointOf(third));
         var labels = host.BuildDrawList().Commands.Where(c => c.Kind == DrawKind.Text).Select(c => c.Text).ToList();
         Assert.Equal(new[] { "Map01", "Map01", "Map02", "Map03" }, labels);
@@ -92,5 +94,42 @@ public class DropdownTests
         Assert.Equal("", d.CaptionText.Value);
         d.AddOptions(new[] { "Map01" });
         Assert.Equal("Map01", d.CaptionText.Value);
+    }
+
+    [Fact]
+    public void NearTheBottomTheListOpensUpwards()
+    {
+        // The dropdown spans screen y 640..680; the list of three rows goes up from its top edge.
+        var d = MakeDropdownAt(-300, "A", "B", "C");
+        host.Click(HeadlessHost.ScreenPointOf(d.GameObject));
+        var first = d.List!.Transform.Find("Content/Item 0")!.GameObject;
+        Assert.Equal(new Vector2(640, 640 - 120 + 20), HeadlessHost.ScreenPointOf(first));
+        Assert.Null(d.List.GetComponent<ScrollRect>());
+    }
+
+    [Fact]
+    public void ALongListScrollsStartingAtTheChosenOption_AndItsEntriesStillChoose()
+    {
+        var d = MakeDropdown(Enumerable.Range(1, 30).Select(i => $"Level{i:D2}").ToArray());
+        d.SetValueWithoutNotify(20);
+        host.Click(HeadlessHost.ScreenPointOf(d.GameObject));
+
+        // Eleven rows fit between the dropdown (bottom at screen y 280) and the screen's bottom.
+        var list = d.List!;
+        Assert.Equal(new Vector2(240, 440), ((RectTransform)list.Transform).SizeDelta);
+        Assert.NotNull(list.GetComponent<RectMask>());
+        var chosen = list.Transform.Find("Content/Item 20")!.GameObject;
+        var at = HeadlessHost.ScreenPointOf(chosen);
+        Assert.InRange(at.Y, 280, 720);
+        // Entries scrolled out of the list neither draw nor take clicks.
+        Assert.DoesNotContain(host.BuildDrawList().Commands, c => c.Text == "Level01");
+
+        // Drag the list down to its start, then choose the first entry.
+        host.Drag(new Vector2(640, 300), new Vector2(640, 715), steps: 20);
+        host.Drag(new Vector2(640, 300), new Vector2(640, 715), steps: 20);
+        Assert.True(d.IsExpanded);
+        host.Click(new Vector2(640, 300));
+        Assert.Equal(0, d.Value);
+        Assert.Equal(new[] { 0 }, heard);
     }
 }

@@ -4,7 +4,7 @@ namespace Tavrin.Platform.UI;
 
 /// <summary>
 /// A choice among texts. The caption shows the chosen option; a click opens a list of every option
-/// under the dropdown (on top of the canvas, behind it a screen-wide blocker that closes it), and a click
+/// by the dropdown (on top of the canvas, behind it a screen-wide blocker that closes it), and a click
 /// on an option chooses it. Setting <see cref="Value"/> to a different index raises <see cref="OnValueChanged"/>.
 /// </summary>
 public class Dropdown : Selectable, IPointerClickHandler
@@ -34,7 +34,7 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     public bool IsExpanded => list.IsAlive();
 
-    /// <summary>The open list (null when closed); tests and the tutorial find its entries by name ("Item 0", ...).</summary>
+    /// <summary>The open list (null when closed); its entries are "Content/Item 0", "Content/Item 1", ...</summary>
     public GameObject? List => list.IsAlive() ? list : null;
 
     public void SetValueWithoutNotify(int v) => Set(v, false);
@@ -89,7 +89,10 @@ public class Dropdown : Selectable, IPointerClickHandler
         if (IsExpanded) Hide(); else Show();
     }
 
-    /// <summary>Opens the list of options below the dropdown, drawn over the rest of its canvas.</summary>
+    /// <summary>
+    /// Opens the list of options under the dropdown (above it when there is more room there), drawn over the
+    /// rest of its canvas. A list taller than the room scrolls, starting with the chosen option in view.
+    /// </summary>
     public void Show()
     {
         if (IsExpanded || options.Count == 0 || Transform is not RectTransform own) return;
@@ -104,27 +107,54 @@ public class Dropdown : Selectable, IPointerClickHandler
         blocker.AddComponent<Image>().Color = new Color(0, 0, 0, 0.001f);
         blocker.AddComponent<DropdownCloser>().Owner = this;
 
-        // Place the list in canvas space under the dropdown's bottom edge, as wide as the dropdown.
+        // The dropdown's box in canvas space (origin bottom-left, y up).
         var corners = own.GetWorldCorners();
         var bl = root.InverseTransformPoint(corners[0]);
-        var br = root.InverseTransformPoint(corners[3]);
         var tl = root.InverseTransformPoint(corners[1]);
+        var br = root.InverseTransformPoint(corners[3]);
         float width = Vector2.Distance(new Vector2(bl.X, bl.Y), new Vector2(br.X, br.Y));
         float rowHeight = itemHeight > 0 ? itemHeight : Vector2.Distance(new Vector2(bl.X, bl.Y), new Vector2(tl.X, tl.Y));
+        rowHeight = MathF.Max(1f, rowHeight);
+        float total = rowHeight * options.Count;
+        float below = MathF.Max(0f, MathF.Min(bl.Y, tl.Y));
+        float above = MathF.Max(0f, root.Rect.Height - MathF.Max(bl.Y, tl.Y));
+        bool down = total <= below || below >= above;
+        float room = down ? below : above;
+        bool scrolls = total > room;
+        float height = scrolls ? MathF.Max(1, MathF.Floor(room / rowHeight)) * rowHeight : total;
+
         list = new GameObject("Dropdown List", isUi: true);
         list.Transform.SetParent(root, false);
         var lrt = (RectTransform)list.Transform;
         lrt.AnchorMin = lrt.AnchorMax = Vector2.Zero;
-        lrt.Pivot = new Vector2(0, 1);
-        lrt.SizeDelta = new Vector2(width, rowHeight * options.Count);
-        lrt.AnchoredPosition = new Vector2(bl.X, bl.Y);
+        lrt.Pivot = new Vector2(0, down ? 1 : 0);
+        lrt.SizeDelta = new Vector2(width, height);
+        lrt.AnchoredPosition = down ? new Vector2(bl.X, MathF.Min(bl.Y, tl.Y)) : new Vector2(tl.X, MathF.Max(bl.Y, tl.Y));
         list.AddComponent<Image>().Color = listColor;
+
+        var contentObject = new GameObject("Content", isUi: true);
+        contentObject.Transform.SetParent(lrt, false);
+        var content = (RectTransform)contentObject.Transform;
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
+        content.SizeDelta = new Vector2(0, total);
+        content.AnchoredPosition = Vector2.Zero;
+        if (scrolls)
+        {
+            list.AddComponent<RectMask>();
+            var scroll = list.AddComponent<ScrollRect>();
+            scroll.Content = content;
+            scroll.Horizontal = false;
+            scroll.MovementType = MovementType.Clamped;
+            content.AnchoredPosition = new Vector2(0, Math.Clamp(value * rowHeight, 0f, total - height));
+        }
 
         float fontSize = captionText.IsAlive() ? captionText!.FontSize : MathF.Max(10, rowHeight * 0.5f);
         for (int i = 0; i < options.Count; i++)
         {
             var item = new GameObject($"Item {i}", isUi: true);
-            item.Transform.SetParent(lrt, false);
+            item.Transform.SetParent(content, false);
             var irt = (RectTransform)item.Transform;
             irt.AnchorMin = new Vector2(0, 1);
             irt.AnchorMax = new Vector2(1, 1);

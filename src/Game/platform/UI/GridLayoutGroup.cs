@@ -56,8 +56,8 @@ public class GridLayoutGroup : Component
     {
         if (gameObject == null || Transform is not RectTransform own) return;
         cells.Clear();
-        foreach (var child in own.Children)
-            if (child is RectTransform rt && child.GameObject.ActiveSelf && !child.GameObject.IsDestroyed) cells.Add(rt);
+        for (int i = 0; i < own.ChildCount; i++)
+            if (own.GetChild(i) is RectTransform rt && rt.GameObject.ActiveSelf && !rt.GameObject.IsDestroyed) cells.Add(rt);
         if (cells.Count == 0) return;
 
         var size = own.Size;
