@@ -25,11 +25,11 @@ public class ScrollRectTests
     /// A 400 x 300 view at the screen centre (x 440..840, y 210..510) masking a content strip 1000 wide,
     /// pinned by its top-left corner to the view's top-left.
     /// </summary>
-    ScrollRect MakeScroll(MovementType movement, bool inertia = false)
+    ScrollRect MakeScroll(MovementType movement, bool inertia = false, float contentWidth = 1000)
     {
         var view = Image("Scroll View", canvas, Vector2.Zero, new Vector2(400, 300));
         view.AddComponent<RectMask>();
-        var content = Node("Content", view.GameObject, Vector2.Zero, new Vector2(1000, 300));
+        var content = Node("Content", view.GameObject, Vector2.Zero, new Vector2(contentWidth, 300));
         var rt = (RectTransform)content.Transform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
         rt.AnchoredPosition = Vector2.Zero;
@@ -44,15 +44,17 @@ public class ScrollRectTests
     static float X(ScrollRect s) => s.Content!.AnchoredPosition.X;
 
     [Theory]
-    [InlineData(MovementType.Clamped, -200f, -200f)]
-    [InlineData(MovementType.Clamped, -900f, -600f)]
-    [InlineData(MovementType.Clamped, 150f, 0f)]
-    [InlineData(MovementType.Unrestricted, 150f, 150f)]
-    public void DraggingMovesTheContentWithThePointer_ClampedAtItsEdges(MovementType movement, float dx, float expected)
+    [InlineData(MovementType.Clamped, 1000f, -200f, -200f)]
+    [InlineData(MovementType.Clamped, 1000f, -900f, -600f)]
+    [InlineData(MovementType.Clamped, 1000f, 150f, 0f)]
+    [InlineData(MovementType.Unrestricted, 1000f, 150f, 150f)]
+    [InlineData(MovementType.Clamped, 300f, -100f, 0f)] // narrower than the view: stays at its start
+    [InlineData(MovementType.Elastic, 300f, 100f, 0f)]
+    public void DraggingMovesTheContentWithThePointer_ClampedAtItsEdges(MovementType movement, float width, float dx, float expected)
     {
-        var s = MakeScroll(movement);
+        var s = MakeScroll(movement, contentWidth: width);
         host.Drag(new Vector2(640, 360), new Vector2(640 + dx, 380), steps: 8);
-        host.Step(3);
+        host.StepSeconds(1f);
         Assert.Equal(expected, X(s), 2);
         Assert.Equal(0f, s.Content!.AnchoredPosition.Y); // vertical scrolling is off
     }
@@ -128,6 +130,11 @@ public class ScrollRectTests
 
         bar.Value = 1f;
         Assert.Equal(-600f, X(s), 2);
+
+        // A press at the bar's left end brings the content back to its start.
+        host.Click(new Vector2(445, 560));
+        Assert.Equal(0f, bar.Value);
+        Assert.Equal(0f, X(s), 2);
     }
 
     [Fact]
