@@ -7,6 +7,7 @@ public static class Program
     {
         ["store"] = StoreBench.Run,
         ["frame"] = FrameBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -5,6 +5,6 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == StoreWriterTool.Argument) return StoreWriterTool.Run(args[1..]);
-        return 0;
+        return DesktopBoot.Run();
     }
 }

@@ -265,7 +265,7 @@ public class SceneFileTests
             ContentFiles.Root = Path.Combine(AppContext.BaseDirectory, "content");
             Assert.True(SceneManager.SceneExists("TavrinLogo"));
             Assert.False(Load("TavrinLogo").Failed);
-            Assert.NotNull(GameObject.Find("TavrinLogo"));
+            Assert.NotNull(GameObject.Find("LogoCanvas/Studio"));
         }
         finally { Platform.Engine.Reset(); ContentFiles.Root = previous; }
     }

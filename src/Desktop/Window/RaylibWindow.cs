@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Text;
+using Raylib_cs;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Rendering;
+
+namespace Tavrin.Desktop.Window;
+
+/// <summary>
+/// The game's desktop window: feeds the engine the screen size, input, focus and pause, steps one engine
+/// frame per displayed frame, and draws the frame's draw list. There is one window per process.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    /// <summary>Longest frame step; after a stall the game slows down rather than jumping.</summary>
+    public const float MaxFrameDelta = 0.1f;
+
+    static readonly (KeyboardKey Raylib, Key Game)[] KeyMap =
+    {
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Tab, Key.Tab), (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3),
+        (KeyboardKey.F4, Key.F4), (KeyboardKey.F5, Key.F5), (KeyboardKey.F12, Key.F12),
+    };
+    static readonly Key[] GameKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+
+    static RaylibWindow? open;
+
+    readonly Fonts fonts;
+    readonly DrawListPainter painter;
+    readonly DrawList frame = new();
+    readonly HashSet<Key> held = new();
+    readonly IRenderer previousRenderer;
+    int targetFps;
+    bool closed;
+
+    /// <summary>The open window, if any.</summary>
+    public static RaylibWindow? Current => open;
+
+    /// <summary>Fills the frame's draw list after the engine step (the UI layer). Without it only the background shows.</summary>
+    public Action<DrawList>? BuildFrame { get; set; }
+
+    /// <summary>Finds sprites by name (the sprite catalogue); without it sprites draw as boxes of their colour.</summary>
+    public Func<string, Sprite?>? SpriteResolver
+    {
+        get => painter.SpriteResolver;
+        set => painter.SpriteResolver = value;
+    }
+
+    /// <summary>Frames shown since the window opened.</summary>
+    public int FrameCount { get; private set; }
+
+    internal Fonts Fonts => fonts;
+
+    /// <summary>How long the last frame's draw list took to submit (the benchmark reads it).</summary>
+    internal TimeSpan LastPaintTime { get; private set; }
+
+    /// <summary>The draw list of the last frame.</summary>
+    public DrawList LastFrame => frame;
+
+    /// <summary>Developer capture options (screenshot at a frame, quit after N frames).</summary>
+    internal FrameCapture Capture { get; set; } = FrameCapture.None;
+
+    RaylibWindow()
+    {
+        fonts = new Fonts();
+        painter = new DrawListPainter(fonts);
+        previousRenderer = Renderer.Current;
+        Renderer.Current = new RaylibRenderer(fonts);
+    }
+
+    /// <summary>
+    /// Opens the window, or logs why it cannot and answers null: with no display, or a second window.
+    /// </summary>
+    public static RaylibWindow? TryOpen(int width, int height, string title)
+    {
+        if (open != null)
+        {
+            Log.Error("RaylibWindow: A window is already open; the game has one window");
+            return null;
+        }
+        using var display = DisplayCheck.TryOpen();
+        if (display == null)
+        {
+            Log.Error(DisplayCheck.NoDisplayMessage);
+            return null;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("RaylibWindow: The window could not be created; the game needs a graphical session");
+            return null;
+        }
+        // Escape is the game's back key, never a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var window = new RaylibWindow();
+        window.ApplyFrameRate();
+        open = window;
+        Log.Info($"RaylibWindow: Opened {width}x{height}");
+        return window;
+    }
+
+    void ApplyFrameRate()
+    {
+        if (targetFps == AppInfo.TargetFrameRate) return;
+        targetFps = AppInfo.TargetFrameRate;
+        Raylib.SetTargetFPS(Math.Max(0, targetFps));
+    }
+
+    /// <summary>Runs frames until the player closes the window or the game quits; then runs the quit hooks and closes.</summary>
+    public int Run()
+    {
+        while (Frame()) { }
+        Dispose();
+        return 0;
+    }
+
+    /// <summary>Shows one frame. False once the window should close (it is not closed yet).</summary>
+    public bool Frame()
+    {
+        if (closed) return false;
+        if (Raylib.WindowShouldClose()) return false;
+        ApplyFrameRate();
+        FeedInput();
+        Engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        Engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        Engine.SetFocus(Raylib.IsWindowFocused());
+        Engine.SetPause(Raylib.IsWindowMinimized());
+        Engine.Step(MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta));
+
+        frame.Clear();
+        try { BuildFrame?.Invoke(frame); }
+        catch (Exception e) { Log.Error($"RaylibWindow: Building the frame failed: {e}"); }
+
+        Raylib.BeginDrawing();
+        var paintStart = Stopwatch.GetTimestamp();
+        painter.Draw(frame);
+        LastPaintTime = Stopwatch.GetElapsedTime(paintStart);
+        FrameCount++;
+        var captureNow = Capture.ScreenshotPath != null && FrameCount == Capture.ScreenshotFrame;
+        if (captureNow) CaptureBackBuffer(Capture.ScreenshotPath!);
+        Raylib.EndDrawing();
+
+        if (Capture.LastFrame > 0 && FrameCount >= Capture.LastFrame) Engine.RequestQuit();
+        return !Engine.QuitRequested;
+    }
+
+    void FeedInput()
+    {
+        Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        held.Clear();
+        foreach (var (rk, k) in KeyMap)
+            if (Raylib.IsKeyDown(rk)) held.Add(k);
+        foreach (var k in GameKeys) Input.SetKey(k, held.Contains(k));
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) Input.AddScroll(wheel);
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (!Rune.IsValid(cp)) continue;
+            if (cp <= 0xFFFF) Input.AddTyped((char)cp);
+            else foreach (var ch in char.ConvertFromUtf32(cp)) Input.AddTyped(ch);
+        }
+    }
+
+    /// <summary>
+    /// Saves the last frame as a PNG at <paramref name="path"/> (folders are made). The frame is drawn
+    /// again and read back before it is shown, so the picture does not depend on what the driver keeps.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (closed) return false;
+        Raylib.BeginDrawing();
+        painter.Draw(frame);
+        var ok = CaptureBackBuffer(path);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    bool CaptureBackBuffer(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            var image = Raylib.LoadImageFromScreen();
+            var ok = Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok) Log.Info($"RaylibWindow: Saved screenshot {full}");
+            else Log.Error($"RaylibWindow: Cannot save screenshot {full}");
+            return ok;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"RaylibWindow: Cannot save screenshot {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Runs the quit hooks and closes the window (once).</summary>
+    public void Dispose()
+    {
+        if (closed) return;
+        closed = true;
+        Engine.Quit();
+        painter.Dispose();
+        fonts.Dispose();
+        Renderer.Current = previousRenderer;
+        Raylib.CloseWindow();
+        if (open == this) open = null;
+        Log.Info("RaylibWindow: Closed");
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Raylib_cs;
+using Tavrin.Platform.Rendering;
+using GameColor = Tavrin.Platform.Color;
+
+namespace Tavrin.Desktop.Window;
+
+/// <summary>
+/// Paints a sprite described as a shape (rounded box, circle or capsule; fill with a vertical shade,
+/// border, label) into an image once, so drawing it later is one textured quad.
+/// </summary>
+internal static class ShapeImage
+{
+    /// <summary>Shapes are painted at twice their design size so they stay smooth when the UI scales up.</summary>
+    public const int Oversample = 2;
+    public const int MaxSide = 1024;
+
+    public static unsafe Image Paint(Sprite sprite, SpriteShape shape, FontFace? labelFont)
+    {
+        var scale = Math.Max(sprite.Width, sprite.Height) * Oversample <= MaxSide ? Oversample : 1;
+        var w = Math.Clamp(sprite.Width * scale, 2, MaxSide);
+        var h = Math.Clamp(sprite.Height * scale, 2, MaxSide);
+        var image = Raylib.GenImageColor(w, h, new Raylib_cs.Color(0, 0, 0, 0));
+        var pixels = (byte*)image.Data;
+
+        var half = new Vector2(w / 2f, h / 2f);
+        var shorter = MathF.Min(w, h);
+        var kind = (shape.Kind ?? "box").ToLowerInvariant();
+        var radius = kind switch
+        {
+            "capsule" => shorter / 2f,
+            _ => Math.Clamp(shape.Radius, 0f, 0.5f) * shorter,
+        };
+        var border = MathF.Max(0f, shape.BorderWidth * scale);
+        var hasBorder = border > 0 && shape.Border.A > 0;
+
+        for (var y = 0; y < h; y++)
+        {
+            // The fill darkens towards the bottom by Shade.
+            var shade = 1f - Math.Clamp(shape.Shade, 0f, 1f) * (h <= 1 ? 0 : y / (float)(h - 1));
+            var fill = new GameColor(shape.Fill.R * shade, shape.Fill.G * shade, shape.Fill.B * shade, shape.Fill.A);
+            for (var x = 0; x < w; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f) - half;
+                var d = kind == "circle" ? EllipseDistance(p, half) : RoundedBoxDistance(p, half, radius);
+                var coverage = Math.Clamp(0.5f - d, 0f, 1f);
+                var c = fill;
+                if (hasBorder)
+                {
+                    // 1 on the border ring, 0 inside it, with a one-pixel soft edge.
+                    var ring = Math.Clamp(d + border + 0.5f, 0f, 1f);
+                    c = Over(shape.Border, fill, ring);
+                }
+                // Transparent pixels keep the edge colour so filtering does not pull in black.
+                var o = (y * w + x) * 4;
+                pixels[o] = ToByte(c.R); pixels[o + 1] = ToByte(c.G); pixels[o + 2] = ToByte(c.B);
+                pixels[o + 3] = ToByte(c.A * coverage);
+            }
+        }
+
+        if (!string.IsNullOrEmpty(shape.Label) && labelFont != null) DrawLabel(ref image, shape, labelFont, w, h, border);
+        return image;
+    }
+
+    static void DrawLabel(ref Image image, SpriteShape shape, FontFace face, int w, int h, float border)
+    {
+        var label = shape.Label!;
+        var room = new Vector2(w - 2 * border, h - 2 * border) * 0.84f;
+        var size = MathF.Floor(MathF.Min(room.Y * 0.55f, 256f));
+        Vector2 measured;
+        while (true)
+        {
+            measured = TextLayout.Measure(face, label, size);
+            if (measured.X <= room.X || size <= 6) break;
+            size = MathF.Floor(size * MathF.Max(0.5f, room.X / measured.X));
+        }
+        if (size < 1) return;
+        var lines = label.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
+        var top = (h - TextLayout.Height(lines.Length, size)) / 2f;
+        var colour = ToRaylib(shape.LabelColor);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var lw = face.LineWidth(lines[i], size);
+            var pos = new Vector2(MathF.Round((w - lw) / 2f), MathF.Round(top + i * size * TextLayout.LineSpacing));
+            Raylib.ImageDrawTextEx(ref image, face.Font, lines[i], pos, (int)size, 0, colour);
+        }
+    }
+
+    /// <summary>Signed distance to a box with rounded corners (negative inside).</summary>
+    public static float RoundedBoxDistance(Vector2 p, Vector2 half, float radius)
+    {
+        var q = Vector2.Abs(p) - (half - new Vector2(radius));
+        var outside = Vector2.Max(q, Vector2.Zero).Length();
+        var inside = MathF.Min(MathF.Max(q.X, q.Y), 0f);
+        return outside + inside - radius;
+    }
+
+    /// <summary>Approximate signed distance to the ellipse filling the box, in pixels.</summary>
+    public static float EllipseDistance(Vector2 p, Vector2 half)
+    {
+        var k = (p / half).Length();
+        return (k - 1f) * MathF.Min(half.X, half.Y);
+    }
+
+    static GameColor Over(GameColor top, GameColor under, float amount)
+    {
+        var a = Math.Clamp(top.A * amount, 0f, 1f);
+        return new GameColor(
+            top.R * a + under.R * (1 - a), top.G * a + under.G * (1 - a), top.B * a + under.B * (1 - a),
+            a + under.A * (1 - a));
+    }
+
+    static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public static Raylib_cs.Color ToRaylib(GameColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+}

@@ -1,0 +1,28 @@
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.UI;
+
+namespace Tavrin;
+
+/// <summary>
+/// Start-up of the game library, shared by the desktop executable, the headless host and tools:
+/// scenes and templates from content files, the UI's pointer routing, then the first scene.
+/// </summary>
+public static class GameBoot
+{
+    public const string FirstScene = "TavrinLogo";
+
+    /// <summary>Installs the content loader and the UI. Safe to call more than once.</summary>
+    public static void Install()
+    {
+        ContentLoader.Install();
+        UiSystem.Install();
+    }
+
+    /// <summary>Installs everything and asks for the first scene.</summary>
+    public static SceneLoad Start()
+    {
+        Install();
+        return SceneManager.LoadScene(FirstScene);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Tavrin.Desktop;
+using Tavrin.Desktop.Window;
+using Tavrin.Tests.Storage;
+
+namespace Tavrin.Tests.Window;
+
+public class DesktopStartTests
+{
+    /// <summary>Without a display the executable must say so and stop, never die inside the window library.</summary>
+    [Fact]
+    public async Task WithoutADisplayTheGameExitsWithOneClearLine()
+    {
+        using var temp = new TempFolder();
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(DesktopBoot).Assembly.Location);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment["TAVRIN_USER_DATA"] = temp.Path;
+
+        using var child = Process.Start(start)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var stdout = child.StandardOutput.ReadToEndAsync(timeout.Token);
+        var stderr = child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(DesktopBoot.NoWindowExitCode, child.ExitCode);
+        Assert.Contains(DisplayCheck.NoDisplayMessage, await stdout);
+        Assert.Equal("", (await stderr).Trim());
+        // The log file got the line too.
+        var log = File.ReadAllText(Path.Combine(temp.Path, "logs", "game.log"));
+        Assert.Contains(DisplayCheck.NoDisplayMessage, log);
+    }
+}
+
+public class FrameCaptureTests
+{
+    [Theory]
+    [InlineData(null, null, null, null, 0, 0)]
+    [InlineData("shot.png", null, null, "shot.png", 60, 0)]
+    [InlineData("shot.png", "5", null, "shot.png", 5, 0)]
+    [InlineData("shot.png", "5", "3", "shot.png", 5, 3)]
+    [InlineData(null, null, "120", null, 60, 120)]
+    [InlineData("shot.png", "-4", "x", "shot.png", 60, 0)]   // bad numbers fall back
+    [InlineData("  ", "5", null, null, 0, 0)]
+    public void ReadsTheEnvironment(string? path, string? frame, string? quit, string? wantPath, int wantFrame, int wantQuit)
+    {
+        var env = new Dictionary<string, string?>
+        {
+            [FrameCapture.ScreenshotVariable] = path,
+            [FrameCapture.ScreenshotFrameVariable] = frame,
+            [FrameCapture.QuitAfterVariable] = quit,
+        };
+        var c = FrameCapture.Parse(v => env.GetValueOrDefault(v));
+        Assert.Equal(wantPath, c.ScreenshotPath);
+        if (c.IsActive) Assert.Equal(wantFrame, c.ScreenshotFrame);
+        Assert.Equal(wantQuit, c.QuitAfterFrames);
+    }
+
+    [Theory]
+    [InlineData("a.png", 10, 0, 10)]
+    [InlineData("a.png", 10, 4, 4)]
+    [InlineData(null, 60, 7, 7)]
+    public void LastFrameIsTheEarlierOfScreenshotAndQuit(string? path, int frame, int quit, int last) =>
+        Assert.Equal(last, new FrameCapture(path, frame, quit).LastFrame);
+}
