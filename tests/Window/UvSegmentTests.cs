@@ -12,7 +12,7 @@ public class UvSegmentTests
         return into[..n].SelectMany(s => new[] { s.Source, s.SourceLength, s.Box, s.BoxLength }).ToArray();
     }
 
-    // Each piece: picture start, picture length (negative: mirrored), place in the box, share of the box.
+    // Each slice: picture start, picture length (negative: mirrored), place in the box, share of the box.
     [Theory]
     [InlineData(0f, 1f, new float[] { 0, 1, 0, 1 })]
     [InlineData(0f, 0.25f, new float[] { 0, 0.25f, 0, 1 })]                          // a quarter fill
@@ -32,5 +32,5 @@ public class UvSegmentTests
     [InlineData(0f, 0f)]
     [InlineData(float.NaN, 1f)]
     [InlineData(0f, float.PositiveInfinity)]
-    public void NothingToDrawGivesNoPieces(float start, float length) => Assert.Empty(Split(start, length));
+    public void NothingToDrawGivesNoSlices(float start, float length) => Assert.Empty(Split(start, length));
 }

@@ -102,7 +102,7 @@ internal sealed class DrawListPainter : IDisposable
             var r = picture.Region;
             Span<UvSegment> across = stackalloc UvSegment[MaxSegments], down = stackalloc UvSegment[MaxSegments];
             int nu = UvSegments(uv.X, uv.Width, across), nv = UvSegments(uv.Y, uv.Height, down);
-            // A texture offset past the picture's edge wraps: the box is drawn in pieces, each showing
+            // A texture offset past the picture's edge wraps: the box is drawn in slices, each showing
             // its part of the picture (an atlas region cannot repeat by itself).
             for (int iu = 0; iu < nu; iu++)
                 for (int iv = 0; iv < nv; iv++)
@@ -110,12 +110,12 @@ internal sealed class DrawListPainter : IDisposable
                     var su = across[iu];
                     var sv = down[iv];
                     var source = new Rectangle(r.X + su.Source * r.Width, r.Y + sv.Source * r.Height, su.SourceLength * r.Width, sv.SourceLength * r.Height);
-                    var piece = new Vector2(su.Box * c.Size.X, sv.Box * c.Size.Y);
-                    var pieceSize = new Vector2(su.BoxLength * c.Size.X, sv.BoxLength * c.Size.Y);
-                    if (pieceSize.X <= 0 || pieceSize.Y <= 0) continue;
-                    // Every piece turns about the command's pivot, so rotated boxes stay whole.
-                    Raylib.DrawTexturePro(picture.Texture, source, new Rectangle(c.Position.X, c.Position.Y, pieceSize.X, pieceSize.Y),
-                        origin - piece, c.Rotation, tint);
+                    var slice = new Vector2(su.Box * c.Size.X, sv.Box * c.Size.Y);
+                    var sliceSize = new Vector2(su.BoxLength * c.Size.X, sv.BoxLength * c.Size.Y);
+                    if (sliceSize.X <= 0 || sliceSize.Y <= 0) continue;
+                    // Every slice turns about the command's pivot, so rotated boxes stay whole.
+                    Raylib.DrawTexturePro(picture.Texture, source, new Rectangle(c.Position.X, c.Position.Y, sliceSize.X, sliceSize.Y),
+                        origin - slice, c.Rotation, tint);
                 }
         }
         else
@@ -129,16 +129,16 @@ internal sealed class DrawListPainter : IDisposable
     internal const int MaxSegments = 4;
 
     /// <summary>
-    /// One piece of a texture span along an axis in raylib's terms: the part of the picture from
+    /// One slice of a texture span along an axis in raylib's terms: the part of the picture from
     /// <see cref="Source"/> (0..1) over |<see cref="SourceLength"/>|, shown mirrored when the length is
-    /// negative, and where the piece lies in the box (0..1).
+    /// negative, and where the slice lies in the box (0..1).
     /// </summary>
     internal readonly record struct UvSegment(float Source, float SourceLength, float Box, float BoxLength);
 
     /// <summary>
     /// Splits a texture span of a draw command (start and length in picture units; a negative length reads
-    /// backwards, a mirror) at whole picture widths, so that each piece reads inside the picture: an offset
-    /// texture wraps. Returns the number of pieces.
+    /// backwards, a mirror) at whole picture widths, so that each slice reads inside the picture: an offset
+    /// texture wraps. Returns the number of slices.
     /// </summary>
     internal static int UvSegments(float start, float length, Span<UvSegment> into)
     {
