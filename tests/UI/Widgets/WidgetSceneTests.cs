@@ -85,4 +85,27 @@ public class WidgetSceneTests
         Assert.Equal(-480f, scroll.Content!.AnchoredPosition.X, 2);
         Assert.Equal(1f, scroll.HorizontalNormalizedPosition, 3);
     }
+
+    [Fact]
+    public void NullListsAndTextsInAFileLoadAsEmpty()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Nulls.scene.json", """
+        { "objects": [ { "name": "Canvas", "components": [ { "type": "Canvas" } ], "rect": {}, "children": [
+            { "name": "D", "rect": { "pos": [-300, 0] }, "components": [ { "type": "Image" }, { "type": "Dropdown", "options": null, "value": 3 } ] },
+            { "name": "F", "rect": {}, "components": [ { "type": "Image" }, { "type": "InputField", "text": null, "characterLimit": -2 } ] },
+            { "name": "T", "rect": { "pos": [300, 0] }, "components": [ { "type": "Text" }, { "type": "LocalizedText", "term": null } ] } ] } ] }
+        """);
+        var host = new HeadlessHost(1280, 720);
+        Assert.True(host.LoadScene("Nulls"), string.Join("\n", content.Log.Select(l => l.line)));
+        var d = Get<Dropdown>("Canvas/D");
+        Assert.Equal((0, 0), (d.Options.Count, d.Value));
+        d.AddOption("A");
+        Assert.Equal("A", d.Options[0]);
+        var f = Get<InputField>("Canvas/F");
+        Assert.Equal(("", 0), (f.Text, f.CharacterLimit));
+        Assert.Equal("", Get<Text>("Canvas/T").Value);
+        host.Click(HeadlessHost.ScreenPointOf(d.GameObject));
+        Assert.True(d.IsExpanded);
+    }
 }

@@ -71,6 +71,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     protected internal override void Awake()
     {
         base.Awake();
+        options ??= new(); // a scene file may say null
         if (options.Count > 0) value = Math.Clamp(value, 0, options.Count - 1); else value = 0;
         RefreshShownValue();
     }

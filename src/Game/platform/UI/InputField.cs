@@ -68,6 +68,8 @@ public class InputField : Selectable, IPointerClickHandler
             resetHooked = true;
             Engine.AddResetHook(() => focused = null);
         }
+        text ??= ""; // a scene file may say null
+        characterLimit = Math.Max(0, characterLimit);
         if (characterLimit > 0 && text.Length > characterLimit) text = text[..characterLimit];
         caret = text.Length;
         Refresh();
