@@ -12,6 +12,9 @@ public static class GameBoot
 {
     public const string FirstScene = "TavrinLogo";
 
+    /// <summary>Names another first scene (e.g. "MainMenu") for developers, while the start-up flow is not there yet.</summary>
+    public const string StartSceneVariable = "TAVRIN_START_SCENE";
+
     /// <summary>Installs the content loader and the UI. Safe to call more than once.</summary>
     public static void Install()
     {
@@ -23,6 +26,12 @@ public static class GameBoot
     public static SceneLoad Start()
     {
         Install();
-        return SceneManager.LoadScene(FirstScene);
+        var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
+        if (!string.IsNullOrWhiteSpace(chosen) && !SceneManager.SceneExists(chosen))
+        {
+            Platform.Diagnostics.Log.Warning($"GameBoot: No scene named {chosen}; starting with {FirstScene}");
+            chosen = null;
+        }
+        return SceneManager.LoadScene(string.IsNullOrWhiteSpace(chosen) ? FirstScene : chosen);
     }
 }

@@ -110,6 +110,19 @@ public class SliderTests
     }
 
     [Fact]
+    public void AFillImageShowsTheValueAsItsFillAmount()
+    {
+        var s = MakeSlider(0, 600);
+        var bar = Image("Progress", s.GameObject, Vector2.Zero, new Vector2(200, 20));
+        bar.Type = ImageType.Filled;
+        s.FillImage = bar;
+        s.Value = 150;
+        Assert.Equal(0.25f, bar.FillAmount);
+        s.MaxValue = 300;
+        Assert.Equal(0.5f, bar.FillAmount);
+    }
+
+    [Fact]
     public void ANonInteractableSliderIgnoresThePointer()
     {
         var s = MakeSlider();

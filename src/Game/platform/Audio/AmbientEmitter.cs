@@ -12,6 +12,9 @@ public sealed class AmbientEmitter
 
     public string EventName { get; set; }
 
+    /// <summary>Scene files write an emitter as its event name.</summary>
+    public static AmbientEmitter Parse(string eventName) => new(eventName);
+
     /// <summary>Posts the event on the target object; answers the playing id (0 when nothing plays).</summary>
     public uint Trigger(object? target)
     {

@@ -7,8 +7,9 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// <summary>
 /// A value between a minimum and a maximum, kept inside the range (and whole when asked). Setting the
 /// value raises <see cref="OnValueChanged"/> when it changes. The fill rectangle stretches from the start
-/// to the value and the handle sits at the value, both by their anchors in their parents. Pressing or
-/// dragging on the slider moves the value to the pointer.
+/// to the value and the handle sits at the value, both by their anchors in their parents; a fill image
+/// (a filled image, for progress bars) shows the value as its fill amount. Pressing or dragging on the
+/// slider moves the value to the pointer.
 /// </summary>
 public class Slider : Selectable, IPointerPressHandler, IPointerDragHandler
 {
@@ -19,6 +20,7 @@ public class Slider : Selectable, IPointerPressHandler, IPointerDragHandler
     [Editable] SliderDirection direction;
     [Editable] RectTransform? fillRect;
     [Editable] RectTransform? handleRect;
+    [Editable] Image? fillImage;
 
     public UiEvent<float> OnValueChanged { get; } = new();
 
@@ -28,6 +30,7 @@ public class Slider : Selectable, IPointerPressHandler, IPointerDragHandler
     public SliderDirection Direction { get => direction; set { direction = value; UpdateVisuals(); } }
     public RectTransform? FillRect { get => fillRect; set { fillRect = value; UpdateVisuals(); } }
     public RectTransform? HandleRect { get => handleRect; set { handleRect = value; UpdateVisuals(); } }
+    public Image? FillImage { get => fillImage; set { fillImage = value; UpdateVisuals(); } }
 
     public float Value { get => Clamp(value); set => Set(value, true); }
 
@@ -79,6 +82,7 @@ public class Slider : Selectable, IPointerPressHandler, IPointerDragHandler
     {
         float n = NormalizedValue;
         int axis = Vertical ? 1 : 0;
+        if (fillImage.IsAlive()) fillImage!.FillAmount = n;
         if (fillRect.IsAlive())
         {
             var min = Vector2.Zero;

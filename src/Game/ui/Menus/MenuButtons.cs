@@ -1,0 +1,54 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+
+namespace Tavrin.UI;
+
+public enum MenuAction { ShowScreen, ShowPopUp, GoBack }
+
+/// <summary>A button that asks the navigator of its canvas for a screen, a popup, or the way back.</summary>
+public class NavigateButton : ButtonType
+{
+    public MenuAction action;
+    /// <summary>The screen or popup to open, by object name.</summary>
+    public string target = "";
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        var menu = GetComponentInParent<MenuSystem>();
+        if (menu == null) return;
+        switch (action)
+        {
+            case MenuAction.ShowScreen: menu.ShowScreen(target); break;
+            case MenuAction.ShowPopUp: menu.ShowPopUp(target); break;
+            default: menu.GoBack(); break;
+        }
+    }
+}
+
+/// <summary>Ends the application.</summary>
+public class GameQuitButton : ButtonType
+{
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        Platform.Engine.RequestQuit();
+    }
+}
+
+/// <summary>Starts the main menu: time running, menu music (or silence elsewhere), the state for the back key.</summary>
+public class MainMenuController : Component
+{
+    protected internal override void Start()
+    {
+        GameTime.Scale = 1f;
+        var sound = SoundManagerWwise.Instance;
+        if (sound != null)
+        {
+            if (SceneManager.ActiveScene.Name.Contains(MenuSystem.MainMenuScene)) sound.PlayLevelMusic(0);
+            else sound.StopAllEvents();
+        }
+        var state = GameStateManager.Instance;
+        if (state != null) state.CurrentGameState = GameState.InMainMenu;
+    }
+}
