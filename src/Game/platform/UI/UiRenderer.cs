@@ -11,6 +11,14 @@ namespace Tavrin.Platform.UI;
 public static class UiRenderer
 {
     static readonly List<Canvas> canvases = new();
+    // Particles simulate in canvas space; one cached mapping per build keeps the frame allocation-free.
+    static Matrix4x4 canvasToScreen;
+    static float canvasScale = 1f;
+    static readonly Func<Vector3, Vector2> canvasPointToScreen = p =>
+    {
+        var s = Vector3.Transform(p, canvasToScreen);
+        return new Vector2(s.X, s.Y);
+    };
 
     public static void BuildDrawList(DrawList list)
     {
@@ -20,6 +28,8 @@ public static class UiRenderer
         {
             var canvas = canvases[i];
             canvas.ApplyRootRect();
+            canvasToScreen = canvas.CanvasToScreenMatrix;
+            canvasScale = canvas.ScaleFactor;
             Walk(canvas.Transform, canvas.CanvasToScreenMatrix, 1f, null, list);
         }
         canvases.Clear();
@@ -35,7 +45,10 @@ public static class UiRenderer
         if (t is RectTransform rt)
         {
             for (int i = 0; i < comps.Count; i++)
+            {
                 if (comps[i] is Graphic g && g.Enabled) Emit(g, rt, toScreen, alpha, clip, list);
+                else if (comps[i] is Particles.ParticleSystem ps) ps.AppendDrawCommands(list, canvasPointToScreen, canvasScale);
+            }
             if (RectMask.HasMask(t.GameObject))
             {
                 clip = RectMask.ClipBox(rt.Rect, toScreen, clip);
