@@ -156,3 +156,31 @@ public class DrawListTests
         Assert.Equal(new Vector2(50, 30), c.Size);
     }
 }
+
+[Collection("Engine")]
+public class ParticleDrawTests
+{
+    public ParticleDrawTests() { Platform.Engine.Reset(); }
+
+    [Fact]
+    public void ParticlesOfACanvasObjectAreDrawnWhereTheObjectIs_AfterItsImages()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var canvas = Canvas("Main");
+        var emitterObject = Node("Sparks", canvas, new Vector2(100, 50), new Vector2(10, 10));
+        emitterObject.AddComponent<Image>().Sprite = new Sprite { Name = "under" };
+        var ps = emitterObject.AddComponent<Platform.Particles.ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.bursts = new[] { new Platform.Particles.ParticleBurst { time = 0, count = 3 } };
+        ps.sprite = "spark";
+        ps.Play();
+        host.Step(2);
+
+        var cmds = host.BuildDrawList().Commands;
+        var sparks = cmds.Where(c => c.Sprite == "spark").ToList();
+        Assert.Equal(3, sparks.Count);
+        Assert.True(cmds.FindIndex(c => c.Sprite == "under") < cmds.FindIndex(c => c.Sprite == "spark"));
+        var at = HeadlessHost.ScreenPointOf(emitterObject);
+        Assert.All(sparks, s => Assert.True(Vector2.Distance(s.Position, at) < 40, $"spark at {s.Position}, emitter at {at}"));
+    }
+}

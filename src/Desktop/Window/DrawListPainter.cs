@@ -100,8 +100,23 @@ internal sealed class DrawListPainter : IDisposable
         {
             var uv = c.Uv.Width == 0 && c.Uv.Height == 0 ? new Rect(0, 0, 1, 1) : c.Uv;
             var r = picture.Region;
-            var source = new Rectangle(r.X + uv.X * r.Width, r.Y + uv.Y * r.Height, uv.Width * r.Width, uv.Height * r.Height);
-            Raylib.DrawTexturePro(picture.Texture, source, dest, origin, c.Rotation, tint);
+            Span<UvSegment> across = stackalloc UvSegment[MaxSegments], down = stackalloc UvSegment[MaxSegments];
+            int nu = UvSegments(uv.X, uv.Width, across), nv = UvSegments(uv.Y, uv.Height, down);
+            // A texture offset past the picture's edge wraps: the box is drawn in slices, each showing
+            // its part of the picture (an atlas region cannot repeat by itself).
+            for (int iu = 0; iu < nu; iu++)
+                for (int iv = 0; iv < nv; iv++)
+                {
+                    var su = across[iu];
+                    var sv = down[iv];
+                    var source = new Rectangle(r.X + su.Source * r.Width, r.Y + sv.Source * r.Height, su.SourceLength * r.Width, sv.SourceLength * r.Height);
+                    var slice = new Vector2(su.Box * c.Size.X, sv.Box * c.Size.Y);
+                    var sliceSize = new Vector2(su.BoxLength * c.Size.X, sv.BoxLength * c.Size.Y);
+                    if (sliceSize.X <= 0 || sliceSize.Y <= 0) continue;
+                    // Every slice turns about the command's pivot, so rotated boxes stay whole.
+                    Raylib.DrawTexturePro(picture.Texture, source, new Rectangle(c.Position.X, c.Position.Y, sliceSize.X, sliceSize.Y),
+                        origin - slice, c.Rotation, tint);
+                }
         }
         else
         {
@@ -109,6 +124,41 @@ internal sealed class DrawListPainter : IDisposable
             Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRegion, dest, origin, c.Rotation, tint);
         }
         if (c.Material == ShineMaterial) DrawShine(in c);
+    }
+
+    internal const int MaxSegments = 4;
+
+    /// <summary>
+    /// One slice of a texture span along an axis in raylib's terms: the part of the picture from
+    /// <see cref="Source"/> (0..1) over |<see cref="SourceLength"/>|, shown mirrored when the length is
+    /// negative, and where the slice lies in the box (0..1).
+    /// </summary>
+    internal readonly record struct UvSegment(float Source, float SourceLength, float Box, float BoxLength);
+
+    /// <summary>
+    /// Splits a texture span of a draw command (start and length in picture units; a negative length reads
+    /// backwards, a mirror) at whole picture widths, so that each slice reads inside the picture: an offset
+    /// texture wraps. Returns the number of slices.
+    /// </summary>
+    internal static int UvSegments(float start, float length, Span<UvSegment> into)
+    {
+        if (length == 0 || !float.IsFinite(start) || !float.IsFinite(length)) return 0;
+        bool mirrored = length < 0;
+        float a = MathF.Min(start, start + length), b = MathF.Max(start, start + length);
+        float total = b - a;
+        float shift = MathF.Floor(a);
+        a -= shift; b -= shift;
+        int n = 0;
+        for (float x = a; x < b - 1e-6f && n < into.Length; n++)
+        {
+            float end = MathF.Min(b, MathF.Floor(x) + 1f);
+            float from = x - MathF.Floor(x), len = end - x;
+            float box = (x - a) / total, boxLen = len / total;
+            // Read backwards, the first part of the picture lands at the far end of the box.
+            into[n] = mirrored ? new UvSegment(from, -len, 1f - box - boxLen, boxLen) : new UvSegment(from, len, box, boxLen);
+            x = end;
+        }
+        return n;
     }
 
     /// <summary>A soft light band that sweeps left to right across the box as the parameter goes 0 to 1.</summary>

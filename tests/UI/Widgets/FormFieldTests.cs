@@ -21,7 +21,7 @@ public class FormFieldTests
     }
 
     [Fact]
-    public void DropdownFieldListsNumberedNames_AndAClickMovesToTheNext()
+    public void DropdownFieldListsNumberedNames_AndTheListChoosesAmongThem()
     {
         var image = Image("MapChoice", canvas, new Vector2(0, 100), new Vector2(300, 60));
         image.GameObject.SetActive(false); // fields set before it wakes, as a scene file does
@@ -40,7 +40,11 @@ public class FormFieldTests
         var picked = new List<int>();
         dropdown.OnValueChanged.AddListener(picked.Add);
         var at = HeadlessHost.ScreenPointOf(image.GameObject);
-        for (var i = 0; i < 3; i++) host.Click(at);
+        foreach (var i in new[] { 1, 2, 0 })
+        {
+            host.Click(at);
+            host.Click(HeadlessHost.ScreenPointOf(dropdown.List!.Transform.Find($"Content/Item {i}")!.GameObject));
+        }
         Assert.Equal(new[] { 1, 2, 0 }, picked);
         Assert.Equal("Map01", caption.Value);
     }

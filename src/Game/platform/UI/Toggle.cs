@@ -1,50 +1,146 @@
 namespace Tavrin.Platform.UI;
 
 /// <summary>
-/// An on/off control: a click flips it while it is interactable (its own flag and every canvas group above).
-/// Its mark object, when set, is shown while it is on.
+/// An on/off switch. A click flips it (while interactable); its graphic (the check mark) shows only while on.
+/// In a group, switching one on switches the others off, and a toggle that is on stays on when clicked
+/// unless the group allows switching off. Every change of <see cref="IsOn"/> raises <see cref="OnValueChanged"/>.
 /// </summary>
-public class Toggle : Component, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler
 {
     [Editable] bool isOn;
-    [Editable] bool interactable = true;
-    [Editable] GameObject? graphic;
+    [Editable] Graphic? graphic;
+    [Editable] ToggleGroup? group;
 
     public UiEvent<bool> OnValueChanged { get; } = new();
 
-    public bool Interactable { get => interactable; set => interactable = value; }
-    public GameObject? Graphic { get => graphic; set { graphic = value; RefreshMark(); } }
+    public bool IsOn { get => isOn; set => Set(value, true); }
 
-    /// <summary>Setting a different value tells the listeners.</summary>
-    public bool IsOn
+    /// <summary>Shown while the toggle is on.</summary>
+    public Graphic? Graphic { get => graphic; set { graphic = value; ShowGraphic(); } }
+
+    public ToggleGroup? Group
     {
-        get => isOn;
+        get => group;
         set
         {
-            if (isOn == value) return;
-            isOn = value;
-            RefreshMark();
-            OnValueChanged.Invoke(value);
+            if (ReferenceEquals(group, value)) return;
+            if (group.IsAlive()) group!.Unregister(this);
+            group = value;
+            if (group.IsAlive() && IsActiveAndEnabled) JoinGroup();
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value)
+    /// <summary>Changes the state without raising the listeners (the group's rules still apply).</summary>
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    protected internal override void Awake()
     {
-        isOn = value;
-        RefreshMark();
+        base.Awake();
+        ShowGraphic();
     }
 
-    public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
+    protected internal override void OnEnable()
+    {
+        if (group.IsAlive()) JoinGroup();
+        ShowGraphic();
+    }
 
-    protected internal override void Awake() => RefreshMark();
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (group.IsAlive()) group!.Unregister(this);
+    }
+
+    void JoinGroup()
+    {
+        group!.Register(this);
+        if (isOn) group.NotifyToggleOn(this, true);
+    }
+
+    void Set(bool value, bool notify)
+    {
+        if (isOn == value) return;
+        // The last toggle on in a strict group cannot be switched off.
+        if (!value && group.IsAlive() && group!.IsRegistered(this) && !group.AllowSwitchOff && !group.AnyOtherOn(this)) return;
+        isOn = value;
+        ShowGraphic();
+        if (value && group.IsAlive() && group!.IsRegistered(this)) group.NotifyToggleOn(this, notify);
+        if (notify) OnValueChanged.Invoke(value);
+    }
+
+    void ShowGraphic()
+    {
+        if (graphic.IsAlive()) graphic!.Enabled = isOn;
+    }
 
     public void OnPointerClick(PointerEventData data)
     {
-        if (IsInteractable()) IsOn = !isOn;
+        if (!IsInteractable()) return;
+        IsOn = !isOn;
+    }
+}
+
+/// <summary>
+/// Keeps at most one of its toggles on. Without <see cref="AllowSwitchOff"/> one always stays on once
+/// any is: clicking the one that is on does nothing, and when the group starts with none on, the first
+/// toggle is switched on.
+/// </summary>
+public class ToggleGroup : Component
+{
+    [Editable] bool allowSwitchOff;
+    readonly List<Toggle> toggles = new();
+
+    public bool AllowSwitchOff { get => allowSwitchOff; set => allowSwitchOff = value; }
+
+    /// <summary>The enabled toggles of the group, in the order they joined.</summary>
+    public IReadOnlyList<Toggle> Toggles => toggles;
+
+    public bool AnyTogglesOn() => toggles.Exists(t => t.IsOn);
+
+    public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.IsOn);
+
+    /// <summary>Switches every toggle off, notifying each that changes (even in a strict group).</summary>
+    public void SetAllTogglesOff(bool notify = true)
+    {
+        bool keep = allowSwitchOff;
+        allowSwitchOff = true;
+        try
+        {
+            foreach (var t in toggles.ToArray())
+                if (notify) t.IsOn = false; else t.SetIsOnWithoutNotify(false);
+        }
+        finally { allowSwitchOff = keep; }
     }
 
-    void RefreshMark()
+    protected internal override void Start() => EnsureValidState();
+
+    /// <summary>A strict group with none on switches its first toggle on; several on keep only the first.</summary>
+    public void EnsureValidState()
     {
-        if (graphic.IsAlive() && graphic!.ActiveSelf != isOn) graphic.SetActive(isOn);
+        if (toggles.Count == 0) return;
+        if (!allowSwitchOff && !AnyTogglesOn()) { toggles[0].IsOn = true; return; }
+        var first = toggles.Find(t => t.IsOn);
+        if (first != null) NotifyToggleOn(first, true);
+    }
+
+    internal bool IsRegistered(Toggle t) => toggles.Contains(t);
+
+    internal bool AnyOtherOn(Toggle t) => toggles.Exists(o => o != t && o.IsOn);
+
+    internal void Register(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
+
+    internal void Unregister(Toggle t) => toggles.Remove(t);
+
+    /// <summary>A toggle went on: the others go off (their listeners hear it when <paramref name="notify"/>).</summary>
+    internal void NotifyToggleOn(Toggle on, bool notify)
+    {
+        bool keep = allowSwitchOff;
+        allowSwitchOff = true;
+        try
+        {
+            foreach (var t in toggles.ToArray())
+                if (t != on && t.IsOn) { if (notify) t.IsOn = false; else t.SetIsOnWithoutNotify(false); }
+        }
+        finally { allowSwitchOff = keep; }
     }
 }

@@ -48,20 +48,24 @@ public static class UiRaycaster
         return top;
     }
 
-    static void Walk(Transform t, in Matrix4x4 toScreen, Canvas canvas, Vector2 p, List<RaycastHit> results, ref int index)
+    static void Walk(Transform t, in Matrix4x4 toScreen, Canvas canvas, Vector2 p, List<RaycastHit> results, ref int index, bool clipped = false)
     {
         var comps = t.GameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup cg && cg.Enabled && !cg.BlocksRaycasts) return;
 
         if (t is RectTransform rt)
+        {
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.Enabled) continue;
                 index++;
-                if (g.RaycastTarget && Contains(rt.Rect, toScreen, p))
+                if (!clipped && g.RaycastTarget && Contains(rt.Rect, toScreen, p))
                     results.Add(new RaycastHit { Graphic = g, Canvas = canvas, ScreenPosition = p, DrawIndex = index });
             }
+            // Below a mask only the part inside it takes hits (draw indices still count, to match the renderer's order).
+            if (!clipped && RectMask.HasMask(t.GameObject) && !RectMask.ClipBox(rt.Rect, toScreen, null).Contains(p)) clipped = true;
+        }
 
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
@@ -69,7 +73,7 @@ public static class UiRaycaster
             var child = children[i];
             var cgo = child.GameObject;
             if (!cgo.ActiveSelf || cgo.destroyed) continue;
-            Walk(child, child.LocalMatrix * toScreen, canvas, p, results, ref index);
+            Walk(child, child.LocalMatrix * toScreen, canvas, p, results, ref index, clipped);
         }
     }
 

@@ -11,6 +11,14 @@ namespace Tavrin.Platform.UI;
 public static class UiRenderer
 {
     static readonly List<Canvas> canvases = new();
+    // Particles simulate in canvas space; one cached mapping per build keeps the frame allocation-free.
+    static Matrix4x4 canvasToScreen;
+    static float canvasScale = 1f;
+    static readonly Func<Vector3, Vector2> canvasPointToScreen = p =>
+    {
+        var s = Vector3.Transform(p, canvasToScreen);
+        return new Vector2(s.X, s.Y);
+    };
 
     public static void BuildDrawList(DrawList list)
     {
@@ -20,12 +28,14 @@ public static class UiRenderer
         {
             var canvas = canvases[i];
             canvas.ApplyRootRect();
-            Walk(canvas.Transform, canvas.CanvasToScreenMatrix, 1f, list);
+            canvasToScreen = canvas.CanvasToScreenMatrix;
+            canvasScale = canvas.ScaleFactor;
+            Walk(canvas.Transform, canvas.CanvasToScreenMatrix, 1f, null, list);
         }
         canvases.Clear();
     }
 
-    static void Walk(Transform t, in Matrix4x4 toScreen, float alpha, DrawList list)
+    static void Walk(Transform t, in Matrix4x4 toScreen, float alpha, Rect? clip, DrawList list)
     {
         var comps = t.GameObject.components;
         for (int i = 0; i < comps.Count; i++)
@@ -33,8 +43,18 @@ public static class UiRenderer
         if (alpha <= 0f) return; // nothing below can show
 
         if (t is RectTransform rt)
+        {
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Graphic g && g.Enabled) Emit(g, rt, toScreen, alpha, list);
+            {
+                if (comps[i] is Graphic g && g.Enabled) Emit(g, rt, toScreen, alpha, clip, list);
+                else if (comps[i] is Particles.ParticleSystem ps) ps.AppendDrawCommands(list, canvasPointToScreen, canvasScale);
+            }
+            if (RectMask.HasMask(t.GameObject))
+            {
+                clip = RectMask.ClipBox(rt.Rect, toScreen, clip);
+                if (RectMask.IsEmpty(clip.Value)) return; // everything below is cut away
+            }
+        }
 
         var children = t.children;
         for (int i = 0; i < children.Count; i++)
@@ -42,11 +62,11 @@ public static class UiRenderer
             var child = children[i];
             var cg = child.GameObject;
             if (!cg.ActiveSelf || cg.destroyed) continue;
-            Walk(child, child.LocalMatrix * toScreen, alpha, list);
+            Walk(child, child.LocalMatrix * toScreen, alpha, clip, list);
         }
     }
 
-    static void Emit(Graphic g, RectTransform rt, in Matrix4x4 toScreen, float alpha, DrawList list)
+    static void Emit(Graphic g, RectTransform rt, in Matrix4x4 toScreen, float alpha, Rect? clip, DrawList list)
     {
         var cmd = new DrawCommand { Color = g.Color * g.Tint };
         cmd.Color.A *= alpha;
@@ -55,7 +75,13 @@ public static class UiRenderer
         var unit = new Vector2(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length());
         if (!g.Prepare(ref cmd, ref box, unit)) return;
         if (box.Width <= 0f || box.Height <= 0f) return;
-        if (ToScreenBox(box, toScreen, ref cmd)) list.Add(cmd);
+        if (!ToScreenBox(box, toScreen, ref cmd)) return;
+        if (clip is { } c)
+        {
+            if (!RectMask.Overlaps(cmd, c)) return; // scrolled out of view
+            cmd.Clip = c;
+        }
+        list.Add(cmd);
     }
 
     /// <summary>Places a local box on screen: position of its pivot, size, pivot, rotation; mirrored boxes flip their UV.</summary>
