@@ -1,0 +1,354 @@
+using System.Collections;
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.Tutorial;
+using Tavrin.UI;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>
+/// A stove, kettle or pot: takes a raw item, keeps it locked while its clock runs down in 0.1 s steps of
+/// game time, then hands it back prepared.
+/// </summary>
+public class PreparedItemCell : LockCell
+{
+    public enum RequirementForPreparations
+    {
+        OldSystem = 0,
+        RequireNone = 1,
+        RequireAtLeastOneLocation = 2,
+        RequireAllLocations = 3,
+    }
+
+    public enum CellAnimState
+    {
+        StartDeactive = 0,
+        StartActive = 1,
+        EndActive = 2,
+        EndDeactive = 3,
+    }
+
+    public const float Step = 0.1f;
+    public const float TutorialPreparationTime = 3f;
+
+    public bool isAutomatic = true;
+    public RequirementForPreparations requirementForPreparations = RequirementForPreparations.OldSystem;
+    [RuntimeOnly] public DelayedPreparationCell? delayedPreparation;
+    [RuntimeOnly] public PlateCell? plateCellOfMainPreparedItem;
+    [RuntimeOnly] public OneTapCell? tapCellOfItem;
+    public bool RequireFullIngredient;
+    public UiEvent? OnInitialized;
+    public UiEvent? OnPrepare;
+    public UiEvent? OnEndOfPrepared;
+    public int preparationTime;
+    public bool oppositeOfOrdinaryFoodReadySound;
+    [RuntimeOnly] public float waitingTimeLeft = -1f;
+    [RuntimeOnly] public PreparedItem[]? preparedItems;
+    [RuntimeOnly] public PreparedItem? mainPreparedItem;
+    public GameObject? preparationTimerClockParent;
+    [RuntimeOnly] public Image? preparationTimer;
+    [RuntimeOnly] public GameObject? indicator;
+    [RuntimeOnly] public float timerDivider;
+    [RuntimeOnly] public Routine? preparationEnumInstance;
+    [RuntimeOnly] public CellAnimState cellAnimState = CellAnimState.StartDeactive;
+
+    bool levelSubscribed;
+    Action? delayedRefresh, delayedStart;
+
+    public OneTapCell? TapCellOfItem { get => tapCellOfItem; set => tapCellOfItem = value; }
+    public bool GetIsAutomatic() => isAutomatic;
+    public float GetWaitingTime() => waitingTimeLeft;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (preparationTimerClockParent == null) return;
+        preparationTimer = preparationTimerClockParent.Transform.Find("PreparationTimer")?.GameObject.GetComponent<Image>();
+        indicator = preparationTimerClockParent.Transform.Find("Indicator")?.GameObject;
+    }
+
+    protected internal override void OnEnable()
+    {
+        delayedPreparation = GetComponent<DelayedPreparationCell>();
+        OnInitialized ??= new UiEvent();
+        OnPrepare ??= new UiEvent();
+        OnEndOfPrepared ??= new UiEvent();
+        base.OnEnable();
+        if (!levelSubscribed)
+        {
+            levelSubscribed = true;
+            GamePlayController.OnResetGameMechanics += StopPreparationOnReset;
+            GamePlayController.OnGameStart += Flushed;
+            GamePlayController.OnGameStart += ClickOneTap;
+            GamePlayController.OnEndOfGame += ClearCells;
+        }
+        preparationTimerClockParent?.SetActive(false);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (!levelSubscribed) return;
+        levelSubscribed = false;
+        GamePlayController.OnResetGameMechanics -= StopPreparationOnReset;
+        GamePlayController.OnGameStart -= Flushed;
+        GamePlayController.OnGameStart -= ClickOneTap;
+        GamePlayController.OnEndOfGame -= ClearCells;
+    }
+
+    public override bool PlaceItemForCells(DragAndDropItem? draggedItem)
+    {
+        if (draggedItem == null) return false;
+        var prepared = draggedItem as PreparedItem ?? draggedItem.GetComponent<PreparedItem>();
+        if (prepared == null || !prepared.CheckPreparationAvailability()) return false;
+        if (RootTransform.GetComponentInChildren<DragAndDropItem>(true) != null) return false;
+        var plate = draggedItem.RootTransform.GetComponentInChildren<PlateCell>(true);
+        if (plate != null && !PlateMeetsRequirement(plate)) return false;
+        if (!base.PlaceItemForCells(draggedItem)) return false;
+        MakeRaycast(false);
+        return true;
+    }
+
+    bool PlateMeetsRequirement(PlateCell plate)
+    {
+        int placed = plate.GetPlacedItems().Count;
+        int remaining = plate.LocationHolderManager?.GetRemainingItemCount() ?? 0;
+        return requirementForPreparations switch
+        {
+            RequirementForPreparations.RequireNone => placed == 0,
+            RequirementForPreparations.RequireAtLeastOneLocation => placed > 0,
+            RequirementForPreparations.RequireAllLocations => remaining == 0,
+            RequirementForPreparations.OldSystem => RequireFullIngredient ? remaining == 0 : placed > 0,
+            _ => false,
+        };
+    }
+
+    public override void ArrangeTransformSettings(GameObject itemRoot, GameObject parent)
+    {
+        base.ArrangeTransformSettings(itemRoot, parent);
+        MakeRaycast(false);
+        preparedItems = itemRoot.GetComponentsInChildren<PreparedItem>();
+        mainPreparedItem = DragAndDropItem.GetMainItem(itemRoot) as PreparedItem;
+        if (delayedPreparation == null)
+        {
+            InvokeStartPreperation();
+            return;
+        }
+        if (mainPreparedItem == null) return;
+        var target = StationOfSlot(mainPreparedItem) ?? this;
+        if (!mainPreparedItem.CheckPreparationAvailability())
+        {
+            target.StartPreparation();
+            return;
+        }
+        plateCellOfMainPreparedItem = mainPreparedItem.RootTransform.GetComponentInChildren<PlateCell>(true);
+        if (plateCellOfMainPreparedItem == null) return;
+        var root = itemRoot;
+        delayedRefresh = () => preparedItems = root.GetComponentsInChildren<PreparedItem>();
+        delayedStart = target.InvokeStartPreperation;
+        plateCellOfMainPreparedItem.OnAllItemsPlaced.AddListener(delayedRefresh);
+        plateCellOfMainPreparedItem.OnAllItemsPlaced.AddListener(delayedStart);
+    }
+
+    /// <summary>The first preparation station of the machine holding the item.</summary>
+    static PreparedItemCell? StationOfSlot(PreparedItem item)
+    {
+        var slot = item.GetComponentInParent<Slot>();
+        return slot?.GetComponentInChildren<PreparedItemCell>(true);
+    }
+
+    public virtual void InvokeStartPreperation()
+    {
+        if (waitingTimeLeft <= 0f)
+            waitingTimeLeft = GameTutorialManager.IsTutorialActive ? TutorialPreparationTime : preparationTime;
+        timerDivider = waitingTimeLeft;
+        StartPreparation();
+    }
+
+    public virtual void StartPreparation()
+    {
+        StopPreparation();
+        if (mainPreparedItem == null || !mainPreparedItem.CheckPreparationAvailability() || waitingTimeLeft <= 0f) return;
+        preparationEnumInstance = StartRoutine(StartPreparationEnum());
+        OnPrepare?.Invoke();
+        if (preparedItems == null) return;
+        foreach (var p in preparedItems) p.OnItemPreparation?.Invoke();
+    }
+
+    public virtual void StopPreparation()
+    {
+        if (preparationEnumInstance != null) StopRoutine(preparationEnumInstance);
+    }
+
+    public virtual void StopPreparationOnReset() => OnInitialized?.Invoke();
+
+    public virtual IEnumerator StartPreparationEnum()
+    {
+        var items = preparedItems ?? Array.Empty<PreparedItem>();
+        foreach (var p in items) p.BeforePreparationJobs();
+        if (preparationTimerClockParent != null)
+        {
+            preparationTimerClockParent.SetActive(true);
+            if (preparationTimer != null) preparationTimer.FillAmount = 0f;
+        }
+        var plate = RootTransform.GetComponentInChildren<PlateCell>(true);
+        if (plate != null)
+        {
+            plate.RaycastLock = true;
+            plate.MakeRaycast(false);
+        }
+        while (waitingTimeLeft > 0f)
+        {
+            yield return Wait.Seconds(Step);
+            waitingTimeLeft -= Step;
+            SoundManagerWwise.Instance?.ChangeTimePassedValue(preparationTime - waitingTimeLeft);
+            if (preparationTimerClockParent != null && timerDivider > 0f)
+            {
+                if (preparationTimer != null) preparationTimer.FillAmount += Step / timerDivider;
+                if (indicator != null) indicator.Transform.LocalAngle -= 36f / timerDivider;
+            }
+        }
+        if (preparationTimerClockParent != null)
+        {
+            preparationTimerClockParent.SetActive(false);
+            if (preparationTimer != null) preparationTimer.FillAmount = 0f;
+        }
+        foreach (var p in items) p.SetItemAsPrepared();
+        if (oppositeOfOrdinaryFoodReadySound) SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.food_ready, GameObject);
+        var main = mainPreparedItem;
+        main?.RootTransform.GetComponentInChildren<PlateCell>(true)?.LocationHolderManager?.SetLocationHoldersPrepareCondition(true);
+        if (main != null) UnlockItem(main);
+        if (plate != null)
+        {
+            plate.RaycastLock = false;
+            plate.MakeRaycast(true);
+        }
+        preparationEnumInstance = null;
+        OnEndOfPrepared?.Invoke();
+    }
+
+    public virtual void ResetVariables()
+    {
+        preparationEnumInstance = null;
+        preparedItems = null;
+        mainPreparedItem = null;
+        waitingTimeLeft = -1f;
+        if (preparationTimerClockParent == null) return;
+        preparationTimerClockParent.SetActive(false);
+        if (preparationTimer != null) preparationTimer.FillAmount = 0f;
+        if (indicator != null) indicator.Transform.LocalRotation = Quaternion.Identity;
+    }
+
+    public virtual void CellAnimationForPreparedItem(bool isStart) { }
+
+    public override void Flushed()
+    {
+        base.Flushed();
+        MakeRaycast(cellType == CellType.DragAndDrop);
+        cellAnimState = CellAnimState.StartDeactive;
+        StopPreparation();
+        ResetVariables();
+        UnsubscribingFromEvent();
+        var held = RootTransform.GetComponentInChildren<PreparedItem>();
+        if (held != null)
+        {
+            if (!isAutomatic) return;
+            held.RemoveTheItem();
+        }
+        if (isAutomatic && tapCellOfItem != null) tapCellOfItem.OnTap();
+    }
+
+    public void ClickOneTap()
+    {
+        if (isAutomatic && tapCellOfItem != null) tapCellOfItem.OnTap();
+    }
+
+    public void ClearCells()
+    {
+        var held = RootTransform.GetComponentInChildren<PreparedItem>();
+        if (held == null || !isAutomatic) return;
+        MakeRaycast(cellType == CellType.DragAndDrop);
+        cellAnimState = CellAnimState.StartDeactive;
+        StopPreparation();
+        ResetVariables();
+        UnsubscribingFromEvent();
+        held.RemoveTheItem();
+    }
+
+    public void DeactivateCell()
+    {
+        MakeRaycast(cellType == CellType.DragAndDrop);
+        cellAnimState = CellAnimState.StartDeactive;
+    }
+
+    public void UnsubscribingFromEvent()
+    {
+        if (plateCellOfMainPreparedItem == null) return;
+        plateCellOfMainPreparedItem.OnAllItemsPlaced.RemoveAllListeners();
+        plateCellOfMainPreparedItem = null;
+    }
+
+    public void SetPreperationTimeIndex(int itemPreparationTime) => preparationTime = itemPreparationTime;
+}
+
+/// <summary>A kettle whose lid lifts and tilts while it prepares.</summary>
+public class TeaPotCell : PreparedItemCell
+{
+    public string TeaPotObjectName = "TeaTop";
+    public int amountToMoveXAxis = 110;
+    public int amountToMoveYAxis;
+    public float rotationVal;
+    [RuntimeOnly] public GameObject? teaTopTransform;
+    [RuntimeOnly] public Vector3 initialPos;
+    [RuntimeOnly] public Quaternion initialRot = Quaternion.Identity;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        teaTopTransform = RootTransform.Transform.Find(TeaPotObjectName)?.GameObject;
+        if (teaTopTransform == null) return;
+        initialPos = teaTopTransform.Transform.LocalPosition;
+        initialRot = teaTopTransform.Transform.LocalRotation;
+    }
+
+    public override void Flushed()
+    {
+        base.Flushed();
+        ResetToBaseTransform();
+    }
+
+    public void ResetToBaseTransform()
+    {
+        if (teaTopTransform == null) return;
+        teaTopTransform.Transform.LocalPosition = initialPos;
+        teaTopTransform.Transform.LocalRotation = initialRot;
+    }
+
+    public override void CellAnimationForPreparedItem(bool isStart)
+    {
+        var lid = teaTopTransform?.Transform;
+        if (lid == null) return;
+        var offset = new Vector3(amountToMoveXAxis, amountToMoveYAxis, 0);
+        Action<Vector3> move = p => { if (lid.IsAlive()) lid.LocalPosition = p; };
+        Action<Quaternion> turn = q => { if (lid.IsAlive()) lid.Rotation = q; };
+        if (cellAnimState == CellAnimState.StartDeactive && isStart)
+        {
+            StartRoutine(TavrinLerpLikePro.LerpIEnumerator(0.01f, initialPos, initialPos + offset, move));
+            StartRoutine(TavrinLerpLikePro.LerpIEnumerator(0.01f, initialRot, new Vector3(0, 0, -rotationVal), turn));
+            cellAnimState = CellAnimState.EndDeactive;
+        }
+        else if (cellAnimState == CellAnimState.EndDeactive && !isStart)
+        {
+            StartRoutine(TavrinLerpLikePro.LerpIEnumerator(0.01f, initialPos + offset, initialPos, move));
+            StartRoutine(TavrinLerpLikePro.LerpIEnumerator(0.01f, lid.Rotation, new Vector3(0, 0, rotationVal), turn));
+            cellAnimState = CellAnimState.StartDeactive;
+        }
+    }
+}
+
+/// <summary>Marks a station whose preparation waits until the plate on its item is full.</summary>
+public class DelayedPreparationCell : Component { }
+
+/// <summary>Marks one machine of a station group.</summary>
+public class Slot : Component { }

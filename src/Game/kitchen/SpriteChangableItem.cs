@@ -1,0 +1,158 @@
+using Tavrin.Analytics;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Rendering;
+using Tavrin.Platform.UI;
+using Tavrin.Tutorial;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>
+/// An item that looks different in the hand, on a station and on a plate: the base of ingredients and
+/// prepared foods.
+/// </summary>
+public class SpriteChangableItem : DragAndDropItem
+{
+    public Sprite? InitialSprite;
+    [RuntimeOnly] public Sprite? InitialInHandSprite;
+    [RuntimeOnly] public Sprite? InitialReadyToServeSprite;
+    public Sprite? inHandSprite;
+    public Sprite? readyToServeSprite;
+    public List<Sprite> additionalServeSprites = new();
+    public List<Sprite> additionalRollFrames = new();
+    [RuntimeOnly] public Sprite? beforeDragSprite;
+    [RuntimeOnly] public int spriteIndex = -1;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (InitialSprite == null)
+        {
+            InitialSprite = itemImage?.Sprite;
+            ChangeImage(InitialSprite);
+        }
+        InitialInHandSprite = inHandSprite;
+        InitialReadyToServeSprite = readyToServeSprite;
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        ChangeImage(InitialSprite);
+        inHandSprite = InitialInHandSprite;
+        readyToServeSprite = InitialReadyToServeSprite;
+    }
+
+    public Sprite? CurrentSprite => itemImage?.Sprite;
+
+    public void ChangeImage(Sprite? sprite)
+    {
+        if (itemImage != null) itemImage.Sprite = sprite;
+    }
+
+    public override void BeginDragJob(PointerEventData data)
+    {
+        base.BeginDragJob(data);
+        beforeDragSprite = CurrentSprite;
+        if (inHandSprite != null) ChangeImage(inHandSprite);
+    }
+
+    public override void EndDragJob()
+    {
+        if (IsActiveAndEnabled) ChangeSpriteOnEndDrag(isDropped);
+        base.EndDragJob();
+    }
+
+    public virtual void ChangeSpriteOnEndDrag(bool isDropped)
+    {
+        var sprite = isDropped ? readyToServeSprite : beforeDragSprite;
+        if (sprite != null) ChangeImage(sprite);
+    }
+
+    public virtual bool SetSpriteIndex(int index)
+    {
+        if (index < 0 || index >= additionalServeSprites.Count) return false;
+        spriteIndex = index;
+        readyToServeSprite = additionalServeSprites[index];
+        return true;
+    }
+
+    public override void CreatedInCustomerOrderJobs(bool onlyMainParent)
+    {
+        base.CreatedInCustomerOrderJobs(onlyMainParent);
+        if (readyToServeSprite != null) ChangeImage(readyToServeSprite);
+        if (itemImage != null) itemImage.Color = Color.White;
+    }
+
+    public override void CloneTheDraggedItem()
+    {
+        Refill(lockDuringTutorial: true, "SpriteChangableItem: Ingredient Item is not placed as a child of ingredient cell");
+        if (readyToServeSprite != null) ChangeImage(readyToServeSprite);
+    }
+
+    /// <summary>Puts a fresh item of the origin station's ingredient in place of the one dropped elsewhere.</summary>
+    protected void Refill(bool lockDuringTutorial, string notOnSourceMessage)
+    {
+        var origin = attachedCell;
+        var source = origin as IngredientCell ?? origin?.GetComponent<IngredientCell>();
+        if (source == null)
+        {
+            Log.Warning(notOnSourceMessage);
+            return;
+        }
+        var copy = GamePlayController.Instance?.SpawnNewItem(source.foodTypeID);
+        if (copy == null)
+        {
+            AnalyticsBroadcaster.LogCustomError(AnalyticsBroadcaster.ErrorSeverity.Error,
+                "SpriteChangableItem: No item could be spawned to refill the source of " + source.foodTypeID);
+            return;
+        }
+        if (lockDuringTutorial && GameTutorialManager.IsTutorialActive)
+        {
+            var main = GetMainItem(copy);
+            if (main != null)
+            {
+                main.MakeRaycast(false);
+                main.SetTutorialLock(true);
+            }
+        }
+        source.ArrangeTransformSettings(copy, source.RootTransform);
+    }
+}
+
+/// <summary>An ingredient: its refill is never locked by a tutorial.</summary>
+public class IngredientItem : SpriteChangableItem
+{
+    public override void BeginDragJob(PointerEventData data) => base.BeginDragJob(data);
+
+    public override void CloneTheDraggedItem()
+    {
+        Refill(lockDuringTutorial: false, "Ingredient Item is not placed as a child of ingredient cell");
+        if (readyToServeSprite != null) ChangeImage(readyToServeSprite);
+    }
+}
+
+/// <summary>An ingredient that can burn; a copy taken from its source shows it raw again.</summary>
+public class BurnableIngredientItem : IngredientItem
+{
+    public Sprite? rawSprite;
+
+    public override void CloneTheDraggedItem()
+    {
+        base.CloneTheDraggedItem();
+        if (rawSprite != null) ChangeImage(rawSprite);
+    }
+}
+
+/// <summary>An image the pouring animation looks for on a plate.</summary>
+public class ItemFinder : Component
+{
+    [RuntimeOnly] public Image? image;
+
+    protected internal override void Awake() => image = GetComponent<Image>();
+
+    protected internal override void OnEnable()
+    {
+        if (image != null) image.Color = Color.White;
+    }
+}
