@@ -1,0 +1,130 @@
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.Animation;
+using Tavrin.UI;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>Marks one mood picture of a customer figure.</summary>
+public class CustomerMood : Component { }
+
+/// <summary>A customer figure: its mood pictures and animation.</summary>
+public class Customer : Component
+{
+    public enum CustomerType { Amazon, Dragon, Dwarves, Kedili, Knight, OldMan }
+
+    /// <summary>The side towards which the customer leaves.</summary>
+    public enum Direction { NONE = 0, WEST = 1, EAST = 2 }
+
+    [RuntimeOnly] public CustomerMood[] moodsArray = Array.Empty<CustomerMood>();
+    public bool isMale = true;
+    public CustomerType customerType;
+    public Direction direction;
+    [RuntimeOnly] public GameObject? customerSpritesTransform;
+    [RuntimeOnly] public Vector3 initialPosition;
+    [RuntimeOnly] public Animator? customerAnimator;
+
+    bool subscribed;
+
+    public GameObject? CustomerSpritesTransform => customerSpritesTransform;
+
+    protected internal override void Awake()
+    {
+        customerAnimator = GetComponentInChildren<Animator>(true);
+        moodsArray = GetComponentsInChildren<CustomerMood>();
+        if (Transform.ChildCount > 0)
+        {
+            customerSpritesTransform = Transform.GetChild(0).GameObject;
+            initialPosition = customerSpritesTransform.Transform.LocalPosition;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        ActivateTheMood(0);
+        AngryAnimation(false);
+        AnimationSpeedSetter();
+        if (customerSpritesTransform != null) customerSpritesTransform.Transform.LocalPosition = initialPosition;
+        if (subscribed) return;
+        subscribed = true;
+        GamePlayController.OnResetGameMechanics += OnRestart;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        GamePlayController.OnResetGameMechanics -= OnRestart;
+    }
+
+    public void ActivateTheMood(int moodID)
+    {
+        DeactivateAllCustomerMoods();
+        if (moodID >= 0 && moodID < moodsArray.Length) moodsArray[moodID].GameObject.SetActive(true);
+        if (moodID <= 0) return;
+        var sound = SoundManagerWwise.Instance;
+        if (sound == null) return;
+        sound.SwitchTheStatus(moodID);
+        sound.SwitchTheGender(customerType.ToString());
+        sound.PlayEvent(SoundManagerWwise.play_human_reaction, GameObject);
+    }
+
+    public void DeactivateAllCustomerMoods()
+    {
+        foreach (var m in moodsArray)
+            if (m.IsAlive()) m.GameObject.SetActive(false);
+    }
+
+    public void AngryAnimation(bool on)
+    {
+        if (customerAnimator != null) customerAnimator.SetBool("IsAngry", on);
+    }
+
+    public void PlayCustomerIdleAnimation(bool on)
+    {
+        if (customerAnimator != null) customerAnimator.SetBool("Idle", on);
+    }
+
+    public void AnimationSpeedSetter()
+    {
+        if (customerAnimator != null) customerAnimator.SetFloat("SpeedMultiplier", 0.5f + (float)Random.Shared.NextDouble() * 0.5f);
+    }
+
+    public void AngryAnimationSound() { }
+
+    public virtual void OnRestart() => RemoveTheItem();
+
+    public virtual void RemoveTheItem()
+    {
+        if (!ObjectPool.Return(GameObject)) GameObject.Destroy(GameObject);
+    }
+}
+
+/// <summary>A place at one side of the scene where customers appear and leave.</summary>
+public class CustomerCreationArea : Component
+{
+    bool subscribed;
+
+    protected internal override void Start()
+    {
+        GamePlayController.Instance?.CustomerCreationAreas.Add(this);
+        if (subscribed) return;
+        subscribed = true;
+        GamePlayController.OnEndOfGame += DeleteCustomers;
+        GamePlayController.OnGameQuit += DeleteCustomers;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        GamePlayController.OnEndOfGame -= DeleteCustomers;
+        GamePlayController.OnGameQuit -= DeleteCustomers;
+    }
+
+    public void DeleteCustomers()
+    {
+        foreach (var c in GetComponentsInChildren<Customer>(true))
+            if (!ObjectPool.Return(c.GameObject)) GameObject.Destroy(c.GameObject);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Rendering;
+using Tavrin.Tutorial;
+using Tavrin.UI;
+using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>
+/// The level controller of a map scene: starts a level by its 0-based index, seats the scripted customers as
+/// the clock reaches them, sends the rest away at the time-out and ends the level once every seat is free.
+/// It owns the level's counters and the item pools, and raises the level events the kitchen follows.
+/// </summary>
+public partial class GamePlayController : Component, ILevelMenuActions
+{
+    public delegate void GamePlayEvent();
+
+    public const float TimeAfterLastCustomer = 40f;
+    public const string CustomerTemplatePath = "Customers/Customer_{0}";
+    public const int ItemPoolAdd = 4, ItemPoolMinimum = 6;
+
+    static GamePlayController? instance;
+    public static GamePlayController? Instance => instance.IsAlive() ? instance : null;
+
+    public static event GamePlayEvent? OnGameStart;
+    public static event GamePlayEvent? OnGamePause;
+    public static event GamePlayEvent? OnGameResume;
+    public static event GamePlayEvent? OnGameRestart;
+    public static event GamePlayEvent? OnEndOfGame;
+    public static event GamePlayEvent? OnGameQuit;
+    public static event GamePlayEvent? OnGameBeforeEndOfGame;
+    public static event GamePlayEvent? OnResetGameMechanics;
+
+    /// <summary>
+    /// The level-end bookkeeping (statistics, stars, progress, banking). Runs once per level end, after the
+    /// end is decided and before <see cref="OnEndOfGame"/>.
+    /// </summary>
+    public static Action<GamePlayController>? LevelEndBookkeeping { get; set; }
+
+    static GamePlayController() => Engine.AddResetHook(ResetStatics);
+
+    static void ResetStatics()
+    {
+        instance = null;
+        OnGameStart = OnGamePause = OnGameResume = OnGameRestart = null;
+        OnEndOfGame = OnGameQuit = OnGameBeforeEndOfGame = OnResetGameMechanics = null;
+        LevelEndBookkeeping = null;
+    }
+
+    public int mapID = 1;
+    [RuntimeOnly] public Routine? mainEnumInstance;
+    [RuntimeOnly] public int currentCustomerDataIndex;
+    [RuntimeOnly] public bool noCustomerLeft;
+    [RuntimeOnly] public int lastPlayedLevelID = -1;
+    [RuntimeOnly] public float gameTime;
+    [RuntimeOnly] public float totalMapTime;
+    [RuntimeOnly] public float goalMoney;
+    [RuntimeOnly] public bool isGameFinished;
+    [RuntimeOnly] public bool levelUpInGame;
+    [RuntimeOnly] public int levelUpCoin;
+    [RuntimeOnly] public int levelUpDiamond;
+    [RuntimeOnly] public bool isCustomerSentOut;
+    [RuntimeOnly] public int totalEarnings;
+    [RuntimeOnly] public int inGameEarnings;
+    [RuntimeOnly] public int tipEarnings;
+    [RuntimeOnly] public int goalExperience;
+    [RuntimeOnly] public int finalStarCount;
+    [RuntimeOnly] public int totalCustomers;
+    [RuntimeOnly] public int customersServed;
+    [RuntimeOnly] public bool isAssetBundle;
+    [RuntimeOnly] public DataManager dataManager = new();
+    [RuntimeOnly] public GameTutorialManager? tutorialManager;
+    [RuntimeOnly] public MenuSystem? menuSystem;
+    [RuntimeOnly] public ILevelHud? menuManager;
+    [RuntimeOnly] public DragAndDropCell? garbageCell;
+    public ParticleSystem? inMapWideParticles;
+    [RuntimeOnly] public Dictionary<string, GameObject?> prefabDictinary = new();
+    [RuntimeOnly] public List<CustomerCell> customerCells = new();
+    [RuntimeOnly] public List<GameObject> customerPrefabs = new();
+    [RuntimeOnly] public List<CustomerCreationArea> customerCreationAreas = new();
+    [RuntimeOnly] public List<int> usedPrefabIndexes = new();
+    [RuntimeOnly] public List<IUpgradable> upgradables = new();
+    [RuntimeOnly] public List<IUpgradable> levelBasedUpgradables = new();
+    [RuntimeOnly] public LevelBasedUpgradeDatas levelBasedUpgradeDatas = new();
+
+    bool subscribed;
+    bool endResultDone;
+
+    public bool IsGameFinished => isGameFinished;
+    public int LevelUpCoin { get => levelUpCoin; set => levelUpCoin = value; }
+    public int LevelUpDiamond { get => levelUpDiamond; set => levelUpDiamond = value; }
+    public LevelBasedUpgradeDatas LevelBasedUpgradeDatas => levelBasedUpgradeDatas;
+    public DataManager DataManager => dataManager;
+    public GameTutorialManager? TutorialManager => tutorialManager;
+    public List<GameObject> CustomerPrefabs => customerPrefabs;
+    public List<CustomerCreationArea> CustomerCreationAreas { get => customerCreationAreas; set => customerCreationAreas = value; }
+    public List<int> UsedPrefabIndexes { get => usedPrefabIndexes; set => usedPrefabIndexes = value; }
+    public MenuSystem? MenuSystem => menuSystem;
+    /// <summary>The in-level HUD.</summary>
+    public ILevelHud? MenuManager { get => menuManager; set => menuManager = value; }
+    public int LastPlayedLevelID => lastPlayedLevelID;
+    public int FinalStarCount { get => finalStarCount; set => finalStarCount = value; }
+    public int TotalEarnings { get => totalEarnings; set => totalEarnings = value; }
+    public int InGameEarnings { get => inGameEarnings; set => inGameEarnings = value; }
+    public int TipEarnings { get => tipEarnings; set => tipEarnings = value; }
+    public int TotalCustomers { get => totalCustomers; set => totalCustomers = value; }
+    public int CustomersServed { get => customersServed; set => customersServed = value; }
+    public float GoalMoney { get => goalMoney; set => goalMoney = value; }
+    public int GoalExperience { get => goalExperience; set => goalExperience = value; }
+    public bool LevelUpInGame { get => levelUpInGame; set => levelUpInGame = value; }
+    public List<CustomerCell> CustomerCells => customerCells;
+    /// <summary>The bin; it registers itself when it starts.</summary>
+    public DragAndDropCell? GarbageCell { get => garbageCell; set => garbageCell = value; }
+    public List<IUpgradable> Upgradables => upgradables;
+    public List<IUpgradable> LevelBasedUpgradables => levelBasedUpgradables;
+    public bool NoCustomerLeft => noCustomerLeft;
+    public float GameTime => gameTime;
+    public float TotalMapTime => totalMapTime;
+    public int CurrentCustomerDataIndex => currentCustomerDataIndex;
+    public bool IsCustomerSentOut => isCustomerSentOut;
+    public ParticleSystem? GetInMapWideParticles() => inMapWideParticles;
+
+    bool ILevelMenuActions.IsTutorialActive => GameTutorialManager.IsTutorialActive;
+    void ILevelMenuActions.EndLevelAfterLevelUp()
+    {
+        levelUpInGame = false;
+        EndOfTheGame();
+    }
+}
