@@ -1,0 +1,77 @@
+using System.Collections;
+using Tavrin.Core;
+using Tavrin.Platform;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>
+/// A station that gives one kind of item. Set to UnlimitedSource it refills whenever its item is placed
+/// elsewhere; with a base ingredient it shows a fixed display copy under the one the player takes.
+/// </summary>
+public class IngredientCell : DragAndDropCell
+{
+    public FoodTypeData foodTypeID;
+    public bool HasBaseIngredient = true;
+
+    bool stationSubscribed;
+
+    // Replaces the base cell's start step.
+    protected internal override void Start()
+    {
+        OnItemDropped ??= new Platform.UI.UiEvent();
+        GamePlayController.Instance?.SpawnNewPool(foodTypeID);
+    }
+
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        if (stationSubscribed) return;
+        stationSubscribed = true;
+        GamePlayController.OnGameStart += SpawnTheFirstIngredients;
+        GamePlayController.OnResetGameMechanics += RemoveTheFirstIngredients;
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (!stationSubscribed) return;
+        stationSubscribed = false;
+        GamePlayController.OnGameStart -= SpawnTheFirstIngredients;
+        GamePlayController.OnResetGameMechanics -= RemoveTheFirstIngredients;
+    }
+
+    public void SpawnTheFirstIngredients()
+    {
+        if (IsActiveAndEnabled) StartRoutine(FirstFill());
+    }
+
+    IEnumerator FirstFill()
+    {
+        yield return Wait.EndOfFrame;
+        if (HasBaseIngredient)
+        {
+            var display = SpawnIngredient();
+            var main = DragAndDropItem.GetMainItem(display);
+            if (main != null)
+            {
+                main.MakeRaycast(false);
+                main.RaycastLock = true;
+            }
+        }
+        SpawnIngredient();
+    }
+
+    public GameObject? SpawnIngredient()
+    {
+        var item = GamePlayController.Instance?.SpawnNewItem(foodTypeID);
+        if (item == null) return null;
+        ArrangeTransformSettings(item, RootTransform);
+        return item;
+    }
+
+    public void RemoveTheFirstIngredients()
+    {
+        foreach (var item in RootTransform.GetComponentsInChildren<DragAndDropItem>())
+            if (item.IsActiveAndEnabled) item.RemoveTheItem();
+    }
+}
