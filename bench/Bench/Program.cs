@@ -8,6 +8,7 @@ public static class Program
         ["store"] = StoreBench.Run,
         ["frame"] = FrameBench.Run,
         ["window"] = WindowBench.Run,
+        ["kitchen"] = KitchenBench.Run,
     };
 
     public static int Main(string[] args)

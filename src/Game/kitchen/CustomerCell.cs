@@ -394,8 +394,9 @@ public class CustomerCell : DragAndDropCell
 
     void RemoveOrderItems()
     {
+        // Also when the order box is already hidden: the items are inactive then, but still this seat's.
         foreach (var item in expectedItems.ToArray())
-            if (item.IsAlive() && item.GameObject.ActiveInHierarchy) item.RemoveTheItem();
+            if (item.IsAlive() && item.RootTransform.Transform.IsChildOf(RootTransform.Transform)) item.RemoveTheItem();
         expectedItems.Clear();
     }
 
@@ -519,6 +520,8 @@ public class CustomerCell : DragAndDropCell
 
     public void WalkCustomerOutOfTheScene()
     {
+        // A customer already on the way out has left its tip; a second call (the time-out) must not add another.
+        if (customerState == StateOfTheCustomer.Leaving || customerState == StateOfTheCustomer.Left) return;
         if (tipCell != null && tipCell.InGameEarnings > 0)
         {
             GiveTheTip();

@@ -83,8 +83,9 @@ public class DragAndDropCell : Cell, ITutorialize
         {
             GameTutorialManager.UpdateState(TutorialEvent.ItemDropped, item.RootTransform, RootTransform);
         }
-        else if (PlaceItemForCells(item))
+        else if (PlaceItemForCells(item) && DragAndDropItem.draggedItem == item)
         {
+            // A cell that consumed the item has already ended the drag.
             DragAndDropItem.isDropped = true;
         }
         OnItemDropped?.Invoke();
@@ -99,9 +100,26 @@ public class DragAndDropCell : Cell, ITutorialize
             OnPointerEnterScaleJobs();
     }
 
+    /// <summary>
+    /// The item the station holds: the main item of the first item root placed on the cell root (an item
+    /// root carries its item one level down).
+    /// </summary>
+    public DragAndDropItem? HeldItem()
+    {
+        var root = RootTransform.Transform;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i).GameObject;
+            if (child == GameObject) continue;
+            var item = child.GetComponent<DragAndDropItem>() ?? DragAndDropItem.GetMainItem(child);
+            if (item != null) return item;
+        }
+        return null;
+    }
+
     public virtual void OnPointerEnterScaleJobs()
     {
-        scaledItem = DragAndDropItem.GetMainItem(RootTransform);
+        scaledItem = HeldItem();
         scaledItem?.MultiplyScale(1.1f);
     }
 
@@ -120,7 +138,7 @@ public class DragAndDropCell : Cell, ITutorialize
 
     public virtual void StartOrEndTutorial(FoodTypeData foodType, SlotType slotType, bool condition)
     {
-        var main = DragAndDropItem.GetMainItem(RootTransform);
+        var main = HeldItem();
         bool go = (!isUneffectedByTutorialRaycast && main == null)
                   || (main != null && IsActiveAndEnabled && !main.IsOnCustomer);
         if (!go) return;

@@ -461,6 +461,8 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
             origin.ArrangeTransformSettings(RootTransform, origin.RootTransform);
         }
         foreach (var a in OnAfterDrag.ToArray()) a();
+        // A drag ended without a release (focus regained) must not leave a hover for the next press to drop on.
+        ClearHover();
         ResetVariablesAtTheEndOfDrag();
         OnItemDragStartOrEndEvent?.Invoke(true);
     }
@@ -468,14 +470,17 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     /// <summary>Ends a drag whose item can no longer be placed: the state clears, items take hits again.</summary>
     void AbandonDrag()
     {
-        if (hoveredCell != null)
-        {
-            var cell = hoveredCell;
-            hoveredCell = null;
-            if (cell.IsAlive()) cell.OnPointerExitJobs();
-        }
+        ClearHover();
         ResetVariablesAtTheEndOfDrag();
         OnItemDragStartOrEndEvent?.Invoke(true);
+    }
+
+    static void ClearHover()
+    {
+        if (hoveredCell == null) return;
+        var cell = hoveredCell;
+        hoveredCell = null;
+        if (cell.IsAlive()) cell.OnPointerExitJobs();
     }
 
     public static void ResetVariablesAtTheEndOfDrag()

@@ -51,6 +51,7 @@ public class GameTutorialManager : Component
         OnTutorialize = null;
         IsTutorialActive = false;
         tutorializedObjects = new List<GameObject>();
+        Observer = null;
     }
 
     /// <summary>Prepares the running level's tutorial; there are no steps yet.</summary>
@@ -59,8 +60,12 @@ public class GameTutorialManager : Component
     /// <summary>Starts the current step; with no steps nothing starts.</summary>
     public void StartTutorial(GameObject? source) { }
 
+    /// <summary>Sees every report; for tests of what the kitchen reports.</summary>
+    internal static Action<TutorialEvent, GameObject?, GameObject?>? Observer;
+
     /// <summary>The single entry through which the kitchen reports what the player did.</summary>
-    public static void UpdateState(TutorialEvent tutorialEvent, GameObject? source, GameObject? destination = null) { }
+    public static void UpdateState(TutorialEvent tutorialEvent, GameObject? source, GameObject? destination = null) =>
+        Observer?.Invoke(tutorialEvent, source, destination);
 
     /// <summary>Broadcasts a restriction (or its lifting) to every enabled kitchen piece.</summary>
     public static void Restrict(FoodTypeData foodType, SlotType slotType, bool condition) =>

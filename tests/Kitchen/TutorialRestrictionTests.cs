@@ -1,0 +1,43 @@
+using Tavrin.Core;
+using Tavrin.Kitchen;
+using Tavrin.Tutorial;
+
+namespace Tavrin.Tests.Kitchen;
+
+[Collection("Engine")]
+public class TutorialRestrictionTests
+{
+    [Fact]
+    public void ARestrictionOpensOneFoodAndOneStationKindAndTheLiftingOpensEverything()
+    {
+        using var k = new KitchenFixture();
+        k.StartLevel(0);
+        Assert.True(k.StepUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10));
+        var drinkStation = k.Station("DrinkStation");
+        var drink = KitchenFixture.TopItem(drinkStation)!;
+        var plate = KitchenFixture.TopItem(k.Station("PlateStation"))!;
+        var waiting = k.Seats.First(s => s.GetExpectedItems().Count > 0);
+
+        GameTutorialManager.Restrict(drink.initialFoodTypeID, SlotType.DrinkMachine, true);
+        Assert.True(drink.ItemImage!.RaycastTarget);
+        Assert.False(plate.ItemImage!.RaycastTarget);
+        Assert.True(plate.tutorialLock);
+        Assert.True(drinkStation.imageOfTheCell!.RaycastTarget);
+        Assert.False(k.Station("PlateStation").imageOfTheCell!.RaycastTarget);
+        Assert.False(waiting.imageOfTheCell!.RaycastTarget);
+        Assert.Contains(drink.RootTransform, GameTutorialManager.tutorializedObjects);
+        Assert.Contains(drinkStation.RootTransform, GameTutorialManager.tutorializedObjects);
+        Assert.DoesNotContain(plate.RootTransform, GameTutorialManager.tutorializedObjects);
+
+        // A locked item stays shut through a drag's broadcasts.
+        var from = KitchenFixture.ScreenOf(drink.GameObject);
+        k.Drag(from, from + new System.Numerics.Vector2(300, 0));
+        Assert.False(plate.ItemImage.RaycastTarget);
+
+        GameTutorialManager.Restrict(GameTutorialManager.LiftFood, SlotType.None, false);
+        Assert.True(plate.ItemImage.RaycastTarget);
+        Assert.False(plate.tutorialLock);
+        Assert.True(k.Station("PlateStation").imageOfTheCell!.RaycastTarget);
+        Assert.True(waiting.imageOfTheCell!.RaycastTarget);
+    }
+}
