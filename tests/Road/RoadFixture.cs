@@ -28,6 +28,7 @@ sealed class RoadFixture : IDisposable
     public readonly List<string> Problems = new();
     public readonly List<string> Events = new();
     public readonly List<string> Scenes = new();
+    public readonly RecordingAudioEngine Audio = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
     public RoadFixture()
@@ -42,7 +43,7 @@ sealed class RoadFixture : IDisposable
                 || line == GamePlayController.NoAchievementManager) return;
             lock (Problems) Problems.Add(line);
         });
-        AudioMiddleware.Engine = new RecordingAudioEngine();
+        AudioMiddleware.Engine = Audio;
         AnalyticsBroadcaster.DelegateLogCustomEvent += (e, item, v, nums, texts) =>
             Events.Add(string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}{3}", e, item, v,
                 texts != null && texts.TryGetValue("Goal_Star_Count", out var g) ? "/" + g : ""));
