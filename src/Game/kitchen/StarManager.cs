@@ -67,7 +67,8 @@ public class StarManager : Component
         running = owner.StartRoutine(routine);
     }
 
-    void StopRunning()
+    /// <summary>Stops a running show or hide where it is.</summary>
+    public void StopRunning()
     {
         if (running != null && runningOwner.IsAlive()) runningOwner!.StopRoutine(running);
         running = null;

@@ -153,13 +153,11 @@ public class MenuManager : Component, ILevelHud
     {
         // A quit leaves nothing of the level running on the HUD.
         StopMoneyCountRoutine();
-        starManager?.Run(this, Idle());
+        starManager?.StopRunning();
         ShowTopMenu(true, true, false);
     }
 
     public void EndGameMenu() => ShowTopMenu(true, false, false);
-
-    static IEnumerator Idle() { yield break; }
 
     /// <summary>The level's star ratios; when either is below 1 both fall back to 1.1 and 1.2.</summary>
     public static (float second, float third) StarRatios(float second, float third)
