@@ -106,6 +106,32 @@ public class LevelEndTests
         Assert.Equal($"15/{CommonDataManager.Instance!.GetExperienceValue(3)}", Hud.experienceNumberText!.Value);
     }
 
+    [Fact]
+    public void ALevelUpDuringTheLevel_ShowsTheLevelUpScreenFirst_AndTheResultOnlyAfterItsButton()
+    {
+        using var f = Kitchen(() => { SaveManager.SetExperienceLevel(1); SaveManager.SetExperiencePoints(99); SaveManager.SetCoinCount(0); });
+        Play(f);
+        var c = RoadFixture.Controller;
+        for (int i = 0; i < 20000 && !c.IsGameFinished; i++)
+            if (!f.ServeSomething()) f.Host.Step();
+        Assert.True(c.IsGameFinished);
+        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelUpPopupMenu && !RoadFixture.Menu.menuChangeLock, 2f), RoadFixture.Current);
+        Assert.Equal((500, 5), (c.LevelUpCoin, c.LevelUpDiamond));
+        Assert.Equal(GameState.LevelPopUpMenu, GameStateManager.Instance!.CurrentGameState);
+        Assert.Equal(0, c.BookkeepingRuns);
+        Assert.Equal(500, SaveManager.GetCoinCount()); // the reward is paid at once, the level's coins not yet
+        f.Host.StepSeconds(2f);
+        Assert.Equal(0, c.BookkeepingRuns);
+
+        f.Click("LevelUpPopupMenu/Window/ContinueButton");
+        Assert.True(f.StepUntil(() => EndScreen.IsReady, 4f));
+        Assert.Equal(1, c.BookkeepingRuns);
+        Assert.False(c.LevelUpInGame);
+        Assert.Equal(500 + c.TotalEarnings, SaveManager.GetCoinCount());
+        Assert.Equal(GameState.GameIsFinished, GameStateManager.Instance!.CurrentGameState);
+        Assert.Empty(f.Problems);
+    }
+
     static int LiveCustomers() => GameObject.FindObjectsOfType<Customer>().Count(x => x.IsActiveAndEnabled);
 
     [Fact]
