@@ -221,8 +221,12 @@ public class LevelEndTests
         int midway = end.EarnCoins;
         Assert.InRange(midway, 1, 249);
         Assert.Null(secondStarted);
+        var topBar = TopMenuManager.Instance!;
+        Assert.Equal(SaveManager.GetCoinCount() - 250, topBar.lastCoinCount); // the bar waits for the count-up
         Assert.True(f.StepUntil(() => end.IsReady, 2f));
         Assert.Equal("250", end.totalEarningsText!.Value);
+        f.Host.StepSeconds(0.8f);
+        Assert.Equal(SaveManager.GetCoinCount(), topBar.lastCoinCount);
         Assert.True(end.navigationButtons.All(b => b.Interactable));
         f.Host.Step(2);
         Assert.NotNull(secondStarted);

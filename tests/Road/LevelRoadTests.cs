@@ -56,6 +56,7 @@ public class LevelRoadTests
         Assert.Equal(1, c.BookkeepingRuns);
         Assert.Equal(1, SaveManager.GetLevelUnlockInfo("Map01")!.PlayCountForStar[0]);
         Assert.True(RoadFixture.Ui("TopMenuMainMenu").ActiveSelf);
+        f.Host.StepSeconds(0.8f); // the top bar counts the banked coins in
         Assert.Equal(SaveManager.GetCoinCount(), TopMenuManager.Instance!.lastCoinCount);
         int levelUpCoins = c.LevelUpCoin;
 

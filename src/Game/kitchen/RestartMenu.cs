@@ -154,6 +154,11 @@ public class RestartMenu : Component
         int served = controller.CustomersServed;
         int lost = controller.TotalCustomers - served;
 
+        // The coins are already in the save; the top bar shows them arriving once the count-up is done.
+        var topBar = TopMenuManager.Instance;
+        if (topBar != null && topBar.IsActiveAndEnabled)
+            topBar.SetManualCoinDiamondAmount(SaveManager.GetCoinCount() - earnings, SaveManager.GetDiamondCount());
+
         LogGameEnd(controller);
         if (stars != 0)
         {
