@@ -132,6 +132,24 @@ public class LevelEndTests
         Assert.Empty(f.Problems);
     }
 
+    [Theory]
+    [InlineData(31, true)]
+    [InlineData(29, false)]
+    public void DemoMode_AVisitorAwayForLongLeavesAFreshGameForTheNext(int secondsAway, bool wiped)
+    {
+        using var f = Kitchen(() => SaveManager.SetCoinCount(77));
+        var cheater = new GameObject("Cheater").AddComponent<Cheater>();
+        if (!Cheater.IsActive) return; // a build without the debug panel has no demo mode
+        cheater.CheaterOptions.EnableDemoMode = true;
+        Platform.Engine.SetFocus(false);
+        Assert.NotEqual(0, SaveManager.GetAppTimeSinceStart());
+        SaveManager.SetAppTimeSinceStart(DateTime.Now.AddSeconds(-secondsAway).ToBinary());
+        Platform.Engine.SetFocus(true);
+        f.Host.Step(2);
+        Assert.Equal(wiped ? 0 : 77, SaveManager.GetCoinCount());
+        Assert.Equal(wiped ? GameBoot.FirstScene : "Map01", SceneManager.ActiveScene.Name);
+    }
+
     static int LiveCustomers() => GameObject.FindObjectsOfType<Customer>().Count(x => x.IsActiveAndEnabled);
 
     [Fact]
