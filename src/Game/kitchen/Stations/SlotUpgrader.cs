@@ -1,0 +1,184 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Rendering;
+using Tavrin.Platform.UI;
+using Tavrin.UI;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>
+/// A station group: opens as many of its machines as the station kind's upgrade level allows (the last ones
+/// first) and hands the level's preparation time to its timed stations.
+/// </summary>
+public class SlotUpgrader : Component
+{
+    public const string LockChildMarker = "Lock";
+
+    public SlotType slotType;
+    [RuntimeOnly] public Slot[] machineList = Array.Empty<Slot>();
+    public Sprite? slotSprite;
+    public bool isSlotUpgradesDifferently;
+    [RuntimeOnly] public int itemPreparationTime;
+    [RuntimeOnly] public int tempSlotCount;
+    [RuntimeOnly] public int prevSlotCount = 100;
+    [RuntimeOnly] public DragAndDropCell[] cellList = Array.Empty<DragAndDropCell>();
+
+    bool started;
+
+    public int ItemPreparationTime => itemPreparationTime;
+    public DragAndDropCell[] CellList => cellList;
+
+    protected internal override void Awake() => cellList = GameObject.GetComponentsInChildren<DragAndDropCell>(true);
+
+    protected internal override void Start()
+    {
+        if (started) return;
+        started = true;
+        machineList = GameObject.GetComponentsInChildren<Slot>();
+        prevSlotCount = 100;
+        if (isSlotUpgradesDifferently) UpdateDataValues();
+        else ArrangeMachineActivations();
+    }
+
+    /// <summary>Reads the open-machine count and preparation time of the kind's current level.</summary>
+    public void UpdateDataValues()
+    {
+        var data = GamePlayController.Instance?.DataManager;
+        var values = data?.UpgradeInfo?.UpgradeValues;
+        int level = values != null && values.TryGetValue(slotType.ToString(), out var v) ? v : 0;
+        if (level <= 0) return;
+        var rows = data!.SlotInfoList?.SlotInfos;
+        if (rows == null)
+        {
+            Log.Error("SlotUpgrader: There is a problem with ItemInfoList Data");
+            return;
+        }
+        foreach (var row in rows)
+        {
+            if (row == null || row.SlotType != slotType) continue;
+            // A level beyond the authored lists is a content error: leave the group as it is.
+            if (level - 1 >= row.FirstDetail.Count || level - 1 >= row.SecondDetail.Count)
+            {
+                Log.Error("SlotUpgrader: No numbers for level " + level + " of " + slotType);
+                return;
+            }
+            tempSlotCount = row.FirstDetail[level - 1];
+            itemPreparationTime = row.SecondDetail[level - 1];
+            return;
+        }
+    }
+
+    /// <summary>Opens the machines of the current level and sets the group's preparation times.</summary>
+    public void ArrangeMachineActivations()
+    {
+        if (!started && machineList.Length == 0) machineList = GameObject.GetComponentsInChildren<Slot>();
+        UpdateDataValues();
+        if (tempSlotCount <= 0)
+        {
+            Log.Error("SlotUpgrader: There is a problem with prefabName in UpgradeInfo: " + slotType);
+        }
+        else
+        {
+            int n = machineList.Length;
+            for (int i = 0; i < n; i++)
+            {
+                var machine = machineList[i];
+                if (!machine.IsAlive()) continue;
+                bool locked = i < n - tempSlotCount;
+                ShowLockChildren(machine.GameObject, locked);
+                if (!locked && i < n - prevSlotCount)
+                {
+                    var hub = ParticleManager.Instance;
+                    hub?.CreateInGameAnimation(hub.StarShineParticle, machine.Transform.Position);
+                }
+            }
+            prevSlotCount = tempSlotCount;
+        }
+        cellList = GameObject.GetComponentsInChildren<DragAndDropCell>(true);
+        if (tempSlotCount <= 0) return;
+        foreach (var cell in cellList)
+            if (cell is PreparedItemCell prepared) prepared.SetPreperationTimeIndex(itemPreparationTime);
+    }
+
+    /// <summary>Shows exactly the "Lock" children (locked) or exactly the others (open).</summary>
+    public static void ShowLockChildren(GameObject machine, bool locked)
+    {
+        var t = machine.Transform;
+        for (int c = 0; c < t.ChildCount; c++)
+        {
+            var child = t.GetChild(c).GameObject;
+            bool isLock = child.Name.Contains(LockChildMarker, StringComparison.Ordinal);
+            child.SetActive(locked ? isLock : !isLock);
+        }
+    }
+}
+
+/// <summary>A food machine that exists only from the level on which its food unlocks.</summary>
+public class LevelBasedUpgrader : Component, IUpgradable
+{
+    public FoodTypeData foodTypeID;
+
+    protected internal override void Start()
+    {
+        var controller = GamePlayController.Instance;
+        if (controller != null && !controller.LevelBasedUpgradables.Contains(this)) controller.LevelBasedUpgradables.Add(this);
+    }
+
+    public virtual string GetPrefabName() => foodTypeID.ToString();
+    public virtual Sprite? GetSprite() => null;
+    public virtual void Upgrade() => ArrangeMachineActivations();
+    public virtual bool NoMultiplierForUpgradeMenu() => false;
+
+    public void ArrangeMachineActivations()
+    {
+        var controller = GamePlayController.Instance;
+        if (controller == null) return;
+        var data = controller.DataManager;
+        bool hasEntry = data.LevelBasedUpgradeMap.TryGetValue(foodTypeID, out var entry);
+        int v = hasEntry ? entry!.itemValue : 0;
+        int last = data.GetLastUnlockedLevelId() + 1;
+        int played = controller.LastPlayedLevelID + 1;
+        bool locked = (hasEntry && v < 0) || v > last
+                      || (Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableRemovalOfUnlockedItems && v > played);
+        SlotUpgrader.ShowLockChildren(GameObject, locked);
+        if (locked) return;
+        if (v == last && v == played)
+        {
+            var hub = ParticleManager.Instance;
+            hub?.CreateTheAnimation(hub.StarShineParticle, Transform.Position, true);
+        }
+    }
+}
+
+/// <summary>Lets a bought station upgrade reach a group that has no one-tap station of its own.</summary>
+public class OnlyForSlotUpgrade : Component, IUpgradable
+{
+    public SlotUpgrader? targetSlotParent;
+    [RuntimeOnly] public Sprite? spriteOfTheCell;
+    public bool noMultiplerInUpgradeMenu;
+
+    public virtual bool NoMultiplierForUpgradeMenu() => noMultiplerInUpgradeMenu;
+
+    protected internal override void Start()
+    {
+        var controller = GamePlayController.Instance;
+        if (controller != null && !controller.Upgradables.Contains(this)) controller.Upgradables.Add(this);
+        var image = GameObject.GetComponentInChildren<UpgradableImage>(true);
+        spriteOfTheCell = image?.Image?.Sprite ?? targetSlotParent?.slotSprite;
+    }
+
+    public virtual void Upgrade() => targetSlotParent?.ArrangeMachineActivations();
+    public virtual Sprite? GetSprite() => spriteOfTheCell;
+    public virtual string GetPrefabName() => targetSlotParent?.slotType.ToString() ?? "";
+}
+
+/// <summary>Marks the image that shows a station or an item on the upgrade card.</summary>
+public class UpgradableImage : Component, IUpgradableImage
+{
+    [RuntimeOnly] public Image? image;
+
+    public Image? Image => image ??= GetComponent<Image>();
+
+    protected internal override void Awake() => image = GetComponent<Image>();
+}
