@@ -1,0 +1,295 @@
+using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Platform;
+using Tavrin.Platform.Animation;
+using Tavrin.Platform.Audio;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Rendering;
+using Tavrin.Platform.UI;
+using Tavrin.UI;
+using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>
+/// A cutting board or dough board: an item dragged onto it is locked and tapped a number of times; its picture
+/// changes in steps, and after the last tap it becomes what it turns into, at the same price.
+/// </summary>
+public class TapBoardCell : LockCell, IUpgradable, IPointerClickHandler
+{
+    public Image? upgradeImage;
+    [RuntimeOnly] public TapBehaviour? tapBehaviour;
+    public Animator? TapAnimator;
+    [RuntimeOnly] public Animator? foundAnimator;
+    [RuntimeOnly] public int tapCounter;
+    [RuntimeOnly] public bool readyToStartTap;
+    public AmbientEmitter? tapBoardSoundEffect;
+    [RuntimeOnly] public int tapAmount = 1;
+    [RuntimeOnly] public int tapDivider;
+    [RuntimeOnly] public int spriteIndex;
+
+    PlateCell? waitingPlate;
+    Action? plateFull;
+
+    public int TapCounter => tapCounter;
+    public int TapAmount => tapAmount;
+
+    public virtual bool NoMultiplierForUpgradeMenu() => true;
+
+    // Replaces the drag-and-drop cell's start step.
+    protected internal override void Start()
+    {
+        OnItemDropped ??= new UiEvent();
+        var controller = GamePlayController.Instance;
+        if (controller != null && !controller.Upgradables.Contains(this)) controller.Upgradables.Add(this);
+        Upgrade();
+    }
+
+    public override bool CanAcceptItem(DragAndDropItem? draggedItem)
+    {
+        if (draggedItem == null || RootTransform.GetComponentInChildren<DragAndDropItem>(true) != null) return false;
+        if (draggedItem.GetComponent<TapBehaviour>() == null || DragAndDropItem.attachedCell == null) return false;
+        return base.CanAcceptItem(draggedItem);
+    }
+
+    public override bool PlaceItemForCells(DragAndDropItem? draggedItem) =>
+        CanAcceptItem(draggedItem) && base.PlaceItemForCells(draggedItem);
+
+    public override void LockItem(DragAndDropItem draggedItem)
+    {
+        base.LockItem(draggedItem);
+        MakeRaycast(true);
+        tapCounter = 0;
+        spriteIndex = 0;
+        tapBehaviour = draggedItem.GetComponent<TapBehaviour>();
+        SetLocationHolderPrepStatus(draggedItem, false);
+        var plate = draggedItem.RootTransform.GetComponentInChildren<PlateCell>(true);
+        if (plate != null)
+        {
+            // Toppings go on first; tapping waits for the plate to be full.
+            plate.RaycastLock = false;
+            plate.MakeRaycast(true);
+            StopWaitingForPlate();
+            waitingPlate = plate;
+            plateFull = () =>
+            {
+                plate.MakeRaycast(false);
+                plate.RaycastLock = true;
+                readyToStartTap = true;
+                if (TapAnimator != null) TapAnimator.Play("idle");
+                else
+                {
+                    var holder = tapBehaviour?.Transform.Parent?.GameObject;
+                    foundAnimator = holder?.GetComponentInChildren<Animator>(true);
+                    if (foundAnimator != null) TapAnimator = foundAnimator;
+                }
+                StopWaitingForPlate();
+            };
+            plate.OnAllItemsPlaced.AddListener(plateFull);
+            return;
+        }
+        readyToStartTap = true;
+        TapAnimator?.Play("idle");
+    }
+
+    void StopWaitingForPlate()
+    {
+        if (waitingPlate != null && plateFull != null) waitingPlate.OnAllItemsPlaced.RemoveListener(plateFull);
+        waitingPlate = null;
+        plateFull = null;
+    }
+
+    public override void UnlockItem(DragAndDropItem draggedItem)
+    {
+        MakeRaycast(false);
+        base.UnlockItem(draggedItem);
+    }
+
+    public void SetLocationHolderPrepStatus(DragAndDropItem item, bool setTo) =>
+        item.RootTransform.GetComponentInChildren<LocationHolderManager>(true)?.SetLocationHoldersPrepareCondition(setTo);
+
+    public void PlayTapSoundEffect()
+    {
+        if (tapBoardSoundEffect != null) tapBoardSoundEffect.Trigger(GameObject);
+        else SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.tap_cut, GameObject);
+    }
+
+    public virtual void OnPointerClick(PointerEventData data)
+    {
+        var behaviour = tapBehaviour;
+        if (behaviour == null || !readyToStartTap || !behaviour.IsAlive()) return;
+        behaviour.PlayTapStartSound();
+        PlayTapSoundEffect();
+        foreach (var effect in behaviour.tapEffects)
+        {
+            if (!effect.IsAlive()) continue;
+            if (effect.IsPlaying) effect.Stop();
+            effect.Play();
+        }
+        tapCounter++;
+        if (TapAnimator != null)
+        {
+            bool odd = tapCounter % 2 == 1;
+            TapAnimator.SetBool("LeftClick", odd);
+            TapAnimator.SetBool("RightClick", !odd);
+        }
+        // A board without a readable tap count still works: every tap is a step.
+        int divider = tapDivider > 0 ? tapDivider : 1;
+        if (tapCounter % divider == 0 && behaviour.OnBoardSprites.Length > 0)
+        {
+            behaviour.ApplyBoardSprite(spriteIndex);
+            spriteIndex = spriteIndex < behaviour.OnBoardSprites.Length - 1 ? spriteIndex + 1 : behaviour.OnBoardSprites.Length - 1;
+        }
+        if (tapCounter == Math.Max(1, tapAmount))
+        {
+            readyToStartTap = false;
+            var result = CreateAfterTapItem(behaviour);
+            var main = result != null ? DragAndDropItem.GetMainItem(result.RootTransform) : null;
+            if (main != null) UnlockItem(main);
+        }
+        AchievementUpdateHelper.FindManager()?.UpdateAchievements(new Dictionary<string, int> { ["tap"] = 1 });
+    }
+
+    /// <summary>What the tapped item becomes; the item itself when no result can be made.</summary>
+    public DragAndDropItem? CreateAfterTapItem(TapBehaviour behaviour)
+    {
+        var d = behaviour.GetComponent<DragAndDropItem>();
+        if (d == null) return null;
+        if (!behaviour.KeepTheSameFoodType)
+        {
+            var n = DragAndDropItem.GetMainItem(SpawnTheFood(behaviour.afterTapType));
+            if (n != null)
+            {
+                n.SetPriceOfTheItem(d.GetPriceOfTheItem());
+                d.RemoveTheItem();
+                d = n;
+            }
+            else
+            {
+                // No pool for the result: the player keeps the item rather than losing it.
+                Log.Error("TapBoardCell: No item for " + behaviour.afterTapType + "; the tapped item stays");
+            }
+        }
+        SetLocationHolderPrepStatus(d, true);
+        return d;
+    }
+
+    public GameObject? SpawnTheFood(FoodTypeData foodType)
+    {
+        var obj = GamePlayController.Instance?.SpawnNewItem(foodType);
+        if (obj == null) return null;
+        ArrangeTransformSettings(obj, RootTransform);
+        return obj;
+    }
+
+    public override void OnPointerEnterScaleJobs() { }
+    public override void OnPointerExitJobs() { }
+
+    /// <summary>The taps needed at the board's upgrade level; fewer taps as the board is upgraded.</summary>
+    public virtual void Upgrade()
+    {
+        var data = GamePlayController.Instance?.DataManager;
+        var values = data?.UpgradeInfo?.UpgradeValues;
+        int level = values != null && values.TryGetValue(slotType.ToString(), out var v) ? v : 0;
+        if (level <= 0) return;
+        var rows = data!.SlotInfoList?.SlotInfos;
+        if (rows == null)
+        {
+            Log.Error("TapBoardCell: There is a problem with ItemInfoList Data");
+            return;
+        }
+        foreach (var row in rows)
+        {
+            if (row == null || row.SlotType != slotType) continue;
+            int? taps = level - 1 < row.FirstDetail.Count ? row.FirstDetail[level - 1] : null;
+            if (taps is not > 0)
+            {
+                // A missing or zero count is a data error the level-data checker reports; one tap keeps the board usable.
+                Log.Error("TapBoardCell: No tap count for level " + level + " of " + slotType);
+                taps = 1;
+            }
+            tapAmount = taps.Value;
+            tapDivider = TapDividerFor(tapAmount);
+            return;
+        }
+    }
+
+    /// <summary>The picture changes every this many taps.</summary>
+    public static int TapDividerFor(int tapAmount) => Math.Max(1, Math.Max(tapAmount / 3, tapAmount % 3));
+
+    public virtual Sprite? GetSprite() => upgradeImage?.Sprite;
+    public virtual string GetPrefabName() => slotType.ToString();
+
+    public override void StartOrEndTutorial(FoodTypeData foodType, SlotType slotType, bool condition)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (slotType == this.slotType)
+        {
+            MakeRaycast(condition);
+            if (condition) Tutorial.GameTutorialManager.tutorializedObjects.Add(RootTransform);
+        }
+        else MakeRaycast(!condition);
+    }
+
+    public override void Flushed()
+    {
+        base.Flushed();
+        StopWaitingForPlate();
+        readyToStartTap = false;
+        tapBehaviour = null;
+        if (foundAnimator != null)
+        {
+            TapAnimator = null;
+            foundAnimator = null;
+        }
+    }
+}
+
+/// <summary>The item side of a tap board: what it becomes, its pictures on the board, sound and effects.</summary>
+public class TapBehaviour : Component
+{
+    public const string TapEffectChild = "TapEffect";
+
+    public FoodTypeData afterTapType;
+    public bool KeepTheSameFoodType;
+    public AmbientEmitter? ingredientTapSound;
+    public Sprite[] OnBoardSprites = Array.Empty<Sprite>();
+    [RuntimeOnly] public ParticleSystem[] tapEffects = Array.Empty<ParticleSystem>();
+    [RuntimeOnly] public SpriteChangableItem? spriteChangableItem;
+
+    protected internal override void OnEnable()
+    {
+        spriteChangableItem = GetComponent<SpriteChangableItem>();
+        var root = Transform.Parent ?? Transform;
+        var effects = root.Find(TapEffectChild);
+        tapEffects = effects != null ? effects.GameObject.GetComponentsInChildren<ParticleSystem>(true) : Array.Empty<ParticleSystem>();
+        GamePlayController.Instance?.SpawnNewPool(afterTapType);
+    }
+
+    public void PlayTapStartSound() => ingredientTapSound?.Trigger(GameObject);
+
+    public void ApplyBoardSprite(int index)
+    {
+        if (spriteChangableItem == null || index < 0 || index >= OnBoardSprites.Length) return;
+        spriteChangableItem.ChangeImage(OnBoardSprites[index]);
+    }
+
+    public static bool ValidateBoardSprites(Sprite[]? sprites) => sprites != null && sprites.Length > 0;
+    public static bool ValidateSprite(Sprite? sprite) => sprite != null;
+    public ParticleSystem[] GetTapEffects() => tapEffects;
+}
+
+/// <summary>Clears the board's left/right tap bools whenever the animator leaves one of its states.</summary>
+public class TapAnimResetter : Component, IStateListener
+{
+    public string[] states = Array.Empty<string>();
+
+    public void OnStateEnter(Animator animator, string stateName) { }
+
+    public void OnStateExit(Animator animator, string stateName)
+    {
+        if (states.Length > 0 && Array.IndexOf(states, stateName) < 0) return;
+        animator.SetBool("LeftClick", false);
+        animator.SetBool("RightClick", false);
+    }
+}
