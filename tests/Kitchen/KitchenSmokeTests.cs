@@ -10,7 +10,7 @@ public class KitchenSmokeTests
     {
         using var k = new KitchenFixture();
         Assert.Equal(3, k.Seats.Count);
-        Assert.Equal(5, k.Controller.CustomerPrefabs.Count);
+        Assert.Equal(8, k.Controller.CustomerPrefabs.Count);
         Assert.Equal(2, k.Controller.CustomerCreationAreas.Count);
         k.StartLevel(0);
         Assert.True(k.StepUntil(() => k.Seats.Any(s => s.CustomerState == CustomerCell.StateOfTheCustomer.Waiting), 10), string.Join("\n", k.Problems));

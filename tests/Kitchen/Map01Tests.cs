@@ -1,0 +1,175 @@
+using Tavrin.Core;
+using Tavrin.Kitchen;
+using Tavrin.Platform;
+using static Tavrin.Tests.Kitchen.Map01Fixture;
+
+namespace Tavrin.Tests.Kitchen;
+
+/// <summary>The first map's dishes built and served headless through the pointer.</summary>
+[Collection("Engine")]
+public class Map01Tests
+{
+    const int LastLevel = 39; // every topping is unlocked there
+
+    static FoodTypeData[] Dish(string name) => name switch
+    {
+        "burger" => new[] { Bun, Patty },
+        "burger lettuce" => new[] { Bun, Patty, Lettuce },
+        "burger tomato cheese" => new[] { Bun, Patty, Tomato, Cheese },
+        "burger lettuce tomato cheese" => new[] { Bun, Patty, Lettuce, Tomato, Cheese },
+        "fries" => new[] { Fries },
+        "cola" => new[] { Cola },
+        "tea" => new[] { Tea },
+        _ => throw new ArgumentException(name),
+    };
+
+    /// <summary>Makes a dish from its sources the way a player would; answers what to hand over.</summary>
+    static DragAndDropItem Make(Map01Fixture k, FoodTypeData[] dish, string counter = "Counter_0")
+    {
+        if (dish[0] == Bun) return k.BuildBurger(counter, "Grill_0", dish.Skip(2).ToArray());
+        if (CookedOn.TryGetValue(dish[0], out var stations)) return k.Cook(dish[0], stations[0]);
+        return TopItem(SourceOf[dish[0]])!;
+    }
+
+    [Fact]
+    public void OpeningTheMapWithoutALevelListStartsTheFirstLevel()
+    {
+        using var k = new Map01Fixture();
+        Assert.Equal(0, k.Controller.LastPlayedLevelID);
+        var seat = k.WaitForOrder();
+        Assert.Equal(Bun, seat.GetExpectedItems()[0].initialFoodTypeID);
+        Assert.Empty(k.Problems);
+    }
+
+    [Theory]
+    [InlineData("burger")]
+    [InlineData("burger lettuce")]
+    [InlineData("burger tomato cheese")]
+    [InlineData("burger lettuce tomato cheese")]
+    [InlineData("fries")]
+    [InlineData("cola")]
+    [InlineData("tea")]
+    public void EachDishIsBuiltFromItsStationsAndServed(string name)
+    {
+        using var k = new Map01Fixture();
+        var dish = Dish(name);
+        k.StartLevel(LastLevel, OneCustomer(dish));
+        var seat = k.WaitForOrder();
+        var served = Make(k, dish);
+        int price = served.GetPriceOfTheItem();
+        Assert.Equal(dish.Sum(f => Price(f)), price);
+
+        k.Drag(served, seat.GameObject);
+        k.Host.Step();
+        Assert.Empty(seat.GetExpectedItems());
+        Assert.Equal(1, k.Controller.CustomersServed);
+        Assert.Equal(price, seat.TipCell!.InGameEarnings);
+        // The source is refilled; nothing is left in hand.
+        Assert.NotNull(TopItem(SourceOf[dish[0]]));
+        Assert.Null(DragAndDropItem.draggedItem);
+        Assert.Empty(k.Problems);
+    }
+
+    [Theory]
+    [InlineData("burger lettuce", "burger tomato")]  // the wrong topping
+    [InlineData("burger lettuce", "burger")]         // a topping missing
+    [InlineData("burger", "burger cheese")]          // one too many
+    public void APlateWithOtherToppingsIsRefusedAndGoesBackToItsCounter(string ordered, string built)
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(LastLevel, OneCustomer(Dish(ordered)));
+        var seat = k.WaitForOrder();
+        var toppings = built.Split(' ').Skip(1).Select(t => t switch { "lettuce" => Lettuce, "tomato" => Tomato, _ => Cheese }).ToArray();
+        var plate = k.BuildBurger("Counter_1", "Grill_1", toppings);
+
+        k.Drag(plate, seat.GameObject);
+        k.Host.Step();
+        Assert.Single(seat.GetExpectedItems());
+        Assert.Equal(0, k.Controller.CustomersServed);
+        Assert.Same(Station("Counter_1").RootTransform, plate.RootTransform.Transform.Parent?.GameObject);
+    }
+
+    [Fact]
+    public void UnfinishedFoodIsRefusedByTheCustomerAndARawPattyByThePlate()
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(LastLevel, OneCustomer(Dish("fries"), Dish("burger")));
+        var seat = k.WaitForOrder(2);
+
+        // Raw potatoes are not fries: they go back to their box.
+        var raw = TopItem("PotatoBox")!;
+        k.Drag(raw, seat.GameObject);
+        k.Host.Step();
+        Assert.Equal(2, seat.GetExpectedItems().Count);
+        Assert.Same(Station("PotatoBox").RootTransform, raw.RootTransform.Transform.Parent?.GameObject);
+
+        // A raw patty does not go on a bun.
+        var plate = k.Take(Bun, Station("Counter_0").GameObject);
+        var patty = TopItem("PattyBox")!;
+        k.Drag(patty, plate.GameObject);
+        k.Host.Step();
+        Assert.Same(Station("PattyBox").RootTransform, patty.RootTransform.Transform.Parent?.GameObject);
+        Assert.Empty(plate.RootTransform.GetComponentInChildren<PlateCell>()!.GetPlacedItems());
+
+        // A patty taken off the grill too early is not possible: it is locked while it cooks.
+        var cooking = k.Take(Patty, Station("Grill_0").GameObject);
+        k.Host.StepSeconds(1f);
+        k.Drag(cooking, plate.GameObject);
+        Assert.Same(Station("Grill_0").RootTransform, cooking.RootTransform.Transform.Parent?.GameObject);
+        Assert.False(((PreparedItem)cooking).isPrepared);
+    }
+
+    [Theory]
+    [InlineData(10, "cola", 7)]     // price 6 costs 3
+    [InlineData(3, "cola", 0)]      // exactly the penalty: down to 0
+    [InlineData(2, "cola", 0)]      // more than the earnings: still 0, never below
+    [InlineData(0, "lettuce", 0)]
+    [InlineData(30, "burger lettuce", 21)] // a plate costs half of itself and its toppings: 4 + 10 + 3 = 17, rounded up 9
+    public void TheBinTakesHalfThePriceRoundedUpAndNeverGoesBelowZero(int earnings, string what, int left)
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(LastLevel, new LevelInfo { goalPrice = 10 });
+        DragAndDropItem item = what switch
+        {
+            "cola" => TopItem("ColaMachine")!,
+            "lettuce" => TopItem("LettuceBox")!,
+            _ => k.BuildBurger("Counter_2", "Grill_0", Lettuce),
+        };
+        k.Controller.TotalEarnings = earnings;
+        var text = GameObject.Find(Map01Fixture.Kitchen + "Bin/TrashText")!.GetComponent<Platform.UI.Text>()!;
+
+        k.Drag(item, "Bin");
+        k.Host.Step();
+        Assert.Equal(left, k.Controller.TotalEarnings);
+        Assert.False(item.IsActiveAndEnabled);
+        int price = what switch { "cola" => Price(Cola), "lettuce" => Price(Lettuce), _ => Price(Bun) + Price(Patty) + Price(Lettuce) };
+        Assert.Equal("-" + (price + 1) / 2, text.Value); // the full penalty, also when the earnings stopped at 0
+        Assert.Null(DragAndDropItem.draggedItem);
+    }
+
+    [Fact]
+    public void APreparationPausedHalfwayKeepsItsTime()
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(LastLevel, new LevelInfo { goalPrice = 10 });
+        var grill = Cell<PreparedItemCell>("Grill_0");
+        var patty = (PreparedItem)k.Take(Patty, grill.GameObject);
+        Assert.Equal(4f, grill.timerDivider);
+        k.Host.StepSeconds(2f);
+        float left = grill.GetWaitingTime();
+        Assert.InRange(left, 1.85f, 2.15f);
+
+        k.Controller.PauseTheGame();
+        Assert.Equal(0f, GameTime.Scale);
+        k.Host.StepSeconds(10f);
+        Assert.Equal(left, grill.GetWaitingTime());
+        Assert.False(patty.isPrepared);
+        Assert.True(grill.preparationTimerClockParent!.ActiveSelf);
+
+        k.Controller.ResumeTheGame();
+        k.Host.StepSeconds(left - 0.3f);
+        Assert.False(patty.isPrepared);
+        Assert.True(k.StepUntil(() => patty.isPrepared, 0.6f));
+        Assert.False(grill.preparationTimerClockParent.ActiveSelf);
+    }
+}

@@ -1,0 +1,422 @@
+#!/usr/bin/env python3
+"""Writes the first map's kitchen: its scene, item templates, customers and its 40 levels of tables.
+
+Run from the repository root: python3 tools/map01/generate.py
+The levels come from a fixed seed, so running it again gives the same files.
+"""
+import json, math, os, random
+
+ROOT = os.path.abspath(os.path.join(os.path.dirname(__file__), '..', '..'))
+CONTENT = os.path.join(ROOT, 'content')
+
+def ft(p1, p2=0):
+    return {"foodTypePart1": p1, "foodTypePart2": "_%d" % p2}
+
+PLATE, PATTY, LETTUCE, TOMATO, CHEESE = ft("Plate"), ft("Food"), ft("Ingredient", 0), ft("Ingredient", 1), ft("Ingredient", 2)
+FRIES, COLA, TEA = ft("SideFood"), ft("Drink", 0), ft("Drink", 1)
+
+def key(t): return t["foodTypePart1"] + t["foodTypePart2"]
+
+# ---- the foods ---------------------------------------------------------------------------------------
+# stem, type, prices by upgrade level, upgrade prices in coins
+FOODS = [
+    ("Bun",     PLATE,   [4, 5, 6, 7],     [0, 120, 300, 650]),
+    ("Patty",   PATTY,   [10, 12, 14, 17], [0, 150, 380, 800]),
+    ("Lettuce", LETTUCE, [3, 4, 5, 6],     [0, 100, 250, 550]),
+    ("Tomato",  TOMATO,  [3, 4, 5, 6],     [0, 100, 250, 550]),
+    ("Cheese",  CHEESE,  [4, 5, 6, 7],     [0, 120, 300, 650]),
+    ("Fries",   FRIES,   [8, 10, 12, 14],  [0, 150, 380, 800]),
+    ("Cola",    COLA,    [6, 7, 8, 10],    [0, 120, 300, 650]),
+    ("Tea",     TEA,     [7, 9, 11, 13],   [0, 150, 380, 800]),
+]
+PRICE = {key(t): p for _, t, p, _ in FOODS}
+UPCOST = {key(t): c for _, t, _, c in FOODS}
+
+# 1-based level from which a topping shows up in orders
+UNLOCK = {key(LETTUCE): 3, key(TOMATO): 7, key(CHEESE): 13}
+FRIES_FROM, TEA_FROM = 5, 10   # 1-based levels from which these are ordered
+
+TIP_RATIO = 0.14               # the seats' base tip ratio; a happy customer leaves a tip of size 2
+GOOD_PLAY = 0.85               # share of the perfect earnings that good play brings in
+THIRD, SECOND = 1.6, 1.3
+
+# ---- levels ------------------------------------------------------------------------------------------
+def make_levels():
+    rnd = random.Random(1)
+    levels = []
+    for L in range(40):
+        lvl = L + 1
+        n = 3 + (L * 9) // 39
+        spacing = 9.0 - 4.5 * L / 39
+        toppings = [t for t in (LETTUCE, TOMATO, CHEESE) if UNLOCK[key(t)] <= lvl]
+        singles = [COLA] + ([FRIES] if lvl >= FRIES_FROM else []) + ([TEA] if lvl >= TEA_FROM else [])
+        customers = []
+        t = 0.0
+        for c in range(n):
+            dishes = []
+            burger_share = 0.55 if lvl > 1 else 0.67
+            if rnd.random() < burger_share or (lvl == 1 and c == 0):
+                dish = [PLATE, PATTY]
+                for top in toppings:
+                    if rnd.random() < 0.55: dish.append(top)
+                dishes.append(dish)
+            extra = 0.0 if lvl < 6 else min(0.65, 0.15 + 0.02 * L)
+            wanted = 1 + (1 if rnd.random() < extra else 0) + (1 if lvl >= 26 and rnd.random() < 0.25 else 0)
+            while len(dishes) < wanted:
+                s = rnd.choice(singles)
+                if [s] in dishes and len(singles) > 1:
+                    s = rnd.choice([x for x in singles if [x] not in dishes] or singles)
+                dishes.append([s])
+            if lvl == 1 and c == 1: dishes = [[COLA]]
+            customers.append((round(t, 1), dishes))
+            t += spacing + (rnd.random() - 0.5) * 2.0
+        levels.append(customers)
+    return levels
+
+def dish_money(dish, lvl, ups):
+    total = 0
+    for i, f in enumerate(dish):
+        k = key(f)
+        if i > 0 and k in UNLOCK and UNLOCK[k] > lvl: continue
+        total += PRICE[k][ups.get(k, 1) - 1]
+    return total
+
+def f32(x):
+    import struct
+    return struct.unpack('f', struct.pack('f', x))[0]
+
+def perfect(customers, lvl, ups):
+    total = 0
+    for _, dishes in customers:
+        money = sum(dish_money(d, lvl, ups) for d in dishes)
+        total += money + math.ceil(f32(f32(TIP_RATIO) * (2 * money)))
+    return total
+
+def used_foods(levels, upto):
+    used = set()
+    for L in range(upto + 1):
+        for _, dishes in levels[L]:
+            for d in dishes:
+                for f in d: used.add(key(f))
+    return used
+
+def simulate(levels, goals=None):
+    """Coins banked level by level with three-star play, spent greedily on the cheapest next upgrade."""
+    ups = {key(t): 1 for _, t, _, _ in FOODS}
+    coins = 0
+    rows = []
+    for L, customers in enumerate(levels):
+        lvl = L + 1
+        used = used_foods(levels, L)
+        while True:
+            options = [(UPCOST[k][ups[k]], k) for k in used if ups[k] < 4]
+            options = [o for o in options if o[0] <= coins]
+            if not options: break
+            cost, k = min(options)
+            coins -= cost
+            ups[k] += 1
+        best = perfect(customers, lvl, ups)
+        base = perfect(customers, lvl, {k: 1 for k in ups})
+        good = int(GOOD_PLAY * best)
+        rows.append((L, best, base, good, dict(ups)))
+        coins += good
+    return rows
+
+def make_goals(levels):
+    goals = []
+    for L, best, base, good, ups in simulate(levels):
+        share = 0.60 + 0.38 * (L / 39) ** 0.8
+        goal = 5 * int(share * good / THIRD / 5)
+        goals.append(max(goal, 5))
+    return goals
+
+# ---- XML tables ----------------------------------------------------------------------------------------
+HEAD = '<?xml version="1.0" encoding="utf-8"?>\n'
+NS = 'xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance" xmlns:xsd="http://www.w3.org/2001/XMLSchema"'
+
+def xml_ft(tag, t, ind):
+    p = ' ' * ind
+    return f'{p}<{tag}>\n{p}  <foodTypePart1>{t["foodTypePart1"]}</foodTypePart1>\n{p}  <foodTypePart2>{t["foodTypePart2"]}</foodTypePart2>\n{p}</{tag}>\n'
+
+def ints(tag, values, ind):
+    p = ' ' * ind
+    return f'{p}<{tag}>\n' + ''.join(f'{p}  <int>{v}</int>\n' for v in values) + f'{p}</{tag}>\n'
+
+def write(path, text):
+    full = os.path.join(CONTENT, path)
+    os.makedirs(os.path.dirname(full), exist_ok=True)
+    with open(full, 'w', encoding='utf-8') as f: f.write(text)
+
+SLOTS = [  # slot type, name, open machines, preparation seconds, coin prices
+    ("Cooker_0", "Grill", [2, 2, 2, 2], [4, 4, 3, 3], [0, 200, 450, 900]),
+    ("Fryer", "Fryer", [1, 1, 1, 1], [5, 4, 4, 3], [0, 200, 450, 900]),
+    ("Heater", "Kettle", [1, 1, 1, 1], [3, 3, 2, 2], [0, 200, 450, 900]),
+    ("PlateSlot", "Counter", [3, 3, 3, 3], [0, 0, 0, 0], [0, 150, 350, 700]),
+    ("DrinkMachine", "Cola Machine", [1, 1, 1, 1], [0, 0, 0, 0], [0, 150, 350, 700]),
+]
+
+def write_tables(levels, goals):
+    d = 'Data/Map01/'
+    s = HEAD + f'<FoodTypeMap {NS}>\n  <foodTypeEntries>\n'
+    for stem, t, _, _ in FOODS:
+        s += f'    <FoodTypeEntry>\n      <prefabName>{stem}</prefabName>\n' + xml_ft('foodData', t, 6) + '    </FoodTypeEntry>\n'
+    write(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
+
+    s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
+    for st, name, *_ in SLOTS:
+        s += f'    <SlotTypeEntry>\n      <slotType>{st}</slotType>\n      <slotName>{name}</slotName>\n    </SlotTypeEntry>\n'
+    write(d + 'SlotTypeMap.xml', s + '  </slotTypeEntries>\n</SlotTypeMap>\n')
+
+    s = HEAD + f'<ItemInfoList {NS}>\n  <ItemInfos>\n'
+    for stem, t, prices, costs in FOODS:
+        s += '    <ItemInfo>\n      <isNonUgradable>false</isNonUgradable>\n' + xml_ft('ItemFoodType', t, 6)
+        s += '      <upgradeTogetherList />\n' + ints('FirstDetail', prices, 6) + ints('SecondDetail', [0, 0, 0, 0], 6)
+        s += ints('PriceInCoins', costs, 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6) + '    </ItemInfo>\n'
+    write(d + 'ItemInfoList.xml', s + '  </ItemInfos>\n</ItemInfoList>\n')
+
+    s = HEAD + f'<SlotInfoList {NS}>\n  <SlotInfos>\n'
+    for st, _, machines, seconds, costs in SLOTS:
+        s += f'    <SlotInfo>\n      <SlotType>{st}</SlotType>\n' + ints('FirstDetail', machines, 6) + ints('SecondDetail', seconds, 6)
+        s += ints('PriceInCoins', costs, 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6) + '    </SlotInfo>\n'
+    write(d + 'SlotInfoList.xml', s + '  </SlotInfos>\n</SlotInfoList>\n')
+
+    s = HEAD + f'<LevelBasedUpgradeInfo {NS}>\n  <LevelBasedItems>\n'
+    for t in (LETTUCE, TOMATO, CHEESE):
+        s += '    <LevelBasedInfoItem>\n' + xml_ft('ItemType', t, 6) + f'      <itemValue>{UNLOCK[key(t)]}</itemValue>\n      <TutorialDisabled>false</TutorialDisabled>\n    </LevelBasedInfoItem>\n'
+    write(d + 'LevelBasedUpgradables.xml', s + '  </LevelBasedItems>\n</LevelBasedUpgradeInfo>\n')
+
+    s = HEAD + f'<SlotUpgradeStartMap {NS}>\n  <slotUpgradeEntries>\n'
+    for st, *_ in SLOTS:
+        s += f'    <SlotUpgradeStartInfo>\n      <slotType>{st}</slotType>\n      <slotStartId>1</slotStartId>\n    </SlotUpgradeStartInfo>\n'
+    write(d + 'SlotUpgradeStartMap.xml', s + '  </slotUpgradeEntries>\n</SlotUpgradeStartMap>\n')
+
+    s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>16</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
+    for L, customers in enumerate(levels):
+        s += f'    <!-- Level {L + 1} -->\n    <LevelInfo>\n      <CustomerDatas>\n'
+        for time, dishes in customers:
+            s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
+            for dish in dishes:
+                s += '            <ItemData>\n              <NewItemTypesEnum>\n'
+                for f in dish: s += xml_ft('FoodTypeData', f, 16)
+                s += '              </NewItemTypesEnum>\n              <ExtraItemTypeGroups />\n            </ItemData>\n'
+            s += '          </AcceptedItems>\n        </CustomerData>\n'
+        s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{SECOND}</secondStarRatio>\n      <thirdStarRatio>{THIRD}</thirdStarRatio>\n    </LevelInfo>\n'
+    write(d + 'LevelInfoList.xml', s + '  </LevelList>\n</LevelInfoList>\n')
+
+# ---- objects ---------------------------------------------------------------------------------------------
+def rect(pos=None, size=None, amin=None, amax=None, pivot=None):
+    r = {}
+    if amin is not None: r["anchorMin"] = amin
+    if amax is not None: r["anchorMax"] = amax
+    if pivot is not None: r["pivot"] = pivot
+    if size is not None: r["size"] = size
+    if pos is not None: r["pos"] = pos
+    return r
+
+def stretch(inset=0): return rect(amin=[0, 0], amax=[1, 1], size=[-2 * inset, -2 * inset])
+def at(x, y, w, h): return rect(amin=[0, 0], amax=[0, 0], pivot=[0.5, 0.5], size=[w, h], pos=[x, y])
+def box(x0, y0, x1, y1): return rect(amin=[x0, y0], amax=[x1, y1], size=[0, 0])
+def obj(name, r=None, comps=None, children=None, active=True):
+    o = {"name": name}
+    if not active: o["active"] = False
+    if r is not None: o["rect"] = r
+    if comps: o["components"] = comps
+    if children: o["children"] = children
+    return o
+def image(sprite=None, color=None, raycast=None, **extra):
+    c = {"type": "Image"}
+    if sprite: c["sprite"] = sprite
+    if color: c["color"] = color
+    if raycast is not None: c["raycastTarget"] = raycast
+    c.update(extra)
+    return c
+def text(value, size, color="#3E2723", bold=False, align="MiddleCenter"):
+    c = {"type": "Text", "text": value, "fontSize": size, "alignment": align, "color": color}
+    if bold: c["bold"] = True
+    return c
+
+# ---- item templates ------------------------------------------------------------------------------------------
+ITEM_SIZE = 90
+
+def simple_item(cls, t, sprite, extra=None, size=ITEM_SIZE):
+    comp = {"type": cls, "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1}
+    comp.update(extra or {})
+    return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]),
+            "children": [obj("Item", stretch(), [image(sprite, preserveAspect=True), comp])]}
+
+def plate_template():
+    # The plate's drop target lies under the plate item: the item catches presses, and while something is
+    # dragged (items take no hits then) the drop target below it is found.
+    locs = [
+        ("Burger", box(0.18, 0.2, 0.82, 0.84), "LocationHolderDiffPrepared",
+         {"acceptedTypeDatas": [PATTY], "itemPrepAcceptedTypeDatas": [PATTY]}),
+        ("Lettuce", box(-0.08, 0.52, 0.36, 0.96), "LocationHolder", {"acceptedTypeDatas": [LETTUCE]}),
+        ("Tomato", box(0.64, 0.52, 1.08, 0.96), "LocationHolder", {"acceptedTypeDatas": [TOMATO]}),
+        ("Cheese", box(0.3, -0.1, 0.7, 0.3), "LocationHolder", {"acceptedTypeDatas": [CHEESE]}),
+    ]
+    children = [
+        obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), {"type": "PlateCell", "cellType": "DropOnly", "slotType": "Plate"}]),
+        obj("Item", stretch(), [image("food/plate", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": PLATE, "inOrderScale": 1.0}]),
+        obj("Bun", box(0.2, 0.22, 0.8, 0.62), [image("food/bread", preserveAspect=True, raycast=False)]),
+        obj("Locations", stretch(), [{"type": "LocationHolderManager"}],
+            [obj(n, r, [dict({"type": cls}, **fields)]) for n, r, cls, fields in locs]),
+    ]
+    return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[100, 100], pos=[0, 0]), "children": children}
+
+def item_templates():
+    t = {}
+    t["Bun"] = plate_template()
+    t["Patty"] = simple_item("PreparedItem", PATTY, "food/steak", {
+        "beforePreparedSprite": "food/steak", "preparedSprite": "food/meat", "preparedInHandSprite": "food/meat",
+        "readyToServeSprite": "food/burger", "inHandSprite": "food/steak"})
+    for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
+        t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
+    t["Fries"] = simple_item("PreparedItem", FRIES, "food/potato", {
+        "beforePreparedSprite": "food/potato", "preparedSprite": "food/fries", "preparedInHandSprite": "food/fries",
+        "readyToServeSprite": "food/fries", "inHandSprite": "food/potato"})
+    t["Cola"] = simple_item("SpriteChangableItem", COLA, "food/cola", {"readyToServeSprite": "food/cola", "inHandSprite": "food/cola"})
+    t["Tea"] = simple_item("TeaItem", TEA, "M1Cup", {
+        "beforePreparedSprite": "M1Cup", "preparedSprite": "food/tea", "preparedInHandSprite": "food/tea",
+        "readyToServeSprite": "food/tea", "inHandSprite": "M1Cup"})
+    for stem, tpl in t.items():
+        for lvl in range(1, 5):
+            write(f'templates/Prefabs/Map01/{stem} {lvl}.json',
+                  f'// {stem}, upgrade level {lvl}; written by tools/map01/generate.py\n' + json.dumps(tpl, indent=1) + '\n')
+
+# ---- customers -------------------------------------------------------------------------------------------------
+CUSTOMER_COUNT = 8
+def customers():
+    kinds = ["Amazon", "Dragon", "Dwarves", "Kedili", "Knight", "OldMan"]
+    moods = [("Mood0", "people/mood_happy"), ("Mood1", "people/mood_neutral"), ("Mood2", "people/mood_angry")]
+    for n in range(1, CUSTOMER_COUNT + 1):
+        face = "people/customer_%02d" % n
+        pics = [obj(name, stretch(), [{"type": "CustomerMood"}, image(face, raycast=False, preserveAspect=True)],
+                    [obj("Badge", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[50, 50], pos=[-14, -14]),
+                         [image(badge, raycast=False)])])
+                for name, badge in moods]
+        tpl = {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[170, 170], pos=[0, 0]),
+               "components": [{"type": "Customer", "customerType": kinds[(n - 1) % len(kinds)], "isMale": n % 2 == 1, "direction": "NONE"}],
+               "children": [obj("Pictures", stretch(), None, pics)]}
+        write(f'templates/Customers/Customer_{n}.json', f'// Customer {n}; written by tools/map01/generate.py\n' + json.dumps(tpl, indent=1) + '\n')
+
+# ---- the scene ---------------------------------------------------------------------------------------------------
+def label(name, y=-62):
+    return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[130, 24], pos=[0, y]),
+               [text(name, 17, "#3E2723", bold=True)])
+
+def clock():
+    return obj("Clock", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[42, 42], pos=[-6, -6]),
+               [image("M1ClockFace", raycast=False)],
+               [obj("PreparationTimer", stretch(4), [image("M1ClockFill", raycast=False, Type="Filled", fillMethod="Vertical", FillAmount=0)]),
+                obj("Indicator", stretch(14), [image("M1ClockHand", raycast=False)])], active=False)
+
+def station(name, x, y, sprite, cell, caption, size=96, extra_children=None, cell_children=None):
+    # The station root is where items sit; its box is drawn a little larger around them.
+    cell_obj = obj("Cell", stretch(-12), [image(sprite), cell], cell_children)
+    return obj(name, at(x, y, size, size), None, [cell_obj] + (extra_children or []) + [label(caption, -size / 2 - 22)])
+
+def source(name, x, y, t, caption, slot="IngredientSlot"):
+    return station(name, x, y, "M1Crate", {"type": "IngredientCell", "slotType": slot, "cellType": "UnlimitedSource",
+                                           "foodTypeID": t, "HasBaseIngredient": False}, caption, size=84)
+
+def seat(i, x):
+    return obj(f"Seat_{i}", at(x, 462, 170, 170), None, [
+        obj("Cell", stretch(), [image(color="#FFFFFF00"), {"type": "CustomerCell", "cellType": "DropOnly", "slotType": "Customer", "baseCustomerWaitingTime": 40}]),
+        obj("OrderBox", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[250, 90], pos=[0, 132]),
+            [image("M1OrderBubble", raycast=False)], [
+            obj("DropArea", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[216, 80], pos=[-12, 0]),
+                [{"type": "GridLayoutGroup", "cellSize": [72, 72], "constraint": "FixedRowCount", "constraintCount": 1}]),
+            obj("OrderTimeTube", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[14, 76], pos=[110, 0]),
+                [image(color="#4E342E", raycast=False)], [
+                obj("OrderTimeImage", stretch(2), [image(color="#4CAF50", raycast=False, Type="Filled", fillMethod="Vertical"), {"type": "TimeBar"}])]),
+        ]),
+    ])
+
+def tip(i, x):
+    return obj(f"Tip_{i}", at(x, 350, 150, 50), [image(color="#FFFFFF00"), {"type": "TipCell"}],
+               [obj(f"Tip{k}", stretch(), [image(f"M1Tip{k}", raycast=False), {"type": "Tip"}]) for k in range(3)])
+
+def scene():
+    seats_x = [300, 640, 980]
+    kitchen = [
+        obj("CustomerArea_West", at(-150, 462, 170, 170), [{"type": "CustomerCreationArea"}]),
+        obj("CustomerArea_East", at(1430, 462, 170, 170), [{"type": "CustomerCreationArea"}]),
+    ]
+    kitchen += [seat(i, x) for i, x in enumerate(seats_x)]
+    kitchen += [tip(i, x) for i, x in enumerate(seats_x)]
+    top_y, low_y = 240, 82
+    grill = lambda i, x: obj(f"Grill_{i}", at(x, top_y, 96, 96), [{"type": "Slot"}], [
+        obj("Cell", stretch(-12), [image("M1Grill"), {"type": "PreparedItemCell", "slotType": "Cooker_0", "cellType": "DragAndDrop",
+            "isAutomatic": False, "preparationTime": 4, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@Kitchen/GameController/Grill_{i}/Cell/Clock"}],
+            [clock()]), label("Grill", -70)])
+    kitchen += [grill(0, 90), grill(1, 215)]
+    kitchen.append(obj("Fryer", at(350, top_y, 96, 96), [{"type": "Slot"}], [
+        obj("Cell", stretch(-12), [image("M1Fryer"), {"type": "PreparedItemCell", "slotType": "Fryer", "cellType": "DragAndDrop",
+            "isAutomatic": False, "preparationTime": 5, "acceptedFoodTypeDatas": [FRIES], "preparationTimerClockParent": "@Kitchen/GameController/Fryer/Cell/Clock"}],
+            [clock()]), label("Fryer", -70)]))
+    for i, x in enumerate([540, 660, 780]):
+        kitchen.append(station(f"Counter_{i}", x, top_y, "M1Counter",
+            {"type": "ItemHolderCell", "slotType": "PlateSlot", "cellType": "DragAndDrop", "acceptedFoodTypeDatas": [PLATE]}, "Counter"))
+    kitchen.append(obj("Kettle", at(1000, top_y, 96, 96), [{"type": "Slot"}], [
+        obj("Cell", stretch(-12), [image("M1Kettle"), {"type": "TeaPotCell", "slotType": "Heater", "cellType": "DragAndDrop",
+            "isAutomatic": False, "preparationTime": 3, "acceptedFoodTypeDatas": [TEA], "amountToMoveXAxis": 40, "amountToMoveYAxis": 30, "rotationVal": 20,
+            "preparationTimerClockParent": "@Kitchen/GameController/Kettle/Cell/Clock"}],
+            [clock()]),
+        obj("TeaTop", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[70, 22], pos=[0, 14]), [image("M1KettleLid", raycast=False)]),
+        label("Kettle", -70)]))
+    kitchen.append(source("ColaMachine", 1150, top_y, COLA, "Cola", slot="DrinkMachine"))
+    kitchen.append(source("PattyBox", 90, low_y, PATTY, "Patties", slot="FoodDeck"))
+    kitchen.append(source("PotatoBox", 215, low_y, FRIES, "Potatoes", slot="FoodDeck"))
+    kitchen.append(source("BunStack", 350, low_y, PLATE, "Buns", slot="PlateSlot"))
+    kitchen.append(source("LettuceBox", 540, low_y, LETTUCE, "Lettuce"))
+    kitchen.append(source("TomatoBox", 660, low_y, TOMATO, "Tomato"))
+    kitchen.append(source("CheeseBox", 780, low_y, CHEESE, "Cheese"))
+    kitchen.append(source("CupStack", 1000, low_y, TEA, "Tea cups", slot="DrinkMachine"))
+    kitchen.append(obj("Bin", at(1150, low_y, 96, 96), None, [
+        obj("Cell", stretch(-10), [image("M1Bin"), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
+        obj("TrashText", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[120, 40], pos=[0, 70]),
+            [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
+        label("Bin", -70)]))
+
+    hud = obj("Hud", stretch(), [{"type": "SimpleLevelHud",
+        "coinText": "@Kitchen/Hud/CoinPanel/Coins", "starText": "@Kitchen/Hud/CoinPanel/Stars",
+        "customerText": "@Kitchen/Hud/CustomerPanel/Count", "timeFill": "@Kitchen/Hud/TimePanel/Bar/Fill"}], [
+        obj("CoinPanel", rect(amin=[0, 1], amax=[0, 1], pivot=[0, 1], size=[230, 70], pos=[12, -10]), [image("M1Panel", raycast=False)], [
+            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[30, 8]), [image("M1Coin", raycast=False)]),
+            obj("Coins", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 36], pos=[56, 10]), [text("0", 24, "#3E2723", True, "MiddleLeft")]),
+            obj("Stars", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 26], pos=[56, -18]), [text("---", 22, "#F9A825", True, "MiddleLeft")]),
+        ]),
+        obj("TimePanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[230, 70], pos=[-12, -10]), [image("M1Panel", raycast=False)], [
+            obj("Caption", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[80, 30], pos=[12, 12]), [text("Time", 20, "#3E2723", True, "MiddleLeft")]),
+            obj("Bar", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[200, 18], pos=[14, -14]), [image(color="#5D4037", raycast=False)], [
+                obj("Fill", stretch(2), [image(color="#FFB300", raycast=False, Type="Filled", fillMethod="Horizontal")])]),
+        ]),
+        obj("CustomerPanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[110, 70], pos=[-254, -10]), [image("M1Panel", raycast=False)], [
+            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[38, 38], pos=[28, 0]), [image("people/customer_01", raycast=False)]),
+            obj("Count", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[60, 36], pos=[52, 0]), [text("0", 26, "#3E2723", True, "MiddleLeft")]),
+        ]),
+    ])
+
+    root = obj("Kitchen", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
+        obj("Wall", box(0, 0.44, 1, 1), [image(color="#FFE0B2", raycast=False)]),
+        obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color="#E57373", raycast=False)]),
+        obj("Floor", box(0, 0, 1, 0.44), [image(color="#D7CCC8", raycast=False)]),
+        obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color="#A1887F", raycast=False)]),
+        obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M1ServiceCounter", raycast=False)]),
+        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}, {"type": "StartLevelWithoutList"}], kitchen),
+        hud,
+        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
+    ])
+    header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty and lettuce,\n"
+              "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")
+    write('scenes/Map01.scene.json', header + json.dumps({"objects": [root]}, indent=1) + '\n')
+
+if __name__ == '__main__':
+    levels = make_levels()
+    goals = make_goals(levels)
+    write_tables(levels, goals)
+    item_templates()
+    customers()
+    scene()
+    for (L, best, base, good, ups), g in zip(simulate(levels), goals):
+        print(f"level {L + 1:2d}: customers {len(levels[L]):2d} goal {g:4d} 3* {math.ceil(g * THIRD):4d} good {good:4d} base-good {int(GOOD_PLAY * base):4d} ups {sorted(ups.values())}")
