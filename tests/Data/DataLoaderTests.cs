@@ -65,17 +65,17 @@ public sealed class DataLoaderTests : IDisposable
     [Fact]
     public void AFreshMapSavesCompleteRecordsSizedToItsLevels()
     {
-        var data = new DataManager(2);
+        var data = new DataManager(19);
 
         Assert.True(data.IsLoaded);
         Assert.Equal(40, data.LevelInfoList.LevelList.Count);
-        var saved = SaveManager.GetMapUpgradeInfo("Map02")!;
+        var saved = SaveManager.GetMapUpgradeInfo("Map19")!;
         Assert.Equal(new[] { "Cooker_0", "CustomerTime_0", "DrinkMachine", "Drink_0", "Food_0", "Ingredient_0", "LevelTime_0", "PlateSlot", "Plate_0", "TipAmount_0" },
             saved.UpgradeValues.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.All(saved.UpgradeValues.Values, v => Assert.Equal(1, v));
-        Assert.Equal(new[] { 40, 0, 0, 0 }, SaveManager.GetMapInfo("Map02", "main")!.StarCountForLevels);
-        Assert.Equal(new int[40], SaveManager.GetLevelUnlockInfo("Map02")!.LevelStars);
-        Assert.Equal(new int[40], SaveManager.GetLevelUnlockInfo("Map02")!.PlayCountForStar);
+        Assert.Equal(new[] { 40, 0, 0, 0 }, SaveManager.GetMapInfo("Map19", "main")!.StarCountForLevels);
+        Assert.Equal(new int[40], SaveManager.GetLevelUnlockInfo("Map19")!.LevelStars);
+        Assert.Equal(new int[40], SaveManager.GetLevelUnlockInfo("Map19")!.PlayCountForStar);
         Assert.Equal("Food", data.GetFoodTypeString(FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0)));
         Assert.Null(data.GetFoodTypeString(FoodTypeData.Create(FoodType_Part1.Tap, FoodType_Part2._3)));
         Assert.Equal("Cooker", data.GetSlotTypeString(SlotType.Cooker_0));
@@ -168,22 +168,22 @@ public sealed class DataLoaderTests : IDisposable
         {
             slotUpgradeEntries = new[] { new SlotUpgradeStartInfo { slotType = SlotType.Cooker_0, slotStartId = 2 } },
         });
-        WriteDataBundle(2, new() { ["LevelInfoList"] = LevelsText(3), ["SlotUpgradeStartMap"] = startMap });
+        WriteDataBundle(19, new() { ["LevelInfoList"] = LevelsText(3), ["SlotUpgradeStartMap"] = startMap });
         var kept = new UpgradeInfo();
         kept.UpgradeValues["PlateSlot"] = 3;
-        SaveManager.SaveMapUpgradeInfo("Map02", kept);
+        SaveManager.SaveMapUpgradeInfo("Map19", kept);
 
         var loader = StartLoader();
-        var data = new DataManager(2);
+        var data = new DataManager(19);
 
         Assert.Same(loader, LoadAssets.Instance);
-        Assert.Equal(new[] { "map021" }, loader.AssetBundleDic.Keys);
+        Assert.Equal(new[] { "map191" }, loader.AssetBundleDic.Keys);
         Assert.True(data.IsLoaded);
         Assert.Equal(3, data.LevelInfoList.LevelList.Count);
         Assert.Equal(new[] { 3, 0, 0, 0 }, data.MapInfo!.StarCountForLevels);
         Assert.Equal(2, data.UpgradeInfo!.UpgradeValues["Cooker_0"]);
         Assert.Equal(3, data.UpgradeInfo.UpgradeValues["PlateSlot"]);
-        Assert.True(log.Has("map021 loaded"));
+        Assert.True(log.Has("map191 loaded"));
         Assert.Equal(40, new DataManager(3).LevelInfoList.LevelList.Count);
     }
 

@@ -266,9 +266,9 @@ def plate_template():
 def item_templates():
     t = {}
     t["Bun"] = plate_template()
-    t["Patty"] = simple_item("PreparedItem", PATTY, "food/steak", {
+    t["Patty"] = simple_item("BurnableItem", PATTY, "food/steak", {
         "beforePreparedSprite": "food/steak", "preparedSprite": "food/meat", "preparedInHandSprite": "food/meat",
-        "readyToServeSprite": "food/burger", "inHandSprite": "food/steak"})
+        "readyToServeSprite": "food/burger", "inHandSprite": "food/steak", "burnedSprite": "BurntPatty"})
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
         t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
     t["Fries"] = simple_item("PreparedItem", FRIES, "food/potato", {
@@ -310,6 +310,12 @@ def clock():
                [obj("PreparationTimer", stretch(4), [image("M1ClockFill", raycast=False, Type="Filled", fillMethod="Vertical", FillAmount=0)]),
                 obj("Indicator", stretch(14), [image("M1ClockHand", raycast=False)])], active=False)
 
+def burn_clock():
+    # Counts down from cooked to burnt, on the other corner of the grill.
+    return obj("BurnClock", rect(amin=[0, 1], amax=[0, 1], pivot=[0.5, 0.5], size=[42, 42], pos=[6, -6]),
+               [image("M1ClockFace", raycast=False)],
+               [obj("BurnTimer", stretch(4), [image("BurnClockFill", raycast=False, Type="Filled", fillMethod="Vertical", FillAmount=0)])], active=False)
+
 def station(name, x, y, sprite, cell, caption, size=96, extra_children=None, cell_children=None):
     # The station root is where items sit; its box is drawn a little larger around them.
     cell_obj = obj("Cell", stretch(-12), [image(sprite), cell], cell_children)
@@ -346,9 +352,10 @@ def scene():
     kitchen += [tip(i, x) for i, x in enumerate(seats_x)]
     top_y, low_y = 240, 82
     grill = lambda i, x: obj(f"Grill_{i}", at(x, top_y, 96, 96), [{"type": "Slot"}], [
-        obj("Cell", stretch(-12), [image("M1Grill"), {"type": "PreparedItemCell", "slotType": "Cooker_0", "cellType": "DragAndDrop",
-            "isAutomatic": False, "preparationTime": 4, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@Kitchen/GameController/Grill_{i}/Cell/Clock"}],
-            [clock()]), label("Grill", -70)])
+        obj("Cell", stretch(-12), [image("M1Grill"), {"type": "BurnableItemCell", "slotType": "Cooker_0", "cellType": "DragAndDrop",
+            "isAutomatic": False, "preparationTime": 4, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@Kitchen/GameController/Grill_{i}/Cell/Clock",
+            "itemBurnTime": 10, "burnTimerClockParent": f"@Kitchen/GameController/Grill_{i}/Cell/BurnClock"}],
+            [clock(), burn_clock()]), label("Grill", -70)])
     kitchen += [grill(0, 90), grill(1, 215)]
     kitchen.append(obj("Fryer", at(350, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Fryer"), {"type": "PreparedItemCell", "slotType": "Fryer", "cellType": "DragAndDrop",

@@ -168,16 +168,8 @@ public class ParticleAnimator : Component
         GamePlayController.OnResetGameMechanics += PauseJob;
     }
 
-    protected internal override void OnDisable()
-    {
-        // Pausing hides this object, which disables it: keep listening so the resume can show it again.
-        if (GameObject.ActiveSelf || !subscribed) return;
-        subscribed = false;
-        GamePlayController.OnGameStart -= StartJob;
-        GamePlayController.OnGameResume -= ResumeJob;
-        GamePlayController.OnGamePause -= PauseJob;
-        GamePlayController.OnResetGameMechanics -= PauseJob;
-    }
+    // Pausing hides the effect's object, which disables this component: it keeps listening until destroyed,
+    // so that the resume can show the effect again.
 
     protected internal override void OnDestroy()
     {

@@ -41,7 +41,16 @@ public class TapBoardCell : LockCell, IUpgradable, IPointerClickHandler
     {
         OnItemDropped ??= new UiEvent();
         var controller = GamePlayController.Instance;
-        if (controller != null && !controller.Upgradables.Contains(this)) controller.Upgradables.Add(this);
+        if (controller != null)
+        {
+            if (!controller.Upgradables.Contains(this)) controller.Upgradables.Add(this);
+            // What the board makes must have a pool before the first customer orders it.
+            foreach (var food in acceptedFoodTypeDatas)
+            {
+                var behaviour = controller.SpawnNewPool(food)?.GetComponentInChildren<TapBehaviour>(true);
+                if (behaviour != null) controller.SpawnNewPool(behaviour.afterTapType);
+            }
+        }
         Upgrade();
     }
 

@@ -1,0 +1,405 @@
+#!/usr/bin/env python3
+"""Writes the second map's kitchen: a kebab and flatbread shop. Its scene, item templates, sprites,
+animation controllers and its 40 levels of tables.
+
+Run from the repository root: python3 tools/map02/generate.py
+The levels come from a fixed seed, so running it again gives the same files. The customers are the
+first map's (templates/Customers).
+"""
+import json, math, os, random, sys
+
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), '..', 'map01'))
+import generate as m1
+from generate import ft, key, obj, rect, stretch, at, box, image, text, label, clock, seat, tip, xml_ft, ints, write, HEAD, NS, f32
+
+FLATBREAD, DONER = ft("Plate"), ft("Food")
+LETTUCE, TOMATO, ONION, DOUGH = ft("Ingredient", 0), ft("Ingredient", 1), ft("Ingredient", 2), ft("Ingredient", 3)
+TEA, AYRAN = ft("Drink", 0), ft("Drink", 1)
+
+FOODS = [  # stem, type, prices by upgrade level, upgrade prices in coins
+    ("Flatbread", FLATBREAD, [5, 6, 7, 8],     [0, 120, 300, 650]),
+    ("Doner",     DONER,     [12, 14, 17, 20], [0, 160, 400, 850]),
+    ("Lettuce",   LETTUCE,   [3, 4, 5, 6],     [0, 100, 250, 550]),
+    ("Tomato",    TOMATO,    [3, 4, 5, 6],     [0, 100, 250, 550]),
+    ("Onion",     ONION,     [4, 5, 6, 7],     [0, 120, 300, 650]),
+    # The board's flat bread keeps the dough's price.
+    ("Dough",     DOUGH,     [5, 6, 7, 8],     [0, 100, 250, 550]),
+    ("Tea",       TEA,       [6, 7, 9, 11],    [0, 120, 300, 650]),
+    ("Ayran",     AYRAN,     [7, 8, 10, 12],   [0, 150, 380, 800]),
+]
+PRICE = {key(t): p for _, t, p, _ in FOODS}
+UPCOST = {key(t): c for _, t, _, c in FOODS}
+UNLOCK = {key(LETTUCE): 1, key(TOMATO): 4, key(ONION): 11}
+AYRAN_FROM = 7
+TIP_RATIO, GOOD_PLAY, THIRD, SECOND = 0.14, 0.8, 1.6, 1.3
+
+SLOTS = [  # slot type, name, open machines / taps, seconds, coin prices
+    ("Cooker_1", "Spit", [2, 2, 3, 3], [10, 8, 7, 6], [0, 220, 480, 950]),
+    ("TapBoard_0", "Dough Board", [6, 5, 4, 3], [0, 0, 0, 0], [0, 180, 420, 850]),
+    ("PlateSlot", "Counter", [3, 3, 3, 3], [0, 0, 0, 0], [0, 150, 350, 700]),
+    ("Heater", "Tea Pot", [2, 2, 2, 2], [5, 4, 4, 3], [0, 200, 450, 900]),
+    ("DrinkMachine", "Ayran Tap", [1, 1, 1, 1], [0, 0, 0, 0], [0, 150, 350, 700]),
+]
+
+def make_levels():
+    rnd = random.Random(2)
+    levels = []
+    for L in range(40):
+        lvl = L + 1
+        n = 3 + (L * 8) // 39
+        spacing = 11.0 - 5.0 * L / 39
+        toppings = [t for t in (LETTUCE, TOMATO, ONION) if UNLOCK[key(t)] <= lvl]
+        singles = [TEA] + ([AYRAN] if lvl >= AYRAN_FROM else [])
+        customers, t = [], 0.0
+        for c in range(n):
+            dishes = []
+            if rnd.random() < 0.6 or (lvl == 1 and c == 0):
+                dish = [FLATBREAD, DONER]
+                for top in toppings:
+                    if rnd.random() < 0.5: dish.append(top)
+                dishes.append(dish)
+            extra = 0.0 if lvl < 5 else min(0.6, 0.15 + 0.02 * L)
+            wanted = 1 + (1 if rnd.random() < extra else 0)
+            while len(dishes) < wanted:
+                s = rnd.choice(singles)
+                if [s] in dishes and len(singles) > 1: s = [x for x in singles if [x] not in dishes][0]
+                dishes.append([s])
+            if lvl == 1 and c == 1: dishes = [[TEA]]
+            customers.append((round(t, 1), dishes))
+            # The first customers wait for the spit's first cooking.
+            t += spacing + (rnd.random() - 0.5) * 2.0
+        levels.append(customers)
+    return levels
+
+def dish_money(dish, lvl, ups):
+    total = 0
+    for i, f in enumerate(dish):
+        k = key(f)
+        if i > 0 and k in UNLOCK and UNLOCK[k] > lvl: continue
+        total += PRICE[k][ups.get(k, 1) - 1]
+    return total
+
+def perfect(customers, lvl, ups):
+    total = 0
+    for _, dishes in customers:
+        money = sum(dish_money(d, lvl, ups) for d in dishes)
+        total += money + math.ceil(f32(f32(TIP_RATIO) * (2 * money)))
+    return total
+
+def make_goals(levels):
+    ups = {key(t): 1 for _, t, _, _ in FOODS}
+    coins, goals = 0, []
+    for L, customers in enumerate(levels):
+        used = {key(f) for Lx in range(L + 1) for _, ds in levels[Lx] for d in ds for f in d}
+        while True:
+            options = [(UPCOST[k][ups[k]], k) for k in used if ups[k] < 4 and UPCOST[k][ups[k]] <= coins]
+            if not options: break
+            cost, k = min(options)
+            coins -= cost
+            ups[k] += 1
+        good = int(GOOD_PLAY * perfect(customers, L + 1, ups))
+        share = 0.58 + 0.36 * (L / 39) ** 0.8
+        goals.append(max(5, 5 * int(share * good / THIRD / 5)))
+        coins += good
+    return goals
+
+def write_tables(levels, goals):
+    d = 'Data/Map02/'
+    s = HEAD + f'<FoodTypeMap {NS}>\n  <foodTypeEntries>\n'
+    for stem, t, _, _ in FOODS:
+        s += f'    <FoodTypeEntry>\n      <prefabName>{stem}</prefabName>\n' + xml_ft('foodData', t, 6) + '    </FoodTypeEntry>\n'
+    write(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
+    s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
+    for st, name, *_ in SLOTS:
+        s += f'    <SlotTypeEntry>\n      <slotType>{st}</slotType>\n      <slotName>{name}</slotName>\n    </SlotTypeEntry>\n'
+    write(d + 'SlotTypeMap.xml', s + '  </slotTypeEntries>\n</SlotTypeMap>\n')
+    s = HEAD + f'<ItemInfoList {NS}>\n  <ItemInfos>\n'
+    for stem, t, prices, costs in FOODS:
+        s += '    <ItemInfo>\n      <isNonUgradable>false</isNonUgradable>\n' + xml_ft('ItemFoodType', t, 6)
+        s += '      <upgradeTogetherList />\n' + ints('FirstDetail', prices, 6) + ints('SecondDetail', [0, 0, 0, 0], 6)
+        s += ints('PriceInCoins', costs, 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6) + '    </ItemInfo>\n'
+    write(d + 'ItemInfoList.xml', s + '  </ItemInfos>\n</ItemInfoList>\n')
+    s = HEAD + f'<SlotInfoList {NS}>\n  <SlotInfos>\n'
+    for st, _, machines, seconds, costs in SLOTS:
+        s += f'    <SlotInfo>\n      <SlotType>{st}</SlotType>\n' + ints('FirstDetail', machines, 6) + ints('SecondDetail', seconds, 6)
+        s += ints('PriceInCoins', costs, 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6) + '    </SlotInfo>\n'
+    write(d + 'SlotInfoList.xml', s + '  </SlotInfos>\n</SlotInfoList>\n')
+    s = HEAD + f'<LevelBasedUpgradeInfo {NS}>\n  <LevelBasedItems>\n'
+    for t in (TOMATO, ONION):
+        s += '    <LevelBasedInfoItem>\n' + xml_ft('ItemType', t, 6) + f'      <itemValue>{UNLOCK[key(t)]}</itemValue>\n      <TutorialDisabled>false</TutorialDisabled>\n    </LevelBasedInfoItem>\n'
+    write(d + 'LevelBasedUpgradables.xml', s + '  </LevelBasedItems>\n</LevelBasedUpgradeInfo>\n')
+    write(d + 'SlotLevelBasedUpgradables.xml', HEAD + f'<SlotLevelBasedUpgradeInfo {NS}>\n  <LevelBasedItems />\n</SlotLevelBasedUpgradeInfo>\n')
+    s = HEAD + f'<SlotUpgradeStartMap {NS}>\n  <slotUpgradeEntries>\n'
+    for st, *_ in SLOTS:
+        s += f'    <SlotUpgradeStartInfo>\n      <slotType>{st}</slotType>\n      <slotStartId>1</slotStartId>\n    </SlotUpgradeStartInfo>\n'
+    write(d + 'SlotUpgradeStartMap.xml', s + '  </slotUpgradeEntries>\n</SlotUpgradeStartMap>\n')
+    s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>16</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
+    for L, customers in enumerate(levels):
+        s += f'    <!-- Level {L + 1} -->\n    <LevelInfo>\n      <CustomerDatas>\n'
+        for time, dishes in customers:
+            s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
+            for dish in dishes:
+                s += '            <ItemData>\n              <NewItemTypesEnum>\n'
+                for f in dish: s += xml_ft('FoodTypeData', f, 16)
+                s += '              </NewItemTypesEnum>\n              <ExtraItemTypeGroups />\n            </ItemData>\n'
+            s += '          </AcceptedItems>\n        </CustomerData>\n'
+        s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{SECOND}</secondStarRatio>\n      <thirdStarRatio>{THIRD}</thirdStarRatio>\n    </LevelInfo>\n'
+    write(d + 'LevelInfoList.xml', s + '  </LevelList>\n</LevelInfoList>\n')
+
+# ---- sprites and animations ------------------------------------------------------------------------------------
+def shape(w, h, kind, fill, border, bw, **extra):
+    sh = {"kind": kind, "fill": fill, "border": border, "borderWidth": bw}
+    sh.update(extra)
+    return {"width": w, "height": h, "shape": sh}
+
+SPRITES = {
+    "M2Wall": shape(64, 64, "box", "#F3E5AB", "#F3E5AB", 0),
+    "M2Counter": shape(256, 64, "box", "#6D4C41", "#3E2723", 6, shade=0.2),
+    "M2Spit": shape(140, 250, "box", "#9E9E9E", "#424242", 6, radius=0.12, shade=0.3),
+    "M2Fire": shape(36, 36, "circle", "#FF7043", "#E64A19", 3, shade=0.3),
+    "M2Portion": shape(120, 120, "box", "#FFF3E0", "#BCAAA4", 4, radius=0.2, shade=0.1),
+    "M2Board": shape(120, 120, "box", "#D7A86E", "#8D6E63", 6, radius=0.1, shade=0.2),
+    "M2Dough0": shape(90, 90, "circle", "#FFF8E1", "#D7CCC8", 4, shade=0.25),
+    "M2Dough1": shape(100, 70, "capsule", "#FFF8E1", "#D7CCC8", 4, shade=0.2),
+    "M2Dough2": shape(110, 50, "capsule", "#FFECB3", "#D7CCC8", 4, shade=0.15),
+    "M2Flatbread": shape(110, 90, "circle", "#F5D08A", "#C8963E", 5, shade=0.2),
+    "M2Bowl": shape(120, 120, "box", "#ECEFF1", "#90A4AE", 5, radius=0.3, shade=0.15),
+    "M2Crate": shape(120, 120, "box", "#C8A165", "#6D4C41", 6, radius=0.12, shade=0.2),
+    "M2Tap": shape(120, 120, "box", "#E3F2FD", "#1565C0", 6, radius=0.25, shade=0.2),
+    "M2Cup": shape(90, 90, "capsule", "#FAFAFA", "#8D6E63", 5),
+    "M2Bin": shape(120, 120, "box", "#546E7A", "#263238", 6, radius=0.25, label="BIN", labelColor="#ECEFF1", shade=0.25),
+    "M2Panel": shape(230, 70, "box", "#FFF8E1", "#6D4C41", 4, radius=0.3, shade=0.1),
+    "M2Coin": shape(40, 40, "circle", "#FFCA28", "#FF8F00", 4, label="$", labelColor="#E65100"),
+    "M2OrderBubble": shape(250, 96, "box", "#FFFDF5", "#6D4C41", 4, radius=0.3, shade=0.1),
+    "M2Tip0": shape(140, 60, "box", "#FFE082", "#FF8F00", 3, radius=0.4, label="$", labelColor="#E65100"),
+    "M2Tip1": shape(140, 60, "box", "#FFD54F", "#FF8F00", 3, radius=0.4, label="$$", labelColor="#E65100"),
+    "M2Tip2": shape(140, 60, "box", "#FFCA28", "#FF8F00", 3, radius=0.4, label="$$$", labelColor="#E65100"),
+}
+
+ANIMS = {
+    # The spit: off, cooking (slowly turning), cooked, the turn, ready to cut, the cut.
+    "Doner": {
+        "defaultState": "turnedoff",
+        "parameters": [{"name": n, "type": "trigger"} for n in ("Start", "Next", "Turn", "Cut")],
+        "states": [
+            {"name": "turnedoff", "curves": [{"property": "g", "keys": [[0, 0.75]]}, {"property": "b", "keys": [[0, 0.75]]}, {"property": "scaleX", "keys": [[0, 1]]}]},
+            {"name": "cooking", "loop": True, "curves": [
+                {"property": "scaleX", "keys": [[0, 1], [0.75, 0.85], [1.5, 1]]},
+                {"property": "g", "keys": [[0, 0.75]]}, {"property": "b", "keys": [[0, 0.7]]}],
+             "transitions": [{"to": "cooked", "conditions": [{"if": "Next"}]}]},
+            {"name": "cooked", "loop": True, "curves": [{"property": "scaleX", "keys": [[0, 1], [0.5, 1.04], [1, 1]]},
+                {"property": "g", "keys": [[0, 1]]}, {"property": "b", "keys": [[0, 1]]}],
+             "transitions": [{"to": "turn", "conditions": [{"if": "Turn"}]}]},
+            {"name": "turn", "curves": [{"property": "scaleX", "keys": [[0, 1], [0.25, -1], [0.5, 1]]}],
+             "transitions": [{"to": "ready", "exitTime": 1}]},
+            {"name": "ready", "curves": [{"property": "scaleX", "keys": [[0, 1]]}, {"property": "angle", "keys": [[0, 0]]}],
+             "transitions": [{"to": "cut", "conditions": [{"if": "Cut"}]}]},
+            {"name": "cut", "curves": [{"property": "y", "keys": [[0, 0], [0.15, -10], [0.3, 0], [0.45, -10], [0.6, 0]]}],
+             "transitions": [{"to": "cooking", "exitTime": 1}]},
+        ],
+    },
+    # The spit's fire.
+    "DonerFire": {
+        "defaultState": "fire_off",
+        "parameters": [{"name": "isFireOn", "type": "bool"}],
+        "states": [
+            {"name": "fire_off", "curves": [{"property": "alpha", "keys": [[0, 0.15]]}],
+             "transitions": [{"to": "fire_on", "conditions": [{"if": "isFireOn"}]}]},
+            {"name": "fire_on", "loop": True, "curves": [{"property": "alpha", "keys": [[0, 1], [0.2, 0.7], [0.4, 1]]},
+                {"property": "scaleY", "keys": [[0, 1], [0.2, 1.2], [0.4, 1]]}],
+             "transitions": [{"to": "fire_off", "conditions": [{"ifNot": "isFireOn"}]}]},
+        ],
+    },
+    # The dough board's left and right presses.
+    "DoughBoard": {
+        "defaultState": "idle",
+        "parameters": [{"name": "LeftClick", "type": "bool"}, {"name": "RightClick", "type": "bool"}],
+        "states": [
+            {"name": "idle", "curves": [{"property": "angle", "keys": [[0, 0]]}],
+             "transitions": [{"to": "left", "conditions": [{"if": "LeftClick"}]}, {"to": "right", "conditions": [{"if": "RightClick"}]}]},
+            {"name": "left", "curves": [{"property": "angle", "keys": [[0, 0], [0.06, 4], [0.12, 0]]}], "transitions": [{"to": "idle", "exitTime": 1}]},
+            {"name": "right", "curves": [{"property": "angle", "keys": [[0, 0], [0.06, -4], [0.12, 0]]}], "transitions": [{"to": "idle", "exitTime": 1}]},
+        ],
+    },
+}
+
+def write_sprites_and_anims():
+    write('sprites/map02.json', '// The second map\'s kitchen; written by tools/map02/generate.py\n' + json.dumps(SPRITES, indent=1) + '\n')
+    for name, a in ANIMS.items():
+        write(f'animations/{name}.anim.json', f'// {name}; written by tools/map02/generate.py\n' + json.dumps(a, indent=1) + '\n')
+
+# ---- item templates -------------------------------------------------------------------------------------------
+def simple_item(cls, t, sprite, extra=None, size=90, more=None):
+    comp = {"type": cls, "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1}
+    comp.update(extra or {})
+    return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]),
+            "children": [obj("Item", stretch(), [image(sprite, preserveAspect=True), comp] + (more or []))]}
+
+def flatbread_template():
+    locs = [
+        ("Meat", box(0.15, 0.2, 0.85, 0.85), "LocationHolder", {"acceptedTypeDatas": [DONER]}),
+        ("Lettuce", box(-0.1, 0.5, 0.34, 0.96), "LocationHolder", {"acceptedTypeDatas": [LETTUCE]}),
+        ("Tomato", box(0.66, 0.5, 1.1, 0.96), "LocationHolder", {"acceptedTypeDatas": [TOMATO]}),
+        ("Onion", box(0.3, -0.12, 0.7, 0.3), "LocationHolder", {"acceptedTypeDatas": [ONION]}),
+    ]
+    children = [
+        obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), {"type": "PlateCell", "cellType": "DropOnly", "slotType": "Plate"}]),
+        obj("Item", stretch(), [image("M2Flatbread", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": FLATBREAD, "inOrderScale": 1.0}]),
+        obj("Locations", stretch(), [{"type": "LocationHolderManager"}],
+            [obj(n, r, [dict({"type": cls}, **fields)]) for n, r, cls, fields in locs]),
+    ]
+    return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[100, 100], pos=[0, 0]), "children": children}
+
+def item_templates():
+    t = {"Flatbread": flatbread_template()}
+    t["Doner"] = simple_item("IngredientItem", DONER, "food/meat", {"readyToServeSprite": "food/meat", "inHandSprite": "food/meat"}, size=80)
+    for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Onion", ONION, "food/onion")):
+        t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
+    t["Dough"] = simple_item("SpriteChangableItem", DOUGH, "M2Dough0", {"readyToServeSprite": "M2Dough0", "inHandSprite": "M2Dough0"},
+                             more=[{"type": "TapBehaviour", "afterTapType": FLATBREAD, "OnBoardSprites": ["M2Dough1", "M2Dough2", "M2Flatbread"]}])
+    t["Tea"] = simple_item("SpriteChangableItem", TEA, "food/tea", {"readyToServeSprite": "food/tea", "inHandSprite": "food/tea"})
+    t["Ayran"] = simple_item("SpriteChangableItem", AYRAN, "food/milk", {"readyToServeSprite": "food/milk", "inHandSprite": "food/milk"})
+    for stem, tpl in t.items():
+        for lvl in range(1, 5):
+            write(f'templates/Prefabs/Map02/{stem} {lvl}.json',
+                  f'// {stem}, upgrade level {lvl}; written by tools/map02/generate.py\n' + json.dumps(tpl, indent=1) + '\n')
+    # Machine pictures by upgrade level, for the stations whose look follows their group.
+    for name, sprite in (("Tea Pot", "food/teapot"), ("Ayran Tap", "M2Tap")):
+        for lvl in range(1, 5):
+            write(f'templates/Prefabs/Map02/{name} {lvl}.json', f'// {name} picture, upgrade level {lvl}; written by tools/map02/generate.py\n'
+                  + json.dumps({"rect": at(0, 0, 96, 96), "components": [image(sprite, preserveAspect=True)]}, indent=1) + '\n')
+
+# ---- the scene ---------------------------------------------------------------------------------------------------
+P = "@Kitchen/GameController/"
+
+def holder(name, x, y, cls, slot, accepted, cell_type, sprite, caption=None, size=84, slot_marker=True):
+    cell = {"type": cls, "slotType": slot, "cellType": cell_type, "acceptedFoodTypeDatas": accepted, "showItemPlacementEffectOnCell": False}
+    children = [obj("Cell", stretch(-10), [image(sprite), cell])]
+    if caption: children.append(label(caption, -size / 2 - 20))
+    return obj(name, at(x, y, size, size), [{"type": "Slot"}] if slot_marker else None, children)
+
+def source(name, x, y, t, caption):
+    return m1.station(name, x, y, "M2Crate", {"type": "IngredientCell", "slotType": "IngredientSlot", "cellType": "UnlimitedSource",
+                                             "foodTypeID": t, "HasBaseIngredient": False}, caption, size=84)
+
+def scene():
+    seats_x = [300, 640, 980]
+    kitchen = [obj("CustomerArea_West", at(-150, 462, 170, 170), [{"type": "CustomerCreationArea"}]),
+               obj("CustomerArea_East", at(1430, 462, 170, 170), [{"type": "CustomerCreationArea"}])]
+    for i, x in enumerate(seats_x):
+        s = seat(i, x)
+        s["children"][1]["components"][0]["sprite"] = "M2OrderBubble"
+        kitchen.append(s)
+    for i, x in enumerate(seats_x):
+        tp = tip(i, x)
+        for k, c in enumerate(tp["children"]): c["components"][0]["sprite"] = f"M2Tip{k}"
+        kitchen.append(tp)
+    top_y, low_y = 240, 82
+
+    # The spit and the places its portions fall into (the last ones open first).
+    fires = [obj(f"Fire_{k}", at(35 + 35 * k, 22, 30, 30), [image("M2Fire", raycast=False), {"type": "Animator", "controller": "DonerFire"}]) for k in range(3)]
+    kitchen.append(obj("Spit", at(95, 170, 130, 250), None, [
+        obj("Cell", stretch(), [image("M2Spit"), {"type": "DonerMachine", "slotType": "Cooker_1", "foodTypeID": DONER,
+            "targetSlotParent": P + "Portions#SlotUpgrader", "DonerAnimator": P + "Spit/Cell/Meat#Animator",
+            "FireAnimator": P + "Spit/Cell/Fires/Fire_0#Animator",
+            "FireUpgradeSlots": [{"UpgradeIndex": k + 1, "Slot": P + f"Spit/Cell/Fires/Fire_{k}"} for k in range(3)]},
+            {"type": "SwipeListener"}], [
+            obj("Meat", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[110, 170], pos=[0, 20]),
+                [image("food/doner", raycast=False, preserveAspect=True), {"type": "Animator", "controller": "Doner"}]),
+            obj("Fires", rect(amin=[0, 0], amax=[1, 0], pivot=[0.5, 0], size=[0, 40], pos=[0, 0]), None, fires),
+            obj("Hint", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0], size=[160, 24], pos=[0, 4]), [text("swipe < then v", 16, "#3E2723", True)]),
+        ]),
+        label("Spit", -145)]))
+    portions = [holder(f"Portion_{k}", 225, y, "TransparentItemHolderCell", "Cooker_1", [DONER], "DragOnly", "M2Portion", size=80)
+                for k, y in enumerate([275, 175, 75])]
+    for p in portions:
+        p["children"].insert(0, obj("Lock", stretch(-6), [image(color="#00000060", raycast=False)]))
+    kitchen.append(obj("Portions", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Cooker_1"}], portions))
+
+    # Dough: a crate of dough balls and the board that presses them into flat bread.
+    kitchen.append(obj("DoughBoard", at(370, top_y, 110, 110), None, [
+        obj("Cell", stretch(-8), [image("M2Board"), {"type": "TapBoardCell", "slotType": "TapBoard_0", "cellType": "DragAndDrop",
+            "acceptedFoodTypeDatas": [DOUGH], "showItemPlacementEffectOnCell": False,
+            "TapAnimator": P + "DoughBoard/Cell#Animator"}, {"type": "Animator", "controller": "DoughBoard"},
+            {"type": "TapAnimResetter", "states": ["left", "right"]}]),
+        label("Dough board (tap)", -78)]))
+    kitchen.append(source("DoughCrate", 370, low_y, DOUGH, "Dough"))
+
+    for i, x in enumerate([520, 640, 760]):
+        kitchen.append(m1.station(f"Counter_{i}", x, top_y, "M2Bowl",
+            {"type": "ItemHolderCell", "slotType": "PlateSlot", "cellType": "DragAndDrop", "acceptedFoodTypeDatas": [FLATBREAD]}, "Counter"))
+    kitchen.append(source("LettuceBox", 520, low_y, LETTUCE, "Lettuce"))
+    kitchen.append(source("TomatoBox", 640, low_y, TOMATO, "Tomato"))
+    kitchen.append(obj("OnionBox", at(760, low_y, 84, 84), [{"type": "LevelBasedUpgrader", "foodTypeID": ONION}], [
+        source("Stand", 0, 0, ONION, "Onion") | {"rect": stretch()},
+        obj("Lock", stretch(), [image(color="#5D4037C0", raycast=True)], [obj("Text", stretch(), [text("from level 11", 15, "#FFFFFF", True)])]),
+    ]))
+    kitchen[-1]["children"][0]["name"] = "OnionStand"
+
+    # The tea pot brews for its time, then fills both cups; the ayran tap fills its glass at once.
+    kitchen.append(obj("TeaPot", at(930, top_y, 96, 96), None, [
+        obj("Cell", stretch(-6), [image("food/teapot", preserveAspect=True), {"type": "SlotPreparedOneTapCell", "foodTypeID": TEA,
+            "targetSlotParent": P + "Cups#SlotUpgrader"}, {"type": "SoundEffectHolder"}, {"type": "TransformRotationAnimator", "rotationVal": 4}], [
+            obj("Steam", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[60, 40], pos=[0, 10]),
+                [{"type": "ParticleAnimator"}, {"type": "ParticleSystem", "rateOverTime": 14, "startLifetimeMin": 0.6, "startLifetimeMax": 1.0,
+                  "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 25, "startSizeMin": 8, "startSizeMax": 14,
+                  "startColor": "#FFFFFFC0", "endColor": "#FFFFFF00"}], active=False),
+        ]),
+        label("Tea pot (tap)", -70)]))
+    cups = [holder(f"Cup_{k}", x, low_y, "TransparentItemHolderCell", "Heater", [TEA], "DragOnly", "M2Cup", size=80)
+            for k, x in enumerate([880, 980])]
+    kitchen.append(obj("Cups", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Heater"}], cups))
+    kitchen.append(obj("AyranTap", at(1090, top_y, 96, 96), None, [
+        obj("Cell", stretch(-6), [image("M2Tap"), {"type": "SlotUpgradableOneTapCell", "foodTypeID": AYRAN,
+            "targetSlotParent": P + "AyranGlasses#SlotUpgrader"}], [obj("Glass", stretch(20), [image("food/milk", raycast=False, preserveAspect=True)])]),
+        label("Ayran (tap)", -70)]))
+    kitchen.append(obj("AyranGlasses", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "DrinkMachine"}],
+                       [holder("Glass_0", 1090, low_y, "TransparentItemHolderCell", "DrinkMachine", [AYRAN], "DragOnly", "M2Cup", size=80)]))
+    kitchen.append(obj("Bin", at(1205, low_y, 90, 90), None, [
+        obj("Cell", stretch(-8), [image("M2Bin"), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
+        obj("TrashText", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[120, 40], pos=[0, 70]),
+            [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
+        label("Bin", -66)]))
+
+    hud = obj("Hud", stretch(), [{"type": "SimpleLevelHud",
+        "coinText": "@Kitchen/Hud/CoinPanel/Coins", "starText": "@Kitchen/Hud/CoinPanel/Stars",
+        "customerText": "@Kitchen/Hud/CustomerPanel/Count", "timeFill": "@Kitchen/Hud/TimePanel/Bar/Fill"}], [
+        obj("CoinPanel", rect(amin=[0, 1], amax=[0, 1], pivot=[0, 1], size=[230, 70], pos=[12, -10]), [image("M2Panel", raycast=False)], [
+            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[30, 8]), [image("M2Coin", raycast=False)]),
+            obj("Coins", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 36], pos=[56, 10]), [text("0", 24, "#3E2723", True, "MiddleLeft")]),
+            obj("Stars", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 26], pos=[56, -18]), [text("---", 22, "#F9A825", True, "MiddleLeft")]),
+        ]),
+        obj("TimePanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[230, 70], pos=[-12, -10]), [image("M2Panel", raycast=False)], [
+            obj("Caption", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[80, 30], pos=[12, 12]), [text("Time", 20, "#3E2723", True, "MiddleLeft")]),
+            obj("Bar", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[200, 18], pos=[14, -14]), [image(color="#5D4037", raycast=False)], [
+                obj("Fill", stretch(2), [image(color="#FFB300", raycast=False, Type="Filled", fillMethod="Horizontal")])]),
+        ]),
+        obj("CustomerPanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[110, 70], pos=[-254, -10]), [image("M2Panel", raycast=False)], [
+            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[38, 38], pos=[28, 0]), [image("people/customer_01", raycast=False)]),
+            obj("Count", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[60, 36], pos=[52, 0]), [text("0", 26, "#3E2723", True, "MiddleLeft")]),
+        ]),
+    ])
+    root = obj("Kitchen", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
+        obj("Wall", box(0, 0.44, 1, 1), [image(color="#F3E5AB", raycast=False)]),
+        obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color="#26A69A", raycast=False)]),
+        obj("Floor", box(0, 0, 1, 0.44), [image(color="#CFD8DC", raycast=False)]),
+        obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color="#78909C", raycast=False)]),
+        obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M2Counter", raycast=False)]),
+        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 2}, {"type": "StartLevelWithoutList"}], kitchen),
+        hud,
+        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
+    ])
+    header = ("// The second map: a kebab and flatbread shop. The spit cooks the meat (swipe left to turn it, down to\n"
+              "// cut portions), the dough board presses dough into flat bread, the tea pot brews two cups at a time.\n"
+              "// Written by tools/map02/generate.py.\n")
+    write('scenes/Map02.scene.json', header + json.dumps({"objects": [root]}, indent=1) + '\n')
+
+if __name__ == '__main__':
+    levels = make_levels()
+    goals = make_goals(levels)
+    write_tables(levels, goals)
+    write_sprites_and_anims()
+    item_templates()
+    scene()
+    for L, g in enumerate(goals):
+        print(f"level {L + 1:2d}: customers {len(levels[L]):2d} goal {g:4d}")
