@@ -25,7 +25,8 @@ sealed class KitchenFixture : IDisposable
         // The goal feeds log every event lost for want of a goal manager; the test kitchen has none.
         sink = (level, line) =>
         {
-            if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal))
+            if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal)
+                && line != GamePlayController.NoAchievementManager)
                 lock (Problems) Problems.Add(line);
         };
         Log.AddSink(sink);

@@ -83,7 +83,7 @@ public class Map01LevelTests
     {
         using var k = new Map01Fixture();
         var c = k.Controller;
-        Assert.Equal(0, c.LastPlayedLevelID); // started by itself
+        Assert.Equal(0, c.LastPlayedLevelID); // a first run starts it at once
         int guard = 0;
         while (!c.IsGameFinished && guard++ < 30000)
             if (!ServeSomething(k)) k.Host.Step();

@@ -347,12 +347,12 @@ def scene():
     top_y, low_y = 240, 82
     grill = lambda i, x: obj(f"Grill_{i}", at(x, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Grill"), {"type": "PreparedItemCell", "slotType": "Cooker_0", "cellType": "DragAndDrop",
-            "isAutomatic": False, "preparationTime": 4, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@Kitchen/GameController/Grill_{i}/Cell/Clock"}],
+            "isAutomatic": False, "preparationTime": 4, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/Clock"}],
             [clock()]), label("Grill", -70)])
     kitchen += [grill(0, 90), grill(1, 215)]
     kitchen.append(obj("Fryer", at(350, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Fryer"), {"type": "PreparedItemCell", "slotType": "Fryer", "cellType": "DragAndDrop",
-            "isAutomatic": False, "preparationTime": 5, "acceptedFoodTypeDatas": [FRIES], "preparationTimerClockParent": "@Kitchen/GameController/Fryer/Cell/Clock"}],
+            "isAutomatic": False, "preparationTime": 5, "acceptedFoodTypeDatas": [FRIES], "preparationTimerClockParent": "@KitchenCanvas/GameController/Fryer/Cell/Clock"}],
             [clock()]), label("Fryer", -70)]))
     for i, x in enumerate([540, 660, 780]):
         kitchen.append(station(f"Counter_{i}", x, top_y, "M1Counter",
@@ -360,7 +360,7 @@ def scene():
     kitchen.append(obj("Kettle", at(1000, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Kettle"), {"type": "TeaPotCell", "slotType": "Heater", "cellType": "DragAndDrop",
             "isAutomatic": False, "preparationTime": 3, "acceptedFoodTypeDatas": [TEA], "amountToMoveXAxis": 40, "amountToMoveYAxis": 30, "rotationVal": 20,
-            "preparationTimerClockParent": "@Kitchen/GameController/Kettle/Cell/Clock"}],
+            "preparationTimerClockParent": "@KitchenCanvas/GameController/Kettle/Cell/Clock"}],
             [clock()]),
         obj("TeaTop", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[70, 22], pos=[0, 14]), [image("M1KettleLid", raycast=False)]),
         label("Kettle", -70)]))
@@ -378,38 +378,25 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -70)]))
 
-    hud = obj("Hud", stretch(), [{"type": "SimpleLevelHud",
-        "coinText": "@Kitchen/Hud/CoinPanel/Coins", "starText": "@Kitchen/Hud/CoinPanel/Stars",
-        "customerText": "@Kitchen/Hud/CustomerPanel/Count", "timeFill": "@Kitchen/Hud/TimePanel/Bar/Fill"}], [
-        obj("CoinPanel", rect(amin=[0, 1], amax=[0, 1], pivot=[0, 1], size=[230, 70], pos=[12, -10]), [image("M1Panel", raycast=False)], [
-            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[30, 8]), [image("M1Coin", raycast=False)]),
-            obj("Coins", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 36], pos=[56, 10]), [text("0", 24, "#3E2723", True, "MiddleLeft")]),
-            obj("Stars", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 26], pos=[56, -18]), [text("---", 22, "#F9A825", True, "MiddleLeft")]),
-        ]),
-        obj("TimePanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[230, 70], pos=[-12, -10]), [image("M1Panel", raycast=False)], [
-            obj("Caption", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[80, 30], pos=[12, 12]), [text("Time", 20, "#3E2723", True, "MiddleLeft")]),
-            obj("Bar", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[200, 18], pos=[14, -14]), [image(color="#5D4037", raycast=False)], [
-                obj("Fill", stretch(2), [image(color="#FFB300", raycast=False, Type="Filled", fillMethod="Horizontal")])]),
-        ]),
-        obj("CustomerPanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[110, 70], pos=[-254, -10]), [image("M1Panel", raycast=False)], [
-            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[38, 38], pos=[28, 0]), [image("people/customer_01", raycast=False)]),
-            obj("Count", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[60, 36], pos=[52, 0]), [text("0", 26, "#3E2723", True, "MiddleLeft")]),
-        ]),
-    ])
-
-    root = obj("Kitchen", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
+    root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
         obj("Wall", box(0, 0.44, 1, 1), [image(color="#FFE0B2", raycast=False)]),
         obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color="#E57373", raycast=False)]),
         obj("Floor", box(0, 0, 1, 0.44), [image(color="#D7CCC8", raycast=False)]),
         obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color="#A1887F", raycast=False)]),
         obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M1ServiceCounter", raycast=False)]),
-        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}, {"type": "StartLevelWithoutList"}], kitchen),
-        hud,
+        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}], kitchen),
+        {"template": "UI/LevelCanvas"},
         obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
     ])
+    managers = [
+        obj("SoundManager", None, [{"type": "SoundManagerWwise"}]),
+        obj("GameStateManager", None, [{"type": "GameStateManager"}]),
+        obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
+        obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
+    ]
     header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")
-    write('scenes/Map01.scene.json', header + json.dumps({"objects": [root]}, indent=1) + '\n')
+    write('scenes/Map01.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
 
 if __name__ == '__main__':
     levels = make_levels()

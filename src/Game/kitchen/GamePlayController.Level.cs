@@ -312,6 +312,8 @@ public partial class GamePlayController
     {
         if (endResultDone) return;
         endResultDone = true;
+        try { RecordLevelResult(); }
+        catch (Exception e) { Log.Error("GamePlayController: recording the level's result failed: " + e); }
         try { LevelEndBookkeeping?.Invoke(this); }
         catch (Exception e) { Log.Error("GamePlayController: level-end bookkeeping failed: " + e); }
         OnEndOfGame?.Invoke();

@@ -31,6 +31,7 @@ public class MainMenuSceneTests : IDisposable
         SaveManager.SetCoinCount(1234);
         SaveManager.SetDiamondCount(7);
         SaveManager.SetExperienceLevel(2);
+        SaveManager.SetFirstOpen(true); // a returning player: no first-run trip into the first map
         Assert.True(host.LoadScene("MainMenu"), string.Join("\n", problems));
         host.Step(2);
     }

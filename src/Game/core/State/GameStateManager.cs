@@ -24,7 +24,34 @@ public class GameStateManager : Component
 
     protected internal override void Awake() => Singleton.LatestWins(ref instance, this);
 
-    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+    bool subscribed;
+
+    protected internal override void Start()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        Kitchen.GamePlayController.OnGamePause += PauseMenu;
+        Kitchen.GamePlayController.OnGameResume += ResumeMenu;
+        Kitchen.GamePlayController.OnGameStart += GameStartMenu;
+        Kitchen.GamePlayController.OnGameQuit += GameQuitMenu;
+        Kitchen.GamePlayController.OnEndOfGame += EndGameMenu;
+        Kitchen.GamePlayController.OnGameBeforeEndOfGame += LevelUpPopUpMenu;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (subscribed)
+        {
+            subscribed = false;
+            Kitchen.GamePlayController.OnGamePause -= PauseMenu;
+            Kitchen.GamePlayController.OnGameResume -= ResumeMenu;
+            Kitchen.GamePlayController.OnGameStart -= GameStartMenu;
+            Kitchen.GamePlayController.OnGameQuit -= GameQuitMenu;
+            Kitchen.GamePlayController.OnEndOfGame -= EndGameMenu;
+            Kitchen.GamePlayController.OnGameBeforeEndOfGame -= LevelUpPopUpMenu;
+        }
+        Singleton.Release(ref instance, this);
+    }
 
     public void PauseMenu() => currentGameState = GameState.Paused;
     public void ResumeMenu() => currentGameState = GameState.InGame;

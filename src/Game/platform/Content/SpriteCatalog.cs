@@ -9,7 +9,7 @@ namespace Tavrin.Platform.Content;
 /// <summary>
 /// Sprites by name. Image files under content/sprites/ are named by their path below that folder without
 /// the extension ("food/burger"), and by the bare file name ("burger") when no other image has it.
-/// content/sprites/sprites.json adds or overrides entries:
+/// content/sprites/*.json (sprites.json and any others beside it, read in name order) add or override entries:
 /// { "GrillButton": { "width": 120, "height": 60, "shape": { "kind": "box", "fill": "#FF8800", "label": "Grill" } },
 ///   "Burger": { "file": "food/burger.png" } }.
 /// A name that is not there gets a labelled placeholder box, logged once per name.
@@ -17,6 +17,7 @@ namespace Tavrin.Platform.Content;
 public static class SpriteCatalog
 {
     public const string Folder = "sprites";
+    /// <summary>The main description file; others may sit beside it.</summary>
     public const string DescriptionFile = "sprites/sprites.json";
     static readonly string[] ImageExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".qoi" };
 
@@ -97,22 +98,29 @@ public static class SpriteCatalog
         return (64, 64);
     }
 
+    /// <summary>Reads sprites.json and every other description file beside it (one per area keeps edits apart), in name order.</summary>
     static void ReadDescriptions(Dictionary<string, Sprite> into)
     {
-        var text = ContentFiles.ReadText(DescriptionFile);
+        foreach (var file in ContentFiles.List(Folder, "*.json", recursive: false))
+            ReadDescriptionFile(file, into);
+    }
+
+    static void ReadDescriptionFile(string file, Dictionary<string, Sprite> into)
+    {
+        var text = ContentFiles.ReadText(file);
         if (text == null) return;
         JsonDocument json;
         try { json = JsonDocument.Parse(text, ContentDocument.JsonOptions); }
-        catch (JsonException e) { Log.Error($"SpriteCatalog: {DescriptionFile} is malformed: {e.Message}"); return; }
+        catch (JsonException e) { Log.Error($"SpriteCatalog: {file} is malformed: {e.Message}"); return; }
         using (json)
         {
-            if (json.RootElement.ValueKind != JsonValueKind.Object) { Log.Error($"SpriteCatalog: {DescriptionFile} must hold one object of named sprites"); return; }
+            if (json.RootElement.ValueKind != JsonValueKind.Object) { Log.Error($"SpriteCatalog: {file} must hold one object of named sprites"); return; }
             foreach (var entry in json.RootElement.EnumerateObject())
             {
                 try { into[entry.Name] = Describe(entry.Name, entry.Value); }
                 catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException)
                 {
-                    Log.Error($"SpriteCatalog: {DescriptionFile}: sprite \"{entry.Name}\" skipped: {e.Message}");
+                    Log.Error($"SpriteCatalog: {file}: sprite \"{entry.Name}\" skipped: {e.Message}");
                 }
             }
         }

@@ -1,0 +1,423 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Kitchen;
+using Tavrin.Online;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.UI;
+
+/// <summary>
+/// The in-level HUD of a map scene, on its menu canvas: the level's coins with the success bar and stars,
+/// the remaining time and customers, and the experience bar. It owns the star rule and the experience
+/// level-up with its coin and diamond reward, and shows the top bar as the level starts, pauses and ends.
+/// </summary>
+public class MenuManager : Component, ILevelHud
+{
+    public const string TopMenuName = "TopMenuMainMenu";
+    public const string GameMenuName = "GameMenu";
+    public const string CoinTextPath = "ButtonHolder/CoinContainer/InGameTotalCoinText";
+    public const string RemainingTimePath = "ButtonHolder/RemainingTime/RemainingTime";
+    public const string CoinBarPath = "ButtonHolder/CoinContainer/SuccessBarGreen";
+    public const string CustomerNumberPath = "ButtonHolder/RemainingCustomerIndicator/CustomerNumberText";
+    public const string ExperienceBarPath = "ButtonHolder/ExperienceContainer/ExperienceBarBlue";
+    public const string ExperienceTextPath = "ButtonHolder/ExperienceContainer/ExperienceText";
+    public const string ExperienceLevelPath = "ButtonHolder/ExperienceContainer/ExperienceLevelText";
+    public const float DefaultSecondStarRatio = 1.1f;
+    public const float DefaultThirdStarRatio = 1.2f;
+    public const float ExperienceSeconds = 1f;
+    public const float CoinFlightOverTime = 3f;
+    public const double DemoLeaveSeconds = 30;
+
+    [RuntimeOnly] public Transform? topMenu;
+    [RuntimeOnly] public Transform? topMenuGame;
+    [RuntimeOnly] public Text? inGameTotalCoinText;
+    [RuntimeOnly] public Image? remainingTimeBar;
+    [RuntimeOnly] public Image? coinBar;
+    [RuntimeOnly] public Text? customerNumberText;
+    [RuntimeOnly] public Image? experienceBar;
+    [RuntimeOnly] public Text? experienceNumberText;
+    [RuntimeOnly] public Text? experienceLevelText;
+    public GameObject? background;
+    [RuntimeOnly] public float totalGoalMoney;
+    [RuntimeOnly] public float secondStarGoalMoney;
+    [RuntimeOnly] public StarManager? starManager;
+    [RuntimeOnly] public PauseButton? pauseButton;
+    [RuntimeOnly] public ParticleManager? particleManager;
+
+    Tween? temp1, temp2;
+    Routine? moneyCountRoutine;
+    bool subscribed;
+
+    public ParticleManager? ParticleManager => particleManager;
+    public Image? RemainingTimeBar { get => remainingTimeBar; set => remainingTimeBar = value; }
+    public Text? CustomerNumberText { get => customerNumberText; set => customerNumberText = value; }
+
+    /// <summary>A level-up animation is running (its tweens are alive).</summary>
+    public bool IsExperienceAnimating => temp1 is { IsAlive: true } || temp2 is { IsAlive: true };
+
+    protected internal override void Awake()
+    {
+        topMenu = Transform.Find(TopMenuName);
+        topMenuGame = Transform.Find(GameMenuName);
+        if (topMenuGame == null) Log.Error($"MenuManager: No {GameMenuName} below {Name}");
+        inGameTotalCoinText = Find<Text>(CoinTextPath);
+        remainingTimeBar = Find<Image>(RemainingTimePath);
+        coinBar = Find<Image>(CoinBarPath);
+        customerNumberText = Find<Text>(CustomerNumberPath);
+        experienceBar = Find<Image>(ExperienceBarPath);
+        experienceNumberText = Find<Text>(ExperienceTextPath);
+        experienceLevelText = Find<Text>(ExperienceLevelPath);
+        starManager = coinBar?.GetComponent<StarManager>();
+        pauseButton = topMenuGame?.GameObject.GetComponentInChildren<PauseButton>(true);
+        particleManager = GetComponentInChildren<ParticleManager>(true);
+    }
+
+    T? Find<T>(string path) where T : class
+    {
+        var found = topMenuGame?.Find(path)?.GetComponent<T>();
+        if (found == null && topMenuGame != null) Log.Error($"MenuManager: No {typeof(T).Name} at {GameMenuName}/{path}");
+        return found;
+    }
+
+    protected internal override void Start()
+    {
+        Subscribe();
+        GeneralAchievementUpdateHelper.UpdateReachedLevels(SaveManager.GetExperienceLevel());
+    }
+
+    protected internal override void OnDestroy()
+    {
+        Unsubscribe();
+        KillExperienceTweens();
+    }
+
+    void Subscribe()
+    {
+        if (subscribed) return;
+        subscribed = true;
+        GamePlayController.OnGamePause += PauseMenu;
+        GamePlayController.OnGameResume += ResumeMenu;
+        GamePlayController.OnGameStart += GameStartMenu;
+        GamePlayController.OnGameQuit += GameQuitMenu;
+        GamePlayController.OnEndOfGame += EndGameMenu;
+    }
+
+    void Unsubscribe()
+    {
+        if (!subscribed) return;
+        subscribed = false;
+        GamePlayController.OnGamePause -= PauseMenu;
+        GamePlayController.OnGameResume -= ResumeMenu;
+        GamePlayController.OnGameStart -= GameStartMenu;
+        GamePlayController.OnGameQuit -= GameQuitMenu;
+        GamePlayController.OnEndOfGame -= EndGameMenu;
+    }
+
+    static GamePlayController? Controller => GamePlayController.Instance;
+
+    // ----- level events -----
+
+    public void GameStartMenu()
+    {
+        starManager?.ResetStars();
+        var level = Controller?.DataManager.LevelInfo;
+        var (second, third) = StarRatios(level?.secondStarRatio ?? 0f, level?.thirdStarRatio ?? 0f);
+        float goal = Controller?.GoalMoney ?? 0f;
+        totalGoalMoney = third * goal;
+        secondStarGoalMoney = second * goal;
+        starManager?.SetStarPosition(second, third);
+
+        StopMoneyCountRoutine();
+        if (coinBar != null) coinBar.FillAmount = 0f;
+        if (inGameTotalCoinText != null) inGameTotalCoinText.Value = "0";
+
+        KillExperienceTweens();
+        ShowSavedExperience();
+
+        ShowTopMenu(false, false, false);
+        if (pauseButton != null && !pauseButton.GameObject.ActiveSelf) pauseButton.GameObject.SetActive(true);
+    }
+
+    public void GameMenu() => ShowTopMenu(false, false, false);
+    public void PauseMenu() => ShowTopMenu(true, false, false);
+    public void ResumeMenu() => ShowTopMenu(false, false, false);
+
+    public void GameQuitMenu()
+    {
+        // A quit leaves nothing of the level running on the HUD.
+        StopMoneyCountRoutine();
+        starManager?.StopRunning();
+        ShowTopMenu(true, true, false);
+    }
+
+    public void EndGameMenu() => ShowTopMenu(true, false, false);
+
+    /// <summary>The level's star ratios; when either is below 1 both fall back to 1.1 and 1.2.</summary>
+    public static (float second, float third) StarRatios(float second, float third)
+    {
+        if (second < 1f || third < 1f)
+        {
+            Log.Warning("Cannot read starMultiplier Value from Data. Star Data is set back to default values!");
+            return (DefaultSecondStarRatio, DefaultThirdStarRatio);
+        }
+        return (second, third);
+    }
+
+    /// <summary>Switches the top bar and its two halves; nothing in a scene without one.</summary>
+    public void ShowTopMenu(bool condition, bool leftEnable, bool rightEnable)
+    {
+        if (topMenu == null) return;
+        topMenu.GameObject.SetActive(condition);
+        topMenu.Find("RightTopMenu")?.GameObject.SetActive(rightEnable);
+        topMenu.Find("LeftTopMenu")?.GameObject.SetActive(leftEnable);
+    }
+
+    // ----- coins and stars -----
+
+    void ILevelHud.SetCustomerCount(int remaining)
+    {
+        if (customerNumberText != null) customerNumberText.Value = remaining.ToString(CultureInfo.InvariantCulture);
+    }
+
+    void ILevelHud.SetRemainingTime(float fill)
+    {
+        if (remainingTimeBar != null) remainingTimeBar.FillAmount = fill;
+    }
+
+    void ILevelHud.SetTotalInGameCoin(int currentMoney, int updatedMoney, float duration) =>
+        SetTotalInGameCoin(duration, currentMoney, updatedMoney);
+
+    void ILevelHud.SetTotalInGameCoin(int currentMoney, int updatedMoney, Vector3 startPos, float duration) =>
+        SetTotalInGameCoin(duration, currentMoney, updatedMoney, startPos);
+
+    void ILevelHud.SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp) =>
+        SetTotalExperience(currentExperience, updatedExperience, levelUp);
+
+    /// <summary>Counts the coin total and updates the stars at once. One count runs at a time.</summary>
+    public void SetTotalInGameCoin(float overTime, int currentTotalCoin, int updatedTotalCoin)
+    {
+        StopMoneyCountRoutine();
+        moneyCountRoutine = StartRoutine(CountCoins(overTime, currentTotalCoin, updatedTotalCoin));
+        StarAnimationInGame(currentTotalCoin, updatedTotalCoin);
+    }
+
+    /// <summary>The same, with a coin flying from a world position to the coin bar.</summary>
+    public void SetTotalInGameCoin(float overTime, int currentTotalCoin, int updatedTotalCoin, Vector3 startPos)
+    {
+        SetTotalInGameCoin(overTime, currentTotalCoin, updatedTotalCoin);
+        if (particleManager != null && coinBar != null)
+            particleManager.StartRoutine(particleManager.MoveCoinObject(startPos, coinBar.Transform.Position, CoinFlightOverTime));
+    }
+
+    public void StopMoneyCountRoutine()
+    {
+        if (moneyCountRoutine != null) StopRoutine(moneyCountRoutine);
+        moneyCountRoutine = null;
+    }
+
+    IEnumerator CountCoins(float overTime, int current, int updated)
+    {
+        float elapsed = 0f;
+        while (elapsed < overTime)
+        {
+            float t = elapsed / overTime;
+            if (coinBar != null && totalGoalMoney > 0f)
+                coinBar.FillAmount = Lerp(current / totalGoalMoney, updated / totalGoalMoney, t);
+            if (inGameTotalCoinText != null)
+                inGameTotalCoinText.Value = ((int)Lerp(current, updated, t)).ToString(CultureInfo.InvariantCulture);
+            elapsed += GameTime.Delta;
+            yield return null;
+        }
+        if (inGameTotalCoinText != null) inGameTotalCoinText.Value = updated.ToString(CultureInfo.InvariantCulture);
+        moneyCountRoutine = null;
+    }
+
+    static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
+    /// <summary>Stars for a coin total: none below the goal, then one, two and three at the thresholds.</summary>
+    public static int StarsFor(float coins, float goal, float secondStarGoal, float thirdStarGoal)
+    {
+        if (coins < goal) return 0;
+        if (coins < secondStarGoal) return 1;
+        if (coins < thirdStarGoal) return 2;
+        return 3;
+    }
+
+    /// <summary>The star rule: the level's stars follow the coin total up and down.</summary>
+    public void StarAnimationInGame(int currentTotalCoin, int updatedTotalCoin)
+    {
+        var controller = Controller;
+        float goal = controller?.GoalMoney ?? 0f;
+        int stars = StarsFor(updatedTotalCoin, goal, secondStarGoalMoney, totalGoalMoney);
+        int before = controller?.FinalStarCount ?? 0;
+        if (starManager != null)
+        {
+            if (stars < before) starManager.Run(this, starManager.StarAnimationDecrease(stars));
+            else starManager.Run(this, starManager.StarAnimationInGame(stars - 1, null));
+        }
+        if (controller != null) controller.FinalStarCount = stars;
+    }
+
+    // ----- experience -----
+
+    static int GoalAt(int level) => CommonDataManager.Instance?.GetExperienceValue(level) ?? 0;
+
+    void ShowExperience(int points, int goal)
+    {
+        if (experienceNumberText != null)
+            experienceNumberText.Value = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", points, goal);
+    }
+
+    void ShowSavedExperience()
+    {
+        int level = SaveManager.GetExperienceLevel();
+        int points = SaveManager.GetExperiencePoints();
+        int goal = GoalAt(level);
+        if (experienceBar != null) experienceBar.FillAmount = goal > 0 ? (float)points / goal : 0f;
+        if (experienceLevelText != null) experienceLevelText.Value = level.ToString(CultureInfo.InvariantCulture);
+        ShowExperience(points, goal);
+    }
+
+    // A cut-short animation leaves the HUD showing what is saved (the new level included).
+    void KillExperienceTweens()
+    {
+        bool wasRunning = IsExperienceAnimating;
+        temp1?.Kill();
+        temp2?.Kill();
+        temp1 = temp2 = null;
+        if (wasRunning && experienceLevelText != null)
+            experienceLevelText.Value = SaveManager.GetExperienceLevel().ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Animates the experience gain and, with <paramref name="levelUp"/>, performs one level-up.</summary>
+    public void SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp)
+    {
+        KillExperienceTweens();
+        int goal = GoalAt(SaveManager.GetExperienceLevel());
+        var bar = experienceBar;
+        if (bar != null) bar.FillAmount = goal > 0 ? (float)currentExperience / goal : 0f;
+
+        if (!levelUp)
+        {
+            if (bar != null)
+                temp2 = Tweens.To(() => bar.FillAmount, f => bar.FillAmount = f, goal > 0 ? (float)updatedExperience / goal : 0f, ExperienceSeconds)
+                    .SetEase(Ease.Linear).SetOwner(this);
+            temp1 = Tweens.To(() => currentExperience, n => ShowExperience(n, goal), updatedExperience, ExperienceSeconds)
+                .From(currentExperience).SetOwner(this).OnComplete(() => ShowExperience(updatedExperience, goal));
+            SaveManager.SetExperiencePoints(updatedExperience);
+            return;
+        }
+
+        temp1 = Tweens.To(() => currentExperience, n => ShowExperience(n, goal), goal, ExperienceSeconds)
+            .From(currentExperience).SetOwner(this).OnComplete(() => ShowExperience(0, goal));
+        int rest = updatedExperience - goal;
+        SaveManager.SetExperiencePoints(rest);
+        SaveManager.SetExperienceLevel(SaveManager.GetExperienceLevel() + 1);
+        GeneralAchievementUpdateHelper.UpdateReachedLevels(SaveManager.GetExperienceLevel());
+        GiveLevelUpReward();
+        Action after = () =>
+        {
+            if (bar != null) bar.FillAmount = 0f;
+            if (experienceLevelText != null)
+                experienceLevelText.Value = SaveManager.GetExperienceLevel().ToString(CultureInfo.InvariantCulture);
+            SetTotalExperience(0, rest, false);
+        };
+        if (bar != null)
+            temp2 = Tweens.To(() => bar.FillAmount, f => bar.FillAmount = f, 1f, ExperienceSeconds)
+                .SetEase(Ease.Linear).SetOwner(this).OnComplete(() => { temp2 = null; after(); });
+        else after();
+    }
+
+    /// <summary>The coins and diamonds of reaching an experience level.</summary>
+    public static (int coins, int diamonds) LevelUpReward(int level) => level switch
+    {
+        <= 0 => (0, 0),
+        <= 3 => (500, 5),
+        <= 10 => (1000, 10),
+        <= 30 => (1500, 15),
+        _ => (2000, 20),
+    };
+
+    /// <summary>Pays the reward of the level just reached straight into the save and tells the controller.</summary>
+    public void GiveLevelUpReward()
+    {
+        int level = SaveManager.GetExperienceLevel();
+        if (level <= 0)
+        {
+            Log.Error("There is something wrong with currentExperience Level : " + level.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        var (coins, diamonds) = LevelUpReward(level);
+        SaveManager.AddCoins(coins);
+        SaveManager.AddDiamonds(diamonds);
+        var common = CommonDataManager.Instance;
+        var profile = common?.CommonProfileInfo ?? SaveManager.GetProfileInfo() ?? new ProfileInfo();
+        profile.TotalEarnedCoins += coins;
+        GeneralAchievementUpdateHelper.UpdateEarnedCoin(coins);
+        var controller = Controller;
+        if (controller != null)
+        {
+            controller.LevelUpCoin = coins;
+            controller.LevelUpDiamond = diamonds;
+        }
+        var progress = common?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
+        LogLevelUpAnalytics(level, coins, diamonds, progress.PlayCountForExp);
+        progress.PlayCountForExp = 0;
+        SaveManager.SaveProfileInfo(profile);
+        SaveManager.SaveProgressInfo(progress);
+    }
+
+    public void LogLevelUpAnalytics(int currentExperienceLevel, int coinAmount, int diamondAmount, int playCountForExp)
+    {
+        var item = string.Format(CultureInfo.InvariantCulture, "ExpLevel_{0:D2}", currentExperienceLevel);
+        AnalyticsBroadcaster.LogEarnVirtualCurrency("Level_Up", item, MoneyType.Coin.ToString(), coinAmount);
+        AnalyticsBroadcaster.LogEarnVirtualCurrency("Level_Up", item, MoneyType.Diamond.ToString(), diamondAmount);
+        AnalyticsBroadcaster.LogCustomEvent("Level_Up", item, playCountForExp);
+        AnalyticsBroadcaster.SetUserProperties("Experience_Level", (double)currentExperienceLevel);
+        if (currentExperienceLevel is 5 or 10 or 20)
+            AnalyticsBroadcaster.LogCustomEvent(string.Format(CultureInfo.InvariantCulture, "Level_Up_To_{0:D2}", currentExperienceLevel), item, playCountForExp);
+    }
+
+    /// <summary>Tweens an item's scale out to <paramref name="amount"/> times and back.</summary>
+    public void KickItem(Transform item, float amount, float time, float delayTime)
+    {
+        var start = item.LocalScale;
+        Tweens.To(() => item.LocalScale, s => item.LocalScale = s, start * amount, time)
+            .From(start).SetEase(Ease.Kick).SetDelay(delayTime).SetOwner(this);
+    }
+
+    // ----- demo mode: a visitor who leaves for long hands a fresh game to the next -----
+
+    static bool DemoMode => Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableDemoMode;
+
+    protected internal override void OnFocus(bool hasFocus)
+    {
+        if (!DemoMode) return;
+        if (!hasFocus) SaveLeaveTime();
+        else CheckDemoReturn();
+    }
+
+    protected internal override void OnPause(bool paused)
+    {
+        if (DemoMode && paused) SaveLeaveTime();
+    }
+
+    static void SaveLeaveTime() => SaveManager.SetAppTimeSinceStart(DateTime.Now.ToBinary());
+
+    static void CheckDemoReturn()
+    {
+        long saved = SaveManager.GetAppTimeSinceStart();
+        if (saved == 0) return;
+        if ((DateTime.Now - DateTime.FromBinary(saved)).TotalSeconds <= DemoLeaveSeconds) return;
+        Prefs.DeleteAll();
+        Prefs.Save();
+        SceneManager.LoadSceneAsync(GameBoot.FirstScene);
+    }
+}
