@@ -13,7 +13,7 @@ namespace Tavrin.Tests.Kitchen;
 sealed class Map01Fixture : IDisposable
 {
     public const float Frame = 0.02f;
-    public const string Kitchen = "Kitchen/GameController/";
+    public const string Kitchen = "KitchenCanvas/GameController/";
     public static readonly FoodTypeData Bun = FoodTypeData.Create(FoodType_Part1.Plate, FoodType_Part2._0);
     public static readonly FoodTypeData Patty = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0);
     public static readonly FoodTypeData Lettuce = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._0);
@@ -48,14 +48,18 @@ sealed class Map01Fixture : IDisposable
         Log.ClearSinks();
         sink = (level, line) =>
         {
-            if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal))
+            // The goal managers are not part of the kitchen yet.
+            if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal)
+                && line != GamePlayController.NoAchievementManager)
                 lock (Problems) Problems.Add(line);
         };
         Log.AddSink(sink);
         ContentLoader.Install();
         Host = new HeadlessHost(1280, 720, Frame);
         Assert.True(Host.LoadScene("Map01"), string.Join("\n", Problems));
-        Host.Step(3);
+        // A first run opens straight on level 1 with the HUD showing once the menus are ready.
+        Assert.True(StepUntil(() => Controller.LastPlayedLevelID == 0 && Controller.MenuSystem?.CurrentScreen?.Name == Tavrin.UI.MenuSystem.GameMenu
+            && !Controller.MenuSystem.menuChangeLock, 3f), "the first level did not open");
     }
 
     public void Dispose()

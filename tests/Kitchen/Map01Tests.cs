@@ -32,7 +32,7 @@ public class Map01Tests
     }
 
     [Fact]
-    public void OpeningTheMapWithoutALevelListStartsTheFirstLevel()
+    public void AFirstRunOpensStraightOnTheFirstLevel()
     {
         using var k = new Map01Fixture();
         Assert.Equal(0, k.Controller.LastPlayedLevelID);

@@ -238,11 +238,15 @@ def text(value, size, color="#3E2723", bold=False, align="MiddleCenter"):
 # ---- item templates ------------------------------------------------------------------------------------------
 ITEM_SIZE = 90
 
-def simple_item(cls, t, sprite, extra=None, size=ITEM_SIZE):
+def sounds(**emitters):
+    return dict({"type": "SoundEffectHolder"}, **emitters)
+
+def simple_item(cls, t, sprite, extra=None, size=ITEM_SIZE, sound=None):
     comp = {"type": cls, "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1}
     comp.update(extra or {})
+    comps = [image(sprite, preserveAspect=True), comp] + ([sound] if sound else [])
     return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]),
-            "children": [obj("Item", stretch(), [image(sprite, preserveAspect=True), comp])]}
+            "children": [obj("Item", stretch(), comps)]}
 
 def plate_template():
     # The plate's drop target lies under the plate item: the item catches presses, and while something is
@@ -256,7 +260,8 @@ def plate_template():
     ]
     children = [
         obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), {"type": "PlateCell", "cellType": "DropOnly", "slotType": "Plate"}]),
-        obj("Item", stretch(), [image("food/plate", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": PLATE, "inOrderScale": 1.0}]),
+        obj("Item", stretch(), [image("food/plate", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": PLATE, "inOrderScale": 1.0},
+                                  sounds(itemTaken="Ingredient_Taken", itemPlaced="Set_Plate")]),
         obj("Bun", box(0.2, 0.22, 0.8, 0.62), [image("food/bread", preserveAspect=True, raycast=False)]),
         obj("Locations", stretch(), [{"type": "LocationHolderManager"}],
             [obj(n, r, [dict({"type": cls}, **fields)]) for n, r, cls, fields in locs]),
@@ -268,16 +273,20 @@ def item_templates():
     t["Bun"] = plate_template()
     t["Patty"] = simple_item("BurnableItem", PATTY, "food/steak", {
         "beforePreparedSprite": "food/steak", "preparedSprite": "food/meat", "preparedInHandSprite": "food/meat",
-        "readyToServeSprite": "food/burger", "inHandSprite": "food/steak", "burnedSprite": "BurntPatty"})
+        "readyToServeSprite": "food/burger", "inHandSprite": "food/steak", "burnedSprite": "BurntPatty"},
+        sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
         t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
     t["Fries"] = simple_item("PreparedItem", FRIES, "food/potato", {
         "beforePreparedSprite": "food/potato", "preparedSprite": "food/fries", "preparedInHandSprite": "food/fries",
-        "readyToServeSprite": "food/fries", "inHandSprite": "food/potato"})
-    t["Cola"] = simple_item("SpriteChangableItem", COLA, "food/cola", {"readyToServeSprite": "food/cola", "inHandSprite": "food/cola"})
+        "readyToServeSprite": "food/fries", "inHandSprite": "food/potato"},
+        sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Fry_Food"))
+    t["Cola"] = simple_item("SpriteChangableItem", COLA, "food/cola", {"readyToServeSprite": "food/cola", "inHandSprite": "food/cola"},
+        sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Put_In_Flask"))
     t["Tea"] = simple_item("TeaItem", TEA, "M1Cup", {
         "beforePreparedSprite": "M1Cup", "preparedSprite": "food/tea", "preparedInHandSprite": "food/tea",
-        "readyToServeSprite": "food/tea", "inHandSprite": "M1Cup"})
+        "readyToServeSprite": "food/tea", "inHandSprite": "M1Cup"},
+        sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Coffee_Pour"))
     for stem, tpl in t.items():
         for lvl in range(1, 5):
             write(f'templates/Prefabs/Map01/{stem} {lvl}.json',
@@ -353,21 +362,21 @@ def scene():
     top_y, low_y = 240, 82
     grill = lambda i, x: obj(f"Grill_{i}", at(x, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Grill"), {"type": "BurnableItemCell", "slotType": "Cooker_0", "cellType": "DragAndDrop",
-            "isAutomatic": False, "preparationTime": 4, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@Kitchen/GameController/Grill_{i}/Cell/Clock",
-            "itemBurnTime": 10, "burnTimerClockParent": f"@Kitchen/GameController/Grill_{i}/Cell/BurnClock"}],
+            "isAutomatic": False, "preparationTime": 4, "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/Clock",
+            "itemBurnTime": 10, "burnTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/BurnClock"}],
             [clock(), burn_clock()]), label("Grill", -70)])
     kitchen += [grill(0, 90), grill(1, 215)]
     kitchen.append(obj("Fryer", at(350, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Fryer"), {"type": "PreparedItemCell", "slotType": "Fryer", "cellType": "DragAndDrop",
-            "isAutomatic": False, "preparationTime": 5, "acceptedFoodTypeDatas": [FRIES], "preparationTimerClockParent": "@Kitchen/GameController/Fryer/Cell/Clock"}],
+            "isAutomatic": False, "preparationTime": 5, "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": [FRIES], "preparationTimerClockParent": "@KitchenCanvas/GameController/Fryer/Cell/Clock"}],
             [clock()]), label("Fryer", -70)]))
     for i, x in enumerate([540, 660, 780]):
         kitchen.append(station(f"Counter_{i}", x, top_y, "M1Counter",
             {"type": "ItemHolderCell", "slotType": "PlateSlot", "cellType": "DragAndDrop", "acceptedFoodTypeDatas": [PLATE]}, "Counter"))
     kitchen.append(obj("Kettle", at(1000, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Kettle"), {"type": "TeaPotCell", "slotType": "Heater", "cellType": "DragAndDrop",
-            "isAutomatic": False, "preparationTime": 3, "acceptedFoodTypeDatas": [TEA], "amountToMoveXAxis": 40, "amountToMoveYAxis": 30, "rotationVal": 20,
-            "preparationTimerClockParent": "@Kitchen/GameController/Kettle/Cell/Clock"}],
+            "isAutomatic": False, "preparationTime": 3, "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": [TEA], "amountToMoveXAxis": 40, "amountToMoveYAxis": 30, "rotationVal": 20,
+            "preparationTimerClockParent": "@KitchenCanvas/GameController/Kettle/Cell/Clock"}],
             [clock()]),
         obj("TeaTop", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[70, 22], pos=[0, 14]), [image("M1KettleLid", raycast=False)]),
         label("Kettle", -70)]))
@@ -385,38 +394,25 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -70)]))
 
-    hud = obj("Hud", stretch(), [{"type": "SimpleLevelHud",
-        "coinText": "@Kitchen/Hud/CoinPanel/Coins", "starText": "@Kitchen/Hud/CoinPanel/Stars",
-        "customerText": "@Kitchen/Hud/CustomerPanel/Count", "timeFill": "@Kitchen/Hud/TimePanel/Bar/Fill"}], [
-        obj("CoinPanel", rect(amin=[0, 1], amax=[0, 1], pivot=[0, 1], size=[230, 70], pos=[12, -10]), [image("M1Panel", raycast=False)], [
-            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[30, 8]), [image("M1Coin", raycast=False)]),
-            obj("Coins", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 36], pos=[56, 10]), [text("0", 24, "#3E2723", True, "MiddleLeft")]),
-            obj("Stars", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 26], pos=[56, -18]), [text("---", 22, "#F9A825", True, "MiddleLeft")]),
-        ]),
-        obj("TimePanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[230, 70], pos=[-12, -10]), [image("M1Panel", raycast=False)], [
-            obj("Caption", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[80, 30], pos=[12, 12]), [text("Time", 20, "#3E2723", True, "MiddleLeft")]),
-            obj("Bar", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[200, 18], pos=[14, -14]), [image(color="#5D4037", raycast=False)], [
-                obj("Fill", stretch(2), [image(color="#FFB300", raycast=False, Type="Filled", fillMethod="Horizontal")])]),
-        ]),
-        obj("CustomerPanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[110, 70], pos=[-254, -10]), [image("M1Panel", raycast=False)], [
-            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[38, 38], pos=[28, 0]), [image("people/customer_01", raycast=False)]),
-            obj("Count", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[60, 36], pos=[52, 0]), [text("0", 26, "#3E2723", True, "MiddleLeft")]),
-        ]),
-    ])
-
-    root = obj("Kitchen", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
+    root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
         obj("Wall", box(0, 0.44, 1, 1), [image(color="#FFE0B2", raycast=False)]),
         obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color="#E57373", raycast=False)]),
         obj("Floor", box(0, 0, 1, 0.44), [image(color="#D7CCC8", raycast=False)]),
         obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color="#A1887F", raycast=False)]),
         obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M1ServiceCounter", raycast=False)]),
-        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}, {"type": "StartLevelWithoutList"}], kitchen),
-        hud,
+        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}], kitchen),
+        {"template": "UI/LevelCanvas"},
         obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
     ])
+    managers = [
+        obj("SoundManager", None, [{"type": "SoundManagerWwise"}]),
+        obj("GameStateManager", None, [{"type": "GameStateManager"}]),
+        obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
+        obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
+    ]
     header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")
-    write('scenes/Map01.scene.json', header + json.dumps({"objects": [root]}, indent=1) + '\n')
+    write('scenes/Map01.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
 
 if __name__ == '__main__':
     levels = make_levels()

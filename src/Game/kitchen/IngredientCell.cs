@@ -57,6 +57,13 @@ public class IngredientCell : DragAndDropCell
                 main.MakeRaycast(false);
                 main.RaycastLock = true;
             }
+            // A display plate takes no toppings either.
+            var plate = display?.GetComponentInChildren<PlateCell>(true);
+            if (plate != null)
+            {
+                plate.MakeRaycast(false);
+                plate.RaycastLock = true;
+            }
         }
         SpawnIngredient();
     }

@@ -21,13 +21,14 @@ namespace Tavrin.Kitchen;
 /// </summary>
 public class PlateCell : DragAndDropCell, IOrderPlate
 {
+    // The events are the plate's own: copies made from one template must not share listeners.
     public GameObject? objectToMove;
     [RuntimeOnly] public Animator? cellAnimator;
     public bool ShowItemsOnCustomer = true;
-    public UiEvent OnItemPlaced = new();
+    [RuntimeOnly] public UiEvent OnItemPlaced = new();
     public bool CallOnAllItemsPlacedOnCustomer;
-    public UiEvent OnAllItemsPlaced = new();
-    public UiEvent OnItemReset = new();
+    [RuntimeOnly] public UiEvent OnAllItemsPlaced = new();
+    [RuntimeOnly] public UiEvent OnItemReset = new();
     [RuntimeOnly] public int additionalPriceOnPlate;
     [RuntimeOnly] public LocationHolderManager? locationHolderManager;
     [RuntimeOnly] public DragAndDropItem? item;
@@ -321,7 +322,7 @@ public class RollablePlateCell : PlateCell, IPointerPressHandler, IPointerDragHa
     [RuntimeOnly] public Vector2 swipeBeginPosition;
     [RuntimeOnly] public PreparedItem? plateItem;
     [RuntimeOnly] public DragAndDropItem? placedItem;
-    public UiEvent OnRolled = new();
+    [RuntimeOnly] public UiEvent OnRolled = new();
     [RuntimeOnly] public SoundEffectHolder? soundEffectHolder;
     [RuntimeOnly] public AmbientEmitter? rollSound;
 
@@ -466,7 +467,7 @@ public class RollablePlateCell : PlateCell, IPointerPressHandler, IPointerDragHa
 public class SpecialInteractionPlateCell : PlateCell
 {
     public int LocationNumber;
-    public UiEvent OnItemPlacedOnCertainLocation = new();
+    [RuntimeOnly] public UiEvent OnItemPlacedOnCertainLocation = new();
 
     public override bool PlaceTheItem(DragAndDropItem? draggedItem, bool isDragged)
     {

@@ -1,0 +1,103 @@
+using Tavrin.Core;
+using Tavrin.Kitchen;
+using Tavrin.Platform;
+using Tavrin.Tutorial;
+using static Tavrin.Tests.Kitchen.Map01Fixture;
+
+namespace Tavrin.Tests.Kitchen;
+
+/// <summary>Timed preparation, holders and plate places, on the first map's stations.</summary>
+[Collection("Engine")]
+public class StationRulesTests
+{
+    [Theory]
+    [InlineData(5, false, 51)]  // 0.1 taken fifty times in single precision leaves a little above 0
+    [InlineData(10, false, 100)]
+    [InlineData(2, false, 20)]
+    [InlineData(5, true, 31)]   // a running tutorial fixes it at 3 s
+    public void APreparationCountsDownInTenthsOfASecond(int seconds, bool tutorial, int steps)
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(39, new LevelInfo { goalPrice = 10 });
+        var grill = Cell<PreparedItemCell>("Grill_1");
+        grill.preparationTime = seconds;
+        GameTutorialManager.IsTutorialActive = tutorial;
+        try
+        {
+            var patty = (PreparedItem)k.Take(Patty, grill.GameObject);
+            Assert.True(patty.prepareLock);
+            var fill = grill.preparationTimer!;
+            int count = 0;
+            float last = grill.GetWaitingTime();
+            for (int i = 0; i < 2000 && !patty.isPrepared; i++)
+            {
+                k.Host.Step();
+                float now = grill.GetWaitingTime();
+                if (now == last) continue;
+                count++;
+                if (count == 1 && !tutorial && seconds == 5)
+                {
+                    Assert.Equal(0.02f, fill.FillAmount, 4);
+                    Assert.Equal(-7.2f, grill.indicator!.Transform.LocalAngle, 2);
+                }
+                last = now;
+            }
+            Assert.True(patty.isPrepared);
+            Assert.Equal(steps, count);
+            Assert.False(patty.RaycastLock);
+        }
+        finally { GameTutorialManager.IsTutorialActive = false; }
+    }
+
+    [Fact]
+    public void AHolderTakesOnlyItsTypesAndOneItemAtATime()
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(39, new LevelInfo { goalPrice = 10 });
+        var counter = Cell<ItemHolderCell>("Counter_0");
+
+        // Not a plate: back to its box.
+        var lettuce = TopItem("LettuceBox")!;
+        k.Drag(lettuce, counter.GameObject);
+        Assert.Same(Station("LettuceBox").RootTransform, lettuce.RootTransform.Transform.Parent?.GameObject);
+        Assert.False(counter.HoldsItem);
+
+        var plate = k.Take(Bun, counter.GameObject);
+        Assert.True(counter.HoldsItem);
+        Assert.False(counter.imageOfTheCell!.RaycastTarget);
+        // A second plate lands on the first plate's drop target, which has no place for a plate.
+        var second = k.Take(Bun, counter.GameObject);
+        Assert.Same(Station("BunStack").RootTransform, second.RootTransform.Transform.Parent?.GameObject);
+
+        // Taken away to another counter, the holder is empty again.
+        k.Drag(plate, "Counter_1");
+        Assert.False(counter.HoldsItem);
+        Assert.True(counter.imageOfTheCell.RaycastTarget);
+        Assert.True(Cell<ItemHolderCell>("Counter_1").HoldsItem);
+    }
+
+    [Fact]
+    public void APlateFillsItsPlacesInOrderAndCountsThem()
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(39, new LevelInfo { goalPrice = 10 });
+        var plate = k.BuildBurger("Counter_2", "Grill_0", Cheese, Lettuce);
+        var cell = plate.RootTransform.GetComponentInChildren<PlateCell>()!;
+        var places = cell.LocationHolderManager!.GetLocationHolders();
+        Assert.Equal(new[] { "Burger", "Lettuce", "Tomato", "Cheese" }, places.Select(p => p.Name));
+        Assert.Equal(new[] { Patty, Lettuce, (FoodTypeData?)null, Cheese }, places.Select(p => p.FirstItem()?.initialFoodTypeID));
+        Assert.Equal(3, cell.LocationHolderManager.GetPlacedItemCount());
+        Assert.False(cell.LocationHolderManager.IsAllLocationsFilled());
+        // The same topping twice has nowhere to go.
+        var again = TopItem("CheeseBox")!;
+        k.Drag(again, plate.GameObject);
+        Assert.Same(Station("CheeseBox").RootTransform, again.RootTransform.Transform.Parent?.GameObject);
+        // The patty shows as a burger on the plate, and the plate is worth its toppings too.
+        Assert.Equal("burger", places[0].FirstItem()!.itemImage!.Sprite!.Name.Split('/').Last());
+        Assert.Equal(Price(Bun) + Price(Patty) + Price(Cheese) + Price(Lettuce), plate.GetPriceOfTheItem());
+        // Placed toppings stay on the plate.
+        var placed = places[1].FirstItem()!;
+        k.Drag(placed, "Counter_0");
+        Assert.Same(places[1].GameObject, placed.RootTransform.Transform.Parent?.GameObject);
+    }
+}
