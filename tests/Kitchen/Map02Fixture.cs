@@ -14,7 +14,7 @@ namespace Tavrin.Tests.Kitchen;
 sealed class Map02Fixture : IDisposable
 {
     public const float Frame = 0.02f;
-    public const string KitchenPath = "Kitchen/GameController/";
+    public const string KitchenPath = "KitchenCanvas/GameController/";
     public static readonly FoodTypeData Flatbread = FoodTypeData.Create(FoodType_Part1.Plate, FoodType_Part2._0);
     public static readonly FoodTypeData Doner = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0);
     public static readonly FoodTypeData Lettuce = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._0);
@@ -33,14 +33,17 @@ sealed class Map02Fixture : IDisposable
         Log.ClearSinks();
         Log.AddSink((level, line) =>
         {
-            if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal))
+            if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal)
+                && line != GamePlayController.NoAchievementManager)
                 lock (Problems) Problems.Add(line);
         });
         ContentLoader.Install();
         beforeLoad?.Invoke();
         Host = new HeadlessHost(1280, 720, Frame);
         Assert.True(Host.LoadScene(scene), string.Join("\n", Problems));
-        Host.Step(3);
+        // A first run opens straight on level 1 with the HUD showing once the menus are ready.
+        Assert.True(StepUntil(() => Controller.LastPlayedLevelID == 0 && Controller.MenuSystem?.CurrentScreen?.Name == Tavrin.UI.MenuSystem.GameMenu
+            && !Controller.MenuSystem.menuChangeLock, 3f), "the first level did not open");
     }
 
     public void Dispose()

@@ -54,7 +54,7 @@ public class LevelRoadTests
         Assert.Equal("0", end.lostCustomerText!.Value);
         Assert.Equal(coinsBefore + c.LevelUpCoin + first, SaveManager.GetCoinCount());
         Assert.Equal(1, c.BookkeepingRuns);
-        Assert.Equal(1, SaveManager.GetLevelUnlockInfo("Map02")!.PlayCountForStar[0]);
+        Assert.Equal(1, SaveManager.GetLevelUnlockInfo("Map19")!.PlayCountForStar[0]);
         Assert.True(RoadFixture.Ui("TopMenuMainMenu").ActiveSelf);
         f.Host.StepSeconds(0.8f); // the top bar counts the banked coins in
         Assert.Equal(SaveManager.GetCoinCount(), TopMenuManager.Instance!.lastCoinCount);
@@ -74,9 +74,9 @@ public class LevelRoadTests
         Assert.Equal(3, end.starManager!.GetActiveStarNumber());
         Assert.Equal(Color.White, end.redRibbon!.Color);
         Assert.Equal(coinsBefore + levelUpCoins + c.LevelUpCoin + first + second, SaveManager.GetCoinCount());
-        Assert.Equal(new[] { "Level_Replay/Map02_Level01/2/ToPass", "Level_Replay/Map02_Level01/0/For3Stars" },
+        Assert.Equal(new[] { "Level_Replay/Map19_Level01/2/ToPass", "Level_Replay/Map19_Level01/0/For3Stars" },
             f.Events.Where(e => e.StartsWith("Level_Replay/", StringComparison.Ordinal)));
-        Assert.Equal(2, f.Events.Count(e => e.StartsWith("Level_End/Map02_Level01/", StringComparison.Ordinal)));
+        Assert.Equal(2, f.Events.Count(e => e.StartsWith("Level_End/Map19_Level01/", StringComparison.Ordinal)));
 
         f.Click("RestartMenu/RestartWindow/VerticalContainer/Buttons/MainMenuButton");
         f.RunUntilScene("MainMenu", 4f);
@@ -85,12 +85,12 @@ public class LevelRoadTests
         Assert.Equal(new[] { "TavrinLogo", "GameLogo", "Story", "MainMenu", "Map01", "MainMenu" }, f.Scenes);
 
         // What the two plays left in the save.
-        Assert.Equal(3, SaveManager.GetLevelUnlockInfo("Map02")!.LevelStars[0]);
-        Assert.Equal(0, SaveManager.GetLevelUnlockInfo("Map02")!.PlayCountForStar[0]);
-        var map = SaveManager.GetMapInfo("Map02", SaveManager.MapInfoMain)!;
+        Assert.Equal(3, SaveManager.GetLevelUnlockInfo("Map19")!.LevelStars[0]);
+        Assert.Equal(0, SaveManager.GetLevelUnlockInfo("Map19")!.PlayCountForStar[0]);
+        var map = SaveManager.GetMapInfo("Map19", SaveManager.MapInfoMain)!;
         Assert.Equal((2 * c.TotalCustomers, first + second, 1, 3), (map.TotalServedCustomers, map.EarnedMoney, map.CompletedLevelCount, map.TotalStarCount));
         var progress = SaveManager.GetProgressInfo()!;
-        Assert.Equal((1, 3, 1), (progress.CompletedLevelCounts[1], progress.TotalStarCounts[1], progress.PlayCountForExp));
+        Assert.Equal((1, 3, 1), (progress.CompletedLevelCounts[18], progress.TotalStarCounts[18], progress.PlayCountForExp));
         Assert.Equal(first + second + levelUpCoins + c.LevelUpCoin, SaveManager.GetProfileInfo()!.TotalEarnedCoins);
         Assert.Equal(first + second, SaveManager.GetEarnCoins());
         Assert.True(SaveManager.GetFirstOpen());

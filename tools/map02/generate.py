@@ -270,7 +270,7 @@ def item_templates():
                   + json.dumps({"rect": at(0, 0, 96, 96), "components": [image(sprite, preserveAspect=True)]}, indent=1) + '\n')
 
 # ---- the scene ---------------------------------------------------------------------------------------------------
-P = "@Kitchen/GameController/"
+P = "@KitchenCanvas/GameController/"
 
 def holder(name, x, y, cls, slot, accepted, cell_type, sprite, caption=None, size=84, slot_marker=True):
     cell = {"type": cls, "slotType": slot, "cellType": cell_type, "acceptedFoodTypeDatas": accepted, "showItemPlacementEffectOnCell": False}
@@ -361,38 +361,26 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -66)]))
 
-    hud = obj("Hud", stretch(), [{"type": "SimpleLevelHud",
-        "coinText": "@Kitchen/Hud/CoinPanel/Coins", "starText": "@Kitchen/Hud/CoinPanel/Stars",
-        "customerText": "@Kitchen/Hud/CustomerPanel/Count", "timeFill": "@Kitchen/Hud/TimePanel/Bar/Fill"}], [
-        obj("CoinPanel", rect(amin=[0, 1], amax=[0, 1], pivot=[0, 1], size=[230, 70], pos=[12, -10]), [image("M2Panel", raycast=False)], [
-            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[30, 8]), [image("M2Coin", raycast=False)]),
-            obj("Coins", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 36], pos=[56, 10]), [text("0", 24, "#3E2723", True, "MiddleLeft")]),
-            obj("Stars", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[170, 26], pos=[56, -18]), [text("---", 22, "#F9A825", True, "MiddleLeft")]),
-        ]),
-        obj("TimePanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[230, 70], pos=[-12, -10]), [image("M2Panel", raycast=False)], [
-            obj("Caption", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[80, 30], pos=[12, 12]), [text("Time", 20, "#3E2723", True, "MiddleLeft")]),
-            obj("Bar", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[200, 18], pos=[14, -14]), [image(color="#5D4037", raycast=False)], [
-                obj("Fill", stretch(2), [image(color="#FFB300", raycast=False, Type="Filled", fillMethod="Horizontal")])]),
-        ]),
-        obj("CustomerPanel", rect(amin=[1, 1], amax=[1, 1], pivot=[1, 1], size=[110, 70], pos=[-254, -10]), [image("M2Panel", raycast=False)], [
-            obj("Icon", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0.5, 0.5], size=[38, 38], pos=[28, 0]), [image("people/customer_01", raycast=False)]),
-            obj("Count", rect(amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], size=[60, 36], pos=[52, 0]), [text("0", 26, "#3E2723", True, "MiddleLeft")]),
-        ]),
-    ])
-    root = obj("Kitchen", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
+    root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
         obj("Wall", box(0, 0.44, 1, 1), [image(color="#F3E5AB", raycast=False)]),
         obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color="#26A69A", raycast=False)]),
         obj("Floor", box(0, 0, 1, 0.44), [image(color="#CFD8DC", raycast=False)]),
         obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color="#78909C", raycast=False)]),
         obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M2Counter", raycast=False)]),
-        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 2}, {"type": "StartLevelWithoutList"}], kitchen),
-        hud,
+        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 2}], kitchen),
+        {"template": "UI/LevelCanvas"},
         obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
     ])
+    managers = [
+        obj("SoundManager", None, [{"type": "SoundManagerWwise"}]),
+        obj("GameStateManager", None, [{"type": "GameStateManager"}]),
+        obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
+        obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
+    ]
     header = ("// The second map: a kebab and flatbread shop. The spit cooks the meat (swipe left to turn it, down to\n"
               "// cut portions), the dough board presses dough into flat bread, the tea pot brews two cups at a time.\n"
               "// Written by tools/map02/generate.py.\n")
-    write('scenes/Map02.scene.json', header + json.dumps({"objects": [root]}, indent=1) + '\n')
+    write('scenes/Map02.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
 
 if __name__ == '__main__':
     levels = make_levels()
