@@ -170,6 +170,56 @@ public class SecondMapStationTests
         Assert.Equal(1, ItemsOn(glass));
     }
 
+    [Fact]
+    public void APausedWorkingMachineStandsStillAndFinishesAfterTheResumeAtTheSameGameTime()
+    {
+        using var k = new Map02Fixture();
+        k.StartQuietLevel();
+        var pot = Cell<SlotPreparedOneTapCell>("TeaPot");
+        var cups = GameObject.Find(KitchenPath + "Cups")!.GetComponent<SlotUpgrader>()!.CellList;
+        var steam = pot.preparationAnim!;
+        k.Tap("TeaPot");
+        k.Host.StepSeconds(1f);
+        Assert.True(steam.GameObject.ActiveSelf);
+        float left = pot.waitingTimeLeft;
+
+        k.Controller.PauseTheGame();
+        k.Host.Step(100);
+        Assert.Equal(left, pot.waitingTimeLeft);
+        Assert.False(steam.GameObject.ActiveSelf);
+        k.Controller.ResumeTheGame();
+        k.Host.Step();
+        Assert.True(steam.GameObject.ActiveSelf);
+        Assert.True(k.StepUntil(() => cups.All(c => ItemsOn(c) == 1), left + 0.5f));
+        Assert.False(steam.GameObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(-60, 20, "left")]    // down-left, mostly sideways
+    [InlineData(60, -10, "right")]
+    [InlineData(30, 30, "down")]     // as much down as sideways counts as vertical
+    [InlineData(-20, -60, "up")]
+    public void ASwipeOnTheSpitIsTheDirectionOfItsFirstMovementOnce(float dx, float dy, string expected)
+    {
+        using var k = new Map02Fixture();
+        k.StartQuietLevel();
+        var listener = Cell<SwipeListener>("Spit");
+        var heard = new List<string>();
+        listener.OnSwipeLeft.AddListener(() => heard.Add("left"));
+        listener.OnSwipeRight.AddListener(() => heard.Add("right"));
+        listener.OnSwipeUp.AddListener(() => heard.Add("up"));
+        listener.OnSwipeDown.AddListener(() => heard.Add("down"));
+        var from = ScreenOf("Spit");
+
+        // The first movement decides; a turn later in the same press adds nothing.
+        k.Host.Press(from);
+        k.Host.MoveTo(from + new Vector2(dx, dy));
+        k.Host.MoveTo(from + new Vector2(dx, dy) + new Vector2(0, 80));
+        k.Host.Release();
+
+        Assert.Equal(new[] { expected }, heard);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
@@ -233,7 +283,13 @@ public class BurningTests
         var grill = Cell<BurnableItemCell>("Grill_0");
         var patty = CookOnGrill(k);
 
-        Assert.InRange(k.SecondsUntil(() => patty.GetIsBurned(), 15), grill.itemBurnTime - 0.1f, grill.itemBurnTime + 0.1f);
+        // While the countdown runs the patty's glow blinks and the burn clock fills.
+        k.Host.Step(5);
+        var glow = patty.RootTransform.GetComponentInChildren<CookingSpriteAnimator>(true)!;
+        Assert.True(glow.GameObject.ActiveSelf && glow.isPlaying);
+        Assert.True(grill.burnTimerClockParent!.ActiveSelf);
+        Assert.InRange(k.SecondsUntil(() => patty.GetIsBurned(), 15), grill.itemBurnTime - 0.2f, grill.itemBurnTime);
+        Assert.False(glow.GameObject.ActiveSelf);
         Assert.Equal(FoodType_Part1.Garbage, patty.CurrentTypeID.foodTypePart1);
         Assert.False(grill.burnTimerClockParent!.ActiveSelf);
 

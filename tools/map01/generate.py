@@ -275,6 +275,8 @@ def item_templates():
         "beforePreparedSprite": "food/steak", "preparedSprite": "food/meat", "preparedInHandSprite": "food/meat",
         "readyToServeSprite": "food/burger", "inHandSprite": "food/steak", "burnedSprite": "BurntPatty"},
         sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
+    # A glow behind the cooked patty blinks while it is about to burn.
+    t["Patty"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
         t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
     t["Fries"] = simple_item("PreparedItem", FRIES, "food/potato", {
