@@ -3,7 +3,9 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Tests.Data;
+using Tavrin.Progression;
 using Tavrin.Tutorial;
+using Tavrin.UI;
 using static Tavrin.Tests.Kitchen.Map02Fixture;
 
 namespace Tavrin.Tests.Kitchen;
@@ -245,6 +247,53 @@ public class SecondMapStationTests
         k.Tap("TeaPot");
         Assert.True(k.StepUntil(() => cups.CellList.All(c => ItemsOn(c) == 1), 10));
         Assert.InRange(GameTime.Elapsed - start, cups.ItemPreparationTime + 0.1, cups.ItemPreparationTime + 0.3);
+    }
+
+    static int ParticleCopies() =>
+        ParticleManager.Instance!.GameObject.GetComponentsInChildren<Platform.Particles.ParticleSystem>(true).Length;
+
+    [Fact]
+    public void RaisingTheSpitsGroupOpensItsNextPlaceFromTheEndWithOneStarShine()
+    {
+        using var k = new Map02Fixture();
+        k.StartQuietLevel();
+        Assert.NotNull(ParticleManager.Instance?.StarShineParticle);
+        var portions = Portions();
+        Assert.Equal(new[] { false, true, true }, portions.Select(p => p.IsActiveAndEnabled));
+        var lockOf = (DragAndDropCell p) => p.RootTransform.Transform.Find("Lock")!.GameObject.ActiveSelf;
+        Assert.Equal(new[] { true, false, false }, portions.Select(lockOf));
+        int before = ParticleCopies();
+
+        k.SaveUpgradeLevels(("Cooker_1", 3));
+        k.Controller.ChangePrefabsOfUpgradable("Cooker_1");
+        Assert.Equal(new[] { true, true, true }, Portions().Select(p => p.IsActiveAndEnabled));
+        Assert.Equal(new[] { false, false, false }, Portions().Select(lockOf));
+        Assert.Equal(before + 1, ParticleCopies());
+
+        // Level 4 opens no further place, so no shine.
+        k.SaveUpgradeLevels(("Cooker_1", 4));
+        k.Controller.ChangePrefabsOfUpgradable("Cooker_1");
+        Assert.Equal(before + 1, ParticleCopies());
+    }
+
+    [Theory]
+    [InlineData(0, 0, true, false)]    // nothing won yet: onions come with level 11
+    [InlineData(10, 10, false, true)]  // level 11 is reached and played: it opens, with a shine
+    [InlineData(10, 1, false, false)]  // replaying an earlier level afterwards keeps it open
+    public void TheOnionBoxOpensFromItsLevel(int starredLevels, int levelID, bool locked, bool shine)
+    {
+        using var k = new Map02Fixture(beforeLoad: () =>
+        {
+            var stars = new int[40];
+            for (int i = 0; i < starredLevels; i++) stars[i] = 1;
+            SaveManager.SaveLevelUnlockInfo("Map02", new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        });
+        int before = ParticleCopies();
+        k.StartQuietLevel(levelID);
+        var box = GameObject.Find(KitchenPath + "OnionBox")!.Transform;
+        Assert.Equal(locked, box.Find("Lock")!.GameObject.ActiveSelf);
+        Assert.Equal(!locked, box.Find("OnionStand")!.GameObject.ActiveSelf);
+        Assert.Equal(shine, ParticleCopies() > before);
     }
 
     [Fact]
