@@ -151,6 +151,13 @@ public class Map01EconomyTests
                     Assert.True(template != null, entry.prefabName + " " + level);
                     Assert.Equal(entry.foodData, DragAndDropItem.GetMainItem(template)!.initialFoodTypeID);
                 }
+                // Two copies of one template keep their own events.
+                var t1 = GamePlayController.ResourceLoad(1, GamePlayController.TemplateName(entry.prefabName, 1))!;
+                var a = GameObject.Instantiate(t1, null);
+                var b = GameObject.Instantiate(t1, null);
+                Assert.NotSame(DragAndDropItem.GetMainItem(a)!.OnShownOnCustomer, DragAndDropItem.GetMainItem(b)!.OnShownOnCustomer);
+                var plateA = a.GetComponentInChildren<PlateCell>(true);
+                if (plateA != null) Assert.NotSame(plateA.OnAllItemsPlaced, b.GetComponentInChildren<PlateCell>(true)!.OnAllItemsPlaced);
             }
         }
         finally { Platform.Engine.Reset(); }

@@ -50,6 +50,24 @@ public class StationRulesTests
     }
 
     [Fact]
+    public void TheKettleLiftsItsLidWhileTheTeaBrewsAndPutsItBack()
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(39, new LevelInfo { goalPrice = 10 });
+        var kettle = Cell<TeaPotCell>("Kettle");
+        var lid = kettle.teaTopTransform!.Transform;
+        var closed = lid.LocalPosition;
+        var cup = (PreparedItem)k.Take(Tea, kettle.GameObject);
+        k.Host.Step(3);
+        Assert.Equal(closed + new System.Numerics.Vector3(40, 30, 0), lid.LocalPosition);
+        Assert.Equal(PreparedItemCell.CellAnimState.EndDeactive, kettle.cellAnimState);
+        Assert.True(k.StepUntil(() => cup.isPrepared, 4));
+        k.Host.Step(3);
+        Assert.Equal(closed, lid.LocalPosition);
+        Assert.Equal(PreparedItemCell.CellAnimState.StartDeactive, kettle.cellAnimState);
+    }
+
+    [Fact]
     public void AHolderTakesOnlyItsTypesAndOneItemAtATime()
     {
         using var k = new Map01Fixture();

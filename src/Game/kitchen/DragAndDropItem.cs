@@ -41,8 +41,9 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     [RuntimeOnly] public List<Action> OnBeforeDrag = new();
     [RuntimeOnly] public List<Action> OnAfterDrag = new();
     [RuntimeOnly] public List<Action> OnBeforeRemove = new();
-    public UiEvent OnItemInitialization = new();
-    public UiEvent OnShownOnCustomer = new();
+    // Each item has its own events: copies of one template must not share listeners.
+    [RuntimeOnly] public UiEvent OnItemInitialization = new();
+    [RuntimeOnly] public UiEvent OnShownOnCustomer = new();
     [RuntimeOnly] public List<Func<DragAndDropItem, bool>> OnEquals = new();
     [RuntimeOnly] public List<Func<int>> OnAdditionalPrice = new();
     public FoodTypeData initialFoodTypeID;
