@@ -90,7 +90,9 @@ public class DonerMachine : OneTapCell
     public void Reset()
     {
         soundManager?.StopSounds();
+        // Stopping every routine also ends a pending tap check, which would otherwise keep the press lock.
         StopAllRoutines();
+        tapLock = false;
         if (FireAnimator != null)
         {
             FireAnimator.SetBool("isFireOn", false);
