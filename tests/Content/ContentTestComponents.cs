@@ -72,7 +72,9 @@ namespace Tavrin.Tests.Content
         public Marker2? marker, anyMarker;
         public GameObject? prefab;
         public Greeter? prefabGreeter;
+#pragma warning disable CS0649 // written by scene files through reflection
         [Editable] int hidden;
+#pragma warning restore CS0649
         [RuntimeOnly] public int runtime;
 
         public int Hidden => hidden;

@@ -201,7 +201,7 @@ public class SceneFileTests
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void BrokenFileFailsWithOneMessageAndKeepsTheCurrentScene(string scene, string? template, string file, string where, string problem)
+    public void BrokenFileFailsWithOneMessageAndKeepsTheCurrentScene(string scene, string? template, string file, string? where, string problem)
     {
         using var content = new FixtureContent();
         Assert.False(Load("Small").Failed);

@@ -166,3 +166,28 @@ public class HierarchyTests
         Assert.False(ObjectPool.Return(b));
     }
 }
+
+public class Clicker : Component
+{
+    public Platform.UI.UiEvent onClick = new();
+}
+
+[Collection("Engine")]
+public class CopyListenerTests
+{
+    public CopyListenerTests() => Platform.Engine.Reset();
+
+    [Fact]
+    public void ACopyGetsItsOwnEmptyListenerList()
+    {
+        var original = new GameObject("Button").AddComponent<Clicker>();
+        var calls = 0;
+        original.onClick.AddListener(() => calls++);
+        var copy = GameObject.Instantiate(original.GameObject).GetComponent<Clicker>()!;
+        Assert.NotSame(original.onClick, copy.onClick);
+        Assert.Equal(0, copy.onClick.ListenerCount);
+        copy.onClick.RemoveAllListeners();
+        original.onClick.Invoke();
+        Assert.Equal(1, calls);
+    }
+}

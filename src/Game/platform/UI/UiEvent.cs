@@ -7,7 +7,7 @@ namespace Tavrin.Platform.UI;
 /// listeners while it is raised; the change applies from the next raise. A failing listener is
 /// logged and the others still run.
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent : IFreshOnCopy
 {
     readonly List<Action> listeners = new();
     Action[] snapshot = Array.Empty<Action>();
@@ -38,7 +38,7 @@ public sealed class UiEvent
 }
 
 /// <summary>A list of listeners taking one argument (toggles, sliders).</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : IFreshOnCopy
 {
     readonly List<Action<T>> listeners = new();
     Action<T>[] snapshot = Array.Empty<Action<T>>();
