@@ -165,3 +165,53 @@ public class StationAnimationTests
         Engine.Reset();
     }
 }
+
+/// <summary>Station parts that need no kitchen around them.</summary>
+[Collection("Engine")]
+public class StationPartTests
+{
+    [Theory]
+    [InlineData("FoodDeck", true)]
+    [InlineData("Food_0", true)]
+    [InlineData("Food", false)]
+    [InlineData("FoodDeck & Food_0", true)]
+    [InlineData("Deck", false)]
+    public void ADeckAnswersToUpgradesOfItsGroupKindAndOfItsFoodOnly(string upgrade, bool reaches)
+    {
+        Statics.Reset();
+        var g = new GameObject("Deck");
+        g.SetActive(false);
+        g.AddComponent<Image>();
+        var deck = g.AddComponent<DeckUpgradableOneTapCell>();
+        deck.slotType = Core.SlotType.FoodDeck;
+        deck.foodTypeID = Core.FoodTypeData.Create(Core.FoodType_Part1.Food, Core.FoodType_Part2._0);
+
+        Assert.Equal("FoodDeck & Food_0", deck.GetPrefabName());
+        Assert.Equal(reaches, GamePlayController.NameMatches(deck.GetPrefabName(), upgrade));
+        Engine.Reset();
+    }
+
+    [Fact]
+    public void AnOvenAskedOutWhileItsShovelIsStillGoingInComesBackOut()
+    {
+        Statics.Reset();
+        var root = new GameObject("Oven");
+        root.Transform.LocalPosition = new Vector3(100, 50, 0);
+        var cellObject = new GameObject("Cell");
+        cellObject.Transform.SetParent(root.Transform, false);
+        cellObject.AddComponent<Image>();
+        var oven = cellObject.AddComponent<OvenShovelCell>();
+        Engine.Step(0.02f);
+
+        oven.CellAnimationForPreparedItem(true);
+        for (int i = 0; i < 5; i++) Engine.Step(0.02f);
+        Assert.True(root.Transform.LocalPosition.X > 100f);
+        // The bake was shorter than the slide: the call to come out arrives mid-way.
+        oven.CellAnimationForPreparedItem(false);
+        for (int i = 0; i < 60; i++) Engine.Step(0.02f);
+
+        Assert.Equal(new Vector3(100, 50, 0), root.Transform.LocalPosition);
+        Assert.Equal(PreparedItemCell.CellAnimState.StartDeactive, oven.cellAnimState);
+        Engine.Reset();
+    }
+}
