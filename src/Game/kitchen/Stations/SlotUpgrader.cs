@@ -24,7 +24,7 @@ public class SlotUpgrader : Component
     [RuntimeOnly] public int prevSlotCount = 100;
     [RuntimeOnly] public DragAndDropCell[] cellList = Array.Empty<DragAndDropCell>();
 
-    bool started;
+    bool machinesListed;
 
     public int ItemPreparationTime => itemPreparationTime;
     public DragAndDropCell[] CellList => cellList;
@@ -33,8 +33,8 @@ public class SlotUpgrader : Component
 
     protected internal override void Start()
     {
-        if (started) return;
-        started = true;
+        if (machinesListed) return;
+        machinesListed = true;
         machineList = GameObject.GetComponentsInChildren<Slot>();
         prevSlotCount = 100;
         if (isSlotUpgradesDifferently) UpdateDataValues();
@@ -72,7 +72,7 @@ public class SlotUpgrader : Component
     /// <summary>Opens the machines of the current level and sets the group's preparation times.</summary>
     public void ArrangeMachineActivations()
     {
-        if (!started && machineList.Length == 0) machineList = GameObject.GetComponentsInChildren<Slot>();
+        if (!machinesListed && machineList.Length == 0) machineList = GameObject.GetComponentsInChildren<Slot>();
         UpdateDataValues();
         if (tempSlotCount <= 0)
         {
