@@ -39,7 +39,8 @@ public partial class GamePlayController
 
         for (int n = 1; ; n++)
         {
-            var template = Templates.Load(string.Format(CultureInfo.InvariantCulture, CustomerTemplatePath, n));
+            var path = string.Format(CultureInfo.InvariantCulture, CustomerTemplatePath, n);
+            var template = Templates.Exists(path) ? Templates.Load(path) : null;
             if (template == null) break;
             customerPrefabs.Add(template);
             ObjectPool.CreatePool(template, 1, 1);

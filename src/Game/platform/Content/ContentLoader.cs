@@ -24,6 +24,7 @@ public static class ContentLoader
     {
         SceneManager.Source = new ContentSceneSource();
         Templates.Source = LoadTemplate;
+        Templates.Probe = path => ContentFiles.Exists(ContentDocument.TemplateFile(path));
     }
 
     /// <summary>Builds the template at content/templates/{path}.json; null when there is no such file.</summary>

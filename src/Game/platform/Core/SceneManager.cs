@@ -173,5 +173,12 @@ public static class Templates
         return made;
     }
 
-    public static bool Exists(string path) => Load(path) != null;
+    /// <summary>Answers whether a template file is there, without building or logging (numbered searches end at the first gap).</summary>
+    public static Func<string, bool>? Probe { get; set; }
+
+    public static bool Exists(string path)
+    {
+        if (cache.TryGetValue(path, out var t) && t != null && !t.IsDestroyed) return true;
+        return Probe != null ? Probe(path) : Load(path) != null;
+    }
 }
