@@ -47,9 +47,10 @@ public class HolderVariantTests
         var raw = TopItem("PattyBox")!;
         k.Drag(raw, holder.GameObject);
         Assert.True(On(raw, Station("PattyBox")));
-        var cola = TopItem("ColaMachine")!; // listed, but nothing to prepare
+        var cola = k.PourCola(); // listed, but nothing to prepare
+        var cup = ColaCups.First(c => c.HeldItem() == cola);
         k.Drag(cola, holder.GameObject);
-        Assert.True(On(cola, Station("ColaMachine")));
+        Assert.True(On(cola, cup));
 
         var cooked = k.Cook(Patty, "Grill_0");
         k.Drag(cooked, holder.GameObject);
@@ -64,9 +65,10 @@ public class HolderVariantTests
         k.StartLevel(39, new LevelInfo { goalPrice = 10 });
         var holder = AddStation<TransparentItemHolderCell>(k, 82, DragAndDropCell.CellType.DragAndDrop, Cola);
         Assert.False(holder.imageOfTheCell!.RaycastTarget);
-        var cola = TopItem("ColaMachine")!;
+        var cola = k.PourCola();
+        var cup = ColaCups.First(c => c.HeldItem() == cola);
         k.Drag(cola, holder.GameObject);
-        Assert.True(On(cola, Station("ColaMachine")));
+        Assert.True(On(cola, cup));
         Assert.False(holder.HoldsItem);
     }
 

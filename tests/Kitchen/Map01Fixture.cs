@@ -23,12 +23,14 @@ sealed class Map01Fixture : IDisposable
     public static readonly FoodTypeData Cola = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);
     public static readonly FoodTypeData Tea = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._1);
 
-    /// <summary>Where each food is taken from.</summary>
+    /// <summary>Where each food is taken from; cola comes out of the machine into its cups instead.</summary>
     public static readonly Dictionary<FoodTypeData, string> SourceOf = new()
     {
         [Bun] = "BunStack", [Patty] = "PattyBox", [Lettuce] = "LettuceBox", [Tomato] = "TomatoBox",
-        [Cheese] = "CheeseBox", [Fries] = "PotatoBox", [Cola] = "ColaMachine", [Tea] = "CupStack",
+        [Cheese] = "CheeseBox", [Fries] = "PotatoBox", [Tea] = "CupStack",
     };
+
+    public const string ColaMachine = "ColaMachine";
 
     /// <summary>Where a food is cooked, if it is.</summary>
     public static readonly Dictionary<FoodTypeData, string[]> CookedOn = new()
@@ -121,6 +123,34 @@ sealed class Map01Fixture : IDisposable
         var item = TopItem(SourceOf[food]) ?? throw new Xunit.Sdk.XunitException("nothing on " + SourceOf[food]);
         Drag(item, target);
         return item;
+    }
+
+    /// <summary>A press and release on a station, then the frames its tap delay needs.</summary>
+    public void Tap(string station)
+    {
+        Host.Click(ScreenOf(Cell<Cell>(station).GameObject));
+        Host.Step(8);
+    }
+
+    public static SlotPreparedOneTapCell ColaMaker => Cell<SlotPreparedOneTapCell>(ColaMachine);
+
+    /// <summary>The machine's cups, locked ones included; at the first upgrade level only the last one is open.</summary>
+    public static IReadOnlyList<DragAndDropCell> ColaCups =>
+        (GameObject.Find(Kitchen + "ColaCups") ?? throw new Xunit.Sdk.XunitException("no cola cups")).GetComponentsInChildren<DragAndDropCell>(true);
+
+    /// <summary>A cola standing in an open cup, if there is one.</summary>
+    public static DragAndDropItem? ReadyCola() =>
+        ColaCups.Where(c => c.IsActiveAndEnabled).Select(c => c.HeldItem()).FirstOrDefault(i => i != null);
+
+    /// <summary>A cola to hand over: one from a cup, or the machine tapped and waited for.</summary>
+    public DragAndDropItem PourCola()
+    {
+        if (ReadyCola() is { } ready) return ready;
+        if (!ColaMaker.IsWorking) Tap(ColaMachine);
+        Assert.True(ColaMaker.IsWorking, "the cola machine did not start");
+        Assert.True(StepUntil(() => ReadyCola() != null, 8), "no cola poured");
+        Host.Step(); // the new cup's first frame
+        return ReadyCola()!;
     }
 
     public bool StepUntil(Func<bool> condition, float seconds)

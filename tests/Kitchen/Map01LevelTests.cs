@@ -18,7 +18,13 @@ public class Map01LevelTests
     {
         var wanted = seat.GetExpectedItems()[0];
         var food = wanted.initialFoodTypeID;
-        if (food == Cola) { k.Drag(TopItem(SourceOf[food])!, seat.GameObject); return true; }
+        if (food == Cola)
+        {
+            if (ReadyCola() is { } cola) { k.Drag(cola, seat.GameObject); return true; }
+            if (ColaMaker.IsWorking) return false;
+            k.Tap(ColaMachine);
+            return true;
+        }
         if (food != Bun)
         {
             var station = CookedOn[food][0];

@@ -28,6 +28,7 @@ public class Map01Tests
     {
         if (dish[0] == Bun) return k.BuildBurger(counter, "Grill_0", dish.Skip(2).ToArray());
         if (CookedOn.TryGetValue(dish[0], out var stations)) return k.Cook(dish[0], stations[0]);
+        if (dish[0] == Cola) return k.PourCola();
         return TopItem(SourceOf[dish[0]])!;
     }
 
@@ -64,8 +65,9 @@ public class Map01Tests
         Assert.Empty(seat.GetExpectedItems());
         Assert.Equal(1, k.Controller.CustomersServed);
         Assert.Equal(price, seat.TipCell!.InGameEarnings);
-        // The source is refilled; nothing is left in hand.
-        Assert.NotNull(TopItem(SourceOf[dish[0]]));
+        // The source is refilled (the cola machine waits for the next tap); nothing is left in hand.
+        if (dish[0] == Cola) Assert.Null(ReadyCola());
+        else Assert.NotNull(TopItem(SourceOf[dish[0]]));
         Assert.Null(DragAndDropItem.draggedItem);
         Assert.Empty(k.Problems);
     }
@@ -131,7 +133,7 @@ public class Map01Tests
         k.StartLevel(LastLevel, new LevelInfo { goalPrice = 10 });
         DragAndDropItem item = what switch
         {
-            "cola" => TopItem("ColaMachine")!,
+            "cola" => k.PourCola(),
             "lettuce" => TopItem("LettuceBox")!,
             _ => k.BuildBurger("Counter_2", "Grill_0", Lettuce),
         };
@@ -145,6 +147,43 @@ public class Map01Tests
         int price = what switch { "cola" => Price(Cola), "lettuce" => Price(Lettuce), _ => Price(Bun) + Price(Patty) + Price(Lettuce) };
         Assert.Equal("-" + (price + 1) / 2, text.Value); // the full penalty, also when the earnings stopped at 0
         Assert.Null(DragAndDropItem.draggedItem);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void TheColaMachinePoursIntoEveryOpenCupAfterItsTimeAtEachUpgradeLevel(int level)
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(LastLevel, new LevelInfo { goalPrice = 10 });
+        var id = ContentTables.MapId(1);
+        var info = SaveManager.GetMapUpgradeInfo(id)!;
+        info.UpgradeValues["DrinkMachine"] = level;
+        SaveManager.SaveMapUpgradeInfo(id, info);
+        k.Controller.ChangePrefabsOfUpgradable("DrinkMachine");
+        var row = k.Controller.DataManager.SlotInfoList.SlotInfos.First(r => r.SlotType == SlotType.DrinkMachine);
+        // The cups open from the last one on.
+        int open = row.FirstDetail[level - 1];
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => i >= 3 - open), ColaCups.Select(c => c.IsActiveAndEnabled));
+        Assert.All(ColaCups, c => Assert.Null(c.HeldItem()));
+
+        double start = GameTime.Elapsed;
+        k.Tap(ColaMachine);
+        Assert.True(ColaMaker.IsWorking);
+        k.Tap(ColaMachine); // a tap while it pours changes nothing
+        Assert.True(k.StepUntil(() => ReadyCola() != null, 8), "no cola poured");
+        Assert.InRange(GameTime.Elapsed - start, row.SecondDetail[level - 1] + 0.1, row.SecondDetail[level - 1] + 0.3);
+        Assert.False(ColaMaker.IsWorking);
+        Assert.Equal(open, ColaCups.Count(c => c.HeldItem() is { initialFoodTypeID: var f } && f == Cola));
+        Assert.All(ColaCups.Where(c => !c.IsActiveAndEnabled), c => Assert.Null(c.HeldItem()));
+
+        // Full cups: the next pour makes nothing more.
+        k.Tap(ColaMachine);
+        k.Host.StepSeconds(row.SecondDetail[level - 1] + 0.5f);
+        Assert.Equal(open, GameObject.Find(Map01Fixture.Kitchen + "ColaCups")!.GetComponentsInChildren<SpriteChangableItem>(true).Count(i => i.IsActiveAndEnabled));
+        Assert.Empty(k.Problems);
     }
 
     [Fact]

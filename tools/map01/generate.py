@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Writes the first map's kitchen: its scene, item templates, customers and its 40 levels of tables.
+"""Writes the first map's kitchen: its scene, item templates, sprites, customers and its 40 levels of tables.
 
 Run from the repository root: python3 tools/map01/generate.py
 The levels come from a fixed seed, so running it again gives the same files.
@@ -152,7 +152,7 @@ SLOTS = [  # slot type, name, open machines, preparation seconds, coin prices
     ("Fryer", "Fryer", [1, 1, 1, 1], [5, 4, 4, 3], [0, 200, 450, 900]),
     ("Heater", "Kettle", [1, 1, 1, 1], [3, 3, 2, 2], [0, 200, 450, 900]),
     ("PlateSlot", "Counter", [3, 3, 3, 3], [0, 0, 0, 0], [0, 150, 350, 700]),
-    ("DrinkMachine", "Cola Machine", [1, 1, 1, 1], [0, 0, 0, 0], [0, 150, 350, 700]),
+    ("DrinkMachine", "Cola Machine", [1, 2, 3, 3], [4, 4, 3, 2], [0, 150, 350, 700]),
 ]
 
 def write_tables(levels, goals):
@@ -293,6 +293,19 @@ def item_templates():
         for lvl in range(1, 5):
             write(f'templates/Prefabs/Map01/{stem} {lvl}.json',
                   f'// {stem}, upgrade level {lvl}; written by tools/map01/generate.py\n' + json.dumps(tpl, indent=1) + '\n')
+    # The cola machine's picture by upgrade level: its look follows its cup group.
+    for lvl in range(1, 5):
+        write(f'templates/Prefabs/Map01/Cola Machine {lvl}.json', f'// Cola Machine picture, upgrade level {lvl}; written by tools/map01/generate.py\n'
+              + json.dumps({"rect": at(0, 0, 96, 96), "components": [image("M1ColaMachine", preserveAspect=True)]}, indent=1) + '\n')
+
+# ---- sprites ---------------------------------------------------------------------------------------------------
+SPRITES = {
+    "M1ColaMachine": {"width": 120, "height": 120, "shape": {"kind": "box", "fill": "#E53935", "border": "#7F0000", "borderWidth": 6, "radius": 0.2, "shade": 0.25}},
+    "M1CupSpot": {"width": 90, "height": 90, "shape": {"kind": "circle", "fill": "#ECEFF1", "border": "#90A4AE", "borderWidth": 4, "shade": 0.1}},
+}
+
+def write_sprites():
+    write('sprites/map01.json', '// The first map\'s own pictures; written by tools/map01/generate.py\n' + json.dumps(SPRITES, indent=1) + '\n')
 
 # ---- customers -------------------------------------------------------------------------------------------------
 CUSTOMER_COUNT = 8
@@ -353,6 +366,8 @@ def tip(i, x):
     return obj(f"Tip_{i}", at(x, 350, 150, 50), [image(color="#FFFFFF00"), {"type": "TipCell"}],
                [obj(f"Tip{k}", stretch(), [image(f"M1Tip{k}", raycast=False), {"type": "Tip"}]) for k in range(3)])
 
+P = "@KitchenCanvas/GameController/"
+
 def scene():
     seats_x = [300, 640, 980]
     kitchen = [
@@ -382,7 +397,27 @@ def scene():
             [clock()]),
         obj("TeaTop", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[70, 22], pos=[0, 14]), [image("M1KettleLid", raycast=False)]),
         label("Kettle", -70)]))
-    kitchen.append(source("ColaMachine", 1150, top_y, COLA, "Cola", slot="DrinkMachine"))
+    # The cola machine pours for its time, then fills every open cup at once; upgrades open more cups
+    # (the lowest first) and shorten the pour.
+    kitchen.append(obj("ColaMachine", at(1150, top_y, 96, 96), None, [
+        obj("Cell", stretch(-6), [image("M1ColaMachine"), {"type": "SlotPreparedOneTapCell", "foodTypeID": COLA,
+            "targetSlotParent": P + "ColaCups#SlotUpgrader"},
+            sounds(itemPreparationEffect="Pour_Liquid_Loop", itemAfterPrepPlaced="Ingredient_Put_In_Flask"),
+            {"type": "TransformRotationAnimator", "rotationVal": 3}], [
+            obj("Logo", stretch(20), [image("food/cola", raycast=False, preserveAspect=True)]),
+            obj("Fizz", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[50, 30], pos=[0, 8]),
+                [{"type": "ParticleAnimator"}, {"type": "ParticleSystem", "rateOverTime": 16, "startLifetimeMin": 0.4, "startLifetimeMax": 0.8,
+                  "startSpeedMin": 40, "startSpeedMax": 70, "direction": 90, "spread": 30, "startSizeMin": 5, "startSizeMax": 9,
+                  "startColor": "#FFFFFFD0", "endColor": "#FFFFFF00"}], active=False),
+        ]),
+        label("Cola (tap)", -70)]))
+    cups = []
+    for i, y in enumerate([300, 225, 150]):
+        cups.append(obj(f"Cup_{i}", at(1236, y, 66, 66), [{"type": "Slot"}], [
+            obj("Lock", stretch(-4), [image("M1CupSpot", color="#9E9E9E80", raycast=False)]),
+            obj("Cell", stretch(-4), [image("M1CupSpot"), {"type": "TransparentItemHolderCell", "slotType": "DrinkMachine", "cellType": "DragOnly",
+                "acceptedFoodTypeDatas": [COLA], "showItemPlacementEffectOnCell": False}])]))
+    kitchen.append(obj("ColaCups", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "DrinkMachine"}], cups))
     kitchen.append(source("PattyBox", 90, low_y, PATTY, "Patties", slot="FoodDeck"))
     kitchen.append(source("PotatoBox", 215, low_y, FRIES, "Potatoes", slot="FoodDeck"))
     kitchen.append(source("BunStack", 350, low_y, PLATE, "Buns", slot="PlateSlot"))
@@ -421,6 +456,7 @@ if __name__ == '__main__':
     goals = make_goals(levels)
     write_tables(levels, goals)
     item_templates()
+    write_sprites()
     customers()
     scene()
     for (L, best, base, good, ups), g in zip(simulate(levels), goals):
