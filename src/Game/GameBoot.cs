@@ -12,7 +12,7 @@ public static class GameBoot
 {
     public const string FirstScene = "TavrinLogo";
 
-    /// <summary>Names another first scene (e.g. "MainMenu") for developers, while the start-up flow is not there yet.</summary>
+    /// <summary>Names another first scene (e.g. "Map02") in developer builds, to look at one scene without the start-up flow.</summary>
     public const string StartSceneVariable = "TAVRIN_START_SCENE";
 
     /// <summary>Installs the content loader and the UI. Safe to call more than once.</summary>
@@ -26,7 +26,11 @@ public static class GameBoot
     public static SceneLoad Start()
     {
         Install();
+#if DEVELOPER_BUILD
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
+#else
+        string? chosen = null;
+#endif
         if (!string.IsNullOrWhiteSpace(chosen) && !SceneManager.SceneExists(chosen))
         {
             Platform.Diagnostics.Log.Warning($"GameBoot: No scene named {chosen}; starting with {FirstScene}");
