@@ -3,7 +3,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.Kitchen.Map01Fixture;
+using static Tavrin.Tests.Kitchen.Map01Player;
 
 namespace Tavrin.Tests.Kitchen;
 

@@ -1,7 +1,7 @@
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
-using static Tavrin.Tests.Kitchen.Map01Fixture;
+using static Tavrin.Tests.Kitchen.Map01Player;
 
 namespace Tavrin.Tests.Kitchen;
 

@@ -5,7 +5,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.Kitchen.Map01Fixture;
+using static Tavrin.Tests.Kitchen.Map01Player;
 
 namespace Tavrin.Tests.Kitchen;
 

@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Tutorial;
-using static Tavrin.Tests.Kitchen.Map01Fixture;
+using static Tavrin.Tests.Kitchen.Map01Player;
 
 namespace Tavrin.Tests.Kitchen;
 

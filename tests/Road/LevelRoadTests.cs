@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
-using Tavrin.Platform.UI;
+using Tavrin.Tests.Kitchen;
 using Tavrin.UI;
 
 namespace Tavrin.Tests.Road;
@@ -10,17 +10,16 @@ namespace Tavrin.Tests.Road;
 [Collection("Engine")]
 public class LevelRoadTests
 {
-    static int ExpectedStars(GamePlayController c, int coins)
+    static int ExpectedStars(LevelInfo level, int coins)
     {
-        var level = c.DataManager.LevelInfo!;
         var (second, third) = MenuManager.StarRatios(level.secondStarRatio, level.thirdStarRatio);
         return MenuManager.StarsFor(coins, level.goalPrice, second * level.goalPrice, third * level.goalPrice);
     }
 
     [Fact]
-    public void WholeRun_FromTheLogoThroughTheFirstLevelToItsEndScreenAndBackToTheMainMenu()
+    public void WholeRun_FromTheLogoThroughTheFirstLevelOfTheFirstMapToItsEndScreenAndBackToTheMainMenu()
     {
-        using var f = new RoadFixture();
+        using var f = new RoadFixture(testKitchenAsMap01: false);
         Assert.True(f.Host.LoadScene(GameBoot.FirstScene));
         f.RunUntilScene("GameLogo", 5f);
         f.Host.Step(2);
@@ -28,55 +27,44 @@ public class LevelRoadTests
         f.RunUntilScene("Story", 4f);
         f.Host.Click(HeadlessHost.ScreenPointOf(RoadFixture.Find("StoryCanvas/ContinueButton")));
         f.RunUntilScene("Map01", 1f);
-        f.Host.Step(3);
+        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }
+            && RoadFixture.Current == MenuSystem.GameMenu, 3f), "the first level did not open");
 
-        // A first run goes straight into level 1, the HUD showing.
+        // A first run goes straight into level 1 of the diner, the HUD showing.
         var c = RoadFixture.Controller;
         Assert.Equal(0, c.LastPlayedLevelID);
-        Assert.Equal(MenuSystem.GameMenu, RoadFixture.Current);
         Assert.False(RoadFixture.Ui("GameMenu/PauseButton").ActiveSelf);
         Assert.False(RoadFixture.Ui("TopMenuMainMenu").ActiveSelf);
-        int coinsBefore = SaveManager.GetCoinCount();
+        Assert.NotNull(GameObject.Find(Map01Player.Kitchen + Map01Player.ColaMachine));
+        int coinsBefore = SaveManager.GetCoinCount(), experienceBefore = SaveManager.GetExperienceLevel();
 
-        // Level 1 played perfectly: its placeholder goal is out of reach, so no star.
-        f.PlayToTheEnd();
-        var end = RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
-        int first = c.TotalEarnings;
-        Assert.True(first > 0);
-        Assert.Equal(c.TotalCustomers, c.CustomersServed);
-        Assert.Equal(ExpectedStars(c, first), c.FinalStarCount);
-        Assert.Equal(0, c.FinalStarCount);
-        Assert.Equal("Level 1 Failed", end.levelCompletedText!.Value);
-        Assert.Equal(new Color32(70, 70, 70, 255), (Color32)end.redRibbon!.Color);
-        Assert.Equal(0, end.starManager!.GetActiveStarNumber());
-        Assert.Equal(first.ToString(), end.totalEarningsText!.Value);
-        Assert.Equal(c.TotalCustomers.ToString(), end.servedCustomerText!.Value);
-        Assert.Equal("0", end.lostCustomerText!.Value);
-        Assert.Equal(coinsBefore + c.LevelUpCoin + first, SaveManager.GetCoinCount());
+        new Map01Player(f.Host).PlayLevel();
+        Assert.True(c.IsGameFinished, string.Join("\n", f.Problems));
+        f.FinishTheEndScreens();
+
+        // Everyone served, every order paid at its price with a full tip.
+        var level = DataManager.LoadData<LevelInfoList>(1, "LevelInfoList")!.LevelList[0];
+        int earned = Map01Player.PerfectEarnings(0);
+        int customers = level.CustomerDatas.Count;
+        Assert.Equal(earned, c.TotalEarnings);
+        Assert.Equal((customers, customers), (c.TotalCustomers, c.CustomersServed));
+        Assert.Equal(3, ExpectedStars(level, earned));
+        Assert.Equal(3, c.FinalStarCount);
         Assert.Equal(1, c.BookkeepingRuns);
-        Assert.Equal(1, SaveManager.GetLevelUnlockInfo("Map19")!.PlayCountForStar[0]);
+
+        var end = RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
+        Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
+        Assert.Equal(3, end.starManager!.GetActiveStarNumber());
+        Assert.Equal(earned.ToString(), end.totalEarningsText!.Value);
+        Assert.Equal(customers.ToString(), end.servedCustomerText!.Value);
+        Assert.Equal("0", end.lostCustomerText!.Value);
+        int experience = SaveManager.GetExperienceLevel();
+        Assert.Equal(experience > experienceBefore ? MenuManager.LevelUpReward(experience).coins : 0, c.LevelUpCoin);
+        int levelUpCoins = c.LevelUpCoin;
+        Assert.Equal(coinsBefore + levelUpCoins + earned, SaveManager.GetCoinCount());
         Assert.True(RoadFixture.Ui("TopMenuMainMenu").ActiveSelf);
         f.Host.StepSeconds(0.8f); // the top bar counts the banked coins in
         Assert.Equal(SaveManager.GetCoinCount(), TopMenuManager.Instance!.lastCoinCount);
-        int levelUpCoins = c.LevelUpCoin;
-
-        // Replayed with a goal within reach: three stars, the level passed for the first time.
-        c.DataManager.LevelInfo!.goalPrice = 5;
-        f.Click("RestartMenu/RestartWindow/VerticalContainer/Buttons/ReplayButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
-        Assert.Equal(0, c.TotalEarnings);
-        f.PlayToTheEnd();
-        int second = c.TotalEarnings;
-        Assert.Equal(3, ExpectedStars(c, second));
-        Assert.Equal(3, c.FinalStarCount);
-        Assert.Equal(2, c.BookkeepingRuns);
-        Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
-        Assert.Equal(3, end.starManager!.GetActiveStarNumber());
-        Assert.Equal(Color.White, end.redRibbon!.Color);
-        Assert.Equal(coinsBefore + levelUpCoins + c.LevelUpCoin + first + second, SaveManager.GetCoinCount());
-        Assert.Equal(new[] { "Level_Replay/Map19_Level01/2/ToPass", "Level_Replay/Map19_Level01/0/For3Stars" },
-            f.Events.Where(e => e.StartsWith("Level_Replay/", StringComparison.Ordinal)));
-        Assert.Equal(2, f.Events.Count(e => e.StartsWith("Level_End/Map19_Level01/", StringComparison.Ordinal)));
 
         f.Click("RestartMenu/RestartWindow/VerticalContainer/Buttons/MainMenuButton");
         f.RunUntilScene("MainMenu", 4f);
@@ -84,15 +72,16 @@ public class LevelRoadTests
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
         Assert.Equal(new[] { "TavrinLogo", "GameLogo", "Story", "MainMenu", "Map01", "MainMenu" }, f.Scenes);
 
-        // What the two plays left in the save.
-        Assert.Equal(3, SaveManager.GetLevelUnlockInfo("Map19")!.LevelStars[0]);
-        Assert.Equal(0, SaveManager.GetLevelUnlockInfo("Map19")!.PlayCountForStar[0]);
-        var map = SaveManager.GetMapInfo("Map19", SaveManager.MapInfoMain)!;
-        Assert.Equal((2 * c.TotalCustomers, first + second, 1, 3), (map.TotalServedCustomers, map.EarnedMoney, map.CompletedLevelCount, map.TotalStarCount));
+        // What the play left in the save, booked once.
+        Assert.Equal(coinsBefore + levelUpCoins + earned, SaveManager.GetCoinCount());
+        Assert.Equal(3, SaveManager.GetLevelUnlockInfo("Map01")!.LevelStars[0]);
+        var map = SaveManager.GetMapInfo("Map01", SaveManager.MapInfoMain)!;
+        Assert.Equal((customers, earned, 1, 3), (map.TotalServedCustomers, map.EarnedMoney, map.CompletedLevelCount, map.TotalStarCount));
         var progress = SaveManager.GetProgressInfo()!;
-        Assert.Equal((1, 3, 1), (progress.CompletedLevelCounts[18], progress.TotalStarCounts[18], progress.PlayCountForExp));
-        Assert.Equal(first + second + levelUpCoins + c.LevelUpCoin, SaveManager.GetProfileInfo()!.TotalEarnedCoins);
-        Assert.Equal(first + second, SaveManager.GetEarnCoins());
+        Assert.Equal((1, 3), (progress.CompletedLevelCounts[0], progress.TotalStarCounts[0]));
+        Assert.Equal(earned + levelUpCoins, SaveManager.GetProfileInfo()!.TotalEarnedCoins);
+        Assert.Equal(earned, SaveManager.GetEarnCoins());
+        Assert.Single(f.Events, e => e.StartsWith("Level_End/Map01_Level01/", StringComparison.Ordinal));
         Assert.True(SaveManager.GetFirstOpen());
         Assert.Empty(f.Problems);
     }

@@ -15,8 +15,8 @@ using Tavrin.UI;
 namespace Tavrin.Tests.Road;
 
 /// <summary>
-/// The engine, content and a fresh store, with the test kitchen and its menu canvas standing in for the first
-/// map ("Map01"); helpers act through the pointer only.
+/// The engine, content and a fresh store, by default with the test kitchen and its menu canvas standing in for
+/// the first map ("Map01"); helpers act through the pointer only.
 /// </summary>
 sealed class RoadFixture : IDisposable
 {
@@ -31,7 +31,8 @@ sealed class RoadFixture : IDisposable
     public readonly RecordingAudioEngine Audio = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
-    public RoadFixture()
+    /// <param name="testKitchenAsMap01">false keeps the real first map under its name.</param>
+    public RoadFixture(bool testKitchenAsMap01 = true)
     {
         Statics.Reset();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
@@ -48,7 +49,7 @@ sealed class RoadFixture : IDisposable
             Events.Add(string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}{3}", e, item, v,
                 texts != null && texts.TryGetValue("Goal_Star_Count", out var g) ? "/" + g : ""));
         ContentLoader.Install();
-        SceneManager.RegisterScene("Map01", new ContentSceneSource().Prepare(KitchenScene));
+        if (testKitchenAsMap01) SceneManager.RegisterScene("Map01", new ContentSceneSource().Prepare(KitchenScene));
         SceneManager.SceneLoaded += s => Scenes.Add(s.Name);
         Host = new HeadlessHost(1280, 720, Frame);
     }
