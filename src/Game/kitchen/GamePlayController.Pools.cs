@@ -14,11 +14,7 @@ public partial class GamePlayController
     public static string TemplateName(string baseName, int level) =>
         string.Format(CultureInfo.InvariantCulture, "{0} {1}", baseName, level);
 
-    int UpgradeLevelOf(string key)
-    {
-        var values = dataManager.UpgradeInfo?.UpgradeValues;
-        return values != null && values.TryGetValue(key, out var v) ? v : 0;
-    }
+    int UpgradeLevelOf(string key) => dataManager.UpgradeLevelOf(key);
 
     /// <summary>Makes sure the food type has a pool and returns its template; none when it cannot have one.</summary>
     public GameObject? SpawnNewPool(FoodTypeData foodType)

@@ -208,8 +208,7 @@ public class DeckUpgradableOneTapCell : OneTapCell
     {
         var controller = GamePlayController.Instance;
         if (controller == null) return;
-        var values = controller.DataManager.UpgradeInfo?.UpgradeValues;
-        int level = values != null && values.TryGetValue(foodTypeID.ToString(), out var v) ? v : 0;
+        int level = controller.DataManager.UpgradeLevelOf(foodTypeID.ToString());
         var name = controller.DataManager.GetFoodTypeString(foodTypeID) ?? "";
         GameObject? template = null;
         if (level <= 0) Log.Error("DeckUpgradableOneTapCell: There is a problem with prefabName in UpgradeInfo");
@@ -239,8 +238,7 @@ public class SlotUpgradableOneTapCell : OneTapCell
     {
         var controller = GamePlayController.Instance;
         if (controller == null) return;
-        var values = controller.DataManager.UpgradeInfo?.UpgradeValues;
-        int level = values != null && values.TryGetValue(slotType.ToString(), out var v) ? v : 0;
+        int level = controller.DataManager.UpgradeLevelOf(slotType.ToString());
         var name = controller.DataManager.GetSlotTypeString(slotType) ?? "";
         GameObject? template = null;
         if (level <= 0) Log.Error("SlotUpgradableOneTapCell: There is a problem with prefabName in UpgradeInfo");

@@ -24,6 +24,13 @@ public class DataManager
     LevelInfoList levelInfoList = new();
 
     public UpgradeInfo? UpgradeInfo => upgradeInfo;
+
+    /// <summary>The saved upgrade level of an upgradable name (a food type's or a station kind's text); 0 when it has none.</summary>
+    public int UpgradeLevelOf(string key)
+    {
+        var values = upgradeInfo?.UpgradeValues;
+        return values != null && values.TryGetValue(key, out var v) ? v : 0;
+    }
     public MapInfo? MapInfo => mapInfo;
     public LevelInfo? LevelInfo => levelInfo;
     public ItemInfoList ItemInfoList => itemInfoList;

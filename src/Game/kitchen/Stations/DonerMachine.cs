@@ -152,11 +152,7 @@ public class DonerMachine : OneTapCell
         onComplete();
     }
 
-    int UpgradeLevel()
-    {
-        var values = GamePlayController.Instance?.DataManager.UpgradeInfo?.UpgradeValues;
-        return values != null && values.TryGetValue(slotType.ToString(), out var v) ? v : 0;
-    }
+    int UpgradeLevel() => GamePlayController.Instance?.DataManager.UpgradeLevelOf(slotType.ToString()) ?? 0;
 
     public void SetInitialCookDuration()
     {

@@ -45,8 +45,7 @@ public class SlotUpgrader : Component
     public void UpdateDataValues()
     {
         var data = GamePlayController.Instance?.DataManager;
-        var values = data?.UpgradeInfo?.UpgradeValues;
-        int level = values != null && values.TryGetValue(slotType.ToString(), out var v) ? v : 0;
+        int level = data?.UpgradeLevelOf(slotType.ToString()) ?? 0;
         if (level <= 0) return;
         var rows = data!.SlotInfoList?.SlotInfos;
         if (rows == null)
