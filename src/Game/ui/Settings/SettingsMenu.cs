@@ -1,0 +1,136 @@
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.UI;
+
+/// <summary>What the settings popup needs of the sign-in flow, once the online services exist.</summary>
+public interface ILoginSystem
+{
+    /// <summary>The signed-in cloud user's id; null for a guest.</summary>
+    string? CloudUserId { get; }
+    /// <summary>The flow's loading cover, hidden again after a failed sign-in.</summary>
+    GameObject? LoadingScreen { get; }
+    void SignInWithFacebook(Action<bool> result);
+    void SignInWithGameServicesOfOS(Action<bool> result);
+    /// <summary>Uploads, signs out of every service, wipes local progress and reloads the start.</summary>
+    void SignOut();
+}
+
+/// <summary>Where the settings popup finds the sign-in flow; none today, so every player is a guest.</summary>
+public static class LoginServices
+{
+    static LoginServices() => Platform.Engine.AddResetHook(() => Login = null);
+
+    public static ILoginSystem? Login { get; set; }
+}
+
+/// <summary>
+/// The settings popup: the settings controls of its parent's <see cref="SettingsController"/>, the
+/// sign-in or sign-out buttons, the support panel with the cloud user id and the sign-out confirmation.
+/// Closing it saves the volumes.
+/// </summary>
+public class SettingsMenu : PopUpMenu
+{
+    public GameObject? SignInParent;
+    public GameObject? SignOutParent;
+    public GameObject? SignoutConfirmScreen;
+    public Button? SignoutConfirmButton;
+    public GameObject? supportManager;
+    /// <summary>The support panel's text showing the cloud user id.</summary>
+    public Text? supportUserIdText;
+    public GameObject? rightPanel;
+    [RuntimeOnly] public SettingsController? settingsController;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        settingsController = GetComponentInParent<SettingsController>();
+    }
+
+    public override void OnShow()
+    {
+        InitFacebookButton();
+        SignoutConfirmScreen?.SetActive(false);
+    }
+
+    public void InitFacebookButton()
+    {
+        var userId = LoginServices.Login?.CloudUserId;
+        bool signed = !string.IsNullOrEmpty(userId);
+        rightPanel?.SetActive(true);
+        SignInParent?.SetActive(!signed);
+        SignOutParent?.SetActive(signed);
+        ShowAndHideSupport(signed);
+    }
+
+    public void ShowAndHideSupport(bool condition)
+    {
+        supportManager?.SetActive(condition);
+        if (condition && supportUserIdText != null) supportUserIdText.Value = LoginServices.Login?.CloudUserId ?? "";
+    }
+
+    public void SignInWithFacebook()
+    {
+        if (LoginServices.Login is { } login) login.SignInWithFacebook(AfterLogin);
+        else AfterLogin(false);
+    }
+
+    public void SignInWithGameServicesOfOS()
+    {
+        if (LoginServices.Login is { } login) login.SignInWithGameServicesOfOS(AfterLogin);
+        else AfterLogin(false);
+    }
+
+    public void AfterLogin(bool condition)
+    {
+        if (!condition)
+        {
+            LoginServices.Login?.LoadingScreen?.SetActive(false);
+            return;
+        }
+        // The choice between device and cloud progress needs the cloud storage, which this build lacks.
+        Log.Warning("SettingsMenu: Signed in, but there is no cloud storage to compare progress with");
+    }
+
+    public void SignOut()
+    {
+        SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_button_pressed);
+        ShowSignoutConfirm(() => LoginServices.Login?.SignOut());
+    }
+
+    public void ShowSignoutConfirm(Action onConfirm)
+    {
+        SignoutConfirmScreen?.SetActive(true);
+        if (SignoutConfirmButton == null) return;
+        SignoutConfirmButton.OnClick.RemoveAllListeners();
+        SignoutConfirmButton.OnClick.AddListener(onConfirm);
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        if (settingsController is { instantiated: true }) settingsController.SaveSliderSettings();
+    }
+}
+
+/// <summary>A button of the settings popup that calls one of its account operations.</summary>
+public class SettingsAccountButton : ButtonType
+{
+    public enum AccountAction { SignInWithFacebook, SignInWithGameServicesOfOS, SignOut, KeepSignedIn }
+
+    public AccountAction action;
+
+    public override void OnButtonClick()
+    {
+        var menu = GetComponentInParent<SettingsMenu>();
+        if (menu == null) return;
+        switch (action)
+        {
+            case AccountAction.SignInWithFacebook: base.OnButtonClick(); menu.SignInWithFacebook(); break;
+            case AccountAction.SignInWithGameServicesOfOS: base.OnButtonClick(); menu.SignInWithGameServicesOfOS(); break;
+            case AccountAction.SignOut: menu.SignOut(); break;
+            case AccountAction.KeepSignedIn: base.OnButtonClick(); menu.SignoutConfirmScreen?.SetActive(false); break;
+        }
+    }
+}
