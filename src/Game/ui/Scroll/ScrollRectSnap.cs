@@ -154,7 +154,8 @@ public class ScrollRectSnap : Component, IBeginDragHandler, IEndDragHandler
 
     void GrowSelected()
     {
-        if (Selected() == null) return;
+        // A single button is no carousel: it stays as it is.
+        if (Buttons.Count < 2 || Selected() == null) return;
         KillScaleTween();
         scaleTween = Tweens.To(() => Selected()?.LocalScale ?? Vector3.One, v => { var s = Selected(); if (s != null) s.LocalScale = v; },
             new Vector3(SelectedScale), ScaleSeconds).SetEase(Ease.OutCubic).SetOwner(this);
