@@ -156,7 +156,7 @@ public class LevelEndTests
     public void QuitAndRestartMidLevelLeaveNoCountersCustomersOrRoutinesBehind()
     {
         using var f = Kitchen();
-        f.Host.Step(5);
+        f.Host.StepSeconds(1.2f); // the list's opening glide and the selected level's growth run out
         int routinesOnTheList = Platform.Engine.RunningRoutines, tweensOnTheList = Tweens.Count;
 
         Play(f);

@@ -72,25 +72,6 @@ public class GoToNextLevelButton : ButtonType
     }
 }
 
-/// <summary>
-/// Starts the map's first level without stars and shows the HUD: the level list's place until the level
-/// list exists.
-/// </summary>
-public class LevelListStandInButton : ButtonType
-{
-    public override void OnButtonClick()
-    {
-        base.OnButtonClick();
-        var controller = GamePlayController.Instance;
-        if (controller == null) return;
-        var menu = controller.MenuSystem;
-        if (menu != null && menu.menuChangeLock) return;
-        int level = Math.Max(0, controller.DataManager.GetLastUnlockedLevelId());
-        controller.StartTheGame(level);
-        menu?.ShowScreen(MenuSystem.GameMenu);
-    }
-}
-
 /// <summary>Marks the first run's trip into the first level as made, when the button on this object is clicked.</summary>
 public class SaveTutorOnClick : Component
 {

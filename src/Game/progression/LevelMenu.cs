@@ -1,0 +1,179 @@
+using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Kitchen;
+using Tavrin.Monetisation;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.UI;
+
+namespace Tavrin.Progression;
+
+/// <summary>
+/// The level list of a map scene: one button per level with its best stars, locked until the level before it
+/// has a star. Built once per scene; refreshed and scrolled to the highest open level each time it shows.
+/// </summary>
+public class LevelMenu : Component
+{
+    public delegate void LevelMenuAction();
+
+    public const float RelocateDelay = 0.3f;
+
+    static LevelMenu() => Platform.Engine.AddResetHook(() => OnButtonsCreated = null);
+
+    /// <summary>Raised once the level buttons are built.</summary>
+    public static event LevelMenuAction? OnButtonsCreated;
+
+    public GameObject? levelButtonObject;
+    [RuntimeOnly] public ButtonListManager? buttonListManager;
+    [RuntimeOnly] public ScrollRectSnap? scrollRectSnap;
+    [RuntimeOnly] public MenuManager? menuManager;
+    [RuntimeOnly] public bool startFlag;
+    [RuntimeOnly] public int lastOpenedLevelId;
+    [RuntimeOnly] public int[]? levelStarArray;
+
+    static GamePlayController? Controller => GamePlayController.Instance;
+
+    protected internal override void Awake()
+    {
+        buttonListManager = GetComponentInChildren<ButtonListManager>(true);
+        scrollRectSnap = GetComponentInChildren<ScrollRectSnap>(true);
+        menuManager = GetComponentInParent<MenuManager>(true);
+    }
+
+    protected internal override void Start()
+    {
+        var data = Controller?.DataManager;
+        lastOpenedLevelId = data?.GetLastUnlockedLevelId() ?? 0;
+        levelStarArray = data?.LevelUnlockInfo?.LevelStars ?? Array.Empty<int>();
+        if (levelButtonObject != null && buttonListManager != null)
+            for (int i = 0; i < levelStarArray.Length; i++)
+                GameObject.Instantiate(levelButtonObject, buttonListManager.Transform);
+        startFlag = true;
+        buttonListManager?.SetButtons();
+        UpdateTheButtons();
+        OnButtonsCreated?.Invoke();
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (startFlag && buttonListManager != null && buttonListManager.ButtonTypeArray.Count > 0) UpdateTheButtons();
+        if (IsActiveAndEnabled) Invoke(nameof(RelocateTheScroll), RelocateDelay);
+        if (AchievementUpdateHelper.FindManager() != null) UpdateInitialAchivements();
+        menuManager?.ShowTopMenu(true, true, true);
+    }
+
+    public void UpdateTheButtons()
+    {
+        var stars = Controller?.DataManager.LevelUnlockInfo?.LevelStars;
+        var buttons = buttonListManager?.ButtonTypeArray;
+        if (stars == null || buttons == null) return;
+        for (int i = 0; i < stars.Length && i < buttons.Count; i++)
+        {
+            if (buttons[i] is not LevelButton button || !button.IsAlive()) continue;
+            ArrangeButtonSettings(button, i == 0 ? 1 : stars[i - 1], stars[i]);
+        }
+    }
+
+    public void ArrangeButtonSettings(LevelButton levelButton, int prevStarCount, int currentStarCount)
+    {
+        levelButton.Init();
+        levelButton.SetStars(currentStarCount);
+        if (prevStarCount <= 0) levelButton.LockTheButton(true);
+        else
+        {
+            levelButton.LockTheButton(false);
+            lastOpenedLevelId = levelButton.ItemID;
+        }
+    }
+
+    public void RelocateTheScroll()
+    {
+        if (levelStarArray != null && scrollRectSnap != null && scrollRectSnap.GameObject.ActiveInHierarchy)
+            scrollRectSnap.GoToButton(lastOpenedLevelId);
+    }
+
+    public void UpdateInitialAchivements()
+    {
+        AchievementUpdateHelper.UpdateUpgradeStars(Controller?.DataManager, false);
+        AchievementUpdateHelper.UpdateLevelAchievements();
+    }
+
+    /// <summary>Starts the next level to play: the first one without stars.</summary>
+    public void PlayTheGame()
+    {
+        var controller = Controller;
+        if (controller == null) return;
+        var menu = controller.MenuSystem;
+        // A click during a screen change would start the level under the list.
+        if (menu != null && menu.menuChangeLock) return;
+        menu?.ShowScreen(MenuSystem.GameMenu);
+        int last = controller.DataManager.GetLastUnlockedLevelId();
+        if (Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.NextButtonChanged
+            && last >= controller.LastPlayedLevelID + 1)
+            controller.StartTheGame(controller.LastPlayedLevelID + 1);
+        else controller.StartTheGame(Math.Max(0, last));
+    }
+}
+
+/// <summary>One level of the level list: its best stars, its lock, and a click that starts it.</summary>
+public class LevelButton : ButtonType
+{
+    public const string LockIconName = "LockIcon";
+
+    [RuntimeOnly] public StarManager? starManager;
+    [RuntimeOnly] public GameObject? lockSign;
+    [RuntimeOnly] public Text? levelText;
+
+    public void Init()
+    {
+        starManager = GameObject.GetComponentInChildren<StarManager>(true);
+        lockSign = Transform.Find(LockIconName)?.GameObject;
+        levelText = GameObject.GetComponentInChildren<Text>(true);
+    }
+
+    public void SetStars(int starCount)
+    {
+        starManager ??= GameObject.GetComponentInChildren<StarManager>(true);
+        starManager?.SetStars(starCount);
+    }
+
+    public void LockTheButton(bool condition)
+    {
+        lockSign?.SetActive(condition);
+        if (levelText != null) levelText.Enabled = !condition;
+        if (button != null) button.Interactable = !condition;
+    }
+
+    public override void OnButtonClick()
+    {
+        var controller = GamePlayController.Instance;
+        var menu = controller?.MenuSystem;
+        // A second click during the change to the level would start another level under the first.
+        if (menu != null && menu.menuChangeLock) return;
+        base.OnButtonClick();
+        AdsManager.HideBannerAd(AdsManager.ShowAdSourceType.LoadingBanner);
+        if (controller == null) return;
+        menu?.ShowScreen(MenuSystem.GameMenu);
+        controller.StartTheGame(ItemID);
+    }
+}
+
+/// <summary>Marks the level list's arrow buttons: they show only with the developer option for them.</summary>
+public class LevelListArrows : Component
+{
+    protected internal override void Start()
+    {
+        if (!(Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableLevelListArrows))
+            GameObject.SetActive(false);
+    }
+}
+
+/// <summary>The play button of a map scene's menus: starts the next level to play through the level list.</summary>
+public class LevelMenuPlayButton : ButtonType
+{
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        GameObject.FindObjectOfType<LevelMenu>(true)?.PlayTheGame();
+    }
+}
