@@ -281,7 +281,8 @@ public class InfoBox : Component
     void ShowPopup(string name)
     {
         var menus = GamePlayController.Instance?.MenuSystem ?? menuSystem;
-        var screen = menus?.GetScreen(name);
+        // Asked by object name: a scene without the popup is no error.
+        var screen = menus?.Transform.Find(name)?.GameObject.GetComponent<MenuScreen>();
         if (menus != null && screen != null) menus.ShowScreen(screen);
         else Log.Info("InfoBox: not enough money (" + name + ")");
     }
