@@ -30,10 +30,10 @@ public class UpgradeMenuTests
     static UpgradeMenu Menu => Ui(Canvas + "UpgradeMenu").GetComponent<UpgradeMenu>()!;
 
     /// <summary>The first map after its first level, with the given wallet and levels with stars, on the upgrade screen.</summary>
-    static Map01Fixture OpenMenu(int coins, int levelsWithStars = 0, Action? save = null)
+    static Map01Fixture OpenMenu(int coins, int levelsWithStars = 0, Action? save = null, bool firstRunOver = true)
     {
         var k = new Map01Fixture();
-        SaveManager.SetFirstOpen(true); // past the first run: upgrades cost their price
+        SaveManager.SetFirstOpen(firstRunOver); // past the first run upgrades cost their price
         SaveManager.SetTutorialDone(true);
         SaveManager.SetCoinCount(coins);
         SaveManager.SetDiamondCount(0);
@@ -127,6 +127,21 @@ public class UpgradeMenuTests
         Assert.Equal(1, SavedLevel("Drink_0"));
         Assert.Equal("Cola 1", k.Controller.prefabDictinary["Drink_0"]!.Name);
         Assert.Equal(0, SaveManager.GetMapInfo(MapId, SaveManager.MapInfoMain)!.UpgradedItemCount);
+        Assert.Empty(k.Problems);
+    }
+
+    [Fact]
+    public void DuringTheFirstRun_AFirstStepShowsFree_AndCostsNothing()
+    {
+        using var k = OpenMenu(coins: 0, firstRunOver: false);
+        Click(k, Tile("Drink_0").GameObject);
+        Assert.Equal("FREE", Ui(Card + "ButtonHolder/UpgradeButton/PriceInfoArea/Coin/Text").GetComponent<Text>()!.Value);
+        Click(k, Ui(Card + "ButtonHolder/UpgradeButton"));
+        Assert.Equal(2, SavedLevel("Drink_0"));
+        Assert.Equal("300", Ui(Card + "ButtonHolder/UpgradeButton/PriceInfoArea/Coin/Text").GetComponent<Text>()!.Value);
+        Click(k, Ui(Card + "ButtonHolder/UpgradeButton"));
+        Assert.Equal(3, SavedLevel("Drink_0"));
+        Assert.Equal(0, SaveManager.GetCoinCount());
         Assert.Empty(k.Problems);
     }
 
