@@ -26,8 +26,7 @@ public class MapInfoWindow : Component { }
 /// <summary>One restaurant on the world map: its state icon, daily-reward shine, and the popup it opens.</summary>
 public class MapButton : ButtonType
 {
-    public const string MapInfoPopupPath = "MenuCanvas/MapInfoPopup";
-    public const int TotalMapCount = 19;
+        public const int TotalMapCount = 19;
 
     public int mapID = 1;
     public Sprite? mapSprite;
@@ -49,7 +48,6 @@ public class MapButton : ButtonType
     {
         base.Awake();
         mapInfo = SaveManager.GetMapInfo(MapIdText, "main");
-        mapInfoSetter = FindPopup();
         buttonImage = GetComponent<Image>();
         mapIconList = GetComponentInParent<MapIconList>();
         forSaleText = Transform.Find("ForSaleText")?.GameObject;
@@ -62,8 +60,9 @@ public class MapButton : ButtonType
         // The first-run guidance that would set "tutorialDone_" is not in the game yet, so the buttons stay visible.
     }
 
+    // The popup is inactive while closed, so it is looked up below the canvas rather than by its full path.
     static MapInfoSetter? FindPopup() =>
-        GameObject.Find(MapInfoPopupPath)?.GetComponent<MapInfoSetter>() ?? GameObject.FindObjectOfType<MapInfoSetter>(true);
+        GameObject.Find(MenuSystem.CanvasName)?.Transform.Find(MapInfoSetter.PopupName)?.GameObject.GetComponent<MapInfoSetter>();
 
     protected internal override void OnEnable()
     {
@@ -88,6 +87,8 @@ public class MapButton : ButtonType
     protected internal override void Start()
     {
         base.Start();
+        // Found here, not on creation: the popup may come later in the scene than the map buttons.
+        mapInfoSetter = FindPopup();
         IconSetter();
         coinPrice = Table?.GetCoinByMapID(mapID) ?? 1;
         diamondPrice = Table?.GetDiamondByMapID(mapID) ?? 1;
@@ -386,10 +387,13 @@ public class MapStartButton : ButtonType
     public override void OnButtonClick()
     {
         base.OnButtonClick();
-        StartRoutine(LoadingMap());
+        // The loading popup closes this popup, which would stop a routine of its own; the canvas stays active.
+        var menu = GetComponentInParent<MenuSystem>();
+        if (menu != null) menu.StartRoutine(LoadingMap(menu));
+        else StartRoutine(LoadingMap(null));
     }
 
-    IEnumerator LoadingMap()
+    IEnumerator LoadingMap(MenuSystem? menu)
     {
         var id = mapInfoSetter?.MapID;
         if (id == null) { Log.Error("MapStartButton: MapID is null"); yield break; }
@@ -398,7 +402,7 @@ public class MapStartButton : ButtonType
             Log.Error($"MapStartButton: The scene {id} is not in this build; the map is not entered");
             yield break;
         }
-        GetComponentInParent<MenuSystem>()?.ShowPopUp(MenuSystem.LoadingPopup);
+        menu?.ShowPopUp(MenuSystem.LoadingPopup);
         Log.Info("MapStartButton: mapstart girdi " + id);
         AdsManager.ShowInterstitialAd(AdsManager.ShowAdSourceType.Interstitial, AdsManager.InterstitialChance());
         yield return Wait.Seconds(additionalTime + 1.5f);
