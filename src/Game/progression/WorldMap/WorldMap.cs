@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Monetisation;
 
@@ -157,15 +158,22 @@ public class MapButton : ButtonType
         SetMapInfo(mapID);
         SaveManager.SetClickIslandOrderID(Table?.GetMapIndexByMapID(mapID) ?? 1);
         menuSystem.ShowPopUp(MapInfoSetter.PopupName);
-        if (isUnderConstruction) { mapInfoSetter.ListMemberActivator("ConstructionPopup"); return; }
+        if (isUnderConstruction)
+        {
+            mapInfoSetter.ListMemberActivator("ConstructionPopup");
+            LogPopup("MapUnderConstruction");
+            return;
+        }
         isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
         if (!isPurchased && mapID != 1)
         {
             SoundManagerWwise.Instance?.PlayEvent("ui_chain_locked");
             mapInfoSetter.ListMemberActivator("BuyPopup");
             mapInfoSetter.ShowBuyButton(levelStarsNumber >= requiredStarAmount);
+            LogPopup(levelStarsNumber < requiredStarAmount ? "MapLocked" : "MapPurchase");
             return;
         }
+        LogPopup("MapInfo");
         if (mapID == 1 || mapInfoSetter.hasDownloadCompleted() || MapInfoSetter.IsBuiltIn(MapIdText))
             mapInfoSetter.ListMemberActivator("InfoPopup");
         else
@@ -177,6 +185,10 @@ public class MapButton : ButtonType
             mapInfoSetter.ShowUnavailable(true);
         }
     }
+
+    void LogPopup(string popupName) =>
+        AnalyticsBroadcaster.LogCustomEvent("Popup_Activated", popupName, 1, null,
+            new Dictionary<string, string> { ["Map_ID"] = MapIdText });
 
     public void SetMapInfo(int id)
     {
@@ -344,6 +356,7 @@ public class MapBuyButton : ButtonType
         if (!SaveManager.GetIsMapPurchased(popup.MapID)) MakePayment();
         SaveManager.SaveIsMapPurchased(popup.MapID, true);
         SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
+        AnalyticsBroadcaster.SetUserProperties($"Is_{popup.MapID}_Unlocked", "true");
         int number = MapRequirementsInfo.ConvertStringMapIDToInt(popup.MapID);
         foreach (var b in GameObject.FindObjectsOfType<MapButton>(true))
         {
@@ -369,6 +382,8 @@ public class MapBuyButton : ButtonType
             SaveManager.DecreaseCoins(popup.CoinCost);
             SaveManager.DecreaseDiamonds(popup.DiamondCost);
         }
+        AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Coin", popup.CoinCost);
+        AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Diamond", popup.DiamondCost);
     }
 }
 
