@@ -1,0 +1,427 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Monetisation;
+
+using Tavrin.Platform.Storage;
+using Tavrin.Platform.Rendering;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.UI;
+using Tavrin.UI;
+
+namespace Tavrin.Progression;
+
+/// <summary>The four state icons of the map buttons: locked, under construction, open, for sale.</summary>
+public class MapIconList : Component
+{
+    public List<Sprite?> mapIcons = new();
+}
+
+/// <summary>Marks a window of the map popup; the object's name is the window's name.</summary>
+public class MapInfoWindow : Component { }
+
+/// <summary>One restaurant on the world map: its state icon, daily-reward shine, and the popup it opens.</summary>
+public class MapButton : ButtonType
+{
+        public const int TotalMapCount = 19;
+
+    public int mapID = 1;
+    public Sprite? mapSprite;
+    public bool isUnderConstruction;
+
+    [RuntimeOnly] public MapInfoSetter? mapInfoSetter;
+    [RuntimeOnly] public MenuSystem? menuSystem;
+    [RuntimeOnly] public int coinPrice, diamondPrice, rewardValue, requiredStarAmount, levelStarsNumber;
+    [RuntimeOnly] public bool isPurchased;
+    [RuntimeOnly] public MapInfo? mapInfo;
+    [RuntimeOnly] public Image? buttonImage;
+    [RuntimeOnly] public MapIconList? mapIconList;
+    [RuntimeOnly] public GameObject? forSaleText, shineButtonEffect, campaignButtonBadge;
+
+    public string MapIdText => ContentTables.MapId(mapID);
+    static MapRequirementsInfo? Table => MapRequirementsInfo.Instance;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        mapInfo = SaveManager.GetMapInfo(MapIdText, "main");
+        buttonImage = GetComponent<Image>();
+        mapIconList = GetComponentInParent<MapIconList>();
+        forSaleText = Transform.Find("ForSaleText")?.GameObject;
+        shineButtonEffect = Transform.Find("ShineButtonEffect")?.GameObject;
+        campaignButtonBadge = Transform.Find("CampaignButtonBadge")?.GameObject;
+        forSaleText?.SetActive(false);
+        int index = Table?.GetMapIndexByMapID(mapID) ?? 1;
+        var starsFrom = index > 1 ? ContentTables.MapId(Table?.GetMapIDByMapIndex(index - 1) ?? 1) : MapIdText;
+        levelStarsNumber = SaveManager.GetMapInfo(starsFrom, "main")?.TotalStarCount ?? 0;
+        // The first-run guidance that would set "tutorialDone_" is not in the game yet, so the buttons stay visible.
+    }
+
+    // The popup is inactive while closed, so it is looked up below the canvas rather than by its full path.
+    static MapInfoSetter? FindPopup() =>
+        GameObject.Find(MenuSystem.CanvasName)?.Transform.Find(MapInfoSetter.PopupName)?.GameObject.GetComponent<MapInfoSetter>();
+
+    protected internal override void OnEnable()
+    {
+        isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
+        if (mapInfo == null)
+        {
+            mapInfo = new MapInfo(40);
+            SaveManager.SaveMapInfo(MapIdText, "main", mapInfo);
+        }
+        rewardValue = DailyRewardAmount(mapID, mapInfo);
+        UpdateDailyRewardNotification(rewardValue);
+    }
+
+    public static int DailyRewardAmount(int mapID, MapInfo info)
+    {
+        if (mapID > TotalMapCount) return 0;
+        float multiplier = Table?.GetModifierByMapID(mapID) ?? 1f;
+        int points = (info.UpgradedSlotCount + info.UpgradedItemCount) * 3 + info.TotalStarCount * 4;
+        return Math.Min((int)(multiplier * points), 1500);
+    }
+
+    protected internal override void Start()
+    {
+        base.Start();
+        // Found here, not on creation: the popup may come later in the scene than the map buttons.
+        mapInfoSetter = FindPopup();
+        IconSetter();
+        coinPrice = Table?.GetCoinByMapID(mapID) ?? 1;
+        diamondPrice = Table?.GetDiamondByMapID(mapID) ?? 1;
+        requiredStarAmount = Cheater.IsActive && Cheater.Instance is { initialRequirementStars: > 0 } c
+            ? c.initialRequirementStars
+            : Table?.GetStarByMapIndex(Table.GetMapIndexByMapID(mapID)) ?? 1;
+        isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
+    }
+
+    /// <summary>The shine shows while the map's daily coin reward can be claimed.</summary>
+    public void UpdateDailyRewardNotification(int reward)
+    {
+        if (shineButtonEffect == null) return;
+        var now = InternetTimeValidator.GetTheTime();
+        long saved = Prefs.GetLong(MapIdText + "_RewardDate");
+        var last = saved == 0 ? DateTime.MinValue : DateTime.FromBinary(saved);
+        bool due = last == DateTime.MinValue || DateTime.Now >= last.Date.AddDays(1);
+        shineButtonEffect.SetActive(now.HasValue && reward >= 1 && due
+            && (SaveManager.GetIsMapPurchased(MapIdText) || mapID == 1) && !isUnderConstruction);
+    }
+
+    /// <summary>The map's state from the save: under construction, open, for sale or locked.</summary>
+    public void IconSetter()
+    {
+        isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
+        requiredStarAmount = Table?.GetStarByMapID(mapID) ?? 1;
+        if (isUnderConstruction) { SetIcon(1); return; }
+        if (isPurchased || mapID == 1)
+        {
+            SetIcon(2);
+            SetMapCampaign(false, 0);
+        }
+        else if (levelStarsNumber >= requiredStarAmount || (Cheater.IsActive && Cheater.Instance?.CheaterOptions.EnableUnlockLevels == true))
+        {
+            SaveManager.SetLastUnlockedMapID(mapID);
+            SetIcon(3);
+            SetCampaignConditionForButton();
+        }
+        else
+        {
+            SetIcon(0);
+            SetMapCampaign(false, 0);
+        }
+    }
+
+    /// <summary>Index into the icon list: 0 locked, 1 under construction, 2 open, 3 for sale.</summary>
+    [RuntimeOnly] public int iconIndex = -1;
+
+    void SetIcon(int i)
+    {
+        iconIndex = i;
+        if (buttonImage != null && mapIconList != null && i < mapIconList.mapIcons.Count && mapIconList.mapIcons[i] != null)
+            buttonImage.Sprite = mapIconList.mapIcons[i];
+    }
+
+    // Discount campaigns are not part of the game yet: the badge stays off.
+    public void SetMapCampaign(bool isActive, float discountRatio) => campaignButtonBadge?.SetActive(false);
+    public void SetCampaignConditionForButton() => SetMapCampaign(false, 0);
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        menuSystem ??= GameObject.Find(MenuSystem.CanvasName)?.GetComponent<MenuSystem>();
+        mapInfoSetter ??= FindPopup();
+        if (mapInfoSetter == null || menuSystem == null) { Log.Error("MapButton: The map popup is missing"); return; }
+        SetMapInfo(mapID);
+        SaveManager.SetClickIslandOrderID(Table?.GetMapIndexByMapID(mapID) ?? 1);
+        menuSystem.ShowPopUp(MapInfoSetter.PopupName);
+        if (isUnderConstruction)
+        {
+            mapInfoSetter.ListMemberActivator("ConstructionPopup");
+            LogPopup("MapUnderConstruction");
+            return;
+        }
+        isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
+        if (!isPurchased && mapID != 1)
+        {
+            SoundManagerWwise.Instance?.PlayEvent("ui_chain_locked");
+            mapInfoSetter.ListMemberActivator("BuyPopup");
+            mapInfoSetter.ShowBuyButton(levelStarsNumber >= requiredStarAmount);
+            LogPopup(levelStarsNumber < requiredStarAmount ? "MapLocked" : "MapPurchase");
+            return;
+        }
+        LogPopup("MapInfo");
+        if (mapID == 1 || mapInfoSetter.hasDownloadCompleted() || MapInfoSetter.IsBuiltIn(MapIdText))
+            mapInfoSetter.ListMemberActivator("InfoPopup");
+        else
+        {
+            mapInfoSetter.ListMemberActivator("BuyPopup");
+            mapInfoSetter.ShowBuyButton(true);
+            mapInfoSetter.SetPriceOfMap(false);
+            mapInfoSetter.BuyButtonInteractable(false);
+            mapInfoSetter.ShowUnavailable(true);
+        }
+    }
+
+    void LogPopup(string popupName) =>
+        AnalyticsBroadcaster.LogCustomEvent("Popup_Activated", popupName, 1, null,
+            new Dictionary<string, string> { ["Map_ID"] = MapIdText });
+
+    public void SetMapInfo(int id)
+    {
+        var popup = mapInfoSetter;
+        if (popup == null) return;
+        popup.MapID = ContentTables.MapId(id);
+        popup.OrderMapID = Table?.GetMapIndexByMapID(id) ?? 1;
+        var title = Localization.GetTerm(popup.MapID + "Name");
+        if (popup.mapInfoName != null) popup.mapInfoName.Value = title;
+        if (popup.mapInfoNameBuyScreen != null) popup.mapInfoNameBuyScreen.Value = title;
+        popup.CoinCost = coinPrice;
+        popup.DiamondCost = diamondPrice;
+        popup.SetPriceOfMap(true);
+        popup.ShowUnavailable(false);
+        popup.BuyButtonInteractable(true);
+        if (popup.mapImage != null && mapSprite != null) popup.mapImage.Sprite = mapSprite;
+        popup.NumberOfCustomerServed = mapInfo?.TotalServedCustomers ?? 0;
+        popup.CollectedStarCount = mapInfo?.TotalStarCount ?? 0;
+        popup.Refresh();
+    }
+}
+
+/// <summary>Puts the world-map strip at the last bought (or clicked) map.</summary>
+public class MapsMenuMove : Component
+{
+    public const string HolderPath = "Scroll View/Viewport/MapButtonsHolder";
+    [RuntimeOnly] public int index;
+
+    protected internal override void Start() => ScrollMapsMenu(true);
+
+    public void ScrollMapsMenu(bool isforStart)
+    {
+        if (Transform.Find(HolderPath) is not RectTransform holder) return;
+        holder.AnchoredPosition = Vector2.Zero;
+        index = isforStart ? SaveManager.GetLastPurchasedMapID() : SaveManager.GetClickIslandOrderID();
+        if (isforStart && index == 0) index = 1;
+        holder.AnchoredPosition = index <= 1 ? new Vector2(-100, 0) : new Vector2(500 - 450 * index, 0);
+    }
+}
+
+/// <summary>The map popup: information, purchase and under-construction windows.</summary>
+public class MapInfoSetter : Component
+{
+    public const string PopupName = "MapInfoPopup";
+
+    [RuntimeOnly] public string? mapID;
+    [RuntimeOnly] public int orderMapID, collectedStarCount, coinCost, diamondCost, numberOfCustomerServed;
+    [RuntimeOnly] public Text? mapInfoName, mapInfoNameBuyScreen, numberOfCustomersServedText, coinText, diamondText, neededEggForBaseket, unavailableText;
+    [RuntimeOnly] public Image? mapImage;
+    [RuntimeOnly] public Button? buyButton;
+    [RuntimeOnly] public GameObject? experienceRequiredParent;
+    [RuntimeOnly] public List<MapInfoWindow> mapInfoWindowList = new();
+
+    public string? MapID { get => mapID; set => mapID = value; }
+    public int OrderMapID { get => orderMapID; set => orderMapID = value; }
+    public int CollectedStarCount { get => collectedStarCount; set => collectedStarCount = value; }
+    public int CoinCost { get => coinCost; set => coinCost = value; }
+    public int DiamondCost { get => diamondCost; set => diamondCost = value; }
+    public int NumberOfCustomerServed { get => numberOfCustomerServed; set => numberOfCustomerServed = value; }
+
+    protected internal override void Awake()
+    {
+        mapInfoName = Find<Text>("InfoPopup/HeadlineImage/MapNameText");
+        mapImage = Find<Image>("BuyPopup/LevelWindow/MapInfoContainer/MapImage");
+        mapInfoNameBuyScreen = Find<Text>("BuyPopup/LevelWindow/HeadlineImage/MapName");
+        numberOfCustomersServedText = Find<Text>("InfoPopup/MapInfoContainer/HorizontalContainer/Customers/NumberOfCustomersText");
+        neededEggForBaseket = Find<Text>("InfoPopup/MapInfoContainer/HorizontalContainer/NumberOfCompletedStars/EggBasket/Text");
+        buyButton = Find<Button>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
+        coinText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/Coin/GamePriceText");
+        diamondText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/Diamond/GamePriceText");
+        unavailableText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText");
+        experienceRequiredParent = Transform.Find("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent")?.GameObject;
+        mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
+    }
+
+    T? Find<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
+
+    protected internal override void OnEnable() => Refresh();
+
+    protected internal override void OnDisable()
+    {
+        collectedStarCount = 0;
+        numberOfCustomerServed = 0;
+    }
+
+    public void Refresh()
+    {
+        if (numberOfCustomersServedText != null) numberOfCustomersServedText.Value = numberOfCustomerServed.ToString(CultureInfo.InvariantCulture);
+        if (neededEggForBaseket != null) neededEggForBaseket.Value = collectedStarCount.ToString(CultureInfo.InvariantCulture) + "/120";
+    }
+
+    public void ListMemberActivator(string listMember)
+    {
+        foreach (var w in mapInfoWindowList) w.GameObject.SetActive(w.GameObject.Name == listMember);
+    }
+
+    public void SetPriceOfMap(bool show)
+    {
+        if (coinText != null) { coinText.Value = coinCost.ToString("N0", CultureInfo.InvariantCulture); coinText.Transform.Parent?.GameObject.SetActive(show); }
+        if (diamondText != null) { diamondText.Value = diamondCost.ToString("N0", CultureInfo.InvariantCulture); diamondText.Transform.Parent?.GameObject.SetActive(show); }
+    }
+
+    public void ShowBuyButton(bool hasEnoughExperice)
+    {
+        experienceRequiredParent?.SetActive(!hasEnoughExperice);
+        buyButton?.GameObject.SetActive(hasEnoughExperice);
+    }
+
+    public void BuyButtonInteractable(bool status)
+    {
+        if (buyButton != null) buyButton.Interactable = status;
+    }
+
+    /// <summary>The note shown instead of a download while a bought map's content is not in this build.</summary>
+    public void ShowUnavailable(bool show) => unavailableText?.GameObject.SetActive(show);
+
+    /// <summary>Whether the map's scene and tables are part of this build.</summary>
+    public static bool IsBuiltIn(string mapIdText) =>
+        ContentFiles.Exists($"Data/{mapIdText}/ItemInfoList{ContentTables.TableExtension}") && SceneManager.SceneExists(mapIdText);
+
+    /// <summary>True when all three downloaded content files of the map are in the user data folder.</summary>
+    public bool hasDownloadCompleted()
+    {
+        if (mapID == null) return false;
+        var basePath = Path.Combine(UserData.Root, mapID.ToLowerInvariant());
+        return File.Exists(basePath) && File.Exists(basePath + "_data") && File.Exists(basePath + "_prefab");
+    }
+
+    /// <summary>
+    /// No content store is reachable from this game, so a bought map whose content is not built in cannot be
+    /// fetched: the purchase window says so and the map is never entered.
+    /// </summary>
+    public void SetBuyButtonForDownloadingAssets()
+    {
+        if (hasDownloadCompleted()) return;
+        Log.Warning($"MapInfoSetter: The content of {mapID} is not in this build and cannot be downloaded; the map stays closed");
+        BuyButtonInteractable(false);
+        ShowUnavailable(true);
+    }
+}
+
+/// <summary>Buys the shown map with coins and diamonds.</summary>
+public class MapBuyButton : ButtonType
+{
+    [RuntimeOnly] public MapInfoSetter? mapInfoSetter;
+    [RuntimeOnly] public MenuSystem? menuSystem;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        mapInfoSetter = GetComponentInParent<MapInfoSetter>();
+        menuSystem = GetComponentInParent<MenuSystem>();
+    }
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        var popup = mapInfoSetter;
+        if (popup?.MapID == null) return;
+        if (!SaveManager.HasSufficientCoinsAndDiamonds(popup.CoinCost, popup.DiamondCost))
+        {
+            menuSystem?.ShowPopUp(SaveManager.HasSufficientCoins(popup.CoinCost) ? "NoDiamondPopupMenu" : "NoCoinsPopupMenu");
+            return;
+        }
+        if (!SaveManager.GetIsMapPurchased(popup.MapID)) MakePayment();
+        SaveManager.SaveIsMapPurchased(popup.MapID, true);
+        SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
+        AnalyticsBroadcaster.SetUserProperties($"Is_{popup.MapID}_Unlocked", "true");
+        int number = MapRequirementsInfo.ConvertStringMapIDToInt(popup.MapID);
+        foreach (var b in GameObject.FindObjectsOfType<MapButton>(true))
+        {
+            if (b.mapID != number) continue;
+            b.IconSetter();
+            b.Transform.Parent?.GameObject.GetComponentInChildren<Platform.Particles.ParticleSystem>()?.Play();
+        }
+        if (!MapInfoSetter.IsBuiltIn(popup.MapID)) popup.SetBuyButtonForDownloadingAssets();
+        else menuSystem?.GoBack(0);
+    }
+
+    public void MakePayment()
+    {
+        var popup = mapInfoSetter!;
+        var wallet = TopMenuManager.Instance;
+        if (wallet != null)
+        {
+            wallet.DecreaseAndSaveMoney(MoneyType.Coin, popup.CoinCost);
+            wallet.DecreaseAndSaveMoney(MoneyType.Diamond, popup.DiamondCost);
+        }
+        else
+        {
+            SaveManager.DecreaseCoins(popup.CoinCost);
+            SaveManager.DecreaseDiamonds(popup.DiamondCost);
+        }
+        AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Coin", popup.CoinCost);
+        AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Diamond", popup.DiamondCost);
+    }
+}
+
+/// <summary>Starts the shown map: the loading popup, an interstitial chance, a short wait, then the map's scene.</summary>
+public class MapStartButton : ButtonType
+{
+    public float additionalTime = 1f;
+    [RuntimeOnly] public MapInfoSetter? mapInfoSetter;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        mapInfoSetter = GetComponentInParent<MapInfoSetter>();
+    }
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        // The loading popup closes this popup, which would stop a routine of its own; the canvas stays active.
+        var menu = GetComponentInParent<MenuSystem>();
+        if (menu != null) menu.StartRoutine(LoadingMap(menu));
+        else StartRoutine(LoadingMap(null));
+    }
+
+    IEnumerator LoadingMap(MenuSystem? menu)
+    {
+        var id = mapInfoSetter?.MapID;
+        if (id == null) { Log.Error("MapStartButton: MapID is null"); yield break; }
+        if (!SceneManager.SceneExists(id))
+        {
+            Log.Error($"MapStartButton: The scene {id} is not in this build; the map is not entered");
+            yield break;
+        }
+        menu?.ShowPopUp(MenuSystem.LoadingPopup);
+        Log.Info("MapStartButton: mapstart girdi " + id);
+        AdsManager.ShowInterstitialAd(AdsManager.ShowAdSourceType.Interstitial, AdsManager.InterstitialChance());
+        yield return Wait.Seconds(additionalTime + 1.5f);
+        var load = SceneManager.LoadSceneAsync(id);
+        yield return Wait.Until(() => load.IsDone);
+    }
+}
