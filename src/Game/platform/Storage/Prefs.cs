@@ -63,8 +63,10 @@ public static class Prefs
     /// <summary>Replaces the store (the desktop opens the SQLite one at start-up; tests use a fresh one).</summary>
     public static void Use(IPreferencesStore newStore)
     {
-        if (!ReferenceEquals(store, newStore)) store.Dispose();
+        // The new store is in place even when closing the old one fails.
+        var old = store;
         store = newStore;
+        if (!ReferenceEquals(old, newStore)) old.Dispose();
     }
 
     /// <summary>Back to a fresh in-memory store (test reset).</summary>
