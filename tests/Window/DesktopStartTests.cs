@@ -36,6 +36,35 @@ public class DesktopStartTests
     }
 }
 
+public class SecondCopyTests
+{
+    /// <summary>A second start on a folder in use says so and stops, before it touches the first copy's log.</summary>
+    [Fact]
+    public async Task ASecondCopyOnTheSameFolderSaysSoAndExits()
+    {
+        using var temp = new TempFolder();
+        Assert.Equal(Platform.Files.InstanceLock.Outcome.Acquired, Platform.Files.InstanceLock.TryAcquire(temp.Path, out var first, out _));
+        using var held = first;
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        start.ArgumentList.Add(typeof(DesktopBoot).Assembly.Location);
+        start.Environment["TAVRIN_USER_DATA"] = temp.Path;
+
+        using var child = Process.Start(start)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var stdout = child.StandardOutput.ReadToEndAsync(timeout.Token);
+        var stderr = child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+
+        Assert.Equal(DesktopBoot.AlreadyRunningExitCode, child.ExitCode);
+        Assert.Contains(DesktopBoot.AlreadyRunningMessage, await stderr);
+        Assert.Equal("", (await stdout).Trim());
+        Assert.False(File.Exists(Path.Combine(temp.Path, "logs", "game.log")));
+    }
+}
+
 public class FrameCaptureTests
 {
     [Theory]
