@@ -79,42 +79,37 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         getCommand = Prepare("SELECT kind, typeof(value), value FROM prefs WHERE key = $key", out getKey);
         hasCommand = Prepare("SELECT 1 FROM prefs WHERE key = $key", out hasKey);
         deleteCommand = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
-        deleteAllCommand = connection.CreateCommand();
-        deleteAllCommand.CommandText = "DELETE FROM prefs";
-        deleteAllCommand.Prepare();
-        setCommand = connection.CreateCommand();
-        setCommand.CommandText =
+        deleteAllCommand = Command("DELETE FROM prefs");
+        setCommand = Command(
             "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        setKey = setCommand.Parameters.Add("$key", SqliteType.Text);
-        setKind = setCommand.Parameters.Add("$kind", SqliteType.Integer);
-        setValue = setCommand.Parameters.Add("$value", SqliteType.Integer);
-        setCommand.Prepare();
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key", "$kind", "$value");
+        (setKey, setKind, setValue) = (setCommand.Parameters["$key"], setCommand.Parameters["$kind"], setCommand.Parameters["$value"]);
         // One statement, so two writers can never lose each other's increments.
-        addCommand = connection.CreateCommand();
-        addCommand.CommandText =
+        addCommand = Command(
             "INSERT INTO prefs(key, kind, value) VALUES($key, 1, max($min, min($max, $amount))) " +
-            $"ON CONFLICT(key) DO UPDATE SET kind = 1, value = max($min, min($max, {CurrentInt} + $amount))";
-        addKey = addCommand.Parameters.Add("$key", SqliteType.Text);
-        addAmount = addCommand.Parameters.Add("$amount", SqliteType.Integer);
-        addMin = addCommand.Parameters.Add("$min", SqliteType.Integer);
-        addMax = addCommand.Parameters.Add("$max", SqliteType.Integer);
-        addCommand.Prepare();
-        takeCommand = connection.CreateCommand();
-        takeCommand.CommandText =
+            $"ON CONFLICT(key) DO UPDATE SET kind = 1, value = max($min, min($max, {CurrentInt} + $amount))",
+            "$key", "$amount", "$min", "$max");
+        (addKey, addAmount, addMin, addMax) =
+            (addCommand.Parameters["$key"], addCommand.Parameters["$amount"], addCommand.Parameters["$min"], addCommand.Parameters["$max"]);
+        takeCommand = Command(
             $"UPDATE prefs SET kind = 1, value = max(-2147483648, min(2147483647, {CurrentInt} - $amount)) " +
-            $"WHERE key = $key AND {CurrentInt} >= $amount";
-        takeKey = takeCommand.Parameters.Add("$key", SqliteType.Text);
-        takeAmount = takeCommand.Parameters.Add("$amount", SqliteType.Integer);
-        takeCommand.Prepare();
+            $"WHERE key = $key AND {CurrentInt} >= $amount", "$key", "$amount");
+        (takeKey, takeAmount) = (takeCommand.Parameters["$key"], takeCommand.Parameters["$amount"]);
         // An absent value counts as 0: taking 0 or less from it is allowed, as it always was.
-        insertTakeCommand = connection.CreateCommand();
-        insertTakeCommand.CommandText =
+        insertTakeCommand = Command(
             "INSERT INTO prefs(key, kind, value) SELECT $key, 1, min(2147483647, -$amount) " +
-            "WHERE $amount <= 0 AND NOT EXISTS (SELECT 1 FROM prefs WHERE key = $key)";
-        insertTakeKey = insertTakeCommand.Parameters.Add("$key", SqliteType.Text);
-        insertTakeAmount = insertTakeCommand.Parameters.Add("$amount", SqliteType.Integer);
-        insertTakeCommand.Prepare();
+            "WHERE $amount <= 0 AND NOT EXISTS (SELECT 1 FROM prefs WHERE key = $key)", "$key", "$amount");
+        (insertTakeKey, insertTakeAmount) = (insertTakeCommand.Parameters["$key"], insertTakeCommand.Parameters["$amount"]);
+    }
+
+    /// <summary>A prepared statement; "$key" is text, every other parameter an integer.</summary>
+    SqliteCommand Command(string sql, params string[] parameters)
+    {
+        var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var name in parameters) cmd.Parameters.Add(name, name == "$key" ? SqliteType.Text : SqliteType.Integer);
+        cmd.Prepare();
+        return cmd;
     }
 
     static SqliteConnection OpenForWriting(string path, out string? aside)
@@ -140,10 +135,24 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     static SqliteConnection OpenForReading(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist", path);
-        Probe(path);
-        var conn = Connect(path, SqliteOpenMode.ReadOnly);
         try
         {
+            return Checked(Connect(path, SqliteOpenMode.ReadOnly));
+        }
+        catch (SqliteException e) when (!IsUnreadableContent(e))
+        {
+            // In a folder that cannot be written SQLite cannot make the WAL index beside the file;
+            // opened as immutable it reads the file as it stands, which is all a read-only run needs.
+            return Checked(Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly));
+        }
+    }
+
+    /// <summary>The connection once its file proves a store with the table; disposed and thrown otherwise.</summary>
+    static SqliteConnection Checked(SqliteConnection conn)
+    {
+        try
+        {
+            Check(conn);
             // An empty file or one without the table has nothing to show.
             Exec(conn, "SELECT key, kind, value FROM prefs LIMIT 0");
             return conn;
@@ -179,6 +188,11 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     {
         if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
         using var conn = Connect(path, SqliteOpenMode.ReadOnly);
+        Check(conn);
+    }
+
+    static void Check(SqliteConnection conn)
+    {
         // SQLite reads the file lazily: the first statements are where garbage shows up.
         bool hasTable;
         using (var schema = conn.CreateCommand())
