@@ -66,7 +66,7 @@ public class TableReaderTests
           Level, "secondStarRatio", "line 21: -4e38 is out of range" },
         { "infinity written out", Levels(ratio: "<secondStarRatio>INF</secondStarRatio>"),
           Level, "secondStarRatio", "line 21: INF is out of range" },
-        { "a choice that does not exist", Levels(secondTime: "<CustomerCreationTime>1</CustomerCreationTime>").Replace(">Drink<", ">Drinks<"),
+        { "a choice that does not exist", Levels().Replace(">Drink<", ">Drinks<"),
           Second + "/AcceptedItems/ItemData/NewItemTypesEnum/FoodTypeData", "foodTypePart1", "line 14: Instance validation error: 'Drinks' is not a valid value for FoodType_Part1" },
         { "malformed XML", Levels(goal: "<goalPrice>50</goalPrise>"),
           null, null, "line 20, column 22: malformed XML: The 'goalPrice' start tag" },

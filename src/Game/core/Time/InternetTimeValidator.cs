@@ -30,6 +30,7 @@ public class InternetTimeValidator : Component
     /// <summary>Time limit of each name lookup and of the reply, in milliseconds.</summary>
     public int ResolveTimeoutMs = 3000;
     public int ReceiveTimeoutMs = 3000;
+    const int MaxLoggedInvalidPackets = 3;
 
     float currentDeltaIndex;
     float interval;
@@ -219,8 +220,9 @@ public class InternetTimeValidator : Component
                 Log.Info("Internet Time Validator:  Can take the time! Host: " + host);
                 return (ms, "");
             }
-            skipped++;
-            Log.Warning(string.Format("{0} Ignored an invalid packet from {1}: {2}; still waiting.", FINAL_LOG_PREFIX, host, problem));
+            // A flood of bad packets is counted, not written out one by one.
+            if (++skipped <= MaxLoggedInvalidPackets)
+                Log.Warning(string.Format("{0} Ignored an invalid packet from {1}: {2}; still waiting.", FINAL_LOG_PREFIX, host, problem));
         }
     }
 
