@@ -153,6 +153,7 @@ public partial class GamePlayController
         Log.Info("cheaterActive -> " + (Cheater.IsActive ? "True" : "False"));
         StartTutorialIfDue(levelID);
 
+        dataManager.ReloadMapInfo(); // the counts include what was bought since the scene loaded
         var numbers = new Dictionary<string, double>
         {
             ["Item_Upgrades"] = dataManager.MapInfo?.UpgradedItemCount ?? 0,

@@ -281,10 +281,10 @@ public class InfoBox : Component
     void ShowPopup(string name)
     {
         var menus = GamePlayController.Instance?.MenuSystem ?? menuSystem;
-        // Asked by object name: a scene without the popup is no error.
-        var screen = menus?.Transform.Find(name)?.GameObject.GetComponent<MenuScreen>();
-        if (menus != null && screen != null) menus.ShowScreen(screen);
-        else Log.Info("InfoBox: not enough money (" + name + ")");
+        // A popup, so the upgrade screen stays open below it.
+        var popup = menus?.Transform.Find(name)?.GameObject.GetComponent<PopUpMenu>();
+        if (menus != null && popup != null) menus.ShowPopUp(popup);
+        else Log.Warning("InfoBox: not enough money, and the scene has no " + name + " to say so");
     }
 
     /// <summary>Pays the upgrade; false (nothing taken) when it could not be paid or saved.</summary>

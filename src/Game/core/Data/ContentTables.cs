@@ -33,7 +33,7 @@ public static class ContentTables
                 return null;
             }
             var text = bundle.GetText(table);
-            return text == null ? null : Parse<T>(text, $"{table} of bundle {name}");
+            return text == null ? null : Parse<T>(text, $"{table}{TableExtension} of bundle {name}");
         }
         return LoadBuiltIn<T>($"Data/{MapId(mapNumber)}/{table}");
     }
@@ -42,14 +42,16 @@ public static class ContentTables
 
     static T? LoadBuiltIn<T>(string resourcePath) where T : class
     {
-        var text = ContentFiles.ReadText(resourcePath + TableExtension);
-        return text == null ? null : Parse<T>(text, resourcePath);
+        var file = resourcePath + TableExtension;
+        var text = ContentFiles.ReadText(file);
+        return text == null ? null : Parse<T>(text, file);
     }
 
-    static T? Parse<T>(string text, string where) where T : class
+    // Authored tables are read strictly; a broken one is refused whole, with why and where.
+    static T? Parse<T>(string text, string file) where T : class
     {
-        var table = StringSerializer.DeserializeObject<T>(text);
-        if (table == null) Log.Error($"ContentTables: {where} is not a readable {typeof(T).Name} table");
+        var table = TableReader.Read<T>(text, file, out var error);
+        if (table == null) Log.Error($"ContentTables: Not a readable {typeof(T).Name} table: {error?.Message}");
         return table;
     }
 }

@@ -32,6 +32,8 @@ public sealed class SceneLoad : IWaitable
     public string SceneName { get; }
     public bool IsDone { get; internal set; }
     public bool Failed { get; internal set; }
+    /// <summary>Why the load failed (the loader's message: file, object, field), or null.</summary>
+    public string? Error { get; internal set; }
     public float Progress => IsDone ? 1f : 0f;
     public bool KeepWaiting => !IsDone;
     internal SceneLoad(string name) { SceneName = name; }
@@ -55,6 +57,9 @@ public static class SceneManager
 
     /// <summary>Raised after a scene has been built and made active.</summary>
     public static event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when a scene could not be loaded or built (after the log line); the load says why.</summary>
+    public static event Action<SceneLoad>? SceneLoadFailed;
 
     internal static IEnumerable<Transform> AllRoots()
     {
@@ -92,7 +97,8 @@ public static class SceneManager
         catch (Exception e)
         {
             Log.Error($"SceneManager: Cannot load scene {op.SceneName}: {e.Message}");
-            op.Failed = true; op.IsDone = true;
+            op.Failed = true; op.IsDone = true; op.Error = e.Message;
+            RaiseFailed(op);
             return;
         }
         Unload(active);
@@ -100,12 +106,19 @@ public static class SceneManager
         active = scene;
         building = scene;
         try { build(); }
-        catch (Exception e) { Log.Error($"SceneManager: Building scene {op.SceneName} failed: {e}"); op.Failed = true; }
+        catch (Exception e) { Log.Error($"SceneManager: Building scene {op.SceneName} failed: {e}"); op.Failed = true; op.Error = e.Message; }
         finally { building = null; }
         scene.IsLoaded = true;
         op.IsDone = true;
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error($"SceneManager: A scene-loaded listener failed: {e}"); }
+        if (op.Failed) RaiseFailed(op);
+    }
+
+    static void RaiseFailed(SceneLoad op)
+    {
+        try { SceneLoadFailed?.Invoke(op); }
+        catch (Exception e) { Log.Error($"SceneManager: A scene-failed listener failed: {e}"); }
     }
 
     static void Unload(Scene s)
@@ -144,6 +157,7 @@ public static class SceneManager
         active = new Scene("Untitled") { IsLoaded = true };
         persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
         SceneLoaded = null;
+        SceneLoadFailed = null;
     }
 }
 

@@ -36,22 +36,32 @@ public sealed class PointerRouter
     static readonly Action<IPointerEnterHandler, PointerEventData> enter = (h, d) => h.OnPointerEnter(d);
     static readonly Action<IPointerExitHandler, PointerEventData> exit = (h, d) => h.OnPointerExit(d);
 
-    /// <summary>One frame of pointer handling; the engine calls it after reading input.</summary>
+    /// <summary>
+    /// One frame of pointer handling; the engine calls it after reading input. Each of the frame's pointer
+    /// steps is routed in turn, so presses and releases that fell between two frames all count, in order.
+    /// </summary>
     public void Dispatch()
     {
-        var pos = Input.PointerPosition;
+        var samples = Input.PointerSamples;
+        for (int i = 0; i < samples.Count; i++) Route(samples[i]);
+    }
+
+    void Route(PointerSample sample)
+    {
+        var pos = sample.Position;
         data.Delta = hasLast ? pos - last : Vector2.Zero;
         last = pos; hasLast = true;
         data.Position = pos;
 
+        // Handlers of an earlier step may have changed what lies under the pointer: cast again each step.
         UiRaycaster.RaycastAll(pos, hits);
         var top = hits.Count > 0 ? hits[0] : (RaycastHit?)null;
         data.Raycast = top;
         UpdateHover(top?.GameObject);
 
-        if (Input.PointerPressedThisFrame && !held) Press(top);
+        if (sample.Pressed && !held) Press(top);
         if (held) Move();
-        if (held && !Input.PointerHeld) Release(top);
+        if (held && !sample.Down) Release(top);
     }
 
     void Press(RaycastHit? top)

@@ -167,7 +167,7 @@ public class MapButton : ButtonType
         isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
         if (!isPurchased && mapID != 1)
         {
-            SoundManagerWwise.Instance?.PlayEvent("ui_chain_locked");
+            SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_chain_locked);
             mapInfoSetter.ListMemberActivator("BuyPopup");
             mapInfoSetter.ShowBuyButton(levelStarsNumber >= requiredStarAmount);
             LogPopup(levelStarsNumber < requiredStarAmount ? "MapLocked" : "MapPurchase");
@@ -238,6 +238,7 @@ public class MapInfoSetter : Component
     [RuntimeOnly] public int orderMapID, collectedStarCount, coinCost, diamondCost, numberOfCustomerServed;
     [RuntimeOnly] public Text? mapInfoName, mapInfoNameBuyScreen, numberOfCustomersServedText, coinText, diamondText, neededEggForBaseket, unavailableText;
     [RuntimeOnly] public Image? mapImage;
+    [RuntimeOnly] public GamePriceText? coinPrice, diamondPrice;
     [RuntimeOnly] public Button? buyButton;
     [RuntimeOnly] public GameObject? experienceRequiredParent;
     [RuntimeOnly] public List<MapInfoWindow> mapInfoWindowList = new();
@@ -259,6 +260,8 @@ public class MapInfoSetter : Component
         buyButton = Find<Button>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
         coinText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/Coin/GamePriceText");
         diamondText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/Diamond/GamePriceText");
+        coinPrice = coinText?.GetComponent<GamePriceText>();
+        diamondPrice = diamondText?.GetComponent<GamePriceText>();
         unavailableText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText");
         experienceRequiredParent = Transform.Find("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent")?.GameObject;
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
@@ -287,8 +290,16 @@ public class MapInfoSetter : Component
 
     public void SetPriceOfMap(bool show)
     {
-        if (coinText != null) { coinText.Value = coinCost.ToString("N0", CultureInfo.InvariantCulture); coinText.Transform.Parent?.GameObject.SetActive(show); }
-        if (diamondText != null) { diamondText.Value = diamondCost.ToString("N0", CultureInfo.InvariantCulture); diamondText.Transform.Parent?.GameObject.SetActive(show); }
+        SetPrice(coinPrice, coinText, coinCost, show);
+        SetPrice(diamondPrice, diamondText, diamondCost, show);
+    }
+
+    // The price widget writes in the player's culture; a bare text gets the same format.
+    static void SetPrice(GamePriceText? widget, Text? text, int value, bool show)
+    {
+        if (widget != null) widget.SetPrice(value);
+        else if (text != null) text.Value = value.ToString("n0", CultureInfo.CurrentCulture);
+        text?.Transform.Parent?.GameObject.SetActive(show);
     }
 
     public void ShowBuyButton(bool hasEnoughExperice)
