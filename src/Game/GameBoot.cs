@@ -23,10 +23,11 @@ public static class GameBoot
         UI.SceneErrorScreen.Install();
     }
 
-    /// <summary>Installs everything and asks for the first scene.</summary>
+    /// <summary>Installs everything, puts up the save notice, and asks for the first scene.</summary>
     public static SceneLoad Start()
     {
         Install();
+        UI.SaveNotice.Install();
 #if DEVELOPER_BUILD
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
 #else

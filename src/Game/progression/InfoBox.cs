@@ -273,7 +273,7 @@ public class InfoBox : Component
                 ShowPopup(!SaveManager.HasSufficientCoins(currentCoinCost) ? NoCoinsPopupMenu : NoDiamondPopupMenu);
                 return;
             }
-            MakePayment();
+            if (!MakePayment()) return;
         }
         UpgradeTheObject(currentUpgradeObject, menu.MapID, menu.DataManager);
     }
@@ -287,20 +287,8 @@ public class InfoBox : Component
         else Log.Warning("InfoBox: not enough money, and the scene has no " + name + " to say so");
     }
 
-    public void MakePayment()
-    {
-        var top = TopMenuManager.Instance;
-        if (top != null)
-        {
-            top.DecreaseAndSaveMoney(MoneyType.Coin, currentCoinCost);
-            top.DecreaseAndSaveMoney(MoneyType.Diamond, currentDiamondCost);
-        }
-        else
-        {
-            if (currentCoinCost > 0) SaveManager.DecreaseCoins(currentCoinCost);
-            if (currentDiamondCost > 0) SaveManager.DecreaseDiamonds(currentDiamondCost);
-        }
-    }
+    /// <summary>Pays the upgrade; false (nothing taken) when it could not be paid or saved.</summary>
+    public bool MakePayment() => TopMenuManager.Pay(currentCoinCost, currentDiamondCost);
 
     public void UpgradeTheObject(UpgradeObject upgradeObjectPar, int mapID, DataManager dataManager)
     {

@@ -364,7 +364,7 @@ public class MapBuyButton : ButtonType
             menuSystem?.ShowPopUp(SaveManager.HasSufficientCoins(popup.CoinCost) ? "NoDiamondPopupMenu" : "NoCoinsPopupMenu");
             return;
         }
-        if (!SaveManager.GetIsMapPurchased(popup.MapID)) MakePayment();
+        if (!SaveManager.GetIsMapPurchased(popup.MapID) && !MakePayment()) return;
         SaveManager.SaveIsMapPurchased(popup.MapID, true);
         SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
         AnalyticsBroadcaster.SetUserProperties($"Is_{popup.MapID}_Unlocked", "true");
@@ -379,22 +379,18 @@ public class MapBuyButton : ButtonType
         else menuSystem?.GoBack(0);
     }
 
-    public void MakePayment()
+    /// <summary>Pays the map's price; false (nothing taken, nothing bought) when it could not be paid or saved.</summary>
+    public bool MakePayment()
     {
         var popup = mapInfoSetter!;
-        var wallet = TopMenuManager.Instance;
-        if (wallet != null)
+        if (!TopMenuManager.Pay(popup.CoinCost, popup.DiamondCost))
         {
-            wallet.DecreaseAndSaveMoney(MoneyType.Coin, popup.CoinCost);
-            wallet.DecreaseAndSaveMoney(MoneyType.Diamond, popup.DiamondCost);
-        }
-        else
-        {
-            SaveManager.DecreaseCoins(popup.CoinCost);
-            SaveManager.DecreaseDiamonds(popup.DiamondCost);
+            Platform.Diagnostics.Log.Warning($"MapBuyButton: {popup.MapID} was not bought: the price could not be taken");
+            return false;
         }
         AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Coin", popup.CoinCost);
         AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Diamond", popup.DiamondCost);
+        return true;
     }
 }
 
