@@ -221,7 +221,7 @@ public static partial class SaveManager
     public static void SetExperienceLevel(int level) => WriteInt(ExperienceLevelKey, level);
 
     public static int GetEarnCoins() => Prefs.GetInt(EarnCoinsKey);
-    /// <summary>Adds to the coins earned since the last leaderboard report (negative to take a reported sum off).</summary>
+    /// <summary>Adds to the coins earned in the current leaderboard period; the period's end resets it.</summary>
     public static void SetEarnCoins(int n) => AddInt(EarnCoinsKey, n);
     public static void ResetEarnCoin() => WriteInt(EarnCoinsKey, 0);
 
