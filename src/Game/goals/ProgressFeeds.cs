@@ -18,6 +18,8 @@ public interface IAchievementManager
 {
     void UpdateAchievements(Dictionary<string, int> progress);
     void SaveAchievements();
+    /// <summary>Calls the listener when the goals have loaded: at once when they already have.</summary>
+    void RegisterOnLoadListener(Action listener);
 }
 
 /// <summary>The game-wide achievements manager, as the feeds reach it.</summary>

@@ -85,4 +85,21 @@ public static class ProgressKeys
     public static bool IsMissionKey(string key, int mapNumber, IEnumerable<FoodTypeData> foods) =>
         key == Mission(mapNumber, MissionEarnCoin) || key == Mission(mapNumber, MissionDispose) || key == Mission(mapNumber, MissionUpgrade)
         || foods.Any(f => key == MissionServe(mapNumber, f));
+
+    /// <summary>Whether any sender of the game produces the key (composed keys by their form).</summary>
+    public static bool IsKnown(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return false;
+        if (GeneralFixed.Contains(key) || MapFixed.Contains(key) || key == CommonSpin) return true;
+        if (key.Length > ServePrefix.Length && key.StartsWith(ServePrefix, StringComparison.Ordinal)) return true;
+        if (key.Length > UpgradePrefix.Length && key.StartsWith(UpgradePrefix, StringComparison.Ordinal)) return true;
+        // "Map07_earnCoin", "Map07_serve_Drink_1"...
+        if (key.Length > 6 && key.StartsWith("Map", StringComparison.Ordinal) && char.IsAsciiDigit(key[3]) && char.IsAsciiDigit(key[4]) && key[5] == '_')
+        {
+            var verb = key[6..];
+            return verb is MissionEarnCoin or MissionDispose or MissionUpgrade
+                   || verb.Length > MissionServePrefix.Length && verb.StartsWith(MissionServePrefix, StringComparison.Ordinal);
+        }
+        return false;
+    }
 }

@@ -34,4 +34,17 @@ public static partial class SaveManager
         Prefs.SetInt(ExperienceLevelKey, 1);
         Flush();
     }
+
+    /// <summary>Where unreadable saved goals are kept for a look by hand: "Achievement_" + list + this.</summary>
+    public const string UnreadableSuffix = "_Unreadable";
+
+    /// <summary>Keeps the saved goals of a list under their aside key and deletes them under their own.</summary>
+    public static void MoveAchievementsAside(string listName)
+    {
+        var key = AchievementPrefix + listName;
+        if (!Prefs.HasKey(key)) return;
+        Prefs.SetString(key + UnreadableSuffix, Prefs.GetString(key));
+        Prefs.DeleteKey(key);
+        Flush();
+    }
 }
