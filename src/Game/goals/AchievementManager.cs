@@ -6,21 +6,12 @@ using Tavrin.Platform;
 namespace Tavrin.Goals;
 
 /// <summary>The achievements of the map scene it sits in, on the map's authored list.</summary>
-public class AchievementManager : Component, IAchievementManager
+public class AchievementManager : GoalManager, IAchievementManager
 {
-    public delegate void OnLoad();
-    public delegate void OnAccomplish(LinkedList<Achievement> achivementList);
-    public delegate void OnClaim(Achievement achivement);
-
-    public OnAccomplish? OnAccomplishNotifier;
-    public OnClaim? OnClaimNotifier;
-    public OnLoad? OnLoadNotifier;
     [RuntimeOnly] public AchievementList? defaultAchievementList;
-    public bool HasLoadedBefore { get; private set; }
-
-    readonly GoalProgress progress = new(nameof(AchievementManager), AnalyticsVocabulary.Events.AchievementReached, "Achievement");
-    readonly LoadListeners listeners = new();
     DataManager? dataManager;
+
+    public AchievementManager() : base(new GoalProgress(nameof(AchievementManager), AnalyticsVocabulary.Events.AchievementReached, "Achievement")) { }
 
     protected internal override void Start()
     {
@@ -28,7 +19,7 @@ public class AchievementManager : Component, IAchievementManager
         if (defaultAchievementList == null && GamePlayController.Instance is { } controller)
             defaultAchievementList = GoalTables.LoadMapAchievements(controller.mapID);
         if (defaultAchievementList == null) return;
-        OnLoadNotifier += () => HasLoadedBefore = true;
+        ListenToOwnLoad();
         LoadStoredAchievements();
     }
 
@@ -43,45 +34,21 @@ public class AchievementManager : Component, IAchievementManager
         HasLoadedBefore = false;
         progress.List = defaultAchievementList;
         progress.LoadStored();
-        progress.Notify(OnLoadNotifier);
+        RaiseLoaded();
     }
 
     public void LoadDefaultAchievements()
     {
         progress.List = defaultAchievementList;
         progress.LoadDefaults();
-        progress.Notify(OnLoadNotifier);
+        RaiseLoaded();
     }
 
     void IAchievementManager.UpdateAchievements(Dictionary<string, int> status) => UpdateAchievements(status);
 
-    public LinkedList<Achievement> UpdateAchievements(Dictionary<string, int> status)
-    {
-        var reached = progress.Update(status);
-        progress.Notify(OnAccomplishNotifier, reached);
-        return reached;
-    }
-
-    public Dictionary<MoneyType, int> ClaimReward(string achievementID)
-    {
-        var definition = progress.Claim(achievementID);
-        progress.Notify(OnClaimNotifier, definition);
-        return definition.GetRewards();
-    }
-
-    public void SetAchievementStatus(string id, Achievement.Status status) => progress.SetStatus(id, status);
-
-    public Achievement[]? GetAchievements() => progress.Container?.data;
-
-    public void SaveAchievements() => progress.Save();
-
-    public void EraseAchievements() => progress.Erase();
-
-    public void RegisterOnLoadListener(OnLoad listener)
-    {
-        if (listeners.Add(listener)) OnLoadNotifier += listener;
-        if (HasLoadedBefore) listener();
-    }
+    public LinkedList<Achievement> UpdateAchievements(Dictionary<string, int> status) => Apply(status);
 
     void IAchievementManager.RegisterOnLoadListener(Action listener) => RegisterOnLoadListener(new OnLoad(listener));
+
+    public void SetAchievementStatus(string id, Achievement.Status status) => progress.SetStatus(id, status);
 }

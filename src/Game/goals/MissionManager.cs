@@ -11,12 +11,8 @@ namespace Tavrin.Goals;
 /// more than <see cref="MissionMinutes"/> minutes later the slot takes a new mission, drawn from the common
 /// list or, in turn, from the list of one of the unlocked maps.
 /// </summary>
-public class MissionManager : Component, IMissionManager
+public class MissionManager : GoalManager, IMissionManager
 {
-    public delegate void OnLoad();
-    public delegate void OnAccomplish(LinkedList<Achievement> achivementList);
-    public delegate void OnClaim(Achievement achivement);
-
     public const int SlotCount = SaveManager.MissionSlotCount;
     public const int MissionMinutes = 240;
     /// <summary>Draws before a slot is left empty for this pass: the lists offer no mission that is not in another slot.</summary>
@@ -29,18 +25,14 @@ public class MissionManager : Component, IMissionManager
 
     static MissionManager() => Engine.AddResetHook(() => instance = null);
 
-    public OnAccomplish? OnAccomplishNotifier;
-    public OnClaim? OnClaimNotifier;
-    public OnLoad? OnLoadNotifier;
     [RuntimeOnly] public MissionList? defaultAchievementList;
     [RuntimeOnly] public MissionList? tempMissionList;
-    public bool HasLoadedBefore { get; private set; }
     [RuntimeOnly] public List<int> unlockedMaps = new();
     int MissionTime = MissionMinutes;
 
-    readonly GoalProgress progress = new(nameof(MissionManager), AnalyticsVocabulary.Events.MissionReached, "Mission");
-    readonly LoadListeners listeners = new();
     DataManager? dataManager;
+
+    public MissionManager() : base(new GoalProgress(nameof(MissionManager), AnalyticsVocabulary.Events.MissionReached, "Mission")) { }
 
     public AchievementContainer? AchievementContainer { get => progress.Container; set => progress.Container = value; }
 
@@ -55,8 +47,8 @@ public class MissionManager : Component, IMissionManager
             CheckAndFillMissionList();
             SetDefaultList(progress.Container!.data);
         }
-        OnLoadNotifier += () => HasLoadedBefore = true;
-        progress.Notify(OnLoadNotifier);
+        ListenToOwnLoad();
+        RaiseLoaded();
     }
 
     protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
@@ -87,14 +79,14 @@ public class MissionManager : Component, IMissionManager
             record.strategy = definition.strategy;
         }
         progress.Container = AchievementContainer.Create(saved.data);
-        progress.Notify(OnLoadNotifier);
+        RaiseLoaded();
     }
 
     public void LoadDefaultAchievements()
     {
         progress.List = defaultAchievementList;
         progress.LoadDefaults();
-        progress.Notify(OnLoadNotifier);
+        RaiseLoaded();
     }
 
     /// <summary>The slots' records become the list's records, so its look-up finds each slot's mission.</summary>
@@ -240,31 +232,7 @@ public class MissionManager : Component, IMissionManager
 
     void IMissionManager.UpdateMissions(Dictionary<string, int> progress) => UpdateMissions(progress);
 
-    public LinkedList<Achievement> UpdateMissions(Dictionary<string, int> status)
-    {
-        var reached = progress.Update(status);
-        progress.Notify(OnAccomplishNotifier, reached);
-        return reached;
-    }
-
-    public Dictionary<MoneyType, int> ClaimReward(string achievementID)
-    {
-        var definition = progress.Claim(achievementID);
-        progress.Notify(OnClaimNotifier, definition);
-        return definition.GetRewards();
-    }
+    public LinkedList<Achievement> UpdateMissions(Dictionary<string, int> status) => Apply(status);
 
     public void SetAchievementStatus(string id, Achievement.Status status) => progress.SetStatus(id, status);
-
-    public Achievement[]? GetAchievements() => progress.Container?.data;
-
-    public void SaveAchievements() => progress.Save();
-
-    public void EraseAchievements() => progress.Erase();
-
-    public void RegisterOnLoadListener(OnLoad listener)
-    {
-        if (listeners.Add(listener)) OnLoadNotifier += listener;
-        if (HasLoadedBefore) listener();
-    }
 }
