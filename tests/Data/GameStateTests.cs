@@ -201,3 +201,26 @@ public class AnalyticsBroadcasterTests
         Assert.Equal(new[] { "Error:N/A" }, reached);
     }
 }
+
+[Collection("Engine")]
+public class RunFlagTests
+{
+    public RunFlagTests() => Statics.Reset();
+
+    [Fact]
+    public void TheFirstOpenAndFirstLoginFlagsBelongToTheRunNotToASceneCopy()
+    {
+        var gate = new GameObject("Flags").AddComponent<CommonVariables>();
+        gate.IsFirstOpen = true;
+        gate.IsFirstLogin = true;
+        gate.InitiatedPurchaseFrom = "Shop";
+        GameObject.Destroy(gate.GameObject);
+        Platform.Engine.Step(0.02f);
+
+        var later = new GameObject("Flags").AddComponent<CommonVariables>();
+        Assert.True(later.IsFirstOpen && later.IsFirstLogin);
+        Assert.Equal("Nowhere", later.InitiatedPurchaseFrom);
+        Platform.Engine.Reset();
+        Assert.False(new GameObject("Flags").AddComponent<CommonVariables>().IsFirstOpen);
+    }
+}

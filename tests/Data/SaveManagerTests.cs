@@ -302,3 +302,37 @@ public class SaveManagerTests
         Assert.Equal(flushes, store.Flushes);
     }
 }
+
+[Collection("Engine")]
+public class ProgressWipeTests
+{
+    [Fact]
+    public void RemovingTheProgressLeavesTheDeviceTheLoginAndTheSettings()
+    {
+        var store = Statics.Reset();
+        SaveManager.Init();
+        SaveManager.SetCoinCount(500);
+        SaveManager.SetExperienceLevel(7);
+        SaveManager.SaveMissionTime(2, new DateTime(2024, 1, 1));
+        SaveManager.SaveAchievements("Mission", "<x/>");
+        SaveManager.SaveAchievements("map07", "<x/>");
+        SaveManager.SetLastMissionIndex("Map07", 3);
+        SaveManager.SaveIsMapPurchased("Map19", true);
+        SaveManager.IncreaseDailyMissionCount(2);
+        SaveManager.SetLoginType(new List<string> { "Guest" });
+        SaveManager.SetMusicVolume(12);
+        var device = SaveManager.GetDeviceID();
+        int flushes = store.Flushes;
+
+        SaveManager.RemoveUserProgress();
+
+        foreach (var key in new[] { "Coin", "MissionTime_2", "Achievement_Mission", "Achievement_map07", "LastMissionIndex_Map07",
+                     "Map19_isMapPurchased", "Mission_Count", "Map01_isMapPurchased" })
+            Assert.False(store.HasKey(key), key);
+        Assert.Equal(1, SaveManager.GetExperienceLevel());
+        Assert.Equal(device, SaveManager.GetDeviceID());
+        Assert.Equal(new List<string> { "Guest" }, SaveManager.GetLoginType());
+        Assert.Equal(12f, SaveManager.GetMusicVolume());
+        Assert.Equal(flushes + 1, store.Flushes);
+    }
+}

@@ -123,6 +123,9 @@ public sealed class ShippedTableTests : IDisposable
         ["SlotLevelBasedUpgradables"] = m => ContentTables.LoadMapTable<SlotLevelBasedUpgradeInfo>(m, "SlotLevelBasedUpgradables", false),
         ["SlotTypeMap"] = m => ContentTables.LoadMapTable<SlotTypeMap>(m, "SlotTypeMap", false),
         ["SlotUpgradeStartMap"] = m => ContentTables.LoadMapTable<SlotUpgradeStartMap>(m, "SlotUpgradeStartMap", false),
+        // Goal lists have a reader of their own: their saved form leaves the authored fields out.
+        ["AchievementList"] = m => Tavrin.Goals.GoalTables.LoadMapAchievements(m),
+        ["MissionList"] = m => Tavrin.Goals.GoalTables.LoadMapMissions(m),
     };
 
     static readonly Dictionary<string, Func<object?>> CommonTables = new()
@@ -131,6 +134,9 @@ public sealed class ShippedTableTests : IDisposable
         ["GiftList"] = () => ContentTables.LoadCommonTable<GiftList>("GiftList"),
         ["MapRequirementsInfo"] = () => ContentTables.LoadCommonTable<MapRequirementsInfo>("MapRequirementsInfo"),
         ["PrizeList"] = () => ContentTables.LoadCommonTable<PrizeList>("PrizeList"),
+        ["GeneralAchievementList"] = () => Tavrin.Goals.GoalTables.LoadGeneralAchievements(),
+        ["MissionList"] = () => Tavrin.Goals.GoalTables.LoadSlotsList(),
+        ["RandomDailyMissions"] = () => Tavrin.Goals.GoalTables.LoadRandomMissions("Common"),
     };
 
     [Fact]

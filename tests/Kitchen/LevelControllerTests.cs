@@ -110,6 +110,7 @@ public class LevelControllerTests
         public void UpdateAchievements(Dictionary<string, int> p) => Events.AddRange(p.Select(e => "map " + e.Key + "=" + e.Value));
         public void UpdateGeneralAchievements(Dictionary<string, int> p) => Events.AddRange(p.Select(e => "general " + e.Key + "=" + e.Value));
         public void SaveAchievements() => Saves++;
+        public void RegisterOnLoadListener(Action listener) => listener();
     }
 
     [Fact]

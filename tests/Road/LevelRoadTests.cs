@@ -83,6 +83,8 @@ public class LevelRoadTests
         Assert.Equal(earned, SaveManager.GetEarnCoins());
         Assert.Single(f.Events, e => e.StartsWith("Level_End/Map01_Level01/", StringComparison.Ordinal));
         Assert.True(SaveManager.GetFirstOpen());
+        // Every report of the run is one the dashboards know.
+        Assert.All(f.Events, e => Assert.True(Tavrin.Analytics.AnalyticsVocabulary.Events.IsKnown(e.Split('/')[0]), e));
         Assert.Empty(f.Problems);
     }
 }

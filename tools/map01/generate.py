@@ -446,6 +446,7 @@ def scene():
         obj("GameStateManager", None, [{"type": "GameStateManager"}]),
         obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
         obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
+        obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
     ]
     header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")

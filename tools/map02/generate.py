@@ -376,6 +376,7 @@ def scene():
         obj("GameStateManager", None, [{"type": "GameStateManager"}]),
         obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
         obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
+        obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
     ]
     header = ("// The second map: a kebab and flatbread shop. The spit cooks the meat (swipe left to turn it, down to\n"
               "// cut portions), the dough board presses dough into flat bread, the tea pot brews two cups at a time.\n"

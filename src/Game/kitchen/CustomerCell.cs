@@ -493,12 +493,8 @@ public class CustomerCell : DragAndDropCell
     static void ReportServed(DragAndDropItem served)
     {
         var plateTypes = served.RootTransform.GetComponentInChildren<IOrderPlate>()?.PlacedItemTypes?.ToList() ?? new List<FoodTypeData>();
-        var achievements = AchievementUpdateHelper.FindManager();
-        if (achievements != null)
-        {
-            achievements.UpdateAchievements(new Dictionary<string, int> { ["serve_" + served.CurrentTypeID] = 1 });
-            foreach (var t in plateTypes) achievements.UpdateAchievements(new Dictionary<string, int> { ["serve_" + t] = 1 });
-        }
+        AchievementUpdateHelper.UpdateServe(served.CurrentTypeID);
+        foreach (var t in plateTypes) AchievementUpdateHelper.UpdateServe(t);
         MissionUpdateHelper.UpdateServeFood(served.CurrentTypeID);
         foreach (var t in plateTypes) MissionUpdateHelper.UpdateServeFood(t);
         if (served.CurrentTypeID.ToString().Contains("Drink", StringComparison.Ordinal)) GeneralAchievementUpdateHelper.UpdateServedDrink();

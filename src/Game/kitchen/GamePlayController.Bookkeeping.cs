@@ -13,7 +13,7 @@ namespace Tavrin.Kitchen;
 // once per finished level, from the controller's end step, whatever the menus do.
 public partial class GamePlayController
 {
-    public const string NoAchievementManager = "GamePlayController: AchievementManager is missing in the map!";
+    public const string NoAchievementManager = AchievementUpdateHelper.NoAchievementManager;
     public const string BadLevelStars = "GamePlayController: There is a nonacceptable value in LevelUnlockInfo - LevelStars element";
     /// <summary>The map-end report always says 40 levels, whatever the map holds.</summary>
     public const int MapEndCompletedLevels = 40;
@@ -195,28 +195,7 @@ public partial class GamePlayController
         numbers["Slot_Upgrades"] = m.UpgradedSlotCount - (minus?.UpgradedSlotCount ?? 0);
     }
 
-    public void UpdateAchievements(MapInfo mapInfo)
-    {
-        Dictionary<string, int> Totals() => new()
-        {
-            ["3star"] = mapInfo.StarCountForLevels is { Length: > 3 } c ? c[3] : 0,
-            ["served"] = customersServed,
-            ["nonserved"] = totalCustomers - customersServed,
-            ["completedlevels"] = mapInfo.CompletedLevelCount,
-        };
-        var perMap = GameObject.FindObjectOfType<IAchievementManager>();
-        if (perMap == null) Log.Error(NoAchievementManager);
-        else
-        {
-            perMap.UpdateAchievements(Totals());
-            perMap.SaveAchievements();
-        }
-        var general = GameObject.FindObjectOfType<IGeneralAchievementManager>();
-        if (general == null) Log.Error(NoAchievementManager);
-        else
-        {
-            general.UpdateGeneralAchievements(Totals());
-            general.SaveAchievements();
-        }
-    }
+    public void UpdateAchievements(MapInfo mapInfo) =>
+        AchievementUpdateHelper.UpdateLevelEnd(mapInfo.StarCountForLevels is { Length: > 3 } c ? c[3] : 0,
+            customersServed, totalCustomers - customersServed, mapInfo.CompletedLevelCount);
 }

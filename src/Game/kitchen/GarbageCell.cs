@@ -41,7 +41,7 @@ public class GarbageCell : DragAndDropCell
         DragAndDropItem.isDropped = true;
         draggedItem.EndDragJob();
         draggedItem.RemoveTheItem();
-        AchievementUpdateHelper.FindManager()?.UpdateAchievements(new Dictionary<string, int> { ["dispose"] = 1 });
+        AchievementUpdateHelper.UpdateDispose();
         ObjectInteractionAnimation(objectAnimStartContinueString, true);
         SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.garbage_monster_eat, GameObject);
         GeneralAchievementUpdateHelper.UpdateDispose();

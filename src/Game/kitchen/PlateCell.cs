@@ -410,7 +410,7 @@ public class RollablePlateCell : PlateCell, IPointerPressHandler, IPointerDragHa
         }
         if (placedItem != null && placedItem.OnShownOnCustomer.ListenerCount > 0) placedItem.OnShownOnCustomer.Invoke();
         GameTutorialManager.UpdateState(TutorialEvent.ItemUnlocked, RootTransform, null);
-        AchievementUpdateHelper.FindManager()?.UpdateAchievements(new Dictionary<string, int> { ["roll"] = 1 });
+        AchievementUpdateHelper.UpdateRoll();
     }
 
     public override bool PlaceTheItem(DragAndDropItem? draggedItem, bool isDragged)

@@ -31,7 +31,7 @@ public class RestartMenu : Component
 
     static RestartMenu() => Engine.AddResetHook(() => OnLevelFinishForLeaderboard = null);
 
-    /// <summary>Invoked after the count-up when set; nothing in the game sets it yet.</summary>
+    /// <summary>The leaderboard's one hook, invoked after the count-up when set (the leaderboard assigns it).</summary>
     public static OnLevelFinish? OnLevelFinishForLeaderboard;
 
     [RuntimeOnly] public Text? totalEarningsText;

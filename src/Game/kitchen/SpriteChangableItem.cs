@@ -86,12 +86,15 @@ public class SpriteChangableItem : DragAndDropItem
 
     public override void CloneTheDraggedItem()
     {
-        Refill(lockDuringTutorial: true, "SpriteChangableItem: Ingredient Item is not placed as a child of ingredient cell");
+        Refill("SpriteChangableItem: Ingredient Item is not placed as a child of ingredient cell");
         if (readyToServeSprite != null) ChangeImage(readyToServeSprite);
     }
 
-    /// <summary>Puts a fresh item of the origin station's ingredient in place of the one dropped elsewhere.</summary>
-    protected void Refill(bool lockDuringTutorial, string notOnSourceMessage)
+    /// <summary>
+    /// Puts a fresh item of the origin station's ingredient in place of the one dropped elsewhere. During a
+    /// tutorial every copy starts locked, so only what the step opens can be taken.
+    /// </summary>
+    protected void Refill(string notOnSourceMessage)
     {
         var origin = attachedCell;
         var source = origin as IngredientCell ?? origin?.GetComponent<IngredientCell>();
@@ -107,7 +110,7 @@ public class SpriteChangableItem : DragAndDropItem
                 "SpriteChangableItem: No item could be spawned to refill the source of " + source.foodTypeID);
             return;
         }
-        if (lockDuringTutorial && GameTutorialManager.IsTutorialActive)
+        if (GameTutorialManager.IsTutorialActive)
         {
             var main = GetMainItem(copy);
             if (main != null)
@@ -120,14 +123,14 @@ public class SpriteChangableItem : DragAndDropItem
     }
 }
 
-/// <summary>An ingredient: its refill is never locked by a tutorial.</summary>
+/// <summary>An ingredient taken from its source box.</summary>
 public class IngredientItem : SpriteChangableItem
 {
     public override void BeginDragJob(PointerEventData data) => base.BeginDragJob(data);
 
     public override void CloneTheDraggedItem()
     {
-        Refill(lockDuringTutorial: false, "Ingredient Item is not placed as a child of ingredient cell");
+        Refill("Ingredient Item is not placed as a child of ingredient cell");
         if (readyToServeSprite != null) ChangeImage(readyToServeSprite);
     }
 }

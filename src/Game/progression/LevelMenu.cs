@@ -58,7 +58,8 @@ public class LevelMenu : Component
     {
         if (startFlag && buttonListManager != null && buttonListManager.ButtonTypeArray.Count > 0) UpdateTheButtons();
         if (IsActiveAndEnabled) Invoke(nameof(RelocateTheScroll), RelocateDelay);
-        if (AchievementUpdateHelper.FindManager() != null) UpdateInitialAchivements();
+        // The map's achievements may still be loading: they get the counts when they are ready.
+        AchievementUpdateHelper.FindManager()?.RegisterOnLoadListener(UpdateInitialAchivements);
         menuManager?.ShowTopMenu(true, true, true);
     }
 

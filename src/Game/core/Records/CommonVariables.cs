@@ -2,7 +2,11 @@ using Tavrin.Platform;
 
 namespace Tavrin.Core;
 
-/// <summary>Run flags that live only in memory. The first created copy is the instance while it lives.</summary>
+/// <summary>
+/// Flags that live only in memory. The first created copy is the instance while it lives. The campaign and
+/// purchase fields belong to that copy; the first-open and first-login flags belong to the run, whichever copy
+/// reads them.
+/// </summary>
 public class CommonVariables : Component
 {
     static CommonVariables? instance;
@@ -12,13 +16,22 @@ public class CommonVariables : Component
     public bool IsCampaignPopUpShown;
     public int CurrentCampaignIndex;
     public string InitiatedPurchaseFrom = "Nowhere";
-    public bool IsFirstOpen;
-    public bool IsFirstLogin;
+    static bool isFirstOpen, isFirstLogin;
+
+    public bool IsFirstOpen { get => isFirstOpen; set => isFirstOpen = value; }
+    public bool IsFirstLogin { get => isFirstLogin; set => isFirstLogin = value; }
+
+    static CommonVariables() => Engine.AddResetHook(ResetForTests);
 
     // Later copies stay active but do not take over a living instance.
     protected internal override void Awake() => Singleton.FirstWins(ref instance, this, destroyDuplicate: false);
 
     protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests()
+    {
+        instance = null;
+        isFirstOpen = false;
+        isFirstLogin = false;
+    }
 }

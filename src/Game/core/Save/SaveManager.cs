@@ -129,17 +129,25 @@ public static partial class SaveManager
 
     static void KeepUnreadable(string key, string text, bool partly, IReadOnlyList<string> unreadable)
     {
+        var aside = AsideKeyFor(key, text);
+        if (aside == null) return; // kept and reported before
+        var kept = WriteString(aside, text);
+        var what = partly ? $"kept what reads, defaulted {string.Join(", ", unreadable)}" : $"it reads as absent ({unreadable[0]})";
+        Platform.Diagnostics.Log.Error($"SaveManager: the record \"{key}\" does not read whole: {what}; " +
+            (kept ? $"its text is kept under \"{aside}\"" : $"its text could not be kept: {text}"));
+    }
+
+    /// <summary>The first free aside key of a record ("{key}_Unreadable", then "_2" and on), or null when this text is kept already.</summary>
+    static string? AsideKeyFor(string key, string text)
+    {
         string aside = key + UnreadableSuffix;
         for (var n = 1; n <= UnreadableCopies; n++)
         {
             aside = n == 1 ? key + UnreadableSuffix : $"{key}{UnreadableSuffix}_{n}";
             if (!Prefs.HasKey(aside)) break;
-            if (Prefs.GetString(aside) == text) return; // kept and reported before
+            if (Prefs.GetString(aside) == text) return null;
         }
-        var kept = WriteString(aside, text);
-        var what = partly ? $"kept what reads, defaulted {string.Join(", ", unreadable)}" : $"it reads as absent ({unreadable[0]})";
-        Platform.Diagnostics.Log.Error($"SaveManager: the record \"{key}\" does not read whole: {what}; " +
-            (kept ? $"its text is kept under \"{aside}\"" : $"its text could not be kept: {text}"));
+        return aside;
     }
 
     /// <summary>Writes the record's XML text under the key. A serializer failure stores nothing.</summary>
@@ -269,7 +277,7 @@ public static partial class SaveManager
     public static void SetExperienceLevel(int level) => WriteInt(ExperienceLevelKey, level);
 
     public static int GetEarnCoins() => Prefs.GetInt(EarnCoinsKey);
-    /// <summary>Adds to the coins earned since the last leaderboard report (negative to take a reported sum off).</summary>
+    /// <summary>Adds to the coins earned in the current leaderboard period; the period's end resets it.</summary>
     public static bool SetEarnCoins(int n) => AddInt(EarnCoinsKey, n);
     public static void ResetEarnCoin() => WriteInt(EarnCoinsKey, 0);
 

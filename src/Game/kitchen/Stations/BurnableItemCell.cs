@@ -126,7 +126,7 @@ public class BurnableItemCell : PreparedItemCell
         }
         var main = mainBurnableItem;
         GameTutorialManager.UpdateState(TutorialEvent.ItemBurned, main?.RootTransform);
-        AchievementUpdateHelper.FindManager()?.UpdateAchievements(new Dictionary<string, int> { ["itemburned"] = 1 });
+        AchievementUpdateHelper.UpdateItemBurned();
         GeneralAchievementUpdateHelper.UpdateBurn();
         burnEnumInstance = null;
         if (main != null && main.IsActiveAndEnabled) main.StartRoutine(main.PlayBurnSoundEnum());

@@ -156,7 +156,7 @@ public class TapBoardCell : LockCell, IUpgradable, IPointerClickHandler
             var main = result != null ? DragAndDropItem.GetMainItem(result.RootTransform) : null;
             if (main != null) UnlockItem(main);
         }
-        AchievementUpdateHelper.FindManager()?.UpdateAchievements(new Dictionary<string, int> { ["tap"] = 1 });
+        AchievementUpdateHelper.UpdateTap();
     }
 
     /// <summary>What the tapped item becomes; the item itself when no result can be made.</summary>

@@ -8,7 +8,15 @@ public static class AnalyticsBroadcaster
 {
     public enum ErrorSeverity { Critical, Debug, Error, Info, Undefined, Warning }
 
+    public enum AdCondition { Ad_Impression, Ad_Click, Ad_Rewarded }
+
+    public delegate void LogInAppPurchaseDelegate(string itemCategory, string itemName, string transactionId, string currencyName,
+        string purchaseDate, string purchaseState, float value, string receipt, string platform);
+    public delegate void LogAdRevenueDelegate(AdCondition adEvent,
+        Dictionary<string, double>? additionalNumericParams, Dictionary<string, string>? additionalStringParams);
     public delegate void LogCustomEventDelegate(string eventName, string itemName, float value,
+        Dictionary<string, double>? additionalNumericParams, Dictionary<string, string>? additionalStringParams);
+    public delegate void LogFinancialCustomEventDelegate(string eventName, string itemName, float value,
         Dictionary<string, double>? additionalNumericParams, Dictionary<string, string>? additionalStringParams);
     public delegate void LogEarnVirtualCurrencyDelegate(string itemCategory, string itemName, string virtualCurrencyName, float value);
     public delegate void LogSpendVirtualCurrencyDelegate(string itemCategory, string itemName, string virtualCurrencyName, float value);
@@ -17,7 +25,10 @@ public static class AnalyticsBroadcaster
         Dictionary<string, double>? additionalNumericParams);
 
     // Subscribers combine their handlers into these lists and remove them the same way.
+    public static LogInAppPurchaseDelegate? DelegateLogInAppPurchase;
+    public static LogAdRevenueDelegate? DelegateLogAdEvent;
     public static LogCustomEventDelegate? DelegateLogCustomEvent;
+    public static LogFinancialCustomEventDelegate? DelegateLogFinancialCustomEvent;
     public static LogEarnVirtualCurrencyDelegate? DelegateLogEarnVirtualCurrency;
     public static LogSpendVirtualCurrencyDelegate? DelegateLogSpendVirtualCurrency;
     public static LogCustomErrorDelegate? DelegateLogCustomError;
@@ -41,6 +52,42 @@ public static class AnalyticsBroadcaster
         if (handlers == null) return;
         Fan(handlers, h => h(CheckIsNullOrEmpty(eventName), CheckIsNullOrEmpty(itemName), value,
             additionalNumericParams, additionalStringParams));
+    }
+
+    /// <summary>Purchase events go to their own list, apart from the other custom events.</summary>
+    public static void LogFinancialCustomEvent(string? eventName, string? itemName, float value,
+        Dictionary<string, double>? additionalNumericParams = null, Dictionary<string, string>? additionalStringParams = null)
+    {
+        var handlers = DelegateLogFinancialCustomEvent;
+        if (handlers == null) return;
+        Fan(handlers, h => h(CheckIsNullOrEmpty(eventName), CheckIsNullOrEmpty(itemName), value,
+            additionalNumericParams, additionalStringParams));
+    }
+
+    public static void LogInAppPurchaseAndroid(string? itemCategory, string? itemName, string? transactionId, string? currencyName,
+        string? purchaseDate, string? purchaseState, float value, string? receipt) =>
+        LogInAppPurchase(itemCategory, itemName, transactionId, currencyName, purchaseDate, purchaseState, value, receipt, "Android");
+
+    public static void LogInAppPurchaseIOS(string? itemCategory, string? itemName, string? transactionId, string? currencyName,
+        string? purchaseDate, string? purchaseState, float value, string? receipt) =>
+        LogInAppPurchase(itemCategory, itemName, transactionId, currencyName, purchaseDate, purchaseState, value, receipt, "IOS");
+
+    public static void LogInAppPurchase(string? itemCategory, string? itemName, string? transactionId, string? currencyName,
+        string? purchaseDate, string? purchaseState, float value, string? receipt, string? platform)
+    {
+        var handlers = DelegateLogInAppPurchase;
+        if (handlers == null) return;
+        Fan(handlers, h => h(CheckIsNullOrEmpty(itemCategory), CheckIsNullOrEmpty(itemName), CheckIsNullOrEmpty(transactionId),
+            CheckIsNullOrEmpty(currencyName), CheckIsNullOrEmpty(purchaseDate), CheckIsNullOrEmpty(purchaseState), value,
+            CheckIsNullOrEmpty(receipt), CheckIsNullOrEmpty(platform)));
+    }
+
+    public static void LogAdEvent(AdCondition adEvent,
+        Dictionary<string, double>? additionalNumericParams = null, Dictionary<string, string>? additionalStringParams = null)
+    {
+        var handlers = DelegateLogAdEvent;
+        if (handlers == null) return;
+        Fan(handlers, h => h(adEvent, additionalNumericParams, additionalStringParams));
     }
 
     public static void LogEarnVirtualCurrency(string? itemCategory, string? itemName, string? virtualCurrencyName, float value)
@@ -113,7 +160,10 @@ public static class AnalyticsBroadcaster
 
     internal static void ResetForTests()
     {
+        DelegateLogInAppPurchase = null;
+        DelegateLogAdEvent = null;
         DelegateLogCustomEvent = null;
+        DelegateLogFinancialCustomEvent = null;
         DelegateLogEarnVirtualCurrency = null;
         DelegateLogSpendVirtualCurrency = null;
         DelegateLogCustomError = null;

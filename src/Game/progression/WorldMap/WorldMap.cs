@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Tavrin.Analytics;
 using Tavrin.Core;
+using Tavrin.Goals;
 using Tavrin.Monetisation;
 
 using Tavrin.Platform.Storage;
@@ -368,6 +369,7 @@ public class MapBuyButton : ButtonType
         SaveManager.SaveIsMapPurchased(popup.MapID, true);
         SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
         AnalyticsBroadcaster.SetUserProperties($"Is_{popup.MapID}_Unlocked", "true");
+        GeneralDataCollecter.Instance?.UpdatePurchasedMaps();
         int number = MapRequirementsInfo.ConvertStringMapIDToInt(popup.MapID);
         foreach (var b in GameObject.FindObjectsOfType<MapButton>(true))
         {

@@ -1,0 +1,31 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+
+namespace Tavrin.Goals;
+
+/// <summary>
+/// The one clock and the one random source of the goal engine: every wait and every draw goes through them,
+/// so a test can pin the time and the seed.
+/// </summary>
+public static class GoalServices
+{
+    sealed class DeviceClock : IGoalClock
+    {
+        public DateTime? GetTheTime() => InternetTimeValidator.GetTheTime();
+        public DateTime Now => DateTime.Now;
+    }
+
+    public static IGoalClock Clock { get; private set; } = new DeviceClock();
+    public static Random Random { get; private set; } = new();
+
+    static GoalServices() => Engine.AddResetHook(() => Use(null, (Random?)null));
+
+    /// <summary>Puts a clock and a source of draws in place; null puts back the device clock or an unseeded source.</summary>
+    public static void Use(IGoalClock? clock, Random? random)
+    {
+        Clock = clock ?? new DeviceClock();
+        Random = random ?? new Random();
+    }
+
+    public static void Use(IGoalClock? clock, int seed) => Use(clock, new Random(seed));
+}

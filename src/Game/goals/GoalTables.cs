@@ -1,0 +1,156 @@
+using System.Xml;
+using System.Xml.Serialization;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
+
+namespace Tavrin.Goals;
+
+/// <summary>
+/// Reads the authored goal lists: a map's from its data bundle when the registry holds it, else from the
+/// built-in content. A list is taken whole or not at all: a missing file, an unknown element or a bad row
+/// stops that list with one error naming the file and the row.
+/// </summary>
+public static class GoalTables
+{
+    public const string AchievementListTable = "AchievementList";
+    public const string MissionListTable = "MissionList";
+    public const string GeneralAchievementListTable = "GeneralAchievementList";
+    public const string RandomDailyMissionsTable = "RandomDailyMissions";
+
+    // The saved form leaves the definition out; the authored form carries all of it.
+    static readonly Dictionary<Type, XmlSerializer> serializers = new();
+    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+
+    static GoalTables() => Engine.AddResetHook(() => { lock (reported) reported.Clear(); });
+
+    public static AchievementList? LoadMapAchievements(int mapNumber) =>
+        LoadMap<AchievementList>(mapNumber, AchievementListTable, AchievementList.MapListName(mapNumber));
+
+    public static MissionList? LoadMapMissions(int mapNumber) => LoadMap<MissionList>(mapNumber, MissionListTable, null);
+
+    public static AchievementList? LoadGeneralAchievements() =>
+        LoadResource<AchievementList>("Data/Common/" + GeneralAchievementListTable, AchievementList.GeneralListName);
+
+    public static MissionList? LoadSlotsList() => LoadResource<MissionList>("Data/Common/" + MissionListTable, MissionList.SlotsListName);
+
+    /// <summary>A mission list under "Data/{prefix}/RandomDailyMissions"; "Common" is the map-independent one.</summary>
+    public static MissionList? LoadRandomMissions(string prefix) => LoadResource<MissionList>($"Data/{prefix}/{RandomDailyMissionsTable}", null);
+
+    static T? LoadMap<T>(int mapNumber, string table, string? listName) where T : GoalList
+    {
+        if (ContentTables.HasDataBundle(mapNumber))
+        {
+            var name = ContentTables.DataBundleName(mapNumber);
+            string where = $"{table} of bundle {name}";
+            var text = LoadAssets.Instance?.AssetBundleDic.TryGetValue(name, out var bundle) == true ? bundle?.GetText(table) : null;
+            return text == null ? Fail<T>(where, "missing") : Parse<T>(text, where, listName);
+        }
+        return LoadResource<T>($"Data/{ContentTables.MapId(mapNumber)}/{table}", listName);
+    }
+
+    static T? LoadResource<T>(string path, string? listName) where T : GoalList
+    {
+        var text = ContentFiles.ReadText(path + ContentTables.TableExtension);
+        return text == null ? Fail<T>(path, "missing") : Parse<T>(text, path, listName);
+    }
+
+    /// <summary>The list in the text, or null with one error line when the text is not a sound list.</summary>
+    public static T? Parse<T>(string text, string where, string? listName) where T : GoalList
+    {
+        string? problem = null;
+        T? list = null;
+        try
+        {
+            var serializer = AuthoredSerializer(typeof(T));
+            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings
+            {
+                DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null, IgnoreComments = true,
+            });
+            var events = new XmlDeserializationEvents
+            {
+                OnUnknownElement = (_, e) => problem ??= $"unknown element <{e.Element.Name}> at line {e.LineNumber}",
+                OnUnknownAttribute = (_, e) =>
+                {
+                    if (e.Attr.Prefix != "xmlns" && e.Attr.Name != "xmlns") problem ??= $"unknown attribute {e.Attr.Name} at line {e.LineNumber}";
+                },
+            };
+            list = serializer.Deserialize(reader, events) as T;
+        }
+        catch (InvalidOperationException e)
+        {
+            problem = (e.Message + " " + e.InnerException?.Message).Trim();
+        }
+        catch (XmlException e)
+        {
+            problem = e.Message;
+        }
+        if (problem == null && list == null) problem = "not a " + typeof(T).Name;
+        problem ??= Validate(list!, listName);
+        return problem == null ? list : Fail<T>(where, problem);
+    }
+
+    static T? Fail<T>(string where, string problem) where T : class
+    {
+        bool first;
+        lock (reported) first = reported.Add(where);
+        if (first) Log.Error($"GoalTables: {where}: {problem}; its goals are off");
+        return null;
+    }
+
+    /// <summary>What is wrong with the first bad row, or null when every row is sound.</summary>
+    static string? Validate(GoalList list, string? listName)
+    {
+        if (listName != null && list.listName != listName) return $"listName is \"{list.listName}\", not \"{listName}\"";
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var rows = list.achievements ?? Array.Empty<Achievement>();
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var a = rows[i];
+            string row = $"row {i + 1}" + (string.IsNullOrEmpty(a?.id) ? "" : $" ({a!.id})");
+            if (a == null) return row + ": empty";
+            if (string.IsNullOrEmpty(a.id) || a.id == Achievement.EmptyId) return row + ": no id";
+            if (!ids.Add(a.id)) return row + ": the id is used twice";
+            if (string.IsNullOrEmpty(a.key)) return row + ": no key";
+            if (a.requiredValue < 0) return row + ": a negative required value";
+            if (!Enum.IsDefined(a.strategy)) return row + ": an unknown strategy";
+            if (a.currentValue != 0 || a.status != Achievement.Status.UNACCOMPLISHED) return row + ": authored with progress";
+            var seen = new HashSet<MoneyType>();
+            foreach (var r in a.rewards ?? Array.Empty<Online.CurrencyReward>())
+            {
+                if (r == null || !Enum.IsDefined(r.type)) return row + ": a reward of no currency";
+                if (!seen.Add(r.type)) return row + $": two rewards in {r.type}";
+                if (r.amount < 0) return row + ": a negative reward";
+            }
+        }
+        return null;
+    }
+
+    static XmlSerializer AuthoredSerializer(Type type)
+    {
+        lock (serializers)
+        {
+            if (serializers.TryGetValue(type, out var s)) return s;
+            var overrides = new XmlAttributeOverrides();
+            // An empty attribute set takes the place of [XmlIgnore]: the authored file names these fields.
+            foreach (var field in new[]
+                     {
+                         nameof(Achievement.requiredValue), nameof(Achievement.strategy), nameof(Achievement.messageKey),
+                         nameof(Achievement.messageParameters), nameof(Achievement.rewards),
+                     })
+                overrides.Add(typeof(Achievement), field, new XmlAttributes());
+            s = new XmlSerializer(type, overrides);
+            serializers[type] = s;
+            return s;
+        }
+    }
+
+    /// <summary>The authored XML text of a list (the table tools write with it).</summary>
+    public static string Write(GoalList list)
+    {
+        using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        AuthoredSerializer(list.GetType()).Serialize(writer, list);
+        return writer.ToString();
+    }
+}

@@ -1,0 +1,60 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+
+namespace Tavrin.Analytics;
+
+/// <summary>
+/// Lives for the whole run from the first scene: creates the analytics subscribers once, in the order of
+/// <see cref="SubscriberFactories"/>, and reports every later scene load. A later copy removes its own object.
+/// </summary>
+public class AnalyticsInitializer : Component
+{
+    static AnalyticsInitializer? instance;
+
+    /// <summary>The first initializer of the run while it lives.</summary>
+    public static AnalyticsInitializer? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>The services to create, in the order they receive each report. The services register here.</summary>
+    public static readonly List<Func<IAnalyticsSubscriber>> SubscriberFactories = new();
+
+    static AnalyticsInitializer() => Engine.AddResetHook(() =>
+    {
+        instance = null;
+        SubscriberFactories.Clear();
+    });
+
+    readonly List<IAnalyticsSubscriber> subscribers = new();
+    bool listening;
+
+    public IReadOnlyList<IAnalyticsSubscriber> Subscribers => subscribers;
+
+    protected internal override void Start()
+    {
+        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+        // The debug panel can switch analytics off for the whole run.
+        if (Cheater.IsActive && Cheater.Instance is { } panel && !panel.CheaterOptions.EnableAnalytics) return;
+        foreach (var make in SubscriberFactories)
+        {
+            var subscriber = make();
+            subscriber.Init();
+            subscribers.Add(subscriber);
+        }
+        SceneManager.SceneLoaded += OnSceneLoaded;
+        listening = true;
+    }
+
+    void OnSceneLoaded(Scene scene) => OnSceneLoaded(scene.Name);
+
+    public void OnSceneLoaded(string sceneName) =>
+        AnalyticsBroadcaster.LogCustomEvent(AnalyticsVocabulary.Events.SceneLoaded, sceneName, 1);
+
+    protected internal override void OnDestroy()
+    {
+        if (listening) SceneManager.SceneLoaded -= OnSceneLoaded;
+        listening = false;
+        foreach (var s in subscribers) s.Destroy();
+        subscribers.Clear();
+        Singleton.Release(ref instance, this);
+    }
+}
