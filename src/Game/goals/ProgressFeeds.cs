@@ -27,6 +27,23 @@ public interface IGeneralAchievementManager
     void SaveAchievements();
 }
 
+/// <summary>
+/// Scenes have no missions or achievements managers until the goals are built, so a missing one is expected:
+/// an info line, once per run and kind, instead of an error on every served item.
+/// </summary>
+public static class MissingManagerNote
+{
+    static readonly HashSet<string> noted = new(StringComparer.Ordinal);
+
+    static MissingManagerNote() => Engine.AddResetHook(() => { lock (noted) noted.Clear(); });
+
+    public static void Once(string line)
+    {
+        lock (noted) { if (!noted.Add(line)) return; }
+        Log.Info(line + "; its progress events are dropped this run");
+    }
+}
+
 /// <summary>Mission progress of the current map. With no missions manager in the scene the event is lost.</summary>
 public static class MissionUpdateHelper
 {
@@ -47,7 +64,7 @@ public static class MissionUpdateHelper
         var manager = GameObject.FindObjectOfType<IMissionManager>();
         if (manager == null)
         {
-            Log.Error(NoManager);
+            MissingManagerNote.Once(NoManager);
             return;
         }
         manager.UpdateMissions(new Dictionary<string, int> { [key] = value });
@@ -114,7 +131,7 @@ public static class AchievementUpdateHelper
         var manager = FindManager();
         if (manager == null)
         {
-            Log.Error(NoManager);
+            MissingManagerNote.Once(NoManager);
             return;
         }
         manager.UpdateAchievements(progress);
@@ -151,7 +168,7 @@ public static class GeneralAchievementUpdateHelper
         var manager = GameObject.FindObjectOfType<IGeneralAchievementManager>();
         if (manager == null)
         {
-            Log.Error(NoManager);
+            MissingManagerNote.Once(NoManager);
             return;
         }
         manager.UpdateGeneralAchievements(new Dictionary<string, int> { [key] = value });

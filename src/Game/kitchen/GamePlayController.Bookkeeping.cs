@@ -203,14 +203,14 @@ public partial class GamePlayController
             ["completedlevels"] = mapInfo.CompletedLevelCount,
         };
         var perMap = GameObject.FindObjectOfType<IAchievementManager>();
-        if (perMap == null) Log.Error(NoAchievementManager);
+        if (perMap == null) MissingManagerNote.Once(NoAchievementManager);
         else
         {
             perMap.UpdateAchievements(Totals());
             perMap.SaveAchievements();
         }
         var general = GameObject.FindObjectOfType<IGeneralAchievementManager>();
-        if (general == null) Log.Error(NoAchievementManager);
+        if (general == null) MissingManagerNote.Once(NoAchievementManager);
         else
         {
             general.UpdateGeneralAchievements(Totals());

@@ -59,6 +59,47 @@ public class ScrollRectTests
         Assert.Equal(0f, s.Content!.AnchoredPosition.Y); // vertical scrolling is off
     }
 
+    [Theory]
+    // wheel step, notches (negative: towards the player), pointer inside the view, expected x
+    [InlineData(100f, -2f, true, -200f)]
+    [InlineData(100f, -9f, true, -600f)]   // stops at the content's far edge
+    [InlineData(100f, 3f, true, 0f)]       // and at its start
+    [InlineData(100f, -2f, false, 0f)]     // the wheel elsewhere leaves the view alone
+    [InlineData(0f, -2f, true, 0f)]        // no wheel step: the wheel is not this view's
+    public void TheWheelScrollsAViewThatMovesSideways_WhileThePointerIsOverIt(float step, float notches, bool inside, float expected)
+    {
+        var s = MakeScroll(MovementType.Elastic);
+        s.WheelStep = step;
+        host.MoveTo(inside ? new Vector2(640, 360) : new Vector2(100, 100));
+        host.Step();
+        Input.AddScroll(notches);
+        host.StepSeconds(1f);
+        Assert.Equal(expected, X(s), 2);
+    }
+
+    [Fact]
+    public void TheWheelScrollsAnUpAndDownViewUpAndDown()
+    {
+        var view = Image("Column", canvas, Vector2.Zero, new Vector2(300, 300));
+        var content = Node("Rows", view.GameObject, Vector2.Zero, new Vector2(300, 1000));
+        var rt = (RectTransform)content.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
+        rt.AnchoredPosition = Vector2.Zero;
+        var s = view.AddComponent<ScrollRect>();
+        s.Content = rt;
+        s.Horizontal = false;
+        s.MovementType = MovementType.Clamped;
+        s.WheelStep = 50f;
+        host.MoveTo(new Vector2(640, 360));
+        host.Step();
+        Input.AddScroll(-3f); // towards the player: the rows below come up
+        host.StepSeconds(0.5f);
+        Assert.Equal(150f, rt.AnchoredPosition.Y, 2);
+        Input.AddScroll(5f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0f, rt.AnchoredPosition.Y, 2);
+    }
+
     [Fact]
     public void ElasticContentStretchesLessThanThePointerPastTheEdge_AndSpringsBack()
     {
