@@ -25,17 +25,18 @@ public class ScrollRectTests
     /// A 400 x 300 view at the screen centre (x 440..840, y 210..510) masking a content strip 1000 wide,
     /// pinned by its top-left corner to the view's top-left.
     /// </summary>
-    ScrollRect MakeScroll(MovementType movement, bool inertia = false, float contentWidth = 1000)
+    ScrollRect MakeScroll(MovementType movement, bool inertia = false, float contentWidth = 1000, float contentHeight = 300)
     {
         var view = Image("Scroll View", canvas, Vector2.Zero, new Vector2(400, 300));
         view.AddComponent<RectMask>();
-        var content = Node("Content", view.GameObject, Vector2.Zero, new Vector2(contentWidth, 300));
+        var content = Node("Content", view.GameObject, Vector2.Zero, new Vector2(contentWidth, contentHeight));
         var rt = (RectTransform)content.Transform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
         rt.AnchoredPosition = Vector2.Zero;
         var s = view.AddComponent<ScrollRect>();
         s.Content = rt;
-        s.Vertical = false;
+        s.Vertical = contentHeight > 300;
+        s.Horizontal = !s.Vertical;
         s.MovementType = movement;
         s.Inertia = inertia;
         return s;
@@ -80,15 +81,8 @@ public class ScrollRectTests
     [Fact]
     public void TheWheelScrollsAnUpAndDownViewUpAndDown()
     {
-        var view = Image("Column", canvas, Vector2.Zero, new Vector2(300, 300));
-        var content = Node("Rows", view.GameObject, Vector2.Zero, new Vector2(300, 1000));
-        var rt = (RectTransform)content.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = Vector2.Zero;
-        var s = view.AddComponent<ScrollRect>();
-        s.Content = rt;
-        s.Horizontal = false;
-        s.MovementType = MovementType.Clamped;
+        var s = MakeScroll(MovementType.Clamped, contentWidth: 400, contentHeight: 1000);
+        var rt = s.Content!;
         s.WheelStep = 50f;
         host.MoveTo(new Vector2(640, 360));
         host.Step();
