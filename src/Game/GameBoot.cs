@@ -26,18 +26,29 @@ public static class GameBoot
     /// <summary>Installs everything, puts up the save notice, and asks for the first scene.</summary>
     public static SceneLoad Start()
     {
-        Install();
-        UI.SaveNotice.Install();
 #if DEVELOPER_BUILD
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
 #else
         string? chosen = null;
 #endif
+        return Start(chosen);
+    }
+
+    /// <summary>
+    /// Installs everything and asks for the named scene (the first scene when none or an unknown one is named).
+    /// A start past the logo and the gate still gets the save's first-start defaults, as they would have given it.
+    /// </summary>
+    public static SceneLoad Start(string? chosen)
+    {
+        Install();
+        UI.SaveNotice.Install();
         if (!string.IsNullOrWhiteSpace(chosen) && !SceneManager.SceneExists(chosen))
         {
             Platform.Diagnostics.Log.Warning($"GameBoot: No scene named {chosen}; starting with {FirstScene}");
             chosen = null;
         }
-        return SceneManager.LoadScene(string.IsNullOrWhiteSpace(chosen) ? FirstScene : chosen);
+        var scene = string.IsNullOrWhiteSpace(chosen) ? FirstScene : chosen;
+        if (scene != FirstScene && scene != UI.GameLogo.SceneName) UI.GameLogo.ApplyStartDefaults();
+        return SceneManager.LoadScene(scene);
     }
 }

@@ -100,6 +100,34 @@ public class Map02PlayTests
         return false;
     }
 
+    [Fact]
+    public void TheSpitShowsTheGestureItWaitsFor_AndNoneWhileItCooks()
+    {
+        using var k = new Map02Fixture();
+        var c = k.Controller;
+        c.CallOnResetGameMechanics();
+        k.Host.Step(2);
+        c.StartTheGame(0);
+        k.Host.Step(3);
+        var spit = Cell<DonerMachine>("Spit");
+        var hint = spit.Transform.Find("Hint")!.GameObject.GetComponent<SpitSwipeHint>()!;
+        (bool, bool) Shown() => (hint.Transform.Find(SpitSwipeHint.LeftName)!.GameObject.ActiveSelf,
+                                 hint.Transform.Find(SpitSwipeHint.DownName)!.GameObject.ActiveSelf);
+        Assert.Equal((false, false), Shown()); // cooking
+        Assert.True(k.StepUntil(() => spit.IsCooked, 15), "the spit did not cook");
+        k.Host.Step();
+        Assert.Equal((true, false), Shown()); // turn it: swipe left
+        k.Swipe("Spit", new Vector2(-1, 0));
+        Assert.True(k.StepUntil(() => spit.IsReadyToCut, 2));
+        k.Host.Step();
+        Assert.Equal((false, true), Shown()); // cut it: swipe down
+        k.Swipe("Spit", new Vector2(0, 1));
+        Assert.True(k.StepUntil(() => !spit.IsCooked, 2));
+        k.Host.Step();
+        Assert.Equal((false, false), Shown());
+        Assert.Empty(k.Problems);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(10)]  // onions join the wraps

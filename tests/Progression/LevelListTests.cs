@@ -187,4 +187,28 @@ public class LevelListTests
         Assert.Equal(-1, RoadFixture.Controller.LastPlayedLevelID);
         Assert.Empty(f.Problems);
     }
+
+    [Theory]
+    [InlineData("Map01", "English")]
+    [InlineData("Map02", "English")]
+    [InlineData("Map01", "French")]
+    [InlineData("Map02", "Japanese")]
+    public void TheListIsTitledWithTheRestaurantsOneName(string map, string language)
+    {
+        Platform.Engine.Reset();
+        using var f = new RoadFixture(testKitchenAsMap01: false);
+        SaveManager.Init();
+        SaveManager.SetFirstOpen(true);
+        Localization.CurrentLanguage = language;
+        try
+        {
+            Assert.True(f.Host.LoadScene(map), string.Join("\n", f.Problems));
+            Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f), RoadFixture.Current);
+            var title = RoadFixture.Ui("MainMenu(LevelMenu)/Title").GetComponent<Text>()!.Value;
+            Assert.True(Localization.TryGetTerm(map + "Name", out var name));
+            Assert.Equal(Localization.FixIfRightToLeft(name), title);
+            Assert.Empty(f.Problems);
+        }
+        finally { Localization.Reset(); }
+    }
 }

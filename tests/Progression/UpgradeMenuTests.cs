@@ -118,6 +118,51 @@ public class UpgradeMenuTests
     }
 
     [Fact]
+    public void EveryTileAndItsCardShowTheThingsPicture()
+    {
+        using var k = OpenMenu(coins: 0, levelsWithStars: 13);
+        var missing = new List<string>();
+        foreach (var tile in Menu.upgradeObjects.Where(t => t.GameObject.ActiveSelf))
+        {
+            var name = tile.UpgradableObject.GetUpgradeName();
+            var icon = tile.Transform.Find(UpgradeObject.IconName)!.GameObject.GetComponent<Image>()!;
+            if (icon.Sprite == null || !icon.Enabled) missing.Add("tile " + name);
+            Click(k, tile.GameObject);
+            var card = Ui(Card + "Horizontal/UpgradeImage").GetComponent<Image>()!;
+            if (card.Sprite == null || !card.Enabled) missing.Add("card " + name);
+            else if (icon.Sprite != card.Sprite) missing.Add($"tile {name} shows {icon.Sprite}, its card {card.Sprite}");
+        }
+        Assert.Empty(missing);
+        Assert.Empty(k.Problems);
+    }
+
+    [Theory]
+    // dish: its price now, next, and after one purchase now and next; station: its portions or seconds
+    [InlineData("Drink_0", "FirstDetail", "6", "7", "7", "8")]
+    [InlineData("Heater", "SecondDetail", "3", "", "3", "2")]
+    public void AfterAPurchaseTheCardShowsWhatTheNextLevelGives(string name, string row, string now, string next, string nowAfter, string nextAfter)
+    {
+        using var k = OpenMenu(coins: 5000, levelsWithStars: 13);
+        Click(k, Tile(name).GameObject);
+        Assert.Equal((now, next), Values(row));
+        Click(k, Ui(Card + "ButtonHolder/UpgradeButton"));
+        Assert.Equal(2, SavedLevel(name));
+        Assert.Equal((nowAfter, nextAfter), Values(row));
+        Assert.Empty(k.Problems);
+    }
+
+    /// <summary>The card row's current and next values; a hidden field reads as "".</summary>
+    static (string, string) Values(string row)
+    {
+        string Read(string field)
+        {
+            var holder = Ui(Card + $"UpgradeInfoArea/{row}/{field}");
+            return holder.ActiveInHierarchy ? holder.Transform.Find("Value")!.GameObject.GetComponent<Text>()!.Value : "";
+        }
+        return (Read("Current"), Read("Next"));
+    }
+
+    [Fact]
     public void NotEnoughMoney_ChangesNothing()
     {
         using var k = OpenMenu(coins: 119);

@@ -36,6 +36,7 @@ public class WorldMapTests : IDisposable
 
     public void Dispose()
     {
+        Localization.Reset();
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
         Platform.Engine.Reset();
@@ -60,8 +61,22 @@ public class WorldMapTests : IDisposable
 
     void ClickMap(int id)
     {
+        BringIntoView(id);
         host.Click(HeadlessHost.ScreenPointOf(Button(id).GameObject));
         host.StepSeconds(0.6f);
+    }
+
+    /// <summary>Moves the strip with its arrows, as a player would, until the map's button is well inside the screen.</summary>
+    void BringIntoView(int id)
+    {
+        for (int i = 0; i < MapButton.TotalMapCount; i++)
+        {
+            float x = HeadlessHost.ScreenPointOf(Button(id).GameObject).X;
+            if (x is > 200 and < 1080) return;
+            host.Click(HeadlessHost.ScreenPointOf(GameObject.Find("MenuCanvas/MapsMenu/WorldMap/" + (x >= 1080 ? "ScrollRight" : "ScrollLeft"))!));
+            host.StepSeconds(MapsMenuMove.StepSeconds + 0.1f);
+        }
+        throw new Xunit.Sdk.XunitException($"map {id} never came into view");
     }
 
     void ClickIn(string path)
@@ -241,5 +256,166 @@ public class WorldMapTests : IDisposable
         Open();
         host.StepSeconds(3f);
         Assert.Equal("Map01", SceneManager.ActiveScene.Name);
+    }
+
+    static RectTransform Strip => (RectTransform)GameObject.Find("MenuCanvas/MapsMenu/WorldMap/Scroll View/Viewport/MapButtonsHolder")!.Transform;
+    static MapsMenuMove Mover => GameObject.FindObjectOfType<MapsMenuMove>()!;
+    static float ScreenX(int id) => HeadlessHost.ScreenPointOf(Button(id).GameObject).X;
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(19, 19)]
+    public void TheStripOpensWithTheLastBoughtMapInTheMiddle(int lastBought, int centred)
+    {
+        SaveManager.SetLastPurchasedMapID(lastBought);
+        Open();
+        Assert.Equal(centred, Mover.CentredPosition());
+        Assert.InRange(ScreenX(centred), 639f, 641f);
+        // The arrows show only towards more maps: none to the left of the first, none to the right of the last.
+        Assert.Equal(centred > 1, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollLeft") != null);
+        Assert.Equal(centred < MapButton.TotalMapCount, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollRight") != null);
+    }
+
+    [Fact]
+    public void TheNextMapPeeksInSoThePlayerSeesTheStripGoesOn()
+    {
+        Open();
+        Assert.InRange(ScreenX(2), 640f, 1280f - 60f);
+        Assert.InRange(ScreenX(3) - 100f, 1100f, 1279f); // the third circle's edge is on the screen
+    }
+
+    [Theory]
+    // where the wheel turns (over a map, over the strip between maps, over the buttons under it), notches, map in the middle after
+    [InlineData("map", -1, 2)]
+    [InlineData("map", -3, 4)]
+    [InlineData("between", -2, 3)]
+    [InlineData("map", 2, 1)]            // back past the first map it stops at the first
+    [InlineData("settings", -2, 1)]      // the wheel over something else leaves the strip alone
+    public void TheMouseWheelMovesTheStripOneMapPerNotchWhileThePointerIsOverIt(string over, int notches, int centred)
+    {
+        Open();
+        var point = over switch
+        {
+            "map" => HeadlessHost.ScreenPointOf(Button(1).GameObject),
+            "between" => HeadlessHost.ScreenPointOf(Button(1).GameObject) + new System.Numerics.Vector2(180, -150),
+            _ => HeadlessHost.ScreenPointOf(GameObject.Find("MenuCanvas/MapsMenu/SettingsButton")!),
+        };
+        host.MoveTo(point);
+        host.Step();
+        for (int i = 0; i < Math.Abs(notches); i++) { Input.AddScroll(Math.Sign(notches)); host.Step(); }
+        host.StepSeconds(0.3f);
+        Assert.Equal(centred, Mover.CentredPosition());
+        Assert.InRange(ScreenX(centred), 639f, 641f);
+        Assert.Equal("MapsMenu", History);
+    }
+
+    [Fact]
+    public void TheWheelDoesNotMoveTheStripUnderAnOpenPopup()
+    {
+        Open();
+        ClickMap(1);
+        Assert.True(WindowShown("InfoPopup"));
+        var before = Strip.AnchoredPosition;
+        host.MoveTo(new System.Numerics.Vector2(640, 400));
+        host.Step();
+        Input.AddScroll(-2);
+        host.StepSeconds(0.3f);
+        Assert.Equal(before, Strip.AnchoredPosition);
+    }
+
+    [Theory]
+    // where the drag starts: on a map, on the strip between two maps, above the maps under the title
+    [InlineData("map")]
+    [InlineData("between")]
+    [InlineData("above")]
+    public void ADragAnywhereOnTheStripMovesIt_AndOpensNoPopup(string from)
+    {
+        Open();
+        var start = from switch
+        {
+            "map" => HeadlessHost.ScreenPointOf(Button(2).GameObject),
+            "between" => HeadlessHost.ScreenPointOf(Button(2).GameObject) + new System.Numerics.Vector2(-180, 0),
+            _ => HeadlessHost.ScreenPointOf(Button(2).GameObject) + new System.Numerics.Vector2(0, -150),
+        };
+        var before = Strip.AnchoredPosition.X;
+        host.Drag(start, start + new System.Numerics.Vector2(-300, 0));
+        host.StepSeconds(1f);
+        Assert.True(Strip.AnchoredPosition.X < before - 200f, $"the strip moved only {Strip.AnchoredPosition.X - before}");
+        Assert.Equal("MapsMenu", History);
+    }
+
+    public static TheoryData<int, bool, bool, bool, bool, string> Needs => new()
+    {
+        // stars of map 1, map 2 bought: lock, star needs, price shown on map 2, its star text
+        { 0, false, true, true, true, "0/60" },
+        { 59, false, true, true, true, "59/60" },
+        { 60, false, false, false, true, "60/60" },
+        { 500, true, false, false, false, "60/60" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Needs))]
+    public void ALockedMapShowsItsLockAndWhatItNeeds(int map1Stars, bool map2Bought, bool locked, bool starsShown, bool priceShown, string stars)
+    {
+        SaveStars(1, map1Stars);
+        if (map2Bought) SaveManager.SaveIsMapPurchased("Map02", true);
+        Open();
+        var b = Button(2);
+        Assert.Equal((locked, starsShown, priceShown), (b.lockIcon!.ActiveSelf, b.needStars!.ActiveSelf, b.priceTag!.ActiveSelf));
+        Assert.Equal(stars, b.needStars.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(Table.GetCoinByMapID(2).ToString("N0", CultureInfo.InvariantCulture),
+            b.priceTag.Transform.Find("CoinText")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.False(Button(1).lockIcon!.ActiveSelf);
+        Assert.False(Button(1).priceTag!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLockedPopupSaysHowManyStarsInWhichRestaurantAndHowManyThePlayerHas()
+    {
+        SaveStars(1, 12);
+        Open();
+        ClickMap(2);
+        var sentence = GameObject.Find("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/Text")!.GetComponent<Text>()!.Value;
+        Assert.Equal(Localization.Format("MapLocked_NeedStars", 60, Localization.GetTerm("Map01Name"), 12), sentence);
+        Assert.Contains("60", sentence);
+        Assert.Contains("12", sentence);
+        Assert.Contains(Localization.GetTerm("Map01Name"), sentence);
+    }
+
+    public static TheoryData<string> AllLanguages => new() { "English", "Turkish", "Russian", "German", "French", "Korean", "Japanese", "Arabic" };
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void EveryRestaurantHasOneNameOfItsOwnInEveryLanguage_OnTheMapAndInItsPopup(string language)
+    {
+        Localization.CurrentLanguage = language;
+        Assert.Equal(language, Localization.CurrentLanguage);
+        SaveManager.SetLanguageSetting(language);
+        SaveManager.SetCoinCount(0);
+        Open();
+        var names = new List<string>();
+        for (int id = 1; id <= MapButton.TotalMapCount; id++)
+        {
+            var term = ContentTables.MapNameTerm(id);
+            Assert.True(Localization.TryGetTerm(term, out var name), term);
+            Assert.DoesNotContain(ContentTables.MapId(id), name);
+            Assert.DoesNotMatch(@"\d", name); // a real name, not "Restaurant 3"
+            names.Add(name);
+            var shown = Button(id).Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value;
+            Assert.Equal(Localization.FixIfRightToLeft(name), shown);
+        }
+        Assert.Equal(names.Count, names.Distinct().Count());
+        foreach (var id in new[] { 1, 2, 19 })
+        {
+            ClickMap(id);
+            var title = GameObject.Find(id == 1 ? "MenuCanvas/MapInfoPopup/InfoPopup/HeadlineImage/MapNameText"
+                : "MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/HeadlineImage/MapName")!.GetComponent<Text>()!.Value;
+            Assert.Equal(Localization.GetTerm(ContentTables.MapNameTerm(id)), title);
+            Menu.GoBack(0);
+            host.StepSeconds(0.6f);
+        }
+        Assert.DoesNotContain(log, l => l.Contains("Name\" has no") || l.Contains("Missing term"));
     }
 }

@@ -272,11 +272,16 @@ def item_templates():
     t = {}
     t["Bun"] = plate_template()
     t["Patty"] = simple_item("BurnableItem", PATTY, "food/steak", {
-        "beforePreparedSprite": "food/steak", "preparedSprite": "food/meat", "preparedInHandSprite": "food/meat",
+        "beforePreparedSprite": "food/steak", "preparedSprite": "M1Patty", "preparedInHandSprite": "M1Patty",
         "readyToServeSprite": "food/burger", "inHandSprite": "food/steak", "burnedSprite": "BurntPatty"},
         sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
     # A glow behind the cooked patty blinks while it is about to burn.
     t["Patty"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
+    # Smoke rises from the patty once it has burnt (the puff picture turned to rise).
+    smoke = obj("Smoke", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[60, 60], pos=[6, 4]),
+                [image("icons/smoke", raycast=False, preserveAspect=True), {"type": "BurntSmoke"}])
+    smoke["angle"] = -90
+    t["Patty"]["children"].append(smoke)
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
         t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
     t["Fries"] = simple_item("PreparedItem", FRIES, "food/potato", {

@@ -166,8 +166,10 @@ SPRITES = {
     "M2Bowl": shape(120, 120, "box", "#ECEFF1", "#90A4AE", 5, radius=0.3, shade=0.15),
     "M2Crate": shape(120, 120, "box", "#C8A165", "#6D4C41", 6, radius=0.12, shade=0.2),
     "M2Tap": shape(120, 120, "box", "#E3F2FD", "#1565C0", 6, radius=0.25, shade=0.2),
-    "M2Cup": shape(90, 90, "capsule", "#FAFAFA", "#8D6E63", 5),
-    "M2Bin": shape(120, 120, "box", "#546E7A", "#263238", 6, radius=0.25, label="BIN", labelColor="#ECEFF1", shade=0.25),
+    "M2Cup": shape(96, 80, "cup", "#FAFAFA", "#8D6E63", 5, radius=0.3, shade=0.15),
+    "M2Bin": {"file": "food/trash_can.png"},
+    # The gesture arrows drawn on the spit (pointing down; turned for left).
+    "M2HintArrow": shape(48, 40, "triangle", "#FFFFFFE6", "#3E2723", 3),
     "M2Panel": shape(230, 70, "box", "#FFF8E1", "#6D4C41", 4, radius=0.3, shade=0.1),
     "M2Coin": shape(40, 40, "circle", "#FFCA28", "#FF8F00", 4, label="$", labelColor="#E65100"),
     "M2OrderBubble": shape(250, 96, "box", "#FFFDF5", "#6D4C41", 4, radius=0.3, shade=0.1),
@@ -307,13 +309,19 @@ def scene():
             obj("Meat", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[110, 170], pos=[0, 20]),
                 [image("food/doner", raycast=False, preserveAspect=True), {"type": "Animator", "controller": "Doner"}]),
             obj("Fires", rect(amin=[0, 0], amax=[1, 0], pivot=[0.5, 0], size=[0, 40], pos=[0, 0]), None, fires),
-            obj("Hint", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0], size=[160, 24], pos=[0, 4]), [text("swipe < then v", 16, "#3E2723", True)]),
+            obj("Hint", stretch(), [{"type": "SpitSwipeHint"}], [
+                dict(obj("Left", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[62, 52], pos=[14, 30]),
+                         [image("M2HintArrow", raycast=False)], active=False), angle=-90),
+                obj("Down", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[62, 52], pos=[0, 44]),
+                    [image("M2HintArrow", raycast=False)], active=False)]),
         ]),
         label("Spit", -145)]))
     portions = [holder(f"Portion_{k}", 225, y, "TransparentItemHolderCell", "Cooker_1", [DONER], "DragOnly", "M2Portion", size=80)
                 for k, y in enumerate([275, 175, 75])]
     for p in portions:
-        p["children"].insert(0, obj("Lock", stretch(-6), [image(color="#00000060", raycast=False)]))
+        p["children"].insert(0, obj("Lock", stretch(-6), [image(color="#00000060", raycast=False)],
+                                    [obj("Icon", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[44, 44]),
+                                         [image("icons/lock", raycast=False, preserveAspect=True)])]))
     kitchen.append(obj("Portions", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Cooker_1"}], portions))
 
     # Dough: a crate of dough balls and the board that presses them into flat bread.
@@ -332,7 +340,11 @@ def scene():
     kitchen.append(source("TomatoBox", 640, low_y, TOMATO, "Tomato"))
     kitchen.append(obj("OnionBox", at(760, low_y, 84, 84), [{"type": "LevelBasedUpgrader", "foodTypeID": ONION}], [
         source("Stand", 0, 0, ONION, "Onion") | {"rect": stretch()},
-        obj("Lock", stretch(), [image(color="#5D4037C0", raycast=True)], [obj("Text", stretch(), [text("from level 11", 15, "#FFFFFF", True)])]),
+        obj("Lock", stretch(), [image(color="#5D4037C0", raycast=True)], [
+            obj("Icon", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[0, 12]),
+                [image("icons/lock", raycast=False, preserveAspect=True)]),
+            obj("Text", rect(amin=[0, 0], amax=[1, 0], pivot=[0.5, 0], size=[0, 30], pos=[0, 4]),
+                [text(f"Level {UNLOCK[key(ONION)]}", 17, "#FFFFFF", True)])]),
     ]))
     kitchen[-1]["children"][0]["name"] = "OnionStand"
 

@@ -269,16 +269,17 @@ internal sealed class DrawListPainter : IDisposable
             return null;
         }
         Picture? picture = null;
-        if (sprite.File != null) picture = PictureForFile(sprite.File);
+        if (sprite.File != null) picture = PictureForFile(sprite.File, sprite.Grey);
         else if (sprite.Shape != null) picture = PictureForShape(sprite, sprite.Shape);
         if (picture is { } p) bySprite[name] = p;
         else unusable.Add(name);
         return picture;
     }
 
-    Picture? PictureForFile(string file)
+    Picture? PictureForFile(string file, bool grey)
     {
-        if (byFile.TryGetValue(file, out var cached)) return cached;
+        var key = grey ? file + "#grey" : file;
+        if (byFile.TryGetValue(key, out var cached)) return cached;
         var path = ContentFiles.FullPath(file);
         if (path == null || !File.Exists(path))
         {
@@ -291,9 +292,10 @@ internal sealed class DrawListPainter : IDisposable
             Report(file, $"DrawListPainter: Cannot read sprite image {file}; drawn as a plain box");
             return null;
         }
-        var picture = Place(image, file);
+        if (grey) ShapeImage.Greyscale(ref image);
+        var picture = Place(image, key);
         Raylib.UnloadImage(image);
-        if (picture is { } p) byFile[file] = p;
+        if (picture is { } p) byFile[key] = p;
         return picture;
     }
 

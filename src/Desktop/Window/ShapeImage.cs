@@ -6,7 +6,7 @@ using GameColor = Tavrin.Platform.Color;
 namespace Tavrin.Desktop.Window;
 
 /// <summary>
-/// Paints a sprite described as a shape (rounded box, circle or capsule; fill with a vertical shade,
+/// Paints a sprite described as a shape (rounded box, circle, capsule, triangle or cup; fill with a vertical shade,
 /// border, label) into an image once, so drawing it later is one textured quad.
 /// </summary>
 internal static class ShapeImage
@@ -42,7 +42,13 @@ internal static class ShapeImage
             for (var x = 0; x < w; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f) - half;
-                var d = kind == "circle" ? EllipseDistance(p, half) : RoundedBoxDistance(p, half, radius);
+                var d = kind switch
+                {
+                    "circle" => EllipseDistance(p, half),
+                    "triangle" => DownTriangleDistance(p, half),
+                    "cup" => CupDistance(p, half, radius),
+                    _ => RoundedBoxDistance(p, half, radius),
+                };
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 var c = fill;
                 if (hasBorder)
@@ -86,6 +92,23 @@ internal static class ShapeImage
         }
     }
 
+    /// <summary>
+    /// Turns a picture into shades of grey, keeping its transparency (raylib's own grey conversion drops
+    /// the alpha channel, which would turn a star into a square).
+    /// </summary>
+    public static unsafe void Greyscale(ref Image image)
+    {
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var pixels = (byte*)image.Data;
+        var count = image.Width * image.Height;
+        for (var i = 0; i < count; i++)
+        {
+            var o = i * 4;
+            var grey = (byte)Math.Clamp((int)MathF.Round(pixels[o] * 0.299f + pixels[o + 1] * 0.587f + pixels[o + 2] * 0.114f), 0, 255);
+            pixels[o] = pixels[o + 1] = pixels[o + 2] = grey;
+        }
+    }
+
     /// <summary>Signed distance to a box with rounded corners (negative inside).</summary>
     public static float RoundedBoxDistance(Vector2 p, Vector2 half, float radius)
     {
@@ -93,6 +116,31 @@ internal static class ShapeImage
         var outside = Vector2.Max(q, Vector2.Zero).Length();
         var inside = MathF.Min(MathF.Max(q.X, q.Y), 0f);
         return outside + inside - radius;
+    }
+
+    /// <summary>Signed distance to the triangle filling the box with its point at the bottom middle.</summary>
+    public static float DownTriangleDistance(Vector2 p, Vector2 half)
+    {
+        Vector2 a = new(-half.X, -half.Y), b = new(half.X, -half.Y), c = new(0, half.Y);
+        Vector2 e0 = b - a, e1 = c - b, e2 = a - c, v0 = p - a, v1 = p - b, v2 = p - c;
+        static Vector2 Nearest(Vector2 v, Vector2 e) => v - e * Math.Clamp(Vector2.Dot(v, e) / Vector2.Dot(e, e), 0f, 1f);
+        static float Cross(Vector2 v, Vector2 e) => v.X * e.Y - v.Y * e.X;
+        Vector2 q0 = Nearest(v0, e0), q1 = Nearest(v1, e1), q2 = Nearest(v2, e2);
+        var s = MathF.Sign(e0.X * e2.Y - e0.Y * e2.X);
+        var d = Vector2.Min(Vector2.Min(new Vector2(q0.LengthSquared(), s * Cross(v0, e0)), new Vector2(q1.LengthSquared(), s * Cross(v1, e1))),
+            new Vector2(q2.LengthSquared(), s * Cross(v2, e2)));
+        return -MathF.Sqrt(d.X) * MathF.Sign(d.Y);
+    }
+
+    /// <summary>Signed distance to a mug: a rounded body on the left three quarters and a ring handle on the right.</summary>
+    public static float CupDistance(Vector2 p, Vector2 half, float radius)
+    {
+        var bodyHalf = new Vector2(half.X * 0.74f, half.Y);
+        var body = RoundedBoxDistance(p - new Vector2(bodyHalf.X - half.X, 0), bodyHalf, MathF.Min(radius, bodyHalf.X));
+        var ringRadius = half.Y * 0.4f;
+        var ringCentre = new Vector2(half.X - ringRadius - half.X * 0.1f, 0);
+        var handle = MathF.Abs((p - ringCentre).Length() - ringRadius) - half.X * 0.1f;
+        return MathF.Min(body, handle);
     }
 
     /// <summary>Approximate signed distance to the ellipse filling the box, in pixels.</summary>

@@ -120,8 +120,12 @@ public partial class GamePlayController
         {
             if (!NameMatches(u.GetPrefabName(), name)) continue;
             noMultiplierNeeded = u.NoMultiplierForUpgradeMenu();
-            return u.GetSprite();
+            if (u.GetSprite() is { } sprite) return sprite;
+            break;
         }
+        // A station that follows its upgrade without an upgrader of its own (the kettle) shows its own picture.
+        foreach (var cell in GameObject.FindObjectsOfType<Cell>(true))
+            if (cell.slotType == slotType && cell.GetComponent<Image>()?.Sprite is { } picture) return picture;
         return null;
     }
 

@@ -101,8 +101,8 @@ public class InfoBox : Component
         {
             SetHeader(u.slotObject == SlotType.TapBoard_0 ? "Tap Count" : "Portion");
             bool noCount = false;
-            var sprite = controller?.UpgradeSpriteGetter(u.slotObject, out noCount);
-            SetPicture(sprite);
+            controller?.UpgradeSpriteGetter(u.slotObject, out noCount);
+            SetPicture(PictureOf(u, controller));
             var rows = dataManager.SlotInfoList?.SlotInfos;
             if (rows == null) Log.Error(NoDataError);
             else
@@ -119,7 +119,7 @@ public class InfoBox : Component
         else
         {
             SetHeader("Price");
-            SetPicture(controller?.UpgradeSpriteGetter(u.foodObject));
+            SetPicture(PictureOf(u, controller));
             var rows = dataManager.ItemInfoList?.ItemInfos;
             if (rows == null) Log.Error(NoDataError);
             else
@@ -172,6 +172,13 @@ public class InfoBox : Component
         if (upgradeInfoHeaders.Length == 0) return;
         var header = upgradeInfoHeaders[0].GetComponent<Text>();
         if (header != null) ChangeLocalizationOfTheText(header, term);
+    }
+
+    /// <summary>The picture of a dish or station on its tile and card; interiors have none in a map scene.</summary>
+    public static Platform.Rendering.Sprite? PictureOf(UpgradableObject u, GamePlayController? controller)
+    {
+        if (controller == null || u.interiorItemType != InteriorItemType.None) return null;
+        return u.slotObject != SlotType.None ? controller.UpgradeSpriteGetter(u.slotObject, out _) : controller.UpgradeSpriteGetter(u.foodObject);
     }
 
     void SetPicture(Platform.Rendering.Sprite? sprite)

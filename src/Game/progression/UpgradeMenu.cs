@@ -222,6 +222,7 @@ public class UpgradeObject : TavrinToggle
 {
     public const string StarGroupName = "StarGroup";
     public const string StarActiveName = "StarActive";
+    public const string IconName = "Icon";
 
     [RuntimeOnly] public UpgradableObject upgradableObject = new();
 
@@ -235,6 +236,11 @@ public class UpgradeObject : TavrinToggle
             : dataManager.GetFoodTypeString(u.foodObject);
         var label = GameObject.GetComponentInChildren<LocalizedText>(true);
         if (label != null && name != null) label.Term = name;
+        if (Transform.Find(IconName)?.GameObject.GetComponent<Image>() is { } icon)
+        {
+            icon.Sprite = InfoBox.PictureOf(u, GamePlayController.Instance);
+            icon.Enabled = icon.Sprite != null;
+        }
         SetStarNumber(dataManager);
     }
 

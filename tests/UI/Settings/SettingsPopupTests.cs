@@ -200,6 +200,34 @@ public class SettingsPopupTests : IDisposable
         Assert.True(Find(Window + "/RightPanel/SignInParent").ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("FacebookButton", "English")]
+    [InlineData("GameServicesButton", "English")]
+    [InlineData("FacebookButton", "German")]
+    [InlineData("GameServicesButton", "Arabic")]
+    public void ASignInPressWithoutOnlineServices_SaysSoForAMoment(string button, string language)
+    {
+        SaveManager.SetLanguageSetting(language);
+        LoadMainMenu();
+        OpenPopup();
+        var note = Find(Window + "/RightPanel/SignInNote");
+        Assert.False(note.ActiveSelf);
+        host.Click(HeadlessHost.ScreenPointOf(Find(Window + "/RightPanel/SignInParent/" + button)));
+        host.Step();
+        Assert.True(note.ActiveSelf);
+        Assert.Equal(Localization.GetTerm(SettingsMenu.SignInUnavailableTerm, fixForRightToLeft: true), note.GetComponent<Text>()!.Value);
+        Assert.True(Localization.TryGetTerm(SettingsMenu.SignInUnavailableTerm, out _));
+        host.StepSeconds(SettingsMenu.SignInNoteSeconds + 0.2f);
+        Assert.False(note.ActiveSelf);
+        // Shown again after closing and opening, the popup starts without it.
+        host.Click(HeadlessHost.ScreenPointOf(Find(Window + "/RightPanel/SignInParent/" + button)));
+        host.Step();
+        ClosePopup();
+        OpenPopup();
+        Assert.False(note.ActiveSelf);
+        Assert.Empty(problems);
+    }
+
     [Fact]
     public void ASignedInPlayer_SeesSignOutAndTheirId_AndConfirmingRunsTheSignOut()
     {

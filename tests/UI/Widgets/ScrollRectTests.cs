@@ -25,17 +25,18 @@ public class ScrollRectTests
     /// A 400 x 300 view at the screen centre (x 440..840, y 210..510) masking a content strip 1000 wide,
     /// pinned by its top-left corner to the view's top-left.
     /// </summary>
-    ScrollRect MakeScroll(MovementType movement, bool inertia = false, float contentWidth = 1000)
+    ScrollRect MakeScroll(MovementType movement, bool inertia = false, float contentWidth = 1000, float contentHeight = 300)
     {
         var view = Image("Scroll View", canvas, Vector2.Zero, new Vector2(400, 300));
         view.AddComponent<RectMask>();
-        var content = Node("Content", view.GameObject, Vector2.Zero, new Vector2(contentWidth, 300));
+        var content = Node("Content", view.GameObject, Vector2.Zero, new Vector2(contentWidth, contentHeight));
         var rt = (RectTransform)content.Transform;
         rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
         rt.AnchoredPosition = Vector2.Zero;
         var s = view.AddComponent<ScrollRect>();
         s.Content = rt;
-        s.Vertical = false;
+        s.Vertical = contentHeight > 300;
+        s.Horizontal = !s.Vertical;
         s.MovementType = movement;
         s.Inertia = inertia;
         return s;
@@ -57,6 +58,40 @@ public class ScrollRectTests
         host.StepSeconds(1f);
         Assert.Equal(expected, X(s), 2);
         Assert.Equal(0f, s.Content!.AnchoredPosition.Y); // vertical scrolling is off
+    }
+
+    [Theory]
+    // wheel step, notches (negative: towards the player), pointer inside the view, expected x
+    [InlineData(100f, -2f, true, -200f)]
+    [InlineData(100f, -9f, true, -600f)]   // stops at the content's far edge
+    [InlineData(100f, 3f, true, 0f)]       // and at its start
+    [InlineData(100f, -2f, false, 0f)]     // the wheel elsewhere leaves the view alone
+    [InlineData(0f, -2f, true, 0f)]        // no wheel step: the wheel is not this view's
+    public void TheWheelScrollsAViewThatMovesSideways_WhileThePointerIsOverIt(float step, float notches, bool inside, float expected)
+    {
+        var s = MakeScroll(MovementType.Elastic);
+        s.WheelStep = step;
+        host.MoveTo(inside ? new Vector2(640, 360) : new Vector2(100, 100));
+        host.Step();
+        Input.AddScroll(notches);
+        host.StepSeconds(1f);
+        Assert.Equal(expected, X(s), 2);
+    }
+
+    [Fact]
+    public void TheWheelScrollsAnUpAndDownViewUpAndDown()
+    {
+        var s = MakeScroll(MovementType.Clamped, contentWidth: 400, contentHeight: 1000);
+        var rt = s.Content!;
+        s.WheelStep = 50f;
+        host.MoveTo(new Vector2(640, 360));
+        host.Step();
+        Input.AddScroll(-3f); // towards the player: the rows below come up
+        host.StepSeconds(0.5f);
+        Assert.Equal(150f, rt.AnchoredPosition.Y, 2);
+        Input.AddScroll(5f);
+        host.StepSeconds(0.5f);
+        Assert.Equal(0f, rt.AnchoredPosition.Y, 2);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public static class ContentTables
 
     public static string MapId(int mapNumber) => string.Format(CultureInfo.InvariantCulture, "Map{0:D2}", mapNumber);
 
+    /// <summary>The term of a restaurant's one name, shown on the world map, its popup and its level list.</summary>
+    public static string MapNameTerm(int mapNumber) => MapId(mapNumber) + "Name";
+
     /// <summary>Registry name of a map's data bundle ("map011" for map 1).</summary>
     public static string DataBundleName(int mapNumber) => string.Format(CultureInfo.InvariantCulture, "map{0:D2}1", mapNumber);
 

@@ -11,7 +11,7 @@ namespace Tavrin.Platform.Content;
 /// the extension ("food/burger"), and by the bare file name ("burger") when no other image has it.
 /// content/sprites/*.json (sprites.json and any others beside it, read in name order) add or override entries:
 /// { "GrillButton": { "width": 120, "height": 60, "shape": { "kind": "box", "fill": "#FF8800", "label": "Grill" } },
-///   "Burger": { "file": "food/burger.png" } }.
+///   "Burger": { "file": "food/burger.png" }, "StarOff": { "file": "icons/star.png", "grey": true } }.
 /// A name that is not there gets a labelled placeholder box, logged once per name.
 /// </summary>
 public static class SpriteCatalog
@@ -77,10 +77,10 @@ public static class SpriteCatalog
         return sprites = found;
     }
 
-    static Sprite FromImage(string name, string file, int? width = null, int? height = null)
+    static Sprite FromImage(string name, string file, int? width = null, int? height = null, bool grey = false)
     {
         var (w, h) = ImageSize(file);
-        return new Sprite { Name = name, File = file, Width = width ?? w, Height = height ?? h };
+        return new Sprite { Name = name, File = file, Width = width ?? w, Height = height ?? h, Grey = grey };
     }
 
     /// <summary>The pixel size from a PNG header; other formats (and unreadable files) count as 64 by 64.</summary>
@@ -134,7 +134,7 @@ public static class SpriteCatalog
         {
             var file = $"{Folder}/{f.GetString()}";
             if (!ContentFiles.Exists(file)) throw new FormatException($"no image file {file}");
-            return FromImage(name, file, width, height);
+            return FromImage(name, file, width, height, e.TryGetProperty("grey", out var g) && g.GetBoolean());
         }
         if (!e.TryGetProperty("shape", out var s)) throw new FormatException("it has neither \"file\" nor \"shape\"");
         var shape = new SpriteShape
@@ -148,7 +148,8 @@ public static class SpriteCatalog
             LabelColor = s.TryGetProperty("labelColor", out var lc) ? Hex(lc) : Color.Black,
             Shade = Number(s, "shade", 0),
         };
-        if (shape.Kind is not ("box" or "circle" or "capsule")) throw new FormatException($"unknown shape kind \"{shape.Kind}\" (box, circle or capsule)");
+        if (shape.Kind is not ("box" or "circle" or "capsule" or "triangle" or "cup"))
+            throw new FormatException($"unknown shape kind \"{shape.Kind}\" (box, circle, capsule, triangle or cup)");
         return new Sprite { Name = name, Width = width ?? 64, Height = height ?? 64, Shape = shape };
     }
 

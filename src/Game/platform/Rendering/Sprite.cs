@@ -13,12 +13,14 @@ public sealed class Sprite
     public int Width { get; init; } = 64;
     public int Height { get; init; } = 64;
     public SpriteShape? Shape { get; init; }
+    /// <summary>An image file drawn in shades of grey (an unlit star beside a lit one).</summary>
+    public bool Grey { get; init; }
     public override string ToString() => Name;
 }
 
 public sealed class SpriteShape
 {
-    /// <summary>"box" (rounded by Radius), "circle", or "capsule".</summary>
+    /// <summary>"box" (rounded by Radius), "circle", "capsule", "triangle" (pointing down) or "cup" (a mug, handle on the right).</summary>
     public string Kind { get; init; } = "box";
     public Color Fill { get; init; } = Color.White;
     public Color Border { get; init; } = Color.Clear;

@@ -10,8 +10,9 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// left after one second). Content dragged past its edge springs back (elastic) or stops there (clamped).
 /// The normalized position is 0 when the content's left or bottom edge is at the viewport's, 1 at the
 /// right or top. The content is expected to be a child of the viewport (anchored positions in its space).
-/// Put a <see cref="RectMask"/> on the viewport to clip the content. Runs on real time, so it scrolls
-/// while the game is paused.
+/// Put a <see cref="RectMask"/> on the viewport to clip the content. With a wheel step the mouse wheel
+/// scrolls it too while the pointer is over it (a view that moves only sideways takes the wheel sideways).
+/// Runs on real time, so it scrolls while the game is paused.
 /// </summary>
 public class ScrollRect : Component, IPointerPressHandler, IBeginDragHandler, IPointerDragHandler, IEndDragHandler
 {
@@ -25,6 +26,7 @@ public class ScrollRect : Component, IPointerPressHandler, IBeginDragHandler, IP
     [Editable] float decelerationRate = 0.135f;
     [Editable] Scrollbar? horizontalScrollbar;
     [Editable] Scrollbar? verticalScrollbar;
+    [Editable] float wheelStep;
 
     Vector2 velocity, pointerStartLocal, contentStartPosition, prevPosition;
     Rect viewBounds, contentBounds, prevViewBounds, prevContentBounds;
@@ -55,6 +57,9 @@ public class ScrollRect : Component, IPointerPressHandler, IBeginDragHandler, IP
     public float DecelerationRate { get => decelerationRate; set => decelerationRate = Math.Clamp(value, 0f, 1f); }
     public Scrollbar? HorizontalScrollbar { get => horizontalScrollbar; set { horizontalScrollbar = value; HookScrollbars(); } }
     public Scrollbar? VerticalScrollbar { get => verticalScrollbar; set { verticalScrollbar = value; HookScrollbars(); } }
+
+    /// <summary>Canvas units the content moves per wheel notch; 0 leaves the wheel alone.</summary>
+    public float WheelStep { get => wheelStep; set => wheelStep = MathF.Max(0f, value); }
 
     /// <summary>Canvas units per second of the content's glide.</summary>
     public Vector2 Velocity { get => velocity; set => velocity = value; }
@@ -140,6 +145,7 @@ public class ScrollRect : Component, IPointerPressHandler, IBeginDragHandler, IP
         if (!content.IsAlive() || ViewRect == null) return;
         float dt = GameTime.RealDelta;
         UpdateBounds();
+        if (wheelStep > 0f && Input.ScrollDelta != 0f && !dragging) Wheel(Input.ScrollDelta);
         var offset = CalculateOffset(Vector2.Zero);
 
         if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero) && dt > 0f)
@@ -188,6 +194,30 @@ public class ScrollRect : Component, IPointerPressHandler, IBeginDragHandler, IP
         prevViewBounds = viewBounds;
         prevContentBounds = contentBounds;
         hasPrev = true;
+    }
+
+    /// <summary>
+    /// One frame's wheel turn, when the topmost thing under the pointer belongs to this view: a turn towards
+    /// the player (negative) shows what comes next, to the right or below. It stops at the content's edge.
+    /// </summary>
+    void Wheel(float notches)
+    {
+        if (!PointerIsOverThis()) return;
+        var position = content!.AnchoredPosition;
+        if (horizontal) position.X += notches * wheelStep;
+        else if (vertical) position.Y -= notches * wheelStep;
+        else return;
+        velocity = Vector2.Zero;
+        if (movementType != MovementType.Unrestricted) position += CalculateOffset(position - content.AnchoredPosition);
+        SetContentAnchoredPosition(position);
+    }
+
+    bool PointerIsOverThis()
+    {
+        var top = UiRaycaster.RaycastTop(Input.PointerPosition);
+        for (var t = top?.GameObject.Transform; t != null; t = t.Parent)
+            if (t.GameObject == GameObject) return true;
+        return false;
     }
 
     void UpdateScrollbars()

@@ -28,7 +28,8 @@ public class MapInfoWindow : Component { }
 /// <summary>One restaurant on the world map: its state icon, daily-reward shine, and the popup it opens.</summary>
 public class MapButton : ButtonType
 {
-        public const int TotalMapCount = 19;
+    public const int TotalMapCount = 19;
+    public const float SecondRowDrop = 44f;
 
     public int mapID = 1;
     public Sprite? mapSprite;
@@ -42,6 +43,7 @@ public class MapButton : ButtonType
     [RuntimeOnly] public Image? buttonImage;
     [RuntimeOnly] public MapIconList? mapIconList;
     [RuntimeOnly] public GameObject? forSaleText, shineButtonEffect, campaignButtonBadge;
+    [RuntimeOnly] public GameObject? lockIcon, needStars, priceTag;
 
     public string MapIdText => ContentTables.MapId(mapID);
     static MapRequirementsInfo? Table => MapRequirementsInfo.Instance;
@@ -55,6 +57,9 @@ public class MapButton : ButtonType
         forSaleText = Transform.Find("ForSaleText")?.GameObject;
         shineButtonEffect = Transform.Find("ShineButtonEffect")?.GameObject;
         campaignButtonBadge = Transform.Find("CampaignButtonBadge")?.GameObject;
+        lockIcon = Transform.Find("Lock")?.GameObject;
+        needStars = Transform.Find("NeedStars")?.GameObject;
+        priceTag = Transform.Find("Price")?.GameObject;
         forSaleText?.SetActive(false);
         int index = Table?.GetMapIndexByMapID(mapID) ?? 1;
         var starsFrom = index > 1 ? ContentTables.MapId(Table?.GetMapIDByMapIndex(index - 1) ?? 1) : MapIdText;
@@ -98,6 +103,35 @@ public class MapButton : ButtonType
             ? c.initialRequirementStars
             : Table?.GetStarByMapIndex(Table.GetMapIndexByMapID(mapID)) ?? 1;
         isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
+        ShowNeeds();
+    }
+
+    /// <summary>
+    /// A locked map shows its lock, the stars it needs and its price; a map for sale its price; an open one
+    /// (or one not built yet) neither.
+    /// </summary>
+    public void ShowNeeds()
+    {
+        bool locked = iconIndex == 0, forSale = iconIndex == 3;
+        lockIcon?.SetActive(locked);
+        needStars?.SetActive(locked);
+        priceTag?.SetActive(locked || forSale);
+        // Locked, the price sits in a second row under the stars.
+        if (priceTag?.Transform is RectTransform price && needStars?.Transform is RectTransform stars)
+            price.AnchoredPosition = new Vector2(price.AnchoredPosition.X, locked ? stars.AnchoredPosition.Y - SecondRowDrop : stars.AnchoredPosition.Y);
+        if (needStars != null) SetText(needStars, "Text", $"{Math.Min(levelStarsNumber, requiredStarAmount)}/{requiredStarAmount}");
+        if (priceTag != null)
+        {
+            SetText(priceTag, "CoinText", (Table?.GetCoinByMapID(mapID) ?? coinPrice).ToString("N0", CultureInfo.InvariantCulture));
+            SetText(priceTag, "DiamondText", (Table?.GetDiamondByMapID(mapID) ?? diamondPrice).ToString("N0", CultureInfo.InvariantCulture));
+        }
+        var food = Transform.Find("Food")?.GameObject.GetComponent<Image>();
+        if (food != null) food.Color = locked ? new Color(1f, 1f, 1f, 0.55f) : Color.White;
+    }
+
+    static void SetText(GameObject parent, string child, string value)
+    {
+        if (parent.Transform.Find(child)?.GameObject.GetComponent<Text>() is { } text) text.Value = value;
     }
 
     /// <summary>The shine shows while the map's daily coin reward can be claimed.</summary>
@@ -134,6 +168,7 @@ public class MapButton : ButtonType
             SetIcon(0);
             SetMapCampaign(false, 0);
         }
+        ShowNeeds();
     }
 
     /// <summary>Index into the icon list: 0 locked, 1 under construction, 2 open, 3 for sale.</summary>
@@ -171,6 +206,7 @@ public class MapButton : ButtonType
             SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_chain_locked);
             mapInfoSetter.ListMemberActivator("BuyPopup");
             mapInfoSetter.ShowBuyButton(levelStarsNumber >= requiredStarAmount);
+            mapInfoSetter.ShowStarsNeeded(requiredStarAmount, PreviousMapID(), levelStarsNumber);
             LogPopup(levelStarsNumber < requiredStarAmount ? "MapLocked" : "MapPurchase");
             return;
         }
@@ -187,6 +223,13 @@ public class MapButton : ButtonType
         }
     }
 
+    /// <summary>The map whose stars open this one: the one before it on the strip (itself for the first).</summary>
+    public string PreviousMapID()
+    {
+        int index = Table?.GetMapIndexByMapID(mapID) ?? 1;
+        return index > 1 ? ContentTables.MapId(Table?.GetMapIDByMapIndex(index - 1) ?? 1) : MapIdText;
+    }
+
     void LogPopup(string popupName) =>
         AnalyticsBroadcaster.LogCustomEvent("Popup_Activated", popupName, 1, null,
             new Dictionary<string, string> { ["Map_ID"] = MapIdText });
@@ -197,7 +240,7 @@ public class MapButton : ButtonType
         if (popup == null) return;
         popup.MapID = ContentTables.MapId(id);
         popup.OrderMapID = Table?.GetMapIndexByMapID(id) ?? 1;
-        var title = Localization.GetTerm(popup.MapID + "Name");
+        var title = Localization.GetTerm(ContentTables.MapNameTerm(id));
         if (popup.mapInfoName != null) popup.mapInfoName.Value = title;
         if (popup.mapInfoNameBuyScreen != null) popup.mapInfoNameBuyScreen.Value = title;
         popup.CoinCost = coinPrice;
@@ -212,21 +255,95 @@ public class MapButton : ButtonType
     }
 }
 
-/// <summary>Puts the world-map strip at the last bought (or clicked) map.</summary>
+/// <summary>
+/// Puts the world-map strip at the last bought (or clicked) map, centred in the view, and moves it one map
+/// at a time for the arrows beside it, which show only while there is more to see on their side.
+/// </summary>
 public class MapsMenuMove : Component
 {
     public const string HolderPath = "Scroll View/Viewport/MapButtonsHolder";
+    public const string ViewportPath = "Scroll View/Viewport";
+    public const float StepSeconds = 0.3f;
     [RuntimeOnly] public int index;
+    [RuntimeOnly] public GameObject? leftArrow, rightArrow;
+    Tween? step;
+
+    protected internal override void Awake()
+    {
+        leftArrow = Transform.Find("ScrollLeft")?.GameObject;
+        rightArrow = Transform.Find("ScrollRight")?.GameObject;
+    }
 
     protected internal override void Start() => ScrollMapsMenu(true);
 
+    RectTransform? Holder => Transform.Find(HolderPath) as RectTransform;
+    float ViewWidth => (Transform.Find(ViewportPath) as RectTransform)?.Rect.Width ?? 0f;
+
     public void ScrollMapsMenu(bool isforStart)
     {
-        if (Transform.Find(HolderPath) is not RectTransform holder) return;
-        holder.AnchoredPosition = Vector2.Zero;
+        if (Holder is not { } holder) return;
         index = isforStart ? SaveManager.GetLastPurchasedMapID() : SaveManager.GetClickIslandOrderID();
-        if (isforStart && index == 0) index = 1;
-        holder.AnchoredPosition = index <= 1 ? new Vector2(-100, 0) : new Vector2(500 - 450 * index, 0);
+        if (index < 1) index = 1;
+        holder.AnchoredPosition = new Vector2(CentredX(holder, index), 0);
+        ShowArrows(holder);
+    }
+
+    /// <summary>The strip's position that puts the slot at the 1-based position in the middle of the view, kept inside the strip.</summary>
+    public float CentredX(RectTransform holder, int position)
+    {
+        if (holder.ChildCount == 0) return 0f;
+        var slot = holder.GetChild(Math.Clamp(position, 1, holder.ChildCount) - 1) as RectTransform;
+        var x = ViewWidth / 2f - (slot?.AnchoredPosition.X ?? 0f);
+        return Math.Clamp(x, MathF.Min(0f, ViewWidth - holder.Rect.Width), 0f);
+    }
+
+    /// <summary>The 1-based position of the slot nearest the middle of the view.</summary>
+    public int CentredPosition()
+    {
+        if (Holder is not { } holder || holder.ChildCount == 0) return 1;
+        float middle = ViewWidth / 2f - holder.AnchoredPosition.X, best = float.MaxValue;
+        int found = 1;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var d = MathF.Abs(((holder.GetChild(i) as RectTransform)?.AnchoredPosition.X ?? 0f) - middle);
+            if (d < best) { best = d; found = i + 1; }
+        }
+        return found;
+    }
+
+    /// <summary>Glides the strip to centre the next map on the given side (-1 left, 1 right).</summary>
+    public void Step(int direction)
+    {
+        if (Holder is not { } holder) return;
+        GetComponentInChildren<ScrollRect>()?.StopMovement();
+        var target = new Vector2(CentredX(holder, CentredPosition() + Math.Sign(direction)), holder.AnchoredPosition.Y);
+        if (step is { IsAlive: true }) step.Kill();
+        step = Tweens.To(() => holder.AnchoredPosition, p => holder.AnchoredPosition = p, target, StepSeconds)
+            .SetEase(Ease.OutCubic).SetRealTime().SetOwner(this);
+    }
+
+    protected internal override void Update()
+    {
+        if (Holder is { } holder) ShowArrows(holder);
+    }
+
+    void ShowArrows(RectTransform holder)
+    {
+        var x = holder.AnchoredPosition.X;
+        leftArrow?.SetActive(x < -1f);
+        rightArrow?.SetActive(x > ViewWidth - holder.Rect.Width + 1f);
+    }
+}
+
+/// <summary>An arrow beside the world-map strip: moves it one map to its side.</summary>
+public class MapsScrollArrow : ButtonType
+{
+    public int direction = 1;
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        GetComponentInParent<MapsMenuMove>()?.Step(direction);
     }
 }
 
@@ -237,7 +354,7 @@ public class MapInfoSetter : Component
 
     [RuntimeOnly] public string? mapID;
     [RuntimeOnly] public int orderMapID, collectedStarCount, coinCost, diamondCost, numberOfCustomerServed;
-    [RuntimeOnly] public Text? mapInfoName, mapInfoNameBuyScreen, numberOfCustomersServedText, coinText, diamondText, neededEggForBaseket, unavailableText;
+    [RuntimeOnly] public Text? mapInfoName, mapInfoNameBuyScreen, numberOfCustomersServedText, coinText, diamondText, neededEggForBaseket, unavailableText, starsNeededText;
     [RuntimeOnly] public Image? mapImage;
     [RuntimeOnly] public GamePriceText? coinPrice, diamondPrice;
     [RuntimeOnly] public Button? buyButton;
@@ -265,6 +382,7 @@ public class MapInfoSetter : Component
         diamondPrice = diamondText?.GetComponent<GamePriceText>();
         unavailableText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText");
         experienceRequiredParent = Transform.Find("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent")?.GameObject;
+        starsNeededText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/Text");
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
     }
 
@@ -307,6 +425,13 @@ public class MapInfoSetter : Component
     {
         experienceRequiredParent?.SetActive(!hasEnoughExperice);
         buyButton?.GameObject.SetActive(hasEnoughExperice);
+    }
+
+    /// <summary>The locked window's sentence: how many stars, in which restaurant, and how many the player has.</summary>
+    public void ShowStarsNeeded(int required, string fromMapID, int collected)
+    {
+        if (starsNeededText == null) return;
+        starsNeededText.Value = Localization.Format("MapLocked_NeedStars", required, Localization.GetTerm(fromMapID + "Name"), collected);
     }
 
     public void BuyButtonInteractable(bool status)

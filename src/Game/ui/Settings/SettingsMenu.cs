@@ -40,7 +40,12 @@ public class SettingsMenu : PopUpMenu
     /// <summary>The support panel's text showing the cloud user id.</summary>
     public Text? supportUserIdText;
     public GameObject? rightPanel;
+    /// <summary>The short line under the sign-in buttons saying online sign-in is not there yet.</summary>
+    public Text? signInNote;
+    public const string SignInUnavailableTerm = "Settings_SignInUnavailable";
+    public const float SignInNoteSeconds = 3f;
     [RuntimeOnly] public SettingsController? settingsController;
+    Routine? noteRoutine;
 
     protected internal override void Awake()
     {
@@ -52,6 +57,7 @@ public class SettingsMenu : PopUpMenu
     {
         InitFacebookButton();
         SignoutConfirmScreen?.SetActive(false);
+        HideSignInNote();
     }
 
     public void InitFacebookButton()
@@ -73,13 +79,36 @@ public class SettingsMenu : PopUpMenu
     public void SignInWithFacebook()
     {
         if (LoginServices.Login is { } login) login.SignInWithFacebook(AfterLogin);
-        else AfterLogin(false);
+        else ShowSignInUnavailable();
     }
 
     public void SignInWithGameServicesOfOS()
     {
         if (LoginServices.Login is { } login) login.SignInWithGameServicesOfOS(AfterLogin);
-        else AfterLogin(false);
+        else ShowSignInUnavailable();
+    }
+
+    /// <summary>No sign-in flow in this build: the press is answered with a short note instead of nothing.</summary>
+    public void ShowSignInUnavailable()
+    {
+        if (signInNote == null) return;
+        signInNote.Value = Localization.GetTerm(SignInUnavailableTerm, fixForRightToLeft: true);
+        signInNote.GameObject.SetActive(true);
+        if (noteRoutine != null) StopRoutine(noteRoutine);
+        noteRoutine = StartRoutine(HideNoteLater());
+    }
+
+    System.Collections.IEnumerator HideNoteLater()
+    {
+        yield return Wait.RealSeconds(SignInNoteSeconds);
+        noteRoutine = null;
+        HideSignInNote();
+    }
+
+    void HideSignInNote()
+    {
+        if (noteRoutine != null) { StopRoutine(noteRoutine); noteRoutine = null; }
+        signInNote?.GameObject.SetActive(false);
     }
 
     public void AfterLogin(bool condition)

@@ -14,6 +14,7 @@ namespace Tavrin.UI;
 /// </summary>
 public class GameLogo : Component
 {
+    public const string SceneName = "GameLogo";
     public const string StoryScene = "Story";
     public const string MainMenuScene = "MainMenu";
     public const string GuestLogin = "Guest";
@@ -59,6 +60,13 @@ public class GameLogo : Component
     {
         SaveManager.UpdateVersion();
         CheckConsentCondition();
+    }
+
+    /// <summary>What the gate does to the save before anything else: the first-start defaults and the version.</summary>
+    public static void ApplyStartDefaults()
+    {
+        if (!SaveManager.HasInitialized()) SaveManager.Init();
+        SaveManager.UpdateVersion();
     }
 
     /// <summary>The consent gate: asks once per device, then goes on to the sign-in decision.</summary>

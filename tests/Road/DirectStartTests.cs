@@ -1,0 +1,68 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.Storage;
+using Tavrin.Tests.Data;
+
+namespace Tavrin.Tests.Road;
+
+/// <summary>A developer start straight into a scene, on a fresh save, gets what the gate would have given it.</summary>
+[Collection("Engine")]
+public class DirectStartTests : IDisposable
+{
+    public void Dispose()
+    {
+        Log.ResetSinks();
+        Platform.Engine.Reset();
+        Prefs.Reset();
+    }
+
+    /// <summary>The save's start-up values after a run of a few frames.</summary>
+    static (int Level, float Music, float Effects, bool FirstMap, string Version, bool HasDevice) Defaults() =>
+        (SaveManager.GetExperienceLevel(), SaveManager.GetMusicVolume(), SaveManager.GetAudioEffectVolume(),
+         SaveManager.GetIsMapPurchased(ContentTables.MapId(1)), SaveManager.GetVersion(), SaveManager.GetDeviceID().Length > 0);
+
+    static (int, float, float, bool, string, bool) ThroughTheGate()
+    {
+        Statics.Reset();
+        var host = new HeadlessHost();
+        GameBoot.Install();
+        Assert.True(host.LoadScene("GameLogo"));
+        host.Step(3);
+        return Defaults();
+    }
+
+    [Theory]
+    [InlineData("Map01")]
+    [InlineData("Map02")]
+    [InlineData("MainMenu")]
+    public void AStartStraightIntoASceneRunsTheSameFirstStartDefaultsAsTheGate(string scene)
+    {
+        var gate = ThroughTheGate();
+        Assert.Equal((1, SaveManager.FirstStartMusicVolume, SaveManager.FirstStartEffectVolume, true, AppInfo.Version, true), gate);
+
+        Statics.Reset();
+        var host = new HeadlessHost();
+        var load = GameBoot.Start(scene);
+        for (int i = 0; i < 10 && !load.IsDone; i++) host.Step();
+        Assert.True(load.IsDone && !load.Failed);
+        host.Step(3); // a fresh save in the main menu goes on to the first map, as a new player does
+        Assert.Equal(gate, Defaults());
+    }
+
+    [Fact]
+    public void ADirectStartKeepsWhatAnEarlierRunSaved()
+    {
+        Statics.Reset();
+        SaveManager.Init();
+        SaveManager.SetExperienceLevel(7);
+        SaveManager.SetMusicVolume(12f);
+        SaveManager.ResetForTests(); // a new process on the same store
+        var host = new HeadlessHost();
+        var load = GameBoot.Start("Map01");
+        for (int i = 0; i < 10 && !load.IsDone; i++) host.Step();
+        Assert.Equal((7, 12f), (SaveManager.GetExperienceLevel(), SaveManager.GetMusicVolume()));
+    }
+}
