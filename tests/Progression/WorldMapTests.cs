@@ -143,6 +143,8 @@ public class WorldMapTests : IDisposable
         Assert.Equal(5000, Table.GetCoinByMapID(2));
         SaveStars(1, 60);
         Open();
+        // The tag on the strip and the popup show the same figure.
+        Assert.Equal(coinPrice, Button(2).priceTag!.Transform.Find("CoinText")!.GameObject.GetComponent<Text>()!.Value);
         ClickMap(2);
         var prices = "MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/";
         Assert.Equal(coinPrice, GameObject.Find(prices + "Coin/GamePriceText")!.GetComponent<Text>()!.Value);

@@ -23,6 +23,9 @@ public class GamePriceText : Component
         moneyCrossed?.SetActive(false);
     }
 
+    /// <summary>An amount as every price shows it: thousands separators of the player's culture.</summary>
+    public static string Format(int value) => value.ToString("n0", CultureInfo.CurrentCulture);
+
     public void SetPrice(int value)
     {
         if (value <= 0)
@@ -32,13 +35,13 @@ public class GamePriceText : Component
         }
         GameObject.SetActive(true);
         var t = Text;
-        if (t != null) t.Value = value.ToString("n0", CultureInfo.CurrentCulture);
+        if (t != null) t.Value = Format(value);
     }
 
     public void SetOldPrice(int value)
     {
         if (moneyCrossed == null) return;
         moneyCrossed.SetActive(value > 0);
-        if (oldPriceText != null) oldPriceText.Value = value.ToString("n0", CultureInfo.CurrentCulture);
+        if (oldPriceText != null) oldPriceText.Value = Format(value);
     }
 }

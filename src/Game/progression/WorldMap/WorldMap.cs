@@ -122,8 +122,8 @@ public class MapButton : ButtonType
         if (needStars != null) SetText(needStars, "Text", $"{Math.Min(levelStarsNumber, requiredStarAmount)}/{requiredStarAmount}");
         if (priceTag != null)
         {
-            SetText(priceTag, "CoinText", (Table?.GetCoinByMapID(mapID) ?? coinPrice).ToString("N0", CultureInfo.InvariantCulture));
-            SetText(priceTag, "DiamondText", (Table?.GetDiamondByMapID(mapID) ?? diamondPrice).ToString("N0", CultureInfo.InvariantCulture));
+            SetText(priceTag, "CoinText", GamePriceText.Format(Table?.GetCoinByMapID(mapID) ?? coinPrice));
+            SetText(priceTag, "DiamondText", GamePriceText.Format(Table?.GetDiamondByMapID(mapID) ?? diamondPrice));
         }
         var food = Transform.Find("Food")?.GameObject.GetComponent<Image>();
         if (food != null) food.Color = locked ? new Color(1f, 1f, 1f, 0.55f) : Color.White;
@@ -417,7 +417,7 @@ public class MapInfoSetter : Component
     static void SetPrice(GamePriceText? widget, Text? text, int value, bool show)
     {
         if (widget != null) widget.SetPrice(value);
-        else if (text != null) text.Value = value.ToString("n0", CultureInfo.CurrentCulture);
+        else if (text != null) text.Value = GamePriceText.Format(value);
         text?.Transform.Parent?.GameObject.SetActive(show);
     }
 
