@@ -20,6 +20,14 @@ public static class GameBoot
     {
         ContentLoader.Install();
         UiSystem.Install();
+        SceneManager.WarmUp = WarmUp;
+    }
+
+    /// <summary>Off the main thread while a scene is prepared: its tables, then the game's code, compiled once.</summary>
+    static void WarmUp(string scene)
+    {
+        Core.ContentTables.WarmUp(scene);
+        CodeWarmUp.Run(typeof(GameBoot).Assembly);
     }
 
     /// <summary>Installs everything and asks for the first scene.</summary>
@@ -27,6 +35,7 @@ public static class GameBoot
     {
         Install();
 #if DEVELOPER_BUILD
+        Platform.Diagnostics.FrameTimes.LogEnabled = true;
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
 #else
         string? chosen = null;

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Reflection;
+using System.Xml;
+using System.Xml.Serialization;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
@@ -44,6 +47,49 @@ public static class ContentTables
     {
         var text = ContentFiles.ReadText(resourcePath + TableExtension);
         return text == null ? null : Parse<T>(text, resourcePath);
+    }
+
+    /// <summary>Records kept in the save store, warmed with the tables.</summary>
+    static readonly Type[] SavedRecords = { typeof(ProgressInfo), typeof(Online.ProfileInfo), typeof(Progression.UpgradeInfo), typeof(Progression.LevelUnlockInfo), typeof(Progression.MapInfo), typeof(List<string>) };
+
+    /// <summary>Table record types by the root element of their files, names held by one type only.</summary>
+    static readonly Lazy<Dictionary<string, Type>> tableTypes = new(() =>
+        typeof(ContentTables).Assembly.GetTypes()
+            .Where(t => t.IsClass && t.IsPublic && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null)
+            .GroupBy(t => t.GetCustomAttribute<XmlRootAttribute>()?.ElementName is { Length: > 0 } root ? root : t.Name)
+            .Where(g => g.Count() == 1)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal));
+
+    /// <summary>
+    /// Reads once, and throws away, every built-in table a scene may ask for (the common ones, and a map
+    /// scene's own) and the saved record kinds, so their serializers are made and compiled before the scene
+    /// wakes. For a worker thread while the scene is prepared: it touches files and serializers only.
+    /// </summary>
+    public static void WarmUp(string sceneName)
+    {
+        foreach (var t in SavedRecords) StringSerializer.WarmUp(t);
+        WarmFolder("Data/Common");
+        if (!string.IsNullOrEmpty(sceneName) && sceneName.IndexOfAny(new[] { '/', '\\', '.' }) < 0) WarmFolder($"Data/{sceneName}");
+    }
+
+    static void WarmFolder(string folder)
+    {
+        foreach (var file in ContentFiles.List(folder, "*" + TableExtension, recursive: false))
+        {
+            var text = ContentFiles.ReadText(file);
+            if (text == null || RootElement(text) is not { } root || !tableTypes.Value.TryGetValue(root, out var type)) continue;
+            StringSerializer.WarmUp(type, text);
+        }
+    }
+
+    static string? RootElement(string text)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            return reader.MoveToContent() == XmlNodeType.Element ? reader.LocalName : null;
+        }
+        catch (XmlException) { return null; }
     }
 
     static T? Parse<T>(string text, string where) where T : class

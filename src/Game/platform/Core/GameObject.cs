@@ -250,6 +250,14 @@ public sealed class GameObject
         SceneManager.Persistent.roots.Add(root.Transform);
     }
 
+    /// <summary>Moves a root object and its children into another scene.</summary>
+    internal static void MoveRoot(GameObject root, Scene to)
+    {
+        root.scene?.roots.Remove(root.Transform);
+        SetSceneRecursive(root, to);
+        to.roots.Add(root.Transform);
+    }
+
     static void SetSceneRecursive(GameObject g, Scene s)
     {
         g.scene = s;

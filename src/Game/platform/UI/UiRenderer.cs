@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Platform.UI;
@@ -22,6 +24,7 @@ public static class UiRenderer
 
     public static void BuildDrawList(DrawList list)
     {
+        var start = Stopwatch.GetTimestamp();
         list.Clear();
         Canvas.CollectRootCanvases(canvases);
         for (int i = 0; i < canvases.Count; i++)
@@ -33,6 +36,7 @@ public static class UiRenderer
             Walk(canvas.Transform, canvas.CanvasToScreenMatrix, 1f, null, list);
         }
         canvases.Clear();
+        FrameTimes.Add(FramePhase.DrawList, Stopwatch.GetTimestamp() - start);
     }
 
     static void Walk(Transform t, in Matrix4x4 toScreen, float alpha, Rect? clip, DrawList list)
