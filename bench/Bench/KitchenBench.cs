@@ -12,11 +12,14 @@ namespace Tavrin.Bench;
 
 /// <summary>
 /// A busy level of the test kitchen: every seat waiting with its order, 30 items on stations, the pointer
-/// moving over the counter. Prints the median update per frame and the bytes allocated per frame.
+/// moving over the counter. Prints the median update per frame and the bytes allocated per frame, after
+/// a warm-up of a few seconds.
 /// </summary>
 public static class KitchenBench
 {
-    const int Stations = 30, Warmup = 300, Frames = 1500;
+    const int Stations = 30, Frames = 1500;
+    /// <summary>Frames run first until this much time has passed, so tiered compilation has settled.</summary>
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
     const float Frame = 1f / 60f;
 
     public static void Run()
@@ -55,9 +58,12 @@ public static class KitchenBench
         var update = new double[Frames];
         long bytes = 0;
         var sw = new Stopwatch();
-        for (int f = -Warmup; f < Frames; f++)
+        var warm = Stopwatch.StartNew();
+        int frame = 0;
+        for (int f = -1; f < Frames; f++, frame++)
         {
-            var t = (f + Warmup) * Frame;
+            if (f == -1 && warm.Elapsed < WarmUp) f = -2; // still warming up
+            var t = frame * Frame;
             Input.SetPointer(new Vector2(640 + MathF.Cos(t) * 500, 500 + MathF.Sin(t * 1.3f) * 150), false);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();

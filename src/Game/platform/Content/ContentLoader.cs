@@ -75,15 +75,8 @@ sealed class StagedScene : IScenePreparation
         }
         catch (Exception e) { buildFailure = e; }
         built = true;
-        foreach (var root in builder.Roots) ListSprites(root.Transform);
+        foreach (var root in builder.Roots) SpriteUploads.RequestTree(root.Transform);
         return true;
-    }
-
-    static void ListSprites(Transform t)
-    {
-        foreach (var c in t.GameObject.components)
-            if (c is ISpriteTarget { SpriteName: { } name }) SpriteUploads.Request(name);
-        foreach (var child in t.children) ListSprites(child);
     }
 
     public Action Complete()

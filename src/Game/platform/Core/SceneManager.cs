@@ -266,6 +266,8 @@ public static class Templates
         try { made = Source == null ? null : SceneManager.BuildTemplate(() => Source(path)); }
         catch (Exception e) { Log.Error($"Templates: Cannot load {path}: {e.Message}"); }
         if (Source != null) cache[path] = made;
+        // What a template shows is shown soon after it is loaded (copies come from pools): upload it ahead.
+        if (made != null) Rendering.SpriteUploads.RequestTree(made.Transform);
         return made;
     }
 

@@ -19,6 +19,14 @@ public static class SpriteUploads
         if (!string.IsNullOrEmpty(name) && queued.Add(name)) queue.Enqueue(name);
     }
 
+    /// <summary>Asks for the sprites shown anywhere in an object's tree.</summary>
+    public static void RequestTree(Transform t)
+    {
+        foreach (var c in t.GameObject.components)
+            if (c is ISpriteTarget { SpriteName: { } name }) Request(name);
+        foreach (var child in t.children) RequestTree(child);
+    }
+
     public static bool TryTake(out string name)
     {
         if (queue.TryDequeue(out name!)) return true;

@@ -33,7 +33,7 @@ public static class UiRenderer
             canvas.ApplyRootRect();
             canvasToScreen = canvas.CanvasToScreenMatrix;
             canvasScale = canvas.ScaleFactor;
-            Walk(canvas.Transform, canvas.CanvasToScreenMatrix, 1f, null, list);
+            Walk(canvas.Transform, canvas.Transform.ScreenMatrixAsRoot(canvas.CanvasToScreenMatrix), 1f, null, list);
         }
         canvases.Clear();
         FrameTimes.Add(FramePhase.DrawList, Stopwatch.GetTimestamp() - start);
@@ -66,7 +66,7 @@ public static class UiRenderer
             var child = children[i];
             var cg = child.GameObject;
             if (!cg.ActiveSelf || cg.destroyed) continue;
-            Walk(child, child.LocalMatrix * toScreen, alpha, clip, list);
+            Walk(child, child.ScreenMatrixBelow(t), alpha, clip, list);
         }
     }
 
