@@ -64,12 +64,7 @@ public static class ArrivalBench
                 if (f == 60 * 22) Input.SetKey(Key.Escape, true);
                 else if (f == 60 * 22 + 1) Input.SetKey(Key.Escape, false);
 
-                long before = GC.GetAllocatedBytesForCurrentThread();
-                var start = Stopwatch.GetTimestamp();
-                host.Step();
-                host.BuildDrawList();
-                var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                var (ms, bytes) = SceneLoadBench.MeasureFrame(host);
 
                 bool arrived = false;
                 for (int i = 0; i < seats.Length; i++)

@@ -12,11 +12,12 @@ namespace Tavrin.Bench;
 /// Cost of one headless frame: 2,000 UI objects, 200 of them images, 50 running routines, the pointer
 /// moving over the scene. Prints the median update (engine step with pointer routing) and draw-list build.
 /// The large run has 32,000 objects (3,200 images) with the pointer moving half the time and resting the
-/// other half. Both warm up by time, so tiered compilation has settled before anything is measured.
+/// other half. Both spread their warm-up frames over a few seconds, so tiered compilation has settled
+/// before anything is measured.
 /// </summary>
 public static class FrameBench
 {
-    const int RoutineCount = 50, Frames = 600;
+    const int RoutineCount = 50, WarmUpFrames = 120, Frames = 600;
     static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
     static int Objects = 2000, Images = 200;
 
@@ -53,10 +54,10 @@ public static class FrameBench
         var draw = new double[Frames];
         var sw = new Stopwatch();
         var warm = Stopwatch.StartNew();
-        int frame = 0;
-        for (int f = -1; f < Frames; f++, frame++)
+        for (int f = -WarmUpFrames; f < Frames; f++)
         {
-            if (f == -1 && warm.Elapsed < WarmUp) f = -2; // still warming up
+            if (f < 0) KitchenBench.PaceWarmUp(warm, f + WarmUpFrames, WarmUpFrames, WarmUp);
+            var frame = f + WarmUpFrames;
             // The pointer moves along a curve (pressed every other 90 frames); the large run rests it every other 60 frames.
             var t = (restingPointer && (frame / 60) % 2 == 1 ? frame / 60 * 60 : frame) / 60f;
             Input.SetPointer(new Vector2(640 + MathF.Cos(t) * 500, 360 + MathF.Sin(t * 1.3f) * 300), (frame / 90) % 2 == 1);

@@ -17,9 +17,12 @@ namespace Tavrin.Bench;
 /// </summary>
 public static class KitchenBench
 {
-    const int Stations = 30, Frames = 1500;
-    /// <summary>Frames run first until this much time has passed, so tiered compilation has settled.</summary>
-    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    const int Stations = 30, WarmUpFrames = 300, Frames = 1500;
+    /// <summary>
+    /// The warm-up frames are spread over this much time, so tiered compilation has settled before anything
+    /// is measured; their number stays fixed, so the level is in the same state each run.
+    /// </summary>
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
     const float Frame = 1f / 60f;
 
     public static void Run()
@@ -59,11 +62,10 @@ public static class KitchenBench
         long bytes = 0;
         var sw = new Stopwatch();
         var warm = Stopwatch.StartNew();
-        int frame = 0;
-        for (int f = -1; f < Frames; f++, frame++)
+        for (int f = -WarmUpFrames; f < Frames; f++)
         {
-            if (f == -1 && warm.Elapsed < WarmUp) f = -2; // still warming up
-            var t = frame * Frame;
+            if (f < 0) PaceWarmUp(warm, f + WarmUpFrames, WarmUpFrames, WarmUp);
+            var t = (f + WarmUpFrames) * Frame;
             Input.SetPointer(new Vector2(640 + MathF.Cos(t) * 500, 500 + MathF.Sin(t * 1.3f) * 150), false);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -82,6 +84,12 @@ public static class KitchenBench
         Console.WriteLine($"kitchen update median: {Median(update):0.000} ms (target under 0.3 ms)");
         Console.WriteLine($"kitchen allocated per frame: {bytes / (double)Frames:0} bytes (target under 1 KB)");
         Engine.Reset();
+    }
+
+    /// <summary>Waits until warm-up frame <paramref name="i"/> of <paramref name="count"/> has its share of the warm-up time.</summary>
+    internal static void PaceWarmUp(Stopwatch warm, int i, int count, TimeSpan total)
+    {
+        while (warm.Elapsed < total * i / count) Thread.Sleep(1);
     }
 
     static double Median(double[] values)

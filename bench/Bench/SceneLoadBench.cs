@@ -100,14 +100,20 @@ public static class SceneLoadBench
         for (int i = 0; i < frames; i++) FrameOf(host, worst);
     }
 
-    static void FrameOf(HeadlessHost host, Worst worst)
+    /// <summary>One headless frame (engine step and draw list): its milliseconds and the bytes the main thread allocated.</summary>
+    internal static (double ms, long bytes) MeasureFrame(HeadlessHost host)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         host.Step();
         host.BuildDrawList();
-        var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static void FrameOf(HeadlessHost host, Worst worst)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var (ms, bytes) = MeasureFrame(host);
         FrameTimes.EndFrame(); // close the frame so its phases can be read
         worst.Offer(ms, bytes);
         // Paced like a window at 60 Hz: work off the main thread gets the real time a fade gives it.

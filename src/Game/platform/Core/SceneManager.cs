@@ -234,6 +234,7 @@ public static class SceneManager
         Unload(assets);
         assets = new Scene("Templates", isAsset: true) { IsLoaded = true };
         DropPreparation();
+        PrepareBudget = TimeSpan.FromMilliseconds(4);
         pending.Clear();
         codeScenes.Clear();
         building = null;
