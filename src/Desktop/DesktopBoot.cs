@@ -5,6 +5,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
 
 namespace Tavrin.Desktop;
@@ -18,10 +19,33 @@ public static class DesktopBoot
     public const string StartScene = "TavrinLogo";
     /// <summary>Exit code when the game cannot show a window.</summary>
     public const int NoWindowExitCode = 2;
+    /// <summary>Exit code when another copy of the game runs on the same user folder.</summary>
+    public const int AlreadyRunningExitCode = 3;
+    public const string AlreadyRunningMessage = "Tavrin is already running for this user; close it before starting another copy";
 
     public static int Run()
     {
+        // Before the log opens: a second copy must not write into the first one's log file.
+        InstanceLock? instance = null;
+        string detail;
+        InstanceLock.Outcome outcome;
+        try
+        {
+            outcome = InstanceLock.TryAcquire(UserData.Root, out instance, out detail);
+        }
+        catch (Exception e)
+        {
+            (outcome, detail) = (InstanceLock.Outcome.Unavailable, e.Message);
+        }
+        if (outcome == InstanceLock.Outcome.Busy)
+        {
+            Console.Error.WriteLine($"DesktopBoot: {AlreadyRunningMessage} ({detail})");
+            return AlreadyRunningExitCode;
+        }
+        using var held = instance;
         Log.OpenFileLog();
+        if (outcome == InstanceLock.Outcome.Unavailable)
+            Log.Warning($"DesktopBoot: running without the one-copy lock: {detail}");
         Log.Info($"DesktopBoot: Tavrin {AppInfo.Version} starting{(AppInfo.IsDeveloperBuild ? " (developer build)" : "")}");
         try
         {
@@ -37,11 +61,39 @@ public static class DesktopBoot
         }
         finally
         {
+            Shutdown();
+        }
+    }
+
+    /// <summary>
+    /// The final clean-up. Never throws: it runs in a finally, where an exception would hide the one that
+    /// ended the run, and a full disk makes closing files fail. Each step runs even when an earlier one fails.
+    /// </summary>
+    public static void Shutdown()
+    {
+        Step("audio", () =>
+        {
             (AudioMiddleware.Engine as IDisposable)?.Dispose();
             AudioMiddleware.Reset();
-            Prefs.Reset();
+        });
+        Step("preferences", Prefs.Reset);
+        Step("log", () =>
+        {
             Log.Info("DesktopBoot: Stopped");
             Log.CloseFileLog();
+        });
+    }
+
+    static void Step(string what, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            try { Console.Error.WriteLine($"DesktopBoot: closing the {what} failed: {e.Message}"); }
+            catch { /* nothing left to report to */ }
         }
     }
 

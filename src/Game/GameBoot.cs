@@ -15,11 +15,12 @@ public static class GameBoot
     /// <summary>Names another first scene (e.g. "Map02") in developer builds, to look at one scene without the start-up flow.</summary>
     public const string StartSceneVariable = "TAVRIN_START_SCENE";
 
-    /// <summary>Installs the content loader and the UI. Safe to call more than once.</summary>
+    /// <summary>Installs the content loader, the UI and the card shown when a scene can't be loaded. Safe to call more than once.</summary>
     public static void Install()
     {
         ContentLoader.Install();
         UiSystem.Install();
+        UI.SceneErrorScreen.Install();
         SceneManager.WarmUp = WarmUp;
     }
 
@@ -30,10 +31,11 @@ public static class GameBoot
         CodeWarmUp.Run(typeof(GameBoot).Assembly);
     }
 
-    /// <summary>Installs everything and asks for the first scene.</summary>
+    /// <summary>Installs everything, puts up the save notice, and asks for the first scene.</summary>
     public static SceneLoad Start()
     {
         Install();
+        UI.SaveNotice.Install();
 #if DEVELOPER_BUILD
         Platform.Diagnostics.FrameTimes.LogEnabled = true;
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);

@@ -195,6 +195,23 @@ public class SceneFileTests
         { """{ "objects": [ { "name": "A", "children": [ { "template": "Broken" } ] } ] }""",
           """{ "children": [ { "template": "Broken" } ] }""",
           "templates/Broken.json", "object \"Broken/Broken\", field \"template\"", "template \"Broken\" places itself (through Broken -> Broken)" },
+        // Numbers past their type's range: a float would silently become infinity.
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Food", "price": 1e39 } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"Food.price\"", "1e39 is out of range for a number" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Showcase", "ratio": -1e400 } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"Showcase.ratio\"", "-1e400 is out of range" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Showcase", "count": 1e39 } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"Showcase.count\"", "1e39 is out of range for a whole number (Int32)" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Showcase", "spot": [0, 1e39, 0] } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"Showcase.spot[1]\"", "out of range" },
+        { """{ "objects": [ { "name": "A", "components": [ { "type": "Showcase", "tint": [1, 1e39, 1] } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"Showcase.tint[1]\"", "out of range" },
+        { """{ "objects": [ { "name": "A", "scale": 1e39 } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"scale\"", "1e39 is out of range" },
+        { """{ "objects": [ { "name": "A", "angle": -4e38 } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"angle\"", "-4e38 is out of range" },
+        { """{ "objects": [ { "name": "A", "rect": { "pos": [1e39, 0] } } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"rect.pos[0]\"", "out of range" },
         { "{ \"objects\": [ { \"name\": \"A\", \"components\": [\n  { \"type\": \"Greeter\", \"patience\": 3, \"greeting\": } ] } ] }",
           null, "scenes/Broken.scene.json", "object \"A\", field \"Greeter.greeting\"", "malformed JSON at line 2" },
     };
@@ -270,15 +287,18 @@ public class SceneFileTests
         finally { Platform.Engine.Reset(); ContentFiles.Root = previous; }
     }
 
-    [Fact]
-    public void BrokenSpriteDescriptionIsSkippedWithALogLine()
+    [Theory]
+    [InlineData("""{ "kind": "star" }""", "star")]
+    [InlineData("""{ "kind": "box", "radius": 1e39 }""", "\"radius\": 1e39 is out of range")]
+    [InlineData("""{ "kind": "box", "borderWidth": -1e39 }""", "\"borderWidth\": -1e39 is out of range")]
+    public void BrokenSpriteDescriptionIsSkippedWithALogLine(string badShape, string problem)
     {
         using var content = new FixtureContent();
-        content.Write("sprites/sprites.json", """{ "Bad": { "shape": { "kind": "star" } }, "Grill": { "shape": { "kind": "box" } } }""");
+        content.Write("sprites/sprites.json", $$"""{ "Bad": { "shape": {{badShape}} }, "Grill": { "shape": { "kind": "box" } } }""");
         SpriteCatalog.Reload();
         var bad = SpriteCatalog.Get("Bad");
         Assert.Equal("Bad", bad.Shape!.Label); // the placeholder
-        Assert.Contains(content.Errors, l => l.StartsWith("SpriteCatalog:") && l.Contains("\"Bad\"") && l.Contains("star"));
+        Assert.Contains(content.Errors, l => l.StartsWith("SpriteCatalog:") && l.Contains("\"Bad\"") && l.Contains(problem));
         Assert.True(SpriteCatalog.Has("Grill"));
     }
 }

@@ -82,14 +82,34 @@ public class ScenePreparationTests
         Assert.Contains(content.Errors, e => e.StartsWith("SceneManager: Cannot load scene Broken") && e.Contains("unknown component type \"Nope\""));
     }
 
+    /// <summary>Remembers every copy made, so a test can see what became of objects no lookup finds.</summary>
+    public class Counted : Component
+    {
+        public static readonly List<Counted> Made = new();
+        public Counted() { lock (Made) Made.Add(this); }
+    }
+
     [Fact]
     public void LoadingAnotherSceneDropsThePreparationAndLeavesNothingBehind()
     {
         using var content = new FixtureContent();
-        Prepare("Round", 30, sliceByObject: true);
-
+        content.Write("scenes/Counted.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Counted" } ], "children": [ { "name": "B", "components": [ { "type": "Counted" } ] } ] } ] }""");
+        Counted.Made.Clear();
+        Prepare("Counted", 0, sliceByObject: false);
+        Thread.Sleep(200);
+        Platform.Engine.Step(0.016f);
+        Assert.Equal(2, Counted.Made.Count);
         Assert.True(Load("Small").IsDone);
         Assert.Null(SceneManager.PreparingScene);
+        Assert.All(Counted.Made, c => Assert.True(c.IsDestroyed)); // dropped by the other load
+
+        Counted.Made.Clear();
+        Prepare("Counted", 0, sliceByObject: false);
+        Thread.Sleep(200);
+        Platform.Engine.Step(0.016f);
+        Prepare("Round", 30, sliceByObject: true);
+        Assert.All(Counted.Made, c => Assert.True(c.IsDestroyed)); // dropped for another preparation
+        Assert.True(Load("Small").IsDone);
         Assert.True(Load("Round").IsDone);
 
         Assert.Single(GameObject.FindObjectsOfType<Showcase>(true), s => s.Name == "Board");

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using Tavrin.Analytics;
 using Tavrin.Core;
@@ -220,6 +221,107 @@ public sealed class DataLoaderTests : IDisposable
         Assert.True(log.Has("Failed to load AssetBundle!"));
         Assert.True(data.IsLoaded);
         Assert.Equal(40, data.LevelInfoList.LevelList.Count);
+    }
+
+    /// <summary>Writes a zip of the given entries (zeros compress well, so big entries make small files).</summary>
+    static void WriteZip(string path, params (string name, byte[] data)[] entries)
+    {
+        using var zip = ZipFile.Open(path, ZipArchiveMode.Create);
+        foreach (var (name, data) in entries)
+        {
+            using var s = zip.CreateEntry(name).Open();
+            s.Write(data);
+        }
+    }
+
+    /// <summary>Rewrites the uncompressed size that every local and central header of the file declares.</summary>
+    static void DeclareSize(string path, uint size)
+    {
+        var b = File.ReadAllBytes(path);
+        for (int i = 0; i + 4 <= b.Length; i++)
+        {
+            var signature = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(i));
+            if (signature == 0x04034b50) BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(i + 22), size);
+            if (signature == 0x02014b50) BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(i + 24), size);
+        }
+        File.WriteAllBytes(path, b);
+    }
+
+    const int MiB = 1 << 20;
+
+    public static TheoryData<string, Action<string>, string> OversizedOrLyingBundles => new()
+    {
+        { "an entry past the entry limit", path => WriteZip(path, ("Big.bin", new byte[16 * MiB + 1])), "Big.bin declares 16777217 bytes; an entry may hold at most 16777216" },
+        { "entries past the bundle limit", path => WriteZip(path, Enumerable.Range(0, 5).Select(i => ($"Part{i}.bin", new byte[15 * MiB])).ToArray()),
+          "its entries declare more than the 67108864 bytes a bundle may hold" },
+        { "an entry that holds more than it declares", path => { WriteZip(path, ("Big.bin", new byte[MiB])); DeclareSize(path, 100); }, "Big.bin does not match its checksum" },
+        { "an entry that holds less than it declares", path => { WriteZip(path, ("Small.bin", new byte[1000])); DeclareSize(path, 5000); }, "Small.bin holds 1000 of the 5000 bytes it declares" },
+        { "a truncated zip", path => { WriteZip(path, ("Small.bin", new byte[1000])); var b = File.ReadAllBytes(path); File.WriteAllBytes(path, b[..(b.Length - 10)]); },
+          "InvalidDataException" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OversizedOrLyingBundles))]
+    public void ABadBundleFailsAloneWhileTheGoodOnesRegister(string what, Action<string> spoil, string reason)
+    {
+        WriteDataBundle(2, new() { ["LevelInfoList"] = LevelsText(3) });
+        var bad = Path.Combine(userData, "map04_data");
+        spoil(bad);
+        Assert.True(new FileInfo(bad).Length < MiB, "the fixture itself is small");
+        WriteDataBundle(6, new() { ["LevelInfoList"] = LevelsText(5) });
+
+        var loader = StartLoader();
+
+        Assert.True(new[] { "map021", "map061" }.SequenceEqual(loader.AssetBundleDic.Keys.Order()), what);
+        Assert.Contains(log.Lines, l => l.Line.StartsWith($"LoadAssets: Failed to load AssetBundle! {bad}: ", StringComparison.Ordinal) && l.Line.Contains(reason));
+        Assert.Equal(3, new DataManager(2).LevelInfoList.LevelList.Count);
+        Assert.Equal(40, new DataManager(4).LevelInfoList.LevelList.Count);
+    }
+
+    [Fact]
+    public void ABundleWithinTheLimitsOpensWhole()
+    {
+        var path = Path.Combine(userData, "map05");
+        Directory.CreateDirectory(userData);
+        var big = new byte[16 * MiB];
+        big[^1] = 7;
+        WriteZip(path, ("Canvas.json", big), ("Other.json", new byte[] { 1, 2, 3 }));
+
+        var bundle = ContentBundle.Open(path, out var error);
+
+        Assert.Null(error);
+        Assert.Equal(big, bundle!.GetBytes("Canvas"));
+        Assert.Equal(new byte[] { 1, 2, 3 }, bundle.GetBytes("Other"));
+    }
+
+    /// <summary>The text with the first copy of a part after a mark replaced.</summary>
+    static string ReplaceAfter(string text, string mark, string part, string with)
+    {
+        var at = text.IndexOf(part, text.IndexOf(mark, StringComparison.Ordinal), StringComparison.Ordinal);
+        return text[..at] + with + text[(at + part.Length)..];
+    }
+
+    public static TheoryData<string, Func<string, string>, string> BrokenBundleTables => new()
+    {
+        // what, how a good table is spoilt, where the error says the fault is
+        { "an unknown element", t => ReplaceAfter(t, "<goalPrice>11<", "</goalPrice>", "</goalPrice><goalPrize>11</goalPrize>"),
+          "object \"LevelInfoList/LevelList/LevelInfo[2]\", field \"goalPrize\": line " },
+        { "a number past a float", t => ReplaceAfter(t, "<goalPrice>12<", "<secondStarRatio>1.3<", "<secondStarRatio>1e39<"),
+          "object \"LevelInfoList/LevelList/LevelInfo[3]\", field \"secondStarRatio\": line " },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenBundleTables))]
+    public void ABundleTableWithAFaultIsRefusedSayingWhereAndWhy(string what, Func<string, string> spoil, string where)
+    {
+        WriteDataBundle(2, new() { ["LevelInfoList"] = spoil(LevelsText(3)) });
+        StartLoader();
+
+        var data = new DataManager(2);
+
+        Assert.False(data.IsLoaded, what);
+        Assert.Contains(log.Lines, l => l.Line.StartsWith("ContentTables: Not a readable LevelInfoList table: LevelInfoList.xml of bundle map021: ", StringComparison.Ordinal)
+            && l.Line.Contains(where));
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Tavrin.Tests.Data;
 /// <summary>An SNTP server on the loopback interface that answers one way or another.</summary>
 public sealed class LoopbackSntpServer : IDisposable
 {
-    public enum Behaviour { Good, Late, Silent, Short, WrongPort, ClientMode }
+    public enum Behaviour { Good, Late, Silent, Short, WrongPort, ClientMode, GarbageThenGood }
 
     readonly UdpClient socket = new(new IPEndPoint(IPAddress.Loopback, 0));
     readonly CancellationTokenSource stop = new();
@@ -47,6 +47,14 @@ public sealed class LoopbackSntpServer : IDisposable
                                 await other.SendAsync(reply, request.RemoteEndPoint, stop.Token);
                             break;
                         case Behaviour.Silent:
+                            break;
+                        case Behaviour.GarbageThenGood:
+                            // A short packet, a client's request and a reply without a time, then the answer.
+                            await socket.SendAsync(reply.AsMemory(0, 20), request.RemoteEndPoint, stop.Token);
+                            await socket.SendAsync(Reply(DateTime.UtcNow, 0x1B), request.RemoteEndPoint, stop.Token);
+                            await socket.SendAsync(new byte[48] { 0x1C, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, request.RemoteEndPoint, stop.Token);
+                            await Task.Delay(100, stop.Token);
+                            await socket.SendAsync(reply, request.RemoteEndPoint, stop.Token);
                             break;
                     }
                 }
@@ -260,6 +268,54 @@ public sealed class InternetTimeValidatorTests : IDisposable
         Assert.Equal(0.10088f, v.Interval, 4);
         Assert.True(log.Has("Could not get NTP time on socket receive from 127.0.0.1"));
         Assert.InRange(InternetTimeValidator.GetTheTime()!.Value, before, DateTime.Now.AddSeconds(1));
+    }
+
+    [Fact]
+    public async Task InvalidPacketsAreSkippedUntilAValidReplyComes()
+    {
+        using var server = new LoopbackSntpServer(LoopbackSntpServer.Behaviour.GarbageThenGood);
+        var v = Validator(server.Port);
+        v.ReceiveTimeoutMs = 3000;
+        v.UtcNow = () => DateTime.UtcNow;
+        v.ResultHandler(-1);
+
+        v.StartCheck();
+        await Finish(v);
+
+        Assert.NotNull(v.ValidDateUTC);
+        Assert.Equal(10f, v.Interval);
+        Assert.True(log.Has("Ignored an invalid packet from 127.0.0.1: a short packet (20 bytes; a reply has 48)"));
+        Assert.True(log.Has("Ignored an invalid packet from 127.0.0.1: not a server reply (mode 3)"));
+        Assert.True(log.Has("Ignored an invalid packet from 127.0.0.1: a reply without a time"));
+        Assert.True(log.Has("Can take the time! Host: 127.0.0.1"));
+    }
+
+    public static TheoryData<string, LoopbackSntpServer.Behaviour, string> FailureKinds => new()
+    {
+        // what, how the server answers (or the name that does not resolve), the line that says what happened
+        { "no name resolves", LoopbackSntpServer.Behaviour.Good, "Could not resolve host ips." },
+        { "no reply", LoopbackSntpServer.Behaviour.Silent, "Could not get NTP time on socket receive from 127.0.0.1. Error: no reply within 400 ms." },
+        { "a short packet", LoopbackSntpServer.Behaviour.Short, "Ignored an invalid packet from 127.0.0.1: a short packet (20 bytes; a reply has 48)" },
+        { "a client's packet", LoopbackSntpServer.Behaviour.ClientMode, "Ignored an invalid packet from 127.0.0.1: not a server reply (mode 3)" },
+        { "a clock far off", LoopbackSntpServer.Behaviour.Good, "Received internet date is out of threshold" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailureKinds))]
+    public async Task EachKindOfFailureIsLoggedAsWhatHappened(string what, LoopbackSntpServer.Behaviour behaviour, string line)
+    {
+        using var server = new LoopbackSntpServer(behaviour, what == "a clock far off" ? TimeSpan.FromMinutes(30) : default);
+        var v = what == "no name resolves" ? Validator(server.Port, "no-such-host.invalid") : Validator(server.Port);
+        v.UtcNow = () => DateTime.UtcNow;
+
+        v.StartCheck();
+        await Finish(v);
+
+        Assert.Null(v.ValidDateUTC);
+        Assert.True(log.Has(line), what);
+        Assert.Equal(what == "a clock far off", log.Has("out of threshold"));
+        // After a bad packet the wait goes on to its end.
+        Assert.Equal(what is "a short packet" or "a client's packet", log.Has("no reply within 400 ms (after 1 invalid packet)."));
     }
 
     [Fact]

@@ -14,19 +14,31 @@ sealed class SpyStore : IPreferencesStore
     public int Flushes;
 
     public int GetInt(string key, int d = 0) => inner.GetInt(key, d);
-    public void SetInt(string key, int v) { Writes.Add((key, "int")); inner.SetInt(key, v); }
+    public bool SetInt(string key, int v) { Writes.Add((key, "int")); return inner.SetInt(key, v); }
     public float GetFloat(string key, float d = 0) => inner.GetFloat(key, d);
-    public void SetFloat(string key, float v) { Writes.Add((key, "float")); inner.SetFloat(key, v); }
+    public bool SetFloat(string key, float v) { Writes.Add((key, "float")); return inner.SetFloat(key, v); }
     public long GetLong(string key, long d = 0) => inner.GetLong(key, d);
-    public void SetLong(string key, long v) { Writes.Add((key, "long")); inner.SetLong(key, v); }
+    public bool SetLong(string key, long v) { Writes.Add((key, "long")); return inner.SetLong(key, v); }
     public bool GetBool(string key, bool d = false) => inner.GetBool(key, d);
-    public void SetBool(string key, bool v) { Writes.Add((key, "bool")); inner.SetBool(key, v); }
+    public bool SetBool(string key, bool v) { Writes.Add((key, "bool")); return inner.SetBool(key, v); }
     public string GetString(string key, string d = "") => inner.GetString(key, d);
-    public void SetString(string key, string v) { Writes.Add((key, "text")); inner.SetString(key, v); }
+    public bool SetString(string key, string v) { Writes.Add((key, "text")); return inner.SetString(key, v); }
     public bool HasKey(string key) => inner.HasKey(key);
-    public void DeleteKey(string key) => inner.DeleteKey(key);
-    public void DeleteAll() => inner.DeleteAll();
-    public void Save() => Flushes++;
+    public bool DeleteKey(string key) => inner.DeleteKey(key);
+    public bool DeleteAll() => inner.DeleteAll();
+    public bool AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue)
+    {
+        Writes.Add((key, "int"));
+        return inner.AddInt(key, amount, min, max);
+    }
+    public bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts)
+    {
+        var taken = inner.TakeIfEnough(amounts);
+        if (taken) foreach (var (key, _) in amounts) Writes.Add((key, "int"));
+        return taken;
+    }
+    public SaveHealth Health => inner.Health;
+    public bool Save() { Flushes++; return true; }
     public void Dispose() { }
 }
 

@@ -149,6 +149,18 @@ public class Map01Tests
         Assert.Null(DragAndDropItem.draggedItem);
     }
 
+    [Fact]
+    public void ATapOnTheColaMachineWhosePressAndReleaseShareAFrameStartsThePour()
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(LastLevel, new LevelInfo { goalPrice = 10 });
+        k.Host.QuickClick(ScreenOf(Cell<Cell>(ColaMachine).GameObject), 3);
+        k.Host.Step(8); // the machine waits a moment to tell a tap from the start of a drag
+        Assert.True(ColaMaker.IsWorking);
+        Assert.True(k.StepUntil(() => ReadyCola() != null, 8), "no cola poured");
+        Assert.Empty(k.Problems);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]

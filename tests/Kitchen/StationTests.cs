@@ -111,6 +111,38 @@ public class SecondMapStationTests
     }
 
     [Fact]
+    public void FlatbreadTakesTheDoughsPrice_TheFirstOfAFreshPoolAsWellAsLaterOnes()
+    {
+        using var k = new Map02Fixture();
+        k.StartQuietLevel();
+        // Flatbread one level above the dough: its own table price differs, and its pool is new.
+        k.SaveUpgradeLevels(("Plate_0", 2));
+        k.Controller.ChangePrefabsOfUpgradable("Plate_0");
+        int doughPrice = Row(k, Dough).FirstDetail[0], breadPrice = Row(k, Flatbread).FirstDetail[1];
+        Assert.NotEqual(doughPrice, breadPrice);
+
+        for (int round = 0; round < 2; round++)
+        {
+            var dough = TopItem("DoughCrate")!;
+            Assert.Equal(doughPrice, dough.GetPriceOfTheItem());
+            k.Drag(dough, "DoughBoard");
+            k.Host.Step();
+            while (TopItem("DoughBoard") is { } d && d.CurrentTypeID == Dough) k.Host.Click(ScreenOf("DoughBoard"));
+            k.Host.Step(3); // the new item's first frames
+            var bread = TopItem("DoughBoard")!;
+            Assert.Equal(Flatbread, bread.CurrentTypeID);
+            Assert.Equal(doughPrice, bread.GetPriceOfTheItem());
+            k.Drag(bread, "Counter_" + round);
+            k.Host.Step(2);
+            Assert.Equal(doughPrice, bread.GetPriceOfTheItem());
+        }
+        Assert.Empty(k.Problems);
+    }
+
+    static ItemInfo Row(Map02Fixture k, FoodTypeData food) =>
+        k.Controller.DataManager.ItemInfoList.ItemInfos.First(r => r.ItemFoodType == food);
+
+    [Fact]
     public void AZeroTapCountInTheTableIsLoggedAndTheBoardStillFinishesOnOneTap()
     {
         using var k = new Map02Fixture();

@@ -131,6 +131,66 @@ public class UpgradeMenuTests
     }
 
     [Fact]
+    public void AnUpgradeBoughtBetweenLevels_IsStillSavedAfterTheNextLevelEnds()
+    {
+        using var k = OpenMenu(coins: 1000);
+        Click(k, Tile("Drink_0").GameObject);
+        Click(k, Ui(Card + "ButtonHolder/UpgradeButton"));
+        Assert.Equal(880, SaveManager.GetCoinCount());
+
+        Click(k, Ui(Canvas + "UpgradeMenu/PlayButton"));
+        Assert.True(k.StepUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == MenuSystem.GameMenu && !k.Controller.IsGameFinished, 3f));
+        k.PlayLevel();
+        var menus = k.Controller.MenuSystem!;
+        Assert.True(k.StepUntil(() => menus.CurrentScreen?.Name is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && !menus.menuChangeLock, 3f));
+        if (menus.CurrentScreen?.Name == MenuSystem.LevelUpPopupMenu)
+            Click(k, Ui(Canvas + "LevelUpPopupMenu/Window/ContinueButton"));
+        Assert.True(k.StepUntil(() => k.Controller.BookkeepingRuns == 1, 3f), menus.CurrentScreen?.Name);
+
+        // The level's numbers are added to the purchase, not written over it.
+        var map = SaveManager.GetMapInfo(MapId, SaveManager.MapInfoMain)!;
+        Assert.Equal((1, 120), (map.UpgradedItemCount, map.SpentCoinsToItemUpgrade));
+        Assert.True(map.TotalServedCustomers > 0);
+        Assert.Equal(2, SavedLevel("Drink_0"));
+        Assert.Empty(k.Problems);
+    }
+
+    [Theory]
+    [InlineData(119)] // one coin short
+    [InlineData(0)]
+    public void ShortOfCoins_TheirPopupOpensOverTheUpgradeScreen_AndItsButtonClosesIt(int coins)
+    {
+        const string popup = InfoBox.NoCoinsPopupMenu;
+        using var k = OpenMenu(coins: coins);
+        var menus = k.Controller.MenuSystem!;
+        Click(k, Tile("Drink_0").GameObject);
+        Click(k, Ui(Card + "ButtonHolder/UpgradeButton"));
+        k.Host.StepSeconds(0.6f);
+        Assert.Equal(popup, menus.CurrentScreen?.Name);
+        Assert.True(Ui(Canvas + popup).ActiveInHierarchy);
+        Assert.True(Ui(Canvas + "UpgradeMenu").ActiveInHierarchy); // the upgrade screen stays below
+        Assert.Equal("Not enough coins", Ui(Canvas + popup + "/Window/Message").GetComponent<Text>()!.Value);
+        Assert.Equal(coins, SaveManager.GetCoinCount());
+        // Every text of the popup is written in each of the game's languages.
+        var terms = Ui(Canvas + popup).GetComponentsInChildren<LocalizedText>(true).Select(t => t.Term).ToList();
+        Assert.Equal(3, terms.Count);
+        Assert.Equal(8, Localization.Languages.Count);
+        foreach (var language in Localization.Languages)
+            foreach (var term in terms)
+                Assert.True(Localization.Table.TryGet(language, term, out var text) && text.Length > 0, $"{term} in {language}");
+        Localization.CurrentLanguage = "German";
+        k.Host.Step();
+        Assert.Equal("Nicht genug Münzen", Ui(Canvas + popup + "/Window/Message").GetComponent<Text>()!.Value);
+
+        Click(k, Ui(Canvas + popup + "/Window/OkButton"));
+        k.Host.StepSeconds(0.6f);
+        Assert.Equal("UpgradeMenu", menus.CurrentScreen?.Name);
+        Assert.False(Ui(Canvas + popup).ActiveInHierarchy);
+        Assert.Equal(1, SavedLevel("Drink_0"));
+        Assert.Empty(k.Problems);
+    }
+
+    [Fact]
     public void DuringTheFirstRun_AFirstStepShowsFree_AndCostsNothing()
     {
         using var k = OpenMenu(coins: 0, firstRunOver: false);

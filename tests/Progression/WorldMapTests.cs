@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tavrin.Core;
 using Tavrin.Platform;
+using Tavrin.Platform.Audio;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
@@ -119,6 +120,22 @@ public class WorldMapTests : IDisposable
     }
 
     [Theory]
+    [InlineData("en-US", "5,000")]
+    [InlineData("de-DE", "5.000")]
+    public void MapPricesAreWrittenInTheDevicesCulture(string cultureName, string coinPrice)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(cultureName);
+        Assert.Equal(5000, Table.GetCoinByMapID(2));
+        SaveStars(1, 60);
+        Open();
+        ClickMap(2);
+        var prices = "MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/";
+        Assert.Equal(coinPrice, GameObject.Find(prices + "Coin/GamePriceText")!.GetComponent<Text>()!.Value);
+        Assert.Equal(Table.GetDiamondByMapID(2).ToString("n0", CultureInfo.CurrentCulture),
+            GameObject.Find(prices + "Diamond/GamePriceText")!.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
     [InlineData(-1, 0, "NoCoinsPopupMenu")]
     [InlineData(0, -1, "NoDiamondPopupMenu")]
     [InlineData(-1, -1, "NoCoinsPopupMenu")]
@@ -139,12 +156,20 @@ public class WorldMapTests : IDisposable
     }
 
     [Fact]
-    public void ALockedMapShowsNoBuyButton()
+    public void ALockedMapSoundsLockedAndShowsNoBuyButton()
     {
         SaveManager.SetCoinCount(1_000_000);
         SaveManager.SetDiamondCount(1_000);
+        var audio = new RecordingAudioEngine(SoundTable.Load());
+        AudioMiddleware.Engine = audio;
         Open();
-        ClickMap(2);
+        audio.ClearCalls();
+        host.Click(HeadlessHost.ScreenPointOf(Button(2).GameObject));
+        host.Step();
+        // Posted under a name the sound bank holds, so it is heard.
+        Assert.Equal(1, audio.CallsTo("PostEvent").Count(c => (string)c[0]! == "Level_Locked"));
+        Assert.Contains("Level_Locked", audio.Playing());
+        host.StepSeconds(0.6f);
         Assert.Equal((0, 60), (Button(2).levelStarsNumber, Button(2).requiredStarAmount));
         Assert.True(WindowShown("BuyPopup"));
         Assert.False(Popup.buyButton!.GameObject.ActiveSelf);

@@ -112,4 +112,26 @@ public class NavigationTests
         Assert.False(RoadFixture.Ui("TopMenuMainMenu").ActiveSelf);
         Assert.Equal(GameState.InGame, GameStateManager.Instance!.CurrentGameState);
     }
+    /// <summary>Click sounds posted by a press on each in-level button, through the pointer.</summary>
+    [Theory]
+    [InlineData("GameMenu/PauseButton", 0)]
+    [InlineData("PauseMenu/Window/ResumeButton", 2)]
+    [InlineData("PauseMenu/Window/RestartButton", 1)]
+    [InlineData("PauseMenu/Window/LevelListButton", 1)]
+    public void InLevelButtons_PostTheirClickSoundsOnce_HoweverManyButtonPartsTheyHave(string button, int clicks)
+    {
+        using var f = Kitchen(new FakeAds());
+        f.Click("MainMenu(LevelMenu)/PlayButton");
+        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        if (!button.StartsWith("GameMenu/", StringComparison.Ordinal))
+        {
+            f.Click("GameMenu/PauseButton");
+            Assert.True(f.StepUntil(() => RoadFixture.Current == "PauseMenu" && !RoadFixture.Menu.menuChangeLock, 2f), RoadFixture.Current);
+        }
+        f.Audio.ClearCalls();
+        f.Click(button);
+        f.Host.Step();
+        Assert.Equal(clicks, f.Audio.CallsTo("PostEvent").Count(c => (string)c[0]! == SoundManagerWwise.ui_button_pressed));
+        Assert.Empty(f.Problems);
+    }
 }

@@ -24,6 +24,7 @@ public class StoreRecoveryTests : IDisposable
 
     public void Dispose()
     {
+        PreferencesStoreFactory.OpenWritable = PreferencesStoreFactory.DefaultOpenWritable;
         Log.ResetSinks();
         UserData.Reset();
         temp.Dispose();
@@ -118,6 +119,7 @@ public class StoreRecoveryTests : IDisposable
         File.WriteAllText(temp.File("blocker"), "not a folder");
         var store = PreferencesStoreFactory.Open(temp.File("blocker/prefs.db"));
         Assert.IsType<MemoryPreferencesStore>(store);
+        Assert.Equal(SaveHealth.NotThisRun, store.Health);
         store.SetInt("a", 1);
         Assert.Equal(1, store.GetInt("a"));
         Assert.StartsWith("PreferencesStoreFactory: ", Assert.Single(logged, l => l.level == LogLevel.Error).line);
@@ -136,5 +138,80 @@ public class StoreRecoveryTests : IDisposable
         using var again = new SqlitePreferencesStore(Path.Combine(temp.File("user"), "prefs.db"));
         Assert.Equal("Ana", again.GetString("name"));
         Assert.DoesNotContain(logged, l => l.level == LogLevel.Error);
+    }
+
+    /// <summary>A store file with a saved profile, closed.</summary>
+    string SavedProfile()
+    {
+        var path = temp.File("prefs.db");
+        using var store = new SqlitePreferencesStore(path);
+        store.SetInt("Coin", 1234);
+        store.SetString("ProgressInfo", "<ProgressInfo />");
+        return path;
+    }
+
+    /// <summary>The profile shows, a write answers false but reads back for the run, and the file is never changed.</summary>
+    void AssertReadOnlyProfile(IPreferencesStore store, string path)
+    {
+        var before = File.ReadAllBytes(path);
+        Assert.Equal(SaveHealth.NotThisRun, store.Health);
+        Assert.Equal((1234, "<ProgressInfo />"), (store.GetInt("Coin"), store.GetString("ProgressInfo")));
+        Assert.False(store.AddInt("Coin", 6));
+        Assert.False(store.SetString("name", "Ana"));
+        Assert.Equal((1240, "Ana"), (store.GetInt("Coin"), store.GetString("name")));
+        store.Dispose();
+        Assert.Equal(before, File.ReadAllBytes(path));
+        var error = Assert.Single(logged, l => l.level == LogLevel.Error);
+        Assert.StartsWith("PreferencesStoreFactory: ", error.line);
+        Assert.Contains("read-only", error.line);
+    }
+
+    public static TheoryData<string> WriteRefusals => new() { "io", "sqlite read-only", "rights" };
+
+    [Theory]
+    [MemberData(nameof(WriteRefusals))]
+    public void AStoreThatCannotBeWrittenIsReadSoTheProfileStillShows(string refusal)
+    {
+        var path = SavedProfile();
+        PreferencesStoreFactory.OpenWritable = _ => throw (refusal switch
+        {
+            "io" => new IOException("Read-only file system"),
+            "sqlite read-only" => new SqliteException("attempt to write a readonly database", 8),
+            _ => (Exception)new UnauthorizedAccessException("Access to the path is denied"),
+        });
+        var store = PreferencesStoreFactory.Open(path);
+        Assert.True(Assert.IsType<SqlitePreferencesStore>(store).IsReadOnly);
+        AssertReadOnlyProfile(store, path);
+    }
+
+    [SkipWhenRootFact]
+    public void AReadOnlyFolderShowsTheProfileReadOnly()
+    {
+        if (OperatingSystem.IsWindows()) return; // folder rights work differently there
+        var path = SavedProfile();
+        File.SetUnixFileMode(temp.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            AssertReadOnlyProfile(PreferencesStoreFactory.Open(path), path);
+        }
+        finally
+        {
+            File.SetUnixFileMode(temp.Path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+}
+
+/// <summary>A test about file rights: root writes through them, so as root it says why it did not run.</summary>
+public sealed class SkipWhenRootFactAttribute : FactAttribute
+{
+    public SkipWhenRootFactAttribute()
+    {
+        if (Environment.UserName == "root" || IsRoot()) Skip = "runs as root, where file rights do not stop writes; the injected variant covers it";
+    }
+
+    static bool IsRoot()
+    {
+        try { return OperatingSystem.IsLinux() && File.ReadAllText("/proc/self/status").Contains("\nUid:\t0\t"); }
+        catch (IOException) { return false; }
     }
 }

@@ -193,4 +193,102 @@ public class PointerRoutingTests
         button.Interactable = false;
         Assert.Equal(button.DisabledColor, img.Tint);
     }
+
+    // Steps queued between two frames, all routed by the one frame that follows: "press A", "move B", "release".
+    public static TheoryData<string, string, string[]> OneFrameCases => new()
+    {
+        { "a tap", "press A, release",
+            new[] { "A:enter", "A:press", "A:release", "A:click" } },
+        { "three taps", "press A, release, press A, release, press A, release",
+            new[] { "A:enter", "A:press", "A:release", "A:click", "A:press", "A:release", "A:click", "A:press", "A:release", "A:click" } },
+        { "a tap on each, in order", "press B, release, press A, release",
+            new[] { "B:enter", "B:press", "B:release", "B:click", "B:exit", "A:enter", "A:press", "A:release", "A:click" } },
+        { "a drag", "press A, move M, move B, release",
+            new[] { "A:enter", "A:press", "A:exit", "A:begin", "A:drag", "B:enter", "A:drag", "A:release", "A:end" } },
+        { "released over the other", "press A, move B, release",
+            new[] { "A:enter", "A:press", "A:exit", "B:enter", "A:begin", "A:drag", "A:release", "A:end" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneFrameCases))]
+    public void PressesAndReleasesBetweenTwoFramesAreRoutedInOrder(string name, string steps, string[] expected)
+    {
+        var a = Image("A", canvas, new Vector2(-300, 0), new Vector2(100, 100));
+        a.AddComponent<PointerRecorder>();
+        var b = Image("B", canvas, new Vector2(300, 0), new Vector2(100, 100));
+        b.AddComponent<PointerRecorder>();
+        var at = new Dictionary<string, Vector2>
+        {
+            ["A"] = HeadlessHost.ScreenPointOf(a.GameObject), ["B"] = HeadlessHost.ScreenPointOf(b.GameObject), ["M"] = Centre,
+        };
+        host.MoveTo(new Vector2(5, 5));
+
+        foreach (var step in steps.Split(", "))
+        {
+            var words = step.Split(' ');
+            switch (words[0])
+            {
+                case "press": host.QueuePress(at[words[1]]); break;
+                case "move": host.QueueMove(at[words[1]]); break;
+                case "release": host.QueueRelease(); break;
+            }
+        }
+        Assert.Empty(Journal);
+        host.Step();
+
+        Assert.True(expected.SequenceEqual(Journal), $"{name}: {string.Join(", ", Journal)}");
+        Assert.False(Platform.Input.PointerHeld);
+        Assert.True(Platform.Input.PointerPressedThisFrame && Platform.Input.PointerReleasedThisFrame);
+        host.Step(3);
+        Assert.Equal(expected.Length, Journal.Count);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void QuickClicksWithinOneFrameClickAButtonEveryTime(int taps)
+    {
+        var button = Image("Pour", canvas, Vector2.Zero, new Vector2(100, 50)).AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+
+        host.QuickClick(Centre, taps);
+
+        Assert.Equal(taps, clicks);
+        Assert.Equal(button.NormalColor, button.GetComponent<Image>()!.Tint);
+    }
+
+    [Fact]
+    public void AButtonPressedAndReleasedOverAnotherInOneFrameClicksNeither()
+    {
+        int clicks = 0;
+        foreach (var x in new[] { -300f, 300f })
+            Image("B" + x, canvas, new Vector2(x, 0), new Vector2(100, 50)).AddComponent<Button>().OnClick.AddListener(() => clicks++);
+
+        host.QueuePress(Centre - new Vector2(300, 0));
+        host.QueueMove(Centre + new Vector2(300, 0));
+        host.QueueRelease();
+        host.Step();
+        // Across frames as well.
+        host.Press(Centre + new Vector2(300, 0));
+        host.MoveTo(Centre - new Vector2(300, 0));
+        host.Release();
+
+        Assert.Equal(0, clicks);
+    }
+
+    [Fact]
+    public void ALaterTapInTheSameFrameHitsWhatTheEarlierOneUncovered()
+    {
+        var under = Image("Under", canvas, Vector2.Zero, new Vector2(100, 50)).AddComponent<Button>();
+        var popup = Image("Popup", canvas, Vector2.Zero, new Vector2(300, 300));
+        var close = Image("Close", popup.GameObject, Vector2.Zero, new Vector2(100, 50)).AddComponent<Button>();
+        var seen = new List<string>();
+        close.OnClick.AddListener(() => { seen.Add("close"); popup.GameObject.SetActive(false); });
+        under.OnClick.AddListener(() => seen.Add("under"));
+
+        host.QuickClick(Centre, 2);
+
+        Assert.Equal(new[] { "close", "under" }, seen);
+    }
 }

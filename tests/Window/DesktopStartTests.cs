@@ -7,32 +7,61 @@ namespace Tavrin.Tests.Window;
 
 public class DesktopStartTests
 {
-    /// <summary>Without a display the executable must say so and stop, never die inside the window library.</summary>
-    [Fact]
-    public async Task WithoutADisplayTheGameExitsWithOneClearLine()
+    /// <summary>Runs the game executable on a user folder to its end: exit code and what it printed.</summary>
+    internal static async Task<(int Exit, string Stdout, string Stderr)> RunGame(string userFolder, bool withDisplay)
     {
-        using var temp = new TempFolder();
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
         start.ArgumentList.Add(typeof(DesktopBoot).Assembly.Location);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["TAVRIN_USER_DATA"] = temp.Path;
+        if (!withDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        start.Environment["TAVRIN_USER_DATA"] = userFolder;
 
         using var child = Process.Start(start)!;
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         var stdout = child.StandardOutput.ReadToEndAsync(timeout.Token);
         var stderr = child.StandardError.ReadToEndAsync(timeout.Token);
         await child.WaitForExitAsync(timeout.Token);
+        return (child.ExitCode, await stdout, await stderr);
+    }
 
-        Assert.Equal(DesktopBoot.NoWindowExitCode, child.ExitCode);
-        Assert.Contains(DisplayCheck.NoDisplayMessage, await stdout);
-        Assert.Equal("", (await stderr).Trim());
+    /// <summary>Without a display the executable must say so and stop, never die inside the window library.</summary>
+    [Fact]
+    public async Task WithoutADisplayTheGameExitsWithOneClearLine()
+    {
+        using var temp = new TempFolder();
+        var (exit, stdout, stderr) = await RunGame(temp.Path, withDisplay: false);
+
+        Assert.Equal(DesktopBoot.NoWindowExitCode, exit);
+        Assert.Contains(DisplayCheck.NoDisplayMessage, stdout);
+        Assert.Equal("", stderr.Trim());
         // The log file got the line too.
         var log = File.ReadAllText(Path.Combine(temp.Path, "logs", "game.log"));
         Assert.Contains(DisplayCheck.NoDisplayMessage, log);
+    }
+}
+
+public class SecondCopyTests
+{
+    /// <summary>A second start on a folder in use says so and stops, before it touches the first copy's log.</summary>
+    [Fact]
+    public async Task ASecondCopyOnTheSameFolderSaysSoAndExits()
+    {
+        using var temp = new TempFolder();
+        Assert.Equal(Platform.Files.InstanceLock.Outcome.Acquired, Platform.Files.InstanceLock.TryAcquire(temp.Path, out var first, out _));
+        using var held = first;
+        // With a display the second copy would open a window if the lock did not stop it first.
+        var (exit, stdout, stderr) = await DesktopStartTests.RunGame(temp.Path, withDisplay: true);
+
+        Assert.Equal(DesktopBoot.AlreadyRunningExitCode, exit);
+        Assert.Contains(DesktopBoot.AlreadyRunningMessage, stderr);
+        Assert.Equal("", stdout.Trim());
+        Assert.False(File.Exists(Path.Combine(temp.Path, "logs", "game.log")));
     }
 }
 

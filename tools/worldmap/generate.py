@@ -67,9 +67,12 @@ def window(name, children):
 close = lambda: button("CloseButton", {"size": [170, 60], "pos": [0, -230]}, "#E8704A", "Close",
                        [{"type": "NavigateButton", "action": "GoBack"}])
 panel = {"type": "Image", "color": "#FDF2E9"}
-price = lambda kind, icon, x: {"name": kind, "rect": {"size": [150, 50], "pos": [x, 0]}, "children": [
-    {"name": "Icon", "rect": {"size": [40, 40], "pos": [-50, 0]}, "components": [{"type": "Image", "sprite": "icons/" + icon, "raycastTarget": False}]},
-    text("GamePriceText", "0", 28, {"size": [100, 50], "pos": [25, 0]})]}
+def price(kind, icon, x):
+    amount = text("GamePriceText", "0", 28, {"size": [100, 50], "pos": [25, 0]})
+    amount["components"].append({"type": "GamePriceText", "moneyType": "Coin" if kind == "Coin" else "Diamond"})
+    return {"name": kind, "rect": {"size": [150, 50], "pos": [x, 0]}, "children": [
+        {"name": "Icon", "rect": {"size": [40, 40], "pos": [-50, 0]}, "components": [{"type": "Image", "sprite": "icons/" + icon, "raycastTarget": False}]},
+        amount]}
 
 popup = {
     "name": "MapInfoPopup", "rect": FULL,

@@ -97,6 +97,7 @@ public sealed class RaylibWindow : IDisposable
         }
         // Escape is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        MouseButtonHook.TryInstall();
         var window = new RaylibWindow();
         window.ApplyFrameRate();
         open = window;
@@ -165,6 +166,8 @@ public sealed class RaylibWindow : IDisposable
 
     void FeedInput()
     {
+        // Presses and releases in the order they came, then the state now (the only input without the hook).
+        MouseButtonHook.Drain(Input.AddPointerEvent);
         Input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         held.Clear();
         foreach (var (rk, k) in KeyMap)
@@ -224,6 +227,7 @@ public sealed class RaylibWindow : IDisposable
         painter.Dispose();
         fonts.Dispose();
         Renderer.Current = previousRenderer;
+        MouseButtonHook.Uninstall();
         Raylib.CloseWindow();
         if (open == this) open = null;
         Log.Info("RaylibWindow: Closed");

@@ -61,6 +61,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     [RuntimeOnly] public ItemClickArea? itemClickArea;
 
     bool subscribed;
+    bool priceGiven;
 
     static DragAndDropItem() => Engine.AddResetHook(ResetStatics);
 
@@ -105,7 +106,11 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         ParticleSystems = new List<ParticleSystem>(rootTransform.GetComponentsInChildren<ParticleSystem>());
     }
 
-    protected internal override void Start() => SetPriceOfTheItemFromData();
+    // A price given when the item was made (a flatbread keeps its dough's) stands; the table is for the rest.
+    protected internal override void Start()
+    {
+        if (!priceGiven) SetPriceOfTheItemFromData();
+    }
 
     protected internal override void OnEnable()
     {
@@ -199,7 +204,11 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         return priceOfTheItem + extra;
     }
 
-    public void SetPriceOfTheItem(int price) => priceOfTheItem = price;
+    public void SetPriceOfTheItem(int price)
+    {
+        priceOfTheItem = price;
+        priceGiven = true;
+    }
 
     public void SetTutorialLock(bool value) => tutorialLock = value;
 

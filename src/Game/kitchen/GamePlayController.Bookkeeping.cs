@@ -56,6 +56,8 @@ public partial class GamePlayController
     public void UpgradeMapInfoOnEndOfTheGame()
     {
         var unlock = dataManager.LevelUnlockInfo;
+        // Purchases made between levels are saved by the upgrade card; the level adds to them.
+        dataManager.ReloadMapInfo();
         var map = dataManager.MapInfo;
         var common = CommonDataManager.Instance;
         var progress = common?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();

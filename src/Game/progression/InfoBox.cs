@@ -273,7 +273,7 @@ public class InfoBox : Component
                 ShowPopup(!SaveManager.HasSufficientCoins(currentCoinCost) ? NoCoinsPopupMenu : NoDiamondPopupMenu);
                 return;
             }
-            MakePayment();
+            if (!MakePayment()) return;
         }
         UpgradeTheObject(currentUpgradeObject, menu.MapID, menu.DataManager);
     }
@@ -281,26 +281,14 @@ public class InfoBox : Component
     void ShowPopup(string name)
     {
         var menus = GamePlayController.Instance?.MenuSystem ?? menuSystem;
-        // Asked by object name: a scene without the popup is no error.
-        var screen = menus?.Transform.Find(name)?.GameObject.GetComponent<MenuScreen>();
-        if (menus != null && screen != null) menus.ShowScreen(screen);
-        else Log.Info("InfoBox: not enough money (" + name + ")");
+        // A popup, so the upgrade screen stays open below it.
+        var popup = menus?.Transform.Find(name)?.GameObject.GetComponent<PopUpMenu>();
+        if (menus != null && popup != null) menus.ShowPopUp(popup);
+        else Log.Warning("InfoBox: not enough money, and the scene has no " + name + " to say so");
     }
 
-    public void MakePayment()
-    {
-        var top = TopMenuManager.Instance;
-        if (top != null)
-        {
-            top.DecreaseAndSaveMoney(MoneyType.Coin, currentCoinCost);
-            top.DecreaseAndSaveMoney(MoneyType.Diamond, currentDiamondCost);
-        }
-        else
-        {
-            if (currentCoinCost > 0) SaveManager.DecreaseCoins(currentCoinCost);
-            if (currentDiamondCost > 0) SaveManager.DecreaseDiamonds(currentDiamondCost);
-        }
-    }
+    /// <summary>Pays the upgrade; false (nothing taken) when it could not be paid or saved.</summary>
+    public bool MakePayment() => TopMenuManager.Pay(currentCoinCost, currentDiamondCost);
 
     public void UpgradeTheObject(UpgradeObject upgradeObjectPar, int mapID, DataManager dataManager)
     {

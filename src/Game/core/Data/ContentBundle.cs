@@ -7,8 +7,8 @@ namespace Tavrin.Core;
 
 /// <summary>
 /// A downloaded content bundle: a zip archive of content files, read whole when opened so that a broken
-/// archive is refused entirely and never half-used. Assets are addressed by file name without extension,
-/// ignoring case.
+/// archive is refused entirely and never half-used, and bounded so that a small file cannot unpack into more
+/// memory than the game has. Assets are addressed by file name without extension, ignoring case.
 /// </summary>
 public sealed partial class ContentBundle
 {
@@ -43,34 +43,75 @@ public sealed partial class ContentBundle
         return "map" + m.Groups[1].Value + m.Groups[2].Value switch { "_data" => "1", "_prefab" => "2", _ => "" };
     }
 
+    /// <summary>The most a bundle may hold: bytes of one entry, bytes of all entries together, and entries.</summary>
+    public readonly record struct Limits(long EntryBytes, long TotalBytes, int Entries);
+
+    /// <summary>Far above what a map's canvas, tables or templates take, far below what would starve the game.</summary>
+    public static readonly Limits DefaultLimits = new(EntryBytes: 16 << 20, TotalBytes: 64 << 20, Entries: 4096);
+
     /// <summary>Opens a bundle file; null with the reason when it is not a complete, readable bundle.</summary>
-    public static ContentBundle? Open(string path, out string? error)
+    public static ContentBundle? Open(string path, out string? error) => Open(path, DefaultLimits, out error);
+
+    /// <summary>
+    /// Opens a bundle within the limits. The sizes an archive declares are checked before anything is read, and
+    /// what is read is counted again against them (and its checksum), so a header that lies gains nothing.
+    /// </summary>
+    public static ContentBundle? Open(string path, Limits limits, out string? error)
     {
         error = null;
         var name = BundleNameForFile(Path.GetFileName(path));
         if (name == null) { error = "not a bundle file name"; return null; }
         try
         {
+            var fileLength = new FileInfo(path).Length;
+            if (fileLength > limits.TotalBytes) { error = $"the file has {fileLength} bytes; a bundle may have at most {limits.TotalBytes}"; return null; }
             var assets = new Dictionary<string, byte[]>(StringComparer.OrdinalIgnoreCase);
             using var zip = ZipFile.OpenRead(path);
-            foreach (var entry in zip.Entries)
+            var entries = zip.Entries.Where(e => !e.FullName.EndsWith('/')).ToList();
+            if (entries.Count > limits.Entries) { error = $"it has {entries.Count} entries; a bundle may have at most {limits.Entries}"; return null; }
+            long declared = 0;
+            foreach (var entry in entries)
             {
-                if (entry.FullName.EndsWith('/')) continue;
-                using var s = entry.Open();
-                using var ms = new MemoryStream();
-                s.CopyTo(ms);
-                var bytes = ms.ToArray();
+                if (entry.Length > limits.EntryBytes) { error = $"{entry.FullName} declares {entry.Length} bytes; an entry may hold at most {limits.EntryBytes}"; return null; }
+                declared += entry.Length;
+                if (declared > limits.TotalBytes) { error = $"its entries declare more than the {limits.TotalBytes} bytes a bundle may hold"; return null; }
+            }
+            foreach (var entry in entries)
+            {
+                var bytes = ReadEntry(entry, out error);
+                if (bytes == null) return null;
                 var assetName = Path.GetFileNameWithoutExtension(entry.Name);
                 if (entry.Name.EndsWith(".xml", StringComparison.OrdinalIgnoreCase)) CheckXml(bytes);
                 if (!assets.TryAdd(assetName, bytes)) { error = $"two assets named {assetName}"; return null; }
             }
             return new ContentBundle(name, assets);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or XmlException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            error = e.Message;
+            // Whatever a broken download throws, it is that bundle's failure alone.
+            error = $"{e.GetType().Name}: {e.Message}";
             return null;
         }
+    }
+
+    /// <summary>The entry's bytes, read as a stream and counted: never more than it declares, and matching its checksum.</summary>
+    static byte[]? ReadEntry(ZipArchiveEntry entry, out string? error)
+    {
+        error = null;
+        var bytes = new byte[entry.Length];
+        var past = new byte[1]; // room past the declared end shows an entry that holds more than it says
+        using var s = entry.Open();
+        int read = 0;
+        while (true)
+        {
+            var n = read < bytes.Length ? s.Read(bytes, read, bytes.Length - read) : s.Read(past, 0, 1);
+            if (n == 0) break;
+            if (read >= bytes.Length) { error = $"{entry.FullName} holds more than the {entry.Length} bytes it declares"; return null; }
+            read += n;
+        }
+        if (read != bytes.Length) { error = $"{entry.FullName} holds {read} of the {entry.Length} bytes it declares"; return null; }
+        if (Crc32.Of(bytes) != entry.Crc32) { error = $"{entry.FullName} does not match its checksum"; return null; }
+        return bytes;
     }
 
     // Tables are read as UTF-8 text (whatever their declaration names), so check them the same way.
@@ -79,5 +120,23 @@ public sealed partial class ContentBundle
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         using var reader = XmlReader.Create(new StringReader(Encoding.UTF8.GetString(bytes)), settings);
         while (reader.Read()) { }
+    }
+}
+
+/// <summary>The zip checksum (CRC-32, reflected polynomial 0xEDB88320).</summary>
+static class Crc32
+{
+    static readonly uint[] table = Enumerable.Range(0, 256).Select(i =>
+    {
+        uint c = (uint)i;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    public static uint Of(ReadOnlySpan<byte> data)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (var b in data) c = table[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 }

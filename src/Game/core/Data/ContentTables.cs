@@ -36,7 +36,7 @@ public static class ContentTables
                 return null;
             }
             var text = bundle.GetText(table);
-            return text == null ? null : Parse<T>(text, $"{table} of bundle {name}");
+            return text == null ? null : Parse<T>(text, $"{table}{TableExtension} of bundle {name}");
         }
         return LoadBuiltIn<T>($"Data/{MapId(mapNumber)}/{table}");
     }
@@ -45,8 +45,10 @@ public static class ContentTables
 
     static T? LoadBuiltIn<T>(string resourcePath) where T : class
     {
-        var text = ContentFiles.ReadText(resourcePath + TableExtension);
-        return text == null ? null : Parse<T>(text, resourcePath);
+        var file = resourcePath + TableExtension;
+        if (ContentFiles.FullPath(file) is { } full && prefetched.TryRemove((full, typeof(T)), out var ready)) return (T)ready;
+        var text = ContentFiles.ReadText(file);
+        return text == null ? null : Parse<T>(text, file);
     }
 
     /// <summary>Records kept in the save store, warmed with the tables.</summary>
@@ -61,9 +63,9 @@ public static class ContentTables
             .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal));
 
     /// <summary>
-    /// Reads once, and throws away, every built-in table a scene may ask for (the common ones, and a map
-    /// scene's own) and the saved record kinds, so their serializers are made and compiled before the scene
-    /// wakes. For a worker thread while the scene is prepared: it touches files and serializers only.
+    /// Reads every built-in table a scene may ask for (the common ones, and a map scene's own), keeping each
+    /// for its first load, and warms the saved record kinds, so the scene wakes without parsing or compiling
+    /// them. For a worker thread while the scene is prepared: it touches files and serializers only.
     /// </summary>
     public static void WarmUp(string sceneName)
     {
@@ -72,13 +74,27 @@ public static class ContentTables
         if (!string.IsNullOrEmpty(sceneName) && sceneName.IndexOfAny(new[] { '/', '\\', '.' }) < 0) WarmFolder($"Data/{sceneName}");
     }
 
+    /// <summary>Tables read ahead by the warm-up, by file and record type; each is handed out once, to the first load.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, Type type), object> prefetched = new();
+
+    static ContentTables() => Platform.Engine.AddResetHook(prefetched.Clear);
+
+    static readonly MethodInfo readTable = typeof(TableReader).GetMethod(nameof(TableReader.Read))!;
+
     static void WarmFolder(string folder)
     {
         foreach (var file in ContentFiles.List(folder, "*" + TableExtension, recursive: false))
         {
             var text = ContentFiles.ReadText(file);
             if (text == null || RootElement(text) is not { } root || !tableTypes.Value.TryGetValue(root, out var type)) continue;
-            StringSerializer.WarmUp(type, text);
+            // Through the reader the tables really take; a table that reads is kept for its first load.
+            try
+            {
+                var args = new object?[] { text, file, null };
+                if (readTable.MakeGenericMethod(type).Invoke(null, args) is { } table && args[2] == null && ContentFiles.FullPath(file) is { } full)
+                    prefetched[(full, type)] = table;
+            }
+            catch (Exception) { /* a warm-up only: the real read reports its own trouble */ }
         }
     }
 
@@ -92,10 +108,11 @@ public static class ContentTables
         catch (XmlException) { return null; }
     }
 
-    static T? Parse<T>(string text, string where) where T : class
+    // Authored tables are read strictly; a broken one is refused whole, with why and where.
+    static T? Parse<T>(string text, string file) where T : class
     {
-        var table = StringSerializer.DeserializeObject<T>(text);
-        if (table == null) Log.Error($"ContentTables: {where} is not a readable {typeof(T).Name} table");
+        var table = TableReader.Read<T>(text, file, out var error);
+        if (table == null) Log.Error($"ContentTables: Not a readable {typeof(T).Name} table: {error?.Message}");
         return table;
     }
 }

@@ -164,6 +164,18 @@ public class DataManager
     public string? GetSlotTypeString(SlotType slot) => slotTypeMap.TryGetValue(slot, out var s) ? s : null;
     public string? GetInteriorItemTypeString(InteriorItemType interior) => interiorTypeMap.TryGetValue(interior, out var s) ? s : null;
 
+    /// <summary>
+    /// Takes the saved map statistics again. The upgrade card of the same scene books purchases into them, so a
+    /// copy held since the load would write those back out. An unreadable record keeps the copy held.
+    /// </summary>
+    public void ReloadMapInfo()
+    {
+        if (mapInfo == null) return;
+        var mapId = ContentTables.MapId(MapNumber);
+        var saved = ReadSaved(SaveManager.GetMapInfo(mapId, SaveManager.MapInfoMain), mapId + SaveManager.MapInfoMain + SaveManager.MapInfoSuffix);
+        if (saved != null) mapInfo = saved;
+    }
+
     /// <summary>Takes the saved upgrade record again (null when none is saved), as it is.</summary>
     public void ChangeUpgradeInfo(int mapNumber) => upgradeInfo = SaveManager.GetMapUpgradeInfo(ContentTables.MapId(mapNumber));
 

@@ -87,34 +87,66 @@ public static partial class SaveManager
     static bool isInialized;
 
     // ----- store primitives -----
+    // Each write answers whether it reached the disk; the store holds (and retries) what did not.
 
-    static void Flush() => Prefs.Save();
+    static bool Flush() => Prefs.Save();
 
-    static void WriteInt(string key, int value) { Prefs.SetInt(key, value); Flush(); }
-    static void WriteFloat(string key, float value) { Prefs.SetFloat(key, value); Flush(); }
-    static void WriteLong(string key, long value) { Prefs.SetLong(key, value); Flush(); }
-    static void WriteBool(string key, bool value) { Prefs.SetBool(key, value); Flush(); }
-    static void WriteString(string key, string? value) { Prefs.SetString(key, value ?? ""); Flush(); }
+    static bool WriteInt(string key, int value) { var ok = Prefs.SetInt(key, value); return Flush() && ok; }
+    static bool WriteFloat(string key, float value) { var ok = Prefs.SetFloat(key, value); return Flush() && ok; }
+    static bool WriteLong(string key, long value) { var ok = Prefs.SetLong(key, value); return Flush() && ok; }
+    static bool WriteBool(string key, bool value) { var ok = Prefs.SetBool(key, value); return Flush() && ok; }
+    static bool WriteString(string key, string? value) { var ok = Prefs.SetString(key, value ?? ""); return Flush() && ok; }
 
-    static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
-
-    static void AddInt(string key, int amount) => WriteInt(key, Saturate((long)Prefs.GetInt(key) + amount));
+    /// <summary>One step in the store, clamped to the int range (or the given one).</summary>
+    static bool AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue)
+    {
+        var ok = Prefs.AddInt(key, amount, min, max);
+        return Flush() && ok;
+    }
 
     static bool DecreaseIfEnough(string key, int amount)
     {
-        if (Prefs.GetInt(key) < amount) return false;
-        AddInt(key, -amount);
+        if (!Prefs.TakeIfEnough([(key, amount)])) return false;
+        Flush();
         return true;
     }
 
-    /// <summary>The record under the key, or null when it is absent, empty or unreadable.</summary>
-    public static T? GetTheObject<T>(string key) where T : class => StringSerializer.DeserializeObject<T>(Prefs.GetString(key));
+    /// <summary>Where the text of a record that did not read whole is kept: "{key}_Unreadable", then "_2" and on.</summary>
+    public const string UnreadableSuffix = "_Unreadable";
+    const int UnreadableCopies = 5;
+
+    /// <summary>
+    /// The record under the key, or null when it is absent or empty. A record with unreadable parts keeps every
+    /// field that reads (the rest take the record's defaults); its text is copied aside first and logged.
+    /// </summary>
+    public static T? GetTheObject<T>(string key) where T : class
+    {
+        var text = Prefs.GetString(key);
+        var record = StringSerializer.DeserializeTolerant<T>(text, out var unreadable);
+        if (unreadable.Count > 0) KeepUnreadable(key, text, record != null, unreadable);
+        return record;
+    }
+
+    static void KeepUnreadable(string key, string text, bool partly, IReadOnlyList<string> unreadable)
+    {
+        string aside = key + UnreadableSuffix;
+        for (var n = 1; n <= UnreadableCopies; n++)
+        {
+            aside = n == 1 ? key + UnreadableSuffix : $"{key}{UnreadableSuffix}_{n}";
+            if (!Prefs.HasKey(aside)) break;
+            if (Prefs.GetString(aside) == text) return; // kept and reported before
+        }
+        var kept = WriteString(aside, text);
+        var what = partly ? $"kept what reads, defaulted {string.Join(", ", unreadable)}" : $"it reads as absent ({unreadable[0]})";
+        Platform.Diagnostics.Log.Error($"SaveManager: the record \"{key}\" does not read whole: {what}; " +
+            (kept ? $"its text is kept under \"{aside}\"" : $"its text could not be kept: {text}"));
+    }
 
     /// <summary>Writes the record's XML text under the key. A serializer failure stores nothing.</summary>
-    public static void SaveTheObject<T>(string key, T? record)
+    public static bool SaveTheObject<T>(string key, T? record)
     {
         var text = StringSerializer.SerializeObject(record);
-        WriteString(key, text);
+        return WriteString(key, text);
     }
 
     public static void DeleteKey(string key)
@@ -197,22 +229,38 @@ public static partial class SaveManager
     // ----- money, experience and counters -----
 
     public static int GetCoinCount() => Prefs.GetInt(CoinKey);
-    public static void SetCoinCount(int n) => WriteInt(CoinKey, n);
-    public static void AddCoins(int n) => AddInt(CoinKey, n);
-    /// <summary>Takes n coins when at least n are saved; otherwise changes nothing. Answers whether it took them.</summary>
+    public static bool SetCoinCount(int n) => WriteInt(CoinKey, n);
+    /// <summary>Adds n coins; false when the sum is only held in memory for now (the store saves it once the disk takes it).</summary>
+    public static bool AddCoins(int n) => AddInt(CoinKey, n);
+    /// <summary>Takes n coins when at least n are saved and the change can be saved; otherwise changes nothing. Answers whether it took them.</summary>
     public static bool DecreaseCoins(int n) => DecreaseIfEnough(CoinKey, n);
     public static bool HasSufficientCoins(int n) => GetCoinCount() >= n;
 
     public static int GetDiamondCount() => Prefs.GetInt(DiamondKey);
-    public static void SetDiamondCount(int n) => WriteInt(DiamondKey, n);
-    public static void AddDiamonds(int n) => AddInt(DiamondKey, n);
+    public static bool SetDiamondCount(int n) => WriteInt(DiamondKey, n);
+    public static bool AddDiamonds(int n) => AddInt(DiamondKey, n);
     public static bool DecreaseDiamonds(int n) => DecreaseIfEnough(DiamondKey, n);
     public static bool HasSufficientDiamonds(int n) => GetDiamondCount() >= n;
     public static bool HasSufficientCoinsAndDiamonds(int coins, int diamonds) => HasSufficientCoins(coins) && HasSufficientDiamonds(diamonds);
 
+    /// <summary>
+    /// Pays a price in coins and diamonds in one step: both are taken, or (short of either, or when the change
+    /// cannot be saved) neither. An amount of 0 or less is not taken.
+    /// </summary>
+    public static bool DecreaseCoinsAndDiamonds(int coins, int diamonds)
+    {
+        var amounts = new List<(string, int)>(2);
+        if (coins > 0) amounts.Add((CoinKey, coins));
+        if (diamonds > 0) amounts.Add((DiamondKey, diamonds));
+        if (amounts.Count == 0) return true;
+        if (!Prefs.TakeIfEnough(amounts)) return false;
+        Flush();
+        return true;
+    }
+
     public static int GetTicketCount() => Prefs.GetInt(TicketKey);
-    public static void SetTicketCount(int n) => WriteInt(TicketKey, n);
-    public static void AddTickets(int n) => AddInt(TicketKey, n);
+    public static bool SetTicketCount(int n) => WriteInt(TicketKey, n);
+    public static bool AddTickets(int n) => AddInt(TicketKey, n);
     public static bool DecreaseTicket(int n) => DecreaseIfEnough(TicketKey, n);
 
     public static int GetExperiencePoints() => Prefs.GetInt(ExperienceKey);
@@ -222,18 +270,18 @@ public static partial class SaveManager
 
     public static int GetEarnCoins() => Prefs.GetInt(EarnCoinsKey);
     /// <summary>Adds to the coins earned since the last leaderboard report (negative to take a reported sum off).</summary>
-    public static void SetEarnCoins(int n) => AddInt(EarnCoinsKey, n);
+    public static bool SetEarnCoins(int n) => AddInt(EarnCoinsKey, n);
     public static void ResetEarnCoin() => WriteInt(EarnCoinsKey, 0);
 
     public static int GetSugarCount() => Prefs.GetInt(SugarCountKey);
-    public static void IncreaseSugarCount(int n) => AddInt(SugarCountKey, n);
+    public static bool IncreaseSugarCount(int n) => AddInt(SugarCountKey, n);
 
     // ----- progress records -----
 
     public static ProgressInfo? GetProgressInfo() => GetTheObject<ProgressInfo>(ProgressInfoKey);
-    public static void SaveProgressInfo(ProgressInfo record) => SaveTheObject(ProgressInfoKey, record);
+    public static bool SaveProgressInfo(ProgressInfo record) => SaveTheObject(ProgressInfoKey, record);
     public static ProfileInfo? GetProfileInfo() => GetTheObject<ProfileInfo>(ProfileInfoKey);
-    public static void SaveProfileInfo(ProfileInfo record) => SaveTheObject(ProfileInfoKey, record);
+    public static bool SaveProfileInfo(ProfileInfo record) => SaveTheObject(ProfileInfoKey, record);
     public static UpgradeInfo? GetMapUpgradeInfo(string mapID) => GetTheObject<UpgradeInfo>(mapID + UpgradeInfoSuffix);
     public static void SaveMapUpgradeInfo(string mapID, UpgradeInfo record) => SaveTheObject(mapID + UpgradeInfoSuffix, record);
     public static LevelUnlockInfo? GetLevelUnlockInfo(string mapID) => GetTheObject<LevelUnlockInfo>(mapID + LevelUnlockInfoSuffix);
@@ -264,8 +312,7 @@ public static partial class SaveManager
     // ----- missions, daily rewards and the fortune wheel -----
 
     public static int GetDailyMissionCount() => Prefs.GetInt(MissionCountKey);
-    public static void IncreaseDailyMissionCount(int n) =>
-        WriteInt(MissionCountKey, (int)Math.Clamp((long)GetDailyMissionCount() + n, 0, 2));
+    public static bool IncreaseDailyMissionCount(int n) => AddInt(MissionCountKey, n, 0, 2);
     public static int GetLastMissionIndex(string mapID) => Prefs.GetInt(LastMissionIndexPrefix + mapID);
     public static void SetLastMissionIndex(string mapID, int index) => WriteInt(LastMissionIndexPrefix + mapID, index);
     static string MissionTimeKey(int slot) => MissionTimePrefix + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);

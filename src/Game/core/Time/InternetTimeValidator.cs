@@ -30,6 +30,7 @@ public class InternetTimeValidator : Component
     /// <summary>Time limit of each name lookup and of the reply, in milliseconds.</summary>
     public int ResolveTimeoutMs = 3000;
     public int ReceiveTimeoutMs = 3000;
+    const int MaxLoggedInvalidPackets = 3;
 
     float currentDeltaIndex;
     float interval;
@@ -129,32 +130,39 @@ public class InternetTimeValidator : Component
     async Task RunCheckAsync()
     {
         double result = -1;
+        string failure;
         try
         {
             var (ips, index) = await ResolveIpAddress.ResolveAsync(TIME_SERVER_LIST, ResolveTimeoutMs).ConfigureAwait(false);
             lock (gate) currentServerIndex = index;
             if (ips == null)
-                Log.Warning(string.Format("{0} Could not resolve host ips.", FINAL_LOG_PREFIX));
-            else
-                result = await AskHostAsync(TIME_SERVER_LIST[index], ips).ConfigureAwait(false);
+            {
+                failure = "no time server name resolved";
+                Log.Warning(string.Format("{0} Could not resolve host ips. ({1})", FINAL_LOG_PREFIX, string.Join(", ", TIME_SERVER_LIST)));
+            }
+            else (result, failure) = await AskHostAsync(TIME_SERVER_LIST[index], ips).ConfigureAwait(false);
         }
         catch (Exception e)
         {
             Log.Warning(string.Format("{0} Could not get NTP time on host resolution from {1}. Exception: {2}", FINAL_LOG_PREFIX, targetHost, e.Message));
             result = -1;
+            failure = e.Message;
         }
-        ResultHandler(result);
+        ResultHandler(result, failure);
         lock (gate) lastActiveProcessTime = DATE_1900;
     }
 
-    /// <summary>One SNTP exchange with the host: the server time in milliseconds since 1900, or -1.</summary>
-    async Task<double> AskHostAsync(string host, IPAddress[] ips)
+    /// <summary>
+    /// One SNTP exchange with the host: the server time in milliseconds since 1900, or -1 with what went wrong.
+    /// Packets that are not a server's reply are logged and skipped: a valid reply may still follow them.
+    /// </summary>
+    async Task<(double ms, string failure)> AskHostAsync(string host, IPAddress[] ips)
     {
         targetHost = host;
         if (ips.Length == 0)
         {
             Log.Warning(string.Format("{0} Could not resolve IP from the host {1}.", FINAL_LOG_PREFIX, host));
-            return -1;
+            return (-1, $"{host} has no address");
         }
         var endpoint = new IPEndPoint(ips[0], ServerPort);
         var ntpData = new byte[NTP_DATA_BUFFER_LENGTH];
@@ -169,7 +177,7 @@ public class InternetTimeValidator : Component
         catch (Exception e)
         {
             Log.Warning(string.Format("{0} Could not get NTP time on socket connect from {1}. Error: {2}", FINAL_LOG_PREFIX, host, e.Message));
-            return -1;
+            return (-1, "cannot reach " + host);
         }
 
         ntpData[0] = 0x1B; // leap indicator 0, version 3, client mode
@@ -182,26 +190,39 @@ public class InternetTimeValidator : Component
         catch (Exception e)
         {
             Log.Warning(string.Format("{0} Could not get NTP time on socket send from {1}. Error: {2}.", FINAL_LOG_PREFIX, host, e.Message));
-            return -1;
+            return (-1, "cannot send to " + host);
         }
 
         Log.Info(string.Format("{0} Socket Receive Async", FINAL_LOG_PREFIX, host));
-        var reply = new byte[NTP_DATA_BUFFER_LENGTH + 16];
-        try
+        // Room for replies with extension fields, so that a long packet is read whole rather than cut.
+        var reply = new byte[1024];
+        // Socket.ReceiveTimeout does not end an asynchronous receive: cancel it ourselves.
+        using var timeout = new CancellationTokenSource(ReceiveTimeoutMs);
+        int skipped = 0;
+        while (true)
         {
-            // Socket.ReceiveTimeout does not end an asynchronous receive: cancel it ourselves.
-            using var timeout = new CancellationTokenSource(ReceiveTimeoutMs);
-            int received = await socket.ReceiveAsync(reply, SocketFlags.None, timeout.Token).ConfigureAwait(false);
-            var ms = ParseReply(reply.AsSpan(0, received));
-            if (ms <= 0) throw new InvalidDataException($"not a server reply ({received} bytes)");
-            Log.Info("Internet Time Validator:  Can take the time! Host: " + host);
-            return ms;
-        }
-        catch (Exception e)
-        {
-            var reason = e is OperationCanceledException ? $"no reply within {ReceiveTimeoutMs} ms" : e.Message;
-            Log.Warning(string.Format("{0} Could not get NTP time on socket receive from {1}. Error: {2}.", FINAL_LOG_PREFIX, host, reason));
-            return -1;
+            int received;
+            try { received = await socket.ReceiveAsync(reply, SocketFlags.None, timeout.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException)
+            {
+                var after = skipped > 0 ? $" (after {skipped} invalid packet{(skipped == 1 ? "" : "s")})" : "";
+                Log.Warning(string.Format("{0} Could not get NTP time on socket receive from {1}. Error: no reply within {2} ms{3}.", FINAL_LOG_PREFIX, host, ReceiveTimeoutMs, after));
+                return (-1, $"timed out waiting for {host}");
+            }
+            catch (Exception e)
+            {
+                Log.Warning(string.Format("{0} Could not get NTP time on socket receive from {1}. Error: {2}.", FINAL_LOG_PREFIX, host, e.Message));
+                return (-1, $"no reply from {host}");
+            }
+            var ms = ParseReply(reply.AsSpan(0, received), out var problem);
+            if (ms > 0)
+            {
+                Log.Info("Internet Time Validator:  Can take the time! Host: " + host);
+                return (ms, "");
+            }
+            // A flood of bad packets is counted, not written out one by one.
+            if (++skipped <= MaxLoggedInvalidPackets)
+                Log.Warning(string.Format("{0} Ignored an invalid packet from {1}: {2}; still waiting.", FINAL_LOG_PREFIX, host, problem));
         }
     }
 
@@ -209,28 +230,45 @@ public class InternetTimeValidator : Component
     /// The transmit time of a server reply in milliseconds since 1900-01-01 UTC; -1 for anything that is not
     /// a complete server reply with a time.
     /// </summary>
-    public static double ParseReply(ReadOnlySpan<byte> reply)
+    public static double ParseReply(ReadOnlySpan<byte> reply) => ParseReply(reply, out _);
+
+    /// <summary>The same, saying what is wrong with a packet that is not a reply.</summary>
+    public static double ParseReply(ReadOnlySpan<byte> reply, out string? problem)
     {
-        if (reply.Length < NTP_DATA_BUFFER_LENGTH) return -1;
+        problem = null;
+        if (reply.Length < NTP_DATA_BUFFER_LENGTH)
+        {
+            problem = $"a short packet ({reply.Length} bytes; a reply has {NTP_DATA_BUFFER_LENGTH})";
+            return -1;
+        }
         int mode = reply[0] & 0x7;
-        if (mode != 4 && mode != 5) return -1;
+        if (mode != 4 && mode != 5)
+        {
+            problem = $"not a server reply (mode {mode})";
+            return -1;
+        }
         ulong seconds = (uint)(reply[40] << 24 | reply[41] << 16 | reply[42] << 8 | reply[43]);
         ulong fraction = (uint)(reply[44] << 24 | reply[45] << 16 | reply[46] << 8 | reply[47]);
-        if (seconds == 0 && fraction == 0) return -1;
+        if (seconds == 0 && fraction == 0)
+        {
+            problem = "a reply without a time";
+            return -1;
+        }
         // Times after 2036-02-07 wrap the 32-bit seconds: with the top bit clear they belong to the next era.
         if ((seconds & 0x8000_0000UL) == 0) seconds += 0x1_0000_0000UL;
         return seconds * 1000.0 + fraction * 1000.0 / 0x1_0000_0000UL;
     }
 
-    /// <summary>Takes a check's result (milliseconds since 1900, or 0 or less for a failure).</summary>
-    internal void ResultHandler(double onlineMilliseconds)
+    /// <summary>Takes a check's result (milliseconds since 1900, or 0 or less for a failure, with what went wrong).</summary>
+    internal void ResultHandler(double onlineMilliseconds, string failure = "no time received")
     {
         lock (gate)
         {
             if (onlineMilliseconds <= 0)
             {
                 if (validDateUTC.HasValue && (UtcNow() - validDateUTC.Value).TotalMinutes <= Threshold) return;
-                Log.Warning("Internet Time Validator:  Received internet date is out of threshold, setting interval to Error! (onlineMilliseconds <= 0)");
+                // The failure itself was logged where it happened; this says what follows from it.
+                Log.Warning(string.Format("{0} No internet date ({1}), setting interval to Error!", FINAL_LOG_PREFIX, failure));
                 SwitchToErrorInterval();
                 validDateUTC = null;
                 return;

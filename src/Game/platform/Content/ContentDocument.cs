@@ -168,8 +168,14 @@ sealed class ContentDocument : IReferenceScope
             spec.Position = (Vector3)Plain(pos, typeof(Vector3), w.WithField("position"));
         }
         if (props.TryGetValue("scale", out var scale))
-            spec.Scale = scale.ValueKind == JsonValueKind.Number ? new Vector3(scale.GetSingle(), scale.GetSingle(), 1)
-                       : (Vector3)Plain(scale, typeof(Vector3), w.WithField("scale"));
+        {
+            if (scale.ValueKind == JsonValueKind.Number)
+            {
+                var s = ValueReader.Single(scale, w.WithField("scale"));
+                spec.Scale = new Vector3(s, s, 1);
+            }
+            else spec.Scale = (Vector3)Plain(scale, typeof(Vector3), w.WithField("scale"));
+        }
         if (props.TryGetValue("angle", out var angle)) spec.Angle = (float)Plain(angle, typeof(float), w.WithField("angle"));
 
         // Record the node before reading children so that their paths follow it in file order.

@@ -33,6 +33,8 @@ sealed class StagedScene : IScenePreparation
     ContentBuilder? builder;
     Exception? buildFailure;
     bool built, discarded;
+    List<IPrepareAhead>? ahead;
+    int aheadDone;
 
     public StagedScene(string name)
     {
@@ -64,14 +66,29 @@ sealed class StagedScene : IScenePreparation
         return built;
     }
 
-    /// <summary>One object or one component's values; true once all is built (or the building failed).</summary>
+    /// <summary>One object, one component's values or one component's own preparation; true once all is done (or the building failed).</summary>
     bool BuildStep()
     {
         if (built) return true;
         builder ??= ContentBuilder.ForScene(read.Result);
         try
         {
-            if (!builder.Step()) return false;
+            if (ahead == null)
+            {
+                if (!builder.Step()) return false;
+                ahead = new List<IPrepareAhead>();
+                foreach (var root in builder.Roots) ahead.AddRange(root.GetComponentsInChildren<IPrepareAhead>(true));
+                return false;
+            }
+            if (aheadDone < ahead.Count)
+            {
+                var c = ahead[aheadDone];
+                bool done = true;
+                try { done = c.PrepareAhead(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}: PrepareAhead failed: {e.Message}"); }
+                if (done) aheadDone++;
+                if (aheadDone < ahead.Count) return false;
+            }
         }
         catch (Exception e) { buildFailure = e; }
         built = true;

@@ -142,14 +142,22 @@ public static class SpriteCatalog
             Kind = s.TryGetProperty("kind", out var k) ? k.GetString() ?? "box" : "box",
             Fill = s.TryGetProperty("fill", out var fill) ? Hex(fill) : Color.White,
             Border = s.TryGetProperty("border", out var border) ? Hex(border) : Color.Clear,
-            BorderWidth = s.TryGetProperty("borderWidth", out var bw) ? bw.GetSingle() : 0,
-            Radius = s.TryGetProperty("radius", out var r) ? r.GetSingle() : 0.2f,
+            BorderWidth = Number(s, "borderWidth", 0),
+            Radius = Number(s, "radius", 0.2f),
             Label = s.TryGetProperty("label", out var l) ? l.GetString() : null,
             LabelColor = s.TryGetProperty("labelColor", out var lc) ? Hex(lc) : Color.Black,
-            Shade = s.TryGetProperty("shade", out var sh) ? sh.GetSingle() : 0,
+            Shade = Number(s, "shade", 0),
         };
         if (shape.Kind is not ("box" or "circle" or "capsule")) throw new FormatException($"unknown shape kind \"{shape.Kind}\" (box, circle or capsule)");
         return new Sprite { Name = name, Width = width ?? 64, Height = height ?? 64, Shape = shape };
+    }
+
+    // A number past a float's range would draw as infinity: refuse it like any other bad value.
+    static float Number(JsonElement shape, string key, float fallback)
+    {
+        if (!shape.TryGetProperty(key, out var v)) return fallback;
+        var f = v.GetSingle();
+        return float.IsFinite(f) ? f : throw new FormatException($"\"{key}\": {v.GetRawText()} is out of range for a number");
     }
 
     static Color Hex(JsonElement e) =>

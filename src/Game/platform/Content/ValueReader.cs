@@ -87,13 +87,36 @@ static class ValueReader
         if (e.ValueKind != JsonValueKind.Number) throw Wrong(e, type, w);
         if (IsWhole(type))
         {
-            if (!e.TryGetDecimal(out var d) || d != decimal.Truncate(d)) throw Wrong(e, type, w);
+            // A valid JSON number that no decimal holds is too large for any whole type too.
+            if (!e.TryGetDecimal(out var d)) throw OutOfRange(e, type, w);
+            if (d != decimal.Truncate(d)) throw Wrong(e, type, w);
             try { return Convert.ChangeType(d, type, CultureInfo.InvariantCulture); }
-            catch (OverflowException) { throw w.Error($"{e.GetRawText()} is out of range for {Describe(type)}"); }
+            catch (OverflowException) { throw OutOfRange(e, type, w); }
         }
-        if (type == typeof(float)) return e.GetSingle();
-        if (type == typeof(double)) return e.GetDouble();
-        return e.GetDecimal();
+        if (type == typeof(float)) return Single(e, w);
+        if (type == typeof(double))
+        {
+            var v = e.GetDouble();
+            return double.IsFinite(v) ? v : throw OutOfRange(e, type, w);
+        }
+        return e.TryGetDecimal(out var m) ? m : throw OutOfRange(e, type, w);
+    }
+
+    /// <summary>A number read as a float. Past a float's range it would turn into infinity, so it is an error.</summary>
+    internal static float Single(JsonElement e, Where w)
+    {
+        if (e.ValueKind != JsonValueKind.Number) throw Wrong(e, typeof(float), w);
+        var f = e.GetSingle();
+        return float.IsFinite(f) ? f : throw OutOfRange(e, typeof(float), w);
+    }
+
+    static ContentException OutOfRange(JsonElement e, Type type, Where w)
+    {
+        var range = type == typeof(float) ? "a number (at most about ±3.4e38)"
+            : type == typeof(double) ? "a number (at most about ±1.8e308)"
+            : type == typeof(decimal) ? "a number (at most about ±7.9e28)"
+            : Describe(type);
+        return w.Error($"{e.GetRawText()} is out of range for {range}");
     }
 
     static string Text(JsonElement e, Type type, Where w)
@@ -118,7 +141,7 @@ static class ValueReader
         if (e.ValueKind != JsonValueKind.Array) throw Wrong(e, type, w);
         var n = e.GetArrayLength();
         if (n < min || n > max || e.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.Number)) throw Wrong(e, type, w);
-        return e.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        return e.EnumerateArray().Select((x, i) => Single(x, w.Inner($"[{i}]"))).ToArray();
     }
 
     static Color ColorValue(JsonElement e, Where w)

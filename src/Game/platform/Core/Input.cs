@@ -6,6 +6,13 @@ namespace Tavrin.Platform;
 public enum Key { None, Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab, F1, F2, F3, F4, F5, F12 }
 
 /// <summary>
+/// One step of the pointer within a frame: where it was and whether the button was down, with the
+/// press or release that led to it. A frame has one per press or release the window reported, in
+/// order, and ends with the pointer's state when the frame began.
+/// </summary>
+public readonly record struct PointerSample(Vector2 Position, bool Down, bool Pressed, bool Released);
+
+/// <summary>
 /// Input of the current frame, fed by the window backend or the headless host before each frame.
 /// Screen points are in pixels, origin at the top-left, y down.
 /// </summary>
@@ -16,6 +23,10 @@ public static class Input
     static bool pointerHeld, nextPointerHeld;
     static Vector2 nextPointer;
     static readonly List<char> typed = new(), nextTyped = new();
+    static readonly List<(Vector2 Position, bool Down)> nextPointerEvents = new();
+    static readonly List<PointerSample> pointerSamples = new();
+    /// <summary>Queued pointer events kept for one frame; more (a stalled frame) drops the oldest.</summary>
+    public const int MaxPointerEventsPerFrame = 256;
 
     public static Vector2 PointerPosition { get; private set; }
     public static bool PointerHeld => pointerHeld;
@@ -27,11 +38,29 @@ public static class Input
     public static bool GetKey(Key k) => held.Contains(k);
     public static bool GetKeyDown(Key k) => down.Contains(k);
     public static bool GetKeyUp(Key k) => up.Contains(k);
+    /// <summary>
+    /// The pointer's steps this frame, in order: one per queued press or release, then the frame's state.
+    /// A press and release between two frames are both here, so a quick click is not lost.
+    /// </summary>
+    public static IReadOnlyList<PointerSample> PointerSamples => pointerSamples;
     /// <summary>Characters typed this frame (for input fields).</summary>
     public static IReadOnlyList<char> TypedCharacters => typed;
 
     // Feeding (backend or test host), applied at the start of the next frame.
+    /// <summary>The pointer's state as the next frame begins (a backend polls it once a frame).</summary>
     public static void SetPointer(Vector2 screenPoint, bool pressed) { nextPointer = screenPoint; nextPointerHeld = pressed; }
+    /// <summary>
+    /// Queues one pointer event for the next frame, in the order they happened: a press (down), a release
+    /// (up) or a move with the button as it is. The pointer's state follows it unless <see cref="SetPointer"/>
+    /// says otherwise afterwards.
+    /// </summary>
+    public static void AddPointerEvent(Vector2 screenPoint, bool down)
+    {
+        if (nextPointerEvents.Count >= MaxPointerEventsPerFrame) nextPointerEvents.RemoveAt(0);
+        nextPointerEvents.Add((screenPoint, down));
+        nextPointer = screenPoint;
+        nextPointerHeld = down;
+    }
     public static void SetKey(Key k, bool pressed) { if (pressed) nextHeld.Add(k); else nextHeld.Remove(k); }
     public static void AddScroll(float delta) => nextScroll += delta;
     public static void AddTyped(char c) => nextTyped.Add(c);
@@ -42,12 +71,25 @@ public static class Input
         foreach (var k in nextHeld) if (!held.Contains(k)) down.Add(k);
         foreach (var k in held) if (!nextHeld.Contains(k)) up.Add(k);
         held.Clear(); foreach (var k in nextHeld) held.Add(k);
-        PointerPressedThisFrame = nextPointerHeld && !pointerHeld;
-        PointerReleasedThisFrame = !nextPointerHeld && pointerHeld;
-        pointerHeld = nextPointerHeld;
+        PointerPressedThisFrame = PointerReleasedThisFrame = false;
+        pointerSamples.Clear();
+        foreach (var (p, d) in nextPointerEvents) AddSample(p, d);
+        nextPointerEvents.Clear();
+        // The frame's own state closes the list (it repeats the last event unless the pointer moved since).
+        var last = pointerSamples.Count > 0 ? pointerSamples[^1] : (PointerSample?)null;
+        if (last is not { } l || l.Position != nextPointer || l.Down != nextPointerHeld) AddSample(nextPointer, nextPointerHeld);
         PointerPosition = nextPointer;
         ScrollDelta = nextScroll; nextScroll = 0;
         typed.Clear(); typed.AddRange(nextTyped); nextTyped.Clear();
+    }
+
+    static void AddSample(Vector2 position, bool down)
+    {
+        bool pressed = down && !pointerHeld, released = !down && pointerHeld;
+        pointerSamples.Add(new PointerSample(position, down, pressed, released));
+        PointerPressedThisFrame |= pressed;
+        PointerReleasedThisFrame |= released;
+        pointerHeld = down;
     }
 
     internal static void Reset()
@@ -58,5 +100,6 @@ public static class Input
         PointerPosition = nextPointer = Vector2.Zero;
         ScrollDelta = nextScroll = 0;
         typed.Clear(); nextTyped.Clear();
+        nextPointerEvents.Clear(); pointerSamples.Clear();
     }
 }

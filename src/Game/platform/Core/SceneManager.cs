@@ -44,6 +44,18 @@ public interface IScenePreparation
     void Discard();
 }
 
+/// <summary>
+/// A component that has work to do before its scene goes live (templates its code loads, say). Called on the
+/// main thread while the scene is prepared, before Awake and with the object still out of sight: load what
+/// will be needed, touch nothing of the live scene. Called again while it answers false, so the work can be
+/// done a piece a frame.
+/// </summary>
+public interface IPrepareAhead
+{
+    /// <summary>Does a piece of the work; true once all of it is done.</summary>
+    bool PrepareAhead();
+}
+
 /// <summary>A scene source that can get a scene ready ahead of its load.</summary>
 public interface IPreparingSceneSource : ISceneSource
 {
@@ -56,6 +68,8 @@ public sealed class SceneLoad : IWaitable
     public string SceneName { get; }
     public bool IsDone { get; internal set; }
     public bool Failed { get; internal set; }
+    /// <summary>Why the load failed (the loader's message: file, object, field), or null.</summary>
+    public string? Error { get; internal set; }
     public float Progress => IsDone ? 1f : 0f;
     public bool KeepWaiting => !IsDone;
     internal SceneLoad(string name) { SceneName = name; }
@@ -94,6 +108,9 @@ public static class SceneManager
 
     /// <summary>Raised after a scene has been built and made active.</summary>
     public static event Action<Scene>? SceneLoaded;
+
+    /// <summary>Raised when a scene could not be loaded or built (after the log line); the load says why.</summary>
+    public static event Action<SceneLoad>? SceneLoadFailed;
 
     internal static IEnumerable<Transform> AllRoots()
     {
@@ -154,8 +171,8 @@ public static class SceneManager
         try
         {
             var prepared = preparation?.SceneName == op.SceneName ? preparation : null;
-            preparation = null;
             if (prepared == null) DropPreparation();
+            else preparation = null;
             if (codeScenes.TryGetValue(op.SceneName, out var code)) build = code;
             else if (prepared != null) build = prepared.Complete();
             else if (Source != null && Source.Has(op.SceneName)) build = Source.Prepare(op.SceneName);
@@ -164,7 +181,8 @@ public static class SceneManager
         catch (Exception e)
         {
             Log.Error($"SceneManager: Cannot load scene {op.SceneName}: {e.Message}");
-            op.Failed = true; op.IsDone = true;
+            op.Failed = true; op.IsDone = true; op.Error = e.Message;
+            RaiseFailed(op);
             return;
         }
         Unload(active);
@@ -172,12 +190,19 @@ public static class SceneManager
         active = scene;
         building = scene;
         try { build(); }
-        catch (Exception e) { Log.Error($"SceneManager: Building scene {op.SceneName} failed: {e}"); op.Failed = true; }
+        catch (Exception e) { Log.Error($"SceneManager: Building scene {op.SceneName} failed: {e}"); op.Failed = true; op.Error = e.Message; }
         finally { building = null; }
         scene.IsLoaded = true;
         op.IsDone = true;
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error($"SceneManager: A scene-loaded listener failed: {e}"); }
+        if (op.Failed) RaiseFailed(op);
+    }
+
+    static void RaiseFailed(SceneLoad op)
+    {
+        try { SceneLoadFailed?.Invoke(op); }
+        catch (Exception e) { Log.Error($"SceneManager: A scene-failed listener failed: {e}"); }
     }
 
     static void Unload(Scene s)
@@ -241,6 +266,7 @@ public static class SceneManager
         active = new Scene("Untitled") { IsLoaded = true };
         persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
         SceneLoaded = null;
+        SceneLoadFailed = null;
     }
 }
 

@@ -57,12 +57,19 @@ public static class Log
             Error($"FileLogSink: cannot open the log file ({e.Message}); logging to the console only");
             return false;
         }
+        UseFileLog(sink);
+        return true;
+    }
+
+    /// <summary>Makes the sink the log file, replacing one opened before (tests hand in a faulty one).</summary>
+    internal static void UseFileLog(FileLogSink sink)
+    {
+        CloseFileLog();
         lock (gate)
         {
             fileLog = sink;
             sinks.Add(sink.Write);
         }
-        return true;
     }
 
     public static void CloseFileLog()

@@ -8,7 +8,8 @@ namespace Tavrin.Platform.Hosting;
 /// Runs the game without a window, for tests and tools: a screen size, the UI installed, frames stepped
 /// at a chosen length, and a pointer driven at screen points (pixels, origin top-left, y down).
 /// Every pointer action feeds the input and steps one frame, so it goes through the pointer router
-/// exactly as a mouse would.
+/// exactly as a mouse would. The Queue* actions only queue their event, as a window does for a press
+/// and release that fall between two frames; the next step routes them all in order.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -83,6 +84,35 @@ public sealed class HeadlessHost
         Release();
     }
 
+    /// <summary>Queues a press at a point for the next frame, without stepping.</summary>
+    public void QueuePress(Vector2 screenPoint)
+    {
+        pointer = screenPoint;
+        pointerDown = true;
+        Input.AddPointerEvent(pointer, pointerDown);
+    }
+
+    /// <summary>Queues a move (held or not) for the next frame, without stepping.</summary>
+    public void QueueMove(Vector2 screenPoint)
+    {
+        pointer = screenPoint;
+        Input.AddPointerEvent(pointer, pointerDown);
+    }
+
+    /// <summary>Queues a release where the pointer is, without stepping.</summary>
+    public void QueueRelease()
+    {
+        pointerDown = false;
+        Input.AddPointerEvent(pointer, pointerDown);
+    }
+
+    /// <summary>Quick clicks at a point, every press and release within one frame (a tap), then one step.</summary>
+    public void QuickClick(Vector2 screenPoint, int times = 1)
+    {
+        for (int i = 0; i < times; i++) { QueuePress(screenPoint); QueueRelease(); }
+        Step();
+    }
+
     /// <summary>Press at one point, move in equal steps (a frame each) to the other, release there.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
@@ -103,7 +133,7 @@ public sealed class HeadlessHost
 
     void Feed()
     {
-        Input.SetPointer(pointer, pointerDown);
+        Input.AddPointerEvent(pointer, pointerDown);
         Step();
     }
 

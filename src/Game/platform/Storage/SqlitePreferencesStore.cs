@@ -8,20 +8,34 @@ namespace Tavrin.Platform.Storage;
 /// The preferences store in a SQLite file. Each row keeps a value with its kind, so a value reads back only
 /// as the kind it was written as; any other kind reads as the default. One exception: an int read as a long
 /// widens, since that loses nothing. Every set and delete is its own committed transaction (WAL, FULL sync),
-/// so a value is on disk when the call returns.
+/// so a value is on disk when the call returns true.
+/// A write the disk refuses (full, failing) is held in memory: reads see it, and every later write and
+/// <see cref="Save"/> retry it, oldest state first, until the disk takes it. While anything is held, a spend
+/// (<see cref="TakeIfEnough"/>) is refused, so nothing bought is lost on the way to the disk.
 /// A file that is not a readable database is moved aside (with its -wal/-shm files) and a fresh store starts.
-/// The constructor throws when the file cannot be opened at all (missing rights, a folder in the way);
-/// <see cref="PreferencesStoreFactory"/> turns that into an in-memory store.
+/// The constructor throws when the file cannot be opened for writing (missing rights, a folder in the way);
+/// <see cref="OpenReadOnly"/> then still shows what the file holds, with every write held in memory for the run.
 /// </summary>
 public sealed class SqlitePreferencesStore : IPreferencesStore
 {
     /// <summary>The kind column. These numbers are the file format: never renumber them.</summary>
     enum Kind : long { Int = 1, Float = 2, Long = 3, Bool = 4, Text = 5 }
 
+    /// <summary>A held write: a value of a kind, or a deletion (null value).</summary>
+    readonly record struct Held(Kind Kind, object? Value);
+
+    // How an int reads in SQL, mirroring GetInt: another kind, storage or an out-of-range value counts as 0.
+    const string CurrentInt =
+        "(CASE WHEN kind = 1 AND typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647 THEN value ELSE 0 END)";
+
     readonly object gate = new();
     readonly SqliteConnection connection;
-    readonly SqliteCommand getCommand, setCommand, hasCommand, deleteCommand, deleteAllCommand;
+    readonly SqliteCommand getCommand, setCommand, hasCommand, deleteCommand, deleteAllCommand, addCommand, takeCommand, insertTakeCommand;
     readonly SqliteParameter getKey, setKey, setKind, setValue, hasKey, deleteKey;
+    readonly SqliteParameter addKey, addAmount, addMin, addMax, takeKey, takeAmount, insertTakeKey, insertTakeAmount;
+    // Writes the disk refused, newest value per key, and whether a refused delete-all comes first.
+    readonly Dictionary<string, Held> held = new(StringComparer.Ordinal);
+    bool wipeHeld;
     bool disposed;
 
     public string FilePath { get; }
@@ -29,38 +43,125 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     /// <summary>The file moved aside at open because it was unreadable, or null.</summary>
     public string? MovedAsidePath { get; }
 
-    public SqlitePreferencesStore(string path)
-    {
-        FilePath = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(FilePath);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+    /// <summary>Opened read-only: values read from the file, every write held in memory for the run.</summary>
+    public bool IsReadOnly { get; }
 
-        try
+    /// <summary>Test seam: runs inside every write transaction before it commits; throw from it to fault the disk.</summary>
+    internal Action? BeforeCommit { get; set; }
+
+    public SaveHealth Health
+    {
+        get
         {
-            Probe(FilePath);
+            lock (gate) return IsReadOnly ? SaveHealth.NotThisRun : held.Count > 0 || wipeHeld ? SaveHealth.Retrying : SaveHealth.Saving;
         }
-        catch (SqliteException e) when (IsUnreadableContent(e))
+    }
+
+    /// <summary>Opens a file that exists for reading only (an unwritable folder); throws when it cannot be read.</summary>
+    public static SqlitePreferencesStore OpenReadOnly(string path) => new(path, readOnly: true);
+
+    public SqlitePreferencesStore(string path) : this(path, readOnly: false) { }
+
+    SqlitePreferencesStore(string path, bool readOnly)
+    {
+        IsReadOnly = readOnly;
+        FilePath = Path.GetFullPath(path);
+        if (readOnly)
         {
-            MovedAsidePath = MoveAside(FilePath);
-            Log.Error($"SqlitePreferencesStore: {FilePath} is not a readable preferences file ({e.Message.Trim()}); " +
-                      $"moved it to {MovedAsidePath} and started a fresh store");
+            connection = OpenForReading(FilePath);
         }
-        connection = OpenChecked(FilePath);
+        else
+        {
+            connection = OpenForWriting(FilePath, out var aside);
+            MovedAsidePath = aside;
+        }
 
         getCommand = Prepare("SELECT kind, typeof(value), value FROM prefs WHERE key = $key", out getKey);
         hasCommand = Prepare("SELECT 1 FROM prefs WHERE key = $key", out hasKey);
         deleteCommand = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
-        deleteAllCommand = connection.CreateCommand();
-        deleteAllCommand.CommandText = "DELETE FROM prefs";
-        deleteAllCommand.Prepare();
-        setCommand = connection.CreateCommand();
-        setCommand.CommandText =
+        deleteAllCommand = Command("DELETE FROM prefs");
+        setCommand = Command(
             "INSERT INTO prefs(key, kind, value) VALUES($key, $kind, $value) " +
-            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-        setKey = setCommand.Parameters.Add("$key", SqliteType.Text);
-        setKind = setCommand.Parameters.Add("$kind", SqliteType.Integer);
-        setValue = setCommand.Parameters.Add("$value", SqliteType.Integer);
-        setCommand.Prepare();
+            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value", "$key", "$kind", "$value");
+        (setKey, setKind, setValue) = (setCommand.Parameters["$key"], setCommand.Parameters["$kind"], setCommand.Parameters["$value"]);
+        // One statement, so two writers can never lose each other's increments.
+        addCommand = Command(
+            "INSERT INTO prefs(key, kind, value) VALUES($key, 1, max($min, min($max, $amount))) " +
+            $"ON CONFLICT(key) DO UPDATE SET kind = 1, value = max($min, min($max, {CurrentInt} + $amount))",
+            "$key", "$amount", "$min", "$max");
+        (addKey, addAmount, addMin, addMax) =
+            (addCommand.Parameters["$key"], addCommand.Parameters["$amount"], addCommand.Parameters["$min"], addCommand.Parameters["$max"]);
+        takeCommand = Command(
+            $"UPDATE prefs SET kind = 1, value = max(-2147483648, min(2147483647, {CurrentInt} - $amount)) " +
+            $"WHERE key = $key AND {CurrentInt} >= $amount", "$key", "$amount");
+        (takeKey, takeAmount) = (takeCommand.Parameters["$key"], takeCommand.Parameters["$amount"]);
+        // An absent value counts as 0: taking 0 or less from it is allowed, as it always was.
+        insertTakeCommand = Command(
+            "INSERT INTO prefs(key, kind, value) SELECT $key, 1, min(2147483647, -$amount) " +
+            "WHERE $amount <= 0 AND NOT EXISTS (SELECT 1 FROM prefs WHERE key = $key)", "$key", "$amount");
+        (insertTakeKey, insertTakeAmount) = (insertTakeCommand.Parameters["$key"], insertTakeCommand.Parameters["$amount"]);
+    }
+
+    /// <summary>A prepared statement; "$key" is text, every other parameter an integer.</summary>
+    SqliteCommand Command(string sql, params string[] parameters)
+    {
+        var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var name in parameters) cmd.Parameters.Add(name, name == "$key" ? SqliteType.Text : SqliteType.Integer);
+        cmd.Prepare();
+        return cmd;
+    }
+
+    static SqliteConnection OpenForWriting(string path, out string? aside)
+    {
+        aside = null;
+        var folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+
+        try
+        {
+            Probe(path);
+        }
+        catch (SqliteException e) when (IsUnreadableContent(e))
+        {
+            aside = MoveAside(path);
+            Log.Error($"SqlitePreferencesStore: {path} is not a readable preferences file ({e.Message.Trim()}); " +
+                      $"moved it to {aside} and started a fresh store");
+        }
+        return OpenChecked(path);
+    }
+
+    /// <summary>An existing, readable store file, never changed; throws otherwise.</summary>
+    static SqliteConnection OpenForReading(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"{path} does not exist", path);
+        try
+        {
+            return Checked(Connect(path, SqliteOpenMode.ReadOnly));
+        }
+        catch (SqliteException e) when (!IsUnreadableContent(e))
+        {
+            // In a folder that cannot be written SQLite cannot make the WAL index beside the file;
+            // opened as immutable it reads the file as it stands, which is all a read-only run needs.
+            return Checked(Connect(new Uri(path).AbsoluteUri + "?immutable=1", SqliteOpenMode.ReadOnly));
+        }
+    }
+
+    /// <summary>The connection once its file proves a store with the table; disposed and thrown otherwise.</summary>
+    static SqliteConnection Checked(SqliteConnection conn)
+    {
+        try
+        {
+            Check(conn);
+            // An empty file or one without the table has nothing to show.
+            Exec(conn, "SELECT key, kind, value FROM prefs LIMIT 0");
+            return conn;
+        }
+        catch
+        {
+            conn.Dispose();
+            throw;
+        }
     }
 
     static SqliteConnection Connect(string path, SqliteOpenMode mode)
@@ -87,6 +188,11 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     {
         if (!File.Exists(path) || new FileInfo(path).Length == 0) return;
         using var conn = Connect(path, SqliteOpenMode.ReadOnly);
+        Check(conn);
+    }
+
+    static void Check(SqliteConnection conn)
+    {
         // SQLite reads the file lazily: the first statements are where garbage shows up.
         bool hasTable;
         using (var schema = conn.CreateCommand())
@@ -171,6 +277,8 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             getKey.Value = CheckKey(key);
+            if (held.TryGetValue(key, out var h)) return h.Value is { } v ? (h.Kind, v) : null;
+            if (wipeHeld) return null;
             try
             {
                 using var reader = getCommand.ExecuteReader();
@@ -189,43 +297,185 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         }
     }
 
-    void Write(string key, Kind kind, object value)
+    bool Write(string key, Kind kind, object value)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            setKey.Value = CheckKey(key);
-            setKind.Value = (long)kind;
-            setValue.SqliteType = kind == Kind.Text ? SqliteType.Text : SqliteType.Integer;
-            setValue.Value = value;
-            Commit(setCommand, $"cannot write \"{key}\"");
+            return Put(CheckKey(key), new Held(kind, value), $"cannot write \"{key}\"", () =>
+            {
+                setKey.Value = key;
+                setKind.Value = (long)kind;
+                setValue.SqliteType = kind == Kind.Text ? SqliteType.Text : SqliteType.Integer;
+                setValue.Value = value;
+                setCommand.ExecuteNonQuery();
+            });
         }
     }
 
-    void Commit(SqliteCommand cmd, string what)
+    /// <summary>
+    /// Commits one change, or holds it when the disk refuses. With writes already held, the change joins them
+    /// and all go in one transaction, so the disk never sees them out of order. Called under the gate.
+    /// </summary>
+    bool Put(string key, Held change, string what, Action write)
     {
+        if (IsReadOnly || held.Count > 0 || wipeHeld)
+        {
+            held[key] = change;
+            return FlushHeld();
+        }
+        if (InTransaction(_ => write(), out var error)) return true;
+        held[key] = change;
+        NoteRefused(what, error!);
+        return false;
+    }
+
+    /// <summary>Runs the work in one committed transaction; false (rolled back) when the disk refuses.</summary>
+    bool InTransaction(Func<SqliteTransaction, bool> work, out Exception? error)
+    {
+        error = null;
+        SqliteTransaction? tx = null;
         try
         {
-            using var tx = connection.BeginTransaction();
-            cmd.Transaction = tx;
-            cmd.ExecuteNonQuery();
+            tx = connection.BeginTransaction();
+            foreach (var cmd in AllCommands) cmd.Transaction = tx;
+            if (!work(tx))
+            {
+                tx.Rollback();
+                return false;
+            }
+            BeforeCommit?.Invoke();
             tx.Commit();
+            return true;
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // The game carries on; the line says which value did not reach the disk.
-            Log.Error($"SqlitePreferencesStore: {what}: {e.Message.Trim()}");
+            error = e;
+            try { tx?.Rollback(); } catch (Exception) { /* a failed commit may already have rolled back */ }
+            return false;
         }
         finally
         {
-            cmd.Transaction = null;
+            foreach (var cmd in AllCommands) cmd.Transaction = null;
+            tx?.Dispose();
+        }
+    }
+
+    bool InTransaction(Action<SqliteTransaction> work, out Exception? error) =>
+        InTransaction(tx => { work(tx); return true; }, out error);
+
+    IEnumerable<SqliteCommand> AllCommands =>
+        [getCommand, setCommand, hasCommand, deleteCommand, deleteAllCommand, addCommand, takeCommand, insertTakeCommand];
+
+    void NoteRefused(string what, Exception e)
+    {
+        // One line when the disk starts refusing, not one per write: the game carries on from memory.
+        if (held.Count == 1 && !wipeHeld || wipeHeld && held.Count == 0)
+            Log.Error($"SqlitePreferencesStore: {what}: {e.Message.Trim()}; holding writes in memory and retrying");
+    }
+
+    /// <summary>Writes everything held in one transaction. Called under the gate.</summary>
+    bool FlushHeld()
+    {
+        if (held.Count == 0 && !wipeHeld) return true;
+        if (IsReadOnly) return false;
+        var ok = InTransaction(_ =>
+        {
+            if (wipeHeld) deleteAllCommand.ExecuteNonQuery();
+            foreach (var (key, h) in held)
+            {
+                if (h.Value is null)
+                {
+                    deleteKey.Value = key;
+                    deleteCommand.ExecuteNonQuery();
+                    continue;
+                }
+                setKey.Value = key;
+                setKind.Value = (long)h.Kind;
+                setValue.SqliteType = h.Kind == Kind.Text ? SqliteType.Text : SqliteType.Integer;
+                setValue.Value = h.Value;
+                setCommand.ExecuteNonQuery();
+            }
+        }, out _);
+        if (!ok) return false;
+        Log.Info($"SqlitePreferencesStore: the disk takes writes again; {held.Count} held value(s) saved");
+        held.Clear();
+        wipeHeld = false;
+        return true;
+    }
+
+    /// <summary>The int as <see cref="GetInt"/> reads it, held writes included. Called under the gate.</summary>
+    int CurrentIntOf(string key) =>
+        Read(key) is (Kind.Int, long v) && v is >= int.MinValue and <= int.MaxValue ? (int)v : 0;
+
+    public bool AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue)
+    {
+        max = Math.Max(min, max);
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            CheckKey(key);
+            var sum = new Held(Kind.Int, Math.Clamp((long)CurrentIntOf(key) + amount, min, max));
+            if (IsReadOnly || held.Count > 0 || wipeHeld)
+            {
+                // The held value is newer than the file's: add to it.
+                held[key] = sum;
+                return FlushHeld();
+            }
+            if (InTransaction(_ =>
+                {
+                    addKey.Value = key;
+                    addAmount.Value = (long)amount;
+                    addMin.Value = (long)min;
+                    addMax.Value = (long)max;
+                    addCommand.ExecuteNonQuery();
+                }, out var error)) return true;
+            // An earning is never dropped: it waits in memory for the disk.
+            held[key] = sum;
+            NoteRefused($"cannot add to \"{key}\"", error!);
+            return false;
+        }
+    }
+
+    public bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            foreach (var (key, _) in amounts) CheckKey(key);
+            if (IsReadOnly)
+            {
+                // Nothing is saved this run, and the player has been told: the run plays on from memory.
+                foreach (var (key, amount) in amounts)
+                    if (CurrentIntOf(key) < amount) return false;
+                foreach (var (key, amount) in amounts)
+                    held[key] = new Held(Kind.Int, Math.Clamp((long)CurrentIntOf(key) - amount, int.MinValue, int.MaxValue));
+                return true;
+            }
+            // A spend that could not reach the disk must not happen: what it buys would be free after a restart.
+            if (!FlushHeld()) return false;
+            var ok = InTransaction(_ =>
+            {
+                foreach (var (key, amount) in amounts)
+                {
+                    takeKey.Value = key;
+                    takeAmount.Value = (long)amount;
+                    if (takeCommand.ExecuteNonQuery() == 1) continue;
+                    insertTakeKey.Value = key;
+                    insertTakeAmount.Value = (long)amount;
+                    if (insertTakeCommand.ExecuteNonQuery() != 1) return false;
+                }
+                return true;
+            }, out var error);
+            if (error != null) Log.Error($"SqlitePreferencesStore: cannot take from {string.Join(", ", amounts.Select(a => $"\"{a.Key}\""))}: {error.Message.Trim()}; nothing was taken");
+            return ok;
         }
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) is (Kind.Int, long v) && v is >= int.MinValue and <= int.MaxValue ? (int)v : defaultValue;
 
-    public void SetInt(string key, int value) => Write(key, Kind.Int, (long)value);
+    public bool SetInt(string key, int value) => Write(key, Kind.Int, (long)value);
 
     // Floats are kept as their bit pattern: exact, and NaN survives (SQLite would turn a NaN REAL into NULL).
     public float GetFloat(string key, float defaultValue = 0f) =>
@@ -233,7 +483,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
             ? BitConverter.Int32BitsToSingle((int)v)
             : defaultValue;
 
-    public void SetFloat(string key, float value) => Write(key, Kind.Float, (long)BitConverter.SingleToInt32Bits(value));
+    public bool SetFloat(string key, float value) => Write(key, Kind.Float, (long)BitConverter.SingleToInt32Bits(value));
 
     public long GetLong(string key, long defaultValue = 0L) => Read(key) switch
     {
@@ -242,17 +492,17 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         _ => defaultValue,
     };
 
-    public void SetLong(string key, long value) => Write(key, Kind.Long, value);
+    public bool SetLong(string key, long value) => Write(key, Kind.Long, value);
 
     public bool GetBool(string key, bool defaultValue = false) =>
         Read(key) is (Kind.Bool, long v) ? v != 0 : defaultValue;
 
-    public void SetBool(string key, bool value) => Write(key, Kind.Bool, value ? 1L : 0L);
+    public bool SetBool(string key, bool value) => Write(key, Kind.Bool, value ? 1L : 0L);
 
     public string GetString(string key, string defaultValue = "") =>
         Read(key) is (Kind.Text, string v) ? v : defaultValue;
 
-    public void SetString(string key, string value) => Write(key, Kind.Text, value ?? "");
+    public bool SetString(string key, string value) => Write(key, Kind.Text, value ?? "");
 
     public bool HasKey(string key)
     {
@@ -260,6 +510,8 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         {
             ObjectDisposedException.ThrowIf(disposed, this);
             hasKey.Value = CheckKey(key);
+            if (held.TryGetValue(key, out var h)) return h.Value != null;
+            if (wipeHeld) return false;
             try
             {
                 return hasCommand.ExecuteScalar() != null;
@@ -272,35 +524,56 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         }
     }
 
-    public void DeleteKey(string key)
+    public bool DeleteKey(string key)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            deleteKey.Value = CheckKey(key);
-            Commit(deleteCommand, $"cannot delete \"{key}\"");
+            return Put(CheckKey(key), new Held(Kind.Int, null), $"cannot delete \"{key}\"", () =>
+            {
+                deleteKey.Value = key;
+                deleteCommand.ExecuteNonQuery();
+            });
         }
     }
 
-    public void DeleteAll()
+    public bool DeleteAll()
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            Commit(deleteAllCommand, "cannot delete all keys");
+            if (!IsReadOnly && held.Count == 0 && !wipeHeld)
+            {
+                if (InTransaction(_ => deleteAllCommand.ExecuteNonQuery(), out var error)) return true;
+                wipeHeld = true;
+                NoteRefused("cannot delete all keys", error!);
+                return false;
+            }
+            held.Clear();
+            wipeHeld = true;
+            return FlushHeld();
         }
     }
 
-    /// <summary>Every set is already committed.</summary>
-    public void Save() { }
+    /// <summary>Every set that returned true is committed; this retries the held ones.</summary>
+    public bool Save()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            return FlushHeld();
+        }
+    }
 
     public void Dispose()
     {
         lock (gate)
         {
             if (disposed) return;
+            if (!FlushHeld() && !IsReadOnly)
+                Log.Error($"SqlitePreferencesStore: {held.Count} value(s) never reached the disk and are lost: {string.Join(", ", held.Keys)}");
             disposed = true;
-            foreach (var cmd in new[] { getCommand, setCommand, hasCommand, deleteCommand, deleteAllCommand }) cmd.Dispose();
+            foreach (var cmd in AllCommands) cmd.Dispose();
             connection.Dispose();
         }
     }

@@ -38,17 +38,27 @@ public sealed class PointerRouter
     static readonly Action<IPointerEnterHandler, PointerEventData> enter = (h, d) => h.OnPointerEnter(d);
     static readonly Action<IPointerExitHandler, PointerEventData> exit = (h, d) => h.OnPointerExit(d);
 
-    /// <summary>One frame of pointer handling; the engine calls it after reading input.</summary>
+    /// <summary>
+    /// One frame of pointer handling; the engine calls it after reading input. Each of the frame's pointer
+    /// steps is routed in turn, so presses and releases that fell between two frames all count, in order.
+    /// </summary>
     public void Dispatch()
     {
-        var pos = Input.PointerPosition;
+        var samples = Input.PointerSamples;
+        for (int i = 0; i < samples.Count; i++) Route(samples[i]);
+    }
+
+    void Route(PointerSample sample)
+    {
+        var pos = sample.Position;
         // No raycast while the pointer rests and nothing it could hit has changed (moving objects aside:
-        // they are hit again once the pointer moves or is pressed).
-        bool unchanged = hasLast && pos == last && Input.PointerHeld == lastHeld && !Input.PointerPressedThisFrame
+        // they are hit again once the pointer moves or is pressed). Handlers of an earlier step that change
+        // what lies under the pointer count as a change.
+        bool unchanged = hasLast && pos == last && sample.Down == lastHeld && !sample.Pressed && !sample.Released
             && castStructure == GameObject.structureVersion && castLayout == Transform.layoutVersion
             && castWidth == Engine.ScreenWidth && castHeight == Engine.ScreenHeight;
         data.Delta = hasLast ? pos - last : Vector2.Zero;
-        last = pos; hasLast = true; lastHeld = Input.PointerHeld;
+        last = pos; hasLast = true; lastHeld = sample.Down;
         data.Position = pos;
 
         if (!unchanged)
@@ -63,9 +73,9 @@ public sealed class PointerRouter
         data.Raycast = top;
         UpdateHover(top?.GameObject);
 
-        if (Input.PointerPressedThisFrame && !held) Press(top);
+        if (sample.Pressed && !held) Press(top);
         if (held) Move();
-        if (held && !Input.PointerHeld) Release(top);
+        if (held && !sample.Down) Release(top);
     }
 
     void Press(RaycastHit? top)

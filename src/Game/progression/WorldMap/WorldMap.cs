@@ -167,7 +167,7 @@ public class MapButton : ButtonType
         isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
         if (!isPurchased && mapID != 1)
         {
-            SoundManagerWwise.Instance?.PlayEvent("ui_chain_locked");
+            SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_chain_locked);
             mapInfoSetter.ListMemberActivator("BuyPopup");
             mapInfoSetter.ShowBuyButton(levelStarsNumber >= requiredStarAmount);
             LogPopup(levelStarsNumber < requiredStarAmount ? "MapLocked" : "MapPurchase");
@@ -238,6 +238,7 @@ public class MapInfoSetter : Component
     [RuntimeOnly] public int orderMapID, collectedStarCount, coinCost, diamondCost, numberOfCustomerServed;
     [RuntimeOnly] public Text? mapInfoName, mapInfoNameBuyScreen, numberOfCustomersServedText, coinText, diamondText, neededEggForBaseket, unavailableText;
     [RuntimeOnly] public Image? mapImage;
+    [RuntimeOnly] public GamePriceText? coinPrice, diamondPrice;
     [RuntimeOnly] public Button? buyButton;
     [RuntimeOnly] public GameObject? experienceRequiredParent;
     [RuntimeOnly] public List<MapInfoWindow> mapInfoWindowList = new();
@@ -259,6 +260,8 @@ public class MapInfoSetter : Component
         buyButton = Find<Button>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
         coinText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/Coin/GamePriceText");
         diamondText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/Diamond/GamePriceText");
+        coinPrice = coinText?.GetComponent<GamePriceText>();
+        diamondPrice = diamondText?.GetComponent<GamePriceText>();
         unavailableText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText");
         experienceRequiredParent = Transform.Find("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent")?.GameObject;
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
@@ -287,8 +290,16 @@ public class MapInfoSetter : Component
 
     public void SetPriceOfMap(bool show)
     {
-        if (coinText != null) { coinText.Value = coinCost.ToString("N0", CultureInfo.InvariantCulture); coinText.Transform.Parent?.GameObject.SetActive(show); }
-        if (diamondText != null) { diamondText.Value = diamondCost.ToString("N0", CultureInfo.InvariantCulture); diamondText.Transform.Parent?.GameObject.SetActive(show); }
+        SetPrice(coinPrice, coinText, coinCost, show);
+        SetPrice(diamondPrice, diamondText, diamondCost, show);
+    }
+
+    // The price widget writes in the player's culture; a bare text gets the same format.
+    static void SetPrice(GamePriceText? widget, Text? text, int value, bool show)
+    {
+        if (widget != null) widget.SetPrice(value);
+        else if (text != null) text.Value = value.ToString("n0", CultureInfo.CurrentCulture);
+        text?.Transform.Parent?.GameObject.SetActive(show);
     }
 
     public void ShowBuyButton(bool hasEnoughExperice)
@@ -353,7 +364,7 @@ public class MapBuyButton : ButtonType
             menuSystem?.ShowPopUp(SaveManager.HasSufficientCoins(popup.CoinCost) ? "NoDiamondPopupMenu" : "NoCoinsPopupMenu");
             return;
         }
-        if (!SaveManager.GetIsMapPurchased(popup.MapID)) MakePayment();
+        if (!SaveManager.GetIsMapPurchased(popup.MapID) && !MakePayment()) return;
         SaveManager.SaveIsMapPurchased(popup.MapID, true);
         SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
         AnalyticsBroadcaster.SetUserProperties($"Is_{popup.MapID}_Unlocked", "true");
@@ -368,22 +379,18 @@ public class MapBuyButton : ButtonType
         else menuSystem?.GoBack(0);
     }
 
-    public void MakePayment()
+    /// <summary>Pays the map's price; false (nothing taken, nothing bought) when it could not be paid or saved.</summary>
+    public bool MakePayment()
     {
         var popup = mapInfoSetter!;
-        var wallet = TopMenuManager.Instance;
-        if (wallet != null)
+        if (!TopMenuManager.Pay(popup.CoinCost, popup.DiamondCost))
         {
-            wallet.DecreaseAndSaveMoney(MoneyType.Coin, popup.CoinCost);
-            wallet.DecreaseAndSaveMoney(MoneyType.Diamond, popup.DiamondCost);
-        }
-        else
-        {
-            SaveManager.DecreaseCoins(popup.CoinCost);
-            SaveManager.DecreaseDiamonds(popup.DiamondCost);
+            Platform.Diagnostics.Log.Warning($"MapBuyButton: {popup.MapID} was not bought: the price could not be taken");
+            return false;
         }
         AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Coin", popup.CoinCost);
         AnalyticsBroadcaster.LogSpendVirtualCurrency("Map_Purchase", popup.MapID, "Diamond", popup.DiamondCost);
+        return true;
     }
 }
 

@@ -14,7 +14,8 @@ public class NavigateButton : ButtonType
 
     public override void OnButtonClick()
     {
-        base.OnButtonClick();
+        // Beside a button part of its own (pause, resume, ...) that part decides the click sound.
+        if (!HasOtherButtonPart()) base.OnButtonClick();
         var menu = GetComponentInParent<MenuSystem>();
         if (menu == null) return;
         switch (action)
@@ -24,6 +25,8 @@ public class NavigateButton : ButtonType
             default: menu.GoBack(); break;
         }
     }
+
+    bool HasOtherButtonPart() => GameObject.GetComponents<ButtonType>().Any(b => !ReferenceEquals(b, this));
 }
 
 /// <summary>Ends the application.</summary>

@@ -180,6 +180,25 @@ public class TopMenuManager : Component
         return taken;
     }
 
+    /// <summary>
+    /// Pays a price in coins and diamonds in one step, through the bar of the scene when there is one (its
+    /// counters count down). Answers whether it was paid: short of either, or when the save cannot take the
+    /// change, nothing is taken and the purchase must not happen.
+    /// </summary>
+    public static bool Pay(int coins, int diamonds)
+    {
+        var paid = SaveManager.DecreaseCoinsAndDiamonds(coins, diamonds);
+        var bar = Instance;
+        if (bar == null) return paid;
+        if (!bar.IsActiveAndEnabled) bar.SetCountersFromSave();
+        else if (paid)
+        {
+            if (coins > 0) bar.RunCount(MoneyType.Coin);
+            if (diamonds > 0) bar.RunCount(MoneyType.Diamond);
+        }
+        return paid;
+    }
+
     /// <summary>Brings one counter to the saved amount (after money was added straight to the save).</summary>
     public void UpdateMoney(MoneyType moneyType)
     {
