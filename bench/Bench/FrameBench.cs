@@ -11,10 +11,15 @@ namespace Tavrin.Bench;
 /// <summary>
 /// Cost of one headless frame: 2,000 UI objects, 200 of them images, 50 running routines, the pointer
 /// moving over the scene. Prints the median update (engine step with pointer routing) and draw-list build.
+/// The large run has 32,000 objects (3,200 images) with the pointer moving half the time and resting the
+/// other half. Both spread their warm-up frames over a few seconds, so tiered compilation has settled
+/// before anything is measured.
 /// </summary>
 public static class FrameBench
 {
-    const int Objects = 2000, Images = 200, RoutineCount = 50, Warmup = 60, Frames = 600;
+    const int RoutineCount = 50, WarmUpFrames = 120, Frames = 600;
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    static int Objects = 2000, Images = 200;
 
     sealed class Bobber : Component
     {
@@ -30,21 +35,32 @@ public static class FrameBench
         }
     }
 
-    public static void Run()
+    public static void Run() => Run(2000, 200, restingPointer: false, "frame");
+
+    public static void RunLarge() => Run(32000, 3200, restingPointer: true, "frame 32k");
+
+    static void Run(int objects, int images, bool restingPointer, string label)
     {
+        Objects = objects; Images = images;
         Engine.Reset();
         var host = new HeadlessHost(1280, 720);
         Build();
-        Console.WriteLine($"objects: {GameObject.AllObjects(false).Count()}, images: {GameObject.FindObjectsOfType<Image>().Length}, routines: {Engine.RunningRoutines}");
+        Console.WriteLine($"{label} objects: {GameObject.AllObjects(false).Count()}, images: {GameObject.FindObjectsOfType<Image>().Length}, routines: {Engine.RunningRoutines}");
 
         var list = new DrawList();
         var update = new double[Frames];
+        var resting = new List<double>();
+        var moving = new List<double>();
         var draw = new double[Frames];
         var sw = new Stopwatch();
-        for (int f = -Warmup; f < Frames; f++)
+        var warm = Stopwatch.StartNew();
+        for (int f = -WarmUpFrames; f < Frames; f++)
         {
-            var t = (f + Warmup) / 60f;
-            Input.SetPointer(new Vector2(640 + MathF.Cos(t) * 500, 360 + MathF.Sin(t * 1.3f) * 300), (f / 90) % 2 == 1);
+            if (f < 0) KitchenBench.PaceWarmUp(warm, f + WarmUpFrames, WarmUpFrames, WarmUp);
+            var frame = f + WarmUpFrames;
+            // The pointer moves along a curve (pressed every other 90 frames); the large run rests it every other 60 frames.
+            var t = (restingPointer && (frame / 60) % 2 == 1 ? frame / 60 * 60 : frame) / 60f;
+            Input.SetPointer(new Vector2(640 + MathF.Cos(t) * 500, 360 + MathF.Sin(t * 1.3f) * 300), (frame / 90) % 2 == 1);
             sw.Restart();
             Engine.Step(1f / 60f);
             sw.Stop();
@@ -52,11 +68,20 @@ public static class FrameBench
             sw.Restart();
             UiRenderer.BuildDrawList(list);
             sw.Stop();
-            if (f >= 0) { update[f] = u; draw[f] = sw.Elapsed.TotalMilliseconds; }
+            if (f >= 0)
+            {
+                update[f] = u; draw[f] = sw.Elapsed.TotalMilliseconds;
+                (restingPointer && (frame / 60) % 2 == 1 && frame % 60 != 0 ? resting : moving).Add(u);
+            }
         }
-        Console.WriteLine($"draw commands: {list.Commands.Count}");
-        Console.WriteLine($"frame update median: {Median(update):0.000} ms (target under 0.5 ms)");
-        Console.WriteLine($"draw list build median: {Median(draw):0.000} ms");
+        Console.WriteLine($"{label} draw commands: {list.Commands.Count}");
+        if (restingPointer)
+        {
+            Console.WriteLine($"{label} update median, pointer moving: {Median(moving.ToArray()):0.000} ms");
+            Console.WriteLine($"{label} update median, pointer resting: {Median(resting.ToArray()):0.000} ms");
+        }
+        else Console.WriteLine($"{label} update median: {Median(update):0.000} ms (target under 0.5 ms)");
+        Console.WriteLine($"{label} draw list build median: {Median(draw):0.000} ms");
         Engine.Reset();
     }
 

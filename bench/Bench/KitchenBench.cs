@@ -12,11 +12,17 @@ namespace Tavrin.Bench;
 
 /// <summary>
 /// A busy level of the test kitchen: every seat waiting with its order, 30 items on stations, the pointer
-/// moving over the counter. Prints the median update per frame and the bytes allocated per frame.
+/// moving over the counter. Prints the median update per frame and the bytes allocated per frame, after
+/// a warm-up of a few seconds.
 /// </summary>
 public static class KitchenBench
 {
-    const int Stations = 30, Warmup = 300, Frames = 1500;
+    const int Stations = 30, WarmUpFrames = 300, Frames = 1500;
+    /// <summary>
+    /// The warm-up frames are spread over this much time, so tiered compilation has settled before anything
+    /// is measured; their number stays fixed, so the level is in the same state each run.
+    /// </summary>
+    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
     const float Frame = 1f / 60f;
 
     public static void Run()
@@ -55,9 +61,11 @@ public static class KitchenBench
         var update = new double[Frames];
         long bytes = 0;
         var sw = new Stopwatch();
-        for (int f = -Warmup; f < Frames; f++)
+        var warm = Stopwatch.StartNew();
+        for (int f = -WarmUpFrames; f < Frames; f++)
         {
-            var t = (f + Warmup) * Frame;
+            if (f < 0) PaceWarmUp(warm, f + WarmUpFrames, WarmUpFrames, WarmUp);
+            var t = (f + WarmUpFrames) * Frame;
             Input.SetPointer(new Vector2(640 + MathF.Cos(t) * 500, 500 + MathF.Sin(t * 1.3f) * 150), false);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -76,6 +84,12 @@ public static class KitchenBench
         Console.WriteLine($"kitchen update median: {Median(update):0.000} ms (target under 0.3 ms)");
         Console.WriteLine($"kitchen allocated per frame: {bytes / (double)Frames:0} bytes (target under 1 KB)");
         Engine.Reset();
+    }
+
+    /// <summary>Waits until warm-up frame <paramref name="i"/> of <paramref name="count"/> has its share of the warm-up time.</summary>
+    internal static void PaceWarmUp(Stopwatch warm, int i, int count, TimeSpan total)
+    {
+        while (warm.Elapsed < total * i / count) Thread.Sleep(1);
     }
 
     static double Median(double[] values)

@@ -7,8 +7,11 @@ public static class Program
     {
         ["store"] = StoreBench.Run,
         ["frame"] = FrameBench.Run,
+        ["frame32k"] = FrameBench.RunLarge,
         ["window"] = WindowBench.Run,
         ["kitchen"] = KitchenBench.Run,
+        ["sceneload"] = SceneLoadBench.Run,
+        ["arrival"] = ArrivalBench.Run,
     };
 
     public static int Main(string[] args)

@@ -21,12 +21,21 @@ public static class GameBoot
         ContentLoader.Install();
         UiSystem.Install();
         UI.SceneErrorScreen.Install();
+        SceneManager.WarmUp = WarmUp;
+    }
+
+    /// <summary>Off the main thread while a scene is prepared: its tables, then the game's code, compiled once.</summary>
+    static void WarmUp(string scene)
+    {
+        Core.ContentTables.WarmUp(scene);
+        CodeWarmUp.Run(typeof(GameBoot).Assembly);
     }
 
     /// <summary>Installs everything, puts up the save notice, and asks for the first scene.</summary>
     public static SceneLoad Start()
     {
 #if DEVELOPER_BUILD
+        Platform.Diagnostics.FrameTimes.LogEnabled = true;
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
 #else
         string? chosen = null;

@@ -251,6 +251,9 @@ internal sealed class DrawListPainter : IDisposable
         }
     }
 
+    /// <summary>Makes the texture of a sprite now, ahead of its first draw.</summary>
+    internal void Preload(string name) => PictureFor(name);
+
     Picture? PictureFor(string name)
     {
         if (bySprite.TryGetValue(name, out var cached)) return cached;

@@ -137,10 +137,12 @@ public sealed class RaylibWindow : IDisposable
         try { BuildFrame?.Invoke(frame); }
         catch (Exception e) { Log.Error($"RaylibWindow: Building the frame failed: {e}"); }
 
+        UploadAhead();
         Raylib.BeginDrawing();
         var paintStart = Stopwatch.GetTimestamp();
         painter.Draw(frame);
         LastPaintTime = Stopwatch.GetElapsedTime(paintStart);
+        FrameTimes.Add(FramePhase.Paint, Stopwatch.GetTimestamp() - paintStart);
         FrameCount++;
         var captureNow = Capture.ScreenshotPath != null && FrameCount == Capture.ScreenshotFrame;
         if (captureNow) CaptureBackBuffer(Capture.ScreenshotPath!);
@@ -148,6 +150,18 @@ public sealed class RaylibWindow : IDisposable
 
         if (Capture.LastFrame > 0 && FrameCount >= Capture.LastFrame) Engine.RequestQuit();
         return !Engine.QuitRequested;
+    }
+
+    /// <summary>Longest time a frame spends making the textures of a scene being prepared.</summary>
+    static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
+
+    /// <summary>Turns the sprites of the scene being prepared into textures, a few a frame, before it shows.</summary>
+    void UploadAhead()
+    {
+        if (SpriteUploads.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start) < UploadBudget && SpriteUploads.TryTake(out var name)) painter.Preload(name);
+        FrameTimes.Add(FramePhase.Paint, Stopwatch.GetTimestamp() - start);
     }
 
     void FeedInput()

@@ -37,11 +37,8 @@ public partial class GamePlayController
         menuManager = parent?.GetComponentInChildren<ILevelHud>(true);
         levelBasedUpgradeDatas = new LevelBasedUpgradeDatas();
 
-        for (int n = 1; ; n++)
+        foreach (var template in CustomerTemplates())
         {
-            var path = string.Format(CultureInfo.InvariantCulture, CustomerTemplatePath, n);
-            var template = Templates.Exists(path) ? Templates.Load(path) : null;
-            if (template == null) break;
             customerPrefabs.Add(template);
             ObjectPool.CreatePool(template, 1, 1);
         }
@@ -51,6 +48,27 @@ public partial class GamePlayController
         dataManager.SetTheData(mapID);
         tutorialManager = parent?.GetComponent<GameTutorialManager>();
         InitializeTheValues();
+    }
+
+    /// <summary>The numbered customer templates, up to the first gap.</summary>
+    static IEnumerable<GameObject> CustomerTemplates()
+    {
+        for (int n = 1; ; n++)
+        {
+            var path = string.Format(CultureInfo.InvariantCulture, CustomerTemplatePath, n);
+            var template = Templates.Exists(path) ? Templates.Load(path) : null;
+            if (template == null) yield break;
+            yield return template;
+        }
+    }
+
+    int customersPrepared;
+
+    /// <summary>While the map is prepared: the customer templates are built then, one a call, not as the kitchen wakes.</summary>
+    bool IPrepareAhead.PrepareAhead()
+    {
+        var path = string.Format(CultureInfo.InvariantCulture, CustomerTemplatePath, ++customersPrepared);
+        return !Templates.Exists(path) || Templates.Load(path) == null;
     }
 
     protected internal override void Start()

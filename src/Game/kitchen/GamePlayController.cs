@@ -17,7 +17,7 @@ namespace Tavrin.Kitchen;
 /// the clock reaches them, sends the rest away at the time-out and ends the level once every seat is free.
 /// It owns the level's counters and the item pools, and raises the level events the kitchen follows.
 /// </summary>
-public partial class GamePlayController : Component, ILevelMenuActions
+public partial class GamePlayController : Component, ILevelMenuActions, IPrepareAhead
 {
     public delegate void GamePlayEvent();
 

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Reflection;
+using System.Xml;
+using System.Xml.Serialization;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
@@ -46,8 +49,66 @@ public static class ContentTables
     static T? LoadBuiltIn<T>(string resourcePath) where T : class
     {
         var file = resourcePath + TableExtension;
+        if (ContentFiles.FullPath(file) is { } full && prefetched.TryRemove((full, typeof(T)), out var ready)) return (T)ready;
         var text = ContentFiles.ReadText(file);
         return text == null ? null : Parse<T>(text, file);
+    }
+
+    /// <summary>Records kept in the save store, warmed with the tables.</summary>
+    static readonly Type[] SavedRecords = { typeof(ProgressInfo), typeof(Online.ProfileInfo), typeof(Progression.UpgradeInfo), typeof(Progression.LevelUnlockInfo), typeof(Progression.MapInfo), typeof(List<string>) };
+
+    /// <summary>Table record types by the root element of their files, names held by one type only.</summary>
+    static readonly Lazy<Dictionary<string, Type>> tableTypes = new(() =>
+        typeof(ContentTables).Assembly.GetTypes()
+            .Where(t => t.IsClass && t.IsPublic && !t.IsAbstract && !t.ContainsGenericParameters && t.GetConstructor(Type.EmptyTypes) != null)
+            .GroupBy(t => t.GetCustomAttribute<XmlRootAttribute>()?.ElementName is { Length: > 0 } root ? root : t.Name)
+            .Where(g => g.Count() == 1)
+            .ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal));
+
+    /// <summary>
+    /// Reads every built-in table a scene may ask for (the common ones, and a map scene's own), keeping each
+    /// for its first load, and warms the saved record kinds, so the scene wakes without parsing or compiling
+    /// them. For a worker thread while the scene is prepared: it touches files and serializers only.
+    /// </summary>
+    public static void WarmUp(string sceneName)
+    {
+        foreach (var t in SavedRecords) StringSerializer.WarmUp(t);
+        WarmFolder("Data/Common");
+        if (!string.IsNullOrEmpty(sceneName) && sceneName.IndexOfAny(new[] { '/', '\\', '.' }) < 0) WarmFolder($"Data/{sceneName}");
+    }
+
+    /// <summary>Tables read ahead by the warm-up, by file and record type; each is handed out once, to the first load.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, Type type), object> prefetched = new();
+
+    static ContentTables() => Platform.Engine.AddResetHook(prefetched.Clear);
+
+    static readonly MethodInfo readTable = typeof(TableReader).GetMethod(nameof(TableReader.Read))!;
+
+    static void WarmFolder(string folder)
+    {
+        foreach (var file in ContentFiles.List(folder, "*" + TableExtension, recursive: false))
+        {
+            var text = ContentFiles.ReadText(file);
+            if (text == null || RootElement(text) is not { } root || !tableTypes.Value.TryGetValue(root, out var type)) continue;
+            // Through the reader the tables really take; a table that reads is kept for its first load.
+            try
+            {
+                var args = new object?[] { text, file, null };
+                if (readTable.MakeGenericMethod(type).Invoke(null, args) is { } table && args[2] == null && ContentFiles.FullPath(file) is { } full)
+                    prefetched[(full, type)] = table;
+            }
+            catch (Exception) { /* a warm-up only: the real read reports its own trouble */ }
+        }
+    }
+
+    static string? RootElement(string text)
+    {
+        try
+        {
+            using var reader = XmlReader.Create(new StringReader(text), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+            return reader.MoveToContent() == XmlNodeType.Element ? reader.LocalName : null;
+        }
+        catch (XmlException) { return null; }
     }
 
     // Authored tables are read strictly; a broken one is refused whole, with why and where.

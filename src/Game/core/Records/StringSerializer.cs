@@ -31,6 +31,28 @@ public static class StringSerializer
         IgnoreComments = true,
     };
 
+    /// <summary>
+    /// Makes the serializer of a type and reads a sample with it (a fresh record when there is none), so
+    /// the first real read does not pay for building and compiling it. Safe on any thread; never throws.
+    /// </summary>
+    internal static void WarmUp(Type type, string? sample = null)
+    {
+        try
+        {
+            var serializer = For(type);
+            if (sample == null)
+            {
+                using var writer = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+                serializer.Serialize(writer, Activator.CreateInstance(type));
+                sample = writer.ToString();
+            }
+            using var stringReader = new StringReader(sample);
+            using var xml = XmlReader.Create(stringReader, readerSettings);
+            serializer.Deserialize(xml);
+        }
+        catch (Exception) { /* a warm-up only: the real read reports its own trouble */ }
+    }
+
     /// <summary>XML text of the record (its run-time type); empty text for null. Write failures propagate.</summary>
     public static string SerializeObject<T>(T? record)
     {

@@ -37,13 +37,26 @@ sealed class ContentBuilder
     /// <summary>Templates being built right now, so one that refers to itself gets itself.</summary>
     [ThreadStatic] static Dictionary<string, GameObject>? building;
 
-    ContentBuilder(ContentDocument doc) { this.doc = doc; }
+    // Objects still to make, depth first in file order, and how far the value filling has come.
+    readonly Stack<(ObjectSpec spec, Transform? parent)> toMake = new();
+    readonly List<GameObject> roots = new();
+    int filled;
+    bool finished;
+
+    ContentBuilder(ContentDocument doc)
+    {
+        this.doc = doc;
+        for (int i = doc.Roots.Count - 1; i >= 0; i--) toMake.Push((doc.Roots[i], null));
+    }
 
     /// <summary>Builds a scene's roots into the scene being built and activates them.</summary>
     public static void BuildScene(ContentDocument doc) => new ContentBuilder(doc).Build(activate: true, templatePath: null);
 
     /// <summary>Builds a template's root (call inside SceneManager.BuildTemplate, as Templates.Load does).</summary>
     public static GameObject BuildTemplate(ContentDocument doc, string path) => new ContentBuilder(doc).Build(activate: false, path)[0];
+
+    /// <summary>A scene's builder that is driven a step at a time (<see cref="StagedScene"/>).</summary>
+    internal static ContentBuilder ForScene(ContentDocument doc) => new(doc);
 
     /// <summary>A template by path for a "$" reference, including one that is being built.</summary>
     internal static GameObject LoadTemplate(string path) =>
@@ -52,18 +65,36 @@ sealed class ContentBuilder
 
     List<GameObject> Build(bool activate, string? templatePath)
     {
-        var roots = new List<GameObject>();
+        while (!Step(templatePath)) { }
+        if (activate) Activate();
+        return roots;
+    }
+
+    /// <summary>
+    /// Makes one object, or fills one component's values once all are made (call in the scene being built).
+    /// True when everything is made and filled; the objects are then still inactive. Throws on broken content.
+    /// </summary>
+    internal bool Step(string? templatePath = null)
+    {
+        if (finished) return true;
         building ??= new Dictionary<string, GameObject>(StringComparer.Ordinal);
         try
         {
-            foreach (var spec in doc.Roots)
+            if (toMake.Count > 0)
             {
-                var g = Make(spec, null);
-                roots.Add(g);
-                if (templatePath != null) building[templatePath] = g;
+                var (spec, parent) = toMake.Pop();
+                var g = Make(spec, parent);
+                if (parent == null)
+                {
+                    roots.Add(g);
+                    if (templatePath != null) building[templatePath] = g;
+                }
+                return false;
             }
-            var ctx = new BuildContext(doc.File, roots);
-            foreach (var (target, spec) in toFill)
+            if (filled < toFill.Count)
+            {
+                ctx ??= new BuildContext(doc.File, roots);
+                var (target, spec) = toFill[filled++];
                 foreach (var (member, make, where) in spec.Values)
                 {
                     try { ContentTypes.SetMember(member, target, make(ctx)); }
@@ -72,17 +103,36 @@ sealed class ContentBuilder
                         throw where.Error($"setting the value failed: {(e as System.Reflection.TargetInvocationException)?.InnerException?.Message ?? e.Message}");
                     }
                 }
+                if (filled < toFill.Count) return false;
+            }
         }
-        finally
+        catch
         {
-            if (templatePath != null) building.Remove(templatePath);
-            if (holder != null) Lifecycle.DestroyNow(holder);
+            Finish(templatePath, succeeded: false);
+            throw;
         }
-        foreach (var (g, active) in flags) g.SetActiveSilently(active);
-        if (activate)
-            foreach (var r in roots)
-                if (r.ActiveInHierarchy) Lifecycle.Activated(r);
-        return roots;
+        Finish(templatePath, succeeded: true);
+        return true;
+    }
+    BuildContext? ctx;
+
+    void Finish(string? templatePath, bool succeeded)
+    {
+        finished = true;
+        if (templatePath != null) building?.Remove(templatePath);
+        if (holder != null) Lifecycle.DestroyNow(holder);
+        holder = null;
+        if (succeeded) foreach (var (g, active) in flags) g.SetActiveSilently(active);
+    }
+
+    /// <summary>The roots made so far, in file order.</summary>
+    internal IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Wakes the roots that are active: Awake already sees every field filled.</summary>
+    internal void Activate()
+    {
+        foreach (var r in roots)
+            if (r.ActiveInHierarchy) Lifecycle.Activated(r);
     }
 
     GameObject Make(ObjectSpec spec, Transform? parent)
@@ -122,7 +172,7 @@ sealed class ContentBuilder
         if (spec.Tag != null) g.Tag = spec.Tag;
         Place(g.Transform, spec);
         flags.Add((g, active));
-        foreach (var child in spec.Children) Make(child, g.Transform);
+        for (int i = spec.Children.Count - 1; i >= 0; i--) toMake.Push((spec.Children[i], g.Transform));
         return g;
     }
 

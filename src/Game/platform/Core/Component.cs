@@ -36,6 +36,7 @@ public abstract class Component
         {
             if (this is Transform || enabled == value) return;
             enabled = value;
+            GameObject.structureVersion++;
             if (gameObject != null && awoken && gameObject.ActiveInHierarchy && !destroyed) Lifecycle.RefreshEnabled(this);
         }
     }

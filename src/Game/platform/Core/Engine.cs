@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform;
@@ -41,21 +42,40 @@ public static class Engine
 
     public static void Step(float realDelta)
     {
+        FrameTimes.EndFrame();
+        var t = Stopwatch.GetTimestamp();
         GameTime.BeginFrame(realDelta);
         Input.BeginFrame();
         SceneManager.ProcessPending();
+        t = Lap(FramePhase.SceneLoad, t);
         try { PointerDispatch?.Invoke(); }
         catch (Exception e) { Log.Error($"Engine: Pointer dispatch failed: {e}"); }
+        t = Lap(FramePhase.Pointer, t);
         Lifecycle.StartPhase();
+        t = Lap(FramePhase.Start, t);
         Lifecycle.UpdatePhase();
-        foreach (var s in frameServices.ToArray())
+        t = Lap(FramePhase.Update, t);
+        for (int i = 0, n = frameServices.Count; i < n && i < frameServices.Count; i++)
         {
+            var s = frameServices[i];
             try { s(); }
             catch (Exception e) { Log.Error($"Engine: Frame service failed: {e}"); }
         }
+        t = Lap(FramePhase.Services, t);
         Routines.TimePhase();
         Routines.EndOfFramePhase();
+        t = Lap(FramePhase.Routines, t);
         Lifecycle.ProcessDestroyQueue();
+        t = Lap(FramePhase.Destroy, t);
+        SceneManager.PrepareAhead();
+        Lap(FramePhase.ScenePrepare, t);
+    }
+
+    static long Lap(FramePhase phase, long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        FrameTimes.Add(phase, now - since);
+        return now;
     }
 
     /// <summary>Steps several frames of the same length (tests and tools).</summary>

@@ -30,7 +30,13 @@ public sealed class GameObject
     public bool ActiveSelf => activeSelf;
 
     /// <summary>Sets the flag without running hooks (used while a copy or a scene is being assembled).</summary>
-    internal void SetActiveSilently(bool value) => activeSelf = value;
+    internal void SetActiveSilently(bool value) { activeSelf = value; structureVersion++; }
+
+    /// <summary>
+    /// Counts changes to what the pointer can hit apart from movement: objects turned on or off, added,
+    /// destroyed or moved to another parent or sibling place, components switched, hit targets changed.
+    /// </summary>
+    internal static int structureVersion;
 
     public bool ActiveInHierarchy
     {
@@ -47,6 +53,7 @@ public sealed class GameObject
         if (activeSelf == value || destroyed) return;
         var wasActive = ActiveInHierarchy;
         activeSelf = value;
+        structureVersion++;
         var nowActive = ActiveInHierarchy;
         if (wasActive && !nowActive) Lifecycle.Deactivated(this);
         else if (!wasActive && nowActive) Lifecycle.Activated(this);
@@ -66,6 +73,7 @@ public sealed class GameObject
         if (c is Transform) throw new InvalidOperationException("GameObject: an object has exactly one transform");
         c.gameObject = this;
         components.Add(c);
+        structureVersion++;
         if (runHooks && ActiveInHierarchy) Lifecycle.Wake(c);
         return c;
     }
@@ -250,6 +258,14 @@ public sealed class GameObject
         SceneManager.Persistent.roots.Add(root.Transform);
     }
 
+    /// <summary>Moves a root object and its children into another scene.</summary>
+    internal static void MoveRoot(GameObject root, Scene to)
+    {
+        root.scene?.roots.Remove(root.Transform);
+        SetSceneRecursive(root, to);
+        to.roots.Add(root.Transform);
+    }
+
     static void SetSceneRecursive(GameObject g, Scene s)
     {
         g.scene = s;
@@ -273,6 +289,8 @@ public sealed class GameObject
     {
         var g = t.GameObject;
         var wasActive = g.ActiveInHierarchy;
+        Transform.layoutVersion++; // placed by another parent's rectangle now
+        structureVersion++;
         if (t.parent != null) t.parent.children.Remove(t);
         else g.scene?.roots.Remove(t);
         t.parent = newParent;

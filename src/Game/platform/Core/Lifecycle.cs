@@ -129,6 +129,7 @@ static class Lifecycle
     internal static void DestroyNow(GameObject g)
     {
         if (g.destroyed) return;
+        GameObject.structureVersion++;
         var t = g.Transform;
         if (t.parent != null) t.parent.children.Remove(t);
         else g.scene?.roots.Remove(t);
@@ -154,6 +155,7 @@ static class Lifecycle
     static void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
+        GameObject.structureVersion++;
         if (c.liveEnabled) { c.liveEnabled = false; Call(c, x => x.OnDisable(), "OnDisable"); }
         c.destroyed = true;
         if (c.awoken) Call(c, x => x.OnDestroy(), "OnDestroy");

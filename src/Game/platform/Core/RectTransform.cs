@@ -22,11 +22,14 @@ public class RectTransform : Transform
     Vector2 sizeDelta = new(100, 100), anchoredPosition;
     float z;
 
-    public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
-    public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
-    public Vector2 Pivot { get => pivot; set => pivot = value; }
-    public Vector2 SizeDelta { get => sizeDelta; set => sizeDelta = value; }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set => anchoredPosition = value; }
+    public Vector2 AnchorMin { get => anchorMin; set { if (anchorMin != value) { anchorMin = value; layoutVersion++; } } }
+    public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; layoutVersion++; } } }
+    public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; layoutVersion++; } } }
+    public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; layoutVersion++; } } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; localVersion++; } }
+
+    Vector2 cachedSize;
+    int sizeLayout = -1;
 
     RectTransform? ParentRect => Parent as RectTransform;
 
@@ -35,8 +38,11 @@ public class RectTransform : Transform
     {
         get
         {
+            if (sizeLayout == layoutVersion) return cachedSize;
             var p = ParentRect;
-            return p == null ? sizeDelta : (anchorMax - anchorMin) * p.Size + sizeDelta;
+            cachedSize = p == null ? sizeDelta : (anchorMax - anchorMin) * p.Size + sizeDelta;
+            sizeLayout = layoutVersion;
+            return cachedSize;
         }
     }
 
@@ -65,7 +71,7 @@ public class RectTransform : Transform
     public override Vector3 LocalPosition
     {
         get { var a = AnchorReference + anchoredPosition; return new Vector3(a, z); }
-        set { anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference; z = value.Z; }
+        set { anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference; z = value.Z; localVersion++; }
     }
 
     /// <summary>Sets the width or height while keeping the anchors (axis 0 = horizontal, 1 = vertical).</summary>
@@ -74,6 +80,7 @@ public class RectTransform : Transform
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
         if (axis == 0) sizeDelta.X = size - (anchorMax.X - anchorMin.X) * parentSize.X;
         else sizeDelta.Y = size - (anchorMax.Y - anchorMin.Y) * parentSize.Y;
+        layoutVersion++;
     }
 
     /// <summary>Sets width and height while keeping the anchors.</summary>
@@ -104,5 +111,6 @@ public class RectTransform : Transform
     public void Stretch()
     {
         anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPosition = Vector2.Zero;
+        layoutVersion++; localVersion++;
     }
 }

@@ -26,6 +26,42 @@ public interface ISceneSource
     Action Prepare(string name);
 }
 
+/// <summary>
+/// A scene being got ready before its load is asked for: read and checked off the main thread, then its
+/// objects made, inactive and out of sight, a slice of time at a time. The load then only swaps it in.
+/// </summary>
+public interface IScenePreparation
+{
+    string SceneName { get; }
+    /// <summary>Does main-thread work for about the given time; true once all that can be done ahead is done. Never throws.</summary>
+    bool Advance(TimeSpan budget);
+    /// <summary>
+    /// Finishes what is left (waiting for the reading if need be) and returns the step that puts the objects
+    /// into the scene being built and wakes them. Throws, like <see cref="ISceneSource.Prepare"/>, when the file is broken.
+    /// </summary>
+    Action Complete();
+    /// <summary>Destroys what was made ahead.</summary>
+    void Discard();
+}
+
+/// <summary>
+/// A component that has work to do before its scene goes live (templates its code loads, say). Called on the
+/// main thread while the scene is prepared, before Awake and with the object still out of sight: load what
+/// will be needed, touch nothing of the live scene. Called again while it answers false, so the work can be
+/// done a piece a frame.
+/// </summary>
+public interface IPrepareAhead
+{
+    /// <summary>Does a piece of the work; true once all of it is done.</summary>
+    bool PrepareAhead();
+}
+
+/// <summary>A scene source that can get a scene ready ahead of its load.</summary>
+public interface IPreparingSceneSource : ISceneSource
+{
+    IScenePreparation BeginPrepare(string name);
+}
+
 /// <summary>An asynchronous scene load; yield it from a routine to wait for it.</summary>
 public sealed class SceneLoad : IWaitable
 {
@@ -49,7 +85,22 @@ public static class SceneManager
     static Scene? building;
     static Scene assets = new("Templates", isAsset: true) { IsLoaded = true };
 
+    static IScenePreparation? preparation;
+    static bool preparationDone;
+
     public static ISceneSource? Source { get; set; }
+
+    /// <summary>Main-thread time per frame given to getting the next scene ready.</summary>
+    public static TimeSpan PrepareBudget { get; set; } = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>
+    /// Warms what a scene will need (data tables, serializers) on a worker thread while it is prepared;
+    /// it must touch no engine state. Set by the game.
+    /// </summary>
+    public static Action<string>? WarmUp { get; set; }
+
+    /// <summary>The scene being got ready ahead of its load, or null.</summary>
+    public static string? PreparingScene => preparation?.SceneName;
     public static Scene ActiveScene => active;
     internal static Scene Persistent => persistent;
     internal static Scene CreationScene => building ?? active;
@@ -82,15 +133,48 @@ public static class SceneManager
 
     public static SceneLoad LoadScene(string name) => LoadSceneAsync(name);
 
+    /// <summary>
+    /// Starts getting a scene ready (call it as a fade or a loading screen begins): its load, asked for
+    /// later, then costs the frame little more than waking its objects. What the load does and when is
+    /// unchanged; a load of another scene drops the preparation.
+    /// </summary>
+    public static void PrepareScene(string name)
+    {
+        if (preparation?.SceneName == name) return;
+        DropPreparation();
+        if (codeScenes.ContainsKey(name) || Source is not IPreparingSceneSource source || !source.Has(name)) return;
+        try { preparation = source.BeginPrepare(name); preparationDone = false; }
+        catch (Exception e) { Log.Warning($"SceneManager: Cannot prepare scene {name}: {e.Message}"); }
+    }
+
+    /// <summary>The frame's slice of preparation; the engine calls it at the end of a frame.</summary>
+    internal static void PrepareAhead()
+    {
+        if (preparation == null || preparationDone) return;
+        preparationDone = preparation.Advance(PrepareBudget);
+    }
+
+    static void DropPreparation()
+    {
+        var p = preparation;
+        preparation = null;
+        p?.Discard();
+    }
+
     /// <summary>Does at most one pending load; called by the engine at the start of a frame.</summary>
     internal static void ProcessPending()
     {
         if (pending.Count == 0) return;
         var op = pending.Dequeue();
+        FrameTimes.NoteSceneLoad(op.SceneName);
         Action build;
         try
         {
+            var prepared = preparation?.SceneName == op.SceneName ? preparation : null;
+            if (prepared == null) DropPreparation();
+            else preparation = null;
             if (codeScenes.TryGetValue(op.SceneName, out var code)) build = code;
+            else if (prepared != null) build = prepared.Complete();
             else if (Source != null && Source.Has(op.SceneName)) build = Source.Prepare(op.SceneName);
             else throw new InvalidOperationException($"no scene named \"{op.SceneName}\"");
         }
@@ -128,6 +212,29 @@ public static class SceneManager
         s.IsLoaded = false;
     }
 
+    /// <summary>Runs a build step whose new root objects go into the given scene (one being prepared out of sight).</summary>
+    internal static void BuildInto(Scene scene, Action build)
+    {
+        var previous = building;
+        building = scene;
+        try { build(); }
+        finally { building = previous; }
+    }
+
+    /// <summary>Moves every root of a scene into the scene being built (a prepared scene going live).</summary>
+    internal static void AdoptRoots(Scene from)
+    {
+        var to = CreationScene;
+        foreach (var root in from.roots.ToArray()) GameObject.MoveRoot(root.GameObject, to);
+        from.roots.Clear();
+    }
+
+    /// <summary>A scene outside the loaded ones whose objects are never active (for building out of sight).</summary>
+    internal static Scene OffStage(string name) => new(name, isAsset: true) { IsLoaded = true };
+
+    /// <summary>Destroys every object of a scene that never went live.</summary>
+    internal static void DestroyAll(Scene s) => Unload(s);
+
     /// <summary>Runs a build step whose new root objects become templates (inactive, outside every scene).</summary>
     public static T BuildTemplate<T>(Func<T> build)
     {
@@ -151,6 +258,8 @@ public static class SceneManager
         Unload(persistent);
         Unload(assets);
         assets = new Scene("Templates", isAsset: true) { IsLoaded = true };
+        DropPreparation();
+        PrepareBudget = TimeSpan.FromMilliseconds(4);
         pending.Clear();
         codeScenes.Clear();
         building = null;
@@ -184,6 +293,8 @@ public static class Templates
         try { made = Source == null ? null : SceneManager.BuildTemplate(() => Source(path)); }
         catch (Exception e) { Log.Error($"Templates: Cannot load {path}: {e.Message}"); }
         if (Source != null) cache[path] = made;
+        // What a template shows is shown soon after it is loaded (copies come from pools): upload it ahead.
+        if (made != null) Rendering.SpriteUploads.RequestTree(made.Transform);
         return made;
     }
 

@@ -16,19 +16,69 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public virtual Vector3 LocalPosition { get => localPosition; set => localPosition = value; }
-    public Quaternion LocalRotation { get => localRotation; set => localRotation = value; }
-    public Vector3 LocalScale { get => localScale; set => localScale = value; }
+    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; localVersion++; } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; localVersion++; } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; localVersion++; } }
+
+    // Matrices are kept until what they depend on changes: a transform's own placement (localVersion), or
+    // anywhere a rectangle's size, anchors or pivot, or a parent (layoutVersion: children place themselves
+    // by their parent's rectangle). The UI walks keep each object's screen matrix the same way, stamped
+    // with the parent's, so the raycast and the draw list share them while nothing moves.
+    internal static int layoutVersion;
+    static int stamps;
+    internal int localVersion;
+    Matrix4x4 localMatrix;
+    int localMatrixVersion = -1, localMatrixLayout = -1;
+    internal Matrix4x4 screenMatrix;
+    internal int screenStamp, screenParentStamp, screenLocalVersion = -1, screenLayout = -1;
+
+    /// <summary>A fresh stamp for a recomputed screen matrix (never 0, which no parent has).</summary>
+    internal static int NextStamp() => ++stamps == 0 ? ++stamps : stamps;
 
     /// <summary>Rotation about the z axis in degrees, the only rotation a 2D scene uses.</summary>
     public float LocalAngle
     {
         get => ZAngle(localRotation);
-        set => localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+        set { localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f); localVersion++; }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            if (localMatrixVersion == localVersion && localMatrixLayout == layoutVersion) return localMatrix;
+            localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            localMatrixVersion = localVersion;
+            localMatrixLayout = layoutVersion;
+            return localMatrix;
+        }
+    }
+
+    /// <summary>This object's matrix to screen pixels below a parent whose screen matrix is up to date.</summary>
+    internal ref readonly Matrix4x4 ScreenMatrixBelow(Transform parent)
+    {
+        if (screenParentStamp != parent.screenStamp || screenLocalVersion != localVersion || screenLayout != layoutVersion)
+        {
+            screenMatrix = LocalMatrix * parent.screenMatrix;
+            screenStamp = NextStamp();
+            screenParentStamp = parent.screenStamp;
+            screenLocalVersion = localVersion;
+            screenLayout = layoutVersion;
+        }
+        return ref screenMatrix;
+    }
+
+    /// <summary>Sets the screen matrix of the top of a walk (a root canvas), stamping it anew only when it changed.</summary>
+    internal ref readonly Matrix4x4 ScreenMatrixAsRoot(in Matrix4x4 toScreen)
+    {
+        if (screenStamp == 0 || screenParentStamp != 0 || screenMatrix != toScreen)
+        {
+            screenMatrix = toScreen;
+            screenStamp = NextStamp();
+            screenParentStamp = 0;
+        }
+        return ref screenMatrix;
+    }
 
     public Matrix4x4 LocalToWorld => parent == null ? LocalMatrix : LocalMatrix * parent.LocalToWorld;
 
@@ -47,7 +97,7 @@ public class Transform : Component
     public Quaternion Rotation
     {
         get => parent == null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
-        set => localRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation));
+        set { localRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)); localVersion++; }
     }
 
     public float Angle { get => ZAngle(Rotation); set => Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f); }
@@ -94,6 +144,7 @@ public class Transform : Component
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        GameObject.structureVersion++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

@@ -22,7 +22,7 @@ public sealed class Canvas : Component
         set { referenceResolution = new Vector2(MathF.Max(1, value.X), MathF.Max(1, value.Y)); ApplyRootRect(); }
     }
 
-    public int SortOrder { get => sortOrder; set => sortOrder = value; }
+    public int SortOrder { get => sortOrder; set { sortOrder = value; GameObject.structureVersion++; } }
 
     /// <summary>Canvas pixels to screen pixels.</summary>
     public float ScaleFactor

@@ -13,7 +13,7 @@ public sealed class CanvasGroup : Component
 
     public float Alpha { get => alpha; set => alpha = Math.Clamp(value, 0f, 1f); }
     public bool Interactable { get => interactable; set => interactable = value; }
-    public bool BlocksRaycasts { get => blocksRaycasts; set => blocksRaycasts = value; }
+    public bool BlocksRaycasts { get => blocksRaycasts; set { blocksRaycasts = value; GameObject.structureVersion++; } }
 
     /// <summary>Whether every enabled group at or above the object lets input through to its buttons.</summary>
     public static bool AllowsInteraction(GameObject g)

@@ -16,7 +16,7 @@ public abstract class Graphic : Component, IColorTarget
     public Color Color { get => color; set => color = value; }
 
     /// <summary>Whether pointer hits land on this graphic.</summary>
-    public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
+    public bool RaycastTarget { get => raycastTarget; set { raycastTarget = value; GameObject.structureVersion++; } }
 
     /// <summary>A multiplier over the colour set by whoever drives the graphic's state (a button's press tint).</summary>
     public Color Tint { get => tint; set => tint = value; }

@@ -16,8 +16,10 @@ public sealed class PointerRouter
     readonly List<RaycastHit> hits = new();
     readonly List<GameObject> chain = new();
     GameObject? hovered, pressHit, pressTarget, releaseTarget, clickTarget, dragTarget;
-    bool held, dragging, hasLast;
+    bool held, dragging, hasLast, lastHeld;
     Vector2 last;
+    // What the last raycast saw; while none of it changes the hits still stand.
+    int castStructure = -1, castLayout = -1, castWidth, castHeight;
 
     /// <summary>Pixels the pointer must move from the press point before a drag begins.</summary>
     public float DragThreshold { get; set; } = 5f;
@@ -49,12 +51,24 @@ public sealed class PointerRouter
     void Route(PointerSample sample)
     {
         var pos = sample.Position;
+        // No raycast while the pointer rests and nothing it could hit has changed (moving objects aside:
+        // they are hit again once the pointer moves or is pressed). Handlers of an earlier step that change
+        // what lies under the pointer count as a change.
+        bool unchanged = hasLast && pos == last && sample.Down == lastHeld && !sample.Pressed && !sample.Released
+            && castStructure == GameObject.structureVersion && castLayout == Transform.layoutVersion
+            && castWidth == Engine.ScreenWidth && castHeight == Engine.ScreenHeight;
         data.Delta = hasLast ? pos - last : Vector2.Zero;
-        last = pos; hasLast = true;
+        last = pos; hasLast = true; lastHeld = sample.Down;
         data.Position = pos;
 
-        // Handlers of an earlier step may have changed what lies under the pointer: cast again each step.
-        UiRaycaster.RaycastAll(pos, hits);
+        if (!unchanged)
+        {
+            UiRaycaster.RaycastAll(pos, hits);
+            castStructure = GameObject.structureVersion;
+            castLayout = Transform.layoutVersion;
+            castWidth = Engine.ScreenWidth;
+            castHeight = Engine.ScreenHeight;
+        }
         var top = hits.Count > 0 ? hits[0] : (RaycastHit?)null;
         data.Raycast = top;
         UpdateHover(top?.GameObject);
@@ -178,7 +192,8 @@ public sealed class PointerRouter
     {
         hits.Clear();
         hovered = pressHit = pressTarget = releaseTarget = clickTarget = dragTarget = null;
-        held = dragging = hasLast = false;
+        held = dragging = hasLast = lastHeld = false;
+        castStructure = castLayout = -1;
         last = Vector2.Zero;
         data.Position = data.Delta = data.PressPosition = Vector2.Zero;
         data.Pressed = data.DragTarget = data.Hovered = null;

@@ -33,7 +33,7 @@ public static class UiRaycaster
         {
             var canvas = canvases[i];
             canvas.ApplyRootRect();
-            Walk(canvas.Transform, canvas.CanvasToScreenMatrix, canvas, screenPoint, results, ref index);
+            Walk(canvas.Transform, canvas.Transform.ScreenMatrixAsRoot(canvas.CanvasToScreenMatrix), canvas, screenPoint, results, ref index);
         }
         canvases.Clear();
         results.Reverse();
@@ -73,7 +73,7 @@ public static class UiRaycaster
             var child = children[i];
             var cgo = child.GameObject;
             if (!cgo.ActiveSelf || cgo.destroyed) continue;
-            Walk(child, child.LocalMatrix * toScreen, canvas, p, results, ref index, clipped);
+            Walk(child, child.ScreenMatrixBelow(t), canvas, p, results, ref index, clipped);
         }
     }
 

@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Numerics;
+using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Platform.UI;
@@ -22,6 +24,7 @@ public static class UiRenderer
 
     public static void BuildDrawList(DrawList list)
     {
+        var start = Stopwatch.GetTimestamp();
         list.Clear();
         Canvas.CollectRootCanvases(canvases);
         for (int i = 0; i < canvases.Count; i++)
@@ -30,9 +33,10 @@ public static class UiRenderer
             canvas.ApplyRootRect();
             canvasToScreen = canvas.CanvasToScreenMatrix;
             canvasScale = canvas.ScaleFactor;
-            Walk(canvas.Transform, canvas.CanvasToScreenMatrix, 1f, null, list);
+            Walk(canvas.Transform, canvas.Transform.ScreenMatrixAsRoot(canvas.CanvasToScreenMatrix), 1f, null, list);
         }
         canvases.Clear();
+        FrameTimes.Add(FramePhase.DrawList, Stopwatch.GetTimestamp() - start);
     }
 
     static void Walk(Transform t, in Matrix4x4 toScreen, float alpha, Rect? clip, DrawList list)
@@ -62,7 +66,7 @@ public static class UiRenderer
             var child = children[i];
             var cg = child.GameObject;
             if (!cg.ActiveSelf || cg.destroyed) continue;
-            Walk(child, child.LocalMatrix * toScreen, alpha, clip, list);
+            Walk(child, child.ScreenMatrixBelow(t), alpha, clip, list);
         }
     }
 

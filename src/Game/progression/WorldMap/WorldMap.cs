@@ -552,6 +552,7 @@ public class MapStartButton : ButtonType
             yield break;
         }
         menu?.ShowPopUp(MenuSystem.LoadingPopup);
+        SceneManager.PrepareScene(id);
         Log.Info("MapStartButton: mapstart girdi " + id);
         AdsManager.ShowInterstitialAd(AdsManager.ShowAdSourceType.Interstitial, AdsManager.InterstitialChance());
         yield return Wait.Seconds(additionalTime + 1.5f);

@@ -191,6 +191,7 @@ public class GoToMainMenu : ButtonType
     public IEnumerator LoadMainMenu()
     {
         GetComponentInParent<MenuSystem>()?.ShowPopUp(MenuSystem.LoadingPopup);
+        SceneManager.PrepareScene(MainMenuScene);
         Ads.ShowInterstitialAd(Ads.ShowAdSourceType.Interstitial, Ads.InterstitialChance());
         var wait = additionalTime + BaseWait;
         yield return GameTime.Scale > 0f ? Wait.Seconds(wait) : Wait.RealSeconds(wait);

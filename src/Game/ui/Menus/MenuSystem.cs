@@ -196,6 +196,7 @@ public class MenuSystem : Component
     /// <summary>Waits a moment (game time; real time while the game is paused, so it still leaves), then loads.</summary>
     public IEnumerator LoadNewScene(string sceneName)
     {
+        SceneManager.PrepareScene(sceneName);
         yield return GameTime.Scale > 0f ? Wait.Seconds(SceneLoadDelay) : Wait.RealSeconds(SceneLoadDelay);
         yield return SceneManager.LoadSceneAsync(sceneName);
     }

@@ -126,6 +126,7 @@ public class GameLogo : Component
         loginMenu?.SetActive(false);
         loading?.SetActive(true);
         if (faderImage != null) fadeColor = faderImage.Color;
+        SceneManager.PrepareScene(NextSceneName());
         StartRoutine(StartCrossFadeOut());
     }
 

@@ -24,7 +24,11 @@ public class TavrinLogo : Component
         else fadeColor = faderImage.Color;
     }
 
-    protected internal override void Start() => StartRoutine(Run());
+    protected internal override void Start()
+    {
+        SceneManager.PrepareScene(NextScene);
+        StartRoutine(Run());
+    }
 
     IEnumerator Run()
     {

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.Storage;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.Bench;
+
+/// <summary>
+/// The start-up flow as a returning player sees it, headless: the logos into the main menu, then the
+/// world map's start button into Map01. Each frame is an engine step and a draw-list build; prints the
+/// worst frame of each scene change (its phases and bytes). The first pass runs cold, as a player's first
+/// start does (code not compiled yet); the second pass shows the same flow with the code compiled.
+/// Frames are paced at 60 Hz, as the window's are.
+/// </summary>
+public static class SceneLoadBench
+{
+    const float Frame = 1f / 60f;
+
+    public static void Run()
+    {
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var (menu, map) = Flow();
+            var label = pass == 0 ? "cold" : "warm";
+            Console.WriteLine($"scene load {label}, logo to main menu: {menu} (target under 33 ms)");
+            Console.WriteLine($"scene load {label}, main menu to Map01: {map} (target under 33 ms)");
+        }
+    }
+
+    /// <summary>The worst frame of a stretch: its time, bytes and the phases that took longest.</summary>
+    sealed class Worst
+    {
+        public double Ms = -1;
+        public long Bytes;
+        public string Phases = "";
+        public string Scene = "";
+        public void Offer(double ms, long bytes)
+        {
+            if (ms <= Ms) return;
+            Ms = ms; Bytes = bytes; Scene = SceneManager.ActiveScene.Name;
+            Phases = string.Join(", ", Enum.GetValues<FramePhase>()
+                .Select(p => (p, ms: FrameTimes.LastMs(p))).Where(x => x.ms >= 0.5).OrderByDescending(x => x.ms)
+                .Take(3).Select(x => $"{x.p} {x.ms:0.0}"));
+        }
+        public override string ToString() => $"worst frame {Ms:0.0} ms, {Bytes / 1024.0:0} KB ({Scene}: {Phases})";
+    }
+
+    static (Worst menu, Worst map) Flow()
+    {
+        Engine.Reset();
+        Prefs.Use(new MemoryPreferencesStore());
+        SaveManager.ResetForTests();
+        Log.ClearSinks();
+        GameBoot.Install();
+        SaveManager.Init();
+        SaveManager.UpdateVersion();
+        SaveManager.SetTermsApprove(true);
+        SaveManager.SetFirstOpen(true);
+        SaveManager.SetLoginType(new List<string> { Tavrin.UI.GameLogo.GuestLogin });
+        var host = new HeadlessHost(1280, 720, Frame);
+        SceneManager.LoadScene(GameBoot.FirstScene);
+        host.Step();
+        host.BuildDrawList();
+
+        var menu = new Worst();
+        RunUntil(host, menu, () => SceneManager.ActiveScene.Name == "MainMenu", 60 * 20);
+        RunFrames(host, menu, 30);
+
+        var map = new Worst();
+        var button = GameObject.FindObjectsOfType<Tavrin.Progression.MapButton>(true).Single(b => b.mapID == 1);
+        Click(host, map, HeadlessHost.ScreenPointOf(button.GameObject));
+        RunFrames(host, map, 40);
+        Click(host, map, HeadlessHost.ScreenPointOf(GameObject.Find("MenuCanvas/MapInfoPopup/InfoPopup/StartButton")!));
+        RunUntil(host, map, () => SceneManager.ActiveScene.Name == "Map01", 60 * 10);
+        RunFrames(host, map, 60);
+        Engine.Reset();
+        Prefs.Reset();
+        return (menu, map);
+    }
+
+    static void Click(HeadlessHost host, Worst worst, System.Numerics.Vector2 at)
+    {
+        Input.SetPointer(at, true);
+        FrameOf(host, worst);
+        Input.SetPointer(at, false);
+        FrameOf(host, worst);
+    }
+
+    static void RunUntil(HeadlessHost host, Worst worst, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) FrameOf(host, worst);
+        if (!done()) Console.WriteLine($"scene load: gave up waiting, the scene is {SceneManager.ActiveScene.Name}");
+    }
+
+    static void RunFrames(HeadlessHost host, Worst worst, int frames)
+    {
+        for (int i = 0; i < frames; i++) FrameOf(host, worst);
+    }
+
+    /// <summary>One headless frame (engine step and draw list): its milliseconds and the bytes the main thread allocated.</summary>
+    internal static (double ms, long bytes) MeasureFrame(HeadlessHost host)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        host.Step();
+        host.BuildDrawList();
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    static void FrameOf(HeadlessHost host, Worst worst)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var (ms, bytes) = MeasureFrame(host);
+        FrameTimes.EndFrame(); // close the frame so its phases can be read
+        worst.Offer(ms, bytes);
+        // Paced like a window at 60 Hz: work off the main thread gets the real time a fade gives it.
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < Frame) Thread.Sleep(1);
+    }
+}

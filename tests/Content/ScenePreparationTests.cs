@@ -1,0 +1,147 @@
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Rendering;
+
+namespace Tavrin.Tests.Content;
+
+/// <summary>A scene got ready ahead of its load must load exactly as one that was not, whatever point the preparation reached.</summary>
+[Collection("Engine")]
+public class ScenePreparationTests
+{
+    static SceneLoad Load(string name)
+    {
+        var op = SceneManager.LoadSceneAsync(name);
+        Platform.Engine.Step(0.016f);
+        return op;
+    }
+
+    static void Prepare(string name, int frames, bool sliceByObject)
+    {
+        if (sliceByObject) SceneManager.PrepareBudget = TimeSpan.Zero; // one object or one component a frame
+        SceneManager.PrepareScene(name);
+        for (int i = 0; i < frames; i++) Platform.Engine.Step(0.016f);
+    }
+
+    public static TheoryData<int, bool, bool> Preparations => new()
+    {
+        // frames of preparation before the load, one object a frame, wait for the reading first
+        { 0, false, false },
+        { 3, true, true },
+        { 8, true, true },
+        { 60, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Preparations))]
+    public void APreparedSceneLoadsAsAnUnpreparedOneAndStaysOutOfSightUntilThen(int frames, bool sliceByObject, bool waitForReading)
+    {
+        using var content = new FixtureContent();
+        Assert.True(Load("Small").IsDone);
+        Greeter.Woken.Clear();
+
+        SceneManager.PrepareScene("Round");
+        if (waitForReading) Thread.Sleep(200); // the file is read off the main thread
+        Prepare("Round", frames, sliceByObject);
+
+        // Nothing of the coming scene is awake or found yet, and the current scene is untouched.
+        Assert.Empty(Greeter.Woken);
+        Assert.Null(GameObject.Find("Board"));
+        Assert.Empty(GameObject.FindObjectsOfType<Showcase>(true));
+        Assert.Equal("Small", SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameObject.Find("Lone"));
+
+        var op = Load("Round");
+        Assert.False(op.Failed, string.Join("\n", content.Errors));
+        Assert.Empty(content.Errors);
+        Assert.Null(GameObject.Find("Lone"));
+        Assert.Equal(new[] { "Canvas", "Board", "Customer A", "Customer_1", "Watcher" },
+            SceneManager.ActiveScene.GetRootGameObjects().Select(g => g.Name));
+        Assert.Equal(new[] { "Customer A:hello:9", "Customer_1:hello:3" }, Greeter.Woken);
+        var s = GameObject.Find("Board")!.GetComponent<Showcase>()!;
+        Assert.Same(GameObject.Find("Canvas/Panel/Button", includeInactive: true), s.buddyInAwake); // fields filled before Awake
+        Assert.Equal(7, s.countInAwake);
+        Assert.False(GameObject.Find("Canvas/Panel/Button", includeInactive: true)!.ActiveSelf);
+        Assert.Equal(SceneManager.ActiveScene, GameObject.Find("Canvas/Panel")!.Scene);
+        Assert.Null(SceneManager.PreparingScene);
+    }
+
+    [Fact]
+    public void ABrokenPreparedSceneFailsBeforeTheCurrentOneGoes()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Broken.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Nope" } ] } ] }""");
+        Assert.True(Load("Small").IsDone);
+        Prepare("Broken", 10, sliceByObject: false);
+
+        var op = Load("Broken");
+
+        Assert.True(op.Failed);
+        Assert.Equal("Small", SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameObject.Find("Lone"));
+        Assert.Contains(content.Errors, e => e.StartsWith("SceneManager: Cannot load scene Broken") && e.Contains("unknown component type \"Nope\""));
+    }
+
+    /// <summary>Remembers every copy made, so a test can see what became of objects no lookup finds.</summary>
+    public class Counted : Component
+    {
+        public static readonly List<Counted> Made = new();
+        public Counted() { lock (Made) Made.Add(this); }
+    }
+
+    [Fact]
+    public void LoadingAnotherSceneDropsThePreparationAndLeavesNothingBehind()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Counted.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Counted" } ], "children": [ { "name": "B", "components": [ { "type": "Counted" } ] } ] } ] }""");
+        Counted.Made.Clear();
+        Prepare("Counted", 0, sliceByObject: false);
+        Thread.Sleep(200);
+        Platform.Engine.Step(0.016f);
+        Assert.Equal(2, Counted.Made.Count);
+        Assert.True(Load("Small").IsDone);
+        Assert.Null(SceneManager.PreparingScene);
+        Assert.All(Counted.Made, c => Assert.True(c.IsDestroyed)); // dropped by the other load
+
+        Counted.Made.Clear();
+        Prepare("Counted", 0, sliceByObject: false);
+        Thread.Sleep(200);
+        Platform.Engine.Step(0.016f);
+        Prepare("Round", 30, sliceByObject: true);
+        Assert.All(Counted.Made, c => Assert.True(c.IsDestroyed)); // dropped for another preparation
+        Assert.True(Load("Small").IsDone);
+        Assert.True(Load("Round").IsDone);
+
+        Assert.Single(GameObject.FindObjectsOfType<Showcase>(true), s => s.Name == "Board");
+        Assert.Equal(new[] { "Customer A:hello:9", "Customer_1:hello:3" }, Greeter.Woken.Where(w => !w.StartsWith("Lone")));
+    }
+
+    [Fact]
+    public void APreparedSceneListsItsSpritesForUpload()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Pictures.scene.json",
+            """{ "objects": [ { "name": "C", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [ { "name": "I", "rect": {}, "components": [ { "type": "Image", "sprite": "burger" } ] } ] } ] }""");
+        SpriteUploads.Clear();
+        Prepare("Pictures", 0, sliceByObject: false);
+        Thread.Sleep(200);
+        Platform.Engine.Step(0.016f);
+
+        var names = new List<string>();
+        while (SpriteUploads.TryTake(out var n)) names.Add(n);
+        Assert.Contains("food/burger", names);
+    }
+
+    [Fact]
+    public void TheWorstFrameIsLoggedWithThePhaseThatTookLongest()
+    {
+        Platform.Engine.Reset();
+        SceneManager.RegisterScene("Slow", () => Thread.Sleep(30));
+        SceneManager.LoadScene("Slow");
+        Platform.Engine.Step(0.016f);
+        Platform.Engine.Step(0.016f); // closes the frame that loaded
+
+        Assert.Matches(@"^FrameTimes: worst frame \d+\.\d ms \(frame 1\): scene load Slow \d+\.\d ms", FrameTimes.WorstLine());
+        Assert.True(FrameTimes.LastMs(FramePhase.SceneLoad) >= 29);
+    }
+}
