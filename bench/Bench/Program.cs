@@ -9,6 +9,7 @@ public static class Program
         ["frame"] = FrameBench.Run,
         ["window"] = WindowBench.Run,
         ["kitchen"] = KitchenBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)
