@@ -19,12 +19,10 @@ public class PainterPassTests
     public PainterPassTests(ITestOutputHelper output) { this.output = output; }
 
     static readonly GameColor Background = new(0.1f, 0.1f, 0.12f);
-    static readonly GameColor Red = new(0.9f, 0.1f, 0.1f);
+    static readonly GameColor Red = WindowSmokeTests.Red;
 
-    static DrawCommand Box(float x, float y, float w, float h, GameColor colour, string? sprite = null) => new()
-    {
-        Kind = DrawKind.Sprite, Position = new Vector2(x, y), Size = new Vector2(w, h), Color = colour, Sprite = sprite,
-    };
+    static DrawCommand Box(float x, float y, float w, float h, GameColor colour, string? sprite = null) =>
+        WindowSmokeTests.Box(x, y, w, h, colour, sprite);
 
     static readonly Sprite Pill = new()
     {

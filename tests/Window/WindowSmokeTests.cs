@@ -25,7 +25,7 @@ public class WindowSmokeTests
     readonly ITestOutputHelper output;
     public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
 
-    static readonly GameColor Red = new(0.9f, 0.1f, 0.1f);
+    internal static readonly GameColor Red = new(0.9f, 0.1f, 0.1f);
     static readonly GameColor Blue = new(0.1f, 0.2f, 0.9f);
 
     public static readonly string[] Lines =
@@ -40,7 +40,7 @@ public class WindowSmokeTests
         "日本語: ようこそ 한국어: 환영합니다",
     };
 
-    static DrawCommand Box(float x, float y, float w, float h, GameColor colour, string? sprite = null) => new()
+    internal static DrawCommand Box(float x, float y, float w, float h, GameColor colour, string? sprite = null) => new()
     {
         Kind = DrawKind.Sprite, Position = new Vector2(x, y), Size = new Vector2(w, h), Color = colour, Sprite = sprite,
     };
