@@ -12,6 +12,7 @@ public static class Program
         ["kitchen"] = KitchenBench.Run,
         ["sceneload"] = SceneLoadBench.Run,
         ["arrival"] = ArrivalBench.Run,
+        ["startup"] = StartupBench.Run,
     };
 
     public static int Main(string[] args)

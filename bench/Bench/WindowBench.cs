@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Raylib_cs;
+using Color = Tavrin.Platform.Color;
 using Tavrin.Desktop.Window;
 using Tavrin.Platform;
 using Tavrin.Platform.Rendering;
@@ -12,8 +14,9 @@ namespace Tavrin.Bench;
 /// </summary>
 public static class WindowBench
 {
-    const int WarmUp = 60;
-    const int Frames = 600;
+    const int Rounds = 10, FramesPerRound = 60;
+
+    static readonly string[] Words = { "Burger", "Соус", "Σαλάτα", "Coffee 2.50", "Order #12", "Tip +5" };
 
     public static void Run()
     {
@@ -39,18 +42,22 @@ public static class WindowBench
                 },
             }).ToDictionary(s => s.Name);
             window.SpriteResolver = name => sprites.GetValueOrDefault(name);
+            using var plain = new PlainRaylibScene(sprites.Values, Words);
 
-            var empty = Measure(window, _ => { }, out _);
             var busy = BusyFrame();
-            var full = Measure(window, list => list.Commands.AddRange(busy.Commands), out var paint);
-            Console.WriteLine($"window draw ({busy.Commands.Count} commands, 200 sprites, 1280x720) median frame: {full:0.000} ms " +
-                              $"(empty frame {empty:0.000} ms; draw list submission {paint:0.000} ms)");
-            // The parts alone show where the time goes.
-            foreach (var (name, from, count) in new[] { ("boxes", 0, 1480), ("sprites", 1480, 200), ("text", 1680, 320) })
+            var empty = new DrawList();
+            var parts = new (string Name, DrawList List)[]
             {
-                var part = busy.Commands.GetRange(from, count);
-                var ms = Measure(window, list => list.Commands.AddRange(part), out var p);
-                Console.WriteLine($"  {name} alone: frame {ms:0.000} ms, submission {p:0.000} ms");
+                ("whole", busy), ("boxes", Part(busy, 0, 1480)), ("sprites", Part(busy, 1480, 200)), ("text", Part(busy, 1680, 320)),
+            };
+            var emptyFrame = Compare(window, plain, empty, out _, out _);
+            Console.WriteLine($"window draw ({busy.Commands.Count} commands, 200 sprites, 320 texts, 1280x720); " +
+                              $"empty frame {emptyFrame.Ours:0.000} ms");
+            foreach (var (name, list) in parts)
+            {
+                var (ours, peer, ratio) = Compare(window, plain, list, out var paint, out var warm);
+                Console.WriteLine($"  {name,-8} frame {ours:0.000} ms, plain raylib {peer:0.000} ms, ratio {ratio:0.00} " +
+                                  $"(submission {paint:0.000} ms; {window.LastStatic} kept, {window.LastUnblended} unblended; warmed up {warm:0.0} s)");
             }
         }
         finally
@@ -60,27 +67,97 @@ public static class WindowBench
         }
     }
 
-    static double Measure(RaylibWindow window, Action<DrawList> build, out double paintMedian)
+    /// <summary>
+    /// The frame as a game shows it: the floor stays put while the food, stations and labels move a little
+    /// every frame and the shine sweeps.
+    /// </summary>
+    static void Animate(DrawList source, DrawList into, int frame)
     {
-        window.BuildFrame = build;
-        for (var i = 0; i < WarmUp; i++) window.Frame();
-        var frames = new double[Frames];
-        var paints = new double[Frames];
-        for (var i = 0; i < Frames; i++)
+        into.Clear();
+        var shift = new Vector2(MathF.Sin(frame * 0.1f) * 3f, 0);
+        foreach (var c in source.Commands)
         {
-            var start = Stopwatch.GetTimestamp();
-            window.Frame();
-            frames[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            paints[i] = window.LastPaintTime.TotalMilliseconds;
+            var moved = c;
+            if (c.Kind == DrawKind.Text || c.Sprite != null)
+            {
+                moved.Position += shift;
+                if (c.Material != null) moved.MaterialParam = frame % 90 / 90f;
+            }
+            into.Add(moved);
         }
-        paintMedian = Median(paints);
-        return Median(frames);
     }
 
-    static double Median(double[] values)
+    static DrawList Part(DrawList whole, int from, int count)
     {
-        Array.Sort(values);
-        return (values[values.Length / 2 - 1] + values[values.Length / 2]) / 2;
+        var part = new DrawList();
+        part.Commands.AddRange(whole.Commands.GetRange(from, count));
+        return part;
+    }
+
+    /// <summary>
+    /// Median frame of the window's painter and of the plain program on the same list, measured in
+    /// alternating rounds so that drift on a shared machine falls on both alike.
+    /// </summary>
+    static (double Ours, double Peer, double Ratio) Compare(RaylibWindow window, PlainRaylibScene plain, DrawList list, out double paintMedian, out double warmSeconds)
+    {
+        var frame = 0;
+        var moving = new DrawList();
+        window.BuildFrame = l => Animate(list, l, frame++);
+        void Ours() => window.Frame();
+        void Peer() { Animate(list, moving, frame++); Raylib.BeginDrawing(); plain.Draw(moving); Raylib.EndDrawing(); }
+        warmSeconds = WarmUp(Ours) + WarmUp(Peer);
+        var ours = new List<double>();
+        var peer = new List<double>();
+        var paints = new List<double>();
+        var ratios = new List<double>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            var a = new List<double>();
+            var b = new List<double>();
+            for (var i = 0; i < FramesPerRound; i++)
+            {
+                a.Add(Time(Ours));
+                paints.Add(window.LastPaintTime.TotalMilliseconds);
+            }
+            for (var i = 0; i < FramesPerRound; i++) b.Add(Time(Peer));
+            ours.AddRange(a); peer.AddRange(b);
+            // Each round's ratio is taken on its own, so a slow patch on a shared machine weighs on one round only.
+            ratios.Add(Median(a) / Median(b));
+        }
+        paintMedian = Median(paints);
+        return (Median(ours), Median(peer), Median(ratios));
+    }
+
+    /// <summary>
+    /// Runs frames until the JIT has settled: at least a second, then until two blocks of frames in a row
+    /// agree within 3% (at most eight seconds). Answers the seconds spent.
+    /// </summary>
+    static double WarmUp(Action frame)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var previous = double.NaN;
+        while (true)
+        {
+            var block = new List<double>(50);
+            for (var i = 0; i < 50; i++) block.Add(Time(frame));
+            var median = Median(block);
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (elapsed >= 8 || (elapsed >= 1 && Math.Abs(median - previous) <= 0.03 * median)) return elapsed;
+            previous = median;
+        }
+    }
+
+    static double Time(Action frame)
+    {
+        var start = Stopwatch.GetTimestamp();
+        frame();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return (values[values.Count / 2 - 1] + values[values.Count / 2]) / 2;
     }
 
     static DrawList BusyFrame()
@@ -110,12 +187,11 @@ public static class WindowBench
             });
         }
         // Labels, prices and timers.
-        var words = new[] { "Burger", "Соус", "Σαλάτα", "Coffee 2.50", "Order #12", "Tip +5" };
         for (var i = 0; i < 320; i++)
         {
             list.Add(new DrawCommand
             {
-                Kind = DrawKind.Text, Text = words[i % words.Length], FontSize = 14 + i % 4 * 4,
+                Kind = DrawKind.Text, Text = Words[i % Words.Length], FontSize = 14 + i % 4 * 4,
                 Position = new Vector2(i % 16 * 80, 20 + i / 16 * 34), Size = new Vector2(78, 30),
                 Align = TextAlign.MiddleCenter, Color = Color.White, Bold = i % 5 == 0,
             });

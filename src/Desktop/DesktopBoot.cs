@@ -49,8 +49,11 @@ public static class DesktopBoot
         Log.Info($"DesktopBoot: Tavrin {AppInfo.Version} starting{(AppInfo.IsDeveloperBuild ? " (developer build)" : "")}");
         try
         {
-            Prefs.Use(PreferencesStoreFactory.OpenDefault());
-            var window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title);
+            // The save store opens while the display server makes the window.
+            var store = Task.Run(PreferencesStoreFactory.OpenDefault);
+            RaylibWindow? window;
+            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title); }
+            finally { Prefs.Use(store.Result); }
             if (window == null) return NoWindowExitCode;
 #if DEVELOPER_BUILD
             window.Capture = FrameCapture.FromEnvironment();

@@ -25,7 +25,7 @@ public class WindowSmokeTests
     readonly ITestOutputHelper output;
     public WindowSmokeTests(ITestOutputHelper output) { this.output = output; }
 
-    static readonly GameColor Red = new(0.9f, 0.1f, 0.1f);
+    internal static readonly GameColor Red = new(0.9f, 0.1f, 0.1f);
     static readonly GameColor Blue = new(0.1f, 0.2f, 0.9f);
 
     public static readonly string[] Lines =
@@ -36,9 +36,11 @@ public class WindowSmokeTests
         // Right-to-left text reaches the renderer in visual order, Arabic joined into presentation forms.
         RtlFixer.Fix("עברית: שלום מטבח"),
         RtlFixer.Fix("العربية: مرحبا يا مطبخ"),
+        // Japanese and Korean come from the fallback font.
+        "日本語: ようこそ 한국어: 환영합니다",
     };
 
-    static DrawCommand Box(float x, float y, float w, float h, GameColor colour, string? sprite = null) => new()
+    internal static DrawCommand Box(float x, float y, float w, float h, GameColor colour, string? sprite = null) => new()
     {
         Kind = DrawKind.Sprite, Position = new Vector2(x, y), Size = new Vector2(w, h), Color = colour, Sprite = sprite,
     };
@@ -63,7 +65,7 @@ public class WindowSmokeTests
         for (var i = 0; i < Lines.Length; i++)
             list.Add(new DrawCommand
             {
-                Kind = DrawKind.Text, Position = new Vector2(20, 140 + i * 40), Size = new Vector2(600, 36),
+                Kind = DrawKind.Text, Position = new Vector2(20, 140 + i * 36), Size = new Vector2(600, 36),
                 Color = GameColor.White, Text = Lines[i], FontSize = 26, Align = TextAlign.MiddleLeft, Bold = i == 0,
             });
         // A box clipped to its left half.
@@ -132,33 +134,31 @@ public class WindowSmokeTests
         Platform.Engine.Reset();
     }
 
-    /// <summary>Each script has real letters in both faces, not the font's missing-glyph box.</summary>
+    /// <summary>Each script has real letters in both faces, not the missing-glyph stand-in; Japanese and Korean from the fallback font.</summary>
     static void CheckGlyphs(Fonts fonts)
     {
         // U+05FF is unassigned: whatever the face shows for it is the missing-glyph picture.
         foreach (var face in new[] { fonts.Regular, fonts.Bold })
         {
-            var font = face.Font;
-            var missing = Ink(font, 0x05FF);
-            foreach (var cp in new[] { 'A', 'é', 'Ж', 'Ω', 'א', 'ש', 'ب', '\uFE91', '\uFEDF', '\uFEFB' })
+            Assert.False(face.Has(0x05FF));
+            var missing = Ink(face, 0x05FF);
+            foreach (var cp in new[] { 'A', 'é', 'Ж', 'Ω', 'א', 'ש', 'ب', '\uFE91', '\uFEDF', '\uFEFB', '설', '정', '設', '定', 'ク', 'あ', '！' })
             {
-                Assert.True(face.Has(cp), $"U+{(int)cp:X4} was not loaded");
-                var ink = Ink(font, cp);
+                Assert.True(face.Has(cp), $"U+{(int)cp:X4} has no glyph in the face's fonts");
+                var ink = Ink(face, cp);
                 Assert.True(ink.Sum > 0 && ink != missing, $"U+{(int)cp:X4} has no glyph of its own");
             }
         }
     }
 
-    static (int W, int H, long Sum) Ink(Font font, int codepoint)
+    static (int W, int H, long Sum) Ink(FontFace face, int codepoint)
     {
-        var glyph = Raylib.GetGlyphInfo(font, codepoint);
-        Assert.Equal(codepoint, glyph.Value);
-        var image = glyph.Image;
+        var (glyph, page) = face.GlyphFor(codepoint, 26);
         long sum = 0;
-        for (var y = 0; y < image.Height; y++)
-            for (var x = 0; x < image.Width; x++)
-                sum += Raylib.GetImageColor(image, x, y).A;
-        return (image.Width, image.Height, sum);
+        for (var y = (int)glyph.Source.Y; y < glyph.Source.Y + glyph.Source.Height; y++)
+            for (var x = (int)glyph.Source.X; x < glyph.Source.X + glyph.Source.Width; x++)
+                sum += page[y * GlyphAtlas.PageSize + x];
+        return ((int)glyph.Size.X, (int)glyph.Size.Y, sum);
     }
 
     static void CheckPicture(string path)
@@ -191,8 +191,9 @@ public class WindowSmokeTests
                 for (var line = 0; line < Lines.Length; line++)
                 {
                     var ink = 0;
-                    for (var y = 140 + line * 40; y < 176 + line * 40; y++)
-                        for (var x = 20; x < 620; x++)
+                    // Left of the clipped red box, so only text counts.
+                    for (var y = 140 + line * 36; y < 176 + line * 36; y++)
+                        for (var x = 20; x < 520; x++)
                             if (At(x, y).R > 128) ink++;
                     Assert.True(ink > 150, $"line {line} ({Lines[line]}) has only {ink} lit pixels");
                 }

@@ -11,20 +11,25 @@ namespace Tavrin.Desktop.Window;
 /// <summary>
 /// Draws a frame's draw list into the window: textured or plain boxes (rotated about their pivot, with a
 /// part of the texture, tinted), text in the game's fonts, clip boxes and the "Shine" effect.
-/// Textures are made on first use and kept.
+/// Textures are made on first use and kept. Everything blends with premultiplied alpha, so the shine's
+/// additive light goes into the same batch as the pictures around it.
 /// </summary>
 internal sealed class DrawListPainter : IDisposable
 {
     public const string ShineMaterial = "Shine";
 
     /// <summary>Where a sprite's picture lives: a texture and the region of it.</summary>
-    readonly record struct Picture(Texture2D Texture, Rectangle Region);
+    readonly record struct Picture(Texture2D Texture, Rectangle Region, bool Opaque);
+
+    /// <summary>Fewer solid commands than this are not worth the two extra batches of drawing them unblended.</summary>
+    const int MinOpaqueRun = 2;
 
     readonly Fonts fonts;
     readonly TextureAtlas atlas = new();
     readonly Dictionary<string, Picture> bySprite = new(StringComparer.Ordinal);
     readonly Dictionary<string, Picture> byFile = new(StringComparer.Ordinal);
     readonly Dictionary<Sprite, Picture> byShape = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<string, Picture> silhouettes = new(StringComparer.Ordinal);
     readonly List<Texture2D> ownTextures = new();
     readonly HashSet<string> reported = new(StringComparer.Ordinal);
     readonly HashSet<string> unusable = new(StringComparer.Ordinal);
@@ -42,7 +47,7 @@ internal sealed class DrawListPainter : IDisposable
         {
             spriteResolver = value;
             // Pictures stay cached by file and by shape; only the names are looked up again.
-            bySprite.Clear(); unusable.Clear(); reported.Clear();
+            bySprite.Clear(); unusable.Clear(); reported.Clear(); silhouettes.Clear();
         }
     }
 
@@ -51,10 +56,187 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Draw(DrawList list)
     {
-        Raylib.ClearBackground(ShapeImage.ToRaylib(list.Background));
-        scissor = null;
         var commands = list.Commands;
-        for (var i = 0; i < commands.Count; i++)
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var from = StaticLayer(list, width, height);
+        if (from == 0) Raylib.ClearBackground(ShapeImage.ToRaylib(list.Background));
+        else
+        {
+            // The unchanged layers at the back, kept from earlier frames: one solid quad.
+            Rlgl.DisableColorBlend();
+            Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, layer.Texture.Width, -layer.Texture.Height), Vector2.Zero, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        DrawPasses(commands, from, commands.Count, width, height);
+        previous.Clear();
+        previous.AddRange(commands);
+    }
+
+    /// <summary>Draws commands in two passes, solid ones unblended first where the picture allows it.</summary>
+    void DrawPasses(List<DrawCommand> commands, int from, int to, int width, int height)
+    {
+        scissor = null;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Split(commands, from, to, width, height);
+        if (solidPass.Count >= MinOpaqueRun)
+        {
+            // Solid pictures (floors, walls, panels, a backdrop) need no blending: the renderer then skips
+            // reading what lies behind every pixel of them.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawEach(commands, solidPass);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+            DrawEach(commands, blendedPass);
+            LastUnblended = solidPass.Count;
+        }
+        else
+        {
+            DrawRange(commands, from, to);
+            LastUnblended = 0;
+        }
+        Raylib.EndBlendMode();
+        SetClip(null);
+    }
+
+    // Static layers: the longest run of commands at the start of the list that has not changed for a few
+    // frames is drawn once into a texture of the screen's size, which later frames show as one quad.
+    const int MinStaticCommands = 64, StableFramesBeforeKeeping = 3;
+    readonly List<DrawCommand> previous = new();
+    RenderTexture2D layer;
+    int layerCommands, stableFrames;
+    GameColor layerBackground;
+
+    /// <summary>Commands kept in the static layer this frame (the benchmark reads it).</summary>
+    public int LastStatic { get; private set; }
+
+    /// <summary>How many commands at the start of the list the static layer already shows (made or remade now if worth it).</summary>
+    int StaticLayer(DrawList list, int width, int height)
+    {
+        var commands = list.Commands;
+        var same = 0;
+        var shortest = Math.Min(commands.Count, previous.Count);
+        while (same < shortest && Same(commands[same], previous[same])) same++;
+        if (layerCommands > 0 && (same < layerCommands || layer.Texture.Width != width || layer.Texture.Height != height || list.Background != layerBackground))
+            layerCommands = 0;
+        if (same >= MinStaticCommands && same >= layerCommands + MinStaticCommands)
+        {
+            if (++stableFrames >= StableFramesBeforeKeeping) KeepLayer(list, same, width, height);
+        }
+        else stableFrames = 0;
+        LastStatic = layerCommands;
+        return layerCommands;
+    }
+
+    void KeepLayer(DrawList list, int count, int width, int height)
+    {
+        stableFrames = 0;
+        if (layer.Id == 0 || layer.Texture.Width != width || layer.Texture.Height != height)
+        {
+            if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+            layer = Raylib.LoadRenderTexture(width, height);
+            if (layer.Id == 0)
+            {
+                Report("static-layer", "DrawListPainter: Cannot make the static layer texture; every frame is drawn in full");
+                layerCommands = 0;
+                return;
+            }
+        }
+        Raylib.BeginTextureMode(layer);
+        Raylib.ClearBackground(ShapeImage.ToRaylib(list.Background));
+        DrawPasses(list.Commands, 0, count, width, height);
+        Raylib.EndTextureMode();
+        layerCommands = count;
+        layerBackground = list.Background;
+    }
+
+    static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && a.Position == b.Position && a.Size == b.Size && a.Pivot == b.Pivot && a.Rotation == b.Rotation &&
+        a.Color == b.Color && a.Sprite == b.Sprite && a.Uv == b.Uv && a.Text == b.Text && a.FontSize == b.FontSize &&
+        a.Align == b.Align && a.Bold == b.Bold && a.Clip == b.Clip && a.Material == b.Material && a.MaterialParam == b.MaterialParam;
+
+    readonly List<int> solidPass = new(), blendedPass = new();
+
+    /// <summary>Commands of the last frame drawn without blending (the benchmark reads it).</summary>
+    public int LastUnblended { get; private set; }
+    readonly CoverGrid covered = new();
+
+    /// <summary>
+    /// Sorts the commands into an unblended first pass and a blended second one, each in list order. A
+    /// solid command may go first only when nothing drawn before it that stays in the second pass overlaps
+    /// it, so the picture is the same as drawing the list in order.
+    /// </summary>
+    void Split(List<DrawCommand> commands, int from, int to, int width, int height)
+    {
+        solidPass.Clear(); blendedPass.Clear();
+        covered.Reset(width, height);
+        for (var i = from; i < to; i++)
+        {
+            var c = commands[i];
+            if (c.Color.A <= 0) continue;
+            var bounds = Reach(in c);
+            if (IsSolid(in c) && !covered.Any(bounds)) solidPass.Add(i);
+            else
+            {
+                blendedPass.Add(i);
+                covered.Mark(bounds);
+            }
+        }
+    }
+
+    bool IsSolid(in DrawCommand c)
+    {
+        if (c.Kind != DrawKind.Sprite || c.Material != null || c.Color.A < 1f || c.Size.X <= 0 || c.Size.Y <= 0) return false;
+        return c.Sprite == null || PictureFor(c.Sprite) is not { Opaque: false };
+    }
+
+    /// <summary>The screen box a command may touch: its turned box's bounds (text with room for overhang), cut by its clip.</summary>
+    Rect Reach(in DrawCommand c)
+    {
+        var size = c.Size;
+        var topLeft = -c.Pivot * size;
+        var margin = 1f;
+        if (c.Kind == DrawKind.Text && !string.IsNullOrEmpty(c.Text))
+        {
+            // Text may spill out of its box; allow for its measured size on every side.
+            var measured = TextLayout.Measure(fonts.For(c.Bold), c.Text, c.FontSize);
+            var spill = Vector2.Max(Vector2.Zero, measured - size);
+            topLeft -= spill;
+            size += 2 * spill;
+            margin = c.FontSize * 0.3f + 1f;
+        }
+        topLeft -= new Vector2(margin);
+        size += new Vector2(2 * margin);
+        Vector2 min, max;
+        if (c.Rotation == 0) { min = c.Position + topLeft; max = min + size; }
+        else
+        {
+            var (sin, cos) = MathF.SinCos(c.Rotation * MathF.PI / 180f);
+            min = new Vector2(float.MaxValue); max = new Vector2(float.MinValue);
+            for (var k = 0; k < 4; k++)
+            {
+                var local = topLeft + new Vector2(k is 1 or 2 ? size.X : 0, k >= 2 ? size.Y : 0);
+                var p = c.Position + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+                min = Vector2.Min(min, p); max = Vector2.Max(max, p);
+            }
+        }
+        if (c.Clip.Width > 0)
+        {
+            min = Vector2.Max(min, new Vector2(c.Clip.X, c.Clip.Y));
+            max = Vector2.Min(max, new Vector2(c.Clip.X + c.Clip.Width, c.Clip.Y + c.Clip.Height));
+        }
+        return new Rect(min.X, min.Y, MathF.Max(0, max.X - min.X), MathF.Max(0, max.Y - min.Y));
+    }
+
+    void DrawEach(List<DrawCommand> commands, List<int> which)
+    {
+        foreach (var i in which) DrawRange(commands, i, i + 1);
+    }
+
+    void DrawRange(List<DrawCommand> commands, int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
             var c = commands[i];
             if (c.Color.A <= 0) continue;
@@ -69,7 +251,6 @@ internal sealed class DrawListPainter : IDisposable
                 Report($"draw:{c.Sprite}:{c.Text}", $"DrawListPainter: Cannot draw {c.Kind} {c.Sprite ?? c.Text}: {e.Message}");
             }
         }
-        SetClip(null);
     }
 
     void SetClip(Rect? clip)
@@ -95,7 +276,7 @@ internal sealed class DrawListPainter : IDisposable
         if (c.Size.X <= 0 || c.Size.Y <= 0) return;
         var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
         var origin = c.Pivot * c.Size;
-        var tint = ShapeImage.ToRaylib(c.Color);
+        var tint = ShapeImage.Premultiplied(c.Color);
         if (c.Sprite != null && PictureFor(c.Sprite) is { } picture)
         {
             var uv = c.Uv.Width == 0 && c.Uv.Height == 0 ? new Rect(0, 0, 1, 1) : c.Uv;
@@ -161,54 +342,107 @@ internal sealed class DrawListPainter : IDisposable
         return n;
     }
 
-    /// <summary>A soft light band that sweeps left to right across the box as the parameter goes 0 to 1.</summary>
+    /// <summary>Strength of the light across the band, from its middle (0) to its edge (1): a soft peak.</summary>
+    static readonly (float At, float Strength)[] ShineProfile = { (0f, 0.38f), (0.25f, 0.26f), (0.6f, 0.14f), (1f, 0f) };
+    static readonly Vector2 ShineAcross = new(MathF.Cos(25f * MathF.PI / 180f), MathF.Sin(25f * MathF.PI / 180f));
+
+    /// <summary>
+    /// A soft light band, tilted, that sweeps left to right across the picture as the parameter goes 0 to 1.
+    /// It is cut to the picture's own shape (a rounded button stays rounded): the band's strips are clipped
+    /// to the box and read the picture's silhouette, added to what is below in the same batch.
+    /// </summary>
     void DrawShine(in DrawCommand c)
     {
-        var box = Bounds(in c);
-        var clip = scissor is { } s ? Intersect(box, s) : box;
-        if (clip.Width <= 0 || clip.Height <= 0) return;
-        var band = MathF.Max(8f, MathF.Min(c.Size.X, c.Size.Y) * 0.5f);
+        var size = c.Size;
+        var band = MathF.Max(8f, MathF.Min(size.X, size.Y) * 0.5f);
         var t = Math.Clamp(c.MaterialParam, 0f, 1f);
-        var centre = new Vector2(box.X - band + (box.Width + 2 * band) * t, box.Y + box.Height / 2f);
-        var length = (box.Width + box.Height) * 1.5f;
-        var alpha = c.Color.A;
+        var centre = new Vector2(-band + (size.X + 2 * band) * t, size.Y / 2f);
+        var alpha = Math.Clamp(c.Color.A, 0f, 1f);
+        var mask = c.Sprite != null ? SilhouetteFor(c.Sprite) : null;
+        var texture = mask?.Texture ?? atlas.WhiteTexture;
+        var region = mask?.Region ?? atlas.WhiteRegion;
+        var uv = c.Uv.Width == 0 && c.Uv.Height == 0 ? new Rect(0, 0, 1, 1) : c.Uv;
+        var (sin, cos) = MathF.SinCos(c.Rotation * MathF.PI / 180f);
+        var origin = c.Pivot * size;
 
-        ApplyScissor(clip);
-        Raylib.BeginBlendMode(BlendMode.Additive);
-        // Three nested bands give a soft edge without a texture.
-        foreach (var (width, strength) in new[] { (1f, 0.10f), (0.6f, 0.12f), (0.25f, 0.16f) })
-        {
-            var w = band * width;
-            var rect = new Rectangle(centre.X, centre.Y, w, length);
-            Raylib.DrawTexturePro(atlas.WhiteTexture, atlas.WhiteRegion, rect, new Vector2(w / 2f, length / 2f), 25f + c.Rotation,
-                ShapeImage.ToRaylib(new GameColor(1, 1, 1, strength * alpha)));
-        }
-        Raylib.EndBlendMode();
-        ApplyScissor(scissor);
+        Span<Vector2> box = stackalloc Vector2[] { Vector2.Zero, new(0, size.Y), size, new(size.X, 0) };
+        Span<Vector2> a = stackalloc Vector2[8], b = stackalloc Vector2[8];
+        Span<int> quad = stackalloc int[4];
+        for (var side = -1; side <= 1; side += 2)
+            for (var k = 0; k + 1 < ShineProfile.Length; k++)
+            {
+                // The strip between two points of the profile, on one side of the middle.
+                float d0 = side * ShineProfile[k].At * band / 2f, d1 = side * ShineProfile[k + 1].At * band / 2f;
+                float s0 = ShineProfile[k].Strength, s1 = ShineProfile[k + 1].Strength;
+                float lo = MathF.Min(d0, d1), hi = MathF.Max(d0, d1);
+                var n = ClipByBand(box, a, centre, lo, false);
+                n = ClipByBand(a[..n], b, centre, hi, true);
+                if (n < 3) continue;
+                Rlgl.CheckRenderBatchLimit(4 * (n - 2));
+                Rlgl.SetTexture(texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                // A fan as quads: (0, i, i+1, i+2) is two of its triangles; an odd one out repeats a corner.
+                for (var i = 1; i + 1 < n; i += 2)
+                {
+                    var last = Math.Min(i + 2, n - 1);
+                    quad[0] = 0; quad[1] = i; quad[2] = i + 1; quad[3] = last;
+                    foreach (var v in quad)
+                    {
+                        var p = b[v];
+                        var d = Vector2.Dot(p - centre, ShineAcross);
+                        var f = hi > lo ? Math.Clamp((d - d0) / (d1 - d0), 0f, 1f) : 0f;
+                        var light = (byte)Math.Clamp((int)((s0 + (s1 - s0) * f) * alpha * 255f), 0, 255);
+                        Rlgl.Color4ub(light, light, light, 0);
+                        Rlgl.TexCoord2f((region.X + (uv.X + p.X / size.X * uv.Width) * region.Width) / texture.Width,
+                            (region.Y + (uv.Y + p.Y / size.Y * uv.Height) * region.Height) / texture.Height);
+                        var local = p - origin;
+                        Rlgl.Vertex2f(c.Position.X + local.X * cos - local.Y * sin, c.Position.Y + local.X * sin + local.Y * cos);
+                    }
+                }
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
     }
 
-    /// <summary>The screen box a command covers (its rotated corners' bounds).</summary>
-    static Rect Bounds(in DrawCommand c)
+    /// <summary>Cuts a convex polygon to the side of the line across the band at <paramref name="offset"/> (below it, or above with <paramref name="keepBelow"/>).</summary>
+    static int ClipByBand(ReadOnlySpan<Vector2> polygon, Span<Vector2> into, Vector2 centre, float offset, bool keepBelow)
     {
-        var topLeft = c.Position - c.Pivot * c.Size;
-        if (c.Rotation == 0) return new Rect(topLeft.X, topLeft.Y, c.Size.X, c.Size.Y);
-        var rad = c.Rotation * MathF.PI / 180f;
-        var (sin, cos) = MathF.SinCos(rad);
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var corner in new[] { Vector2.Zero, new Vector2(c.Size.X, 0), c.Size, new Vector2(0, c.Size.Y) })
+        var n = 0;
+        for (var i = 0; i < polygon.Length; i++)
         {
-            var local = corner - c.Pivot * c.Size;
-            var p = c.Position + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
-            min = Vector2.Min(min, p); max = Vector2.Max(max, p);
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Length];
+            float dp = Vector2.Dot(p - centre, ShineAcross) - offset, dq = Vector2.Dot(q - centre, ShineAcross) - offset;
+            if (keepBelow) { dp = -dp; dq = -dq; }
+            if (dp >= 0 && n < into.Length) into[n++] = p;
+            if ((dp >= 0) != (dq >= 0) && n < into.Length) into[n++] = p + (q - p) * (dp / (dp - dq));
         }
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        return n;
     }
 
-    static Rect Intersect(Rect a, Rect b)
+    /// <summary>The sprite's shape in white (same alpha), for light that must stay inside it.</summary>
+    Picture? SilhouetteFor(string name)
     {
-        var x0 = MathF.Max(a.X, b.X); var y0 = MathF.Max(a.Y, b.Y);
-        var x1 = MathF.Min(a.X + a.Width, b.X + b.Width); var y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
-        return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+        if (silhouettes.TryGetValue(name, out var cached)) return cached;
+        if (PictureFor(name) == null) return null;
+        Sprite? sprite;
+        try { sprite = spriteResolver?.Invoke(name); }
+        catch (Exception) { return null; }
+        Image image;
+        if (sprite?.File != null && ContentFiles.FullPath(sprite.File) is { } path && File.Exists(path)) image = Raylib.LoadImage(path);
+        else if (sprite?.Shape != null) image = ShapeImage.Paint(sprite, sprite.Shape, null);
+        else return null;
+        if (!Raylib.IsImageValid(image)) return null;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        unsafe
+        {
+            var pixels = (byte*)image.Data;
+            for (var i = 0; i < image.Width * image.Height; i++) pixels[i * 4] = pixels[i * 4 + 1] = pixels[i * 4 + 2] = 255;
+        }
+        var picture = Place(ref image, name + " (shine)");
+        Raylib.UnloadImage(image);
+        if (picture is { } p) silhouettes[name] = p;
+        return picture;
     }
 
     void DrawText(in DrawCommand c)
@@ -216,7 +450,7 @@ internal sealed class DrawListPainter : IDisposable
         if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0) return;
         var face = fonts.For(c.Bold);
         var size = c.FontSize;
-        var tint = ShapeImage.ToRaylib(c.Color);
+        var tint = ShapeImage.Premultiplied(c.Color);
         var lineCount = 0;
         foreach (var _ in c.Text.AsSpan().EnumerateLines()) lineCount++;
         var height = TextLayout.Height(lineCount, size);
@@ -296,7 +530,7 @@ internal sealed class DrawListPainter : IDisposable
             return null;
         }
         if (grey) ShapeImage.Greyscale(ref image);
-        var picture = Place(image, key);
+        var picture = Place(ref image, file);
         Raylib.UnloadImage(image);
         if (picture is { } p) byFile[key] = p;
         return picture;
@@ -306,16 +540,18 @@ internal sealed class DrawListPainter : IDisposable
     {
         if (byShape.TryGetValue(sprite, out var cached)) return cached;
         var image = ShapeImage.Paint(sprite, shape, fonts.Bold);
-        var picture = Place(image, sprite.Name);
+        var picture = Place(ref image, sprite.Name);
         Raylib.UnloadImage(image);
         if (picture is { } p) byShape[sprite] = p;
         return picture;
     }
 
     /// <summary>Into the atlas when it fits, else a texture of its own.</summary>
-    Picture? Place(Image image, string what)
+    Picture? Place(ref Image image, string what)
     {
-        if (atlas.TryAdd(image, out var page, out var region)) return new Picture(page, region);
+        if (atlas.TryAdd(image, out var page, out var region, out var opaque)) return new Picture(page, region, opaque);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         if (texture.Id == 0)
         {
@@ -324,7 +560,7 @@ internal sealed class DrawListPainter : IDisposable
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         ownTextures.Add(texture);
-        return new Picture(texture, new Rectangle(0, 0, texture.Width, texture.Height));
+        return new Picture(texture, new Rectangle(0, 0, texture.Width, texture.Height), false);
     }
 
     void Report(string key, string line)
@@ -337,6 +573,66 @@ internal sealed class DrawListPainter : IDisposable
         foreach (var t in ownTextures) Raylib.UnloadTexture(t);
         ownTextures.Clear();
         atlas.Dispose();
-        byFile.Clear(); byShape.Clear(); bySprite.Clear();
+        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
+        layer = default;
+        layerCommands = 0;
+        byFile.Clear(); byShape.Clear(); bySprite.Clear(); silhouettes.Clear();
+    }
+}
+
+/// <summary>
+/// The boxes drawn so far, bucketed by screen cell so that asking whether a new box overlaps one of them
+/// looks at its neighbours only.
+/// </summary>
+internal sealed class CoverGrid
+{
+    public const int Cell = 64;
+    readonly List<Rect> boxes = new();
+    List<int>[] cells = Array.Empty<List<int>>();
+    int columns, rows, used;
+
+    public void Reset(int width, int height)
+    {
+        for (var i = 0; i < used; i++) cells[i].Clear();
+        boxes.Clear();
+        columns = Math.Max(1, (width + Cell - 1) / Cell);
+        rows = Math.Max(1, (height + Cell - 1) / Cell);
+        used = columns * rows;
+        if (cells.Length < used)
+        {
+            var grown = new List<int>[used];
+            for (var i = 0; i < used; i++) grown[i] = i < cells.Length ? cells[i] : new List<int>();
+            cells = grown;
+        }
+    }
+
+    /// <summary>Cell range of a box, clamped to the screen; false when it misses the screen.</summary>
+    bool Range(Rect r, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = Math.Max(0, (int)MathF.Floor(r.X / Cell)); y0 = Math.Max(0, (int)MathF.Floor(r.Y / Cell));
+        x1 = Math.Min(columns - 1, (int)MathF.Floor((r.X + r.Width) / Cell)); y1 = Math.Min(rows - 1, (int)MathF.Floor((r.Y + r.Height) / Cell));
+        return r.Width > 0 && r.Height > 0 && float.IsFinite(r.X + r.Y + r.Width + r.Height) && x0 <= x1 && y0 <= y1;
+    }
+
+    public bool Any(Rect r)
+    {
+        if (!Range(r, out var x0, out var y0, out var x1, out var y1)) return false;
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+                foreach (var i in cells[y * columns + x])
+                {
+                    var b = boxes[i];
+                    if (b.X < r.X + r.Width && r.X < b.X + b.Width && b.Y < r.Y + r.Height && r.Y < b.Y + b.Height) return true;
+                }
+        return false;
+    }
+
+    public void Mark(Rect r)
+    {
+        if (!Range(r, out var x0, out var y0, out var x1, out var y1)) return;
+        boxes.Add(r);
+        for (var y = y0; y <= y1; y++)
+            for (var x = x0; x <= x1; x++)
+                cells[y * columns + x].Add(boxes.Count - 1);
     }
 }

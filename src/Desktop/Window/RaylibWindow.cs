@@ -3,6 +3,7 @@ using System.Text;
 using Raylib_cs;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
 using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Desktop.Window;
@@ -57,15 +58,21 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>How long the last frame's draw list took to submit (the benchmark reads it).</summary>
     internal TimeSpan LastPaintTime { get; private set; }
 
+    /// <summary>Commands of the last frame drawn without blending (the benchmark reads it).</summary>
+    internal int LastUnblended => painter.LastUnblended;
+
+    /// <summary>Commands of the last frame shown from the static layer (the benchmark reads it).</summary>
+    internal int LastStatic => painter.LastStatic;
+
     /// <summary>The draw list of the last frame.</summary>
     public DrawList LastFrame => frame;
 
     /// <summary>Developer capture options (screenshot at a frame, quit after N frames).</summary>
     internal FrameCapture Capture { get; set; } = FrameCapture.None;
 
-    RaylibWindow()
+    RaylibWindow(Fonts.Prepared prepared)
     {
-        fonts = new Fonts();
+        fonts = new Fonts(prepared);
         painter = new DrawListPainter(fonts);
         previousRenderer = Renderer.Current;
         Renderer.Current = new RaylibRenderer(fonts);
@@ -87,6 +94,9 @@ public sealed class RaylibWindow : IDisposable
             Log.Error(DisplayCheck.NoDisplayMessage);
             return null;
         }
+        // The font files and the glyph cache are read while the display server makes the window.
+        var cachePath = UserData.PathOf(Fonts.CacheFile);
+        var fontsRead = Task.Run(() => Fonts.Prepare(cachePath));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -98,7 +108,7 @@ public sealed class RaylibWindow : IDisposable
         // Escape is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         MouseButtonHook.TryInstall();
-        var window = new RaylibWindow();
+        var window = new RaylibWindow(fontsRead.Result);
         window.ApplyFrameRate();
         open = window;
         Log.Info($"RaylibWindow: Opened {width}x{height}");
@@ -143,10 +153,12 @@ public sealed class RaylibWindow : IDisposable
         painter.Draw(frame);
         LastPaintTime = Stopwatch.GetElapsedTime(paintStart);
         FrameTimes.Add(FramePhase.Paint, Stopwatch.GetTimestamp() - paintStart);
+        fonts.Atlas.EndFrame();
         FrameCount++;
         var captureNow = Capture.ScreenshotPath != null && FrameCount == Capture.ScreenshotFrame;
         if (captureNow) CaptureBackBuffer(Capture.ScreenshotPath!);
         Raylib.EndDrawing();
+        if (FrameCount == 1) LogFirstFrame();
 
         if (Capture.LastFrame > 0 && FrameCount >= Capture.LastFrame) Engine.RequestQuit();
         return !Engine.QuitRequested;
@@ -162,6 +174,17 @@ public sealed class RaylibWindow : IDisposable
         var start = Stopwatch.GetTimestamp();
         while (Stopwatch.GetElapsedTime(start) < UploadBudget && SpriteUploads.TryTake(out var name)) painter.Preload(name);
         FrameTimes.Add(FramePhase.Paint, Stopwatch.GetTimestamp() - start);
+    }
+
+    /// <summary>How long the player waited for a picture: from the process start to the first frame shown (the start-up bench reads it).</summary>
+    void LogFirstFrame()
+    {
+        try
+        {
+            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            Log.Info($"RaylibWindow: First frame shown {since.TotalMilliseconds:0} ms after start");
+        }
+        catch (Exception e) { Log.Warning($"RaylibWindow: Cannot read the process start time: {e.Message}"); }
     }
 
     void FeedInput()

@@ -83,12 +83,11 @@ internal static class ShapeImage
         if (size < 1) return;
         var lines = label.Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
         var top = (h - TextLayout.Height(lines.Length, size)) / 2f;
-        var colour = ToRaylib(shape.LabelColor);
         for (var i = 0; i < lines.Length; i++)
         {
             var lw = face.LineWidth(lines[i], size);
             var pos = new Vector2(MathF.Round((w - lw) / 2f), MathF.Round(top + i * size * TextLayout.LineSpacing));
-            Raylib.ImageDrawTextEx(ref image, face.Font, lines[i], pos, (int)size, 0, colour);
+            face.PaintLine(ref image, lines[i], pos, size, shape.LabelColor);
         }
     }
 
@@ -161,4 +160,11 @@ internal static class ShapeImage
     static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public static Raylib_cs.Color ToRaylib(GameColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+
+    /// <summary>The colour with its alpha multiplied in, as the window blends (premultiplied alpha).</summary>
+    public static Raylib_cs.Color Premultiplied(GameColor c)
+    {
+        var a = Math.Clamp(c.A, 0f, 1f);
+        return new(ToByte(c.R * a), ToByte(c.G * a), ToByte(c.B * a), ToByte(a));
+    }
 }

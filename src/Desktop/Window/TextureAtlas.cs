@@ -5,6 +5,7 @@ namespace Tavrin.Desktop.Window;
 /// <summary>
 /// Packs sprite pictures into a few large textures, with a white patch for plain boxes, so a frame of
 /// boxes and sprites draws in few batches: every change of texture costs the renderer a separate draw call.
+/// Pictures are stored with premultiplied alpha, as the window blends.
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
@@ -26,17 +27,20 @@ internal sealed class TextureAtlas : IDisposable
     public unsafe TextureAtlas()
     {
         var white = Raylib.GenImageColor(4, 4, Raylib_cs.Color.White);
-        if (!TryAdd(white, out var texture, out var region)) throw new InvalidOperationException("cannot make the atlas page");
+        if (!TryAdd(white, out var texture, out var region, out _)) throw new InvalidOperationException("cannot make the atlas page");
         Raylib.UnloadImage(white);
         WhiteTexture = texture;
         // The middle of the patch, well inside its filtered edge.
         WhiteRegion = new Rectangle(region.X + 1, region.Y + 1, region.Width - 2, region.Height - 2);
     }
 
-    /// <summary>Copies an image into a page. False when it is too large for a page; the image is not changed.</summary>
-    public unsafe bool TryAdd(Image image, out Texture2D page, out Rectangle region)
+    /// <summary>
+    /// Copies an image into a page; <paramref name="opaque"/> tells whether every pixel is solid. False when it
+    /// is too large for a page; the image is not changed.
+    /// </summary>
+    public unsafe bool TryAdd(Image image, out Texture2D page, out Rectangle region, out bool opaque)
     {
-        page = default; region = default;
+        page = default; region = default; opaque = false;
         if (image.Width > MaxItem || image.Height > MaxItem || image.Width <= 0 || image.Height <= 0) return false;
         var w = image.Width + 2 * Padding;
         var h = image.Height + 2 * Padding;
@@ -46,6 +50,15 @@ internal sealed class TextureAtlas : IDisposable
         var colours = Raylib.LoadImageColors(image);
         try
         {
+            opaque = true;
+            var count = image.Width * image.Height;
+            for (var i = 0; i < count; i++)
+            {
+                var c = colours[i];
+                if (c.A == 255) continue;
+                opaque = false;
+                colours[i] = Premultiply(c);
+            }
             var padded = new Raylib_cs.Color[w * h];
             for (var y = 0; y < h; y++)
             {
@@ -63,6 +76,9 @@ internal sealed class TextureAtlas : IDisposable
         shelfHeight = Math.Max(shelfHeight, h);
         return true;
     }
+
+    public static Raylib_cs.Color Premultiply(Raylib_cs.Color c) =>
+        new((byte)((c.R * c.A + 127) / 255), (byte)((c.G * c.A + 127) / 255), (byte)((c.B * c.A + 127) / 255), c.A);
 
     bool Fits(int w, int h)
     {
