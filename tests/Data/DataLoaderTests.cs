@@ -5,7 +5,6 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
-using Tavrin.Progression;
 
 namespace Tavrin.Tests.Data;
 

@@ -1,6 +1,5 @@
 using System.Xml.Linq;
 using Tavrin.Core;
-using Tavrin.Progression;
 
 namespace Tavrin.Tests.Data;
 

@@ -1,9 +1,7 @@
 using Tavrin.Analytics;
 using Tavrin.Core;
 using AppInfo = Tavrin.Platform.AppInfo;
-using Tavrin.Online;
 using Tavrin.Platform.Storage;
-using Tavrin.Progression;
 
 namespace Tavrin.Tests.Data;
 

@@ -1,8 +1,5 @@
 using Tavrin.Core;
-using Tavrin.Goals;
-using Tavrin.Online;
 using Tavrin.Platform.Files;
-using Tavrin.Progression;
 
 namespace Tavrin.Tests.Data;
 

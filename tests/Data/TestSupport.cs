@@ -2,7 +2,6 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
-using Tavrin.Progression;
 
 namespace Tavrin.Tests.Data;
 

@@ -1,6 +1,4 @@
 using Tavrin.Core;
-using Tavrin.Online;
-using Tavrin.Progression;
 
 namespace Tavrin.Tests.Data;
 

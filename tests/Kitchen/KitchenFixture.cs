@@ -1,12 +1,10 @@
 using System.Numerics;
-using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Tests.Data;
-using Tavrin.Tutorial;
 
 namespace Tavrin.Tests.Kitchen;
 

@@ -2,7 +2,6 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
-using Tavrin.Progression;
 using Tavrin.Tests.Data;
 
 namespace Tavrin.Tests.Kitchen;

@@ -2,6 +2,7 @@ using Tavrin.Kitchen;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
+using Tavrin.Services;
 using Tavrin.Tests.Data;
 
 namespace Tavrin.Tests.Kitchen;
@@ -18,7 +19,7 @@ sealed class Map01Fixture : Map01Player, IDisposable
         Problems = problems;
         Assert.True(Host.LoadScene("Map01"), string.Join("\n", Problems));
         // A first run opens straight on level 1 with the HUD showing once the menus are ready.
-        Assert.True(StepUntil(() => Controller.LastPlayedLevelID == 0 && Controller.MenuSystem?.CurrentScreen?.Name == Tavrin.UI.MenuSystem.GameMenu
+        Assert.True(StepUntil(() => Controller.LastPlayedLevelID == 0 && Controller.MenuSystem?.CurrentScreen?.Name == Tavrin.Services.MenuSystem.GameMenu
             && !Controller.MenuSystem.menuChangeLock, 3f), "the first level did not open");
     }
 

@@ -1,7 +1,4 @@
-using Tavrin.Core;
-using Tavrin.Kitchen;
 using Tavrin.Platform;
-using Tavrin.Progression;
 using static Tavrin.Tests.Kitchen.Map01Player;
 
 namespace Tavrin.Tests.Kitchen;

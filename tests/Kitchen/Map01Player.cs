@@ -3,7 +3,6 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
-using Tavrin.Progression;
 
 namespace Tavrin.Tests.Kitchen;
 

@@ -5,7 +5,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
-using Tavrin.Progression;
+using Tavrin.Services;
 using Tavrin.Tests.Data;
 
 namespace Tavrin.Tests.Kitchen;
@@ -42,7 +42,7 @@ sealed class Map02Fixture : IDisposable
         Host = new HeadlessHost(1280, 720, Frame);
         Assert.True(Host.LoadScene(scene), string.Join("\n", Problems));
         // A first run opens straight on level 1 with the HUD showing once the menus are ready.
-        Assert.True(StepUntil(() => Controller.LastPlayedLevelID == 0 && Controller.MenuSystem?.CurrentScreen?.Name == Tavrin.UI.MenuSystem.GameMenu
+        Assert.True(StepUntil(() => Controller.LastPlayedLevelID == 0 && Controller.MenuSystem?.CurrentScreen?.Name == Tavrin.Services.MenuSystem.GameMenu
             && !Controller.MenuSystem.menuChangeLock, 3f), "the first level did not open");
     }
 

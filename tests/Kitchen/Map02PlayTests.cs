@@ -111,7 +111,7 @@ public class Map02PlayTests
         {
             var stars = new int[40];
             for (int i = 0; i < levelID; i++) stars[i] = 3;
-            SaveManager.SaveLevelUnlockInfo("Map02", new Tavrin.Progression.LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+            SaveManager.SaveLevelUnlockInfo("Map02", new Tavrin.Core.LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
         });
         var c = k.Controller;
         c.CallOnResetGameMechanics();

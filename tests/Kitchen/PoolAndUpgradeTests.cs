@@ -3,6 +3,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Rendering;
+using Tavrin.Services;
 using Tavrin.UI;
 
 namespace Tavrin.Tests.Kitchen;

@@ -3,9 +3,8 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Tests.Data;
-using Tavrin.Progression;
+using Tavrin.Services;
 using Tavrin.Tutorial;
-using Tavrin.UI;
 using static Tavrin.Tests.Kitchen.Map02Fixture;
 
 namespace Tavrin.Tests.Kitchen;

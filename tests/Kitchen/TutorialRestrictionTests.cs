@@ -1,5 +1,4 @@
 using Tavrin.Core;
-using Tavrin.Kitchen;
 using Tavrin.Tutorial;
 
 namespace Tavrin.Tests.Kitchen;

@@ -2,8 +2,9 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 using Tavrin.Tests.UI;
-using Tavrin.UI;
+using Tavrin.Progression;
 
 namespace Tavrin.Tests.Progression;
 

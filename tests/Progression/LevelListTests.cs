@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tavrin.Core;
-using Tavrin.Kitchen;
+using Tavrin.Services;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Tests.Road;
-using Tavrin.UI;
 
 namespace Tavrin.Tests.Progression;
 

@@ -5,7 +5,7 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Tests.Kitchen;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.Progression;
 

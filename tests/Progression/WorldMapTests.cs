@@ -8,7 +8,7 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.Progression;
 

@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
+using Tavrin.Services;
 using Tavrin.Tests.Data;
 
 namespace Tavrin.Tests.Storage;
@@ -135,7 +136,7 @@ public class StoreFaultTests : IDisposable
     {
         SaveManager.SetCoinCount(coins);
         SaveManager.SetDiamondCount(diamonds);
-        Assert.Equal(paid, Tavrin.UI.TopMenuManager.Pay(price, diamondPrice));
+        Assert.Equal(paid, Tavrin.Services.TopMenuManager.Pay(price, diamondPrice));
         Assert.Equal((coinsLeft, diamondsLeft), OnDisk(s => (s.GetInt("Coin"), s.GetInt("Diamond"))));
     }
 }

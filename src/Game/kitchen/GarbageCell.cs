@@ -2,6 +2,7 @@ using System.Globalization;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
+using Tavrin.Services;
 using Tavrin.Tutorial;
 using Tavrin.UI;
 

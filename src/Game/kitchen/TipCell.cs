@@ -3,7 +3,6 @@ using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Progression;
 using Tavrin.Tutorial;
 
 namespace Tavrin.Kitchen;

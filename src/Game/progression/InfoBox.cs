@@ -7,6 +7,7 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 using Tavrin.UI;
 
 namespace Tavrin.Progression;

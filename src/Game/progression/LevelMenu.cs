@@ -4,6 +4,7 @@ using Tavrin.Kitchen;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 using Tavrin.UI;
 
 namespace Tavrin.Progression;

@@ -3,7 +3,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Storage;
 using Tavrin.Sandrovale;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Audio;
 

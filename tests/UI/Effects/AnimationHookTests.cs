@@ -1,6 +1,6 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Effects;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Effects;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tavrin.Platform;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Effects;
 

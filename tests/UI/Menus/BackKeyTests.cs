@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Menus;
 

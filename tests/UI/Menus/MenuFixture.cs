@@ -1,6 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.UI;
+using Tavrin.Progression;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Menus;
 

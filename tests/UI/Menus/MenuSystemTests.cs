@@ -1,5 +1,6 @@
 using Tavrin.Platform;
-using Tavrin.UI;
+using Tavrin.Progression;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Menus;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Particles;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Particles;
 

@@ -6,7 +6,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.Scenes;
 

@@ -8,6 +8,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 using Tavrin.UI;
 
 namespace Tavrin.Tests.UI.Settings;

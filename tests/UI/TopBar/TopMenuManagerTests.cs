@@ -4,7 +4,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.UI.TopBar;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 using static Tavrin.Tests.UI.UiScene;
 
 namespace Tavrin.Tests.UI.Widgets;

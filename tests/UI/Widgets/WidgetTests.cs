@@ -5,7 +5,7 @@ using Tavrin.Platform.Audio;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 using static Tavrin.Tests.UI.UiScene;
 
 namespace Tavrin.Tests.UI.Widgets;

@@ -1,6 +1,5 @@
-using Tavrin.Core;
 
-namespace Tavrin.Online;
+namespace Tavrin.Core;
 
 /// <summary>One amount of one currency, as goals, gifts, offers and video rewards pay it.</summary>
 public class CurrencyReward

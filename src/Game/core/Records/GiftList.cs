@@ -1,4 +1,4 @@
-namespace Tavrin.Online;
+namespace Tavrin.Core;
 
 /// <summary>One kind of gift with the rewards it may pay.</summary>
 public class Gift

@@ -1,7 +1,6 @@
-using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 
-namespace Tavrin.Progression;
+namespace Tavrin.Core;
 
 /// <summary>The authored map table: world-map order, required stars, prices and experience multiplier.</summary>
 public class MapRequirementsInfo

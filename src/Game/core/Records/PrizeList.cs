@@ -1,4 +1,4 @@
-namespace Tavrin.Goals;
+namespace Tavrin.Core;
 
 /// <summary>One slice's prize on the fortune wheel.</summary>
 public class Prize

@@ -1,4 +1,4 @@
-namespace Tavrin.Online;
+namespace Tavrin.Core;
 
 /// <summary>The player's lifetime counters, saved under "ProfileInfo".</summary>
 public class ProfileInfo

@@ -1,7 +1,6 @@
-using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 
-namespace Tavrin.Progression;
+namespace Tavrin.Core;
 
 // Value names are saved as upgrade names: never rename or reorder them.
 public enum InteriorItemType

@@ -1,9 +1,11 @@
 using System.Globalization;
+using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 
-namespace Tavrin.UI;
+namespace Tavrin.Progression;
 
 /// <summary>Numbers the buttons below it (ids, names, labels) and tells the carousel where to start.</summary>
 public class ButtonListManager : Component

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tavrin.Platform;
-using Tavrin.Progression;
+using Tavrin.Services;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Progression;
 
 /// <summary>
 /// A horizontal carousel on a scroll view: the button nearest to the centre point grows, and when the player

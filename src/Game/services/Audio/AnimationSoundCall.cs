@@ -1,6 +1,6 @@
 using Tavrin.Platform;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>Lets an animation post one named sound on its object.</summary>
 public class AnimationSoundCall : Component

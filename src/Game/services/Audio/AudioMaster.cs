@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// The plain sound operations on one object: load the bank, post, stop/pause/resume with a fade,

@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// The one sound object of the run (the first created wins and survives scene loads): the table of sound

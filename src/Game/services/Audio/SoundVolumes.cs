@@ -1,7 +1,7 @@
 using Tavrin.Core;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// The saved music and effect volumes as the sound manager takes them. The store keeps the slider value;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// Euler angles in degrees, applied z first, then x, then y (the order a 2D scene's z turns compose with

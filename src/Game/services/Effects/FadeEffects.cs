@@ -2,7 +2,7 @@ using System.Collections;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>Random numbers of the effect behaviours; tests may seed it.</summary>
 public static class EffectRandom

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// A short text that rises and fades on its own object, then hides and goes back where it was. A new call

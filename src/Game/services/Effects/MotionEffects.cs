@@ -3,7 +3,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Camera;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>Wobbles its object about z while enabled, and puts the orientation back when stopped.</summary>
 public class Shaker : Component

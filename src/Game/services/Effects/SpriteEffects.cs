@@ -5,7 +5,7 @@ using Tavrin.Platform.Animation;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// Sweeps a shine over its image through the material's "_ShineLocation" parameter: once per enable,

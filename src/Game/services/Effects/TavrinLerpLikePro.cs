@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Tavrin.Platform;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// Linear interpolation routines over scaled seconds. Each call builds a routine that hands every value

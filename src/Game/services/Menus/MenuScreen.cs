@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 public enum TransitionDirection { Forward = 0, Back = 1 }
 

@@ -1,6 +1,6 @@
 using Tavrin.Platform;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>What the back key needs of the running level: its tutorial state and the level actions.</summary>
 public interface ILevelMenuActions

@@ -3,7 +3,7 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 public delegate void MenuShowComplete(MenuScreen? screen);
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Particles;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// The particle hub of a scene: its children are the scene's particle systems. Plays copies of them at

@@ -2,12 +2,11 @@ using System.Collections;
 using System.Globalization;
 using Tavrin.Analytics;
 using Tavrin.Core;
-using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// The top bar of a menu canvas and the wallet: every spending and most earning go through here. It changes

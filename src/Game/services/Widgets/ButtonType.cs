@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>Base of the game's buttons: the button on the same object calls <see cref="OnButtonClick"/>, which posts the click sound.</summary>
 public class ButtonType : Component

@@ -4,7 +4,7 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>
 /// Shows the time left to an end date, once a second: "CountDownTimer_DaysLeft" while a whole day or more

@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>A developer form field: its dropdown lists "{name}{01}", "{name}{02}", ... and starts on the first.</summary>
 public class DropdownType : Component

@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>Alpha and opacity of everything drawn below an object.</summary>
 public static class OpacitySetter

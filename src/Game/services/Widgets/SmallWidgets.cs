@@ -5,7 +5,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>Shows one object while the button on its object is interactable and another while it is not.</summary>
 public class ButtonStyler : Component

@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 /// <summary>A two-state tile: its child "ToggleOnOff" or its child "SelectionIcon" is shown.</summary>
 public class TavrinToggle : Component

@@ -1,7 +1,7 @@
 using Tavrin.Core;
 using Tavrin.Platform;
 
-namespace Tavrin.UI;
+namespace Tavrin.Services;
 
 public delegate void ToggleChangeEvent(int index);
 

@@ -5,7 +5,7 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Kitchen;
-using Tavrin.Online;
+using Tavrin.Services;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;

@@ -1,5 +1,7 @@
+using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
+using Tavrin.Services;
 
 namespace Tavrin.UI;
 
