@@ -75,6 +75,8 @@ public class PoolAndUpgradeTests
             Calls.Add($"coins {currentMoney}->{updatedMoney} from {startPos.X:0},{startPos.Y:0}");
         public void SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp) =>
             Calls.Add($"xp {currentExperience}->{updatedExperience} {levelUp}");
+        public void ShowTopMenu(bool condition, bool leftEnable, bool rightEnable) { }
+        public ParticleManager? ParticleManager => null;
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tavrin.Core;
-using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
@@ -32,7 +31,7 @@ public static class MissionUpdateHelper
 {
     public const string NoManager = "AchievementUpdateHelper: AchievementUpdateHelper did NOT find an achievement manager";
 
-    static int CurrentMap => GamePlayController.Instance?.mapID ?? 1;
+    static int CurrentMap => LevelSession.Current?.MapID ?? 1;
 
     static string Prefix(int mapID) => ContentTables.MapId(mapID) + "_";
 
@@ -66,13 +65,13 @@ public static class AchievementUpdateHelper
 
     public static void UpdateLevelAchievements()
     {
-        var controller = GamePlayController.Instance;
-        if (controller == null)
+        var level = LevelSession.Current;
+        if (level == null)
         {
             Log.Error(NoController);
             return;
         }
-        var stars = controller.DataManager.LevelUnlockInfo?.LevelStars ?? Array.Empty<int>();
+        var stars = level.DataManager.LevelUnlockInfo?.LevelStars ?? Array.Empty<int>();
         Deliver(new Dictionary<string, int>
         {
             ["3star"] = stars.Count(s => s == 3),

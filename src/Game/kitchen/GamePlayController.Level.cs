@@ -17,6 +17,8 @@ public partial class GamePlayController
     protected internal override void Awake()
     {
         Singleton.LatestWins(ref instance, this);
+        LevelSession.Claim(this);
+        MenuServices.Level = this;
         var bundles = LoadAssets.Instance?.AssetBundleDic;
         isAssetBundle = bundles != null && bundles.ContainsKey(string.Format(CultureInfo.InvariantCulture, "map{0:D2}2", mapID));
 
@@ -57,7 +59,6 @@ public partial class GamePlayController
     {
         SoundManagerWwise.Instance?.PauseAmbienceMusic(mapID);
         Subscribe();
-        MenuServices.Level = this;
         var state = GameStateManager.Instance;
         if (state != null) state.CurrentGameState = GameState.InGameMenu;
     }
@@ -66,6 +67,7 @@ public partial class GamePlayController
     {
         Unsubscribe();
         if (ReferenceEquals(MenuServices.Level, this)) MenuServices.Level = null;
+        LevelSession.Release(this);
         Singleton.Release(ref instance, this);
     }
 
@@ -149,6 +151,7 @@ public partial class GamePlayController
         goalExperience = CommonDataManager.Instance?.GetExperienceValue(SaveManager.GetExperienceLevel()) ?? 0;
         Platform.GameTime.Scale = 1f;
         OnGameStart?.Invoke();
+        LevelSession.RaiseStarted();
         mainEnumInstance = StartRoutine(MainRoutine());
         Log.Info("cheaterActive -> " + (Cheater.IsActive ? "True" : "False"));
         StartTutorialIfDue(levelID);
@@ -319,9 +322,14 @@ public partial class GamePlayController
         try { LevelEndBookkeeping?.Invoke(this); }
         catch (Exception e) { Log.Error("GamePlayController: level-end bookkeeping failed: " + e); }
         OnEndOfGame?.Invoke();
+        LevelSession.RaiseEnded();
     }
 
-    public void CallBeforeEndOfTheGameScreen() => OnGameBeforeEndOfGame?.Invoke();
+    public void CallBeforeEndOfTheGameScreen()
+    {
+        OnGameBeforeEndOfGame?.Invoke();
+        LevelSession.RaiseBeforeEnd();
+    }
 
     public void CallOnResetGameMechanics()
     {
@@ -335,12 +343,14 @@ public partial class GamePlayController
     {
         Platform.GameTime.Scale = 0f;
         OnGamePause?.Invoke();
+        LevelSession.RaisePaused();
     }
 
     public void ResumeTheGame()
     {
         Platform.GameTime.Scale = 1f;
         OnGameResume?.Invoke();
+        LevelSession.RaiseResumed();
     }
 
     public void RestartTheLevel() => StartRoutine(RestartEnum());
@@ -360,12 +370,14 @@ public partial class GamePlayController
     {
         StopMain();
         OnGameQuit?.Invoke();
+        LevelSession.RaiseQuitted();
     }
 
     public void GoToNextLevel()
     {
         StopMain();
         OnGameQuit?.Invoke();
+        LevelSession.RaiseQuitted();
         var screen = menuSystem?.GetScreen("UpgradeMenu");
         if (screen != null) menuSystem!.ShowScreen(screen, MenuSystem.DefaultFade);
     }

@@ -7,7 +7,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Tutorial;
-using Tavrin.UI;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;
@@ -17,7 +16,7 @@ namespace Tavrin.Kitchen;
 /// the clock reaches them, sends the rest away at the time-out and ends the level once every seat is free.
 /// It owns the level's counters and the item pools, and raises the level events the kitchen follows.
 /// </summary>
-public partial class GamePlayController : Component, ILevelMenuActions
+public partial class GamePlayController : Component, ILevelMenuActions, ILevelSession
 {
     public delegate void GamePlayEvent();
 
@@ -125,6 +124,8 @@ public partial class GamePlayController : Component, ILevelMenuActions
     public int CurrentCustomerDataIndex => currentCustomerDataIndex;
     public bool IsCustomerSentOut => isCustomerSentOut;
     public ParticleSystem? GetInMapWideParticles() => inMapWideParticles;
+
+    int ILevelSession.MapID => mapID;
 
     bool ILevelMenuActions.IsTutorialActive => GameTutorialManager.IsTutorialActive;
     void ILevelMenuActions.EndLevelAfterLevelUp()

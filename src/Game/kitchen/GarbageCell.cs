@@ -4,7 +4,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Services;
 using Tavrin.Tutorial;
-using Tavrin.UI;
 
 namespace Tavrin.Kitchen;
 

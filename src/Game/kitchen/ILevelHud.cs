@@ -1,10 +1,11 @@
 using System.Numerics;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 
 /// <summary>
-/// What the level controller shows on the in-level HUD. The HUD component implements it and sits among the
-/// descendants of the controller's parent.
+/// What the level controller and the level's screens ask of the in-level HUD. The HUD component implements it
+/// and sits among the descendants of the controller's parent.
 /// </summary>
 public interface ILevelHud
 {
@@ -18,4 +19,8 @@ public interface ILevelHud
     void SetTotalInGameCoin(int currentMoney, int updatedMoney, Vector3 startPos, float duration);
     /// <summary>Stores the experience points and performs any level-up.</summary>
     void SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp);
+    /// <summary>Switches the top bar and its two halves.</summary>
+    void ShowTopMenu(bool condition, bool leftEnable, bool rightEnable);
+    /// <summary>The HUD's particles (the coins that fly to a counter).</summary>
+    ParticleManager? ParticleManager { get; }
 }

@@ -12,6 +12,8 @@ sealed class FakeLevel : ILevelMenuActions
     public bool IsTutorialActive { get; set; }
     public void PauseTheGame() => Calls.Add("pause");
     public void ResumeTheGame() => Calls.Add("resume");
+    public void RestartTheLevel() => Calls.Add("restart");
+    public void GoToNextLevel() => Calls.Add("next");
     public void EndLevelAfterLevelUp() => Calls.Add("end");
     public void QuitTheGame() => Calls.Add("quit");
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tavrin.Core;
-using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
@@ -44,7 +43,7 @@ public class ButtonListManager : Component
 
     public void GoLastAvaibleButton() => snapper?.GoToButtonWithLerp(LastUnlockedLevel());
 
-    static int LastUnlockedLevel() => GamePlayController.Instance?.DataManager.GetLastUnlockedLevelId() ?? 0;
+    static int LastUnlockedLevel() => LevelSession.Current?.DataManager.GetLastUnlockedLevelId() ?? 0;
 }
 
 /// <summary>A button that moves the carousel of a button list to its first, or its last open, button.</summary>

@@ -2,13 +2,16 @@ using Tavrin.Platform;
 
 namespace Tavrin.Services;
 
-/// <summary>What the back key needs of the running level: its tutorial state and the level actions.</summary>
+/// <summary>What the back key and the level's buttons need of the running level: its tutorial state and the level actions.</summary>
 public interface ILevelMenuActions
 {
     /// <summary>A level tutorial step is active (the back key is ignored then).</summary>
     bool IsTutorialActive { get; }
     void PauseTheGame();
     void ResumeTheGame();
+    void RestartTheLevel();
+    /// <summary>Leaves the level for the upgrade screen before the next one.</summary>
+    void GoToNextLevel();
     /// <summary>Ends the level from the level-up reward screen, as its end button does.</summary>
     void EndLevelAfterLevelUp();
     void QuitTheGame();
@@ -23,13 +26,20 @@ public interface IMenuTour
 }
 
 /// <summary>
-/// Where the navigator finds the level controller and the menu tour of the loaded scene; each registers
-/// itself when created and clears itself when destroyed.
+/// Where the navigator and the level's buttons find the level controller, and the navigator the menu tour,
+/// of the loaded scene; each registers itself when created and clears itself when destroyed.
 /// </summary>
 public static class MenuServices
 {
-    static MenuServices() => Platform.Engine.AddResetHook(() => { Level = null; Tour = null; });
+    static MenuServices() => Platform.Engine.AddResetHook(() => { level = null; Tour = null; });
 
-    public static ILevelMenuActions? Level { get; set; }
+    static ILevelMenuActions? level;
+
+    /// <summary>The level that registered last, while it is alive.</summary>
+    public static ILevelMenuActions? Level
+    {
+        get => level is Component c && !c.IsAlive() ? null : level;
+        set => level = value;
+    }
     public static IMenuTour? Tour { get; set; }
 }
