@@ -70,10 +70,10 @@ public class PoolAndUpgradeTests
         public readonly List<string> Calls = new();
         public void SetCustomerCount(int remaining) => Calls.Add("customers " + remaining);
         public void SetRemainingTime(float fill) { }
-        public void SetTotalInGameCoin(int currentMoney, int updatedMoney, float duration) => Calls.Add($"coins {currentMoney}->{updatedMoney}");
-        public void SetTotalInGameCoin(int currentMoney, int updatedMoney, Vector3 startPos, float duration) =>
+        public void ShowCoins(int currentMoney, int updatedMoney, int starsBefore, int stars, float duration) => Calls.Add($"coins {currentMoney}->{updatedMoney}");
+        public void ShowCoins(int currentMoney, int updatedMoney, int starsBefore, int stars, Vector3 startPos, float duration) =>
             Calls.Add($"coins {currentMoney}->{updatedMoney} from {startPos.X:0},{startPos.Y:0}");
-        public void SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp) =>
+        public void ShowExperience(int currentExperience, int updatedExperience, int goal, bool levelUp) =>
             Calls.Add($"xp {currentExperience}->{updatedExperience} {levelUp}");
         public void ShowTopMenu(bool condition, bool leftEnable, bool rightEnable) { }
         public ParticleManager? ParticleManager => null;

@@ -114,11 +114,11 @@ public partial class GamePlayController
     /// <summary>The per-level counters back to zero; the level start sets the level's own numbers.</summary>
     public void InitializeTheValues()
     {
-        currentCustomerDataIndex = customersServed = totalEarnings = inGameEarnings = tipEarnings = 0;
-        finalStarCount = levelUpCoin = levelUpDiamond = 0;
+        currentCustomerDataIndex = customersServed = 0;
+        score.Clear();
         gameTime = 0f;
         usedPrefabIndexes = new List<int>();
-        isGameFinished = noCustomerLeft = levelUpInGame = isCustomerSentOut = false;
+        isGameFinished = noCustomerLeft = isCustomerSentOut = false;
     }
 
     List<CustomerData> Customers => dataManager.LevelInfo?.CustomerDatas ?? emptyCustomers;
@@ -137,7 +137,7 @@ public partial class GamePlayController
         menuManager?.SetCustomerCount(totalCustomers);
         InitializeTheValues();
         endResultDone = false;
-        goalMoney = dataManager.LevelInfo?.goalPrice ?? 0;
+        score.Begin(dataManager.LevelInfo);
         levelBasedUpgradeDatas.UpgradeDatas(dataManager);
         totalMapTime = GetLastCustomerCreationTime() + TimeAfterLastCustomer + levelBasedUpgradeDatas.LevelTimeUpg;
 
@@ -386,17 +386,13 @@ public partial class GamePlayController
 
     public void ChangeCustomerCount() => menuManager?.SetCustomerCount(totalCustomers - currentCustomerDataIndex);
 
-    public void SetTotalInGameCoin(int currentMoney, int updatedMoney) =>
-        menuManager?.SetTotalInGameCoin(currentMoney, updatedMoney, 1f);
+    public void SetTotalInGameCoin(int currentMoney, int updatedMoney) => score.ShowCoins(currentMoney, updatedMoney);
 
     public void SetTotalInGameCoin(int currentMoney, int updatedMoney, Vector3 startPos) =>
-        menuManager?.SetTotalInGameCoin(currentMoney, updatedMoney, startPos, 1f);
+        score.ShowCoins(currentMoney, updatedMoney, startPos);
 
-    public void SetGameExperience(int currentExperience, int updatedExperience, bool levelUp)
-    {
-        menuManager?.SetTotalExperience(currentExperience, updatedExperience, levelUp);
-        if (levelUp) levelUpInGame = true;
-    }
+    public void SetGameExperience(int currentExperience, int updatedExperience, bool levelUp) =>
+        score.GainExperience(currentExperience, updatedExperience, levelUp);
 
     public List<CustomerCell> GetOrderedCustomerList() =>
         customerCells.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.WaitingTimeLeft).ToList();
