@@ -4,9 +4,6 @@
 // A map folder that already has tables is left alone unless --force is given (Map01 is authored by hand).
 using System.Text;
 using Tavrin.Core;
-using Tavrin.Goals;
-using Tavrin.Online;
-using Tavrin.Progression;
 
 bool force = args.Contains("--force");
 var root = Path.Combine(Directory.GetCurrentDirectory(), "content", "Data");

@@ -1,5 +1,6 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
+using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
 
 namespace Tavrin;
@@ -15,9 +16,10 @@ public static class GameBoot
     /// <summary>Names another first scene (e.g. "Map02") in developer builds, to look at one scene without the start-up flow.</summary>
     public const string StartSceneVariable = "TAVRIN_START_SCENE";
 
-    /// <summary>Installs the content loader, the UI and the card shown when a scene can't be loaded. Safe to call more than once.</summary>
+    /// <summary>Installs the frame services, the content loader, the UI and the card shown when a scene can't be loaded. Safe to call more than once.</summary>
     public static void Install()
     {
+        EngineServices.Install();
         ContentLoader.Install();
         UiSystem.Install();
         UI.SceneErrorScreen.Install();

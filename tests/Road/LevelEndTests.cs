@@ -4,6 +4,7 @@ using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
+using Tavrin.Services;
 using Tavrin.UI;
 
 namespace Tavrin.Tests.Road;

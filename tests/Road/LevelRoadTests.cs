@@ -2,6 +2,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
+using Tavrin.Services;
 using Tavrin.Tests.Kitchen;
 using Tavrin.UI;
 

@@ -2,6 +2,7 @@ using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 using Tavrin.UI;
 using Ads = Tavrin.Monetisation.AdsManager;
 

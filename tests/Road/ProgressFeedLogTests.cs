@@ -1,3 +1,4 @@
+using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tavrin.Analytics;
-using Tavrin.Core;
+using Tavrin.Services;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
@@ -10,7 +10,6 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Tests.Data;
-using Tavrin.UI;
 
 namespace Tavrin.Tests.Road;
 

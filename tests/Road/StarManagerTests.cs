@@ -2,7 +2,7 @@ using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Storage;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.Road;
 

@@ -1,6 +1,5 @@
 using Tavrin.Analytics;
 using Tavrin.Core;
-using Tavrin.Kitchen;
 using Tavrin.Platform;
 
 namespace Tavrin.Goals;
@@ -16,8 +15,8 @@ public class AchievementManager : GoalManager, IAchievementManager
     protected internal override void Start()
     {
         dataManager = new DataManager();
-        if (defaultAchievementList == null && GamePlayController.Instance is { } controller)
-            defaultAchievementList = GoalTables.LoadMapAchievements(controller.mapID);
+        if (defaultAchievementList == null && LevelSession.Current is { } level)
+            defaultAchievementList = GoalTables.LoadMapAchievements(level.MapID);
         if (defaultAchievementList == null) return;
         ListenToOwnLoad();
         LoadStoredAchievements();

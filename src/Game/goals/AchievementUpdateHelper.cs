@@ -1,5 +1,4 @@
 using Tavrin.Core;
-using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
@@ -55,7 +54,7 @@ public static class AchievementUpdateHelper
 
     public static void UpdateLevelAchievements()
     {
-        var controller = GamePlayController.Instance;
+        var controller = LevelSession.Current;
         if (controller == null)
         {
             Log.Error(NoController);

@@ -32,7 +32,7 @@ public class GeneralDataCollecter : Component
         CountOfDiff3Star();
     }
 
-    static IEnumerable<(int Map, Progression.MapInfo Info)> SavedMaps(Func<int, bool> which)
+    static IEnumerable<(int Map, MapInfo Info)> SavedMaps(Func<int, bool> which)
     {
         for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
             if (which(m) && SaveManager.GetMapInfo(ContentTables.MapId(m), SaveManager.MapInfoMain) is { } info)

@@ -117,7 +117,7 @@ public static class GoalTables
             if (!Enum.IsDefined(a.strategy)) return row + ": an unknown strategy";
             if (a.currentValue != 0 || a.status != Achievement.Status.UNACCOMPLISHED) return row + ": authored with progress";
             var seen = new HashSet<MoneyType>();
-            foreach (var r in a.rewards ?? Array.Empty<Online.CurrencyReward>())
+            foreach (var r in a.rewards ?? Array.Empty<CurrencyReward>())
             {
                 if (r == null || !Enum.IsDefined(r.type)) return row + ": a reward of no currency";
                 if (!seen.Add(r.type)) return row + $": two rewards in {r.type}";

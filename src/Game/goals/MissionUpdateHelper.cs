@@ -1,5 +1,4 @@
 using Tavrin.Core;
-using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
@@ -10,7 +9,7 @@ public static class MissionUpdateHelper
 {
     public const string NoManager = "AchievementUpdateHelper: AchievementUpdateHelper did NOT find an achievement manager";
 
-    static int CurrentMap => GamePlayController.Instance?.mapID ?? 1;
+    static int CurrentMap => LevelSession.Current?.MapID ?? 1;
 
     public static void UpdateEarnedCoin(int earnedCoin) => Send(ProgressKeys.Mission(CurrentMap, ProgressKeys.MissionEarnCoin), earnedCoin);
     public static void UpdateMissionDispose() => Send(ProgressKeys.Mission(CurrentMap, ProgressKeys.MissionDispose), 1);

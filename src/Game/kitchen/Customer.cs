@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

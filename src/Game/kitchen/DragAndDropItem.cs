@@ -6,7 +6,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Sandrovale;
 using Tavrin.Tutorial;
-using Tavrin.UI;
+using Tavrin.Services;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;

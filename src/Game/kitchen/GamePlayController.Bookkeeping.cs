@@ -2,10 +2,8 @@ using System.Globalization;
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Goals;
-using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Progression;
 
 namespace Tavrin.Kitchen;
 

@@ -6,7 +6,7 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Tutorial;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 
@@ -17,6 +17,8 @@ public partial class GamePlayController
     protected internal override void Awake()
     {
         Singleton.LatestWins(ref instance, this);
+        LevelSession.Claim(this);
+        MenuServices.Level = this;
         var bundles = LoadAssets.Instance?.AssetBundleDic;
         isAssetBundle = bundles != null && bundles.ContainsKey(string.Format(CultureInfo.InvariantCulture, "map{0:D2}2", mapID));
 
@@ -75,7 +77,6 @@ public partial class GamePlayController
     {
         SoundManagerWwise.Instance?.PauseAmbienceMusic(mapID);
         Subscribe();
-        MenuServices.Level = this;
         var state = GameStateManager.Instance;
         if (state != null) state.CurrentGameState = GameState.InGameMenu;
     }
@@ -84,6 +85,7 @@ public partial class GamePlayController
     {
         Unsubscribe();
         if (ReferenceEquals(MenuServices.Level, this)) MenuServices.Level = null;
+        LevelSession.Release(this);
         Singleton.Release(ref instance, this);
     }
 
@@ -130,11 +132,11 @@ public partial class GamePlayController
     /// <summary>The per-level counters back to zero; the level start sets the level's own numbers.</summary>
     public void InitializeTheValues()
     {
-        currentCustomerDataIndex = customersServed = totalEarnings = inGameEarnings = tipEarnings = 0;
-        finalStarCount = levelUpCoin = levelUpDiamond = 0;
+        currentCustomerDataIndex = customersServed = 0;
+        score.Clear();
         gameTime = 0f;
         usedPrefabIndexes = new List<int>();
-        isGameFinished = noCustomerLeft = levelUpInGame = isCustomerSentOut = false;
+        isGameFinished = noCustomerLeft = isCustomerSentOut = false;
     }
 
     List<CustomerData> Customers => dataManager.LevelInfo?.CustomerDatas ?? emptyCustomers;
@@ -153,7 +155,7 @@ public partial class GamePlayController
         menuManager?.SetCustomerCount(totalCustomers);
         InitializeTheValues();
         endResultDone = false;
-        goalMoney = dataManager.LevelInfo?.goalPrice ?? 0;
+        score.Begin(dataManager.LevelInfo);
         levelBasedUpgradeDatas.UpgradeDatas(dataManager);
         totalMapTime = GetLastCustomerCreationTime() + TimeAfterLastCustomer + levelBasedUpgradeDatas.LevelTimeUpg;
 
@@ -167,6 +169,7 @@ public partial class GamePlayController
         goalExperience = CommonDataManager.Instance?.GetExperienceValue(SaveManager.GetExperienceLevel()) ?? 0;
         Platform.GameTime.Scale = 1f;
         OnGameStart?.Invoke();
+        LevelSession.RaiseStarted();
         mainEnumInstance = StartRoutine(MainRoutine());
         Log.Info("cheaterActive -> " + (Cheater.IsActive ? "True" : "False"));
         StartTutorialIfDue(levelID);
@@ -337,9 +340,14 @@ public partial class GamePlayController
         try { LevelEndBookkeeping?.Invoke(this); }
         catch (Exception e) { Log.Error("GamePlayController: level-end bookkeeping failed: " + e); }
         OnEndOfGame?.Invoke();
+        LevelSession.RaiseEnded();
     }
 
-    public void CallBeforeEndOfTheGameScreen() => OnGameBeforeEndOfGame?.Invoke();
+    public void CallBeforeEndOfTheGameScreen()
+    {
+        OnGameBeforeEndOfGame?.Invoke();
+        LevelSession.RaiseBeforeEnd();
+    }
 
     public void CallOnResetGameMechanics()
     {
@@ -353,12 +361,14 @@ public partial class GamePlayController
     {
         Platform.GameTime.Scale = 0f;
         OnGamePause?.Invoke();
+        LevelSession.RaisePaused();
     }
 
     public void ResumeTheGame()
     {
         Platform.GameTime.Scale = 1f;
         OnGameResume?.Invoke();
+        LevelSession.RaiseResumed();
     }
 
     public void RestartTheLevel() => StartRoutine(RestartEnum());
@@ -378,12 +388,14 @@ public partial class GamePlayController
     {
         StopMain();
         OnGameQuit?.Invoke();
+        LevelSession.RaiseQuitted();
     }
 
     public void GoToNextLevel()
     {
         StopMain();
         OnGameQuit?.Invoke();
+        LevelSession.RaiseQuitted();
         var screen = menuSystem?.GetScreen("UpgradeMenu");
         if (screen != null) menuSystem!.ShowScreen(screen, MenuSystem.DefaultFade);
     }
@@ -392,17 +404,13 @@ public partial class GamePlayController
 
     public void ChangeCustomerCount() => menuManager?.SetCustomerCount(totalCustomers - currentCustomerDataIndex);
 
-    public void SetTotalInGameCoin(int currentMoney, int updatedMoney) =>
-        menuManager?.SetTotalInGameCoin(currentMoney, updatedMoney, 1f);
+    public void SetTotalInGameCoin(int currentMoney, int updatedMoney) => score.ShowCoins(currentMoney, updatedMoney);
 
     public void SetTotalInGameCoin(int currentMoney, int updatedMoney, Vector3 startPos) =>
-        menuManager?.SetTotalInGameCoin(currentMoney, updatedMoney, startPos, 1f);
+        score.ShowCoins(currentMoney, updatedMoney, startPos);
 
-    public void SetGameExperience(int currentExperience, int updatedExperience, bool levelUp)
-    {
-        menuManager?.SetTotalExperience(currentExperience, updatedExperience, levelUp);
-        if (levelUp) levelUpInGame = true;
-    }
+    public void SetGameExperience(int currentExperience, int updatedExperience, bool levelUp) =>
+        score.GainExperience(currentExperience, updatedExperience, levelUp);
 
     public List<CustomerCell> GetOrderedCustomerList() =>
         customerCells.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.WaitingTimeLeft).ToList();

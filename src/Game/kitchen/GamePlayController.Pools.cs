@@ -4,7 +4,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Progression;
 
 namespace Tavrin.Kitchen;
 

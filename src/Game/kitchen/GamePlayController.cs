@@ -1,13 +1,12 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tavrin.Analytics;
+using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Tutorial;
-using Tavrin.UI;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;
@@ -17,7 +16,7 @@ namespace Tavrin.Kitchen;
 /// the clock reaches them, sends the rest away at the time-out and ends the level once every seat is free.
 /// It owns the level's counters and the item pools, and raises the level events the kitchen follows.
 /// </summary>
-public partial class GamePlayController : Component, ILevelMenuActions, IPrepareAhead
+public partial class GamePlayController : Component, ILevelMenuActions, ILevelSession, IPrepareAhead
 {
     public delegate void GamePlayEvent();
 
@@ -60,17 +59,8 @@ public partial class GamePlayController : Component, ILevelMenuActions, IPrepare
     [RuntimeOnly] public int lastPlayedLevelID = -1;
     [RuntimeOnly] public float gameTime;
     [RuntimeOnly] public float totalMapTime;
-    [RuntimeOnly] public float goalMoney;
     [RuntimeOnly] public bool isGameFinished;
-    [RuntimeOnly] public bool levelUpInGame;
-    [RuntimeOnly] public int levelUpCoin;
-    [RuntimeOnly] public int levelUpDiamond;
     [RuntimeOnly] public bool isCustomerSentOut;
-    [RuntimeOnly] public int totalEarnings;
-    [RuntimeOnly] public int inGameEarnings;
-    [RuntimeOnly] public int tipEarnings;
-    [RuntimeOnly] public int goalExperience;
-    [RuntimeOnly] public int finalStarCount;
     [RuntimeOnly] public int totalCustomers;
     [RuntimeOnly] public int customersServed;
     [RuntimeOnly] public bool isAssetBundle;
@@ -89,8 +79,25 @@ public partial class GamePlayController : Component, ILevelMenuActions, IPrepare
     [RuntimeOnly] public List<IUpgradable> levelBasedUpgradables = new();
     [RuntimeOnly] public LevelBasedUpgradeDatas levelBasedUpgradeDatas = new();
 
+    readonly LevelScore score;
+
     bool subscribed;
     bool endResultDone;
+
+    public GamePlayController() => score = new LevelScore(() => menuManager, () => mapID);
+
+    /// <summary>The level's coins, stars and experience; the score members below are faces over it.</summary>
+    public LevelScore Score => score;
+
+    public float goalMoney { get => score.GoalMoney; set => score.GoalMoney = value; }
+    public bool levelUpInGame { get => score.LevelUpInGame; set => score.LevelUpInGame = value; }
+    public int levelUpCoin { get => score.LevelUpCoin; set => score.LevelUpCoin = value; }
+    public int levelUpDiamond { get => score.LevelUpDiamond; set => score.LevelUpDiamond = value; }
+    public int totalEarnings { get => score.TotalEarnings; set => score.TotalEarnings = value; }
+    public int inGameEarnings { get => score.InGameEarnings; set => score.InGameEarnings = value; }
+    public int tipEarnings { get => score.TipEarnings; set => score.TipEarnings = value; }
+    public int goalExperience { get => score.GoalExperience; set => score.GoalExperience = value; }
+    public int finalStarCount { get => score.Stars; set => score.Stars = value; }
 
     public bool IsGameFinished => isGameFinished;
     public int LevelUpCoin { get => levelUpCoin; set => levelUpCoin = value; }
@@ -125,6 +132,8 @@ public partial class GamePlayController : Component, ILevelMenuActions, IPrepare
     public int CurrentCustomerDataIndex => currentCustomerDataIndex;
     public bool IsCustomerSentOut => isCustomerSentOut;
     public ParticleSystem? GetInMapWideParticles() => inMapWideParticles;
+
+    int ILevelSession.MapID => mapID;
 
     bool ILevelMenuActions.IsTutorialActive => GameTutorialManager.IsTutorialActive;
     void ILevelMenuActions.EndLevelAfterLevelUp()

@@ -2,8 +2,8 @@ using System.Globalization;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
+using Tavrin.Services;
 using Tavrin.Tutorial;
-using Tavrin.UI;
 
 namespace Tavrin.Kitchen;
 
@@ -54,18 +54,8 @@ public class GarbageCell : DragAndDropCell
     public int GivePunishmentForThrowingGarbage(DragAndDropItem draggedItem) => GivePunishment(draggedItem.GetPriceOfTheItem());
 
     /// <summary>Half the price, rounded up, off the earnings; the earnings never go below 0.</summary>
-    public static int GivePunishment(int price)
-    {
-        int penalty = (int)MathF.Ceiling(0.5f * price);
-        if (penalty < 0) penalty = 0;
-        var controller = GamePlayController.Instance;
-        if (controller == null) return penalty;
-        int e = controller.TotalEarnings;
-        int after = e - penalty <= 0 ? 0 : e - penalty;
-        controller.MenuManager?.SetTotalInGameCoin(e, after, 1f);
-        controller.TotalEarnings = after;
-        return penalty;
-    }
+    public static int GivePunishment(int price) =>
+        GamePlayController.Instance?.Score.Penalise(price) ?? LevelScore.Penalty(price);
 
     public void ObjectInteractionAnimation(string animBoolString, bool animBoolValue)
     {

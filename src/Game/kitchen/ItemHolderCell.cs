@@ -3,7 +3,7 @@ using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Tutorial;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

@@ -8,7 +8,7 @@ using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Sandrovale;
 using Tavrin.Tutorial;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

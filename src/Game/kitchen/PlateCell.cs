@@ -10,7 +10,6 @@ using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Sandrovale;
 using Tavrin.Tutorial;
-using Tavrin.UI;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;

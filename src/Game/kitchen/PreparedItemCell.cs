@@ -3,7 +3,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Tutorial;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

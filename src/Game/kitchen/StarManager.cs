@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Tavrin.Platform;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Progression;
 using Tavrin.Tutorial;
 
 namespace Tavrin.Kitchen;
@@ -52,15 +51,11 @@ public class TipCell : Component, IPointerPressHandler
         GamePlayController.OnResetGameMechanics -= DeactivateTheTip;
     }
 
-    /// <summary>The tip of a size on the waiting order money: ceil(ratio x (size x money)), in single precision.</summary>
-    public static int TipAmount(float ratio, int tipID, int orderMoney)
-    {
-        float tip = ratio * (tipID * orderMoney);
-        return (int)MathF.Ceiling(tip);
-    }
+    /// <summary>The tip of a size on the waiting order money (the rule is the level score's).</summary>
+    public static int TipAmount(float ratio, int tipID, int orderMoney) => LevelScore.TipAmount(ratio, tipID, orderMoney);
 
-    /// <summary>Experience for collected coins: ceil(multiplier x (coins div 3)).</summary>
-    public static int ExperienceFor(float multiplier, int coins) => (int)MathF.Ceiling(multiplier * (coins / 3));
+    /// <summary>Experience for collected coins (the rule is the level score's).</summary>
+    public static int ExperienceFor(float multiplier, int coins) => LevelScore.ExperienceFor(multiplier, coins);
 
     public void SetPriceAndActivate(int tipID)
     {
@@ -82,7 +77,6 @@ public class TipCell : Component, IPointerPressHandler
     public void TakeTheTip()
     {
         var controller = GamePlayController.Instance;
-        int c0 = controller?.TotalEarnings ?? 0;
         if (!isActive) return;
         if (Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableEarnMore
             && controller != null && controller.NoCustomerLeft)
@@ -90,19 +84,7 @@ public class TipCell : Component, IPointerPressHandler
             tipEarnings *= 10;
             inGameEarnings *= 10;
         }
-        if (controller != null)
-        {
-            controller.TipEarnings += tipEarnings;
-            controller.InGameEarnings += inGameEarnings;
-            controller.TotalEarnings += tipEarnings + inGameEarnings;
-            controller.SetTotalInGameCoin(c0, controller.TotalEarnings, coinPosition);
-
-            float m = MapRequirementsInfo.Instance?.GetModifierByMapID(controller.mapID) ?? 1f;
-            int gained = ExperienceFor(m, inGameEarnings + tipEarnings);
-            int e = SaveManager.GetExperiencePoints();
-            int needed = CommonDataManager.Instance?.GetExperienceValue(SaveManager.GetExperienceLevel()) ?? int.MaxValue;
-            controller.SetGameExperience(e, e + gained, e + gained > needed);
-        }
+        controller?.Score.Collect(inGameEarnings, tipEarnings, coinPosition);
         DeactivateTheTip();
         GameTutorialManager.UpdateState(TutorialEvent.TipTaken, GameObject);
         linkedCustomerCell?.ChangeCellAvailabilityFromTip();

@@ -7,7 +7,7 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Progression;
 
@@ -308,7 +308,7 @@ public class InfoBox : Component
         else ObjectUpgradeDataJobsForOthers(upgradeObjectPar.UpgradableObject, mapID, next, dataManager);
         SetInfoBoxDetails(upgradeObjectPar, mapID, dataManager);
         upgradeObjectPar.ChangeButtonInfo(dataManager);
-        var hub = Transform.Root.GameObject.GetComponentInChildren<MenuManager>(true)?.ParticleManager;
+        var hub = Transform.Root.GameObject.GetComponentInChildren<ILevelHud>(true)?.ParticleManager;
         if (hub != null && upgradeImage != null) hub.CreateTheAnimation(hub.StarShineParticle, upgradeImage.Transform.Position, true);
     }
 

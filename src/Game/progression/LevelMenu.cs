@@ -4,7 +4,7 @@ using Tavrin.Kitchen;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Progression;
 
@@ -26,7 +26,7 @@ public class LevelMenu : Component
     public GameObject? levelButtonObject;
     [RuntimeOnly] public ButtonListManager? buttonListManager;
     [RuntimeOnly] public ScrollRectSnap? scrollRectSnap;
-    [RuntimeOnly] public MenuManager? menuManager;
+    [RuntimeOnly] public ILevelHud? menuManager;
     [RuntimeOnly] public bool startFlag;
     [RuntimeOnly] public int lastOpenedLevelId;
     [RuntimeOnly] public int[]? levelStarArray;
@@ -37,7 +37,7 @@ public class LevelMenu : Component
     {
         buttonListManager = GetComponentInChildren<ButtonListManager>(true);
         scrollRectSnap = GetComponentInChildren<ScrollRectSnap>(true);
-        menuManager = GetComponentInParent<MenuManager>(true);
+        menuManager = GetComponentInParent<ILevelHud>(true);
     }
 
     protected internal override void Start()

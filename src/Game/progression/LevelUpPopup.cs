@@ -5,7 +5,7 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Progression;
 
@@ -17,7 +17,7 @@ public class LevelUpPopup : PopUpMenu
 {
     public const float CountSeconds = 1f;
 
-    [RuntimeOnly] public MenuManager? menuManager;
+    [RuntimeOnly] public ILevelHud? menuManager;
     [RuntimeOnly] public GamePriceText[] currencyTextArray = Array.Empty<GamePriceText>();
     [RuntimeOnly] public bool firstTime = true;
     Tween<int>? coinTween, diamondTween;
@@ -25,7 +25,7 @@ public class LevelUpPopup : PopUpMenu
     protected internal override void Awake()
     {
         base.Awake();
-        menuManager = GetComponentInParent<MenuManager>();
+        menuManager = GetComponentInParent<ILevelHud>();
         currencyTextArray = GameObject.GetComponentsInChildren<GamePriceText>(true).ToArray();
     }
 

@@ -2,7 +2,7 @@ using System.Collections;
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Progression;
 

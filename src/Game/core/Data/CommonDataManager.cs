@@ -1,6 +1,4 @@
 using Tavrin.Analytics;
-using Tavrin.Goals;
-using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 

@@ -55,7 +55,7 @@ public static class ContentTables
     }
 
     /// <summary>Records kept in the save store, warmed with the tables.</summary>
-    static readonly Type[] SavedRecords = { typeof(ProgressInfo), typeof(Online.ProfileInfo), typeof(Progression.UpgradeInfo), typeof(Progression.LevelUnlockInfo), typeof(Progression.MapInfo), typeof(List<string>) };
+    static readonly Type[] SavedRecords = { typeof(ProgressInfo), typeof(ProfileInfo), typeof(UpgradeInfo), typeof(LevelUnlockInfo), typeof(MapInfo), typeof(List<string>) };
 
     /// <summary>Table record types by the root element of their files, names held by one type only.</summary>
     static readonly Lazy<Dictionary<string, Type>> tableTypes = new(() =>

@@ -1,5 +1,4 @@
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Progression;
 
 namespace Tavrin.Core;
 

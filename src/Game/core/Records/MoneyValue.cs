@@ -1,4 +1,3 @@
-using Tavrin.Online;
 
 namespace Tavrin.Core;
 

@@ -1,8 +1,6 @@
 using Tavrin.Analytics;
 using AppInfo = Tavrin.Platform.AppInfo;
-using Tavrin.Online;
 using Tavrin.Platform.Storage;
-using Tavrin.Progression;
 
 namespace Tavrin.Core;
 

@@ -30,12 +30,12 @@ public class GameStateManager : Component
     {
         if (subscribed) return;
         subscribed = true;
-        Kitchen.GamePlayController.OnGamePause += PauseMenu;
-        Kitchen.GamePlayController.OnGameResume += ResumeMenu;
-        Kitchen.GamePlayController.OnGameStart += GameStartMenu;
-        Kitchen.GamePlayController.OnGameQuit += GameQuitMenu;
-        Kitchen.GamePlayController.OnEndOfGame += EndGameMenu;
-        Kitchen.GamePlayController.OnGameBeforeEndOfGame += LevelUpPopUpMenu;
+        LevelSession.Paused += PauseMenu;
+        LevelSession.Resumed += ResumeMenu;
+        LevelSession.Started += GameStartMenu;
+        LevelSession.Quitted += GameQuitMenu;
+        LevelSession.Ended += EndGameMenu;
+        LevelSession.BeforeEnd += LevelUpPopUpMenu;
     }
 
     protected internal override void OnDestroy()
@@ -43,12 +43,12 @@ public class GameStateManager : Component
         if (subscribed)
         {
             subscribed = false;
-            Kitchen.GamePlayController.OnGamePause -= PauseMenu;
-            Kitchen.GamePlayController.OnGameResume -= ResumeMenu;
-            Kitchen.GamePlayController.OnGameStart -= GameStartMenu;
-            Kitchen.GamePlayController.OnGameQuit -= GameQuitMenu;
-            Kitchen.GamePlayController.OnEndOfGame -= EndGameMenu;
-            Kitchen.GamePlayController.OnGameBeforeEndOfGame -= LevelUpPopUpMenu;
+            LevelSession.Paused -= PauseMenu;
+            LevelSession.Resumed -= ResumeMenu;
+            LevelSession.Started -= GameStartMenu;
+            LevelSession.Quitted -= GameQuitMenu;
+            LevelSession.Ended -= EndGameMenu;
+            LevelSession.BeforeEnd -= LevelUpPopUpMenu;
         }
         Singleton.Release(ref instance, this);
     }

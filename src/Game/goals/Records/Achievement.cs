@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Xml.Serialization;
 using Tavrin.Core;
-using Tavrin.Online;
 using Tavrin.Platform;
 
 namespace Tavrin.Goals;

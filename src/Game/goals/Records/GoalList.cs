@@ -33,7 +33,7 @@ public abstract class GoalList
     {
         int coins = 0, diamonds = 0;
         foreach (var a in achievements ?? Array.Empty<Achievement>())
-            foreach (var r in a?.rewards ?? Array.Empty<Online.CurrencyReward>())
+            foreach (var r in a?.rewards ?? Array.Empty<CurrencyReward>())
             {
                 if (r.type == MoneyType.Coin) coins += r.amount;
                 else if (r.type == MoneyType.Diamond) diamonds += r.amount;

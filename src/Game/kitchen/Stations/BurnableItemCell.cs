@@ -7,7 +7,7 @@ using Tavrin.Platform.Audio;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Tutorial;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

@@ -3,7 +3,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

@@ -7,20 +7,12 @@ namespace Tavrin.Platform;
 /// The frame. In order: input and pointer events; scene load; starts; updates; per-frame services
 /// (tweens, audio fades); routines waiting on time, frames or conditions, and delayed calls;
 /// end-of-frame routines; destruction of what was destroyed during the frame. Drawing follows, by the backend.
+/// The per-frame services and resets are given by the host (Hosting.EngineServices).
 /// </summary>
 public static class Engine
 {
     static readonly List<Action> frameServices = new();
     static readonly List<Action> resetHooks = new();
-
-    static Engine()
-    {
-        AddFrameService(() => Tweens.Tick(GameTime.Delta, GameTime.RealDelta));
-        AddFrameService(() => Audio.AudioMiddleware.Tick(GameTime.RealDelta));
-        AddResetHook(Tweens.Reset);
-        AddResetHook(Audio.AudioMiddleware.Reset);
-        AddResetHook(Localization.Reset);
-    }
 
     /// <summary>Dispatches pointer events; set by the UI layer.</summary>
     public static Action? PointerDispatch { get; set; }

@@ -20,6 +20,7 @@ public sealed class HeadlessHost
     {
         SetScreenSize(screenWidth, screenHeight);
         FrameDelta = frameDelta;
+        EngineServices.Install();
         UiSystem.Install();
     }
 

@@ -12,7 +12,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
+using Tavrin.Services;
 
 namespace Tavrin.Progression;
 

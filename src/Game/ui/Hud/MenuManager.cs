@@ -5,7 +5,7 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Kitchen;
-using Tavrin.Online;
+using Tavrin.Services;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
@@ -15,8 +15,8 @@ namespace Tavrin.UI;
 
 /// <summary>
 /// The in-level HUD of a map scene, on its menu canvas: the level's coins with the success bar and stars,
-/// the remaining time and customers, and the experience bar. It owns the star rule and the experience
-/// level-up with its coin and diamond reward, and shows the top bar as the level starts, pauses and ends.
+/// the remaining time and customers, and the experience bar. It shows what the level's score reports (the
+/// star rule and the experience level-up live in LevelScore), and the top bar as the level starts, pauses and ends.
 /// </summary>
 public class MenuManager : Component, ILevelHud
 {
@@ -29,8 +29,8 @@ public class MenuManager : Component, ILevelHud
     public const string ExperienceBarPath = "ButtonHolder/ExperienceContainer/ExperienceBarBlue";
     public const string ExperienceTextPath = "ButtonHolder/ExperienceContainer/ExperienceText";
     public const string ExperienceLevelPath = "ButtonHolder/ExperienceContainer/ExperienceLevelText";
-    public const float DefaultSecondStarRatio = 1.1f;
-    public const float DefaultThirdStarRatio = 1.2f;
+    public const float DefaultSecondStarRatio = LevelScore.DefaultSecondStarRatio;
+    public const float DefaultThirdStarRatio = LevelScore.DefaultThirdStarRatio;
     public const float ExperienceSeconds = 1f;
     public const float CoinFlightOverTime = 3f;
     public const double DemoLeaveSeconds = 30;
@@ -127,11 +127,10 @@ public class MenuManager : Component, ILevelHud
     public void GameStartMenu()
     {
         starManager?.ResetStars();
-        var level = Controller?.DataManager.LevelInfo;
-        var (second, third) = StarRatios(level?.secondStarRatio ?? 0f, level?.thirdStarRatio ?? 0f);
-        float goal = Controller?.GoalMoney ?? 0f;
-        totalGoalMoney = third * goal;
-        secondStarGoalMoney = second * goal;
+        var score = Controller?.Score;
+        float second = score?.SecondStarRatio ?? DefaultSecondStarRatio, third = score?.ThirdStarRatio ?? DefaultThirdStarRatio;
+        totalGoalMoney = score?.ThirdStarGoal ?? 0f;
+        secondStarGoalMoney = score?.SecondStarGoal ?? 0f;
         starManager?.SetStarPosition(second, third);
 
         StopMoneyCountRoutine();
@@ -159,16 +158,8 @@ public class MenuManager : Component, ILevelHud
 
     public void EndGameMenu() => ShowTopMenu(true, false, false);
 
-    /// <summary>The level's star ratios; when either is below 1 both fall back to 1.1 and 1.2.</summary>
-    public static (float second, float third) StarRatios(float second, float third)
-    {
-        if (second < 1f || third < 1f)
-        {
-            Log.Warning("Cannot read starMultiplier Value from Data. Star Data is set back to default values!");
-            return (DefaultSecondStarRatio, DefaultThirdStarRatio);
-        }
-        return (second, third);
-    }
+    /// <summary>The level's star ratios (the rule is the level score's).</summary>
+    public static (float second, float third) StarRatios(float second, float third) => LevelScore.StarRatios(second, third);
 
     /// <summary>Switches the top bar and its two halves; nothing in a scene without one.</summary>
     public void ShowTopMenu(bool condition, bool leftEnable, bool rightEnable)
@@ -191,29 +182,35 @@ public class MenuManager : Component, ILevelHud
         if (remainingTimeBar != null) remainingTimeBar.FillAmount = fill;
     }
 
-    void ILevelHud.SetTotalInGameCoin(int currentMoney, int updatedMoney, float duration) =>
-        SetTotalInGameCoin(duration, currentMoney, updatedMoney);
-
-    void ILevelHud.SetTotalInGameCoin(int currentMoney, int updatedMoney, Vector3 startPos, float duration) =>
-        SetTotalInGameCoin(duration, currentMoney, updatedMoney, startPos);
-
-    void ILevelHud.SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp) =>
-        SetTotalExperience(currentExperience, updatedExperience, levelUp);
-
-    /// <summary>Counts the coin total and updates the stars at once. One count runs at a time.</summary>
-    public void SetTotalInGameCoin(float overTime, int currentTotalCoin, int updatedTotalCoin)
+    void ILevelHud.ShowCoins(int currentMoney, int updatedMoney, int starsBefore, int stars, float duration)
     {
-        StopMoneyCountRoutine();
-        moneyCountRoutine = StartRoutine(CountCoins(overTime, currentTotalCoin, updatedTotalCoin));
-        StarAnimationInGame(currentTotalCoin, updatedTotalCoin);
+        CountCoinsTo(duration, currentMoney, updatedMoney);
+        ShowStars(starsBefore, stars);
     }
 
-    /// <summary>The same, with a coin flying from a world position to the coin bar.</summary>
-    public void SetTotalInGameCoin(float overTime, int currentTotalCoin, int updatedTotalCoin, Vector3 startPos)
+    void ILevelHud.ShowCoins(int currentMoney, int updatedMoney, int starsBefore, int stars, Vector3 startPos, float duration)
     {
-        SetTotalInGameCoin(overTime, currentTotalCoin, updatedTotalCoin);
+        ((ILevelHud)this).ShowCoins(currentMoney, updatedMoney, starsBefore, stars, duration);
         if (particleManager != null && coinBar != null)
             particleManager.StartRoutine(particleManager.MoveCoinObject(startPos, coinBar.Transform.Position, CoinFlightOverTime));
+    }
+
+    void ILevelHud.ShowExperience(int currentExperience, int updatedExperience, int goal, bool levelUp) =>
+        AnimateExperience(currentExperience, updatedExperience, goal, levelUp);
+
+    /// <summary>A coin change of the level, through its score (which reports back here).</summary>
+    public void SetTotalInGameCoin(float overTime, int currentTotalCoin, int updatedTotalCoin) =>
+        Controller?.Score.ShowCoins(currentTotalCoin, updatedTotalCoin, null, overTime);
+
+    /// <summary>The same, with a coin flying from a world position to the coin bar.</summary>
+    public void SetTotalInGameCoin(float overTime, int currentTotalCoin, int updatedTotalCoin, Vector3 startPos) =>
+        Controller?.Score.ShowCoins(currentTotalCoin, updatedTotalCoin, startPos, overTime);
+
+    // One count runs at a time.
+    void CountCoinsTo(float overTime, int current, int updated)
+    {
+        StopMoneyCountRoutine();
+        moneyCountRoutine = StartRoutine(CountCoins(overTime, current, updated));
     }
 
     public void StopMoneyCountRoutine()
@@ -241,28 +238,22 @@ public class MenuManager : Component, ILevelHud
 
     static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
-    /// <summary>Stars for a coin total: none below the goal, then one, two and three at the thresholds.</summary>
-    public static int StarsFor(float coins, float goal, float secondStarGoal, float thirdStarGoal)
-    {
-        if (coins < goal) return 0;
-        if (coins < secondStarGoal) return 1;
-        if (coins < thirdStarGoal) return 2;
-        return 3;
-    }
+    /// <summary>Stars for a coin total (the rule is the level score's).</summary>
+    public static int StarsFor(float coins, float goal, float secondStarGoal, float thirdStarGoal) =>
+        LevelScore.StarsFor(coins, goal, secondStarGoal, thirdStarGoal);
 
-    /// <summary>The star rule: the level's stars follow the coin total up and down.</summary>
+    /// <summary>Shows the stars the level's score gives for a coin total, from those it has now.</summary>
     public void StarAnimationInGame(int currentTotalCoin, int updatedTotalCoin)
     {
-        var controller = Controller;
-        float goal = controller?.GoalMoney ?? 0f;
-        int stars = StarsFor(updatedTotalCoin, goal, secondStarGoalMoney, totalGoalMoney);
-        int before = controller?.FinalStarCount ?? 0;
-        if (starManager != null)
-        {
-            if (stars < before) starManager.Run(this, starManager.StarAnimationDecrease(stars));
-            else starManager.Run(this, starManager.StarAnimationInGame(stars - 1, null));
-        }
-        if (controller != null) controller.FinalStarCount = stars;
+        var score = Controller?.Score;
+        if (score != null) ShowStars(score.Stars, score.StarsFor(updatedTotalCoin));
+    }
+
+    void ShowStars(int before, int stars)
+    {
+        if (starManager == null) return;
+        if (stars < before) starManager.Run(this, starManager.StarAnimationDecrease(stars));
+        else starManager.Run(this, starManager.StarAnimationInGame(stars - 1, null));
     }
 
     // ----- experience -----
@@ -296,11 +287,17 @@ public class MenuManager : Component, ILevelHud
             experienceLevelText.Value = SaveManager.GetExperienceLevel().ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Animates the experience gain and, with <paramref name="levelUp"/>, performs one level-up.</summary>
-    public void SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp)
+    /// <summary>An experience gain of the level, through its score (which saves it and reports back here).</summary>
+    public void SetTotalExperience(int currentExperience, int updatedExperience, bool levelUp) =>
+        Controller?.Score.GainExperience(currentExperience, updatedExperience, levelUp);
+
+    /// <summary>
+    /// Animates a saved experience gain against the goal it started from. With <paramref name="levelUp"/> the bar
+    /// fills to the goal, then the new level shows and the rest counts up against the new level's goal.
+    /// </summary>
+    void AnimateExperience(int currentExperience, int updatedExperience, int goal, bool levelUp)
     {
         KillExperienceTweens();
-        int goal = GoalAt(SaveManager.GetExperienceLevel());
         var bar = experienceBar;
         if (bar != null) bar.FillAmount = goal > 0 ? (float)currentExperience / goal : 0f;
 
@@ -311,23 +308,18 @@ public class MenuManager : Component, ILevelHud
                     .SetEase(Ease.Linear).SetOwner(this);
             temp1 = Tweens.To(() => currentExperience, n => ShowExperience(n, goal), updatedExperience, ExperienceSeconds)
                 .From(currentExperience).SetOwner(this).OnComplete(() => ShowExperience(updatedExperience, goal));
-            SaveManager.SetExperiencePoints(updatedExperience);
             return;
         }
 
         temp1 = Tweens.To(() => currentExperience, n => ShowExperience(n, goal), goal, ExperienceSeconds)
             .From(currentExperience).SetOwner(this).OnComplete(() => ShowExperience(0, goal));
         int rest = updatedExperience - goal;
-        SaveManager.SetExperiencePoints(rest);
-        SaveManager.SetExperienceLevel(SaveManager.GetExperienceLevel() + 1);
-        GeneralAchievementUpdateHelper.UpdateReachedLevels(SaveManager.GetExperienceLevel());
-        GiveLevelUpReward();
         Action after = () =>
         {
             if (bar != null) bar.FillAmount = 0f;
             if (experienceLevelText != null)
                 experienceLevelText.Value = SaveManager.GetExperienceLevel().ToString(CultureInfo.InvariantCulture);
-            SetTotalExperience(0, rest, false);
+            AnimateExperience(0, rest, GoalAt(SaveManager.GetExperienceLevel()), false);
         };
         if (bar != null)
             temp2 = Tweens.To(() => bar.FillAmount, f => bar.FillAmount = f, 1f, ExperienceSeconds)
@@ -335,55 +327,14 @@ public class MenuManager : Component, ILevelHud
         else after();
     }
 
-    /// <summary>The coins and diamonds of reaching an experience level.</summary>
-    public static (int coins, int diamonds) LevelUpReward(int level) => level switch
-    {
-        <= 0 => (0, 0),
-        <= 3 => (500, 5),
-        <= 10 => (1000, 10),
-        <= 30 => (1500, 15),
-        _ => (2000, 20),
-    };
+    /// <summary>The coins and diamonds of reaching an experience level (the rule is the level score's).</summary>
+    public static (int coins, int diamonds) LevelUpReward(int level) => LevelScore.LevelUpReward(level);
 
-    /// <summary>Pays the reward of the level just reached straight into the save and tells the controller.</summary>
-    public void GiveLevelUpReward()
-    {
-        int level = SaveManager.GetExperienceLevel();
-        if (level <= 0)
-        {
-            Log.Error("There is something wrong with currentExperience Level : " + level.ToString(CultureInfo.InvariantCulture));
-            return;
-        }
-        var (coins, diamonds) = LevelUpReward(level);
-        SaveManager.AddCoins(coins);
-        SaveManager.AddDiamonds(diamonds);
-        var common = CommonDataManager.Instance;
-        var profile = common?.CommonProfileInfo ?? SaveManager.GetProfileInfo() ?? new ProfileInfo();
-        profile.TotalEarnedCoins += coins;
-        GeneralAchievementUpdateHelper.UpdateEarnedCoin(coins);
-        var controller = Controller;
-        if (controller != null)
-        {
-            controller.LevelUpCoin = coins;
-            controller.LevelUpDiamond = diamonds;
-        }
-        var progress = common?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
-        LogLevelUpAnalytics(level, coins, diamonds, progress.PlayCountForExp);
-        progress.PlayCountForExp = 0;
-        SaveManager.SaveProfileInfo(profile);
-        SaveManager.SaveProgressInfo(progress);
-    }
+    /// <summary>Pays the reward of the level just reached, through the level's score.</summary>
+    public void GiveLevelUpReward() => Controller?.Score.GiveLevelUpReward();
 
-    public void LogLevelUpAnalytics(int currentExperienceLevel, int coinAmount, int diamondAmount, int playCountForExp)
-    {
-        var item = string.Format(CultureInfo.InvariantCulture, "ExpLevel_{0:D2}", currentExperienceLevel);
-        AnalyticsBroadcaster.LogEarnVirtualCurrency("Level_Up", item, MoneyType.Coin.ToString(), coinAmount);
-        AnalyticsBroadcaster.LogEarnVirtualCurrency("Level_Up", item, MoneyType.Diamond.ToString(), diamondAmount);
-        AnalyticsBroadcaster.LogCustomEvent("Level_Up", item, playCountForExp);
-        AnalyticsBroadcaster.SetUserProperties("Experience_Level", (double)currentExperienceLevel);
-        if (currentExperienceLevel is 5 or 10 or 20)
-            AnalyticsBroadcaster.LogCustomEvent(string.Format(CultureInfo.InvariantCulture, "Level_Up_To_{0:D2}", currentExperienceLevel), item, playCountForExp);
-    }
+    public void LogLevelUpAnalytics(int currentExperienceLevel, int coinAmount, int diamondAmount, int playCountForExp) =>
+        LevelScore.LogLevelUpAnalytics(currentExperienceLevel, coinAmount, diamondAmount, playCountForExp);
 
     /// <summary>Tweens an item's scale out to <paramref name="amount"/> times and back.</summary>
     public void KickItem(Transform item, float amount, float time, float delayTime)

@@ -1,12 +1,13 @@
-using Tavrin.Kitchen;
+using Tavrin.Core;
 using Tavrin.Platform;
+using Tavrin.Services;
 
 namespace Tavrin.UI;
 
 /// <summary>Pauses the level; no click sound.</summary>
 public class PauseButton : ButtonType
 {
-    public override void OnButtonClick() => GamePlayController.Instance?.PauseTheGame();
+    public override void OnButtonClick() => MenuServices.Level?.PauseTheGame();
 }
 
 /// <summary>Resumes the level, with the click sound twice.</summary>
@@ -16,7 +17,7 @@ public class ResumeButton : ButtonType
     {
         base.OnButtonClick();
         SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_button_pressed);
-        GamePlayController.Instance?.ResumeTheGame();
+        MenuServices.Level?.ResumeTheGame();
     }
 }
 
@@ -26,7 +27,7 @@ public class RestartButton : ButtonType
     public override void OnButtonClick()
     {
         base.OnButtonClick();
-        GamePlayController.Instance?.RestartTheLevel();
+        MenuServices.Level?.RestartTheLevel();
     }
 }
 
@@ -36,7 +37,7 @@ public class MainMenuButton : ButtonType
     public override void OnButtonClick()
     {
         base.OnButtonClick();
-        GamePlayController.Instance?.QuitTheGame();
+        MenuServices.Level?.QuitTheGame();
     }
 }
 
@@ -54,11 +55,10 @@ public class EndGameButton : ButtonType
     public override void OnButtonClick()
     {
         base.OnButtonClick();
-        var controller = GamePlayController.Instance;
-        if (controller == null) return;
-        controller.LevelUpInGame = false;
+        var level = MenuServices.Level;
+        if (level == null) return;
         SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_button_pressed);
-        controller.EndOfTheGame();
+        level.EndLevelAfterLevelUp();
     }
 }
 
@@ -68,7 +68,7 @@ public class GoToNextLevelButton : ButtonType
     public override void OnButtonClick()
     {
         base.OnButtonClick();
-        GamePlayController.Instance?.GoToNextLevel();
+        MenuServices.Level?.GoToNextLevel();
     }
 }
 

@@ -1,5 +1,6 @@
 using Tavrin.Core;
 using Tavrin.Platform;
+using Tavrin.Services;
 
 namespace Tavrin.UI;
 

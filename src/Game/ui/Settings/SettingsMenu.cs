@@ -1,6 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 
 namespace Tavrin.UI;
 

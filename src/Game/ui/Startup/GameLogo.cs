@@ -4,6 +4,7 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
+using Tavrin.Services;
 
 namespace Tavrin.UI;
 

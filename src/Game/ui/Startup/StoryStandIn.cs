@@ -1,5 +1,6 @@
 using System.Collections;
 using Tavrin.Platform;
+using Tavrin.Services;
 
 namespace Tavrin.UI;
 

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Tavrin.Kitchen;
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Hosting;
+using Tavrin.Tests.Data;
+
+namespace Tavrin.Tests.Kitchen;
+
+/// <summary>The test kitchen loaded headless, with helpers that act only through the pointer.</summary>
+sealed class KitchenFixture : IDisposable
+{
+    public const float Frame = 0.02f; // divides the 0.1 s patience step exactly
+    public readonly HeadlessHost Host;
+    public readonly List<string> Problems = new();
+    readonly Action<LogLevel, string> sink;
+
+    public KitchenFixture()
+    {
+        Statics.Reset();
+        Log.ClearSinks();
+        // The goal feeds log every event lost for want of a goal manager; the test kitchen has none.
+        sink = (level, line) =>
+        {
+            if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal)
+                && line != GamePlayController.NoAchievementManager)
+                lock (Problems) Problems.Add(line);
+        };
+        Log.AddSink(sink);
+        ContentLoader.Install();
+        Host = new HeadlessHost(1280, 720, Frame);
+        Assert.True(Host.LoadScene("KitchenTest"), string.Join("\n", Problems));
+        Host.Step(2);
+    }
+
+    public void Dispose()
+    {
+        Log.ResetSinks();
+        Platform.Engine.Reset();
+    }
+
+    public GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");
+
+    public IReadOnlyList<CustomerCell> Seats =>
+        GameObject.FindObjectsOfType<CustomerCell>().OrderBy(s => s.RootTransform.Name).ToList();
+
+    public IReadOnlyList<TipCell> Tips =>
+        GameObject.FindObjectsOfType<TipCell>().OrderBy(t => t.Name).ToList();
+
+    public IngredientCell Station(string name) =>
+        GameObject.Find($"KitchenCanvas/GameController/{name}/Cell")!.GetComponent<IngredientCell>()!;
+
+    /// <summary>The item the player would take from a station: the topmost one on it.</summary>
+    public static DragAndDropItem? TopItem(DragAndDropCell cell)
+    {
+        var root = cell.RootTransform.Transform;
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var item = root.GetChild(i).GameObject.GetComponentInChildren<DragAndDropItem>();
+            if (item != null && item.IsActiveAndEnabled) return item;
+        }
+        return null;
+    }
+
+    public static Vector2 ScreenOf(GameObject g) => HeadlessHost.ScreenPointOf(g);
+
+    public void StartLevel(int levelID)
+    {
+        Controller.StartTheGame(levelID);
+        Host.Step(3);
+    }
+
+    /// <summary>Drags from one screen point to another through the pointer router.</summary>
+    public void Drag(Vector2 from, Vector2 to) => Host.Drag(from, to, 6);
+
+    /// <summary>Steps until the condition holds; false when it does not within the time.</summary>
+    public bool StepUntil(Func<bool> condition, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Host.Step();
+        }
+        return condition();
+    }
+}

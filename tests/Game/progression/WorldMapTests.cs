@@ -1,0 +1,423 @@
+using System.Globalization;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Audio;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.Storage;
+using Tavrin.Platform.UI;
+using Tavrin.Progression;
+using Tavrin.Services;
+
+namespace Tavrin.Tests.Progression;
+
+/// <summary>The main menu's world map through the pointer: states from the save, buying a map, starting one.</summary>
+[Collection("Engine")]
+public class WorldMapTests : IDisposable
+{
+    readonly CultureInfo culture = CultureInfo.CurrentCulture;
+    readonly List<string> log = new();
+    HeadlessHost host = null!;
+
+    public WorldMapTests()
+    {
+        Platform.Engine.Reset();
+        Prefs.Reset();
+        MapRequirementsInfo.ResetForTests();
+        SaveManager.ResetForTests();
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        Log.ClearSinks();
+        Log.AddSink((level, line) => log.Add(line));
+        ContentLoader.Install();
+        SaveManager.Init();
+        SaveManager.SetFirstOpen(true); // a returning player stays in the main menu
+    }
+
+    public void Dispose()
+    {
+        Localization.Reset();
+        Log.ResetSinks();
+        CultureInfo.CurrentCulture = culture;
+        Platform.Engine.Reset();
+    }
+
+    void Open()
+    {
+        host = new HeadlessHost(1280, 720);
+        Assert.True(host.LoadScene("MainMenu"), string.Join("\n", log));
+        host.Step(2);
+    }
+
+    static MapRequirementsInfo Table => MapRequirementsInfo.Instance!;
+    static MapButton Button(int id) => GameObject.FindObjectsOfType<MapButton>(true).Single(b => b.mapID == id);
+    static MapInfoSetter Popup => GameObject.Find("MenuCanvas")!.Transform.Find("MapInfoPopup")!.GameObject.GetComponent<MapInfoSetter>()!;
+    static MenuSystem Menu => GameObject.Find(MenuSystem.CanvasName)!.GetComponent<MenuSystem>()!;
+    static string History => string.Join(",", Menu.History.Select(s => s.Name));
+    static bool WindowShown(string name) => GameObject.Find($"MenuCanvas/MapInfoPopup/{name}")?.ActiveInHierarchy == true;
+
+    static void SaveStars(int mapID, int stars) =>
+        SaveManager.SaveMapInfo(ContentTables.MapId(mapID), "main", new MapInfo(40) { TotalStarCount = stars });
+
+    void ClickMap(int id)
+    {
+        BringIntoView(id);
+        host.Click(HeadlessHost.ScreenPointOf(Button(id).GameObject));
+        host.StepSeconds(0.6f);
+    }
+
+    /// <summary>Moves the strip with its arrows, as a player would, until the map's button is well inside the screen.</summary>
+    void BringIntoView(int id)
+    {
+        for (int i = 0; i < MapButton.TotalMapCount; i++)
+        {
+            float x = HeadlessHost.ScreenPointOf(Button(id).GameObject).X;
+            if (x is > 200 and < 1080) return;
+            host.Click(HeadlessHost.ScreenPointOf(GameObject.Find("MenuCanvas/MapsMenu/WorldMap/" + (x >= 1080 ? "ScrollRight" : "ScrollLeft"))!));
+            host.StepSeconds(MapsMenuMove.StepSeconds + 0.1f);
+        }
+        throw new Xunit.Sdk.XunitException($"map {id} never came into view");
+    }
+
+    void ClickIn(string path)
+    {
+        host.Click(HeadlessHost.ScreenPointOf(GameObject.Find("MenuCanvas/MapInfoPopup/" + path)!));
+        host.StepSeconds(0.1f);
+    }
+
+    const int Locked = 0, Bought = 2, ForSale = 3;
+
+    public static TheoryData<int, bool, int, int> States => new()
+    {
+        // stars of map 1, map 2 bought, icon of map 2, icon of map 3
+        { 0, false, Locked, Locked },
+        { 59, false, Locked, Locked },    // one star short of map 2's requirement
+        { 60, false, ForSale, Locked },
+        { 500, true, Bought, Locked },      // map 3 counts map 2's stars, not map 1's
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void MapStatesComeFromTheSavedStarsOfThePreviousMapAndThePurchases(int map1Stars, bool map2Bought, int icon2, int icon3)
+    {
+        Assert.Equal(60, Table.GetStarByMapID(2));
+        SaveStars(1, map1Stars);
+        if (map2Bought) SaveManager.SaveIsMapPurchased("Map02", true);
+        Open();
+        Assert.Equal(19, GameObject.FindObjectsOfType<MapButton>().Count());
+        Assert.Equal(Bought, Button(1).iconIndex);
+        Assert.Equal((icon2, icon3), (Button(2).iconIndex, Button(3).iconIndex));
+        Assert.Equal(icon2 == ForSale ? 2 : 0, SaveManager.GetLastUnlockedMapID());
+        var icons = Button(2).mapIconList!.mapIcons;
+        Assert.Same(icons[icon2], Button(2).buttonImage!.Sprite);
+    }
+
+    [Fact]
+    public void BuyingAnUnlockedMapSpendsTheWalletMarksItBoughtAndClosesThePopup()
+    {
+        int coins = Table.GetCoinByMapID(2), diamonds = Table.GetDiamondByMapID(2);
+        SaveStars(1, 60);
+        SaveManager.SetCoinCount(coins + 7);
+        SaveManager.SetDiamondCount(diamonds);
+        Open();
+        ClickMap(2);
+        Assert.Equal("MapsMenu,MapInfoPopup", History);
+        Assert.True(WindowShown("BuyPopup"));
+        Assert.False(WindowShown("InfoPopup"));
+        ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
+        host.StepSeconds(1f);
+        Assert.Equal((7, 0), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.True(SaveManager.GetIsMapPurchased("Map02"));
+        Assert.Equal(2, SaveManager.GetLastPurchasedMapID());
+        Assert.Equal(Bought, Button(2).iconIndex);
+        Assert.Equal("MapsMenu", History);
+        Assert.Equal("7", TopMenuManager.Instance!.coinText!.Value);
+    }
+
+    [Theory]
+    [InlineData("en-US", "5,000")]
+    [InlineData("de-DE", "5.000")]
+    public void MapPricesAreWrittenInTheDevicesCulture(string cultureName, string coinPrice)
+    {
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(cultureName);
+        Assert.Equal(5000, Table.GetCoinByMapID(2));
+        SaveStars(1, 60);
+        Open();
+        // The tag on the strip and the popup show the same figure.
+        Assert.Equal(coinPrice, Button(2).priceTag!.Transform.Find("CoinText")!.GameObject.GetComponent<Text>()!.Value);
+        ClickMap(2);
+        var prices = "MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/BuyButton/PriceInfoContainer/";
+        Assert.Equal(coinPrice, GameObject.Find(prices + "Coin/GamePriceText")!.GetComponent<Text>()!.Value);
+        Assert.Equal(Table.GetDiamondByMapID(2).ToString("n0", CultureInfo.CurrentCulture),
+            GameObject.Find(prices + "Diamond/GamePriceText")!.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
+    [InlineData(-1, 0, "NoCoinsPopupMenu")]
+    [InlineData(0, -1, "NoDiamondPopupMenu")]
+    [InlineData(-1, -1, "NoCoinsPopupMenu")]
+    public void BuyingWithoutEnoughMoneyShowsTheMissingMoneyPopupAndChangesNothing(int coinDelta, int diamondDelta, string popup)
+    {
+        int coins = Table.GetCoinByMapID(2) + coinDelta, diamonds = Table.GetDiamondByMapID(2) + diamondDelta;
+        SaveStars(1, 60);
+        SaveManager.SetCoinCount(coins);
+        SaveManager.SetDiamondCount(diamonds);
+        Open();
+        ClickMap(2);
+        ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
+        host.StepSeconds(0.6f);
+        Assert.Equal("MapsMenu,MapInfoPopup," + popup, History);
+        Assert.Equal((coins, diamonds), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.False(SaveManager.GetIsMapPurchased("Map02"));
+        Assert.Equal(ForSale, Button(2).iconIndex);
+    }
+
+    [Fact]
+    public void ALockedMapSoundsLockedAndShowsNoBuyButton()
+    {
+        SaveManager.SetCoinCount(1_000_000);
+        SaveManager.SetDiamondCount(1_000);
+        var audio = new RecordingAudioEngine(SoundTable.Load());
+        AudioMiddleware.Engine = audio;
+        Open();
+        audio.ClearCalls();
+        host.Click(HeadlessHost.ScreenPointOf(Button(2).GameObject));
+        host.Step();
+        // Posted under a name the sound bank holds, so it is heard.
+        Assert.Equal(1, audio.CallsTo("PostEvent").Count(c => (string)c[0]! == "Level_Locked"));
+        Assert.Contains("Level_Locked", audio.Playing());
+        host.StepSeconds(0.6f);
+        Assert.Equal((0, 60), (Button(2).levelStarsNumber, Button(2).requiredStarAmount));
+        Assert.True(WindowShown("BuyPopup"));
+        Assert.False(Popup.buyButton!.GameObject.ActiveSelf);
+        Assert.True(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent"));
+    }
+
+    [Fact]
+    public void StartShowsTheLoadingPopupAndLoadsTheMapSceneAfterItsWait()
+    {
+        Open();
+        ClickMap(1);
+        Assert.True(WindowShown("InfoPopup"));
+        Assert.Equal("Map01", Popup.MapID);
+        ClickIn("InfoPopup/StartButton");
+        Assert.Equal(MenuSystem.LoadingPopup, Menu.CurrentScreen!.Name);
+        host.StepSeconds(2.2f); // 2.3 s after the press
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        host.StepSeconds(0.4f);
+        Assert.Equal("Map01", SceneManager.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void ABoughtMapWhoseContentIsNotBuiltInIsNeverEntered()
+    {
+        Assert.False(SceneManager.SceneExists("Map03"));
+        SaveManager.SaveIsMapPurchased("Map03", true);
+        SaveManager.SetCoinCount(1_000_000);
+        SaveManager.SetDiamondCount(1_000);
+        Open();
+        Assert.Equal(Bought, Button(3).iconIndex);
+        ClickMap(3);
+        Assert.True(WindowShown("BuyPopup"));
+        Assert.True(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
+        var buy = GameObject.Find("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/BuyButton")!;
+        Assert.False(buy.GetComponent<Button>()!.Interactable);
+        ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
+        Assert.Equal(1_000_000, SaveManager.GetCoinCount());
+
+        // Even with the start button reached, the map's scene is not loaded.
+        Popup.ListMemberActivator("InfoPopup");
+        ClickIn("InfoPopup/StartButton");
+        host.StepSeconds(3f);
+        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
+        Assert.Contains(log, l => l.Contains("MapStartButton: The scene Map03 is not in this build"));
+    }
+
+    [Fact]
+    public void BuyingAMapWhoseContentIsNotBuiltInChargesOnceAndKeepsItClosed()
+    {
+        SaveStars(2, Table.GetStarByMapID(3));
+        SaveManager.SaveIsMapPurchased("Map02", true);
+        int coins = Table.GetCoinByMapID(3), diamonds = Table.GetDiamondByMapID(3);
+        SaveManager.SetCoinCount(coins);
+        SaveManager.SetDiamondCount(diamonds);
+        Open();
+        Assert.Equal(ForSale, Button(3).iconIndex);
+        ClickMap(3);
+        ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
+        Assert.Equal((0, 0), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.True(SaveManager.GetIsMapPurchased("Map03"));
+        Assert.True(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
+        Assert.Contains(log, l => l.Contains("MapInfoSetter: The content of Map03 is not in this build"));
+    }
+
+    [Fact]
+    public void AFirstRunPlayerStillGoesStraightToTheFirstMap()
+    {
+        SaveManager.SetFirstOpen(false);
+        Open();
+        host.StepSeconds(3f);
+        Assert.Equal("Map01", SceneManager.ActiveScene.Name);
+    }
+
+    static RectTransform Strip => (RectTransform)GameObject.Find("MenuCanvas/MapsMenu/WorldMap/Scroll View/Viewport/MapButtonsHolder")!.Transform;
+    static MapsMenuMove Mover => GameObject.FindObjectOfType<MapsMenuMove>()!;
+    static float ScreenX(int id) => HeadlessHost.ScreenPointOf(Button(id).GameObject).X;
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(19, 19)]
+    public void TheStripOpensWithTheLastBoughtMapInTheMiddle(int lastBought, int centred)
+    {
+        SaveManager.SetLastPurchasedMapID(lastBought);
+        Open();
+        Assert.Equal(centred, Mover.CentredPosition());
+        Assert.InRange(ScreenX(centred), 639f, 641f);
+        // The arrows show only towards more maps: none to the left of the first, none to the right of the last.
+        Assert.Equal(centred > 1, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollLeft") != null);
+        Assert.Equal(centred < MapButton.TotalMapCount, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollRight") != null);
+    }
+
+    [Fact]
+    public void TheNextMapPeeksInSoThePlayerSeesTheStripGoesOn()
+    {
+        Open();
+        Assert.InRange(ScreenX(2), 640f, 1280f - 60f);
+        Assert.InRange(ScreenX(3) - 100f, 1100f, 1279f); // the third circle's edge is on the screen
+    }
+
+    [Theory]
+    // where the wheel turns (over a map, over the strip between maps, over the buttons under it), notches, map in the middle after
+    [InlineData("map", -1, 2)]
+    [InlineData("map", -3, 4)]
+    [InlineData("between", -2, 3)]
+    [InlineData("map", 2, 1)]            // back past the first map it stops at the first
+    [InlineData("settings", -2, 1)]      // the wheel over something else leaves the strip alone
+    public void TheMouseWheelMovesTheStripOneMapPerNotchWhileThePointerIsOverIt(string over, int notches, int centred)
+    {
+        Open();
+        var point = over switch
+        {
+            "map" => HeadlessHost.ScreenPointOf(Button(1).GameObject),
+            "between" => HeadlessHost.ScreenPointOf(Button(1).GameObject) + new System.Numerics.Vector2(180, -150),
+            _ => HeadlessHost.ScreenPointOf(GameObject.Find("MenuCanvas/MapsMenu/SettingsButton")!),
+        };
+        host.MoveTo(point);
+        host.Step();
+        for (int i = 0; i < Math.Abs(notches); i++) { Input.AddScroll(Math.Sign(notches)); host.Step(); }
+        host.StepSeconds(0.3f);
+        Assert.Equal(centred, Mover.CentredPosition());
+        Assert.InRange(ScreenX(centred), 639f, 641f);
+        Assert.Equal("MapsMenu", History);
+    }
+
+    [Fact]
+    public void TheWheelDoesNotMoveTheStripUnderAnOpenPopup()
+    {
+        Open();
+        ClickMap(1);
+        Assert.True(WindowShown("InfoPopup"));
+        var before = Strip.AnchoredPosition;
+        host.MoveTo(new System.Numerics.Vector2(640, 400));
+        host.Step();
+        Input.AddScroll(-2);
+        host.StepSeconds(0.3f);
+        Assert.Equal(before, Strip.AnchoredPosition);
+    }
+
+    [Theory]
+    // where the drag starts: on a map, on the strip between two maps, above the maps under the title
+    [InlineData("map")]
+    [InlineData("between")]
+    [InlineData("above")]
+    public void ADragAnywhereOnTheStripMovesIt_AndOpensNoPopup(string from)
+    {
+        Open();
+        var start = from switch
+        {
+            "map" => HeadlessHost.ScreenPointOf(Button(2).GameObject),
+            "between" => HeadlessHost.ScreenPointOf(Button(2).GameObject) + new System.Numerics.Vector2(-180, 0),
+            _ => HeadlessHost.ScreenPointOf(Button(2).GameObject) + new System.Numerics.Vector2(0, -150),
+        };
+        var before = Strip.AnchoredPosition.X;
+        host.Drag(start, start + new System.Numerics.Vector2(-300, 0));
+        host.StepSeconds(1f);
+        Assert.True(Strip.AnchoredPosition.X < before - 200f, $"the strip moved only {Strip.AnchoredPosition.X - before}");
+        Assert.Equal("MapsMenu", History);
+    }
+
+    public static TheoryData<int, bool, bool, bool, bool, string> Needs => new()
+    {
+        // stars of map 1, map 2 bought: lock, star needs, price shown on map 2, its star text
+        { 0, false, true, true, true, "0/60" },
+        { 59, false, true, true, true, "59/60" },
+        { 60, false, false, false, true, "60/60" },
+        { 500, true, false, false, false, "60/60" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Needs))]
+    public void ALockedMapShowsItsLockAndWhatItNeeds(int map1Stars, bool map2Bought, bool locked, bool starsShown, bool priceShown, string stars)
+    {
+        SaveStars(1, map1Stars);
+        if (map2Bought) SaveManager.SaveIsMapPurchased("Map02", true);
+        Open();
+        var b = Button(2);
+        Assert.Equal((locked, starsShown, priceShown), (b.lockIcon!.ActiveSelf, b.needStars!.ActiveSelf, b.priceTag!.ActiveSelf));
+        Assert.Equal(stars, b.needStars.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(Table.GetCoinByMapID(2).ToString("N0", CultureInfo.InvariantCulture),
+            b.priceTag.Transform.Find("CoinText")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.False(Button(1).lockIcon!.ActiveSelf);
+        Assert.False(Button(1).priceTag!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheLockedPopupSaysHowManyStarsInWhichRestaurantAndHowManyThePlayerHas()
+    {
+        SaveStars(1, 12);
+        Open();
+        ClickMap(2);
+        var sentence = GameObject.Find("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/Text")!.GetComponent<Text>()!.Value;
+        Assert.Equal(Localization.Format("MapLocked_NeedStars", 60, Localization.GetTerm("Map01Name"), 12), sentence);
+        Assert.Contains("60", sentence);
+        Assert.Contains("12", sentence);
+        Assert.Contains(Localization.GetTerm("Map01Name"), sentence);
+    }
+
+    public static TheoryData<string> AllLanguages => new() { "English", "Turkish", "Russian", "German", "French", "Korean", "Japanese", "Arabic" };
+
+    [Theory]
+    [MemberData(nameof(AllLanguages))]
+    public void EveryRestaurantHasOneNameOfItsOwnInEveryLanguage_OnTheMapAndInItsPopup(string language)
+    {
+        Localization.CurrentLanguage = language;
+        Assert.Equal(language, Localization.CurrentLanguage);
+        SaveManager.SetLanguageSetting(language);
+        SaveManager.SetCoinCount(0);
+        Open();
+        var names = new List<string>();
+        for (int id = 1; id <= MapButton.TotalMapCount; id++)
+        {
+            var term = ContentTables.MapNameTerm(id);
+            Assert.True(Localization.TryGetTerm(term, out var name), term);
+            Assert.DoesNotContain(ContentTables.MapId(id), name);
+            Assert.DoesNotMatch(@"\d", name); // a real name, not "Restaurant 3"
+            names.Add(name);
+            var shown = Button(id).Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value;
+            Assert.Equal(Localization.FixIfRightToLeft(name), shown);
+        }
+        Assert.Equal(names.Count, names.Distinct().Count());
+        foreach (var id in new[] { 1, 2, 19 })
+        {
+            ClickMap(id);
+            var title = GameObject.Find(id == 1 ? "MenuCanvas/MapInfoPopup/InfoPopup/HeadlineImage/MapNameText"
+                : "MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/HeadlineImage/MapName")!.GetComponent<Text>()!.Value;
+            Assert.Equal(Localization.GetTerm(ContentTables.MapNameTerm(id)), title);
+            Menu.GoBack(0);
+            host.StepSeconds(0.6f);
+        }
+        Assert.DoesNotContain(log, l => l.Contains("Name\" has no") || l.Contains("Missing term"));
+    }
+}
