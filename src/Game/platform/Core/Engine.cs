@@ -4,7 +4,7 @@ namespace Tavrin.Platform;
 
 /// <summary>
 /// The frame. In order: input and pointer events; scene load; starts; updates; per-frame services
-/// (tweens, audio fades); routines waiting on time, frames or conditions, and delayed calls;
+/// (tweens, audio fades); completions posted from other threads (<see cref="MainThread"/>); routines waiting on time, frames or conditions, and delayed calls;
 /// end-of-frame routines; destruction of what was destroyed during the frame. Drawing follows, by the backend.
 /// </summary>
 public static class Engine
@@ -19,6 +19,7 @@ public static class Engine
         AddResetHook(Tweens.Reset);
         AddResetHook(Audio.AudioMiddleware.Reset);
         AddResetHook(Localization.Reset);
+        AddResetHook(MainThread.Reset);
     }
 
     /// <summary>Dispatches pointer events; set by the UI layer.</summary>
@@ -53,6 +54,7 @@ public static class Engine
             try { s(); }
             catch (Exception e) { Log.Error($"Engine: Frame service failed: {e}"); }
         }
+        MainThread.Drain();
         Routines.TimePhase();
         Routines.EndOfFramePhase();
         Lifecycle.ProcessDestroyQueue();
