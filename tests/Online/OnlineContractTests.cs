@@ -5,22 +5,23 @@ using Tavrin.Platform.Online;
 namespace Tavrin.Tests.Online;
 
 /// <summary>
-/// The contract's cases, run against every backend: the embedded one, the server in a test host (on SQLite
-/// and, where one is available, on PostgreSQL). A derived class only says how its world is made.
+/// The contract's cases, run against every backend: the embedded one, the server in a test host on SQLite,
+/// and the server on PostgreSQL where one is available.
 /// </summary>
-public abstract class OnlineContractTests : IAsyncLifetime
+[Collection("Online")]
+public sealed class OnlineContractTests : IAsyncLifetime
 {
-    private protected BackendWorld World = null!;
+    BackendWorld World = null!;
 
-    private protected abstract Task<BackendWorld> CreateWorldAsync();
+    async Task Use(string backend) => World = await Worlds.CreateAsync(backend);
 
-    public async Task InitializeAsync() => World = await CreateWorldAsync();
+    public Task InitializeAsync() => Task.CompletedTask;
     public async Task DisposeAsync() { if (World != null) await World.DisposeAsync(); }
 
     static readonly string[] ReadPermissions = { "public_profile", "email", "user_friends" };
 
     /// <summary>A device with a social account, logged in there and signed in to the cloud with it.</summary>
-    private protected async Task<(OnlineClient Client, string Uid)> Player(string name, string? keychain = null)
+    async Task<(OnlineClient Client, string Uid)> Player(string name, string? keychain = null)
     {
         var c = World.NewClient(keychain);
         var account = await c.Social.CreateAccountAsync(name, 1);
@@ -38,9 +39,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
 
     // ----- the tree -----
 
-    [Fact]
-    public async Task A_document_round_trips_and_an_upload_replaces_the_whole_node()
+    [Theory, Backends, PostgresBackend]
+    public async Task A_document_round_trips_and_an_upload_replaces_the_whole_node(string backend)
     {
+        await Use(backend);
         var (c, uid) = await Player("Ada");
         await c.Database.SetRawJsonAsync($"users/{uid}",
             """{"devID":"dev-1","sum":[3,120,5000,7],"dmC":0,"pInf":null,"mPurc":{"Map01":true,"Map02":true},"upgObj":{}}""");
@@ -58,9 +60,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.False(again.Child("mPurc").Child("Map02").Exists);
     }
 
-    [Fact]
-    public async Task Values_elements_and_removal_behave_as_a_tree()
+    [Theory, Backends, PostgresBackend]
+    public async Task Values_elements_and_removal_behave_as_a_tree(string backend)
     {
+        await Use(backend);
         var (c, uid) = await Player("Ben");
         var doc = $"users/{uid}";
         await c.Database.SetRawJsonAsync(doc, """{"sum":[1,2,3,4],"devID":"d"}""");
@@ -87,9 +90,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Equal(0, missing.ChildrenCount);
     }
 
-    [Fact]
-    public async Task Ordered_query_gives_the_first_entries_by_a_child()
+    [Theory, Backends, PostgresBackend]
+    public async Task Ordered_query_gives_the_first_entries_by_a_child(string backend)
     {
+        await Use(backend);
         var players = new List<(OnlineClient C, string Uid)>();
         int[] earned = { 500, 20, 9000, 20, 7 };
         for (int i = 0; i < earned.Length; i++)
@@ -114,25 +118,30 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.False(none.Exists);
     }
 
-    public static TheoryData<string> BadPaths() => new()
+    static readonly string[] badPaths =
     {
         "users//x", "users/./x", "users/../x", "users/a.b", "users/$x", "users/a#b", "users/[0]",
         string.Join('/', Enumerable.Repeat("k", 40)), "users/" + new string('k', 300),
     };
 
+    public static IEnumerable<object[]> BadPaths() =>
+        from b in new[] { "embedded", "server" } from p in badPaths select new object[] { b, p };
+
     [Theory]
     [MemberData(nameof(BadPaths))]
-    public async Task Bad_paths_are_refused_before_anything_is_written(string path)
+    public async Task Bad_paths_are_refused_before_anything_is_written(string backend, string path)
     {
+        await Use(backend);
         var (c, _) = await Player("Cy");
         var error = await ErrorOf(() => c.Database.SetValueAsync(path, 1));
         Assert.True(error is OnlineError.InvalidArgument or OnlineError.TooLarge, error.ToString());
         Assert.True(await ErrorOf(() => c.Database.GetAsync(path)) is OnlineError.InvalidArgument or OnlineError.TooLarge);
     }
 
-    [Fact]
-    public async Task Oversized_or_malformed_bodies_are_refused()
+    [Theory, Backends, PostgresBackend]
+    public async Task Oversized_or_malformed_bodies_are_refused(string backend)
     {
+        await Use(backend);
         var (c, uid) = await Player("Di");
         var big = "{\"x\":\"" + new string('a', TreePath.MaxBodyBytes) + "\"}";
         Assert.Equal(OnlineError.TooLarge, await ErrorOf(() => c.Database.SetRawJsonAsync($"users/{uid}", big)));
@@ -143,9 +152,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
 
     // ----- access rules -----
 
-    [Fact]
-    public async Task A_second_player_can_not_overwrite_the_first_ones_nodes_or_take_their_gifts()
+    [Theory, Backends, PostgresBackend]
+    public async Task A_second_player_can_not_overwrite_the_first_ones_nodes_or_take_their_gifts(string backend)
     {
+        await Use(backend);
         var (a, ua) = await Player("Alice");
         var (b, ub) = await Player("Bob");
         await a.Database.SetRawJsonAsync($"users/{ua}", """{"devID":"a","sum":[1,2,3,4]}""");
@@ -179,9 +189,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.False((await a.Database.GetAsync($"rewards/received/{ua}")).Exists);
     }
 
-    [Fact]
-    public async Task Nobody_signed_in_reads_and_writes_nothing()
+    [Theory, Backends, PostgresBackend]
+    public async Task Nobody_signed_in_reads_and_writes_nothing(string backend)
     {
+        await Use(backend);
         var (a, ua) = await Player("Eve");
         await a.Database.SetValueAsync($"leaderboards/leaderboard1/{ua}/earnCoin", -5);
         var stranger = World.NewClient();
@@ -190,9 +201,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Equal(OnlineError.PermissionDenied, await ErrorOf(() => stranger.Database.SetValueAsync($"users/{ua}/sum/2", 1)));
     }
 
-    [Fact]
-    public async Task Leaderboard_entries_and_provider_maps_are_checked_for_their_shape()
+    [Theory, Backends, PostgresBackend]
+    public async Task Leaderboard_entries_and_provider_maps_are_checked_for_their_shape(string backend)
     {
+        await Use(backend);
         var (a, ua) = await Player("Fay");
         var entry = $"leaderboards/leaderboard1/{ua}";
         Assert.Equal(OnlineError.InvalidArgument, await ErrorOf(() => a.Database.SetValueAsync(entry + "/earnCoin", "lots")));
@@ -210,9 +222,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
 
     // ----- authentication -----
 
-    [Fact]
-    public async Task Signing_in_again_with_the_same_identity_finds_the_same_user()
+    [Theory, Backends, PostgresBackend]
+    public async Task Signing_in_again_with_the_same_identity_finds_the_same_user(string backend)
     {
+        await Use(backend);
         var c = World.NewClient();
         var account = await c.Social.CreateAccountAsync("Gil", 0);
         var first = await c.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork, (await c.Social.LoginAsAsync(account, ReadPermissions)).AccessToken!.TokenString));
@@ -225,9 +238,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Equal(first.User.UserId, second.User.UserId);
     }
 
-    [Fact]
-    public async Task Credentials_that_are_wrong_expired_or_used_are_refused()
+    [Theory, Backends, PostgresBackend]
+    public async Task Credentials_that_are_wrong_expired_or_used_are_refused(string backend)
     {
+        await Use(backend);
         var c = World.NewClient();
         Assert.Equal(OnlineError.InvalidCredential, await ErrorOf(() => c.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork, "made-up"))));
         Assert.Equal(OnlineError.InvalidCredential, await ErrorOf(() => c.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.GameServices, ""))));
@@ -253,9 +267,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Null(wrong.AccessToken);
     }
 
-    [Fact]
-    public async Task Linking_an_identity_of_another_user_fails_and_keeps_the_current_user()
+    [Theory, Backends, PostgresBackend]
+    public async Task Linking_an_identity_of_another_user_fails_and_keeps_the_current_user(string backend)
     {
+        await Use(backend);
         var (a, ua) = await Player("Ivy");
         var b = World.NewClient();
         var guest = await b.Auth.SignInAnonymouslyAsync();
@@ -279,9 +294,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Equal(ua, a.Auth.CurrentUser!.UserId);
     }
 
-    [Fact]
-    public async Task The_session_renews_its_id_token_and_ends_when_the_refresh_token_expires()
+    [Theory, Backends, PostgresBackend]
+    public async Task The_session_renews_its_id_token_and_ends_when_the_refresh_token_expires(string backend)
     {
+        await Use(backend);
         var (c, uid) = await Player("Jo");
         var changes = new List<CloudUser?>();
         c.Auth.StateChanged += u => { lock (changes) changes.Add(u); };
@@ -298,9 +314,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Equal(OnlineError.PermissionDenied, await ErrorOf(() => c.Database.GetAsync($"users/{uid}")));
     }
 
-    [Fact]
-    public async Task The_current_user_survives_a_restart_until_signing_out()
+    [Theory, Backends, PostgresBackend]
+    public async Task The_current_user_survives_a_restart_until_signing_out(string backend)
     {
+        await Use(backend);
         var keychain = Path.Combine(World.Folder, "device-a", "keychain.json");
         var (c, uid) = await Player("Kit", keychain);
         await c.Database.SetValueAsync($"users/{uid}/devID", "one");
@@ -319,9 +336,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
 
     // ----- file store, remote configuration, links, messaging, push -----
 
-    [Fact]
-    public async Task The_file_store_streams_objects_and_refuses_names_that_leave_it()
+    [Theory, Backends, PostgresBackend]
+    public async Task The_file_store_streams_objects_and_refuses_names_that_leave_it(string backend)
     {
+        await Use(backend);
         var bytes = new byte[5000];
         new Random(3).NextBytes(bytes);
         Directory.CreateDirectory(Path.Combine(World.FileStoreRoot, "ANDROID", "Map05"));
@@ -347,9 +365,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.False(File.Exists(local + ".part"));
     }
 
-    [Fact]
-    public async Task Remote_configuration_fetches_activates_and_throttles()
+    [Theory, Backends, PostgresBackend]
+    public async Task Remote_configuration_fetches_activates_and_throttles(string backend)
     {
+        await Use(backend);
         await File.WriteAllTextAsync(World.ConfigPath, """{"values":{"general":{"Enabled":true},"ab_test_1":"on","plain":"text"}}""");
         var c = World.NewClient();
         await c.RemoteConfig.SetDefaultsAsync(new Dictionary<string, string> { ["dummy"] = "FALSE", ["plain"] = "default" });
@@ -374,9 +393,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Equal(FetchStatus.Success, c.RemoteConfig.Info.Status);
     }
 
-    [Fact]
-    public async Task Short_links_resolve_and_an_opened_link_is_reported_as_its_deep_link()
+    [Theory, Backends, PostgresBackend]
+    public async Task Short_links_resolve_and_an_opened_link_is_reported_as_its_deep_link(string backend)
     {
+        await Use(backend);
         var c = World.NewClient();
         var made = await c.Links.CreateShortLinkAsync(new LinkDescription
         {
@@ -395,9 +415,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Equal("https://tavrin.example/invite?referrer=abc", await opened.Task.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
-    [Fact]
-    public async Task Messaging_and_push_keep_their_ids()
+    [Theory, Backends, PostgresBackend]
+    public async Task Messaging_and_push_keep_their_ids(string backend)
     {
+        await Use(backend);
         var c = World.NewClient();
         string? announced = null;
         c.Messaging.TokenReceived += t => announced = t;
@@ -418,9 +439,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
 
     // ----- social network and game services -----
 
-    [Fact]
-    public async Task The_social_stand_in_answers_the_graph_and_the_dialogs()
+    [Theory, Backends, PostgresBackend]
+    public async Task The_social_stand_in_answers_the_graph_and_the_dialogs(string backend)
     {
+        await Use(backend);
         var (a, _) = await Player("Lea");
         var (b, _) = await Player("Max");
         var bId = b.Social.CurrentToken!.UserId;
@@ -455,9 +477,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.True((await a.Social.LoginAsync(ReadPermissions)).Cancelled);
     }
 
-    [Fact]
-    public async Task Game_services_players_authenticate_and_list_friends()
+    [Theory, Backends, PostgresBackend]
+    public async Task Game_services_players_authenticate_and_list_friends(string backend)
     {
+        await Use(backend);
         var a = World.NewClient();
         var b = World.NewClient();
         Assert.Equal(OnlineError.NotSignedIn, await ErrorOf(() => a.GameServices.GetServerAuthCodeAsync()));
@@ -476,9 +499,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
 
     // ----- the relay -----
 
-    [Fact]
-    public async Task The_relay_delivers_each_sent_gift_once_and_refuses_forged_ones()
+    [Theory, Backends, PostgresBackend]
+    public async Task The_relay_delivers_each_sent_gift_once_and_refuses_forged_ones(string backend)
     {
+        await Use(backend);
         var (a, ua) = await Player("Ned");
         var (b, ub) = await Player("Ola");
         await a.Database.SetRawJsonAsync($"rewards/sent/{ua}/100", $$"""{"type":"trade","ftuid":"{{ub}}"}""");
@@ -503,9 +527,10 @@ public abstract class OnlineContractTests : IAsyncLifetime
         Assert.Single((await b.Database.GetAsync($"rewards/received/{ub}")).Children);
     }
 
-    [Fact]
-    public async Task The_relay_pays_a_referral_once_and_starts_new_leaderboard_periods()
+    [Theory, Backends, PostgresBackend]
+    public async Task The_relay_pays_a_referral_once_and_starts_new_leaderboard_periods(string backend)
     {
+        await Use(backend);
         var (inviter, ui) = await Player("Pia");
         var (invitee, un) = await Player("Quin");
         await invitee.Database.SetRawJsonAsync($"users/{un}", $$$"""{"pInf":{"referrer":"{{{ui}}}","compLvl":[1]}}""");
@@ -533,11 +558,6 @@ public abstract class OnlineContractTests : IAsyncLifetime
     }
 }
 
-[Collection("Online")]
-public sealed class EmbeddedContractTests : OnlineContractTests
-{
-    private protected override Task<BackendWorld> CreateWorldAsync() => Task.FromResult<BackendWorld>(new EmbeddedWorld());
-}
 
 /// <summary>Online tests share the log with nobody's error checks, but run one at a time among themselves.</summary>
 [CollectionDefinition("Online", DisableParallelization = false)]

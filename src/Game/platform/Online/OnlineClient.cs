@@ -4,7 +4,7 @@ using Tavrin.Platform.Diagnostics;
 namespace Tavrin.Platform.Online;
 
 /// <summary>Settings of a client: where it keeps its files, and its clock.</summary>
-public sealed class OnlineClientOptions
+public sealed record OnlineClientOptions
 {
     /// <summary>The device keychain file; null keeps sign-ins in memory (tests).</summary>
     public string? KeychainPath { get; set; }

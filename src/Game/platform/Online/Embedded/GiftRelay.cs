@@ -44,11 +44,14 @@ public sealed class GiftRelay
     Task<(int, int)> RelaySentGifts(CancellationToken ct) => store.Run(async (l, c) =>
     {
         int relayed = 0, refused = 0;
+        // A player sending now waits until this pass has moved what it read, so nothing sent meanwhile is lost.
+        await store.LockIn(l, "rewards/sent", c);
         var sent = JsonTree.Build("rewards/sent", await OnlineStore.ReadRowsIn(l, "rewards/sent", c)) as JsonObject;
         if (sent == null) return (0, 0);
         foreach (var (sender, gifts) in sent)
         {
             if (gifts is not JsonObject byTime) { await store.SetIn(l, "rewards/sent/" + sender, null, c); refused++; continue; }
+            var handled = new List<string>();
             foreach (var (ts, record) in byTime)
             {
                 var to = Receiver(sender, ts, record);
@@ -62,8 +65,9 @@ public sealed class GiftRelay
                     Log.Warning($"GiftRelay: Dropped a sent gift of {sender} ({ts}): not a trade gift to another player");
                     refused++;
                 }
+                handled.Add(ts);
             }
-            await store.SetIn(l, "rewards/sent/" + sender, null, c);
+            foreach (var ts in handled) await store.SetIn(l, $"rewards/sent/{sender}/{ts}", null, c);
         }
         return (relayed, refused);
     }, ct);

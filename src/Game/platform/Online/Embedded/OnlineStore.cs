@@ -50,7 +50,13 @@ public sealed class OnlineStore : IDisposable
             $"CREATE TABLE IF NOT EXISTS relay_done(k {K} PRIMARY KEY, at BIGINT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS local_state(k {K} PRIMARY KEY, v TEXT NOT NULL)",
         };
-        Run(async (l, ct) => { foreach (var s in statements) await l.ExecAsync(s, ct); return 0; }, default).GetAwaiter().GetResult();
+        // Several server instances may start at once against one database: they take turns creating the tables.
+        Run(async (l, ct) =>
+        {
+            await db.LockSubtreeAsync(l, "schema", ct);
+            foreach (var s in statements) await l.ExecAsync(s, ct);
+            return 0;
+        }, default).GetAwaiter().GetResult();
     }
 
     /// <summary>Runs one unit of work in its own transaction, committed when it returns.</summary>
@@ -434,6 +440,9 @@ public sealed class OnlineStore : IDisposable
 
     internal static async Task<bool> AccountExistsIn(StoreLease l, string uid, CancellationToken ct) =>
         ToLong(await l.ScalarAsync("SELECT count(*) FROM accounts WHERE uid = @u", ct, ("@u", uid))) > 0;
+
+    /// <summary>Makes other writers of the subtree (its first two keys) wait for this transaction.</summary>
+    internal Task LockIn(StoreLease l, string path, CancellationToken ct) => db.LockSubtreeAsync(l, LockKey(path.Split('/')), ct);
 
     // Tree operations inside a caller's transaction (the relay moves gifts atomically).
     internal static Task<List<(string, string)>> ReadRowsIn(StoreLease l, string path, CancellationToken ct) => ReadRows(l, path, ct);

@@ -120,8 +120,8 @@ public sealed class SqliteStoreDialect : StoreDialect
 
     public SqliteStoreDialect(string path)
     {
-        FilePath = Path.GetFullPath(path);
-        var folder = Path.GetDirectoryName(FilePath);
+        FilePath = path == ":memory:" ? path : Path.GetFullPath(path);
+        var folder = path == ":memory:" ? null : Path.GetDirectoryName(FilePath);
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
         var builder = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         connection = new SqliteConnection(builder.ToString());
