@@ -2,13 +2,17 @@ namespace Tavrin.Bench;
 
 public static class Program
 {
-    /// <summary>Bench name (first argument) to runner. No argument runs them all.</summary>
+    /// <summary>Bench name (first argument) to runner. No argument runs them all. The online benches read
+    /// their options from the rest of the command line (see <see cref="OnlineBench"/>).</summary>
     static readonly Dictionary<string, Action> Benches = new()
     {
         ["store"] = StoreBench.Run,
         ["frame"] = FrameBench.Run,
         ["window"] = WindowBench.Run,
         ["kitchen"] = KitchenBench.Run,
+        ["leaderboard"] = OnlineBench.Leaderboard,
+        ["upload"] = OnlineBench.Upload,
+        ["load"] = OnlineBench.Load,
     };
 
     public static int Main(string[] args)

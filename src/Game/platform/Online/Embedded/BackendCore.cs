@@ -180,12 +180,27 @@ public sealed class BackendCore : IDisposable
         return (uid, await IssueSessionAsync(uid, ct).ConfigureAwait(false));
     }
 
+    // Id tokens are not revoked before they expire, so who owns one can be remembered until then.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Uid, long Expires)> knownTokens = new();
+    const int MaxKnownTokens = 100_000;
+
     /// <summary>Who an id token belongs to; nobody for a missing, unknown or expired token.</summary>
     public async Task<Principal> PrincipalOfAsync(string? idToken, CancellationToken ct = default)
     {
         if (string.IsNullOrEmpty(idToken) || idToken.Length > 256) return Principal.Nobody;
-        var uid = await Store.SessionUserAsync(idToken, "id", Now, ct).ConfigureAwait(false);
-        return uid == null ? Principal.Nobody : Principal.User(uid);
+        long now = Now;
+        var hash = OnlineStore.Hash(idToken);
+        if (knownTokens.TryGetValue(hash, out var known))
+        {
+            if (known.Expires > now) return Principal.User(known.Uid);
+            knownTokens.TryRemove(hash, out _);
+            return Principal.Nobody;
+        }
+        var session = await Store.SessionAsync(idToken, "id", now, ct).ConfigureAwait(false);
+        if (session == null) return Principal.Nobody;
+        if (knownTokens.Count >= MaxKnownTokens) knownTokens.Clear();
+        knownTokens[hash] = session.Value;
+        return Principal.User(session.Value.Uid);
     }
 
     public Task EndSessionAsync(string token, CancellationToken ct = default) => Store.DeleteSessionTokenAsync(token, ct);

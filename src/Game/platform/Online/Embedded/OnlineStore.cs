@@ -171,12 +171,30 @@ public sealed class OnlineStore : IDisposable
                 }
             }
             if (keys.Count == 0) return null;
-            var result = new JsonObject();
-            foreach (var k in keys)
+            // One statement for all the chosen children: a range of paths each.
+            var ranges = new List<string>();
+            var ps = new List<(string, object?)>();
+            for (int i = 0; i < keys.Count; i++)
             {
-                var childPath = JsonTree.Join(path, k);
-                result[k] = JsonTree.Build(childPath, await ReadRows(l, childPath, c));
+                var childPath = JsonTree.Join(path, keys[i]);
+                var (lo, hi) = JsonTree.RangeBelow(childPath);
+                ranges.Add($"path = @e{i} OR (path >= @l{i} AND path < @h{i})");
+                ps.Add(($"@e{i}", childPath)); ps.Add(($"@l{i}", lo)); ps.Add(($"@h{i}", hi));
             }
+            var rowsByChild = keys.ToDictionary(k => k, _ => new List<(string, string)>());
+            await using (var cmd = l.Command("SELECT path, raw FROM tree WHERE " + string.Join(" OR ", ranges) + " ORDER BY path", ps.ToArray()))
+            await using (var r = await cmd.ExecuteReaderAsync(c))
+            {
+                while (await r.ReadAsync(c))
+                {
+                    var full = r.GetString(0);
+                    var rel = path.Length == 0 ? full : full[(path.Length + 1)..];
+                    var slash = rel.IndexOf('/');
+                    if (rowsByChild.TryGetValue(slash < 0 ? rel : rel[..slash], out var list)) list.Add((full, r.GetString(1)));
+                }
+            }
+            var result = new JsonObject();
+            foreach (var k in keys) result[k] = JsonTree.Build(JsonTree.Join(path, k), rowsByChild[k]);
             return (JsonNode?)result;
         }, ct);
 
@@ -252,6 +270,16 @@ public sealed class OnlineStore : IDisposable
         Run(async (l, c) => (string?)await l.ScalarAsync(
             "SELECT uid FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t", c,
             ("@h", Hash(token)), ("@k", kind), ("@t", now)), ct);
+
+    /// <summary>The user and expiry (Unix ms) of an unexpired token of that kind, or null.</summary>
+    public Task<(string Uid, long Expires)?> SessionAsync(string token, string kind, long now, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await using var cmd = l.Command("SELECT uid, expires FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t",
+                ("@h", Hash(token)), ("@k", kind), ("@t", now));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            return await r.ReadAsync(c) ? ((string, long)?)(r.GetString(0), ToLong(r.GetValue(1))) : null;
+        }, ct);
 
     public Task<int> DeleteSessionTokenAsync(string token, CancellationToken ct) =>
         Run((l, c) => l.ExecAsync("DELETE FROM sessions WHERE token_hash = @h", c, ("@h", Hash(token))), ct);
