@@ -2,7 +2,8 @@ namespace Tavrin.Bench;
 
 public static class Program
 {
-    /// <summary>Bench name (first argument) to runner. No argument runs them all.</summary>
+    /// <summary>Bench name (first argument) to runner. No argument runs them all. The online benches read
+    /// their options from the rest of the command line (see <see cref="OnlineBench"/>).</summary>
     static readonly Dictionary<string, Action> Benches = new()
     {
         ["store"] = StoreBench.Run,
@@ -13,6 +14,9 @@ public static class Program
         ["sceneload"] = SceneLoadBench.Run,
         ["arrival"] = ArrivalBench.Run,
         ["startup"] = StartupBench.Run,
+        ["leaderboard"] = OnlineBench.Leaderboard,
+        ["upload"] = OnlineBench.Upload,
+        ["load"] = OnlineBench.Load,
     };
 
     public static int Main(string[] args)

@@ -15,4 +15,11 @@ public class DailyBonusInfo
         bonusEpochTime = EpochTimeConverter.ToUnixTime(date);
         bonusIndex = index;
     }
+
+    /// <summary>As the cloud document carries it: the date in Unix seconds.</summary>
+    public DailyBonusInfo(long bonusEpochTime, int bonusIndex)
+    {
+        this.bonusEpochTime = bonusEpochTime;
+        this.bonusIndex = bonusIndex;
+    }
 }

@@ -5,7 +5,7 @@ namespace Tavrin.Platform;
 
 /// <summary>
 /// The frame. In order: input and pointer events; scene load; starts; updates; per-frame services
-/// (tweens, audio fades); routines waiting on time, frames or conditions, and delayed calls;
+/// (tweens, audio fades); completions posted from other threads (<see cref="MainThread"/>); routines waiting on time, frames or conditions, and delayed calls;
 /// end-of-frame routines; destruction of what was destroyed during the frame. Drawing follows, by the backend.
 /// The per-frame services and resets are given by the host (Hosting.EngineServices).
 /// </summary>
@@ -54,6 +54,7 @@ public static class Engine
             catch (Exception e) { Log.Error($"Engine: Frame service failed: {e}"); }
         }
         t = Lap(FramePhase.Services, t);
+        MainThread.Drain();
         Routines.TimePhase();
         Routines.EndOfFramePhase();
         t = Lap(FramePhase.Routines, t);
@@ -111,6 +112,7 @@ public static class Engine
         Routines.Reset();
         GameTime.Reset();
         Input.Reset();
+        MainThread.Reset();
         QuitRequested = false; quitSent = false; HasFocus = true; IsPaused = false;
         foreach (var r in resetHooks.ToArray())
         {

@@ -1,0 +1,168 @@
+using Tavrin.Analytics;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Online;
+using Tavrin.Platform.Storage;
+using Tavrin.Progression;
+
+namespace Tavrin.Core;
+
+/// <summary>The cloud copy of the whole progress: fill a document from the local keys and upload it, and write a downloaded one back.</summary>
+public static partial class SaveManager
+{
+    static IStorageService? remoteStorage;
+    static string? remoteStorageUser;
+    static int uploadRetries;
+    public const int MaxUploadRetries = 6;
+
+    /// <summary>The first wait before a failed upload is tried again; it doubles with each failure.</summary>
+    public static TimeSpan UploadRetryDelay { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Makes the store for the cloud user signed in now; a store made for another user is dropped.</summary>
+    public static void InitStorageService()
+    {
+        if (!OnlineServices.HasBackend) return;
+        var backend = OnlineServices.Backend;
+        var user = backend.Auth.CurrentUser;
+        if (user == null) { remoteStorage = null; remoteStorageUser = null; return; }
+        if (remoteStorage != null && remoteStorageUser == user.UserId) return;
+        remoteStorageUser = user.UserId;
+        // Bound to this user: uploads never reach another player's document after a change of user.
+        remoteStorage = new FirebaseStorageService(backend.Database, () => backend.Auth.CurrentUser?.UserId == user.UserId ? user.UserId : null);
+    }
+
+    public static bool HasStorageService()
+    {
+        InitStorageService();
+        return remoteStorage != null;
+    }
+
+    public static IStorageService GetStorageService() =>
+        HasStorageService() ? remoteStorage! : throw new InvalidOperationException("Cannot GetStorageService without authentication!");
+
+    internal static void ResetCloudForTests()
+    {
+        remoteStorage = null;
+        remoteStorageUser = null;
+        uploadRetries = 0;
+    }
+
+    /// <summary>The document of the local progress, as the upload sends it.</summary>
+    public static IStorageData BuildUserData(IStorageService service)
+    {
+        var d = service.CreateEmptyData();
+        d.SetDeviceID(GetDeviceID());
+        d.SetExpLevels(GetExperienceLevel());
+        d.SetExpPoints(GetExperiencePoints());
+        d.SetCoins(GetCoinCount());
+        d.SetDiamond(GetDiamondCount());
+        d.SetDailyMissionCount(0);
+        d.SetDailyBonusInfo(new DailyBonusInfo(EpochOf(GetDailyBonusDate()), GetBonusIndex()));
+        if (Prefs.HasKey(ProgressInfoKey)) d.SetProgressInfo(GetProgressInfo());
+        if (Prefs.HasKey(ProfileInfoKey))
+        {
+            var profile = GetProfileInfo();
+            d.SetProfileInfo(profile);
+            if (profile != null) Log.Info($"Storage Data Upload: {profile.TotalEarnedCoins}, {profile.TotalOrderedItems}");
+        }
+        for (int map = 1; map <= CommonDataManager.TOTAL_MAP_COUNT; map++)
+        {
+            var id = ContentTables.MapId(map);
+            if (!Prefs.HasKey(id + MapPurchasedSuffix) || !GetIsMapPurchased(id)) continue;
+            d.SetMapPurchased(id, true);
+            if (Prefs.HasKey(LastMissionIndexPrefix + id)) d.SetLastMissionIndex(id, Prefs.GetInt(LastMissionIndexPrefix + id));
+            if (Prefs.HasKey(id + LevelUnlockInfoSuffix)) d.SetLevelUnlockInfo(id, GetLevelUnlockInfo(id));
+            if (Prefs.HasKey(id + UpgradeInfoSuffix)) d.SetUpgradeInfo(id, GetMapUpgradeInfo(id));
+            if (Prefs.HasKey(id + MapInfoMain + MapInfoSuffix)) d.SetMapInfo(id, GetMapInfo(id, MapInfoMain));
+        }
+        return d;
+    }
+
+    // The bonus date is kept as a local DateTime's binary form; the document carries Unix seconds.
+    static long EpochOf(long binary) =>
+        binary == 0 ? 0 : (long)Math.Round((DateTime.FromBinary(binary).ToUniversalTime() - DateTime.UnixEpoch).TotalSeconds);
+
+    /// <summary>
+    /// Uploads the whole local progress. The local keys are only read; a failed upload leaves them as they are
+    /// and is tried again later with the progress of that moment.
+    /// </summary>
+    public static void UploadUserData()
+    {
+        if (!HasStorageService())
+        {
+            Log.Error("SaveManager - Sending saved data to Remote - Failed!");
+            return;
+        }
+        Log.Info("SaveManager - Sending saved data to Remote");
+        var service = (FirebaseStorageService)remoteStorage!;
+        var doc = BuildUserData(service);
+        var upload = service.UploadUserDataAsync(doc);
+        Log.Info("SaveManager - Sending saved data to Remote - Done");
+        if (!GetIsAuthenticatedUser())
+        {
+            AnalyticsBroadcaster.SetUserProperties("Authentication_Status", "Authenticated");
+            AnalyticsBroadcaster.SetUserProperties("Is_Authenticated", "true");
+            SetIsAuthenticatedUser(true);
+        }
+        upload.ContinueWith(t => MainThread.Post(() => UploadFinished(t)), TaskScheduler.Default);
+    }
+
+    static void UploadFinished(Task upload)
+    {
+        if (upload.IsCompletedSuccessfully)
+        {
+            Log.Info("FirebaseStorageService: Upload User Data - DONE");
+            uploadRetries = 0;
+            return;
+        }
+        Log.Error("FirebaseStorageService: Upload User Data - FAILED!");
+        if (uploadRetries >= MaxUploadRetries) { Log.Warning("SaveManager: The cloud upload keeps failing; the next timed upload tries again"); uploadRetries = 0; return; }
+        var wait = TimeSpan.FromTicks(UploadRetryDelay.Ticks << Math.Min(uploadRetries, 5));
+        uploadRetries++;
+        Task.Delay(wait).ContinueWith(_ => MainThread.Post(() => { if (HasStorageService()) UploadUserData(); }), TaskScheduler.Default);
+    }
+
+    /// <summary>Writes a downloaded document into the local keys; keys the document does not mention stay as they are.</summary>
+    public static void OverrideUserData(IStorageData d)
+    {
+        Log.Info("SaveManager - Setting saved data from Remote");
+        SetExperiencePoints(d.GetExpPoints());
+        SetExperienceLevel(d.GetExpLevels());
+        SetCoinCount(d.GetCoins());
+        SetDiamondCount(d.GetDiamond());
+        WriteInt(MissionCountKey, Math.Clamp(Prefs.GetInt(MissionCountKey) + d.GetDailyMissionCount(), 0, 2));
+        if (d.HasProgressInfo() && d.GetProgressInfo() is { } progress)
+        {
+            AnalyticsBroadcaster.SetUserProperties("Install_Time", $"{progress.appStartDate.Year:D4}{progress.appStartDate.Month:D2}{progress.appStartDate.Day:D2}");
+            SaveProgressInfo(progress);
+        }
+        if (d.HasProfileInfo() && d.GetProfileInfo() is { } profile)
+        {
+            SaveProfileInfo(profile);
+            Log.Info($"Storage Data Download: {profile.TotalEarnedCoins}, {profile.TotalOrderedItems}");
+        }
+        if (d.HasDailyBonusInfo() && d.GetDailyBonusInfo() is { } bonus)
+        {
+            SetDailyBonusDate(DateTime.UnixEpoch.AddSeconds(bonus.bonusEpochTime).ToBinary());
+            SetBonusIndex(bonus.bonusIndex);
+        }
+        for (int map = 1; map <= CommonDataManager.TOTAL_MAP_COUNT; map++)
+        {
+            var id = ContentTables.MapId(map);
+            if (!d.GetMapPurchased(id)) continue;
+            SaveIsMapPurchased(id, true);
+            if (d.HasMissionIndex(id)) WriteInt(LastMissionIndexPrefix + id, d.GetLastMissionIndex(id));
+            if (d.HasLevelUnlockInfo(id) && d.GetLevelUnlockInfo(id) is { } unlock)
+            {
+                // Play counts are the device's own: kept from the local record, else zeros.
+                var local = GetLevelUnlockInfo(id);
+                unlock.PlayCountForStar = local?.PlayCountForStar ?? new int[unlock.LevelStars.Length];
+                SaveLevelUnlockInfo(id, unlock);
+            }
+            if (d.HasUpgradeInfo(id) && d.GetUpgradeInfo(id) is { } upgrades) SaveMapUpgradeInfo(id, upgrades);
+            if (d.HasMapInfo(id) && d.GetMapInfo(id) is { } info) SaveMapInfo(id, MapInfoMain, info);
+            SetMapRewardDate(id, DateTime.Now.ToBinary());
+        }
+        Log.Info("SaveManager - Setting saved data from Remote - Done");
+    }
+}

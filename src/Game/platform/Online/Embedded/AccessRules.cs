@@ -1,0 +1,109 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tavrin.Platform.Online.Embedded;
+
+/// <summary>Who asks: a signed-in cloud user, nobody, or the backend itself (the relay).</summary>
+public sealed record Principal(string? Uid, bool IsAdmin)
+{
+    public static readonly Principal Nobody = new(null, false);
+    public static readonly Principal Admin = new(null, true);
+    public static Principal User(string uid) => new(uid, false);
+    public bool IsSignedIn => IsAdmin || !string.IsNullOrEmpty(Uid);
+    public override string ToString() => IsAdmin ? "admin" : Uid ?? "nobody";
+}
+
+/// <summary>
+/// The tree's access rules, the same for the embedded backend and the server: a player writes only their
+/// own document, sent gifts and leaderboard entry, maps only their own provider ids, removes only their own
+/// received gifts; summaries, provider maps and the leaderboard are readable by every signed-in player.
+/// </summary>
+public static class AccessRules
+{
+    public const int MaxUserNameLength = 64;
+
+    /// <summary>The provider-map folder names and the provider id a user must hold to write under each.</summary>
+    static readonly Dictionary<string, string> MapFolders = new()
+    {
+        ["facebook"] = ProviderIds.SocialNetwork,
+        ["playservices"] = ProviderIds.GameServices,
+    };
+
+    public static bool CanRead(Principal who, string[] p)
+    {
+        if (who.IsAdmin) return true;
+        if (string.IsNullOrEmpty(who.Uid) || p.Length == 0) return false;
+        return p[0] switch
+        {
+            "users" => p.Length >= 2 && (p[1] == who.Uid || (p.Length >= 3 && p[2] == "sum")),
+            "platforms" => p.Length >= 3,
+            "rewards" => p.Length >= 3 && (p[1] == "received" || p[1] == "sent") && p[2] == who.Uid,
+            "leaderboards" => true,
+            _ => false,
+        };
+    }
+
+    /// <summary>Throws PermissionDenied (or InvalidArgument for a refused shape) unless the write is allowed.</summary>
+    public static void CheckWrite(Principal who, string[] p, JsonNode? value, IReadOnlyList<ProviderInfo> providers)
+    {
+        if (who.IsAdmin) return;
+        if (string.IsNullOrEmpty(who.Uid)) throw Denied();
+        if (p.Length == 0) throw Denied();
+        switch (p[0])
+        {
+            case "users" when p.Length >= 2 && p[1] == who.Uid:
+                return;
+            case "rewards" when p.Length >= 3 && p[2] == who.Uid && p[1] == "sent":
+                return;
+            case "rewards" when p.Length >= 3 && p[2] == who.Uid && p[1] == "received" && value == null:
+                return;
+            case "leaderboards" when p.Length >= 3 && p[1] == "leaderboard1" && p[2] == who.Uid:
+                CheckLeaderboardEntry(p, value);
+                return;
+            case "platforms" when (p.Length is 3 or 4) && MapFolders.TryGetValue(p[1], out var providerId):
+                if (!providers.Any(x => x.ProviderId == providerId && x.Uid == p[2])) throw Denied();
+                CheckProviderMap(who.Uid, p, value);
+                return;
+        }
+        throw Denied();
+    }
+
+    static void CheckLeaderboardEntry(string[] p, JsonNode? value)
+    {
+        if (value == null) return;
+        if (p.Length == 3)
+        {
+            if (value is not JsonObject o) throw Shape("a leaderboard entry is an object");
+            foreach (var (key, child) in o) CheckLeaderboardField(key, child);
+            return;
+        }
+        if (p.Length == 4) { CheckLeaderboardField(p[3], value); return; }
+        throw Shape("a leaderboard entry has no nested values");
+    }
+
+    static void CheckLeaderboardField(string key, JsonNode? value)
+    {
+        if (value == null) return;
+        var kind = value is JsonValue v ? v.GetValueKind() : JsonValueKind.Object;
+        bool ok = key switch
+        {
+            "userName" => kind == JsonValueKind.String && value.GetValue<string>().Length <= MaxUserNameLength,
+            "earnCoin" or "avatarIndex" => kind == JsonValueKind.Number,
+            _ => false,
+        };
+        if (!ok) throw Shape($"leaderboard field {key} is not allowed in that form");
+    }
+
+    static void CheckProviderMap(string uid, string[] p, JsonNode? value)
+    {
+        if (value == null) return;
+        JsonNode? mapped = p.Length == 4
+            ? (p[3] == "firebaseuid" ? value : throw Shape("a provider map holds only firebaseuid"))
+            : value is JsonObject o && o.Count == 1 ? o["firebaseuid"] : throw Shape("a provider map holds only firebaseuid");
+        if (mapped is not JsonValue v || v.GetValueKind() != JsonValueKind.String || v.GetValue<string>() != uid)
+            throw Denied();
+    }
+
+    static OnlineException Denied() => new(OnlineError.PermissionDenied, "Permission denied");
+    static OnlineException Shape(string why) => new(OnlineError.InvalidArgument, "Refused: " + why);
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tavrin.Platform.Online.Embedded;
+
+/// <summary>One stored value of the tree: its full path, its kind for ordering and its JSON literal.</summary>
+public readonly record struct TreeLeaf(string Path, int Kind, double Num, string Str, string Raw)
+{
+    public const int False = 1, True = 2, Number = 3, Text = 4;
+
+    /// <summary>The path two levels up: the node whose children an ordered query sorts by this leaf.</summary>
+    public string Grandparent
+    {
+        get
+        {
+            int last = Path.LastIndexOf('/');
+            if (last < 0) return RootMarker;
+            int before = Path.LastIndexOf('/', last - 1);
+            return before < 0 ? "" : Path[..before];
+        }
+    }
+
+    public string Name => Path[(Path.LastIndexOf('/') + 1)..];
+
+    /// <summary>The grandparent of a top-level leaf, which no query path can equal.</summary>
+    public const string RootMarker = "/";
+}
+
+/// <summary>
+/// The tree is kept as its leaves, one row per value, so a subtree is a range of paths and a child can be
+/// indexed for ordered queries. These turn a JSON value into leaves and leaves back into JSON.
+/// </summary>
+public static class JsonTree
+{
+    public static string Join(string basePath, string key) => basePath.Length == 0 ? key : basePath + "/" + key;
+
+    public static List<TreeLeaf> Flatten(string basePath, JsonNode? node)
+    {
+        var leaves = new List<TreeLeaf>();
+        Flatten(basePath, node, leaves);
+        return leaves;
+    }
+
+    static void Flatten(string path, JsonNode? node, List<TreeLeaf> leaves)
+    {
+        switch (node)
+        {
+            case null: return;
+            case JsonObject o:
+                foreach (var p in o) Flatten(Join(path, p.Key), p.Value, leaves);
+                return;
+            case JsonArray a:
+                for (int i = 0; i < a.Count; i++) Flatten(Join(path, i.ToString(CultureInfo.InvariantCulture)), a[i], leaves);
+                return;
+            case JsonValue v:
+                if (path.Length == 0) throw new OnlineException(OnlineError.InvalidArgument, "The root can only hold an object");
+                leaves.Add(LeafOf(path, v));
+                return;
+        }
+    }
+
+    public static TreeLeaf LeafOf(string path, JsonValue v)
+    {
+        var raw = v.ToJsonString();
+        switch (v.GetValueKind())
+        {
+            case JsonValueKind.True: return new TreeLeaf(path, TreeLeaf.True, 0, "", "true");
+            case JsonValueKind.False: return new TreeLeaf(path, TreeLeaf.False, 0, "", "false");
+            case JsonValueKind.Number:
+                double d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+                if (!double.IsFinite(d)) throw new OnlineException(OnlineError.InvalidArgument, "A number is out of range");
+                return new TreeLeaf(path, TreeLeaf.Number, d, "", raw);
+            case JsonValueKind.String: return new TreeLeaf(path, TreeLeaf.Text, 0, v.GetValue<string>(), raw);
+            default: throw new OnlineException(OnlineError.InvalidArgument, "Unsupported JSON value");
+        }
+    }
+
+    /// <summary>A plain value (text, number, boolean, null) as a JSON node.</summary>
+    public static JsonNode? NodeOf(object? value) => value switch
+    {
+        null => null,
+        JsonNode n => n.DeepClone(),
+        string s => JsonValue.Create(s),
+        bool b => JsonValue.Create(b),
+        int i => JsonValue.Create(i),
+        long l => JsonValue.Create(l),
+        float f when float.IsFinite(f) => JsonValue.Create(f),
+        double d when double.IsFinite(d) => JsonValue.Create(d),
+        decimal m => JsonValue.Create(m),
+        _ => throw new OnlineException(OnlineError.InvalidArgument, $"A value of type {value.GetType().Name} can't be stored"),
+    };
+
+    /// <summary>Builds the node at <paramref name="basePath"/> from its leaves (path and JSON literal), in path order.</summary>
+    public static JsonNode? Build(string basePath, IEnumerable<(string Path, string Raw)> rows)
+    {
+        JsonObject? root = null;
+        foreach (var (path, raw) in rows)
+        {
+            var value = JsonNode.Parse(raw);
+            if (path == basePath) return value;
+            var rel = basePath.Length == 0 ? path : path[(basePath.Length + 1)..];
+            var parts = rel.Split('/');
+            root ??= new JsonObject();
+            var node = root;
+            for (int i = 0; i < parts.Length - 1; i++)
+            {
+                if (node[parts[i]] is not JsonObject child)
+                {
+                    child = new JsonObject();
+                    node[parts[i]] = child;
+                }
+                node = child;
+            }
+            node[parts[^1]] = value;
+        }
+        return root == null ? null : Arrays(root);
+    }
+
+    /// <summary>Objects whose keys are array indices, more than half of them present, read back as arrays.</summary>
+    static JsonNode Arrays(JsonNode node)
+    {
+        if (node is not JsonObject o) return node;
+        foreach (var key in o.Select(p => p.Key).ToList())
+        {
+            var child = o[key]!;
+            var converted = Arrays(child);
+            if (!ReferenceEquals(converted, child)) { o.Remove(key); o[key] = converted; }
+        }
+        int max = -1;
+        foreach (var p in o)
+        {
+            if (!IsIndex(p.Key, out int i)) return o;
+            max = Math.Max(max, i);
+        }
+        if (max < 0 || o.Count * 2 <= max) return o;
+        var items = new JsonNode?[max + 1];
+        foreach (var key in o.Select(p => p.Key).ToList())
+        {
+            var child = o[key];
+            o.Remove(key);
+            items[int.Parse(key, CultureInfo.InvariantCulture)] = child;
+        }
+        return new JsonArray(items);
+    }
+
+    static bool IsIndex(string key, out int index)
+    {
+        index = -1;
+        if (key.Length == 0 || key.Length > 9 || (key.Length > 1 && key[0] == '0')) return false;
+        foreach (var c in key) if (c < '0' || c > '9') return false;
+        index = int.Parse(key, CultureInfo.InvariantCulture);
+        return true;
+    }
+
+    /// <summary>The lowest and the first path after every path below <paramref name="path"/> ('0' follows '/').</summary>
+    public static (string Low, string High) RangeBelow(string path) => (path + "/", path + "0");
+}

@@ -1,0 +1,480 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json.Nodes;
+
+namespace Tavrin.Platform.Online.Embedded;
+
+/// <summary>
+/// The tables of the online backend over one <see cref="StoreDialect"/>: the JSON tree as leaves, cloud
+/// accounts with their providers, sessions, the social-network and game-services stand-ins, short links,
+/// messaging and push. Secrets and tokens are kept only as SHA-256 hashes. Every operation is one
+/// transaction. Access rules are not checked here; <see cref="BackendCore"/> does that.
+/// </summary>
+public sealed class OnlineStore : IDisposable
+{
+    readonly StoreDialect db;
+
+    public OnlineStore(StoreDialect dialect)
+    {
+        db = dialect;
+        CreateSchema();
+    }
+
+    public string DialectName => db.Name;
+
+    void CreateSchema()
+    {
+        string K = db.KeyText, B = db.Blob;
+        var statements = new[]
+        {
+            $"CREATE TABLE IF NOT EXISTS tree(path {K} PRIMARY KEY, parent2 {K} NOT NULL, name {K} NOT NULL, kind INTEGER NOT NULL, num DOUBLE PRECISION NOT NULL, str {K} NOT NULL, raw TEXT NOT NULL)",
+            "CREATE INDEX IF NOT EXISTS tree_order ON tree(parent2, name, kind, num, str, path)",
+            "CREATE INDEX IF NOT EXISTS tree_name ON tree(name, kind)",
+            $"CREATE TABLE IF NOT EXISTS accounts(uid {K} PRIMARY KEY, display_name TEXT NOT NULL, photo_url TEXT NOT NULL, anonymous INTEGER NOT NULL, created BIGINT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS providers(provider {K} NOT NULL, provider_uid {K} NOT NULL, uid {K} NOT NULL, PRIMARY KEY(provider, provider_uid))",
+            "CREATE INDEX IF NOT EXISTS providers_uid ON providers(uid)",
+            $"CREATE TABLE IF NOT EXISTS sessions(token_hash {K} PRIMARY KEY, uid {K} NOT NULL, kind TEXT NOT NULL, expires BIGINT NOT NULL)",
+            "CREATE INDEX IF NOT EXISTS sessions_uid ON sessions(uid)",
+            $"CREATE TABLE IF NOT EXISTS social_accounts(id {K} PRIMARY KEY, name TEXT NOT NULL, avatar INTEGER NOT NULL, secret_hash TEXT NOT NULL, picture {B})",
+            $"CREATE TABLE IF NOT EXISTS social_friends(a {K} NOT NULL, b {K} NOT NULL, PRIMARY KEY(a, b))",
+            $"CREATE TABLE IF NOT EXISTS social_tokens(token_hash {K} PRIMARY KEY, account_id {K} NOT NULL, permissions TEXT NOT NULL, expires BIGINT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS social_posts(id {K} PRIMARY KEY, account_id {K} NOT NULL, kind TEXT NOT NULL, body TEXT NOT NULL, created BIGINT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS gs_players(id {K} PRIMARY KEY, name TEXT NOT NULL, secret_hash TEXT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS gs_friends(a {K} NOT NULL, b {K} NOT NULL, PRIMARY KEY(a, b))",
+            $"CREATE TABLE IF NOT EXISTS gs_codes(code_hash {K} PRIMARY KEY, player_id {K} NOT NULL, expires BIGINT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS short_links(code {K} PRIMARY KEY, link TEXT NOT NULL, created BIGINT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS push_notifications(id {K} PRIMARY KEY, app_id TEXT NOT NULL, body TEXT NOT NULL, created BIGINT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS messaging_topics(token_hash {K} NOT NULL, topic {K} NOT NULL, PRIMARY KEY(token_hash, topic))",
+            $"CREATE TABLE IF NOT EXISTS relay_done(k {K} PRIMARY KEY, at BIGINT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS local_state(k {K} PRIMARY KEY, v TEXT NOT NULL)",
+        };
+        // Several server instances may start at once against one database: they take turns creating the tables.
+        Run(async (l, ct) =>
+        {
+            await db.LockSubtreeAsync(l, "schema", ct);
+            foreach (var s in statements) await l.ExecAsync(s, ct);
+            return 0;
+        }, default).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Runs one unit of work in its own transaction, committed when it returns.</summary>
+    public async Task<T> Run<T>(Func<StoreLease, CancellationToken, Task<T>> work, CancellationToken ct)
+    {
+        await using var lease = await db.BeginAsync(ct).ConfigureAwait(false);
+        var result = await work(lease, ct).ConfigureAwait(false);
+        await lease.CommitAsync(ct).ConfigureAwait(false);
+        return result;
+    }
+
+    // ----- helpers -----
+
+    public static string Hash(string secret) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(secret)));
+
+    /// <summary>A random secret or id of the given number of bytes, URL-safe.</summary>
+    public static string NewSecret(int bytes = 32) =>
+        Convert.ToBase64String(RandomNumberGenerator.GetBytes(bytes)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    /// <summary>An id that is a valid tree key (letters and digits only).</summary>
+    public static string NewId()
+    {
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
+        var bytes = RandomNumberGenerator.GetBytes(20);
+        var sb = new StringBuilder(28);
+        foreach (var b in bytes) sb.Append(alphabet[b % alphabet.Length]);
+        return sb.ToString();
+    }
+
+    static long ToLong(object? v) => v == null ? 0 : Convert.ToInt64(v, CultureInfo.InvariantCulture);
+
+    // ----- the tree -----
+
+    static async Task<List<(string, string)>> ReadRows(StoreLease l, string path, CancellationToken ct)
+    {
+        DbCommand cmd;
+        if (path.Length == 0) cmd = l.Command("SELECT path, raw FROM tree ORDER BY path");
+        else
+        {
+            var (lo, hi) = JsonTree.RangeBelow(path);
+            cmd = l.Command("SELECT path, raw FROM tree WHERE path = @p OR (path >= @lo AND path < @hi) ORDER BY path",
+                ("@p", path), ("@lo", lo), ("@hi", hi));
+        }
+        var rows = new List<(string, string)>();
+        await using (cmd)
+        await using (var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false))
+            while (await r.ReadAsync(ct).ConfigureAwait(false)) rows.Add((r.GetString(0), r.GetString(1)));
+        return rows;
+    }
+
+    public Task<JsonNode?> GetNodeAsync(string path, CancellationToken ct) =>
+        Run(async (l, c) => JsonTree.Build(path, await ReadRows(l, path, c)), ct);
+
+    static string LockKey(string[] parts) => string.Join('/', parts.Take(2));
+
+    static async Task DeleteSubtree(StoreLease l, string path, CancellationToken ct)
+    {
+        if (path.Length == 0) { await l.ExecAsync("DELETE FROM tree", ct); return; }
+        var (lo, hi) = JsonTree.RangeBelow(path);
+        await l.ExecAsync("DELETE FROM tree WHERE path = @p OR (path >= @lo AND path < @hi)", ct, ("@p", path), ("@lo", lo), ("@hi", hi));
+    }
+
+    // A value written below a leaf turns that leaf into an object: the old leaf goes.
+    static async Task DeleteAncestorLeaves(StoreLease l, string[] parts, CancellationToken ct)
+    {
+        for (int i = 1; i < parts.Length; i++)
+            await l.ExecAsync("DELETE FROM tree WHERE path = @p", ct, ("@p", string.Join('/', parts.Take(i))));
+    }
+
+    async Task SetIn(StoreLease l, string[] parts, JsonNode? value, CancellationToken ct)
+    {
+        var path = string.Join('/', parts);
+        var leaves = JsonTree.Flatten(path, value);
+        await DeleteSubtree(l, path, ct);
+        if (leaves.Count > 0) await DeleteAncestorLeaves(l, parts, ct);
+        await db.InsertLeavesAsync(l, leaves, ct);
+    }
+
+    /// <summary>Replaces the node at the path (null removes it).</summary>
+    public Task SetNodeAsync(string[] parts, JsonNode? value, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await db.LockSubtreeAsync(l, LockKey(parts), c);
+            await SetIn(l, parts, value, c);
+            return 0;
+        }, ct);
+
+    /// <summary>Replaces only the named children, in one transaction.</summary>
+    public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await db.LockSubtreeAsync(l, LockKey(parts), c);
+            foreach (var (key, value) in children) await SetIn(l, parts.Append(key).ToArray(), value, c);
+            return 0;
+        }, ct);
+
+    /// <summary>The first <paramref name="limit"/> children of the node ordered by one child's value, as an ordered object.</summary>
+    public Task<JsonNode?> QueryOrderByChildAsync(string path, string child, int limit, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var keys = new List<string>();
+            await using (var cmd = l.Command(
+                "SELECT path FROM tree WHERE parent2 = @p AND name = @c ORDER BY kind, num, str, path LIMIT @n",
+                ("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@n", limit)))
+            await using (var r = await cmd.ExecuteReaderAsync(c))
+            {
+                while (await r.ReadAsync(c))
+                {
+                    var full = r.GetString(0);
+                    var rel = path.Length == 0 ? full : full[(path.Length + 1)..];
+                    keys.Add(rel[..rel.IndexOf('/')]);
+                }
+            }
+            if (keys.Count == 0) return null;
+            // One statement for all the chosen children: a range of paths each.
+            var ranges = new List<string>();
+            var ps = new List<(string, object?)>();
+            for (int i = 0; i < keys.Count; i++)
+            {
+                var childPath = JsonTree.Join(path, keys[i]);
+                var (lo, hi) = JsonTree.RangeBelow(childPath);
+                ranges.Add($"path = @e{i} OR (path >= @l{i} AND path < @h{i})");
+                ps.Add(($"@e{i}", childPath)); ps.Add(($"@l{i}", lo)); ps.Add(($"@h{i}", hi));
+            }
+            var rowsByChild = keys.ToDictionary(k => k, _ => new List<(string, string)>());
+            await using (var cmd = l.Command("SELECT path, raw FROM tree WHERE " + string.Join(" OR ", ranges) + " ORDER BY path", ps.ToArray()))
+            await using (var r = await cmd.ExecuteReaderAsync(c))
+            {
+                while (await r.ReadAsync(c))
+                {
+                    var full = r.GetString(0);
+                    var rel = path.Length == 0 ? full : full[(path.Length + 1)..];
+                    var slash = rel.IndexOf('/');
+                    if (rowsByChild.TryGetValue(slash < 0 ? rel : rel[..slash], out var list)) list.Add((full, r.GetString(1)));
+                }
+            }
+            var result = new JsonObject();
+            foreach (var k in keys) result[k] = JsonTree.Build(JsonTree.Join(path, k), rowsByChild[k]);
+            return (JsonNode?)result;
+        }, ct);
+
+    // ----- accounts, providers, sessions -----
+
+    public sealed record AccountRow(string Uid, string DisplayName, string PhotoUrl, bool Anonymous, List<ProviderInfo> Providers);
+
+    static async Task<AccountRow?> ReadAccount(StoreLease l, string uid, CancellationToken ct)
+    {
+        AccountRow? row = null;
+        await using (var cmd = l.Command("SELECT display_name, photo_url, anonymous FROM accounts WHERE uid = @u", ("@u", uid)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            if (await r.ReadAsync(ct)) row = new AccountRow(uid, r.GetString(0), r.GetString(1), ToLong(r.GetValue(2)) != 0, new());
+        if (row == null) return null;
+        await using (var cmd = l.Command("SELECT provider, provider_uid FROM providers WHERE uid = @u ORDER BY provider, provider_uid", ("@u", uid)))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct)) row.Providers.Add(new ProviderInfo(r.GetString(0), r.GetString(1)));
+        return row;
+    }
+
+    public Task<AccountRow?> GetAccountAsync(string uid, CancellationToken ct) => Run((l, c) => ReadAccount(l, uid, c), ct);
+
+    public Task<AccountRow> CreateAccountAsync(string displayName, bool anonymous, ProviderInfo? provider, long now, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var uid = NewId();
+            await l.ExecAsync("INSERT INTO accounts(uid, display_name, photo_url, anonymous, created) VALUES(@u, @n, '', @a, @t)", c,
+                ("@u", uid), ("@n", displayName), ("@a", anonymous ? 1 : 0), ("@t", now));
+            if (provider != null)
+                await l.ExecAsync("INSERT INTO providers(provider, provider_uid, uid) VALUES(@p, @pu, @u)", c,
+                    ("@p", provider.ProviderId), ("@pu", provider.Uid), ("@u", uid));
+            return (await ReadAccount(l, uid, c))!;
+        }, ct);
+
+    /// <summary>The cloud user known by the provider identity, or null.</summary>
+    public Task<string?> FindByProviderAsync(ProviderInfo provider, CancellationToken ct) =>
+        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT uid FROM providers WHERE provider = @p AND provider_uid = @pu", c,
+            ("@p", provider.ProviderId), ("@pu", provider.Uid)), ct);
+
+    /// <summary>Adds the identity to the user; false when another user has it (or the user has this provider already).</summary>
+    public Task<bool> LinkAsync(string uid, ProviderInfo provider, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var owner = await l.ScalarAsync("SELECT uid FROM providers WHERE provider = @p AND provider_uid = @pu", c,
+                ("@p", provider.ProviderId), ("@pu", provider.Uid));
+            if (owner != null) return (string)owner == uid;
+            var same = ToLong(await l.ScalarAsync("SELECT count(*) FROM providers WHERE uid = @u AND provider = @p", c,
+                ("@u", uid), ("@p", provider.ProviderId)));
+            if (same > 0) return false;
+            await l.ExecAsync("INSERT INTO providers(provider, provider_uid, uid) VALUES(@p, @pu, @u)", c,
+                ("@p", provider.ProviderId), ("@pu", provider.Uid), ("@u", uid));
+            await l.ExecAsync("UPDATE accounts SET anonymous = 0 WHERE uid = @u", c, ("@u", uid));
+            return true;
+        }, ct);
+
+    public Task<int> UnlinkAsync(string uid, string providerId, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("DELETE FROM providers WHERE uid = @u AND provider = @p", c, ("@u", uid), ("@p", providerId)), ct);
+
+    public Task<int> UpdateProfileAsync(string uid, string name, string photo, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("UPDATE accounts SET display_name = @n, photo_url = @ph WHERE uid = @u", c,
+            ("@u", uid), ("@n", name), ("@ph", photo)), ct);
+
+    public Task AddSessionTokenAsync(string token, string uid, string kind, long expires, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await l.ExecAsync("INSERT INTO sessions(token_hash, uid, kind, expires) VALUES(@h, @u, @k, @e)", c,
+                ("@h", Hash(token)), ("@u", uid), ("@k", kind), ("@e", expires));
+            return 0;
+        }, ct);
+
+    /// <summary>The user of an unexpired token of that kind, or null.</summary>
+    public Task<string?> SessionUserAsync(string token, string kind, long now, CancellationToken ct) =>
+        Run(async (l, c) => (string?)await l.ScalarAsync(
+            "SELECT uid FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t", c,
+            ("@h", Hash(token)), ("@k", kind), ("@t", now)), ct);
+
+    /// <summary>The user and expiry (Unix ms) of an unexpired token of that kind, or null.</summary>
+    public Task<(string Uid, long Expires)?> SessionAsync(string token, string kind, long now, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await using var cmd = l.Command("SELECT uid, expires FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t",
+                ("@h", Hash(token)), ("@k", kind), ("@t", now));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            return await r.ReadAsync(c) ? ((string, long)?)(r.GetString(0), ToLong(r.GetValue(1))) : null;
+        }, ct);
+
+    public Task<int> DeleteSessionTokenAsync(string token, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("DELETE FROM sessions WHERE token_hash = @h", c, ("@h", Hash(token))), ct);
+
+    public Task<int> PurgeExpiredAsync(long now, CancellationToken ct) =>
+        Run(async (l, c) =>
+            await l.ExecAsync("DELETE FROM sessions WHERE expires <= @t", c, ("@t", now)) +
+            await l.ExecAsync("DELETE FROM social_tokens WHERE expires <= @t", c, ("@t", now)) +
+            await l.ExecAsync("DELETE FROM gs_codes WHERE expires <= @t", c, ("@t", now)), ct);
+
+    // ----- social-network stand-in -----
+
+    public Task AddSocialAccountAsync(string id, string name, int avatar, string secret, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await l.ExecAsync("INSERT INTO social_accounts(id, name, avatar, secret_hash) VALUES(@i, @n, @a, @s)", c,
+                ("@i", id), ("@n", name), ("@a", avatar), ("@s", Hash(secret)));
+            return 0;
+        }, ct);
+
+    public sealed record SocialRow(string Id, string Name, int Avatar);
+
+    public Task<SocialRow?> CheckSocialSecretAsync(string id, string secret, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await using var cmd = l.Command("SELECT name, avatar, secret_hash FROM social_accounts WHERE id = @i", ("@i", id));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            if (!await r.ReadAsync(c)) return null;
+            var stored = Encoding.ASCII.GetBytes(r.GetString(2));
+            var given = Encoding.ASCII.GetBytes(Hash(secret));
+            return CryptographicOperations.FixedTimeEquals(stored, given) ? new SocialRow(id, r.GetString(0), (int)ToLong(r.GetValue(1))) : null;
+        }, ct);
+
+    public Task<SocialRow?> GetSocialAccountAsync(string id, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await using var cmd = l.Command("SELECT name, avatar FROM social_accounts WHERE id = @i", ("@i", id));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            return await r.ReadAsync(c) ? new SocialRow(id, r.GetString(0), (int)ToLong(r.GetValue(1))) : null;
+        }, ct);
+
+    public Task AddSocialTokenAsync(string token, string accountId, string permissions, long expires, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await l.ExecAsync("INSERT INTO social_tokens(token_hash, account_id, permissions, expires) VALUES(@h, @a, @p, @e)", c,
+                ("@h", Hash(token)), ("@a", accountId), ("@p", permissions), ("@e", expires));
+            return 0;
+        }, ct);
+
+    public Task<(string Account, string Permissions)?> SocialTokenAsync(string token, long now, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await using var cmd = l.Command("SELECT account_id, permissions FROM social_tokens WHERE token_hash = @h AND expires > @t",
+                ("@h", Hash(token)), ("@t", now));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            return await r.ReadAsync(c) ? ((string, string)?)(r.GetString(0), r.GetString(1)) : null;
+        }, ct);
+
+    public Task SetSocialPictureAsync(string id, byte[] png, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("UPDATE social_accounts SET picture = @p WHERE id = @i", c, ("@i", id), ("@p", png)), ct);
+
+    public Task<byte[]?> GetSocialPictureAsync(string id, CancellationToken ct) =>
+        Run(async (l, c) => await l.ScalarAsync("SELECT picture FROM social_accounts WHERE id = @i", c, ("@i", id)) as byte[], ct);
+
+    public Task AddFriendshipAsync(string table, string a, string b, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            // Friendship goes both ways; the table name is one of two fixed names, never outside input.
+            var sql = table switch
+            {
+                "social" => "INSERT INTO social_friends(a, b) VALUES(@a, @b) ON CONFLICT(a, b) DO NOTHING",
+                "gs" => "INSERT INTO gs_friends(a, b) VALUES(@a, @b) ON CONFLICT(a, b) DO NOTHING",
+                _ => throw new ArgumentException("unknown friendship table"),
+            };
+            await l.ExecAsync(sql, c, ("@a", a), ("@b", b));
+            await l.ExecAsync(sql, c, ("@a", b), ("@b", a));
+            return 0;
+        }, ct);
+
+    public Task<List<SocialRow>> SocialFriendsAsync(string id, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var list = new List<SocialRow>();
+            await using var cmd = l.Command(
+                "SELECT s.id, s.name, s.avatar FROM social_friends f JOIN social_accounts s ON s.id = f.b WHERE f.a = @i ORDER BY s.id", ("@i", id));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            while (await r.ReadAsync(c)) list.Add(new SocialRow(r.GetString(0), r.GetString(1), (int)ToLong(r.GetValue(2))));
+            return list;
+        }, ct);
+
+    public Task AddSocialPostAsync(string id, string accountId, string kind, string body, long now, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO social_posts(id, account_id, kind, body, created) VALUES(@i, @a, @k, @b, @t)", c,
+            ("@i", id), ("@a", accountId), ("@k", kind), ("@b", body), ("@t", now)), ct);
+
+    // ----- game-services stand-in -----
+
+    public Task AddGamePlayerAsync(string id, string name, string secret, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO gs_players(id, name, secret_hash) VALUES(@i, @n, @s)", c,
+            ("@i", id), ("@n", name), ("@s", Hash(secret))), ct);
+
+    public Task<string?> CheckGamePlayerAsync(string id, string secret, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await using var cmd = l.Command("SELECT name, secret_hash FROM gs_players WHERE id = @i", ("@i", id));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            if (!await r.ReadAsync(c)) return null;
+            var ok = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(r.GetString(1)), Encoding.ASCII.GetBytes(Hash(secret)));
+            return ok ? r.GetString(0) : null;
+        }, ct);
+
+    public Task AddGameCodeAsync(string code, string playerId, long expires, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO gs_codes(code_hash, player_id, expires) VALUES(@h, @p, @e)", c,
+            ("@h", Hash(code)), ("@p", playerId), ("@e", expires)), ct);
+
+    /// <summary>Uses up a server auth code: the player it was made for, once, before it expires.</summary>
+    public Task<string?> RedeemGameCodeAsync(string code, long now, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var player = (string?)await l.ScalarAsync("SELECT player_id FROM gs_codes WHERE code_hash = @h AND expires > @t", c,
+                ("@h", Hash(code)), ("@t", now));
+            await l.ExecAsync("DELETE FROM gs_codes WHERE code_hash = @h", c, ("@h", Hash(code)));
+            return player;
+        }, ct);
+
+    public Task<List<GameFriend>> GameFriendsAsync(string id, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var list = new List<GameFriend>();
+            await using var cmd = l.Command(
+                "SELECT p.id, p.name FROM gs_friends f JOIN gs_players p ON p.id = f.b WHERE f.a = @i ORDER BY p.id", ("@i", id));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            while (await r.ReadAsync(c)) list.Add(new GameFriend(r.GetString(0), r.GetString(1)));
+            return list;
+        }, ct);
+
+    public Task<bool> GamePlayerExistsAsync(string id, CancellationToken ct) =>
+        Run(async (l, c) => ToLong(await l.ScalarAsync("SELECT count(*) FROM gs_players WHERE id = @i", c, ("@i", id))) > 0, ct);
+
+    // ----- short links, push, messaging -----
+
+    public Task AddShortLinkAsync(string code, string link, long now, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO short_links(code, link, created) VALUES(@c, @l, @t)", c, ("@c", code), ("@l", link), ("@t", now)), ct);
+
+    public Task<string?> ShortLinkAsync(string code, CancellationToken ct) =>
+        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT link FROM short_links WHERE code = @c", c, ("@c", code)), ct);
+
+    public Task AddPushAsync(string id, string appId, string body, long now, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO push_notifications(id, app_id, body, created) VALUES(@i, @a, @b, @t)", c,
+            ("@i", id), ("@a", appId), ("@b", body), ("@t", now)), ct);
+
+    public Task<bool> DeletePushAsync(string id, string appId, CancellationToken ct) =>
+        Run(async (l, c) => await l.ExecAsync("DELETE FROM push_notifications WHERE id = @i AND app_id = @a", c, ("@i", id), ("@a", appId)) > 0, ct);
+
+    public Task SubscribeAsync(string token, string topic, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO messaging_topics(token_hash, topic) VALUES(@h, @t) ON CONFLICT(token_hash, topic) DO NOTHING", c,
+            ("@h", Hash(token)), ("@t", topic)), ct);
+
+    // ----- relay bookkeeping and local state -----
+
+    /// <summary>Marks a relay step done; false when it was done before.</summary>
+    public static async Task<bool> MarkDoneAsync(StoreLease l, string key, long now, CancellationToken ct) =>
+        await l.ExecAsync("INSERT INTO relay_done(k, at) VALUES(@k, @t) ON CONFLICT(k) DO NOTHING", ct, ("@k", key), ("@t", now)) > 0;
+
+    public Task<string?> GetLocalStateAsync(string key, CancellationToken ct) =>
+        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT v FROM local_state WHERE k = @k", c, ("@k", key)), ct);
+
+    public Task SetLocalStateAsync(string key, string? value, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            if (value == null) await l.ExecAsync("DELETE FROM local_state WHERE k = @k", c, ("@k", key));
+            else await l.ExecAsync("INSERT INTO local_state(k, v) VALUES(@k, @v) ON CONFLICT(k) DO UPDATE SET v = excluded.v", c, ("@k", key), ("@v", value));
+            return 0;
+        }, ct);
+
+    /// <summary>The text leaves of one name below a path (the relay finds the referrers this way).</summary>
+    internal static async Task<List<(string Path, string Text)>> TextLeavesNamedIn(StoreLease l, string below, string name, CancellationToken ct)
+    {
+        var (lo, hi) = JsonTree.RangeBelow(below);
+        var list = new List<(string, string)>();
+        await using var cmd = l.Command("SELECT path, str FROM tree WHERE name = @n AND kind = @k AND path >= @lo AND path < @hi ORDER BY path",
+            ("@n", name), ("@k", TreeLeaf.Text), ("@lo", lo), ("@hi", hi));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) list.Add((r.GetString(0), r.GetString(1)));
+        return list;
+    }
+
+    internal static async Task<bool> AccountExistsIn(StoreLease l, string uid, CancellationToken ct) =>
+        ToLong(await l.ScalarAsync("SELECT count(*) FROM accounts WHERE uid = @u", ct, ("@u", uid))) > 0;
+
+    /// <summary>Makes other writers of the subtree (its first two keys) wait for this transaction.</summary>
+    internal Task LockIn(StoreLease l, string path, CancellationToken ct) => db.LockSubtreeAsync(l, LockKey(path.Split('/')), ct);
+
+    // Tree operations inside a caller's transaction (the relay moves gifts atomically).
+    internal static Task<List<(string, string)>> ReadRowsIn(StoreLease l, string path, CancellationToken ct) => ReadRows(l, path, ct);
+    internal Task SetIn(StoreLease l, string path, JsonNode? value, CancellationToken ct) => SetIn(l, path.Split('/'), value, ct);
+
+    public void Dispose() => db.Dispose();
+}

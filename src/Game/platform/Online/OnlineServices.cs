@@ -1,0 +1,90 @@
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.Online.Embedded;
+using Tavrin.Platform.Online.Http;
+
+namespace Tavrin.Platform.Online;
+
+/// <summary>
+/// Picks the online backend of a run: the shared server named by "--server URL" on the command line or the
+/// environment variable TAVRIN_SERVER, else the embedded backend in the user data folder.
+/// </summary>
+public static class OnlineServices
+{
+    public const string ServerVariable = "TAVRIN_SERVER";
+    public const string ServerOption = "--server";
+    public const string DatabaseFileName = "online.db";
+    public const string KeychainFileName = "online-keychain.json";
+    public const string FileStoreFolder = "filestore";
+
+    static IOnlineBackend? backend;
+
+    /// <summary>The run's backend; made on first use from the process's settings when nobody set one.</summary>
+    public static IOnlineBackend Backend
+    {
+        get => backend ??= Create(Environment.GetCommandLineArgs());
+        set => backend = value;
+    }
+
+    /// <summary>Whether a backend is in place, without making one.</summary>
+    public static bool HasBackend => backend != null;
+
+    /// <summary>Forgets the backend (its owner disposes it).</summary>
+    public static void Reset() => backend = null;
+
+    /// <summary>The server address chosen by the arguments or the environment; null for the embedded backend.</summary>
+    public static Uri? ServerAddress(IReadOnlyList<string> args, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        string? text = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == ServerOption && i + 1 < args.Count) text = args[i + 1];
+            else if (args[i].StartsWith(ServerOption + "=", StringComparison.Ordinal)) text = args[i][(ServerOption.Length + 1)..];
+        }
+        text ??= environment(ServerVariable);
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https" && string.IsNullOrEmpty(uri.UserInfo))
+            return uri;
+        Log.Error($"OnlineServices: \"{text}\" is not an http(s) server address; playing with the embedded backend");
+        return null;
+    }
+
+    public static IOnlineBackend Create(IReadOnlyList<string> args)
+    {
+        var options = new OnlineClientOptions
+        {
+            KeychainPath = Path.Combine(UserData.Root, KeychainFileName),
+            CrashLogPath = Path.Combine(UserData.Root, "logs", "crash.log"),
+            LocalPlayerName = string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName,
+        };
+        var server = ServerAddress(args);
+        if (server != null)
+        {
+            Log.Info($"OnlineServices: Using the server at {server.GetLeftPart(UriPartial.Authority)}");
+            return new OnlineClient(new HttpTransport(server), options);
+        }
+        try
+        {
+            var transport = new EmbeddedTransport(new EmbeddedSettings
+            {
+                DatabasePath = Path.Combine(UserData.Root, DatabaseFileName),
+                FileStoreRoot = Path.Combine(ContentFiles.Root, FileStoreFolder),
+                RemoteConfigPath = ContentFiles.FullPath(RemoteConfigFile.ContentPath),
+            });
+            Log.Info("OnlineServices: Using the embedded backend");
+            return new OnlineClient(transport, options);
+        }
+        catch (Exception e)
+        {
+            // A broken online file must not keep anyone from playing: its services fail per request instead.
+            Log.Error($"OnlineServices: The embedded backend can't open its file ({e.Message}); online features are off this run");
+            return new OnlineClient(new EmbeddedTransport(new EmbeddedSettings
+            {
+                DatabasePath = ":memory:",
+                FileStoreRoot = Path.Combine(ContentFiles.Root, FileStoreFolder),
+                RelayInterval = TimeSpan.Zero,
+            }), options with { KeychainPath = null });
+        }
+    }
+}

@@ -1,0 +1,47 @@
+using Microsoft.Extensions.Configuration;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.Online.Embedded;
+
+namespace Tavrin.Server;
+
+/// <summary>
+/// The server's settings, from the command line (--name value) or the environment (TAVRIN_...):
+/// postgres / TAVRIN_POSTGRES: a PostgreSQL connection string; without it a SQLite file in the data folder.
+/// data / TAVRIN_SERVER_DATA: the folder of the SQLite file (default "server-data").
+/// files: the file store folder (default the content's "filestore"); remote-config: the remote
+/// configuration file (default the content's); relay-seconds: how often the relay runs (default 5);
+/// link-base: the start of short links (default "{first url}/l").
+/// </summary>
+public sealed class ServerSettings
+{
+    public string? PostgresConnection { get; init; }
+    public string DataFolder { get; init; } = "server-data";
+    public string FileStoreRoot { get; init; } = Path.Combine(ContentFiles.Root, "filestore");
+    public string? RemoteConfigPath { get; init; } = ContentFiles.FullPath(RemoteConfigFile.ContentPath);
+    public TimeSpan RelayInterval { get; init; } = TimeSpan.FromSeconds(5);
+    public string LinkBase { get; init; } = "http://localhost:5080/l";
+    public BackendOptions Backend { get; init; } = new();
+
+    public static ServerSettings From(IConfiguration config, string firstUrl)
+    {
+        string? Get(string name, string env) =>
+            config[name] is { Length: > 0 } v ? v : Environment.GetEnvironmentVariable(env) is { Length: > 0 } e ? e : null;
+        var defaults = new ServerSettings();
+        var relay = double.TryParse(Get("relay-seconds", "TAVRIN_RELAY_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 5;
+        var linkBase = Get("link-base", "TAVRIN_LINK_BASE") ?? firstUrl.TrimEnd('/') + "/l";
+        return new ServerSettings
+        {
+            PostgresConnection = Get("postgres", "TAVRIN_POSTGRES"),
+            DataFolder = Get("data", "TAVRIN_SERVER_DATA") ?? defaults.DataFolder,
+            FileStoreRoot = Get("files", "TAVRIN_FILES") ?? defaults.FileStoreRoot,
+            RemoteConfigPath = Get("remote-config", "TAVRIN_REMOTE_CONFIG") ?? defaults.RemoteConfigPath,
+            RelayInterval = TimeSpan.FromSeconds(relay),
+            LinkBase = linkBase,
+            Backend = new BackendOptions { ShortLinkBase = linkBase },
+        };
+    }
+
+    public StoreDialect OpenStore() => PostgresConnection != null
+        ? new PostgresStoreDialect(PostgresConnection)
+        : new SqliteStoreDialect(Path.Combine(DataFolder, "server.db"));
+}
