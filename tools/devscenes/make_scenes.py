@@ -1,0 +1,112 @@
+#!/usr/bin/env python3
+"""Writes the developer tool scenes (the level-data checker and the economy calculator) under content/scenes.
+Run from the repository root: python3 tools/devscenes/make_scenes.py"""
+import json, os
+
+INK = "#2F4858"
+
+def text(name, value, pos, size, font=22, bold=False, align="MiddleLeft", color=INK, extra=None):
+    comps = [{"type": "Text", "text": value, "fontSize": font, "bold": bold, "alignment": align, "color": color, "raycastTarget": False}]
+    return {"name": name, "rect": {"size": size, "pos": pos}, "components": comps + (extra or [])}
+
+def button(name, label, pos, size=(200, 48), color="#52BE80"):
+    return {"name": name, "rect": {"size": list(size), "pos": pos},
+            "components": [{"type": "Image", "color": color}, {"type": "Button"}],
+            "children": [text("Label", label, [0, 0], list(size), 20, True, "MiddleCenter", "#FFFFFF")]}
+
+def dropdown(path, name, pos, size=(200, 44), count=None, label=None, options=None):
+    comps = [{"type": "Image", "color": "#FFFFFF"}]
+    dd = {"type": "Dropdown", "captionText": f"@{path}/{name}/Label"}
+    if options is not None: dd["options"] = options
+    comps.append(dd)
+    if count is not None: comps.append({"type": "DropdownType", "dropdownCount": count, "dropdownName": label})
+    return {"name": name, "rect": {"size": list(size), "pos": pos}, "components": comps,
+            "children": [text("Label", "", [0, 0], [size[0] - 20, size[1]], 20)]}
+
+def field(path, name, pos, hint, size=(160, 44)):
+    return {"name": name, "rect": {"size": list(size), "pos": pos},
+            "components": [{"type": "Image", "color": "#FFFFFF"},
+                           {"type": "InputField", "characterLimit": 8, "textComponent": f"@{path}/{name}/Text", "placeholder": f"@{path}/{name}/Hint"},
+                           {"type": "InputFieldType"}],
+            "children": [text("Text", "", [0, 0], [size[0] - 16, size[1]], 20),
+                         text("Hint", hint, [0, 0], [size[0] - 16, size[1]], 18, color="#A0A0A0")]}
+
+def toggle(path, name, label, pos):
+    return {"name": name, "rect": {"size": [40, 40], "pos": pos},
+            "components": [{"type": "Image", "color": "#FFFFFF"}, {"type": "Toggle", "graphic": f"@{path}/{name}/Check"}],
+            "children": [{"name": "Check", "rect": {"size": [26, 26]}, "components": [{"type": "Image", "color": "#2E8B57"}]},
+                         text("Label", label, [150, 0], [240, 40], 20)]}
+
+def canvas(children):
+    return {"name": "Canvas", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]},
+            "components": [{"type": "Canvas"}],
+            "children": [{"name": "Background", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]},
+                          "components": [{"type": "Image", "color": "#F6EEDC"}]}] + children}
+
+def dump(obj, depth):
+    """One object per line; its children below it, indented."""
+    pad = "  " * depth
+    head = {k: v for k, v in obj.items() if k != "children"}
+    line = json.dumps(head)
+    if "children" not in obj: return pad + line
+    kids = ",\n".join(dump(c, depth + 1) for c in obj["children"])
+    return pad + line[:-1] + ', "children": [\n' + kids + "\n" + pad + "] }"
+
+def write(name, comment, objects):
+    path = os.path.join("content", "scenes", name + ".scene.json")
+    with open(path, "w") as f:
+        f.write("// " + comment + " Written by tools/devscenes/make_scenes.py.\n")
+        f.write('{ "objects": [\n' + ",\n".join(dump(o, 1) for o in objects) + "\n] }\n")
+
+# The level-data checker.
+P = "Canvas/Checker"
+rows = [("No tips", 0, 3), ("Average tips", 1, 4), ("Best tips", 2, 5)]
+table = [text("HeadServed", "All served", [-330, 180], [170, 36], 20, True, "MiddleCenter"),
+         text("HeadMissed", "With misses", [-150, 180], [170, 36], 20, True, "MiddleCenter")]
+for i, (label, a, b) in enumerate(rows):
+    y = 140 - 40 * i
+    table += [text(f"Row{i}", label, [-520, y], [200, 36], 20),
+              text(f"Price{a}", "0", [-330, y], [170, 36], 22, True, "MiddleCenter"),
+              text(f"Price{b}", "0", [-150, y], [170, 36], 22, True, "MiddleCenter")]
+for i, (label, n) in enumerate([("Goal", 6), ("2nd star", 7), ("3rd star", 8)]):
+    x = -520 + 150 * i
+    table += [text(f"StarLabel{n}", label, [x + 10, 10], [140, 30], 18, align="MiddleCenter"),
+              text(f"Price{n}", "0", [x + 10, -22], [140, 36], 24, True, "MiddleCenter")]
+checker = {"name": "Checker", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]},
+  "components": [{"type": "DataChecker",
+    "dropdowns": [f"@{P}/MapDropdown#DropdownType", f"@{P}/LevelDropdown#DropdownType", f"@{P}/UpgradeDropdown#DropdownType"],
+    "priceInfos": [f"@{P}/Price{i}#Text" for i in range(9)],
+    "inputFieldTypes": [f"@{P}/TipInput#InputFieldType", f"@{P}/MissInput#InputFieldType", f"@{P}/GoalInput#InputFieldType", f"@{P}/RatioInput#InputFieldType"],
+    "writeDataToggle": f"@{P}/WriteToggle#Toggle", "difficultyDropdown": f"@{P}/DifficultyDropdown#Dropdown",
+    "warningText": f"@{P}/Warning#Text", "levelText": f"@{P}/LevelNumber#Text", "customerText": f"@{P}/CustomerCount#Text",
+    "reportText": f"@{P}/Report/Lines#Text", "savedText": f"@{P}/Saved#Text",
+    "nextButton": f"@{P}/NextButton#Button", "prevButton": f"@{P}/PrevButton#Button", "changeGoalButton": f"@{P}/SetGoalButton#Button",
+    "checkButton": f"@{P}/CheckButton#Button", "allGoalsButton": f"@{P}/AllGoalsButton#Button", "ratioButton": f"@{P}/RatioButton#Button",
+    "saveButton": f"@{P}/SaveButton#Button"}],
+  "children": [
+    text("Title", "Level-data checker", [0, 322], [900, 56], 36, True, "MiddleCenter"),
+    dropdown(P, "MapDropdown", [-500, 268], count=19, label="Map"),
+    button("PrevButton", "<", [-360, 268], (56, 44), "#5D8AA8"),
+    dropdown(P, "LevelDropdown", [-230, 268], count=40, label="Level"),
+    button("NextButton", ">", [-100, 268], (56, 44), "#5D8AA8"),
+    dropdown(P, "UpgradeDropdown", [60, 268], count=4, label="Dish level "),
+    dropdown(P, "DifficultyDropdown", [290, 268], options=["Difficulty 0", "Difficulty 1", "Difficulty 2", "Difficulty 3", "Difficulty 4"]),
+    text("LevelLabel", "Level", [-540, 222], [90, 34], 20), text("LevelNumber", "1", [-470, 222], [60, 34], 22, True),
+    text("CustomerLabel", "Customers", [-380, 222], [120, 34], 20), text("CustomerCount", "0", [-290, 222], [60, 34], 22, True),
+  ] + table + [
+    text("Warning", "Three stars are out of reach even with the best tips.", [-330, -60], [560, 34], 20, True, color="#C0392B"),
+    text("TipLabel", "Tip share", [130, 180], [180, 40], 20), field(P, "TipInput", [300, 180], "0.25"),
+    text("MissLabel", "Miss share", [130, 132], [180, 40], 20), field(P, "MissInput", [300, 132], "0.25"),
+    text("GoalLabel", "Goal", [130, 84], [180, 40], 20), field(P, "GoalInput", [300, 84], "goal"),
+    button("SetGoalButton", "Set goal", [480, 84], (170, 44)),
+    text("RatioLabel", "Star step", [130, 36], [180, 40], 20), field(P, "RatioInput", [300, 36], "0.3"),
+    button("RatioButton", "Set star ratios", [480, 36], (170, 44)),
+    toggle(P, "WriteToggle", "Write proposed goals", [60, -12]),
+    button("AllGoalsButton", "Propose all goals", [400, -12], (220, 44), "#5D8AA8"),
+    button("CheckButton", "Check every map", [160, -62], (220, 44), "#E8704A"),
+    button("SaveButton", "Save into table", [400, -62], (220, 44)),
+    text("Saved", "", [280, -100], [480, 30], 18),
+    {"name": "Report", "rect": {"size": [1240, 240], "pos": [0, -232]}, "components": [{"type": "Image", "color": "#FFFFFFCC"}],
+     "children": [text("Lines", "Check every map lists each error here; goal proposals and refusals show here too.", [0, 0], [1220, 230], 15, align="UpperLeft")]},
+  ]}
+write("DataChecker", "The level-data checker, a designer tool of developer builds.", [canvas([checker])])
