@@ -28,6 +28,7 @@ public static class GameBoot
     {
         Install();
 #if DEVELOPER_BUILD
+        Core.Cheater.OnRuntimeLoad();
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
 #else
         string? chosen = null;
