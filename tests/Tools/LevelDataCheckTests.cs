@@ -203,17 +203,18 @@ public class ShippedLevelDataTests
     }
 }
 
-/// <summary>A throw-away copy of the shipped tables (content/Data), removed afterwards.</summary>
+/// <summary>A throw-away copy of the shipped tables (content/Data), or of all the content, removed afterwards.</summary>
 sealed class TempContent : IDisposable
 {
     public readonly string Root = Path.Combine(Path.GetTempPath(), "tavrin-content-" + Guid.NewGuid().ToString("N"));
 
-    public TempContent()
+    public TempContent(bool everything = false)
     {
-        var source = Path.Combine(ContentFiles.Root, "Data");
+        var source = everything ? ContentFiles.Root : Path.Combine(ContentFiles.Root, "Data");
+        var into = everything ? Root : Path.Combine(Root, "Data");
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(Root, "Data", Path.GetRelativePath(source, file));
+            var target = Path.Combine(into, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }

@@ -110,3 +110,38 @@ checker = {"name": "Checker", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1],
      "children": [text("Lines", "Check every map lists each error here; goal proposals and refusals show here too.", [0, 0], [1220, 230], 15, align="UpperLeft")]},
   ]}
 write("DataChecker", "The level-data checker, a designer tool of developer builds.", [canvas([checker])])
+
+# The economy calculator.
+E = "Canvas/Economy"
+def price_table(name, title, x):
+    rows = ["To level 2", "To level 3", "To level 4", "All upgrades", "Achievements pay"]
+    kids = [text("Title", title, [0, 200], [520, 44], 28, True, "MiddleCenter"),
+            {"name": "CoinHead", "rect": {"size": [44, 44], "pos": [60, 150]}, "components": [{"type": "Image", "sprite": "coin", "preserveAspect": True}]},
+            {"name": "GemHead", "rect": {"size": [44, 44], "pos": [200, 150]}, "components": [{"type": "Image", "sprite": "gem", "preserveAspect": True}]}]
+    for i, label in enumerate(rows):
+        y = 95 - 55 * i - (12 if i >= 3 else 0)
+        bold = i >= 3
+        kids += [text(f"Row{i}", label, [-140, y], [220, 40], 22, bold),
+                 {"name": f"Coins{i}", "rect": {"size": [150, 40], "pos": [60, y]},
+                  "components": [{"type": "Text", "text": "0", "fontSize": 24, "bold": bold, "alignment": "MiddleCenter", "color": INK, "raycastTarget": False},
+                                 {"type": "GamePriceText", "moneyType": "Coin"}]},
+                 {"name": f"Diamonds{i}", "rect": {"size": [110, 40], "pos": [200, y]},
+                  "components": [{"type": "Text", "text": "0", "fontSize": 24, "bold": bold, "alignment": "MiddleCenter", "color": INK, "raycastTarget": False},
+                                 {"type": "GamePriceText", "moneyType": "Diamond"}]}]
+    kids.insert(0, {"name": "Line", "rect": {"size": [520, 3], "pos": [0, -62]}, "components": [{"type": "Image", "color": "#2F485866"}]})
+    return {"name": name, "rect": {"size": [560, 440], "pos": [x, -20]},
+            "components": [{"type": "Image", "color": "#FFFFFFCC"}, {"type": "UpgradePricesParent"}], "children": kids}
+
+economy = {"name": "Economy", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]},
+  "components": [{"type": "EconomyCalculator", "mapSelectionDropdown": f"@{E}/MapDropdown#DropdownType",
+                  "currentUpgradePricesParent": f"@{E}/MapTable#UpgradePricesParent", "totalUpgradePricesParent": f"@{E}/AllMapsTable#UpgradePricesParent",
+                  "mapTitle": f"@{E}/MapTable/Title#Text"}],
+  "children": [
+    text("Heading", "Economy calculator", [0, 322], [900, 56], 36, True, "MiddleCenter"),
+    text("Note", "What every dish and station upgrade costs; achievements pay back (negative). Interiors are not counted.", [0, 278], [1200, 30], 18, align="MiddleCenter"),
+    text("MapLabel", "Map", [-430, 232], [80, 44], 22, True),
+    dropdown(E, "MapDropdown", [-300, 232], count=19, label="Map"),
+    price_table("MapTable", "Map01", -300),
+    price_table("AllMapsTable", "All maps", 300),
+  ]}
+write("EconomyCalculator", "The economy calculator, a designer tool of developer builds.", [canvas([economy])])
