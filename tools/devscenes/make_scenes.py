@@ -145,3 +145,61 @@ economy = {"name": "Economy", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1],
     price_table("AllMapsTable", "All maps", 300),
   ]}
 write("EconomyCalculator", "The economy calculator, a designer tool of developer builds.", [canvas([economy])])
+
+# The main menu's interior upgrade screen, made from the kitchen upgrade screen's layout.
+import re
+def read_content(path):
+    s = open(path).read()
+    s = re.sub(r'^\s*//.*$', '', s, flags=re.M)
+    s = re.sub(r',(\s*[\]}])', r'\1', s)
+    return json.loads(s)
+
+def find(obj, name):
+    return next(c for c in obj.get("children", []) if c.get("name") == name)
+
+menu = read_content(os.path.join("content", "templates", "UI", "UpgradeMenu.json"))
+menu["name"] = "UpgradeMenuInterior"
+for c in menu["components"]:
+    if c["type"] == "UpgradeMenu": c["isInterior"] = True
+menu["children"] = [c for c in menu["children"] if c["name"] not in ("PlayButton", "MainMenuButton")]
+find(menu, "Title")["components"][0]["text"] = "Interiors"
+find(menu, "Title")["components"].append({"type": "LocalizedText", "term": "Interiors"})
+window = find(menu, "UpgradeWindow")
+grid = find(find(window, "TileArea"), "Tiles")
+for c in grid["components"]:
+    if c["type"] == "GridLayoutGroup": c["constraintCount"] = 3; c["cellSize"] = [190, 110]
+card = find(window, "InfoBox")
+second = find(find(card, "UpgradeInfoArea"), "SecondDetail")
+find(second, "Header")["components"][0]["text"] = "Build time"
+find(second, "Header")["components"].insert(1, {"type": "LocalizedText", "term": "Interior_BuildTime"})
+button = find(find(card, "ButtonHolder"), "UpgradeButton")
+find(button, "Label")["components"][0]["text"] = "Build"
+find(button, "Label")["components"].append({"type": "LocalizedText", "term": "Interior_Build"})
+T = "TimerInterior/Timer"
+card["children"].append({"name": "TimerInterior", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [420, 100], "pos": [0, -170]}, "children": [
+    {"name": "Timer", "active": False, "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]},
+     "components": [{"type": "CountDownTimer", "isInterior": True, "timerText": "@UpgradeMenuInterior/UpgradeWindow/InfoBox/TimerInterior/Timer/TimeText#Text",
+                     "slider": "@UpgradeMenuInterior/UpgradeWindow/InfoBox/TimerInterior/Timer/Slider#Slider"}],
+     "children": [
+        {"name": "Icon", "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "size": [40, 40], "pos": [26, 22]}, "components": [{"type": "Image", "sprite": "hourglass", "preserveAspect": True, "raycastTarget": False}]},
+        {"name": "TimeText", "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "size": [170, 40], "pos": [135, 22]}, "components": [{"type": "Text", "text": "00:00:00", "fontSize": 28, "bold": True, "color": "#2F4858", "alignment": "MiddleLeft", "raycastTarget": False}]},
+        {"name": "Slider", "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "size": [220, 18], "pos": [120, -22]},
+         "components": [{"type": "Image", "color": "#C8D6DE", "raycastTarget": False},
+                        {"type": "Slider", "interactable": False, "maxValue": 1, "fillRect": "@UpgradeMenuInterior/UpgradeWindow/InfoBox/TimerInterior/Timer/Slider/Fill Area/Fill"}],
+         "children": [{"name": "Fill Area", "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}, "children": [
+             {"name": "Fill", "rect": {"size": [0, 0]}, "components": [{"type": "Image", "color": "#52BE80", "raycastTarget": False}]}]}]},
+        {"name": "Button", "rect": {"anchorMin": [1, 0.5], "anchorMax": [1, 0.5], "size": [150, 80], "pos": [-80, 0]},
+         "components": [{"type": "Image", "color": "#5D8AA8"}, {"type": "Button"}],
+         "children": [
+            {"name": "Label", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [140, 30], "pos": [0, 18]}, "components": [{"type": "Text", "text": "Finish now", "fontSize": 20, "bold": True, "color": "#FFFFFF", "alignment": "MiddleCenter", "raycastTarget": False}, {"type": "LocalizedText", "term": "Interior_FinishNow"}]},
+            {"name": "Gem", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [28, 28], "pos": [-24, -16]}, "components": [{"type": "Image", "sprite": "gem", "preserveAspect": True, "raycastTarget": False}]},
+            {"name": "Text", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [60, 30], "pos": [20, -16]}, "components": [{"type": "Text", "text": "0", "fontSize": 24, "bold": True, "color": "#FFFFFF", "alignment": "MiddleLeft", "raycastTarget": False}]},
+         ]},
+     ]}]})
+menu["children"].append({"name": "BackButton", "rect": {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "size": [300, 56], "pos": [0, 45]},
+    "components": [{"type": "Image", "color": "#E8704A"}, {"type": "Button"}, {"type": "NavigateButton", "action": "GoBack"}],
+    "children": [text("Label", "Back", [0, 0], [300, 56], 28, True, "MiddleCenter", "#FFFFFF", [{"type": "LocalizedText", "term": "Back"}])]})
+with open(os.path.join("content", "templates", "UI", "UpgradeMenuInterior.json"), "w") as f:
+    f.write("// The main menu's interior upgrade screen: the interiors of the map shown in the map popup, each built over time.\n")
+    f.write("// Written by tools/devscenes/make_scenes.py from the kitchen upgrade screen's layout.\n")
+    f.write(dump(menu, 0) + "\n")
