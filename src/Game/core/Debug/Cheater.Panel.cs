@@ -135,12 +135,7 @@ public partial class Cheater
         {
             var id = ContentTables.MapId(m);
             var unlock = SaveManager.GetLevelUnlockInfo(id) ?? new LevelUnlockInfo(LevelsPerMap);
-            var info = SaveManager.GetMapInfo(id, SaveManager.MapInfoMain);
-            if (info == null)
-            {
-                info = new MapInfo(LevelsPerMap);
-                SaveManager.SaveMapInfo(id, SaveManager.MapInfoMain, info);
-            }
+            var info = MainMapInfo(id);
             int sum = 0;
             for (int i = 0; i < unlock.LevelStars.Length; i++)
             {
@@ -167,12 +162,7 @@ public partial class Cheater
         for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
         {
             var id = ContentTables.MapId(m);
-            var info = SaveManager.GetMapInfo(id, SaveManager.MapInfoMain);
-            if (info == null)
-            {
-                info = new MapInfo(LevelsPerMap);
-                SaveManager.SaveMapInfo(id, SaveManager.MapInfoMain, info);
-            }
+            var info = MainMapInfo(id);
             var upgrades = SaveManager.GetMapUpgradeInfo(id) ?? new UpgradeInfo(m, floor);
             foreach (var key in upgrades.UpgradeValues.Keys.ToList())
             {
@@ -183,6 +173,16 @@ public partial class Cheater
             SaveManager.SaveMapInfo(id, SaveManager.MapInfoMain, info);
             SaveManager.SaveMapUpgradeInfo(id, upgrades);
         }
+    }
+
+    // The map's statistics, made for 40 levels and saved when it has none.
+    static MapInfo MainMapInfo(string mapId)
+    {
+        var info = SaveManager.GetMapInfo(mapId, SaveManager.MapInfoMain);
+        if (info != null) return info;
+        info = new MapInfo(LevelsPerMap);
+        SaveManager.SaveMapInfo(mapId, SaveManager.MapInfoMain, info);
+        return info;
     }
 
     public void AddCoin()
