@@ -1,3 +1,4 @@
+#if DEVELOPER_BUILD // the panel exists in developer builds only
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
@@ -229,3 +230,4 @@ public class CheaterTests : IDisposable
         Assert.False(Cheater.IsFaultOn("AdFailsToLoad"));
     }
 }
+#endif

@@ -1,3 +1,4 @@
+#if DEVELOPER_BUILD // the panel exists in developer builds only
 using System.Diagnostics;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -51,3 +52,4 @@ public class ReleaseBuildTests
         }
     }
 }
+#endif
