@@ -38,6 +38,7 @@ public static class GameBoot
     {
 #if DEVELOPER_BUILD
         Platform.Diagnostics.FrameTimes.LogEnabled = true;
+        Core.Cheater.OnRuntimeLoad();
         var chosen = Environment.GetEnvironmentVariable(StartSceneVariable);
 #else
         string? chosen = null;

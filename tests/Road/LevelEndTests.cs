@@ -138,7 +138,8 @@ public class LevelEndTests
     [InlineData(29, false)]
     public void DemoMode_AVisitorAwayForLongLeavesAFreshGameForTheNext(int secondsAway, bool wiped)
     {
-        using var f = Kitchen(() => SaveManager.SetCoinCount(77));
+        // The panel's one-time grant was made on an earlier launch.
+        using var f = Kitchen(() => { SaveManager.SetCoinCount(77); SaveManager.SetCheaterStartedBefore(true); });
         var cheater = new GameObject("Cheater").AddComponent<Cheater>();
         if (!Cheater.IsActive) return; // a build without the debug panel has no demo mode
         cheater.CheaterOptions.EnableDemoMode = true;

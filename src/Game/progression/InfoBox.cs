@@ -15,7 +15,7 @@ namespace Tavrin.Progression;
 /// The card of an upgrade menu: the selected thing's picture, its numbers now and at the next level, the price
 /// and the upgrade button, or the completed mark at the top. A kitchen upgrade is paid, saved and applied at once.
 /// </summary>
-public class InfoBox : Component
+public partial class InfoBox : Component
 {
     public const string NoDataError = "InfoBox: There is a problem with ItemInfoList Data";
     public const string FreeText = "FREE";
@@ -62,8 +62,9 @@ public class InfoBox : Component
         isInterior = !sceneName.Contains("Map", StringComparison.Ordinal);
         menuSystem = GetComponentInParent<MenuSystem>();
         var button = upgradeButton?.GetComponent<Button>();
-        button?.OnClick.AddListener(UpgradeButton);
-        // Timed interior upgrades and their island displays belong to the main menu's interior card.
+        // The interior card starts a timed upgrade; the kitchen card upgrades at once.
+        button?.OnClick.AddListener(isInterior ? WaitForUpgrade : UpgradeButton);
+        AwakeInterior();
     }
 
     protected internal override void Start()
@@ -82,6 +83,9 @@ public class InfoBox : Component
         if (u.interiorItemType != InteriorItemType.None)
         {
             var type = u.interiorItemType.ToString();
+            SetPicture(GetInfoBoxImage(upgradeObject, mapID, l, dataManager));
+            if (isInterior && countDownTimer != null && InteriorUpgrades.StartOf(mapID, type) is { } start)
+                StartUpgradeCountDown(upgradeObject, mapID, start, l, dataManager);
             SetHeader(type.Contains("CustomerTime") ? "IncreaseCustomerWait" : type.Contains("LevelTime") ? "IncreaseLevelTime" : "IncreaseTipAmount");
             var rows = dataManager.InteriorInfoList?.InteriorInfos;
             if (rows == null) Log.Error(NoDataError);
@@ -247,7 +251,11 @@ public class InfoBox : Component
         upgradeButton?.SetActive(!top);
         upgradeCompleteCheck?.SetActive(top);
         finalUpgradeNotifier?.SetActive(top);
-        if (!top) countDownTimer?.SetActive(false);
+        if (top) return;
+        bool running = upgradeObject.UpgradableObject.interiorItemType != InteriorItemType.None
+            && InteriorUpgrades.Contains(mapID, upgradeObject.UpgradableObject.interiorItemType.ToString());
+        countDownTimer?.SetActive(running);
+        if (running) upgradeButton?.SetActive(false);
     }
 
     public void UpdateAccordingToStarCount(int starNumber)
@@ -304,6 +312,8 @@ public class InfoBox : Component
         int next = Math.Clamp(current + 1, 1, 4);
         // A thing already at the top stays there (the clamp alone would re-book level 4).
         if (next <= 0 || next > maxUpgradeLevel || next <= current) return;
+        // An interior rises only while its timed upgrade runs, and so once: the finisher and the skip can't both raise it.
+        if (isInterior && !InteriorUpgrades.Contains(mapID, upgradeObjectPar.UpgradableObject.interiorItemType.ToString())) return;
         if (isInterior) ObjectUpgradeDataJobsForInterior(upgradeObjectPar.UpgradableObject, mapID, next, dataManager);
         else ObjectUpgradeDataJobsForOthers(upgradeObjectPar.UpgradableObject, mapID, next, dataManager);
         SetInfoBoxDetails(upgradeObjectPar, mapID, dataManager);
@@ -320,12 +330,13 @@ public class InfoBox : Component
         GeneralAchievementUpdateHelper.UpdateSpendKitchenOrInterior(currentCoinCost);
     }
 
-    /// <summary>Books a completed interior upgrade; the timed start and the island displays live in the main menu.</summary>
+    /// <summary>Books a completed interior upgrade and ends its running entry.</summary>
     public void ObjectUpgradeDataJobsForInterior(UpgradableObject u, int mapID, int newUpgradeLevel, DataManager dataManager)
     {
         UpgradeItemDataUpgrades(newUpgradeLevel, u, mapID, dataManager);
         AchievementUpdateHelper.UpdateUpgradeStars(dataManager, true);
         MissionUpdateHelper.UpdateUpgradeKitchenOrInterior(mapID);
+        FinishInterior(u, mapID, dataManager);
     }
 
     public void UpgradeItemDataUpgrades(int upgradeTo, UpgradableObject u, int mapID, DataManager dataManager)

@@ -12,7 +12,7 @@ namespace Tavrin.Progression;
 /// A screen of upgrade tiles for one map with the selected tile on its card. The kitchen menu lists the map's
 /// foods and station kinds by the level they become available at; the interior menu lists the map's interiors.
 /// </summary>
-public class UpgradeMenu : Component
+public partial class UpgradeMenu : Component
 {
     public const float ScrollDelay = 0.3f;
     public const int PoolAdd = 4, PoolMinimum = 6;
@@ -104,7 +104,7 @@ public class UpgradeMenu : Component
     {
         var root = Transform.Root;
         var popup = root.Find("MenuCanvas/MapInfoPopup") ?? (root.Name == "MenuCanvas" ? root.Find("MapInfoPopup") : null);
-        var text = popup?.GameObject.GetComponent<MapIdHolder>()?.MapID ?? "";
+        var text = popup?.GameObject.GetComponent<MapInfoSetter>()?.MapID ?? popup?.GameObject.GetComponent<MapIdHolder>()?.MapID ?? "";
         if (text.Length == 0) text = "1";
         var digits = new string(text.SkipWhile(c => !char.IsDigit(c)).TakeWhile(char.IsDigit).ToArray());
         return int.TryParse(digits, out var id) ? id : 0;

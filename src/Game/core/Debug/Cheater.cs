@@ -4,9 +4,10 @@ namespace Tavrin.Core;
 
 /// <summary>
 /// The developer debug panel's shared state. Readers test <see cref="IsActive"/> first; a player's build
-/// (no DEVELOPER_BUILD) never activates it, so every option reads as off there.
+/// (no DEVELOPER_BUILD) never activates it, so every option reads as off there. The panel itself (its grants,
+/// buttons and overlays) is compiled into developer builds only.
 /// </summary>
-public class Cheater : Component
+public partial class Cheater : Component
 {
     public static bool IsActive { get; private set; }
 
@@ -19,6 +20,8 @@ public class Cheater : Component
     protected internal override void OnEnable()
     {
 #if DEVELOPER_BUILD
+        // A second copy removes itself; it never takes the place of the live panel.
+        if (Instance != null && !ReferenceEquals(Instance, this) && Instance.IsAlive()) return;
         Instance = this;
         IsActive = true;
 #endif
@@ -37,7 +40,18 @@ public class Cheater : Component
         Instance = null;
     }
 
+    /// <summary>Whether the ad or store stand-in's fault switch of this name is on; always false in a player's build.</summary>
+    public static bool IsFaultOn(string name)
+    {
+#if DEVELOPER_BUILD
+        return IsActive && Instance != null && Instance.faultSwitches.Any(f => f != null && f.on && f.name == name);
+#else
+        return false;
+#endif
+    }
+
     /// <summary>The panel's option flags; all off unless the panel's template sets them.</summary>
+    [Serializable]
     public class CheaterValues
     {
         public bool EnableSelfInstantiate;

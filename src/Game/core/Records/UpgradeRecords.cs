@@ -186,8 +186,11 @@ public class SlotUpgradeStartInfo
     public int slotStartId;
 }
 
-/// <summary>Key of a running timed interior upgrade in "InteriorUpgradeActiveObjects" (compared by identity).</summary>
-public class SavedUpgradeObject
+/// <summary>
+/// Key of a running timed interior upgrade in "InteriorUpgradeActiveObjects". Keys are equal by map and type name,
+/// so one interior has at most one running entry and a restored entry replaces the one it matches.
+/// </summary>
+public class SavedUpgradeObject : IEquatable<SavedUpgradeObject>
 {
     public int mapID;
     public string? typeName;
@@ -200,4 +203,8 @@ public class SavedUpgradeObject
         this.mapID = mapID;
         this.typeName = typeName;
     }
+
+    public bool Equals(SavedUpgradeObject? other) => other != null && other.mapID == mapID && other.typeName == typeName;
+    public override bool Equals(object? obj) => Equals(obj as SavedUpgradeObject);
+    public override int GetHashCode() => HashCode.Combine(mapID, typeName);
 }

@@ -13,7 +13,7 @@ namespace Tavrin.Services;
 /// the save first, then brings the counters up to date with a short count in real time and an earn or spend
 /// sound. The latest bar created is the instance; it is cleared when its scene goes.
 /// </summary>
-public class TopMenuManager : Component
+public class TopMenuManager : Component, IWalletView
 {
     public const string CounterFormat = "{0:N0}";
     public const float CountSeconds = 0.75f;
@@ -50,6 +50,7 @@ public class TopMenuManager : Component
     protected internal override void Awake()
     {
         Singleton.LatestWins(ref instance, this);
+        WalletView.Claim(this);
         coinText = Find<Text>(CoinTextPath);
         diamondText = Find<Text>(DiamondTextPath);
         ticketText = Find<Text>(TicketTextPath);
@@ -68,7 +69,11 @@ public class TopMenuManager : Component
         notFirstStart = true;
     }
 
-    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected internal override void OnDestroy()
+    {
+        Singleton.Release(ref instance, this);
+        WalletView.Release(this);
+    }
 
     T? Find<T>(string path) where T : class
     {

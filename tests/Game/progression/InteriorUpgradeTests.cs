@@ -1,0 +1,300 @@
+using Tavrin.Services;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.Storage;
+using Tavrin.Platform.UI;
+using Tavrin.Progression;
+using Tavrin.UI;
+
+namespace Tavrin.Tests.Progression;
+
+/// <summary>Timed interior upgrades in the main menu, through the pointer, across restarts and clock changes.</summary>
+[Collection("Engine")]
+public class InteriorUpgradeTests : IDisposable
+{
+    const string Menu = "MenuCanvas/UpgradeMenuInterior/";
+    const string Card = Menu + "UpgradeWindow/InfoBox/";
+    const string Chairs = nameof(InteriorItemType.CustomerTime_0);
+    static readonly string Map1 = ContentTables.MapId(1);
+    readonly List<string> log = new();
+    HeadlessHost host = null!;
+    DateTime now = new(2025, 3, 4, 10, 0, 0, DateTimeKind.Local);
+
+    public InteriorUpgradeTests()
+    {
+        Platform.Engine.Reset();
+        Prefs.Reset();
+        MapRequirementsInfo.ResetForTests();
+        SaveManager.ResetForTests();
+        Log.ClearSinks();
+        Log.AddSink((level, line) => { lock (log) log.Add(line); });
+        ContentLoader.Install();
+        SaveManager.Init();
+        SaveManager.SetFirstOpen(true);
+        SaveManager.SetTutorialDone(true);
+        SaveManager.SetCoinCount(10000);
+        SaveManager.SetDiamondCount(20);
+    }
+
+    public void Dispose()
+    {
+        Log.ResetSinks();
+        Platform.Engine.Reset();
+    }
+
+    /// <summary>Starts the main menu (a launch of the game) with the device clock at <see cref="now"/>.</summary>
+    void Launch()
+    {
+        Platform.Engine.Reset();
+        ContentLoader.Install();
+        CountDownTimer.Clock = () => now;
+        host = new HeadlessHost(1280, 720);
+        Assert.True(host.LoadScene("MainMenu"), string.Join("\n", log));
+        host.Step(3);
+    }
+
+    static GameObject Ui(string path) => GameObject.Find("MenuCanvas")?.Transform.Find(path["MenuCanvas/".Length..])?.GameObject
+        ?? throw new Xunit.Sdk.XunitException("nothing at " + path);
+    static InfoBox TheCard => Ui(Card.TrimEnd('/')).GetComponent<InfoBox>()!;
+    static int Level(string name = Chairs) => SaveManager.GetMapUpgradeInfo(Map1)?.UpgradeValues.GetValueOrDefault(name) ?? 0;
+    static bool Running(string name = Chairs) => InteriorUpgrades.Contains(1, name);
+
+    void Click(string path, float seconds = 0.6f)
+    {
+        host.Click(HeadlessHost.ScreenPointOf(Ui(path)));
+        host.StepSeconds(seconds);
+    }
+
+    void OpenInteriors()
+    {
+        var map = GameObject.FindObjectsOfType<MapButton>(true).Single(b => b.mapID == 1);
+        host.Click(HeadlessHost.ScreenPointOf(map.GameObject));
+        host.StepSeconds(0.6f);
+        // The popup fades out, then the interior screen fades in.
+        Click("MenuCanvas/MapInfoPopup/InfoPopup/InteriorsButton", 1.5f);
+    }
+
+    [Fact]
+    public void BuildingPaysAtOnceSavesTheStartAndShowsTheCountDown()
+    {
+        Launch();
+        OpenInteriors();
+        Assert.Equal(1, Level());
+
+        Click(Card + "ButtonHolder/UpgradeButton");
+
+        Assert.Equal(10000 - 200, SaveManager.GetCoinCount());
+        Assert.Equal(now, InteriorUpgrades.StartOf(1, Chairs));
+        Assert.Equal(1, Level());
+        Assert.True(Ui(Card + "TimerInterior/Timer").ActiveInHierarchy);
+        Assert.False(Ui(Card + "ButtonHolder/UpgradeButton").ActiveSelf);
+        Assert.Equal("1", Ui(Card + "TimerInterior/Timer/Button/Text").GetComponent<Text>()!.Value); // 60 s: one started 5 minutes
+        var island = GameObject.FindObjectsOfType<UpgradeInterior>(true).Single(d => d.mapID == 1);
+        Assert.True(island.IsConstructionShown);
+
+        // A second press while it runs charges nothing more.
+        Ui(Card + "ButtonHolder/UpgradeButton").GetComponent<Button>()!.OnClick.Invoke();
+        Assert.Equal(10000 - 200, SaveManager.GetCoinCount());
+    }
+
+    /// <summary>Saves the interior at a level and its upgrade as running since <paramref name="start"/>.</summary>
+    static void Running(int map, string name, int level, DateTime start)
+    {
+        var id = ContentTables.MapId(map);
+        var info = SaveManager.GetMapUpgradeInfo(id) ?? new UpgradeInfo(map, 1);
+        info.UpgradeValues[name] = level;
+        SaveManager.SaveMapUpgradeInfo(id, info);
+        InteriorUpgrades.Add(map, name, start);
+    }
+
+    static UpgradeDone Finisher => GameObject.FindObjectsOfType<UpgradeDone>().Single();
+
+    [Theory]
+    // Level 2 builds for 600 s. Closed at once, opened again after the time: done as the menu starts.
+    [InlineData(605, 0, true)]
+    [InlineData(600, 0, true)]
+    // Opened 30 s early: the finisher waits those 30 s.
+    [InlineData(570, 29, false)]
+    [InlineData(570, 31, true)]
+    public void AnUpgradeCompletesAcrossARestartOnceItsTimeIsOver(int secondsAway, int secondsInMenu, bool done)
+    {
+        Running(1, Chairs, 2, now);
+        now = now.AddSeconds(secondsAway);
+
+        Launch();
+        host.StepSeconds(secondsInMenu);
+
+        Assert.Equal(done ? 3 : 2, Level());
+        Assert.Equal(!done, Running());
+        Assert.Equal(done ? 1 : 0, SaveManager.GetMapInfo(Map1, SaveManager.MapInfoMain)!.UpgradedInteriorCount);
+        Assert.Equal(done ? 500 : 0, SaveManager.GetMapInfo(Map1, SaveManager.MapInfoMain)!.SpentCoinsToInteriorUpgrade);
+        Assert.Equal(!done, GameObject.FindObjectsOfType<UpgradeInterior>(true).Single(d => d.mapID == 1).IsConstructionShown);
+    }
+
+    [Fact]
+    public void AClockSetBackNeitherCompletesEarlyNorStrandsTheUpgrade()
+    {
+        Running(1, Chairs, 2, now);
+        now = now.AddHours(-5); // the device clock was put back five hours
+
+        Launch();
+        Assert.Equal(now, InteriorUpgrades.StartOf(1, Chairs)); // counts from now, not from a start in the future
+        host.StepSeconds(300);
+        Assert.Equal(2, Level());
+
+        // The game closes and opens again five minutes later (by the new clock): 300 s are left, not five hours.
+        now = now.AddSeconds(300);
+        Launch();
+        host.StepSeconds(299);
+        Assert.Equal(2, Level());
+        host.StepSeconds(2);
+        Assert.Equal(3, Level());
+        Assert.False(Running());
+        Assert.Contains(log, l => l.StartsWith("InteriorUpgrades: Map01 CustomerTime_0 started in the future", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SkippingCostsADiamondPerStartedFiveMinutesAndThePendingWaitCompletesNothing()
+    {
+        Running(1, Chairs, 3, now); // level 3 builds for 1800 s
+        now = now.AddMinutes(10);
+        Launch();
+        Assert.Equal(1, Finisher.PendingWaits);
+        OpenInteriors();
+        Assert.Equal("4", Ui(Card + "TimerInterior/Timer/Button/Text").GetComponent<Text>()!.Value); // 1200 s left
+
+        Click(Card + "TimerInterior/Timer/Button");
+
+        Assert.Equal(4, Level());
+        Assert.Equal(20 - 4, SaveManager.GetDiamondCount());
+        Assert.False(Running());
+        Assert.True(Ui(Card + "CompletedCheckImage").ActiveSelf);
+        // The finisher's wait runs out later: the level rises no further.
+        host.StepSeconds(1201);
+        Assert.Equal(4, Level());
+        Assert.Equal(1, SaveManager.GetMapInfo(Map1, SaveManager.MapInfoMain)!.UpgradedInteriorCount);
+    }
+
+    [Fact]
+    public void ASkipPressedJustAfterTheFinisherCompletedChargesNothing()
+    {
+        Running(1, Chairs, 2, now);
+        now = now.AddSeconds(590);
+        Launch();
+        OpenInteriors();
+        var skip = Ui(Card + "TimerInterior/Timer/Button").GetComponent<Button>()!;
+        host.StepSeconds(11); // the finisher completes while the card still shows the skip button
+
+        skip.OnClick.Invoke();
+
+        Assert.Equal(3, Level());
+        Assert.Equal(20, SaveManager.GetDiamondCount());
+        Assert.Equal(1, SaveManager.GetMapInfo(Map1, SaveManager.MapInfoMain)!.UpgradedInteriorCount);
+    }
+
+    [Fact]
+    public void TwoMapsDueAtStartBothRiseByExactlyOne()
+    {
+        Running(1, Chairs, 1, now);
+        Running(2, nameof(InteriorItemType.TipAmount_0), 2, now);
+        now = now.AddHours(2);
+
+        Launch();
+        host.StepSeconds(1);
+
+        Assert.Equal(2, Level());
+        Assert.Equal(3, SaveManager.GetMapUpgradeInfo(ContentTables.MapId(2))!.UpgradeValues[nameof(InteriorItemType.TipAmount_0)]);
+        Assert.Null(InteriorUpgrades.Read()!.Keys.FirstOrDefault());
+    }
+
+    [Fact]
+    public void ADamagedEntryIsRemovedWithALogLineAndTheOthersStillComplete()
+    {
+        Running(1, Chairs, 1, now);
+        InteriorUpgrades.Add(1, "NoSuchInterior", now);
+        now = now.AddHours(1);
+
+        Launch();
+
+        Assert.Equal(2, Level());
+        Assert.Empty(InteriorUpgrades.Read()!);
+        Assert.Contains("UpgradeDone: The running upgrade Map01 NoSuchInterior can't complete; it is removed", log);
+    }
+
+    [Fact]
+    public void TheGuidedFirstUpgradeIsFreeAndTakesThreeSeconds()
+    {
+        SaveManager.SetTutorialDone(false);
+        Launch();
+        OpenInteriors();
+
+        Click(Card + "ButtonHolder/UpgradeButton", 0.1f);
+        Assert.Equal(10000, SaveManager.GetCoinCount());
+        Assert.True(SaveManager.GetTutorialDone());
+        Assert.True(Running());
+        host.StepSeconds(3.2f);
+
+        Assert.Equal(2, Level());
+        Assert.False(Running());
+    }
+
+    [Fact]
+    public void WithoutTheCoinsTheMissingMoneyPopupShowsAndNothingStarts()
+    {
+        SaveManager.SetCoinCount(199);
+        Launch();
+        OpenInteriors();
+
+        Click(Card + "ButtonHolder/UpgradeButton");
+
+        Assert.Equal("NoCoinsPopupMenu", GameObject.Find("MenuCanvas")!.GetComponent<MenuSystem>()!.CurrentScreen?.Name);
+        Assert.False(Running());
+        Assert.Equal(199, SaveManager.GetCoinCount());
+    }
+
+    [Theory]
+    [InlineData(2400, 8)]
+    [InlineData(299, 1)]
+    [InlineData(300, 1)]
+    [InlineData(300.5, 2)]
+    [InlineData(0, 0)]
+    public void TheSkipPriceIsOneDiamondPerStartedFiveMinutes(double secondsLeft, int diamonds) =>
+        Assert.Equal(diamonds, InteriorUpgrades.SkipPrice(secondsLeft));
+
+    [Theory]
+    [InlineData(10000, 20, "3", true)]
+    [InlineData(199, 20, "0", false)]
+    public void ThePopupBadgeCountsTheInteriorsTheWalletCanRaise(int coins, int diamonds, string shown, bool visible)
+    {
+        SaveManager.SetCoinCount(coins);
+        SaveManager.SetDiamondCount(diamonds);
+        Launch();
+        var map = GameObject.FindObjectsOfType<MapButton>(true).Single(b => b.mapID == 1);
+        host.Click(HeadlessHost.ScreenPointOf(map.GameObject));
+        host.StepSeconds(0.6f);
+
+        var badge = Ui("MenuCanvas/MapInfoPopup/InfoPopup/InteriorsButton/Badge");
+        Assert.Equal(visible, badge.ActiveSelf);
+        if (visible) Assert.Equal(shown, badge.GetComponentInChildren<Text>(true)!.Value);
+    }
+
+    [Theory]
+    [InlineData(12, "9+", true)]
+    [InlineData(9, "9", true)]
+    [InlineData(0, null, false)]
+    public void ABadgeShowsItsCountUpToNine(int count, string? text, bool shown)
+    {
+        var badge = new GameObject("Badge", isUi: true);
+        var label = new GameObject("Count", isUi: true);
+        label.Transform.SetParent(badge.Transform, false);
+        label.AddComponent<Text>();
+
+        InteriorNotification.Show(badge, count);
+
+        Assert.Equal(shown, badge.ActiveSelf);
+        if (text != null) Assert.Equal(text, label.GetComponent<Text>()!.Value);
+    }
+}
