@@ -392,6 +392,7 @@ public class BurningTests
     public void PickingTheCookedItemUpPausesTheCountdownAndATutorialStepHoldsItStill()
     {
         using var k = new Map02Fixture("Map01", 1);
+        SaveManager.SetIsGarbageTutorialCompleted(true); // the first burn's bin lesson is not what this is about
         k.StartQuietLevel();
         var grill = Cell<BurnableItemCell>("Grill_0");
         var patty = CookOnGrill(k);

@@ -439,6 +439,7 @@ def scene():
         obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M1ServiceCounter", raycast=False)]),
         obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}], kitchen),
         {"template": "UI/LevelCanvas"},
+        {"template": "UI/Tutor"},
         obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
     ])
     managers = [

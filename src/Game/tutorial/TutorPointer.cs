@@ -1,0 +1,6 @@
+using Tavrin.UI;
+
+namespace Tavrin.Tutorial;
+
+/// <summary>The pointing hand of the overlay; its first child is the mark shown while it taps in place.</summary>
+public class TutorPointer : SpriteAnimator { }
