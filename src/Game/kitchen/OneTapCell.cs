@@ -24,6 +24,8 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
     public bool noMultiplerInUpgradeMenu;
     public SlotUpgrader? targetSlotParent;
     public SlotUpgrader? targetSlotToFill;
+    /// <summary>Stations filled when there is no group: a dispenser that serves stations of its own choosing.</summary>
+    public DragAndDropCell[]? targetCells;
     [RuntimeOnly] public Image? imageVisualOfTheCell;
     public bool isSlotUpgradesDifferently;
     [RuntimeOnly] public bool tapLock;
@@ -52,6 +54,7 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
     {
         if (targetSlotParent != null) cellList = targetSlotParent.CellList;
         else if (targetSlotToFill != null) cellList = targetSlotToFill.CellList;
+        else if (targetCells is { Length: > 0 }) cellList = targetCells;
         else
         {
             cellList = null;
