@@ -109,3 +109,68 @@ public class TutorialRoadTests
         Assert.Empty(k.Problems);
     }
 }
+
+/// <summary>The kebab shop's juice lesson, played from the first frame of its level.</summary>
+[Collection("Engine")]
+public class JuiceTutorialRoadTests
+{
+    [Fact]
+    public void TheSelfFillingJuice_IsWaitedFor_Served_AndTheTipTaken_ToTheClosingTap()
+    {
+        using var k = new Map02Fixture();
+        var c = k.Controller;
+        c.CallOnResetGameMechanics();
+        k.Host.Step(2);
+        c.StartTheGame(4);
+        Assert.True(GameTutorialManager.IsTutorialActive, string.Join("\n", k.Problems));
+        Assert.Equal("Wait Drink_0 (product)", TutorialPlayer.Step!.Notation);
+        Assert.Equal(Localization.Format("Tutorial_WaitPrep_Product", "Juice"), TutorialPlayer.Overlay.Text);
+        // The tea pot and the other machines are shut while the juice fills.
+        Assert.False(Map02Fixture.Cell<OneTapCell>("TeaPot").imageOfTheCell!.RaycastTarget);
+
+        var player = new TutorialPlayer(k.Host, Map02Fixture.Frame);
+        bool triedWrongDrag = false;
+        var steps = player.PlayToTheEnd(step =>
+        {
+            if (step is not DragItemState || triedWrongDrag) return;
+            triedWrongDrag = true;
+            var juice = DragAndDropItem.GetMainItem(TutorialPlayer.SourceOf(Map02Fixture.Juice))!;
+            var glass = juice.RootTransform.Transform.Parent!.GameObject;
+            k.Drag(juice, "Bin");
+            k.Drag(Map02Fixture.TopItem("LettuceBox")!, "Counter_0");
+            k.Host.Step(3);
+            Assert.Same(step, TutorialPlayer.Step);
+            Assert.Same(glass, juice.RootTransform.Transform.Parent?.GameObject);
+            Assert.Null(Map02Fixture.TopItem("Counter_0"));
+            Assert.Equal(Localization.Format("Tutorial_Drag", "Juice", Localization.GetTerm("Customer")), TutorialPlayer.Overlay.Text);
+        });
+
+        Assert.True(triedWrongDrag);
+        Assert.Equal("Wait Drink_0 (product) · Drag Drink_0 → Customer · Tip · End", string.Join(" · ", steps));
+        Assert.False(GameTutorialManager.IsTutorialActive);
+        Assert.Equal(1, c.CustomersServed);
+        Assert.True(Map02Fixture.Cell<OneTapCell>("TeaPot").imageOfTheCell!.RaycastTarget);
+        Assert.Empty(k.Problems);
+    }
+}
+
+/// <summary>A chain that names what its kitchen lacks.</summary>
+[Collection("Engine")]
+public class TutorialKitchenMissTests
+{
+    [Fact]
+    public void AChainNamingAStationItsKitchenLacks_IsLoggedOnce_AndTheLevelPlaysWithoutATutorial()
+    {
+        using var k = new Map02Fixture();
+        var c = k.Controller;
+        using var log = new Tavrin.Tests.Data.LogCapture();
+        c.CallOnResetGameMechanics();
+        k.Host.Step(2);
+        c.StartTheGame(0);
+        k.Host.Step(3);
+        var misses = log.Lines.Where(l => l.Line.StartsWith("GameTutorialManager:", StringComparison.Ordinal)).Select(l => l.Line).ToList();
+        Assert.Equal(new[] { "GameTutorialManager: chain 02_01 step 1 (Tap Plate_0) needs a one-tap station for Plate_0 this kitchen does not have; the level plays without its tutorial" }, misses);
+        Assert.False(GameTutorialManager.IsTutorialActive);
+        Assert.True(k.StepUntil(() => c.GameTime > 0.5f, 2f), "the level's time does not run");
+    }
+}

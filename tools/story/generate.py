@@ -150,10 +150,11 @@ def segment(i, name, colours, things, last):
                   "raycastTarget": False}, text])])]
     comps = [{"type": "StorySegment", "canSetWaitingTime": last, "localWaitingTime": 6}]
     if last:
-        children.append(button("RewatchButton", "Story_Rewatch", 470, 210, 260, "RewatchButtonHandler", "StoryButtonLight", "#B5452A"))
-        children.append(button("PlayButton", "Story_Play", 810, 210, 260, "StartGameButtonHandler"))
-        comps.append({"type": "StoryRevealer", "target": f"@StoryCanvas/Teller/{name}/RewatchButton", "delay": 1.5})
-        comps.append({"type": "StoryRevealer", "target": f"@StoryCanvas/Teller/{name}/PlayButton", "delay": 1.5})
+        # The last picture offers to watch again or to start cooking.
+        for b, term, x, handler, sprite, color in (("RewatchButton", "Story_Rewatch", 470, "RewatchButtonHandler", "StoryButtonLight", "#B5452A"),
+                                                   ("PlayButton", "Story_Play", 810, "StartGameButtonHandler", "StoryButton", "#FFFFFF")):
+            children.append(button(b, term, x, 210, 260, handler, sprite, color))
+            comps.append({"type": "StoryRevealer", "target": f"@StoryCanvas/Teller/{name}/{b}", "delay": 1.5})
     return obj(name, stretch(), comps, children)
 
 def scene():

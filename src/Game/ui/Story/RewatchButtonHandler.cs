@@ -1,20 +1,8 @@
-using Tavrin.Platform;
-
 namespace Tavrin.UI;
 
-/// <summary>The story's rewatch button: hidden at start; the scene shows it where it wants one.</summary>
-public class RewatchButtonHandler : ButtonType
+/// <summary>The story's rewatch button: plays the story again; the scene shows it where it wants one.</summary>
+public class RewatchButtonHandler : StoryButton
 {
-    [RuntimeOnly] public StoryTeller? parentStoryTeller;
-
-    protected internal override void Awake()
-    {
-        base.Awake();
-        parentStoryTeller = GetComponentInParent<StoryTeller>(true) ?? GameObject.FindObjectOfType<StoryTeller>(true);
-        // Hidden from the first frame; shown by the story (or, for rewatch, by its picture) when due.
-        GameObject.SetActive(false);
-    }
-
     public override void OnButtonClick()
     {
         base.OnButtonClick();

@@ -1,20 +1,8 @@
-using Tavrin.Platform;
-
 namespace Tavrin.UI;
 
-/// <summary>The story's skip button: hidden at start, ends the story.</summary>
-public class SkipButtonHandler : ButtonType
+/// <summary>The story's skip button: ends the story.</summary>
+public class SkipButtonHandler : StoryButton
 {
-    [RuntimeOnly] public StoryTeller? parentStoryTeller;
-
-    protected internal override void Awake()
-    {
-        base.Awake();
-        parentStoryTeller = GetComponentInParent<StoryTeller>(true) ?? GameObject.FindObjectOfType<StoryTeller>(true);
-        // Hidden from the first frame; shown by the story (or, for rewatch, by its picture) when due.
-        GameObject.SetActive(false);
-    }
-
     public override void OnButtonClick()
     {
         base.OnButtonClick();

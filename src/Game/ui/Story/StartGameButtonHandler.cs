@@ -1,14 +1,8 @@
 namespace Tavrin.UI;
 
-/// <summary>The story's start button: hidden at start, ends the story into the main menu.</summary>
-public class StartGameButtonHandler : ButtonType
+/// <summary>The story's start button: ends the story into the main menu.</summary>
+public class StartGameButtonHandler : StoryButton
 {
-    protected internal override void Awake()
-    {
-        base.Awake();
-        GameObject.SetActive(false);
-    }
-
     public override void OnButtonClick()
     {
         base.OnButtonClick();
