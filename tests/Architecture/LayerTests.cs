@@ -13,8 +13,8 @@ namespace Tavrin.Tests.Architecture;
 /// platform (the engine) → core (records, saves, data, state, time, the analytics bus) → shared services
 /// (sound, interpolation, effects, particles, widgets, the menu navigator, the wallet) → the subsystems →
 /// ui (menus, screens, HUD) → the start-up that composes them. Among the subsystems the kitchen may call the
-/// goal feeds and the tutorial surface, and progression may start a level through the kitchen's controller;
-/// every other subsystem stands alone. A layer is known by its namespaces, so a new crossing fails here.
+/// goal feeds, the tutorial runner drives the kitchen (which sees only its surface), and progression may start
+/// a level through the kitchen's controller; every other subsystem stands alone. A layer is known by its namespaces, so a new crossing fails here.
 /// </summary>
 public class LayerTests
 {
@@ -47,11 +47,12 @@ public class LayerTests
         { "core", new[] { "platform" } },
         { "services", new[] { "platform", "core" } },
         { "goals", Base },
-        { "tutorial", Base },
+        // The tutorial drives the kitchen's cells; the kitchen only sees its surface (TutorialSurface, in the kitchen).
+        { "tutorial", Base.Concat(new[] { "kitchen" }).ToArray() },
         { "monetisation", Base },
         { "online", Base },
         { "minigame", Base },
-        { "kitchen", Base.Concat(new[] { "goals", "tutorial" }).ToArray() },
+        { "kitchen", Base.Concat(new[] { "goals" }).ToArray() },
         { "progression", Base.Concat(new[] { "goals", "tutorial", "monetisation", "kitchen" }).ToArray() },
         { "ui", Namespaces.Keys.Where(k => k is not ("ui" or "start-up")).ToArray() },
         { "start-up", Namespaces.Keys.Where(k => k != "start-up").ToArray() },

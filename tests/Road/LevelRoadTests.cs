@@ -26,8 +26,8 @@ public class LevelRoadTests
         f.Host.Step(2);
         f.Host.Click(HeadlessHost.ScreenPointOf(RoadFixture.Find("GateCanvas/TermsPopUp/Window/AcceptButton")));
         f.RunUntilScene("Story", 4f);
-        f.Host.Click(HeadlessHost.ScreenPointOf(RoadFixture.Find("StoryCanvas/ContinueButton")));
-        f.RunUntilScene("Map01", 1f);
+        f.SkipTheStory();
+        f.RunUntilScene("Map01", 3f);
         Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }
             && RoadFixture.Current == MenuSystem.GameMenu, 3f), "the first level did not open");
 

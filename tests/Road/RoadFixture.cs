@@ -74,6 +74,14 @@ sealed class RoadFixture : IDisposable
         return root.Transform.Find(parts[1])?.GameObject ?? throw new Xunit.Sdk.XunitException($"nothing at {path}");
     }
 
+    /// <summary>Waits for the story's skip button (it comes with the second picture) and presses it.</summary>
+    public void SkipTheStory()
+    {
+        var skip = Find("StoryCanvas/Manager/SkipButton");
+        Assert.True(StepUntil(() => skip.ActiveInHierarchy, 14f), "the story offered no skip");
+        Host.Click(HeadlessHost.ScreenPointOf(skip));
+    }
+
     public const string Canvas = "KitchenCanvas/MenuCanvas";
 
     public static GameObject Ui(string path) => Find(Canvas + "/" + path);

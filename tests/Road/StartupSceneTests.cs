@@ -112,8 +112,11 @@ public class StartupSceneTests : IDisposable
         Assert.Equal("GameLogo", SceneManager.ActiveScene.Name);
         RunUntilScene("Story", 0.3f);
 
-        host.Click(HeadlessHost.ScreenPointOf(Find("StoryCanvas/ContinueButton")));
-        RunUntilScene("Map01", 0.5f);
+        // The story can be skipped from its second picture on.
+        var skip = Find("StoryCanvas/Manager/SkipButton");
+        for (float t = 0; t < 14f && !skip.ActiveInHierarchy; t += host.FrameDelta) host.Step();
+        host.Click(HeadlessHost.ScreenPointOf(skip));
+        RunUntilScene("Map01", 2.5f);
         Assert.Equal(new[] { "TavrinLogo", "GameLogo", "Story", "MainMenu", "Map01" }, scenes);
         Assert.Empty(problems);
     }

@@ -106,24 +106,7 @@ public static class Program
         Add("other_veggie", () => { var s = new Synth(0.18f, seed: 29); for (var i = 0; i < 4; i++) s.Noise(i * 0.03f, 0.05f, 0.7f, 0.3f, 0.001f, 0.012f); return s; });
         Add("coffee_pour", () => { var s = new Synth(1.0f, seed: 30); s.Sweep(0, 1.0f, 0.6f, 0.75f, 0.55f, 0.08f, 0.5f); for (var i = 0; i < 15; i++) { var f = 500 + 600 * s.Rand01(); s.Tone(s.Rand01() * 0.9f, 0.05f, f, f * 1.4f, 0.15f, Wave.Sine, 0.002f, 0.012f); } return s; });
 
-        // Intro story voices: a short murmured phrase each.
-        for (var k = 1; k <= 6; k++)
-        {
-            var seed = 40 + k;
-            Add($"intro_{k:D2}", () =>
-            {
-                var s = new Synth(0.9f, seed: seed);
-                var t = 0f;
-                while (t < 0.75f)
-                {
-                    var d = 0.12f + 0.1f * s.Rand01();
-                    var p = 150 + 40 * s.Rand01();
-                    s.Voice(t, d, new[] { p, p * (1 + 0.2f * s.Rand()) }, new[] { 400 + 400 * s.Rand01(), 400 + 400 * s.Rand01() }, new[] { 1000 + 900 * s.Rand01(), 1200f }, 0.7f);
-                    t += d + 0.02f;
-                }
-                return s;
-            });
-        }
+        // The intro story's voices are spoken by tools/story/voices.py.
 
         // Slingshot mini-game.
         Add("mg_applause", () => { var s = new Synth(1.5f, seed: 50); for (var i = 0; i < 120; i++) s.Noise(s.Rand01() * 1.4f, 0.015f, 0.5f + 0.5f * s.Rand01(), 0.35f, 0.0005f, 0.005f); return s; });

@@ -13,6 +13,7 @@ def ft(p1, p2=0):
     return {"foodTypePart1": p1, "foodTypePart2": "_%d" % p2}
 
 PLATE, PATTY, LETTUCE, TOMATO, CHEESE = ft("Plate"), ft("Food"), ft("Ingredient", 0), ft("Ingredient", 1), ft("Ingredient", 2)
+EGG = ft("Food", 1)
 FRIES, COLA, TEA = ft("SideFood"), ft("Drink", 0), ft("Drink", 1)
 
 def key(t): return t["foodTypePart1"] + t["foodTypePart2"]
@@ -22,6 +23,7 @@ def key(t): return t["foodTypePart1"] + t["foodTypePart2"]
 FOODS = [
     ("Bun",     PLATE,   [4, 5, 6, 7],     [0, 120, 300, 650]),
     ("Patty",   PATTY,   [10, 12, 14, 17], [0, 150, 380, 800]),
+    ("Egg",     EGG,     [9, 11, 13, 16],  [0, 150, 380, 800]),
     ("Lettuce", LETTUCE, [3, 4, 5, 6],     [0, 100, 250, 550]),
     ("Tomato",  TOMATO,  [3, 4, 5, 6],     [0, 100, 250, 550]),
     ("Cheese",  CHEESE,  [4, 5, 6, 7],     [0, 120, 300, 650]),
@@ -33,8 +35,11 @@ PRICE = {key(t): p for _, t, p, _ in FOODS}
 UPCOST = {key(t): c for _, t, _, c in FOODS}
 
 # 1-based level from which a topping shows up in orders
-UNLOCK = {key(LETTUCE): 3, key(TOMATO): 7, key(CHEESE): 13}
-FRIES_FROM, TEA_FROM = 5, 10   # 1-based levels from which these are ordered
+# The first levels teach the kitchen (their tutorials): level 1 a burger, then one with lettuce; level 3 an
+# egg burger; level 5 an egg burger with tomato.
+UNLOCK = {key(LETTUCE): 1, key(TOMATO): 5, key(CHEESE): 13}
+FRIES_FROM, TEA_FROM, EGG_FROM = 5, 10, 3   # 1-based levels from which these are ordered
+TUTORIAL_ORDERS = {1: [[PLATE, PATTY], [PLATE, PATTY, LETTUCE]], 3: [[PLATE, EGG]], 5: [[PLATE, EGG, TOMATO]]}
 
 TIP_RATIO = 0.14               # the seats' base tip ratio; a happy customer leaves a tip of size 2
 GOOD_PLAY = 0.85               # share of the perfect earnings that good play brings in
@@ -43,6 +48,7 @@ THIRD, SECOND = 1.6, 1.3
 # ---- levels ------------------------------------------------------------------------------------------
 def make_levels():
     rnd = random.Random(1)
+    eggs = random.Random(11)
     levels = []
     for L in range(40):
         lvl = L + 1
@@ -56,7 +62,7 @@ def make_levels():
             dishes = []
             burger_share = 0.55 if lvl > 1 else 0.67
             if rnd.random() < burger_share or (lvl == 1 and c == 0):
-                dish = [PLATE, PATTY]
+                dish = [PLATE, EGG if lvl >= EGG_FROM and eggs.random() < 0.35 else PATTY]
                 for top in toppings:
                     if rnd.random() < 0.55: dish.append(top)
                 dishes.append(dish)
@@ -67,7 +73,7 @@ def make_levels():
                 if [s] in dishes and len(singles) > 1:
                     s = rnd.choice([x for x in singles if [x] not in dishes] or singles)
                 dishes.append([s])
-            if lvl == 1 and c == 1: dishes = [[COLA]]
+            if c < len(TUTORIAL_ORDERS.get(lvl, [])): dishes = [TUTORIAL_ORDERS[lvl][c]]
             customers.append((round(t, 1), dishes))
             t += spacing + (rnd.random() - 0.5) * 2.0
         levels.append(customers)
@@ -125,7 +131,7 @@ def simulate(levels, goals=None):
 def make_goals(levels):
     goals = []
     for L, best, base, good, ups in simulate(levels):
-        share = 0.60 + 0.38 * (L / 39) ** 0.8
+        share = 0.60 + 0.40 * (L / 39) ** 0.8
         goal = 5 * int(share * good / THIRD / 5)
         goals.append(max(goal, 5))
     return goals
@@ -253,7 +259,7 @@ def plate_template():
     # dragged (items take no hits then) the drop target below it is found.
     locs = [
         ("Burger", box(0.18, 0.2, 0.82, 0.84), "LocationHolderDiffPrepared",
-         {"acceptedTypeDatas": [PATTY], "itemPrepAcceptedTypeDatas": [PATTY]}),
+         {"acceptedTypeDatas": [PATTY, EGG], "itemPrepAcceptedTypeDatas": [PATTY, EGG]}),
         ("Lettuce", box(-0.08, 0.52, 0.36, 0.96), "LocationHolder", {"acceptedTypeDatas": [LETTUCE]}),
         ("Tomato", box(0.64, 0.52, 1.08, 0.96), "LocationHolder", {"acceptedTypeDatas": [TOMATO]}),
         ("Cheese", box(0.3, -0.1, 0.7, 0.3), "LocationHolder", {"acceptedTypeDatas": [CHEESE]}),
@@ -282,6 +288,11 @@ def item_templates():
                 [image("icons/smoke", raycast=False, preserveAspect=True), {"type": "BurntSmoke"}])
     smoke["angle"] = -90
     t["Patty"]["children"].append(smoke)
+    t["Egg"] = simple_item("BurnableItem", EGG, "food/egg", {
+        "beforePreparedSprite": "food/egg", "preparedSprite": "food/fried_egg", "preparedInHandSprite": "food/fried_egg",
+        "readyToServeSprite": "food/fried_egg", "inHandSprite": "food/egg", "burnedSprite": "BurntPatty"},
+        sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
+    t["Egg"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
         t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
     t["Fries"] = simple_item("PreparedItem", FRIES, "food/potato", {
@@ -354,6 +365,13 @@ def source(name, x, y, t, caption, slot="IngredientSlot"):
     return station(name, x, y, "M1Crate", {"type": "IngredientCell", "slotType": slot, "cellType": "UnlimitedSource",
                                            "foodTypeID": t, "HasBaseIngredient": False}, caption, size=84)
 
+def dispenser(name, x, y, t, caption, picture, targets):
+    # A tap puts the food on the first free station of its targets, from the left: buns on the counters,
+    # patties and eggs on the grills, where they cook by themselves. (The cell fills its list from the end.)
+    return station(name, x, y, "M1Crate", {"type": "OneTapCell", "slotType": "OneTapCell", "foodTypeID": t,
+                                           "targetCells": [P + f"{n}/Cell" for n in reversed(targets)]}, caption, size=84,
+                   cell_children=[obj("Picture", stretch(14), [image(picture, raycast=False, preserveAspect=True)])])
+
 def seat(i, x):
     return obj(f"Seat_{i}", at(x, 462, 170, 170), None, [
         obj("Cell", stretch(), [image(color="#FFFFFF00"), {"type": "CustomerCell", "cellType": "DropOnly", "slotType": "Customer", "baseCustomerWaitingTime": 40}]),
@@ -384,7 +402,7 @@ def scene():
     top_y, low_y = 240, 82
     grill = lambda i, x: obj(f"Grill_{i}", at(x, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Grill"), {"type": "BurnableItemCell", "slotType": "Cooker_0", "cellType": "DragAndDrop",
-            "isAutomatic": False, "preparationTime": 4, "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": [PATTY], "preparationTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/Clock",
+            "isAutomatic": False, "preparationTime": 4, "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": [PATTY, EGG], "preparationTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/Clock",
             "itemBurnTime": 10, "burnTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/BurnClock"}],
             [clock(), burn_clock()]), label("Grill", -70)])
     kitchen += [grill(0, 90), grill(1, 215)]
@@ -423,12 +441,13 @@ def scene():
             obj("Cell", stretch(-4), [image("M1CupSpot"), {"type": "TransparentItemHolderCell", "slotType": "DrinkMachine", "cellType": "DragOnly",
                 "acceptedFoodTypeDatas": [COLA], "showItemPlacementEffectOnCell": False}])]))
     kitchen.append(obj("ColaCups", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "DrinkMachine"}], cups))
-    kitchen.append(source("PattyBox", 90, low_y, PATTY, "Patties", slot="FoodDeck"))
+    kitchen.append(dispenser("PattyBox", 90, low_y, PATTY, "Patties (tap)", "food/steak", ["Grill_0", "Grill_1"]))
     kitchen.append(source("PotatoBox", 215, low_y, FRIES, "Potatoes", slot="FoodDeck"))
-    kitchen.append(source("BunStack", 350, low_y, PLATE, "Buns", slot="PlateSlot"))
+    kitchen.append(dispenser("BunStack", 350, low_y, PLATE, "Buns (tap)", "food/bread", ["Counter_0", "Counter_1", "Counter_2"]))
     kitchen.append(source("LettuceBox", 540, low_y, LETTUCE, "Lettuce"))
     kitchen.append(source("TomatoBox", 660, low_y, TOMATO, "Tomato"))
     kitchen.append(source("CheeseBox", 780, low_y, CHEESE, "Cheese"))
+    kitchen.append(dispenser("EggBox", 890, low_y, EGG, "Eggs (tap)", "food/egg", ["Grill_0", "Grill_1"]))
     kitchen.append(source("CupStack", 1000, low_y, TEA, "Tea cups", slot="DrinkMachine"))
     kitchen.append(obj("Bin", at(1150, low_y, 96, 96), None, [
         obj("Cell", stretch(-10), [image("M1Bin"), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
@@ -444,6 +463,7 @@ def scene():
         obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M1ServiceCounter", raycast=False)]),
         obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}], kitchen),
         {"template": "UI/LevelCanvas"},
+        {"template": "UI/Tutor"},
         obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
     ])
     managers = [
@@ -453,7 +473,7 @@ def scene():
         obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
         obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
     ]
-    header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty and lettuce,\n"
+    header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty or egg and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")
     write('scenes/Map01.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
 

@@ -14,7 +14,7 @@ from generate import ft, key, obj, rect, stretch, at, box, image, text, label, c
 
 FLATBREAD, DONER = ft("Plate"), ft("Food")
 LETTUCE, TOMATO, ONION, DOUGH = ft("Ingredient", 0), ft("Ingredient", 1), ft("Ingredient", 2), ft("Ingredient", 3)
-TEA, AYRAN = ft("Drink", 0), ft("Drink", 1)
+JUICE, TEA, AYRAN = ft("Drink", 0), ft("Drink", 1), ft("Drink", 2)
 
 FOODS = [  # stem, type, prices by upgrade level, upgrade prices in coins
     ("Flatbread", FLATBREAD, [5, 6, 7, 8],     [0, 120, 300, 650]),
@@ -26,11 +26,15 @@ FOODS = [  # stem, type, prices by upgrade level, upgrade prices in coins
     ("Dough",     DOUGH,     [5, 6, 7, 8],     [0, 100, 250, 550]),
     ("Tea",       TEA,       [6, 7, 9, 11],    [0, 120, 300, 650]),
     ("Ayran",     AYRAN,     [7, 8, 10, 12],   [0, 150, 380, 800]),
+    ("Juice",     JUICE,     [5, 6, 7, 9],     [0, 100, 250, 550]),
 ]
 PRICE = {key(t): p for _, t, p, _ in FOODS}
 UPCOST = {key(t): c for _, t, _, c in FOODS}
 UNLOCK = {key(LETTUCE): 1, key(TOMATO): 4, key(ONION): 11}
 AYRAN_FROM = 7
+# Juice fills its glasses by itself; level 5 teaches it (its tutorial), so its first guest orders one.
+JUICE_FROM = 5
+TUTORIAL_ORDERS = {5: [[JUICE]]}
 TIP_RATIO, GOOD_PLAY, THIRD, SECOND = 0.14, 0.8, 1.6, 1.3
 
 SLOTS = [  # slot type, name, open machines / taps, seconds, coin prices
@@ -49,7 +53,7 @@ def make_levels():
         n = 3 + (L * 8) // 39
         spacing = 11.0 - 5.0 * L / 39
         toppings = [t for t in (LETTUCE, TOMATO, ONION) if UNLOCK[key(t)] <= lvl]
-        singles = [TEA] + ([AYRAN] if lvl >= AYRAN_FROM else [])
+        singles = [TEA] + ([JUICE] if lvl >= JUICE_FROM else []) + ([AYRAN] if lvl >= AYRAN_FROM else [])
         customers, t = [], 0.0
         for c in range(n):
             dishes = []
@@ -65,6 +69,7 @@ def make_levels():
                 if [s] in dishes and len(singles) > 1: s = [x for x in singles if [x] not in dishes][0]
                 dishes.append([s])
             if lvl == 1 and c == 1: dishes = [[TEA]]
+            if c < len(TUTORIAL_ORDERS.get(lvl, [])): dishes = [TUTORIAL_ORDERS[lvl][c]]
             customers.append((round(t, 1), dishes))
             # The first customers wait for the spit's first cooking.
             t += spacing + (rnd.random() - 0.5) * 2.0
@@ -170,6 +175,7 @@ SPRITES = {
     "M2Bin": {"file": "food/trash_can.png"},
     # The gesture arrows drawn on the spit (pointing down; turned for left).
     "M2HintArrow": shape(48, 40, "triangle", "#FFFFFFE6", "#3E2723", 3),
+    "M2Jug": shape(120, 120, "box", "#FFF59D", "#F9A825", 6, radius=0.3, shade=0.2),
     "M2Panel": shape(230, 70, "box", "#FFF8E1", "#6D4C41", 4, radius=0.3, shade=0.1),
     "M2Coin": shape(40, 40, "circle", "#FFCA28", "#FF8F00", 4, label="$", labelColor="#E65100"),
     "M2OrderBubble": shape(250, 96, "box", "#FFFDF5", "#6D4C41", 4, radius=0.3, shade=0.1),
@@ -261,6 +267,8 @@ def item_templates():
                              more=[{"type": "TapBehaviour", "afterTapType": FLATBREAD, "OnBoardSprites": ["M2Dough1", "M2Dough2", "M2Flatbread"]}])
     t["Tea"] = simple_item("SpriteChangableItem", TEA, "food/tea", {"readyToServeSprite": "food/tea", "inHandSprite": "food/tea"})
     t["Ayran"] = simple_item("SpriteChangableItem", AYRAN, "food/milk", {"readyToServeSprite": "food/milk", "inHandSprite": "food/milk"})
+    t["Juice"] = simple_item("PreparedItem", JUICE, "M2Cup", {"beforePreparedSprite": "M2Cup", "preparedSprite": "food/juice",
+        "preparedInHandSprite": "food/juice", "readyToServeSprite": "food/juice", "inHandSprite": "food/juice"})
     for stem, tpl in t.items():
         for lvl in range(1, 5):
             write(f'templates/Prefabs/Map02/{stem} {lvl}.json',
@@ -367,6 +375,16 @@ def scene():
         label("Ayran (tap)", -70)]))
     kitchen.append(obj("AyranGlasses", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "DrinkMachine"}],
                        [holder("Glass_0", 1090, low_y, "TransparentItemHolderCell", "DrinkMachine", [AYRAN], "DragOnly", "M2Cup", size=80)]))
+    # The juice jug keeps its two glasses full: a glass taken away is filled again by itself.
+    glasses = ["JuiceGlass_0", "JuiceGlass_1"]
+    kitchen.append(obj("JuiceJug", at(1205, top_y, 90, 90), None, [
+        obj("Cell", stretch(-6), [image("M2Jug"), {"type": "OneTapCell", "slotType": "OneTapCell", "foodTypeID": JUICE,
+            "targetCells": [P + f"{g}/Cell" for g in reversed(glasses)]}], [obj("Lemon", stretch(22), [image("food/lemon", raycast=False, preserveAspect=True)])]),
+        label("Juice", -66)]))
+    for g, x in zip(glasses, [1163, 1247]):
+        kitchen.append(obj(g, at(x, 352, 72, 72), [{"type": "Slot"}], [
+            obj("Cell", stretch(-4), [image("M2Cup"), {"type": "PreparedItemCell", "slotType": "DrinkMachine", "cellType": "DragOnly",
+                "isAutomatic": True, "preparationTime": 3, "acceptedFoodTypeDatas": [JUICE], "showItemPlacementEffectOnCell": False}])]))
     kitchen.append(obj("Bin", at(1205, low_y, 90, 90), None, [
         obj("Cell", stretch(-8), [image("M2Bin"), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
         obj("TrashText", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[120, 40], pos=[0, 70]),
@@ -381,6 +399,7 @@ def scene():
         obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M2Counter", raycast=False)]),
         obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 2}], kitchen),
         {"template": "UI/LevelCanvas"},
+        {"template": "UI/Tutor"},
         obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
     ])
     managers = [

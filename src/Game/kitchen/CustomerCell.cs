@@ -5,7 +5,6 @@ using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.Tutorial;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
@@ -100,8 +99,8 @@ public class CustomerCell : DragAndDropCell
         isCurrentDataTransferred = true;
         currentCustomerData = customerData;
         customerState = StateOfTheCustomer.Entrance;
-        if (GameTutorialManager.IsTutorialActive)
-            GameTutorialManager.UpdateState(TutorialEvent.NewCustomerEntered, RootTransform);
+        if (TutorialSurface.IsTutorialActive)
+            TutorialSurface.UpdateState(TutorialEvent.NewCustomerEntered, RootTransform);
         MakeRaycast(true);
 
         var controller = GamePlayController.Instance;
@@ -407,7 +406,7 @@ public class CustomerCell : DragAndDropCell
     {
         float w = customerWaitingTime;
         timeBar?.SetTime(waitingTimeLeft, w);
-        while (GameTutorialManager.IsTutorialActive) yield return patienceWait;
+        while (TutorialSurface.IsTutorialActive) yield return patienceWait;
         while (waitingTimeLeft > 0.5f * w)
         {
             yield return patienceWait;
@@ -470,7 +469,7 @@ public class CustomerCell : DragAndDropCell
             if (waitingTimeLeft > 0.5f * w) figure.ActivateTheMood(0);
             else if (waitingTimeLeft > 0.25f * w) figure.ActivateTheMood(1);
         }
-        GameTutorialManager.UpdateState(TutorialEvent.ItemDropped, draggedItem.RootTransform, RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.ItemDropped, draggedItem.RootTransform, RootTransform);
         ReportServed(draggedItem);
         var profile = CommonDataManager.Instance?.CommonProfileInfo;
         if (profile != null) profile.TotalOrderedItems += 1;
@@ -614,11 +613,11 @@ public class CustomerCell : DragAndDropCell
             case StateOfTheCustomer.Waiting:
                 bool wanted = expectedItems.Any(i => i.initialFoodTypeID == foodType);
                 MakeRaycast(wanted);
-                if (wanted) GameTutorialManager.tutorializedObjects.Add(RootTransform);
+                if (wanted) TutorialSurface.tutorializedObjects.Add(RootTransform);
                 break;
             case StateOfTheCustomer.Entrance:
                 MakeRaycast(true);
-                GameTutorialManager.tutorializedObjects.Add(RootTransform);
+                TutorialSurface.tutorializedObjects.Add(RootTransform);
                 break;
             default:
                 MakeRaycast(false);

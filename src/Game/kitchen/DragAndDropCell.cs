@@ -2,7 +2,6 @@ using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Tutorial;
 
 namespace Tavrin.Kitchen;
 
@@ -32,7 +31,7 @@ public class DragAndDropCell : Cell, ITutorialize
     {
         if (!subscribed)
         {
-            GameTutorialManager.OnTutorialize += StartOrEndTutorial;
+            TutorialSurface.OnTutorialize += StartOrEndTutorial;
             GamePlayController.OnResetGameMechanics += Flushed;
             subscribed = true;
         }
@@ -42,7 +41,7 @@ public class DragAndDropCell : Cell, ITutorialize
     protected internal override void OnDisable()
     {
         if (!subscribed) return;
-        GameTutorialManager.OnTutorialize -= StartOrEndTutorial;
+        TutorialSurface.OnTutorialize -= StartOrEndTutorial;
         GamePlayController.OnResetGameMechanics -= Flushed;
         subscribed = false;
     }
@@ -64,7 +63,7 @@ public class DragAndDropCell : Cell, ITutorialize
     /// <summary>Step one of every placement: report it, then seat the item root on the parent.</summary>
     public virtual void ArrangeTransformSettings(GameObject itemRoot, GameObject parent)
     {
-        GameTutorialManager.UpdateState(TutorialEvent.ItemDropped, itemRoot, RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.ItemDropped, itemRoot, RootTransform);
         var t = itemRoot.Transform;
         t.SetParent(parent.Transform, false);
         t.LocalPosition = Vector3.Zero;
@@ -81,7 +80,7 @@ public class DragAndDropCell : Cell, ITutorialize
         if (item == null || !CanDrop(item)) return;
         if (!PlaceItemEnabled)
         {
-            GameTutorialManager.UpdateState(TutorialEvent.ItemDropped, item.RootTransform, RootTransform);
+            TutorialSurface.UpdateState(TutorialEvent.ItemDropped, item.RootTransform, RootTransform);
         }
         else if (PlaceItemForCells(item) && DragAndDropItem.draggedItem == item)
         {
@@ -148,6 +147,6 @@ public class DragAndDropCell : Cell, ITutorialize
             return;
         }
         MakeRaycast(condition);
-        if (condition) GameTutorialManager.tutorializedObjects.Add(RootTransform);
+        if (condition) TutorialSurface.tutorializedObjects.Add(RootTransform);
     }
 }

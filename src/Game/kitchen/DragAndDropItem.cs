@@ -5,7 +5,6 @@ using Tavrin.Platform.Animation;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Sandrovale;
-using Tavrin.Tutorial;
 using Tavrin.Services;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
@@ -118,7 +117,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         {
             OnItemDragStartOrEndEvent += MakeRaycast;
             GamePlayController.OnResetGameMechanics += OnRestart;
-            GameTutorialManager.OnTutorialize += StartOrEndTutorial;
+            TutorialSurface.OnTutorialize += StartOrEndTutorial;
             subscribed = true;
         }
         ResetVariables();
@@ -132,7 +131,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         if (!subscribed) return;
         OnItemDragStartOrEndEvent -= MakeRaycast;
         GamePlayController.OnResetGameMechanics -= OnRestart;
-        GameTutorialManager.OnTutorialize -= StartOrEndTutorial;
+        TutorialSurface.OnTutorialize -= StartOrEndTutorial;
         subscribed = false;
     }
 
@@ -268,7 +267,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
                 if (condition) tutorialLock = true;
             }
         }
-        if (same && condition && !isOnCustomer) GameTutorialManager.tutorializedObjects.Add(RootTransform);
+        if (same && condition && !isOnCustomer) TutorialSurface.tutorializedObjects.Add(RootTransform);
     }
 
     public void ObscureTheItem()

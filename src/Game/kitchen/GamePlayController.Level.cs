@@ -5,7 +5,6 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Tutorial;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
@@ -48,7 +47,7 @@ public partial class GamePlayController
         lastPlayedLevelID = -1;
         dataManager = new DataManager();
         dataManager.SetTheData(mapID);
-        tutorialManager = parent?.GetComponent<GameTutorialManager>();
+        tutorialManager = parent?.GetComponent<ILevelTutorial>();
         InitializeTheValues();
     }
 
@@ -238,7 +237,7 @@ public partial class GamePlayController
             else if (noCustomerLeft) EndGame();
             if (isGameFinished) yield break;
 
-            if (!GameTutorialManager.IsTutorialActive)
+            if (!TutorialSurface.IsTutorialActive)
             {
                 gameTime += Platform.GameTime.Delta;
                 if (gameTime >= totalMapTime) gameTime = totalMapTime;
@@ -258,7 +257,7 @@ public partial class GamePlayController
         }
         var list = level.CustomerDatas;
         if (currentCustomerDataIndex >= list.Count) return;
-        if (GameTutorialManager.IsTutorialActive)
+        if (TutorialSurface.IsTutorialActive)
         {
             foreach (var seat in customerCells)
                 if (!seat.IsCellAvailable || (seat.TipCell != null && seat.TipCell.IsActive)) return;
@@ -293,7 +292,7 @@ public partial class GamePlayController
 
     public void EndGame()
     {
-        if (GameTutorialManager.IsTutorialActive) return;
+        if (TutorialSurface.IsTutorialActive) return;
         foreach (var seat in customerCells)
             if (!seat.IsCellAvailable) return;
         EndOfTheGame();

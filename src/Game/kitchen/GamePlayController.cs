@@ -6,7 +6,6 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
-using Tavrin.Tutorial;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;
@@ -65,7 +64,7 @@ public partial class GamePlayController : Component, ILevelMenuActions, ILevelSe
     [RuntimeOnly] public int customersServed;
     [RuntimeOnly] public bool isAssetBundle;
     [RuntimeOnly] public DataManager dataManager = new();
-    [RuntimeOnly] public GameTutorialManager? tutorialManager;
+    [RuntimeOnly] public ILevelTutorial? tutorialManager;
     [RuntimeOnly] public MenuSystem? menuSystem;
     [RuntimeOnly] public ILevelHud? menuManager;
     [RuntimeOnly] public DragAndDropCell? garbageCell;
@@ -104,7 +103,7 @@ public partial class GamePlayController : Component, ILevelMenuActions, ILevelSe
     public int LevelUpDiamond { get => levelUpDiamond; set => levelUpDiamond = value; }
     public LevelBasedUpgradeDatas LevelBasedUpgradeDatas => levelBasedUpgradeDatas;
     public DataManager DataManager => dataManager;
-    public GameTutorialManager? TutorialManager => tutorialManager;
+    public ILevelTutorial? TutorialManager => tutorialManager;
     public List<GameObject> CustomerPrefabs => customerPrefabs;
     public List<CustomerCreationArea> CustomerCreationAreas { get => customerCreationAreas; set => customerCreationAreas = value; }
     public List<int> UsedPrefabIndexes { get => usedPrefabIndexes; set => usedPrefabIndexes = value; }
@@ -135,7 +134,7 @@ public partial class GamePlayController : Component, ILevelMenuActions, ILevelSe
 
     int ILevelSession.MapID => mapID;
 
-    bool ILevelMenuActions.IsTutorialActive => GameTutorialManager.IsTutorialActive;
+    bool ILevelMenuActions.IsTutorialActive => TutorialSurface.IsTutorialActive;
     void ILevelMenuActions.EndLevelAfterLevelUp()
     {
         levelUpInGame = false;

@@ -3,7 +3,6 @@ using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Services;
-using Tavrin.Tutorial;
 
 namespace Tavrin.Kitchen;
 
@@ -35,7 +34,7 @@ public class GarbageCell : DragAndDropCell
     public override bool PlaceItemForCells(DragAndDropItem? draggedItem)
     {
         if (draggedItem == null) return false;
-        GameTutorialManager.UpdateState(TutorialEvent.ItemDropped, draggedItem.RootTransform, RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.ItemDropped, draggedItem.RootTransform, RootTransform);
         // The price is read before the item goes back to its pool and its plate lets go of the toppings.
         int price = draggedItem.GetPriceOfTheItem();
         DragAndDropItem.isDropped = true;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Tutorial;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
@@ -114,7 +113,7 @@ public class LockCell : ItemHolderCell
     {
         draggedItem.RaycastLock = false;
         draggedItem.MakeRaycast(true);
-        GameTutorialManager.UpdateState(TutorialEvent.ItemUnlocked, draggedItem.RootTransform, RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.ItemUnlocked, draggedItem.RootTransform, RootTransform);
     }
 }
 

@@ -7,7 +7,6 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Sandrovale;
-using Tavrin.Tutorial;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
@@ -24,6 +23,8 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
     public bool noMultiplerInUpgradeMenu;
     public SlotUpgrader? targetSlotParent;
     public SlotUpgrader? targetSlotToFill;
+    /// <summary>Stations filled when there is no group: a dispenser that serves stations of its own choosing.</summary>
+    public DragAndDropCell[]? targetCells;
     [RuntimeOnly] public Image? imageVisualOfTheCell;
     public bool isSlotUpgradesDifferently;
     [RuntimeOnly] public bool tapLock;
@@ -52,6 +53,7 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
     {
         if (targetSlotParent != null) cellList = targetSlotParent.CellList;
         else if (targetSlotToFill != null) cellList = targetSlotToFill.CellList;
+        else if (targetCells is { Length: > 0 }) cellList = targetCells;
         else
         {
             cellList = null;
@@ -66,7 +68,7 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
     {
         if (oneTapSubscribed) return;
         oneTapSubscribed = true;
-        GameTutorialManager.OnTutorialize += StartOrEndTutorial;
+        TutorialSurface.OnTutorialize += StartOrEndTutorial;
         GamePlayController.OnResetGameMechanics += ResetObjectAtTheEnd;
     }
 
@@ -74,7 +76,7 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
     {
         if (!oneTapSubscribed) return;
         oneTapSubscribed = false;
-        GameTutorialManager.OnTutorialize -= StartOrEndTutorial;
+        TutorialSurface.OnTutorialize -= StartOrEndTutorial;
         GamePlayController.OnResetGameMechanics -= ResetObjectAtTheEnd;
     }
 
@@ -147,7 +149,7 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
                     m.RemoveTheItem();
                 }
             }
-            GameTutorialManager.UpdateState(TutorialEvent.CellTapped, GameObject);
+            TutorialSurface.UpdateState(TutorialEvent.CellTapped, GameObject);
             if (!fillAllCells) break;
         }
         return made;
@@ -168,7 +170,7 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
         if (slotType == SlotType.OneTapCell && foodType == foodTypeID)
         {
             MakeRaycast(condition);
-            if (condition) GameTutorialManager.tutorializedObjects.Add(GameObject);
+            if (condition) TutorialSurface.tutorializedObjects.Add(GameObject);
         }
         else
         {
@@ -342,9 +344,9 @@ public class SlotPreparedOneTapCell : SlotUpgradableOneTapCell
     public override void OnTap()
     {
         if (waitingTimeLeft > 0f) return;
-        waitingTimeLeft = GameTutorialManager.IsTutorialActive ? TutorialWorkTime : targetSlotParent?.ItemPreparationTime ?? 0;
+        waitingTimeLeft = TutorialSurface.IsTutorialActive ? TutorialWorkTime : targetSlotParent?.ItemPreparationTime ?? 0;
         StartPreparation();
-        GameTutorialManager.UpdateState(TutorialEvent.CellTapped, GameObject);
+        TutorialSurface.UpdateState(TutorialEvent.CellTapped, GameObject);
     }
 
     public virtual void StartPreparation()
@@ -405,7 +407,7 @@ public class SlotPreparedOneTapCell : SlotUpgradableOneTapCell
             waitingTimeLeft -= PreparedItemCell.Step;
         }
         var made = CreateTheItemInSuitableCell();
-        if (made.Count > 0) GameTutorialManager.UpdateState(TutorialEvent.ItemUnlocked, made[0]);
+        if (made.Count > 0) TutorialSurface.UpdateState(TutorialEvent.ItemUnlocked, made[0]);
         if (!soundKilled) afterPreparedSound?.Trigger(GameObject);
         preparationAnim?.GameObject.SetActive(false);
         pickleAnim?.StopSpriteAnimation();

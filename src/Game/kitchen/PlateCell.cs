@@ -9,7 +9,6 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Sandrovale;
-using Tavrin.Tutorial;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;
@@ -408,7 +407,7 @@ public class RollablePlateCell : PlateCell, IPointerPressHandler, IPointerDragHa
             raycastLock = true;
         }
         if (placedItem != null && placedItem.OnShownOnCustomer.ListenerCount > 0) placedItem.OnShownOnCustomer.Invoke();
-        GameTutorialManager.UpdateState(TutorialEvent.ItemUnlocked, RootTransform, null);
+        TutorialSurface.UpdateState(TutorialEvent.ItemUnlocked, RootTransform, null);
         AchievementUpdateHelper.UpdateRoll();
     }
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Tutorial;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
@@ -161,7 +160,7 @@ public class PreparedItemCell : LockCell
     public virtual void InvokeStartPreperation()
     {
         if (waitingTimeLeft <= 0f)
-            waitingTimeLeft = GameTutorialManager.IsTutorialActive ? TutorialPreparationTime : preparationTime;
+            waitingTimeLeft = TutorialSurface.IsTutorialActive ? TutorialPreparationTime : preparationTime;
         timerDivider = waitingTimeLeft;
         StartPreparation();
     }

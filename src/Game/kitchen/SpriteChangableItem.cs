@@ -3,7 +3,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Tutorial;
 
 namespace Tavrin.Kitchen;
 
@@ -110,7 +109,7 @@ public class SpriteChangableItem : DragAndDropItem
                 "SpriteChangableItem: No item could be spawned to refill the source of " + source.foodTypeID);
             return;
         }
-        if (GameTutorialManager.IsTutorialActive)
+        if (TutorialSurface.IsTutorialActive)
         {
             var main = GetMainItem(copy);
             if (main != null)

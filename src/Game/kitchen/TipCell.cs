@@ -3,7 +3,6 @@ using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Tutorial;
 
 namespace Tavrin.Kitchen;
 
@@ -86,7 +85,7 @@ public class TipCell : Component, IPointerPressHandler
         }
         controller?.Score.Collect(inGameEarnings, tipEarnings, coinPosition);
         DeactivateTheTip();
-        GameTutorialManager.UpdateState(TutorialEvent.TipTaken, GameObject);
+        TutorialSurface.UpdateState(TutorialEvent.TipTaken, GameObject);
         linkedCustomerCell?.ChangeCellAvailabilityFromTip();
     }
 

@@ -134,6 +134,8 @@ public sealed class ShippedTableTests : IDisposable
         ["GeneralAchievementList"] = () => Tavrin.Goals.GoalTables.LoadGeneralAchievements(),
         ["MissionList"] = () => Tavrin.Goals.GoalTables.LoadSlotsList(),
         ["RandomDailyMissions"] = () => Tavrin.Goals.GoalTables.LoadRandomMissions("Common"),
+        // The tutorial chains are a text table of their own; a chain that does not read is logged and left out.
+        ["TutorialStates"] = () => Tavrin.Tutorial.TutorialStateList.Keys.Count > 0 ? Tavrin.Tutorial.TutorialStateList.Keys : null,
     };
 
     [Fact]

@@ -127,8 +127,8 @@ public class ProgressFeedTests : IDisposable
 
     public static IEnumerable<object[]> Upgrades()
     {
-        // Map 1: eight dishes and five stations, all upgradable; three interiors.
-        var dishes = new[] { "Plate_0", "Food_0", "Ingredient_0", "Ingredient_1", "Ingredient_2", "SideFood_0", "Drink_0", "Drink_1" };
+        // Map 1: nine dishes and five stations, all upgradable; three interiors.
+        var dishes = new[] { "Plate_0", "Food_0", "Food_1", "Ingredient_0", "Ingredient_1", "Ingredient_2", "SideFood_0", "Drink_0", "Drink_1" };
         var stations = new[] { "Cooker_0", "Fryer", "Heater", "PlateSlot", "DrinkMachine" };
         var interiors = new[] { "CustomerTime_0", "LevelTime_0", "TipAmount_0" };
         (string, int)[] All(IEnumerable<string> names, int level) => names.Select(n => (n, level)).ToArray();

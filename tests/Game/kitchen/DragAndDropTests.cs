@@ -127,7 +127,7 @@ public class DragAndDropTests
     public void EveryPlacementIsReportedToTheTutorialAlsoAReturnToTheOrigin()
     {
         using var k = Ready(out var seat);
-        var reports = new List<(Tutorial.TutorialEvent, string?, string?)>();
+        var reports = new List<(Tavrin.Kitchen.TutorialEvent, string?, string?)>();
         Tutorial.GameTutorialManager.Observer = (e, s, d) => reports.Add((e, s?.Name, d?.Name));
         var wanted = seat.GetExpectedItems()[0].initialFoodTypeID;
         var station = new[] { "DrinkStation", "PlateStation" }.Select(k.Station).First(s => s.foodTypeID == wanted);
@@ -135,13 +135,13 @@ public class DragAndDropTests
         var name = item.RootTransform.Name;
 
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), EmptyFloor(k));
-        Assert.Equal(new[] { (Tutorial.TutorialEvent.ItemDropped, (string?)name, (string?)station.RootTransform.Name) }, reports);
+        Assert.Equal(new[] { (Tavrin.Kitchen.TutorialEvent.ItemDropped, (string?)name, (string?)station.RootTransform.Name) }, reports);
 
         reports.Clear();
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
         // Served at the seat, then the source's refill placed on the source.
-        Assert.Equal((Tutorial.TutorialEvent.ItemDropped, (string?)name, (string?)seat.RootTransform.Name), reports[0]);
-        Assert.Equal((Tutorial.TutorialEvent.ItemDropped, (string?)"Item", (string?)station.RootTransform.Name), reports[1]);
+        Assert.Equal((Tavrin.Kitchen.TutorialEvent.ItemDropped, (string?)name, (string?)seat.RootTransform.Name), reports[0]);
+        Assert.Equal((Tavrin.Kitchen.TutorialEvent.ItemDropped, (string?)"Item", (string?)station.RootTransform.Name), reports[1]);
     }
 
     [Fact]

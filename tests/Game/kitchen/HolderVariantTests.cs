@@ -42,11 +42,11 @@ public class HolderVariantTests
     {
         using var k = new Map01Fixture();
         k.StartLevel(39, new LevelInfo { goalPrice = 10 });
-        var holder = AddStation<PrepCondItemHolderCell>(k, 240, DragAndDropCell.CellType.DragAndDrop, Patty, Cola);
+        var holder = AddStation<PrepCondItemHolderCell>(k, 240, DragAndDropCell.CellType.DragAndDrop, Patty, Cola, Fries);
 
-        var raw = TopItem("PattyBox")!;
+        var raw = TopItem("PotatoBox")!;
         k.Drag(raw, holder.GameObject);
-        Assert.True(On(raw, Station("PattyBox")));
+        Assert.True(On(raw, Station("PotatoBox")));
         var cola = k.PourCola(); // listed, but nothing to prepare
         var cup = ColaCups.First(c => c.HeldItem() == cola);
         k.Drag(cola, holder.GameObject);
@@ -85,7 +85,7 @@ public class HolderVariantTests
         // Locked: it cannot be carried away.
         k.Drag(plate, "Counter_0");
         Assert.True(On(plate, holder));
-        var patty = k.Cook(Patty, "Grill_1");
+        var patty = k.Cook(Patty, "Grill_0");
         k.Drag(patty, plate.GameObject);
         foreach (var t in new[] { Lettuce, Tomato })
             k.Take(t, plate.GameObject);

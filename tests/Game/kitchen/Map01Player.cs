@@ -16,6 +16,7 @@ class Map01Player
     public const string Kitchen = "KitchenCanvas/GameController/";
     public static readonly FoodTypeData Bun = FoodTypeData.Create(FoodType_Part1.Plate, FoodType_Part2._0);
     public static readonly FoodTypeData Patty = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0);
+    public static readonly FoodTypeData Egg = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._1);
     public static readonly FoodTypeData Lettuce = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._0);
     public static readonly FoodTypeData Tomato = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._1);
     public static readonly FoodTypeData Cheese = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._2);
@@ -23,19 +24,26 @@ class Map01Player
     public static readonly FoodTypeData Cola = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);
     public static readonly FoodTypeData Tea = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._1);
 
-    /// <summary>Where each food is taken from; cola comes out of the machine into its cups instead.</summary>
+    /// <summary>Where each food is dragged from; cola comes out of the machine into its cups instead.</summary>
     public static readonly Dictionary<FoodTypeData, string> SourceOf = new()
     {
-        [Bun] = "BunStack", [Patty] = "PattyBox", [Lettuce] = "LettuceBox", [Tomato] = "TomatoBox",
-        [Cheese] = "CheeseBox", [Fries] = "PotatoBox", [Tea] = "CupStack",
+        [Lettuce] = "LettuceBox", [Tomato] = "TomatoBox", [Cheese] = "CheeseBox", [Fries] = "PotatoBox", [Tea] = "CupStack",
     };
+
+    /// <summary>Foods a tap puts in place: buns on the first free counter, patties and eggs on the first free grill.</summary>
+    public static readonly Dictionary<FoodTypeData, string> DispenserOf = new()
+    {
+        [Bun] = "BunStack", [Patty] = "PattyBox", [Egg] = "EggBox",
+    };
+
+    static readonly string[] Grills = { "Grill_0", "Grill_1" };
 
     public const string ColaMachine = "ColaMachine";
 
     /// <summary>Where a food is cooked, if it is.</summary>
     public static readonly Dictionary<FoodTypeData, string[]> CookedOn = new()
     {
-        [Patty] = new[] { "Grill_0", "Grill_1" }, [Fries] = new[] { "Fryer" }, [Tea] = new[] { "Kettle" },
+        [Patty] = Grills, [Egg] = Grills, [Fries] = new[] { "Fryer" }, [Tea] = new[] { "Kettle" },
     };
 
     public static readonly string[] Counters = { "Counter_0", "Counter_1", "Counter_2" };
@@ -91,12 +99,36 @@ class Map01Player
     public void Drag(DragAndDropItem item, GameObject target) => Host.Drag(ScreenOf(item.GameObject), ScreenOf(target), 6);
     public void Drag(DragAndDropItem item, string station) => Drag(item, Station(station).GameObject);
 
-    /// <summary>Takes a food from its source and drops it on a station; answers the item taken.</summary>
+    /// <summary>
+    /// Takes a food and puts it on a station; answers the item. A dragged food goes from its source; a dispensed
+    /// one is tapped out and, when it landed elsewhere than asked, carried there (a cooking one cannot be).
+    /// </summary>
     public DragAndDropItem Take(FoodTypeData food, GameObject target)
     {
+        if (DispenserOf.ContainsKey(food))
+        {
+            var made = Dispense(food);
+            var place = target.GetComponent<DragAndDropCell>()?.RootTransform ?? target;
+            if (made.RootTransform.Transform.Parent?.GameObject != place)
+            {
+                Assert.False(CookedOn.ContainsKey(food), $"the {food} went to another grill than {place.Name}");
+                Drag(made, target);
+            }
+            return made;
+        }
         var item = TopItem(SourceOf[food]) ?? throw new Xunit.Sdk.XunitException("nothing on " + SourceOf[food]);
         Drag(item, target);
         return item;
+    }
+
+    /// <summary>Taps a food's dispenser; answers the item it put in place.</summary>
+    public DragAndDropItem Dispense(FoodTypeData food)
+    {
+        var before = GameObject.FindObjectsOfType<DragAndDropItem>().ToHashSet();
+        Tap(DispenserOf[food]);
+        var made = GameObject.FindObjectsOfType<DragAndDropItem>()
+            .FirstOrDefault(i => !before.Contains(i) && i.initialFoodTypeID == food && DragAndDropItem.GetMainItem(i.RootTransform) == i);
+        return made ?? throw new Xunit.Sdk.XunitException("the " + DispenserOf[food] + " put nothing in place");
     }
 
     /// <summary>A press and release on a station, then the frames its tap delay needs.</summary>
@@ -186,6 +218,11 @@ class Map01Player
     static List<FoodTypeData> Toppings(DragAndDropItem plate) =>
         plate.RootTransform.GetComponentInChildren<PlateCell>()!.GetPlacedItems().Select(i => i.initialFoodTypeID).ToList();
 
+    readonly Dictionary<CustomerCell, DragAndDropItem> plateFor = new();
+
+    static IEnumerable<DragAndDropItem> OnGrills(FoodTypeData food) =>
+        Grills.Select(TopItem).Where(i => i != null && i.initialFoodTypeID == food)!;
+
     /// <summary>One gesture towards the seat's first dish; false when there is nothing to do right now.</summary>
     bool Work(CustomerCell seat, int index)
     {
@@ -206,26 +243,38 @@ class Map01Player
             Take(food, Station(station).GameObject);
             return true;
         }
-        var counter = Counters[index];
-        var grill = CookedOn[Patty][index % 2];
-        var plate = TopItem(counter);
-        if (plate == null) { Take(Bun, Station(counter).GameObject); return true; }
-        var have = Toppings(plate);
-        if (!have.Contains(Patty))
+        var wantedParts = Toppings(wanted);
+        var main = wantedParts.First(t => t.foodTypePart1 == FoodType_Part1.Food);
+        if (!plateFor.TryGetValue(seat, out var plate) || !plate.IsAlive() || !plate.IsActiveAndEnabled || plate.isOnCustomer)
         {
-            if (TopItem(grill) is PreparedItem { isPrepared: true } patty) { Drag(patty, plate.GameObject); return true; }
-            if (TopItem(grill) != null) return false;
-            Take(Patty, Station(grill).GameObject);
+            if (Counters.All(c => TopItem(c) != null)) return false;
+            plateFor[seat] = Dispense(Bun);
             return true;
         }
-        foreach (var t in Toppings(wanted))
-            if (!have.Contains(t)) { Take(t, plate.GameObject); return true; }
+        var have = Toppings(plate);
+        if (!have.Contains(main))
+        {
+            if (OnGrills(main).FirstOrDefault(p => p is PreparedItem { isPrepared: true }) is { } cooked) { Drag(cooked, plate.GameObject); return true; }
+            int waiting = plateFor.Where(kv => kv.Value.IsAlive() && kv.Value.IsActiveAndEnabled && !kv.Value.isOnCustomer)
+                .Count(kv => Toppings(kv.Key.GetExpectedItems().FirstOrDefault() ?? kv.Value).Contains(main) && !Toppings(kv.Value).Contains(main));
+            if (OnGrills(main).Count() >= waiting || Grills.All(g => TopItem(g) != null)) return false;
+            Dispense(main);
+            return true;
+        }
+        foreach (var t in wantedParts)
+            if (!have.Contains(t) && SourceOf.ContainsKey(t)) { Take(t, plate.GameObject); return true; }
         Drag(plate, seat.GameObject);
+        plateFor.Remove(seat);
         return true;
     }
 
     public bool ServeSomething()
     {
+        if (Tutorial.GameTutorialManager.IsTutorialActive)
+        {
+            new TutorialPlayer(Host, Frame).PlayStep();
+            return true;
+        }
         foreach (var tip in GameObject.FindObjectsOfType<TipCell>())
             if (tip.IsActive) { Host.Click(ScreenOf(tip.GameObject)); return true; }
         var seats = Seats;

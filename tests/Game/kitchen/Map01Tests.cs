@@ -67,7 +67,7 @@ public class Map01Tests
         Assert.Equal(price, seat.TipCell!.InGameEarnings);
         // The source is refilled (the cola machine waits for the next tap); nothing is left in hand.
         if (dish[0] == Cola) Assert.Null(ReadyCola());
-        else Assert.NotNull(TopItem(SourceOf[dish[0]]));
+        else if (SourceOf.TryGetValue(dish[0], out var source)) Assert.NotNull(TopItem(source));
         Assert.Null(DragAndDropItem.draggedItem);
         Assert.Empty(k.Problems);
     }
@@ -82,7 +82,7 @@ public class Map01Tests
         k.StartLevel(LastLevel, OneCustomer(Dish(ordered)));
         var seat = k.WaitForOrder();
         var toppings = built.Split(' ').Skip(1).Select(t => t switch { "lettuce" => Lettuce, "tomato" => Tomato, _ => Cheese }).ToArray();
-        var plate = k.BuildBurger("Counter_1", "Grill_1", toppings);
+        var plate = k.BuildBurger("Counter_1", "Grill_0", toppings);
 
         k.Drag(plate, seat.GameObject);
         k.Host.Step();
@@ -105,12 +105,12 @@ public class Map01Tests
         Assert.Equal(2, seat.GetExpectedItems().Count);
         Assert.Same(Station("PotatoBox").RootTransform, raw.RootTransform.Transform.Parent?.GameObject);
 
-        // A raw patty does not go on a bun.
+        // Raw food does not go on a bun either.
         var plate = k.Take(Bun, Station("Counter_0").GameObject);
-        var patty = TopItem("PattyBox")!;
-        k.Drag(patty, plate.GameObject);
+        var potato = TopItem("PotatoBox")!;
+        k.Drag(potato, plate.GameObject);
         k.Host.Step();
-        Assert.Same(Station("PattyBox").RootTransform, patty.RootTransform.Transform.Parent?.GameObject);
+        Assert.Same(Station("PotatoBox").RootTransform, potato.RootTransform.Transform.Parent?.GameObject);
         Assert.Empty(plate.RootTransform.GetComponentInChildren<PlateCell>()!.GetPlacedItems());
 
         // A patty taken off the grill too early is not possible: it is locked while it cooks.

@@ -19,8 +19,9 @@ sealed class Map02Fixture : IDisposable
     public static readonly FoodTypeData Doner = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0);
     public static readonly FoodTypeData Lettuce = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._0);
     public static readonly FoodTypeData Dough = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._3);
-    public static readonly FoodTypeData Tea = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);
-    public static readonly FoodTypeData Ayran = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._1);
+    public static readonly FoodTypeData Juice = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);
+    public static readonly FoodTypeData Tea = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._1);
+    public static readonly FoodTypeData Ayran = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._2);
 
     public readonly HeadlessHost Host;
     public readonly List<string> Problems = new();

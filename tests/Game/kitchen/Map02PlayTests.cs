@@ -23,6 +23,10 @@ public class Map02PlayTests
     static DragAndDropItem? Ready(string group) =>
         Group(group).Where(c => c.IsActiveAndEnabled).Select(c => c.HeldItem()).FirstOrDefault(i => i != null);
 
+    /// <summary>The juice in the jug's glasses, ready or not.</summary>
+    static IEnumerable<DragAndDropItem> JuiceGlasses() =>
+        new[] { "JuiceGlass_0", "JuiceGlass_1" }.Select(TopItem).Where(i => i != null)!;
+
     static void Serve(Map02Fixture k, DragAndDropItem item, CustomerCell seat)
     {
         k.Host.Drag(ScreenOf(item.GameObject), ScreenOf(seat.GameObject), 6);
@@ -82,6 +86,12 @@ public class Map02PlayTests
                         Assert.True(k.StepUntil(() => Ready("Cups") != null, 8), "no tea");
                     }
                     Serve(k, Ready("Cups")!, seat);
+                }
+                else if (type == Juice)
+                {
+                    DragAndDropItem? juice = null;
+                    Assert.True(k.StepUntil(() => (juice = JuiceGlasses().FirstOrDefault(j => j is PreparedItem { isPrepared: true })) != null, 8), "no juice");
+                    Serve(k, juice!, seat);
                 }
                 else if (type == Ayran)
                 {

@@ -19,7 +19,7 @@ public class StationRulesTests
     {
         using var k = new Map01Fixture();
         k.StartLevel(39, new LevelInfo { goalPrice = 10 });
-        var grill = Cell<PreparedItemCell>("Grill_1");
+        var grill = Cell<PreparedItemCell>("Grill_0");
         grill.preparationTime = seconds;
         GameTutorialManager.IsTutorialActive = tutorial;
         try
@@ -83,9 +83,13 @@ public class StationRulesTests
         var plate = k.Take(Bun, counter.GameObject);
         Assert.True(counter.HoldsItem);
         Assert.False(counter.imageOfTheCell!.RaycastTarget);
-        // A second plate lands on the first plate's drop target, which has no place for a plate.
-        var second = k.Take(Bun, counter.GameObject);
-        Assert.Same(Station("BunStack").RootTransform, second.RootTransform.Transform.Parent?.GameObject);
+        // The next bun goes to the next free counter; carried onto the first plate's drop target, which has
+        // no place for a plate, it goes back.
+        var second = k.Dispense(Bun);
+        Assert.Same(Station("Counter_1").RootTransform, second.RootTransform.Transform.Parent?.GameObject);
+        k.Drag(second, counter.GameObject);
+        Assert.Same(Station("Counter_1").RootTransform, second.RootTransform.Transform.Parent?.GameObject);
+        k.Drag(second, "Counter_2");
 
         // Taken away to another counter, the holder is empty again.
         k.Drag(plate, "Counter_1");

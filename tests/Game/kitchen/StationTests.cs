@@ -349,8 +349,9 @@ public class BurningTests
 {
     static BurnableItem CookOnGrill(Map02Fixture k)
     {
-        var patty = Assert.IsType<BurnableItem>(TopItem("PattyBox"));
-        k.Drag(patty, "Grill_0");
+        // The patty box puts a patty on the first free grill.
+        k.Tap("PattyBox");
+        var patty = Assert.IsType<BurnableItem>(TopItem("Grill_0"));
         Assert.True(k.StepUntil(() => patty.isPrepared, 8), "not cooked");
         return patty;
     }
@@ -359,7 +360,7 @@ public class BurningTests
     public void AnItemLeftOnTheGrillBurnsAtItsTimeAndIsThrownAwayWithItsPenalty()
     {
         using var k = new Map02Fixture("Map01", 1);
-        k.StartQuietLevel();
+        k.StartQuietLevel(39); // a level with no tutorial of its own
         var grill = Cell<BurnableItemCell>("Grill_0");
         var patty = CookOnGrill(k);
 
@@ -391,7 +392,8 @@ public class BurningTests
     public void PickingTheCookedItemUpPausesTheCountdownAndATutorialStepHoldsItStill()
     {
         using var k = new Map02Fixture("Map01", 1);
-        k.StartQuietLevel();
+        SaveManager.SetIsGarbageTutorialCompleted(true); // the first burn's bin lesson is not what this is about
+        k.StartQuietLevel(39); // a level with no tutorial of its own
         var grill = Cell<BurnableItemCell>("Grill_0");
         var patty = CookOnGrill(k);
         k.Host.StepSeconds(6f);
@@ -402,8 +404,8 @@ public class BurningTests
         Assert.InRange(grill.burnLeftTime, 3.8f, 4.1f);
         Assert.InRange(k.SecondsUntil(() => patty.GetIsBurned(), 10), 3.8f, 4.1f);
 
-        var second = Assert.IsType<BurnableItem>(TopItem("PattyBox"));
-        k.Drag(second, "Grill_1");
+        k.Tap("PattyBox");
+        var second = Assert.IsType<BurnableItem>(TopItem("Grill_1"));
         Assert.True(k.StepUntil(() => second.isPrepared, 8));
         GameTutorialManager.IsTutorialActive = true;
         k.Host.StepSeconds(15f);

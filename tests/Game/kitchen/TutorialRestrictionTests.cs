@@ -1,3 +1,4 @@
+using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Tutorial;
 
@@ -50,21 +51,20 @@ public class TutorialRefillTests
     public void DuringATutorialEveryRefillFromASourceStartsLocked(bool tutorial)
     {
         using var f = new Map01Fixture();
-        f.StartLevel(0, Map01Player.OneCustomer(new[] { Map01Player.Bun, Map01Player.Lettuce }));
+        // Level 2 has no tutorial of its own, so the test sets the flag itself.
+        f.StartLevel(1, Map01Player.OneCustomer(new[] { Map01Player.Bun, Map01Player.Lettuce }));
         var plate = f.Take(Map01Player.Bun, Map01Player.Station(Map01Player.Counters[0]).GameObject);
         f.Host.Step();
         GameTutorialManager.IsTutorialActive = tutorial;
         try
         {
-            // A bun (a plate item) and a lettuce leaf (an ingredient) both leave a copy behind at their source.
+            // A lettuce leaf leaves a copy behind at its source (the bun is tapped out, so it has none).
             var leaf = f.Take(Map01Player.Lettuce, plate.GameObject);
             f.Host.Step();
-            var buns = Map01Player.TopItem(Map01Player.SourceOf[Map01Player.Bun])!;
             var leaves = Map01Player.TopItem(Map01Player.SourceOf[Map01Player.Lettuce])!;
             Assert.NotSame(leaf, leaves);
             Assert.Equal(tutorial, leaves.tutorialLock);
             Assert.Equal(!tutorial, leaves.ItemImage!.RaycastTarget);
-            Assert.False(buns.tutorialLock); // refilled before the tutorial began
         }
         finally { GameTutorialManager.IsTutorialActive = false; }
     }

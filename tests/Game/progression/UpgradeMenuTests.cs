@@ -20,7 +20,7 @@ public class UpgradeMenuTests
     // Unlock order of the first map's tables: foods then stations, stable by the level they open at.
     static readonly string[] TileOrder =
     {
-        "Plate_0", "Food_0", "SideFood_0", "Drink_0", "Drink_1", "Cooker_0", "Fryer", "Heater", "PlateSlot",
+        "Plate_0", "Food_0", "Food_1", "SideFood_0", "Drink_0", "Drink_1", "Cooker_0", "Fryer", "Heater", "PlateSlot",
         "Ingredient_0", "DrinkMachine", "Ingredient_1", "Ingredient_2",
     };
 

@@ -6,7 +6,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Tutorial;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
@@ -110,12 +109,12 @@ public class BurnableItemCell : PreparedItemCell
     {
         var items = burnableItems ?? Array.Empty<BurnableItem>();
         foreach (var b in items) b.BeforeBurnJobs();
-        if (burnTimerClockParent != null && !GameTutorialManager.IsTutorialActive) burnTimerClockParent.SetActive(true);
+        if (burnTimerClockParent != null && !TutorialSurface.IsTutorialActive) burnTimerClockParent.SetActive(true);
         while (burnLeftTime > 0f)
         {
             yield return Wait.Seconds(Step);
             // The countdown stands still during a tutorial step.
-            burnLeftTime -= GameTutorialManager.IsTutorialActive ? 0f : Step;
+            burnLeftTime -= TutorialSurface.IsTutorialActive ? 0f : Step;
             if (burnTimer != null && itemBurnTime > 0f) burnTimer.FillAmount = MathF.Min(1f, burnTimer.FillAmount + Step / itemBurnTime);
         }
         foreach (var b in items) b.SetItemAsBurned();
@@ -125,7 +124,7 @@ public class BurnableItemCell : PreparedItemCell
             if (burnTimer != null) burnTimer.FillAmount = 0f;
         }
         var main = mainBurnableItem;
-        GameTutorialManager.UpdateState(TutorialEvent.ItemBurned, main?.RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.ItemBurned, main?.RootTransform);
         AchievementUpdateHelper.UpdateItemBurned();
         GeneralAchievementUpdateHelper.UpdateBurn();
         burnEnumInstance = null;

@@ -6,7 +6,6 @@ using Tavrin.Platform.Animation;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Sandrovale;
-using Tavrin.Tutorial;
 
 namespace Tavrin.Kitchen;
 
@@ -120,12 +119,12 @@ public class DonerMachine : OneTapCell
         yield return Wait.EndOfFrame;
         soundManager?.PlaySound(soundManager.itemPreparationEffect);
         FireAnimator?.SetBool("isFireOn", true);
-        yield return Wait.Seconds(GameTutorialManager.IsTutorialActive ? TutorialCookSeconds : CurrentCookSeconds);
+        yield return Wait.Seconds(TutorialSurface.IsTutorialActive ? TutorialCookSeconds : CurrentCookSeconds);
         soundManager?.StopSound(soundManager.itemPreparationEffect);
         soundManager?.PlaySound(soundManager.itemPrepared);
         FireAnimator?.SetBool("isFireOn", false);
         DonerAnimator?.SetTrigger("Next");
-        GameTutorialManager.UpdateState(TutorialEvent.ItemUnlocked, RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.ItemUnlocked, RootTransform);
         onCooked();
     }
 
@@ -136,7 +135,7 @@ public class DonerMachine : OneTapCell
         soundManager?.PlayCustomSound("turn");
         while (DonerAnimator != null && DonerAnimator.IsInState("turn")) yield return Wait.EndOfFrame;
         DonerAnimator?.ResetTrigger("Turn");
-        GameTutorialManager.UpdateState(TutorialEvent.Swiped, RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.Swiped, RootTransform);
         onTurned();
     }
 
@@ -149,7 +148,7 @@ public class DonerMachine : OneTapCell
         DonerAnimator?.ResetTrigger("Cut");
         yield return Wait.EndOfFrame;
         CreateTheItemInSuitableCell();
-        GameTutorialManager.UpdateState(TutorialEvent.Swiped, RootTransform);
+        TutorialSurface.UpdateState(TutorialEvent.Swiped, RootTransform);
         onComplete();
     }
 
@@ -186,7 +185,7 @@ public class DonerMachine : OneTapCell
         var listener = swipeListener ?? GameObject.GetComponentInChildren<SwipeListener>(true);
         bool mine = foodType == foodTypeID && slotType == this.slotType;
         if (listener != null) listener.Enabled = mine ? condition : !condition;
-        if (mine && condition) GameTutorialManager.tutorializedObjects.Add(GameObject);
+        if (mine && condition) TutorialSurface.tutorializedObjects.Add(GameObject);
     }
 
     /// <summary>A state of the spit.</summary>

@@ -234,7 +234,7 @@ public class TapBoardCell : LockCell, IUpgradable, IPointerClickHandler
         if (slotType == this.slotType)
         {
             MakeRaycast(condition);
-            if (condition) Tutorial.GameTutorialManager.tutorializedObjects.Add(RootTransform);
+            if (condition) TutorialSurface.tutorializedObjects.Add(RootTransform);
         }
         else MakeRaycast(!condition);
     }

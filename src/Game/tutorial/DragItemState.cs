@@ -1,0 +1,103 @@
+using Tavrin.Core;
+using Tavrin.Kitchen;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using static Tavrin.Tutorial.TutorialLookup;
+
+namespace Tavrin.Tutorial;
+
+/// <summary>Drag an item of one food onto a station of one kind.</summary>
+public class DragItemState : TutorialState
+{
+    public FoodTypeData sourceFoodType;
+    public SlotType destinationSlotType;
+
+    public DragItemState(FoodTypeData source, SlotType destination)
+    {
+        sourceFoodType = source;
+        destinationSlotType = destination;
+    }
+
+    public override string Notation => $"Drag {sourceFoodType} → {destinationSlotType}";
+
+    public override IEnumerable<TutorialNeed> Needs
+    {
+        get
+        {
+            yield return TutorialNeed.FoodCode(sourceFoodType);
+            if (destinationSlotType != SlotType.Customer) yield return TutorialNeed.StationKind(destinationSlotType);
+        }
+    }
+
+    public override void StartState(GameObject? source, GameObject? destination)
+    {
+        ChangeRaycast(sourceFoodType, destinationSlotType, true);
+        var from = GetSourceObj(source);
+        var to = destinationSlotType == SlotType.Customer ? GetCustomer(from) : GetDestination(destination);
+        if (from == null || to == null)
+        {
+            Log.Error($"DragItemState: SourceItem or DestinationCell is NULL (Source? {from != null}, Dest? {to != null})");
+            return;
+        }
+        var tutor = Overlay;
+        if (tutor == null) return;
+        tutor.ActivateTutorPerson(true);
+        tutor.SetTutorPositionAccordingToPointer(from, to);
+        tutor.SetText(GetTutorText(to));
+        tutor.AnimateDrag(PositionOf(from), PositionOf(to));
+    }
+
+    bool IsSource(GameObject? g) => MainItem(g) is { } item && item.initialFoodTypeID == sourceFoodType;
+
+    public virtual GameObject? GetSourceObj(GameObject? previousSource)
+    {
+        if (IsAdmitted(previousSource) && Exists(previousSource) && IsSource(previousSource)) return previousSource;
+        foreach (var g in Admitted)
+            if (Exists(g) && MainItem(g) is { } item && item.initialFoodTypeID == sourceFoodType && !item.isOnCustomer) return g;
+        Log.Error("DragItemState: SourceObj could NOT be found!");
+        return null;
+    }
+
+    public GameObject? GetDestination(GameObject? previousCell)
+    {
+        if (IsAdmitted(previousCell) && HeldOfKind<DragAndDropCell>(previousCell, destinationSlotType) != null) return previousCell;
+        foreach (var g in Admitted)
+            if (HeldOfKind<DragAndDropCell>(g, destinationSlotType) != null) return g;
+        Log.Error("DragItemState: DestinationObj could NOT be found!");
+        return null;
+    }
+
+    /// <summary>The seat whose order awaits the very item being dragged, else the first admitted seat.</summary>
+    public GameObject? GetCustomer(GameObject? sourceItem)
+    {
+        var item = MainItem(sourceItem);
+        GameObject? first = null;
+        foreach (var g in Admitted)
+        {
+            var seat = Held<CustomerCell>(g);
+            if (seat == null) continue;
+            first ??= seat.RootTransform;
+            if (item != null && seat.GetExpectedItems().Any(wanted => wanted.Equals(item))) return seat.RootTransform;
+        }
+        if (first == null) Log.Error("DragItemState: CustomerObj could NOT be found!");
+        return first;
+    }
+
+    public string GetTutorText(GameObject destination)
+    {
+        string where;
+        if (destinationSlotType == SlotType.Customer) where = Localization.GetTerm("Customer");
+        else if (MainItem(destination) is { } held) where = FoodName(held.initialFoodTypeID);
+        else where = SlotName(destinationSlotType);
+        return Localization.Format("Tutorial_Drag", FoodName(sourceFoodType), where);
+    }
+
+    public override bool EndState(TutorialEvent tutorialEvent, GameObject? source, GameObject? destination)
+    {
+        if (tutorialEvent != TutorialEvent.ItemDropped || source == null || destination == null) return false;
+        var item = MainItem(source);
+        if (item == null || destination.GetComponentInChildren<DragAndDropCell>(true) == null) return false;
+        if (!IsAdmitted(source) || !IsAdmitted(destination)) return false;
+        return item.initialFoodTypeID == sourceFoodType && HeldOfKind<DragAndDropCell>(destination, destinationSlotType) != null;
+    }
+}

@@ -1,0 +1,249 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+
+using Tavrin.Kitchen;
+
+namespace Tavrin.Tutorial;
+
+/// <summary>
+/// The level tutorial's overlay: the tutor figure with its speech text, placed in a screen third clear of
+/// what the player must reach; the pointing hand that taps in place or slides; the tap-to-continue surface.
+/// </summary>
+public class Tutor : Component
+{
+    public enum TutorPosition { LEFT = 0, MIDDLE = 1, RIGHT = 2 }
+
+    /// <summary>World units per second of the sliding hand.</summary>
+    public const float SlideSpeed = 10f;
+    public const float SlideStep = 0.01f;
+    public const float FadeStep = 0.02f;
+
+    [RuntimeOnly] public TutorPointer? tutorPointer;
+    [RuntimeOnly] public TutorPerson? tutorPerson;
+    [RuntimeOnly] public TapToContinue? tapToContinueObj;
+    [RuntimeOnly] public GameObject? continueButton;
+    [RuntimeOnly] public Routine? dragRoutine;
+
+    Text? personText;
+    Image? pointerImage;
+    Vector2 authoredOffset;
+    [RuntimeOnly] public TutorPosition currentPosition = TutorPosition.LEFT;
+
+    protected internal override void Awake()
+    {
+        tutorPointer = GetComponentInChildren<TutorPointer>();
+        tutorPerson = GetComponentInChildren<TutorPerson>();
+        tapToContinueObj = GetComponentInChildren<TapToContinue>();
+        continueButton = Transform.Find(WelcomeState.ButtonPath)?.GameObject;
+        personText = tutorPerson?.GetComponentInChildren<Text>(true);
+        pointerImage = tutorPointer?.GetComponent<Image>();
+        if (tutorPerson?.RectTransform is { } r) authoredOffset = r.AnchoredPosition;
+    }
+
+    protected internal override void Start()
+    {
+        if (GameTutorialManager.IsTutorialActive) return;
+        Deactivate();
+        GameObject.SetActive(false);
+    }
+
+    public void ActivateTheTutorial(bool condition) => GameObject.SetActive(condition);
+
+    /// <summary>Hides every part, full opacity for the hand, no sliding hint.</summary>
+    public void Deactivate()
+    {
+        ActivateTutorPerson(false);
+        ActivateTutorPointer(false, false);
+        ActivateTheTapToContinueObj(false);
+        SetTutorPointerOpacity(1f);
+        StopDrag();
+    }
+
+    void StopDrag()
+    {
+        if (dragRoutine != null) StopRoutine(dragRoutine);
+        dragRoutine = null;
+    }
+
+    public void ActivateTutorPerson(bool condition)
+    {
+        if (tutorPerson == null) return;
+        if (personText != null) personText.Value = "";
+        tutorPerson.GameObject.SetActive(condition);
+    }
+
+    public void SetText(string text) => TextUtil.SetText(personText, text);
+
+    /// <summary>The figure's speech text as shown.</summary>
+    public string Text => personText?.Value ?? "";
+
+    public void ActivateTutorPointer(bool condition, bool isDragActive)
+    {
+        if (tutorPointer == null) return;
+        tutorPointer.GameObject.SetActive(condition);
+        var mark = TapMark;
+        mark?.SetActive(false);
+        tutorPointer.StopSpriteAnimation();
+        if (condition && !isDragActive)
+        {
+            tutorPointer.StartSpriteAnimation();
+            mark?.SetActive(true);
+        }
+    }
+
+    GameObject? TapMark => tutorPointer != null && tutorPointer.Transform.ChildCount > 0 ? tutorPointer.Transform.GetChild(0).GameObject : null;
+
+    public void ChangeTutorPointerPosition(Vector3 pos)
+    {
+        if (tutorPointer != null) tutorPointer.Transform.Position = pos;
+    }
+
+    public void SetTutorPointerOpacity(float opacity)
+    {
+        if (pointerImage != null) pointerImage.Color = Color.White.WithAlpha(opacity);
+    }
+
+    public float PointerOpacity => pointerImage?.Color.A ?? 0f;
+
+    public void ActivateTheTapToContinueObj(bool condition)
+    {
+        if (tapToContinueObj == null) return;
+        tapToContinueObj.GameObject.SetActive(condition);
+        continueButton?.SetActive(condition);
+    }
+
+    // ---- placing the figure ---------------------------------------------------------------------------
+
+    /// <summary>Places the figure clear of an object's bottom corners (its position when it has no rectangle).</summary>
+    public void SetTutorPositionAccordingToPointer(GameObject target)
+    {
+        if (target.Transform is RectTransform r) SetTutorPositionAccordingToPointer(r);
+        else SetTutorPositionAccordingToPointer(target.Transform.Position);
+    }
+
+    public void SetTutorPositionAccordingToPointer(GameObject source, GameObject destination)
+    {
+        var list = CreateNewPositionList();
+        foreach (var g in new[] { source, destination })
+            foreach (var p in KeepClearPoints(g)) RemoveTutorPosition(p, list);
+        SetTutorPosition(list);
+    }
+
+    public void SetTutorPositionAccordingToPointer(RectTransform rect)
+    {
+        if (rect.Position == Vector3.Zero) return;
+        ActivateTutorPerson(true, keepText: true);
+        var list = CreateNewPositionList();
+        foreach (var p in BottomCorners(rect)) RemoveTutorPosition(p, list);
+        SetTutorPosition(list);
+    }
+
+    public void SetTutorPositionAccordingToPointer(RectTransform source, RectTransform destination) =>
+        SetTutorPositionAccordingToPointer(source.GameObject, destination.GameObject);
+
+    public void SetTutorPositionAccordingToPointer(Vector3 position)
+    {
+        if (position == Vector3.Zero) return;
+        ActivateTutorPerson(true, keepText: true);
+        var list = CreateNewPositionList();
+        RemoveTutorPosition(position, list);
+        SetTutorPosition(list);
+    }
+
+    void ActivateTutorPerson(bool condition, bool keepText)
+    {
+        if (!keepText) { ActivateTutorPerson(condition); return; }
+        tutorPerson?.GameObject.SetActive(condition);
+    }
+
+    static IEnumerable<Vector3> BottomCorners(RectTransform r)
+    {
+        var c = r.GetWorldCorners();
+        return new[] { c[0], c[3] };
+    }
+
+    static IEnumerable<Vector3> KeepClearPoints(GameObject g) =>
+        g.Transform is RectTransform r ? BottomCorners(r) : new[] { g.Transform.Position };
+
+    public static List<TutorPosition> CreateNewPositionList() => new() { TutorPosition.LEFT, TutorPosition.RIGHT, TutorPosition.MIDDLE };
+
+    /// <summary>Removes the third a world point falls in: its lower two thirds by left, middle, right; the top band counts as right.</summary>
+    public void RemoveTutorPosition(Vector3 objectPos, List<TutorPosition> list)
+    {
+        var (x, y, width, height) = ScreenPoint(objectPos);
+        Log.Info("object position and screen width : " + x.ToString(CultureInfo.InvariantCulture) + "----" + width.ToString(CultureInfo.InvariantCulture));
+        list.Remove(ThirdOf(x, y, width, height));
+    }
+
+    public static TutorPosition ThirdOf(double x, double y, double width, double height)
+    {
+        if (x >= 0 && x <= 0.33 * width && y <= 0.66 * height) return TutorPosition.LEFT;
+        if (x >= 0.33 * width && x <= 0.66 * width && y <= 0.66 * height) return TutorPosition.MIDDLE;
+        return TutorPosition.RIGHT;
+    }
+
+    /// <summary>A world point in screen pixels, x from the left edge and y from the bottom edge.</summary>
+    (double x, double y, double width, double height) ScreenPoint(Vector3 world)
+    {
+        var canvas = Canvas.Of(GameObject);
+        double w = Math.Max(1, Engine.ScreenWidth), h = Math.Max(1, Engine.ScreenHeight);
+        if (canvas == null) return (world.X, world.Y, w, h);
+        var s = canvas.CanvasToScreen(world);
+        return (s.X, h - s.Y, w, h);
+    }
+
+    /// <summary>Stands the figure on the bottom edge: at the left, the right or the middle.</summary>
+    public void SetTutorPosition(List<TutorPosition> avaliablePositions)
+    {
+        var place = avaliablePositions.Count > 0 ? avaliablePositions[0] : TutorPosition.MIDDLE;
+        currentPosition = place;
+        if (tutorPerson?.RectTransform is not { } r) return;
+        var anchor = place switch { TutorPosition.LEFT => new Vector2(0, 0), TutorPosition.RIGHT => new Vector2(1, 0), _ => new Vector2(0.5f, 0) };
+        r.AnchorMin = r.AnchorMax = r.Pivot = anchor;
+        // The authored offset is from the left corner; mirrored on the right, none across in the middle.
+        r.AnchoredPosition = place switch
+        {
+            TutorPosition.LEFT => authoredOffset,
+            TutorPosition.RIGHT => new Vector2(-authoredOffset.X, authoredOffset.Y),
+            _ => new Vector2(0, authoredOffset.Y),
+        };
+    }
+
+    // ---- the sliding hint -----------------------------------------------------------------------------
+
+    /// <summary>Slides the hand from one world point to the other, fades it there, and starts again.</summary>
+    public void AnimateDrag(Vector3 sourcePos, Vector3 destinationPos)
+    {
+        StopDrag();
+        ActivateTutorPointer(true, true);
+        dragRoutine = StartRoutine(Slide(sourcePos, destinationPos));
+    }
+
+    IEnumerator Slide(Vector3 from, Vector3 to)
+    {
+        float t = 0f, opacity = 1f;
+        float travel = Vector3.Distance(from, to) / TutorialLookup.UnitPixels / SlideSpeed;
+        while (true)
+        {
+            yield return Wait.Seconds(SlideStep);
+            SetTutorPointerOpacity(opacity);
+            ChangeTutorPointerPosition(travel <= 0f ? to : Vector3.Lerp(from, to, MathF.Min(1f, t / travel)));
+            if (t <= travel) t += SlideStep;
+            else
+            {
+                opacity = MathF.Max(0f, opacity - FadeStep);
+                if (opacity <= 0f)
+                {
+                    t = SlideStep;
+                    opacity = 1f;
+                    SetTutorPointerOpacity(0f);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,8 @@
+using Tavrin.Platform;
+
+using Tavrin.Kitchen;
+
+namespace Tavrin.Tutorial;
+
+/// <summary>Marks the tutor figure of the overlay; its speech text is the first text below it.</summary>
+public class TutorPerson : Component { }

@@ -1,0 +1,225 @@
+using Tavrin.Services;
+using Tavrin.Analytics;
+using Tavrin.Platform;
+using Tavrin.Platform.Audio;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.UI;
+using Tavrin.Tests.Data;
+using Tavrin.UI;
+
+namespace Tavrin.Tests.Story;
+
+/// <summary>The intro story played in the headless host, through the pointer.</summary>
+[Collection("Engine")]
+public class StoryTests : IDisposable
+{
+    const float Frame = 0.02f;
+    readonly List<string> events = new();
+    readonly List<string> scenes = new();
+    readonly List<string> problems = new();
+    readonly RecordingAudioEngine audio = new();
+    readonly HeadlessHost host;
+
+    public StoryTests()
+    {
+        Statics.Reset();
+        Log.ClearSinks();
+        Log.AddSink((level, line) => { if (level >= LogLevel.Warning) lock (problems) problems.Add(line); });
+        AudioMiddleware.Engine = audio;
+        AnalyticsBroadcaster.DelegateLogCustomEvent += (e, item, v, _, texts) =>
+            events.Add($"{e}/{item}/{v}/{(texts != null && texts.TryGetValue("Image_ID", out var id) ? id : "-")}");
+        ContentLoader.Install();
+        SceneManager.RegisterScene("MainMenu", () => new GameObject("MainMenuStandIn"));
+        SceneManager.SceneLoaded += s => scenes.Add(s.Name);
+        host = new HeadlessHost(1280, 720, Frame);
+        Assert.True(host.LoadScene("Story"), string.Join("\n", problems));
+    }
+
+    public void Dispose()
+    {
+        Log.ResetSinks();
+        Localization.CurrentLanguage = Localization.English;
+        Platform.Engine.Reset();
+    }
+
+    static GameObject Find(string path) =>
+        GameObject.Find("StoryCanvas")!.Transform.Find(path)?.GameObject ?? throw new Xunit.Sdk.XunitException("nothing at " + path);
+
+    static StoryTeller Teller => Find("Teller").GetComponent<StoryTeller>()!;
+    static bool Shown(string button) => Find("Manager/" + button).ActiveInHierarchy;
+
+    bool StepUntil(Func<bool> condition, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+        {
+            if (condition()) return true;
+            host.Step();
+        }
+        return condition();
+    }
+
+    /// <summary>Steps for the given seconds and answers whether the condition held on every frame.</summary>
+    bool HoldsFor(Func<bool> condition, float seconds)
+    {
+        for (float t = 0; t < seconds; t += Frame)
+        {
+            if (!condition()) return false;
+            host.Step();
+        }
+        return condition();
+    }
+
+    List<string> Voices() => audio.CallsTo("PostEvent").Select(c => (string)c[0]!).Where(n => n.StartsWith("Intro_", StringComparison.Ordinal)).ToList();
+
+    void Click(string button) => host.Click(HeadlessHost.ScreenPointOf(Find("Manager/" + button)));
+
+    [Fact]
+    public void PlayedThrough_EachPictureSpeaks_ButtonsOnlyFromTheSecondPicture_EndsInTheMainMenu()
+    {
+        var teller = Teller;
+        int pictures = teller.GetStoryNumber();
+        Assert.Equal(6, pictures);
+        Assert.Equal(new[] { "Intro_01" }, Voices());
+
+        // The first picture: faded in, held, faded out; no way to skip it.
+        Assert.True(HoldsFor(() => !Shown("SkipButton") && !Shown("NextButton"), 2f + 4f + 2f + 2f + 1.9f));
+        Assert.Equal(1, teller.GetCurrentStoryIndex());
+        Assert.True(StepUntil(() => Shown("SkipButton") && Shown("NextButton"), 0.3f), "the buttons did not come up on the second picture");
+
+        // They go when the picture before the last one has faded out.
+        Assert.True(StepUntil(() => !Shown("SkipButton"), 4 * 8f));
+        Assert.Equal(pictures - 1, teller.GetCurrentStoryIndex()); // in the frame the last picture comes up
+
+        Assert.True(StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 2f + 6f + 2f + 2f + 1f));
+        Assert.Equal(Enumerable.Range(1, pictures).Select(i => $"Intro_{i:D2}"), Voices());
+        Assert.Equal(new[] { "Story_Event/On_Skip/1/Image06" }, events);
+        Assert.Contains(audio.Calls, c => c.Method == "StopAll");
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void NextOnTheSecondPicture_BlacksOutSilencesAndGoesOnWithTheThird()
+    {
+        Assert.True(StepUntil(() => Shown("NextButton"), 14f));
+        var fader = Find("Fader").GetComponent<Image>()!;
+        Click("NextButton");
+        Assert.Equal(new[] { "Story_Event/On_Next/1/Image01" }, events);
+        Assert.False(Shown("NextButton"));
+        Assert.True(Shown("SkipButton"));
+
+        host.StepSeconds(1f);
+        Assert.InRange(fader.Color.A, 0.4f, 0.6f);
+        Assert.Equal(1, Teller.GetCurrentStoryIndex());
+        audio.ClearCalls();
+        Assert.True(StepUntil(() => Teller.GetCurrentStoryIndex() == 2, 1.2f));
+        Assert.Equal("StopAll", audio.Calls[0].Method);
+        Assert.Equal(new[] { "Intro_03" }, Voices());
+        Assert.True(Find("Teller/TheOldDiner").ActiveSelf);
+        Assert.False(Find("Teller/TheApron").ActiveSelf);
+        // The next button comes back a fade's time later.
+        Assert.True(StepUntil(() => Shown("NextButton"), 2.1f));
+        Assert.Empty(problems);
+    }
+
+    [Fact]
+    public void Skip_EndsTheStoryIntoTheMainMenu_AndIsCountedOnce()
+    {
+        Assert.True(StepUntil(() => Shown("SkipButton"), 14f));
+        Click("SkipButton");
+        Assert.False(Shown("SkipButton"));
+        Assert.False(Shown("NextButton"));
+        host.StepSeconds(1f);
+        Assert.Equal("Story", SceneManager.ActiveScene.Name);
+        Assert.True(StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 1.5f));
+        Assert.Equal(new[] { "Story_Event/On_Skip/1/Image01" }, events);
+        Assert.Equal(new[] { "Story", "MainMenu" }, scenes.Skip(scenes.Count - 2));
+    }
+
+    [Fact]
+    public void Rewatch_OnTheLastPicture_PlaysTheStoryAgainFromTheStart()
+    {
+        Assert.True(StepUntil(() => Shown("NextButton"), 14f));
+        for (int i = 0; i < 3; i++)
+        {
+            Click("NextButton");
+            Assert.True(StepUntil(() => Shown("NextButton"), 4.5f));
+        }
+        Click("NextButton");
+        Assert.True(StepUntil(() => Teller.GetCurrentStoryIndex() == 5, 2.5f));
+        var rewatch = Find("Teller/FinestRestaurant/RewatchButton");
+        Assert.True(StepUntil(() => rewatch.ActiveInHierarchy, 4f), "no rewatch button on the last picture");
+        Assert.False(Shown("SkipButton"));
+
+        int loads = scenes.Count;
+        host.Click(HeadlessHost.ScreenPointOf(rewatch));
+        Assert.True(StepUntil(() => scenes.Count > loads, 2.5f));
+        Assert.Equal("Story", SceneManager.ActiveScene.Name);
+        host.Step(2);
+        Assert.Equal(0, Teller.GetCurrentStoryIndex());
+        Assert.True(Find("Teller/GrandmasKitchen").ActiveSelf);
+        Assert.False(Shown("SkipButton"));
+        Assert.DoesNotContain(events, e => e.Contains("On_Skip"));
+    }
+
+    static Text FirstText() => Find("Teller/GrandmasKitchen/TextPanel/Text").GetComponent<Text>()!;
+
+    [Theory]
+    [InlineData("English", 19, 0.05f / 1.3f)]
+    [InlineData("Korean", 18, 0.05f)]
+    [InlineData("Japanese", -1, 0.05f / 1.3f)]
+    public void TheFirstText_TypesAtItsSpeed_AndPausesWhereItsLanguageSays(string language, int pauseAfter, float perLetter)
+    {
+        Localization.CurrentLanguage = language;
+        Assert.True(host.LoadScene("Story"));
+        var text = FirstText();
+        var full = Localization.GetTerm("Story_Text_1");
+        Assert.Equal(full, text.GetComponent<TextController>()!.storyString);
+
+        int letters = pauseAfter >= 0 ? pauseAfter + 1 : 20;
+        host.StepSeconds(letters * perLetter + 0.3f);
+        if (pauseAfter >= 0)
+        {
+            Assert.Equal(full[..letters], text.Value);
+            host.StepSeconds(1.8f); // still within the 2.3 s pause
+            Assert.Equal(full[..letters], text.Value);
+            host.StepSeconds(0.5f + 3 * perLetter);
+            Assert.True(text.Value.Length > letters);
+        }
+        else
+        {
+            Assert.True(text.Value.Length > letters, "typing stopped where no pause belongs");
+        }
+        host.StepSeconds(full.Length * 0.06f + 2.5f);
+        Assert.Equal(full, text.Value);
+    }
+
+    [Fact]
+    public void ARightToLeftLanguage_ShowsTheWholeTextAtOnce_AlignedRight()
+    {
+        Localization.CurrentLanguage = "Arabic";
+        Assert.True(host.LoadScene("Story"));
+        host.Step();
+        var text = FirstText();
+        Assert.Equal(Localization.FixIfRightToLeft(Localization.GetTerm("Story_Text_1"), TextUtil.RightToLeftLineLength), text.Value);
+        Assert.Equal(Platform.Rendering.TextAlign.UpperRight, text.Alignment);
+    }
+
+    /// <summary>Each language's translation must end a phrase where that language's typing pauses.</summary>
+    [Fact]
+    public void EveryLanguagesPauseFallsAtTheEndOfAPhrase()
+    {
+        foreach (var (language, (first, second)) in TextController.PausePoints)
+        {
+            Localization.CurrentLanguage = language;
+            foreach (var (term, at) in new[] { ("Story_Text_1", first), ("Story_Text_2", second) })
+            {
+                var s = Localization.GetTerm(term);
+                Assert.True(s.Length > at + 1, $"{language} {term} is shorter than its pause");
+                var before = s[..(at + 1)].TrimEnd();
+                Assert.True(",.!?:;".Contains(before[^1]), $"{language} {term} pauses mid-phrase: \"{before}\"");
+            }
+        }
+    }
+}
