@@ -137,6 +137,9 @@ public sealed class ShippedTableTests : IDisposable
         ["GeneralAchievementList"] = () => Tavrin.Goals.GoalTables.LoadGeneralAchievements(),
         ["MissionList"] = () => Tavrin.Goals.GoalTables.LoadSlotsList(),
         ["RandomDailyMissions"] = () => Tavrin.Goals.GoalTables.LoadRandomMissions("Common"),
+        ["ProductList"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.ProductList>("ProductList"),
+        ["StorePrices"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.StorePriceList>("StorePrices"),
+        ["general_values"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.RemoteConfigInfo>("general_values"),
     };
 
     [Fact]

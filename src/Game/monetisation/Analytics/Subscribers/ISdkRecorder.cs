@@ -1,0 +1,9 @@
+using System.Text.Json.Nodes;
+
+namespace Tavrin.Analytics;
+
+/// <summary>Where an analytics service's stand-in puts each call it receives, in the service's own shape.</summary>
+public interface ISdkRecorder
+{
+    void Record(JsonObject call);
+}
