@@ -21,6 +21,7 @@ public static class GameBoot
         ContentLoader.Install();
         UiSystem.Install();
         UI.SceneErrorScreen.Install();
+        Monetisation.CommerceBoot.Install();
     }
 
     /// <summary>Installs everything, puts up the save notice, and asks for the first scene.</summary>
@@ -42,6 +43,8 @@ public static class GameBoot
     {
         Install();
         UI.SaveNotice.Install();
+        UI.AdScreen.Install();
+        UI.StoreConfirmCard.Install();
         if (!string.IsNullOrWhiteSpace(chosen) && !SceneManager.SceneExists(chosen))
         {
             Platform.Diagnostics.Log.Warning($"GameBoot: No scene named {chosen}; starting with {FirstScene}");

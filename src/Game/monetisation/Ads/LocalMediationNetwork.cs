@@ -42,9 +42,12 @@ public sealed class LocalMediationNetwork
         else available?.Invoke(placement);
     }
 
-    public bool IsRewardedAvailable(string placementId) => Started && CommerceSwitches.Ads != AdFault.Unavailable && rewarded.Contains(placementId);
+    // With nowhere to show an ad (no ad screen, as in a headless run) there is no fill.
+    bool HasFill => Started && CommerceSwitches.Ads != AdFault.Unavailable && AdPresenters.Current != null;
 
-    public bool IsInterstitialAvailable(string placementId) => Started && CommerceSwitches.Ads != AdFault.Unavailable && interstitials.Contains(placementId);
+    public bool IsRewardedAvailable(string placementId) => HasFill && rewarded.Contains(placementId);
+
+    public bool IsInterstitialAvailable(string placementId) => HasFill && interstitials.Contains(placementId);
 
     public void ShowRewarded(string placementId, IReadOnlyDictionary<string, string> customParameters)
     {

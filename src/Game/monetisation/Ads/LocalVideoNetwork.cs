@@ -17,9 +17,10 @@ public sealed class LocalVideoNetwork
         TestMode = testMode;
     }
 
-    public bool IsReady(string? placementId) => Initialized && placementId != null && CommerceSwitches.Ads != AdFault.Unavailable;
+    // With nowhere to show an ad (no ad screen, as in a headless run) there is no fill.
+    public bool IsReady(string? placementId) => IsBannerLoaded && placementId != null;
 
-    public bool IsBannerLoaded => Initialized && CommerceSwitches.Ads != AdFault.Unavailable;
+    public bool IsBannerLoaded => Initialized && CommerceSwitches.Ads != AdFault.Unavailable && AdPresenters.Current != null;
 
     public void Show(string? placementId, Action<VideoShowResult> finished)
     {

@@ -59,6 +59,14 @@ public class TopMenuManager : Component
         experienceBar = Find<Image>(ExperienceBarPath);
         Find<Button>(CoinButtonPath)?.OnClick.AddListener(() => AnalyticsBroadcaster.LogCustomEvent("Button_Clicked", "IAP_Coin", 1));
         Find<Button>(DiamondButtonPath)?.OnClick.AddListener(() => AnalyticsBroadcaster.LogCustomEvent("Button_Clicked", "IAP_Diamond", 1));
+        Monetisation.TavrinPurchaser.MoneyGranted += OnPurchaseGranted;
+    }
+
+    // A purchase is credited to the save by the purchaser; the bar books lifetime coins and counts up, as for any earning.
+    void OnPurchaseGranted(MoneyType type, int amount)
+    {
+        if (type == MoneyType.Coin) AddToLifetimeEarnings(amount);
+        UpdateMoney(type);
     }
 
     protected internal override void Start() => SetTopMenuData();
@@ -69,7 +77,11 @@ public class TopMenuManager : Component
         notFirstStart = true;
     }
 
-    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected internal override void OnDestroy()
+    {
+        Monetisation.TavrinPurchaser.MoneyGranted -= OnPurchaseGranted;
+        Singleton.Release(ref instance, this);
+    }
 
     T? Find<T>(string path) where T : class
     {
