@@ -97,7 +97,7 @@ public sealed partial class LocalStore : IPurchaseStore
             problem = $"the currency \"{row.currency}\" is not an ISO code";
         else
         {
-            try { culture = CultureInfo.GetCultureInfo(row.culture); }
+            try { culture = CultureInfo.GetCultureInfo(row.culture ?? "", predefinedOnly: true); }
             catch (CultureNotFoundException) { problem = $"the culture \"{row.culture}\" is unknown"; }
         }
         if (problem != null || culture == null)
