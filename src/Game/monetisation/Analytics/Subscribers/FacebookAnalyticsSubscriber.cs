@@ -38,7 +38,7 @@ public class FacebookAnalyticsSubscriber : IAnalyticsSubscriber
         catch (Exception e) { Log.Error(LOG_PREFIX + e.Message); }
     }
 
-    void AppEvent(string name, double valueToSum, JsonObject parameters) =>
+    void AppEvent(string name, float valueToSum, JsonObject parameters) =>
         sdk.Record(new JsonObject { ["call"] = "app_event", ["name"] = name, ["valueToSum"] = valueToSum, ["parameters"] = parameters });
 
     public void LogCustomEvent(string eventName, string itemName, float value, Dictionary<string, double>? numeric, Dictionary<string, string>? strings) => Guard(() =>
