@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 using static Tavrin.Analytics.AnalyticsBroadcaster;
 
 namespace Tavrin.Analytics;
@@ -28,11 +27,7 @@ public class AppsFlyerAnalyticsSubscriber : IAnalyticsSubscriber
         DelegateLogFinancialCustomEvent -= LogFinancialCustomEvent;
     }
 
-    void Guard(Action send)
-    {
-        try { send(); }
-        catch (Exception e) { Log.Error(LOG_PREFIX + e.Message); }
-    }
+    void Guard(Action send) => SdkGuard.Run(LOG_PREFIX, send);
 
     void RichEvent(string name, JsonObject values) => sdk.Record(new JsonObject { ["call"] = "rich_event", ["name"] = name, ["values"] = values });
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 using static Tavrin.Analytics.AnalyticsBroadcaster;
 
 namespace Tavrin.Analytics;
@@ -32,11 +31,7 @@ public class FacebookAnalyticsSubscriber : IAnalyticsSubscriber
         DelegateLogSpendVirtualCurrency -= LogSpendVirtualCurrency;
     }
 
-    void Guard(Action send)
-    {
-        try { send(); }
-        catch (Exception e) { Log.Error(LOG_PREFIX + e.Message); }
-    }
+    void Guard(Action send) => SdkGuard.Run(LOG_PREFIX, send);
 
     void AppEvent(string name, float valueToSum, JsonObject parameters) =>
         sdk.Record(new JsonObject { ["call"] = "app_event", ["name"] = name, ["valueToSum"] = valueToSum, ["parameters"] = parameters });

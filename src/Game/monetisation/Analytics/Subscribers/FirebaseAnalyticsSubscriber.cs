@@ -65,11 +65,7 @@ public class FirebaseAnalyticsSubscriber : IAnalyticsSubscriber
         isFirebaseInitialized = true;
     }
 
-    void Guard(Action send)
-    {
-        try { send(); }
-        catch (Exception e) { Log.Error(LOG_PREFIX + e.Message); }
-    }
+    void Guard(Action send) => SdkGuard.Run(LOG_PREFIX, send);
 
     void Event(string name, JsonArray parameters) => sdk.Record(new JsonObject { ["call"] = "log_event", ["name"] = name, ["parameters"] = parameters });
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 using static Tavrin.Analytics.AnalyticsBroadcaster;
 
 namespace Tavrin.Analytics;
@@ -34,11 +33,7 @@ public class GameAnalyticsSubscriber : IAnalyticsSubscriber
         DelegateLogCustomError -= LogCustomError;
     }
 
-    void Guard(Action send)
-    {
-        try { send(); }
-        catch (Exception e) { Log.Error(LOG_PREFIX + e.Message); }
-    }
+    void Guard(Action send) => SdkGuard.Run(LOG_PREFIX, send);
 
     void Design(string eventId, double value) => sdk.Record(new JsonObject { ["call"] = "design", ["eventId"] = eventId, ["value"] = value });
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 using static Tavrin.Analytics.AnalyticsBroadcaster;
 
 namespace Tavrin.Analytics;
@@ -30,11 +29,7 @@ public class GameOfWhalesAnalyticsSubscriber : IAnalyticsSubscriber
         DelegateSetUserProperties -= SetUserProperties;
     }
 
-    void Guard(Action send)
-    {
-        try { send(); }
-        catch (Exception e) { Log.Error(LOG_PREFIX + e.Message); }
-    }
+    void Guard(Action send) => SdkGuard.Run(LOG_PREFIX, send);
 
     void Currency(string call, string category, string item, string currency, float value) => Guard(() =>
     {
