@@ -137,6 +137,7 @@ public sealed class ShippedTableTests : IDisposable
         ["GeneralAchievementList"] = () => Tavrin.Goals.GoalTables.LoadGeneralAchievements(),
         ["MissionList"] = () => Tavrin.Goals.GoalTables.LoadSlotsList(),
         ["RandomDailyMissions"] = () => Tavrin.Goals.GoalTables.LoadRandomMissions("Common"),
+        ["DailyBonusRewardList"] = () => ContentTables.LoadCommonTable<Tavrin.Goals.DailyBonusRewardList>("DailyBonusRewardList"),
     };
 
     [Fact]
