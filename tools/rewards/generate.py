@@ -42,10 +42,10 @@ def row_parts(icon, mission=False, check=False):
     parts = [
         image("Background", FULL, "GoalRowCard"),
         image("Icon", at(60, 60, -318, 0), "icons/" + icon),
-        text("Description", "", 22, at(360, 52, -92, 16 if mission else 0), INK, align="MiddleLeft", wrap=True, bestFit=True, minFontSize=14),
-        {"name": "CoinArea", "rect": at(120, 40, 140, 18), "children": [
+        text("Description", "", 22, at(330, 52, -107, 16 if mission else 0), "#1C2833", align="MiddleLeft", wrap=True, bestFit=True, minFontSize=14),
+        {"name": "CoinArea", "rect": at(120, 40, 128, 18), "children": [
             image("Icon", at(34, 34, -38, 0), "Coin"), text("Text", "0", 24, at(80, 36, 18, 0), INK, align="MiddleLeft")]},
-        {"name": "DiamondArea", "rect": at(120, 40, 140, -22), "children": [
+        {"name": "DiamondArea", "rect": at(120, 40, 128, -22), "children": [
             image("Icon", at(34, 34, -38, 0), "gem"), text("Text", "0", 24, at(80, 36, 18, 0), INK, align="MiddleLeft")]},
         {"name": "ClaimButton", "rect": at(150, 70, 270, 0),
          "components": [{"type": "Image", "sprite": "GoalClaimGray"}, {"type": "Button"}],
@@ -57,7 +57,7 @@ def row_parts(icon, mission=False, check=False):
                      image("BarFill", FULL, color="#FFFFFF", Type="Filled", fillMethod="Horizontal", fillAmount=0)])]}]},
     ]
     if mission:
-        parts.append(text("Source", "", 18, at(360, 28, -92, -26), SOFT, bold=False, align="MiddleLeft", bestFit=True, minFontSize=12))
+        parts.append(text("Source", "", 18, at(330, 28, -107, -26), "#34495E", bold=False, align="MiddleLeft", bestFit=True, minFontSize=12))
         parts.append(text("WaitText", "", 24, at(420, 44, -60, 16), INK, align="MiddleLeft", active=False, wrap=True, bestFit=True, minFontSize=14))
         parts.append({"name": "CountDown", "active": False, "rect": at(240, 40, -150, -24),
                       "components": [{"type": "CountDownTimer"}],
@@ -202,9 +202,10 @@ def reel(i):
     return {"name": "Reel%d" % i, "rect": at(130, 330, -150 + 150 * i, 20),
             "components": [{"type": "Image", "color": "#FFFFFF"}, {"type": "RectMask"}, {"type": "SlotBar"}],
             "children": [{"name": "Stops", "rect": FULL, "components": [{"type": "SlotBorderHolder"}], "children": [
-                             image("Above", at(4, 4, 0, 330), color="#00000000"),
+                             # Stops in order: below, the middle line, above. A strip enters from above and leaves below.
+                             image("Below", at(4, 4, 0, -330), color="#00000000"),
                              image("Middle", at(4, 4, 0, 0), color="#00000000"),
-                             image("Below", at(4, 4, 0, -330), color="#00000000")]},
+                             image("Above", at(4, 4, 0, 330), color="#00000000")]},
                          strip("StripA", 0), strip("StripB", -330)]}
 slot_machine = {
     "name": "SlotMachine", "rect": at(520, 520),
@@ -224,7 +225,7 @@ sprites = {
     "GoalHeadline": box(760, 70, HEAD, 0.4),
     "GoalRowCard": box(720, 104, "#FFFFFF", 0.2, "#F0DCC8", 3, 0),
     "GoalClaimGreen": box(150, 70, GREEN, 0.35),
-    "GoalClaimGray": box(150, 70, "#AAB7B8", 0.35),
+    "GoalClaimGray": box(150, 70, "#717D7E", 0.35),
     "GoalTabOn": box(366, 64, BLUE, 0.4),
     "GoalTabOff": box(366, 64, "#A9CCE3", 0.4, shade=0),
     "GoalButtonBlue": box(220, 70, BLUE, 0.35),

@@ -117,8 +117,8 @@ daily_reward = {
         dict(text("Label", "Daily coins", 22, {"size": [190, 60], "pos": [-110, 0]}, "#5D6D7E", bold=False, alignment="MiddleLeft", bestFit=True, minFontSize=12),
              components=[{"type": "Text", "text": "Daily coins", "fontSize": 22, "bold": False, "alignment": "MiddleLeft", "color": "#5D6D7E", "raycastTarget": False, "bestFit": True, "minFontSize": 12},
                          {"type": "LocalizedText", "term": "DailyMapReward_Title"}]),
-        {"name": "CoinIcon", "rect": {"size": [34, 34], "pos": [-2, 0]}, "components": [{"type": "Image", "sprite": "Coin", "preserveAspect": True, "raycastTarget": False}]},
-        text("RewardText", "0", 30, {"size": [80, 50], "pos": [48, 0]}, "#2F4858"),
+        {"name": "CoinIcon", "rect": {"size": [34, 34], "pos": [-22, 0]}, "components": [{"type": "Image", "sprite": "Coin", "preserveAspect": True, "raycastTarget": False}]},
+        text("RewardText", "0", 30, {"size": [70, 50], "pos": [24, 0]}, "#2F4858"),
         slot("ClaimButton", [dict(text("Label", "Collect", 26, FULL), components=[
                  {"type": "Text", "text": "Collect", "fontSize": 26, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False, "bestFit": True, "minFontSize": 12},
                  {"type": "LocalizedText", "term": "DailyMapReward_Claim"}])],

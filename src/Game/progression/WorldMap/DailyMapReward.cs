@@ -30,13 +30,24 @@ public class DailyMapReward : Component
 
     static IGoalClock Clock => GoalServices.Clock;
 
-    protected internal override void Awake()
+    // The popup binds the widget before its window first opens, so the parts are found on first use.
+    bool found, bound;
+
+    void FindParts()
     {
+        if (found) return;
+        found = true;
         rewardText = Transform.Find("RewardText")?.GameObject.GetComponent<Text>();
         claimButton = Transform.Find("ClaimButton")?.GameObject.GetComponent<Button>();
         noInternet = Transform.Find("NoInternet")?.GameObject;
         countDownTimer = Transform.Find("CountDown")?.GameObject.GetComponent<CountDownTimer>();
         claimButton?.OnClick.AddListener(ClaimReward);
+    }
+
+    protected internal override void Awake()
+    {
+        FindParts();
+        if (bound) return;
         claimButton?.GameObject.SetActive(false);
         noInternet?.SetActive(false);
         countDownTimer?.GameObject.SetActive(false);
@@ -44,6 +55,8 @@ public class DailyMapReward : Component
 
     public void SetReward(string mapID, int reward)
     {
+        FindParts();
+        bound = true;
         rewardValue = reward;
         if (rewardText != null) rewardText.Value = reward.ToString(CultureInfo.InvariantCulture);
         this.mapID = mapID;
@@ -59,6 +72,7 @@ public class DailyMapReward : Component
 
     public void UpdateUI()
     {
+        FindParts();
         prevDate = LastClaim(mapID);
         bool known = Clock.GetTheTime() != null, claimable = IsClaimable(mapID, rewardValue);
         claimButton?.GameObject.SetActive(claimable);

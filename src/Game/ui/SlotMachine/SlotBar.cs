@@ -5,7 +5,7 @@ using Tavrin.Platform;
 namespace Tavrin.UI;
 
 /// <summary>
-/// One reel: two strips take turns entering from the far stop, each move 0.02 s longer than the one
+/// One reel: two strips take turns entering from the stop above and leaving by the one below, each move 0.02 s longer than the one
 /// before, so the reel slows down; at its last step the entering strip shows the final symbols.
 /// </summary>
 public class SlotBar : Component
