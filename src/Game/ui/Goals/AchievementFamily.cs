@@ -27,19 +27,22 @@ public static class AchievementFamily
             .ThenBy(r => RewardValue(definitions?.GetAchievementByID(r.id ?? "") ?? r));
 
     /// <summary>
-    /// One row per record: the claimable ones in record order, the claimed ones (when there is a container for
-    /// them) in record order, then the ones in progress sorted; each row is filled by the caller.
+    /// One row per record of the manager: the claimable ones in record order, the claimed ones (when there is a
+    /// container for them) in record order, then the ones in progress sorted; each row shows its definition.
     /// </summary>
-    public static void Fill(Achievement[]? records, GoalList? definitions, GameObject? template,
-        GameObject? claimContainer, GameObject? claimedContainer, GameObject? progressContainer, Action<GameObject, Achievement> fillRow)
+    public static void Fill(GoalManager manager, GoalList? definitions, GameObject? template,
+        GameObject? claimContainer, GameObject? claimedContainer, GameObject? progressContainer)
     {
+        var records = manager.GetAchievements();
         if (records == null || template == null) return;
         void Add(Achievement record, GameObject? container)
         {
             if (container == null) return;
             var row = GameObject.Instantiate(template, container.Transform);
             row.SetActive(true);
-            fillRow(row, record);
+            var ui = row.GetComponent<AchievementRowBase>();
+            ui?.SetInfo(record, manager, definitions);
+            ui?.SetButton(record, manager);
         }
         foreach (var r in records.Where(r => r.status == Achievement.Status.ACCOMPLISHED)) Add(r, claimContainer);
         if (claimedContainer != null)

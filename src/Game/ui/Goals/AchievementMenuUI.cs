@@ -36,13 +36,7 @@ public class AchievementMenuUI : MenuScreen
     {
         var manager = achievementManager ??= GameObject.FindObjectOfType<AchievementManager>(true);
         if (manager == null) return;
-        AchievementFamily.Fill(manager.GetAchievements(), manager.defaultAchievementList, achievementRowPrefab,
-            claimContainer, null, achievementContainer, (row, record) =>
-            {
-                var ui = row.GetComponent<AchievementRowUI>();
-                ui?.SetInfo(record, manager, manager.defaultAchievementList);
-                ui?.SetButton(record, manager);
-            });
+        AchievementFamily.Fill(manager, manager.defaultAchievementList, achievementRowPrefab, claimContainer, null, achievementContainer);
         Layout();
     }
 

@@ -34,13 +34,7 @@ public class GeneralAchievementMenuUI : Component
     {
         var manager = achievementManager;
         if (manager == null) return;
-        AchievementFamily.Fill(manager.GetAchievements(), manager.generalAchievementList, achievementRowPrefab,
-            claimContainer, claimedContainer, achievementContainer, (row, record) =>
-            {
-                var ui = row.GetComponent<GeneralAchievementRowUI>();
-                ui?.SetInfo(record, manager, manager.generalAchievementList);
-                ui?.SetButton(record, manager);
-            });
+        AchievementFamily.Fill(manager, manager.generalAchievementList, achievementRowPrefab, claimContainer, claimedContainer, achievementContainer);
         GoalListLayout.Stack(content, claimContainer, achievementContainer, claimedContainer);
     }
 }
