@@ -139,6 +139,7 @@ public sealed class ShippedTableTests : IDisposable
         ["ProductList"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.ProductList>("ProductList"),
         ["StorePrices"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.StorePriceList>("StorePrices"),
         ["general_values"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.RemoteConfigInfo>("general_values"),
+        ["DailyBonusRewardList"] = () => ContentTables.LoadCommonTable<Tavrin.Goals.DailyBonusRewardList>("DailyBonusRewardList"),
     };
 
     [Fact]

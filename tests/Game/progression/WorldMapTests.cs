@@ -32,6 +32,7 @@ public class WorldMapTests : IDisposable
         ContentLoader.Install();
         SaveManager.Init();
         SaveManager.SetFirstOpen(true); // a returning player stays in the main menu
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
     }
 
     public void Dispose()

@@ -81,6 +81,7 @@ public class MapButton : ButtonType
         }
         rewardValue = DailyRewardAmount(mapID, mapInfo);
         UpdateDailyRewardNotification(rewardValue);
+        FollowClaims(true);
     }
 
     public static int DailyRewardAmount(int mapID, MapInfo info)
@@ -96,6 +97,7 @@ public class MapButton : ButtonType
         base.Start();
         // Found here, not on creation: the popup may come later in the scene than the map buttons.
         mapInfoSetter = FindPopup();
+        FollowClaims(true);
         IconSetter();
         coinPrice = Table?.GetCoinByMapID(mapID) ?? 1;
         diamondPrice = Table?.GetDiamondByMapID(mapID) ?? 1;
@@ -134,17 +136,26 @@ public class MapButton : ButtonType
         if (parent.Transform.Find(child)?.GameObject.GetComponent<Text>() is { } text) text.Value = value;
     }
 
-    /// <summary>The shine shows while the map's daily coin reward can be claimed.</summary>
+    /// <summary>The shine shows while the map's daily coin reward can be claimed: a bought map (or the first), built, with a reward due.</summary>
     public void UpdateDailyRewardNotification(int reward)
     {
         if (shineButtonEffect == null) return;
-        var now = InternetTimeValidator.GetTheTime();
-        long saved = Prefs.GetLong(MapIdText + "_RewardDate");
-        var last = saved == 0 ? DateTime.MinValue : DateTime.FromBinary(saved);
-        bool due = last == DateTime.MinValue || DateTime.Now >= last.Date.AddDays(1);
-        shineButtonEffect.SetActive(now.HasValue && reward >= 1 && due
+        shineButtonEffect.SetActive(DailyMapReward.IsClaimable(MapIdText, reward)
             && (SaveManager.GetIsMapPurchased(MapIdText) || mapID == 1) && !isUnderConstruction);
     }
+
+    // Each button follows the claims of the popup's reward widget while it is on.
+    void FollowClaims(bool follow)
+    {
+        var widget = (mapInfoSetter ?? FindPopup())?.dailyMapReward;
+        if (widget == null) return;
+        widget.OnClaimed -= OnRewardClaimed;
+        if (follow) widget.OnClaimed += OnRewardClaimed;
+    }
+
+    void OnRewardClaimed() => UpdateDailyRewardNotification(rewardValue);
+
+    protected internal override void OnDisable() => FollowClaims(false);
 
     /// <summary>The map's state from the save: under construction, open, for sale or locked.</summary>
     public void IconSetter()
@@ -250,6 +261,7 @@ public class MapButton : ButtonType
         popup.BuyButtonInteractable(true);
         if (popup.mapImage != null && mapSprite != null) popup.mapImage.Sprite = mapSprite;
         popup.NumberOfCustomerServed = mapInfo?.TotalServedCustomers ?? 0;
+        popup.SetDailyMapReward(rewardValue);
         popup.CollectedStarCount = mapInfo?.TotalStarCount ?? 0;
         popup.Refresh();
     }
@@ -360,6 +372,7 @@ public class MapInfoSetter : Component
     [RuntimeOnly] public Button? buyButton;
     [RuntimeOnly] public GameObject? experienceRequiredParent;
     [RuntimeOnly] public List<MapInfoWindow> mapInfoWindowList = new();
+    [RuntimeOnly] public DailyMapReward? dailyMapReward;
 
     public string? MapID { get => mapID; set => mapID = value; }
     public int OrderMapID { get => orderMapID; set => orderMapID = value; }
@@ -384,6 +397,7 @@ public class MapInfoSetter : Component
         experienceRequiredParent = Transform.Find("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent")?.GameObject;
         starsNeededText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/Text");
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
+        dailyMapReward = GetComponentInChildren<DailyMapReward>(true);
     }
 
     T? Find<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
@@ -401,6 +415,8 @@ public class MapInfoSetter : Component
         if (numberOfCustomersServedText != null) numberOfCustomersServedText.Value = numberOfCustomerServed.ToString(CultureInfo.InvariantCulture);
         if (neededEggForBaseket != null) neededEggForBaseket.Value = collectedStarCount.ToString(CultureInfo.InvariantCulture) + "/120";
     }
+
+    public void SetDailyMapReward(int reward) => dailyMapReward?.SetReward(mapID ?? "", reward);
 
     public void ListMemberActivator(string listMember)
     {
