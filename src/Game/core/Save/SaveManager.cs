@@ -281,6 +281,8 @@ public static partial class SaveManager
 
     public static int GetSugarCount() => Prefs.GetInt(SugarCountKey);
     public static bool IncreaseSugarCount(int n) => AddInt(SugarCountKey, n);
+    /// <summary>Takes sugar whole or not at all; false when there is too little (or the store holds its writes).</summary>
+    public static bool DecreaseSugarIfEnough(int n) => DecreaseIfEnough(SugarCountKey, n);
 
     // ----- progress records -----
 

@@ -1,5 +1,6 @@
 using Tavrin.Core;
 using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Monetisation;
 
@@ -25,7 +26,28 @@ public class AdsManager : Component
 
     public delegate void ShowAdCallback(ShowAdsResult result);
 
-    static AdsManager() => Engine.AddResetHook(() => { Provider = null; Random = System.Random.Shared; });
+    public const string ReasonNotReady = "IsNotReady";
+    public const string ReasonNoInternet = "NoInternet";
+
+    static AdsManager() => Engine.AddResetHook(() =>
+    {
+        Provider = null;
+        Random = System.Random.Shared;
+        NetworkReachable = DeviceHasNetwork;
+    });
+
+    /// <summary>Whether the device reports a network (tests pin it).</summary>
+    public static Func<bool> NetworkReachable { get; set; } = DeviceHasNetwork;
+
+    static bool DeviceHasNetwork()
+    {
+        try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
+    }
+
+    /// <summary>Why no video was ready: "IsNotReady" with a clock and a network, else "NoInternet".</summary>
+    public static string NotReadyReason() =>
+        InternetTimeValidator.GetTheTime() != null && NetworkReachable() ? ReasonNotReady : ReasonNoInternet;
 
     /// <summary>The active ad network; null while none is installed.</summary>
     public static IAdsProvider? Provider { get; set; }
@@ -43,6 +65,25 @@ public class AdsManager : Component
     }
 
     /// <summary>Shows an interstitial when the chance wins a draw in [0, 1] and one is ready; never waits.</summary>
+    /// <summary>
+    /// Shows a rewarded ad whose callback hears only the first answer: a network that reports a finished video
+    /// and then an abort as the ad closes pays once; the later answers are logged and dropped.
+    /// </summary>
+    public static void ShowRewardedAdOnce(ShowAdSourceType sourceType, ShowAdCallback callback)
+    {
+        var answered = false;
+        ShowRewardedAd(sourceType, result =>
+        {
+            if (answered)
+            {
+                Log.Info($"AdsManager: a further answer {result} for the {sourceType} video is ignored");
+                return;
+            }
+            answered = true;
+            callback(result);
+        });
+    }
+
     public static void ShowInterstitialAd(ShowAdSourceType sourceType, float chanceRatio)
     {
         if (chanceRatio < Random.NextSingle()) return;
