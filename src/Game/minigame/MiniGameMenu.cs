@@ -49,7 +49,17 @@ public class MiniGameMenu : Component
     List<Button> ButtonArray => buttonArray ??= new[] { startWithCoinButton, startWithTicketButton }.Where(b => b != null).Select(b => b!).ToList();
 
     // Heard from the first frame on: a ticket won elsewhere before the menu was ever opened still reaches the badges.
-    protected internal override void Awake() => OnLoadNotifier += Refresh;
+    // The menu also stays on under the round, so coming back to it is heard from the navigator.
+    protected internal override void Awake()
+    {
+        OnLoadNotifier += Refresh;
+        MenuSystem.OnMenuChange += OnMenuChange;
+    }
+
+    void OnMenuChange(MenuScreen? screen)
+    {
+        if (menuStarted && screen != null && ReferenceEquals(screen.GameObject, GameObject)) Refresh();
+    }
 
     protected internal override void Start()
     {
@@ -76,7 +86,11 @@ public class MiniGameMenu : Component
         if (menuStarted) Refresh();
     }
 
-    protected internal override void OnDestroy() => OnLoadNotifier = null;
+    protected internal override void OnDestroy()
+    {
+        OnLoadNotifier = null;
+        MenuSystem.OnMenuChange -= OnMenuChange;
+    }
 
     static void SetCostText(Button? button, int cost)
     {
@@ -136,7 +150,8 @@ public class MiniGameMenu : Component
     public void StartWithTickets()
     {
         if (SaveManager.GetTicketCount() < ticketCost) return;
-        SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ticket_spend);
+        // The top bar's count plays the spending sound; without a bar the menu plays it.
+        if (TopMenuManager.Instance == null) SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ticket_spend);
         if (!Spend(MoneyType.Ticket, ticketCost)) return;
         OnLoadNotifier?.Invoke();
         Enter();

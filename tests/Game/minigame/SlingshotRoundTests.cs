@@ -196,6 +196,9 @@ public class SlingshotRoundTests
         f.Host.StepSeconds(2.5f);
         Assert.Equal("MiniGameCanvas", MiniGameFixture.Current);
         Assert.True(f.StepUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Find("MenuCanvas/MiniGameCanvas").ActiveSelf, 2f));
+        f.Host.StepSeconds(0.6f);
+        Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/PauseMenu").ActiveSelf);
+        Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/ClosingBar").ActiveSelf);
         Assert.Empty(GameObject.FindGameObjectsWithTag(MiniGameManager.SugarTag));
         Assert.Equal(GameState.InMainMenu, GameStateManager.Instance!.CurrentGameState);
         Assert.Contains("Play_Music", f.Audio.Playing(SoundManagerWwise.Instance!.GameObject));

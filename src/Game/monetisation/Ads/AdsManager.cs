@@ -64,7 +64,7 @@ public class AdsManager : Component
         Provider!.ShowRewardedAd(sourceType, customShowResult);
     }
 
-    /// <summary>Shows an interstitial when the chance wins a draw in [0, 1] and one is ready; never waits.</summary>
+    /// <summary>Shows an interstitial when a draw in [0, 1) falls under the chance and one is ready; never waits.</summary>
     /// <summary>
     /// Shows a rewarded ad whose callback hears only the first answer: a network that reports a finished video
     /// and then an abort as the ad closes pays once; the later answers are logged and dropped.
@@ -86,7 +86,8 @@ public class AdsManager : Component
 
     public static void ShowInterstitialAd(ShowAdSourceType sourceType, float chanceRatio)
     {
-        if (chanceRatio < Random.NextSingle()) return;
+        // The draw is in [0, 1): only a draw under the chance shows one, so a chance of 0 never does.
+        if (!(Random.NextSingle() < chanceRatio)) return;
         if (!IsReady(sourceType)) return;
         Provider!.ShowInterstitialAd(sourceType);
     }
