@@ -30,7 +30,7 @@ sealed class MiniGameFixture : IDisposable
     public readonly List<string> Errors = new();
     readonly CultureInfo culture = CultureInfo.CurrentCulture;
 
-    public MiniGameFixture(int coins = 5000, int tickets = 25, int sugar = 0, int diamonds = 0)
+    public MiniGameFixture(int coins = 5000, int tickets = 25, int sugar = 0, int diamonds = 0, Action? beforeLoad = null)
     {
         Statics.Reset();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
@@ -48,6 +48,7 @@ sealed class MiniGameFixture : IDisposable
         SaveManager.SetDiamondCount(diamonds);
         if (sugar > 0) SaveManager.IncreaseSugarCount(sugar);
         MiniGameManager.Random = new Random(7);
+        beforeLoad?.Invoke();
         Assert.True(Host.LoadScene("MainMenu"), string.Join("\n", Problems));
         Host.Step(2);
     }
