@@ -302,20 +302,20 @@ menu = obj("MiniGameMenu", FULL, [{"type": "CanvasGroup"}, {"type": "MenuScreen"
      "startWithCoinButton": "@" + M + "/PlayCard/CoinButton#Button", "startWithTicketButton": "@" + M + "/PlayCard/TicketButton#Button",
      "startWithVideoAdsButton": "@" + M + "/PlayCard/VideoButton#Button", "coinCost": 1000, "ticketCost": 10}], [
     obj("Background", FULL, [image(color="#F6E3C6", raycast=True)]),
-    text("Title", "Sugar Toss", 60, rect([800, 80], (0, 210)), "#5A2E1A", term="MiniGame_Title"),
-    text("Subtitle", "Throw sugar cubes into the tea glass. Every cube that lands is yours to keep.", 24, rect([1000, 40], (0, 160)), "#6E4B3A", bold=False, term="MiniGame_Subtitle"),
-    obj("PlayCard", rect([460, 440], (-270, -50)), [image("MgCard")], [
-        text("Heading", "Play a round", 34, rect([420, 50], (0, 170)), "#2F4858", term="MiniGame_PlayHeading"),
-        obj("SugarIcon", rect([44, 44], (-150, 115)), [image("MgSugarA")]),
-        text("SugarCount", "0", 34, rect([100, 50], (-85, 115)), "#5A2E1A", align="MiddleLeft"),
-        obj("TicketIcon", rect([50, 50], (40, 115)), [image("TicketIcon", preserveAspect=True)]),
-        text("TicketCount", "0", 34, rect([100, 50], (110, 115)), "#5A2E1A", align="MiddleLeft"),
-        entry("CoinButton", (0, 30), "MgOrangeButton", "Coin", 1000, "Play", "MiniGame_Play"),
-        entry("TicketButton", (0, -70), "MgPurpleButton", "TicketIcon", 10, "Play", "MiniGame_Play"),
-        entry("VideoButton", (0, -170), "MgBlueButton", "MgPlay", None, "Watch a video", "MiniGame_WatchVideo"),
+    text("Title", "Sugar Toss", 60, rect([800, 80], (0, 222)), "#5A2E1A", term="MiniGame_Title"),
+    text("Subtitle", "Throw sugar cubes into the tea glass. Every cube that lands is yours to keep.", 24, rect([1000, 40], (0, 172)), "#6E4B3A", bold=False, term="MiniGame_Subtitle"),
+    obj("PlayCard", rect([460, 420], (-270, -70)), [image("MgCard")], [
+        text("Heading", "Play a round", 34, rect([420, 50], (0, 165)), "#2F4858", term="MiniGame_PlayHeading"),
+        obj("SugarIcon", rect([44, 44], (-150, 112)), [image("MgSugarA")]),
+        text("SugarCount", "0", 34, rect([100, 50], (-85, 112)), "#5A2E1A", align="MiddleLeft"),
+        obj("TicketIcon", rect([50, 50], (40, 112)), [image("TicketIcon", preserveAspect=True)]),
+        text("TicketCount", "0", 34, rect([100, 50], (110, 112)), "#5A2E1A", align="MiddleLeft"),
+        entry("CoinButton", (0, 35), "MgOrangeButton", "Coin", 1000, "Play", "MiniGame_Play"),
+        entry("TicketButton", (0, -58), "MgPurpleButton", "TicketIcon", 10, "Play", "MiniGame_Play"),
+        entry("VideoButton", (0, -151), "MgBlueButton", "MgPlay", None, "Watch a video", "MiniGame_WatchVideo"),
     ]),
-    obj("PrizeCard", rect([540, 440], (250, -50)), [image("MgCard")], [
-        text("Heading", "Swap your sugar", 34, rect([500, 50], (0, 170)), "#2F4858", term="MiniGame_PrizeHeading"),
+    obj("PrizeCard", rect([540, 420], (250, -70)), [image("MgCard")], [
+        text("Heading", "Swap your sugar", 34, rect([500, 50], (0, 165)), "#2F4858", term="MiniGame_PrizeHeading"),
     ] + [prize(i, *p) for i, p in enumerate(PRIZES)]),
     button("BackButton", rect([180, 64], (-540, -315)), "MgGreyButton", "Back", "MiniGame_Back",
            [{"type": "NavigateButton", "action": "GoBack"}], size=28),
