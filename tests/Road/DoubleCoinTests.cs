@@ -14,18 +14,6 @@ public class DoubleCoinTests
 {
     const string Offer = "RestartMenu/RestartWindow/VerticalContainer/DoubleCoinButton";
 
-    sealed class FakeAds : IAdsProvider
-    {
-        public bool Ready = true;
-        public Ads.ShowAdCallback? Pending;
-        public int Shown;
-        public bool IsReady(Ads.ShowAdSourceType source) => Ready;
-        public void ShowRewardedAd(Ads.ShowAdSourceType source, Ads.ShowAdCallback? callback) { Shown++; Pending = callback; }
-        public void ShowInterstitialAd(Ads.ShowAdSourceType source) { }
-        public void ShowBannerAd(Ads.ShowAdSourceType source) { }
-        public void HideBannerAd(Ads.ShowAdSourceType source) { }
-    }
-
     static RoadFixture EndLevel(int earnings, int stars, FakeAds ads)
     {
         var f = new RoadFixture();

@@ -22,7 +22,6 @@ public class MiniGameMenu : Component
     public const string CanvasName = "MiniGameCanvas";
     public const string NoCoinsPopup = "NoCoinsPopupMenu";
     public const float EnterDelay = 2f;
-    public const string VideoFailFormat = "Video ad fails to Load! Method Call From: {0} Reason: {1}";
     public const string NotEnoughSugar = "SugarCount can't be minus value";
 
     public delegate void OnLoad();
@@ -119,12 +118,7 @@ public class MiniGameMenu : Component
         foreach (var b in ButtonArray) SetButtonInteractable(b, on);
     }
 
-    static void SetButtonInteractable(Button? button, bool on)
-    {
-        if (button == null) return;
-        button.Interactable = on;
-        OpacitySetter.SetAlphaInChildren(button.GameObject, on ? button.NormalColor.A : button.DisabledColor.A);
-    }
+    static void SetButtonInteractable(Button? button, bool on) => OpacitySetter.SetInteractable(button, on);
 
     public static void ButtonValueControl(Button prizeButton)
     {
@@ -181,8 +175,7 @@ public class MiniGameMenu : Component
         SetAllButtonsInteractable(true);
         CheckTicketEnoughForButton();
         CheckCoinEnoughForButton();
-        AnalyticsBroadcaster.LogCustomError(AnalyticsBroadcaster.ErrorSeverity.Info,
-            string.Format(CultureInfo.InvariantCulture, VideoFailFormat, "MiniGame", Ads.NotReadyReason()));
+        Ads.LogVideoNotReady("MiniGame");
     }
 
     public void OnAdsResult(Ads.ShowAdsResult result)

@@ -17,25 +17,6 @@ public class MiniGameEntryTests
 {
     const string Play = "MenuCanvas/MiniGameMenu/PlayCard/";
 
-    sealed class FakeAds : IAdsProvider
-    {
-        public bool Ready = true;
-        public readonly List<string> Calls = new();
-        public Ads.ShowAdCallback? Pending;
-        public bool IsReady(Ads.ShowAdSourceType source) => Ready;
-        public void ShowRewardedAd(Ads.ShowAdSourceType source, Ads.ShowAdCallback? callback) { Calls.Add("rewarded " + source); Pending = callback; }
-        public void ShowInterstitialAd(Ads.ShowAdSourceType source) => Calls.Add("interstitial " + source);
-        public void ShowBannerAd(Ads.ShowAdSourceType source) => Calls.Add("banner " + source);
-        public void HideBannerAd(Ads.ShowAdSourceType source) => Calls.Add("hide " + source);
-    }
-
-    sealed class FixedDraw : Random
-    {
-        readonly float value;
-        public FixedDraw(float value) => this.value = value;
-        public override float NextSingle() => value;
-    }
-
     static Button ButtonAt(string path) => MiniGameFixture.Find(path).GetComponent<Button>()!;
 
     [Theory]

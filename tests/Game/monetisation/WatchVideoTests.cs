@@ -14,22 +14,6 @@ public class WatchVideoTests
     const string Menu = "MenuCanvas/WatchVideoMenu/";
     static DateTime now = new(2025, 5, 1, 9, 0, 0);
 
-    sealed class FakeAds : IAdsProvider
-    {
-        public Queue<Ads.ShowAdsResult[]> Answers = new();
-        public int Shown;
-        public bool IsReady(Ads.ShowAdSourceType source) => true;
-        public void ShowRewardedAd(Ads.ShowAdSourceType source, Ads.ShowAdCallback? callback)
-        {
-            Shown++;
-            var answers = Answers.Count > 0 ? Answers.Dequeue() : new[] { Ads.ShowAdsResult.Completed };
-            foreach (var a in answers) callback?.Invoke(a);
-        }
-        public void ShowInterstitialAd(Ads.ShowAdSourceType source) { }
-        public void ShowBannerAd(Ads.ShowAdSourceType source) { }
-        public void HideBannerAd(Ads.ShowAdSourceType source) { }
-    }
-
     static MiniGameFixture Menuing(int? savedIndex, double? activationMinutesFromNow, FakeAds? ads = null)
     {
         var f = new MiniGameFixture(coins: 0, beforeLoad: () =>
@@ -72,6 +56,7 @@ public class WatchVideoTests
     public void EachVideoPaysItsGift_TheNextOpensFiveMinutesLater_AndAfterTheThirdADayLater()
     {
         var ads = new FakeAds();
+        for (int i = 0; i < 3; i++) ads.Answers.Enqueue(new[] { Ads.ShowAdsResult.Completed });
         using var f = Menuing(null, null, ads);
         var start = now;
         f.Click(Menu + "Cards/Card1/WatchButton");

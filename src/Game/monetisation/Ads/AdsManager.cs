@@ -1,3 +1,4 @@
+using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
@@ -44,6 +45,13 @@ public class AdsManager : Component
         try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
         catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
     }
+
+    public const string VideoFailFormat = "Video ad fails to Load! Method Call From: {0} Reason: {1}";
+
+    /// <summary>Reports that no video was ready for a caller, with the reason (the analytics error of severity Info).</summary>
+    public static void LogVideoNotReady(string caller, string format = VideoFailFormat) =>
+        AnalyticsBroadcaster.LogCustomError(AnalyticsBroadcaster.ErrorSeverity.Info,
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, format, caller, NotReadyReason()));
 
     /// <summary>Why no video was ready: "IsNotReady" with a clock and a network, else "NoInternet".</summary>
     public static string NotReadyReason() =>

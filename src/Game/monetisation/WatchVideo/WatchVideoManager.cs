@@ -14,7 +14,6 @@ namespace Tavrin.Monetisation;
 public class WatchVideoManager : Component
 {
     public const string LogTag = "WatchVideoManager";
-    public const string VideoFailFormat = "Video ad fails to Load! Method Call From: {0} Reason: {1}";
 
     static WatchVideoManager() => Engine.AddResetHook(() => Clock = () => DateTime.Now);
 
@@ -118,7 +117,7 @@ public class WatchVideoManager : Component
             return;
         }
         if (noVideoPopup != null) GetComponentInParent<MenuSystem>()?.ShowPopUp(noVideoPopup);
-        OnAdsFailAnalytics(AdsManager.NotReadyReason());
+        OnAdsFailAnalytics();
         SetButtonActivations();
     }
 
@@ -144,7 +143,5 @@ public class WatchVideoManager : Component
         watchVideoMainButton?.SetNotification(activationDate);
     }
 
-    public static void OnAdsFailAnalytics(string reason) =>
-        AnalyticsBroadcaster.LogCustomError(AnalyticsBroadcaster.ErrorSeverity.Info,
-            string.Format(CultureInfo.InvariantCulture, VideoFailFormat, "WatchVideo", reason));
+    public static void OnAdsFailAnalytics() => AdsManager.LogVideoNotReady("WatchVideo");
 }

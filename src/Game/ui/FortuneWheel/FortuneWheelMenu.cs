@@ -18,7 +18,6 @@ public class FortuneWheelMenu : MenuScreen
 {
     public const string NoCoinsPopup = "NoCoinsPopupMenu";
     public const int VideoSpinCost = 500;
-    public const string VideoFailFormat = "Video ad fails to Load! Method Call From: {0} Reason: {1}";
 
     public int delayInMinutes = 45;
     public Text? remaningTimeText;
@@ -90,12 +89,10 @@ public class FortuneWheelMenu : MenuScreen
         }
         if (noVideoPopup != null) GetComponentInParent<MenuSystem>()?.ShowPopUp(noVideoPopup);
         rotater.OnStopRotation?.Invoke();
-        OnAdsFailAnalytics(Ads.NotReadyReason());
+        OnAdsFailAnalytics();
     }
 
-    public static void OnAdsFailAnalytics(string reason) =>
-        AnalyticsBroadcaster.LogCustomError(AnalyticsBroadcaster.ErrorSeverity.Info,
-            string.Format(CultureInfo.InvariantCulture, VideoFailFormat, "FortuneWheel", reason));
+    public static void OnAdsFailAnalytics() => Ads.LogVideoNotReady("FortuneWheel");
 
     public void OnAdsResult(Ads.ShowAdsResult result)
     {
@@ -155,12 +152,7 @@ public class FortuneWheelMenu : MenuScreen
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", (int)t.TotalHours, t.Minutes, t.Seconds);
     }
 
-    public static void SetButtonInteractable(Button? button, bool on)
-    {
-        if (button == null) return;
-        button.Interactable = on;
-        OpacitySetter.SetAlphaInChildren(button.GameObject, on ? button.NormalColor.A : button.DisabledColor.A);
-    }
+    public static void SetButtonInteractable(Button? button, bool on) => OpacitySetter.SetInteractable(button, on);
 
     public void SetAllButtonsInteractable(bool on)
     {

@@ -100,7 +100,7 @@ public class DoubleCoinButton : Component
             return;
         }
         if (noVideoPopup != null) GetComponentInParent<MenuSystem>()?.ShowPopUp(noVideoPopup);
-        LogVideoAdsFailure(Ads.NotReadyReason());
+        LogVideoAdsFailure();
     }
 
     protected internal override void Awake()
@@ -109,9 +109,7 @@ public class DoubleCoinButton : Component
         GamePlayController.OnEndOfGame += OnLevelEnd;
     }
 
-    public static void LogVideoAdsFailure(string reason) =>
-        AnalyticsBroadcaster.LogCustomError(AnalyticsBroadcaster.ErrorSeverity.Info,
-            string.Format(CultureInfo.InvariantCulture, VideoFailFormat, "DoubleCoin", reason));
+    public static void LogVideoAdsFailure() => Ads.LogVideoNotReady("DoubleCoin", VideoFailFormat);
 
     public void OnAdsResult(Ads.ShowAdsResult result)
     {

@@ -18,25 +18,6 @@ public class FortuneWheelTests
     static readonly (bool Win, int P)[] Rows = { (true, 20), (false, 25), (true, 10), (false, 15), (true, 8), (false, 12), (true, 3), (false, 7) };
     const float W = 41f, L = 59f;
 
-    /// <summary>A draw that always gives the same whole number.</summary>
-    sealed class FixedNext : Random
-    {
-        readonly int value;
-        public FixedNext(int value) => this.value = value;
-        public override int Next(int minValue, int maxValue) => Math.Clamp(value, minValue, maxValue - 1);
-    }
-
-    sealed class FakeAds : Tavrin.Monetisation.IAdsProvider
-    {
-        public bool Ready = true;
-        public Ads.ShowAdCallback? Pending;
-        public bool IsReady(Ads.ShowAdSourceType source) => Ready;
-        public void ShowRewardedAd(Ads.ShowAdSourceType source, Ads.ShowAdCallback? callback) => Pending = callback;
-        public void ShowInterstitialAd(Ads.ShowAdSourceType source) { }
-        public void ShowBannerAd(Ads.ShowAdSourceType source) { }
-        public void HideBannerAd(Ads.ShowAdSourceType source) { }
-    }
-
     static DateTime now = new(2025, 3, 10, 12, 0, 0);
 
     static MiniGameFixture Wheel(float balance, int coins = 5000, int tickets = 0, Action? beforeLoad = null)
@@ -104,7 +85,7 @@ public class FortuneWheelTests
     {
         using var f = Wheel(0f);
         Open(f);
-        FortuneWheelRotater.Random = new FixedNext(draw);
+        FortuneWheelRotater.Random = new FixedDraw(draw);
         Assert.Equal(slice, Rotater.RandomPartSelectionWithPercentage());
     }
 
@@ -126,7 +107,7 @@ public class FortuneWheelTests
     {
         using var f = Wheel(0f, coins: 5000, tickets: 8);
         Open(f);
-        FortuneWheelRotater.Random = new FixedNext(930_001); // slice 8: 2 tickets
+        FortuneWheelRotater.Random = new FixedDraw(930_001); // slice 8: 2 tickets
         f.Click(Menu + "Panel/SpinTripleButton");
         f.Click(Menu + "Panel/SpinTripleButton"); // a second press while it turns does nothing
         f.Click(Menu + "Panel/SpinButton");
@@ -161,7 +142,7 @@ public class FortuneWheelTests
     {
         using var f = Wheel(0f, coins: 1000);
         Open(f);
-        FortuneWheelRotater.Random = new FixedNext(500_000); // slice 3: 1 diamond
+        FortuneWheelRotater.Random = new FixedDraw(500_000); // slice 3: 1 diamond
         f.Click(Menu + "Panel/SpinButton");
         f.Host.StepSeconds(1f);
         Assert.True(f.Host.LoadScene("MainMenu")); // the game goes mid-spin; the store stays
