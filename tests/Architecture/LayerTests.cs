@@ -51,7 +51,8 @@ public class LayerTests
         { "tutorial", Base.Concat(new[] { "kitchen" }).ToArray() },
         { "monetisation", Base },
         { "online", Base },
-        { "minigame", Base },
+        // The mini-game's entry is paid by a rewarded video, and its end screen may show an interstitial.
+        { "minigame", Base.Concat(new[] { "monetisation" }).ToArray() },
         { "kitchen", Base.Concat(new[] { "goals" }).ToArray() },
         { "progression", Base.Concat(new[] { "goals", "tutorial", "monetisation", "kitchen" }).ToArray() },
         { "ui", Namespaces.Keys.Where(k => k is not ("ui" or "start-up")).ToArray() },

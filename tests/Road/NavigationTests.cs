@@ -12,24 +12,6 @@ namespace Tavrin.Tests.Road;
 [Collection("Engine")]
 public class NavigationTests
 {
-    sealed class FakeAds : IAdsProvider
-    {
-        public readonly List<string> Calls = new();
-        public bool IsReady(Ads.ShowAdSourceType source) => true;
-        public void ShowRewardedAd(Ads.ShowAdSourceType source, Ads.ShowAdCallback? callback) => Calls.Add("rewarded " + source);
-        public void ShowInterstitialAd(Ads.ShowAdSourceType source) => Calls.Add("interstitial " + source);
-        public void ShowBannerAd(Ads.ShowAdSourceType source) => Calls.Add("banner " + source);
-        public void HideBannerAd(Ads.ShowAdSourceType source) => Calls.Add("hide " + source);
-    }
-
-    /// <summary>A draw that always answers the same number.</summary>
-    sealed class FixedDraw : Random
-    {
-        readonly float value;
-        public FixedDraw(float value) => this.value = value;
-        public override float NextSingle() => value;
-    }
-
     static RoadFixture Kitchen(FakeAds ads)
     {
         var f = new RoadFixture();

@@ -122,6 +122,7 @@ public static class Program
         Add("mg_food_near_miss", () => { var s = new Synth(0.3f, seed: 54); s.Sweep(0, 0.28f, 0.7f, 0.9f, 0.5f, 0.1f, 0.08f); return s; });
         Add("mg_food_on_floor", () => { var s = new Synth(0.2f, seed: 55); s.Noise(0, 0.15f, 0.8f, 0.9f, 0.001f, 0.035f); s.Tone(0, 0.1f, 110, 70, 0.4f, Wave.Sine, 0.001f, 0.03f); return s; });
         Add("mg_creature_eat", () => { var s = new Synth(0.35f, seed: 56); s.Tone(0, 0.15f, 400, 150, 0.6f, Wave.Sine, 0.002f, 0.05f); s.Tone(0.15f, 0.18f, 300, 120, 0.5f, Wave.Sine, 0.002f, 0.06f); return s; });
+        Add("mg_glass_clink", () => { var s = new Synth(0.45f, seed: 57); s.Bell(0, 0.4f, 2350, 0.3f, 0.1f); s.Bell(0.005f, 0.3f, 3720, 0.12f, 0.06f); s.Noise(0, 0.02f, 0.5f, 0.2f, 0.0005f, 0.008f); return s; });
 
         // Kitchen room tone behind a level.
         Add("ambiance_kitchen", () =>

@@ -47,10 +47,14 @@ internal static class ShapeImage
                     "circle" => EllipseDistance(p, half),
                     "triangle" => DownTriangleDistance(p, half),
                     "cup" => CupDistance(p, half, radius),
+                    "glass" => GlassDistance(p, half),
+                    "wedge" => WedgeDistance(p, half, shape.Angle),
                     _ => RoundedBoxDistance(p, half, radius),
                 };
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 var c = fill;
+                // Above the tea a glass is clear: a faint cool tint instead of the fill.
+                if (kind == "glass" && y < Math.Clamp(shape.Level, 0f, 1f) * h) c = new GameColor(0.86f, 0.93f, 1f, 0.28f);
                 if (hasBorder)
                 {
                     // 1 on the border ring, 0 inside it, with a one-pixel soft edge.
@@ -140,6 +144,38 @@ internal static class ShapeImage
         var ringCentre = new Vector2(half.X - ringRadius - half.X * 0.1f, 0);
         var handle = MathF.Abs((p - ringCentre).Length() - ringRadius) - half.X * 0.1f;
         return MathF.Min(body, handle);
+    }
+
+    /// <summary>Tulip profile of a tea glass: half-width over the box's half-width from the rim (0) to the foot (1).</summary>
+    static float GlassProfile(float v)
+    {
+        float[] points = { 0.96f, 0.86f, 0.7f, 0.62f, 0.66f, 0.8f, 0.86f, 0.8f, 0.66f };
+        var f = Math.Clamp(v, 0f, 1f) * (points.Length - 1);
+        var i = Math.Min((int)f, points.Length - 2);
+        var t = f - i;
+        t = t * t * (3 - 2 * t);
+        return points[i] + (points[i + 1] - points[i]) * t;
+    }
+
+    /// <summary>Approximate signed distance to a tulip tea glass filling the box (rim at the top).</summary>
+    public static float GlassDistance(Vector2 p, Vector2 half)
+    {
+        var v = (p.Y + half.Y) / (2 * half.Y);
+        var side = MathF.Abs(p.X) - half.X * GlassProfile(v);
+        var ends = MathF.Abs(p.Y) - half.Y;
+        return MathF.Max(side, ends);
+    }
+
+    /// <summary>Signed distance to a slice of the circle filling the box, opening the given degrees upwards from the middle.</summary>
+    public static float WedgeDistance(Vector2 p, Vector2 half, float degrees)
+    {
+        var r = p.Length();
+        var radius = MathF.Min(half.X, half.Y);
+        var halfAngle = Math.Clamp(degrees, 1f, 360f) * MathF.PI / 360f;
+        var theta = MathF.Abs(MathF.Atan2(p.X, -p.Y)); // 0 straight up (y grows downwards)
+        var off = theta - halfAngle;
+        var edge = off > 0 ? r * MathF.Sin(MathF.Min(off, MathF.PI / 2)) : -r * MathF.Sin(MathF.Min(-off, MathF.PI / 2));
+        return MathF.Max(r - radius, edge);
     }
 
     /// <summary>Approximate signed distance to the ellipse filling the box, in pixels.</summary>

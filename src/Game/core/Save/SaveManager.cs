@@ -56,6 +56,8 @@ public static partial class SaveManager
     public const string RewardDateSuffix = "_RewardDate";
     public const string FortuneCoinValueKey = "FortuneCoinValue";
     public const string LastFortuneVideoTimeKey = "LastFortuneVideoTime";
+    /// <summary>A spin paid for and decided but not yet paid out: "slice,multiplier", empty when none.</summary>
+    public const string FortunePendingSpinKey = "FortunePendingSpin";
     public const string LastNotificationIdKey = "LastNotificationId";
     public const string RandomDailyMissionsKey = "RandomDailyMissions";
     // Tutorial and first run.
@@ -281,6 +283,8 @@ public static partial class SaveManager
 
     public static int GetSugarCount() => Prefs.GetInt(SugarCountKey);
     public static bool IncreaseSugarCount(int n) => AddInt(SugarCountKey, n);
+    /// <summary>Takes sugar whole or not at all; false when there is too little (or the store holds its writes).</summary>
+    public static bool DecreaseSugarIfEnough(int n) => DecreaseIfEnough(SugarCountKey, n);
 
     // ----- progress records -----
 
@@ -333,6 +337,8 @@ public static partial class SaveManager
     public static float GetFortuneCoinValue() => Prefs.GetFloat(FortuneCoinValueKey);
     public static void SaveFortuneCoinValue(float value) => WriteFloat(FortuneCoinValueKey, value);
     public static long GetLastFortuneWheelTime() => Prefs.GetLong(LastFortuneVideoTimeKey);
+    public static string GetFortunePendingSpin() => Prefs.GetString(FortunePendingSpinKey);
+    public static bool SetFortunePendingSpin(string spin) => WriteString(FortunePendingSpinKey, spin);
     /// <summary>The one write that is not flushed at once; the next flush of any other write carries it.</summary>
     public static void SetLastFortuneWheelTime(DateTime date) => Prefs.SetLong(LastFortuneVideoTimeKey, date.ToBinary());
     public static string GetLastNotificationId() => Prefs.GetString(LastNotificationIdKey);

@@ -1,6 +1,7 @@
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Monetisation;
 
@@ -31,11 +32,35 @@ public class AdsManager : Component
 
     public static AdsProvider adsProvider = AdsProvider.Fyber;
 
+    public const string ReasonNotReady = "IsNotReady";
+    public const string ReasonNoInternet = "NoInternet";
+
+    /// <summary>Whether the device reports a network (tests pin it).</summary>
+    public static Func<bool> NetworkReachable { get; set; } = DeviceHasNetwork;
+
+    static bool DeviceHasNetwork()
+    {
+        try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { return false; }
+    }
+
+    public const string VideoFailFormat = "Video ad fails to Load! Method Call From: {0} Reason: {1}";
+
+    /// <summary>Reports that no video was ready for a caller, with the reason (the analytics error of severity Info).</summary>
+    public static void LogVideoNotReady(string caller, string format = VideoFailFormat) =>
+        AnalyticsBroadcaster.LogCustomError(AnalyticsBroadcaster.ErrorSeverity.Info,
+            string.Format(System.Globalization.CultureInfo.InvariantCulture, format, caller, NotReadyReason()));
+
+    /// <summary>Why no video was ready: "IsNotReady" with a clock and a network, else "NoInternet".</summary>
+    public static string NotReadyReason() =>
+        InternetTimeValidator.GetTheTime() != null && NetworkReachable() ? ReasonNotReady : ReasonNoInternet;
+
     static AdsManager() => Engine.AddResetHook(() =>
     {
         Provider = null;
         Random = System.Random.Shared;
         adsProvider = AdsProvider.Fyber;
+        NetworkReachable = DeviceHasNetwork;
     });
 
     /// <summary>Another network in place of the adapters (tests); null uses the adapter of <see cref="adsProvider"/>.</summary>
@@ -82,10 +107,30 @@ public class AdsManager : Component
         AnalyticsBroadcaster.LogAdEvent(AnalyticsBroadcaster.AdCondition.Ad_Impression);
     }
 
-    /// <summary>Shows an interstitial when the chance wins a draw in [0, 1] and one is ready; never waits.</summary>
+    /// <summary>
+    /// Shows a rewarded ad whose callback hears only the first answer: a network that reports a finished video
+    /// and then an abort as the ad closes pays once; the later answers are logged and dropped.
+    /// </summary>
+    public static void ShowRewardedAdOnce(ShowAdSourceType sourceType, ShowAdCallback callback)
+    {
+        var answered = false;
+        ShowRewardedAd(sourceType, result =>
+        {
+            if (answered)
+            {
+                Log.Info($"AdsManager: a further answer {result} for the {sourceType} video is ignored");
+                return;
+            }
+            answered = true;
+            callback(result);
+        });
+    }
+
+    /// <summary>Shows an interstitial when a draw in [0, 1) falls under the chance and one is ready; never waits.</summary>
     public static void ShowInterstitialAd(ShowAdSourceType sourceType, float chanceRatio)
     {
-        if (chanceRatio < Random.NextSingle()) return;
+        // The draw is in [0, 1): only a draw under the chance shows one, so a chance of 0 never does.
+        if (!(Random.NextSingle() < chanceRatio)) return;
         if (!IsReady(sourceType)) return;
         if (Provider != null) Provider.ShowInterstitialAd(sourceType);
         else if (adsProvider == AdsProvider.Fyber) FyberAdsManager.ShowInterstitialAd(sourceType);

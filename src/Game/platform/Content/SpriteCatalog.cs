@@ -147,9 +147,11 @@ public static class SpriteCatalog
             Label = s.TryGetProperty("label", out var l) ? l.GetString() : null,
             LabelColor = s.TryGetProperty("labelColor", out var lc) ? Hex(lc) : Color.Black,
             Shade = Number(s, "shade", 0),
+            Angle = Number(s, "angle", 45),
+            Level = Number(s, "level", 0.25f),
         };
-        if (shape.Kind is not ("box" or "circle" or "capsule" or "triangle" or "cup"))
-            throw new FormatException($"unknown shape kind \"{shape.Kind}\" (box, circle, capsule, triangle or cup)");
+        if (shape.Kind is not ("box" or "circle" or "capsule" or "triangle" or "cup" or "glass" or "wedge"))
+            throw new FormatException($"unknown shape kind \"{shape.Kind}\" (box, circle, capsule, triangle, cup, glass or wedge)");
         return new Sprite { Name = name, Width = width ?? 64, Height = height ?? 64, Shape = shape };
     }
 

@@ -87,6 +87,7 @@ public class SoundManagerWwise : AudioMaster
     public static readonly string MG_FoodNearMiss = "MG_FoodNearMiss";
     public static readonly string MG_FoodOnFloor = "MG_FoodOnFloor";
     public static readonly string MG_CreatureEat = "MG_CreatureEat";
+    public static readonly string MG_GlassClink = "MG_GlassClink";
 
     // Switch groups and their states, and the real-time parameters.
     public const string LevelSwitch = "Level";

@@ -13,6 +13,14 @@ public static class OpacitySetter
         foreach (var text in parent.GetComponentsInChildren<Text>()) text.Color = text.Color.WithAlpha(alpha);
     }
 
+    /// <summary>Turns a button on or off, and everything drawn under it to the alpha of its normal or disabled colour.</summary>
+    public static void SetInteractable(Button? button, bool on)
+    {
+        if (button == null) return;
+        button.Interactable = on;
+        SetAlphaInChildren(button.GameObject, on ? button.NormalColor.A : button.DisabledColor.A);
+    }
+
     /// <summary>
     /// White at the given opacity for every image below but the first found (the object's own), inactive ones
     /// included, and for every text on an active object below.

@@ -139,9 +139,9 @@ public class AdsTests : IDisposable
     [InlineData(1f, 0.999f, true)]
     [InlineData(5f, 0.5f, true)]
     [InlineData(-0.1f, 0f, false)]
-    [InlineData(0f, 0f, true)]
+    [InlineData(0f, 0f, false)] // a chance of 0 never shows one, even on a draw of 0
     [InlineData(0f, 0.0001f, false)]
-    public void AnInterstitialShowsWhenTheChanceIsNotBelowTheDraw(float chance, float draw, bool shown)
+    public void AnInterstitialShowsWhenTheDrawIsBelowTheChance(float chance, float draw, bool shown)
     {
         StartAds(Ads.AdsProvider.Fyber);
         Ads.Random = new FixedDraw(draw);

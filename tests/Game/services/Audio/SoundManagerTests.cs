@@ -32,7 +32,7 @@ public class SoundManagerTests
     {
         var table = SoundTable.Load();
         var names = TableNames().Select(r => (field: (string)r[0], name: (string)r[1])).ToList();
-        Assert.Equal(66, names.Count); // 67 with the intro prefix
+        Assert.Equal(67, names.Count); // 68 with the intro prefix
         var missing = names.Where(n => table.Find(n.name)?.Name != n.name).Select(n => n.field).ToList();
         Assert.Empty(missing);
         Assert.Equal("Flask_Plug_In ", SoundManagerWwise.flask_plug_in);

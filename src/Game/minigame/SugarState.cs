@@ -1,0 +1,3 @@
+namespace Assets.Scripts;
+
+public enum SugarState { BeforeThrown = 0, Thrown = 1 }

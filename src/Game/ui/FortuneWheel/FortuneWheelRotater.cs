@@ -1,0 +1,269 @@
+using System.Collections;
+using System.Globalization;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Minigame;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Services;
+
+namespace Tavrin.UI;
+
+/// <summary>
+/// The fortune wheel. It keeps a balance of what the player won minus what spins cost, in coins, and moves weight
+/// from winning slices to losing ones while the balance is in the player's favour (and back the other way), up to
+/// the threshold. A spin is decided when it starts and saved with the balance at once; the wheel turns four times
+/// in four seconds, easing out onto the chosen slice, and pays its prize times the spin's multiplier. A spin cut
+/// short by a quit is paid when the wheel next appears, so it is never lost and never paid twice.
+/// </summary>
+public class FortuneWheelRotater : Component
+{
+    public const int FullTurns = 4;
+    public const float SpinSeconds = 4f;
+    public const double DayMinutes = 1440;
+
+    static FortuneWheelRotater() => Engine.AddResetHook(() => { Clock = () => DateTime.Now; Random = System.Random.Shared; });
+
+    /// <summary>The device's local clock (tests set it).</summary>
+    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+
+    /// <summary>The draw of the pick (tests seed it).</summary>
+    public static Random Random { get; set; } = System.Random.Shared;
+
+    /// <summary>Raised when a spin has stopped, before its payout; the screen raises it to refresh its buttons too.</summary>
+    public Action? OnStopRotation;
+
+    [RuntimeOnly] public float coinValue;
+    public int diamondValue = 1500;
+    public int ticketValue = 50;
+    public int coinThreshold = 7500;
+    [RuntimeOnly] public int initialWinProbability;
+    [RuntimeOnly] public int initialLossProbability;
+    [RuntimeOnly] public FortuneSlice[] fortuneSlices = Array.Empty<FortuneSlice>();
+    [RuntimeOnly] public float totalProbability;
+    public MultiplierTextAnim? multiplierText;
+    [RuntimeOnly] public MiniGameMenu? miniGameMenu;
+
+    Routine? spin;
+    readonly List<float> weights = new();
+
+    public bool IsSpinning => spin is { IsDone: false };
+
+    /// <summary>The adapted weight of each slice, in slice order.</summary>
+    public IReadOnlyList<float> Weights => weights;
+
+    static List<Prize> Prizes => CommonDataManager.Instance?.PrizeList.listOfPrizes ?? new List<Prize>();
+
+    protected internal override void Awake()
+    {
+        fortuneSlices = GetComponentsInChildren<FortuneSlice>(true);
+        miniGameMenu = GameObject.FindObjectOfType<MiniGameMenu>(true);
+        IncreaseWinChanceEveryDay();
+        // A spin a quit cut short is paid as soon as the wheel is there again, opened or not.
+        if (!string.IsNullOrEmpty(SaveManager.GetFortunePendingSpin()))
+        {
+            Prepare();
+            PayPendingSpin();
+        }
+    }
+
+    protected internal override void Start() => Prepare();
+
+    void Prepare()
+    {
+        coinValue = SaveManager.GetFortuneCoinValue();
+        SetInitialProbabilities();
+        if (Prizes.Count < fortuneSlices.Length)
+            Log.Error($"FortuneWheelRotater: the prize table has {Prizes.Count} rows for {fortuneSlices.Length} slices; the slices without a row win nothing");
+        ResetFortuneSlices();
+    }
+
+    /// <summary>The last daily-bonus claim ("DateTime"); never claimed, or unreadable, is long ago.</summary>
+    public static DateTime LastDailyBonusClaim()
+    {
+        var raw = SaveManager.GetDailyBonusDate();
+        try { return DateTime.FromBinary(raw); }
+        catch (ArgumentException) { return DateTime.MinValue; }
+    }
+
+    /// <summary>Once a day (a full day after the last daily bonus) a balance past the threshold is cut to half of it.</summary>
+    public void IncreaseWinChanceEveryDay()
+    {
+        var balance = SaveManager.GetFortuneCoinValue();
+        var since = (Clock() - LastDailyBonusClaim()).TotalMinutes;
+        if (since < DayMinutes || balance <= coinThreshold) return;
+        coinValue = coinThreshold / 2;
+        SaveManager.SaveFortuneCoinValue(coinValue);
+    }
+
+    public void SetInitialProbabilities()
+    {
+        initialWinProbability = initialLossProbability = 0;
+        foreach (var p in Prizes)
+        {
+            if (p.type == Prize.Type.WIN) initialWinProbability += p.percantageOfChance;
+            else initialLossProbability += p.percantageOfChance;
+        }
+    }
+
+    /// <summary>The balance as a share of the threshold, from -1 to 1.</summary>
+    public float Ratio => Math.Clamp(coinValue / coinThreshold, -1f, 1f);
+
+    public void ResetFortuneSlices()
+    {
+        var r = Ratio;
+        var prizes = Prizes;
+        totalProbability = 0f;
+        weights.Clear();
+        for (int i = 0; i < fortuneSlices.Length; i++)
+        {
+            var row = i < prizes.Count ? prizes[i] : null;
+            var p = row?.percantageOfChance ?? 0;
+            var weight = row == null ? 0f : p + CalculateSliceProbabilityDelta(r, p, row.type);
+            weights.Add(weight);
+            totalProbability += weight;
+            fortuneSlices[i].CumulativeProbability = totalProbability;
+            fortuneSlices[i].SetCoin(row?.goldCount ?? 0);
+            fortuneSlices[i].SetDiamond(row?.diamondCount ?? 0);
+            fortuneSlices[i].SetTicket(row?.ticketCount ?? 0);
+        }
+    }
+
+    /// <summary>How much a slice's weight moves at a ratio: winning slices lose what losing ones gain, and back.</summary>
+    public float CalculateSliceProbabilityDelta(float winRatio, float initialSliceProbability, Prize.Type sliceType)
+    {
+        float w = initialWinProbability, l = initialLossProbability, p = initialSliceProbability;
+        // A wheel without winning or without losing slices has nothing to move weight between.
+        if (winRatio == 0f || w <= 0f || l <= 0f) return 0f;
+        var moved = winRatio > 0 ? w * winRatio : l * winRatio;
+        return sliceType == Prize.Type.WIN ? -(moved * (p / w)) : moved * (p / l);
+    }
+
+    /// <summary>The weighted pick, 1-based: the first slice whose running total reaches a draw from 0 to the total, both included.</summary>
+    public int RandomPartSelectionWithPercentage()
+    {
+        var x = totalProbability * (float)(Random.Next(0, 1_000_001) / 1_000_000.0);
+        return PickAt(x);
+    }
+
+    public int PickAt(float x)
+    {
+        for (int i = 0; i < fortuneSlices.Length; i++)
+            if (fortuneSlices[i].CumulativeProbability >= x) return i + 1;
+        return 0;
+    }
+
+    /// <summary>Spends the cost from the balance, decides the slice, saves both, and turns the wheel. False while a spin runs.</summary>
+    public bool SpinTheWheel(int cost, int multiplier)
+    {
+        if (IsSpinning) return false;
+        coinValue -= cost;
+        var slice = RandomPartSelectionWithPercentage();
+        if (slice == 0)
+        {
+            Log.Error("FortuneWheelRotater: no slice could be picked; the spin wins nothing");
+            slice = 1;
+        }
+        SaveManager.SaveFortuneCoinValue(coinValue);
+        SaveManager.SetFortunePendingSpin(string.Format(CultureInfo.InvariantCulture, "{0},{1}", slice, multiplier));
+        spin = StartRoutine(Spin(slice, multiplier));
+        return true;
+    }
+
+    IEnumerator Spin(int slice, int multiplier)
+    {
+        yield return RotateFortuneWheel(FullTurns, SpinSeconds, slice, Math.Max(1, fortuneSlices.Length));
+        spin = null;
+        OnStopRotation?.Invoke();
+        Pay(slice, multiplier);
+    }
+
+    void PayPendingSpin()
+    {
+        var pending = SaveManager.GetFortunePendingSpin();
+        if (string.IsNullOrEmpty(pending)) return;
+        var parts = pending.Split(',');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var slice)
+            && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var multiplier)
+            && slice >= 1 && multiplier >= 1)
+        {
+            Log.Info($"FortuneWheelRotater: paying the spin a quit cut short (slice {slice}, x{multiplier})");
+            Pay(slice, multiplier);
+            return;
+        }
+        Log.Warning($"FortuneWheelRotater: unreadable unfinished spin \"{pending}\" dropped");
+        SaveManager.SetFortunePendingSpin("");
+    }
+
+    void Pay(int slice, int multiplier)
+    {
+        var prizes = Prizes;
+        var row = slice - 1 < prizes.Count ? prizes[slice - 1] : null;
+        var item = string.Format(CultureInfo.InvariantCulture, "Slice_{0:D2}", slice);
+        var bar = TopMenuManager.Instance;
+        if (row != null)
+        {
+            if (row.goldCount > 0)
+            {
+                var amount = row.goldCount * multiplier;
+                coinValue += amount;
+                AddMoney(bar, MoneyType.Coin, amount);
+                AnalyticsBroadcaster.LogEarnVirtualCurrency("Fortune_Wheel", item, "Coin", amount);
+            }
+            if (row.diamondCount > 0)
+            {
+                var amount = row.diamondCount * multiplier;
+                coinValue += amount * diamondValue;
+                AddMoney(bar, MoneyType.Diamond, amount);
+                AnalyticsBroadcaster.LogEarnVirtualCurrency("Fortune_Wheel", item, "Diamond", amount);
+            }
+            if (row.ticketCount > 0)
+            {
+                // The top bar's count plays the ticket sound; without a bar the wheel plays it.
+                if (bar == null) SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ticket_win);
+                var amount = row.ticketCount * multiplier;
+                coinValue += amount * ticketValue;
+                AddMoney(bar, MoneyType.Ticket, amount);
+                miniGameMenu?.OnLoadNotifier?.Invoke();
+                AnalyticsBroadcaster.LogEarnVirtualCurrency("Fortune_Wheel", item, "Ticket", amount);
+            }
+        }
+        SaveManager.SetFortunePendingSpin("");
+        multiplierText?.StartCloseCallEffect("x" + multiplier.ToString(CultureInfo.InvariantCulture));
+        ResetFortuneSlices();
+        Log.Info("Coin Value: " + coinValue.ToString(CultureInfo.InvariantCulture));
+        SaveManager.SaveFortuneCoinValue(coinValue);
+    }
+
+    static void AddMoney(TopMenuManager? bar, MoneyType type, int amount)
+    {
+        if (bar != null) { bar.AddAndSaveMoney(type, amount); return; }
+        switch (type)
+        {
+            case MoneyType.Coin: SaveManager.AddCoins(amount); break;
+            case MoneyType.Diamond: SaveManager.AddDiamonds(amount); break;
+            default: SaveManager.AddTickets(amount); break;
+        }
+    }
+
+    /// <summary>The angle at which a slice (1-based) sits under the pointer after some full turns.</summary>
+    public static float TargetAngle(int slice, int sliceCount, int turns) => -(360f / sliceCount * (slice - 1) + 360f * turns);
+
+    /// <summary>Turns the wheel clockwise, easing out, to rest with the slice under the pointer.</summary>
+    public IEnumerator RotateFortuneWheel(int fullRotationCount, float totalTime, int partId, int totalPartCount)
+    {
+        var target = TargetAngle(partId, totalPartCount, fullRotationCount);
+        var start = Transform.LocalAngle % 360f;
+        if (start < 0f) start += 360f;
+        float t = 0f;
+        while (t < totalTime)
+        {
+            var u = t / totalTime;
+            Transform.LocalAngle = start + (target - start) * (u * (2f - u));
+            t += GameTime.Delta;
+            yield return Wait.EndOfFrame;
+        }
+        // Rest exactly on the slice, not on the last frame's nearly-there angle.
+        Transform.LocalAngle = target;
+    }
+}
