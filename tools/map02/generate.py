@@ -43,6 +43,8 @@ AYRAN_FROM = 7
 JUICE_FROM = 5
 # Level 1 teaches a kofte wrap with lettuce, then a lahmacun (its tutorial); the spit's doner joins the wraps from level 2.
 DONER_FROM = 2
+# Main foods the guests take on their own, without a flatbread.
+SERVED_ALONE = [LAHMACUN]
 TUTORIAL_ORDERS = {1: [[FLATBREAD, KOFTE, LETTUCE], [LAHMACUN]], 5: [[JUICE]]}
 TIP_RATIO, GOOD_PLAY, THIRD, SECOND = 0.14, 0.8, 1.6, 1.3
 
@@ -124,7 +126,8 @@ def write_tables(levels, goals):
     d = 'Data/Map02/'
     s = HEAD + f'<FoodTypeMap {NS}>\n  <foodTypeEntries>\n'
     for stem, t, _, _ in FOODS:
-        s += f'    <FoodTypeEntry>\n      <prefabName>{stem}</prefabName>\n' + xml_ft('foodData', t, 6) + '    </FoodTypeEntry>\n'
+        alone = '      <servedAlone>true</servedAlone>\n' if t in SERVED_ALONE else ''
+        s += f'    <FoodTypeEntry>\n      <prefabName>{stem}</prefabName>\n' + xml_ft('foodData', t, 6) + alone + '    </FoodTypeEntry>\n'
     write(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
     s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
     for st, name, *_ in SLOTS:
