@@ -44,6 +44,8 @@ public class MapButton : ButtonType
     [RuntimeOnly] public MapIconList? mapIconList;
     [RuntimeOnly] public GameObject? forSaleText, shineButtonEffect, campaignButtonBadge;
     [RuntimeOnly] public GameObject? lockIcon, needStars, priceTag;
+    [RuntimeOnly] public UnlockedAnimationController? unlockAnimation;
+    [RuntimeOnly] public EggBasketList? eggBasketList;
 
     public string MapIdText => ContentTables.MapId(mapID);
     static MapRequirementsInfo? Table => MapRequirementsInfo.Instance;
@@ -64,7 +66,8 @@ public class MapButton : ButtonType
         int index = Table?.GetMapIndexByMapID(mapID) ?? 1;
         var starsFrom = index > 1 ? ContentTables.MapId(Table?.GetMapIDByMapIndex(index - 1) ?? 1) : MapIdText;
         levelStarsNumber = SaveManager.GetMapInfo(starsFrom, "main")?.TotalStarCount ?? 0;
-        // The first-run guidance that would set "tutorialDone_" is not in the game yet, so the buttons stay visible.
+        eggBasketList = EggBasketList.Load();
+        // Until the first-run guidance is over the strip shows only the first map (MapsMenuMove).
     }
 
     // The popup is inactive while closed, so it is looked up below the canvas rather than by its full path.
@@ -96,6 +99,7 @@ public class MapButton : ButtonType
         base.Start();
         // Found here, not on creation: the popup may come later in the scene than the map buttons.
         mapInfoSetter = FindPopup();
+        unlockAnimation = GameObject.Find(MenuSystem.CanvasName)?.GetComponent<UnlockedAnimationController>();
         IconSetter();
         coinPrice = Table?.GetCoinByMapID(mapID) ?? 1;
         diamondPrice = Table?.GetDiamondByMapID(mapID) ?? 1;
@@ -160,6 +164,7 @@ public class MapButton : ButtonType
         else if (levelStarsNumber >= requiredStarAmount || (Cheater.IsActive && Cheater.Instance?.CheaterOptions.EnableUnlockLevels == true))
         {
             SaveManager.SetLastUnlockedMapID(mapID);
+            unlockAnimation?.ShowAnimation();
             SetIcon(3);
             SetCampaignConditionForButton();
         }
@@ -240,6 +245,11 @@ public class MapButton : ButtonType
         if (popup == null) return;
         popup.MapID = ContentTables.MapId(id);
         popup.OrderMapID = Table?.GetMapIndexByMapID(id) ?? 1;
+        var baskets = eggBasketList ??= EggBasketList.Load();
+        // The basket the player must fill first: the one of the map before this on the strip.
+        if (popup.OrderMapID > 1)
+            popup.SetExperineceRequiredSprite(baskets.GetEggBasketSprite(ContentTables.MapId(Table?.GetMapIDByMapIndex(popup.OrderMapID - 1) ?? 1)));
+        popup.basketSprite = baskets.GetEggBasketSprite(ContentTables.MapId(id));
         var title = Localization.GetTerm(ContentTables.MapNameTerm(id));
         if (popup.mapInfoName != null) popup.mapInfoName.Value = title;
         if (popup.mapInfoNameBuyScreen != null) popup.mapInfoNameBuyScreen.Value = title;
@@ -266,12 +276,47 @@ public class MapsMenuMove : Component
     public const float StepSeconds = 0.3f;
     [RuntimeOnly] public int index;
     [RuntimeOnly] public GameObject? leftArrow, rightArrow;
+    /// <summary>True while the first-run guidance is unfinished and the strip shows only its first map.</summary>
+    [RuntimeOnly] public bool firstRunOnly;
     Tween? step;
 
     protected internal override void Awake()
     {
         leftArrow = Transform.Find("ScrollLeft")?.GameObject;
         rightArrow = Transform.Find("ScrollRight")?.GameObject;
+        if (!SaveManager.GetTutorialDone()) ShowOnlyTheFirstMap();
+    }
+
+    /// <summary>
+    /// Until the first-run guidance is over ("tutorialDone_", set by the guided first interior upgrade) the other
+    /// maps stay hidden; the first one stays, since its popup leads to that upgrade.
+    /// </summary>
+    void ShowOnlyTheFirstMap()
+    {
+        if (Holder is not { } holder) return;
+        int first = MapRequirementsInfo.Instance?.GetMapIDByMapIndex(1) ?? 1;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var slot = holder.GetChild(i).GameObject;
+            if (slot.GetComponentInChildren<MapButton>(true) is { } b && b.mapID != first) slot.SetActive(false);
+        }
+        firstRunOnly = true;
+    }
+
+    void ShowEveryMap()
+    {
+        firstRunOnly = false;
+        if (Holder is not { } holder) return;
+        for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).GameObject.SetActive(true);
+    }
+
+    /// <summary>Puts the map's slot in the middle of the view at once.</summary>
+    public void ShowMap(int mapID)
+    {
+        if (Holder is not { } holder) return;
+        if (step is { IsAlive: true }) step.Kill();
+        GetComponentInChildren<ScrollRect>()?.StopMovement();
+        holder.AnchoredPosition = new Vector2(CentredX(holder, MapRequirementsInfo.Instance?.GetMapIndexByMapID(mapID) ?? 1), holder.AnchoredPosition.Y);
     }
 
     protected internal override void Start() => ScrollMapsMenu(true);
@@ -324,11 +369,18 @@ public class MapsMenuMove : Component
 
     protected internal override void Update()
     {
+        if (firstRunOnly && SaveManager.GetTutorialDone()) ShowEveryMap();
         if (Holder is { } holder) ShowArrows(holder);
     }
 
     void ShowArrows(RectTransform holder)
     {
+        if (firstRunOnly)
+        {
+            leftArrow?.SetActive(false);
+            rightArrow?.SetActive(false);
+            return;
+        }
         var x = holder.AnchoredPosition.X;
         leftArrow?.SetActive(x < -1f);
         rightArrow?.SetActive(x > ViewWidth - holder.Rect.Width + 1f);
@@ -355,7 +407,9 @@ public class MapInfoSetter : Component
     [RuntimeOnly] public string? mapID;
     [RuntimeOnly] public int orderMapID, collectedStarCount, coinCost, diamondCost, numberOfCustomerServed;
     [RuntimeOnly] public Text? mapInfoName, mapInfoNameBuyScreen, numberOfCustomersServedText, coinText, diamondText, neededEggForBaseket, unavailableText, starsNeededText;
-    [RuntimeOnly] public Image? mapImage;
+    [RuntimeOnly] public Image? mapImage, experienceRequired, basketBadge;
+    /// <summary>The shown map's egg basket, for the information window's star count.</summary>
+    [RuntimeOnly] public string? basketSprite;
     [RuntimeOnly] public GamePriceText? coinPrice, diamondPrice;
     [RuntimeOnly] public Button? buyButton;
     [RuntimeOnly] public GameObject? experienceRequiredParent;
@@ -383,6 +437,8 @@ public class MapInfoSetter : Component
         unavailableText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText");
         experienceRequiredParent = Transform.Find("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent")?.GameObject;
         starsNeededText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/Text");
+        experienceRequired = Find<Image>("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/ExperienceRequired");
+        basketBadge = Find<Image>("InfoPopup/MapInfoContainer/HorizontalContainer/NumberOfCompletedStars/EggBasket");
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
     }
 
@@ -400,6 +456,27 @@ public class MapInfoSetter : Component
     {
         if (numberOfCustomersServedText != null) numberOfCustomersServedText.Value = numberOfCustomerServed.ToString(CultureInfo.InvariantCulture);
         if (neededEggForBaseket != null) neededEggForBaseket.Value = collectedStarCount.ToString(CultureInfo.InvariantCulture) + "/120";
+        if (basketBadge != null)
+        {
+            if (basketSprite != null) basketBadge.SpriteName = basketSprite;
+            // Half seen while the map still owes the next one its stars.
+            var c = basketBadge.Color;
+            basketBadge.Color = new Color(c.R, c.G, c.B, collectedStarCount < StarsForTheNextMap() ? 0.5f : 1f);
+        }
+    }
+
+    /// <summary>What the next map on the strip asks of this one; 0 after the last.</summary>
+    public int StarsForTheNextMap()
+    {
+        var table = MapRequirementsInfo.Instance;
+        if (table == null || orderMapID < 1 || orderMapID >= (table.modifiers?.Length ?? 0)) return 0;
+        return table.GetStarByMapIndex(orderMapID + 1);
+    }
+
+    /// <summary>The purchase window's picture of the basket that must be filled first.</summary>
+    public void SetExperineceRequiredSprite(string? sprite)
+    {
+        if (experienceRequired != null && sprite != null) experienceRequired.SpriteName = sprite;
     }
 
     public void ListMemberActivator(string listMember)
