@@ -112,6 +112,12 @@ def price(kind, icon, x):
         {"name": "Icon", "rect": {"size": [40, 40], "pos": [-50, 0]}, "components": [{"type": "Image", "sprite": icon if icon[0].isupper() else "icons/" + icon, "raycastTarget": False}]},
         amount]}
 
+def eggs():
+    # Three eggs sitting in the basket.
+    return {"name": "Eggs", "rect": {"size": [80, 40], "pos": [0, 26]}, "children": [
+        {"name": "Egg%d" % k, "rect": {"size": [34, 34], "pos": [x, y]}, "components": [{"type": "Image", "sprite": "food/egg", "preserveAspect": True, "raycastTarget": False}]}
+        for k, (x, y) in enumerate([(-20, 0), (20, 0), (0, 8)])]}
+
 popup = {
     "name": "MapInfoPopup", "rect": FULL,
     "components": [{"type": "CanvasGroup"}, {"type": "PopUpMenu"}, {"type": "MapInfoSetter"}],
@@ -128,8 +134,8 @@ popup = {
                         text("NumberOfCustomersText", "0", 36, {"size": [160, 60], "pos": [40, 10]}, "#2F4858"),
                         caption("Label", "Guests served", "MapPopup_GuestsServed")]},
                     {"name": "NumberOfCompletedStars", "rect": {"size": [260, 120], "pos": [140, 40]}, "children": [
-                        {"name": "EggBasket", "rect": {"size": [80, 80], "pos": [-80, 10]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
-                         "children": [text("Text", "0/120", 32, {"size": [160, 60], "pos": [120, 0]}, "#2F4858")]},
+                        {"name": "EggBasket", "rect": {"size": [80, 80], "pos": [-80, 4]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
+                         "children": [eggs(), text("Text", "0/120", 32, {"size": [160, 60], "pos": [120, 6]}, "#2F4858")]},
                         caption("Label", "Stars collected", "MapPopup_Stars")]}]}]},
             button("StartButton", {"size": [260, 80], "pos": [-140, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}]),
             {"name": "InteriorsButton", "rect": {"size": [260, 80], "pos": [140, -120]},
@@ -156,7 +162,8 @@ popup = {
                      "children": [{"name": "PriceInfoContainer", "rect": FULL, "children": [price("Coin", "Coin", -85), price("Diamond", "gem", 85)]}]},
                     dict(text("UnavailableText", "This restaurant is not ready yet", 26, {"size": [540, 50], "pos": [0, -140]}, "#C0392B"), active=False),
                     {"name": "ExperienceRequiredParent", "active": False, "rect": {"size": [540, 90], "pos": [0, -60]}, "children": [
-                        {"name": "ExperienceRequired", "rect": {"size": [80, 80], "pos": [-220, 0]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}]},
+                        {"name": "ExperienceRequired", "rect": {"size": [80, 80], "pos": [-220, -6]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
+                         "children": [eggs()]},
                         text("Text", "", 24, {"size": [440, 90], "pos": [40, 0]}, "#2F4858", wrap=True, bestFit=True, minFontSize=16)]}]}]},
             close()]),
         window("ConstructionPopup", [
@@ -169,12 +176,12 @@ popup = {
 # button on the strip and closes the show.
 unlock = {
     "name": "UnlockAnimation", "rect": FULL,
-    "components": [{"type": "Image", "color": "#000000A6"}, {"type": "Button"}, {"type": "CanvasGroup"}, {"type": "PopUpMenu"}],
+    "components": [{"type": "Image", "color": "#101820E0"}, {"type": "Button"}, {"type": "CanvasGroup"}, {"type": "PopUpMenu"}],
     "children": [
         {"name": "Island", "rect": {"size": [260, 260], "pos": [0, 30]},
          "components": [{"type": "Image", "sprite": "WorldMapForSale", "raycastTarget": False}, {"type": "Animator", "controller": "MapUnlock"}],
          "children": [
-             {"name": "Glow", "rect": {"size": [420, 420]}, "components": [
+             {"name": "Glow", "rect": {"size": [370, 370]}, "components": [
                  {"type": "Image", "sprite": "WorldMapUnlockGlow", "raycastTarget": False}, {"type": "Animator", "controller": "MapUnlockGlow"}]},
              {"name": "Food", "rect": {"size": [160, 160], "pos": [0, 6]}, "components": [{"type": "Image", "preserveAspect": True, "raycastTarget": False}]},
              {"name": "Sparkles", "rect": {"size": [70, 70], "pos": [96, 96]}, "components": [{"type": "Image", "sprite": "icons/sparkles", "raycastTarget": False}]}]},
@@ -182,8 +189,8 @@ unlock = {
              components=[{"type": "Text", "text": "A new restaurant is open for you!", "fontSize": 40, "bold": True, "alignment": "MiddleCenter",
                           "color": "#FFFFFF", "raycastTarget": False, "bestFit": True, "minFontSize": 20},
                          {"type": "LocalizedText", "term": "MapUnlocked_Title"}]),
-        text("MapName", "", 36, {"size": [700, 50], "pos": [0, -150]}, "#F5B041", bestFit=True, minFontSize=18),
-        dict(text("Hint", "Tap to continue", 26, {"size": [700, 40], "pos": [0, -220]}, "#FFFFFFCC", bold=False),
+        text("MapName", "", 40, {"size": [700, 56], "pos": [0, -195]}, "#F5B041", bestFit=True, minFontSize=18),
+        dict(text("Hint", "Tap to continue", 26, {"size": [700, 40], "pos": [0, -255]}, "#FFFFFFCC", bold=False),
              components=[{"type": "Text", "text": "Tap to continue", "fontSize": 26, "alignment": "MiddleCenter", "color": "#FFFFFFCC", "raycastTarget": False},
                          {"type": "LocalizedText", "term": "Tutorial_Continue"}]),
     ]}
@@ -195,17 +202,17 @@ sprites = {"WorldMapLocked": shape("#85929E", ""), "WorldMapConstruction": shape
            "WorldMapOpen": shape("#58D68D", ""), "WorldMapForSale": shape("#F5B041", ""),
            "WorldMapArrow": {"width": 64, "height": 64, "shape": {"kind": "circle", "fill": "#5DADE2", "border": "#FFFFFF", "borderWidth": 4, "shade": 0.2}},
            "WorldMapArrowPoint": {"width": 26, "height": 30, "shape": {"kind": "triangle", "fill": "#FFFFFF"}},
-           "WorldMapUnlockGlow": {"width": 256, "height": 256, "shape": {"kind": "circle", "fill": "#FFE08266", "border": "#FFF3C4AA", "borderWidth": 18}}}
+           "WorldMapUnlockGlow": {"width": 256, "height": 256, "shape": {"kind": "circle", "fill": "#FFD54F40", "border": "#FFF59DB0", "borderWidth": 14}}}
 
 # Each map's egg basket, in its own colour, and the empty shadow shown while its stars are still to come.
 BASKET_COLOURS = ["#E67E22", "#C0392B", "#D4AC0D", "#16A085", "#8E44AD", "#2E86C1", "#CA6F1E", "#28B463", "#A93226", "#7D3C98",
                   "#1F618D", "#B9770E", "#117A65", "#6C3483", "#AF601A", "#196F3D", "#943126", "#2874A6", "#9A7D0A"]
 baskets = []
 for i, colour in enumerate(BASKET_COLOURS[:len(picks)], start=1):
-    sprites["EggBasket%02d" % i] = {"width": 120, "height": 110, "shape": {"kind": "cup", "fill": colour, "border": "#4E342E",
-                                                                           "borderWidth": 6, "radius": 0.35, "shade": 0.3, "label": "%d" % i, "labelColor": "#FFFFFF"}}
-    sprites["EggBasketShadow%02d" % i] = {"width": 120, "height": 110, "shape": {"kind": "cup", "fill": "#2F485866", "border": "#2F4858AA",
-                                                                                 "borderWidth": 6, "radius": 0.35}}
+    sprites["EggBasket%02d" % i] = {"width": 130, "height": 92, "shape": {"kind": "box", "fill": colour, "border": "#4E342E",
+                                                                          "borderWidth": 7, "radius": 0.48, "shade": 0.4}}
+    sprites["EggBasketShadow%02d" % i] = {"width": 130, "height": 92, "shape": {"kind": "box", "fill": "#2F485866", "border": "#2F4858AA",
+                                                                                "borderWidth": 7, "radius": 0.48}}
     baskets.append(("Map%02d" % i, "EggBasket%02d" % i, "EggBasketShadow%02d" % i))
 
 anims = {

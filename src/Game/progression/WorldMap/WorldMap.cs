@@ -459,9 +459,10 @@ public class MapInfoSetter : Component
         if (basketBadge != null)
         {
             if (basketSprite != null) basketBadge.SpriteName = basketSprite;
-            // Half seen while the map still owes the next one its stars.
-            var c = basketBadge.Color;
-            basketBadge.Color = new Color(c.R, c.G, c.B, collectedStarCount < StarsForTheNextMap() ? 0.5f : 1f);
+            // Half seen, eggs and all, while the map still owes the next one its stars.
+            float alpha = collectedStarCount < StarsForTheNextMap() ? 0.5f : 1f;
+            foreach (var image in basketBadge.GameObject.GetComponentsInChildren<Image>(true))
+                image.Color = image.Color with { A = alpha };
         }
     }
 
