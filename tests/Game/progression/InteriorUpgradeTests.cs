@@ -268,6 +268,16 @@ public class InteriorUpgradeTests : IDisposable
     }
 
     [Fact]
+    public void APlayerWhoHasBoughtAMap_IsPastTheFirstRun_EvenWithoutTheSavedFlag()
+    {
+        SaveManager.SetTutorialDone(false);
+        SaveManager.SaveIsMapPurchased("Map02", true);
+        Launch();
+        Assert.All(Enumerable.Range(1, MapButton.TotalMapCount), m => Assert.True(SlotShown(m), $"map {m} is hidden"));
+        Assert.True(ArrowsShown);
+    }
+
+    [Fact]
     public void WithoutTheCoinsTheMissingMoneyPopupShowsAndNothingStarts()
     {
         SaveManager.SetCoinCount(199);

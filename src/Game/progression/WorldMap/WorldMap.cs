@@ -284,7 +284,15 @@ public class MapsMenuMove : Component
     {
         leftArrow = Transform.Find("ScrollLeft")?.GameObject;
         rightArrow = Transform.Find("ScrollRight")?.GameObject;
-        if (!SaveManager.GetTutorialDone()) ShowOnlyTheFirstMap();
+        if (!SaveManager.GetTutorialDone() && !AnotherMapBought()) ShowOnlyTheFirstMap();
+    }
+
+    // A save from before the guidance was saved may never get "tutorialDone_"; one that has bought a map is past its first run.
+    static bool AnotherMapBought()
+    {
+        for (int m = 2; m <= MapButton.TotalMapCount; m++)
+            if (SaveManager.GetIsMapPurchased(ContentTables.MapId(m))) return true;
+        return false;
     }
 
     /// <summary>
