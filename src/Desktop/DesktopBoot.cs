@@ -44,6 +44,7 @@ public static class DesktopBoot
         }
         using var held = instance;
         Log.OpenFileLog();
+        Monetisation.CrashReporter.Install();
         if (outcome == InstanceLock.Outcome.Unavailable)
             Log.Warning($"DesktopBoot: running without the one-copy lock: {detail}");
         Log.Info($"DesktopBoot: Tavrin {AppInfo.Version} starting{(AppInfo.IsDeveloperBuild ? " (developer build)" : "")}");

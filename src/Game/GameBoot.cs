@@ -23,6 +23,7 @@ public static class GameBoot
         ContentLoader.Install();
         UiSystem.Install();
         UI.SceneErrorScreen.Install();
+        Monetisation.CommerceBoot.Install();
         SceneManager.WarmUp = WarmUp;
     }
 
@@ -54,6 +55,8 @@ public static class GameBoot
     {
         Install();
         UI.SaveNotice.Install();
+        UI.AdScreen.Install();
+        UI.StoreConfirmCard.Install();
         if (!string.IsNullOrWhiteSpace(chosen) && !SceneManager.SceneExists(chosen))
         {
             Platform.Diagnostics.Log.Warning($"GameBoot: No scene named {chosen}; starting with {FirstScene}");

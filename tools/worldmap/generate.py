@@ -117,6 +117,30 @@ def eggs():
     return {"name": "Eggs", "rect": {"size": [80, 40], "pos": [0, 26]}, "children": [
         {"name": "Egg%d" % k, "rect": {"size": [34, 34], "pos": [x, y]}, "components": [{"type": "Image", "sprite": "food/egg", "preserveAspect": True, "raycastTarget": False}]}
         for k, (x, y) in enumerate([(-20, 0), (20, 0), (0, 8)])]}
+# The map's daily coins: collect, or the time until they can be collected again.
+def slot(name, children, comps=(), active=False):
+    return {"name": name, "active": active, "rect": {"size": [170, 56], "pos": [165, 0]}, "components": list(comps), "children": children}
+daily_reward = {
+    "name": "DailyMapReward", "rect": {"size": [540, 72], "pos": [0, -32]},
+    "components": [{"type": "Image", "color": "#FFFFFF"}, {"type": "DailyMapReward"}],
+    "children": [
+        {"name": "Icon", "rect": {"size": [48, 48], "pos": [-238, 0]}, "components": [{"type": "Image", "sprite": "icons/money_bag", "preserveAspect": True, "raycastTarget": False}]},
+        dict(text("Label", "Daily coins", 22, {"size": [190, 60], "pos": [-110, 0]}, "#5D6D7E", bold=False, alignment="MiddleLeft", bestFit=True, minFontSize=12),
+             components=[{"type": "Text", "text": "Daily coins", "fontSize": 22, "bold": False, "alignment": "MiddleLeft", "color": "#5D6D7E", "raycastTarget": False, "bestFit": True, "minFontSize": 12},
+                         {"type": "LocalizedText", "term": "DailyMapReward_Title"}]),
+        {"name": "CoinIcon", "rect": {"size": [34, 34], "pos": [-22, 0]}, "components": [{"type": "Image", "sprite": "Coin", "preserveAspect": True, "raycastTarget": False}]},
+        text("RewardText", "0", 30, {"size": [70, 50], "pos": [24, 0]}, "#2F4858"),
+        slot("ClaimButton", [dict(text("Label", "Collect", 26, FULL), components=[
+                 {"type": "Text", "text": "Collect", "fontSize": 26, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False, "bestFit": True, "minFontSize": 12},
+                 {"type": "LocalizedText", "term": "DailyMapReward_Claim"}])],
+             [{"type": "Image", "color": "#52BE80", "material": "Shine"}, {"type": "Button"}, {"type": "ShineEffectScript", "loop": True, "shineSpeed": 0.8, "shineWaitTime": 1.5}]),
+        slot("CountDown", [{"name": "Icon", "rect": {"size": [30, 30], "pos": [-65, 0]}, "components": [{"type": "Image", "sprite": "icons/hourglass", "preserveAspect": True, "raycastTarget": False}]},
+                           text("Text", "", 24, {"size": [130, 50], "pos": [18, 0]}, "#5DADE2")],
+             [{"type": "CountDownTimer", "timerText": "@MapInfoPopup/InfoPopup/DailyMapReward/CountDown/Text"}]),
+        slot("NoInternet", [dict(text("Text", "No time", 20, FULL, "#C0392B"), components=[
+                 {"type": "Text", "text": "No time", "fontSize": 20, "bold": True, "alignment": "MiddleCenter", "color": "#C0392B", "raycastTarget": False, "bestFit": True, "minFontSize": 12},
+                 {"type": "LocalizedText", "term": "DailyMapReward_NoTime"}])]),
+    ]}
 
 popup = {
     "name": "MapInfoPopup", "rect": FULL,
@@ -137,6 +161,7 @@ popup = {
                         {"name": "EggBasket", "rect": {"size": [80, 80], "pos": [-80, 4]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
                          "children": [eggs(), text("Text", "0/120", 32, {"size": [160, 60], "pos": [120, 6]}, "#2F4858")]},
                         caption("Label", "Stars collected", "MapPopup_Stars")]}]}]},
+            daily_reward,
             button("StartButton", {"size": [260, 80], "pos": [-140, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}]),
             {"name": "InteriorsButton", "rect": {"size": [260, 80], "pos": [140, -120]},
              "components": [{"type": "Image", "color": "#5D8AA8"}, {"type": "Button"},

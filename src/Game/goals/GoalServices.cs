@@ -25,6 +25,8 @@ public static class GoalServices
     {
         Clock = clock ?? new DeviceClock();
         Random = random ?? new Random();
+        var used = Clock;
+        Services.CountDownTimer.Clock = () => used.GetTheTime();
     }
 
     public static void Use(IGoalClock? clock, int seed) => Use(clock, new Random(seed));

@@ -24,7 +24,10 @@ public class Customer : Component
     [RuntimeOnly] public Vector3 initialPosition;
     [RuntimeOnly] public Animator? customerAnimator;
 
-    bool subscribed;
+    Subscriptions? customerHooks;
+
+    Subscriptions CustomerHooks => customerHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnResetGameMechanics += OnRestart, () => GamePlayController.OnResetGameMechanics -= OnRestart);
 
     public GameObject? CustomerSpritesTransform => customerSpritesTransform;
 
@@ -45,17 +48,10 @@ public class Customer : Component
         AngryAnimation(false);
         AnimationSpeedSetter();
         if (customerSpritesTransform != null) customerSpritesTransform.Transform.LocalPosition = initialPosition;
-        if (subscribed) return;
-        subscribed = true;
-        GamePlayController.OnResetGameMechanics += OnRestart;
+        CustomerHooks.SubscribeAll();
     }
 
-    protected internal override void OnDisable()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        GamePlayController.OnResetGameMechanics -= OnRestart;
-    }
+    protected internal override void OnDisable() => CustomerHooks.UnsubscribeAll();
 
     public void ActivateTheMood(int moodID)
     {
@@ -103,24 +99,19 @@ public class Customer : Component
 /// <summary>A place at one side of the scene where customers appear and leave.</summary>
 public class CustomerCreationArea : Component
 {
-    bool subscribed;
+    Subscriptions? areaHooks;
+
+    Subscriptions AreaHooks => areaHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnEndOfGame += DeleteCustomers, () => GamePlayController.OnEndOfGame -= DeleteCustomers)
+        .On(() => GamePlayController.OnGameQuit += DeleteCustomers, () => GamePlayController.OnGameQuit -= DeleteCustomers);
 
     protected internal override void Start()
     {
         GamePlayController.Instance?.CustomerCreationAreas.Add(this);
-        if (subscribed) return;
-        subscribed = true;
-        GamePlayController.OnEndOfGame += DeleteCustomers;
-        GamePlayController.OnGameQuit += DeleteCustomers;
+        AreaHooks.SubscribeAll();
     }
 
-    protected internal override void OnDestroy()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        GamePlayController.OnEndOfGame -= DeleteCustomers;
-        GamePlayController.OnGameQuit -= DeleteCustomers;
-    }
+    protected internal override void OnDestroy() => AreaHooks.UnsubscribeAll();
 
     public void DeleteCustomers()
     {

@@ -44,7 +44,10 @@ public class CustomerCell : DragAndDropCell
     [RuntimeOnly] public StateOfTheCustomer customerState = StateOfTheCustomer.ReadyToCreate;
     [RuntimeOnly] public bool isCurrentDataTransferred;
 
-    bool seatSubscribed;
+    Subscriptions? seatHooks;
+
+    Subscriptions SeatHooks => seatHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnResetGameMechanics += ResetTheCellDirectly, () => GamePlayController.OnResetGameMechanics -= ResetTheCellDirectly);
 
     public TipCell? TipCell { get => tipCell; set => tipCell = value; }
     public float WaitingTimeLeft => waitingTimeLeft;
@@ -57,11 +60,7 @@ public class CustomerCell : DragAndDropCell
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (!seatSubscribed)
-        {
-            GamePlayController.OnResetGameMechanics += ResetTheCellDirectly;
-            seatSubscribed = true;
-        }
+        SeatHooks.SubscribeAll();
         slotType = SlotType.Customer;
         waitingTimeLeft = -1f;
     }
@@ -69,9 +68,7 @@ public class CustomerCell : DragAndDropCell
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!seatSubscribed) return;
-        GamePlayController.OnResetGameMechanics -= ResetTheCellDirectly;
-        seatSubscribed = false;
+        SeatHooks.UnsubscribeAll();
     }
 
     // Replaces the base cell's start step.

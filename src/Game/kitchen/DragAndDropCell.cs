@@ -23,27 +23,23 @@ public class DragAndDropCell : Cell, ITutorialize
     public UiEvent? OnItemDropped;
     [RuntimeOnly] public DragAndDropItem? scaledItem;
 
-    bool subscribed;
+    Subscriptions? cellHooks;
+
+    Subscriptions CellHooks => cellHooks ??= new Subscriptions()
+        .On(() => TutorialSurface.OnTutorialize += StartOrEndTutorial, () => TutorialSurface.OnTutorialize -= StartOrEndTutorial)
+        .On(() => GamePlayController.OnResetGameMechanics += Flushed, () => GamePlayController.OnResetGameMechanics -= Flushed);
 
     protected internal override void Start() => OnItemDropped ??= new UiEvent();
 
     protected internal override void OnEnable()
     {
-        if (!subscribed)
-        {
-            TutorialSurface.OnTutorialize += StartOrEndTutorial;
-            GamePlayController.OnResetGameMechanics += Flushed;
-            subscribed = true;
-        }
+        CellHooks.SubscribeAll();
         raycastLock = false;
     }
 
     protected internal override void OnDisable()
     {
-        if (!subscribed) return;
-        TutorialSurface.OnTutorialize -= StartOrEndTutorial;
-        GamePlayController.OnResetGameMechanics -= Flushed;
-        subscribed = false;
+        CellHooks.UnsubscribeAll();
     }
 
     /// <summary>Whether the cell accepts the dragged item at all.</summary>

@@ -59,7 +59,12 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     [RuntimeOnly] public bool tutorialLock;
     [RuntimeOnly] public ItemClickArea? itemClickArea;
 
-    bool subscribed;
+    Subscriptions? itemHooks;
+
+    Subscriptions ItemHooks => itemHooks ??= new Subscriptions()
+        .On(() => OnItemDragStartOrEndEvent += MakeRaycast, () => OnItemDragStartOrEndEvent -= MakeRaycast)
+        .On(() => GamePlayController.OnResetGameMechanics += OnRestart, () => GamePlayController.OnResetGameMechanics -= OnRestart)
+        .On(() => TutorialSurface.OnTutorialize += StartOrEndTutorial, () => TutorialSurface.OnTutorialize -= StartOrEndTutorial);
     bool priceGiven;
 
     static DragAndDropItem() => Engine.AddResetHook(ResetStatics);
@@ -113,13 +118,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
 
     protected internal override void OnEnable()
     {
-        if (!subscribed)
-        {
-            OnItemDragStartOrEndEvent += MakeRaycast;
-            GamePlayController.OnResetGameMechanics += OnRestart;
-            TutorialSurface.OnTutorialize += StartOrEndTutorial;
-            subscribed = true;
-        }
+        ItemHooks.SubscribeAll();
         ResetVariables();
     }
 
@@ -128,11 +127,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         isOnCustomer = false;
         // A drag whose item goes away must not leave the kitchen's drag state stuck.
         if (draggedItem == this) AbandonDrag();
-        if (!subscribed) return;
-        OnItemDragStartOrEndEvent -= MakeRaycast;
-        GamePlayController.OnResetGameMechanics -= OnRestart;
-        TutorialSurface.OnTutorialize -= StartOrEndTutorial;
-        subscribed = false;
+        ItemHooks.UnsubscribeAll();
     }
 
     /// <summary>The 0-based upgrade level: the first digit of the second word of the root's name, minus 1.</summary>

@@ -75,50 +75,32 @@ public partial class GamePlayController
     protected internal override void Start()
     {
         SoundManagerWwise.Instance?.PauseAmbienceMusic(mapID);
-        Subscribe();
+        LevelHooks.SubscribeAll();
         var state = GameStateManager.Instance;
         if (state != null) state.CurrentGameState = GameState.InGameMenu;
     }
 
     protected internal override void OnDestroy()
     {
-        Unsubscribe();
+        LevelHooks.UnsubscribeAll();
         if (ReferenceEquals(MenuServices.Level, this)) MenuServices.Level = null;
         LevelSession.Release(this);
         Singleton.Release(ref instance, this);
     }
 
-    void Subscribe()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        OnGameStart += PlayAmbienceMusic;
-        OnGamePause += PauseAmbienceMusic;
-        OnGameResume += PlayAmbienceMusic;
-        OnGameRestart += CallOnResetGameMechanics;
-        OnEndOfGame += PauseAmbienceMusic;
-        OnEndOfGame += CallOnResetGameMechanics;
-        OnGameQuit += PauseAmbienceMusic;
-        OnGameQuit += CallOnResetGameMechanics;
-        OnGameBeforeEndOfGame += PauseAmbienceMusic;
-        OnGameBeforeEndOfGame += CallOnResetGameMechanics;
-    }
+    Subscriptions? levelHooks;
 
-    void Unsubscribe()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        OnGameStart -= PlayAmbienceMusic;
-        OnGamePause -= PauseAmbienceMusic;
-        OnGameResume -= PlayAmbienceMusic;
-        OnGameRestart -= CallOnResetGameMechanics;
-        OnEndOfGame -= PauseAmbienceMusic;
-        OnEndOfGame -= CallOnResetGameMechanics;
-        OnGameQuit -= PauseAmbienceMusic;
-        OnGameQuit -= CallOnResetGameMechanics;
-        OnGameBeforeEndOfGame -= PauseAmbienceMusic;
-        OnGameBeforeEndOfGame -= CallOnResetGameMechanics;
-    }
+    Subscriptions LevelHooks => levelHooks ??= new Subscriptions()
+        .On(() => OnGameStart += PlayAmbienceMusic, () => OnGameStart -= PlayAmbienceMusic)
+        .On(() => OnGamePause += PauseAmbienceMusic, () => OnGamePause -= PauseAmbienceMusic)
+        .On(() => OnGameResume += PlayAmbienceMusic, () => OnGameResume -= PlayAmbienceMusic)
+        .On(() => OnGameRestart += CallOnResetGameMechanics, () => OnGameRestart -= CallOnResetGameMechanics)
+        .On(() => OnEndOfGame += PauseAmbienceMusic, () => OnEndOfGame -= PauseAmbienceMusic)
+        .On(() => OnEndOfGame += CallOnResetGameMechanics, () => OnEndOfGame -= CallOnResetGameMechanics)
+        .On(() => OnGameQuit += PauseAmbienceMusic, () => OnGameQuit -= PauseAmbienceMusic)
+        .On(() => OnGameQuit += CallOnResetGameMechanics, () => OnGameQuit -= CallOnResetGameMechanics)
+        .On(() => OnGameBeforeEndOfGame += PauseAmbienceMusic, () => OnGameBeforeEndOfGame -= PauseAmbienceMusic)
+        .On(() => OnGameBeforeEndOfGame += CallOnResetGameMechanics, () => OnGameBeforeEndOfGame -= CallOnResetGameMechanics);
 
     void PlayAmbienceMusic() => SoundManagerWwise.Instance?.PlayAmbienceMusic(mapID);
     void PauseAmbienceMusic() => SoundManagerWwise.Instance?.PauseAmbienceMusic(mapID);

@@ -80,7 +80,6 @@ public partial class GamePlayController : Component, ILevelMenuActions, ILevelSe
 
     readonly LevelScore score;
 
-    bool subscribed;
     bool endResultDone;
 
     public GamePlayController() => score = new LevelScore(() => menuManager, () => mapID);

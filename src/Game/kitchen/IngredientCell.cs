@@ -13,7 +13,11 @@ public class IngredientCell : DragAndDropCell
     public FoodTypeData foodTypeID;
     public bool HasBaseIngredient = true;
 
-    bool stationSubscribed;
+    Subscriptions? stationHooks;
+
+    Subscriptions StationHooks => stationHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGameStart += SpawnTheFirstIngredients, () => GamePlayController.OnGameStart -= SpawnTheFirstIngredients)
+        .On(() => GamePlayController.OnResetGameMechanics += RemoveTheFirstIngredients, () => GamePlayController.OnResetGameMechanics -= RemoveTheFirstIngredients);
 
     // Replaces the base cell's start step.
     protected internal override void Start()
@@ -25,19 +29,13 @@ public class IngredientCell : DragAndDropCell
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (stationSubscribed) return;
-        stationSubscribed = true;
-        GamePlayController.OnGameStart += SpawnTheFirstIngredients;
-        GamePlayController.OnResetGameMechanics += RemoveTheFirstIngredients;
+        StationHooks.SubscribeAll();
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!stationSubscribed) return;
-        stationSubscribed = false;
-        GamePlayController.OnGameStart -= SpawnTheFirstIngredients;
-        GamePlayController.OnResetGameMechanics -= RemoveTheFirstIngredients;
+        StationHooks.UnsubscribeAll();
     }
 
     public void SpawnTheFirstIngredients()

@@ -31,7 +31,11 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
     [RuntimeOnly] public DragAndDropCell[]? cellList;
     public bool fillAllCells;
 
-    bool oneTapSubscribed;
+    Subscriptions? tapHooks;
+
+    Subscriptions TapHooks => tapHooks ??= new Subscriptions()
+        .On(() => TutorialSurface.OnTutorialize += StartOrEndTutorial, () => TutorialSurface.OnTutorialize -= StartOrEndTutorial)
+        .On(() => GamePlayController.OnResetGameMechanics += ResetObjectAtTheEnd, () => GamePlayController.OnResetGameMechanics -= ResetObjectAtTheEnd);
 
     public virtual bool NoMultiplierForUpgradeMenu() => noMultiplerInUpgradeMenu;
 
@@ -64,21 +68,9 @@ public class OneTapCell : Cell, IUpgradable, ITutorialize, IPointerPressHandler
             if (cell != null && cell.GetType() == typeof(PreparedItemCell)) ((PreparedItemCell)cell).TapCellOfItem = this;
     }
 
-    protected internal override void OnEnable()
-    {
-        if (oneTapSubscribed) return;
-        oneTapSubscribed = true;
-        TutorialSurface.OnTutorialize += StartOrEndTutorial;
-        GamePlayController.OnResetGameMechanics += ResetObjectAtTheEnd;
-    }
+    protected internal override void OnEnable() => TapHooks.SubscribeAll();
 
-    protected internal override void OnDisable()
-    {
-        if (!oneTapSubscribed) return;
-        oneTapSubscribed = false;
-        TutorialSurface.OnTutorialize -= StartOrEndTutorial;
-        GamePlayController.OnResetGameMechanics -= ResetObjectAtTheEnd;
-    }
+    protected internal override void OnDisable() => TapHooks.UnsubscribeAll();
 
     public void ResetObjectAtTheEnd()
     {
@@ -285,7 +277,14 @@ public class SlotPreparedOneTapCell : SlotUpgradableOneTapCell
     [RuntimeOnly] public float waitingTimeLeft;
     [RuntimeOnly] public bool soundKilled;
 
-    bool machineSubscribed;
+    Subscriptions? machineHooks;
+
+    Subscriptions MachineHooks => machineHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGameStart += ResetTheValues, () => GamePlayController.OnGameStart -= ResetTheValues)
+        .On(() => GamePlayController.OnGamePause += StopTheSounds, () => GamePlayController.OnGamePause -= StopTheSounds)
+        .On(() => GamePlayController.OnGameResume += StartPreparation, () => GamePlayController.OnGameResume -= StartPreparation)
+        .On(() => GamePlayController.OnResetGameMechanics += StopPreparation, () => GamePlayController.OnResetGameMechanics -= StopPreparation)
+        .On(() => GamePlayController.OnResetGameMechanics += KillTheSounds, () => GamePlayController.OnResetGameMechanics -= KillTheSounds);
 
     public float GetWaitingTime() => waitingTimeLeft;
     public bool IsWorking => waitingTimeLeft > 0f;
@@ -313,25 +312,13 @@ public class SlotPreparedOneTapCell : SlotUpgradableOneTapCell
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (machineSubscribed) return;
-        machineSubscribed = true;
-        GamePlayController.OnGameStart += ResetTheValues;
-        GamePlayController.OnGamePause += StopTheSounds;
-        GamePlayController.OnGameResume += StartPreparation;
-        GamePlayController.OnResetGameMechanics += StopPreparation;
-        GamePlayController.OnResetGameMechanics += KillTheSounds;
+        MachineHooks.SubscribeAll();
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!machineSubscribed) return;
-        machineSubscribed = false;
-        GamePlayController.OnGameStart -= ResetTheValues;
-        GamePlayController.OnGamePause -= StopTheSounds;
-        GamePlayController.OnGameResume -= StartPreparation;
-        GamePlayController.OnResetGameMechanics -= StopPreparation;
-        GamePlayController.OnResetGameMechanics -= KillTheSounds;
+        MachineHooks.UnsubscribeAll();
     }
 
     public void ResetTheValues()

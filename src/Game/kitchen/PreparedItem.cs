@@ -32,7 +32,11 @@ public class PreparedItem : SpriteChangableItem
     public Sprite[] additionalPreparedSprites = Array.Empty<Sprite>();
     public Sprite[] additionalPreparedInHandSprites = Array.Empty<Sprite>();
 
-    bool preparedSubscribed;
+    Subscriptions? preparedHooks;
+
+    Subscriptions PreparedHooks => preparedHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGamePause += StopTheSounds, () => GamePlayController.OnGamePause -= StopTheSounds)
+        .On(() => GamePlayController.OnResetGameMechanics += KillTheSounds, () => GamePlayController.OnResetGameMechanics -= KillTheSounds);
 
     public bool IsPrepared => isPrepared;
     public AmbientEmitter? GetAfterPreparationPlacedSound() => afterPreparationPlacedSound;
@@ -61,12 +65,7 @@ public class PreparedItem : SpriteChangableItem
         beforePreparedSprite = initialBeforePreparedSprite;
         preparedSprite = initialPreparedSprite;
         preparedInHandSprite = initialPreparedInHandSprite;
-        if (!preparedSubscribed)
-        {
-            preparedSubscribed = true;
-            GamePlayController.OnGamePause += StopTheSounds;
-            GamePlayController.OnResetGameMechanics += KillTheSounds;
-        }
+        PreparedHooks.SubscribeAll();
         ResetVariables();
         StopGlow();
     }
@@ -74,10 +73,7 @@ public class PreparedItem : SpriteChangableItem
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!preparedSubscribed) return;
-        preparedSubscribed = false;
-        GamePlayController.OnGamePause -= StopTheSounds;
-        GamePlayController.OnResetGameMechanics -= KillTheSounds;
+        PreparedHooks.UnsubscribeAll();
     }
 
     void StopGlow()

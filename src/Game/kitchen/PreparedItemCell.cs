@@ -52,7 +52,13 @@ public class PreparedItemCell : LockCell
     [RuntimeOnly] public Routine? preparationEnumInstance;
     [RuntimeOnly] public CellAnimState cellAnimState = CellAnimState.StartDeactive;
 
-    bool levelSubscribed;
+    Subscriptions? levelHooks;
+
+    Subscriptions LevelHooks => levelHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnResetGameMechanics += StopPreparationOnReset, () => GamePlayController.OnResetGameMechanics -= StopPreparationOnReset)
+        .On(() => GamePlayController.OnGameStart += Flushed, () => GamePlayController.OnGameStart -= Flushed)
+        .On(() => GamePlayController.OnGameStart += ClickOneTap, () => GamePlayController.OnGameStart -= ClickOneTap)
+        .On(() => GamePlayController.OnEndOfGame += ClearCells, () => GamePlayController.OnEndOfGame -= ClearCells);
     Action? delayedRefresh, delayedStart;
 
     public OneTapCell? TapCellOfItem { get => tapCellOfItem; set => tapCellOfItem = value; }
@@ -74,26 +80,14 @@ public class PreparedItemCell : LockCell
         OnPrepare ??= new UiEvent();
         OnEndOfPrepared ??= new UiEvent();
         base.OnEnable();
-        if (!levelSubscribed)
-        {
-            levelSubscribed = true;
-            GamePlayController.OnResetGameMechanics += StopPreparationOnReset;
-            GamePlayController.OnGameStart += Flushed;
-            GamePlayController.OnGameStart += ClickOneTap;
-            GamePlayController.OnEndOfGame += ClearCells;
-        }
+        LevelHooks.SubscribeAll();
         preparationTimerClockParent?.SetActive(false);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!levelSubscribed) return;
-        levelSubscribed = false;
-        GamePlayController.OnResetGameMechanics -= StopPreparationOnReset;
-        GamePlayController.OnGameStart -= Flushed;
-        GamePlayController.OnGameStart -= ClickOneTap;
-        GamePlayController.OnEndOfGame -= ClearCells;
+        LevelHooks.UnsubscribeAll();
     }
 
     public override bool PlaceItemForCells(DragAndDropItem? draggedItem)

@@ -51,7 +51,10 @@ public class RestartMenu : Component
     readonly Queue<IEnumerator> actionQueue = new();
     Routine? actionConsumer;
     readonly List<Tween> countTweens = new();
-    bool subscribed;
+    Subscriptions? endHooks;
+
+    Subscriptions EndHooks => endHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnEndOfGame += OnGameEnd, () => GamePlayController.OnEndOfGame -= OnGameEnd);
 
     /// <summary>The screen finished its count-up and its buttons are usable.</summary>
     public bool IsReady { get; private set; }
@@ -77,11 +80,7 @@ public class RestartMenu : Component
 
     protected internal override void OnEnable()
     {
-        if (!subscribed)
-        {
-            GamePlayController.OnEndOfGame += OnGameEnd;
-            subscribed = true;
-        }
+        EndHooks.SubscribeAll();
         SetValueTextsActive(true);
         Reset();
     }
@@ -94,17 +93,12 @@ public class RestartMenu : Component
         if (lastRoutine != null) StopRoutine(lastRoutine);
         lastRoutine = null;
         KillCountTweens();
-        if (subscribed)
-        {
-            GamePlayController.OnEndOfGame -= OnGameEnd;
-            subscribed = false;
-        }
+        EndHooks.UnsubscribeAll();
     }
 
     protected internal override void OnDestroy()
     {
-        if (subscribed) GamePlayController.OnEndOfGame -= OnGameEnd;
-        subscribed = false;
+        EndHooks.UnsubscribeAll();
         KillCountTweens();
     }
 

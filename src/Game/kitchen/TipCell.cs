@@ -22,7 +22,10 @@ public class TipCell : Component, IPointerPressHandler
     public float baseTipUpgradeIncRatio = 0.14f;
     [RuntimeOnly] public float tipUpgradeIncRatio;
 
-    bool subscribed;
+    Subscriptions? tipHooks;
+
+    Subscriptions TipHooks => tipHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnResetGameMechanics += DeactivateTheTip, () => GamePlayController.OnResetGameMechanics -= DeactivateTheTip);
 
     public bool IsActive => isActive;
     public int TipEarnings { get => tipEarnings; set => tipEarnings = value; }
@@ -36,19 +39,9 @@ public class TipCell : Component, IPointerPressHandler
         DeactivateTheTip();
     }
 
-    protected internal override void OnEnable()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        GamePlayController.OnResetGameMechanics += DeactivateTheTip;
-    }
+    protected internal override void OnEnable() => TipHooks.SubscribeAll();
 
-    protected internal override void OnDestroy()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        GamePlayController.OnResetGameMechanics -= DeactivateTheTip;
-    }
+    protected internal override void OnDestroy() => TipHooks.UnsubscribeAll();
 
     /// <summary>The tip of a size on the waiting order money (the rule is the level score's).</summary>
     public static int TipAmount(float ratio, int tipID, int orderMoney) => LevelScore.TipAmount(ratio, tipID, orderMoney);

@@ -137,6 +137,10 @@ public sealed class ShippedTableTests : IDisposable
         ["RandomDailyMissions"] = () => Tavrin.Goals.GoalTables.LoadRandomMissions("Common"),
         // The tutorial chains are a text table of their own; a chain that does not read is logged and left out.
         ["TutorialStates"] = () => Tavrin.Tutorial.TutorialStateList.Keys.Count > 0 ? Tavrin.Tutorial.TutorialStateList.Keys : null,
+        ["ProductList"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.ProductList>("ProductList"),
+        ["StorePrices"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.StorePriceList>("StorePrices"),
+        ["general_values"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.RemoteConfigInfo>("general_values"),
+        ["DailyBonusRewardList"] = () => ContentTables.LoadCommonTable<Tavrin.Goals.DailyBonusRewardList>("DailyBonusRewardList"),
     };
 
     [Fact]

@@ -36,6 +36,12 @@ sealed class SpyStore : IPreferencesStore
         if (taken) foreach (var (key, _) in amounts) Writes.Add((key, "int"));
         return taken;
     }
+    public bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text)
+    {
+        foreach (var (key, _) in amounts) Writes.Add((key, "int"));
+        Writes.Add((textKey, "text"));
+        return inner.AddIntsAndSetString(amounts, textKey, text);
+    }
     public SaveHealth Health => inner.Health;
     public bool Save() { Flushes++; return true; }
     public void Dispose() { }

@@ -33,6 +33,7 @@ public class InteriorUpgradeTests : IDisposable
         Log.AddSink((level, line) => { lock (log) log.Add(line); });
         ContentLoader.Install();
         SaveManager.Init();
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
         SaveManager.SetFirstOpen(true);
         SaveManager.SetTutorialDone(true);
         SaveManager.SetCoinCount(10000);

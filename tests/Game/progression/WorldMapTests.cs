@@ -34,6 +34,7 @@ public class WorldMapTests : IDisposable
         SaveManager.SetFirstOpen(true); // a returning player stays in the main menu
         SaveManager.SetTutorialDone(true); // and has finished the first-run guidance
         for (int m = 2; m <= MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // and seen every map come up for sale
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
     }
 
     public void Dispose()

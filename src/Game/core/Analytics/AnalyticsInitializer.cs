@@ -24,7 +24,10 @@ public class AnalyticsInitializer : Component
     });
 
     readonly List<IAnalyticsSubscriber> subscribers = new();
-    bool listening;
+    Subscriptions? sceneHooks;
+
+    Subscriptions SceneHooks => sceneHooks ??= new Subscriptions()
+        .On(() => SceneManager.SceneLoaded += OnSceneLoaded, () => SceneManager.SceneLoaded -= OnSceneLoaded);
 
     public IReadOnlyList<IAnalyticsSubscriber> Subscribers => subscribers;
 
@@ -40,8 +43,7 @@ public class AnalyticsInitializer : Component
             subscriber.Init();
             subscribers.Add(subscriber);
         }
-        SceneManager.SceneLoaded += OnSceneLoaded;
-        listening = true;
+        SceneHooks.SubscribeAll();
     }
 
     void OnSceneLoaded(Scene scene) => OnSceneLoaded(scene.Name);
@@ -51,8 +53,7 @@ public class AnalyticsInitializer : Component
 
     protected internal override void OnDestroy()
     {
-        if (listening) SceneManager.SceneLoaded -= OnSceneLoaded;
-        listening = false;
+        SceneHooks.UnsubscribeAll();
         foreach (var s in subscribers) s.Destroy();
         subscribers.Clear();
         Singleton.Release(ref instance, this);

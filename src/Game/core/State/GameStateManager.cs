@@ -24,32 +24,21 @@ public class GameStateManager : Component
 
     protected internal override void Awake() => Singleton.LatestWins(ref instance, this);
 
-    bool subscribed;
+    Subscriptions? sessionHooks;
 
-    protected internal override void Start()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        LevelSession.Paused += PauseMenu;
-        LevelSession.Resumed += ResumeMenu;
-        LevelSession.Started += GameStartMenu;
-        LevelSession.Quitted += GameQuitMenu;
-        LevelSession.Ended += EndGameMenu;
-        LevelSession.BeforeEnd += LevelUpPopUpMenu;
-    }
+    Subscriptions SessionHooks => sessionHooks ??= new Subscriptions()
+        .On(() => LevelSession.Paused += PauseMenu, () => LevelSession.Paused -= PauseMenu)
+        .On(() => LevelSession.Resumed += ResumeMenu, () => LevelSession.Resumed -= ResumeMenu)
+        .On(() => LevelSession.Started += GameStartMenu, () => LevelSession.Started -= GameStartMenu)
+        .On(() => LevelSession.Quitted += GameQuitMenu, () => LevelSession.Quitted -= GameQuitMenu)
+        .On(() => LevelSession.Ended += EndGameMenu, () => LevelSession.Ended -= EndGameMenu)
+        .On(() => LevelSession.BeforeEnd += LevelUpPopUpMenu, () => LevelSession.BeforeEnd -= LevelUpPopUpMenu);
+
+    protected internal override void Start() => SessionHooks.SubscribeAll();
 
     protected internal override void OnDestroy()
     {
-        if (subscribed)
-        {
-            subscribed = false;
-            LevelSession.Paused -= PauseMenu;
-            LevelSession.Resumed -= ResumeMenu;
-            LevelSession.Started -= GameStartMenu;
-            LevelSession.Quitted -= GameQuitMenu;
-            LevelSession.Ended -= EndGameMenu;
-            LevelSession.BeforeEnd -= LevelUpPopUpMenu;
-        }
+        SessionHooks.UnsubscribeAll();
         Singleton.Release(ref instance, this);
     }
 

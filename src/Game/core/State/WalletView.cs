@@ -7,6 +7,8 @@ public interface IWalletView
 {
     void UpdateMoney(MoneyType moneyType);
     void SetTopMenuData();
+    /// <summary>Money a purchase credited to the save: booked as earned and counted up on the bar.</summary>
+    void MoneyGranted(MoneyType moneyType, int amount);
 }
 
 /// <summary>The live top bar, if the scene has one; it registers itself.</summary>

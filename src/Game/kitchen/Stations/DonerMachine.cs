@@ -33,7 +33,12 @@ public class DonerMachine : OneTapCell
     [RuntimeOnly] public SoundEffectHolder? soundManager;
     [RuntimeOnly] public SwipeListener? swipeListener;
 
-    bool spitSubscribed;
+    Subscriptions? spitHooks;
+
+    Subscriptions SpitHooks => spitHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGameStart += TurnOn, () => GamePlayController.OnGameStart -= TurnOn)
+        .On(() => GamePlayController.OnGamePause += Pause, () => GamePlayController.OnGamePause -= Pause)
+        .On(() => GamePlayController.OnResetGameMechanics += Reset, () => GamePlayController.OnResetGameMechanics -= Reset);
 
     protected internal override void Start()
     {
@@ -54,21 +59,13 @@ public class DonerMachine : OneTapCell
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        if (spitSubscribed) return;
-        spitSubscribed = true;
-        GamePlayController.OnGameStart += TurnOn;
-        GamePlayController.OnGamePause += Pause;
-        GamePlayController.OnResetGameMechanics += Reset;
+        SpitHooks.SubscribeAll();
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        if (!spitSubscribed) return;
-        spitSubscribed = false;
-        GamePlayController.OnGameStart -= TurnOn;
-        GamePlayController.OnGamePause -= Pause;
-        GamePlayController.OnResetGameMechanics -= Reset;
+        SpitHooks.UnsubscribeAll();
     }
 
     public override void OnTap() { }

@@ -22,7 +22,12 @@ public class SlotAmountBasedAnimPlayer : Component
     public TransformRotationAnimator? rotationAnimator;
     [RuntimeOnly] public int slotNumber;
 
-    bool levelSubscribed;
+    Subscriptions? levelHooks;
+
+    Subscriptions LevelHooks => levelHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGameStart += ArrangeForSlotNumber, () => GamePlayController.OnGameStart -= ArrangeForSlotNumber)
+        .On(() => GamePlayController.OnGameRestart += ArrangeForSlotNumber, () => GamePlayController.OnGameRestart -= ArrangeForSlotNumber);
+
     readonly List<(PreparedItemCell cell, Action onPrepare, Action onInit, Action onEnd)> own = new();
 
     protected internal override void Awake()
@@ -36,10 +41,7 @@ public class SlotAmountBasedAnimPlayer : Component
     {
         // Listeners are this player's own and are added once per enable, so they never pile up.
         SubscribeToCells();
-        if (levelSubscribed) return;
-        levelSubscribed = true;
-        GamePlayController.OnGameStart += ArrangeForSlotNumber;
-        GamePlayController.OnGameRestart += ArrangeForSlotNumber;
+        LevelHooks.SubscribeAll();
     }
 
     protected internal override void OnDisable()
@@ -51,10 +53,7 @@ public class SlotAmountBasedAnimPlayer : Component
             cell.OnEndOfPrepared?.RemoveListener(onEnd);
         }
         own.Clear();
-        if (!levelSubscribed) return;
-        levelSubscribed = false;
-        GamePlayController.OnGameStart -= ArrangeForSlotNumber;
-        GamePlayController.OnGameRestart -= ArrangeForSlotNumber;
+        LevelHooks.UnsubscribeAll();
     }
 
     void SubscribeToCells()
@@ -154,32 +153,22 @@ public class ParticleAnimator : Component
     [RuntimeOnly] public ParticleSystem? particleAnimation;
     [RuntimeOnly] public bool isAnimationActive;
     public bool startOnAwake;
-    bool subscribed;
+    Subscriptions? jobHooks;
+
+    Subscriptions JobHooks => jobHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGameStart += StartJob, () => GamePlayController.OnGameStart -= StartJob)
+        .On(() => GamePlayController.OnGameResume += ResumeJob, () => GamePlayController.OnGameResume -= ResumeJob)
+        .On(() => GamePlayController.OnGamePause += PauseJob, () => GamePlayController.OnGamePause -= PauseJob)
+        .On(() => GamePlayController.OnResetGameMechanics += PauseJob, () => GamePlayController.OnResetGameMechanics -= PauseJob);
 
     protected internal override void Awake() => particleAnimation = GameObject.GetComponentInChildren<ParticleSystem>(true);
 
-    protected internal override void OnEnable()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        GamePlayController.OnGameStart += StartJob;
-        GamePlayController.OnGameResume += ResumeJob;
-        GamePlayController.OnGamePause += PauseJob;
-        GamePlayController.OnResetGameMechanics += PauseJob;
-    }
+    protected internal override void OnEnable() => JobHooks.SubscribeAll();
 
     // Pausing hides the effect's object, which disables this component: it keeps listening until destroyed,
     // so that the resume can show the effect again.
 
-    protected internal override void OnDestroy()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        GamePlayController.OnGameStart -= StartJob;
-        GamePlayController.OnGameResume -= ResumeJob;
-        GamePlayController.OnGamePause -= PauseJob;
-        GamePlayController.OnResetGameMechanics -= PauseJob;
-    }
+    protected internal override void OnDestroy() => JobHooks.UnsubscribeAll();
 
     public void StartJob()
     {
@@ -298,7 +287,12 @@ public class LadleAnimPeriodController : Component
     public string ladleAnimParam = "canSpin";
     [RuntimeOnly] public Routine? animRoutine;
     [RuntimeOnly] public bool alreadyAdded;
-    bool subscribed;
+    Subscriptions? levelHooks;
+
+    Subscriptions LevelHooks => levelHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGameStart += MatchBurnTimeWithAnimation, () => GamePlayController.OnGameStart -= MatchBurnTimeWithAnimation)
+        .On(() => GamePlayController.OnGameRestart += ResetAnimationTrigger, () => GamePlayController.OnGameRestart -= ResetAnimationTrigger)
+        .On(() => GamePlayController.OnGameQuit += ResetAnimationTrigger, () => GamePlayController.OnGameQuit -= ResetAnimationTrigger);
 
     protected virtual bool UsesParticles => true;
     protected virtual float TimeLeft() => preparedItemCell?.GetWaitingTime() ?? 0f;
@@ -311,23 +305,9 @@ public class LadleAnimPeriodController : Component
         particleEffect = GameObject.GetComponentInChildren<ParticleSystem>();
     }
 
-    protected internal override void OnEnable()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        GamePlayController.OnGameStart += MatchBurnTimeWithAnimation;
-        GamePlayController.OnGameRestart += ResetAnimationTrigger;
-        GamePlayController.OnGameQuit += ResetAnimationTrigger;
-    }
+    protected internal override void OnEnable() => LevelHooks.SubscribeAll();
 
-    protected internal override void OnDisable()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        GamePlayController.OnGameStart -= MatchBurnTimeWithAnimation;
-        GamePlayController.OnGameRestart -= ResetAnimationTrigger;
-        GamePlayController.OnGameQuit -= ResetAnimationTrigger;
-    }
+    protected internal override void OnDisable() => LevelHooks.UnsubscribeAll();
 
     public void MatchBurnTimeWithAnimation()
     {
@@ -409,7 +389,10 @@ public class PouringCezve : Component
     [RuntimeOnly] public Animator? anim;
     public string triggerName = "canPour";
     [RuntimeOnly] public Image? itemAlphaToBeAnimated;
-    bool listening;
+    Subscriptions? plateHooks;
+
+    Subscriptions PlateHooks => plateHooks ??= new Subscriptions()
+        .On(() => plateCell?.OnItemPlaced.AddListener(OnPlatePlaced), () => plateCell?.OnItemPlaced.RemoveListener(OnPlatePlaced));
 
     protected internal override void Awake()
     {
@@ -425,12 +408,8 @@ public class PouringCezve : Component
     protected internal override void OnEnable()
     {
         // The plate may have dropped its listeners when it came back from its pool: listen again.
-        if (plateCell != null)
-        {
-            plateCell.OnItemPlaced.RemoveListener(OnPlatePlaced);
-            plateCell.OnItemPlaced.AddListener(OnPlatePlaced);
-            listening = true;
-        }
+        PlateHooks.UnsubscribeAll();
+        PlateHooks.SubscribeAll();
         particleAnimator?.Stop();
         CanCallEvent = true;
         itemToBeAnimated?.GameObject.SetActive(false);
@@ -438,7 +417,7 @@ public class PouringCezve : Component
 
     protected internal override void OnDestroy()
     {
-        if (listening) plateCell?.OnItemPlaced.RemoveListener(OnPlatePlaced);
+        PlateHooks.UnsubscribeAll();
     }
 
     void OnPlatePlaced()
@@ -618,27 +597,19 @@ public class FireEffectController : Component
 {
     [RuntimeOnly] public ParticleAnimator? particleAnimator;
     public bool startAnimationOnStart = true;
-    bool subscribed;
+    Subscriptions? levelHooks;
+
+    Subscriptions LevelHooks => levelHooks ??= new Subscriptions()
+        .On(() => { if (startAnimationOnStart) GamePlayController.OnGameStart += StartAnimation; }, () => GamePlayController.OnGameStart -= StartAnimation)
+        .On(() => GamePlayController.OnGameResume += StartAnimation, () => GamePlayController.OnGameResume -= StartAnimation)
+        .On(() => GamePlayController.OnGamePause += StopAnimation, () => GamePlayController.OnGamePause -= StopAnimation)
+        .On(() => GamePlayController.OnResetGameMechanics += StopAnimation, () => GamePlayController.OnResetGameMechanics -= StopAnimation);
 
     protected internal override void Awake() => particleAnimator = GameObject.GetComponentInChildren<ParticleAnimator>(true);
 
-    protected internal override void Start()
-    {
-        subscribed = true;
-        if (startAnimationOnStart) GamePlayController.OnGameStart += StartAnimation;
-        GamePlayController.OnGameResume += StartAnimation;
-        GamePlayController.OnGamePause += StopAnimation;
-        GamePlayController.OnResetGameMechanics += StopAnimation;
-    }
+    protected internal override void Start() => LevelHooks.SubscribeAll();
 
-    protected internal override void OnDestroy()
-    {
-        if (!subscribed) return;
-        GamePlayController.OnGameStart -= StartAnimation;
-        GamePlayController.OnGameResume -= StartAnimation;
-        GamePlayController.OnGamePause -= StopAnimation;
-        GamePlayController.OnResetGameMechanics -= StopAnimation;
-    }
+    protected internal override void OnDestroy() => LevelHooks.UnsubscribeAll();
 
     public void StartAnimation()
     {
@@ -655,25 +626,18 @@ public class ParticleBurnAnimator : Component
 {
     [RuntimeOnly] public ParticleSystem? burnAnimation;
     [RuntimeOnly] public bool isAnimationActive;
-    bool subscribed;
+    Subscriptions? jobHooks;
+
+    Subscriptions JobHooks => jobHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGameResume += ResumeJob, () => GamePlayController.OnGameResume -= ResumeJob)
+        .On(() => GamePlayController.OnGamePause += PauseJob, () => GamePlayController.OnGamePause -= PauseJob)
+        .On(() => GamePlayController.OnResetGameMechanics += PauseJob, () => GamePlayController.OnResetGameMechanics -= PauseJob);
 
     protected internal override void Awake() => burnAnimation = GetComponent<ParticleSystem>();
 
-    protected internal override void Start()
-    {
-        subscribed = true;
-        GamePlayController.OnGameResume += ResumeJob;
-        GamePlayController.OnGamePause += PauseJob;
-        GamePlayController.OnResetGameMechanics += PauseJob;
-    }
+    protected internal override void Start() => JobHooks.SubscribeAll();
 
-    protected internal override void OnDestroy()
-    {
-        if (!subscribed) return;
-        GamePlayController.OnGameResume -= ResumeJob;
-        GamePlayController.OnGamePause -= PauseJob;
-        GamePlayController.OnResetGameMechanics -= PauseJob;
-    }
+    protected internal override void OnDestroy() => JobHooks.UnsubscribeAll();
 
     public void StartJob()
     {

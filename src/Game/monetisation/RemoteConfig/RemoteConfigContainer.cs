@@ -2,38 +2,39 @@ using Tavrin.Platform;
 
 namespace Tavrin.Monetisation;
 
-/// <summary>The ad settings of the "general" section.</summary>
-public class AdConfiguration
-{
-    public float interstitialRatio;
-    public float interstitialTimeCap;
-    public bool isBannerActive;
-}
-
-/// <summary>The parsed "general" section of the remote configuration, as far as the game reads it so far.</summary>
-public class GeneralConfig
-{
-    public const string SectionKey = "general";
-
-    public bool Enabled;
-    public AdConfiguration? AdConfig;
-}
-
 /// <summary>
-/// Typed access to the parsed remote configuration sections. Until the configuration has been read a
-/// section is absent and callers go on with their defaults.
+/// The parent of the section integrators, and typed access to the parsed sections. Until a section is
+/// registered it is absent and callers go on with their defaults. A later container (the scene loaded again)
+/// replaces the entries of its keys. The first container of a run also asks for the first fetch.
 /// </summary>
-public static class RemoteConfigContainer
+public class RemoteConfigContainer : Component
 {
-    static readonly Dictionary<string, object> sections = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, BaseConfig> dictionary = new(StringComparer.Ordinal);
+    static bool fetchedThisRun;
 
-    static RemoteConfigContainer() => Engine.AddResetHook(sections.Clear);
+    static RemoteConfigContainer() => Engine.AddResetHook(() =>
+    {
+        dictionary.Clear();
+        fetchedThisRun = false;
+    });
 
-    public static void Register(string key, object section) => sections[key] = section;
+    public static void Register(string key, BaseConfig section) => dictionary[key] = section;
 
-    public static void Unregister(string key) => sections.Remove(key);
+    public static void Unregister(string key) => dictionary.Remove(key);
 
-    /// <summary>The live section of the key, or null when none is registered.</summary>
-    public static T? GetConfig<T>(string key) where T : class =>
-        sections.TryGetValue(key, out var s) ? (T)s : null;
+    /// <summary>The live section of the key, or null when none is registered. Asking for the wrong class is a programming error.</summary>
+    public static T? GetConfig<T>(string key) where T : BaseConfig =>
+        dictionary.TryGetValue(key, out var s) ? (T)s : null;
+
+    protected internal override void Start()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var integrator = Transform.GetChild(i).GameObject.GetComponent<RemoteConfigIntegrator>();
+            if (integrator?.Config != null) Register(integrator.configKey, integrator.Config);
+        }
+        if (fetchedThisRun) return;
+        fetchedThisRun = true;
+        CommerceServices.RemoteConfig.FetchAndActivate();
+    }
 }

@@ -44,6 +44,12 @@ public interface IPreferencesStore : IDisposable
     /// </summary>
     bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts);
 
+    /// <summary>
+    /// Adds to each int (clamped to the int range) and sets one text, all in one step: either the disk sees all of
+    /// it or none. Answers like a set: false when the change is only held in memory.
+    /// </summary>
+    bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text);
+
     SaveHealth Health { get; }
 
     /// <summary>Writes what is held in memory, if anything; answers whether nothing is held any more.</summary>
@@ -89,6 +95,8 @@ public static class Prefs
     public static bool DeleteAll() => store.DeleteAll();
     public static bool AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue) => store.AddInt(key, amount, min, max);
     public static bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts) => store.TakeIfEnough(amounts);
+    public static bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text) =>
+        store.AddIntsAndSetString(amounts, textKey, text);
     public static bool Save() => store.Save();
 }
 
@@ -160,6 +168,16 @@ public sealed class MemoryPreferencesStore : IPreferencesStore
                 values[key] = (int)Math.Clamp((long)IntOf(key) - amount, int.MinValue, int.MaxValue);
             return true;
         }
+    }
+
+    public bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text)
+    {
+        lock (gate)
+        {
+            foreach (var (key, amount) in amounts) values[key] = (int)Math.Clamp((long)IntOf(key) + amount, int.MinValue, int.MaxValue);
+            values[textKey] = text ?? "";
+        }
+        return durable;
     }
 
     public bool Save() => durable;

@@ -472,6 +472,48 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         }
     }
 
+    public bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text)
+    {
+        text ??= "";
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            foreach (var (key, _) in amounts) CheckKey(key);
+            CheckKey(textKey);
+            // Held changes go to the disk together, so a held group stays whole as well.
+            void Hold()
+            {
+                foreach (var (key, amount) in amounts)
+                    held[key] = new Held(Kind.Int, Math.Clamp((long)CurrentIntOf(key) + amount, int.MinValue, int.MaxValue));
+                held[textKey] = new Held(Kind.Text, text);
+            }
+            if (IsReadOnly || held.Count > 0 || wipeHeld)
+            {
+                Hold();
+                return FlushHeld();
+            }
+            if (InTransaction(_ =>
+                {
+                    foreach (var (key, amount) in amounts)
+                    {
+                        addKey.Value = key;
+                        addAmount.Value = (long)amount;
+                        addMin.Value = (long)int.MinValue;
+                        addMax.Value = (long)int.MaxValue;
+                        addCommand.ExecuteNonQuery();
+                    }
+                    setKey.Value = textKey;
+                    setKind.Value = (long)Kind.Text;
+                    setValue.SqliteType = SqliteType.Text;
+                    setValue.Value = text;
+                    setCommand.ExecuteNonQuery();
+                }, out var error)) return true;
+            Hold();
+            NoteRefused($"cannot write \"{textKey}\" with its amounts", error!);
+            return false;
+        }
+    }
+
     public int GetInt(string key, int defaultValue = 0) =>
         Read(key) is (Kind.Int, long v) && v is >= int.MinValue and <= int.MaxValue ? (int)v : defaultValue;
 

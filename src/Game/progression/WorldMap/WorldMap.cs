@@ -84,6 +84,7 @@ public class MapButton : ButtonType
         }
         rewardValue = DailyRewardAmount(mapID, mapInfo);
         UpdateDailyRewardNotification(rewardValue);
+        FollowClaims(true);
     }
 
     public static int DailyRewardAmount(int mapID, MapInfo info)
@@ -100,6 +101,7 @@ public class MapButton : ButtonType
         // Found here, not on creation: the popup may come later in the scene than the map buttons.
         mapInfoSetter = FindPopup();
         unlockAnimation = GameObject.Find(MenuSystem.CanvasName)?.GetComponent<UnlockedAnimationController>();
+        FollowClaims(true);
         IconSetter();
         coinPrice = Table?.GetCoinByMapID(mapID) ?? 1;
         diamondPrice = Table?.GetDiamondByMapID(mapID) ?? 1;
@@ -138,17 +140,26 @@ public class MapButton : ButtonType
         if (parent.Transform.Find(child)?.GameObject.GetComponent<Text>() is { } text) text.Value = value;
     }
 
-    /// <summary>The shine shows while the map's daily coin reward can be claimed.</summary>
+    /// <summary>The shine shows while the map's daily coin reward can be claimed: a bought map (or the first), built, with a reward due.</summary>
     public void UpdateDailyRewardNotification(int reward)
     {
         if (shineButtonEffect == null) return;
-        var now = InternetTimeValidator.GetTheTime();
-        long saved = Prefs.GetLong(MapIdText + "_RewardDate");
-        var last = saved == 0 ? DateTime.MinValue : DateTime.FromBinary(saved);
-        bool due = last == DateTime.MinValue || DateTime.Now >= last.Date.AddDays(1);
-        shineButtonEffect.SetActive(now.HasValue && reward >= 1 && due
+        shineButtonEffect.SetActive(DailyMapReward.IsClaimable(MapIdText, reward)
             && (SaveManager.GetIsMapPurchased(MapIdText) || mapID == 1) && !isUnderConstruction);
     }
+
+    // Each button follows the claims of the popup's reward widget while it is on.
+    void FollowClaims(bool follow)
+    {
+        var widget = (mapInfoSetter ?? FindPopup())?.dailyMapReward;
+        if (widget == null) return;
+        widget.OnClaimed -= OnRewardClaimed;
+        if (follow) widget.OnClaimed += OnRewardClaimed;
+    }
+
+    void OnRewardClaimed() => UpdateDailyRewardNotification(rewardValue);
+
+    protected internal override void OnDisable() => FollowClaims(false);
 
     /// <summary>The map's state from the save: under construction, open, for sale or locked.</summary>
     public void IconSetter()
@@ -260,6 +271,7 @@ public class MapButton : ButtonType
         popup.BuyButtonInteractable(true);
         if (popup.mapImage != null && mapSprite != null) popup.mapImage.Sprite = mapSprite;
         popup.NumberOfCustomerServed = mapInfo?.TotalServedCustomers ?? 0;
+        popup.SetDailyMapReward(rewardValue);
         popup.CollectedStarCount = mapInfo?.TotalStarCount ?? 0;
         popup.Refresh();
     }
@@ -422,6 +434,7 @@ public class MapInfoSetter : Component
     [RuntimeOnly] public Button? buyButton;
     [RuntimeOnly] public GameObject? experienceRequiredParent;
     [RuntimeOnly] public List<MapInfoWindow> mapInfoWindowList = new();
+    [RuntimeOnly] public DailyMapReward? dailyMapReward;
 
     public string? MapID { get => mapID; set => mapID = value; }
     public int OrderMapID { get => orderMapID; set => orderMapID = value; }
@@ -448,6 +461,7 @@ public class MapInfoSetter : Component
         experienceRequired = Find<Image>("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/ExperienceRequired");
         basketBadge = Find<Image>("InfoPopup/MapInfoContainer/HorizontalContainer/NumberOfCompletedStars/EggBasket");
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
+        dailyMapReward = GetComponentInChildren<DailyMapReward>(true);
     }
 
     T? Find<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
@@ -487,6 +501,8 @@ public class MapInfoSetter : Component
     {
         if (experienceRequired != null && sprite != null) experienceRequired.SpriteName = sprite;
     }
+
+    public void SetDailyMapReward(int reward) => dailyMapReward?.SetReward(mapID ?? "", reward);
 
     public void ListMemberActivator(string listMember)
     {

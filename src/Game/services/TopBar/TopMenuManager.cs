@@ -61,6 +61,13 @@ public class TopMenuManager : Component, IWalletView
         Find<Button>(DiamondButtonPath)?.OnClick.AddListener(() => AnalyticsBroadcaster.LogCustomEvent("Button_Clicked", "IAP_Diamond", 1));
     }
 
+    // A purchase is credited to the save by the purchaser; the bar books lifetime coins and counts up, as for any earning.
+    public void MoneyGranted(MoneyType type, int amount)
+    {
+        if (type == MoneyType.Coin) AddToLifetimeEarnings(amount);
+        UpdateMoney(type);
+    }
+
     protected internal override void Start() => SetTopMenuData();
 
     protected internal override void OnEnable()

@@ -17,9 +17,13 @@ public class CountDownTimer : Component
     public const float RetrySeconds = 30f;
 
     /// <summary>Where the timer reads the current time; null means no time is available yet.</summary>
-    public static Func<DateTime?> Clock = InternetTimeValidator.GetTheTime;
+    public static Func<DateTime?> Clock = GameClock;
 
-    static CountDownTimer() => Platform.Engine.AddResetHook(() => Clock = InternetTimeValidator.GetTheTime);
+    static CountDownTimer() => Platform.Engine.AddResetHook(() => Clock = GameClock);
+
+    // The device's checked time until the goals' clock (the game's one clock) takes over, so a count-down ends
+    // when the rule it shows says it does.
+    static DateTime? GameClock() => Core.InternetTimeValidator.GetTheTime();
 
     public Text? timerText;
     [RuntimeOnly] public DateTime endTime;

@@ -53,7 +53,6 @@ public class MenuManager : Component, ILevelHud
 
     Tween? temp1, temp2;
     Routine? moneyCountRoutine;
-    bool subscribed;
 
     public ParticleManager? ParticleManager => particleManager;
     public Image? RemainingTimeBar { get => remainingTimeBar; set => remainingTimeBar = value; }
@@ -88,37 +87,24 @@ public class MenuManager : Component, ILevelHud
 
     protected internal override void Start()
     {
-        Subscribe();
+        LevelHooks.SubscribeAll();
         GeneralAchievementUpdateHelper.UpdateReachedLevels(SaveManager.GetExperienceLevel());
     }
 
     protected internal override void OnDestroy()
     {
-        Unsubscribe();
+        LevelHooks.UnsubscribeAll();
         KillExperienceTweens();
     }
 
-    void Subscribe()
-    {
-        if (subscribed) return;
-        subscribed = true;
-        GamePlayController.OnGamePause += PauseMenu;
-        GamePlayController.OnGameResume += ResumeMenu;
-        GamePlayController.OnGameStart += GameStartMenu;
-        GamePlayController.OnGameQuit += GameQuitMenu;
-        GamePlayController.OnEndOfGame += EndGameMenu;
-    }
+    Subscriptions? levelHooks;
 
-    void Unsubscribe()
-    {
-        if (!subscribed) return;
-        subscribed = false;
-        GamePlayController.OnGamePause -= PauseMenu;
-        GamePlayController.OnGameResume -= ResumeMenu;
-        GamePlayController.OnGameStart -= GameStartMenu;
-        GamePlayController.OnGameQuit -= GameQuitMenu;
-        GamePlayController.OnEndOfGame -= EndGameMenu;
-    }
+    Subscriptions LevelHooks => levelHooks ??= new Subscriptions()
+        .On(() => GamePlayController.OnGamePause += PauseMenu, () => GamePlayController.OnGamePause -= PauseMenu)
+        .On(() => GamePlayController.OnGameResume += ResumeMenu, () => GamePlayController.OnGameResume -= ResumeMenu)
+        .On(() => GamePlayController.OnGameStart += GameStartMenu, () => GamePlayController.OnGameStart -= GameStartMenu)
+        .On(() => GamePlayController.OnGameQuit += GameQuitMenu, () => GamePlayController.OnGameQuit -= GameQuitMenu)
+        .On(() => GamePlayController.OnEndOfGame += EndGameMenu, () => GamePlayController.OnEndOfGame -= EndGameMenu);
 
     static GamePlayController? Controller => GamePlayController.Instance;
 

@@ -35,6 +35,7 @@ public class SettingsPopupTests : IDisposable
         AudioMiddleware.Engine = audio;
         ContentLoader.Install();
         SaveManager.SetFirstOpen(true); // a returning player
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
     }
 
     public void Dispose()

@@ -1,0 +1,122 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Monetisation;
+
+/// <summary>
+/// One section of the remote configuration: its values start from the authored defaults, live in the save
+/// store, and take what a fetch brings for the keys they already hold. A fetched value that does not read is
+/// refused (the local one stays) with a log line naming the key.
+/// </summary>
+public class RemoteConfigIntegrator : Component
+{
+    public enum ConfigType { BaseConfig = 0, Campaign = 1, ProductCampaign = 2, GeneralConfig = 3 }
+
+    public ConfigType configType = ConfigType.GeneralConfig;
+    public string configKey = "campaign";
+    [RuntimeOnly] public SerializableDictionary<string, string>? configValues;
+
+    /// <summary>Raised with the section key after a load, after every scene load and after every fetch.</summary>
+    public static event Action<string>? OnConfigInit;
+
+    static RemoteConfigIntegrator() => Engine.AddResetHook(() => OnConfigInit = null);
+
+    BaseConfig? config;
+    IRemoteConfigSource? source;
+
+    public BaseConfig? Config => config;
+
+    string ValuesKey => SaveManager.ConfigValuesKey(configKey);
+
+    protected internal override void Awake()
+    {
+        Log.Info("Remote: Register for the event " + configKey);
+        source = CommerceServices.RemoteConfig;
+        source.RemoteDataFetched += OnRemoteDataFetch;
+        LoadValues();
+        if (configValues != null) source.AddToDefaults(configValues);
+        GameObject.Name = configKey;
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (source != null) source.RemoteDataFetched -= OnRemoteDataFetch;
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+    }
+
+    void OnSceneLoaded(Scene scene)
+    {
+        if (OnConfigInit == null) return;
+        OnConfigInit(configKey);
+        Log.Info("OnConfigInit - On Scene Load");
+    }
+
+    void LoadValues()
+    {
+        if (SaveManager.CheckifAnotherVersionInstalled()) SaveManager.DeleteKey(ValuesKey);
+        configValues = SaveManager.GetTheObject<SerializableDictionary<string, string>>(ValuesKey);
+        if (configValues == null)
+        {
+            configValues = LoadDefaults();
+            if (configValues == null) return;
+            SaveManager.SaveTheObject(ValuesKey, configValues);
+        }
+        config = configType == ConfigType.GeneralConfig ? new GeneralConfig() : new BaseConfig();
+        if (!config.SetConfigValues(configKey, configValues, null))
+        {
+            Log.Error($"RemoteConfigIntegrator: The values of {configKey} have no {BaseConfig.EnabledKey(configKey)}; the section is not built");
+            config = null;
+            return;
+        }
+        Notify("OnConfigInit - Load Saved Config");
+    }
+
+    /// <summary>The authored defaults, in order; null when the table is missing or repeats a key.</summary>
+    SerializableDictionary<string, string>? LoadDefaults()
+    {
+        var info = ContentTables.LoadCommonTable<RemoteConfigInfo>($"{configKey}_values");
+        if (info == null) return null;
+        var values = new SerializableDictionary<string, string>();
+        foreach (var v in info.RemoteValues)
+        {
+            if (values.TryAdd(v.itemKey, v.itemValue ?? "")) continue;
+            Log.Error($"RemoteConfigIntegrator: The defaults of {configKey} repeat the key {v.itemKey}; nothing is saved");
+            return null;
+        }
+        return values;
+    }
+
+    void Notify(string line)
+    {
+        if (OnConfigInit == null) return;
+        OnConfigInit(configKey);
+        Log.Info(line);
+    }
+
+    /// <summary>Takes the changed values of the keys the section holds, saves them when any changed, refills the section.</summary>
+    public void OnRemoteDataFetch()
+    {
+        if (!IsActiveAndEnabled || configValues == null || source == null) return;
+        Log.Info("Remote: Check changed Remote values " + GameObject.Name);
+        bool changed = false;
+        foreach (var key in source.GetKeysByPrefix(configKey))
+        {
+            if (!configValues.TryGetValue(key, out var old)) continue;
+            var fetched = source.GetValue(key);
+            if (fetched == null || fetched == old) continue;
+            if (configType == ConfigType.GeneralConfig && !GeneralConfig.IsReadable(configKey, key, fetched, out var reason))
+            {
+                Log.Error($"Remote: The fetched value of {key} does not read ({reason}); it keeps {old}");
+                continue;
+            }
+            Log.Info($"Remote: Change config value {key} : from {old} to {fetched}");
+            configValues[key] = fetched;
+            changed = true;
+        }
+        if (changed) SaveManager.SaveTheObject(ValuesKey, configValues);
+        if (config == null || !config.SetConfigValues(configKey, configValues, null)) return;
+        Notify("OnConfigInit - On Remote Data Fetch");
+    }
+}

@@ -1,0 +1,3 @@
+namespace Tavrin.Monetisation;
+
+public enum InitializationFailureReason { PurchasingUnavailable, NoProductsAvailable, AppNotKnown }

@@ -1,0 +1,237 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tavrin.Core;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform;
+using Tavrin.Platform.Files;
+
+
+namespace Tavrin.Monetisation;
+
+/// <summary>
+/// A store that runs inside the game, for testing purchases with no money: prices per language from a
+/// content table, a confirmation card for every purchase, and receipts with a transaction id, date and state.
+/// A paid purchase stays in the store's ledger (its own file) until the game answers that it is granted, so a
+/// purchase interrupted by a crash is delivered again at the next start. Faults come from <see cref="CommerceSwitches.Store"/>.
+/// </summary>
+public sealed partial class LocalStore : IPurchaseStore
+{
+    public const string LedgerFile = "store/ledger.json";
+    public const string PriceTable = "StorePrices";
+    public const string FallbackLanguage = "en";
+
+    /// <summary>The card that asks the player; set by the game's UI when it is up.</summary>
+    public static IPurchaseConfirmation? Confirmation { get; set; }
+
+    /// <summary>Test seam: runs right after a payment reached the ledger and before it is delivered (throw to model a crash).</summary>
+    internal static Action<StoreReceipt>? AfterPaymentRecorded { get; set; }
+
+    static LocalStore() => Platform.Engine.AddResetHook(() => { Confirmation = null; AfterPaymentRecorded = null; });
+
+    readonly string? ledgerPath;
+    readonly Func<StorePriceList?> loadPrices;
+    readonly Func<string> language;
+    readonly Dictionary<string, StoreProduct> products = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> titles = new(StringComparer.Ordinal);
+    readonly List<StoreReceipt> ledger;
+    IStoreListener? listener;
+    bool asking;
+
+    public LocalStore(string? ledgerPath = null, Func<StorePriceList?>? prices = null, Func<string>? language = null)
+    {
+        this.ledgerPath = ledgerPath ?? UserData.PathOf(LedgerFile);
+        loadPrices = prices ?? (static () => ContentTables.LoadCommonTable<StorePriceList>(PriceTable));
+        this.language = language ?? CurrentLanguage;
+        ledger = LoadLedger();
+    }
+
+    static string CurrentLanguage() => Localization.CurrentLanguageCode;
+
+    public IReadOnlyList<StoreReceipt> Ledger => ledger;
+
+    public bool CanRestore => true;
+
+    public void Initialize(IReadOnlyList<ProductDefinition> definitions, IStoreListener listener)
+    {
+        this.listener = listener;
+        if (CommerceSwitches.Store == StoreFault.InitFail)
+        {
+            listener.OnInitializeFailed(InitializationFailureReason.PurchasingUnavailable);
+            return;
+        }
+        Register(definitions);
+        listener.OnInitialized(this);
+        Replay(includeDeferred: true);
+    }
+
+    void Register(IReadOnlyList<ProductDefinition> definitions)
+    {
+        var table = loadPrices();
+        foreach (var d in definitions)
+        {
+            var metadata = PriceOf(table, d.StoreSpecificId);
+            products[d.Id] = new StoreProduct { definitionId = d.Id, storeSpecificId = d.StoreSpecificId, availableToPurchase = metadata != null, metadata = metadata };
+            titles[d.Id] = string.IsNullOrEmpty(d.Title) ? d.Id : d.Title;
+        }
+    }
+
+    [GeneratedRegex("^[A-Z]{3}$")]
+    private static partial Regex IsoCode();
+
+    /// <summary>The price shown in the player's language (else the fallback's); null, logged, when its row does not read.</summary>
+    ProductMetadata? PriceOf(StorePriceList? table, string storeId)
+    {
+        var rows = table?.prices?.Where(p => p != null && p.storeId == storeId).ToList() ?? new();
+        var row = rows.Find(p => p.language == language()) ?? rows.Find(p => p.language == FallbackLanguage);
+        if (row == null)
+        {
+            Log.Error($"LocalStore: No price for {storeId}; it is not for sale");
+            return null;
+        }
+        string? problem = null;
+        CultureInfo? culture = null;
+        if (!decimal.TryParse(row.amount, NumberStyles.Number, CultureInfo.InvariantCulture, out var amount) || amount <= 0)
+            problem = $"the amount \"{row.amount}\" is not a price";
+        else if (!IsoCode().IsMatch(row.currency ?? ""))
+            problem = $"the currency \"{row.currency}\" is not an ISO code";
+        else
+        {
+            try { culture = CultureInfo.GetCultureInfo(row.culture ?? "", predefinedOnly: true); }
+            catch (CultureNotFoundException) { problem = $"the culture \"{row.culture}\" is unknown"; }
+        }
+        if (problem != null || culture == null)
+        {
+            Log.Error($"LocalStore: The price row of {storeId} ({row.language}) does not read: {problem}; it is not for sale");
+            return null;
+        }
+        return new ProductMetadata(amount.ToString("C", culture), amount, row.currency!);
+    }
+
+    public StoreProduct? WithID(string id) => products.GetValueOrDefault(id);
+
+    public void InitiatePurchase(StoreProduct product)
+    {
+        if (listener == null) return;
+        if (asking) { listener.OnPurchaseFailed(product, PurchaseFailureReason.ExistingPurchasePending); return; }
+        if (!product.availableToPurchase) { listener.OnPurchaseFailed(product, PurchaseFailureReason.ProductUnavailable); return; }
+        if (CommerceSwitches.Store == StoreFault.Cancel) { listener.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled); return; }
+        var card = Confirmation;
+        if (card == null)
+        {
+            Log.Error("LocalStore: No confirmation card is up; the purchase is not started");
+            listener.OnPurchaseFailed(product, PurchaseFailureReason.PurchasingUnavailable);
+            return;
+        }
+        asking = true;
+        card.Confirm(titles.GetValueOrDefault(product.definitionId, product.definitionId), product.metadata?.localizedPriceString ?? "", buy =>
+        {
+            asking = false;
+            if (!buy) { listener.OnPurchaseFailed(product, PurchaseFailureReason.UserCancelled); return; }
+            if (CommerceSwitches.Store == StoreFault.Fail) { listener.OnPurchaseFailed(product, PurchaseFailureReason.PaymentDeclined); return; }
+            Pay(product, deferred: CommerceSwitches.Store == StoreFault.Pending);
+        });
+    }
+
+    void Pay(StoreProduct product, bool deferred)
+    {
+        var receipt = new StoreReceipt
+        {
+            transactionID = "LOCAL." + Guid.NewGuid().ToString("N"),
+            productId = product.storeSpecificId,
+            purchaseDate = CommerceServices.Now(),
+            purchaseState = deferred ? StorePurchaseState.Deferred : StorePurchaseState.Purchased,
+        };
+        ledger.Add(receipt);
+        if (!SaveLedger()) Log.Error($"LocalStore: The payment {receipt.transactionID} could not be written to the ledger; it is delivered now only");
+        AfterPaymentRecorded?.Invoke(receipt);
+        if (deferred)
+        {
+            Log.Info($"LocalStore: The payment {receipt.transactionID} is pending; it completes at the next start");
+            return;
+        }
+        Deliver(receipt);
+    }
+
+    /// <summary>Hands every unfinished purchase to the game again; deferred ones complete now (at a start).</summary>
+    void Replay(bool includeDeferred)
+    {
+        foreach (var receipt in ledger.ToList())
+        {
+            if (receipt.purchaseState == StorePurchaseState.Deferred)
+            {
+                if (!includeDeferred) continue;
+                receipt.purchaseState = StorePurchaseState.Purchased;
+                SaveLedger();
+            }
+            Deliver(receipt);
+        }
+    }
+
+    void Deliver(StoreReceipt receipt)
+    {
+        if (listener == null) return;
+        var product = products.Values.FirstOrDefault(p => p.storeSpecificId == receipt.productId)
+            ?? new StoreProduct { definitionId = receipt.productId, storeSpecificId = receipt.productId };
+        product.receipt = JsonSerializer.Serialize(new { Store = "LocalStore", TransactionID = receipt.transactionID, Payload = receipt.productId });
+        if (listener.ProcessPurchase(product, new[] { receipt }) == PurchaseProcessingResult.Complete) Finish(receipt);
+    }
+
+    void Finish(StoreReceipt receipt)
+    {
+        ledger.RemoveAll(r => r.transactionID == receipt.transactionID);
+        SaveLedger();
+    }
+
+    public void ConfirmPendingPurchase(StoreProduct product)
+    {
+        foreach (var r in ledger.Where(r => r.productId == product.storeSpecificId && r.purchaseState == StorePurchaseState.Purchased).ToList()) Finish(r);
+    }
+
+    public void FetchAdditionalProducts(IReadOnlyList<ProductDefinition> definitions, Action success, Action<InitializationFailureReason> failure)
+    {
+        if (CommerceSwitches.Store == StoreFault.InitFail) { failure(InitializationFailureReason.PurchasingUnavailable); return; }
+        Register(definitions);
+        success();
+    }
+
+    public void RestoreTransactions(Action<bool> answer)
+    {
+        answer(listener != null);
+        Replay(includeDeferred: false);
+    }
+
+    List<StoreReceipt> LoadLedger()
+    {
+        if (ledgerPath == null || !File.Exists(ledgerPath)) return new();
+        try
+        {
+            return JsonSerializer.Deserialize<List<StoreReceipt>>(File.ReadAllText(ledgerPath), CommerceJson.Options)?.Where(r => r != null).ToList() ?? new();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            var aside = ledgerPath + ".unreadable";
+            try { File.Copy(ledgerPath, aside, overwrite: true); } catch (Exception) { /* the log line still names the file */ }
+            Log.Error($"LocalStore: The ledger {ledgerPath} does not read ({e.Message}); it is kept as {aside} and the store starts empty");
+            return new();
+        }
+    }
+
+    bool SaveLedger()
+    {
+        if (ledgerPath == null) return false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(ledgerPath)!);
+            var temp = ledgerPath + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(ledger, CommerceJson.Options));
+            File.Move(temp, ledgerPath, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"LocalStore: Cannot write the ledger {ledgerPath}: {e.Message}");
+            return false;
+        }
+    }
+}

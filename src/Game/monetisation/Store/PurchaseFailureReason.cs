@@ -1,0 +1,3 @@
+namespace Tavrin.Monetisation;
+
+public enum PurchaseFailureReason { PurchasingUnavailable, ExistingPurchasePending, ProductUnavailable, PaymentDeclined, UserCancelled, Unknown }

@@ -1,0 +1,89 @@
+using System.Globalization;
+using Tavrin.Services;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Monetisation;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.UI;
+
+/// <summary>One day card of the daily login bonus: the day it shows, what that day pays, and its state.</summary>
+public class DailyBonus : Component
+{
+    public const string DayNumberPath = "DayNumberContainer/DayNumber";
+    public const string DayTerm = "Day";
+    public const string DayItemFormat = "Day_{0:D2}";
+
+    static DailyBonusRewardList? table;
+
+    static DailyBonus() => Engine.AddResetHook(() => table = null);
+
+    /// <summary>The reward table, read once per run.</summary>
+    public static DailyBonusRewardList Table => table ??= DailyBonusRewardList.Load();
+
+    [RuntimeOnly] public int dayId;
+    public int dayRewardInCoins = DailyBonusRewardList.Fallback.coins;
+    public int dayRewardInDiamonds = DailyBonusRewardList.Fallback.diamonds;
+    [RuntimeOnly] public GamePriceText[] priceInfos = Array.Empty<GamePriceText>();
+    [RuntimeOnly] public LockHolder? lockHolder;
+
+    protected internal override void Awake() => FindParts();
+
+    void FindParts()
+    {
+        if (priceInfos.Length == 0) priceInfos = GetComponentsInChildren<GamePriceText>(true);
+        lockHolder ??= GetComponentInChildren<LockHolder>(true);
+    }
+
+    public void SetBonusDetails(int dayId)
+    {
+        this.dayId = dayId;
+        var reward = Table.RewardOf(dayId);
+        dayRewardInCoins = reward.coins;
+        dayRewardInDiamonds = reward.diamonds;
+        SetVisuals();
+    }
+
+    public void SetVisuals()
+    {
+        FindParts();
+        if (Transform.Find(DayNumberPath)?.GameObject.GetComponent<Text>() is { } day)
+            TextUtil.SetText(day, Localization.GetTerm(DayTerm) + " " + (dayId + 1).ToString(CultureInfo.InvariantCulture));
+        ShowAmount(0, dayRewardInCoins);
+        ShowAmount(1, dayRewardInDiamonds);
+    }
+
+    // The card writes the price texts itself; the object above a text goes with an amount of 0.
+    void ShowAmount(int widget, int amount)
+    {
+        if (widget >= priceInfos.Length) return;
+        var price = priceInfos[widget];
+        if (price.Text is { } text) text.Value = amount.ToString(CultureInfo.InvariantCulture);
+        price.Transform.Parent?.GameObject.SetActive(amount > 0);
+    }
+
+    /// <summary>Pays the card: the streak saved first, then both amounts (also a 0), the goal events, the earn events.</summary>
+    public void ClaimBonus()
+    {
+        SaveManager.SetDailyBonusDate(GoalServices.Clock.Now.ToBinary());
+        SaveManager.SetBonusIndex(dayId + 1);
+        GeneralAchievementUpdateHelper.UpdateDailyBonusStreak();
+        RewardPayout.Pay(MoneyType.Coin, dayRewardInCoins);
+        RewardPayout.Pay(MoneyType.Diamond, dayRewardInDiamonds);
+        GeneralAchievementUpdateHelper.UpdateDailyBonusEarning(dayRewardInCoins);
+        var item = string.Format(CultureInfo.InvariantCulture, DayItemFormat, dayId + 1);
+        AnalyticsBroadcaster.LogEarnVirtualCurrency(AnalyticsVocabulary.Categories.DailyBonus, item, nameof(MoneyType.Coin), dayRewardInCoins);
+        AnalyticsBroadcaster.LogEarnVirtualCurrency(AnalyticsVocabulary.Categories.DailyBonus, item, nameof(MoneyType.Diamond), dayRewardInDiamonds);
+        DimOpacity(0.5f);
+        SetAsCompleted();
+        if (dayRewardInCoins > 0) CoinFlight.ToTopBar(Transform.Position);
+    }
+
+    public void SetAsCompleted() { FindParts(); lockHolder?.SetCompletedTheItem(); }
+    public void Unlock() { FindParts(); lockHolder?.UnlockTheItem(); }
+    public void Lock() { FindParts(); lockHolder?.LockTheItem(); }
+
+    public void DimOpacity(float opacity) => OpacitySetter.SetAlphaInChildren(GameObject, opacity);
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Platform.Content;
+using Tavrin.Tests.Data;
+using Tavrin.UI;
+
+namespace Tavrin.Tests.Rewards;
+
+/// <summary>The daily login bonus in the main menu: its popup, its payment, and the push reminder that follows.</summary>
+[Collection("Engine")]
+public class DailyBonusTests
+{
+    // A Monday evening.
+    static readonly DateTime Monday = new(2024, 9, 2, 18, 30, 0, DateTimeKind.Local);
+
+    static RewardFixture DueFixture(int bonusIndex = 2, DateTime? now = null)
+    {
+        var f = new RewardFixture(now ?? Monday);
+        SaveManager.SetDailyBonusDate(f.Clock.Time!.Value.AddDays(-1).ToBinary());
+        SaveManager.SetBonusIndex(bonusIndex);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(0, 500, 0)]
+    [InlineData(1, 750, 0)]
+    [InlineData(2, 1000, 2)]
+    [InlineData(3, 1250, 3)]
+    [InlineData(4, 1500, 4)]
+    [InlineData(5, 1500, 5)]
+    [InlineData(7, 1500, 7)]
+    [InlineData(8, 1500, 10)]
+    [InlineData(40, 1500, 10)] // every later day pays the last row
+    [InlineData(-1, 500, 0)]   // a damaged index pays the first day
+    public void TheShippedTablePaysEachDayOfTheStreak(int dayIndex, int coins, int diamonds)
+    {
+        Statics.Reset();
+        ContentLoader.Install();
+        var reward = DailyBonusRewardList.Load().RewardOf(dayIndex);
+        Assert.Equal((coins, diamonds), (reward.coins, reward.diamonds));
+    }
+
+    [Fact]
+    public void TheReminderIsForTwentyHundredOfTheNextDay_WithTheServicesParametersInOrder()
+    {
+        var p = DailyBonusReminder.PostParameters(Monday, "player-7", "template-3");
+        Assert.Equal(new[] { "include_player_ids", "template_id", "send_after", "delayed_option", "delivery_time_of_day", "collapse_id", "ttl" }, p.Keys);
+        Assert.Equal(new[] { "player-7" }, (string[])p["include_player_ids"]);
+        Assert.Equal("template-3", p["template_id"]);
+        var tuesdayEvening = new DateTime(2024, 9, 3, 20, 0, 0, DateTimeKind.Local).ToUniversalTime();
+        Assert.Equal(tuesdayEvening.ToString("U", CultureInfo.InvariantCulture), p["send_after"]);
+        Assert.Equal("timezone", p["delayed_option"]);
+        Assert.Equal("20:00", p["delivery_time_of_day"]);
+        Assert.Equal("daily_bonus_message", p["collapse_id"]);
+        Assert.Equal(14400, p["ttl"]);
+        // A claim just before midnight still aims at the next evening, not the same one.
+        Assert.Equal(new DateTime(2024, 9, 3, 20, 0, 0), DailyBonusReminder.ReminderTime(new DateTime(2024, 9, 2, 23, 59, 0)));
+        Assert.Equal(Monday.ToUniversalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), DailyBonusReminder.TagValue(Monday));
+    }
+
+    [Fact]
+    public void ABonusIsShownThenPaidOnceASecondLater_AndTomorrowsReminderReplacesTodays()
+    {
+        using var f = DueFixture(bonusIndex: 2);
+        SaveManager.SetLastNotificationId("old-1");
+        f.Store.Writes.Clear();
+        f.Open();
+        Assert.Equal(DailyBonusManager.PopupName, RewardFixture.Current);
+        Assert.Equal(0, SaveManager.GetCoinCount()); // shown first, paid a second later
+        Assert.Equal("Day 3", RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/DayNumberContainer/DayNumber").GetComponent<Platform.UI.Text>()!.Value);
+        Assert.True(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard0").ActiveSelf); // yesterday's card
+
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal((1000, 2), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.Equal(3, SaveManager.GetBonusIndex());
+        Assert.Equal(f.Clock.Time!.Value, DateTime.FromBinary(SaveManager.GetDailyBonusDate()));
+        Assert.Equal(new[] { "Daily_Bonus/Day_03/Coin/1000", "Daily_Bonus/Day_03/Diamond/2" }, f.Earned);
+        Assert.True(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/State/Done").ActiveSelf);
+        Assert.True(f.StepUntil(() => SaveManager.GetLastNotificationId() == "new-1", 2f));
+        Assert.Equal(new[] { "old-1" }, f.Push.Deleted);
+        Assert.Single(f.Push.Posted);
+        Assert.Equal(DailyBonusReminder.TagValue(f.Clock.Time!.Value), f.Push.Tags[DailyBonusReminder.TagKey]);
+        Assert.Equal(1, f.WritesOf(SaveManager.BonusIndexKey));
+        Assert.Equal(1, f.WritesOf(SaveManager.DailyBonusDateKey));
+
+        // A second visit the same day: no popup, nothing paid again.
+        f.Open();
+        f.Host.StepSeconds(1.5f);
+        Assert.NotEqual(DailyBonusManager.PopupName, RewardFixture.Current);
+        Assert.Equal((1000, 2), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.Single(f.Push.Posted);
+    }
+
+    [Fact]
+    public void TheFirstBonusEverPaysDayOneWithoutYesterdaysCard_AndPostsWithoutADeletion()
+    {
+        using var f = new RewardFixture(Monday);
+        f.Open();
+        f.Host.StepSeconds(1.2f);
+        Assert.False(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard0").ActiveSelf);
+        Assert.Equal((500, 0, 1), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount(), SaveManager.GetBonusIndex()));
+        Assert.Contains("Daily_Bonus/Day_01/Diamond/0", f.Earned); // sent also at 0
+        Assert.False(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/Diamond").ActiveSelf);
+        Assert.Empty(f.Push.Deleted); // nothing was stored to delete
+        Assert.Single(f.Push.Posted);
+    }
+
+    [Theory]
+    [InlineData("post fails", "Notification failed to post")]
+    [InlineData("post throws", "Notification failed to post")]
+    [InlineData("delete fails", "Notification delete message failed! 404")]
+    [InlineData("delete throws", "Notification delete message failed! certificate refused")]
+    [InlineData("not started", null)]
+    public void APushServiceThatFailsOrIsNotThereNeverStopsThePopupOrThePayment(string fault, string? logged)
+    {
+        using var f = DueFixture(bonusIndex: 0);
+        SaveManager.SetLastNotificationId("old-1");
+        f.Push.PostFails = fault == "post fails";
+        f.Push.PostThrows = fault == "post throws";
+        f.Push.DeleteFails = fault == "delete fails";
+        f.Push.DeleteThrows = fault == "delete throws";
+        f.Push.Started = fault != "not started";
+        f.Open();
+        Assert.Equal(DailyBonusManager.PopupName, RewardFixture.Current);
+        f.Host.StepSeconds(1.2f);
+        Assert.Equal(500, SaveManager.GetCoinCount());
+        if (logged != null) Assert.True(f.StepUntil(() => f.Log.Has(logged), 2f), string.Join("\n", f.Log.Lines.Select(l => l.Line)));
+        bool posted = fault is "delete fails" or "delete throws";
+        Assert.Equal(posted ? "new-1" : "old-1", SaveManager.GetLastNotificationId());
+        if (fault == "not started") Assert.Empty(f.Push.Tags);
+    }
+
+    [Fact]
+    public void WithTheReminderSwitchedOffRemotelyNothingIsPosted()
+    {
+        using var f = DueFixture();
+        RewardServices.Use(f.Push, new Monetisation.LocalRemoteSwitches((Monetisation.LocalRemoteSwitches.General, Monetisation.LocalRemoteSwitches.Enabled, true)));
+        f.Open();
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(1000, SaveManager.GetCoinCount());
+        Assert.Empty(f.Push.Posted);
+    }
+}
