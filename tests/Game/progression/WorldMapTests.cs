@@ -446,7 +446,8 @@ public class WorldMapTests : IDisposable
         Open();
         host.StepSeconds(0.8f);
         Assert.Equal(shows, Menu.CurrentScreen?.Name == UnlockedAnimationController.PopupName);
-        Assert.Equal(shows || played, SaveManager.GetUnlockedAnimationPlayed(2));
+        // It counts as seen once it is closed.
+        Assert.Equal(played, SaveManager.GetUnlockedAnimationPlayed(2));
         if (!shows) return;
 
         var island = UnlockShow.Transform.Find("Island")!;
@@ -461,6 +462,7 @@ public class WorldMapTests : IDisposable
         Assert.True(particles.GetComponentsInChildren<Tavrin.Platform.Particles.ParticleSystem>().Length > before, "no sparkle flies");
         host.StepSeconds(0.5f);
         Assert.Equal("MapsMenu", History);
+        Assert.True(SaveManager.GetUnlockedAnimationPlayed(2));
         // The map that came up is in the middle of the strip, where the sparkle lands.
         Assert.Equal(2, GameObject.FindObjectOfType<MapsMenuMove>()!.CentredPosition());
 
@@ -509,5 +511,27 @@ public class WorldMapTests : IDisposable
         Assert.All(Enumerable.Range(1, MapButton.TotalMapCount), m => Assert.NotNull(list.GetEggBasketShadowSprite(ContentTables.MapId(m))));
         Assert.Null(list.GetEggBasketSprite("Map99"));
         Assert.Null(list.GetEggBasketShadowSprite(""));
+    }
+
+    [Fact]
+    public void AShowPushedAwayByTheDailyBonus_ComesBackOnceTheBonusIsClosed()
+    {
+        SaveManager.DeleteKey(SaveManager.UnlockedAnimationPlayedPrefix + "2");
+        SaveManager.DeleteKey(SaveManager.DailyBonusDateKey); // today's bonus is due
+        SaveStars(1, 60);
+        Open();
+        host.StepSeconds(1.5f);
+        var bonus = Menu.CurrentScreen!.Name;
+        Assert.NotEqual(UnlockedAnimationController.PopupName, bonus);
+        Assert.NotEqual("MapsMenu", bonus);
+        Assert.False(SaveManager.GetUnlockedAnimationPlayed(2));
+
+        Menu.GoBack(0); // the player closes the bonus
+        host.StepSeconds(1f);
+        Assert.Equal(UnlockedAnimationController.PopupName, Menu.CurrentScreen!.Name);
+        host.Click(new System.Numerics.Vector2(640, 600));
+        host.StepSeconds(0.8f);
+        Assert.Equal("MapsMenu", History);
+        Assert.True(SaveManager.GetUnlockedAnimationPlayed(2));
     }
 }

@@ -41,7 +41,8 @@ public class UnlockedAnimationController : Component
 
     /// <summary>
     /// Queues the show of the map last saved as unlocked, unless that is the first map or its show has played.
-    /// It starts once the world map is the screen and no menu is changing.
+    /// It starts once the world map is the screen and no menu is changing, and counts as played once it is
+    /// closed back to the world map.
     /// </summary>
     public void ShowAnimation()
     {
@@ -63,12 +64,21 @@ public class UnlockedAnimationController : Component
             var menu = menuSystem!;
             yield return Wait.Until(() => !menu.IsAlive() || (menu.IsInitialized && !menu.menuChangeLock && menu.CurrentScreen?.Name == MenuSystem.MapsMenu));
             if (!menu.IsAlive()) yield break;
-            int id = waiting.Dequeue();
-            if (SaveManager.GetUnlockedAnimationPlayed(id)) continue;
+            int id = waiting.Peek();
+            if (SaveManager.GetUnlockedAnimationPlayed(id)) { waiting.Dequeue(); continue; }
             Show(id);
+            if (menu.CurrentScreen?.GameObject != animationObject) { yield return null; continue; }
             // The next one waits until this one is closed.
             yield return Wait.Until(() => !menu.IsAlive() || menu.CurrentScreen?.GameObject != animationObject);
             shownMapID = 0;
+            if (!menu.IsAlive()) yield break;
+            // Closed back to the world map, the player has seen it; pushed away by another popup (the daily
+            // bonus, say) it comes again once the world map is back.
+            if (menu.CurrentScreen?.Name != MenuSystem.MapsMenu && !menu.menuChangeLock) continue;
+            yield return Wait.Until(() => !menu.IsAlive() || !menu.menuChangeLock);
+            if (menu.IsAlive() && menu.CurrentScreen?.Name != MenuSystem.MapsMenu) continue;
+            waiting.Dequeue();
+            SaveManager.SetUnlockedAnimationPlayed(id);
         }
     }
 
@@ -85,7 +95,6 @@ public class UnlockedAnimationController : Component
             name.Value = Localization.GetTerm(ContentTables.MapNameTerm(id));
         menuSystem!.ShowPopUp(PopupName);
         island?.GetComponent<Animator>()?.SetTrigger(UnlockTrigger);
-        SaveManager.SetUnlockedAnimationPlayed(id);
         SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_chain_unlocked);
     }
 
