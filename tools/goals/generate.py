@@ -13,13 +13,15 @@ NS = ' xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance" xmlns:xsd="http://w
 # What a served food is called in a goal's text; maps without their own names use the food's kind.
 FOOD_TERMS = {
     1: {'Plate_0': 'GoalItem_Burger', 'Food_0': 'GoalItem_Patty', 'SideFood_0': 'GoalItem_Fries', 'Drink_0': 'GoalItem_Cola', 'Drink_1': 'GoalItem_Tea'},
-    2: {'Plate_0': 'GoalItem_Wrap', 'Food_0': 'GoalItem_Doner', 'Drink_0': 'GoalItem_Tea', 'Drink_1': 'GoalItem_Ayran'},
+    2: {'Plate_0': 'GoalItem_Wrap', 'Food_0': 'GoalItem_Kofte', 'Food_1': 'GoalItem_Doner', 'Food_4': 'GoalItem_Lahmacun',
+        'Drink_0': 'GoalItem_Juice', 'Drink_1': 'GoalItem_Tea', 'Drink_2': 'GoalItem_Ayran'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.
 STATION_TERMS = {
     1: {'Cooker_0': 'Grill', 'Fryer': 'Fryer', 'Heater': 'Kettle', 'PlateSlot': 'Counter', 'DrinkMachine': 'Cola Machine'},
-    2: {'Cooker_1': 'Spit', 'TapBoard_0': 'Dough Board', 'PlateSlot': 'Counter', 'Heater': 'Tea Pot', 'DrinkMachine': 'Ayran Tap'},
+    2: {'Cooker_1': 'Spit', 'TapBoard_0': 'Dough Board', 'PlateSlot': 'Counter', 'Heater': 'Tea Pot', 'DrinkMachine': 'Ayran Tap',
+        'Cooker_0': 'Grill', 'Fryer': 'Oven'},
 }
 GENERIC_STATIONS = {'Cooker_0': 'Grill', 'DrinkMachine': 'Cola Machine', 'PlateSlot': 'Counter'}
 

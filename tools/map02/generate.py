@@ -2,6 +2,10 @@
 """Writes the second map's kitchen: a kebab and flatbread shop. Its scene, item templates, sprites,
 animation controllers and its 40 levels of tables.
 
+Item codes are saved data (upgrade levels and goal progress are kept under them). Food_0 was the doner
+until the grilled kofte took it, so that the first level's wrap cooks by itself; the doner is Food_1 since.
+A save from before keeps its Food_0 upgrade level, which now counts for the kofte.
+
 Run from the repository root: python3 tools/map02/generate.py
 The levels come from a fixed seed, so running it again gives the same files. The customers are the
 first map's (templates/Customers).
@@ -10,20 +14,23 @@ import json, math, os, random, sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), '..', 'map01'))
 import generate as m1
-from generate import ft, key, obj, rect, stretch, at, box, image, text, label, clock, seat, tip, xml_ft, ints, write, HEAD, NS, f32
+from generate import ft, key, obj, rect, stretch, at, box, image, text, label, clock, burn_clock, seat, tip, xml_ft, ints, write, HEAD, NS, f32
 
-FLATBREAD, DONER = ft("Plate"), ft("Food")
+# The kofte cooks by itself on the grill; the doner comes off the spit; the lahmacun bakes in the oven and is served alone.
+FLATBREAD, KOFTE, DONER, LAHMACUN = ft("Plate"), ft("Food", 0), ft("Food", 1), ft("Food", 4)
 LETTUCE, TOMATO, ONION, DOUGH = ft("Ingredient", 0), ft("Ingredient", 1), ft("Ingredient", 2), ft("Ingredient", 3)
 JUICE, TEA, AYRAN = ft("Drink", 0), ft("Drink", 1), ft("Drink", 2)
 
 FOODS = [  # stem, type, prices by upgrade level, upgrade prices in coins
     ("Flatbread", FLATBREAD, [5, 6, 7, 8],     [0, 120, 300, 650]),
+    ("Kofte",     KOFTE,     [10, 12, 14, 17], [0, 150, 380, 800]),
     ("Doner",     DONER,     [12, 14, 17, 20], [0, 160, 400, 850]),
     ("Lettuce",   LETTUCE,   [3, 4, 5, 6],     [0, 100, 250, 550]),
     ("Tomato",    TOMATO,    [3, 4, 5, 6],     [0, 100, 250, 550]),
     ("Onion",     ONION,     [4, 5, 6, 7],     [0, 120, 300, 650]),
     # The board's flat bread keeps the dough's price.
     ("Dough",     DOUGH,     [5, 6, 7, 8],     [0, 100, 250, 550]),
+    ("Lahmacun",  LAHMACUN,  [11, 13, 15, 18], [0, 150, 380, 800]),
     ("Tea",       TEA,       [6, 7, 9, 11],    [0, 120, 300, 650]),
     ("Ayran",     AYRAN,     [7, 8, 10, 12],   [0, 150, 380, 800]),
     ("Juice",     JUICE,     [5, 6, 7, 9],     [0, 100, 250, 550]),
@@ -34,7 +41,11 @@ UNLOCK = {key(LETTUCE): 1, key(TOMATO): 4, key(ONION): 11}
 AYRAN_FROM = 7
 # Juice fills its glasses by itself; level 5 teaches it (its tutorial), so its first guest orders one.
 JUICE_FROM = 5
-TUTORIAL_ORDERS = {5: [[JUICE]]}
+# Level 1 teaches a kofte wrap with lettuce, then a lahmacun (its tutorial); the spit's doner joins the wraps from level 2.
+DONER_FROM = 2
+# Main foods the guests take on their own, without a flatbread.
+SERVED_ALONE = [LAHMACUN]
+TUTORIAL_ORDERS = {1: [[FLATBREAD, KOFTE, LETTUCE], [LAHMACUN]], 5: [[JUICE]]}
 TIP_RATIO, GOOD_PLAY, THIRD, SECOND = 0.14, 0.8, 1.6, 1.3
 
 SLOTS = [  # slot type, name, open machines / taps, seconds, coin prices
@@ -43,22 +54,26 @@ SLOTS = [  # slot type, name, open machines / taps, seconds, coin prices
     ("PlateSlot", "Counter", [3, 3, 3, 3], [0, 0, 0, 0], [0, 150, 350, 700]),
     ("Heater", "Tea Pot", [2, 2, 2, 2], [5, 4, 4, 3], [0, 200, 450, 900]),
     ("DrinkMachine", "Ayran Tap", [1, 1, 1, 1], [0, 0, 0, 0], [0, 150, 350, 700]),
+    ("Cooker_0", "Grill", [1, 1, 1, 1], [5, 4, 4, 3], [0, 200, 450, 900]),
+    ("Fryer", "Oven", [1, 1, 1, 1], [6, 5, 5, 4], [0, 200, 450, 900]),
 ]
 
 def make_levels():
     rnd = random.Random(2)
+    # The meat of a wrap comes from its own stream, so the orders drawn before the doner came stay as they were.
+    meats = random.Random(21)
     levels = []
     for L in range(40):
         lvl = L + 1
         n = 3 + (L * 8) // 39
         spacing = 11.0 - 5.0 * L / 39
         toppings = [t for t in (LETTUCE, TOMATO, ONION) if UNLOCK[key(t)] <= lvl]
-        singles = [TEA] + ([JUICE] if lvl >= JUICE_FROM else []) + ([AYRAN] if lvl >= AYRAN_FROM else [])
+        singles = [TEA, LAHMACUN] + ([JUICE] if lvl >= JUICE_FROM else []) + ([AYRAN] if lvl >= AYRAN_FROM else [])
         customers, t = [], 0.0
         for c in range(n):
             dishes = []
             if rnd.random() < 0.6 or (lvl == 1 and c == 0):
-                dish = [FLATBREAD, DONER]
+                dish = [FLATBREAD, DONER if lvl >= DONER_FROM and meats.random() < 0.5 else KOFTE]
                 for top in toppings:
                     if rnd.random() < 0.5: dish.append(top)
                 dishes.append(dish)
@@ -68,7 +83,6 @@ def make_levels():
                 s = rnd.choice(singles)
                 if [s] in dishes and len(singles) > 1: s = [x for x in singles if [x] not in dishes][0]
                 dishes.append([s])
-            if lvl == 1 and c == 1: dishes = [[TEA]]
             if c < len(TUTORIAL_ORDERS.get(lvl, [])): dishes = [TUTORIAL_ORDERS[lvl][c]]
             customers.append((round(t, 1), dishes))
             # The first customers wait for the spit's first cooking.
@@ -112,7 +126,8 @@ def write_tables(levels, goals):
     d = 'Data/Map02/'
     s = HEAD + f'<FoodTypeMap {NS}>\n  <foodTypeEntries>\n'
     for stem, t, _, _ in FOODS:
-        s += f'    <FoodTypeEntry>\n      <prefabName>{stem}</prefabName>\n' + xml_ft('foodData', t, 6) + '    </FoodTypeEntry>\n'
+        alone = '      <servedAlone>true</servedAlone>\n' if t in SERVED_ALONE else ''
+        s += f'    <FoodTypeEntry>\n      <prefabName>{stem}</prefabName>\n' + xml_ft('foodData', t, 6) + alone + '    </FoodTypeEntry>\n'
     write(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
     s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
     for st, name, *_ in SLOTS:
@@ -176,6 +191,14 @@ SPRITES = {
     # The gesture arrows drawn on the spit (pointing down; turned for left).
     "M2HintArrow": shape(48, 40, "triangle", "#FFFFFFE6", "#3E2723", 3),
     "M2Jug": shape(120, 120, "box", "#FFF59D", "#F9A825", 6, radius=0.3, shade=0.2),
+    # Kofte raw and grilled, the charcoal grill, the lahmacun before baking, the stone oven, the bread basket.
+    "M2KofteRaw": shape(100, 52, "capsule", "#E57373", "#B23B3B", 5, shade=0.2),
+    "M2Kofte": shape(100, 52, "capsule", "#8B4A26", "#4E2A14", 5, shade=0.35),
+    "M2Grill": shape(120, 120, "box", "#455A64", "#1C262B", 6, radius=0.12, shade=0.25),
+    "M2LahmacunRaw": shape(100, 100, "circle", "#FFE0B2", "#E64A19", 6, shade=0.15),
+    "M2Oven": shape(120, 120, "box", "#A1674A", "#4E342E", 6, radius=0.35, shade=0.3),
+    "M2OvenMouth": shape(80, 44, "capsule", "#3E2723", "#FF8A65", 4),
+    "M2Basket": shape(120, 96, "box", "#C98E4B", "#7B4F24", 6, radius=0.45, shade=0.25),
     "M2Panel": shape(230, 70, "box", "#FFF8E1", "#6D4C41", 4, radius=0.3, shade=0.1),
     "M2Coin": shape(40, 40, "circle", "#FFCA28", "#FF8F00", 4, label="$", labelColor="#E65100"),
     "M2OrderBubble": shape(250, 96, "box", "#FFFDF5", "#6D4C41", 4, radius=0.3, shade=0.1),
@@ -245,7 +268,7 @@ def simple_item(cls, t, sprite, extra=None, size=90, more=None):
 
 def flatbread_template():
     locs = [
-        ("Meat", box(0.15, 0.2, 0.85, 0.85), "LocationHolder", {"acceptedTypeDatas": [DONER]}),
+        ("Meat", box(0.15, 0.2, 0.85, 0.85), "LocationHolder", {"acceptedTypeDatas": [KOFTE, DONER]}),
         ("Lettuce", box(-0.1, 0.5, 0.34, 0.96), "LocationHolder", {"acceptedTypeDatas": [LETTUCE]}),
         ("Tomato", box(0.66, 0.5, 1.1, 0.96), "LocationHolder", {"acceptedTypeDatas": [TOMATO]}),
         ("Onion", box(0.3, -0.12, 0.7, 0.3), "LocationHolder", {"acceptedTypeDatas": [ONION]}),
@@ -260,6 +283,16 @@ def flatbread_template():
 
 def item_templates():
     t = {"Flatbread": flatbread_template()}
+    t["Kofte"] = simple_item("BurnableItem", KOFTE, "M2KofteRaw", {
+        "beforePreparedSprite": "M2KofteRaw", "preparedSprite": "M2Kofte", "preparedInHandSprite": "M2Kofte",
+        "readyToServeSprite": "M2Kofte", "inHandSprite": "M2KofteRaw", "burnedSprite": "BurntPatty"}, size=80,
+        more=[m1.sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook")])
+    # A glow behind the grilled kofte blinks while it is about to burn.
+    t["Kofte"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
+    t["Lahmacun"] = simple_item("PreparedItem", LAHMACUN, "M2LahmacunRaw", {
+        "beforePreparedSprite": "M2LahmacunRaw", "preparedSprite": "food/pizza", "preparedInHandSprite": "food/pizza",
+        "readyToServeSprite": "food/pizza", "inHandSprite": "M2LahmacunRaw"}, size=84,
+        more=[m1.sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken")])
     t["Doner"] = simple_item("IngredientItem", DONER, "food/meat", {"readyToServeSprite": "food/meat", "inHandSprite": "food/meat"}, size=80)
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Onion", ONION, "food/onion")):
         t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
@@ -291,6 +324,22 @@ def holder(name, x, y, cls, slot, accepted, cell_type, sprite, caption=None, siz
 def source(name, x, y, t, caption):
     return m1.station(name, x, y, "M2Crate", {"type": "IngredientCell", "slotType": "IngredientSlot", "cellType": "UnlimitedSource",
                                              "foodTypeID": t, "HasBaseIngredient": False}, caption, size=84)
+
+def tap_station(name, x, y, t, caption, sprite, picture, targets, size=84, caption_y=None):
+    # A tap puts the food on the first free station of its targets, from the left (the cell fills its list from the end).
+    cell = {"type": "OneTapCell", "slotType": "OneTapCell", "foodTypeID": t, "targetCells": [P + f"{n}/Cell" for n in reversed(targets)]}
+    return obj(name, at(x, y, size, size), None, [
+        obj("Cell", stretch(-8), [image(sprite), cell], [obj("Picture", stretch(12), [image(picture, raycast=False, preserveAspect=True)])]),
+        label(caption, caption_y if caption_y is not None else -size / 2 - 20)])
+
+def timed_station(name, x, y, cls, slot, accepted, sprite, caption, seconds, extra=None, clocks=("Clock",)):
+    cell = {"type": cls, "slotType": slot, "cellType": "DragAndDrop", "isAutomatic": False, "preparationTime": seconds,
+            "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": accepted,
+            "preparationTimerClockParent": P + f"{name}/Cell/Clock"}
+    cell.update(extra or {})
+    made = {"Clock": clock, "BurnClock": burn_clock}
+    return obj(name, at(x, y, 80, 80), [{"type": "Slot"}], [
+        obj("Cell", stretch(-12), [image(sprite), cell], [made[c]() for c in clocks]), label(caption, -62)])
 
 def scene():
     seats_x = [300, 640, 980]
@@ -333,19 +382,27 @@ def scene():
     kitchen.append(obj("Portions", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Cooker_1"}], portions))
 
     # Dough: a crate of dough balls and the board that presses them into flat bread.
-    kitchen.append(obj("DoughBoard", at(370, top_y, 110, 110), None, [
+    # The grill: a tap on the kofte tray lays a kofte on it, where it cooks by itself (and burns if left).
+    kitchen.append(obj("Grills", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Cooker_0"}], [
+        timed_station("Grill_0", 330, top_y, "BurnableItemCell", "Cooker_0", [KOFTE], "M2Grill", "Grill", 5,
+                      {"itemBurnTime": 12, "burnTimerClockParent": P + "Grills/Grill_0/Cell/BurnClock"}, ("Clock", "BurnClock"))]))
+    kitchen[-1]["children"][0]["children"][0]["components"][1]["preparationTimerClockParent"] = P + "Grills/Grill_0/Cell/Clock"
+    kitchen.append(tap_station("KofteTray", 330, low_y, KOFTE, "Kofte (tap)", "M2Crate", "M2KofteRaw", ["Grills/Grill_0"]))
+
+    kitchen.append(obj("DoughBoard", at(440, top_y, 100, 100), None, [
         obj("Cell", stretch(-8), [image("M2Board"), {"type": "TapBoardCell", "slotType": "TapBoard_0", "cellType": "DragAndDrop",
             "acceptedFoodTypeDatas": [DOUGH], "showItemPlacementEffectOnCell": False,
             "TapAnimator": P + "DoughBoard/Cell#Animator"}, {"type": "Animator", "controller": "DoughBoard"},
             {"type": "TapAnimResetter", "states": ["left", "right"]}]),
-        label("Dough board (tap)", -78)]))
-    kitchen.append(source("DoughCrate", 370, low_y, DOUGH, "Dough"))
+        label("Board (tap)", -70)]))
+    kitchen.append(source("DoughCrate", 440, low_y, DOUGH, "Dough"))
 
-    for i, x in enumerate([520, 640, 760]):
-        kitchen.append(m1.station(f"Counter_{i}", x, top_y, "M2Bowl",
-            {"type": "ItemHolderCell", "slotType": "PlateSlot", "cellType": "DragAndDrop", "acceptedFoodTypeDatas": [FLATBREAD]}, "Counter"))
-    kitchen.append(source("LettuceBox", 520, low_y, LETTUCE, "Lettuce"))
-    kitchen.append(source("TomatoBox", 640, low_y, TOMATO, "Tomato"))
+    counters = [f"Counter_{i}" for i in range(3)]
+    for name, x in zip(counters, [550, 655, 760]):
+        kitchen.append(m1.station(name, x, top_y, "M2Bowl",
+            {"type": "ItemHolderCell", "slotType": "PlateSlot", "cellType": "DragAndDrop", "acceptedFoodTypeDatas": [FLATBREAD]}, "Counter", size=84))
+    kitchen.append(source("LettuceBox", 550, low_y, LETTUCE, "Lettuce"))
+    kitchen.append(source("TomatoBox", 655, low_y, TOMATO, "Tomato"))
     kitchen.append(obj("OnionBox", at(760, low_y, 84, 84), [{"type": "LevelBasedUpgrader", "foodTypeID": ONION}], [
         source("Stand", 0, 0, ONION, "Onion") | {"rect": stretch()},
         obj("Lock", stretch(), [image(color="#5D4037C0", raycast=True)], [
@@ -357,7 +414,14 @@ def scene():
     kitchen[-1]["children"][0]["name"] = "OnionStand"
 
     # The tea pot brews for its time, then fills both cups; the ayran tap fills its glass at once.
-    kitchen.append(obj("TeaPot", at(930, top_y, 96, 96), None, [
+    # The stone oven bakes the lahmacun a tap on its tray lays in; it is served on its own.
+    kitchen.append(obj("Ovens", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Fryer"}], [
+        timed_station("Oven_0", 865, top_y, "PreparedItemCell", "Fryer", [LAHMACUN], "M2Oven", "Oven", 6)]))
+    kitchen[-1]["children"][0]["children"][0]["components"][1]["preparationTimerClockParent"] = P + "Ovens/Oven_0/Cell/Clock"
+    kitchen[-1]["children"][0]["children"][0]["children"].insert(0, obj("Mouth", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0], size=[70, 36], pos=[0, 14]),
+                                                                        [image("M2OvenMouth", raycast=False)]))
+
+    kitchen.append(obj("TeaPot", at(970, top_y, 96, 96), None, [
         obj("Cell", stretch(-6), [image("food/teapot", preserveAspect=True), {"type": "SlotPreparedOneTapCell", "foodTypeID": TEA,
             "targetSlotParent": P + "Cups#SlotUpgrader"}, {"type": "SoundEffectHolder"}, {"type": "TransformRotationAnimator", "rotationVal": 4}], [
             obj("Steam", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[60, 40], pos=[0, 10]),
@@ -367,7 +431,7 @@ def scene():
         ]),
         label("Tea pot (tap)", -70)]))
     cups = [holder(f"Cup_{k}", x, low_y, "TransparentItemHolderCell", "Heater", [TEA], "DragOnly", "M2Cup", size=80)
-            for k, x in enumerate([880, 980])]
+            for k, x in enumerate([900, 995])]
     kitchen.append(obj("Cups", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Heater"}], cups))
     kitchen.append(obj("AyranTap", at(1090, top_y, 96, 96), None, [
         obj("Cell", stretch(-6), [image("M2Tap"), {"type": "SlotUpgradableOneTapCell", "foodTypeID": AYRAN,
@@ -385,6 +449,9 @@ def scene():
         kitchen.append(obj(g, at(x, 352, 72, 72), [{"type": "Slot"}], [
             obj("Cell", stretch(-4), [image("M2Cup"), {"type": "PreparedItemCell", "slotType": "DrinkMachine", "cellType": "DragOnly",
                 "isAutomatic": True, "preparationTime": 3, "acceptedFoodTypeDatas": [JUICE], "showItemPlacementEffectOnCell": False}])]))
+    # On the front counter, between the guests: the basket of baked flatbreads and the tray of lahmacuns.
+    kitchen.append(tap_station("BreadBasket", 470, 352, FLATBREAD, "Bread (tap)", "M2Basket", "M2Flatbread", counters, size=76, caption_y=52))
+    kitchen.append(tap_station("LahmacunTray", 810, 352, LAHMACUN, "Lahmacun (tap)", "M2Crate", "M2LahmacunRaw", ["Ovens/Oven_0"], size=76, caption_y=52))
     kitchen.append(obj("Bin", at(1205, low_y, 90, 90), None, [
         obj("Cell", stretch(-8), [image("M2Bin"), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
         obj("TrashText", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[120, 40], pos=[0, 70]),
@@ -409,8 +476,9 @@ def scene():
         obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
         obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
     ]
-    header = ("// The second map: a kebab and flatbread shop. The spit cooks the meat (swipe left to turn it, down to\n"
-              "// cut portions), the dough board presses dough into flat bread, the tea pot brews two cups at a time.\n"
+    header = ("// The second map: a kebab and flatbread shop. The spit cooks the doner (swipe left to turn it, down to\n"
+              "// cut portions), the grill the kofte, the oven the lahmacun; flat bread comes from the basket or is pressed\n"
+              "// from dough on the board; the tea pot brews two cups at a time.\n"
               "// Written by tools/map02/generate.py.\n")
     write('scenes/Map02.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
 

@@ -1,5 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the world-map strip and the map popup templates, and the world map's sprite shapes."""
+"""Writes the world-map strip, the map popup and the unlock show templates, the world map's sprite shapes,
+the maps' egg baskets (pictures and their list) and the unlock show's animation controllers."""
 import json, os
 
 root = os.path.join(os.path.dirname(__file__), '..', '..', 'content')
@@ -61,6 +62,11 @@ for i, food in enumerate(picks, start=1):
                   "components": [{"type": "Image", "color": "#E74C3C", "raycastTarget": False}],
                   "children": [text("Text", "", 20, FULL)]},
              ]},
+            # Confetti over the map the moment it is bought.
+            {"name": "OpenBurst", "rect": {"size": [10, 10], "pos": [0, 20]},
+             "components": [{"type": "ParticleSystem", "playOnAwake": False, "looping": False, "duration": 0.4, "rateOverTime": 90,
+                             "startLifetimeMin": 0.6, "startLifetimeMax": 1.1, "startSpeedMin": 160, "startSpeedMax": 320, "spread": 360,
+                             "gravity": 260, "startSizeMin": 10, "startSizeMax": 18, "startColor": "#F5B041", "endColor": "#58D68D00"}]},
         ]})
 
 def arrow(name, x, direction):
@@ -106,6 +112,11 @@ def price(kind, icon, x):
         {"name": "Icon", "rect": {"size": [40, 40], "pos": [-50, 0]}, "components": [{"type": "Image", "sprite": icon if icon[0].isupper() else "icons/" + icon, "raycastTarget": False}]},
         amount]}
 
+def eggs():
+    # Three eggs sitting in the basket.
+    return {"name": "Eggs", "rect": {"size": [80, 40], "pos": [0, 26]}, "children": [
+        {"name": "Egg%d" % k, "rect": {"size": [34, 34], "pos": [x, y]}, "components": [{"type": "Image", "sprite": "food/egg", "preserveAspect": True, "raycastTarget": False}]}
+        for k, (x, y) in enumerate([(-20, 0), (20, 0), (0, 8)])]}
 # The map's daily coins: collect, or the time until they can be collected again.
 def slot(name, children, comps=(), active=False):
     return {"name": name, "active": active, "rect": {"size": [170, 56], "pos": [165, 0]}, "components": list(comps), "children": children}
@@ -147,11 +158,23 @@ popup = {
                         text("NumberOfCustomersText", "0", 36, {"size": [160, 60], "pos": [40, 10]}, "#2F4858"),
                         caption("Label", "Guests served", "MapPopup_GuestsServed")]},
                     {"name": "NumberOfCompletedStars", "rect": {"size": [260, 120], "pos": [140, 40]}, "children": [
-                        {"name": "EggBasket", "rect": {"size": [70, 70], "pos": [-80, 10]}, "components": [{"type": "Image", "sprite": "icons/star", "raycastTarget": False}],
-                         "children": [text("Text", "0/120", 32, {"size": [160, 60], "pos": [120, 0]}, "#2F4858")]},
+                        {"name": "EggBasket", "rect": {"size": [80, 80], "pos": [-80, 4]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
+                         "children": [eggs(), text("Text", "0/120", 32, {"size": [160, 60], "pos": [120, 6]}, "#2F4858")]},
                         caption("Label", "Stars collected", "MapPopup_Stars")]}]}]},
             daily_reward,
-            button("StartButton", {"size": [260, 80], "pos": [0, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}]),
+            button("StartButton", {"size": [260, 80], "pos": [-140, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}]),
+            {"name": "InteriorsButton", "rect": {"size": [260, 80], "pos": [140, -120]},
+             "components": [{"type": "Image", "color": "#5D8AA8"}, {"type": "Button"},
+                            {"type": "NavigateButton", "action": "ShowScreen", "target": "UpgradeMenuInterior"},
+                            {"type": "InteriorNotification", "notificationObject": "@MapInfoPopup/InfoPopup/InteriorsButton/Badge"}],
+             "children": [
+                 {"name": "Label", "rect": FULL, "components": [
+                     {"type": "Text", "text": "Interiors", "fontSize": 30, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False},
+                     {"type": "LocalizedText", "term": "Interiors"}]},
+                 {"name": "Badge", "rect": {"anchorMin": [1, 1], "anchorMax": [1, 1], "size": [40, 40], "pos": [-6, -6]},
+                  "components": [{"type": "Image", "color": "#E74C3C", "raycastTarget": False}],
+                  "children": [{"name": "Count", "rect": FULL, "components": [
+                      {"type": "Text", "text": "0", "fontSize": 22, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}]}]}]},
             close()]),
         window("BuyPopup", [
             {"name": "LevelWindow", "rect": {"size": [640, 540]}, "components": [panel], "children": [
@@ -164,7 +187,8 @@ popup = {
                      "children": [{"name": "PriceInfoContainer", "rect": FULL, "children": [price("Coin", "Coin", -85), price("Diamond", "gem", 85)]}]},
                     dict(text("UnavailableText", "This restaurant is not ready yet", 26, {"size": [540, 50], "pos": [0, -140]}, "#C0392B"), active=False),
                     {"name": "ExperienceRequiredParent", "active": False, "rect": {"size": [540, 90], "pos": [0, -60]}, "children": [
-                        {"name": "ExperienceRequired", "rect": {"size": [60, 60], "pos": [-220, 0]}, "components": [{"type": "Image", "sprite": "icons/star", "raycastTarget": False}]},
+                        {"name": "ExperienceRequired", "rect": {"size": [80, 80], "pos": [-220, -6]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
+                         "children": [eggs()]},
                         text("Text", "", 24, {"size": [440, 90], "pos": [40, 0]}, "#2F4858", wrap=True, bestFit=True, minFontSize=16)]}]}]},
             close()]),
         window("ConstructionPopup", [
@@ -173,13 +197,64 @@ popup = {
             button("CloseButton", {"size": [170, 60], "pos": [0, -80]}, "#E8704A", "Close", [{"type": "NavigateButton", "action": "GoBack"}])]),
     ]}
 
+# The show of a map that has just come up for sale: its picture pops up on a glow; a tap sends a sparkle to its
+# button on the strip and closes the show.
+unlock = {
+    "name": "UnlockAnimation", "rect": FULL,
+    "components": [{"type": "Image", "color": "#101820E0"}, {"type": "Button"}, {"type": "CanvasGroup"}, {"type": "PopUpMenu"}],
+    "children": [
+        {"name": "Island", "rect": {"size": [260, 260], "pos": [0, 30]},
+         "components": [{"type": "Image", "sprite": "WorldMapForSale", "raycastTarget": False}, {"type": "Animator", "controller": "MapUnlock"}],
+         "children": [
+             {"name": "Glow", "rect": {"size": [370, 370]}, "components": [
+                 {"type": "Image", "sprite": "WorldMapUnlockGlow", "raycastTarget": False}, {"type": "Animator", "controller": "MapUnlockGlow"}]},
+             {"name": "Food", "rect": {"size": [160, 160], "pos": [0, 6]}, "components": [{"type": "Image", "preserveAspect": True, "raycastTarget": False}]},
+             {"name": "Sparkles", "rect": {"size": [70, 70], "pos": [96, 96]}, "components": [{"type": "Image", "sprite": "icons/sparkles", "raycastTarget": False}]}]},
+        dict(text("Title", "A new restaurant is open for you!", 40, {"size": [900, 60], "pos": [0, 250]}, bestFit=True, minFontSize=20),
+             components=[{"type": "Text", "text": "A new restaurant is open for you!", "fontSize": 40, "bold": True, "alignment": "MiddleCenter",
+                          "color": "#FFFFFF", "raycastTarget": False, "bestFit": True, "minFontSize": 20},
+                         {"type": "LocalizedText", "term": "MapUnlocked_Title"}]),
+        text("MapName", "", 40, {"size": [700, 56], "pos": [0, -195]}, "#F5B041", bestFit=True, minFontSize=18),
+        dict(text("Hint", "Tap to continue", 26, {"size": [700, 40], "pos": [0, -255]}, "#FFFFFFCC", bold=False),
+             components=[{"type": "Text", "text": "Tap to continue", "fontSize": 26, "alignment": "MiddleCenter", "color": "#FFFFFFCC", "raycastTarget": False},
+                         {"type": "LocalizedText", "term": "Tutorial_Continue"}]),
+    ]}
+
 def shape(fill, label):
     return {"width": 220, "height": 220, "shape": {"kind": "circle", "fill": fill, "border": "#FFFFFF", "borderWidth": 8,
                                                  "label": label, "labelColor": "#FFFFFF", "shade": 0.2}}
 sprites = {"WorldMapLocked": shape("#85929E", ""), "WorldMapConstruction": shape("#AF7AC5", ""),
            "WorldMapOpen": shape("#58D68D", ""), "WorldMapForSale": shape("#F5B041", ""),
            "WorldMapArrow": {"width": 64, "height": 64, "shape": {"kind": "circle", "fill": "#5DADE2", "border": "#FFFFFF", "borderWidth": 4, "shade": 0.2}},
-           "WorldMapArrowPoint": {"width": 26, "height": 30, "shape": {"kind": "triangle", "fill": "#FFFFFF"}}}
+           "WorldMapArrowPoint": {"width": 26, "height": 30, "shape": {"kind": "triangle", "fill": "#FFFFFF"}},
+           "WorldMapUnlockGlow": {"width": 256, "height": 256, "shape": {"kind": "circle", "fill": "#FFD54F40", "border": "#FFF59DB0", "borderWidth": 14}}}
+
+# Each map's egg basket, in its own colour, and the empty shadow shown while its stars are still to come.
+BASKET_COLOURS = ["#E67E22", "#C0392B", "#D4AC0D", "#16A085", "#8E44AD", "#2E86C1", "#CA6F1E", "#28B463", "#A93226", "#7D3C98",
+                  "#1F618D", "#B9770E", "#117A65", "#6C3483", "#AF601A", "#196F3D", "#943126", "#2874A6", "#9A7D0A"]
+baskets = []
+for i, colour in enumerate(BASKET_COLOURS[:len(picks)], start=1):
+    sprites["EggBasket%02d" % i] = {"width": 130, "height": 92, "shape": {"kind": "box", "fill": colour, "border": "#4E342E",
+                                                                          "borderWidth": 7, "radius": 0.48, "shade": 0.4}}
+    sprites["EggBasketShadow%02d" % i] = {"width": 130, "height": 92, "shape": {"kind": "box", "fill": "#2F485866", "border": "#2F4858AA",
+                                                                                "borderWidth": 7, "radius": 0.48}}
+    baskets.append(("Map%02d" % i, "EggBasket%02d" % i, "EggBasketShadow%02d" % i))
+
+anims = {
+    # Hidden until the trigger; then a pop with a wobble, and a slow breathing while it is shown.
+    "MapUnlock": {"defaultState": "hidden", "parameters": [{"name": "Unlock", "type": "trigger"}], "states": [
+        {"name": "hidden", "curves": [{"property": "scaleX", "keys": [[0, 0]]}, {"property": "scaleY", "keys": [[0, 0]]}],
+         "transitions": [{"to": "pop", "conditions": [{"if": "Unlock"}]}]},
+        {"name": "pop", "curves": [{"property": "scaleX", "keys": [[0, 0], [0.35, 1.25], [0.55, 0.92], [0.7, 1]]},
+                                   {"property": "scaleY", "keys": [[0, 0], [0.35, 1.25], [0.55, 0.92], [0.7, 1]]},
+                                   {"property": "angle", "keys": [[0, -30], [0.35, 8], [0.55, -4], [0.7, 0]]}],
+         "transitions": [{"to": "shown", "exitTime": 1}]},
+        {"name": "shown", "loop": True, "curves": [{"property": "scaleX", "keys": [[0, 1], [0.8, 1.05], [1.6, 1]]},
+                                                   {"property": "scaleY", "keys": [[0, 1], [0.8, 1.05], [1.6, 1]]}]}]},
+    "MapUnlockGlow": {"defaultState": "turning", "states": [
+        {"name": "turning", "loop": True, "curves": [{"property": "angle", "keys": [[0, 0], [6, 360]]},
+                                                     {"property": "alpha", "keys": [[0, 0.7], [1.5, 1], [3, 0.7], [4.5, 1], [6, 0.7]]}]}]},
+}
 
 def write(path, obj, head):
     with open(os.path.join(root, path), 'w') as f:
@@ -188,4 +263,15 @@ def write(path, obj, head):
         f.write('\n')
 write('templates/UI/WorldMap.json', world, 'The world map: one button per restaurant on a scrolled strip')
 write('templates/UI/MapInfoPopup.json', popup, 'The map popup: information, purchase and under-construction windows')
-write('sprites/worldmap.json', sprites, 'State icons of the world map buttons')
+write('templates/UI/MapUnlockPopup.json', unlock, 'The show of a map that has just come up for sale')
+write('sprites/worldmap.json', sprites, 'State icons of the world map buttons, the unlock glow and the egg baskets')
+for name, a in anims.items():
+    write(f'animations/{name}.anim.json', a, name)
+lines = ['<?xml version="1.0" encoding="utf-8"?>',
+         '<EggBasketList xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance" xmlns:xsd="http://www.w3.org/2001/XMLSchema">', '  <eggBaskets>']
+for map_id, full, empty in baskets:
+    lines += ['    <EggBasket>', f'      <eggBasketSprite>{full}</eggBasketSprite>', f'      <eggBasketShadowSprite>{empty}</eggBasketShadowSprite>',
+              f'      <mapID>{map_id}</mapID>', '    </EggBasket>']
+lines += ['  </eggBaskets>', '</EggBasketList>']
+with open(os.path.join(root, 'Data', 'Common', 'EggBasketList.xml'), 'w', newline='\n') as f:
+    f.write('\n'.join(lines) + '\n')

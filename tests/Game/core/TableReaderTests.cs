@@ -130,6 +130,7 @@ public sealed class ShippedTableTests : IDisposable
         ["ExperienceInfo"] = () => ContentTables.LoadCommonTable<ExperienceInfo>("ExperienceInfo"),
         ["GiftList"] = () => ContentTables.LoadCommonTable<GiftList>("GiftList"),
         ["MapRequirementsInfo"] = () => ContentTables.LoadCommonTable<MapRequirementsInfo>("MapRequirementsInfo"),
+        ["EggBasketList"] = () => ContentTables.LoadCommonTable<EggBasketList>("EggBasketList"),
         ["PrizeList"] = () => ContentTables.LoadCommonTable<PrizeList>("PrizeList"),
         ["GeneralAchievementList"] = () => Tavrin.Goals.GoalTables.LoadGeneralAchievements(),
         ["MissionList"] = () => Tavrin.Goals.GoalTables.LoadSlotsList(),

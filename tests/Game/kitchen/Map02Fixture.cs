@@ -16,7 +16,9 @@ sealed class Map02Fixture : IDisposable
     public const float Frame = 0.02f;
     public const string KitchenPath = "KitchenCanvas/GameController/";
     public static readonly FoodTypeData Flatbread = FoodTypeData.Create(FoodType_Part1.Plate, FoodType_Part2._0);
-    public static readonly FoodTypeData Doner = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0);
+    public static readonly FoodTypeData Kofte = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0);
+    public static readonly FoodTypeData Doner = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._1);
+    public static readonly FoodTypeData Lahmacun = FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._4);
     public static readonly FoodTypeData Lettuce = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._0);
     public static readonly FoodTypeData Dough = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._3);
     public static readonly FoodTypeData Juice = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);
@@ -27,7 +29,11 @@ sealed class Map02Fixture : IDisposable
     public readonly List<string> Problems = new();
     public readonly int MapNumber;
 
-    public Map02Fixture(string scene = "Map02", int mapNumber = 2, Action? beforeLoad = null)
+    /// <param name="withTutorial">
+    /// False (the default) saves the first level as played, so its tutorial does not run and the stations take
+    /// every input; a <paramref name="beforeLoad"/> may save other stars over it.
+    /// </param>
+    public Map02Fixture(string scene = "Map02", int mapNumber = 2, Action? beforeLoad = null, bool withTutorial = false)
     {
         MapNumber = mapNumber;
         Statics.Reset();
@@ -39,6 +45,12 @@ sealed class Map02Fixture : IDisposable
                 lock (Problems) Problems.Add(line);
         });
         ContentLoader.Install();
+        if (!withTutorial)
+        {
+            var stars = new int[40];
+            stars[0] = 1;
+            SaveManager.SaveLevelUnlockInfo(ContentTables.MapId(mapNumber), new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        }
         beforeLoad?.Invoke();
         Host = new HeadlessHost(1280, 720, Frame);
         Assert.True(Host.LoadScene(scene), string.Join("\n", Problems));

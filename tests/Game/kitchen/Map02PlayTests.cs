@@ -33,18 +33,18 @@ public class Map02PlayTests
         k.Host.Step();
     }
 
-    static DragAndDropItem MakeWrap(Map02Fixture k, IEnumerable<FoodTypeData> toppings)
+    /// <summary>A kofte from the tray, grilled; the grill is left empty again once it is taken.</summary>
+    static DragAndDropItem GrilledKofte(Map02Fixture k)
     {
-        var board = Cell<TapBoardCell>("DoughBoard");
-        k.Drag(TopItem("DoughCrate")!, "DoughBoard");
-        k.Host.Step();
-        while (TopItem("DoughBoard") is { } d && d.CurrentTypeID == Dough) k.Host.Click(ScreenOf("DoughBoard"));
-        var bread = TopItem("DoughBoard")!;
-        var counter = Counters.First(c => TopItem(c) == null);
-        k.Drag(bread, counter);
-        k.Host.Step();
-        Assert.Same(bread, TopItem(counter));
+        if (TopItem("Grills/Grill_0") == null) k.Tap("KofteTray");
+        PreparedItem? kofte = null;
+        Assert.True(k.StepUntil(() => (kofte = TopItem("Grills/Grill_0") as PreparedItem) is { isPrepared: true }, 10), "the kofte did not grill");
+        Assert.False(((BurnableItem)kofte!).isBurned);
+        return kofte;
+    }
 
+    static DragAndDropItem DonerPortion(Map02Fixture k)
+    {
         if (Ready("Portions") == null)
         {
             var spit = Cell<DonerMachine>("Spit");
@@ -54,17 +54,51 @@ public class Map02PlayTests
             k.Swipe("Spit", new Vector2(0, 1));
             Assert.True(k.StepUntil(() => Ready("Portions") != null, 2), "no portion");
         }
-        k.Host.Drag(ScreenOf(Ready("Portions")!.GameObject), ScreenOf(bread.GameObject), 6);
+        return Ready("Portions")!;
+    }
+
+    /// <summary>A wrap on a free counter: bread pressed from dough on the board, or taken from the basket, then its meat and toppings.</summary>
+    static DragAndDropItem MakeWrap(Map02Fixture k, FoodTypeData meat, IEnumerable<FoodTypeData> toppings, bool fromBasket)
+    {
+        var free = Counters.Where(c => TopItem(c) == null).ToList();
+        Assert.NotEmpty(free);
+        if (fromBasket)
+        {
+            k.Tap("BreadBasket");
+            // The basket lays its bread on the first free counter from the left.
+            Assert.Equal(Flatbread, TopItem(free[0])?.CurrentTypeID);
+            var basketBread = TopItem(free[0])!;
+            AddMeatAndToppings(k, basketBread, meat, toppings);
+            return basketBread;
+        }
+        var board = Cell<TapBoardCell>("DoughBoard");
+        k.Drag(TopItem("DoughCrate")!, "DoughBoard");
         k.Host.Step();
+        while (TopItem("DoughBoard") is { } d && d.CurrentTypeID == Dough) k.Host.Click(ScreenOf("DoughBoard"));
+        var bread = TopItem("DoughBoard")!;
+        var counter = free[0];
+        k.Drag(bread, counter);
+        k.Host.Step();
+        Assert.Same(bread, TopItem(counter));
+        AddMeatAndToppings(k, bread, meat, toppings);
+        return bread;
+    }
+
+    static void AddMeatAndToppings(Map02Fixture k, DragAndDropItem bread, FoodTypeData meat, IEnumerable<FoodTypeData> toppings)
+    {
+        var piece = meat == Kofte ? GrilledKofte(k) : DonerPortion(k);
+        k.Host.Drag(ScreenOf(piece.GameObject), ScreenOf(bread.GameObject), 6);
+        k.Host.Step();
+        Assert.Contains(bread.RootTransform.GetComponentInChildren<PlateCell>()!.GetPlacedItems(), i => i.initialFoodTypeID == meat);
         foreach (var t in toppings)
         {
             k.Host.Drag(ScreenOf(TopItem(ToppingBox[t])!.GameObject), ScreenOf(bread.GameObject), 6);
             k.Host.Step();
         }
-        return bread;
     }
 
-    static bool ServeSomething(Map02Fixture k)
+    /// <summary>Serves the next waiting guest or takes a tip; false when there was nothing to do.</summary>
+    internal static bool ServeSomething(Map02Fixture k, ref int wraps)
     {
         foreach (var tip in GameObject.FindObjectsOfType<TipCell>())
         {
@@ -98,11 +132,20 @@ public class Map02PlayTests
                     if (Ready("AyranGlasses") == null) k.Tap("AyranTap");
                     Serve(k, Ready("AyranGlasses")!, seat);
                 }
+                else if (type == Lahmacun)
+                {
+                    if (TopItem("Ovens/Oven_0") == null) k.Tap("LahmacunTray");
+                    PreparedItem? baked = null;
+                    Assert.True(k.StepUntil(() => (baked = TopItem("Ovens/Oven_0") as PreparedItem) is { isPrepared: true }, 10), "the lahmacun did not bake");
+                    Serve(k, baked!, seat);
+                }
                 else if (type == Flatbread)
                 {
                     var plate = wanted.RootTransform.GetComponentInChildren<PlateCell>(true)!;
-                    var toppings = plate.GetPlacedItems().Select(i => i.initialFoodTypeID).Where(t => t != Doner).ToList();
-                    Serve(k, MakeWrap(k, toppings), seat);
+                    var placed = plate.GetPlacedItems().Select(i => i.initialFoodTypeID).ToList();
+                    var meat = placed.Single(t => t == Kofte || t == Doner);
+                    // Every other wrap takes its bread from the basket, the rest is pressed on the board.
+                    Serve(k, MakeWrap(k, meat, placed.Where(t => t != meat), fromBasket: wraps++ % 2 == 1), seat);
                 }
                 return true;
             }
@@ -156,9 +199,16 @@ public class Map02PlayTests
         k.Host.Step(2);
         c.StartTheGame(levelID);
         k.Host.Step(3);
-        int guard = 0;
+        if (levelID == 0)
+        {
+            // The first level opens with its tutorial: the first two guests are served as it asks.
+            Assert.True(Tavrin.Tutorial.GameTutorialManager.IsTutorialActive, string.Join("\n", k.Problems));
+            new TutorialPlayer(k.Host, Frame).PlayToTheEnd();
+            Assert.Equal(2, c.CustomersServed);
+        }
+        int guard = 0, wraps = 0;
         while (!c.IsGameFinished && guard++ < 20000)
-            if (!ServeSomething(k)) k.Host.Step();
+            if (!ServeSomething(k, ref wraps)) k.Host.Step();
 
         Assert.True(c.IsGameFinished, string.Join("\n", k.Problems));
         Assert.Equal(c.TotalCustomers, c.CustomersServed);

@@ -155,6 +155,76 @@ public class JuiceTutorialRoadTests
     }
 }
 
+/// <summary>The kebab shop's first level: a kofte wrap from the basket and the grill, then a lahmacun from the oven.</summary>
+[Collection("Engine")]
+public class KebabShopTutorialRoadTests
+{
+    [Fact]
+    public void TheFirstLevelsTutorial_PlaysFromTheFirstFrameToTheClosingTap_AndTheLevelGoesOn()
+    {
+        using var k = new Map02Fixture(withTutorial: true);
+        var c = k.Controller;
+        // The first run opens the level and its tutorial on the first frame.
+        Assert.True(GameTutorialManager.IsTutorialActive, string.Join("\n", k.Problems));
+        Assert.Equal("Tap Plate_0", TutorialPlayer.Step!.Notation);
+        var player = new TutorialPlayer(k.Host, Map02Fixture.Frame);
+        var tutor = TutorialPlayer.Overlay;
+        bool triedWrongDrag = false, triedWrongTap = false;
+
+        var steps = player.PlayToTheEnd(step =>
+        {
+            Assert.Equal(0f, c.GameTime); // the level's time stands still
+            if (step is OneTapCellState tap)
+            {
+                var station = GameTutorialManager.tutorializedObjects.Single(g => g.GetComponentInChildren<OneTapCell>() != null);
+                Assert.Equal(tap.foodType, station.GetComponentInChildren<OneTapCell>()!.foodTypeID);
+                Assert.Equal(station.Transform.Position, tutor.tutorPointer!.Transform.Position);
+                Assert.Contains(TutorialLookup.FoodName(tap.foodType), tutor.Text);
+            }
+            if (step is OneTapCellState { foodType: var f } && f == Map02Fixture.Lahmacun && !triedWrongTap)
+            {
+                // Only the lahmacun tray takes a tap now: the kofte tray lays nothing on the grill.
+                triedWrongTap = true;
+                Assert.Contains("Lahmacun", tutor.Text);
+                k.Tap("KofteTray");
+                k.Host.Step(3);
+                Assert.Same(step, TutorialPlayer.Step);
+                Assert.Null(Map02Fixture.TopItem("Grills/Grill_0"));
+            }
+            if (step is DragItemState { destinationSlotType: SlotType.Plate } toPlate && toPlate.sourceFoodType == Map02Fixture.Kofte && !triedWrongDrag)
+            {
+                // A drag of anything else, or to anywhere else, is refused while this step runs.
+                triedWrongDrag = true;
+                var kofte = DragAndDropItem.GetMainItem(TutorialPlayer.SourceOf(Map02Fixture.Kofte))!;
+                var bread = TutorialPlayer.DestinationOf(toPlate, kofte.RootTransform);
+                k.Drag(Map02Fixture.TopItem("LettuceBox")!, "Counter_0");
+                k.Drag(kofte, "Bin");
+                k.Host.Step(3);
+                Assert.Same(toPlate, TutorialPlayer.Step);
+                Assert.Same(Map02Fixture.Cell<Cell>("Grills/Grill_0").RootTransform, kofte.RootTransform.Transform.Parent?.GameObject);
+                Assert.Empty(bread.GetComponentInChildren<PlateCell>()!.GetPlacedItems());
+                Assert.Equal(Localization.Format("Tutorial_Drag", "Kofte", "Flatbread"), tutor.Text);
+            }
+        });
+
+        Assert.True(triedWrongDrag && triedWrongTap);
+        Assert.Equal(string.Join(" · ", TutorialStateList.Chain("02_01").Select(s => s.Notation)), string.Join(" · ", steps));
+        Assert.False(GameTutorialManager.IsTutorialActive);
+        Assert.False(TutorialPlayer.Overlay.GameObject.ActiveSelf);
+        Assert.Equal(2, c.CustomersServed);
+        Assert.Empty(k.Problems);
+
+        // The level plays on: its time runs again and its last guest is served.
+        Assert.True(k.StepUntil(() => c.GameTime > 0f, 1f));
+        int guard = 0, wraps = 0;
+        while (!c.IsGameFinished && guard++ < 20000)
+            if (!Map02PlayTests.ServeSomething(k, ref wraps)) k.Host.Step();
+        Assert.True(c.IsGameFinished);
+        Assert.Equal(c.TotalCustomers, c.CustomersServed);
+        Assert.Empty(k.Problems);
+    }
+}
+
 /// <summary>A chain that names what its kitchen lacks.</summary>
 [Collection("Engine")]
 public class TutorialKitchenMissTests
@@ -162,8 +232,11 @@ public class TutorialKitchenMissTests
     [Fact]
     public void AChainNamingAStationItsKitchenLacks_IsLoggedOnce_AndTheLevelPlaysWithoutATutorial()
     {
-        using var k = new Map02Fixture();
+        using var k = new Map02Fixture(withTutorial: true);
         var c = k.Controller;
+        // The kebab shop without its bread basket: its first level's chain opens with a tap on it.
+        GameObject.Destroy(GameObject.Find(Map02Fixture.KitchenPath + "BreadBasket")!);
+        k.Host.Step();
         using var log = new Tavrin.Tests.Data.LogCapture();
         c.CallOnResetGameMechanics();
         k.Host.Step(2);

@@ -242,6 +242,42 @@ public class InteriorUpgradeTests : IDisposable
         Assert.False(Running());
     }
 
+    static bool SlotShown(int map) => GameObject.FindObjectsOfType<MapButton>(true).Single(b => b.mapID == map).GameObject.ActiveInHierarchy;
+    static bool ArrowsShown => GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollRight") != null || GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollLeft") != null;
+
+    [Fact]
+    public void UntilTheGuidedFirstUpgrade_OnlyTheFirstMapShows_ThenEveryMapComesBack()
+    {
+        SaveManager.SetTutorialDone(false);
+        Launch();
+        Assert.True(SlotShown(1));
+        Assert.All(Enumerable.Range(2, MapButton.TotalMapCount - 1), m => Assert.False(SlotShown(m), $"map {m} shows during the first run"));
+        Assert.False(ArrowsShown);
+
+        // The first map's popup leads to the guided upgrade, which ends the first run.
+        OpenInteriors();
+        Click(Card + "ButtonHolder/UpgradeButton", 0.1f);
+        Assert.True(SaveManager.GetTutorialDone());
+        Click(Menu + "BackButton", 1.5f);
+        Assert.Equal(MenuSystem.MapsMenu, GameObject.Find("MenuCanvas")!.GetComponent<MenuSystem>()!.CurrentScreen!.Name);
+        Assert.All(Enumerable.Range(1, MapButton.TotalMapCount), m => Assert.True(SlotShown(m), $"map {m} is still hidden"));
+        Assert.True(ArrowsShown);
+
+        // And on every later visit.
+        Launch();
+        Assert.All(Enumerable.Range(1, MapButton.TotalMapCount), m => Assert.True(SlotShown(m)));
+    }
+
+    [Fact]
+    public void APlayerWhoHasBoughtAMap_IsPastTheFirstRun_EvenWithoutTheSavedFlag()
+    {
+        SaveManager.SetTutorialDone(false);
+        SaveManager.SaveIsMapPurchased("Map02", true);
+        Launch();
+        Assert.All(Enumerable.Range(1, MapButton.TotalMapCount), m => Assert.True(SlotShown(m), $"map {m} is hidden"));
+        Assert.True(ArrowsShown);
+    }
+
     [Fact]
     public void WithoutTheCoinsTheMissingMoneyPopupShowsAndNothingStarts()
     {

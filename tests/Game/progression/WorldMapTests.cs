@@ -32,6 +32,8 @@ public class WorldMapTests : IDisposable
         ContentLoader.Install();
         SaveManager.Init();
         SaveManager.SetFirstOpen(true); // a returning player stays in the main menu
+        SaveManager.SetTutorialDone(true); // and has finished the first-run guidance
+        for (int m = 2; m <= MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // and seen every map come up for sale
         SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
     }
 
@@ -420,5 +422,116 @@ public class WorldMapTests : IDisposable
             host.StepSeconds(0.6f);
         }
         Assert.DoesNotContain(log, l => l.Contains("Name\" has no") || l.Contains("Missing term"));
+    }
+
+    static GameObject UnlockShow => GameObject.Find("MenuCanvas")!.Transform.Find(UnlockedAnimationController.PopupName)!.GameObject;
+
+    public static TheoryData<int, bool, bool, bool> UnlockShows => new()
+    {
+        // stars of map 1, map 2 bought, its show already played, the show opens
+        { 60, false, false, true },
+        { 60, false, true, false },   // once per map
+        { 59, false, false, false },  // still locked
+        { 500, true, false, false },  // bought: open, not for sale
+    };
+
+    [Theory]
+    [MemberData(nameof(UnlockShows))]
+    public void AMapComingUpForSale_PopsUpOnce_AndATapSendsASparkleToItsButton(int map1Stars, bool bought, bool played, bool shows)
+    {
+        SaveManager.DeleteKey(SaveManager.UnlockedAnimationPlayedPrefix + "2");
+        if (played) SaveManager.SetUnlockedAnimationPlayed(2);
+        SaveStars(1, map1Stars);
+        if (bought) SaveManager.SaveIsMapPurchased("Map02", true);
+        Open();
+        host.StepSeconds(0.8f);
+        Assert.Equal(shows, Menu.CurrentScreen?.Name == UnlockedAnimationController.PopupName);
+        // It counts as seen once it is closed.
+        Assert.Equal(played, SaveManager.GetUnlockedAnimationPlayed(2));
+        if (!shows) return;
+
+        var island = UnlockShow.Transform.Find("Island")!;
+        Assert.Same(Button(2).mapSprite, island.Find("Food")!.GameObject.GetComponent<Image>()!.Sprite);
+        Assert.Equal(Localization.GetTerm(ContentTables.MapNameTerm(2)), UnlockShow.Transform.Find("MapName")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.True(island.LocalScale.X > 0.9f, "the picture did not pop up");
+        // A tap anywhere, even over a map button below the show, only closes the show.
+        var particles = GameObject.Find("MenuCanvas/MenuParticles")!;
+        int before = particles.GetComponentsInChildren<Tavrin.Platform.Particles.ParticleSystem>().Length;
+        host.Click(HeadlessHost.ScreenPointOf(Button(1).GameObject));
+        host.StepSeconds(0.3f);
+        Assert.True(particles.GetComponentsInChildren<Tavrin.Platform.Particles.ParticleSystem>().Length > before, "no sparkle flies");
+        host.StepSeconds(0.5f);
+        Assert.Equal("MapsMenu", History);
+        Assert.True(SaveManager.GetUnlockedAnimationPlayed(2));
+        // The map that came up is in the middle of the strip, where the sparkle lands.
+        Assert.Equal(2, GameObject.FindObjectOfType<MapsMenuMove>()!.CentredPosition());
+
+        // The next visit shows it no more.
+        Platform.Engine.Reset();
+        ContentLoader.Install();
+        Open();
+        host.StepSeconds(0.8f);
+        Assert.Equal("MapsMenu", Menu.CurrentScreen!.Name);
+    }
+
+    public static TheoryData<int, float> Baskets => new()
+    {
+        // stars of map 1, how much of its basket shows (full once map 2's 60 stars are in)
+        { 0, 0.5f }, { 59, 0.5f }, { 60, 1f }, { 120, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Baskets))]
+    public void EachMapShowsItsOwnEggBasket_AndTheNextMapTheBasketToFillFirst(int map1Stars, float alpha)
+    {
+        SaveStars(1, map1Stars);
+        Open();
+        ClickMap(1);
+        var basket = GameObject.Find("MenuCanvas/MapInfoPopup/InfoPopup/MapInfoContainer/HorizontalContainer/NumberOfCompletedStars/EggBasket")!.GetComponent<Image>()!;
+        Assert.Equal(EggBasketList.Load().GetEggBasketSprite("Map01"), basket.SpriteName);
+        Assert.Equal(alpha, basket.Color.A);
+        Assert.Equal($"{map1Stars}/120", basket.Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Value);
+        Menu.GoBack(0);
+        host.StepSeconds(0.6f);
+
+        ClickMap(3); // locked: it asks for map 2's basket
+        var needed = GameObject.Find("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/ExperienceRequired")!.GetComponent<Image>()!;
+        Assert.True(needed.GameObject.ActiveInHierarchy);
+        Assert.Equal(EggBasketList.Load().GetEggBasketSprite("Map02"), needed.SpriteName);
+        Assert.NotEqual(EggBasketList.Load().GetEggBasketSprite("Map01"), needed.SpriteName);
+    }
+
+    [Fact]
+    public void EveryMapOnTheStripHasABasketOfItsOwn_AndAnUnknownMapNone()
+    {
+        var list = EggBasketList.Load();
+        var pictures = Enumerable.Range(1, MapButton.TotalMapCount).Select(m => list.GetEggBasketSprite(ContentTables.MapId(m))).ToList();
+        Assert.All(pictures, p => Assert.False(string.IsNullOrEmpty(p)));
+        Assert.Equal(pictures.Count, pictures.Distinct().Count());
+        Assert.All(Enumerable.Range(1, MapButton.TotalMapCount), m => Assert.NotNull(list.GetEggBasketShadowSprite(ContentTables.MapId(m))));
+        Assert.Null(list.GetEggBasketSprite("Map99"));
+        Assert.Null(list.GetEggBasketShadowSprite(""));
+    }
+
+    [Fact]
+    public void AShowPushedAwayByTheDailyBonus_ComesBackOnceTheBonusIsClosed()
+    {
+        SaveManager.DeleteKey(SaveManager.UnlockedAnimationPlayedPrefix + "2");
+        SaveManager.DeleteKey(SaveManager.DailyBonusDateKey); // today's bonus is due
+        SaveStars(1, 60);
+        Open();
+        host.StepSeconds(1.5f);
+        var bonus = Menu.CurrentScreen!.Name;
+        Assert.NotEqual(UnlockedAnimationController.PopupName, bonus);
+        Assert.NotEqual("MapsMenu", bonus);
+        Assert.False(SaveManager.GetUnlockedAnimationPlayed(2));
+
+        Menu.GoBack(0); // the player closes the bonus
+        host.StepSeconds(1f);
+        Assert.Equal(UnlockedAnimationController.PopupName, Menu.CurrentScreen!.Name);
+        host.Click(new System.Numerics.Vector2(640, 600));
+        host.StepSeconds(0.8f);
+        Assert.Equal("MapsMenu", History);
+        Assert.True(SaveManager.GetUnlockedAnimationPlayed(2));
     }
 }

@@ -104,6 +104,8 @@ public class FoodTypeEntry
 {
     public string prefabName = "";
     public FoodTypeData foodData;
+    /// <summary>A main food the guests take on its own, without a plate (a lahmacun from the oven).</summary>
+    public bool servedAlone;
 }
 
 public class SlotTypeMap

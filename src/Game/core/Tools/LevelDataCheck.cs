@@ -14,6 +14,7 @@ public sealed class LevelDataCheck
     public const int UpgradeInterval = 10;
 
     readonly Dictionary<FoodTypeData, int> unlockLevels = new();
+    readonly HashSet<FoodTypeData> servedAlone = new();
 
     public int MapNumber { get; }
     public ItemInfoList? Items { get; }
@@ -26,8 +27,9 @@ public sealed class LevelDataCheck
     public IReadOnlyList<LevelInfo> LevelList => Levels.LevelList;
 
     public LevelDataCheck(int mapNumber, ItemInfoList? items, SlotInfoList? slots, LevelInfoList? levels,
-        IEnumerable<LevelBasedInfoItem>? unlocks, bool isLoaded = true)
+        IEnumerable<LevelBasedInfoItem>? unlocks, bool isLoaded = true, IEnumerable<FoodTypeData>? servedAlone = null)
     {
+        this.servedAlone.UnionWith(servedAlone ?? Enumerable.Empty<FoodTypeData>());
         MapNumber = mapNumber;
         Items = items;
         Slots = slots ?? new SlotInfoList();
@@ -43,8 +45,10 @@ public sealed class LevelDataCheck
         var data = new DataManager();
         bool loaded = data.SetMapDynamicsData(mapNumber);
         var unlocks = DataManager.LoadData<LevelBasedUpgradeInfo>(mapNumber, "LevelBasedUpgradables");
+        var alone = DataManager.LoadData<FoodTypeMap>(mapNumber, "FoodTypeMap")?.foodTypeEntries
+            .Where(e => e is { servedAlone: true }).Select(e => e.foodData);
         return new LevelDataCheck(mapNumber, loaded ? data.ItemInfoList : null, data.SlotInfoList,
-            loaded ? data.LevelInfoList : null, unlocks?.LevelBasedItems, loaded && unlocks != null);
+            loaded ? data.LevelInfoList : null, unlocks?.LevelBasedItems, loaded && unlocks != null, alone);
     }
 
     public LevelInfo? Level(int levelIndex) =>
@@ -107,7 +111,7 @@ public sealed class LevelDataCheck
 
     /// <summary>
     /// One line per ordered item that breaks the composition rules: a single item ordered with others, a dish
-    /// ordered alone, a plate alone, a plate whose main food opens after this level, a plate without a main food.
+    /// ordered alone (unless the map's food table marks it as served alone), a plate alone, a plate whose main food opens after this level, a plate without a main food.
     /// </summary>
     public List<string> CheckOrders(int levelIndex)
     {
@@ -127,7 +131,8 @@ public sealed class LevelDataCheck
                 if (types.Count >= 2)
                     error = Format("Error: Single Item Ordered with others. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodTypes - {3}, {4}",
                         MapNumber, levelIndex + 1, c + 1, t0, types[1]);
-                else if (t0.foodTypePart1 is not (FoodType_Part1.Drink or FoodType_Part1.ReadyToServe or FoodType_Part1.SideFood))
+                else if (t0.foodTypePart1 is not (FoodType_Part1.Drink or FoodType_Part1.ReadyToServe or FoodType_Part1.SideFood)
+                         && !servedAlone.Contains(t0))
                     error = Format("Error: Non-Single item ordered alone. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodType - {3}",
                         MapNumber, levelIndex + 1, c + 1, t0);
             }

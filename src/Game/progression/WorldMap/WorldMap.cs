@@ -44,6 +44,8 @@ public class MapButton : ButtonType
     [RuntimeOnly] public MapIconList? mapIconList;
     [RuntimeOnly] public GameObject? forSaleText, shineButtonEffect, campaignButtonBadge;
     [RuntimeOnly] public GameObject? lockIcon, needStars, priceTag;
+    [RuntimeOnly] public UnlockedAnimationController? unlockAnimation;
+    [RuntimeOnly] public EggBasketList? eggBasketList;
 
     public string MapIdText => ContentTables.MapId(mapID);
     static MapRequirementsInfo? Table => MapRequirementsInfo.Instance;
@@ -64,7 +66,8 @@ public class MapButton : ButtonType
         int index = Table?.GetMapIndexByMapID(mapID) ?? 1;
         var starsFrom = index > 1 ? ContentTables.MapId(Table?.GetMapIDByMapIndex(index - 1) ?? 1) : MapIdText;
         levelStarsNumber = SaveManager.GetMapInfo(starsFrom, "main")?.TotalStarCount ?? 0;
-        // The first-run guidance that would set "tutorialDone_" is not in the game yet, so the buttons stay visible.
+        eggBasketList = EggBasketList.Load();
+        // Until the first-run guidance is over the strip shows only the first map (MapsMenuMove).
     }
 
     // The popup is inactive while closed, so it is looked up below the canvas rather than by its full path.
@@ -97,6 +100,7 @@ public class MapButton : ButtonType
         base.Start();
         // Found here, not on creation: the popup may come later in the scene than the map buttons.
         mapInfoSetter = FindPopup();
+        unlockAnimation = GameObject.Find(MenuSystem.CanvasName)?.GetComponent<UnlockedAnimationController>();
         FollowClaims(true);
         IconSetter();
         coinPrice = Table?.GetCoinByMapID(mapID) ?? 1;
@@ -171,6 +175,7 @@ public class MapButton : ButtonType
         else if (levelStarsNumber >= requiredStarAmount || (Cheater.IsActive && Cheater.Instance?.CheaterOptions.EnableUnlockLevels == true))
         {
             SaveManager.SetLastUnlockedMapID(mapID);
+            unlockAnimation?.ShowAnimation();
             SetIcon(3);
             SetCampaignConditionForButton();
         }
@@ -251,6 +256,11 @@ public class MapButton : ButtonType
         if (popup == null) return;
         popup.MapID = ContentTables.MapId(id);
         popup.OrderMapID = Table?.GetMapIndexByMapID(id) ?? 1;
+        var baskets = eggBasketList ??= EggBasketList.Load();
+        // The basket the player must fill first: the one of the map before this on the strip.
+        if (popup.OrderMapID > 1)
+            popup.SetExperineceRequiredSprite(baskets.GetEggBasketSprite(ContentTables.MapId(Table?.GetMapIDByMapIndex(popup.OrderMapID - 1) ?? 1)));
+        popup.basketSprite = baskets.GetEggBasketSprite(ContentTables.MapId(id));
         var title = Localization.GetTerm(ContentTables.MapNameTerm(id));
         if (popup.mapInfoName != null) popup.mapInfoName.Value = title;
         if (popup.mapInfoNameBuyScreen != null) popup.mapInfoNameBuyScreen.Value = title;
@@ -278,12 +288,55 @@ public class MapsMenuMove : Component
     public const float StepSeconds = 0.3f;
     [RuntimeOnly] public int index;
     [RuntimeOnly] public GameObject? leftArrow, rightArrow;
+    /// <summary>True while the first-run guidance is unfinished and the strip shows only its first map.</summary>
+    [RuntimeOnly] public bool firstRunOnly;
     Tween? step;
 
     protected internal override void Awake()
     {
         leftArrow = Transform.Find("ScrollLeft")?.GameObject;
         rightArrow = Transform.Find("ScrollRight")?.GameObject;
+        if (!SaveManager.GetTutorialDone() && !AnotherMapBought()) ShowOnlyTheFirstMap();
+    }
+
+    // A save from before the guidance was saved may never get "tutorialDone_"; one that has bought a map is past its first run.
+    static bool AnotherMapBought()
+    {
+        for (int m = 2; m <= MapButton.TotalMapCount; m++)
+            if (SaveManager.GetIsMapPurchased(ContentTables.MapId(m))) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Until the first-run guidance is over ("tutorialDone_", set by the guided first interior upgrade) the other
+    /// maps stay hidden; the first one stays, since its popup leads to that upgrade.
+    /// </summary>
+    void ShowOnlyTheFirstMap()
+    {
+        if (Holder is not { } holder) return;
+        int first = MapRequirementsInfo.Instance?.GetMapIDByMapIndex(1) ?? 1;
+        for (int i = 0; i < holder.ChildCount; i++)
+        {
+            var slot = holder.GetChild(i).GameObject;
+            if (slot.GetComponentInChildren<MapButton>(true) is { } b && b.mapID != first) slot.SetActive(false);
+        }
+        firstRunOnly = true;
+    }
+
+    void ShowEveryMap()
+    {
+        firstRunOnly = false;
+        if (Holder is not { } holder) return;
+        for (int i = 0; i < holder.ChildCount; i++) holder.GetChild(i).GameObject.SetActive(true);
+    }
+
+    /// <summary>Puts the map's slot in the middle of the view at once.</summary>
+    public void ShowMap(int mapID)
+    {
+        if (Holder is not { } holder) return;
+        if (step is { IsAlive: true }) step.Kill();
+        GetComponentInChildren<ScrollRect>()?.StopMovement();
+        holder.AnchoredPosition = new Vector2(CentredX(holder, MapRequirementsInfo.Instance?.GetMapIndexByMapID(mapID) ?? 1), holder.AnchoredPosition.Y);
     }
 
     protected internal override void Start() => ScrollMapsMenu(true);
@@ -336,11 +389,18 @@ public class MapsMenuMove : Component
 
     protected internal override void Update()
     {
+        if (firstRunOnly && SaveManager.GetTutorialDone()) ShowEveryMap();
         if (Holder is { } holder) ShowArrows(holder);
     }
 
     void ShowArrows(RectTransform holder)
     {
+        if (firstRunOnly)
+        {
+            leftArrow?.SetActive(false);
+            rightArrow?.SetActive(false);
+            return;
+        }
         var x = holder.AnchoredPosition.X;
         leftArrow?.SetActive(x < -1f);
         rightArrow?.SetActive(x > ViewWidth - holder.Rect.Width + 1f);
@@ -367,7 +427,9 @@ public class MapInfoSetter : Component
     [RuntimeOnly] public string? mapID;
     [RuntimeOnly] public int orderMapID, collectedStarCount, coinCost, diamondCost, numberOfCustomerServed;
     [RuntimeOnly] public Text? mapInfoName, mapInfoNameBuyScreen, numberOfCustomersServedText, coinText, diamondText, neededEggForBaseket, unavailableText, starsNeededText;
-    [RuntimeOnly] public Image? mapImage;
+    [RuntimeOnly] public Image? mapImage, experienceRequired, basketBadge;
+    /// <summary>The shown map's egg basket, for the information window's star count.</summary>
+    [RuntimeOnly] public string? basketSprite;
     [RuntimeOnly] public GamePriceText? coinPrice, diamondPrice;
     [RuntimeOnly] public Button? buyButton;
     [RuntimeOnly] public GameObject? experienceRequiredParent;
@@ -396,6 +458,8 @@ public class MapInfoSetter : Component
         unavailableText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText");
         experienceRequiredParent = Transform.Find("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent")?.GameObject;
         starsNeededText = Find<Text>("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/Text");
+        experienceRequired = Find<Image>("BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/ExperienceRequired");
+        basketBadge = Find<Image>("InfoPopup/MapInfoContainer/HorizontalContainer/NumberOfCompletedStars/EggBasket");
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
         dailyMapReward = GetComponentInChildren<DailyMapReward>(true);
     }
@@ -414,6 +478,28 @@ public class MapInfoSetter : Component
     {
         if (numberOfCustomersServedText != null) numberOfCustomersServedText.Value = numberOfCustomerServed.ToString(CultureInfo.InvariantCulture);
         if (neededEggForBaseket != null) neededEggForBaseket.Value = collectedStarCount.ToString(CultureInfo.InvariantCulture) + "/120";
+        if (basketBadge != null)
+        {
+            if (basketSprite != null) basketBadge.SpriteName = basketSprite;
+            // Half seen, eggs and all, while the map still owes the next one its stars.
+            float alpha = collectedStarCount < StarsForTheNextMap() ? 0.5f : 1f;
+            foreach (var image in basketBadge.GameObject.GetComponentsInChildren<Image>(true))
+                image.Color = image.Color with { A = alpha };
+        }
+    }
+
+    /// <summary>What the next map on the strip asks of this one; 0 after the last.</summary>
+    public int StarsForTheNextMap()
+    {
+        var table = MapRequirementsInfo.Instance;
+        if (table == null || orderMapID < 1 || orderMapID >= (table.modifiers?.Length ?? 0)) return 0;
+        return table.GetStarByMapIndex(orderMapID + 1);
+    }
+
+    /// <summary>The purchase window's picture of the basket that must be filled first.</summary>
+    public void SetExperineceRequiredSprite(string? sprite)
+    {
+        if (experienceRequired != null && sprite != null) experienceRequired.SpriteName = sprite;
     }
 
     public void SetDailyMapReward(int reward) => dailyMapReward?.SetReward(mapID ?? "", reward);

@@ -13,7 +13,7 @@ public class LevelDataCheckTests
     static FoodTypeData F(FoodType_Part1 a, FoodType_Part2 b = FoodType_Part2._0) => FoodTypeData.Create(a, b);
     static readonly FoodTypeData Plate = F(FoodType_Part1.Plate), Burger = F(FoodType_Part1.Food),
         Wrap = F(FoodType_Part1.Food, FoodType_Part2._1), Cheese = F(FoodType_Part1.Ingredient), Cola = F(FoodType_Part1.Drink),
-        Fries = F(FoodType_Part1.SideFood);
+        Fries = F(FoodType_Part1.SideFood), Lahmacun = F(FoodType_Part1.Food, FoodType_Part2._4);
 
     static CustomerData Customer(float time, params FoodTypeData[][] orders) => new()
     {
@@ -51,6 +51,8 @@ public class LevelDataCheckTests
         { new[] { Fries }, 0, null },
         { new[] { Cola, Burger }, 0, "Error: Single Item Ordered with others. Map07 - Level01 - Customer01 => FoodTypes - Drink_0, Food_0" },
         { new[] { Burger }, 0, "Error: Non-Single item ordered alone. Map07 - Level01 - Customer01 => FoodType - Food_0" },
+        { new[] { Lahmacun }, 0, null },
+        { new[] { Lahmacun, Cola }, 0, "Error: Single Item Ordered with others. Map07 - Level01 - Customer01 => FoodTypes - Food_4, Drink_0" },
         { new[] { Plate }, 0, "Error: Only Plate Ordered. Map07 - Level01 - Customer01 => FoodTypes - Plate_0" },
         { new[] { Plate, Cheese }, 0, "Error: Plate do not have main food. Map07 - Level01 - Customer01 => FoodTypes - Plate_0" },
         { new[] { F(FoodType_Part1.BurnablePlate), Cheese }, 0, "Error: Plate do not have main food. Map07 - Level01 - Customer01 => FoodTypes - BurnablePlate_0" },
@@ -64,7 +66,9 @@ public class LevelDataCheckTests
     {
         var levels = new LevelInfoList();
         for (int i = 0; i <= levelIndex; i++) levels.LevelList.Add(new LevelInfo { CustomerDatas = { Customer(0, order) } });
-        var check = new LevelDataCheck(7, new ItemInfoList(), null, levels, new[] { new LevelBasedInfoItem { ItemType = Wrap, itemValue = 5 } });
+        // The map serves its lahmacun on its own, its burgers never.
+        var check = new LevelDataCheck(7, new ItemInfoList(), null, levels, new[] { new LevelBasedInfoItem { ItemType = Wrap, itemValue = 5 } },
+            servedAlone: new[] { Lahmacun });
 
         var found = check.CheckOrders(levelIndex);
 
