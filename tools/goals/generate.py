@@ -15,6 +15,7 @@ FOOD_TERMS = {
     1: {'Plate_0': 'GoalItem_Burger', 'Food_0': 'GoalItem_Patty', 'SideFood_0': 'GoalItem_Fries', 'Drink_0': 'GoalItem_Cola', 'Drink_1': 'GoalItem_Tea'},
     2: {'Plate_0': 'GoalItem_Wrap', 'Food_0': 'GoalItem_Doner', 'Drink_0': 'GoalItem_Tea', 'Drink_1': 'GoalItem_Ayran'},
     3: {'Plate_0': 'GoalItem_Pizza', 'Plate_1': 'GoalItem_Pasta', 'Drink_0': 'GoalItem_Espresso', 'ReadyToServe_0': 'GoalItem_Gelato'},
+    4: {'Plate_0': 'GoalItem_Maki', 'SideFood_0': 'GoalItem_Miso', 'Drink_0': 'GoalItem_GreenTea', 'ReadyToServe_0': 'GoalItem_Onigiri'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.
@@ -56,13 +57,24 @@ def station_names(map_no):
     return names if names and all(n in terms for n in names.values()) else GENERIC_STATIONS
 
 
+def kitchen_has(map_no, pattern):
+    """Whether the map's built kitchen (its scene and item templates) holds a component the pattern names."""
+    content = os.path.join(os.getcwd(), 'content')
+    files = [os.path.join(content, 'scenes', 'Map%02d.scene.json' % map_no)]
+    prefabs = os.path.join(content, 'templates', 'Prefabs', 'Map%02d' % map_no)
+    if os.path.isdir(prefabs):
+        files += [os.path.join(prefabs, n) for n in sorted(os.listdir(prefabs))]
+    for path in files:
+        if os.path.exists(path):
+            with open(path, encoding='utf-8') as f:
+                if re.search(pattern, f.read()):
+                    return True
+    return False
+
+
 def burns(map_no):
     """Whether the map's kitchen has a station on which food burns."""
-    path = os.path.join(os.getcwd(), 'content', 'scenes', 'Map%02d.scene.json' % map_no)
-    if not os.path.exists(path):
-        return False
-    with open(path, encoding='utf-8') as f:
-        return re.search(r'"(BurnableItemCell|OvenShovelCell|BarbequeCell)"', f.read()) is not None
+    return kitchen_has(map_no, r'"(BurnableItemCell|OvenShovelCell|BarbequeCell)"')
 
 
 def goal(gid, key, required, strategy, message, params, coins, diamonds=0):
@@ -124,6 +136,8 @@ def map_achievements(m):
         out.append(goal(f'{lid}_burn', 'itemburned', 10, 'INCREMENTAL', 'Goal_Burn', [], c(100)))
     if any(s.startswith('TapBoard') for s in kinds):
         out.append(goal(f'{lid}_tap', 'tap', grow(200), 'INCREMENTAL', 'Goal_Tap', [station_names(m).get('TapBoard_0', 'Dough Board')], c(250)))
+    if kitchen_has(m, r'"RollablePlateCell"'):
+        out.append(goal(f'{lid}_roll', 'roll', grow(100), 'INCREMENTAL', 'Goal_Roll', [], c(250)))
     names = station_names(m)
     for s in kinds:
         if s in names:

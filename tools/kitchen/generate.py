@@ -51,7 +51,11 @@ class Kitchen:
     def write_sprites(self):
         self.out(f'sprites/map{self.map:02d}.json', f"// {self.id}'s kitchen; written by tools/kitchen/generate.py\n"
                  + json.dumps(self.sprites, indent=1) + '\n')
-        for name, a in self.d.get("animations", {}).items():
+        # Controllers several kitchens share (the stirring ladle) live beside the tool; a map may add its own.
+        with open(os.path.join(HERE, 'animations.json'), encoding='utf-8') as fh:
+            shared = json.load(fh)
+        used = {s.get(k, "Ladle") for s in self.d["stations"] for k in ("ladleAnim", "spoonAnim") if s.get(k[:-4])}
+        for name, a in [(n, shared[n]) for n in sorted(used) if n in shared] + list(self.d.get("animations", {}).items()):
             self.out(f'animations/{name}.anim.json', f'// {name}; written by tools/kitchen/generate.py\n' + json.dumps(a, indent=1) + '\n')
 
     # ---- item templates --------------------------------------------------------------------------------------
@@ -157,7 +161,7 @@ class Kitchen:
         """A free-standing caption for a group of machines."""
         return obj(name.replace(' ', '') + "Caption", at(x, y, width, 24), self.label_text(name))
 
-    def lock_overlay(self, sprite, level=None, picture=None):
+    def lock_overlay(self, sprite, level=None, picture=None, inset=-6):
         """What a closed machine shows: its own picture faded, a lock, and the level it opens on when it waits for one."""
         kids = []
         if picture:
@@ -168,7 +172,7 @@ class Kitchen:
             kids.append(obj("Level", rect(amin=[0, 0], amax=[0, 0], pivot=[0.5, 0.5], size=[34, 34], pos=[16, 16]),
                             [image("M2Coin", color="#5D4037", raycast=False)],
                             [obj("Text", stretch(), [text(str(level), 18, "#FFFFFF", True)])]))
-        return obj("Lock", stretch(-4), [image(sprite, color="#B0B0B0A0", raycast=level is not None)], kids)
+        return obj("Lock", stretch(inset), [image(sprite, color="#B0B0B0A0", raycast=level is not None)], kids)
 
     def food_sprite(self, c):
         spec = self.food_by_code[c]["item"]
@@ -179,7 +183,7 @@ class Kitchen:
         size = s.get("size", 84)
         cell = {"type": "IngredientCell", "slotType": s.get("slot", "IngredientSlot"), "cellType": "UnlimitedSource",
                 "foodTypeID": t, "HasBaseIngredient": False}
-        kids = [obj("Cell", stretch(-12), [image(s.get("sprite", self.d["look"]["crate"])), cell],
+        kids = [obj("Cell", stretch(s.get("inset", -6)), [image(s.get("sprite", self.d["look"]["crate"])), cell],
                     [obj("Picture", stretch(14), [image(s["picture"], raycast=False, preserveAspect=True)])] if "picture" in s else None)]
         if s.get("caption"): kids.append(self.label(s["caption"], -size / 2 - 22))
         x, y = s["at"]
@@ -189,7 +193,7 @@ class Kitchen:
         # A stand that opens on the level its food unlocks.
         stand = obj("Stand", stretch(), None, kids)
         return obj(s["name"], at(x, y, size, size), [{"type": "LevelBasedUpgrader", "foodTypeID": t}],
-                   [stand, self.lock_overlay(s.get("sprite", self.d["look"]["crate"]), level, self.food_sprite(s["food"]))])
+                   [stand, self.lock_overlay(s.get("sprite", self.d["look"]["crate"]), level, self.food_sprite(s["food"]), s.get("inset", -6))])
 
     def st_group(self, s):
         """A group of machines of one slot kind (ovens, pots, mats, cups): the kind's upgrades open them, last first."""
@@ -224,7 +228,7 @@ class Kitchen:
                                        "startSpeedMin": 25, "startSpeedMax": 45, "direction": 90, "spread": 25, "startSizeMin": 8, "startSizeMax": 13,
                                        "startColor": "#FFFFFFB0", "endColor": "#FFFFFF00", "playOnAwake": False}])]))
             if s.get("captionEach"): kids.append(self.label(s["captionEach"], -size / 2 - 22))
-            kids.insert(0, self.lock_overlay(s["sprite"]))
+            kids.insert(0, self.lock_overlay(s["sprite"], inset=s.get("inset", -10)))
             machines.append(obj(mname, at(x, y, size, size), [{"type": "Slot"}], kids))
         comps = [{"type": "SlotUpgrader", "slotType": slot}]
         if s.get("upgradeHook"):
@@ -384,7 +388,8 @@ class Kitchen:
                         for group in m.get("oneOf", []):
                             options = [x for x in group if self.unlocked(x, lvl)]
                             if options: dish.append(rnd.choice(options))
-                        dishes.append(dish)
+                        # The main food of a plate comes right after it, as the kitchen's checks expect.
+                        dishes.append(dish[:1] + sorted(dish[1:], key=lambda x: 0 if x.startswith('Food_') else 1))
                     e0, e1 = lv.get("extra", [0.15, 0.6])
                     extra = 0.0 if lvl < lv.get("extraFrom", 5) else min(e1, e0 + (e1 - e0) * (lvl - lv.get("extraFrom", 5)) / 25)
                     wanted = 1 + (1 if rnd.random() < extra else 0) + (1 if lvl >= lv.get("thirdFrom", 26) and rnd.random() < 0.25 else 0)
@@ -436,7 +441,7 @@ class Kitchen:
                 ups[c] += 1
             best = self.perfect(customers, L + 1, ups)
             base = self.perfect(customers, L + 1, {c: 1 for c in ups})
-            good = int(good_play * best)
+            good = int(f32(f32(good_play) * best))
             rows.append((L, best, base, good, dict(ups)))
             coins += good
         return rows
@@ -448,8 +453,16 @@ class Kitchen:
         goals = []
         for L, best, base, good, ups in self.simulate(levels):
             share = g0 + (g1 - g0) * (L / (LEVELS - 1)) ** 0.8
-            goals.append(max(5, 5 * int(share * good / third / 5)))
+            g = max(5, 5 * round(share * good / third / 5))
+            # Rounded to a multiple of 5, but never past what good play earns.
+            while g > 5 and self.three_stars(g, third) > good: g -= 5
+            goals.append(g)
         return goals
+
+    @staticmethod
+    def three_stars(goal, third):
+        """The three-star mark as the game works it out, in single precision."""
+        return math.ceil(f32(goal * f32(third)))
 
     # ---- tables ------------------------------------------------------------------------------------------------
     def write_tables(self, levels, goals):
@@ -539,11 +552,11 @@ class Kitchen:
         problems = []
         rows = self.simulate(levels)
         for (L, best, base, good, ups), g in zip(rows, goals):
-            three = math.ceil(g * f32(third))
+            three = self.three_stars(g, third)
             if three > good: problems.append(f"level {L + 1}: three stars need {three}, good play earns {good}")
             if L >= 35 and three <= base: problems.append(f"level {L + 1} can be won without upgrades ({three} <= {base})")
             if L >= 35 and three < 0.8 * best: problems.append(f"level {L + 1} asks little: {three} of {best}")
-        if math.ceil(goals[0] * third) > 0.6 * rows[0][2]: problems.append("level 1 is not easy")
+        if self.three_stars(goals[0], third) > 0.6 * rows[0][2]: problems.append("level 1 is not easy")
         for L, customers in enumerate(levels):
             for _, dishes in customers:
                 for d in dishes:
@@ -564,8 +577,9 @@ def build(name):
     k.write_templates()
     k.write_scene()
     k.write_terms()
+    third = desc["levels"].get("third", 1.6)
     for (L, best, base, good, ups), g in zip(rows, goals):
-        print(f"{name} level {L + 1:2d}: customers {len(levels[L]):2d} goal {g:4d} 3* {math.ceil(g * 1.6):4d} good {good:4d} base {base:4d} ups {sorted(ups.values())}")
+        print(f"{name} level {L + 1:2d}: customers {len(levels[L]):2d} goal {g:4d} 3* {Kitchen.three_stars(g, third):4d} good {good:4d} base {base:4d} ups {sorted(ups.values())}")
     for p in problems: print(f"{name}: PROBLEM {p}")
     return not problems
 

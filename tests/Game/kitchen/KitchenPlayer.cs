@@ -122,6 +122,8 @@ sealed class KitchenPlayer
     /// <summary>Cooks, bakes or boils the item where the kitchen does that, and waits until it can be carried.</summary>
     DragAndDropItem Prepare(DragAndDropItem item, FoodTypeData food)
     {
+        // A plate to roll is prepared by its roll, once its fillings are on.
+        if (RollOf(item) is { rolled: false }) return item;
         if (item is PreparedItem p && !p.isPrepared)
         {
             var here = StationOf(item) as PreparedItemCell;
@@ -139,6 +141,17 @@ sealed class KitchenPlayer
         }
         Assert.True(StepUntil(() => !item.RaycastLock, 5), food + " stays locked");
         return item;
+    }
+
+    static RollablePlateCell? RollOf(DragAndDropItem plate) => plate.RootTransform.GetComponentInChildren<RollablePlateCell>(true);
+
+    /// <summary>A swipe across the plate rolls it; then it can be carried again.</summary>
+    void Roll(DragAndDropItem plate)
+    {
+        var at = ScreenOf(plate.GameObject);
+        host.Drag(at, at + new Vector2(60, 0), 4);
+        Assert.True(RollOf(plate)!.rolled, "the swipe did not roll the " + plate.initialFoodTypeID);
+        Assert.True(StepUntil(() => !plate.RaycastLock, 3), "the rolled " + plate.initialFoodTypeID + " stays locked");
     }
 
     static DragAndDropItem? TopItem(DragAndDropCell cell)
@@ -162,11 +175,21 @@ sealed class KitchenPlayer
         var order = wanted.RootTransform.GetComponentInChildren<PlateCell>(true);
         if (order != null)
         {
-            foreach (var topping in order.GetPlacedItems().Select(t => t.initialFoodTypeID).ToList())
+            var plate = item.RootTransform.GetComponentInChildren<PlateCell>(true)!;
+            // What goes in before a roll first, then the roll, then what goes on top.
+            var toppings = order.GetPlacedItems().Select(t => t.initialFoodTypeID)
+                .OrderBy(t => plate.LocationHolderManager!.GetLocationHolderForFoodType(t, false) != null ? 0 : 1).ToList();
+            foreach (var topping in toppings)
             {
+                if (plate.LocationHolderManager!.GetLocationHolderForFoodType(topping, false) == null && RollOf(item) is { rolled: false }) Roll(item);
                 var t = Obtain(topping, taken);
                 Drop(t, item.GameObject);
                 Assert.True(t.IsOnPlate(), $"{topping} did not go on the {food}");
+            }
+            if (RollOf(item) is { rolled: false })
+            {
+                host.StepSeconds(1.1f); // the last filling settles first
+                Roll(item);
             }
         }
         Drop(item, seat.GameObject);
