@@ -216,6 +216,7 @@ class Kitchen:
                     cell.update({"itemBurnTime": s["burn"], "burnTimerClockParent": path + "/BurnClock"})
                     cell_kids.append(burn_clock())
                 if "slide" in s: cell["amountToMoveXAxis"] = s["slide"]
+            cell.update(s.get("cellFields", {}))
             comps = [image(s["sprite"]), cell]
             if "cellSound" in s: comps.append(self.sounds(s["cellSound"]))
             kids = [obj("Cell", stretch(s.get("inset", -10)), comps, cell_kids or None)]
@@ -257,6 +258,12 @@ class Kitchen:
                             [{"type": "ParticleAnimator"}, {"type": "ParticleSystem", "rateOverTime": 14, "startLifetimeMin": 0.5, "startLifetimeMax": 0.9,
                               "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 30, "startSizeMin": 6, "startSizeMax": 11,
                               "startColor": s.get("bubbleColor", "#FFFFFFD0"), "endColor": "#FFFFFF00"}], active=False))
+        if "press" in s:
+            # A flat bread pressed in the frame while the machine works (hidden while it rests).
+            pr = s["press"]
+            kids.append(obj("Press", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=pr["size"], pos=pr.get("pos", [0, 0])),
+                            [image(pr["frames"][0], raycast=False, preserveAspect=True, enabled=False),
+                             {"type": "LavasAnimator", "rollFrames": pr["frames"], "frameRate": pr.get("frameRate", 8)}]))
         children = [obj("Cell", stretch(-6), comps, kids or None)]
         if s.get("spoon"):
             children.append(obj("Spoon", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.2], size=[30, 64], pos=[24, -6]),
@@ -275,7 +282,7 @@ class Kitchen:
                 "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": False,
                 "TapAnimator": P + s["name"] + "/Cell#Animator"}, {"type": "Animator", "controller": anim},
                 {"type": "TapAnimResetter", "states": ["left", "right"]}]),
-            self.label(s["caption"], -size / 2 - 18)])]
+            self.label(s["caption"], -size / 2 - 18, max(96, size + 10))])]
 
     def st_bin(self, s):
         x, y = s["at"]
