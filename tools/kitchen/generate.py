@@ -335,13 +335,7 @@ class Kitchen:
         # Stations are laid out back to front: decor behind what slides into it comes after.
         for s in self.d["stations"]:
             kitchen += self.station(s)
-        backdrop = [
-            obj("Wall", box(0, 0.44, 1, 1), [image(color=look["wall"], raycast=False)]),
-            obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color=look["stripe"], raycast=False)]),
-            obj("Floor", box(0, 0, 1, 0.44), [image(color=look["floor"], raycast=False)]),
-            obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color=look["floorEdge"], raycast=False)]),
-            obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image(look["counter"], raycast=False)]),
-        ]
+        backdrop = m1.backdrop(look["wall"], look["stripe"], look["floor"], look["floorEdge"], look["counter"])
         for d in look.get("wallDecor", []):
             pic = obj("Picture", stretch(14), [image(d["sprite"], raycast=False, preserveAspect=True)])
             backdrop.append(obj(d["name"], at(d["at"][0], d["at"][1], d["size"][0], d["size"][1]),
@@ -351,13 +345,7 @@ class Kitchen:
             {"template": "UI/LevelCanvas"},
             obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
         ])
-        managers = [
-            obj("SoundManager", None, [{"type": "SoundManagerWwise"}]),
-            obj("GameStateManager", None, [{"type": "GameStateManager"}]),
-            obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
-            obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
-            obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
-        ]
+        managers = m1.scene_managers()
         header = ''.join(f'// {line}\n' for line in self.d["about"]) + f'// Written by tools/kitchen/generate.py from tools/kitchen/maps/{self.id}.json.\n'
         self.out(f'scenes/{self.id}.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
 
@@ -524,18 +512,8 @@ class Kitchen:
         self.out(d + 'SlotUpgradeStartMap.xml', s + '  </slotUpgradeEntries>\n</SlotUpgradeStartMap>\n')
 
         second, third = lv.get("second", 1.3), lv.get("third", 1.6)
-        s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>{lv["patienceSwing"]}</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
-        for L, customers in enumerate(levels):
-            s += f'    <!-- Level {L + 1} -->\n    <LevelInfo>\n      <CustomerDatas>\n'
-            for time, dishes in customers:
-                s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
-                for dish in dishes:
-                    s += '            <ItemData>\n              <NewItemTypesEnum>\n'
-                    for c in dish: s += xml_ft('FoodTypeData', code(c), 16)
-                    s += '              </NewItemTypesEnum>\n              <ExtraItemTypeGroups />\n            </ItemData>\n'
-                s += '          </AcceptedItems>\n        </CustomerData>\n'
-            s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{second}</secondStarRatio>\n      <thirdStarRatio>{third}</thirdStarRatio>\n    </LevelInfo>\n'
-        self.out(d + 'LevelInfoList.xml', s + '  </LevelList>\n</LevelInfoList>\n')
+        tables = [[(time, [[code(c) for c in dish] for dish in dishes]) for time, dishes in customers] for customers in levels]
+        self.out(d + 'LevelInfoList.xml', m1.level_list_xml(tables, goals, lv["patienceSwing"], second, third))
 
     def write_terms(self):
         """Dish and station names are upgrade-tile terms; a missing one is added, the same in every language."""

@@ -152,10 +152,8 @@ public class MapEconomyTests
     public void EveryOrderIsAValidDishInTimeOrder(int map)
     {
         var e = MapEconomy.Of(map);
-        Statics.Reset();
-        try
+        WithContent(() =>
         {
-            ContentLoader.Install();
             // What each plate's places take, from its template.
             var places = new Dictionary<FoodTypeData, List<FoodTypeData>>();
             foreach (var entry in e.Foods.foodTypeEntries)
@@ -190,6 +188,17 @@ public class MapEconomyTests
                     }
                 }
             }
+        });
+    }
+
+    /// <summary>Runs the check with the content's templates loadable, on a fresh engine.</summary>
+    static void WithContent(Action check)
+    {
+        Statics.Reset();
+        try
+        {
+            ContentLoader.Install();
+            check();
         }
         finally { Platform.Engine.Reset(); }
     }
@@ -198,10 +207,8 @@ public class MapEconomyTests
     public void EveryFoodHasATemplateAtEveryUpgradeLevelAndAPrice(int map)
     {
         var e = MapEconomy.Of(map);
-        Statics.Reset();
-        try
+        WithContent(() =>
         {
-            ContentLoader.Install();
             foreach (var entry in e.Foods.foodTypeEntries)
             {
                 Assert.Equal(4, e.Row(entry.foodData).FirstDetail.Count);
@@ -219,8 +226,7 @@ public class MapEconomyTests
                 var plateA = a.GetComponentInChildren<PlateCell>(true);
                 if (plateA != null) Assert.NotSame(plateA.OnAllItemsPlaced, b.GetComponentInChildren<PlateCell>(true)!.OnAllItemsPlaced);
             }
-        }
-        finally { Platform.Engine.Reset(); }
+        });
     }
 
     [Theory, MemberData(nameof(DescribedMaps))]
@@ -229,10 +235,8 @@ public class MapEconomyTests
         // A pressed item keeps the price of what went onto the board, so the two must agree at every upgrade
         // level, and upgrading the dish must upgrade the board's input with it.
         var e = MapEconomy.Of(map);
-        Statics.Reset();
-        try
+        WithContent(() =>
         {
-            ContentLoader.Install();
             foreach (var entry in e.Foods.foodTypeEntries)
             {
                 var template = GamePlayController.ResourceLoad(map, GamePlayController.TemplateName(entry.prefabName, 1));
@@ -244,7 +248,6 @@ public class MapEconomyTests
                 Assert.Contains(entry.foodData, dish.upgradeTogetherList);
                 Assert.True(input.isNonUgradable, entry.prefabName + " is bought on its own");
             }
-        }
-        finally { Platform.Engine.Reset(); }
+        });
     }
 }
