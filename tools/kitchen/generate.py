@@ -483,7 +483,10 @@ class Kitchen:
             else:
                 s += '      <upgradeTogetherList />\n'
             s += ints('FirstDetail', f["prices"], 6) + ints('SecondDetail', [0, 0, 0, 0], 6)
-            s += ints('PriceInCoins', f["costs"], 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6) + '    </ItemInfo>\n'
+            s += ints('PriceInCoins', f["costs"], 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6)
+            if f["item"].get("plate", {}).get("ownMainFood"):
+                s += '      <isOwnMainFood>true</isOwnMainFood>\n'
+            s += '    </ItemInfo>\n'
         self.out(d + 'ItemInfoList.xml', s + '  </ItemInfos>\n</ItemInfoList>\n')
 
         s = HEAD + f'<SlotInfoList {NS}>\n  <SlotInfos>\n'
