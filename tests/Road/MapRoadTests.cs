@@ -2,11 +2,15 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Services;
 using Tavrin.Tests.Kitchen;
+using Tavrin.Tutorial;
 using Tavrin.UI;
 
 namespace Tavrin.Tests.Road;
 
-/// <summary>Each built map entered fresh: its first level played through the pointer to the level-end screen, its coins saved.</summary>
+/// <summary>
+/// Each built map entered fresh: its first level played through the pointer (its tutorial first, step by step,
+/// where the map has one) to the level-end screen, its coins saved.
+/// </summary>
 [Collection("Engine")]
 public class MapRoadTests
 {
@@ -24,6 +28,15 @@ public class MapRoadTests
         Assert.Equal(map, controller.mapID);
         int coinsBefore = SaveManager.GetCoinCount();
 
+        var chain = TutorialStateList.Chain(TutorialStateList.Key(map, 1));
+        if (chain.Count > 0)
+        {
+            Assert.True(GameTutorialManager.IsTutorialActive, "the first level's tutorial did not start\n" + string.Join("\n", f.Problems));
+            var steps = new TutorialPlayer(f.Host, KitchenPlayer.Frame).PlayToTheEnd();
+            Assert.Equal(string.Join(" · ", chain.Select(s => s.Notation)), string.Join(" · ", steps));
+            Assert.False(GameTutorialManager.IsTutorialActive);
+            Assert.Empty(f.Problems);
+        }
         new KitchenPlayer(f.Host, map).PlayLevel();
         Assert.True(controller.IsGameFinished, string.Join("\n", f.Problems));
         f.FinishTheEndScreens();

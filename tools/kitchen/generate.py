@@ -340,11 +340,7 @@ class Kitchen:
             pic = obj("Picture", stretch(14), [image(d["sprite"], raycast=False, preserveAspect=True)])
             backdrop.append(obj(d["name"], at(d["at"][0], d["at"][1], d["size"][0], d["size"][1]),
                                 [image(d.get("frame", "M1Counter"), raycast=False)], [pic]))
-        root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], backdrop + [
-            obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": self.map}], kitchen),
-            {"template": "UI/LevelCanvas"},
-            obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
-        ])
+        root = m1.kitchen_canvas(backdrop, self.map, kitchen)
         managers = m1.scene_managers()
         header = ''.join(f'// {line}\n' for line in self.d["about"]) + f'// Written by tools/kitchen/generate.py from tools/kitchen/maps/{self.id}.json.\n'
         self.out(f'scenes/{self.id}.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')

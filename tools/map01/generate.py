@@ -405,6 +405,16 @@ def backdrop(wall, stripe, floor, edge, counter):
         obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image(counter, raycast=False)]),
     ]
 
+def kitchen_canvas(room, map_id, kitchen):
+    """The canvas of every kitchen: the room, the level controller with its stations, the HUD, the level
+    tutorial's runner and tutor, and the layer dragged items ride on."""
+    return obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], room + [
+        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": map_id}], kitchen),
+        {"template": "UI/LevelCanvas"},
+        {"template": "UI/Tutor"},
+        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
+    ])
+
 def scene_managers():
     """The managers every kitchen scene starts with."""
     return [
@@ -479,13 +489,7 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -70)]))
 
-    root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
-        *backdrop("#FFE0B2", "#E57373", "#D7CCC8", "#A1887F", "M1ServiceCounter"),
-        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}], kitchen),
-        {"template": "UI/LevelCanvas"},
-        {"template": "UI/Tutor"},
-        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
-    ])
+    root = kitchen_canvas(backdrop("#FFE0B2", "#E57373", "#D7CCC8", "#A1887F", "M1ServiceCounter"), 1, kitchen)
     managers = scene_managers()
     header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty or egg and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")

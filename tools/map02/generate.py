@@ -380,13 +380,7 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -66)]))
 
-    root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
-        *m1.backdrop("#F3E5AB", "#26A69A", "#CFD8DC", "#78909C", "M2Counter"),
-        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 2}], kitchen),
-        {"template": "UI/LevelCanvas"},
-        {"template": "UI/Tutor"},
-        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
-    ])
+    root = m1.kitchen_canvas(m1.backdrop("#F3E5AB", "#26A69A", "#CFD8DC", "#78909C", "M2Counter"), 2, kitchen)
     managers = m1.scene_managers()
     header = ("// The second map: a kebab and flatbread shop. The spit cooks the meat (swipe left to turn it, down to\n"
               "// cut portions), the dough board presses dough into flat bread, the tea pot brews two cups at a time.\n"

@@ -76,7 +76,32 @@ sealed class TutorialPlayer
                 if (drag.destinationSlotType == SlotType.Customer)
                     Assert.True(StepUntil(() => Admitted.Any(g => g.GetComponentInChildren<CustomerCell>() is { CustomerState: CustomerCell.StateOfTheCustomer.Waiting }), 10f), "no customer waiting");
                 var item = DragAndDropItem.GetMainItem(source)!;
-                host.Drag(ScreenOf(item.GameObject), ScreenOf(DestinationOf(drag, source)), 6);
+                var target = DestinationOf(drag, source);
+                if (drag.destinationSlotType != SlotType.Customer)
+                {
+                    // A plate that takes its toppings only once baked or boiled is waited for, as a player would.
+                    var cell = TutorialLookup.HeldOfKind<DragAndDropCell>(target, drag.destinationSlotType)!;
+                    Assert.True(StepUntil(() => !cell.RaycastLock && !item.RaycastLock, 25f), $"the {drag.destinationSlotType} never opened for the {drag.sourceFoodType}");
+                    // An oven peel that slid in comes back out first.
+                    host.StepSeconds(OvenShovelCell.MoveTime + 0.1f);
+                }
+                host.Drag(ScreenOf(item.GameObject), ScreenOf(target), 6);
+                break;
+            case TapBoardState:
+                var board = Admitted.Select(g => g.GetComponentInChildren<TapBoardCell>()).First(b => b != null)!;
+                // One tap at a time until the board's item is done.
+                for (int i = 0; i < 20 && ReferenceEquals(Step, step); i++)
+                {
+                    host.Click(ScreenOf(board.GameObject));
+                    host.Step();
+                }
+                break;
+            case RollState:
+                var roll = Admitted.Select(g => g.GetComponentInChildren<RollablePlateCell>()).First(p => p != null)!;
+                // The last filling settles before the plate takes the swipe.
+                Assert.True(StepUntil(() => DragAndDropItem.GetMainItem(roll.RootTransform) is { RaycastLock: false }, 3f), "the plate to roll stays locked");
+                var at = ScreenOf(roll.GameObject);
+                host.Drag(at, at + new Vector2(60, 0), 4);
                 break;
             case TipState:
                 Assert.True(StepUntil(() => GameObject.FindObjectsOfType<TipCell>().Any(t => t.IsActive), 10f), "no tip to take");
