@@ -56,4 +56,48 @@ public class MapRoadTests
         Assert.Equal((customers, earned, 1), (saved.TotalServedCustomers, saved.EarnedMoney, saved.CompletedLevelCount));
         Assert.Empty(f.Problems);
     }
+
+    [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
+    public void EveryTutorialOfTheMapFindsWhatItNamesInItsKitchen(int map)
+    {
+        using var f = new RoadFixture(testKitchenAsMap01: false);
+        var id = ContentTables.MapId(map);
+        SaveManager.SaveIsMapPurchased(id, true);
+        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
+        Assert.True(f.StepUntil(() => GamePlayController.Instance != null, 3f), "the kitchen did not open");
+        var kitchen = new TutorialKitchenCheck(RoadFixture.Controller);
+        var prefix = map.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + "_";
+        var keys = TutorialStateList.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(keys);
+        var misses = keys.Select(k => (k, miss: kitchen.FirstMiss(TutorialStateList.Chain(k))))
+            .Where(m => m.miss != null).Select(m => $"{m.k} step {m.miss!.Value.step} ({m.miss.Value.state.Notation}) needs a {m.miss.Value.need}");
+        Assert.Empty(misses);
+    }
+
+    /// <summary>The later lessons of the new maps, each played from its level's first frame to the closing tap.</summary>
+    [Theory]
+    [InlineData(3, 6)] [InlineData(3, 12)]
+    [InlineData(4, 4)]
+    [InlineData(5, 2)] [InlineData(5, 4)] [InlineData(5, 8)] [InlineData(5, 12)]
+    public void ALaterLessonPlaysOnItsLevel(int map, int level)
+    {
+        using var f = new RoadFixture(testKitchenAsMap01: false);
+        var id = ContentTables.MapId(map);
+        SaveManager.SaveIsMapPurchased(id, true);
+        // The levels before it are won, so the level and what it brings are open.
+        var stars = new int[40];
+        for (int i = 0; i < level - 1; i++) stars[i] = 3;
+        SaveManager.SaveLevelUnlockInfo(id, new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
+        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }, 3f), "the kitchen did not open");
+        var c = RoadFixture.Controller;
+        c.CallOnResetGameMechanics();
+        f.Host.Step(2);
+        c.StartTheGame(level - 1);
+        Assert.True(GameTutorialManager.IsTutorialActive, string.Join("\n", f.Problems));
+        var steps = new TutorialPlayer(f.Host, KitchenPlayer.Frame).PlayToTheEnd();
+        Assert.Equal(string.Join(" · ", TutorialStateList.Chain(TutorialStateList.Key(map, level)).Select(s => s.Notation)), string.Join(" · ", steps));
+        Assert.False(GameTutorialManager.IsTutorialActive);
+        Assert.Empty(f.Problems);
+    }
 }
