@@ -1,7 +1,8 @@
 #:project ../src/Game/Game.csproj
 // Writes the placeholder table set of every map and the common tables under content/Data.
 // Run from the repository root: dotnet run tools/GenerateTables.cs [--force]
-// A map folder that already has tables is left alone unless --force is given (Map01 is authored by hand).
+// A map folder that already has tables is left alone unless --force is given; a map with a built kitchen
+// (content/scenes/MapNN.scene.json, written by tools/map01, tools/map02 or tools/kitchen) is never rewritten.
 using System.Text;
 using Tavrin.Core;
 
@@ -29,6 +30,7 @@ for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
 {
     var id = ContentTables.MapId(m);
     if (!force && Directory.Exists(Path.Combine(root, id)) && Directory.EnumerateFiles(Path.Combine(root, id)).Any()) continue;
+    if (File.Exists(Path.Combine(root, "..", "scenes", id + ".scene.json"))) continue;
     int scale = m;
 
     Write(id, "ItemInfoList", new ItemInfoList { ItemInfos = new()

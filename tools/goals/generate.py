@@ -12,9 +12,12 @@ NS = ' xmlns:xsi="http://www.w3.org/2001/XMLSchema-instance" xmlns:xsd="http://w
 
 # What a served food is called in a goal's text; maps without their own names use the food's kind.
 FOOD_TERMS = {
-    1: {'Plate_0': 'GoalItem_Burger', 'Food_0': 'GoalItem_Patty', 'SideFood_0': 'GoalItem_Fries', 'Drink_0': 'GoalItem_Cola', 'Drink_1': 'GoalItem_Tea'},
+    1: {'Plate_0': 'GoalItem_Burger', 'Food_0': 'GoalItem_Patty', 'Food_1': 'GoalItem_Egg', 'SideFood_0': 'GoalItem_Fries', 'Drink_0': 'GoalItem_Cola', 'Drink_1': 'GoalItem_Tea'},
     2: {'Plate_0': 'GoalItem_Wrap', 'Food_0': 'GoalItem_Kofte', 'Food_1': 'GoalItem_Doner', 'Food_4': 'GoalItem_Lahmacun',
         'Drink_0': 'GoalItem_Juice', 'Drink_1': 'GoalItem_Tea', 'Drink_2': 'GoalItem_Ayran'},
+    3: {'Plate_0': 'GoalItem_Pizza', 'Plate_1': 'GoalItem_Pasta', 'Drink_0': 'GoalItem_Espresso', 'ReadyToServe_0': 'GoalItem_Gelato'},
+    4: {'Plate_0': 'GoalItem_Maki', 'SideFood_0': 'GoalItem_Miso', 'Drink_0': 'GoalItem_GreenTea', 'ReadyToServe_0': 'GoalItem_Onigiri'},
+    5: {'Plate_0': 'GoalItem_Taco', 'Drink_0': 'GoalItem_Horchata', 'ReadyToServe_0': 'GoalItem_Elote'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.
@@ -24,6 +27,7 @@ STATION_TERMS = {
         'Cooker_0': 'Grill', 'Fryer': 'Oven'},
 }
 GENERIC_STATIONS = {'Cooker_0': 'Grill', 'DrinkMachine': 'Cola Machine', 'PlateSlot': 'Counter'}
+TERMS = os.path.join(os.getcwd(), 'content', 'terms', 'upgrades.tsv')
 
 
 def read(map_no, table):
@@ -43,6 +47,37 @@ def foods(map_no):
 
 def stations(map_no):
     return re.findall(r'<slotType>(.*?)<', read(map_no, 'SlotTypeMap'))
+
+
+def station_names(map_no):
+    """The names the upgrade screen shows: a built kitchen's own station names, when they are all terms."""
+    if map_no in STATION_TERMS:
+        return STATION_TERMS[map_no]
+    text = read(map_no, 'SlotTypeMap')
+    names = dict(re.findall(r'<slotType>(.*?)</slotType>\s*<slotName>(.*?)</slotName>', text))
+    with open(TERMS, encoding='utf-8') as f:
+        terms = {line.split('\t')[0] for line in f if line.strip() and not line.startswith('#')}
+    return names if names and all(n in terms for n in names.values()) else GENERIC_STATIONS
+
+
+def kitchen_has(map_no, pattern):
+    """Whether the map's built kitchen (its scene and item templates) holds a component the pattern names."""
+    content = os.path.join(os.getcwd(), 'content')
+    files = [os.path.join(content, 'scenes', 'Map%02d.scene.json' % map_no)]
+    prefabs = os.path.join(content, 'templates', 'Prefabs', 'Map%02d' % map_no)
+    if os.path.isdir(prefabs):
+        files += [os.path.join(prefabs, n) for n in sorted(os.listdir(prefabs))]
+    for path in files:
+        if os.path.exists(path):
+            with open(path, encoding='utf-8') as f:
+                if re.search(pattern, f.read()):
+                    return True
+    return False
+
+
+def burns(map_no):
+    """Whether the map's kitchen has a station on which food burns."""
+    return kitchen_has(map_no, r'"(BurnableItemCell|OvenShovelCell|BarbequeCell)"')
 
 
 def goal(gid, key, required, strategy, message, params, coins, diamonds=0):
@@ -76,7 +111,10 @@ def write(folder, name, text):
 
 
 def food_term(map_no, kind, text):
-    return FOOD_TERMS.get(map_no, {}).get(text) or KIND_TERMS.get(kind)
+    # A map with names of its own serves only those foods (a dough or a filling is never handed over whole).
+    if map_no in FOOD_TERMS:
+        return FOOD_TERMS[map_no].get(text)
+    return KIND_TERMS.get(kind)
 
 
 def map_achievements(m):
@@ -97,11 +135,13 @@ def map_achievements(m):
         out.append(goal(f'{lid}_stars_{n}', '3star', n, 'NONINCREMENTAL', 'Goal_ThreeStars', [], c(reward), dia))
     out.append(goal(f'{lid}_dispose', 'dispose', 15, 'INCREMENTAL', 'Goal_Dispose', [], c(100)))
     kinds = stations(m)
-    if any(s.startswith('Cooker_0') for s in kinds):
+    if any(s.startswith('Cooker_0') for s in kinds) or burns(m):
         out.append(goal(f'{lid}_burn', 'itemburned', 10, 'INCREMENTAL', 'Goal_Burn', [], c(100)))
     if any(s.startswith('TapBoard') for s in kinds):
-        out.append(goal(f'{lid}_tap', 'tap', grow(200), 'INCREMENTAL', 'Goal_Tap', [STATION_TERMS.get(m, {}).get('TapBoard_0', 'Dough Board')], c(250)))
-    names = STATION_TERMS.get(m, GENERIC_STATIONS)
+        out.append(goal(f'{lid}_tap', 'tap', grow(200), 'INCREMENTAL', 'Goal_Tap', [station_names(m).get('TapBoard_0', 'Dough Board')], c(250)))
+    if kitchen_has(m, r'"RollablePlateCell"'):
+        out.append(goal(f'{lid}_roll', 'roll', grow(100), 'INCREMENTAL', 'Goal_Roll', [], c(250)))
+    names = station_names(m)
     for s in kinds:
         if s in names:
             out.append(goal(f'{lid}_upgrade_{s}', 'upgrade' + s, 3, 'NONINCREMENTAL', 'Goal_UpgradeTop', [names[s]], c(400), 2))

@@ -161,6 +161,21 @@ SLOTS = [  # slot type, name, open machines, preparation seconds, coin prices
     ("DrinkMachine", "Cola Machine", [1, 2, 3, 3], [4, 4, 3, 2], [0, 150, 350, 700]),
 ]
 
+def level_list_xml(levels, goals, swing, second, third):
+    """The level table: each level's customers, their arrival times and orders, its goal and star ratios."""
+    s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>{swing}</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
+    for L, customers in enumerate(levels):
+        s += f'    <!-- Level {L + 1} -->\n    <LevelInfo>\n      <CustomerDatas>\n'
+        for time, dishes in customers:
+            s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
+            for dish in dishes:
+                s += '            <ItemData>\n              <NewItemTypesEnum>\n'
+                for f in dish: s += xml_ft('FoodTypeData', f, 16)
+                s += '              </NewItemTypesEnum>\n              <ExtraItemTypeGroups />\n            </ItemData>\n'
+            s += '          </AcceptedItems>\n        </CustomerData>\n'
+        s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{second}</secondStarRatio>\n      <thirdStarRatio>{third}</thirdStarRatio>\n    </LevelInfo>\n'
+    return s + '  </LevelList>\n</LevelInfoList>\n'
+
 def write_tables(levels, goals):
     d = 'Data/Map01/'
     s = HEAD + f'<FoodTypeMap {NS}>\n  <foodTypeEntries>\n'
@@ -196,18 +211,7 @@ def write_tables(levels, goals):
         s += f'    <SlotUpgradeStartInfo>\n      <slotType>{st}</slotType>\n      <slotStartId>1</slotStartId>\n    </SlotUpgradeStartInfo>\n'
     write(d + 'SlotUpgradeStartMap.xml', s + '  </slotUpgradeEntries>\n</SlotUpgradeStartMap>\n')
 
-    s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>16</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
-    for L, customers in enumerate(levels):
-        s += f'    <!-- Level {L + 1} -->\n    <LevelInfo>\n      <CustomerDatas>\n'
-        for time, dishes in customers:
-            s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
-            for dish in dishes:
-                s += '            <ItemData>\n              <NewItemTypesEnum>\n'
-                for f in dish: s += xml_ft('FoodTypeData', f, 16)
-                s += '              </NewItemTypesEnum>\n              <ExtraItemTypeGroups />\n            </ItemData>\n'
-            s += '          </AcceptedItems>\n        </CustomerData>\n'
-        s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{SECOND}</secondStarRatio>\n      <thirdStarRatio>{THIRD}</thirdStarRatio>\n    </LevelInfo>\n'
-    write(d + 'LevelInfoList.xml', s + '  </LevelList>\n</LevelInfoList>\n')
+    write(d + 'LevelInfoList.xml', level_list_xml(levels, goals, 16, SECOND, THIRD))
 
 # ---- objects ---------------------------------------------------------------------------------------------
 def rect(pos=None, size=None, amin=None, amax=None, pivot=None):
@@ -391,6 +395,36 @@ def tip(i, x):
 
 P = "@KitchenCanvas/GameController/"
 
+def backdrop(wall, stripe, floor, edge, counter):
+    """The room every kitchen stands in: the wall with its stripe, the floor and its edge, the service counter."""
+    return [
+        obj("Wall", box(0, 0.44, 1, 1), [image(color=wall, raycast=False)]),
+        obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color=stripe, raycast=False)]),
+        obj("Floor", box(0, 0, 1, 0.44), [image(color=floor, raycast=False)]),
+        obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color=edge, raycast=False)]),
+        obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image(counter, raycast=False)]),
+    ]
+
+def kitchen_canvas(room, map_id, kitchen):
+    """The canvas of every kitchen: the room, the level controller with its stations, the HUD, the level
+    tutorial's runner and tutor, and the layer dragged items ride on."""
+    return obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], room + [
+        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": map_id}], kitchen),
+        {"template": "UI/LevelCanvas"},
+        {"template": "UI/Tutor"},
+        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
+    ])
+
+def scene_managers():
+    """The managers every kitchen scene starts with."""
+    return [
+        obj("SoundManager", None, [{"type": "SoundManagerWwise"}]),
+        obj("GameStateManager", None, [{"type": "GameStateManager"}]),
+        obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
+        obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
+        obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
+    ]
+
 def scene():
     seats_x = [300, 640, 980]
     kitchen = [
@@ -455,24 +489,8 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -70)]))
 
-    root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
-        obj("Wall", box(0, 0.44, 1, 1), [image(color="#FFE0B2", raycast=False)]),
-        obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color="#E57373", raycast=False)]),
-        obj("Floor", box(0, 0, 1, 0.44), [image(color="#D7CCC8", raycast=False)]),
-        obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color="#A1887F", raycast=False)]),
-        obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M1ServiceCounter", raycast=False)]),
-        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 1}], kitchen),
-        {"template": "UI/LevelCanvas"},
-        {"template": "UI/Tutor"},
-        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
-    ])
-    managers = [
-        obj("SoundManager", None, [{"type": "SoundManagerWwise"}]),
-        obj("GameStateManager", None, [{"type": "GameStateManager"}]),
-        obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
-        obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
-        obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
-    ]
+    root = kitchen_canvas(backdrop("#FFE0B2", "#E57373", "#D7CCC8", "#A1887F", "M1ServiceCounter"), 1, kitchen)
+    managers = scene_managers()
     header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty or egg and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")
     write('scenes/Map01.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')

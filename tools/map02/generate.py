@@ -153,18 +153,7 @@ def write_tables(levels, goals):
     for st, *_ in SLOTS:
         s += f'    <SlotUpgradeStartInfo>\n      <slotType>{st}</slotType>\n      <slotStartId>1</slotStartId>\n    </SlotUpgradeStartInfo>\n'
     write(d + 'SlotUpgradeStartMap.xml', s + '  </slotUpgradeEntries>\n</SlotUpgradeStartMap>\n')
-    s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>16</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
-    for L, customers in enumerate(levels):
-        s += f'    <!-- Level {L + 1} -->\n    <LevelInfo>\n      <CustomerDatas>\n'
-        for time, dishes in customers:
-            s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
-            for dish in dishes:
-                s += '            <ItemData>\n              <NewItemTypesEnum>\n'
-                for f in dish: s += xml_ft('FoodTypeData', f, 16)
-                s += '              </NewItemTypesEnum>\n              <ExtraItemTypeGroups />\n            </ItemData>\n'
-            s += '          </AcceptedItems>\n        </CustomerData>\n'
-        s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{SECOND}</secondStarRatio>\n      <thirdStarRatio>{THIRD}</thirdStarRatio>\n    </LevelInfo>\n'
-    write(d + 'LevelInfoList.xml', s + '  </LevelList>\n</LevelInfoList>\n')
+    write(d + 'LevelInfoList.xml', m1.level_list_xml(levels, goals, 16, SECOND, THIRD))
 
 # ---- sprites and animations ------------------------------------------------------------------------------------
 def shape(w, h, kind, fill, border, bw, **extra):
@@ -458,24 +447,8 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -66)]))
 
-    root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], [
-        obj("Wall", box(0, 0.44, 1, 1), [image(color="#F3E5AB", raycast=False)]),
-        obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color="#26A69A", raycast=False)]),
-        obj("Floor", box(0, 0, 1, 0.44), [image(color="#CFD8DC", raycast=False)]),
-        obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color="#78909C", raycast=False)]),
-        obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image("M2Counter", raycast=False)]),
-        obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": 2}], kitchen),
-        {"template": "UI/LevelCanvas"},
-        {"template": "UI/Tutor"},
-        obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
-    ])
-    managers = [
-        obj("SoundManager", None, [{"type": "SoundManagerWwise"}]),
-        obj("GameStateManager", None, [{"type": "GameStateManager"}]),
-        obj("CommonDataManager", None, [{"type": "CommonDataManager"}]),
-        obj("FirstRunRouting", None, [{"type": "OpenFirstTimeFirstMap"}]),
-        obj("Goals", None, [{"type": "AchievementManager"}, {"type": "GeneralAchievementManager"}, {"type": "MissionManager"}]),
-    ]
+    root = m1.kitchen_canvas(m1.backdrop("#F3E5AB", "#26A69A", "#CFD8DC", "#78909C", "M2Counter"), 2, kitchen)
+    managers = m1.scene_managers()
     header = ("// The second map: a kebab and flatbread shop. The spit cooks the doner (swipe left to turn it, down to\n"
               "// cut portions), the grill the kofte, the oven the lahmacun; flat bread comes from the basket or is pressed\n"
               "// from dough on the board; the tea pot brews two cups at a time.\n"

@@ -1,3 +1,4 @@
+using System.Collections;
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
@@ -29,46 +30,112 @@ public class DragItemState : TutorialState
         }
     }
 
+    /// <summary>How often a running step checks that its hint still points at the right things.</summary>
+    public const float LookAgain = 0.1f;
+
+    [NonSerialized] public Routine? waitRoutine;
+
+    /// <summary>Where this run of the step points the item to; none until the hint shows.</summary>
+    [NonSerialized] public GameObject? hintedDestination;
+
     public override void StartState(GameObject? source, GameObject? destination)
     {
+        hintedDestination = null;
         ChangeRaycast(sourceFoodType, destinationSlotType, true);
-        var from = GetSourceObj(source);
-        var to = destinationSlotType == SlotType.Customer ? GetCustomer(from) : GetDestination(destination);
-        if (from == null || to == null)
+        var runner = Runner;
+        if (runner == null)
         {
-            Log.Error($"DragItemState: SourceItem or DestinationCell is NULL (Source? {from != null}, Dest? {to != null})");
+            TryShow(source, destination, log: true);
             return;
         }
+        TryShow(source, destination, log: false);
+        // What the step names may still be in the making (a tortilla in its press), and what it pointed at may
+        // turn out to be something else (an order plate just spawned): the step looks again until it ends.
+        waitRoutine = runner.StartRoutine(KeepTheHintTrue(source, destination));
+    }
+
+    IEnumerator KeepTheHintTrue(GameObject? source, GameObject? destination)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(LookAgain);
+            if (!ReferenceEquals(Runner?.GetCurrentState(), this) || !GameTutorialManager.IsTutorialActive) break;
+            if (hintedDestination != null && StillTrue(hintedDestination)) continue;
+            GameTutorialManager.tutorializedObjects.Clear();
+            ChangeRaycast(sourceFoodType, destinationSlotType, true);
+            TryShow(source, destination, log: false);
+        }
+        waitRoutine = null;
+    }
+
+    bool StillTrue(GameObject hinted)
+    {
+        if (!hinted.IsAlive() || !hinted.ActiveInHierarchy) return false;
+        if (destinationSlotType == SlotType.Customer) return true;
+        var from = GetSourceObj(null, log: false);
+        return Takes(hinted, MainItem(from));
+    }
+
+    bool TryShow(GameObject? source, GameObject? destination, bool log)
+    {
+        var from = GetSourceObj(source, log);
+        var to = destinationSlotType == SlotType.Customer ? GetCustomer(from, log) : GetDestination(destination, MainItem(from), log);
+        if (from == null || to == null)
+        {
+            if (log) Log.Error($"DragItemState: SourceItem or DestinationCell is NULL (Source? {from != null}, Dest? {to != null})");
+            return false;
+        }
+        hintedDestination = to;
         var tutor = Overlay;
-        if (tutor == null) return;
+        if (tutor == null) return true;
         tutor.ActivateTutorPerson(true);
         tutor.SetTutorPositionAccordingToPointer(from, to);
         tutor.SetText(GetTutorText(to));
         tutor.AnimateDrag(PositionOf(from), PositionOf(to));
+        return true;
     }
 
     bool IsSource(GameObject? g) => MainItem(g) is { } item && item.initialFoodTypeID == sourceFoodType;
 
-    public virtual GameObject? GetSourceObj(GameObject? previousSource)
+    public virtual GameObject? GetSourceObj(GameObject? previousSource, bool log = true)
     {
         if (IsAdmitted(previousSource) && Exists(previousSource) && IsSource(previousSource)) return previousSource;
         foreach (var g in Admitted)
             if (Exists(g) && MainItem(g) is { } item && item.initialFoodTypeID == sourceFoodType && !item.isOnCustomer) return g;
-        Log.Error("DragItemState: SourceObj could NOT be found!");
+        if (log) Log.Error("DragItemState: SourceObj could NOT be found!");
         return null;
     }
 
-    public GameObject? GetDestination(GameObject? previousCell)
+    /// <summary>
+    /// The admitted station of the step's kind that would take the item (a plate with a free place for it rather
+    /// than the empty mat beside it), else the first of that kind.
+    /// </summary>
+    public GameObject? GetDestination(GameObject? previousCell, DragAndDropItem? item = null, bool log = true)
     {
-        if (IsAdmitted(previousCell) && HeldOfKind<DragAndDropCell>(previousCell, destinationSlotType) != null) return previousCell;
+        if (IsAdmitted(previousCell) && Takes(previousCell, item)) return previousCell;
+        GameObject? first = null;
         foreach (var g in Admitted)
-            if (HeldOfKind<DragAndDropCell>(g, destinationSlotType) != null) return g;
-        Log.Error("DragItemState: DestinationObj could NOT be found!");
-        return null;
+        {
+            if (HeldOfKind<DragAndDropCell>(g, destinationSlotType) == null || MainItem(g) is { isOnCustomer: true }) continue;
+            first ??= g;
+            if (Takes(g, item)) return g;
+        }
+        if (first == null && log) Log.Error("DragItemState: DestinationObj could NOT be found!");
+        return first;
+    }
+
+    bool Takes(GameObject? g, DragAndDropItem? item)
+    {
+        var cell = HeldOfKind<DragAndDropCell>(g, destinationSlotType);
+        if (cell == null) return false;
+        // A plate in a customer's order is what to make, never where to put things.
+        if (MainItem(g) is { isOnCustomer: true }) return false;
+        if (item == null) return true;
+        return cell is PlateCell plate ? plate.LocationHolderManager?.CanItemBeAccepted(item, false) ?? false : cell.CanDrop(item);
     }
 
     /// <summary>The seat whose order awaits the very item being dragged, else the first admitted seat.</summary>
-    public GameObject? GetCustomer(GameObject? sourceItem)
+    public GameObject? GetCustomer(GameObject? sourceItem, bool log = true)
     {
         var item = MainItem(sourceItem);
         GameObject? first = null;
@@ -79,7 +146,7 @@ public class DragItemState : TutorialState
             first ??= seat.RootTransform;
             if (item != null && seat.GetExpectedItems().Any(wanted => wanted.Equals(item))) return seat.RootTransform;
         }
-        if (first == null) Log.Error("DragItemState: CustomerObj could NOT be found!");
+        if (first == null && log) Log.Error("DragItemState: CustomerObj could NOT be found!");
         return first;
     }
 
@@ -98,6 +165,9 @@ public class DragItemState : TutorialState
         var item = MainItem(source);
         if (item == null || destination.GetComponentInChildren<DragAndDropCell>(true) == null) return false;
         if (!IsAdmitted(source) || !IsAdmitted(destination)) return false;
-        return item.initialFoodTypeID == sourceFoodType && HeldOfKind<DragAndDropCell>(destination, destinationSlotType) != null;
+        if (item.initialFoodTypeID != sourceFoodType || HeldOfKind<DragAndDropCell>(destination, destinationSlotType) == null) return false;
+        Runner?.StopRoutine(waitRoutine);
+        waitRoutine = null;
+        return true;
     }
 }

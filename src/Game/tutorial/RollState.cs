@@ -24,7 +24,7 @@ public class RollState : TutorialState
     public override void StartState(GameObject? source, GameObject? destination)
     {
         Log.Info("Tutorial: RollState - StartState");
-        ChangeRaycast(sourceType, SlotType.Plate, true);
+        ChangeRaycast(sourceType, KindOfThePlate(destination), true);
         var tutor = Overlay;
         if (tutor == null) return;
         foreach (var g in Admitted)
@@ -40,6 +40,19 @@ public class RollState : TutorialState
             var half = 0.5f * UnitPixels;
             tutor.AnimateDrag(at + new Vector3(-half, half, 0), at + new Vector3(half, -half, 0));
         }
+    }
+
+    /// <summary>
+    /// The station kind of the plate to roll: the one the last step filled, else any such plate in the kitchen.
+    /// A plate rolled on its mat answers to the mat's kind, not to a plain plate's.
+    /// </summary>
+    SlotType KindOfThePlate(GameObject? lastFilled)
+    {
+        if (Held<RollablePlateCell>(lastFilled) is { } filled && MainItem(filled.RootTransform)?.initialFoodTypeID == sourceType) return filled.slotType;
+        foreach (var plate in GameObject.FindObjectsOfType<RollablePlateCell>())
+            if (plate.IsActiveAndEnabled && MainItem(plate.RootTransform) is { isOnCustomer: false } item && item.initialFoodTypeID == sourceType)
+                return plate.slotType;
+        return SlotType.Plate;
     }
 
     public override bool EndState(TutorialEvent tutorialEvent, GameObject? source, GameObject? destination) =>

@@ -68,7 +68,11 @@ public class Tutor : Component
     {
         if (dragRoutine != null) StopRoutine(dragRoutine);
         dragRoutine = null;
+        DragTarget = null;
     }
+
+    /// <summary>Where the sliding hint ends while it shows; none without a hint.</summary>
+    public Vector3? DragTarget { get; private set; }
 
     public void ActivateTutorPerson(bool condition)
     {
@@ -221,6 +225,7 @@ public class Tutor : Component
     {
         StopDrag();
         ActivateTutorPointer(true, true);
+        DragTarget = destinationPos;
         dragRoutine = StartRoutine(Slide(sourcePos, destinationPos));
     }
 

@@ -135,8 +135,13 @@ public class ProgressFeedTests : IDisposable
         yield return new object[] { 1, All(dishes.Concat(stations).Concat(interiors), 4), 1, 1 };
         yield return new object[] { 1, All(dishes.Concat(stations), 4).Append(("Fryer", 3)).ToArray(), 0, 0 };
         yield return new object[] { 1, All(interiors, 4), 0, 1 };
-        // Map 3's plate never upgrades: everything else at the top is all at the top.
-        yield return new object[] { 3, All(new[] { "Food_0", "Ingredient_0", "Drink_0", "Cooker_0", "DrinkMachine", "PlateSlot" }, 4), 1, 0 };
+        // Map 3's dough is never bought (it follows the pizza): everything else at the top is all at the top.
+        var pizzeria = new[] { "Plate_0", "Ingredient_0", "Ingredient_1", "Ingredient_2", "Ingredient_3", "Ingredient_4", "Plate_1", "Drink_0",
+                               "ReadyToServe_0", "Cooker_1", "TapBoard_0", "PlateSlot_1", "Heater", "DrinkMachine" };
+        yield return new object[] { 3, All(pizzeria, 4), 1, 0 };
+        yield return new object[] { 3, All(pizzeria, 4).Append(("Heater", 2)).ToArray(), 0, 0 };
+        // The last map's placeholder plate never upgrades either.
+        yield return new object[] { 19, All(new[] { "Food_0", "Ingredient_0", "Drink_0", "Cooker_0", "DrinkMachine", "PlateSlot" }, 4), 1, 0 };
     }
 
     [Theory]

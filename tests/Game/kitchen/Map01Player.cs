@@ -285,26 +285,7 @@ class Map01Player
     }
 
     /// <summary>What a perfect level pays, from the tables: each order's prices and a tip of size 2 on them.</summary>
-    public static int PerfectEarnings(int levelID)
-    {
-        var levels = DataManager.LoadData<LevelInfoList>(1, "LevelInfoList")!;
-        var unlocks = DataManager.LoadData<LevelBasedUpgradeInfo>(1, "LevelBasedUpgradables")!;
-        int total = 0;
-        foreach (var customer in levels.LevelList[levelID].CustomerDatas)
-        {
-            int money = 0;
-            foreach (var dish in customer.AcceptedItems)
-                for (int i = 0; i < dish.NewItemTypesEnum.Count; i++)
-                {
-                    var t = dish.NewItemTypesEnum[i];
-                    var unlock = unlocks.LevelBasedItems.FirstOrDefault(u => u.ItemType == t);
-                    if (i > 0 && unlock != null && unlock.itemValue > levelID + 1) continue;
-                    money += Price(t);
-                }
-            total += money + TipCell.TipAmount(0.14f, 2, money);
-        }
-        return total;
-    }
+    public static int PerfectEarnings(int levelID) => MapEconomy.Of(1).Perfect(levelID);
 
     /// <summary>Plays the running level perfectly until it is over.</summary>
     public void PlayLevel()

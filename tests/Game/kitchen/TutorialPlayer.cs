@@ -37,21 +37,32 @@ sealed class TutorialPlayer
 
     static Vector2 ScreenOf(GameObject g) => HeadlessHost.ScreenPointOf(g);
 
-    public static GameObject SourceOf(FoodTypeData food) =>
-        Admitted.FirstOrDefault(g => g.IsAlive() && DragAndDropItem.GetMainItem(g) is { isOnCustomer: false } i && i.initialFoodTypeID == food)
-        ?? throw new Xunit.Sdk.XunitException("nothing of " + food + " to drag");
+    public static GameObject? TrySourceOf(FoodTypeData food) =>
+        Admitted.FirstOrDefault(g => g.IsAlive() && DragAndDropItem.GetMainItem(g) is { isOnCustomer: false } i && i.initialFoodTypeID == food);
 
-    public static GameObject DestinationOf(DragItemState drag, GameObject source)
+    public static GameObject SourceOf(FoodTypeData food) => TrySourceOf(food) ?? throw new Xunit.Sdk.XunitException("nothing of " + food + " to drag");
+
+    static string Where(GameObject? g) => g == null ? "nothing" : g.Name + " on " + g.Transform.Parent?.GameObject.Name;
+
+    public static GameObject DestinationOf(DragItemState drag, GameObject source) =>
+        TryDestinationOf(drag, source) ?? throw new Xunit.Sdk.XunitException("no " + drag.destinationSlotType + " to drop on");
+
+    /// <summary>Where a player puts the item: the seat that ordered it, a plate with a free place for it, a station that takes it.</summary>
+    public static GameObject? TryDestinationOf(DragItemState drag, GameObject source)
     {
         if (drag.destinationSlotType == SlotType.Customer)
         {
             var item = DragAndDropItem.GetMainItem(source);
             return Admitted.Select(g => g.GetComponentInChildren<CustomerCell>()).Where(c => c != null)
-                       .FirstOrDefault(c => c!.GetExpectedItems().Any(e => e.Equals(item)))?.RootTransform
-                   ?? throw new Xunit.Sdk.XunitException("no seat wants the " + item?.initialFoodTypeID);
+                       .FirstOrDefault(c => c!.GetExpectedItems().Any(e => e.Equals(item)))?.RootTransform;
         }
-        return Admitted.FirstOrDefault(g => TutorialLookup.HeldOfKind<DragAndDropCell>(g, drag.destinationSlotType) != null)
-               ?? throw new Xunit.Sdk.XunitException("no " + drag.destinationSlotType + " to drop on");
+        var item2 = DragAndDropItem.GetMainItem(source);
+        var kind = Admitted.Where(g => g.IsAlive() && TutorialLookup.HeldOfKind<DragAndDropCell>(g, drag.destinationSlotType) != null
+            && DragAndDropItem.GetMainItem(g) is not { isOnCustomer: true }).ToList();
+        // A plate with a free place for the item, or a station that takes it, before an empty one beside it.
+        return kind.FirstOrDefault(g => TutorialLookup.HeldOfKind<DragAndDropCell>(g, drag.destinationSlotType) is var c
+                   && (c is PlateCell p ? p.LocationHolderManager?.CanItemBeAccepted(item2, false) == true : c!.CanDrop(item2)))
+               ?? kind.FirstOrDefault();
     }
 
     /// <summary>Does what the current step asks and waits until the next one starts; answers the step done.</summary>
@@ -71,12 +82,40 @@ sealed class TutorialPlayer
                 host.Click(ScreenOf(station.GameObject));
                 break;
             case DragItemState drag:
-                var source = SourceOf(drag.sourceFoodType);
                 // Customers walk in before they order.
                 if (drag.destinationSlotType == SlotType.Customer)
                     Assert.True(StepUntil(() => Admitted.Any(g => g.GetComponentInChildren<CustomerCell>() is { CustomerState: CustomerCell.StateOfTheCustomer.Waiting }), 10f), "no customer waiting");
-                var item = DragAndDropItem.GetMainItem(source)!;
-                host.Drag(ScreenOf(item.GameObject), ScreenOf(DestinationOf(drag, source)), 6);
+                // The hint shows once what the step names is there (a tortilla still in its press, say), and it
+                // must point at the place that takes the item.
+                GameObject? source = null, target = null;
+                Assert.True(StepUntil(() => Overlay.DragTarget != null && (source = TrySourceOf(drag.sourceFoodType)) != null
+                    && (target = TryDestinationOf(drag, source)) != null && ReferenceEquals(target, drag.hintedDestination), 15f),
+                    $"the hint for {drag.Notation} points at {Where(drag.hintedDestination)}, not at {Where(target)}");
+                var item = DragAndDropItem.GetMainItem(source!)!;
+                if (drag.destinationSlotType != SlotType.Customer)
+                {
+                    // A plate that takes its toppings only once baked or boiled is waited for, as a player would.
+                    var cell = TutorialLookup.HeldOfKind<DragAndDropCell>(target!, drag.destinationSlotType)!;
+                    Assert.True(StepUntil(() => !cell.RaycastLock && !item.RaycastLock, 25f), $"the {drag.destinationSlotType} never opened for the {drag.sourceFoodType}");
+                    // An oven peel that slid in comes back out first.
+                    host.StepSeconds(OvenShovelCell.MoveTime + 0.1f);
+                }
+                host.Drag(ScreenOf(item.GameObject), ScreenOf(target!), 6);
+                break;
+            case TapBoardState:
+                var board = Admitted.Select(g => g.GetComponentInChildren<TapBoardCell>()).First(b => b != null)!;
+                // One tap at a time until the board's item is done.
+                for (int i = 0; i < 20 && ReferenceEquals(Step, step); i++)
+                {
+                    host.Click(ScreenOf(board.GameObject));
+                    host.Step();
+                }
+                break;
+            case RollState:
+                var roll = Admitted.Select(g => g.GetComponentInChildren<RollablePlateCell>()).First(p => p != null)!;
+                host.StepSeconds(1.1f); // the last filling settles before the plate takes the swipe
+                var at = ScreenOf(roll.GameObject);
+                host.Drag(at, at + new Vector2(60, 0), 4);
                 break;
             case TipState:
                 Assert.True(StepUntil(() => GameObject.FindObjectsOfType<TipCell>().Any(t => t.IsActive), 10f), "no tip to take");

@@ -211,16 +211,20 @@ public class WorldMapTests : IDisposable
         Assert.Equal("Map01", SceneManager.ActiveScene.Name);
     }
 
+    // The last map has no kitchen in this build; its content comes only as a download.
+    const int NotBuilt = 19;
+    static string NotBuiltId => ContentTables.MapId(NotBuilt);
+
     [Fact]
     public void ABoughtMapWhoseContentIsNotBuiltInIsNeverEntered()
     {
-        Assert.False(SceneManager.SceneExists("Map03"));
-        SaveManager.SaveIsMapPurchased("Map03", true);
+        Assert.False(SceneManager.SceneExists(NotBuiltId));
+        SaveManager.SaveIsMapPurchased(NotBuiltId, true);
         SaveManager.SetCoinCount(1_000_000);
         SaveManager.SetDiamondCount(1_000);
         Open();
-        Assert.Equal(Bought, Button(3).iconIndex);
-        ClickMap(3);
+        Assert.Equal(Bought, Button(NotBuilt).iconIndex);
+        ClickMap(NotBuilt);
         Assert.True(WindowShown("BuyPopup"));
         Assert.True(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
         var buy = GameObject.Find("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/BuyButton")!;
@@ -233,25 +237,49 @@ public class WorldMapTests : IDisposable
         ClickIn("InfoPopup/StartButton");
         host.StepSeconds(3f);
         Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
-        Assert.Contains(log, l => l.Contains("MapStartButton: The scene Map03 is not in this build"));
+        Assert.Contains(log, l => l.Contains($"MapStartButton: The scene {NotBuiltId} is not in this build"));
     }
 
     [Fact]
     public void BuyingAMapWhoseContentIsNotBuiltInChargesOnceAndKeepsItClosed()
     {
-        SaveStars(2, Table.GetStarByMapID(3));
-        SaveManager.SaveIsMapPurchased("Map02", true);
-        int coins = Table.GetCoinByMapID(3), diamonds = Table.GetDiamondByMapID(3);
+        SaveStars(NotBuilt - 1, Table.GetStarByMapID(NotBuilt));
+        SaveManager.SaveIsMapPurchased(ContentTables.MapId(NotBuilt - 1), true);
+        int coins = Table.GetCoinByMapID(NotBuilt), diamonds = Table.GetDiamondByMapID(NotBuilt);
         SaveManager.SetCoinCount(coins);
         SaveManager.SetDiamondCount(diamonds);
         Open();
-        Assert.Equal(ForSale, Button(3).iconIndex);
-        ClickMap(3);
+        Assert.Equal(ForSale, Button(NotBuilt).iconIndex);
+        ClickMap(NotBuilt);
         ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
         Assert.Equal((0, 0), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
-        Assert.True(SaveManager.GetIsMapPurchased("Map03"));
+        Assert.True(SaveManager.GetIsMapPurchased(NotBuiltId));
         Assert.True(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
-        Assert.Contains(log, l => l.Contains("MapInfoSetter: The content of Map03 is not in this build"));
+        Assert.Contains(log, l => l.Contains($"MapInfoSetter: The content of {NotBuiltId} is not in this build"));
+    }
+
+    [Fact]
+    public void ABoughtMapWhoseKitchenIsBuiltInOpensAndIsEntered()
+    {
+        Assert.True(SceneManager.SceneExists("Map03"));
+        SaveStars(2, Table.GetStarByMapID(3));
+        SaveManager.SaveIsMapPurchased("Map02", true);
+        SaveManager.SetCoinCount(Table.GetCoinByMapID(3));
+        SaveManager.SetDiamondCount(Table.GetDiamondByMapID(3));
+        Open();
+        ClickMap(3);
+        ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
+        host.StepSeconds(1f);
+        Assert.True(SaveManager.GetIsMapPurchased("Map03"));
+        Assert.Equal(Bought, Button(3).iconIndex);
+        Assert.DoesNotContain(log, l => l.Contains("MapInfoSetter: The content of Map03 is not in this build"));
+
+        ClickMap(3);
+        Assert.True(WindowShown("InfoPopup"));
+        Assert.False(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
+        ClickIn("InfoPopup/StartButton");
+        host.StepSeconds(3f);
+        Assert.Equal("Map03", SceneManager.ActiveScene.Name);
     }
 
     [Fact]

@@ -18,6 +18,11 @@ public class ItemInfo
     public List<int> SecondDetail = new();
     public List<int> PriceInCoins = new();
     public List<int> PriceInDiamonds = new();
+    /// <summary>
+    /// A plate whose own item is the dish (a pizza base pressed and baked, pasta boiled in its pot): its orders
+    /// name no separate main food. Left out of the table text when false.
+    /// </summary>
+    [System.ComponentModel.DefaultValue(false)] public bool isOwnMainFood;
 }
 
 public class SlotInfoList

@@ -15,6 +15,7 @@ public sealed class LevelDataCheck
 
     readonly Dictionary<FoodTypeData, int> unlockLevels = new();
     readonly HashSet<FoodTypeData> servedAlone = new();
+    readonly HashSet<FoodTypeData> ownMainFoods = new();
 
     public int MapNumber { get; }
     public ItemInfoList? Items { get; }
@@ -37,6 +38,8 @@ public sealed class LevelDataCheck
         IsLoaded = isLoaded && items != null && levels != null;
         foreach (var u in unlocks ?? Enumerable.Empty<LevelBasedInfoItem>())
             if (u != null) unlockLevels.TryAdd(u.ItemType, u.itemValue);
+        foreach (var row in items?.ItemInfos ?? new List<ItemInfo>())
+            if (row is { isOwnMainFood: true }) ownMainFoods.Add(row.ItemFoodType);
     }
 
     /// <summary>Reads the map's tables as they are shipped (or in its data bundle); the save store is not touched.</summary>
@@ -112,6 +115,7 @@ public sealed class LevelDataCheck
     /// <summary>
     /// One line per ordered item that breaks the composition rules: a single item ordered with others, a dish
     /// ordered alone (unless the map's food table marks it as served alone), a plate alone, a plate whose main food opens after this level, a plate without a main food.
+    /// A plate the item table marks as its own main food is a whole dish, alone or with its toppings.
     /// </summary>
     public List<string> CheckOrders(int levelIndex)
     {
@@ -136,15 +140,19 @@ public sealed class LevelDataCheck
                     error = Format("Error: Non-Single item ordered alone. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodType - {3}",
                         MapNumber, levelIndex + 1, c + 1, t0);
             }
-            else if (types.Count == 1)
-                error = Format("Error: Only Plate Ordered. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodTypes - {3}",
-                    MapNumber, levelIndex + 1, c + 1, t0);
-            else if (types[1].foodTypePart1 != FoodType_Part1.Food)
-                error = Format("Error: Plate do not have main food. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodTypes - {3}",
-                    MapNumber, levelIndex + 1, c + 1, t0);
-            else if (unlockLevels.TryGetValue(types[1], out var opensAt) && opensAt > levelIndex + 1)
-                error = Format("Error: Plate do not any usable item for plate.. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodTypes - {3}",
-                    MapNumber, levelIndex + 1, c + 1, t0);
+            // A plate that is its own main food is a whole dish, alone or with its toppings.
+            else if (!ownMainFoods.Contains(t0))
+            {
+                if (types.Count == 1)
+                    error = Format("Error: Only Plate Ordered. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodTypes - {3}",
+                        MapNumber, levelIndex + 1, c + 1, t0);
+                else if (types[1].foodTypePart1 != FoodType_Part1.Food)
+                    error = Format("Error: Plate do not have main food. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodTypes - {3}",
+                        MapNumber, levelIndex + 1, c + 1, t0);
+                else if (unlockLevels.TryGetValue(types[1], out var opensAt) && opensAt > levelIndex + 1)
+                    error = Format("Error: Plate do not any usable item for plate.. Map{0:D2} - Level{1:D2} - Customer{2:D2} => FoodTypes - {3}",
+                        MapNumber, levelIndex + 1, c + 1, t0);
+            }
             if (error != null) errors.Add(error);
         }
         return errors;

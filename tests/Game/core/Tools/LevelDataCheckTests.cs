@@ -13,7 +13,7 @@ public class LevelDataCheckTests
     static FoodTypeData F(FoodType_Part1 a, FoodType_Part2 b = FoodType_Part2._0) => FoodTypeData.Create(a, b);
     static readonly FoodTypeData Plate = F(FoodType_Part1.Plate), Burger = F(FoodType_Part1.Food),
         Wrap = F(FoodType_Part1.Food, FoodType_Part2._1), Cheese = F(FoodType_Part1.Ingredient), Cola = F(FoodType_Part1.Drink),
-        Fries = F(FoodType_Part1.SideFood), Lahmacun = F(FoodType_Part1.Food, FoodType_Part2._4);
+        Fries = F(FoodType_Part1.SideFood), Lahmacun = F(FoodType_Part1.Food, FoodType_Part2._4), Pasta = F(FoodType_Part1.Plate, FoodType_Part2._1);
 
     static CustomerData Customer(float time, params FoodTypeData[][] orders) => new()
     {
@@ -59,6 +59,9 @@ public class LevelDataCheckTests
         // The wrap opens at level 5: ordered on level 4 it can't be made, on level 5 it can.
         { new[] { Plate, Wrap }, 3, "Error: Plate do not any usable item for plate.. Map07 - Level04 - Customer01 => FoodTypes - Plate_0" },
         { new[] { Plate, Wrap }, 4, null },
+        // Pasta is marked as its own main food: plain or with cheese it is a whole dish (the bun, unmarked, is not).
+        { new[] { Pasta }, 0, null },
+        { new[] { Pasta, Cheese }, 0, null },
     };
 
     [Theory, MemberData(nameof(Orders))]
@@ -66,8 +69,9 @@ public class LevelDataCheckTests
     {
         var levels = new LevelInfoList();
         for (int i = 0; i <= levelIndex; i++) levels.LevelList.Add(new LevelInfo { CustomerDatas = { Customer(0, order) } });
-        // The map serves its lahmacun on its own, its burgers never.
-        var check = new LevelDataCheck(7, new ItemInfoList(), null, levels, new[] { new LevelBasedInfoItem { ItemType = Wrap, itemValue = 5 } },
+        // The map serves its lahmacun on its own, its burgers never; its pasta plate is a whole dish.
+        var items = new ItemInfoList { ItemInfos = { new ItemInfo { ItemFoodType = Pasta, isOwnMainFood = true }, new ItemInfo { ItemFoodType = Plate } } };
+        var check = new LevelDataCheck(7, items, null, levels, new[] { new LevelBasedInfoItem { ItemType = Wrap, itemValue = 5 } },
             servedAlone: new[] { Lahmacun });
 
         var found = check.CheckOrders(levelIndex);

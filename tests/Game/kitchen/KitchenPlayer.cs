@@ -1,0 +1,219 @@
+using System.Numerics;
+using Tavrin.Core;
+using Tavrin.Kitchen;
+using Tavrin.Platform;
+using Tavrin.Platform.Hosting;
+
+namespace Tavrin.Tests.Kitchen;
+
+/// <summary>
+/// A player for any kitchen, who learns it from the scene: where each food is taken (sources), tapped out
+/// (one-tap stations and machines), pressed (tap boards) and prepared (stoves, ovens, pots), and makes one
+/// order at a time from those, every gesture through the pointer. A food the kitchen has no way to make
+/// fails the test with its name.
+/// </summary>
+sealed class KitchenPlayer
+{
+    public const float Frame = 0.02f;
+    readonly HeadlessHost host;
+    readonly int mapNumber;
+
+    public KitchenPlayer(HeadlessHost host, int mapNumber)
+    {
+        this.host = host;
+        this.mapNumber = mapNumber;
+    }
+
+    static GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");
+    static Vector2 ScreenOf(GameObject g) => HeadlessHost.ScreenPointOf(g);
+
+    public bool StepUntil(Func<bool> condition, float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            host.Step();
+        }
+        return condition();
+    }
+
+    static IEnumerable<T> Live<T>() where T : Component => GameObject.FindObjectsOfType<T>().Where(c => c.IsActiveAndEnabled);
+
+    /// <summary>The station cell an item root sits on: the "Cell" beside it under the station root.</summary>
+    static DragAndDropCell? StationOf(DragAndDropItem item)
+    {
+        var parent = item.RootTransform.Transform.Parent;
+        return parent?.Find("Cell")?.GameObject.GetComponent<DragAndDropCell>();
+    }
+
+    static bool IsMain(DragAndDropItem i) => DragAndDropItem.GetMainItem(i.RootTransform) == i;
+
+    /// <summary>Preparation stations that take the food, whatever state they are in.</summary>
+    static List<PreparedItemCell> PreparersOf(FoodTypeData food) =>
+        Live<PreparedItemCell>().Where(p => p.acceptedFoodTypeDatas.Contains(food)).ToList();
+
+    static bool Ready(DragAndDropItem i, FoodTypeData food) =>
+        i.IsActiveAndEnabled && !i.IsOnCustomer && IsMain(i) && i.CurrentTypeID == food && !i.RaycastLock
+        && (i is not PreparedItem p || p.isPrepared || PreparersOf(food).Count == 0);
+
+    /// <summary>An item of the food standing ready on a station (not a source's, not a board's, no toppings yet), if there is one.</summary>
+    static DragAndDropItem? ReadyOnAStation(FoodTypeData food, ICollection<DragAndDropItem> taken) =>
+        Live<DragAndDropItem>().FirstOrDefault(i => !taken.Contains(i) && Ready(i, food) && StationOf(i) is { } s
+            && s is not IngredientCell && s is not TapBoardCell && !HasToppings(i));
+
+    static bool HasToppings(DragAndDropItem i) => i.RootTransform.GetComponentInChildren<PlateCell>(true) is { } p && p.GetPlacedItems().Count > 0;
+
+    DragAndDropItem Drop(DragAndDropItem item, GameObject target)
+    {
+        host.Drag(ScreenOf(item.GameObject), ScreenOf(target), 6);
+        host.Step();
+        return item;
+    }
+
+    void Tap(GameObject cell)
+    {
+        host.Click(ScreenOf(cell));
+        host.Step(8);
+    }
+
+    /// <summary>A prepared item of the food: taken from where it waits, or made from the start.</summary>
+    DragAndDropItem Obtain(FoodTypeData food, ICollection<DragAndDropItem> taken)
+    {
+        if (ReadyOnAStation(food, taken) is { } ready) return ready;
+        var source = Live<IngredientCell>().FirstOrDefault(s => s.foodTypeID == food);
+        if (source != null)
+        {
+            var top = TopItem(source) ?? throw new Xunit.Sdk.XunitException("nothing on the source of " + food);
+            return Prepare(top, food);
+        }
+        var tap = Live<OneTapCell>().FirstOrDefault(t => t.foodTypeID == food && t is not DonerMachine);
+        if (tap != null)
+        {
+            if (tap is not SlotPreparedOneTapCell { IsWorking: true }) Tap(tap.GameObject);
+            DragAndDropItem? made = null;
+            Assert.True(StepUntil(() => (made = Live<DragAndDropItem>().FirstOrDefault(i => !taken.Contains(i) && IsMain(i)
+                && i.CurrentTypeID == food && !i.IsOnCustomer && StationOf(i) != null && StationOf(i) is not IngredientCell)) != null, 15),
+                $"{tap.RootTransform.Name} made no {food}");
+            return Prepare(made!, food);
+        }
+        var board = Live<TapBoardCell>().FirstOrDefault(b => b.acceptedFoodTypeDatas.Any(input => BoardResult(input) == food));
+        if (board != null)
+        {
+            var input = Obtain(board.acceptedFoodTypeDatas.First(x => BoardResult(x) == food), taken);
+            Drop(input, board.GameObject);
+            Assert.Same(board.RootTransform, input.RootTransform.Transform.Parent?.GameObject);
+            for (int i = 0; i < 20 && TopItem(board) is { } d && d.CurrentTypeID != food; i++) host.Click(ScreenOf(board.GameObject));
+            host.Step();
+            var result = TopItem(board);
+            Assert.True(result != null && result.CurrentTypeID == food, $"{board.RootTransform.Name} made no {food}");
+            return Prepare(result!, food);
+        }
+        throw new Xunit.Sdk.XunitException($"the kitchen has no way to make {food}");
+    }
+
+    FoodTypeData? BoardResult(FoodTypeData input)
+    {
+        var name = Controller.DataManager.GetFoodTypeString(input);
+        var template = name == null ? null : GamePlayController.ResourceLoad(mapNumber, GamePlayController.TemplateName(name, 1));
+        return template?.GetComponentInChildren<TapBehaviour>(true)?.afterTapType;
+    }
+
+    /// <summary>Cooks, bakes or boils the item where the kitchen does that, and waits until it can be carried.</summary>
+    DragAndDropItem Prepare(DragAndDropItem item, FoodTypeData food)
+    {
+        // A plate to roll is prepared by its roll, once its fillings are on.
+        if (RollOf(item) is { rolled: false }) return item;
+        if (item is PreparedItem p && !p.isPrepared)
+        {
+            var here = StationOf(item) as PreparedItemCell;
+            if (here == null)
+            {
+                PreparedItemCell? free = null;
+                Assert.True(StepUntil(() => (free = PreparersOf(food).FirstOrDefault(c => !c.isAutomatic && c.HeldItem() == null
+                    && c.cellType is DragAndDropCell.CellType.DragAndDrop or DragAndDropCell.CellType.DropOnly)) != null, 20), "nowhere to prepare " + food);
+                Drop(item, free!.GameObject);
+                Assert.Same(free.RootTransform, item.RootTransform.Transform.Parent?.GameObject);
+            }
+            Assert.True(StepUntil(() => p.isPrepared && !p.RaycastLock, 20), food + " was not prepared");
+            // A station that slid away while it worked comes back first.
+            host.StepSeconds(OvenShovelCell.MoveTime + 0.1f);
+        }
+        Assert.True(StepUntil(() => !item.RaycastLock, 5), food + " stays locked");
+        return item;
+    }
+
+    static RollablePlateCell? RollOf(DragAndDropItem plate) => plate.RootTransform.GetComponentInChildren<RollablePlateCell>(true);
+
+    /// <summary>A swipe across the plate rolls it; then it can be carried again.</summary>
+    void Roll(DragAndDropItem plate)
+    {
+        var at = ScreenOf(plate.GameObject);
+        host.Drag(at, at + new Vector2(60, 0), 4);
+        Assert.True(RollOf(plate)!.rolled, "the swipe did not roll the " + plate.initialFoodTypeID);
+        Assert.True(StepUntil(() => !plate.RaycastLock, 3), "the rolled " + plate.initialFoodTypeID + " stays locked");
+    }
+
+    static DragAndDropItem? TopItem(DragAndDropCell cell)
+    {
+        var root = cell.RootTransform.Transform;
+        for (int i = root.ChildCount - 1; i >= 0; i--)
+        {
+            var item = DragAndDropItem.GetMainItem(root.GetChild(i).GameObject);
+            if (item != null && item.IsActiveAndEnabled) return item;
+        }
+        return null;
+    }
+
+    /// <summary>Makes what the seat waits for first and hands it over.</summary>
+    void Serve(CustomerCell seat, DragAndDropItem wanted)
+    {
+        var taken = new List<DragAndDropItem>();
+        var food = wanted.initialFoodTypeID;
+        var item = Obtain(food, taken);
+        taken.Add(item);
+        var order = wanted.RootTransform.GetComponentInChildren<PlateCell>(true);
+        if (order != null)
+        {
+            var plate = item.RootTransform.GetComponentInChildren<PlateCell>(true)!;
+            // What goes in before a roll first, then the roll, then what goes on top.
+            var toppings = order.GetPlacedItems().Select(t => t.initialFoodTypeID)
+                .OrderBy(t => plate.LocationHolderManager!.GetLocationHolderForFoodType(t, false) != null ? 0 : 1).ToList();
+            foreach (var topping in toppings)
+            {
+                if (plate.LocationHolderManager!.GetLocationHolderForFoodType(topping, false) == null && RollOf(item) is { rolled: false }) Roll(item);
+                var t = Obtain(topping, taken);
+                Drop(t, item.GameObject);
+                Assert.True(t.IsOnPlate(), $"{topping} did not go on the {food}");
+            }
+            if (RollOf(item) is { rolled: false })
+            {
+                host.StepSeconds(1.1f); // the last filling settles first
+                Roll(item);
+            }
+        }
+        Drop(item, seat.GameObject);
+    }
+
+    /// <summary>Plays the running level until it ends: tips first, then the waiting guests in seat order.</summary>
+    public void PlayLevel(float seconds = 400)
+    {
+        var c = Controller;
+        int frames = (int)(seconds / Frame);
+        for (int i = 0; i < frames && !c.IsGameFinished; i++)
+        {
+            var tip = Live<TipCell>().FirstOrDefault(t => t.IsActive);
+            if (tip != null) { host.Click(ScreenOf(tip.GameObject)); continue; }
+            var seat = Live<CustomerCell>().OrderBy(s => s.RootTransform.Name)
+                .FirstOrDefault(s => s.CustomerState == CustomerCell.StateOfTheCustomer.Waiting && s.GetExpectedItems().Count > 0);
+            if (seat != null) { Serve(seat, seat.GetExpectedItems()[0]); continue; }
+            host.Step();
+        }
+    }
+}
+
+static class KitchenPlayerItems
+{
+    /// <summary>Whether a topping went onto a plate (it then sits in one of the plate's places).</summary>
+    public static bool IsOnPlate(this DragAndDropItem item) => item.RootTransform.Transform.Parent?.GameObject.GetComponent<LocationHolder>() != null;
+}

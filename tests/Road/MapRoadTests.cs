@@ -1,0 +1,103 @@
+using Tavrin.Core;
+using Tavrin.Kitchen;
+using Tavrin.Services;
+using Tavrin.Tests.Kitchen;
+using Tavrin.Tutorial;
+using Tavrin.UI;
+
+namespace Tavrin.Tests.Road;
+
+/// <summary>
+/// Each built map entered fresh: its first level played through the pointer (its tutorial first, step by step,
+/// where the map has one) to the level-end screen, its coins saved.
+/// </summary>
+[Collection("Engine")]
+public class MapRoadTests
+{
+    [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
+    public void TheFirstLevelPlaysToItsEndScreenWithThreeStarsAndItsCoinsAreSaved(int map)
+    {
+        using var f = new RoadFixture(testKitchenAsMap01: false);
+        var id = ContentTables.MapId(map);
+        SaveManager.SaveIsMapPurchased(id, true);
+        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
+        // A fresh player opens straight on level 1.
+        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } } c && c.LastPlayedLevelID == 0
+            && RoadFixture.Current == MenuSystem.GameMenu, 3f), "the first level did not open");
+        var controller = RoadFixture.Controller;
+        Assert.Equal(map, controller.mapID);
+        int coinsBefore = SaveManager.GetCoinCount();
+
+        var chain = TutorialStateList.Chain(TutorialStateList.Key(map, 1));
+        if (chain.Count > 0)
+        {
+            Assert.True(GameTutorialManager.IsTutorialActive, "the first level's tutorial did not start\n" + string.Join("\n", f.Problems));
+            var steps = new TutorialPlayer(f.Host, KitchenPlayer.Frame).PlayToTheEnd();
+            Assert.Equal(string.Join(" · ", chain.Select(s => s.Notation)), string.Join(" · ", steps));
+            Assert.False(GameTutorialManager.IsTutorialActive);
+            Assert.Empty(f.Problems);
+        }
+        new KitchenPlayer(f.Host, map).PlayLevel();
+        Assert.True(controller.IsGameFinished, string.Join("\n", f.Problems));
+        f.FinishTheEndScreens();
+
+        var level = DataManager.LoadData<LevelInfoList>(map, "LevelInfoList")!.LevelList[0];
+        int earned = MapEconomy.Of(map).Perfect(0);
+        int customers = level.CustomerDatas.Count;
+        Assert.Equal((customers, customers), (controller.TotalCustomers, controller.CustomersServed));
+        Assert.Equal(earned, controller.TotalEarnings);
+        Assert.Equal(3, controller.FinalStarCount);
+        var end = RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
+        Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
+        Assert.Equal(earned.ToString(), end.totalEarningsText!.Value);
+        Assert.Equal(coinsBefore + controller.LevelUpCoin + earned, SaveManager.GetCoinCount());
+        Assert.Equal(3, SaveManager.GetLevelUnlockInfo(id)!.LevelStars[0]);
+        var saved = SaveManager.GetMapInfo(id, SaveManager.MapInfoMain)!;
+        Assert.Equal((customers, earned, 1), (saved.TotalServedCustomers, saved.EarnedMoney, saved.CompletedLevelCount));
+        Assert.Empty(f.Problems);
+    }
+
+    [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
+    public void EveryTutorialOfTheMapFindsWhatItNamesInItsKitchen(int map)
+    {
+        using var f = new RoadFixture(testKitchenAsMap01: false);
+        var id = ContentTables.MapId(map);
+        SaveManager.SaveIsMapPurchased(id, true);
+        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
+        Assert.True(f.StepUntil(() => GamePlayController.Instance != null, 3f), "the kitchen did not open");
+        var kitchen = new TutorialKitchenCheck(RoadFixture.Controller);
+        var prefix = map.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + "_";
+        var keys = TutorialStateList.Keys.Where(k => k.StartsWith(prefix, StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal).ToList();
+        Assert.NotEmpty(keys);
+        var misses = keys.Select(k => (k, miss: kitchen.FirstMiss(TutorialStateList.Chain(k))))
+            .Where(m => m.miss != null).Select(m => $"{m.k} step {m.miss!.Value.step} ({m.miss.Value.state.Notation}) needs a {m.miss.Value.need}");
+        Assert.Empty(misses);
+    }
+
+    /// <summary>The later lessons of the new maps, each played from its level's first frame to the closing tap.</summary>
+    [Theory]
+    [InlineData(3, 6)] [InlineData(3, 12)]
+    [InlineData(4, 4)]
+    [InlineData(5, 2)] [InlineData(5, 4)] [InlineData(5, 8)] [InlineData(5, 12)]
+    public void ALaterLessonPlaysOnItsLevel(int map, int level)
+    {
+        using var f = new RoadFixture(testKitchenAsMap01: false);
+        var id = ContentTables.MapId(map);
+        SaveManager.SaveIsMapPurchased(id, true);
+        // The levels before it are won, so the level and what it brings are open.
+        var stars = new int[40];
+        for (int i = 0; i < level - 1; i++) stars[i] = 3;
+        SaveManager.SaveLevelUnlockInfo(id, new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
+        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }, 3f), "the kitchen did not open");
+        var c = RoadFixture.Controller;
+        c.CallOnResetGameMechanics();
+        f.Host.Step(2);
+        c.StartTheGame(level - 1);
+        Assert.True(GameTutorialManager.IsTutorialActive, string.Join("\n", f.Problems));
+        var steps = new TutorialPlayer(f.Host, KitchenPlayer.Frame).PlayToTheEnd();
+        Assert.Equal(string.Join(" · ", TutorialStateList.Chain(TutorialStateList.Key(map, level)).Select(s => s.Notation)), string.Join(" · ", steps));
+        Assert.False(GameTutorialManager.IsTutorialActive);
+        Assert.Empty(f.Problems);
+    }
+}

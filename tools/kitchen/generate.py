@@ -1,0 +1,574 @@
+#!/usr/bin/env python3
+"""Builds a map's kitchen from its description file: the scene, the item and machine templates, the painted
+sprites, the animation controllers and the tables (foods, stations, unlocks, 40 levels and their goals).
+
+Run from the repository root:  python3 tools/kitchen/generate.py Map03 [Map04 ...]   (no argument: every map
+described under tools/kitchen/maps/). A description is plain data (tools/kitchen/maps/MapNN.json, see
+tools/kitchen/README.md); the levels come from the description's seed, so a run over an unchanged file gives
+the same output. The first two maps keep their own generators (tools/map01, tools/map02); this one reuses their
+helpers for the parts every kitchen shares: seats, tips, clocks and the table writers.
+"""
+import json, math, os, random, sys
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.join(HERE, '..', 'map01'))
+import generate as m1  # noqa: E402  (the first map's shared helpers)
+from generate import (obj, rect, stretch, at, box, image, text, clock, burn_clock, seat, tip,  # noqa: E402
+                      xml_ft, ints, write, HEAD, NS, f32)
+
+ROOT = m1.ROOT
+P = "@KitchenCanvas/GameController/"
+TIP_RATIO = 0.14
+LEVELS = 40
+
+
+def code(c):
+    """'Plate_0' -> the table form of a food."""
+    part1, part2 = c.rsplit('_', 1)
+    return m1.ft(part1, int(part2))
+
+
+class Kitchen:
+    def __init__(self, desc):
+        self.d = desc
+        self.map = desc["map"]
+        self.id = "Map%02d" % self.map
+        self.tag = "M%d" % self.map
+        self.foods = desc["foods"]
+        self.food_by_code = {f["code"]: f for f in self.foods}
+        self.slots = desc["slots"]
+        self.slot_by_type = {s["type"]: s for s in self.slots}
+        self.unlocks = desc.get("unlocks", {})
+        self.groups = {}       # group object name -> its slot type
+        self.sprites = dict(desc.get("sprites", {}))
+        self.written = []
+
+    def out(self, path, text_):
+        write(path, text_)
+        self.written.append(path)
+
+    # ---- sprites and animations ---------------------------------------------------------------------------
+    def write_sprites(self):
+        self.out(f'sprites/map{self.map:02d}.json', f"// {self.id}'s kitchen; written by tools/kitchen/generate.py\n"
+                 + json.dumps(self.sprites, indent=1) + '\n')
+        # Controllers several kitchens share (the stirring ladle) live beside the tool; a map may add its own.
+        with open(os.path.join(HERE, 'animations.json'), encoding='utf-8') as fh:
+            shared = json.load(fh)
+        used = {s.get(k, "Ladle") for s in self.d["stations"] for k in ("ladleAnim", "spoonAnim") if s.get(k[:-4])}
+        for name, a in [(n, shared[n]) for n in sorted(used) if n in shared] + list(self.d.get("animations", {}).items()):
+            self.out(f'animations/{name}.anim.json', f'// {name}; written by tools/kitchen/generate.py\n' + json.dumps(a, indent=1) + '\n')
+
+    # ---- item templates --------------------------------------------------------------------------------------
+    def sounds(self, kind):
+        table = {
+            "ingredient": {"itemTaken": "Ingredient_Taken", "itemPlaced": "Ingredient_Taken"},
+            "meat": {"itemTaken": "Ingredient_Taken", "itemPlaced": "Ingredient_Taken", "itemAfterPrepPlaced": "Ingredient_Taken", "itemPreparationEffect": "Meat_Cook"},
+            "fry": {"itemTaken": "Ingredient_Taken", "itemPlaced": "Ingredient_Taken", "itemAfterPrepPlaced": "Ingredient_Taken", "itemPreparationEffect": "Fry_Food"},
+            "drink": {"itemTaken": "Ingredient_Taken", "itemPlaced": "Ingredient_Put_In_Flask"},
+            "plate": {"itemTaken": "Ingredient_Taken", "itemPlaced": "Set_Plate"},
+        }
+        return dict({"type": "SoundEffectHolder"}, **table[kind]) if kind in table else None
+
+    def item_component(self, f, spec):
+        kind = spec["kind"]
+        t = code(f["code"])
+        sprite = spec["sprite"]
+        ready = spec.get("ready", spec.get("prepared", sprite))
+        cls = {"ingredient": "IngredientItem", "drink": "SpriteChangableItem", "prepared": "PreparedItem",
+               "burnable": "BurnableItem"}[kind]
+        comp = {"type": spec.get("class", cls), "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1,
+                "readyToServeSprite": ready, "inHandSprite": spec.get("hand", sprite)}
+        if kind in ("prepared", "burnable"):
+            comp.update({"beforePreparedSprite": sprite, "preparedSprite": spec.get("prepared", sprite),
+                         "preparedInHandSprite": spec.get("prepared", sprite)})
+        if kind == "burnable":
+            comp["burnedSprite"] = spec.get("burnt", "BurntPatty")
+        return comp
+
+    def simple_item(self, f, spec):
+        comps = [image(spec["sprite"], preserveAspect=True), self.item_component(f, spec)]
+        if "tap" in spec:
+            comps.append({"type": "TapBehaviour", "afterTapType": code(spec["tap"]["into"]), "OnBoardSprites": spec["tap"]["frames"]})
+        snd = self.sounds(spec.get("sound", "ingredient"))
+        if snd: comps.append(snd)
+        size = spec.get("size", 90)
+        children = [obj("Item", stretch(), comps)]
+        if spec["kind"] == "burnable":
+            children.insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
+            smoke = obj("Smoke", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[60, 60], pos=[6, 4]),
+                        [image("icons/smoke", raycast=False, preserveAspect=True), {"type": "BurntSmoke"}])
+            smoke["angle"] = -90
+            children.append(smoke)
+        return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]), "children": children}
+
+    def plate_item(self, f, spec):
+        """A plate: its cell (the drop target under the item), its item, pictures on it and its places."""
+        pl = spec["plate"]
+        t = code(f["code"])
+        main = pl.get("main", "PlateItem")
+        item = {"type": main, "initialFoodTypeID": t, "inOrderScale": 1.0}
+        sprite = spec["sprite"]
+        if main != "PlateItem":
+            item.update({"onHandScale": 1.05, "beforePreparedSprite": sprite, "preparedSprite": spec.get("prepared", sprite),
+                         "preparedInHandSprite": spec.get("prepared", sprite), "readyToServeSprite": spec.get("prepared", sprite),
+                         "inHandSprite": sprite})
+        if main == "BurnableItem":
+            item["burnedSprite"] = spec.get("burnt", "BurntPatty")
+        cell = {"type": pl.get("cell", "PlateCell"), "cellType": "DropOnly", "slotType": pl.get("slot", "Plate")}
+        if pl.get("lockedUntilPrepared"): cell["isCellDeactiveOnEnable"] = True
+        if "rollFrames" in pl: cell.update({"rollFrames": pl["rollFrames"], "frameRate": pl.get("frameRate", 10)})
+        places = []
+        for pdesc in pl["places"]:
+            cls = pdesc.get("class", "LocationHolderDiffPrepared" if ("after" in pdesc or "prepared" in pdesc) else "LocationHolder")
+            fields = {"acceptedTypeDatas": [code(c) for c in pdesc.get("takes", [])]}
+            if "after" in pdesc: fields["afterPrepAcceptedTypeDatas"] = [code(c) for c in pdesc["after"]]
+            if "prepared" in pdesc: fields["itemPrepAcceptedTypeDatas"] = [code(c) for c in pdesc["prepared"]]
+            places.append(obj(pdesc["name"], box(*pdesc["box"]), [dict({"type": cls}, **fields)]))
+        snd = self.sounds(spec.get("sound", "plate"))
+        children = [obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), cell]),
+                    obj("Item", stretch(), [image(sprite, preserveAspect=True), item] + ([snd] if snd else []))]
+        if main == "BurnableItem":
+            children.insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
+        for pic in pl.get("pictures", []):
+            children.append(obj(pic["name"], box(*pic["box"]), [image(pic["sprite"], preserveAspect=True, raycast=False)]))
+        children.append(obj("Locations", stretch(), [{"type": "LocationHolderManager"}], places))
+        size = spec.get("size", 100)
+        return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]), "children": children}
+
+    def write_templates(self):
+        for f in self.foods:
+            spec = f["item"]
+            tpl = self.plate_item(f, spec) if "plate" in spec else self.simple_item(f, spec)
+            for lvl in range(1, 5):
+                self.out(f'templates/Prefabs/{self.id}/{f["stem"]} {lvl}.json',
+                         f'// {f["stem"]}, upgrade level {lvl}; written by tools/kitchen/generate.py\n' + json.dumps(tpl, indent=1) + '\n')
+        # Pictures by upgrade level: machines whose look follows their group, decks whose look follows their food.
+        for name, sprite in self.d.get("machinePictures", {}).items():
+            for lvl in range(1, 5):
+                self.out(f'templates/Prefabs/{self.id}/{name} {lvl}.json', f'// {name} picture, upgrade level {lvl}; written by tools/kitchen/generate.py\n'
+                         + json.dumps({"rect": at(0, 0, 96, 96), "components": [image(sprite, preserveAspect=True)]}, indent=1) + '\n')
+
+    # ---- stations --------------------------------------------------------------------------------------------
+    def label_text(self, name):
+        # Long names shrink to their box instead of running into the next station's.
+        return [dict(text(name, 17, self.d["look"].get("labelColor", "#3E2723"), bold=True), bestFit=True, minFontSize=11, raycastTarget=False),
+                {"type": "LocalizedText", "term": name}]
+
+    def label(self, name, y, width=96):
+        return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[width, 24], pos=[0, y]), self.label_text(name))
+
+    def caption(self, name, x, y, width=170):
+        """A free-standing caption for a group of machines."""
+        return obj(name.replace(' ', '') + "Caption", at(x, y, width, 24), self.label_text(name))
+
+    def lock_overlay(self, sprite, level=None, picture=None, inset=-6):
+        """What a closed machine shows: its own picture faded, a lock, and the level it opens on when it waits for one."""
+        kids = []
+        if picture:
+            kids.append(obj("Picture", stretch(16), [image(picture, color="#FFFFFF80", raycast=False, preserveAspect=True)]))
+        kids.append(obj("Icon", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[36, 36], pos=[-14, -14]),
+                        [image("icons/lock", raycast=False, preserveAspect=True)]))
+        if level:
+            kids.append(obj("Level", rect(amin=[0, 0], amax=[0, 0], pivot=[0.5, 0.5], size=[34, 34], pos=[16, 16]),
+                            [image("M2Coin", color="#5D4037", raycast=False)],
+                            [obj("Text", stretch(), [text(str(level), 18, "#FFFFFF", True)])]))
+        return obj("Lock", stretch(inset), [image(sprite, color="#B0B0B0A0", raycast=level is not None)], kids)
+
+    def food_sprite(self, c):
+        spec = self.food_by_code[c]["item"]
+        return spec.get("ready", spec.get("prepared", spec["sprite"]))
+
+    def st_source(self, s):
+        t = code(s["food"])
+        size = s.get("size", 84)
+        cell = {"type": "IngredientCell", "slotType": s.get("slot", "IngredientSlot"), "cellType": "UnlimitedSource",
+                "foodTypeID": t, "HasBaseIngredient": False}
+        kids = [obj("Cell", stretch(s.get("inset", -6)), [image(s.get("sprite", self.d["look"]["crate"])), cell],
+                    [obj("Picture", stretch(14), [image(s["picture"], raycast=False, preserveAspect=True)])] if "picture" in s else None)]
+        if s.get("caption"): kids.append(self.label(s["caption"], -size / 2 - 22))
+        x, y = s["at"]
+        level = self.unlocks.get(s["food"]) if s.get("locked", True) else None
+        if not level or level <= 1:
+            return obj(s["name"], at(x, y, size, size), None, kids)
+        # A stand that opens on the level its food unlocks.
+        stand = obj("Stand", stretch(), None, kids)
+        return obj(s["name"], at(x, y, size, size), [{"type": "LevelBasedUpgrader", "foodTypeID": t}],
+                   [stand, self.lock_overlay(s.get("sprite", self.d["look"]["crate"]), level, self.food_sprite(s["food"]), s.get("inset", -6))])
+
+    def st_group(self, s):
+        """A group of machines of one slot kind (ovens, pots, mats, cups): the kind's upgrades open them, last first."""
+        name, slot = s["name"], s["group"]
+        self.groups[name] = slot
+        size = s.get("size", 84)
+        machines = []
+        for i, (x, y) in enumerate(s["cells"]):
+            mname = f'{s.get("machine", name.rstrip("s"))}_{i}'
+            path = f'{P}{name}/{mname}/Cell'
+            cell = {"type": s.get("cell", "ItemHolderCell"), "slotType": slot, "cellType": s.get("cellType", "DragAndDrop"),
+                    "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": s.get("effect", False)}
+            cell_kids = []
+            if s.get("prepares"):
+                cell.update({"isAutomatic": s.get("automatic", False), "preparationTime": self.slot_by_type[slot]["seconds"][0],
+                             "oppositeOfOrdinaryFoodReadySound": True, "preparationTimerClockParent": path + "/Clock"})
+                cell_kids.append(clock())
+                if "requirement" in s: cell["requirementForPreparations"] = s["requirement"]
+                if "burn" in s:
+                    cell.update({"itemBurnTime": s["burn"], "burnTimerClockParent": path + "/BurnClock"})
+                    cell_kids.append(burn_clock())
+                if "slide" in s: cell["amountToMoveXAxis"] = s["slide"]
+            cell.update(s.get("cellFields", {}))
+            comps = [image(s["sprite"]), cell]
+            if "cellSound" in s: comps.append(self.sounds(s["cellSound"]))
+            kids = [obj("Cell", stretch(s.get("inset", -10)), comps, cell_kids or None)]
+            if s.get("ladle"):
+                kids.append(obj("Ladle", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.2], size=[34, 70], pos=[26, -8]),
+                                [image(s["ladle"], raycast=False, preserveAspect=True), {"type": "Animator", "controller": s.get("ladleAnim", "Ladle")},
+                                 {"type": "LadleAnimPeriodController"}],
+                                [obj("Steam", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[50, 30], pos=[-20, 0]),
+                                     [{"type": "ParticleSystem", "rateOverTime": 10, "startLifetimeMin": 0.6, "startLifetimeMax": 1.0,
+                                       "startSpeedMin": 25, "startSpeedMax": 45, "direction": 90, "spread": 25, "startSizeMin": 8, "startSizeMax": 13,
+                                       "startColor": "#FFFFFFB0", "endColor": "#FFFFFF00", "playOnAwake": False}])]))
+            if s.get("captionEach"): kids.append(self.label(s["captionEach"], -size / 2 - 22))
+            kids.insert(0, self.lock_overlay(s["sprite"], inset=s.get("inset", -10)))
+            machines.append(obj(mname, at(x, y, size, size), [{"type": "Slot"}], kids))
+        comps = [{"type": "SlotUpgrader", "slotType": slot}]
+        if s.get("upgradeHook"):
+            # No one-tap station fills this group: bought upgrades reach it through this hook.
+            comps.append({"type": "OnlyForSlotUpgrade", "targetSlotParent": P + name + "#SlotUpgrader"})
+        out = [obj(name, at(0, 0, 0, 0), comps, machines)]
+        if "caption" in s:
+            cx, cy = s["captionAt"]
+            out.append(self.caption(s["caption"], cx, cy))
+        return out
+
+    def st_onetap(self, s):
+        """A tap, dispenser, deck or working machine that fills its group's free places."""
+        x, y = s["at"]
+        size = s.get("size", 96)
+        cls = s.get("cell", "OneTapCell")
+        cell = {"type": cls, "foodTypeID": code(s["food"]), "targetSlotParent": P + s["fills"] + "#SlotUpgrader"}
+        comps = [image(s["sprite"]), cell]
+        kids = []
+        if "logo" in s:
+            kids.append(obj("Logo", stretch(s.get("logoInset", 18)), [image(s["logo"], raycast=False, preserveAspect=True)]))
+        if cls == "SlotPreparedOneTapCell":
+            comps.append(dict({"type": "SoundEffectHolder"}, **s.get("sounds", {"itemPreparationEffect": "Pour_Liquid_Loop", "itemAfterPrepPlaced": "Ingredient_Put_In_Flask"})))
+            if s.get("shake", True): comps.append({"type": "TransformRotationAnimator", "rotationVal": 3})
+            kids.append(obj("Bubbles", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[50, 30], pos=[0, 8]),
+                            [{"type": "ParticleAnimator"}, {"type": "ParticleSystem", "rateOverTime": 14, "startLifetimeMin": 0.5, "startLifetimeMax": 0.9,
+                              "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 30, "startSizeMin": 6, "startSizeMax": 11,
+                              "startColor": s.get("bubbleColor", "#FFFFFFD0"), "endColor": "#FFFFFF00"}], active=False))
+        if "press" in s:
+            # A flat bread pressed in the frame while the machine works (hidden while it rests).
+            pr = s["press"]
+            kids.append(obj("Press", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=pr["size"], pos=pr.get("pos", [0, 0])),
+                            [image(pr["frames"][0], raycast=False, preserveAspect=True, enabled=False),
+                             {"type": "LavasAnimator", "rollFrames": pr["frames"], "frameRate": pr.get("frameRate", 8)}]))
+        children = [obj("Cell", stretch(-6), comps, kids or None)]
+        if s.get("spoon"):
+            children.append(obj("Spoon", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.2], size=[30, 64], pos=[24, -6]),
+                                [image(s["spoon"], raycast=False, preserveAspect=True), {"type": "Animator", "controller": s.get("spoonAnim", "Ladle")},
+                                 {"type": "SpoonAnimPeriodController"}]))
+        if s.get("caption"): children.append(self.label(s["caption"], -size / 2 - 22))
+        # The spoon finds its machine through the machine marker.
+        return [obj(s["name"], at(x, y, size, size), [{"type": "Slot"}] if s.get("spoon") else None, children)]
+
+    def st_board(self, s):
+        x, y = s["at"]
+        size = s.get("size", 110)
+        anim = s.get("anim", "DoughBoard")
+        return [obj(s["name"], at(x, y, size, size), None, [
+            obj("Cell", stretch(-8), [image(s["sprite"]), {"type": "TapBoardCell", "slotType": s.get("slot", "TapBoard_0"), "cellType": "DragAndDrop",
+                "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": False,
+                "TapAnimator": P + s["name"] + "/Cell#Animator"}, {"type": "Animator", "controller": anim},
+                {"type": "TapAnimResetter", "states": ["left", "right"]}]),
+            self.label(s["caption"], -size / 2 - 18, max(96, size + 10))])]
+
+    def st_bin(self, s):
+        x, y = s["at"]
+        return [obj("Bin", at(x, y, 90, 90), None, [
+            obj("Cell", stretch(-8), [image(s.get("sprite", "M2Bin")), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
+            obj("TrashText", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[120, 40], pos=[0, 70]),
+                [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
+            self.label(s.get("caption", "Bin"), -66)])]
+
+    def st_decor(self, s):
+        x, y = s["at"]
+        w, h = s["size"]
+        kids = [obj(c["name"], box(*c["box"]), [image(c["sprite"], raycast=False)]) for c in s.get("children", [])]
+        if s.get("caption"):
+            kids.append(obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[w - 16, 24], pos=[0, s.get("captionY", -h / 2 - 16)]),
+                            [dict(c, color="#FFFFFF") if c["type"] == "Text" else c for c in self.label_text(s["caption"])]))
+        return [obj(s["name"], at(x, y, w, h), [image(s["sprite"], raycast=False)], kids or None)]
+
+    def station(self, s):
+        kind = s["kind"]
+        if kind == "source": return [self.st_source(s)]
+        made = {"group": self.st_group, "onetap": self.st_onetap, "board": self.st_board, "bin": self.st_bin,
+                "decor": self.st_decor}[kind](s)
+        if "lockedBy" in s:
+            # The station opens on the level its food unlocks; until then only its lock shows.
+            level = self.unlocks[s["lockedBy"]]
+            first = made[0]
+            stand = obj("Stand", stretch(), None, first.pop("children"))
+            comps = first.pop("components", None) or []
+            if comps: stand["components"] = comps
+            first["components"] = [{"type": "LevelBasedUpgrader", "foodTypeID": code(s["lockedBy"])}]
+            first["children"] = [stand, self.lock_overlay(s["sprite"], level, s.get("logo"))]
+        return made
+
+    def write_scene(self):
+        look = self.d["look"]
+        seats_x = [300, 640, 980]
+        kitchen = [obj("CustomerArea_West", at(-150, 462, 170, 170), [{"type": "CustomerCreationArea"}]),
+                   obj("CustomerArea_East", at(1430, 462, 170, 170), [{"type": "CustomerCreationArea"}])]
+        patience = self.d["levels"]["patience"]
+        for i, x in enumerate(seats_x):
+            st = seat(i, x)
+            st["children"][0]["components"][1]["baseCustomerWaitingTime"] = patience
+            st["children"][1]["components"][0]["sprite"] = look.get("bubble", "M2OrderBubble")
+            kitchen.append(st)
+        for i, x in enumerate(seats_x):
+            tp = tip(i, x)
+            for k, c in enumerate(tp["children"]): c["components"][0]["sprite"] = f"M2Tip{k}"
+            kitchen.append(tp)
+        # Stations are laid out back to front: decor behind what slides into it comes after.
+        for s in self.d["stations"]:
+            kitchen += self.station(s)
+        backdrop = m1.backdrop(look["wall"], look["stripe"], look["floor"], look["floorEdge"], look["counter"])
+        for d in look.get("wallDecor", []):
+            pic = obj("Picture", stretch(14), [image(d["sprite"], raycast=False, preserveAspect=True)])
+            backdrop.append(obj(d["name"], at(d["at"][0], d["at"][1], d["size"][0], d["size"][1]),
+                                [image(d.get("frame", "M1Counter"), raycast=False)], [pic]))
+        root = m1.kitchen_canvas(backdrop, self.map, kitchen)
+        managers = m1.scene_managers()
+        header = ''.join(f'// {line}\n' for line in self.d["about"]) + f'// Written by tools/kitchen/generate.py from tools/kitchen/maps/{self.id}.json.\n'
+        self.out(f'scenes/{self.id}.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
+
+    # ---- levels ------------------------------------------------------------------------------------------------
+    def unlocked(self, c, lvl):
+        return self.unlocks.get(c, 1) <= lvl
+
+    def make_levels(self):
+        lv = self.d["levels"]
+        rnd = random.Random(lv["seed"])
+        c0, c1 = lv["customers"]
+        s0, s1 = lv["spacing"]
+        menu = lv["menu"]
+        forced = {int(k): v for k, v in lv.get("firstOrders", {}).items()}
+        levels = []
+        for L in range(LEVELS):
+            lvl = L + 1
+            n = c0 + ((c1 - c0) * L) // (LEVELS - 1)
+            spacing = s0 - (s0 - s1) * L / (LEVELS - 1)
+            mains = [m for m in menu if "plate" in m and m.get("from", 1) <= lvl]
+            singles = [m for m in menu if "single" in m and m.get("from", 1) <= lvl]
+            customers, t = [], 0.0
+            for c in range(n):
+                if lvl in forced and c < len(forced[lvl]):
+                    dishes = [list(d) for d in forced[lvl][c]]
+                    # Tutorial orders stay as written, but a level never orders what it has not unlocked.
+                    assert all(self.unlocked(x, lvl) for d in dishes for x in d[1:]), (lvl, dishes)
+                else:
+                    dishes = []
+                    if mains and (rnd.random() < lv.get("mainShare", 0.62) or not singles):
+                        m = self.pick(rnd, mains)
+                        dish = [m["plate"]] + [x for x in m.get("always", []) if self.unlocked(x, lvl)]
+                        for top in m.get("maybe", []):
+                            if self.unlocked(top, lvl) and rnd.random() < m.get("p", 0.5): dish.append(top)
+                        for group in m.get("oneOf", []):
+                            options = [x for x in group if self.unlocked(x, lvl)]
+                            if options: dish.append(rnd.choice(options))
+                        # The main food of a plate comes right after it, as the kitchen's checks expect.
+                        dishes.append(dish[:1] + sorted(dish[1:], key=lambda x: 0 if x.startswith('Food_') else 1))
+                    e0, e1 = lv.get("extra", [0.15, 0.6])
+                    extra = 0.0 if lvl < lv.get("extraFrom", 5) else min(e1, e0 + (e1 - e0) * (lvl - lv.get("extraFrom", 5)) / 25)
+                    wanted = 1 + (1 if rnd.random() < extra else 0) + (1 if lvl >= lv.get("thirdFrom", 26) and rnd.random() < 0.25 else 0)
+                    while len(dishes) < wanted and singles:
+                        left = [m for m in singles if [m["single"]] not in dishes] or singles
+                        dishes.append([self.pick(rnd, left)["single"]])
+                customers.append((round(t, 1), dishes))
+                t += spacing + (rnd.random() - 0.5) * 2.0
+            levels.append(customers)
+        return levels
+
+    @staticmethod
+    def pick(rnd, entries):
+        total = sum(e.get("weight", 1) for e in entries)
+        r = rnd.random() * total
+        for e in entries:
+            r -= e.get("weight", 1)
+            if r < 0: return e
+        return entries[-1]
+
+    def price(self, c, ups):
+        return self.food_by_code[c]["prices"][ups.get(c, 1) - 1]
+
+    def dish_money(self, dish, lvl, ups):
+        return sum(self.price(c, ups) for i, c in enumerate(dish) if i == 0 or self.unlocked(c, lvl))
+
+    def perfect(self, customers, lvl, ups):
+        total = 0
+        for _, dishes in customers:
+            money = sum(self.dish_money(d, lvl, ups) for d in dishes)
+            total += money + math.ceil(f32(f32(TIP_RATIO) * (2 * money)))
+        return total
+
+    def simulate(self, levels):
+        """Good play level by level; its coins buy the cheapest next upgrade of a food ordered so far."""
+        lv = self.d["levels"]
+        good_play = lv.get("goodPlay", 0.85)
+        ups = {f["code"]: 1 for f in self.foods}
+        coins, rows, used = 0, [], set()
+        for L, customers in enumerate(levels):
+            for _, dishes in customers:
+                for d in dishes: used.update(d)
+            while True:
+                options = sorted((self.food_by_code[c]["costs"][ups[c]], c) for c in used if ups[c] < 4)
+                options = [o for o in options if o[0] <= coins]
+                if not options: break
+                cost, c = options[0]
+                coins -= cost
+                ups[c] += 1
+            best = self.perfect(customers, L + 1, ups)
+            base = self.perfect(customers, L + 1, {c: 1 for c in ups})
+            good = int(f32(f32(good_play) * best))
+            rows.append((L, best, base, good, dict(ups)))
+            coins += good
+        return rows
+
+    def make_goals(self, levels):
+        lv = self.d["levels"]
+        g0, g1 = lv.get("goalShare", [0.6, 0.98])
+        third = lv.get("third", 1.6)
+        goals = []
+        for L, best, base, good, ups in self.simulate(levels):
+            share = g0 + (g1 - g0) * (L / (LEVELS - 1)) ** 0.8
+            g = max(5, 5 * round(share * good / third / 5))
+            # Rounded to a multiple of 5, but never past what good play earns.
+            while g > 5 and self.three_stars(g, third) > good: g -= 5
+            goals.append(g)
+        return goals
+
+    @staticmethod
+    def three_stars(goal, third):
+        """The three-star mark as the game works it out, in single precision."""
+        return math.ceil(f32(goal * f32(third)))
+
+    # ---- tables ------------------------------------------------------------------------------------------------
+    def write_tables(self, levels, goals):
+        d = f'Data/{self.id}/'
+        lv = self.d["levels"]
+        s = HEAD + f'<FoodTypeMap {NS}>\n  <foodTypeEntries>\n'
+        for f in self.foods:
+            s += f'    <FoodTypeEntry>\n      <prefabName>{f["stem"]}</prefabName>\n' + xml_ft('foodData', code(f["code"]), 6) + '    </FoodTypeEntry>\n'
+        self.out(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
+
+        s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
+        for sl in self.slots:
+            s += f'    <SlotTypeEntry>\n      <slotType>{sl["type"]}</slotType>\n      <slotName>{sl["name"]}</slotName>\n    </SlotTypeEntry>\n'
+        self.out(d + 'SlotTypeMap.xml', s + '  </slotTypeEntries>\n</SlotTypeMap>\n')
+
+        s = HEAD + f'<ItemInfoList {NS}>\n  <ItemInfos>\n'
+        for f in self.foods:
+            fixed = 'true' if f.get("fixed") else 'false'
+            s += f'    <ItemInfo>\n      <isNonUgradable>{fixed}</isNonUgradable>\n' + xml_ft('ItemFoodType', code(f["code"]), 6)
+            together = f.get("together", [])
+            if together:
+                s += '      <upgradeTogetherList>\n' + ''.join(xml_ft('FoodTypeData', code(c), 8) for c in together) + '      </upgradeTogetherList>\n'
+            else:
+                s += '      <upgradeTogetherList />\n'
+            s += ints('FirstDetail', f["prices"], 6) + ints('SecondDetail', [0, 0, 0, 0], 6)
+            s += ints('PriceInCoins', f["costs"], 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6)
+            if f["item"].get("plate", {}).get("ownMainFood"):
+                s += '      <isOwnMainFood>true</isOwnMainFood>\n'
+            s += '    </ItemInfo>\n'
+        self.out(d + 'ItemInfoList.xml', s + '  </ItemInfos>\n</ItemInfoList>\n')
+
+        s = HEAD + f'<SlotInfoList {NS}>\n  <SlotInfos>\n'
+        for sl in self.slots:
+            s += f'    <SlotInfo>\n      <SlotType>{sl["type"]}</SlotType>\n' + ints('FirstDetail', sl["machines"], 6) + ints('SecondDetail', sl["seconds"], 6)
+            s += ints('PriceInCoins', sl["costs"], 6) + ints('PriceInDiamonds', [0, 0, 0, 0], 6) + '    </SlotInfo>\n'
+        self.out(d + 'SlotInfoList.xml', s + '  </SlotInfos>\n</SlotInfoList>\n')
+
+        s = HEAD + f'<LevelBasedUpgradeInfo {NS}>\n  <LevelBasedItems>\n'
+        for c, level in sorted(self.unlocks.items(), key=lambda p: (p[1], p[0])):
+            s += '    <LevelBasedInfoItem>\n' + xml_ft('ItemType', code(c), 6) + f'      <itemValue>{level}</itemValue>\n      <TutorialDisabled>false</TutorialDisabled>\n    </LevelBasedInfoItem>\n'
+        self.out(d + 'LevelBasedUpgradables.xml', s + '  </LevelBasedItems>\n</LevelBasedUpgradeInfo>\n')
+
+        slot_unlocks = [(sl["type"], sl["unlock"]) for sl in self.slots if sl.get("unlock", 1) > 1]
+        if slot_unlocks:
+            s = HEAD + f'<SlotLevelBasedUpgradeInfo {NS}>\n  <LevelBasedItems>\n'
+            for st, level in slot_unlocks:
+                s += f'    <SlotLevelBasedUpgradeInfoItem>\n      <LevelBasedItemName>{st}</LevelBasedItemName>\n      <itemValue>{level}</itemValue>\n    </SlotLevelBasedUpgradeInfoItem>\n'
+            self.out(d + 'SlotLevelBasedUpgradables.xml', s + '  </LevelBasedItems>\n</SlotLevelBasedUpgradeInfo>\n')
+        else:
+            self.out(d + 'SlotLevelBasedUpgradables.xml', HEAD + f'<SlotLevelBasedUpgradeInfo {NS}>\n  <LevelBasedItems />\n</SlotLevelBasedUpgradeInfo>\n')
+
+        s = HEAD + f'<SlotUpgradeStartMap {NS}>\n  <slotUpgradeEntries>\n'
+        for sl in self.slots:
+            s += f'    <SlotUpgradeStartInfo>\n      <slotType>{sl["type"]}</slotType>\n      <slotStartId>1</slotStartId>\n    </SlotUpgradeStartInfo>\n'
+        self.out(d + 'SlotUpgradeStartMap.xml', s + '  </slotUpgradeEntries>\n</SlotUpgradeStartMap>\n')
+
+        second, third = lv.get("second", 1.3), lv.get("third", 1.6)
+        tables = [[(time, [[code(c) for c in dish] for dish in dishes]) for time, dishes in customers] for customers in levels]
+        self.out(d + 'LevelInfoList.xml', m1.level_list_xml(tables, goals, lv["patienceSwing"], second, third))
+
+    def write_terms(self):
+        """Dish and station names are upgrade-tile terms; a missing one is added, the same in every language."""
+        path = os.path.join(m1.CONTENT, 'terms', 'upgrades.tsv')
+        with open(path, encoding='utf-8') as fh:
+            lines = fh.read().split('\n')
+        head = [l for l in lines[:2]]
+        rows = {l.split('\t')[0]: l for l in lines[2:] if l.strip()}
+        names = [f["stem"] for f in self.foods] + [sl["name"] for sl in self.slots]
+        names += [s["caption"] for s in self.d["stations"] if s.get("caption")]
+        names += [s["captionEach"] for s in self.d["stations"] if s.get("captionEach")]
+        for n in names:
+            if n not in rows: rows[n] = '\t'.join([n] * 9)
+        with open(path, 'w', encoding='utf-8', newline='\n') as fh:
+            fh.write('\n'.join(head + [rows[k] for k in sorted(rows, key=str.lower)]) + '\n')
+
+    def check(self, levels, goals):
+        """The same promises the economy test checks, so a description that breaks them fails here first."""
+        lv = self.d["levels"]
+        third = lv.get("third", 1.6)
+        problems = []
+        rows = self.simulate(levels)
+        for (L, best, base, good, ups), g in zip(rows, goals):
+            three = self.three_stars(g, third)
+            if three > good: problems.append(f"level {L + 1}: three stars need {three}, good play earns {good}")
+            if L >= 35 and three <= base: problems.append(f"level {L + 1} can be won without upgrades ({three} <= {base})")
+            if L >= 35 and three < 0.8 * best: problems.append(f"level {L + 1} asks little: {three} of {best}")
+        if self.three_stars(goals[0], third) > 0.6 * rows[0][2]: problems.append("level 1 is not easy")
+        for L, customers in enumerate(levels):
+            for _, dishes in customers:
+                for d in dishes:
+                    for c in d:
+                        if c not in self.food_by_code: problems.append(f"level {L + 1} orders unknown {c}")
+        return rows, problems
+
+
+def build(name):
+    with open(os.path.join(HERE, 'maps', name + '.json'), encoding='utf-8') as fh:
+        desc = json.load(fh)
+    k = Kitchen(desc)
+    levels = k.make_levels()
+    goals = k.make_goals(levels)
+    rows, problems = k.check(levels, goals)
+    k.write_tables(levels, goals)
+    k.write_sprites()
+    k.write_templates()
+    k.write_scene()
+    k.write_terms()
+    third = desc["levels"].get("third", 1.6)
+    for (L, best, base, good, ups), g in zip(rows, goals):
+        print(f"{name} level {L + 1:2d}: customers {len(levels[L]):2d} goal {g:4d} 3* {Kitchen.three_stars(g, third):4d} good {good:4d} base {base:4d} ups {sorted(ups.values())}")
+    for p in problems: print(f"{name}: PROBLEM {p}")
+    return not problems
+
+
+if __name__ == '__main__':
+    names = sys.argv[1:] or sorted(f[:-5] for f in os.listdir(os.path.join(HERE, 'maps')) if f.endswith('.json'))
+    ok = all([build(n) for n in names])
+    sys.exit(0 if ok else 1)
