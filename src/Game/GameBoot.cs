@@ -54,6 +54,8 @@ public static class GameBoot
     {
         Install();
         UI.SaveNotice.Install();
+        // Downloaded maps are there from the first scene on, whichever scene that is.
+        Core.LoadAssets.EnsureInstance();
         if (!string.IsNullOrWhiteSpace(chosen) && !SceneManager.SceneExists(chosen))
         {
             Platform.Diagnostics.Log.Warning($"GameBoot: No scene named {chosen}; starting with {FirstScene}");

@@ -136,6 +136,8 @@ public sealed class ShippedTableTests : IDisposable
         ["RandomDailyMissions"] = () => Tavrin.Goals.GoalTables.LoadRandomMissions("Common"),
         // The tutorial chains are a text table of their own; a chain that does not read is logged and left out.
         ["TutorialStates"] = () => Tavrin.Tutorial.TutorialStateList.Keys.Count > 0 ? Tavrin.Tutorial.TutorialStateList.Keys : null,
+        // Which restaurants ship built in; one that does not read is logged and leaves only the first.
+        ["MapContent"] = () => MapContentCatalog.BuiltInMaps,
     };
 
     [Fact]

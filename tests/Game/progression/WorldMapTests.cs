@@ -209,49 +209,6 @@ public class WorldMapTests : IDisposable
     }
 
     [Fact]
-    public void ABoughtMapWhoseContentIsNotBuiltInIsNeverEntered()
-    {
-        Assert.False(SceneManager.SceneExists("Map03"));
-        SaveManager.SaveIsMapPurchased("Map03", true);
-        SaveManager.SetCoinCount(1_000_000);
-        SaveManager.SetDiamondCount(1_000);
-        Open();
-        Assert.Equal(Bought, Button(3).iconIndex);
-        ClickMap(3);
-        Assert.True(WindowShown("BuyPopup"));
-        Assert.True(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
-        var buy = GameObject.Find("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/BuyButton")!;
-        Assert.False(buy.GetComponent<Button>()!.Interactable);
-        ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
-        Assert.Equal(1_000_000, SaveManager.GetCoinCount());
-
-        // Even with the start button reached, the map's scene is not loaded.
-        Popup.ListMemberActivator("InfoPopup");
-        ClickIn("InfoPopup/StartButton");
-        host.StepSeconds(3f);
-        Assert.Equal("MainMenu", SceneManager.ActiveScene.Name);
-        Assert.Contains(log, l => l.Contains("MapStartButton: The scene Map03 is not in this build"));
-    }
-
-    [Fact]
-    public void BuyingAMapWhoseContentIsNotBuiltInChargesOnceAndKeepsItClosed()
-    {
-        SaveStars(2, Table.GetStarByMapID(3));
-        SaveManager.SaveIsMapPurchased("Map02", true);
-        int coins = Table.GetCoinByMapID(3), diamonds = Table.GetDiamondByMapID(3);
-        SaveManager.SetCoinCount(coins);
-        SaveManager.SetDiamondCount(diamonds);
-        Open();
-        Assert.Equal(ForSale, Button(3).iconIndex);
-        ClickMap(3);
-        ClickIn("BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
-        Assert.Equal((0, 0), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
-        Assert.True(SaveManager.GetIsMapPurchased("Map03"));
-        Assert.True(WindowShown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
-        Assert.Contains(log, l => l.Contains("MapInfoSetter: The content of Map03 is not in this build"));
-    }
-
-    [Fact]
     public void AFirstRunPlayerStillGoesStraightToTheFirstMap()
     {
         SaveManager.SetFirstOpen(false);
