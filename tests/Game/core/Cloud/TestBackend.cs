@@ -43,7 +43,9 @@ public sealed class TestBackend : IOnlineBackend
     public IShortLinks Links => client.Links;
     public IMessaging Messaging => client.Messaging;
     public ICrashLog CrashLog => client.CrashLog;
-    public ISocialNetwork Social => client.Social;
+    /// <summary>A social network standing in for the embedded one (scripted answers).</summary>
+    public ISocialNetwork? SocialOverride { get; set; }
+    public ISocialNetwork Social => SocialOverride ?? client.Social;
     public IGameServices GameServices => client.GameServices;
     public IPushService Push => client.Push;
 
