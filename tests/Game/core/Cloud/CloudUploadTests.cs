@@ -38,23 +38,12 @@ public sealed class CloudUploadTests : IDisposable
         backend.Dispose();
     }
 
-    static void StepUntil(Func<bool> condition, string what)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("never " + what);
-            Platform.Engine.Step(0.016f);
-            Thread.Sleep(2);
-        }
-    }
-
     async Task<string> SignedIn()
     {
         var uid = await backend.SignInNewPlayerAsync();
         new GameObject("FirebaseDependencyChecker") { Tag = TavrinFirebaseDependencyChecker.ObjectTag }.AddComponent<TavrinFirebaseDependencyChecker>();
         new GameObject("CloudServices").AddComponent<TavrinFirebaseAuthentication>();
-        StepUntil(TavrinFirebaseAuthentication.HasInitialized, "attached");
+        Frames.Until(TavrinFirebaseAuthentication.HasInitialized, "attached");
         return uid;
     }
 
@@ -78,7 +67,7 @@ public sealed class CloudUploadTests : IDisposable
         Platform.Engine.Run(3, 0.1f);
         Assert.True(log.Has("FirebaseRemoteTimeChecker - Upload User Data"));
         Assert.InRange(SaveManager.GetRemoteTimerDelta(), 600f, 600.2f);
-        StepUntil(() => CloudCoins(uid) == 321, "uploaded");
+        Frames.Until(() => CloudCoins(uid) == 321, "uploaded");
 
         // The checkpoint 60 s after the start keeps the count since the upload.
         Platform.Engine.Run(510, 0.1f);
@@ -117,14 +106,14 @@ public sealed class CloudUploadTests : IDisposable
         SaveManager.SaveIsMapPurchased("Map02", true);
         bool? first = null;
         SaveManager.UploadUserData(ok => first = ok);
-        StepUntil(() => first != null, "answered");
+        Frames.Until(() => first != null, "answered");
         Assert.False(first);
-        StepUntil(() => backend.DatabaseFaults.Refused >= 2, "tried again");
+        Frames.Until(() => backend.DatabaseFaults.Refused >= 2, "tried again");
         Assert.Equal(777, SaveManager.GetCoinCount());
         Assert.True(SaveManager.GetIsMapPurchased("Map02"));
 
         backend.DatabaseFaults.Down = false;
-        StepUntil(() => CloudCoins(uid) == 777, "uploaded once the server was back");
+        Frames.Until(() => CloudCoins(uid) == 777, "uploaded once the server was back");
     }
 
     public static TheoryData<string> HostileDocuments => new()
@@ -148,7 +137,7 @@ public sealed class CloudUploadTests : IDisposable
         bool answered = false;
         IStorageData? doc = null;
         SaveManager.GetStorageService().RetrieveUserData(d => { answered = true; doc = d; });
-        StepUntil(() => answered, "answered");
+        Frames.Until(() => answered, "answered");
         Assert.Null(doc);
         Assert.Equal(before, string.Join(";", new[] { "Coin", "Diamond", "Experience", "Map03_isMapPurchased" }.Select(k => Prefs.GetString(k) + Prefs.GetInt(k))));
         Assert.Equal(55, SaveManager.GetCoinCount());
@@ -163,7 +152,7 @@ public sealed class CloudUploadTests : IDisposable
         SaveManager.SetLoginType(new List<string> { "Facebook" });
         bool done = false;
         CloudSignOut.Run(() => done = true, nextScene: null);
-        StepUntil(() => done, "signed out");
+        Frames.Until(() => done, "signed out");
         Assert.Null(backend.Auth.CurrentUser);
         Assert.False(backend.Social.IsLoggedIn);
         Assert.False(Prefs.HasKey("Coin"));
@@ -193,7 +182,7 @@ public sealed class CloudUploadTests : IDisposable
         backend.ReadinessScript.Default = status;
         new GameObject("FirebaseDependencyChecker") { Tag = TavrinFirebaseDependencyChecker.ObjectTag }.AddComponent<TavrinFirebaseDependencyChecker>();
         new GameObject("LiveOps").AddComponent<CrashlyticsInitializer>();
-        StepUntil(() => TavrinFirebaseDependencyChecker.Status != null, "checked");
+        Frames.Until(() => TavrinFirebaseDependencyChecker.Status != null, "checked");
         Platform.Engine.Run(2, 0.016f);
         Assert.Equal(reports, backend.CrashLog.CollectionEnabled);
         Assert.Equal(!reports, log.Has($"Could not resolve all Firebase dependencies: {status}"));
@@ -214,7 +203,7 @@ public sealed class CloudUploadTests : IDisposable
         Assert.Single(log.Lines, l => l.Line.StartsWith("TavrinAppsFlyer: Attribution started", StringComparison.Ordinal));
 
         new GameObject("Push").AddComponent<PushNotificationInitializer>();
-        StepUntil(() => PushNotificationInitializer.Token != null, "got a token");
+        Frames.Until(() => PushNotificationInitializer.Token != null, "got a token");
         Assert.Equal("notification", PushNotificationInitializer.InFocusDisplay);
         Assert.DoesNotContain(log.Lines, l => l.Line.Contains(PushNotificationInitializer.Token!));
     }

@@ -33,17 +33,6 @@ public sealed class CloudWrapperTests : IDisposable
         backend.Dispose();
     }
 
-    static void StepUntil(Func<bool> condition, string what, float frame = 0.016f)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("never " + what);
-            Platform.Engine.Step(frame);
-            Thread.Sleep(2);
-        }
-    }
-
     static TavrinFirebaseDependencyChecker Checker()
     {
         var g = new GameObject("FirebaseDependencyChecker") { Tag = TavrinFirebaseDependencyChecker.ObjectTag };
@@ -54,7 +43,7 @@ public sealed class CloudWrapperTests : IDisposable
     {
         Checker();
         var auth = new GameObject("CloudServices").AddComponent<TavrinFirebaseAuthentication>();
-        StepUntil(TavrinFirebaseAuthentication.HasInitialized, "attached");
+        Frames.Until(TavrinFirebaseAuthentication.HasInitialized, "attached");
         return auth;
     }
 
@@ -71,7 +60,7 @@ public sealed class CloudWrapperTests : IDisposable
         Assert.Empty(heard);
 
         answer.SetResult(ReadinessStatus.UnavailableUpdating);
-        StepUntil(() => heard.Count == 2, "answered");
+        Frames.Until(() => heard.Count == 2, "answered");
         Assert.Equal(new[] { ("first", ReadinessStatus.UnavailableUpdating, true), ("second", ReadinessStatus.UnavailableUpdating, true) }, heard);
 
         checker.CheckAndFixDependenciesAsync(s => heard.Add(("later", s, true)));
@@ -86,13 +75,13 @@ public sealed class CloudWrapperTests : IDisposable
         backend.ReadinessScript.Next(() => Task.FromException<ReadinessStatus>(new OnlineException(OnlineError.Unavailable, "no answer")));
         var heard = new List<string>();
         checker.CheckAndFixDependenciesAsync(s => heard.Add("first " + s));
-        StepUntil(() => log.Has("TavrinFirebaseDependencyChecker: The readiness check did not answer"), "failed");
+        Frames.Until(() => log.Has("TavrinFirebaseDependencyChecker: The readiness check did not answer"), "failed");
         Platform.Engine.Step(0.016f);
         Assert.Empty(heard);
         Assert.Null(TavrinFirebaseDependencyChecker.Status);
 
         checker.CheckAndFixDependenciesAsync(s => heard.Add("second " + s));
-        StepUntil(() => heard.Count == 2, "answered by the second check");
+        Frames.Until(() => heard.Count == 2, "answered by the second check");
         Assert.Equal(new[] { "first Available", "second Available" }, heard);
         Assert.Equal(2, backend.ReadinessScript.Checks);
     }
@@ -113,7 +102,7 @@ public sealed class CloudWrapperTests : IDisposable
         var answers = new List<(SignInResult? Result, bool OnMain)>();
         auth.SigninWithFacebook(token.TokenString, r => answers.Add((r, MainThread.IsCurrent)));
         Assert.Empty(answers);
-        StepUntil(() => answers.Count > 0, "signed in");
+        Frames.Until(() => answers.Count > 0, "signed in");
         Platform.Engine.Step(0.016f);
         var (result, onMain) = Assert.Single(answers);
         Assert.True(onMain);
@@ -128,7 +117,7 @@ public sealed class CloudWrapperTests : IDisposable
         var code = await backend.GameServices.GetServerAuthCodeAsync();
         SignInResult? byCode = null;
         auth.SigninWithGameServices(code, r => byCode = r);
-        StepUntil(() => byCode != null, "signed in with the code");
+        Frames.Until(() => byCode != null, "signed in with the code");
         Assert.NotEqual(result.User.UserId, byCode!.User.UserId);
         Assert.DoesNotContain(log.Lines, l => l.Line.Contains(code));
     }
@@ -140,7 +129,7 @@ public sealed class CloudWrapperTests : IDisposable
         backend.ReadinessScript.Default = ReadinessStatus.UnavailableMissing;
         Checker();
         var auth = new GameObject("CloudServices").AddComponent<TavrinFirebaseAuthentication>();
-        StepUntil(() => log.Has("TavrinFirebaseAuthentication - Could not resolve all Firebase dependencies: UnavailableMissing"), "refused");
+        Frames.Until(() => log.Has("TavrinFirebaseAuthentication - Could not resolve all Firebase dependencies: UnavailableMissing"), "refused");
         Assert.Same(auth, TavrinFirebaseAuthentication.GetInstance());
         Assert.False(TavrinFirebaseAuthentication.HasInitialized());
 
@@ -178,7 +167,7 @@ public sealed class CloudWrapperTests : IDisposable
         var uidA = backend.Auth.CurrentUser!.UserId;
         bool answered = false;
         auth.LinkWithFacebookAsync(tokenB, r => { answered = true; linked = r; });
-        StepUntil(() => answered, "answered the link");
+        Frames.Until(() => answered, "answered the link");
         Assert.Null(linked);
         Assert.NotEqual(uidA, uidB);
         Assert.Equal(uidA, backend.Auth.CurrentUser!.UserId);
@@ -187,7 +176,7 @@ public sealed class CloudWrapperTests : IDisposable
         CloudUser? unlinked = new("x", "", "", Array.Empty<ProviderInfo>(), true);
         answered = false;
         auth.UnlinkWithFacebookAsync(tokenB, u => { answered = true; unlinked = u; });
-        StepUntil(() => answered, "answered the unlink");
+        Frames.Until(() => answered, "answered the unlink");
         Assert.Null(unlinked);
         Assert.True(log.Has("TavrinFirebaseAuthentication - Unlink with Facebook has failed!"));
     }
@@ -202,7 +191,7 @@ public sealed class CloudWrapperTests : IDisposable
         TavrinFirebaseRemoteConfig.OnRemoteDataFetch += () => seen = backend.RemoteConfig.GetValue("general").StringValue;
         Checker();
         new GameObject("CloudServices").AddComponent<TavrinFirebaseRemoteConfig>();
-        StepUntil(() => seen != null, "heard of the fetch");
+        Frames.Until(() => seen != null, "heard of the fetch");
         Assert.Equal("{\"x\":1}", seen);
         Assert.Equal(new[] { "ab_one", "ab_two" }, TavrinFirebaseRemoteConfig.GetKeysByPrefix("ab_"));
         Assert.Equal(new Dictionary<string, string> { ["dummy"] = "FALSE" }, TavrinFirebaseRemoteConfig.Defaults);
@@ -216,7 +205,7 @@ public sealed class CloudWrapperTests : IDisposable
         TavrinFirebaseRemoteConfig.OnRemoteDataFetch += () => heard = true;
         Checker();
         new GameObject("CloudServices").AddComponent<TavrinFirebaseRemoteConfig>();
-        StepUntil(() => log.Has("TavrinFirebaseRemoteConfig: Fetch throttled until "), "throttled");
+        Frames.Until(() => log.Has("TavrinFirebaseRemoteConfig: Fetch throttled until "), "throttled");
         Platform.Engine.Run(5, 0.016f);
         Assert.False(heard);
         Assert.True(log.Has("TavrinFirebaseRemoteConfig: Fetch encountered an error."));
@@ -232,7 +221,7 @@ public sealed class CloudWrapperTests : IDisposable
         byte[]? got = null;
         var reports = new List<(long, long, bool)>();
         loader.Download("Map05/map05", b => got = b, (d, t) => reports.Add((d, t, MainThread.IsCurrent)), e => throw e);
-        StepUntil(() => got != null, "downloaded");
+        Frames.Until(() => got != null, "downloaded");
         Assert.Equal(content, got);
         Assert.All(reports, r => Assert.True(r.Item3));
         Assert.Equal((5000L, 5000L), (reports[^1].Item1, reports[^1].Item2));
@@ -241,7 +230,7 @@ public sealed class CloudWrapperTests : IDisposable
         got = null;
         Exception? failure = null;
         loader.Download("Map05/map05", b => got = b, (_, _) => { }, e => failure = e);
-        StepUntil(() => failure != null, "failed");
+        Frames.Until(() => failure != null, "failed");
         Platform.Engine.Run(3, 0.016f);
         Assert.Null(got);
         Assert.IsType<IOException>(failure);
@@ -269,7 +258,7 @@ public sealed class CloudWrapperTests : IDisposable
 
         // Now authenticated: the next sign-in answers with the code at once, with no time-out running.
         manager.SignIn(answers.Add);
-        StepUntil(() => answers.Count == 2, "answered with the code");
+        Frames.Until(() => answers.Count == 2, "answered with the code");
         Assert.NotEqual("", answers[1]);
         Assert.NotEqual(GameServicesOfOSManager.Refused, answers[1]);
         Assert.True(manager.IsGameServicesAuthenticated());
@@ -277,7 +266,7 @@ public sealed class CloudWrapperTests : IDisposable
         manager.SignOut();
         backend.GameServices.AuthenticationPrompt = () => Task.FromResult(false);
         manager.SignIn(answers.Add);
-        StepUntil(() => answers.Count == 3, "refused");
+        Frames.Until(() => answers.Count == 3, "refused");
         Assert.Equal(GameServicesOfOSManager.Refused, answers[2]);
     }
 
@@ -296,7 +285,7 @@ public sealed class CloudWrapperTests : IDisposable
 
         SocialLoginResult? result = null;
         facebook.Login(r => result = r);
-        StepUntil(() => result != null && SaveManager.GetUserName() == "Grace" && File.Exists(TavrinFacebook.PicturePath), "kept the name and the picture");
+        Frames.Until(() => result != null && SaveManager.GetUserName() == "Grace" && File.Exists(TavrinFacebook.PicturePath), "kept the name and the picture");
         Assert.Equal(png, File.ReadAllBytes(TavrinFacebook.PicturePath));
         Assert.Equal(account.Id, facebook.GetFacebookid());
         Assert.DoesNotContain(log.Lines, l => l.Line.Contains(result!.AccessToken!.TokenString));
@@ -308,8 +297,8 @@ public sealed class CloudWrapperTests : IDisposable
         File.Delete(TavrinFacebook.PicturePath);
         scripted.Answers["/me/picture?width=256"] = new GraphResponse(null, new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9 }, null);
         facebook.GetUserFacebookDatas();
-        StepUntil(() => log.Has("TavrinFacebook: The \"/me\" answer has no usable name"), "refused the name");
-        StepUntil(() => log.Has("TavrinFacebook: The profile picture answer is not a PNG"), "refused the picture");
+        Frames.Until(() => log.Has("TavrinFacebook: The \"/me\" answer has no usable name"), "refused the name");
+        Frames.Until(() => log.Has("TavrinFacebook: The profile picture answer is not a PNG"), "refused the picture");
         Assert.Equal("Grace", SaveManager.GetUserName());
         Assert.False(File.Exists(TavrinFacebook.PicturePath));
 

@@ -65,6 +65,21 @@ public sealed class TestBackend : IOnlineBackend
     }
 }
 
+/// <summary>Steps frames while the backend works on other threads, until a condition holds (or fails the test after 20 s).</summary>
+static class Frames
+{
+    public static void Until(Func<bool> condition, string what, float frame = 0.016f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("never " + what);
+            Platform.Engine.Step(frame);
+            Thread.Sleep(2);
+        }
+    }
+}
+
 /// <summary>A readiness check that answers the next scripted status; each check is counted.</summary>
 public sealed class TestReadiness : IReadiness
 {
