@@ -23,9 +23,10 @@ public static class TavrinFirebaseStorage
     {
         string objectPath = MapBundleLayout.StoreFolder + "/" + firebaseFolderPath;
         long transferred = -1, total = -1, reported = -1;
+        var files = OnlineServices.Backend.Files; // the store of this moment, taken on the main thread
         var request = Task.Run(async () =>
         {
-            using var download = await OnlineServices.Backend.Files.OpenAsync(objectPath, ct).ConfigureAwait(false);
+            using var download = await files.OpenAsync(objectPath, ct).ConfigureAwait(false);
             Interlocked.Exchange(ref total, download.TotalBytes);
             return await CappedDownload.ReadAsync(download.Content, download.TotalBytes, (done, all) =>
             {
