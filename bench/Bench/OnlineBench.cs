@@ -124,9 +124,9 @@ public static class OnlineBench
         var d = new JsonObject
         {
             ["devID"] = "device-" + counter.ToString(CultureInfo.InvariantCulture),
-            ["sum"] = new JsonArray(12, 3400, 125000, 40), ["dmC"] = 0,
+            ["sum"] = new JsonArray(12, 3400, 125000 + counter, 40), ["dmC"] = 0,
             ["pInf"] = new JsonObject { ["compLvl"] = new JsonArray(Enumerable.Range(0, 19).Select(i => (JsonNode)(i < 6 ? 40 : 0)).ToArray()), ["tStar"] = new JsonArray(Enumerable.Range(0, 19).Select(i => (JsonNode)(i < 6 ? 110 : 0)).ToArray()), ["appStartDate"] = "2030-01-01T10:00:00.0000000+03:00", ["pCountExp"] = 3, ["referrer"] = "", ["isPurchaser"] = false },
-            ["proInfo"] = new JsonObject { ["tCoins"] = 900000, ["tOrders"] = 15000, ["tEggs"] = 600, ["tHCustomers"] = 7000 },
+            ["proInfo"] = new JsonObject { ["tCoins"] = 900000 + 10 * counter, ["tOrders"] = 15000, ["tEggs"] = 600, ["tHCustomers"] = 7000 },
         };
         var purc = new JsonObject(); var unl = new JsonObject(); var upg = new JsonObject(); var ach = new JsonObject();
         for (int m = 1; m <= 6; m++)
@@ -151,10 +151,12 @@ public static class OnlineBench
         {
             using var client = new OnlineClient(new HttpTransport(url));
             var uid = (await client.Auth.SignInAnonymouslyAsync()).User.UserId;
-            var doc = Document(0);
             var times = new List<double>();
+            string doc = Document(0);
             for (int i = -20; i < 300; i++)
             {
+                // As a player's uploads: the same document with some values changed since the last one.
+                doc = Document(i + 21);
                 var sw = Stopwatch.StartNew();
                 await client.Database.SetRawJsonAsync($"users/{uid}", doc);
                 sw.Stop();

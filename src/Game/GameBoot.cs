@@ -57,6 +57,8 @@ public static class GameBoot
         UI.SaveNotice.Install();
         UI.AdScreen.Install();
         UI.StoreConfirmCard.Install();
+        // Downloaded maps are there from the first scene on, whichever scene that is.
+        Core.LoadAssets.EnsureInstance();
         if (!string.IsNullOrWhiteSpace(chosen) && !SceneManager.SceneExists(chosen))
         {
             Platform.Diagnostics.Log.Warning($"GameBoot: No scene named {chosen}; starting with {FirstScene}");

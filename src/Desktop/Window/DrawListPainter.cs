@@ -429,7 +429,7 @@ internal sealed class DrawListPainter : IDisposable
         try { sprite = spriteResolver?.Invoke(name); }
         catch (Exception) { return null; }
         Image image;
-        if (sprite?.File != null && ContentFiles.FullPath(sprite.File) is { } path && File.Exists(path)) image = Raylib.LoadImage(path);
+        if (sprite?.File != null && LoadFileImage(sprite.File) is { } fileImage) image = fileImage;
         else if (sprite?.Shape != null) image = ShapeImage.Paint(sprite, sprite.Shape, null);
         else return null;
         if (!Raylib.IsImageValid(image)) return null;
@@ -517,23 +517,35 @@ internal sealed class DrawListPainter : IDisposable
     {
         var key = grey ? file + "#grey" : file;
         if (byFile.TryGetValue(key, out var cached)) return cached;
-        var path = ContentFiles.FullPath(file);
-        if (path == null || !File.Exists(path))
+        var image = LoadFileImage(file);
+        if (image == null)
         {
             Report(file, $"DrawListPainter: Missing sprite image {file}; drawn as a plain box");
             return null;
         }
-        var image = Raylib.LoadImage(path);
-        if (!Raylib.IsImageValid(image))
+        var loaded = image.Value;
+        if (!Raylib.IsImageValid(loaded))
         {
             Report(file, $"DrawListPainter: Cannot read sprite image {file}; drawn as a plain box");
             return null;
         }
-        if (grey) ShapeImage.Greyscale(ref image);
-        var picture = Place(ref image, file);
-        Raylib.UnloadImage(image);
+        if (grey) ShapeImage.Greyscale(ref loaded);
+        var picture = Place(ref loaded, file);
+        Raylib.UnloadImage(loaded);
         if (picture is { } p) byFile[key] = p;
         return picture;
+    }
+
+    // A picture of a downloaded map is in memory; the game's own are files.
+    static Image? LoadFileImage(string file)
+    {
+        if (ContentFiles.IsOverlaid(file))
+        {
+            var bytes = ContentFiles.ReadBytes(file);
+            return bytes == null ? null : Raylib.LoadImageFromMemory(Path.GetExtension(file).ToLowerInvariant(), bytes);
+        }
+        var path = ContentFiles.FullPath(file);
+        return path == null || !File.Exists(path) ? null : Raylib.LoadImage(path);
     }
 
     Picture? PictureForShape(Sprite sprite, SpriteShape shape)

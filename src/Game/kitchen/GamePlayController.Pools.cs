@@ -146,8 +146,8 @@ public partial class GamePlayController
         isAssetBundle ? AssetBundleLoad(mapID, data) : ResourceLoad(mapID, data);
 
     /// <summary>
-    /// Item templates of a downloaded map. The map bundles carry tables only so far, so templates come from
-    /// the built-in content under the same name.
+    /// Item templates of a downloaded map: its template bundle lies over the content folder, so they load by
+    /// the same path as built-in ones.
     /// </summary>
     public static GameObject? AssetBundleLoad(int mapID, string data) => ResourceLoad(mapID, data);
 

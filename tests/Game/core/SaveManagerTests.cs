@@ -319,14 +319,18 @@ public class ProgressWipeTests
         SaveManager.IncreaseDailyMissionCount(2);
         SaveManager.SetLoginType(new List<string> { "Guest" });
         SaveManager.SetMusicVolume(12);
+        SaveManager.SaveMapInfo("Map07", SaveManager.MapInfoPrev, new MapInfo(40) { TotalStarCount = 9 });
         var device = SaveManager.GetDeviceID();
         int flushes = store.Flushes;
 
         SaveManager.RemoveUserProgress();
 
         foreach (var key in new[] { "Coin", "MissionTime_2", "Achievement_Mission", "Achievement_map07", "LastMissionIndex_Map07",
-                     "Map19_isMapPurchased", "Mission_Count", "Map01_isMapPurchased" })
+                     "Map19_isMapPurchased", "Mission_Count" })
             Assert.False(store.HasKey(key), key);
+        // The first map is bought as on a new installation, at once, not only after a restart.
+        Assert.True(SaveManager.GetIsMapPurchased("Map01"));
+        Assert.Equal(9, SaveManager.GetMapInfo("Map07", SaveManager.MapInfoPrev)!.TotalStarCount);
         Assert.Equal(1, SaveManager.GetExperienceLevel());
         Assert.Equal(device, SaveManager.GetDeviceID());
         Assert.Equal(new List<string> { "Guest" }, SaveManager.GetLoginType());

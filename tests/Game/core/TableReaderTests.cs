@@ -141,6 +141,8 @@ public sealed class ShippedTableTests : IDisposable
         ["StorePrices"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.StorePriceList>("StorePrices"),
         ["general_values"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.RemoteConfigInfo>("general_values"),
         ["DailyBonusRewardList"] = () => ContentTables.LoadCommonTable<Tavrin.Goals.DailyBonusRewardList>("DailyBonusRewardList"),
+        // Which restaurants ship built in; one that does not read is logged and leaves only the first.
+        ["MapContent"] = () => MapContentCatalog.BuiltInMaps,
     };
 
     [Fact]

@@ -8,20 +8,37 @@ namespace Tavrin.Core;
 /// <summary>
 /// A downloaded content bundle: a zip archive of content files, read whole when opened so that a broken
 /// archive is refused entirely and never half-used, and bounded so that a small file cannot unpack into more
-/// memory than the game has. Assets are addressed by file name without extension, ignoring case.
+/// memory than the game has. Assets are addressed by file name without extension, ignoring case, and by their
+/// content path ("scenes/Map05.scene.json").
 /// </summary>
 public sealed partial class ContentBundle
 {
     public string Name { get; }
     readonly Dictionary<string, byte[]> assets;
+    readonly Dictionary<string, byte[]> files;
 
-    ContentBundle(string name, Dictionary<string, byte[]> assets)
+    ContentBundle(string name, Dictionary<string, byte[]> assets, Dictionary<string, byte[]> files)
     {
         Name = name;
         this.assets = assets;
+        this.files = files;
     }
 
     public IEnumerable<string> AssetNames => assets.Keys;
+
+    /// <summary>The bundle's files by their content path, as they would lie under content/.</summary>
+    public IReadOnlyDictionary<string, byte[]> Files => files;
+
+    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9_ .-]*$")]
+    private static partial Regex PathSegmentPattern();
+
+    /// <summary>A content path a bundle may carry: relative, forward slashes, no empty or dot segments, plain characters.</summary>
+    public static bool IsSafeEntryPath(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path.Length > 240) return false;
+        var parts = path.Split('/');
+        return parts.Length <= 8 && parts.All(p => p != "." && p != ".." && PathSegmentPattern().IsMatch(p));
+    }
 
     public bool Contains(string assetName) => assets.ContainsKey(assetName);
 
@@ -58,14 +75,21 @@ public sealed partial class ContentBundle
     /// </summary>
     public static ContentBundle? Open(string path, Limits limits, out string? error)
     {
-        error = null;
         var name = BundleNameForFile(Path.GetFileName(path));
         if (name == null) { error = "not a bundle file name"; return null; }
+        return OpenAs(path, name, limits, out error);
+    }
+
+    /// <summary>Opens a file as the bundle of that name (a download checked before it takes its place).</summary>
+    public static ContentBundle? OpenAs(string path, string name, Limits limits, out string? error)
+    {
+        error = null;
         try
         {
             var fileLength = new FileInfo(path).Length;
             if (fileLength > limits.TotalBytes) { error = $"the file has {fileLength} bytes; a bundle may have at most {limits.TotalBytes}"; return null; }
             var assets = new Dictionary<string, byte[]>(StringComparer.OrdinalIgnoreCase);
+            var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
             using var zip = ZipFile.OpenRead(path);
             var entries = zip.Entries.Where(e => !e.FullName.EndsWith('/')).ToList();
             if (entries.Count > limits.Entries) { error = $"it has {entries.Count} entries; a bundle may have at most {limits.Entries}"; return null; }
@@ -81,10 +105,13 @@ public sealed partial class ContentBundle
                 var bytes = ReadEntry(entry, out error);
                 if (bytes == null) return null;
                 var assetName = Path.GetFileNameWithoutExtension(entry.Name);
+                if (!IsSafeEntryPath(entry.FullName)) { error = $"the entry name \"{entry.FullName}\" is not a plain content path"; return null; }
                 if (entry.Name.EndsWith(".xml", StringComparison.OrdinalIgnoreCase)) CheckXml(bytes);
-                if (!assets.TryAdd(assetName, bytes)) { error = $"two assets named {assetName}"; return null; }
+                // Two tables of one name would make the map's data ambiguous; other files are found by their path.
+                if (!assets.TryAdd(assetName, bytes) && entry.Name.EndsWith(".xml", StringComparison.OrdinalIgnoreCase)) { error = $"two assets named {assetName}"; return null; }
+                files[entry.FullName] = bytes;
             }
-            return new ContentBundle(name, assets);
+            return new ContentBundle(name, assets, files);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

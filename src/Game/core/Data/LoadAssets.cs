@@ -1,4 +1,5 @@
 using Tavrin.Platform;
+using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
@@ -6,32 +7,63 @@ namespace Tavrin.Core;
 
 /// <summary>
 /// The persistent registry of downloaded content bundles in the user data folder. A map whose data bundle
-/// is registered loads every table from it.
+/// is registered loads every table from it; the files of its scene and template bundles lie over the content
+/// folder, so its scene, templates and pictures load from them. Downloads run on this object, so they outlive
+/// the scene (and the popup) that asked for them.
 /// </summary>
 public class LoadAssets : Component
 {
+    public const string ObjectName = "LoadAssets";
     static LoadAssets? instance;
 
     public static LoadAssets? Instance => instance.IsAlive() ? instance : null;
 
     List<string> needToLoadAssets = new();
     Dictionary<string, ContentBundle> assetBundleDic = new();
+    bool loaded;
 
     public Dictionary<string, ContentBundle> AssetBundleDic => assetBundleDic;
 
-    /// <summary>Becomes the persistent instance and loads the bundles; a later copy removes itself.</summary>
-    protected internal override void Start()
+    /// <summary>The live registry, made (and loaded at once) on a persistent object of its own when there is none.</summary>
+    public static LoadAssets EnsureInstance()
     {
+        if (Instance is { } live) return live;
+        var g = new GameObject(ObjectName);
+        GameObject.DontDestroyOnLoad(g);
+        var made = g.AddComponent<LoadAssets>();
+        made.Begin();
+        return made;
+    }
+
+    /// <summary>Becomes the persistent instance and loads the bundles; a later copy removes itself.</summary>
+    protected internal override void Start() => Begin();
+
+    void Begin()
+    {
+        if (loaded) return;
         if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        loaded = true;
         GameObject.DontDestroyOnLoad(GameObject);
         needToLoadAssets = new List<string>();
         assetBundleDic = new Dictionary<string, ContentBundle>();
         StartLoadAssets();
     }
 
-    protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
+    protected internal override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) ContentFiles.SetOverlay(null);
+        Singleton.Release(ref instance, this);
+    }
 
     internal static void ResetForTests() => instance = null;
+
+    /// <summary>
+    /// Starts a download from the file store on this object: progress and the bytes arrive on the main thread,
+    /// and so does a failure (cancelled included), after which nothing else is called.
+    /// </summary>
+    public Routine Download(string firebaseFolderPath, Action<byte[]> onComplete, Action<long, long> onProgress,
+        Action<Exception>? onFailed = null, CancellationToken ct = default) =>
+        StartRoutine(TavrinFirebaseStorage.DownloadFromFirebaseStorageWithStream(firebaseFolderPath, onComplete, onProgress, onFailed, ct));
 
     /// <summary>Rescans the user data folder and registers every readable bundle found there.</summary>
     public void StartLoadAssets()
@@ -43,6 +75,10 @@ public class LoadAssets : Component
         var fresh = new Dictionary<string, ContentBundle>();
         foreach (var path in needToLoadAssets) LoadBundle(path, fresh);
         assetBundleDic = fresh;
+        ContentFiles.SetOverlay(BundleOverlay.Compose(fresh.Values));
+        // Sprites and templates that were looked for before the bundles came are looked for again.
+        SpriteCatalog.Reload();
+        Templates.ForgetMissing();
     }
 
     static void Scan(string folder, List<string> found)

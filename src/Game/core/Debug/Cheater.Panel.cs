@@ -62,6 +62,10 @@ public partial class Cheater
         var wanted = (environment ?? Environment.GetEnvironmentVariable)(PanelVariable);
         bool create = wanted == "1" || (wanted != "0" && template.CheaterOptions.EnableSelfInstantiate);
         if (!create) return null;
+        // The cloud copy's buttons work on the signed-in player's store.
+        HasStorageService ??= SaveManager.HasStorageService;
+        UploadUserDataHook ??= SaveManager.UploadUserData;
+        RemoveUserDataHook ??= () => SaveManager.GetStorageService().RemoveUserData();
         var made = GameObject.Instantiate(template.GameObject);
         made.Name = "Cheater";
         GameObject.DontDestroyOnLoad(made);

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Online;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 
@@ -23,6 +24,8 @@ public class CheaterWindow : Component
     [RuntimeOnly] public GameObject? window;
     [RuntimeOnly] public Text? status;
     [RuntimeOnly] public int raisedTo = 1;
+    [RuntimeOnly] public GameObject? socialWindow;
+    [RuntimeOnly] public FacebookTest? social;
 
     public bool IsOpen => window != null && window.ActiveSelf;
 
@@ -67,6 +70,8 @@ public class CheaterWindow : Component
             Button(window.Transform, "Open" + scene, label, new Vector2(-60, y), () => { Close(); SceneManager.LoadScene(name); }, "#5D8AA8");
             y -= Row;
         }
+        Button(window.Transform, "OpenSocial", "Social network and cloud", new Vector2(-60, y), () => socialWindow?.SetActive(!socialWindow.ActiveSelf), "#8E44AD");
+        y -= Row;
         Label(window.Transform, "Ad and store faults", new Vector2(-60, y - 4), new Vector2(260, 30), 18, true, TextAlign.MiddleCenter);
         y -= 34;
         if (c.faultSwitches.Count == 0) Label(window.Transform, "none yet", new Vector2(-60, y), new Vector2(260, 28), 16, false, TextAlign.MiddleCenter);
@@ -90,7 +95,60 @@ public class CheaterWindow : Component
 
         var line = Label(window.Transform, "", new Vector2(0, -300), new Vector2(1000, 36), 20, true, TextAlign.MiddleCenter);
         status = line.GetComponent<Text>();
+        BuildSocialWindow();
         window.SetActive(false);
+    }
+
+    /// <summary>The social-network test buttons and the cloud sign-in, over the panel's window.</summary>
+    void BuildSocialWindow()
+    {
+        socialWindow = Ui("SocialWindow", window!.Transform, new Vector2(640, 600), new Vector2(0, 0));
+        socialWindow.AddComponent<Image>().Color = new Color(0.93f, 0.9f, 0.98f, 0.99f);
+        Label(socialWindow.Transform, "Social network and cloud", new Vector2(0, 265), new Vector2(600, 40), 24, true, TextAlign.MiddleCenter);
+        var picture = Ui("ProfileImage", socialWindow.Transform, new Vector2(110, 110), new Vector2(200, 160));
+        social = socialWindow.AddComponent<FacebookTest>();
+        social.profileImage = picture.AddComponent<Image>();
+        var t = social;
+        (string, Action)[] rows =
+        {
+            ("Make a local account", () => t.CreateAccount("Player " + (OnlineServices.Backend.Social.KnownAccounts.Count + 1), a => Say(a == null ? "No account made" : $"Account {a.Name} made"))),
+            ("Log in (two stages)", () => t.Login(ok => Say(ok ? "Logged in" : "Login failed (make an account first)"))),
+            ("Who am I", () => { t.WhoAmI(); Say("Asked: see the log"); }),
+            ("List scores", () => { t.ListScores(); Say("Asked: see the log"); }),
+            ("Profile picture", () => { t.ShowProfilePicture(); Say("Asked for the picture"); }),
+            ("Share a link", () => t.ShareLink()),
+            ("Invite", () => t.Invite()),
+            ("Log out", () => { t.LogOut(); Say("Logged out of the social network"); }),
+            ("Cloud sign-in, keep this device's progress", CloudSignIn),
+            ("Sign out and wipe the progress", () => { socialWindow.SetActive(false); Close(); CloudSignOut.Run(); }),
+            ("Close", () => socialWindow.SetActive(false)),
+        };
+        float y = 215;
+        foreach (var (label, click) in rows)
+        {
+            Button(socialWindow.Transform, "Social " + label, label, new Vector2(-120, y), click, "#8E44AD");
+            y -= Row;
+        }
+        socialWindow.SetActive(false);
+    }
+
+    // The sign-in flow's "keep the device progress": signs in with the social login, marks the progress as
+    // reconciled, uploads it and starts the timed upload.
+    void CloudSignIn()
+    {
+        var token = OnlineServices.Backend.Social.CurrentToken;
+        if (token == null) { Say("Log in to the social network first"); return; }
+        var auth = TavrinFirebaseAuthentication.GetInstance();
+        if (auth == null || !TavrinFirebaseAuthentication.HasInitialized()) { Say("No cloud sign-in this run (it starts with the logo scene)"); return; }
+        void Signed(SignInResult? r)
+        {
+            if (r == null) { Say("Cloud sign-in failed"); return; }
+            RemoteDiffResolver.HasUserDataSynchroned = true;
+            SaveManager.UploadUserData(ok => Say(ok ? $"Signed in as {r.User.UserId}; progress uploaded" : "Signed in; the upload failed and is tried again"));
+            SaveManager.StartRemoteTimeChecker();
+        }
+        if (auth.HasUserInfo()) auth.LinkWithFacebookAsync(token.TokenString, r => Signed(r ?? (auth.HasUserInfo() ? new SignInResult(auth.GetUserInfo()!, null, false) : null)));
+        else auth.SigninWithFacebook(token.TokenString, Signed);
     }
 
     protected internal override void Update()

@@ -86,11 +86,15 @@ public static partial class SaveManager
     /// Uploads the whole local progress. The local keys are only read; a failed upload leaves them as they are
     /// and is tried again later with the progress of that moment.
     /// </summary>
-    public static void UploadUserData()
+    public static void UploadUserData() => UploadUserData(null);
+
+    /// <summary>Uploads the whole local progress; <paramref name="done"/> hears (on the main thread) whether this first try reached the cloud.</summary>
+    public static void UploadUserData(Action<bool>? done)
     {
         if (!HasStorageService())
         {
             Log.Error("SaveManager - Sending saved data to Remote - Failed!");
+            done?.Invoke(false);
             return;
         }
         Log.Info("SaveManager - Sending saved data to Remote");
@@ -104,7 +108,30 @@ public static partial class SaveManager
             AnalyticsBroadcaster.SetUserProperties("Is_Authenticated", "true");
             SetIsAuthenticatedUser(true);
         }
-        upload.ContinueWith(t => MainThread.Post(() => UploadFinished(t)), TaskScheduler.Default);
+        upload.ContinueWith(t => MainThread.Post(() =>
+        {
+            UploadFinished(t);
+            done?.Invoke(t.IsCompletedSuccessfully);
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>Uploads only while this run's device and cloud progress are reconciled.</summary>
+    public static void TryToUpload(Action<bool>? done = null)
+    {
+        bool synchronised = RemoteDiffResolver.HasUserDataSynchroned;
+        Log.Info("FirebaseRemoteTimeChecker - HasUserDataSynchroned: " + (synchronised ? "True" : "False"));
+        if (synchronised) UploadUserData(done);
+        else done?.Invoke(false);
+    }
+
+    /// <summary>Starts the periodic upload, once: an object "RemoteUploadTimeChecker" kept across scenes.</summary>
+    public static FirebaseRemoteTimeChecker StartRemoteTimeChecker()
+    {
+        var live = GameObject.FindObjectsOfType<FirebaseRemoteTimeChecker>(true).FirstOrDefault(t => t.IsAlive());
+        if (live != null) return live;
+        var g = new GameObject(FirebaseRemoteTimeChecker.ObjectName);
+        GameObject.DontDestroyOnLoad(g);
+        return g.AddComponent<FirebaseRemoteTimeChecker>();
     }
 
     static void UploadFinished(Task upload)

@@ -8,11 +8,15 @@ public static partial class SaveManager
     public const int MissionSlotCount = 3;
 
     /// <summary>
-    /// Wipes the player's progress: money, experience, the progress and profile records, the mission slots and
-    /// their stamps, every map's records and goal lists. The device id, the login types and the settings stay.
+    /// Wipes the player's progress at sign-out: money, experience, the progress and profile records, the mission
+    /// slots and their stamps, every map's records and goal lists. The device id, the login types, the settings,
+    /// tickets, sugar, the reward dates, running interior upgrades and the previous map statistics stay. The first
+    /// map stays bought (as a new installation has it) and the cloud store of the signed-out user is dropped.
     /// </summary>
     public static void RemoveUserProgress()
     {
+        remoteStorage = null;
+        remoteStorageUser = null;
         var keys = new List<string>
         {
             ExperienceKey, ExperienceLevelKey, CoinKey, DiamondKey, ProgressInfoKey, ProfileInfoKey,
@@ -27,11 +31,11 @@ public static partial class SaveManager
             keys.Add(id + UpgradeInfoSuffix);
             keys.Add(AchievementPrefix + "map" + id[3..]);
             keys.Add(id + MapInfoMain + MapInfoSuffix);
-            keys.Add(id + MapInfoPrev + MapInfoSuffix);
             keys.Add(LastMissionIndexPrefix + id);
         }
         foreach (var key in keys) Prefs.DeleteKey(key);
         Prefs.SetInt(ExperienceLevelKey, 1);
+        Prefs.SetBool(ContentTables.MapId(1) + MapPurchasedSuffix, true);
         Flush();
     }
 

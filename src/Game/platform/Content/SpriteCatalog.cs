@@ -88,10 +88,22 @@ public static class SpriteCatalog
     {
         try
         {
-            if (ContentFiles.FullPath(file) is not { } full) return (64, 64);
             Span<byte> head = stackalloc byte[24];
-            using var stream = File.OpenRead(full);
-            if (stream.Read(head) == 24 && head[0] == 0x89 && head[1] == (byte)'P' && head[12] == (byte)'I' && head[13] == (byte)'H')
+            int read;
+            if (ContentFiles.IsOverlaid(file))
+            {
+                // A downloaded picture is in memory, not on disk.
+                var bytes = ContentFiles.ReadBytes(file) ?? Array.Empty<byte>();
+                read = Math.Min(24, bytes.Length);
+                bytes.AsSpan(0, read).CopyTo(head);
+            }
+            else
+            {
+                if (ContentFiles.FullPath(file) is not { } full) return (64, 64);
+                using var stream = File.OpenRead(full);
+                read = stream.Read(head);
+            }
+            if (read == 24 && head[0] == 0x89 && head[1] == (byte)'P' && head[12] == (byte)'I' && head[13] == (byte)'H')
                 return ((int)BinaryPrimitives.ReadUInt32BigEndian(head[16..]), (int)BinaryPrimitives.ReadUInt32BigEndian(head[20..]));
         }
         catch (IOException e) { Log.Warning($"SpriteCatalog: Cannot read {file}: {e.Message}"); }

@@ -113,6 +113,7 @@ public static class Engine
         GameTime.Reset();
         Input.Reset();
         MainThread.Reset();
+        UnhandledExceptions.ResetForTests();
         QuitRequested = false; quitSent = false; HasFocus = true; IsPaused = false;
         foreach (var r in resetHooks.ToArray())
         {

@@ -21,7 +21,7 @@ static class Lifecycle
     static void Call(Component c, Action<Component> hook, string hookName)
     {
         try { hook(c); }
-        catch (Exception e) { Log.Error($"{c.GetType().Name}: {hookName} failed on {c.gameObject?.Name}: {e}"); }
+        catch (Exception e) { Log.Error($"{c.GetType().Name}: {hookName} failed on {c.gameObject?.Name}: {e}"); UnhandledExceptions.Report(e); }
     }
 
     /// <summary>A component on an active object: Awake, then OnEnable when enabled, then queued for Start.</summary>
@@ -97,7 +97,7 @@ static class Lifecycle
             if (c.destroyed) { updatersDirty = true; continue; }
             if (!c.liveEnabled || c.destroyQueued || c.gameObject!.destroyQueued) continue; // going at the end of the frame
             try { c.Update(); }
-            catch (Exception e) { Log.Error($"{c.GetType().Name}: Update failed on {c.gameObject?.Name}: {e}"); }
+            catch (Exception e) { Log.Error($"{c.GetType().Name}: Update failed on {c.gameObject?.Name}: {e}"); UnhandledExceptions.Report(e); }
         }
         if (updatersDirty)
         {

@@ -36,7 +36,7 @@ public static class MainThread
         for (int n = queue.Count; n > 0 && queue.TryDequeue(out var action); n--)
         {
             try { action(); }
-            catch (Exception e) { Log.Error($"MainThread: A posted action failed: {e}"); }
+            catch (Exception e) { Log.Error($"MainThread: A posted action failed: {e}"); UnhandledExceptions.Report(e); }
         }
     }
 

@@ -150,6 +150,7 @@ static class Routines
             catch (Exception e)
             {
                 Log.Error($"{r.owner.GetType().Name}: Routine {r.Name} failed: {e}");
+                UnhandledExceptions.Report(e);
                 Stop(r);
                 break;
             }

@@ -285,6 +285,12 @@ public static class Templates
 
     public static void Register(string path, GameObject template) => cache[path] = template;
 
+    /// <summary>Forgets the paths found missing, so templates that arrived since (a downloaded bundle) are looked for again.</summary>
+    public static void ForgetMissing()
+    {
+        foreach (var path in cache.Where(e => e.Value == null).Select(e => e.Key).ToList()) cache.Remove(path);
+    }
+
     /// <summary>The template at a path, or null (logged) when it is missing or broken.</summary>
     public static GameObject? Load(string path)
     {

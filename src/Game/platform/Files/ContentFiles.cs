@@ -4,12 +4,26 @@ namespace Tavrin.Platform.Files;
 
 /// <summary>
 /// Read-only access to the authored content shipped with the game (the content/ folder next to the binaries).
-/// Paths are relative, with forward slashes, and may not climb out of the content folder.
+/// Paths are relative, with forward slashes, and may not climb out of the content folder. Downloaded content
+/// lies over it (<see cref="SetOverlay"/>): a file the overlay has is read from there.
 /// </summary>
 public static class ContentFiles
 {
     public const string RootVariable = "TAVRIN_CONTENT_DIR";
     static string? root;
+    // Swapped whole, never changed in place: scene reads on worker threads see one set or the other.
+    static volatile IReadOnlyDictionary<string, byte[]> overlay = new Dictionary<string, byte[]>();
+
+    static ContentFiles() => Engine.AddResetHook(() => SetOverlay(null));
+
+    /// <summary>Files (by relative path) that stand over the content folder; null or empty clears them.</summary>
+    public static void SetOverlay(IReadOnlyDictionary<string, byte[]>? files) =>
+        overlay = files == null ? new Dictionary<string, byte[]>() : new Dictionary<string, byte[]>(files, StringComparer.Ordinal);
+
+    /// <summary>Whether a file comes from the overlay rather than the content folder.</summary>
+    public static bool IsOverlaid(string relative) => overlay.ContainsKey(Normal(relative));
+
+    static string Normal(string relative) => (relative ?? "").Replace('\\', '/');
 
     public static string Root
     {
@@ -41,11 +55,12 @@ public static class ContentFiles
         return full.StartsWith(rootWithSep, StringComparison.Ordinal) ? full : null;
     }
 
-    public static bool Exists(string relative) => FullPath(relative) is { } p && File.Exists(p);
+    public static bool Exists(string relative) => IsOverlaid(relative) || (FullPath(relative) is { } p && File.Exists(p));
 
     /// <summary>The text of a content file, or null (with a log line) when it is missing or unreadable.</summary>
     public static string? ReadText(string relative)
     {
+        if (overlay.TryGetValue(Normal(relative), out var over)) return System.Text.Encoding.UTF8.GetString(over);
         var p = FullPath(relative);
         if (p == null) { Log.Error($"ContentFiles: Path is outside the content folder: {relative}"); return null; }
         try { return File.Exists(p) ? File.ReadAllText(p) : null; }
@@ -54,6 +69,7 @@ public static class ContentFiles
 
     public static byte[]? ReadBytes(string relative)
     {
+        if (overlay.TryGetValue(Normal(relative), out var over)) return over;
         var p = FullPath(relative);
         if (p == null) { Log.Error($"ContentFiles: Path is outside the content folder: {relative}"); return null; }
         try { return File.Exists(p) ? File.ReadAllBytes(p) : null; }
@@ -64,10 +80,18 @@ public static class ContentFiles
     public static IReadOnlyList<string> List(string folder, string pattern = "*", bool recursive = true)
     {
         var p = FullPath(folder);
-        if (p == null || !Directory.Exists(p)) return Array.Empty<string>();
-        return Directory.GetFiles(p, pattern, recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly)
-            .Select(f => Path.GetRelativePath(Root, f).Replace('\\', '/'))
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .ToList();
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        if (p != null && Directory.Exists(p))
+            foreach (var f in Directory.GetFiles(p, pattern, recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+                found.Add(Path.GetRelativePath(Root, f).Replace('\\', '/'));
+        var prefix = Normal(folder).TrimEnd('/') + "/";
+        foreach (var file in overlay.Keys)
+        {
+            if (!file.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var rest = file[prefix.Length..];
+            if (!recursive && rest.Contains('/')) continue;
+            if (System.IO.Enumeration.FileSystemName.MatchesSimpleExpression(pattern, Path.GetFileName(rest), ignoreCase: true)) found.Add(file);
+        }
+        return found.ToList();
     }
 }

@@ -22,15 +22,24 @@ public static class OnlineServices
     /// <summary>The run's backend; made on first use from the process's settings when nobody set one.</summary>
     public static IOnlineBackend Backend
     {
-        get => backend ??= Create(Environment.GetCommandLineArgs());
-        set => backend = value;
+        get
+        {
+            if (Volatile.Read(ref backend) is { } live) return live;
+            // Two first uses on two threads make one backend: a late maker never replaces the one in place.
+            var made = Create(Environment.GetCommandLineArgs());
+            var won = Interlocked.CompareExchange(ref backend, made, null);
+            if (won == null) return made;
+            made.Dispose();
+            return won;
+        }
+        set => Volatile.Write(ref backend, value);
     }
 
     /// <summary>Whether a backend is in place, without making one.</summary>
-    public static bool HasBackend => backend != null;
+    public static bool HasBackend => Volatile.Read(ref backend) != null;
 
     /// <summary>Forgets the backend (its owner disposes it).</summary>
-    public static void Reset() => backend = null;
+    public static void Reset() => Volatile.Write(ref backend, null);
 
     /// <summary>The server address chosen by the arguments or the environment; null for the embedded backend.</summary>
     public static Uri? ServerAddress(IReadOnlyList<string> args, Func<string, string?>? environment = null)

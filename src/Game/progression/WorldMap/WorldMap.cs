@@ -227,15 +227,15 @@ public class MapButton : ButtonType
             return;
         }
         LogPopup("MapInfo");
-        if (mapID == 1 || mapInfoSetter.hasDownloadCompleted() || MapInfoSetter.IsBuiltIn(MapIdText))
+        if (mapID == 1 || MapInfoSetter.IsBuiltIn(MapIdText) || mapInfoSetter.hasDownloadCompleted())
             mapInfoSetter.ListMemberActivator("InfoPopup");
         else
         {
+            // Bought, its content not here yet: the purchase window offers the download (or shows the running one).
             mapInfoSetter.ListMemberActivator("BuyPopup");
             mapInfoSetter.ShowBuyButton(true);
             mapInfoSetter.SetPriceOfMap(false);
-            mapInfoSetter.BuyButtonInteractable(false);
-            mapInfoSetter.ShowUnavailable(true);
+            mapInfoSetter.ShowDownload();
         }
     }
 
@@ -267,8 +267,8 @@ public class MapButton : ButtonType
         popup.CoinCost = coinPrice;
         popup.DiamondCost = diamondPrice;
         popup.SetPriceOfMap(true);
+        popup.ResetDownloadVariables();
         popup.ShowUnavailable(false);
-        popup.BuyButtonInteractable(true);
         if (popup.mapImage != null && mapSprite != null) popup.mapImage.Sprite = mapSprite;
         popup.NumberOfCustomerServed = mapInfo?.TotalServedCustomers ?? 0;
         popup.SetDailyMapReward(rewardValue);
@@ -420,7 +420,7 @@ public class MapsScrollArrow : ButtonType
 }
 
 /// <summary>The map popup: information, purchase and under-construction windows.</summary>
-public class MapInfoSetter : Component
+public partial class MapInfoSetter : Component
 {
     public const string PopupName = "MapInfoPopup";
 
@@ -462,6 +462,7 @@ public class MapInfoSetter : Component
         basketBadge = Find<Image>("InfoPopup/MapInfoContainer/HorizontalContainer/NumberOfCompletedStars/EggBasket");
         mapInfoWindowList = GetComponentsInChildren<MapInfoWindow>(true).ToList();
         dailyMapReward = GetComponentInChildren<DailyMapReward>(true);
+        FindDownloadParts();
     }
 
     T? Find<T>(string path) where T : Component => Transform.Find(path)?.GameObject.GetComponent<T>();
@@ -472,6 +473,7 @@ public class MapInfoSetter : Component
     {
         collectedStarCount = 0;
         numberOfCustomerServed = 0;
+        Follow(null);
     }
 
     public void Refresh()
@@ -541,31 +543,15 @@ public class MapInfoSetter : Component
         if (buyButton != null) buyButton.Interactable = status;
     }
 
-    /// <summary>The note shown instead of a download while a bought map's content is not in this build.</summary>
+    /// <summary>The popup's note under the buy button (download failures, a restaurant not ready yet).</summary>
     public void ShowUnavailable(bool show) => unavailableText?.GameObject.SetActive(show);
 
-    /// <summary>Whether the map's scene and tables are part of this build.</summary>
-    public static bool IsBuiltIn(string mapIdText) =>
-        ContentFiles.Exists($"Data/{mapIdText}/ItemInfoList{ContentTables.TableExtension}") && SceneManager.SceneExists(mapIdText);
-
-    /// <summary>True when all three downloaded content files of the map are in the user data folder.</summary>
-    public bool hasDownloadCompleted()
+    /// <summary>Whether the map ships with the game (its scene and tables built in); every other map is downloaded.</summary>
+    public static bool IsBuiltIn(string mapIdText)
     {
-        if (mapID == null) return false;
-        var basePath = Path.Combine(UserData.Root, mapID.ToLowerInvariant());
-        return File.Exists(basePath) && File.Exists(basePath + "_data") && File.Exists(basePath + "_prefab");
-    }
-
-    /// <summary>
-    /// No content store is reachable from this game, so a bought map whose content is not built in cannot be
-    /// fetched: the purchase window says so and the map is never entered.
-    /// </summary>
-    public void SetBuyButtonForDownloadingAssets()
-    {
-        if (hasDownloadCompleted()) return;
-        Log.Warning($"MapInfoSetter: The content of {mapID} is not in this build and cannot be downloaded; the map stays closed");
-        BuyButtonInteractable(false);
-        ShowUnavailable(true);
+        int number = MapRequirementsInfo.ConvertStringMapIDToInt(mapIdText);
+        return MapContentCatalog.IsBuiltIn(number)
+            && ContentFiles.Exists($"Data/{mapIdText}/ItemInfoList{ContentTables.TableExtension}") && SceneManager.SceneExists(mapIdText);
     }
 }
 
@@ -587,12 +573,14 @@ public class MapBuyButton : ButtonType
         base.OnButtonClick();
         var popup = mapInfoSetter;
         if (popup?.MapID == null) return;
-        if (!SaveManager.HasSufficientCoinsAndDiamonds(popup.CoinCost, popup.DiamondCost))
+        bool bought = SaveManager.GetIsMapPurchased(popup.MapID);
+        // The price is asked only when paying: fetching a bought map's content again costs nothing.
+        if (!bought && !SaveManager.HasSufficientCoinsAndDiamonds(popup.CoinCost, popup.DiamondCost))
         {
             menuSystem?.ShowPopUp(SaveManager.HasSufficientCoins(popup.CoinCost) ? "NoDiamondPopupMenu" : "NoCoinsPopupMenu");
             return;
         }
-        if (!SaveManager.GetIsMapPurchased(popup.MapID) && !MakePayment()) return;
+        if (!bought && !MakePayment()) return;
         SaveManager.SaveIsMapPurchased(popup.MapID, true);
         SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
         AnalyticsBroadcaster.SetUserProperties($"Is_{popup.MapID}_Unlocked", "true");
@@ -648,9 +636,13 @@ public class MapStartButton : ButtonType
     {
         var id = mapInfoSetter?.MapID;
         if (id == null) { Log.Error("MapStartButton: MapID is null"); yield break; }
-        if (!SceneManager.SceneExists(id))
+        int number = MapRequirementsInfo.ConvertStringMapIDToInt(id);
+        LoadAssets.EnsureInstance();
+        // A downloaded map opens only from its bundles, never from whatever else lies in the content folder.
+        bool ready = MapInfoSetter.IsBuiltIn(id) || MapContentDownload.IsComplete(number);
+        if (!ready || !SceneManager.SceneExists(id))
         {
-            Log.Error($"MapStartButton: The scene {id} is not in this build; the map is not entered");
+            Log.Error($"MapStartButton: The scene {id} is neither built in nor downloaded; the map is not entered");
             yield break;
         }
         menu?.ShowPopUp(MenuSystem.LoadingPopup);

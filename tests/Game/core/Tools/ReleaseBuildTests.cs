@@ -10,7 +10,7 @@ namespace Tavrin.Tests.Tools;
 /// <summary>A player's Release build carries none of the developer panel: it is compiled out, not merely switched off.</summary>
 public class ReleaseBuildTests
 {
-    static readonly string[] PanelTypes = { "CheaterWindow", "FrameRateCounter", "ConnectionOverlay" };
+    static readonly string[] PanelTypes = { "CheaterWindow", "FrameRateCounter", "InternetConnectionController", "FacebookManager", "FacebookTest" };
     static readonly string[] PanelMethods = { "OnRuntimeLoad", "AddCoin", "AddDiamond", "AddExp", "UnlockLevels", "RaiseUpgrades", "RemoveUserData" };
 
     [Fact]

@@ -130,9 +130,41 @@ public sealed class OnlineStore : IDisposable
     {
         var path = string.Join('/', parts);
         var leaves = JsonTree.Flatten(path, value);
-        await DeleteSubtree(l, path, ct);
         if (leaves.Count > 0) await DeleteAncestorLeaves(l, parts, ct);
-        await db.InsertLeavesAsync(l, leaves, ct);
+        // A document written again differs in a few values: only the rows that changed are written (a leaf's
+        // raw JSON decides its other columns), and only the rows that went are deleted.
+        var old = leaves.Count == 0 ? null : await ReadRows(l, path, ct);
+        if (old == null || old.Count == 0)
+        {
+            if (old == null) await DeleteSubtree(l, path, ct);
+            await db.InsertLeavesAsync(l, leaves, ct);
+            return;
+        }
+        var fresh = new Dictionary<string, TreeLeaf>(leaves.Count, StringComparer.Ordinal);
+        foreach (var leaf in leaves) fresh[leaf.Path] = leaf;
+        var gone = new List<string>();
+        foreach (var (oldPath, raw) in old)
+        {
+            if (!fresh.TryGetValue(oldPath, out var leaf)) gone.Add(oldPath);
+            else if (leaf.Raw == raw) fresh.Remove(oldPath);
+        }
+        if (gone.Count > leaves.Count / 2)
+        {
+            // Mostly another document: clearing the subtree is cheaper than deleting row by row.
+            await DeleteSubtree(l, path, ct);
+            await db.InsertLeavesAsync(l, leaves, ct);
+            return;
+        }
+        if (gone.Count > 0)
+        {
+            await using var del = l.Command("DELETE FROM tree WHERE path = @p", ("@p", ""));
+            foreach (var g in gone)
+            {
+                del.Parameters["@p"].Value = g;
+                await del.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+            }
+        }
+        await db.InsertLeavesAsync(l, fresh.Values.ToList(), ct);
     }
 
     /// <summary>Replaces the node at the path (null removes it).</summary>

@@ -1,0 +1,60 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Online;
+
+namespace Tavrin.Monetisation;
+
+/// <summary>
+/// Switches on crash reporting once the backend is ready: exceptions that escape game code (caught by the
+/// frame), that end the process, or that a task left unobserved go to the backend's crash log. Any other
+/// readiness answer leaves crash reporting off for the run, with one error line.
+/// </summary>
+public class CrashlyticsInitializer : Component
+{
+    static ICrashLog? reporting;
+
+    static CrashlyticsInitializer() => Engine.AddResetHook(StopReporting);
+
+    /// <summary>The crash log exceptions go to, or null while reporting is off.</summary>
+    public static ICrashLog? Reporting => reporting;
+
+    protected internal override void Start()
+    {
+        var checker = TavrinFirebaseDependencyChecker.Instance;
+        if (checker == null) return;
+        checker.CheckAndFixDependenciesAsync(s =>
+        {
+            if (s == ReadinessStatus.Available) StartReporting(OnlineServices.Backend.CrashLog);
+            else Log.Error($"Could not resolve all Firebase dependencies: {s}");
+        });
+    }
+
+    static void StartReporting(ICrashLog crashLog)
+    {
+        crashLog.CollectionEnabled = true;
+        if (reporting != null) { reporting = crashLog; return; }
+        reporting = crashLog;
+        UnhandledExceptions.Raised += Record;
+        AppDomain.CurrentDomain.UnhandledException += OnProcessException;
+        TaskScheduler.UnobservedTaskException += OnUnobserved;
+    }
+
+    static void StopReporting()
+    {
+        if (reporting == null) return;
+        UnhandledExceptions.Raised -= Record;
+        AppDomain.CurrentDomain.UnhandledException -= OnProcessException;
+        TaskScheduler.UnobservedTaskException -= OnUnobserved;
+        reporting = null;
+    }
+
+    static void Record(Exception e) => reporting?.RecordException(e);
+
+    static void OnProcessException(object? sender, UnhandledExceptionEventArgs e)
+    {
+        if (e.ExceptionObject is Exception ex) Record(ex);
+    }
+
+    static void OnUnobserved(object? sender, UnobservedTaskExceptionEventArgs e) => Record(e.Exception);
+}
