@@ -2,6 +2,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Services;
 using Tavrin.Tests.Kitchen;
+using Tavrin.Tutorial;
 using Tavrin.UI;
 
 namespace Tavrin.Tests.Road;
@@ -10,6 +11,9 @@ namespace Tavrin.Tests.Road;
 [Collection("Engine")]
 public class MapRoadTests
 {
+    /// <summary>The maps whose first level opens with a lesson its kitchen can play.</summary>
+    static readonly int[] LessonPlays = { 6 };
+
     [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
     public void TheFirstLevelPlaysToItsEndScreenWithThreeStarsAndItsCoinsAreSaved(int map)
     {
@@ -24,6 +28,14 @@ public class MapRoadTests
         Assert.Equal(map, controller.mapID);
         int coinsBefore = SaveManager.GetCoinCount();
 
+        // A level with a lesson plays it first, as the lesson asks, then the rest of the level.
+        var chain = TutorialStateList.Chain(TutorialStateList.Key(map, 1));
+        if (LessonPlays.Contains(map))
+        {
+            Assert.True(GameTutorialManager.IsTutorialActive, "the first level's lesson did not start\n" + string.Join("\n", f.Problems));
+            Assert.Equal(chain.Select(s => s.Notation), new TutorialPlayer(f.Host, KitchenPlayer.Frame).PlayToTheEnd());
+            Assert.False(GameTutorialManager.IsTutorialActive, "the lesson did not end");
+        }
         new KitchenPlayer(f.Host, map).PlayLevel();
         Assert.True(controller.IsGameFinished, string.Join("\n", f.Problems));
         f.FinishTheEndScreens();

@@ -219,6 +219,8 @@ class Kitchen:
             cell.update(s.get("cellFields", {}))
             comps = [image(s["sprite"]), cell]
             if "cellSound" in s: comps.append(self.sounds(s["cellSound"]))
+            # Marker components that change how the cell works (a plate that waits until it is full).
+            comps += [{"type": m} for m in s.get("markers", [])]
             kids = [obj("Cell", stretch(s.get("inset", -10)), comps, cell_kids or None)]
             if s.get("ladle"):
                 kids.append(obj("Ladle", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.2], size=[34, 70], pos=[26, -8]),
@@ -343,6 +345,7 @@ class Kitchen:
         root = obj("KitchenCanvas", stretch(), [{"type": "Canvas"}, {"type": "CanvasInfo"}, {"type": "GameTutorialManager"}], backdrop + [
             obj("GameController", stretch(), [{"type": "GamePlayController", "mapID": self.map}], kitchen),
             {"template": "UI/LevelCanvas"},
+        ] + ([{"template": "UI/Tutor"}] if self.d.get("lessons") else []) + [
             obj("DragLayer", stretch(), [{"type": "CanvasFinder"}]),
         ])
         managers = m1.scene_managers()
