@@ -12,7 +12,7 @@ namespace Tavrin.Tests.Road;
 public class MapRoadTests
 {
     /// <summary>The maps whose first level opens with a lesson its kitchen can play.</summary>
-    static readonly int[] LessonPlays = { 6 };
+    static readonly int[] LessonPlays = { 6, 7 };
 
     [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
     public void TheFirstLevelPlaysToItsEndScreenWithThreeStarsAndItsCoinsAreSaved(int map)

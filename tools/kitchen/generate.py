@@ -282,7 +282,7 @@ class Kitchen:
         return [obj(s["name"], at(x, y, size, size), None, [
             obj("Cell", stretch(-8), [image(s["sprite"]), {"type": "TapBoardCell", "slotType": s.get("slot", "TapBoard_0"), "cellType": "DragAndDrop",
                 "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": False,
-                "TapAnimator": P + s["name"] + "/Cell#Animator"}, {"type": "Animator", "controller": anim},
+                "TapAnimator": P + s["name"] + ("/Stand" if "lockedBy" in s else "") + "/Cell#Animator"}, {"type": "Animator", "controller": anim},
                 {"type": "TapAnimResetter", "states": ["left", "right"]}]),
             self.label(s["caption"], -size / 2 - 18, max(96, size + 10))])]
 

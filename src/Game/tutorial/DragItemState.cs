@@ -1,3 +1,4 @@
+using System.Collections;
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
@@ -29,32 +30,70 @@ public class DragItemState : TutorialState
         }
     }
 
+    public const float SearchStep = 0.1f;
+
+    Routine? search;
+    bool searching;
+
     public override void StartState(GameObject? source, GameObject? destination)
     {
+        StopSearch();
+        if (Show(source, destination, true)) return;
+        // What the step names may appear a moment later (a station that opens with the level fills its
+        // source on its first frame): keep looking while this step runs.
+        var runner = Runner;
+        if (runner != null) search = runner.StartRoutine(SearchAgain());
+    }
+
+    void StopSearch()
+    {
+        Runner?.StopRoutine(search);
+        search = null;
+    }
+
+    IEnumerator SearchAgain()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(SearchStep);
+            if (!ReferenceEquals(Runner?.GetCurrentState(), this)) break;
+            searching = true;
+            bool shown = Show(null, null, false);
+            searching = false;
+            if (shown) break;
+        }
+        search = null;
+    }
+
+    bool Show(GameObject? source, GameObject? destination, bool report)
+    {
         ChangeRaycast(sourceFoodType, destinationSlotType, true);
-        var from = GetSourceObj(source);
-        var to = destinationSlotType == SlotType.Customer ? GetCustomer(from) : GetDestination(destination);
+        var from = GetSourceObj(source, report);
+        var to = from == null ? null : destinationSlotType == SlotType.Customer ? GetCustomer(from) : GetDestination(destination);
         if (from == null || to == null)
         {
-            Log.Error($"DragItemState: SourceItem or DestinationCell is NULL (Source? {from != null}, Dest? {to != null})");
-            return;
+            if (report) Log.Warning($"DragItemState: SourceItem or DestinationCell is NULL (Source? {from != null}, Dest? {to != null}); looking again while the step runs");
+            return false;
         }
         var tutor = Overlay;
-        if (tutor == null) return;
+        if (tutor == null) return true;
         tutor.ActivateTutorPerson(true);
         tutor.SetTutorPositionAccordingToPointer(from, to);
         tutor.SetText(GetTutorText(to));
         tutor.AnimateDrag(PositionOf(from), PositionOf(to));
+        return true;
     }
 
     bool IsSource(GameObject? g) => MainItem(g) is { } item && item.initialFoodTypeID == sourceFoodType;
 
-    public virtual GameObject? GetSourceObj(GameObject? previousSource)
+    public virtual GameObject? GetSourceObj(GameObject? previousSource) => GetSourceObj(previousSource, true);
+
+    GameObject? GetSourceObj(GameObject? previousSource, bool report)
     {
         if (IsAdmitted(previousSource) && Exists(previousSource) && IsSource(previousSource)) return previousSource;
         foreach (var g in Admitted)
             if (Exists(g) && MainItem(g) is { } item && item.initialFoodTypeID == sourceFoodType && !item.isOnCustomer) return g;
-        Log.Error("DragItemState: SourceObj could NOT be found!");
+        if (report) Log.Warning("DragItemState: SourceObj could NOT be found!");
         return null;
     }
 
@@ -63,7 +102,7 @@ public class DragItemState : TutorialState
         if (IsAdmitted(previousCell) && HeldOfKind<DragAndDropCell>(previousCell, destinationSlotType) != null) return previousCell;
         foreach (var g in Admitted)
             if (HeldOfKind<DragAndDropCell>(g, destinationSlotType) != null) return g;
-        Log.Error("DragItemState: DestinationObj could NOT be found!");
+        if (!searching) Log.Error("DragItemState: DestinationObj could NOT be found!");
         return null;
     }
 
@@ -79,7 +118,7 @@ public class DragItemState : TutorialState
             first ??= seat.RootTransform;
             if (item != null && seat.GetExpectedItems().Any(wanted => wanted.Equals(item))) return seat.RootTransform;
         }
-        if (first == null) Log.Error("DragItemState: CustomerObj could NOT be found!");
+        if (first == null && !searching) Log.Error("DragItemState: CustomerObj could NOT be found!");
         return first;
     }
 
@@ -98,6 +137,8 @@ public class DragItemState : TutorialState
         var item = MainItem(source);
         if (item == null || destination.GetComponentInChildren<DragAndDropCell>(true) == null) return false;
         if (!IsAdmitted(source) || !IsAdmitted(destination)) return false;
-        return item.initialFoodTypeID == sourceFoodType && HeldOfKind<DragAndDropCell>(destination, destinationSlotType) != null;
+        bool done = item.initialFoodTypeID == sourceFoodType && HeldOfKind<DragAndDropCell>(destination, destinationSlotType) != null;
+        if (done) StopSearch();
+        return done;
     }
 }

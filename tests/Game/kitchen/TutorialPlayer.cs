@@ -11,6 +11,9 @@ namespace Tavrin.Tests.Kitchen;
 /// <summary>A player who does what the level tutorial asks, step by step, through the pointer only.</summary>
 sealed class TutorialPlayer
 {
+    /// <summary>How long a player reads a message before tapping on.</summary>
+    public const float ReadingTime = 1f;
+
     readonly HeadlessHost host;
     readonly float frame;
 
@@ -64,6 +67,7 @@ sealed class TutorialPlayer
         {
             case WelcomeState or TapContinueState:
                 Assert.True(Overlay.tapToContinueObj!.GameObject.ActiveInHierarchy, "no tap-to-continue on " + step.Notation);
+                host.StepSeconds(ReadingTime); // the message is read first
                 host.Click(new Vector2(640, 300));
                 break;
             case OneTapCellState tap:
@@ -71,16 +75,29 @@ sealed class TutorialPlayer
                 host.Click(ScreenOf(station.GameObject));
                 break;
             case DragItemState drag:
+                // What is to be dragged may be laid out a moment after the step starts.
+                StepUntil(() => Admitted.Any(g => g.IsAlive() && DragAndDropItem.GetMainItem(g) is { isOnCustomer: false } i && i.initialFoodTypeID == drag.sourceFoodType), 2f);
                 var source = SourceOf(drag.sourceFoodType);
                 // Customers walk in before they order.
                 if (drag.destinationSlotType == SlotType.Customer)
                     Assert.True(StepUntil(() => Admitted.Any(g => g.GetComponentInChildren<CustomerCell>() is { CustomerState: CustomerCell.StateOfTheCustomer.Waiting }), 10f), "no customer waiting");
                 var item = DragAndDropItem.GetMainItem(source)!;
                 host.Drag(ScreenOf(item.GameObject), ScreenOf(DestinationOf(drag, source)), 6);
+                // A station still at work refuses the drop: the player waits a moment and tries again.
+                for (int i = 0; i < 10 && !StepUntil(() => !ReferenceEquals(Step, step), 1f); i++)
+                    host.Drag(ScreenOf(item.GameObject), ScreenOf(DestinationOf(drag, source)), 6);
                 break;
             case TipState:
                 Assert.True(StepUntil(() => GameObject.FindObjectsOfType<TipCell>().Any(t => t.IsActive), 10f), "no tip to take");
                 host.Click(ScreenOf(GameObject.FindObjectsOfType<TipCell>().First(t => t.IsActive).GameObject));
+                break;
+            case TapBoardState:
+                var board = Admitted.Select(g => g.GetComponentInChildren<TapBoardCell>()).First(b => b != null)!;
+                for (int i = 0; i < 20 && ReferenceEquals(Step, step); i++)
+                {
+                    host.Click(ScreenOf(board.GameObject));
+                    host.Step();
+                }
                 break;
             case WaitPrepareState or WaitNewCustomer:
                 break;
