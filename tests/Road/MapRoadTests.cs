@@ -34,7 +34,7 @@ public class MapRoadTests
             Assert.True(GameTutorialManager.IsTutorialActive, "the first level's tutorial did not start\n" + string.Join("\n", f.Problems));
             var steps = new TutorialPlayer(f.Host, KitchenPlayer.Frame).PlayToTheEnd();
             Assert.Equal(string.Join(" · ", chain.Select(s => s.Notation)), string.Join(" · ", steps));
-            Assert.False(GameTutorialManager.IsTutorialActive);
+            Assert.False(GameTutorialManager.IsTutorialActive, "the lesson did not end");
             Assert.Empty(f.Problems);
         }
         new KitchenPlayer(f.Host, map).PlayLevel();

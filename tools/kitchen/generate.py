@@ -219,6 +219,8 @@ class Kitchen:
             cell.update(s.get("cellFields", {}))
             comps = [image(s["sprite"]), cell]
             if "cellSound" in s: comps.append(self.sounds(s["cellSound"]))
+            # Marker components that change how the cell works (a plate that waits until it is full).
+            comps += [{"type": m} for m in s.get("markers", [])]
             kids = [obj("Cell", stretch(s.get("inset", -10)), comps, cell_kids or None)]
             if s.get("ladle"):
                 kids.append(obj("Ladle", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.2], size=[34, 70], pos=[26, -8]),
@@ -280,7 +282,7 @@ class Kitchen:
         return [obj(s["name"], at(x, y, size, size), None, [
             obj("Cell", stretch(-8), [image(s["sprite"]), {"type": "TapBoardCell", "slotType": s.get("slot", "TapBoard_0"), "cellType": "DragAndDrop",
                 "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": False,
-                "TapAnimator": P + s["name"] + "/Cell#Animator"}, {"type": "Animator", "controller": anim},
+                "TapAnimator": P + s["name"] + ("/Stand" if "lockedBy" in s else "") + "/Cell#Animator"}, {"type": "Animator", "controller": anim},
                 {"type": "TapAnimResetter", "states": ["left", "right"]}]),
             self.label(s["caption"], -size / 2 - 18, max(96, size + 10))])]
 

@@ -40,6 +40,9 @@ public class DragItemState : TutorialState
 
     public override void StartState(GameObject? source, GameObject? destination)
     {
+        // A step started again must not leave the last run's look-again loop behind.
+        Runner?.StopRoutine(waitRoutine);
+        waitRoutine = null;
         hintedDestination = null;
         ChangeRaycast(sourceFoodType, destinationSlotType, true);
         var runner = Runner;

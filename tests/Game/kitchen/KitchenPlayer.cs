@@ -124,6 +124,8 @@ sealed class KitchenPlayer
     {
         // A plate to roll is prepared by its roll, once its fillings are on.
         if (RollOf(item) is { rolled: false }) return item;
+        // So is a plate whose station waits until it is full.
+        if (WaitsUntilFull(item)) return item;
         if (item is PreparedItem p && !p.isPrepared)
         {
             var here = StationOf(item) as PreparedItemCell;
@@ -142,6 +144,10 @@ sealed class KitchenPlayer
         Assert.True(StepUntil(() => !item.RaycastLock, 5), food + " stays locked");
         return item;
     }
+
+    static bool WaitsUntilFull(DragAndDropItem item) =>
+        item is PreparedItem { isPrepared: false } && StationOf(item) is PreparedItemCell station
+        && station.GetComponent<DelayedPreparationCell>() != null;
 
     static RollablePlateCell? RollOf(DragAndDropItem plate) => plate.RootTransform.GetComponentInChildren<RollablePlateCell>(true);
 
@@ -191,6 +197,8 @@ sealed class KitchenPlayer
                 host.StepSeconds(1.1f); // the last filling settles first
                 Roll(item);
             }
+            if (item is PreparedItem { isPrepared: false } full)
+                Assert.True(StepUntil(() => full.isPrepared && !full.RaycastLock, 20), food + " was not prepared once full");
         }
         Drop(item, seat.GameObject);
     }

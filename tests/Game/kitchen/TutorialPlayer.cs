@@ -11,6 +11,9 @@ namespace Tavrin.Tests.Kitchen;
 /// <summary>A player who does what the level tutorial asks, step by step, through the pointer only.</summary>
 sealed class TutorialPlayer
 {
+    /// <summary>How long a player reads a message before tapping on.</summary>
+    public const float ReadingTime = 1f;
+
     readonly HeadlessHost host;
     readonly float frame;
 
@@ -75,6 +78,7 @@ sealed class TutorialPlayer
         {
             case WelcomeState or TapContinueState:
                 Assert.True(Overlay.tapToContinueObj!.GameObject.ActiveInHierarchy, "no tap-to-continue on " + step.Notation);
+                host.StepSeconds(ReadingTime); // the message is read first
                 host.Click(new Vector2(640, 300));
                 break;
             case OneTapCellState tap:
@@ -101,6 +105,9 @@ sealed class TutorialPlayer
                     host.StepSeconds(OvenShovelCell.MoveTime + 0.1f);
                 }
                 host.Drag(ScreenOf(item.GameObject), ScreenOf(target!), 6);
+                // A station still at work refuses the drop: the player waits a moment and tries again.
+                for (int i = 0; i < 10 && !StepUntil(() => !ReferenceEquals(Step, step), 1f); i++)
+                    host.Drag(ScreenOf(item.GameObject), ScreenOf(target!), 6);
                 break;
             case TapBoardState:
                 var board = Admitted.Select(g => g.GetComponentInChildren<TapBoardCell>()).First(b => b != null)!;

@@ -1,0 +1,41 @@
+using Tavrin.Core;
+using Tavrin.Services;
+using Tavrin.Tutorial;
+
+namespace Tavrin.Tests.Kitchen;
+
+/// <summary>
+/// The later lessons of the kitchens built from description files, each played through the pointer from the
+/// first frame of its level: every station, food and plate a chain names must be there and do its part.
+/// </summary>
+[Collection("Engine")]
+public class MapLessonTests
+{
+    [Theory]
+    [InlineData(6, 3)]  // the soda that fills itself
+    [InlineData(6, 6)]  // dango from their tray
+    [InlineData(6, 12)] // gyoza folded, fried, then kept warm
+    [InlineData(7, 2)]  // café au lait that fills itself
+    [InlineData(7, 4)]  // strawberries sliced on the board onto a tart that bakes by itself
+    public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
+    {
+        // The levels before it are won, so the level and its stations are open.
+        using var k = new Map02Fixture($"Map{map:D2}", map, () =>
+        {
+            var stars = new int[40];
+            for (int i = 0; i < level - 1; i++) stars[i] = 3;
+            SaveManager.SaveLevelUnlockInfo($"Map{map:D2}", new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        });
+        var c = k.Controller;
+        c.CallOnResetGameMechanics();
+        k.Host.Step(2);
+        c.StartTheGame(level - 1);
+        var key = TutorialStateList.Key(map, level);
+        Assert.True(GameTutorialManager.IsTutorialActive, key + " did not start\n" + string.Join("\n", k.Problems));
+        var steps = new TutorialPlayer(k.Host, Map02Fixture.Frame).PlayToTheEnd();
+        Assert.Equal(TutorialStateList.Chain(key).Select(s => s.Notation), steps);
+        Assert.False(GameTutorialManager.IsTutorialActive);
+        Assert.Equal(1, c.CustomersServed);
+        Assert.Empty(k.Problems);
+    }
+}
