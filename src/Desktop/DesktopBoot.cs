@@ -80,6 +80,11 @@ public static class DesktopBoot
             (AudioMiddleware.Engine as IDisposable)?.Dispose();
             AudioMiddleware.Reset();
         });
+        Step("online", () =>
+        {
+            if (Platform.Online.OnlineServices.HasBackend) Platform.Online.OnlineServices.Backend.Dispose();
+            Platform.Online.OnlineServices.Reset();
+        });
         Step("preferences", Prefs.Reset);
         Step("log", () =>
         {
@@ -113,5 +118,9 @@ public static class DesktopBoot
         AudioMiddleware.Engine = RaylibAudioEngine.Create(SoundTable.Load());
     }
 
-    static void Start() => GameBoot.Start();
+    static void Start()
+    {
+        GameBoot.UseOnline(Platform.Online.OnlineServices.Backend);
+        GameBoot.Start();
+    }
 }

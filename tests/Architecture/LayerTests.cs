@@ -50,7 +50,8 @@ public class LayerTests
         // The tutorial drives the kitchen's cells; the kitchen only sees its surface (TutorialSurface, in the kitchen).
         { "tutorial", Base.Concat(new[] { "kitchen" }).ToArray() },
         { "monetisation", Base },
-        { "online", Base },
+        // Online points commerce's services at the backend and reads the friends-and-invites switch of the remote configuration.
+        { "online", Base.Concat(new[] { "monetisation" }).ToArray() },
         { "minigame", Base },
         { "kitchen", Base.Concat(new[] { "goals" }).ToArray() },
         { "progression", Base.Concat(new[] { "goals", "tutorial", "monetisation", "kitchen" }).ToArray() },

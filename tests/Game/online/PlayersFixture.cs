@@ -1,0 +1,84 @@
+using Tavrin.Core;
+using Tavrin.Online;
+using Tavrin.Platform.Online;
+using Tavrin.Platform.Storage;
+using Tavrin.Tests.Data;
+using Tavrin.Tests.Online;
+
+namespace Tavrin.Tests.Players;
+
+/// <summary>One device of a player: its own save store and its own online client (keychain in memory).</summary>
+sealed class Device
+{
+    public required string Name { get; init; }
+    public required MemoryPreferencesStore Store { get; init; }
+    public required OnlineClient Client { get; init; }
+    public string? Uid => Client.Auth.CurrentUser?.UserId;
+}
+
+/// <summary>
+/// Players sharing one backend (the embedded one or the server in a test host). <see cref="Use"/> makes a
+/// device the one the game runs on: its store, its backend and the seams over it.
+/// </summary>
+sealed class PlayersWorld : IAsyncDisposable
+{
+    public BackendWorld World { get; }
+    public Device? Current { get; private set; }
+
+    PlayersWorld(BackendWorld world) => World = world;
+
+    public static async Task<PlayersWorld> CreateAsync(string backend = "embedded") => new(await Worlds.CreateAsync(backend));
+
+    public Device NewDevice(string name)
+    {
+        var d = new Device { Name = name, Store = new MemoryPreferencesStore(), Client = World.NewClient() };
+        return d;
+    }
+
+    /// <summary>Switches the game to the device (a fresh run of the game there: run flags are cleared).</summary>
+    public void Use(Device device, bool newRun = false)
+    {
+        Current = device;
+        Prefs.Use(device.Store);
+        SaveManager.ResetForTests();
+        SaveManager.ResetCloudForTests();
+        SaveManager.Init();
+        OnlineBoot.Install(device.Client);
+        if (newRun) RunFlags.Reset();
+    }
+
+    /// <summary>Steps frames (and gives other threads time) until the condition holds; false when it never did.</summary>
+    public static bool Pump(Func<bool> until, int maxFrames = 400)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (until()) return true;
+            Platform.Engine.Step(0.016f);
+            Thread.Sleep(3);
+        }
+        return until();
+    }
+
+    /// <summary>Runs frames for a while so that answers in flight land.</summary>
+    public static void Settle(int frames = 40)
+    {
+        for (int i = 0; i < frames; i++) { Platform.Engine.Step(0.016f); Thread.Sleep(3); }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        OnlineServices.Reset();
+        SaveManager.ResetCloudForTests();
+        await World.DisposeAsync();
+    }
+}
+
+/// <summary>The players' per-run flags, as a new start of the game finds them.</summary>
+static class RunFlags
+{
+    public static void Reset()
+    {
+        RemoteDiffResolver.ResetRun();
+        CommonVariables.ResetForTests();
+    }
+}
