@@ -11,6 +11,15 @@ namespace Tavrin.Online;
 /// </summary>
 public static class OnlineBoot
 {
+    /// <summary>The embedded backend is always there; a server needs a network, unless it runs on this machine.</summary>
+    static bool IsReachable(IOnlineBackend backend)
+    {
+        if (backend.Name == "embedded") return true;
+        if (Uri.TryCreate(backend.Name, UriKind.Absolute, out var uri) && uri.IsLoopback) return true;
+        try { return System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(); }
+        catch (Exception) { return false; }
+    }
+
     public static void Install(IOnlineBackend backend)
     {
         OnlineServices.Backend = backend;
@@ -22,6 +31,7 @@ public static class OnlineBoot
         OnlineSeams.Social = new BackendSocialSignIn(backend.Social, Environment.UserName);
         OnlineSeams.GameServices = new BackendGameServicesSignIn(backend.GameServices);
         OnlineSeams.Links = new BackendShortLinks(backend.Links);
+        OnlineSeams.IsReachable = () => IsReachable(backend);
         Log.Info($"OnlineBoot: Online services from {backend.Name}");
     }
 }

@@ -47,6 +47,18 @@ sealed class PlayersWorld : IAsyncDisposable
         if (newRun) RunFlags.Reset();
     }
 
+    /// <summary>Makes a social-network account on the device and signs the device's cloud user in with it (the login type saved).</summary>
+    public async Task<string> SignInSocialAsync(Device device, string name, int avatar = 0)
+    {
+        var account = await device.Client.Social.CreateAccountAsync(name, avatar);
+        var token = (await device.Client.Social.LoginAsAsync(account, new[] { "public_profile", "user_friends" })).AccessToken!;
+        await device.Client.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork, token.TokenString));
+        var uid = device.Uid!;
+        await device.Client.Database.SetValueAsync($"platforms/facebook/{account.Id}/firebaseuid", uid);
+        if (ReferenceEquals(Current, device)) SaveManager.SetLoginType(new List<string> { LoginTypes.Facebook });
+        return uid;
+    }
+
     /// <summary>Steps frames (and gives other threads time) until the condition holds; false when it never did.</summary>
     public static bool Pump(Func<bool> until, int maxFrames = 400)
     {

@@ -71,6 +71,8 @@ public static class OnlineSeams
     public static IShortLinkMaker? Links { get; set; }
     /// <summary>The local clock of the players' features (gift times, the focus rule); tests pin it.</summary>
     public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    /// <summary>Whether the online services can be reached now; false while none are installed.</summary>
+    public static Func<bool> IsReachable { get; set; } = () => false;
 
     public static bool IsInstalled => Auth != null;
 
@@ -83,7 +85,11 @@ public static class OnlineSeams
         GameServices = null;
         Links = null;
         Now = () => DateTime.Now;
+        IsReachable = () => false;
     }
+
+    /// <summary>The tree of the online backend, when one is in place.</summary>
+    public static IRealtimeDatabase? Database => OnlineServices.HasBackend ? OnlineServices.Backend.Database : null;
 
     /// <summary>The authentication wrapper exists and has no cloud user.</summary>
     public static bool NoCloudUser => Auth is { HasUserInfo: false };
