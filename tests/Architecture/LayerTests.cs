@@ -51,8 +51,9 @@ public class LayerTests
         { "tutorial", Base.Concat(new[] { "kitchen" }).ToArray() },
         { "monetisation", Base },
         // Online points commerce's services at the backend and reads the friends-and-invites switch of the remote configuration.
-        // The leaderboard writes the own entry at every level end through the level-end screen's hook.
-        { "online", Base.Concat(new[] { "monetisation", "kitchen" }).ToArray() },
+        // The leaderboard writes the own entry at every level end through the level-end screen's hook;
+        // gifts sent and received count toward the achievements.
+        { "online", Base.Concat(new[] { "monetisation", "kitchen", "goals" }).ToArray() },
         { "minigame", Base },
         { "kitchen", Base.Concat(new[] { "goals" }).ToArray() },
         { "progression", Base.Concat(new[] { "goals", "tutorial", "monetisation", "kitchen" }).ToArray() },

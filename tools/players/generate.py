@@ -247,11 +247,113 @@ def gift_tab_toggle():
 
 
 def social_window_components():
-    return []
+    root = "@ProfileInviteAndGift/Panel"
+    return [
+        {"type": "FriendList", "friendButton": "$Prefabs/FriendRow", "rewardRowPanel": root + "/GiftMenu/Friends/Scroll/Viewport/Content"},
+        {"type": "InviteMenu", "rewardRow": "$Prefabs/RewardRow", "rewardContainer": root + "/GiftMenu/Gifts/Scroll/Viewport/Content",
+         "noFriendRewardArea": root + "/GiftMenu/Gifts/NoGifts", "coinArea": root + "/InviteMenu/Header/CoinArea",
+         "diamondArea": root + "/InviteMenu/Header/DiamondArea", "diamondText": root + "/InviteMenu/Header/DiamondArea/Amount",
+         "sharedLinkText": root + "/InviteMenu/SharedLink"},
+    ]
+
+
+def list_column(name, title, term, x, path):
+    return obj(name, rect([500, 470], [x, -10]), [{"type": "Image", "color": "#F6DDCC"}], [
+        obj("Title", rect([480, 44], [0, 205]), text(title, 28, bold=True, term=term)),
+        obj("Scroll", rect([480, 400], [0, -30]),
+            [{"type": "Image", "color": "#FFFFFF00"},
+             {"type": "ScrollRect", "content": path + "/Scroll/Viewport/Content", "viewport": path + "/Scroll/Viewport",
+              "horizontal": False, "movementType": "Clamped"}], [
+            obj("Viewport", dict(FULL), [{"type": "Image", "color": "#FFFFFF00"}, {"type": "RectMask"}], [
+                obj("Content", rect([470, 0], amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 1], pos=[0, 0]),
+                    [{"type": "GridLayoutGroup", "cellSize": [470, 76], "spacing": [0, 10],
+                      "constraint": "FixedColumnCount", "constraintCount": 1}]),
+            ]),
+        ]),
+    ])
+
+
+def gift_tab():
+    base = "@ProfileInviteAndGift/Panel/GiftMenu"
+    gifts = list_column("Gifts", "Gifts for you", "Gifts_Received", 265, base + "/Gifts")
+    gifts["children"].append(obj("NoGifts", rect([460, 120], [0, 0]),
+                                 text("No gifts yet. Friends who play can send you one every day.", 24, wrap=True, term="Gifts_None")))
+    return obj("GiftMenu", dict(FULL), [{"type": "SocialFriendTab", "menuType": "Gift"}], [
+        list_column("Friends", "Friends who play", "Friends_Title", -265, base + "/Friends"),
+        gifts,
+    ])
+
+
+def invite_page():
+    return obj("InviteMenu", dict(FULL), [{"type": "SocialFriendTab", "menuType": "Invite"}], [
+        obj("Heading", rect([900, 60], [0, 170]), text("Invite your friends", 40, bold=True, term="Invite_Heading")),
+        obj("Explain", rect([860, 100], [0, 90]),
+            text("Share your link. When a friend starts playing with it, you both get a gift.", 26, wrap=True, term="Invite_Explain")),
+        obj("Header", rect([300, 70], [0, 0]), [], [
+            obj("CoinArea", dict(FULL), [], [image("Icon", [56, 56], [-50, 0], sprite="Coin"),
+                                            obj("Amount", rect([140, 60], [40, 0]), text("+0", 40, bold=True))], active=False),
+            obj("DiamondArea", dict(FULL), [], [image("Icon", [56, 56], [-50, 0], sprite="icons/gem"),
+                                               obj("Amount", rect([140, 60], [40, 0]), text("+5", 40, bold=True))]),
+        ]),
+        button("InviteButton", "Share my link", [320, 76], [0, -100], GREEN, [{"type": "InviteFriendsButton"}], term="Invite_Button"),
+        obj("SharedLink", rect([960, 80], [0, -190]), text("", 22, wrap=True), active=False),
+    ])
 
 
 def invite_tab():
-    return []
+    return [invite_page(), gift_tab()]
+
+
+def friend_row():
+    return obj("FriendRow", rect([470, 76]),
+               [{"type": "Image", "color": "#FFFFFF"},
+                {"type": "FriendUIButton", "username": "@FriendRow/Name", "xpLevel": "@FriendRow/Level/Text",
+                 "giftButton": "@FriendRow/GiftButton", "countDownTimer": "@FriendRow/Countdown"}], [
+        obj("Level", rect([56, 56], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[10, 0]), [{"type": "Image", "color": "#F1C40F"}],
+            [obj("Text", dict(FULL), text("1", 26, bold=True))]),
+        obj("Name", rect([220, 60], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[76, 0]), text("Friend", 24, align="MiddleLeft")),
+        obj("GiftButton", rect([150, 56], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-10, 0]),
+            [{"type": "Image", "color": GREEN}, {"type": "Button"}, {"type": "GiftSystem"}],
+            [label("Send gift", 22, "Friends_SendGift")]),
+        obj("Countdown", rect([150, 24], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-10, -28]),
+            [{"type": "CountDownTimer", "timerText": "@FriendRow/Countdown/Text"}],
+            [obj("Text", dict(FULL), text("", 18, bold=True))], active=False),
+    ])
+
+
+def reward_row():
+    return obj("RewardRow", rect([470, 76]),
+               [{"type": "Image", "color": "#FFFFFF"},
+                {"type": "RewardRow", "giftArea": "@RewardRow/GiftArea", "rewardText": "@RewardRow/GiftArea/Message",
+                 "rewardButton": "@RewardRow/GiftArea/ClaimButton", "amountText": "@RewardRow/GiftArea/Amount",
+                 "currencyIcon": "@RewardRow/GiftArea/Icon"}], [
+        obj("GiftArea", dict(FULL), [], [
+            obj("Message", rect([210, 70], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[10, 0]), text("", 20, wrap=True, align="MiddleLeft")),
+            image("Icon", [36, 36], None, sprite="Coin", r=rect([36, 36], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-200, 0])),
+            obj("Amount", rect([70, 50], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-126, 0]), text("+0", 24, bold=True, align="MiddleLeft")),
+            obj("ClaimButton", rect([110, 56], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-10, 0]),
+                [{"type": "Image", "color": GOLD}, {"type": "Button"}], [label("Claim", 24, "Gifts_Claim")]),
+        ], active=False),
+    ])
+
+
+def reward_popup():
+    area = lambda name, sprite, active: obj(name, rect([300, 90], [0, 0]), [], [
+        image("Icon", [72, 72], [-70, 0], sprite=sprite),
+        obj("Amount", rect([180, 80], [50, 0]), text("", 48, bold=True, align="MiddleLeft")),
+    ], active=active)
+    return obj("RewardPopupMenu", dict(FULL), [
+        {"type": "CanvasGroup"},
+        {"type": "RewardPopup", "currencyTextArray": ["@RewardPopupMenu/Window/CoinArea/Amount", "@RewardPopupMenu/Window/DiamondArea/Amount"]},
+    ], [
+        obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
+        obj("Window", rect([520, 320]), [{"type": "Image", "color": PAPER}], [
+            obj("Title", rect([480, 60], [0, 110]), text("You got a gift!", 36, bold=True, term="Gifts_Got")),
+            area("CoinArea", "Coin", True),
+            area("DiamondArea", "icons/gem", False),
+            button("OkButton", "OK", [200, 64], [0, -110], GREEN, [{"type": "NavigateButton", "action": "GoBack"}]),
+        ]),
+    ])
 
 
 def main():
@@ -261,6 +363,9 @@ def main():
     write("Prefabs/AvatarButton", "One avatar of the avatar chooser.", avatar_button())
     write("UI/Avatars", "The avatar chooser popup.", avatars_popup())
     write("UI/ProfileInviteAndGift", "The social window: profile, invite and gift tabs.", social_window(invite_tab()))
+    write("Prefabs/FriendRow", "One friend who plays, with the daily gift button and its countdown.", friend_row())
+    write("Prefabs/RewardRow", "One received gift with its reward and claim button.", reward_row())
+    write("UI/RewardPopupMenu", "The popup that counts a claimed gift's reward up.", reward_popup())
 
 
 if __name__ == "__main__":

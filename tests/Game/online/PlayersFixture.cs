@@ -38,13 +38,18 @@ sealed class PlayersWorld : IAsyncDisposable
     /// <summary>Switches the game to the device (a fresh run of the game there: run flags are cleared).</summary>
     public void Use(Device device, bool newRun = false)
     {
+        if (newRun)
+        {
+            // A new start of the game: no objects, routines or run flags from the last one.
+            Statics.Reset();
+            Platform.Content.ContentLoader.Install();
+        }
         Current = device;
         Prefs.Use(device.Store);
         SaveManager.ResetForTests();
         SaveManager.ResetCloudForTests();
         SaveManager.Init();
         OnlineBoot.Install(device.Client);
-        if (newRun) RunFlags.Reset();
     }
 
     /// <summary>Makes a social-network account on the device and signs the device's cloud user in with it (the login type saved).</summary>
@@ -57,6 +62,27 @@ sealed class PlayersWorld : IAsyncDisposable
         await device.Client.Database.SetValueAsync($"platforms/facebook/{account.Id}/firebaseuid", uid);
         if (ReferenceEquals(Current, device)) SaveManager.SetLoginType(new List<string> { LoginTypes.Facebook });
         return uid;
+    }
+
+    /// <summary>Makes two signed-in players friends on the social network (both ways).</summary>
+    public static async Task BefriendAsync(Device a, Device b)
+    {
+        var ida = a.Client.Social.CurrentToken!.UserId;
+        var idb = b.Client.Social.CurrentToken!.UserId;
+        await a.Client.Social.AddFriendAsync(idb);
+        try { await b.Client.Social.AddFriendAsync(ida); } catch (OnlineException) { /* already both ways */ }
+    }
+
+    /// <summary>Runs relay passes until one relays something (the relay works in the background on the server).</summary>
+    public async Task<Tavrin.Platform.Online.Embedded.RelayReport> RelayAsync()
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            var r = await World.RunRelayAsync();
+            if (r.GiftsRelayed + r.ReferralsPaid > 0 || DateTime.UtcNow > deadline) return r;
+            await Task.Delay(20);
+        }
     }
 
     /// <summary>Steps frames (and gives other threads time) until the condition holds; false when it never did.</summary>

@@ -65,6 +65,8 @@ public sealed class BackendSocialSignIn : ISocialSignIn
     {
         this.social = social;
         this.newAccountName = string.IsNullOrWhiteSpace(newAccountName) ? "Player" : newAccountName!;
+        // The stand-in starts at once; a login kept from an earlier run is usable from the first frame.
+        if (!social.IsInitialized) _ = social.InitAsync();
     }
 
     public bool IsInitialized => social.IsInitialized;

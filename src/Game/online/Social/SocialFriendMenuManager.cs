@@ -42,6 +42,7 @@ public class SocialFriendMenuManager : Component
         if (FeatureOn() && SaveManager.HasSignedIn() && (SaveManager.GetLoginType()?.Contains(LoginTypes.Facebook) ?? false))
         {
             friendsShown = true;
+            socialFriendMapMenuButton?.OnClick.AddListener(() => GetComponent<FriendList>()?.SetUI());
             return;
         }
         foreach (var toggle in toggleArray)
@@ -74,6 +75,7 @@ public class SocialFriendMenuManager : Component
     public void ShowTheTab(SocialFriendMenuType tabType)
     {
         foreach (var tab in socialFriendTabArray) tab.GameObject.SetActive(tab.menuType == tabType);
+        if (tabType == SocialFriendMenuType.Gift && friendsShown) GetComponent<FriendList>()?.SetUI();
     }
 }
 
