@@ -37,17 +37,22 @@ public class SocialFriendMenuManager : Component
         socialFriendTabArray = GameObject.GetComponentsInChildren<SocialFriendTab>(true).ToArray();
     }
 
-    protected internal override void Start()
+    bool buttonBound;
+
+    // Looked at each time the window shows, so a switch fetched meanwhile and a new sign-in apply.
+    protected internal override void OnEnable() => ApplySwitch();
+
+    public void ApplySwitch()
     {
-        if (FeatureOn() && SaveManager.HasSignedIn() && (SaveManager.GetLoginType()?.Contains(LoginTypes.Facebook) ?? false))
+        friendsShown = FeatureOn() && SaveManager.HasSignedIn() && (SaveManager.GetLoginType()?.Contains(LoginTypes.Facebook) ?? false);
+        if (friendsShown && !buttonBound && socialFriendMapMenuButton != null)
         {
-            friendsShown = true;
-            socialFriendMapMenuButton?.OnClick.AddListener(() => GetComponent<FriendList>()?.SetUI());
-            return;
+            socialFriendMapMenuButton.OnClick.AddListener(() => { if (friendsShown) GetComponent<FriendList>()?.SetUI(); });
+            buttonBound = true;
         }
         foreach (var toggle in toggleArray)
             if (toggle.GetComponent<SocialFriendTabToggleButton>() is { menuType: SocialFriendMenuType.Gift or SocialFriendMenuType.Invite })
-                toggle.GameObject.SetActive(false);
+                toggle.GameObject.SetActive(friendsShown);
     }
 
     protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
@@ -62,6 +67,8 @@ public class SocialFriendMenuManager : Component
     {
         if (!menuSystem.IsAlive()) FindMenuSystem();
         menuSystem?.ShowScreen(ScreenName);
+        ApplySwitch();
+        if (!friendsShown) menuType = SocialFriendMenuType.Profile;
         ActivateToggle(menuType);
     }
 
