@@ -48,7 +48,12 @@ public class TavrinFirebaseDynamicLinks : Component
         CommerceServices.Readiness.CheckDependencies(status =>
         {
             if (!this.IsAlive()) return;
-            if (status != IServiceReadiness.Available || !OnlineServices.HasBackend)
+            if (!OnlineServices.HasBackend)
+            {
+                Log.Info("TavrinFirebaseDynamicLinks: No online services in this run; opened links are not taken");
+                return;
+            }
+            if (status != IServiceReadiness.Available)
             {
                 Log.Error($"TavrinFirebaseDynamicLinks: Could not resolve all Firebase dependencies: {status}");
                 return;
