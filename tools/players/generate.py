@@ -356,6 +356,60 @@ def reward_popup():
     ])
 
 
+# ----- the device-or-cloud choice and the sign-in cover -----
+
+def progress_column(name, title, term, x, color, prefix):
+    root = "@RemoteDiff/Window/" + name
+    rows = []
+    for i, (key, caption, cterm, sprite) in enumerate([
+            ("ExpLevel", "Level", "RemoteDiff_Level", None), ("ExpPoint", "Experience", "RemoteDiff_Experience", None),
+            ("Coin", "Coins", "RemoteDiff_Coins", "Coin"), ("Diamond", "Diamonds", "RemoteDiff_Diamonds", "icons/gem")]):
+        rows.append(obj(key, rect([340, 50], [0, 90 - i * 58]), [{"type": "Image", "color": "#FFFFFF"}], [
+            obj("Caption", rect([200, 46], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[12, 0]), text(caption, 22, align="MiddleLeft", term=cterm)),
+            obj("Value", rect([140, 46], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-12, 0]), text("0", 26, bold=True, align="MiddleRight")),
+        ]))
+    return obj(name, rect([380, 400], [x, -10]), [{"type": "Image", "color": "#F6DDCC"}], [
+        obj("Title", rect([360, 50], [0, 165]), text(title, 30, bold=True, term=term)),
+    ] + rows + [
+        button("Button", "Keep this", [300, 64], [0, -155], color, [], term=prefix + "_Choose"),
+    ])
+
+
+def remote_diff():
+    w = "@RemoteDiff/Window"
+    comp = {"type": "RemoteDiffMenu", "BackButtonEnabled": False,
+            "LocalButton": w + "/Device/Button", "RemoteButton": w + "/Cloud/Button",
+            "ConfirmButton": w + "/ConfirmWindow/YesButton", "CancelButton": w + "/ConfirmWindow/NoButton",
+            "ConfirmWindow": w + "/ConfirmWindow", "LocalQuestion": w + "/ConfirmWindow/LocalQuestion",
+            "RemoteQuestion": w + "/ConfirmWindow/RemoteQuestion"}
+    for side, col in (("Local", "Device"), ("Remote", "Cloud")):
+        for key in ("ExpLevel", "ExpPoint", "Coin", "Diamond"):
+            comp[side + key] = "%s/%s/%s/Value" % (w, col, key)
+    return obj("RemoteDiff", dict(FULL), [{"type": "CanvasGroup"}, comp], [
+        obj("Shade", dict(FULL), [{"type": "Image", "color": "#1B2A33E6"}]),
+        obj("Window", rect([900, 560]), [{"type": "Image", "color": PAPER}], [
+            obj("Title", rect([860, 50], [0, 240]), text("Which progress do you want to keep?", 32, bold=True, term="RemoteDiff_Title")),
+            obj("Explain", rect([860, 40], [0, 200]), text("This account has progress from another device.", 22, term="RemoteDiff_Explain")),
+            progress_column("Device", "On this device", "RemoteDiff_Device", -205, BLUE, "RemoteDiff_Device"),
+            progress_column("Cloud", "Saved online", "RemoteDiff_Cloud", 205, GREEN, "RemoteDiff_Cloud"),
+            obj("ConfirmWindow", dict(FULL), [{"type": "Image", "color": "#FDF2E9F5"}], [
+                obj("LocalQuestion", rect([800, 120], [0, 60]),
+                    text("Keep the progress on this device? The progress saved online will be replaced.", 28, bold=True, wrap=True, term="RemoteDiff_ConfirmDevice")),
+                obj("RemoteQuestion", rect([800, 120], [0, 60]),
+                    text("Take the progress saved online? The progress on this device will be replaced.", 28, bold=True, wrap=True, term="RemoteDiff_ConfirmCloud")),
+                button("YesButton", "Yes", [200, 70], [-120, -90], GREEN, [], term="Settings_Yes"),
+                button("NoButton", "Back", [200, 70], [120, -90], ORANGE, [], term="Social_Back"),
+            ], active=False),
+        ]),
+    ])
+
+
+def sign_in_cover():
+    return obj("SignInCover", dict(FULL), [{"type": "Image", "color": "#1B2A33CC"}], [
+        obj("Text", rect([800, 60]), text("Signing in...", 36, color="#FFFFFF", bold=True, term="SignIn_Busy")),
+    ], active=False)
+
+
 def main():
     write("Prefabs/LeaderBoardPrefab", "One row of the leaderboard: place, avatar, name, coins.", leaderboard_row())
     write("UI/LeaderboardScreen", "The leaderboard popup: the period's best, the own row and the period's countdown.", leaderboard_screen())
@@ -366,6 +420,8 @@ def main():
     write("Prefabs/FriendRow", "One friend who plays, with the daily gift button and its countdown.", friend_row())
     write("Prefabs/RewardRow", "One received gift with its reward and claim button.", reward_row())
     write("UI/RewardPopupMenu", "The popup that counts a claimed gift's reward up.", reward_popup())
+    write("UI/RemoteDiff", "The choice between the device's progress and the cloud's, with its confirmation.", remote_diff())
+    write("UI/SignInCover", "The cover shown while a sign-in runs.", sign_in_cover())
 
 
 if __name__ == "__main__":
