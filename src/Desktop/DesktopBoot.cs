@@ -123,6 +123,8 @@ public static class DesktopBoot
         GameBoot.Install();
         window.SpriteResolver = SpriteCatalog.Get;
         window.BuildFrame = UiRenderer.BuildDrawList;
+        SystemShell.UrlOpener = new DesktopUrlOpener();
+        SystemShell.Clipboard = new DesktopClipboard();
         AudioMiddleware.Engine = RaylibAudioEngine.Create(SoundTable.Load());
     }
 

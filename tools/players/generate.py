@@ -183,7 +183,19 @@ def profile_tab():
                         counter("TotalHappyCustomer", "Happy customers", "Profile_TotalHappy", "people/mood_happy", -105),
                     ]),
                 ]),
+                social_media_row(),
     ])
+
+
+def social_media_row():
+    base = "@ProfileInviteAndGift/Panel/ProfileMenu/SocialMediaMenu/"
+    items = [("PhotosButton", "Photos", "Social_Photos", "#C0392B"), ("CommunityButton", "Community", "Social_Community", "#2E86C1"),
+             ("NewsButton", "News", "Social_News", "#17A589"), ("VideosButton", "Videos", "Social_Videos", "#CB4335")]
+    return obj("SocialMediaMenu", rect([1000, 70], [0, -205]),
+               [{"type": "SocialMediaMenu", "instagramButton": base + "PhotosButton", "facebookButton": base + "CommunityButton",
+                 "twitterButton": base + "NewsButton", "youtubeButton": base + "VideosButton"}],
+               [obj("Caption", rect([260, 60], [-380, 0]), text("Follow Tavrin", 26, bold=True, term="Social_Follow"))]
+               + [button(n, v, [170, 56], [-150 + i * 185, 0], c, [], term=t, font=22) for i, (n, v, t, c) in enumerate(items)])
 
 
 def avatar_button():
@@ -410,6 +422,18 @@ def sign_in_cover():
     ], active=False)
 
 
+def rate_popup():
+    return obj("RateUsPopupMenu", dict(FULL), [{"type": "CanvasGroup"}, {"type": "RateUsPopupMenu"}], [
+        obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
+        obj("Window", rect([600, 340]), [{"type": "Image", "color": PAPER}], [
+            image("Stars", [200, 60], [0, 110], sprite="icons/star"),
+            obj("Question", rect([540, 110], [0, 20]), text("Enjoying Tavrin? Tell others what you think on the game's page.", 28, bold=True, wrap=True, term="RateUs_Question")),
+            button("RateButton", "Rate Tavrin", [240, 70], [-130, -110], GREEN, [{"type": "RateTheAppButton"}], term="RateUs_Rate"),
+            button("LaterButton", "Later", [200, 70], [140, -110], ORANGE, [{"type": "NavigateButton", "action": "GoBack"}], term="RateUs_Later"),
+        ]),
+    ])
+
+
 def main():
     write("Prefabs/LeaderBoardPrefab", "One row of the leaderboard: place, avatar, name, coins.", leaderboard_row())
     write("UI/LeaderboardScreen", "The leaderboard popup: the period's best, the own row and the period's countdown.", leaderboard_screen())
@@ -422,6 +446,7 @@ def main():
     write("UI/RewardPopupMenu", "The popup that counts a claimed gift's reward up.", reward_popup())
     write("UI/RemoteDiff", "The choice between the device's progress and the cloud's, with its confirmation.", remote_diff())
     write("UI/SignInCover", "The cover shown while a sign-in runs.", sign_in_cover())
+    write("UI/RateUsPopupMenu", "The rating prompt's popup.", rate_popup())
 
 
 if __name__ == "__main__":

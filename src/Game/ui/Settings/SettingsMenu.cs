@@ -69,6 +69,8 @@ public class SettingsMenu : PopUpMenu
     /// <summary>The support panel's text showing the cloud user id.</summary>
     public Text? supportUserIdText;
     public GameObject? rightPanel;
+    /// <summary>The support mail button; it writes the cloud user id into the mail.</summary>
+    public Online.SendEmail? sendMail;
     /// <summary>The short line under the sign-in buttons saying online sign-in is not there yet.</summary>
     public Text? signInNote;
     public const string SignInUnavailableTerm = "Settings_SignInUnavailable";
@@ -102,7 +104,9 @@ public class SettingsMenu : PopUpMenu
     public void ShowAndHideSupport(bool condition)
     {
         supportManager?.SetActive(condition);
-        if (condition && supportUserIdText != null) supportUserIdText.Value = LoginServices.Find()?.CloudUserId ?? "";
+        var id = condition ? LoginServices.Find()?.CloudUserId ?? "" : "";
+        if (condition && supportUserIdText != null) supportUserIdText.Value = id;
+        if (sendMail != null) sendMail.FirebaseID = id;
     }
 
     public void SignInWithFacebook()
