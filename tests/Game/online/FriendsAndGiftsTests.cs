@@ -37,7 +37,7 @@ public sealed class FriendsAndGiftsTests : IAsyncLifetime
     {
         world.Use(d, newRun: true);
         SaveManager.SetLoginType(new List<string> { LoginTypes.Facebook });
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
     }
 
     void OpenGiftTab()

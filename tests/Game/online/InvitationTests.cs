@@ -60,7 +60,7 @@ public sealed class InvitationTests : IAsyncLifetime
         var ann = world.NewDevice("ann");
         world.Use(ann, newRun: true);
         Listen();
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
         menu.Load();
         // No cloud user yet: no link is made, and inviting shares nothing.
         TavrinFirebaseDynamicLinks.CreateInviteLink();
@@ -98,7 +98,7 @@ public sealed class InvitationTests : IAsyncLifetime
         var guest = world.NewDevice("guest");
         world.Use(guest, newRun: true);
         Listen();
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
         OpenedLinks.Add(shortLink);
         menu.Load("GameLogo");
         CommonVariables.Instance!.IsFirstOpen = firstRun;
@@ -120,7 +120,7 @@ public sealed class InvitationTests : IAsyncLifetime
     [InlineData("Guest", true, false)]
     public void The_invite_and_gift_tabs_show_only_with_the_switch_on_and_the_social_sign_in(string login, bool switchOn, bool tabs)
     {
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
         SaveManager.SetLoginType(new List<string> { login });
         menu.Load();
         RemoteConfigContainer.GetConfig<GeneralConfig>(GeneralConfig.SectionKey)!.FriendsInviteEnabled = switchOn;

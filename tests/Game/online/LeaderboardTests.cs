@@ -67,7 +67,7 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
     {
         world.Use(me);
         var uid = await world.SignInSocialAsync(me, "Ann");
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
         SaveManager.SaveUserName("Ann");
         SaveManager.SaveAvatarIndex(2);
         if (openedBefore) SaveManager.SetIsFirstOpenLB(true);

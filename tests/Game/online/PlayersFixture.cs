@@ -1,5 +1,6 @@
 using Tavrin.Core;
 using Tavrin.Online;
+using Tavrin.Progression;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Storage;
 using Tavrin.Tests.Data;
@@ -118,5 +119,17 @@ static class RunFlags
     {
         RemoteDiffResolver.ResetRun();
         CommonVariables.ResetForTests();
+    }
+}
+
+/// <summary>A player who has been here before: past the first-run trip and guidance, every sale show seen, today's daily bonus taken (its popup stays shut).</summary>
+static class ReturningPlayer
+{
+    public static void Mark()
+    {
+        SaveManager.SetFirstOpen(true);
+        SaveManager.SetTutorialDone(true);
+        for (int m = 2; m <= MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m);
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary());
     }
 }

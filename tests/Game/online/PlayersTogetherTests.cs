@@ -38,7 +38,7 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
     {
         world.Use(d, newRun: true);
         SaveManager.SetTermsApprove(true);
-        if (!firstInstall) SaveManager.SetFirstOpen(true);
+        if (!firstInstall) ReturningPlayer.Mark();
         SaveManager.SetExperiencePoints(Math.Max(SaveManager.GetExperiencePoints(), 10));
     }
 

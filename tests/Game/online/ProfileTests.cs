@@ -16,7 +16,7 @@ public sealed class ProfileTests : IDisposable
     {
         Statics.Reset();
         ContentLoader.Install();
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
     }
 
     public void Dispose() => Platform.Engine.Reset();

@@ -70,7 +70,7 @@ public sealed class SignInTests : IAsyncLifetime
         OnlineBoot.Install(backend);
         SaveManager.ResetCloudForTests();
         SaveManager.SetTermsApprove(true);
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
         SaveManager.SetCoinCount(LocalCoins);
         SaveManager.SetExperiencePoints(xp);
         SaveManager.SetLoginType(where switch
@@ -186,7 +186,7 @@ public sealed class SignInRuleTests : IAsyncLifetime
         world = await PlayersWorld.CreateAsync();
         device = world.NewDevice("player");
         world.Use(device, newRun: true);
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
         SaveManager.SetTermsApprove(true);
     }
 

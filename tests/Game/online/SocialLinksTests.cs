@@ -45,7 +45,7 @@ public sealed class SocialLinksTests : IDisposable
     {
         Statics.Reset();
         ContentLoader.Install();
-        SaveManager.SetFirstOpen(true);
+        ReturningPlayer.Mark();
         SystemShell.UrlOpener = opener;
         AnalyticsBroadcaster.DelegateLogCustomEvent += (n, i, v, a, b) => events.Add((n, i));
     }
