@@ -150,10 +150,10 @@ def leaderboard_screen():
 
 
 def leaderboard_button():
-    return obj("LeaderboardButton", rect([220, 70], [390, -292]),
+    return obj("LeaderboardButton", rect([200, 64], [520, 92]),
                [{"type": "Image", "color": "#AF7AC5"}, {"type": "Button"}, {"type": "LeaderboardButton"}], [
-        label("Leaderboard", 28, "Leaderboard_Button"),
-        obj("NoInternetText", rect([420, 40], [0, 60]),
+        label("Leaderboard", 24, "Leaderboard_Button"),
+        obj("NoInternetText", rect([420, 40], [-110, -50]),
             text("No connection to the game's servers", 22, color="#000000", bold=True, term="Leaderboard_NoConnection"), active=False),
     ])
 
