@@ -23,8 +23,10 @@ public static class DesktopBoot
     public const int AlreadyRunningExitCode = 3;
     public const string AlreadyRunningMessage = "Tavrin is already running for this user; close it before starting another copy";
 
-    public static int Run()
+    public static int Run(string[]? args = null)
     {
+        // An invitation link the game was started with (the system's handler for the game's links passes it).
+        var links = Online.OpenedLinks.InArguments(args ?? Array.Empty<string>()).ToList();
         // Before the log opens: a second copy must not write into the first one's log file.
         InstanceLock? instance = null;
         string detail;
@@ -39,9 +41,15 @@ public static class DesktopBoot
         }
         if (outcome == InstanceLock.Outcome.Busy)
         {
+            if (Online.OpenedLinks.HandOver(UserData.Root, links))
+            {
+                Console.Error.WriteLine("DesktopBoot: Tavrin is already running; the link was handed to it");
+                return 0;
+            }
             Console.Error.WriteLine($"DesktopBoot: {AlreadyRunningMessage} ({detail})");
             return AlreadyRunningExitCode;
         }
+        foreach (var link in links) Online.OpenedLinks.Add(link);
         using var held = instance;
         Log.OpenFileLog();
         Monetisation.CrashReporter.Install();
@@ -80,6 +88,11 @@ public static class DesktopBoot
             (AudioMiddleware.Engine as IDisposable)?.Dispose();
             AudioMiddleware.Reset();
         });
+        Step("online", () =>
+        {
+            if (Platform.Online.OnlineServices.HasBackend) Platform.Online.OnlineServices.Backend.Dispose();
+            Platform.Online.OnlineServices.Reset();
+        });
         Step("preferences", Prefs.Reset);
         Step("log", () =>
         {
@@ -110,8 +123,14 @@ public static class DesktopBoot
         GameBoot.Install();
         window.SpriteResolver = SpriteCatalog.Get;
         window.BuildFrame = UiRenderer.BuildDrawList;
+        SystemShell.UrlOpener = new DesktopUrlOpener();
+        SystemShell.Clipboard = new DesktopClipboard();
         AudioMiddleware.Engine = RaylibAudioEngine.Create(SoundTable.Load());
     }
 
-    static void Start() => GameBoot.Start();
+    static void Start()
+    {
+        GameBoot.UseOnline(Platform.Online.OnlineServices.Backend);
+        GameBoot.Start();
+    }
 }

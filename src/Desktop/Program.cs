@@ -8,6 +8,6 @@ public static class Program
 #if DEVELOPER_BUILD
         if (args.Length > 0 && args[0] == CheckLevelsCommand.Argument) return CheckLevelsCommand.Run(Console.Out);
 #endif
-        return DesktopBoot.Run();
+        return DesktopBoot.Run(args);
     }
 }

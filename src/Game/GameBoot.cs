@@ -34,6 +34,12 @@ public static class GameBoot
         CodeWarmUp.Run(typeof(GameBoot).Assembly);
     }
 
+    /// <summary>
+    /// Points the run at its online backend (the embedded one, or the server named on the command line). The
+    /// desktop calls it before <see cref="Start()"/>; tests leave it out and keep the local stand-ins.
+    /// </summary>
+    public static void UseOnline(Platform.Online.IOnlineBackend backend) => Online.OnlineBoot.Install(backend);
+
     /// <summary>Installs everything, puts up the save notice, and asks for the first scene.</summary>
     public static SceneLoad Start()
     {

@@ -50,7 +50,10 @@ public class LayerTests
         // The tutorial drives the kitchen's cells; the kitchen only sees its surface (TutorialSurface, in the kitchen).
         { "tutorial", Base.Concat(new[] { "kitchen" }).ToArray() },
         { "monetisation", Base },
-        { "online", Base },
+        // Online points commerce's services at the backend and reads the friends-and-invites switch of the remote configuration.
+        // The leaderboard writes the own entry at every level end through the level-end screen's hook;
+        // gifts sent and received count toward the achievements.
+        { "online", Base.Concat(new[] { "monetisation", "kitchen", "goals" }).ToArray() },
         // The mini-game's entry is paid by a rewarded video, and its end screen may show an interstitial.
         { "minigame", Base.Concat(new[] { "monetisation" }).ToArray() },
         { "kitchen", Base.Concat(new[] { "goals" }).ToArray() },

@@ -17,7 +17,7 @@ public static class CloudSignOut
     {
         SaveManager.TryToUpload(uploaded =>
         {
-            if (RemoteDiffResolver.HasUserDataSynchroned && !uploaded)
+            if (CloudSync.Reconciled && !uploaded)
                 Log.Warning("CloudSignOut: The last upload did not reach the cloud; the cloud copy is the one from the last upload that did");
             TavrinFirebaseAuthentication.GetInstance()?.SignOut();
             try
@@ -31,7 +31,7 @@ public static class CloudSignOut
             try { if (File.Exists(TavrinFacebook.PicturePath)) File.Delete(TavrinFacebook.PicturePath); }
             catch (IOException e) { Log.Warning($"CloudSignOut: The kept profile picture stays: {e.Message}"); }
             SaveManager.SetLoginType(new List<string>());
-            RemoteDiffResolver.HasUserDataSynchroned = false;
+            CloudSync.Reconciled = false;
             SaveManager.RemoveUserProgress();
             Log.Info("CloudSignOut: Signed out; the local progress is wiped");
             done?.Invoke();

@@ -15,6 +15,9 @@ public class GiftRewardData
     public string ftuid = "";
 }
 
+/// <summary>How a cloud read ended: a value came, there is none, or the read itself failed (nothing is known).</summary>
+public enum CloudRead { Found, Missing, Failed }
+
 /// <summary>The signed-in player's data in the cloud tree.</summary>
 public interface IStorageService
 {
@@ -76,7 +79,10 @@ public sealed class FirebaseStorageService : IStorageService
     static void OnMain(Action a) => MainThread.Post(a);
 
     // One read: the snapshot, or null for a missing node, or an exception for a failed read.
-    void Read(string path, string item, string done, string missing, string failed, bool failedIsError, Action<string?> onText, Action onNothing)
+    void Read(string path, string item, string done, string missing, string failed, bool failedIsError, Action<string?> onText, Action onNothing) =>
+        Read(path, item, done, missing, failed, failedIsError, onText, _ => onNothing());
+
+    void Read(string path, string item, string done, string missing, string failed, bool failedIsError, Action<string?> onText, Action<CloudRead> onNothing)
     {
         _ = Task.Run(async () =>
         {
@@ -85,12 +91,12 @@ public sealed class FirebaseStorageService : IStorageService
             catch (Exception e)
             {
                 if (failedIsError) Log.Error($"{failed} ({OnlineDescribe(e)})"); else Log.Info($"{failed} ({OnlineDescribe(e)})");
-                OnMain(onNothing);
+                OnMain(() => onNothing(CloudRead.Failed));
                 return;
             }
             OnMain(() =>
             {
-                if (!snap.Exists) { Log.Info(missing); onNothing(); return; }
+                if (!snap.Exists) { Log.Info(missing); onNothing(CloudRead.Missing); return; }
                 var raw = snap.RawJson;
                 AnalyticsBroadcaster.LogCustomEvent("Download_Data_Size", item, raw.Length);
                 Log.Info(done);
@@ -106,6 +112,33 @@ public sealed class FirebaseStorageService : IStorageService
         if (!Own(out var uid)) { OnMain(() => onComplete(null)); return; }
         Read($"users/{uid}", "Whole_User_Data", $"{Tag}: Retrieving UserData from remote - DONE", $"{Tag}: User Data is missing!",
             $"{Tag}: RetrieveUserData has failed!", true, raw => onComplete(FirebaseStorageData.Parse(raw!)), () => onComplete(null));
+    }
+
+    /// <summary>The whole document, telling a missing document from a failed read; a document that does not read is a failed read.</summary>
+    public void RetrieveUserData(Action<CloudRead, IStorageData?> onComplete)
+    {
+        if (!Own(out var uid)) { OnMain(() => onComplete(CloudRead.Failed, null)); return; }
+        Read($"users/{uid}", "Whole_User_Data", $"{Tag}: Retrieving UserData from remote - DONE", $"{Tag}: User Data is missing!",
+            $"{Tag}: RetrieveUserData has failed!", true, raw =>
+            {
+                var doc = FirebaseStorageData.Parse(raw!);
+                if (doc == null) Log.Error($"{Tag}: The cloud document does not read; it is left as it is");
+                onComplete(doc == null ? CloudRead.Failed : CloudRead.Found, doc);
+            }, r => onComplete(r, null));
+    }
+
+    /// <summary>The device id of the last upload, telling a missing one from a failed read.</summary>
+    public void RetrieveDeviceID(Action<CloudRead, string?> onRetrieve)
+    {
+        if (!Own(out var uid)) { OnMain(() => onRetrieve(CloudRead.Failed, null)); return; }
+        Read($"users/{uid}/devID", "Device_ID_Data", $"{Tag}: Retrieving devID - DONE", $"{Tag}: RetrieveDeviceID has failed! (Device ID is missing)",
+            $"{Tag}: RetrieveDeviceID has failed!", true, raw =>
+            {
+                var node = JsonNode.Parse(raw!);
+                if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) onRetrieve(CloudRead.Found, v.GetValue<string>());
+                // A document is there: the player chooses, nothing is overwritten unasked.
+                else { Log.Warning($"{Tag}: The stored device id is not text; treated as another device's"); onRetrieve(CloudRead.Found, ""); }
+            }, r => onRetrieve(r, null));
     }
 
     public void RetrieveDeviceID(Action<string?> onRetrieve)

@@ -143,7 +143,7 @@ public class CheaterWindow : Component
         void Signed(SignInResult? r)
         {
             if (r == null) { Say("Cloud sign-in failed"); return; }
-            RemoteDiffResolver.HasUserDataSynchroned = true;
+            CloudSync.Reconciled = true;
             SaveManager.UploadUserData(ok => Say(ok ? $"Signed in as {r.User.UserId}; progress uploaded" : "Signed in; the upload failed and is tried again"));
             SaveManager.StartRemoteTimeChecker();
         }

@@ -20,6 +20,8 @@ public class CommonVariables : Component
 
     public bool IsFirstOpen { get => isFirstOpen; set => isFirstOpen = value; }
     public bool IsFirstLogin { get => isFirstLogin; set => isFirstLogin = value; }
+    /// <summary>The run's first-login flag, for code that has no copy at hand.</summary>
+    public static bool FirstLogin { get => isFirstLogin; set => isFirstLogin = value; }
 
     static CommonVariables() => Engine.AddResetHook(ResetForTests);
 

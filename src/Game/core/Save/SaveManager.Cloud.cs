@@ -118,7 +118,7 @@ public static partial class SaveManager
     /// <summary>Uploads only while this run's device and cloud progress are reconciled.</summary>
     public static void TryToUpload(Action<bool>? done = null)
     {
-        bool synchronised = RemoteDiffResolver.HasUserDataSynchroned;
+        bool synchronised = CloudSync.Reconciled;
         Log.Info("FirebaseRemoteTimeChecker - HasUserDataSynchroned: " + (synchronised ? "True" : "False"));
         if (synchronised) UploadUserData(done);
         else done?.Invoke(false);

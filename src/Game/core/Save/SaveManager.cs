@@ -71,6 +71,7 @@ public static partial class SaveManager
     public const string AvatarIndexKey = "AvatarIndex";
     public const string IsFirstOpenLBKey = "IsFirstOpenLB";
     public const string GiftTimePrefix = "GiftTime_";
+    public const string SeenLeaderboardPeriodKey = "LeaderboardPeriodSeen";
     public const string BonusPrefix = "Bonus_";
     public const string RewardsDataKey = "rewardsData";
     public const string WatchVideoTimeKey = "WatchVideoTime";
@@ -370,6 +371,9 @@ public static partial class SaveManager
     public static void SaveAvatarIndex(int index) => WriteInt(AvatarIndexKey, index);
     public static bool GetIsFirstOpenLB() => Prefs.GetBool(IsFirstOpenLBKey);
     public static void SetIsFirstOpenLB(bool value) => WriteBool(IsFirstOpenLBKey, value);
+    /// <summary>The leaderboard period (its reference milliseconds) this device last saw; 0 before the first.</summary>
+    public static long GetSeenLeaderboardPeriod() => Prefs.GetLong(SeenLeaderboardPeriodKey);
+    public static void SetSeenLeaderboardPeriod(long referenceMs) => WriteLong(SeenLeaderboardPeriodKey, referenceMs);
     public static bool HasGiftTime(string friendId) => Prefs.HasKey(GiftTimePrefix + friendId);
     public static long GetGiftTime(string friendId) => Prefs.GetLong(GiftTimePrefix + friendId);
     public static void SaveGiftTime(string friendId, DateTime date) => WriteLong(GiftTimePrefix + friendId, date.ToBinary());

@@ -16,14 +16,42 @@ public interface ILoginSystem
     void SignInWithGameServicesOfOS(Action<bool> result);
     /// <summary>Uploads, signs out of every service, wipes local progress and reloads the start.</summary>
     void SignOut();
+    /// <summary>After a sign-in whose account has cloud progress: the choice between the device's and the cloud's.</summary>
+    void OpenRemoteDiff() { }
 }
 
-/// <summary>Where the settings popup finds the sign-in flow; none today, so every player is a guest.</summary>
+/// <summary>
+/// Where the settings popup finds the sign-in flow: one put here (tests), else the scene's own over the online
+/// services of the run; without online services every player is a guest.
+/// </summary>
 public static class LoginServices
 {
     static LoginServices() => Platform.Engine.AddResetHook(() => Login = null);
 
     public static ILoginSystem? Login { get; set; }
+
+    public static ILoginSystem? Find()
+    {
+        if (Login != null) return Login;
+        if (!Online.OnlineSeams.IsInstalled) return null;
+        var flow = Online.LoginSystemManager.Any();
+        return flow == null ? null : new OnlineLoginSystem(flow);
+    }
+}
+
+/// <summary>The settings' view of the scene's sign-in flow.</summary>
+public sealed class OnlineLoginSystem : ILoginSystem
+{
+    readonly Online.LoginSystemManager flow;
+
+    public OnlineLoginSystem(Online.LoginSystemManager flow) => this.flow = flow;
+
+    public string? CloudUserId => Online.OnlineSeams.Auth is { HasUserInfo: true } a && Core.SaveManager.HasSignedIn() ? a.UserId : null;
+    public GameObject? LoadingScreen => flow.LoadingScreen;
+    public void SignInWithFacebook(Action<bool> result) => flow.SignInWithFacebook(result);
+    public void SignInWithGameServicesOfOS(Action<bool> result) => flow.SignInWithGameServicesOfOS(result);
+    public void SignOut() => flow.SignOut();
+    public void OpenRemoteDiff() => flow.OpenRemoteDiff();
 }
 
 /// <summary>
@@ -41,6 +69,8 @@ public class SettingsMenu : PopUpMenu
     /// <summary>The support panel's text showing the cloud user id.</summary>
     public Text? supportUserIdText;
     public GameObject? rightPanel;
+    /// <summary>The support mail button; it writes the cloud user id into the mail.</summary>
+    public Online.SendEmail? sendMail;
     /// <summary>The short line under the sign-in buttons saying online sign-in is not there yet.</summary>
     public Text? signInNote;
     public const string SignInUnavailableTerm = "Settings_SignInUnavailable";
@@ -63,7 +93,7 @@ public class SettingsMenu : PopUpMenu
 
     public void InitFacebookButton()
     {
-        var userId = LoginServices.Login?.CloudUserId;
+        var userId = LoginServices.Find()?.CloudUserId;
         bool signed = !string.IsNullOrEmpty(userId);
         rightPanel?.SetActive(true);
         SignInParent?.SetActive(!signed);
@@ -74,18 +104,20 @@ public class SettingsMenu : PopUpMenu
     public void ShowAndHideSupport(bool condition)
     {
         supportManager?.SetActive(condition);
-        if (condition && supportUserIdText != null) supportUserIdText.Value = LoginServices.Login?.CloudUserId ?? "";
+        var id = condition ? LoginServices.Find()?.CloudUserId ?? "" : "";
+        if (condition && supportUserIdText != null) supportUserIdText.Value = id;
+        if (sendMail != null) sendMail.FirebaseID = id;
     }
 
     public void SignInWithFacebook()
     {
-        if (LoginServices.Login is { } login) login.SignInWithFacebook(AfterLogin);
+        if (LoginServices.Find() is { } login) login.SignInWithFacebook(AfterLogin);
         else ShowSignInUnavailable();
     }
 
     public void SignInWithGameServicesOfOS()
     {
-        if (LoginServices.Login is { } login) login.SignInWithGameServicesOfOS(AfterLogin);
+        if (LoginServices.Find() is { } login) login.SignInWithGameServicesOfOS(AfterLogin);
         else ShowSignInUnavailable();
     }
 
@@ -116,17 +148,16 @@ public class SettingsMenu : PopUpMenu
     {
         if (!condition)
         {
-            LoginServices.Login?.LoadingScreen?.SetActive(false);
+            LoginServices.Find()?.LoadingScreen?.SetActive(false);
             return;
         }
-        // The choice between device and cloud progress needs the cloud storage, which this build lacks.
-        Log.Warning("SettingsMenu: Signed in, but there is no cloud storage to compare progress with");
+        LoginServices.Find()?.OpenRemoteDiff();
     }
 
     public void SignOut()
     {
         SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ui_button_pressed);
-        ShowSignoutConfirm(() => LoginServices.Login?.SignOut());
+        ShowSignoutConfirm(() => LoginServices.Find()?.SignOut());
     }
 
     public void ShowSignoutConfirm(Action onConfirm)

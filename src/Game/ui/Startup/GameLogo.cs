@@ -13,7 +13,7 @@ namespace Tavrin.UI;
 /// then a closing fade into the intro story (first installation) or the main menu. The scene change runs
 /// at most once.
 /// </summary>
-public class GameLogo : Component
+public class GameLogo : Component, Online.ISignInScene
 {
     public const string SceneName = "GameLogo";
     public const string StoryScene = "Story";
@@ -98,7 +98,7 @@ public class GameLogo : Component
         if (DemoMode) { GuestSignIn(); return; }
         var types = SaveManager.GetLoginType();
         if (types != null && types.Contains(GuestLogin)) { StartSceneChange(); return; }
-        var cloud = CloudSignIn;
+        var cloud = CloudSignIn ?? OnlineCloudSignIn.IfInstalled();
         if (cloud == null || !cloud.HasInitialized) { GuestSignIn(); return; }
         if (!cloud.HasCloudUser || !SaveManager.HasSignedIn())
         {
@@ -179,6 +179,38 @@ public interface ICloudSignIn
     void SignOutLightWeight();
     /// <summary>Records the provider map of the signed-in social-network or OS game-services user (not awaited).</summary>
     void RefreshProviderMap();
+}
+
+/// <summary>The gate's view of the online services of the run.</summary>
+public sealed class OnlineCloudSignIn : ICloudSignIn
+{
+    public static ICloudSignIn? IfInstalled() => Online.OnlineSeams.IsInstalled ? new OnlineCloudSignIn() : null;
+
+    public bool HasInitialized => Online.OnlineSeams.Auth?.HasInitialized ?? false;
+    public bool HasCloudUser => Online.OnlineSeams.Auth?.HasUserInfo ?? false;
+    public void SignOutLightWeight() => Online.LoginSystemManager.SignOutLightWeight();
+    public void RefreshProviderMap() => Online.LoginSystemManager.RefreshProviderMap();
+}
+
+/// <summary>A button of the sign-in menu.</summary>
+public class LoginMenuButton : ButtonType
+{
+    public enum LoginChoice { SocialNetwork, GameServices, Guest }
+
+    public LoginChoice choice;
+
+    public override void OnButtonClick()
+    {
+        base.OnButtonClick();
+        var flow = Online.LoginSystemManager.Any();
+        if (flow == null) { GameObject.FindObjectOfType<GameLogo>()?.GuestSignIn(); return; }
+        switch (choice)
+        {
+            case LoginChoice.SocialNetwork: flow.FacebookButtonAction(); break;
+            case LoginChoice.GameServices: flow.GameServicesOfOSButtonAction(); break;
+            default: flow.GuestSignIn(); break;
+        }
+    }
 }
 
 /// <summary>The accept button of the consent popup.</summary>

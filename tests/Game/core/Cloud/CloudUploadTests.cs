@@ -57,7 +57,7 @@ public sealed class CloudUploadTests : IDisposable
     public async Task TheTimedUploadComesAfter600SecondsOfPlayKeepsItsCountAndStopsWithTheUser()
     {
         var uid = await SignedIn();
-        RemoteDiffResolver.HasUserDataSynchroned = true;
+        CloudSync.Reconciled = true;
         SaveManager.SetCoinCount(321);
         SaveManager.SetRemoteTimerDelta(590f);
         var timer = SaveManager.StartRemoteTimeChecker();
@@ -147,7 +147,7 @@ public sealed class CloudUploadTests : IDisposable
     public async Task SigningOutUploadsFirstWaitsForTheAnswerThenSignsOutAndWipes()
     {
         var uid = await SignedIn();
-        RemoteDiffResolver.HasUserDataSynchroned = true;
+        CloudSync.Reconciled = true;
         SaveManager.SetCoinCount(500);
         SaveManager.SetLoginType(new List<string> { "Facebook" });
         bool done = false;
@@ -158,7 +158,7 @@ public sealed class CloudUploadTests : IDisposable
         Assert.False(Prefs.HasKey("Coin"));
         Assert.True(SaveManager.GetIsMapPurchased("Map01"));
         Assert.Empty(SaveManager.GetLoginType() ?? new List<string>());
-        Assert.False(RemoteDiffResolver.HasUserDataSynchroned);
+        Assert.False(CloudSync.Reconciled);
         Assert.False(SaveManager.HasStorageService());
 
         // Back as the same player: the cloud has the progress of the moment before the sign-out.

@@ -257,6 +257,27 @@ public class SettingsPopupTests : IDisposable
         Assert.Equal(1, login.SignOuts);
     }
 
+    [Fact]
+    public void TheSupportPanel_CopiesTheIdAndWritesItIntoTheSupportMail()
+    {
+        var opener = new RecordingUrlOpener();
+        SystemShell.UrlOpener = opener;
+        LoginServices.Login = new FakeLogin { CloudUserId = "cloud-user-42" };
+        LoadMainMenu();
+        OpenPopup();
+        host.Click(HeadlessHost.ScreenPointOf(Find(Window + "/RightPanel/SupportPanel/CopyButton")));
+        host.Step();
+        Assert.Equal("cloud-user-42", SystemShell.Clipboard.GetText());
+        Assert.True(Get<Text>(Window + "/RightPanel/SupportPanel/Copied").Enabled);
+
+        host.Click(HeadlessHost.ScreenPointOf(Find(Window + "/RightPanel/SupportPanel/MailButton")));
+        host.Step();
+        var mail = Assert.Single(opener.Opened);
+        Assert.StartsWith("mailto:support@tavrin.game?subject=Tavrin%3AFEEDBACK%2FSUGGESTION&body=", mail);
+        Assert.Contains("Firebase%20ID%3A%20cloud-user-42", mail);
+        Assert.DoesNotContain("+", mail);
+    }
+
     sealed class Approx3 : IEqualityComparer<(float, float, float)>
     {
         static bool Near(float a, float b) => MathF.Abs(a - b) < 1e-3f;

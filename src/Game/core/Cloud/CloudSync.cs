@@ -6,9 +6,9 @@ namespace Tavrin.Core;
 /// Whether this run's device progress and the cloud copy have been reconciled (the player kept one or took the
 /// other). False at every start; the sign-in flow sets it. Timed and sign-out uploads happen only while it holds.
 /// </summary>
-public class RemoteDiffResolver : Component
+public static class CloudSync
 {
-    public static bool HasUserDataSynchroned { get; set; }
+    public static bool Reconciled { get; set; }
 
-    static RemoteDiffResolver() => Engine.AddResetHook(() => HasUserDataSynchroned = false);
+    static CloudSync() => Engine.AddResetHook(() => Reconciled = false);
 }

@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Desktop;
+
+/// <summary>
+/// The desktop's address opener: the system's own handler (xdg-open, open, or the Windows shell). The address
+/// goes as one argument, never through a command line, and only addresses the game itself checked get here.
+/// </summary>
+public sealed class DesktopUrlOpener : IUrlOpener
+{
+    public bool Open(string url)
+    {
+        try
+        {
+            ProcessStartInfo start;
+            if (OperatingSystem.IsWindows()) start = new ProcessStartInfo(url) { UseShellExecute = true };
+            else
+            {
+                start = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+                start.ArgumentList.Add(url);
+            }
+            using var process = Process.Start(start);
+            return process != null;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"DesktopUrlOpener: The system could not open the address ({e.GetType().Name})");
+            return false;
+        }
+    }
+}
+
+/// <summary>The window's clipboard.</summary>
+public sealed class DesktopClipboard : IClipboard
+{
+    public bool SetText(string text)
+    {
+        try { Raylib.SetClipboardText(text ?? ""); return true; }
+        catch (Exception e) { Log.Warning($"DesktopClipboard: The clipboard did not take the text ({e.GetType().Name})"); return false; }
+    }
+
+    public string GetText()
+    {
+        try { return Raylib.GetClipboardText_() ?? ""; }
+        catch (Exception) { return ""; }
+    }
+}

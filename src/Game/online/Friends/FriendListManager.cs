@@ -1,0 +1,135 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Online;
+
+/// <summary>
+/// The friends who play: from the social network and the OS game services, each kept only when the cloud
+/// knows a player for that provider id. Fetched on the first main-menu visit of a run, and again when the
+/// game comes back after more than 900 s away. One instance lives for the run.
+/// </summary>
+public class FriendListManager : Component
+{
+    public const double FocusAwaySeconds = 900;
+    static FriendListManager? instance;
+    static bool checkedBefore;
+    static DateTime previousDate = DateTime.MinValue;
+
+    static FriendListManager() => Engine.AddResetHook(() => { instance = null; checkedBefore = false; previousDate = DateTime.MinValue; });
+
+    public static FriendListManager? Instance => instance.IsAlive() ? instance : null;
+
+    /// <summary>The social network's friend list has been received in this run.</summary>
+    public static bool CheckedBefore { get => checkedBefore; set => checkedBefore = value; }
+
+    Dictionary<string, FriendListData> friendDataDict = new();
+
+    public Dictionary<string, FriendListData> FriendDataDict => friendDataDict;
+
+    /// <summary>Raised when a friend is added.</summary>
+    public event Action? FriendAdded;
+
+    protected internal override void Awake()
+    {
+        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        Singleton.Release(ref instance, this);
+    }
+
+    // The scene's remote configuration registers its sections as the scene starts: look once it has.
+    void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name.Contains("MainMenu")) StartRoutine(AfterStart());
+    }
+
+    System.Collections.IEnumerator AfterStart()
+    {
+        yield return null;
+        if (!checkedBefore) GetFriends();
+    }
+
+    protected internal override void OnFocus(bool hasFocus)
+    {
+        if (!hasFocus) { previousDate = OnlineSeams.Now(); return; }
+        if ((OnlineSeams.Now() - previousDate).TotalSeconds > FocusAwaySeconds) GetFriends();
+    }
+
+    protected internal override void OnPause(bool paused)
+    {
+        if (paused) previousDate = OnlineSeams.Now();
+    }
+
+    public void GetFriends()
+    {
+        friendDataDict = new Dictionary<string, FriendListData>();
+        if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn() || !SaveManager.HasStorageService())
+        {
+            Log.Info("FriendListManager: No authenticated user");
+            return;
+        }
+        if (!SocialFriendMenuManager.FeatureOn()) return;
+        var storage = SaveManager.GetStorageService();
+        var social = OnlineSeams.Social;
+        if (social is { IsInitialized: true, HasLoggedIn: true }) social.GetFriends(raw => OnSocialFriends(storage, raw));
+        else Log.Info("FriendListManager - GetFriends - Has not login to facebook yet!");
+        var games = OnlineSeams.GameServices;
+        if (games is { IsAuthenticated: true }) games.GetFriends(list => OnGameFriends(storage, list));
+        else Log.Info("FriendListManager - GetFriends - Has not login to game services yet!");
+    }
+
+    void OnSocialFriends(IStorageService storage, string? raw)
+    {
+        JsonNode? root;
+        try { root = raw == null ? null : JsonNode.Parse(raw); }
+        catch (JsonException) { Log.Warning("FriendListManager: The friend list does not read"); return; }
+        if (root is not JsonObject o || o["data"] is not JsonArray data) return;
+        foreach (var item in data)
+        {
+            if (item is not JsonObject f || Text(f["name"]) is not { } name || Text(f["id"]) is not { } id) continue;
+            storage.FindFriendFirebaseuidFromFacebookID(id, uid => AddToDictionary(storage, uid, name, id, "facebook"));
+        }
+        AnalyticsBroadcaster.SetUserProperties("Friend_Count", data.Count);
+        checkedBefore = true;
+    }
+
+    void OnGameFriends(IStorageService storage, IReadOnlyList<Platform.Online.GameFriend>? friends)
+    {
+        foreach (var f in friends ?? Array.Empty<Platform.Online.GameFriend>())
+            storage.FindFriendFirebaseuidFromGameServicesOfOSID(f.PlayerId, uid => AddToDictionary(storage, uid, f.UserName, f.PlayerId, "playservices"));
+    }
+
+    static string? Text(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+
+    public void AddToDictionary(IStorageService remoteStorage, string firebaseuid, string username, string id, string authprovidername)
+    {
+        if (!this.IsAlive()) return;
+        var dict = friendDataDict;
+        remoteStorage.RetrieveSummary(firebaseuid, sum =>
+        {
+            if (!dict.ContainsKey(firebaseuid))
+                dict[firebaseuid] = new FriendListData
+                {
+                    authProviderInfo = { authprovidername = authprovidername, name = username, id = id },
+                    firebaseInfo = { level = At(sum, 0), exp = At(sum, 1), coin = At(sum, 2), diamond = At(sum, 3) },
+                };
+            RewardsManager.Instance?.PullRewardsData();
+            Log.Info("FriendListManager.GetFriends: facebookid: " + id + "--firebaseuid: " + firebaseuid);
+            AnalyticsBroadcaster.SetUserProperties("Signed_Friend_Count", dict.Count);
+            if (!SaveManager.HasGiftTime(firebaseuid))
+                SaveManager.SaveGiftTime(firebaseuid, GiftCooldown.FirstSeen(OnlineSeams.Now(), CommonVariables.FirstLogin));
+            FriendAdded?.Invoke();
+        });
+    }
+
+    static int At(int[] sum, int i) => sum != null && i < sum.Length ? sum[i] : 0;
+}

@@ -1,0 +1,104 @@
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+
+namespace Tavrin.Online;
+
+/// <summary>One received gift: who sent it and what it pays; claiming removes it from the cloud first and pays after.</summary>
+public class RewardRow : Component
+{
+    public GameObject? giftArea;
+    public Text? rewardText;
+    public Button? rewardButton;
+    public Text? amountText;
+    public Image? currencyIcon;
+    [RuntimeOnly] public string messageKey = "DummyText";
+    [RuntimeOnly] public string friendName = "";
+    [RuntimeOnly] public CurrencyReward? reward;
+    [RuntimeOnly] public bool claimed;
+
+    protected internal override void OnEnable()
+    {
+        if (rewardText != null && messageKey != "DummyText") rewardText.Value = string.Format(GetMessage(messageKey), friendName);
+    }
+
+    public void ChangeTextMessage(GiftRewardData gift, CurrencyReward reward, string key, FriendListData friend)
+    {
+        this.reward = reward;
+        friendName = friend.authProviderInfo.name;
+        rewardButton?.OnClick.RemoveAllListeners();
+        rewardButton?.OnClick.AddListener(() => ClaimBonus(reward, key));
+        messageKey = string.Format("Gift_{0}", gift.type);
+        if (rewardText != null) rewardText.Value = string.Format(GetMessage(messageKey), friendName);
+        if (amountText != null) amountText.Value = "+" + reward.amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (currencyIcon != null) currencyIcon.SpriteName = reward.type == MoneyType.Diamond ? "icons/gem" : "Coin";
+        giftArea?.SetActive(true);
+    }
+
+    /// <summary>The term's text in the current language, fixed for right-to-left; the key itself when there is no such term.</summary>
+    public static string GetMessage(string key) =>
+        Localization.TryGetTerm(key, out _) ? Localization.GetTerm(key, fixForRightToLeft: true) : key;
+
+    public void ClaimBonus(CurrencyReward reward, string key)
+    {
+        if (claimed || rewardButton is { Interactable: false }) return;
+        if (rewardButton != null) rewardButton.Interactable = false;
+        var manager = RewardsManager.Instance;
+        if (manager == null) { Failed(); return; }
+        manager.DeleteReward(key, ok =>
+        {
+            if (ok) SetBonusAsClaimed(reward);
+            else Failed();
+        });
+    }
+
+    void Failed()
+    {
+        Log.Error("RewardRow: Could not connect to firebase to claim rewards!");
+        if (!this.IsAlive() || rewardButton == null) return;
+        rewardButton.Interactable = true;
+        OpacitySetter.SetAlphaInChildren(rewardButton.GameObject, 1f);
+    }
+
+    public void SetBonusAsClaimed(CurrencyReward reward)
+    {
+        claimed = true;
+        if (this.IsAlive())
+        {
+            foreach (var b in GameObject.GetComponentsInChildren<Button>(true)) b.Interactable = false;
+            HalfOpacitySetter(GameObject, true);
+        }
+        ParticleManager.Instance?.ConfettiParticle?.Play();
+        var menu = GameObject.Find(MenuSystem.CanvasName)?.GetComponent<MenuSystem>();
+        menu?.ShowPopUp(RewardPopup.PopupName);
+        var popup = GameObject.FindObjectOfType<RewardPopup>(true);
+        AnalyticsBroadcaster.LogEarnVirtualCurrency("Gift", messageKey, reward.type.ToString(), reward.amount);
+        AnalyticsBroadcaster.LogCustomEvent("Claim_Gift", messageKey, 1);
+        if (TopMenuManager.Instance is { } bar) bar.AddAndSaveMoney(reward.type, reward.amount);
+        else Pay(reward);
+        popup?.GiveReward(reward.type, reward.amount);
+        GeneralAchievementUpdateHelper.UpdateReceiveGifts();
+    }
+
+    static void Pay(CurrencyReward reward)
+    {
+        switch (reward.type)
+        {
+            case MoneyType.Coin: SaveManager.AddCoins(reward.amount); break;
+            case MoneyType.Diamond: SaveManager.AddDiamonds(reward.amount); break;
+            default: SaveManager.AddTickets(reward.amount); break;
+        }
+    }
+
+    /// <summary>Every image and text below takes white at half (or full) opacity.</summary>
+    public static void HalfOpacitySetter(GameObject target, bool half)
+    {
+        var colour = new Color(1f, 1f, 1f, half ? 0.5f : 1f);
+        foreach (var image in target.GetComponentsInChildren<Image>(true)) image.Tint = colour;
+        foreach (var text in target.GetComponentsInChildren<Text>(true)) text.Tint = colour;
+    }
+}

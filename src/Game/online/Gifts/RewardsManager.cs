@@ -1,0 +1,129 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Online;
+
+/// <summary>
+/// The gifts waiting for the player: pulled from the cloud on each main-menu visit, cached under
+/// "rewardsData", shown only when their sender is a friend, and removed from cloud and cache one by one as
+/// they are claimed. One instance lives for the run.
+/// </summary>
+public class RewardsManager : Component
+{
+    public delegate void DelegateOnRewardsDataPull(SerializableDictionary<string, GiftRewardData> rewards);
+
+    static RewardsManager? instance;
+
+    static RewardsManager() => Engine.AddResetHook(() => instance = null);
+
+    public static RewardsManager? Instance => instance.IsAlive() ? instance : null;
+
+    public event DelegateOnRewardsDataPull? OnRewardsDataChange;
+
+    [RuntimeOnly] public SerializableDictionary<string, GiftRewardData> rewardsData = new();
+
+    protected internal override void Awake()
+    {
+        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
+        GameObject.DontDestroyOnLoad(GameObject);
+        rewardsData = SaveManager.GetTheObject<SerializableDictionary<string, GiftRewardData>>(SaveManager.RewardsDataKey) ?? new();
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        Singleton.Release(ref instance, this);
+    }
+
+    // The scene's remote configuration registers its sections as the scene starts: pull once it has.
+    void OnSceneLoaded(Scene scene)
+    {
+        if (scene.Name.Contains("MainMenu")) StartRoutine(AfterStart());
+    }
+
+    System.Collections.IEnumerator AfterStart()
+    {
+        yield return null;
+        if (SaveManager.HasSignedIn()) PullRewardsData();
+        if (rewardsData.Count > 0) Raise();
+    }
+
+    void Raise() => OnRewardsDataChange?.Invoke(rewardsData);
+
+    void Save() => SaveManager.SaveTheObject(SaveManager.RewardsDataKey, rewardsData);
+
+    public void PullRewardsData()
+    {
+        if (!SocialFriendMenuManager.FeatureOn()) return;
+        if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn())
+        {
+            Log.Info("RewardsManager - Could not connect to remote. (No authenticated user.)");
+            return;
+        }
+        if (!SaveManager.HasStorageService()) return;
+        Log.Info("RewardsManager - Start retrieve rewards data.");
+        SaveManager.GetStorageService().RetrieveRewardsData(received =>
+        {
+            Log.Info("RewardsManager - Data Retrieved.");
+            if (!this.IsAlive() || received == null || received.Count == 0) return;
+            Log.Info("RewardsManager - Retrieved list not null.");
+            if (rewardsData.Count > 0)
+            {
+                Log.Info("RewardsManager - Change values of current rewards and save.");
+                foreach (var (key, gift) in received) rewardsData[key] = Copy(gift);
+            }
+            else
+            {
+                Log.Info("RewardsManager - Create rewards and save.");
+                rewardsData = new SerializableDictionary<string, GiftRewardData>(received.ToDictionary(p => p.Key, p => Copy(p.Value)));
+            }
+            Save();
+            CheckRewards(received);
+            Raise();
+        });
+    }
+
+    static GiftRewardData Copy(GiftRewardData g) => new() { type = g.type, ftuid = g.ftuid };
+
+    /// <summary>Once the friend list is known, gifts from players who are not friends leave the cache (they stay in the cloud).</summary>
+    public void CheckRewards(Dictionary<string, GiftRewardData> gifts)
+    {
+        if (!FriendListManager.CheckedBefore) return;
+        var friends = FriendListManager.Instance?.FriendDataDict;
+        foreach (var (key, gift) in gifts)
+            if (friends == null || !friends.ContainsKey(gift.ftuid)) rewardsData.Remove(key);
+        Save();
+    }
+
+    /// <summary>Removes exactly that gift from the cloud, then from the cache; answers whether the cloud removal went through.</summary>
+    public void DeleteReward(string timestamp, Action<bool> onClaimComplete)
+    {
+        if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn())
+        {
+            Log.Info("RewardsManager - Could not claim Rewards. (No authenticated user.)");
+            onClaimComplete(false);
+            return;
+        }
+        if (!SaveManager.HasStorageService())
+        {
+            Log.Info("RewardsManager - No Storage Service instance.");
+            onClaimComplete(false);
+            return;
+        }
+        Log.Info("RewardsManager - Start decrease transaction");
+        SaveManager.GetStorageService().DeleteOnRewardsData(timestamp, ok =>
+        {
+            Log.Info("RewardsManager - End decrease transaction. Condition: " + ok);
+            if (ok)
+            {
+                Log.Info("RewardsManager - Delete values on remote.");
+                rewardsData.Remove(timestamp);
+                Save();
+            }
+            onClaimComplete(ok);
+            Raise();
+        });
+    }
+}

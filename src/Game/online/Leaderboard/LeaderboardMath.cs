@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tavrin.Platform.Online;
+
+namespace Tavrin.Online;
+
+/// <summary>One leaderboard entry as read: coins earned this period (stored negated), name and avatar.</summary>
+public readonly record struct LeaderboardEntry(string Uid, int Coins, string UserName, int AvatarIndex)
+{
+    public const string DefaultName = "Player";
+
+    /// <summary>Reads an entry; a missing or wrong field takes its default (0 coins, "Player", avatar 0).</summary>
+    public static LeaderboardEntry Of(DataSnapshot entry)
+    {
+        long earn = Number(entry.Child("earnCoin").Value);
+        int coins = (int)Math.Clamp(-earn, 0, int.MaxValue);
+        var name = entry.Child("userName").ValueAsText();
+        if (string.IsNullOrWhiteSpace(name) || entry.Child("userName").Value is not JsonValue) name = DefaultName;
+        int avatar = (int)Math.Clamp(Number(entry.Child("avatarIndex").Value), 0, int.MaxValue);
+        return new LeaderboardEntry(entry.Key, coins, name!, avatar);
+    }
+
+    static long Number(JsonNode? n)
+    {
+        if (n is not JsonValue v) return 0;
+        if (v.GetValueKind() == JsonValueKind.Number)
+            return v.TryGetValue<long>(out var l) ? l : (long)Math.Clamp(v.GetValue<double>(), long.MinValue, long.MaxValue);
+        if (v.GetValueKind() == JsonValueKind.String && long.TryParse(v.GetValue<string>(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var t)) return t;
+        return 0;
+    }
+}
+
+/// <summary>The leaderboard's arithmetic: the estimated place outside the listed top, and the period's end.</summary>
+public static class LeaderboardMath
+{
+    public static readonly TimeSpan PeriodLength = TimeSpan.FromHours(3) + TimeSpan.FromDays(23);
+
+    /// <summary>
+    /// The place of an entry outside the listed top: count + listed − T + 35, T = own ÷ last listed × count,
+    /// truncated. Kept inside what can be true: after the listed rows and not past the last entry. With no
+    /// listed coins to compare with (no rows, or a last row of 0), the entry is placed last.
+    /// </summary>
+    public static int EstimatePlace(int count, int listedAmount, int ownCoins, int lastListedCoins)
+    {
+        int last = Math.Max(count, 1);
+        if (lastListedCoins <= 0) return last;
+        long t = (long)((double)ownCoins / lastListedCoins * count);
+        long place = (long)count + listedAmount - t + 35;
+        long first = Math.Min(listedAmount + 1L, last);
+        return (int)Math.Clamp(place, first, last);
+    }
+
+    /// <summary>The end of the period: the reference milliseconds (truncated to seconds) plus 3 hours and 23 days, in UTC.</summary>
+    public static DateTime PeriodEnd(long referenceMs) =>
+        DateTime.UnixEpoch.AddSeconds(referenceMs / 1000).AddHours(3).AddDays(23);
+
+    /// <summary>The period's reference time of the "CurrentTime" node: its first child as milliseconds (0 when it is not a number).</summary>
+    public static long? ReferenceOf(DataSnapshot currentTime)
+    {
+        if (!currentTime.Exists) return null;
+        foreach (var child in currentTime.Children)
+        {
+            var text = child.ValueAsText();
+            return long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var ms) ? ms : 0;
+        }
+        return null;
+    }
+}

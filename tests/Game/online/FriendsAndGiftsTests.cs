@@ -1,0 +1,120 @@
+using Tavrin.Core;
+using Tavrin.Online;
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.UI;
+using Tavrin.Tests.Data;
+
+namespace Tavrin.Tests.Players;
+
+[Collection("Engine")]
+public sealed class FriendsAndGiftsTests : IAsyncLifetime
+{
+    const string Window = "MenuCanvas/ProfileInviteAndGift";
+    const string Friends = Window + "/Panel/GiftMenu/Friends/Scroll/Viewport/Content";
+    const string Gifts = Window + "/Panel/GiftMenu/Gifts/Scroll/Viewport/Content";
+    PlayersWorld world = null!;
+    readonly MenuDriver menu = new();
+
+    public async Task InitializeAsync()
+    {
+        Statics.Reset();
+        ContentLoader.Install();
+        world = await PlayersWorld.CreateAsync();
+    }
+
+    public async Task DisposeAsync() => await world.DisposeAsync();
+
+    async Task<(Device, string)> Player(string name, int level = 1)
+    {
+        var d = world.NewDevice(name);
+        var uid = await world.SignInSocialAsync(d, name);
+        await d.Client.Database.SetRawJsonAsync($"users/{uid}/sum", $"[{level},0,0,0]");
+        return (d, uid);
+    }
+
+    void Play(Device d)
+    {
+        world.Use(d, newRun: true);
+        SaveManager.SetLoginType(new List<string> { LoginTypes.Facebook });
+        ReturningPlayer.Mark();
+    }
+
+    void OpenGiftTab()
+    {
+        menu.Click("MenuCanvas/MapsMenu/ProfileButton");
+        menu.Host.StepSeconds(0.6f);
+        menu.Click(Window + "/ButtonHolder/GiftTabButton");
+    }
+
+    [Fact]
+    public async Task A_friend_is_sent_one_gift_a_day_and_claims_it_once_and_a_strangers_gift_stays_hidden()
+    {
+        var (ann, annId) = await Player("Ann");
+        var (bob, bobId) = await Player("Bob", level: 7);
+        var (cat, _) = await Player("Cat");
+        await PlayersWorld.BefriendAsync(ann, bob);
+
+        // Ann sees Bob with his level; her last gift to him was a day and a minute ago.
+        Play(ann);
+        SaveManager.SaveGiftTime(bobId, DateTime.Now.AddMinutes(-1441));
+        menu.Load();
+        Assert.True(menu.Until(() => FriendListManager.Instance!.FriendDataDict.ContainsKey(bobId)));
+        Assert.False(FriendListManager.Instance!.FriendDataDict.ContainsKey(cat.Uid!));
+        OpenGiftTab();
+        var row = Friends + "/Friend_" + bobId;
+        Assert.Equal(("7", "Bob"), (MenuDriver.Get<Text>(row + "/Level/Text").Value, MenuDriver.Get<Text>(row + "/Name").Value));
+        var send = MenuDriver.Get<Button>(row + "/GiftButton");
+        Assert.True(send.Interactable);
+        Assert.False(MenuDriver.Find(row + "/Countdown").ActiveSelf);
+        menu.Click(row + "/GiftButton");
+        Assert.False(send.Interactable);
+        Assert.True(MenuDriver.Find(row + "/Countdown").ActiveSelf);
+        Assert.True((DateTime.Now - GiftCooldown.Saved(bobId)).TotalSeconds < 5);
+        menu.Click(row + "/GiftButton"); // a second press while it counts down sends nothing
+        Assert.Equal(1, (await world.RelayAsync()).GiftsRelayed);
+
+        // Cat, no friend of Bob's, sends him a gift too.
+        world.Use(cat);
+        SaveManager.GetStorageService().SetGift(bobId, "trade");
+        Assert.Equal(1, (await world.RelayAsync()).GiftsRelayed);
+
+        // Bob: Ann's gift is listed with a reward from the gift table; Cat's is not.
+        Play(bob);
+        InviteMenu.RewardRandom = new Random(3);
+        menu.Load();
+        Assert.True(menu.Until(() => FriendListManager.Instance!.FriendDataDict.ContainsKey(annId) && MenuDriver.Find(Gifts).Transform.ChildCount == 1));
+        var received = (await bob.Client.Database.GetAsync($"rewards/received/{bobId}")).Children;
+        Assert.Equal(2, received.Count);
+        var fromAnn = received.Single(g => g.Child("ftuid").ValueAsText() == annId).Key;
+        Assert.True(MenuDriver.Find("MenuCanvas/MapsMenu/GiftsButton").ActiveSelf);
+        OpenGiftTab();
+        var gift = Gifts + "/Gift_" + fromAnn;
+        var rewardRow = MenuDriver.Get<RewardRow>(gift);
+        Assert.Equal(Localization.ApplyPlaceholders(Localization.GetTerm("Gift_trade"), "Ann"), MenuDriver.Get<Text>(gift + "/GiftArea/Message").Value);
+        var reward = rewardRow.reward!;
+        Assert.Contains(reward, CommonDataManager.Instance!.GiftList.GetGift("trade")!.rewardList);
+        int coins = SaveManager.GetCoinCount(), diamonds = SaveManager.GetDiamondCount();
+
+        menu.Click(gift + "/GiftArea/ClaimButton");
+        Assert.True(menu.Until(() => MenuDriver.History.EndsWith(RewardPopup.PopupName)));
+        var paid = reward.type == MoneyType.Coin ? SaveManager.GetCoinCount() - coins : SaveManager.GetDiamondCount() - diamonds;
+        Assert.Equal(reward.amount, paid);
+        var shown = MenuDriver.Get<Text>($"MenuCanvas/RewardPopupMenu/Window/{(reward.type == MoneyType.Coin ? "CoinArea" : "DiamondArea")}/Amount");
+        menu.Host.StepSeconds(0.3f);
+        Assert.InRange(int.Parse(shown.Value), 1, reward.amount);
+        menu.Host.StepSeconds(1f);
+        Assert.Equal(reward.amount.ToString(), shown.Value);
+
+        // Exactly that gift left the cloud and the cache; a second claim pays nothing.
+        var left = (await bob.Client.Database.GetAsync($"rewards/received/{bobId}")).Children;
+        Assert.Equal(new[] { received.Single(g => g.Key != fromAnn).Key }, left.Select(g => g.Key));
+        Assert.DoesNotContain(fromAnn, RewardsManager.Instance!.rewardsData.Keys);
+        menu.Click("MenuCanvas/RewardPopupMenu/Window/OkButton");
+        menu.Host.StepSeconds(0.6f);
+        if (MenuDriver.Find(Gifts).Transform.Find("Gift_" + fromAnn) is { } again) menu.Click(again.Find("GiftArea/ClaimButton")!.GameObject);
+        menu.Frames(20);
+        Assert.Equal((coins, diamonds), (SaveManager.GetCoinCount() - (reward.type == MoneyType.Coin ? reward.amount : 0),
+            SaveManager.GetDiamondCount() - (reward.type == MoneyType.Diamond ? reward.amount : 0)));
+    }
+}
