@@ -130,7 +130,7 @@ goal_popup = {
     ]}
 
 goals_button = {
-    "name": "GoalsButton", "rect": at(160, 70, 0, -292),
+    "name": "GoalsButton", "rect": at(130, 70, 0, -292),
     "components": [{"type": "Image", "sprite": "GoalButtonBlue"}, {"type": "Button"}, {"type": "MissionandGeneralNotCounter"}, {"type": "KickEffect"}],
     "children": [image("Icon", at(46, 46, -78, 0), "icons/trophy"),
                  text("Label", "Goals", 30, at(150, 60, 22, 0), term="Goals_Button", bestFit=True, minFontSize=16),
