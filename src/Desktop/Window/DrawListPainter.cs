@@ -429,7 +429,7 @@ internal sealed class DrawListPainter : IDisposable
         try { sprite = spriteResolver?.Invoke(name); }
         catch (Exception) { return null; }
         Image image;
-        if (sprite?.File != null && ContentFiles.FullPath(sprite.File) is { } path && File.Exists(path)) image = Raylib.LoadImage(path);
+        if (sprite != null && PathOf(sprite) is { } path && File.Exists(path)) image = Raylib.LoadImage(path);
         else if (sprite?.Shape != null) image = ShapeImage.Paint(sprite, sprite.Shape, null);
         else return null;
         if (!Raylib.IsImageValid(image)) return null;
@@ -506,18 +506,21 @@ internal sealed class DrawListPainter : IDisposable
             return null;
         }
         Picture? picture = null;
-        if (sprite.File != null) picture = PictureForFile(sprite.File, sprite.Grey);
+        if (sprite.ExternalFile != null) picture = PictureForFile(sprite.ExternalFile, sprite.Grey, sprite.ExternalFile);
+        else if (sprite.File != null) picture = PictureForFile(sprite.File, sprite.Grey, ContentFiles.FullPath(sprite.File));
         else if (sprite.Shape != null) picture = PictureForShape(sprite, sprite.Shape);
         if (picture is { } p) bySprite[name] = p;
         else unusable.Add(name);
         return picture;
     }
 
-    Picture? PictureForFile(string file, bool grey)
+    // A content sprite by its file below the content folder; a downloaded picture by its full path.
+    static string? PathOf(Sprite sprite) => sprite.ExternalFile ?? (sprite.File != null ? ContentFiles.FullPath(sprite.File) : null);
+
+    Picture? PictureForFile(string file, bool grey, string? path)
     {
         var key = grey ? file + "#grey" : file;
         if (byFile.TryGetValue(key, out var cached)) return cached;
-        var path = ContentFiles.FullPath(file);
         if (path == null || !File.Exists(path))
         {
             Report(file, $"DrawListPainter: Missing sprite image {file}; drawn as a plain box");

@@ -139,6 +139,13 @@ public sealed class ShippedTableTests : IDisposable
         ["ProductList"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.ProductList>("ProductList"),
         ["StorePrices"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.StorePriceList>("StorePrices"),
         ["general_values"] = () => ContentTables.LoadCommonTable<Tavrin.Monetisation.RemoteConfigInfo>("general_values"),
+        // The served configuration of the embedded backend and the server: its campaigns must convert whole.
+        ["RemoteConfig"] = () =>
+        {
+            var values = Platform.Online.Embedded.RemoteConfigFile.Load(ContentFiles.FullPath(Platform.Online.Embedded.RemoteConfigFile.ContentPath));
+            return values.TryGetValue(Tavrin.Monetisation.GeneralConfig.CampaignKey("general"), out var text)
+                && Tavrin.Monetisation.GeneralConfig.ConvertCampaigns(text) is { Count: > 0 } campaigns ? campaigns : null;
+        },
     };
 
     [Fact]
