@@ -19,7 +19,7 @@ card() {
     args+=( \( "$S/$1.png" -filter Lanczos -resize "$2x$2" \) -geometry "+$3+$4" -composite ); shift 4
   done
   convert "${args[@]}" \( -size "${w}x${h}" xc:none -fill white -draw "roundrectangle 0,0,$((w-1)),$((h-1)),24,24" \) \
-    -compose DstIn -composite "${PNG[@]}" "$out"
+    -compose DstIn -composite "${PNG[@]}" "PNG32:$out"
 }
 
 card 360 240 '#FFE0A3' '#F5A35C' "$OUT_BUILTIN/campaign_feast.png" \

@@ -88,12 +88,7 @@ public class InAppItem : Component
         CampaignManager.GetProductCampaign(product) is { } c && c.type != CampaignData.InGameCampaign && c.IsActive(CommerceServices.Now()) ? c : null;
 
     /// <summary>The badge text: the ratio as a whole percentage (halves to even).</summary>
-    public static string BonusText(float ratio)
-    {
-        var percent = Math.Round(ratio * 100f, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture);
-        var format = Localization.TryGetTerm(BonusTerm, out var t) ? t : BonusFallback;
-        return Localization.ApplyPlaceholders(format, percent);
-    }
+    public static string BonusText(float ratio) => CampaignUISetter.PercentText(ratio, BonusTerm, BonusFallback);
 
     public void UpdateProductPrices()
     {
