@@ -115,6 +115,8 @@ public static class DesktopBoot
         // Campaigns and switches come from the online backend's configuration; promoted links open in the browser.
         Tavrin.Monetisation.CommerceServices.RemoteConfig = new Tavrin.Monetisation.BackendRemoteConfigSource();
         Tavrin.Monetisation.LiveOpsServices.OpenUrl = Raylib.OpenURL;
+        Tavrin.Monetisation.LiveOpsServices.Files = new Tavrin.Monetisation.BackendCampaignFiles(() => Platform.Online.OnlineServices.Backend.Files);
+        Tavrin.Monetisation.LiveOpsServices.Messaging = () => Platform.Online.OnlineServices.Backend.Messaging;
     }
 
     static void Start() => GameBoot.Start();

@@ -39,6 +39,9 @@ public class GameOfWhalesSpecialOffer : Component
         instance = this;
         live = true;
         ActivatedSpecialOffers = new Dictionary<string, ProductCampaignData>(StringComparer.Ordinal);
+        // The offers the service reported stay for the run: the receiver outlives its scene.
+        Transform.SetParent(null);
+        GameObject.DontDestroyOnLoad(GameObject);
     }
 
     protected internal override void Start()

@@ -19,7 +19,10 @@ public sealed class BackendCampaignFiles : ICampaignFiles
 {
     readonly Func<IFileStore> store;
 
-    public BackendCampaignFiles(Func<IFileStore>? store = null) => this.store = store ?? (() => OnlineServices.Backend.Files);
+    /// <param name="store">The file store; by default the run's backend when one is in place (a host puts it in; tests make none).</param>
+    public BackendCampaignFiles(Func<IFileStore>? store = null) => this.store = store ?? (() => OnlineServices.HasBackend
+        ? OnlineServices.Backend.Files
+        : throw new OnlineException(OnlineError.Unavailable, "No online backend in this run"));
 
     public Task DownloadToFileAsync(string objectPath, string localPath, CancellationToken ct = default) =>
         store().DownloadToFileAsync(objectPath, localPath, ct);
@@ -74,7 +77,10 @@ public static class LiveOpsServices
     public static IGiftPresenter? Gifts { get; set; }
     /// <summary>Opens a web address; the desktop host puts the browser in. Only http(s) addresses reach it.</summary>
     public static Action<string> OpenUrl { get; set; } = url => Log.Info("LiveOpsServices: No browser here to open " + url);
-    public static Func<IMessaging?> Messaging { get; set; } = () => OnlineServices.Backend.Messaging;
+    /// <summary>The cloud messaging service, when the run has an online backend.</summary>
+    public static Func<IMessaging?> Messaging { get; set; } = DefaultMessaging;
+
+    static IMessaging? DefaultMessaging() => OnlineServices.HasBackend ? OnlineServices.Backend.Messaging : null;
 
     static LiveOpsServices() => Engine.AddResetHook(Reset);
 
@@ -85,7 +91,7 @@ public static class LiveOpsServices
         InstalledApps = new DesktopInstalledApps();
         Gifts = null;
         OpenUrl = url => Log.Info("LiveOpsServices: No browser here to open " + url);
-        Messaging = () => OnlineServices.Backend.Messaging;
+        Messaging = DefaultMessaging;
     }
 
     /// <summary>Opens an address from downloaded data only when it is a plain http(s) address.</summary>
