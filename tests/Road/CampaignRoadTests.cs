@@ -73,6 +73,7 @@ public class CampaignRoadTests : IDisposable
         {
             SaveManager.SetCoinCount(1000);
             SaveManager.SetFirstOpen(true);
+            SaveManager.SetVersion(AppInfo.Version); // as the logo scene leaves it
             SaveManager.SetTutorialDone(tutorialDone);
             SaveManager.SetExperienceLevel(experienceLevel);
         }

@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# The campaign, decoration and promoted-game pictures, composed from the bundled emoji pictures with ImageMagick.
+# The campaign, decoration and promoted-game pictures, and the menu tour's hole, composed from the bundled emoji pictures with ImageMagick.
 # The first campaign picture ships with the game (content/sprites/Images/); the others sit in the file store
 # folder (content/filestore/), which the embedded backend and the server serve, and are downloaded when needed.
 # Run from the repository root: tools/campaigns/make-pictures.sh
@@ -33,3 +33,8 @@ card 240 240 '#FADBD8' '#EC7063' "$OUT_PROMO/bakery.png" \
   food/croissant 110 20 30  food/baguette 110 110 100  food/cupcake 80 140 20
 card 240 240 '#D5F5E3' '#58D68D' "$OUT_PROMO/noodles.png" \
   food/ramen 120 60 70  food/dumpling 80 20 20  food/dango 70 150 20
+
+# The menu tour's hole: dark, with a clear round window in the middle (the darkness around it is made of plain boxes).
+mkdir -p content/sprites/tour
+convert -size 160x160 xc:'#000000B8' \( -size 160x160 xc:none -fill white -draw "circle 80,80 80,6" \) \
+  -compose DstOut -composite "${PNG[@]}" "PNG32:content/sprites/tour/hole.png"

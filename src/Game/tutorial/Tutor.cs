@@ -23,6 +23,8 @@ public class Tutor : Component
     public const float SlideStep = 0.01f;
     public const float FadeStep = 0.02f;
 
+    /// <summary>The menus' overlay, whose hand the menu tour uses; a level tutorial never takes it.</summary>
+    public bool forMenus;
     [RuntimeOnly] public TutorPointer? tutorPointer;
     [RuntimeOnly] public TutorPerson? tutorPerson;
     [RuntimeOnly] public TapToContinue? tapToContinueObj;

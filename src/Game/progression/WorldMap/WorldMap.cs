@@ -26,8 +26,11 @@ public class MapIconList : Component
 public class MapInfoWindow : Component { }
 
 /// <summary>One restaurant on the world map: its state icon, daily-reward shine, and the popup it opens.</summary>
-public class MapButton : ButtonType
+public class MapButton : ButtonType, Tutorial.ITourFocusNow
 {
+    /// <summary>The first restaurant takes the tour's focus as soon as it shows.</summary>
+    public bool FocusAtOnce => mapID == 1;
+
     public const int TotalMapCount = 19;
     public const float SecondRowDrop = 44f;
 
