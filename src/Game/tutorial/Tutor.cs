@@ -49,7 +49,7 @@ public class Tutor : Component
 
     protected internal override void Start()
     {
-        if (GameTutorialManager.IsTutorialActive) return;
+        if (GameTutorialManager.IsTutorialActive && !forMenus) return;
         Deactivate();
         GameObject.SetActive(false);
     }

@@ -199,7 +199,7 @@ public class FocusMaskManager : Component, IMenuTour
         // A level tutorial owns the input while it runs; the tour waits for the next menu change. Once the tour
         // could point at nothing (the first-run guidance is over) no focus change runs at all: it would only
         // lock the focused button for a moment after every menu change and report tours nobody sees.
-        if (MenuServices.Level is { IsTutorialActive: true } || !WouldPoint) return;
+        if (MenuServices.Level is { IsTutorialActive: true } || !WouldPoint || !CanShow) return;
         if (Tour is not { } tour || buttonIndex >= tour.Count || !tour[buttonIndex].GameObject.ActiveInHierarchy) return;
         StopRoutine(nameof(FocusChange));
         StartRoutine(FocusChange(sceneName, buttonIndex));
@@ -218,9 +218,12 @@ public class FocusMaskManager : Component, IMenuTour
             yield return Wait.Seconds(FocusDelay);
         }
         SpriteMaskAndMainFocusActivation(true);
-        var chosen = Pointable(newList2, index, requireScene: true) ?? Pointable(newList1, index, requireScene: false);
+        // A fetch during the wait may have switched the tour off.
+        var chosen = !CanShow ? null : Pointable(newList2, index, requireScene: true) ?? Pointable(newList1, index, requireScene: false);
         if (chosen != null && MainFocusedButton != null)
         {
+            // The overlay may come later in the scene than the manager.
+            if (!tutor.IsAlive()) tutor = GameObject.Find(TutorPath, includeInactive: true)?.GetComponent<Tutor>();
             if (chosen.RectTransform is { } rect) SetTutorPositionAccordingToPointer(rect);
             if (tutor != null)
             {
@@ -247,6 +250,9 @@ public class FocusMaskManager : Component, IMenuTour
         var b = tour[index];
         if (requireScene && b.sceneName != SceneManager.ActiveScene.Name) return null;
         if (!b.GameObject.ActiveInHierarchy || !WouldPoint) return null;
+        // A popup over the button (one it is not on) hides it: the tour waits for the popup to close.
+        var current = b.GetComponentInParent<MenuSystem>(true)?.CurrentScreen;
+        if (current is PopUpMenu popup && !ReferenceEquals(b.GetComponentInParent<PopUpMenu>(true), popup)) return null;
         return b;
     }
 

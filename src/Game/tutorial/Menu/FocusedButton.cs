@@ -52,6 +52,7 @@ public class FocusedButton : Component
 
     void OnClicked()
     {
+        if (!tutor.IsAlive()) tutor = GameObject.Find(FocusMaskManager.TutorPath, includeInactive: true);
         tutor?.SetActive(false);
         FocusMaskIncrementation();
     }
