@@ -26,38 +26,27 @@ namespace Tavrin.Tests.Road;
 [Collection("Engine")]
 public class CampaignRoadTests : IDisposable
 {
-    readonly TempFolder folder = new();
-    readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    readonly List<string> problems = new();
-    HeadlessHost host = null!;
+    readonly MenuRun run = new();
+    readonly List<string> problems;
     OnlineClient? backend;
+    HeadlessHost host = null!;
 
-    public CampaignRoadTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+    public CampaignRoadTests() => problems = run.Problems;
 
     public void Dispose()
     {
-        Log.ResetSinks();
-        CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        run.Dispose();
         backend?.Dispose();
-        Prefs.Reset();
-        UserData.Reset();
-        folder.Dispose();
     }
 
     void Boot(bool firstRun, int experienceLevel = 2, bool tutorialDone = true)
     {
-        Statics.Reset();
-        Prefs.Use(new SqlitePreferencesStore(folder.File("prefs.db")));
-        UserData.Root = folder.Path;
-        Log.ClearSinks();
-        Log.AddSink((level, line) => { if (level >= LogLevel.Warning) lock (problems) problems.Add(line); });
-        ContentLoader.Install();
-        CommerceBoot.Install();
+        run.Start();
+        host = run.Host;
         backend?.Dispose();
         backend = new OnlineClient(new EmbeddedTransport(new EmbeddedSettings
         {
-            DatabasePath = folder.File("online.db"),
+            DatabasePath = run.Folder.File("online.db"),
             FileStoreRoot = Path.Combine(ContentFiles.Root, OnlineServices.FileStoreFolder),
             RemoteConfigPath = ContentFiles.FullPath(RemoteConfigFile.ContentPath),
             RelayInterval = TimeSpan.Zero,
@@ -67,7 +56,6 @@ public class CampaignRoadTests : IDisposable
         LiveOpsServices.Files = new BackendCampaignFiles(() => client.Files);
         CommerceServices.Now = () => new DateTime(2025, 3, 4, 12, 0, 0);
         IAPCampaignMenu.Pick = _ => 0;
-        host = new HeadlessHost(1280, 720, 0.02f);
         StoreConfirmCard.Install();
         if (firstRun)
         {
@@ -81,19 +69,14 @@ public class CampaignRoadTests : IDisposable
         var persistent = new GameObject("PersistentRoot");
         persistent.AddComponent<TavrinDontDestroyOnLoad>();
         persistent.AddComponent<CommonVariables>();
-        Assert.True(host.LoadScene("MainMenu"), string.Join("\n", problems));
-        host.Step(3);
+        run.Load();
     }
 
-    static MenuSystem Menu => GameObject.Find(MenuSystem.CanvasName)!.GetComponent<MenuSystem>()!;
+    static MenuSystem Menu => MenuRun.Menu;
     static GameObject At(string path) => RoadFixture.Find(path);
     static string TextAt(string path) => At(path).GetComponent<Text>()!.Value;
 
-    void Click(GameObject target)
-    {
-        host.Click(HeadlessHost.ScreenPointOf(target));
-        host.StepSeconds(0.6f);
-    }
+    void Click(GameObject target) => run.Click(target);
 
     const string Layout = "MenuCanvas/CampaignPopup/Window/CampaignLayout";
 

@@ -32,14 +32,14 @@ sealed class InstalledApps : IInstalledApps
 [Collection("Engine")]
 public class PromotionRoadTests : IDisposable
 {
-    readonly TempFolder folder = new();
-    readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    readonly List<string> problems = new();
+    readonly MenuRun run = new();
+    readonly List<string> problems;
     readonly GatedFiles files = new();
     readonly InstalledApps installed = new();
     readonly List<string> opened = new();
     readonly LocalLiveOps sdk = new();
     HeadlessHost host = null!;
+    TempFolder folder => run.Folder;
 
     const string Games = """
         { "games": [
@@ -51,54 +51,32 @@ public class PromotionRoadTests : IDisposable
 
     public PromotionRoadTests()
     {
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
+        problems = run.Problems;
         files.Objects["Promotion/games.json"] = Encoding.UTF8.GetBytes(Games);
     }
 
-    public void Dispose()
-    {
-        Log.ResetSinks();
-        CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
-        Prefs.Reset();
-        UserData.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     void Boot()
     {
-        Statics.Reset();
-        Prefs.Use(new SqlitePreferencesStore(folder.File("prefs.db")));
-        UserData.Root = folder.Path;
-        Log.ClearSinks();
-        Log.AddSink((level, line) => { if (level >= LogLevel.Warning) lock (problems) problems.Add(line); });
-        ContentLoader.Install();
-        CommerceBoot.Install();
+        run.Start();
+        host = run.Host;
         LiveOpsServices.Files = files;
         LiveOpsServices.InstalledApps = installed;
         LiveOpsServices.Sdk = sdk;
         LiveOpsServices.OpenUrl = opened.Add;
         CommerceServices.Now = () => new DateTime(2025, 3, 4, 12, 0, 0);
-        host = new HeadlessHost(1280, 720, 0.02f);
         SaveManager.SetFirstOpen(true);
         LoadMainMenu();
     }
 
-    void LoadMainMenu()
-    {
-        Assert.True(host.LoadScene("MainMenu"), string.Join("\n", problems));
-        host.Step(3);
-    }
+    void LoadMainMenu() => run.Load();
 
     static GameObject At(string path) => RoadFixture.Find(path);
     static GameObject Button => At("MenuCanvas/MapsMenu/Promotion/PromotionButton");
     static GamePromotionManager Manager => GameObject.FindObjectOfType<GamePromotionManager>()!;
 
-    void Click(GameObject target)
-    {
-        host.Click(HeadlessHost.ScreenPointOf(target));
-        host.StepSeconds(0.3f);
-    }
+    void Click(GameObject target) => run.Click(target, 0.3f);
 
     [Fact]
     public void TheOfferedGameIsShownUntilItIsInstalled_ThenSavedAsDoneAndTheNextIsOfferedAnIntervalLater()

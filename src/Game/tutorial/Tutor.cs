@@ -204,11 +204,15 @@ public class Tutor : Component
     {
         var place = avaliablePositions.Count > 0 ? avaliablePositions[0] : TutorPosition.MIDDLE;
         currentPosition = place;
-        if (tutorPerson?.RectTransform is not { } r) return;
+        if (tutorPerson?.RectTransform is { } r) Stand(r, place, authoredOffset);
+    }
+
+    /// <summary>Stands a figure on the bottom edge at a place; its authored offset is from the left corner, mirrored on the right, none across in the middle.</summary>
+    public static void Stand(RectTransform figure, TutorPosition place, Vector2 authoredOffset)
+    {
         var anchor = place switch { TutorPosition.LEFT => new Vector2(0, 0), TutorPosition.RIGHT => new Vector2(1, 0), _ => new Vector2(0.5f, 0) };
-        r.AnchorMin = r.AnchorMax = r.Pivot = anchor;
-        // The authored offset is from the left corner; mirrored on the right, none across in the middle.
-        r.AnchoredPosition = place switch
+        figure.AnchorMin = figure.AnchorMax = figure.Pivot = anchor;
+        figure.AnchoredPosition = place switch
         {
             TutorPosition.LEFT => authoredOffset,
             TutorPosition.RIGHT => new Vector2(-authoredOffset.X, authoredOffset.Y),

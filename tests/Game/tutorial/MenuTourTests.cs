@@ -21,45 +21,27 @@ namespace Tavrin.Tests.MenuTour;
 [Collection("Engine")]
 public class MenuTourTests : IDisposable
 {
-    readonly TempFolder folder = new();
-    readonly CultureInfo culture = CultureInfo.CurrentCulture;
-    readonly List<string> problems = new();
+    readonly MenuRun run = new();
     readonly List<string> events = new();
     readonly List<string> properties = new();
     HeadlessHost host = null!;
 
-    public MenuTourTests() => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
-
-    public void Dispose()
-    {
-        Log.ResetSinks();
-        CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
-        Prefs.Reset();
-        UserData.Reset();
-        folder.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 
     void Boot(bool menuTourSwitch = true, bool firstLevelWon = true, bool tutorialDone = false)
     {
-        Statics.Reset();
-        Prefs.Use(new SqlitePreferencesStore(folder.File("prefs.db")));
-        UserData.Root = folder.Path;
-        Log.ClearSinks();
-        Log.AddSink((level, line) => { if (level >= LogLevel.Warning) lock (problems) problems.Add(line); });
-        ContentLoader.Install();
-        CommerceBoot.Install();
+        run.Start();
+        host = run.Host;
         CommerceServices.RemoteConfig = new LocalRemoteConfigSource(() =>
             $"{{\"{GeneralConfig.MenuTutorialKey("general")}\": \"{(menuTourSwitch ? "true" : "false")}\"}}");
         AnalyticsBroadcaster.DelegateLogCustomEvent += (e, item, v, nums, texts) =>
             events.Add(e + "/" + item + (texts != null && texts.TryGetValue("Button_Name", out var b) ? "/" + b : ""));
         AnalyticsBroadcaster.DelegateSetUserProperties += (texts, nums) => properties.AddRange(texts?.Select(p => p.Key + "=" + p.Value) ?? Array.Empty<string>());
-        host = new HeadlessHost(1280, 720, 0.02f);
         SaveManager.SetFirstOpen(true);
         SaveManager.SetVersion(AppInfo.Version);
         SaveManager.SetTutorialDone(tutorialDone);
         if (firstLevelWon) SaveManager.SaveMapInfo("Map01", "main", new MapInfo(40) { CompletedLevelCount = 1, TotalStarCount = 3 });
-        Assert.True(host.LoadScene("MainMenu"), string.Join("\n", problems));
+        run.Load();
         host.StepSeconds(1f);
     }
 
@@ -128,7 +110,7 @@ public class MenuTourTests : IDisposable
         host.StepSeconds(1f);
         Assert.False(Mask.ActiveSelf);
         Assert.Equal(before, events.Count(e => e.StartsWith("Tutorial_Activated", StringComparison.Ordinal)));
-        Assert.Empty(problems);
+        Assert.Empty(run.Problems);
     }
 
     [Fact]

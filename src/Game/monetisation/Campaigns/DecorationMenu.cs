@@ -23,8 +23,13 @@ public class DecorationMenu : Component
 
     protected internal override void Start()
     {
-        if (!SceneManager.ActiveScene.Name.Contains("MainMenu", StringComparison.Ordinal)) CheckDecoration();
+        if (SceneManager.ActiveScene.Name.Contains("MainMenu", StringComparison.Ordinal)) return;
+        CheckDecoration();
+        // The scene's own campaign manager fills the registry a moment later, and again when pictures land.
+        CampaignManager.OnCampaignsRefreshed += CheckDecoration;
     }
+
+    protected internal override void OnDestroy() => CampaignManager.OnCampaignsRefreshed -= CheckDecoration;
 
     public void CheckDecoration()
     {

@@ -24,8 +24,6 @@ public interface ITourFocusNow
 /// </summary>
 public class FocusMaskManager : Component, IMenuTour
 {
-    public enum TutorPosition { LEFT = 0, MIDDLE = 1, RIGHT = 2 }
-
     public const string MainMenuTour = "MainMenu";
     public const string MapTour = "Map";
     public const string MapTourScene = "Map01";
@@ -234,7 +232,16 @@ public class FocusMaskManager : Component, IMenuTour
             }
             focusMaskObject?.SetActive(true);
         }
-        if (spriteMaskObject != null && MainFocusedButton != null) spriteMaskObject.Transform.Position = MainFocusedButton.Transform.Position;
+        if (spriteMaskObject != null && MainFocusedButton != null)
+        {
+            spriteMaskObject.Transform.Position = MainFocusedButton.Transform.Position;
+            // The hole takes the button's size, with a little room round it.
+            if (spriteMaskObject.Transform is RectTransform hole && MainFocusedButton.RectTransform is { } target)
+            {
+                var side = MathF.Max(target.Rect.Width, target.Rect.Height) + 24f;
+                hole.SizeDelta = new Vector2(side, side);
+            }
+        }
     }
 
     /// <summary>
@@ -314,20 +321,20 @@ public class FocusMaskManager : Component, IMenuTour
         menuTutor?.SetActive(false);
     }
 
-    // ---- placing the figure clear of the focused button -----------------------------------------------
+    // ---- placing the figure clear of the focused button (the overlay's rule, with other zones) --------
 
-    public static TutorPosition ZoneOf(double x, double y, double width, double height)
+    public static Tutor.TutorPosition ZoneOf(double x, double y, double width, double height)
     {
-        if (x >= 0 && x <= 0.25 * width && y <= 0.55 * height) return TutorPosition.LEFT;
-        if (x >= 0.25 * width && x <= 0.75 * width && y <= 0.55 * height) return TutorPosition.MIDDLE;
-        return TutorPosition.RIGHT;
+        if (x >= 0 && x <= 0.25 * width && y <= 0.55 * height) return Tutor.TutorPosition.LEFT;
+        if (x >= 0.25 * width && x <= 0.75 * width && y <= 0.55 * height) return Tutor.TutorPosition.MIDDLE;
+        return Tutor.TutorPosition.RIGHT;
     }
 
     public void SetTutorPositionAccordingToPointer(RectTransform rect)
     {
         if (rect.Position == Vector3.Zero || tutorPerson?.RectTransform is not { } person) return;
         tutorPerson.GameObject.SetActive(true);
-        var places = new List<TutorPosition> { TutorPosition.LEFT, TutorPosition.RIGHT, TutorPosition.MIDDLE };
+        var places = Tutor.CreateNewPositionList();
         var canvas = Canvas.Of(GameObject);
         double w = Math.Max(1, Engine.ScreenWidth), h = Math.Max(1, Engine.ScreenHeight);
         var corners = rect.GetWorldCorners();
@@ -336,14 +343,6 @@ public class FocusMaskManager : Component, IMenuTour
             var s = canvas?.CanvasToScreen(corner) ?? new Vector2(corner.X, corner.Y);
             places.Remove(ZoneOf(s.X, h - s.Y, w, h));
         }
-        var place = places.Count > 0 ? places[0] : TutorPosition.MIDDLE;
-        var anchor = place switch { TutorPosition.LEFT => new Vector2(0, 0), TutorPosition.RIGHT => new Vector2(1, 0), _ => new Vector2(0.5f, 0) };
-        person.AnchorMin = person.AnchorMax = person.Pivot = anchor;
-        person.AnchoredPosition = place switch
-        {
-            TutorPosition.LEFT => authoredOffset,
-            TutorPosition.RIGHT => new Vector2(-authoredOffset.X, authoredOffset.Y),
-            _ => new Vector2(0, authoredOffset.Y),
-        };
+        Tutor.Stand(person, places.Count > 0 ? places[0] : Tutor.TutorPosition.MIDDLE, authoredOffset);
     }
 }

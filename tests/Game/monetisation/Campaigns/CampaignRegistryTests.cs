@@ -1,6 +1,9 @@
 using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.Progression;
+using Tavrin.Services;
 
 namespace Tavrin.Tests.Campaigns;
 
@@ -215,5 +218,60 @@ public class CampaignRegistryTests : IDisposable
         Pictures.Until(() => c.spriteList[0] != null);
         Assert.True(c.IsActive(CampaignWorld.Now));
         Assert.True(world.Log.Has("is not a PNG picture"));
+    }
+
+    [Theory]
+    [InlineData("Map03", true)]
+    [InlineData("MainMenu", false)]
+    public void TheDecorationCampaignDressesMapScenesOnly(string scene, bool shown)
+    {
+        GameObject? holder = null;
+        SceneManager.RegisterScene(scene, () =>
+        {
+            var menu = new GameObject("Decorations");
+            menu.SetActive(false); // fields first, as a scene file sets them
+            holder = new GameObject("Holder");
+            holder.Transform.SetParent(menu.Transform);
+            var picture = new GameObject("Picture");
+            picture.Transform.SetParent(holder.Transform);
+            picture.AddComponent<Image>();
+            picture.AddComponent<ChangableImage>();
+            var decorations = menu.AddComponent<DecorationMenu>();
+            decorations.decorationsHolder = holder;
+            menu.SetActive(true);
+            new GameObject("Campaigns").AddComponent<CampaignManager>();
+        });
+        RemoteConfigContainer.Register(GeneralConfig.SectionKey, new GeneralConfig
+        {
+            Enabled = true,
+            Campaigns = new List<CampaignData>
+            {
+                new() { id = DecorationMenu.DecorationId, type = "seasonal", isActive = true, spriteNames = new() { "campaign_feast" },
+                        startDate = CampaignWorld.Now.AddDays(-1), endDate = CampaignWorld.Now.AddDays(1) },
+            },
+        });
+        SceneManager.LoadScene(scene);
+        Platform.Engine.Run(3, 0.02f);
+        Assert.Equal(shown, holder!.ActiveSelf);
+        if (shown) Assert.Equal("Images/campaign_feast", holder.GetComponentInChildren<Image>(true)!.Sprite!.Name);
+    }
+
+    [Theory]
+    [InlineData(true, "Map02", "Map02", true)]
+    [InlineData(true, "Map02", "Map03", false)]
+    [InlineData(false, "Map02", "Map02", false)]
+    public void TheMapPurchaseFrameShowsItsCampaignOnlyOnItsMap(bool on, string campaignMap, string shownMap, bool visible)
+    {
+        var popup = new GameObject("MapInfoPopup");
+        popup.AddComponent<MapInfoSetter>().MapID = shownMap;
+        var frame = new GameObject("Frame");
+        frame.Transform.SetParent(popup.Transform);
+        frame.SetActive(false);
+        var first = new GameObject("Badge");
+        first.Transform.SetParent(frame.Transform);
+        var component = frame.AddComponent<CampaignFrameBuyScreen>();
+        (component.IsCampaignActive, component.campaignMapID) = (on, campaignMap);
+        frame.SetActive(true);
+        Assert.Equal(visible, first.ActiveSelf);
     }
 }
