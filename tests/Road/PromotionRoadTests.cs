@@ -28,6 +28,21 @@ sealed class InstalledApps : IInstalledApps
     }
 }
 
+/// <summary>A messaging service with one token, remembering its topics.</summary>
+sealed class OneTokenMessaging : Platform.Online.IMessaging
+{
+    public const string Token = "tok-secret-123";
+    public readonly List<string> Topics = new();
+    public event Action<string>? TokenReceived;
+    public Task<string> GetTokenAsync(CancellationToken ct = default) => Task.FromResult(Token);
+    public Task SubscribeAsync(string topic, CancellationToken ct = default)
+    {
+        lock (Topics) Topics.Add(topic);
+        return Task.CompletedTask;
+    }
+    public void Raise() => TokenReceived?.Invoke(Token);
+}
+
 /// <summary>Our other games promoted on the main menu, and the live-operations gift, played through the pointer.</summary>
 [Collection("Engine")]
 public class PromotionRoadTests : IDisposable
@@ -186,7 +201,17 @@ public class PromotionRoadTests : IDisposable
     public void TheCrossPromotionButtonShowsWhileAnAdvertisementIsLoaded_TheLiveServiceStartsWithItsPushes()
     {
         sdk.HasCrossPromo = true;
+        var messaging = new OneTokenMessaging();
+        LiveOpsServices.Messaging = () => messaging;
+        var lines = new List<string>();
         Boot();
+        LiveOpsServices.Messaging = () => messaging;
+        Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        LoadMainMenu();
+        Pictures.Until(() => sdk.Token != null);
+        lock (messaging.Topics) Assert.Contains("all", messaging.Topics);
+        Assert.Equal((OneTokenMessaging.Token, "fcm"), sdk.Token);
+        lock (lines) Assert.DoesNotContain(lines, l => l.Contains(OneTokenMessaging.Token, StringComparison.Ordinal));
         var button = At("MenuCanvas/MapsMenu/Promotion/CrossPromoButton");
         Assert.True(button.ActiveSelf);
         Assert.True(GameOfWhalesCrossPromotion.IsAdLoaded);
