@@ -48,7 +48,8 @@ public class LayerTests
         { "services", new[] { "platform", "core" } },
         { "goals", Base },
         // The tutorial drives the kitchen's cells; the kitchen only sees its surface (TutorialSurface, in the kitchen).
-        { "tutorial", Base.Concat(new[] { "kitchen" }).ToArray() },
+        // ... and the menu tour reads the remote configuration's menu-tour switch.
+        { "tutorial", Base.Concat(new[] { "kitchen", "monetisation" }).ToArray() },
         { "monetisation", Base },
         { "online", Base },
         // The mini-game's entry is paid by a rewarded video, and its end screen may show an interstitial.
