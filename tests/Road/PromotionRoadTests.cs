@@ -82,6 +82,8 @@ public class PromotionRoadTests : IDisposable
         LiveOpsServices.OpenUrl = opened.Add;
         CommerceServices.Now = () => new DateTime(2025, 3, 4, 12, 0, 0);
         SaveManager.SetFirstOpen(true);
+        for (int m = 2; m <= Tavrin.Progression.MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // every map's sale show seen
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus taken: its popup stays shut
         LoadMainMenu();
     }
 

@@ -162,8 +162,6 @@ public class MapButton : ButtonType, Tutorial.ITourFocusNow
 
     void OnRewardClaimed() => UpdateDailyRewardNotification(rewardValue);
 
-    protected internal override void OnDisable() => FollowClaims(false);
-
     /// <summary>The map's state from the save: under construction, open, for sale or locked.</summary>
     public void IconSetter()
     {
@@ -227,7 +225,11 @@ public class MapButton : ButtonType, Tutorial.ITourFocusNow
         if (mapInfoSetter != null && mapInfoSetter.MapID == MapIdText && mapInfoSetter.GameObject.ActiveInHierarchy) SetMapInfo(mapID);
     }
 
-    protected internal override void OnDisable() => CampaignManager.OnCampaignsRefreshed -= OnCampaignsRefreshed;
+    protected internal override void OnDisable()
+    {
+        FollowClaims(false);
+        CampaignManager.OnCampaignsRefreshed -= OnCampaignsRefreshed;
+    }
 
     public override void OnButtonClick()
     {
