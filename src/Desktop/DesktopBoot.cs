@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Tavrin.Desktop.Audio;
 using Tavrin.Desktop.Window;
 using Tavrin.Platform.Audio;
@@ -126,6 +127,11 @@ public static class DesktopBoot
         SystemShell.UrlOpener = new DesktopUrlOpener();
         SystemShell.Clipboard = new DesktopClipboard();
         AudioMiddleware.Engine = RaylibAudioEngine.Create(SoundTable.Load());
+        // Campaigns and switches come from the online backend's configuration; promoted links open in the browser.
+        Tavrin.Monetisation.CommerceServices.RemoteConfig = new Tavrin.Monetisation.BackendRemoteConfigSource();
+        Tavrin.Monetisation.LiveOpsServices.OpenUrl = Raylib.OpenURL;
+        Tavrin.Monetisation.LiveOpsServices.Files = new Tavrin.Monetisation.BackendCampaignFiles(() => Platform.Online.OnlineServices.Backend.Files);
+        Tavrin.Monetisation.LiveOpsServices.Messaging = () => Platform.Online.OnlineServices.Backend.Messaging;
     }
 
     static void Start()

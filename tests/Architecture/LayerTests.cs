@@ -48,7 +48,8 @@ public class LayerTests
         { "services", new[] { "platform", "core" } },
         { "goals", Base },
         // The tutorial drives the kitchen's cells; the kitchen only sees its surface (TutorialSurface, in the kitchen).
-        { "tutorial", Base.Concat(new[] { "kitchen" }).ToArray() },
+        // ... and the menu tour reads the remote configuration's menu-tour switch.
+        { "tutorial", Base.Concat(new[] { "kitchen", "monetisation" }).ToArray() },
         { "monetisation", Base },
         // Online points commerce's services at the backend and reads the friends-and-invites switch of the remote configuration.
         // The leaderboard writes the own entry at every level end through the level-end screen's hook;

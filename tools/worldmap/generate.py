@@ -39,7 +39,9 @@ for i, food in enumerate(picks, start=1):
         "children": [
             {"name": "MapButton%02d" % i, "rect": {"size": [200, 200]},
              "components": [{"type": "Image", "sprite": "WorldMapLocked"}, {"type": "Button"},
-                            {"type": "MapButton", "mapID": i, "mapSprite": "food/" + food}],
+                            {"type": "MapButton", "mapID": i, "mapSprite": "food/" + food}]
+                           # The first restaurant starts the main menu's tour.
+                           + ([{"type": "FocusedButton", "OrderNumber": 10, "menuTutorialLocalizedString": "Tour_MapButton"}] if i == 1 else []),
              "children": [
                  {"name": "Food", "rect": {"size": [120, 120], "pos": [0, 5]},
                   "components": [{"type": "Image", "sprite": "food/" + food, "raycastTarget": False}]},

@@ -429,7 +429,7 @@ internal sealed class DrawListPainter : IDisposable
         try { sprite = spriteResolver?.Invoke(name); }
         catch (Exception) { return null; }
         Image image;
-        if (sprite?.File != null && LoadFileImage(sprite.File) is { } fileImage) image = fileImage;
+        if (sprite != null && ImageOf(sprite) is { } fileImage) image = fileImage;
         else if (sprite?.Shape != null) image = ShapeImage.Paint(sprite, sprite.Shape, null);
         else return null;
         if (!Raylib.IsImageValid(image)) return null;
@@ -506,18 +506,25 @@ internal sealed class DrawListPainter : IDisposable
             return null;
         }
         Picture? picture = null;
-        if (sprite.File != null) picture = PictureForFile(sprite.File, sprite.Grey);
+        if (sprite.ExternalFile != null) picture = PictureForFile(sprite.ExternalFile, sprite.Grey, external: true);
+        else if (sprite.File != null) picture = PictureForFile(sprite.File, sprite.Grey, external: false);
         else if (sprite.Shape != null) picture = PictureForShape(sprite, sprite.Shape);
         if (picture is { } p) bySprite[name] = p;
         else unusable.Add(name);
         return picture;
     }
 
-    Picture? PictureForFile(string file, bool grey)
+    // A content sprite by its file below the content folder; a downloaded picture by its full path.
+    static Image? ImageOf(Sprite sprite) =>
+        sprite.ExternalFile != null ? LoadPathImage(sprite.ExternalFile) : sprite.File != null ? LoadFileImage(sprite.File) : null;
+
+    static Image? LoadPathImage(string path) => File.Exists(path) ? Raylib.LoadImage(path) : null;
+
+    Picture? PictureForFile(string file, bool grey, bool external)
     {
         var key = grey ? file + "#grey" : file;
         if (byFile.TryGetValue(key, out var cached)) return cached;
-        var image = LoadFileImage(file);
+        var image = external ? LoadPathImage(file) : LoadFileImage(file);
         if (image == null)
         {
             Report(file, $"DrawListPainter: Missing sprite image {file}; drawn as a plain box");

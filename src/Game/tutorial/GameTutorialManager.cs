@@ -72,7 +72,8 @@ public class GameTutorialManager : Component, ILevelTutorial
     protected internal override void Awake()
     {
         Singleton.LatestWins(ref instance, this);
-        tutor = GetComponentInChildren<Tutor>(true);
+        // The menus' overlay (the menu tour's hand) may sit below the runner too; the level's is the other one.
+        tutor = GetComponentsInChildren<Tutor>(true).FirstOrDefault(t => !t.forMenus);
     }
 
     protected internal override void OnEnable() => GamePlayController.OnResetGameMechanics += EndOnLeavingTheLevel;

@@ -23,6 +23,8 @@ public class Tutor : Component
     public const float SlideStep = 0.01f;
     public const float FadeStep = 0.02f;
 
+    /// <summary>The menus' overlay, whose hand the menu tour uses; a level tutorial never takes it.</summary>
+    public bool forMenus;
     [RuntimeOnly] public TutorPointer? tutorPointer;
     [RuntimeOnly] public TutorPerson? tutorPerson;
     [RuntimeOnly] public TapToContinue? tapToContinueObj;
@@ -47,7 +49,7 @@ public class Tutor : Component
 
     protected internal override void Start()
     {
-        if (GameTutorialManager.IsTutorialActive) return;
+        if (GameTutorialManager.IsTutorialActive && !forMenus) return;
         Deactivate();
         GameObject.SetActive(false);
     }
@@ -206,11 +208,15 @@ public class Tutor : Component
     {
         var place = avaliablePositions.Count > 0 ? avaliablePositions[0] : TutorPosition.MIDDLE;
         currentPosition = place;
-        if (tutorPerson?.RectTransform is not { } r) return;
+        if (tutorPerson?.RectTransform is { } r) Stand(r, place, authoredOffset);
+    }
+
+    /// <summary>Stands a figure on the bottom edge at a place; its authored offset is from the left corner, mirrored on the right, none across in the middle.</summary>
+    public static void Stand(RectTransform figure, TutorPosition place, Vector2 authoredOffset)
+    {
         var anchor = place switch { TutorPosition.LEFT => new Vector2(0, 0), TutorPosition.RIGHT => new Vector2(1, 0), _ => new Vector2(0.5f, 0) };
-        r.AnchorMin = r.AnchorMax = r.Pivot = anchor;
-        // The authored offset is from the left corner; mirrored on the right, none across in the middle.
-        r.AnchoredPosition = place switch
+        figure.AnchorMin = figure.AnchorMax = figure.Pivot = anchor;
+        figure.AnchoredPosition = place switch
         {
             TutorPosition.LEFT => authoredOffset,
             TutorPosition.RIGHT => new Vector2(-authoredOffset.X, authoredOffset.Y),

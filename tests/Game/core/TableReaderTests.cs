@@ -143,6 +143,13 @@ public sealed class ShippedTableTests : IDisposable
         ["DailyBonusRewardList"] = () => ContentTables.LoadCommonTable<Tavrin.Goals.DailyBonusRewardList>("DailyBonusRewardList"),
         // Which restaurants ship built in; one that does not read is logged and leaves only the first.
         ["MapContent"] = () => MapContentCatalog.BuiltInMaps,
+        // The served configuration of the embedded backend and the server: its campaigns must convert whole.
+        ["RemoteConfig"] = () =>
+        {
+            var values = Platform.Online.Embedded.RemoteConfigFile.Load(ContentFiles.FullPath(Platform.Online.Embedded.RemoteConfigFile.ContentPath));
+            return values.TryGetValue(Tavrin.Monetisation.GeneralConfig.CampaignKey("general"), out var text)
+                && Tavrin.Monetisation.GeneralConfig.ConvertCampaigns(text) is { Count: > 0 } campaigns ? campaigns : null;
+        },
     };
 
     [Fact]

@@ -150,6 +150,7 @@ public class LevelListTests
     {
         Platform.Engine.Reset();
         using var f = OpenList();
+        SaveManager.SetTutorialDone(true); // past the first-run guidance: the menu tour would hold the back key
         var level = RoadFixture.Controller.DataManager.LevelInfoList.LevelList[0];
         (level.goalPrice, level.secondStarRatio, level.thirdStarRatio) = (2, 1.5f, 2f); // a perfect play earns stars
         f.Host.Click(HeadlessHost.ScreenPointOf(Buttons[0].GameObject));

@@ -392,4 +392,24 @@ public static partial class SaveManager
     }
 
     public static void SetPromotedGames<T>(T? list) => SaveTheObject(PromotedGamesKey, list);
+
+    /// <summary>The live-operations offers whose currency gift was given, one id a line.</summary>
+    public const string OfferGiftsKey = "OfferGiftsGiven";
+
+    public static bool WasOfferGiftGiven(string offerId) =>
+        (Prefs.GetString(OfferGiftsKey) ?? "").Split('\n').Contains(offerId, StringComparer.Ordinal);
+
+    /// <summary>
+    /// Pays an offer's gift and notes the offer as given in one step of the store, so neither a crash nor a second
+    /// start pays it twice; false (nothing paid) when it was given before. A write the disk refuses is held and
+    /// retried by the store like every other.
+    /// </summary>
+    public static bool GiveOfferGift(string offerId, MoneyType type, int amount)
+    {
+        if (amount <= 0 || WasOfferGiftGiven(offerId)) return false;
+        var given = Prefs.GetString(OfferGiftsKey);
+        var key = type switch { MoneyType.Coin => CoinKey, MoneyType.Diamond => DiamondKey, _ => TicketKey };
+        Prefs.AddIntsAndSetString(new[] { (key, amount) }, OfferGiftsKey, string.IsNullOrEmpty(given) ? offerId : given + "\n" + offerId);
+        return true;
+    }
 }

@@ -70,6 +70,8 @@ public class RemoteConfigIntegrator : Component
             config = null;
             return;
         }
+        // Readers that decide while the scene is being made (the menu tour) find the section already.
+        if (GetComponentInParent<RemoteConfigContainer>() != null) RemoteConfigContainer.Register(configKey, config);
         Notify("OnConfigInit - Load Saved Config");
     }
 

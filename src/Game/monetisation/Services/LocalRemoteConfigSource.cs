@@ -53,6 +53,12 @@ public sealed class LocalRemoteConfigSource : IRemoteConfigSource
         return RemoteFetchOutcome.Success;
     }
 
+    /// <summary>Whether the last fetch found served values at all.</summary>
+    public bool HasServedValues => active.Count > 0;
+
+    /// <summary>Whether the last fetch served this key (not a default).</summary>
+    public bool IsServed(string key) => active.ContainsKey(key);
+
     public string? GetValue(string key) =>
         active.TryGetValue(key, out var v) ? v : defaults.TryGetValue(key, out var d) ? d : null;
 

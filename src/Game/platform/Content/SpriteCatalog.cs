@@ -24,8 +24,19 @@ public static class SpriteCatalog
     static readonly object gate = new();
     static Dictionary<string, Sprite>? sprites;
     static readonly Dictionary<string, Sprite> placeholders = new(StringComparer.Ordinal);
+    static readonly Dictionary<string, Sprite> registered = new(StringComparer.Ordinal);
 
-    static SpriteCatalog() => Engine.AddResetHook(Reload);
+    static SpriteCatalog() => Engine.AddResetHook(() =>
+    {
+        Reload();
+        lock (gate) registered.Clear();
+    });
+
+    /// <summary>Adds (or replaces) a picture made while the game runs, such as a downloaded campaign picture; content sprites keep their names.</summary>
+    public static void Register(Sprite sprite)
+    {
+        lock (gate) registered[sprite.Name] = sprite;
+    }
 
     /// <summary>Forgets what was read, so the next lookup reads the sprite folder again.</summary>
     public static void Reload()
@@ -33,7 +44,7 @@ public static class SpriteCatalog
         lock (gate) { sprites = null; placeholders.Clear(); }
     }
 
-    public static bool Has(string name) { lock (gate) return Load().ContainsKey(name); }
+    public static bool Has(string name) { lock (gate) return Load().ContainsKey(name) || registered.ContainsKey(name); }
 
     public static IReadOnlyCollection<string> Names { get { lock (gate) return Load().Keys.ToArray(); } }
 
@@ -43,6 +54,7 @@ public static class SpriteCatalog
         lock (gate)
         {
             if (Load().TryGetValue(name, out var s)) return s;
+            if (registered.TryGetValue(name, out var r)) return r;
             if (placeholders.TryGetValue(name, out var p)) return p;
             Log.Warning($"SpriteCatalog: No sprite named \"{name}\"; drawing a placeholder");
             return placeholders[name] = Placeholder(name);

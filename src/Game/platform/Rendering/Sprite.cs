@@ -9,6 +9,8 @@ public sealed class Sprite
     public string Name { get; init; } = "";
     /// <summary>Content-relative image file ("sprites/food/burger.png"), or null for a drawn shape.</summary>
     public string? File { get; init; }
+    /// <summary>A picture file outside the content folder (one downloaded into the user data folder), by full path.</summary>
+    public string? ExternalFile { get; init; }
     /// <summary>Native size in pixels (image size, or the shape's design size).</summary>
     public int Width { get; init; } = 64;
     public int Height { get; init; } = 64;

@@ -26,8 +26,11 @@ public class MapIconList : Component
 public class MapInfoWindow : Component { }
 
 /// <summary>One restaurant on the world map: its state icon, daily-reward shine, and the popup it opens.</summary>
-public class MapButton : ButtonType
+public class MapButton : ButtonType, Tutorial.ITourFocusNow
 {
+    /// <summary>The first restaurant takes the tour's focus as soon as it shows.</summary>
+    public bool FocusAtOnce => mapID == 1;
+
     public const int TotalMapCount = 19;
     public const float SecondRowDrop = 44f;
 
@@ -76,6 +79,8 @@ public class MapButton : ButtonType
 
     protected internal override void OnEnable()
     {
+        CampaignManager.OnCampaignsRefreshed -= OnCampaignsRefreshed;
+        CampaignManager.OnCampaignsRefreshed += OnCampaignsRefreshed;
         isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
         if (mapInfo == null)
         {
@@ -103,8 +108,6 @@ public class MapButton : ButtonType
         unlockAnimation = GameObject.Find(MenuSystem.CanvasName)?.GetComponent<UnlockedAnimationController>();
         FollowClaims(true);
         IconSetter();
-        coinPrice = Table?.GetCoinByMapID(mapID) ?? 1;
-        diamondPrice = Table?.GetDiamondByMapID(mapID) ?? 1;
         requiredStarAmount = Cheater.IsActive && Cheater.Instance is { initialRequirementStars: > 0 } c
             ? c.initialRequirementStars
             : Table?.GetStarByMapIndex(Table.GetMapIndexByMapID(mapID)) ?? 1;
@@ -128,8 +131,8 @@ public class MapButton : ButtonType
         if (needStars != null) SetText(needStars, "Text", $"{Math.Min(levelStarsNumber, requiredStarAmount)}/{requiredStarAmount}");
         if (priceTag != null)
         {
-            SetText(priceTag, "CoinText", GamePriceText.Format(Table?.GetCoinByMapID(mapID) ?? coinPrice));
-            SetText(priceTag, "DiamondText", GamePriceText.Format(Table?.GetDiamondByMapID(mapID) ?? diamondPrice));
+            SetText(priceTag, "CoinText", GamePriceText.Format(coinPrice));
+            SetText(priceTag, "DiamondText", GamePriceText.Format(diamondPrice));
         }
         var food = Transform.Find("Food")?.GameObject.GetComponent<Image>();
         if (food != null) food.Color = locked ? new Color(1f, 1f, 1f, 0.55f) : Color.White;
@@ -159,14 +162,12 @@ public class MapButton : ButtonType
 
     void OnRewardClaimed() => UpdateDailyRewardNotification(rewardValue);
 
-    protected internal override void OnDisable() => FollowClaims(false);
-
     /// <summary>The map's state from the save: under construction, open, for sale or locked.</summary>
     public void IconSetter()
     {
         isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
         requiredStarAmount = Table?.GetStarByMapID(mapID) ?? 1;
-        if (isUnderConstruction) { SetIcon(1); return; }
+        if (isUnderConstruction) { SetMapCampaign(false, 0); SetIcon(1); return; }
         if (isPurchased || mapID == 1)
         {
             SetIcon(2);
@@ -197,9 +198,38 @@ public class MapButton : ButtonType
             buttonImage.Sprite = mapIconList.mapIcons[i];
     }
 
-    // Discount campaigns are not part of the game yet: the badge stays off.
-    public void SetMapCampaign(bool isActive, float discountRatio) => campaignButtonBadge?.SetActive(false);
-    public void SetCampaignConditionForButton() => SetMapCampaign(false, 0);
+    [RuntimeOnly] public float discountRatio;
+
+    /// <summary>A map for sale shows its campaign's badge, and its prices lose the discount (rounded up).</summary>
+    public void SetMapCampaign(bool isActive, float ratio)
+    {
+        campaignButtonBadge?.SetActive(isActive);
+        discountRatio = isActive ? Math.Clamp(ratio, 0f, 1f) : 0f;
+        coinPrice = Discounted(Table?.GetCoinByMapID(mapID) ?? 1);
+        diamondPrice = Discounted(Table?.GetDiamondByMapID(mapID) ?? 1);
+    }
+
+    int Discounted(int price) => (int)Math.Ceiling((1f - discountRatio) * price - 1e-4f);
+
+    /// <summary>The running map campaign of this map (an in-game campaign "Map{0:D2}" with a discount).</summary>
+    public void SetCampaignConditionForButton()
+    {
+        var c = CampaignManager.GetProductCampaign(MapIdText);
+        bool on = c is { type: CampaignData.InGameCampaign, discountRatio: > 0f } && c.IsActive(CommerceServices.Now());
+        SetMapCampaign(on, on ? c!.discountRatio : 0f);
+    }
+
+    void OnCampaignsRefreshed()
+    {
+        IconSetter();
+        if (mapInfoSetter != null && mapInfoSetter.MapID == MapIdText && mapInfoSetter.GameObject.ActiveInHierarchy) SetMapInfo(mapID);
+    }
+
+    protected internal override void OnDisable()
+    {
+        FollowClaims(false);
+        CampaignManager.OnCampaignsRefreshed -= OnCampaignsRefreshed;
+    }
 
     public override void OnButtonClick()
     {

@@ -79,12 +79,12 @@ public class ChangableImage : Component
 {
     public int remoteIndex;
 
-    public void ChangeImage(List<Sprite>? sprites)
+    /// <summary>Takes the picture at its index; a list without one there (or one still loading) leaves the image as it is.</summary>
+    public void ChangeImage(IReadOnlyList<Sprite?>? sprites)
     {
-        if (sprites == null || remoteIndex < 0 || remoteIndex >= sprites.Count) return;
-        Log.Info(string.Format("SpriteCheck 3: Changable Image remote index {0} ", remoteIndex));
+        if (sprites == null || remoteIndex < 0 || remoteIndex >= sprites.Count || sprites[remoteIndex] is not { } picture) return;
         var image = GetComponent<Image>();
-        if (image != null) image.Sprite = sprites[remoteIndex];
+        if (image != null) image.Sprite = picture;
     }
 }
 

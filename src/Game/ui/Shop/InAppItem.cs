@@ -38,9 +38,14 @@ public class InAppItem : Component
         campaignTimer = GameObject.GetComponentInChildren<CountDownTimer>(true);
         GameObject.GetComponentInChildren<Button>(true)?.OnClick.AddListener(() => OnClickPurchase(productName));
         TavrinPurchaser.OnPurchaserInit += UpdateProductPrices;
+        CampaignManager.OnCampaignsRefreshed += UpdateProductPrices;
     }
 
-    protected internal override void OnDestroy() => TavrinPurchaser.OnPurchaserInit -= UpdateProductPrices;
+    protected internal override void OnDestroy()
+    {
+        TavrinPurchaser.OnPurchaserInit -= UpdateProductPrices;
+        CampaignManager.OnCampaignsRefreshed -= UpdateProductPrices;
+    }
 
     protected internal override void Start()
     {
@@ -78,23 +83,12 @@ public class InAppItem : Component
         if (itemImage != null) itemImage.Sprite = picture;
     }
 
-    /// <summary>The running product campaign of a pack, from the remote configuration's campaigns.</summary>
-    public static ProductCampaignData? ActiveCampaignOf(string product)
-    {
-        var section = RemoteConfigContainer.GetConfig<GeneralConfig>(GeneralConfig.SectionKey);
-        if (section is not { Enabled: true }) return null;
-        var now = CommerceServices.Now();
-        return section.Campaigns?.OfType<ProductCampaignData>()
-            .FirstOrDefault(c => c.productID == product && c.type != CampaignData.InGameCampaign && c.IsActive(now));
-    }
+    /// <summary>The running product campaign of a pack, as the campaign manager registered it.</summary>
+    public static ProductCampaignData? ActiveCampaignOf(string product) =>
+        CampaignManager.GetProductCampaign(product) is { } c && c.type != CampaignData.InGameCampaign && c.IsActive(CommerceServices.Now()) ? c : null;
 
     /// <summary>The badge text: the ratio as a whole percentage (halves to even).</summary>
-    public static string BonusText(float ratio)
-    {
-        var percent = Math.Round(ratio * 100f, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture);
-        var format = Localization.TryGetTerm(BonusTerm, out var t) ? t : BonusFallback;
-        return Localization.ApplyPlaceholders(format, percent);
-    }
+    public static string BonusText(float ratio) => CampaignUISetter.PercentText(ratio, BonusTerm, BonusFallback);
 
     public void UpdateProductPrices()
     {

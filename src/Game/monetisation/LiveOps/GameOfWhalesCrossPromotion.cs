@@ -1,0 +1,178 @@
+using System.Collections;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+
+namespace Tavrin.Monetisation;
+
+/// <summary>
+/// The live-operations service's cross-promotion: a button shown while an advertisement is loaded, which plays it;
+/// and in the main menu, the one-time currency gift of an activated special offer keyed by a money type.
+/// </summary>
+public class GameOfWhalesCrossPromotion : Component
+{
+    public const float GiftDelay = 1f;
+
+    public Button? crossPromoButton;
+
+    static bool isAdLoaded;
+
+    /// <summary>A loaded advertisement not yet shown; lives for the run.</summary>
+    public static bool IsAdLoaded => isAdLoaded;
+
+    static GameOfWhalesCrossPromotion() => Engine.AddResetHook(() => isAdLoaded = false);
+
+    ILiveOpsSdk? sdk;
+
+    protected internal override void Awake()
+    {
+        sdk = LiveOpsServices.Sdk;
+        sdk.CrossPromoClosed += OnAdClosed;
+        sdk.CrossPromoLoadFailed += OnAdLoadFailed;
+        sdk.CrossPromoLoaded += OnAdLoaded;
+        crossPromoButton?.OnClick.AddListener(ShowTheAd);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (sdk == null) return;
+        sdk.CrossPromoClosed -= OnAdClosed;
+        sdk.CrossPromoLoadFailed -= OnAdLoadFailed;
+        sdk.CrossPromoLoaded -= OnAdLoaded;
+    }
+
+    protected internal override void Start()
+    {
+        if (isAdLoaded) crossPromoButton?.GameObject.SetActive(true);
+        else
+        {
+            crossPromoButton?.GameObject.SetActive(false);
+            sdk?.LoadCrossPromo();
+        }
+        CheckGifts();
+    }
+
+    void OnAdLoaded()
+    {
+        crossPromoButton?.GameObject.SetActive(true);
+        isAdLoaded = true;
+    }
+
+    void OnAdLoadFailed(string why) => crossPromoButton?.GameObject.SetActive(false);
+
+    void OnAdClosed() => crossPromoButton?.GameObject.SetActive(false);
+
+    public void ShowTheAd()
+    {
+        if (sdk == null) return;
+        if (sdk.IsCrossPromoLoaded)
+        {
+            sdk.ShowCrossPromo();
+            isAdLoaded = false;
+        }
+        else sdk.LoadCrossPromo();
+    }
+
+    /// <summary>Each activated offer keyed "Coin", "Diamond" or "Ticket" that runs now gives its money once.</summary>
+    void CheckGifts()
+    {
+        if (SceneManager.ActiveScene.Name != MenuSystem.MainMenuScene || GameOfWhalesSpecialOffer.ActivatedSpecialOffers is not { } offers) return;
+        foreach (var type in new[] { MoneyType.Coin, MoneyType.Diamond, MoneyType.Ticket })
+        {
+            var key = type.ToString();
+            if (!offers.TryGetValue(key, out var offer) || !offer.IsActive(CommerceServices.Now())) continue;
+            offers.Remove(key);
+            StartRoutine(Gift(offer));
+        }
+    }
+
+    IEnumerator Gift(ProductCampaignData offer)
+    {
+        yield return Wait.Seconds(GiftDelay);
+        var reward = offer.moneyValue?.rewards?.FirstOrDefault(r => r != null);
+        if (reward == null || reward.amount <= 0) yield break;
+        // The offer's id keeps a second start (or a crash after paying) from paying the same offer twice.
+        if (!SaveManager.GiveOfferGift(offer.id, reward.type, reward.amount))
+        {
+            Log.Info($"GameOfWhalesCrossPromotion: The gift of the offer {offer.id} was given before; it is not given again");
+            yield break;
+        }
+        LiveOpsServices.Gifts?.Show(reward.type, reward.amount);
+        WalletView.Current?.MoneyGranted(reward.type, reward.amount);
+        AnalyticsBroadcaster.LogEarnVirtualCurrency(AnalyticsVocabulary.Categories.Gift, AnalyticsVocabulary.Items.GiftCrossPromo, reward.type.ToString(), reward.amount);
+        AnalyticsBroadcaster.LogCustomEvent(AnalyticsVocabulary.Events.ClaimGift, AnalyticsVocabulary.Items.GiftCrossPromo, 1, null);
+    }
+}
+
+/// <summary>Starts the live-operations service with the store of the running platform.</summary>
+public class GameOfWhalesInitializer : Component
+{
+    protected internal override void Awake()
+    {
+        var sdk = LiveOpsServices.Sdk;
+        sdk.Initialize(sdk.CurrentStore);
+    }
+}
+
+/// <summary>
+/// Push notifications of the live-operations service: registration, the device's messaging token handed over
+/// (never logged), the topic "all", and the report of a push the player reacted to.
+/// </summary>
+public class GameOfWhalesNotification : Component
+{
+    public const string Topic = "all";
+    public const string Provider = "fcm";
+
+    ILiveOpsSdk? sdk;
+    Platform.Online.IMessaging? messaging;
+
+    protected internal override void Start()
+    {
+        sdk = LiveOpsServices.Sdk;
+        sdk.RegisterForNotifications();
+        sdk.PushDelivered += OnPushDelivered;
+        sdk.EnablePushNotifications();
+        Log.Info("GameOfWhalesNotification: Firebase Messaging Initializing");
+        try { messaging = LiveOpsServices.Messaging(); }
+        catch (Exception e) { Log.Warning($"GameOfWhalesNotification: No messaging service this run ({e.Message})"); }
+        if (messaging == null) return;
+        messaging.TokenReceived += OnTokenFromAnyThread;
+        var self = this;
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                var token = await messaging.GetTokenAsync().ConfigureAwait(false);
+                MainThread.Post(() => { if (self.IsAlive()) OnTokenReceived(token); });
+                await messaging.SubscribeAsync(Topic).ConfigureAwait(false);
+            }
+            catch (Exception e)
+            {
+                MainThread.Post(() => Log.Warning($"GameOfWhalesNotification: Messaging did not start ({e.Message}); pushes are off this run"));
+            }
+        });
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (sdk != null) sdk.PushDelivered -= OnPushDelivered;
+        if (messaging != null) messaging.TokenReceived -= OnTokenFromAnyThread;
+    }
+
+    void OnTokenFromAnyThread(string token) => MainThread.Post(() => { if (this.IsAlive()) OnTokenReceived(token); });
+
+    public void OnTokenReceived(string token)
+    {
+        Log.Info("GameOfWhalesNotification: Received Registration Token");
+        sdk?.UpdateToken(token, Provider);
+    }
+
+    public void OnPushDelivered(string offerId, string campaignId, string title, string message)
+    {
+        Log.Info($"GameOfWhalesNotification: Push notification received: CampID - {campaignId}, Title - {title}, Message - {message}");
+        sdk?.ReactedOnPush(campaignId);
+    }
+}

@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Text;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Monetisation;
+
+/// <summary>
+/// Offers our other games one at a time: the list and its pictures come from the file store, the games already
+/// done (saved as "rewarded_games") are never offered again, and neither is this game itself.
+/// </summary>
+public abstract class GamePromotionManager : Component
+{
+    public delegate void OnGameInstall(PromotedGame game);
+
+    public event OnGameInstall? OnGameInstallNotifier;
+
+    /// <summary>The file store object of the list.</summary>
+    public string jsonURL = "Promotion/games.json";
+    [RuntimeOnly] public PromotedGame? pendingGame;
+    [RuntimeOnly] public List<PromotedGame> gameList = new();
+    [RuntimeOnly] public PromotionList rewardedGameList = new();
+
+    /// <summary>Whether the list has been read (a failed read leaves the promotion off for the run).</summary>
+    public bool Loaded { get; private set; }
+
+    protected internal override void Awake() => InitAwake();
+
+    protected internal override void Start()
+    {
+        InitStart();
+        StartRoutine(LoadGames());
+    }
+
+    protected virtual void InitAwake() { }
+    protected virtual void InitStart() { }
+    protected virtual void OnLoadGames() { }
+
+    public PromotedGame? GetPendingGame() => pendingGame;
+
+    protected void RaiseInstalled(PromotedGame game) => OnGameInstallNotifier?.Invoke(game);
+
+    IEnumerator LoadGames()
+    {
+        var download = LiveOpsServices.Files.ReadAsync(jsonURL);
+        yield return Wait.Until(() => download.IsCompleted);
+        if (!download.IsCompletedSuccessfully)
+        {
+            var why = download.Exception?.GetBaseException();
+            var line = $"GamePromotionManager: The list {jsonURL} did not download ({why?.Message}); no game is promoted this run";
+            // A run without an online side is not a fault of the list.
+            if (why is Platform.Online.OnlineException { Error: Platform.Online.OnlineError.Unavailable }) Log.Info(line);
+            else Log.Warning(line);
+            yield break;
+        }
+        var list = PromotionList.FromJson(Encoding.UTF8.GetString(download.Result));
+        if (list == null) yield break;
+        gameList = list.games;
+        rewardedGameList = ReadDone();
+        // This game never promotes itself, whatever a saved record holds.
+        gameList.RemoveAll(g => g.package == LiveOpsServices.OwnPackage || rewardedGameList.games.Contains(g));
+        foreach (var game in gameList) _ = game.LoadGameImage();
+        Loaded = true;
+        OnLoadGames();
+    }
+
+    static PromotionList ReadDone()
+    {
+        PromotionList? saved = null;
+        try { saved = SaveManager.GetPromotedGames<PromotionList>(); }
+        catch (Exception e) when (e is InvalidOperationException or System.Xml.XmlException)
+        {
+            Log.Error($"GamePromotionManager: The saved done games do not read ({e.Message}); only this game counts as done");
+        }
+        if (saved?.games != null) return saved;
+        return new PromotionList { games = new List<PromotedGame> { new() { package = LiveOpsServices.OwnPackage } } };
+    }
+
+    public void MoveToRewardList(PromotedGame game)
+    {
+        gameList.Remove(game);
+        rewardedGameList.games.Add(game);
+        SaveManager.SetPromotedGames(rewardedGameList);
+    }
+}
+
+/// <summary>
+/// The variant that watches whether the offered game has been installed: once at once, then every few seconds
+/// of game time while its object is on. An installed game is saved as done and the next is offered one
+/// interval later. On the desktop the answer comes from <see cref="LiveOpsServices.InstalledApps"/>.
+/// </summary>
+public class AndroidPromotionManager : GamePromotionManager
+{
+    public int delaySeconds = 5;
+    [RuntimeOnly] public IInstalledApps? packageManager;
+
+    protected override void InitStart() => packageManager = LiveOpsServices.InstalledApps;
+
+    protected override void OnLoadGames() => StartRoutine(WatchInstalls());
+
+    IEnumerator WatchInstalls()
+    {
+        while (true)
+        {
+            if (pendingGame != null)
+            {
+                var game = pendingGame;
+                switch (packageManager?.IsInstalled(game.package) ?? InstallAnswer.Failed)
+                {
+                    case InstallAnswer.Installed:
+                        RaiseInstalled(game);
+                        MoveToRewardList(game);
+                        pendingGame = null;
+                        break;
+                    case InstallAnswer.Failed:
+                        Log.Warning($"AndroidPromotionManager: Asking whether {game.package} is installed failed; the watch stops");
+                        yield break;
+                }
+            }
+            else if (gameList.Count > 0) pendingGame = gameList[0];
+            yield return Wait.Seconds(delaySeconds);
+        }
+    }
+}
+
+/// <summary>The variant of platforms without an install watch: it removes itself, so such a build promotes nothing.</summary>
+public class IOSPromotionManager : GamePromotionManager
+{
+    protected override void InitAwake() => GameObject.Destroy(this);
+
+    protected override void OnLoadGames() => pendingGame = gameList.FirstOrDefault();
+
+    public void NextGame()
+    {
+        if (pendingGame != null) MoveToRewardList(pendingGame);
+        pendingGame = gameList.FirstOrDefault();
+    }
+}

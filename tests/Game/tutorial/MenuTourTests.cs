@@ -1,0 +1,226 @@
+using System.Globalization;
+using Tavrin.Analytics;
+using Tavrin.Core;
+using Tavrin.Monetisation;
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.Storage;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+using Tavrin.Tests.Data;
+using Tavrin.Tests.Road;
+using Tavrin.Tests.Storage;
+using Tavrin.Tutorial;
+
+namespace Tavrin.Tests.MenuTour;
+
+/// <summary>The main menu's tour for a player who has won the first level and is still in the first-run guidance, played through the pointer.</summary>
+[Collection("Engine")]
+public class MenuTourTests : IDisposable
+{
+    readonly MenuRun run = new();
+    readonly List<string> events = new();
+    readonly List<string> properties = new();
+    HeadlessHost host = null!;
+
+    public void Dispose() => run.Dispose();
+
+    void Boot(bool menuTourSwitch = true, bool firstLevelWon = true, bool tutorialDone = false)
+    {
+        run.Start();
+        host = run.Host;
+        CommerceServices.RemoteConfig = new LocalRemoteConfigSource(() =>
+            $"{{\"{GeneralConfig.MenuTutorialKey("general")}\": \"{(menuTourSwitch ? "true" : "false")}\"}}");
+        AnalyticsBroadcaster.DelegateLogCustomEvent += (e, item, v, nums, texts) =>
+            events.Add(e + "/" + item + (texts != null && texts.TryGetValue("Button_Name", out var b) ? "/" + b : ""));
+        AnalyticsBroadcaster.DelegateSetUserProperties += (texts, nums) => properties.AddRange(texts?.Select(p => p.Key + "=" + p.Value) ?? Array.Empty<string>());
+        SaveManager.SetFirstOpen(true);
+        for (int m = 2; m <= Tavrin.Progression.MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // every map's sale show seen
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus taken: its popup stays shut
+        SaveManager.SetVersion(AppInfo.Version);
+        SaveManager.SetTutorialDone(tutorialDone);
+        if (firstLevelWon) SaveManager.SaveMapInfo("Map01", "main", new MapInfo(40) { CompletedLevelCount = 1, TotalStarCount = 3 });
+        run.Load();
+        host.StepSeconds(1f);
+    }
+
+    static GameObject At(string path) => RoadFixture.Find(path);
+    static FocusMaskManager Tour => FocusMaskManager.Instance!;
+    static MenuSystem Menu => At(MenuSystem.CanvasName).GetComponent<MenuSystem>()!;
+    static GameObject Mask => At("MenuCanvas/FocusMask");
+    const string MapButton = "MenuCanvas/MapsMenu/WorldMap/Scroll View/Viewport/MapButtonsHolder/MapSlot01/MapButton01";
+
+    void Click(GameObject target) => Click(HeadlessHost.ScreenPointOf(target));
+
+    void Click(System.Numerics.Vector2 point)
+    {
+        host.Click(point);
+        host.StepSeconds(0.8f);
+    }
+
+    [Fact]
+    public void TheTourWalksThroughItsButtonsAsThePlayerUsesThem_AndItsEndClosesTheFirstRunGuidance()
+    {
+        Boot();
+        Assert.Equal(new[] { "MapButton01", "ShopButton", "SettingsButton" }, Tour.newList1.Select(b => b.GameObject.Name));
+        Assert.Equal(new[] { 0, 1, 2 }, Tour.newList1.Select(b => b.OrderNumber));
+
+        // The first restaurant has the focus: the mask is up with its hole and the hand over the button.
+        Assert.True(Mask.ActiveSelf);
+        var button = At(MapButton);
+        Assert.Equal(HeadlessHost.ScreenPointOf(button), HeadlessHost.ScreenPointOf(At("MenuCanvas/FocusMask/Hole")));
+        Assert.True(At("MenuCanvas/TutorialPanel/Pointer").ActiveInHierarchy);
+        Assert.Equal(Localization.GetTerm("Tour_MapButton"), At("MenuCanvas/FocusMask/MenuTutor/Tutor/Bubble/Text").GetComponent<Text>()!.Value);
+        Assert.Contains("Tutorial_Activated/MainMenu_00/MapButton01", events);
+
+        // Taps beside the hole are held back.
+        Click(At("MenuCanvas/MapsMenu/QuitButton"));
+        Assert.Equal("MapsMenu", Menu.CurrentScreen!.Name);
+
+        Click(button);
+        Assert.Equal("MapInfoPopup", Menu.CurrentScreen!.Name);
+        Assert.False(Mask.ActiveSelf);
+        Assert.Equal(1, Tour.ButtonIndex);
+        Assert.Equal(1, Prefs.GetInt(SaveManager.TutorialButtonIndexPrefix + "MainMenu"));
+
+        Click(At("MenuCanvas/MapInfoPopup/InfoPopup/CloseButton"));
+        Assert.Equal("MapsMenu", Menu.CurrentScreen!.Name);
+        Assert.True(Mask.ActiveSelf);
+        Assert.Equal(HeadlessHost.ScreenPointOf(At("MenuCanvas/MapsMenu/ShopButton")), HeadlessHost.ScreenPointOf(At("MenuCanvas/FocusMask/Hole")));
+        Assert.Equal(Localization.GetTerm("Tour_Shop"), At("MenuCanvas/FocusMask/MenuTutor/Tutor/Bubble/Text").GetComponent<Text>()!.Value);
+
+        Click(At("MenuCanvas/MapsMenu/ShopButton"));
+        Assert.Equal("InAppMenu", Menu.CurrentScreen!.Name);
+        Click(At("MenuCanvas/InAppMenu/Window/CloseButton"));
+        Assert.True(Mask.ActiveSelf);
+        Assert.Contains("Tutorial_Activated/MainMenu_02/SettingsButton", events);
+        Assert.DoesNotContain(events, e => e.StartsWith("Tutorial_Completed", StringComparison.Ordinal));
+
+        Click(At("MenuCanvas/MapsMenu/SettingsButton"));
+        Assert.False(Mask.ActiveSelf);
+        Assert.Contains("Tutorial_Completed/MainMenu", events);
+        Assert.Contains("Is_Tutorial_Completed=true", properties);
+        Assert.True(SaveManager.GetTutorialDone());
+        Assert.Equal(3, Prefs.GetInt(SaveManager.TutorialButtonIndexPrefix + "MainMenu"));
+
+        // Past the guidance a new visit of the menu shows no tour and reports none.
+        int before = events.Count(e => e.StartsWith("Tutorial_Activated", StringComparison.Ordinal));
+        Assert.True(host.LoadScene("MainMenu"));
+        host.StepSeconds(1f);
+        Assert.False(Mask.ActiveSelf);
+        Assert.Equal(before, events.Count(e => e.StartsWith("Tutorial_Activated", StringComparison.Ordinal)));
+        Assert.Empty(run.Problems);
+    }
+
+    [Fact]
+    public void QuittingInTheMiddleReportsTheTourCancelledAtItsButton_APopupOverTheHoleTakesTheMaskAway()
+    {
+        Boot();
+        Click(At(MapButton));
+        Click(At("MenuCanvas/MapInfoPopup/InfoPopup/CloseButton"));
+        Click(At("MenuCanvas/MapsMenu/ShopButton"));
+        Click(At("MenuCanvas/InAppMenu/Window/CloseButton"));
+        Assert.True(Mask.ActiveSelf);
+
+        // A popup that opens by itself over the focused button (a daily bonus, say).
+        Menu.ShowPopUp("QuitPopupMenu");
+        host.StepSeconds(0.8f);
+        Assert.False(Mask.ActiveSelf);
+
+        Platform.Engine.Quit();
+        Assert.Contains("Tutorial_Canceled/MainMenu_02", events);
+    }
+
+    [Theory]
+    [InlineData(false, true, false)]  // the remote switch is off
+    [InlineData(true, false, false)]  // a new player who has not won a level yet
+    [InlineData(true, true, true)]    // the first-run guidance is over
+    public void NoTourShows(bool menuTourSwitch, bool firstLevelWon, bool tutorialDone)
+    {
+        Boot(menuTourSwitch, firstLevelWon, tutorialDone);
+        // What the first visit fetched is what the next one reads.
+        Assert.True(host.LoadScene("MainMenu"));
+        events.Clear();
+        host.StepSeconds(1f);
+        Assert.False(Mask.ActiveSelf);
+        Assert.DoesNotContain(events, e => e.StartsWith("Tutorial_", StringComparison.Ordinal));
+        Click(At("MenuCanvas/MapsMenu/QuitButton"));
+        Assert.Equal("QuitPopupMenu", Menu.CurrentScreen!.Name);
+        Assert.Equal(menuTourSwitch, ((IMenuTour)Tour).CanShow || !firstLevelWon || tutorialDone);
+    }
+
+    [Theory]
+    [InlineData(true, true, true, true, 0, true)]
+    [InlineData(true, true, false, true, 0, false)]   // the section's menu tour switch
+    [InlineData(true, false, true, true, 0, false)]   // the section switched off
+    [InlineData(false, true, true, true, 0, false)]   // no section at all
+    [InlineData(true, true, true, false, 0, false)]   // the developer panel's mask option off
+    [InlineData(true, true, true, true, 3, false)]    // the tour is over
+    public void CanShowFollowsThePanelTheRemoteSwitchAndTheTourLength(bool section, bool enabled, bool menuTour, bool panelOption, int index, bool shown)
+    {
+        Statics.Reset();
+        if (section) RemoteConfigContainer.Register(GeneralConfig.SectionKey, new GeneralConfig { Enabled = enabled, MenuTutorialEnabled = menuTour });
+#if DEVELOPER_BUILD
+        new GameObject("Panel").AddComponent<Cheater>().CheaterOptions.EnableFocusMask = panelOption;
+#else
+        if (!panelOption) return;
+#endif
+        var root = new GameObject("MenuCanvas");
+        foreach (var (name, order, scene) in new[] { ("B", 5, "MainMenu"), ("A", 1, "MainMenu"), ("M", 3, "Map01"), ("C", 5, "MainMenu") })
+        {
+            var child = new GameObject(name);
+            child.Transform.SetParent(root.Transform);
+            var marker = child.AddComponent<FocusedButton>();
+            (marker.OrderNumber, marker.sceneName) = (order, scene);
+        }
+        var manager = root.AddComponent<FocusMaskManager>();
+        Platform.Engine.Run(1, 0.02f);
+        Assert.Equal(new[] { "A", "B", "C" }, manager.newList1.Select(b => b.GameObject.Name)); // ties keep their order
+        Assert.Equal(new[] { 0, 1, 2 }, manager.newList1.Select(b => b.OrderNumber));
+        Assert.Equal(new[] { "M" }, manager.newList2.Select(b => b.GameObject.Name));
+        manager.sceneName = "MainMenu";
+        manager.SetTheButtonIndex(index);
+        Assert.Equal(shown, manager.CanShow);
+    }
+
+    [Theory]
+    [InlineData("MainMenu", "MainMenu")]
+    [InlineData("Map01", "Map")]
+    [InlineData("Map12", "Map")]
+    [InlineData("Story", "Story")]
+    public void EveryMapSceneHasTheOneMapTour(string scene, string tour) => Assert.Equal(tour, FocusMaskManager.TourName(scene));
+
+    [Fact]
+    public void AHaltButtonPutsTheShowingTourAway()
+    {
+        Statics.Reset();
+        host = new HeadlessHost(1280, 720, 0.02f);
+        var canvas = new GameObject("MenuCanvas", isUi: true);
+        canvas.AddComponent<Canvas>();
+        GameObject Child(string name, GameObject parent)
+        {
+            var g = new GameObject(name, isUi: true);
+            g.Transform.SetParent(parent.Transform);
+            ((RectTransform)g.Transform).SizeDelta = new System.Numerics.Vector2(200, 80);
+            return g;
+        }
+        var mask = Child("FocusMask", canvas);
+        var panel = Child("TutorialPanel", canvas);
+        var halt = Child("Halt", canvas);
+        halt.AddComponent<Image>();
+        halt.AddComponent<Button>();
+        halt.AddComponent<MenuTutorialHalt>();
+        canvas.AddComponent<FocusMaskManager>();
+        host.Step(2);
+        mask.SetActive(true);
+        panel.SetActive(true);
+
+        host.Click(HeadlessHost.ScreenPointOf(halt));
+        host.Step(2);
+        Assert.False(mask.ActiveSelf);
+        Assert.False(panel.ActiveSelf);
+    }
+}
