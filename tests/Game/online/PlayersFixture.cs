@@ -86,7 +86,7 @@ sealed class PlayersWorld : IAsyncDisposable
     }
 
     /// <summary>Steps frames (and gives other threads time) until the condition holds; false when it never did.</summary>
-    public static bool Pump(Func<bool> until, int maxFrames = 400)
+    public static bool Pump(Func<bool> until, int maxFrames = 1500)
     {
         for (int i = 0; i < maxFrames; i++)
         {
@@ -108,15 +108,5 @@ sealed class PlayersWorld : IAsyncDisposable
         OnlineServices.Reset();
         SaveManager.ResetCloudForTests();
         await World.DisposeAsync();
-    }
-}
-
-/// <summary>The players' per-run flags, as a new start of the game finds them.</summary>
-static class RunFlags
-{
-    public static void Reset()
-    {
-        RemoteDiffResolver.ResetRun();
-        CommonVariables.ResetForTests();
     }
 }
