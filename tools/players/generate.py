@@ -130,6 +130,7 @@ def leaderboard_screen():
                   "constraint": "FixedColumnCount", "constraintCount": 1}]),
         ]),
         obj("OwnLeaderboardObject", rect([760, 70], [0, -195]), [{"type": "Image", "color": "#F9E79F"}]),
+        obj("Empty", rect([700, 80], [0, 60]), text("No one has earned coins in this period yet. Finish a level to get on the board!", 24, wrap=True, term="Leaderboard_Empty"), active=False),
     ])
     return obj("LeaderboardScreen", dict(FULL), [
         {"type": "CanvasGroup"}, {"type": "PopUpMenu"},
@@ -226,7 +227,7 @@ def avatars_popup():
 def tab_toggle(name, caption, term, kind, x):
     return obj(name, rect([220, 64], [x, 0]),
                [{"type": "Image", "color": "#D5D8DC"},
-                {"type": "Toggle", "graphic": "@ProfileInviteAndGift/ButtonHolder/%s/On" % name},
+                {"type": "Toggle", "graphic": "@ProfileInviteAndGift/ButtonHolder/%s/On" % name, "group": "@ProfileInviteAndGift/ButtonHolder"},
                 {"type": "SocialFriendTabToggleButton", "menuType": kind}], [
         obj("On", dict(FULL), [{"type": "Image", "color": GOLD, "raycastTarget": False}]),
         obj("Label", dict(FULL), text(caption, 26, bold=True, term=term, raycast=False)),
@@ -241,7 +242,7 @@ def social_window(extra_tabs):
     ] + social_window_components(), [
         obj("Background", dict(FULL), [{"type": "Image", "color": "#BFE3F2"}]),
         obj("Panel", rect([1100, 520], [0, -60]), [{"type": "Image", "color": PAPER}], [profile_tab()] + extra_tabs),
-        obj("ButtonHolder", rect([700, 64], [0, 240]), [], [
+        obj("ButtonHolder", rect([700, 64], [0, 240]), [{"type": "ToggleGroup"}], [
             tab_toggle("ProfileTabButton", "Profile", "Social_TabProfile", "Profile", -230),
             tab_toggle("InviteTabButton", "Invite", "Social_TabInvite", "Invite", 0),
             gift_tab_toggle(),
@@ -261,7 +262,8 @@ def gift_tab_toggle():
 def social_window_components():
     root = "@ProfileInviteAndGift/Panel"
     return [
-        {"type": "FriendList", "friendButton": "$Prefabs/FriendRow", "rewardRowPanel": root + "/GiftMenu/Friends/Scroll/Viewport/Content"},
+        {"type": "FriendList", "friendButton": "$Prefabs/FriendRow", "rewardRowPanel": root + "/GiftMenu/Friends/Scroll/Viewport/Content",
+         "noFriendsArea": root + "/GiftMenu/Friends/NoFriends"},
         {"type": "InviteMenu", "rewardRow": "$Prefabs/RewardRow", "rewardContainer": root + "/GiftMenu/Gifts/Scroll/Viewport/Content",
          "noFriendRewardArea": root + "/GiftMenu/Gifts/NoGifts", "coinArea": root + "/InviteMenu/Header/CoinArea",
          "diamondArea": root + "/InviteMenu/Header/DiamondArea", "diamondText": root + "/InviteMenu/Header/DiamondArea/Amount",
@@ -290,8 +292,11 @@ def gift_tab():
     gifts = list_column("Gifts", "Gifts for you", "Gifts_Received", 265, base + "/Gifts")
     gifts["children"].append(obj("NoGifts", rect([460, 120], [0, 0]),
                                  text("No gifts yet. Friends who play can send you one every day.", 24, wrap=True, term="Gifts_None")))
+    friends = list_column("Friends", "Friends who play", "Friends_Title", -265, base + "/Friends")
+    friends["children"].append(obj("NoFriends", rect([460, 120], [0, 0]),
+                                   text("None of your friends plays yet. Invite them from the invite tab!", 24, wrap=True, term="Friends_None")))
     return obj("GiftMenu", dict(FULL), [{"type": "SocialFriendTab", "menuType": "Gift"}], [
-        list_column("Friends", "Friends who play", "Friends_Title", -265, base + "/Friends"),
+        friends,
         gifts,
     ])
 

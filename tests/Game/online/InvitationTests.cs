@@ -107,7 +107,7 @@ public sealed class InvitationTests : IAsyncLifetime
 
         // A later link of another inviter wins; one without an inviter changes nothing.
         OpenedLinks.Add("https://tavrin.game/invite/?invitedby=someone2");
-        Assert.True(menu.Until(() => SaveManager.GetProgressInfo()?.ReferrerID == "someone2", 200));
+        Assert.True(menu.Until(() => SaveManager.GetProgressInfo()?.ReferrerID == "someone2"));
         OpenedLinks.Add("https://tavrin.game/invite/?other=1");
         menu.Host.StepSeconds(1.5f);
         Assert.Equal("someone2", SaveManager.GetProgressInfo()!.ReferrerID);

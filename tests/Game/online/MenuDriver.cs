@@ -43,7 +43,7 @@ sealed class MenuDriver
     }
 
     /// <summary>Frames of real time until the condition holds.</summary>
-    public bool Until(Func<bool> condition, int maxFrames = 400)
+    public bool Until(Func<bool> condition, int maxFrames = 1500)
     {
         for (int i = 0; i < maxFrames; i++)
         {

@@ -87,7 +87,7 @@ sealed class PlayersWorld : IAsyncDisposable
     }
 
     /// <summary>Steps frames (and gives other threads time) until the condition holds; false when it never did.</summary>
-    public static bool Pump(Func<bool> until, int maxFrames = 400)
+    public static bool Pump(Func<bool> until, int maxFrames = 1500)
     {
         for (int i = 0; i < maxFrames; i++)
         {

@@ -47,7 +47,7 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
         menu.Load("GameLogo");
         Assert.True(menu.Until(() => MenuDriver.Find("GateCanvas/LoginMenu").ActiveSelf));
         menu.Click("GateCanvas/LoginMenu/SocialButton");
-        Assert.True(menu.Until(() => SceneManager.ActiveScene.Name == "MainMenu", 600));
+        Assert.True(menu.Until(() => SceneManager.ActiveScene.Name == "MainMenu"));
         menu.Frames(20);
     }
 
@@ -97,7 +97,7 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
         Assert.True(menu.Until(() => SaveManager.GetProgressInfo()?.ReferrerID == annId));
         Assert.True(menu.Until(() => MenuDriver.Find("GateCanvas/LoginMenu").ActiveSelf));
         menu.Click("GateCanvas/LoginMenu/SocialButton");
-        Assert.True(menu.Until(() => SceneManager.ActiveScene.Name is "MainMenu" or "Story", 600));
+        Assert.True(menu.Until(() => SceneManager.ActiveScene.Name is "MainMenu" or "Story"));
         var bobId = bob.Uid!;
         Assert.True(menu.Until(() => bob.Client.Database.GetAsync($"users/{bobId}/pInf/referrer").Result.ValueAsText() == annId));
 

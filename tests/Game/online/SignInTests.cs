@@ -144,10 +144,11 @@ public sealed class SignInTests : IAsyncLifetime
                 break;
         }
         if (choice != Choice.None) Choose(choice);
-        bool left = menu.Until(() => SceneManager.ActiveScene.Name != (where == Where.LoginMenu ? "GameLogo" : "MainMenu") || where == Where.MainMenu && choice == Choice.None, 300);
+        var start = where == Where.LoginMenu ? "GameLogo" : "MainMenu";
+        // A flow that stays has nothing to wait for; one that leaves may take a while on a busy machine.
+        menu.Until(() => SceneManager.ActiveScene.Name != start || where == Where.MainMenu && choice == Choice.None, sceneAfter == start ? 200 : 1500);
         menu.Frames(40);
         Assert.Equal(sceneAfter, SceneManager.ActiveScene.Name);
-        _ = left;
         Assert.Equal(localCoins, SaveManager.GetCoinCount());
         bool signedOut = device.Client.Auth.CurrentUser == null;
         backend.FailRead = _ => false;

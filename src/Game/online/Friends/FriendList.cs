@@ -14,6 +14,8 @@ public class FriendList : Component
 {
     public GameObject? friendButton;
     public RectTransform? rewardRowPanel;
+    /// <summary>Set in the scene: shown while no friend who plays is known.</summary>
+    public GameObject? noFriendsArea;
     public int SendGiftTime = GiftCooldown.DefaultMinutes;
     [RuntimeOnly] public Dictionary<string, FriendListData>? friendDataDict;
 
@@ -28,6 +30,7 @@ public class FriendList : Component
         var manager = FriendListManager.Instance;
         if (manager == null || friendButton == null || rewardRowPanel == null) return;
         if (friendDataDict != manager.FriendDataDict) { ClearRows(); friendDataDict = manager.FriendDataDict; }
+        noFriendsArea?.SetActive(friendDataDict.Count == 0);
         if (friendDataDict.Count == 0) return;
         float rowHeight = (friendButton.Transform as RectTransform)?.SizeDelta.Y ?? 80f;
         rewardRowPanel.SizeDelta = new Vector2(rewardRowPanel.SizeDelta.X, (rowHeight + 25f) * friendDataDict.Count);

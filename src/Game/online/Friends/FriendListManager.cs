@@ -12,16 +12,13 @@ namespace Tavrin.Online;
 /// knows a player for that provider id. Fetched on the first main-menu visit of a run, and again when the
 /// game comes back after more than 900 s away. One instance lives for the run.
 /// </summary>
-public class FriendListManager : Component
+public class FriendListManager : RunLongListener<FriendListManager>
 {
     public const double FocusAwaySeconds = 900;
-    static FriendListManager? instance;
     static bool checkedBefore;
     static DateTime previousDate = DateTime.MinValue;
 
-    static FriendListManager() => Engine.AddResetHook(() => { instance = null; checkedBefore = false; previousDate = DateTime.MinValue; });
-
-    public static FriendListManager? Instance => instance.IsAlive() ? instance : null;
+    static FriendListManager() => Engine.AddResetHook(() => { checkedBefore = false; previousDate = DateTime.MinValue; });
 
     /// <summary>The social network's friend list has been received in this run.</summary>
     public static bool CheckedBefore { get => checkedBefore; set => checkedBefore = value; }
@@ -33,28 +30,8 @@ public class FriendListManager : Component
     /// <summary>Raised when a friend is added.</summary>
     public event Action? FriendAdded;
 
-    protected internal override void Awake()
+    protected override void OnMainMenu()
     {
-        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
-        GameObject.DontDestroyOnLoad(GameObject);
-        SceneManager.SceneLoaded += OnSceneLoaded;
-    }
-
-    protected internal override void OnDestroy()
-    {
-        SceneManager.SceneLoaded -= OnSceneLoaded;
-        Singleton.Release(ref instance, this);
-    }
-
-    // The scene's remote configuration registers its sections as the scene starts: look once it has.
-    void OnSceneLoaded(Scene scene)
-    {
-        if (scene.Name.Contains("MainMenu")) StartRoutine(AfterStart());
-    }
-
-    System.Collections.IEnumerator AfterStart()
-    {
-        yield return null;
         if (!checkedBefore) GetFriends();
     }
 

@@ -9,43 +9,19 @@ namespace Tavrin.Online;
 /// "rewardsData", shown only when their sender is a friend, and removed from cloud and cache one by one as
 /// they are claimed. One instance lives for the run.
 /// </summary>
-public class RewardsManager : Component
+public class RewardsManager : RunLongListener<RewardsManager>
 {
     public delegate void DelegateOnRewardsDataPull(SerializableDictionary<string, GiftRewardData> rewards);
-
-    static RewardsManager? instance;
-
-    static RewardsManager() => Engine.AddResetHook(() => instance = null);
-
-    public static RewardsManager? Instance => instance.IsAlive() ? instance : null;
 
     public event DelegateOnRewardsDataPull? OnRewardsDataChange;
 
     [RuntimeOnly] public SerializableDictionary<string, GiftRewardData> rewardsData = new();
 
-    protected internal override void Awake()
-    {
-        if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
-        GameObject.DontDestroyOnLoad(GameObject);
+    protected override void Wake() =>
         rewardsData = SaveManager.GetTheObject<SerializableDictionary<string, GiftRewardData>>(SaveManager.RewardsDataKey) ?? new();
-        SceneManager.SceneLoaded += OnSceneLoaded;
-    }
 
-    protected internal override void OnDestroy()
+    protected override void OnMainMenu()
     {
-        SceneManager.SceneLoaded -= OnSceneLoaded;
-        Singleton.Release(ref instance, this);
-    }
-
-    // The scene's remote configuration registers its sections as the scene starts: pull once it has.
-    void OnSceneLoaded(Scene scene)
-    {
-        if (scene.Name.Contains("MainMenu")) StartRoutine(AfterStart());
-    }
-
-    System.Collections.IEnumerator AfterStart()
-    {
-        yield return null;
         if (SaveManager.HasSignedIn()) PullRewardsData();
         if (rewardsData.Count > 0) Raise();
     }

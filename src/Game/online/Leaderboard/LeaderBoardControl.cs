@@ -36,6 +36,7 @@ public class LeaderBoardControl : Component
     [RuntimeOnly] public bool isInTopLeaderboard;
     [RuntimeOnly] public int topLeaderboardOwnOrder;
     [RuntimeOnly] public DateTime? periodEnd;
+    GameObject? periodLeft, emptyNote;
 
     /// <summary>The screen started last in this run: the level-end hook places the own row on it while it lives.</summary>
     static LeaderBoardControl? current;
@@ -52,6 +53,9 @@ public class LeaderBoardControl : Component
         contentTransform = Transform.Find("ScrollRect/Viewport/Content");
         ownLeaderbordTransform = Transform.Find("ScrollRect/OwnLeaderboardObject");
         countDownTimer = GetComponent<CountDownTimer>();
+        periodLeft = Transform.Find("PeriodLeft")?.GameObject;
+        emptyNote = Transform.Find("ScrollRect/Empty")?.GameObject;
+        periodLeft?.SetActive(false);
         var profile = GameObject.FindObjectOfType<ProfileSetup>(true);
         if (profile != null) avatars = profile.avatars;
         if (leaderboardObject != null && !ObjectPool.HasPool(leaderboardObject)) ObjectPool.CreatePool(leaderboardObject, PoolSize, PoolSize);
@@ -206,6 +210,7 @@ public class LeaderBoardControl : Component
             if (contentTransform != null) InstantiateLeaderboardMember(counter, entry.UserName, entry.Coins, entry.AvatarIndex, contentTransform, false);
             counter++;
         }
+        emptyNote?.SetActive(counter == 1);
         if (contentTransform is RectTransform content)
             content.SizeDelta = new Vector2(content.SizeDelta.X, (counter - 1) * 72f);
     }
@@ -272,6 +277,7 @@ public class LeaderBoardControl : Component
         if (!screen.IsAlive()) return;
         var end = LeaderboardMath.PeriodEnd(ms);
         screen!.periodEnd = end;
+        screen.periodLeft?.SetActive(true);
         Log.Info("DateTimeFinish : " + end.ToString(CultureInfo.InvariantCulture));
         if (screen.countDownTimer == null) return;
         screen.countDownTimer.SetEndDate(end.ToLocalTime());

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tavrin.Platform;
 
 namespace Tavrin.Online;
@@ -9,12 +8,5 @@ static class Kick
     public const float Seconds = 0.2f;
     public const float Size = 1.1f;
 
-    public static void Then(Transform t, Action followUp) =>
-        Tweens.To(() => t.LocalScale, v => { if (!t.GameObject.IsDestroyed) t.LocalScale = v; }, Vector3.One * Size, Seconds)
-            .SetEase(Ease.Kick)
-            .OnComplete(() =>
-            {
-                if (!t.GameObject.IsDestroyed) t.LocalScale = Vector3.One;
-                followUp();
-            });
+    public static void Then(Transform t, Action followUp) => Services.ScaleKick.Start(t, Size, Seconds, followUp);
 }

@@ -35,9 +35,7 @@ public class RateUsButton : ButtonType
     {
         while (true)
         {
-            var t = Transform;
-            Tweens.To(() => t.LocalScale, v => { if (!t.GameObject.IsDestroyed) t.LocalScale = v; }, Vector3.One * 1.1f, 0.3f)
-                .SetEase(Ease.Kick).OnComplete(() => { if (!t.GameObject.IsDestroyed) t.LocalScale = Vector3.One; });
+            ScaleKick.Start(Transform, 1.1f, 0.3f);
             yield return Wait.RealSeconds(2f);
         }
     }

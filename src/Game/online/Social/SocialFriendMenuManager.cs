@@ -75,7 +75,7 @@ public class SocialFriendMenuManager : Component
     public void ActivateToggle(SocialFriendMenuType tabType)
     {
         foreach (var toggle in toggleArray)
-            toggle.IsOn = toggle.GetComponent<SocialFriendTabToggleButton>()?.menuType == tabType;
+            if (toggle.GetComponent<SocialFriendTabToggleButton>()?.menuType == tabType) toggle.IsOn = true;
         ShowTheTab(tabType);
     }
 
