@@ -5,9 +5,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 
-/// <summary>Marks one mood picture of a customer figure.</summary>
-public class CustomerMood : Component { }
-
 /// <summary>A customer figure: its mood pictures and animation.</summary>
 public class Customer : Component
 {
@@ -93,29 +90,5 @@ public class Customer : Component
     public virtual void RemoveTheItem()
     {
         if (!ObjectPool.Return(GameObject)) GameObject.Destroy(GameObject);
-    }
-}
-
-/// <summary>A place at one side of the scene where customers appear and leave.</summary>
-public class CustomerCreationArea : Component
-{
-    Subscriptions? areaHooks;
-
-    Subscriptions AreaHooks => areaHooks ??= new Subscriptions()
-        .On(() => GamePlayController.OnEndOfGame += DeleteCustomers, () => GamePlayController.OnEndOfGame -= DeleteCustomers)
-        .On(() => GamePlayController.OnGameQuit += DeleteCustomers, () => GamePlayController.OnGameQuit -= DeleteCustomers);
-
-    protected internal override void Start()
-    {
-        GamePlayController.Instance?.CustomerCreationAreas.Add(this);
-        AreaHooks.SubscribeAll();
-    }
-
-    protected internal override void OnDestroy() => AreaHooks.UnsubscribeAll();
-
-    public void DeleteCustomers()
-    {
-        foreach (var c in GetComponentsInChildren<Customer>(true))
-            if (!ObjectPool.Return(c.GameObject)) GameObject.Destroy(c.GameObject);
     }
 }

@@ -13,9 +13,3 @@ public interface IUpgradable
     void Upgrade();
     bool NoMultiplierForUpgradeMenu();
 }
-
-/// <summary>The image that stands for a station or item on the upgrade card.</summary>
-public interface IUpgradableImage
-{
-    Platform.UI.Image? Image { get; }
-}

@@ -200,35 +200,3 @@ public class PreparedItem : SpriteChangableItem
         if (sprite != null) ChangeImage(sprite);
     }
 }
-
-/// <summary>A prepared item for the tea pot.</summary>
-public class TeaItem : PreparedItem
-{
-    public override void BeforePreparationJobs()
-    {
-        base.BeforePreparationJobs();
-        StationOfItem()?.CellAnimationForPreparedItem(true);
-    }
-
-    public override void SetItemAsPrepared()
-    {
-        base.SetItemAsPrepared();
-        StationOfItem()?.CellAnimationForPreparedItem(false);
-    }
-}
-
-/// <summary>An item that stays invisible until it is prepared.</summary>
-public class InvisiblePreparedItem : PreparedItem
-{
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        if (itemImage != null) itemImage.Color = new Color(itemImage.Color.R, itemImage.Color.G, itemImage.Color.B, 0f);
-    }
-
-    public override void SetItemAsPrepared()
-    {
-        base.SetItemAsPrepared();
-        if (itemImage != null) itemImage.Color = Color.White;
-    }
-}

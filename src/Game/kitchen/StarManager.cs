@@ -5,9 +5,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 
-/// <summary>Marks one star of a star row; the star is shown while its object is active.</summary>
-public class StarFull : Component { }
-
 /// <summary>
 /// A row of three stars: shown and hidden at once or one by one with a sound and a small kick, and the
 /// star markers placed along the in-level coin bar. It has no rule of its own; callers decide the count.

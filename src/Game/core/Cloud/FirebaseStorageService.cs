@@ -8,36 +8,6 @@ using Tavrin.Platform.Online;
 
 namespace Tavrin.Core;
 
-/// <summary>A gift record in the gift queues: its kind and the other player's cloud user id.</summary>
-public class GiftRewardData
-{
-    public string type = "";
-    public string ftuid = "";
-}
-
-/// <summary>How a cloud read ended: a value came, there is none, or the read itself failed (nothing is known).</summary>
-public enum CloudRead { Found, Missing, Failed }
-
-/// <summary>The signed-in player's data in the cloud tree.</summary>
-public interface IStorageService
-{
-    IStorageData CreateEmptyData();
-    void RetrieveRewardsData(Action<Dictionary<string, GiftRewardData>?> onComplete);
-    void RetrieveDeviceID(Action<string?> onRetrieve);
-    void RetrieveSummary(string firebaseuid, Action<int[]> onRetrieve);
-    void RetrieveUserData(Action<IStorageData?> onComplete);
-    void UploadUserData(IStorageData userData);
-    void DeleteOnRewardsData(string key, Action<bool> onTaskComplete);
-    void UploadSummaryData();
-    void RemoveUserData();
-    void SetFacebookMap(string facebookid);
-    void SetGameServicesOfOSMap(string gameservicesid);
-    void SetGift(string touid, string type);
-    void FindFriendFirebaseuidFromFacebookID(string facebookid, Action<string> oncompleted);
-    void FindFriendFirebaseuidFromGameServicesOfOSID(string gameservicesid, Action<string> oncompleted);
-    string GetUserID();
-}
-
 /// <summary>
 /// The cloud user-data store over the realtime tree. Reads, gift removal and friend lookups call back on the
 /// main thread (through the frame's job queue); plain writes only log their outcome, from a worker thread.

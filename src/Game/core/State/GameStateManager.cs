@@ -2,8 +2,6 @@ using Tavrin.Platform;
 
 namespace Tavrin.Core;
 
-public enum GameState { InGame, Paused, InMainMenu, InMiniGame, InGameMenu, GameIsFinished, LevelPopUpMenu }
-
 /// <summary>
 /// The application state the back key consults. The most recently created manager is the instance.
 /// Its six handlers follow the level events of the map scene's level controller.

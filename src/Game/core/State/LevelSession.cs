@@ -2,13 +2,6 @@ using Tavrin.Platform;
 
 namespace Tavrin.Core;
 
-/// <summary>The level scene that is playing, as the parts below the kitchen see it: its map and its tables.</summary>
-public interface ILevelSession
-{
-    int MapID { get; }
-    DataManager DataManager { get; }
-}
-
 /// <summary>
 /// The playing level and its events, for the parts that sit below the kitchen (the application state, the
 /// goal feeds, the level list). The level controller claims it when created, releases it when destroyed, and

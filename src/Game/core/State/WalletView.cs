@@ -2,15 +2,6 @@ using Tavrin.Platform;
 
 namespace Tavrin.Core;
 
-/// <summary>The counters on show, as code below the top bar sees them after it changed the saved money directly.</summary>
-public interface IWalletView
-{
-    void UpdateMoney(MoneyType moneyType);
-    void SetTopMenuData();
-    /// <summary>Money a purchase credited to the save: booked as earned and counted up on the bar.</summary>
-    void MoneyGranted(MoneyType moneyType, int amount);
-}
-
 /// <summary>The live top bar, if the scene has one; it registers itself.</summary>
 public static class WalletView
 {

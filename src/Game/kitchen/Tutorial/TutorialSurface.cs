@@ -65,10 +65,3 @@ public static class TutorialSurface
         }
     }
 }
-
-/// <summary>The level tutorial runner, as the level controller starts it.</summary>
-public interface ILevelTutorial
-{
-    void Init();
-    void StartTutorial(GameObject? source);
-}

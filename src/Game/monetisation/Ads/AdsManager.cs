@@ -5,16 +5,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Monetisation;
 
-/// <summary>What an ad network offers the facade, for a test or another network to stand in for the adapters.</summary>
-public interface IAdsProvider
-{
-    bool IsReady(AdsManager.ShowAdSourceType source);
-    void ShowRewardedAd(AdsManager.ShowAdSourceType source, AdsManager.ShowAdCallback? callback);
-    void ShowInterstitialAd(AdsManager.ShowAdSourceType source);
-    void ShowBannerAd(AdsManager.ShowAdSourceType source);
-    void HideBannerAd(AdsManager.ShowAdSourceType source);
-}
-
 /// <summary>
 /// The one door for advertising: callers name why an ad is shown and never talk to a network. The facade
 /// forwards to the adapter of <see cref="adsProvider"/>; until the adapters are initialised (the component's

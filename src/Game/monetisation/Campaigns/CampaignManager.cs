@@ -5,19 +5,6 @@ using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Monetisation;
 
-/// <summary>The campaign popup as the campaign manager drives it.</summary>
-public interface ICampaignPopup
-{
-    List<ProductCampaignData> ActiveProductCampaigns { get; set; }
-    void ShowCampaignPopUp();
-}
-
-/// <summary>The shop's promoted item as the campaign manager drives it.</summary>
-public interface IPromotedCampaign
-{
-    void SetPromotedCampaign(List<ProductCampaignData>? campaigns);
-}
-
 /// <summary>
 /// Keeps every campaign that was active when a refresh ran, from the remote configuration and the live-operations
 /// offers, keyed by product, map or campaign id; loads their pictures and tells the screens to refresh. The

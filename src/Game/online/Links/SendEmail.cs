@@ -47,31 +47,3 @@ public class SendEmail : ButtonType
     /// <summary>Escaped as a form field (UTF-8, reserved characters %-encoded), with every "+" then made "%20".</summary>
     public static string Escape(string text) => (WebUtility.UrlEncode(text ?? "") ?? "").Replace("+", "%20");
 }
-
-/// <summary>The support panel: shows the player's cloud id and copies it.</summary>
-public class SupportManager : Component
-{
-    public Text? UserIDText;
-    public CopyTextAnim? copiedTextAnim;
-
-    protected internal override void Awake() => UserIDText ??= Transform.Find("SupportID/ID")?.GameObject.GetComponent<Text>();
-
-    /// <summary>Copies the text's content; an empty text copies nothing and shows nothing.</summary>
-    public void CopyTextButton(Text? copyText)
-    {
-        if (string.IsNullOrEmpty(copyText?.Value)) return;
-        copiedTextAnim?.StartCloseCallEffect(copiedTextAnim.ActiveText?.Value ?? "");
-        SystemShell.Clipboard.SetText(copyText!.Value);
-    }
-}
-
-/// <summary>The support panel's copy button.</summary>
-public class CopyIdButton : ButtonType
-{
-    public override void OnButtonClick()
-    {
-        base.OnButtonClick();
-        var panel = GetComponentInParent<SupportManager>();
-        panel?.CopyTextButton(panel.UserIDText);
-    }
-}

@@ -46,16 +46,3 @@ public class FacebookLinkManager : Component
         login?.OpenRemoteDiff();
     }
 }
-
-/// <summary>A button of the link window.</summary>
-public class FacebookLinkButton : ButtonType
-{
-    public bool unlink;
-
-    public override void OnButtonClick()
-    {
-        var window = GetComponentInParent<FacebookLinkManager>();
-        if (unlink) window?.UnlinkWithFacebook();
-        else window?.LinkWithFacebook();
-    }
-}

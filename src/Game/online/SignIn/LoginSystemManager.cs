@@ -7,12 +7,6 @@ using Tavrin.Platform.Online;
 
 namespace Tavrin.Online;
 
-/// <summary>The sign-in scene's controller, as the sign-in flow leaves it.</summary>
-public interface ISignInScene
-{
-    void StartSceneChange();
-}
-
 /// <summary>
 /// Who the player is to the cloud: sign-in through the social network or the OS game services, or a guest;
 /// after a cloud sign-in, which progress copy wins. The device's progress is never replaced by anything but

@@ -6,8 +6,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Online;
 
-public enum SocialFriendMenuType { Profile = 0, Invite = 1, Gift = 2 }
-
 /// <summary>
 /// The social window ("ProfileInviteAndGift") with its profile, invite and gift tabs. The invite and gift tabs
 /// show only while the remote switch is on and the player is signed in through the social network; the
@@ -83,35 +81,5 @@ public class SocialFriendMenuManager : Component
     {
         foreach (var tab in socialFriendTabArray) tab.GameObject.SetActive(tab.menuType == tabType);
         if (tabType == SocialFriendMenuType.Gift && friendsShown) GetComponent<FriendList>()?.SetUI();
-    }
-}
-
-/// <summary>One tab page of the social window.</summary>
-public class SocialFriendTab : Component
-{
-    public SocialFriendMenuType menuType;
-}
-
-/// <summary>A tab of the social window: turned on, its page shows.</summary>
-public class SocialFriendTabToggleButton : ToggleType
-{
-    public SocialFriendMenuType menuType;
-
-    public override void ToggleValueChanged(Toggle toggle)
-    {
-        base.ToggleValueChanged(toggle);
-        if (toggle.IsOn) SocialFriendMenuManager.Instance?.ShowTheTab(menuType);
-    }
-}
-
-/// <summary>Opens the social window on its tab.</summary>
-public class ProfileInviteAndFriendsMenuButton : ButtonType
-{
-    public SocialFriendMenuType menuType;
-
-    public override void OnButtonClick()
-    {
-        base.OnButtonClick();
-        SocialFriendMenuManager.Instance?.DisplaySocialWindow(menuType);
     }
 }

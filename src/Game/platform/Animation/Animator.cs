@@ -5,16 +5,6 @@ using Tavrin.Platform.Rendering;
 namespace Tavrin.Platform.Animation;
 
 /// <summary>
-/// Told by an animator on the same object when one of its states is entered or left; a component that
-/// cares about certain states checks the name.
-/// </summary>
-public interface IStateListener
-{
-    void OnStateEnter(Animator animator, string stateName);
-    void OnStateExit(Animator animator, string stateName);
-}
-
-/// <summary>
 /// Plays an animation controller on its object: keeps the parameters, follows the transitions, switches
 /// sprite frames through the object's ISpriteTarget, drives the transform curves, and calls clip events.
 /// Each enable starts again from the default state; parameter values are kept.

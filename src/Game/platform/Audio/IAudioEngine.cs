@@ -1,8 +1,5 @@
 namespace Tavrin.Platform.Audio;
 
-/// <summary>Shape of a fade's progress: linear, or a quarter sine (fast start, soft landing).</summary>
-public enum FadeCurve { Linear, Sine }
-
 /// <summary>
 /// The event-based sound middleware. The game never touches audio data: it loads a bank, posts named
 /// events on emitter objects, sets switches and parameters, and stops, pauses or resumes events.

@@ -7,26 +7,6 @@ using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Platform.Content;
 
-/// <summary>Makes a field's value when the objects are built; references are looked up then.</summary>
-delegate object? ValueMaker(BuildContext ctx);
-
-/// <summary>What a reference check needs to know about an object of a file or a template.</summary>
-sealed class NodeInfo
-{
-    public bool IsRect;
-    public readonly List<Type> Components = new();
-    public bool Has(Type wanted) => Components.Any(wanted.IsAssignableFrom);
-}
-
-/// <summary>Answers reference checks while a file is being read.</summary>
-interface IReferenceScope
-{
-    /// <summary>The object of the same file at a path ("Canvas/Panel/Button"), or null.</summary>
-    NodeInfo? FindObject(string path);
-    /// <summary>The root of a template; throws when it is missing or broken.</summary>
-    NodeInfo FindTemplate(string path, Where where);
-}
-
 /// <summary>
 /// Reads a JSON value into the type of the field it is written for. Every check happens here, while reading,
 /// so that a broken file fails before anything is built; the returned maker only builds.

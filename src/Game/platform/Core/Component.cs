@@ -3,14 +3,6 @@ using System.Reflection;
 
 namespace Tavrin.Platform;
 
-/// <summary>Marks a non-public field that scene files and template copies fill in, like a public field.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class EditableAttribute : Attribute { }
-
-/// <summary>Marks a public field that scene files and copies leave alone (runtime state).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class RuntimeOnlyAttribute : Attribute { }
-
 /// <summary>
 /// Base of everything attached to an object. The engine calls the hooks: Awake once when the object is
 /// first active, OnEnable/OnDisable as it turns on and off, Start before its first Update, OnDestroy at the end.
@@ -93,70 +85,4 @@ public abstract class Component
     public bool IsInvoking(string? methodName = null) => Routines.IsInvoking(this, methodName);
 
     public override string ToString() => gameObject == null ? GetType().Name : $"{gameObject.Name} ({GetType().Name})";
-}
-
-/// <summary>Null-or-destroyed checks for components and objects kept in fields.</summary>
-public static class AliveExtensions
-{
-    public static bool IsAlive(this Component? c) => c != null && !c.IsDestroyed;
-    public static bool IsAlive(this GameObject? g) => g != null && !g.IsDestroyed;
-}
-
-/// <summary>
-/// Helpers for the two singleton rules the game uses: the first instance wins (later copies remove
-/// themselves or stay inert) or the latest instance wins.
-/// </summary>
-public static class Singleton
-{
-    /// <summary>Claims the instance if none is alive. Returns false for a later copy, which is destroyed when asked.</summary>
-    public static bool FirstWins<T>(ref T? instance, T self, bool destroyDuplicate) where T : Component
-    {
-        if (instance.IsAlive() && !ReferenceEquals(instance, self))
-        {
-            if (destroyDuplicate) GameObject.Destroy(self.GameObject);
-            return false;
-        }
-        instance = self;
-        return true;
-    }
-
-    public static void LatestWins<T>(ref T? instance, T self) where T : Component => instance = self;
-
-    /// <summary>Clears the instance when it is this one (call from OnDestroy).</summary>
-    public static void Release<T>(ref T? instance, T self) where T : Component
-    {
-        if (ReferenceEquals(instance, self)) instance = null;
-    }
-}
-
-static class Reflect
-{
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    static readonly Dictionary<(Type, string, int), MethodInfo?> methods = new();
-    static readonly Dictionary<(Type, string), bool> overrides = new();
-
-    public static MethodInfo? FindMethod(Type type, string name, int parameterCount)
-    {
-        lock (methods)
-        {
-            if (methods.TryGetValue((type, name, parameterCount), out var m)) return m;
-            for (var t = type; t != null && m == null; t = t.BaseType)
-                m = t.GetMethods(Flags | BindingFlags.DeclaredOnly).FirstOrDefault(x => x.Name == name && x.GetParameters().Length == parameterCount);
-            methods[(type, name, parameterCount)] = m;
-            return m;
-        }
-    }
-
-    /// <summary>Whether the type overrides a hook of Component (so the engine can skip empty ones).</summary>
-    public static bool Overrides(Type type, string hook)
-    {
-        lock (overrides)
-        {
-            if (overrides.TryGetValue((type, hook), out var v)) return v;
-            var m = type.GetMethod(hook, Flags, Type.EmptyTypes);
-            v = m != null && m.DeclaringType != typeof(Component);
-            overrides[(type, hook)] = v;
-            return v;
-        }
-    }
 }

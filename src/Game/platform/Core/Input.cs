@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Tavrin.Platform;
 
-/// <summary>Keys the game reads. Escape is the device back key on the desktop.</summary>
-public enum Key { None, Escape, Space, Enter, Backspace, Left, Right, Up, Down, Tab, F1, F2, F3, F4, F5, F12 }
-
-/// <summary>
-/// One step of the pointer within a frame: where it was and whether the button was down, with the
-/// press or release that led to it. A frame has one per press or release the window reported, in
-/// order, and ends with the pointer's state when the frame began.
-/// </summary>
-public readonly record struct PointerSample(Vector2 Position, bool Down, bool Pressed, bool Released);
-
 /// <summary>
 /// Input of the current frame, fed by the window backend or the headless host before each frame.
 /// Screen points are in pixels, origin at the top-left, y down.

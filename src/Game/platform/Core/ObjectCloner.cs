@@ -4,12 +4,6 @@ using System.Reflection;
 namespace Tavrin.Platform;
 
 /// <summary>
-/// A field value that a copy of an object gets new and empty instead of sharing (listener lists: the
-/// listeners belong to the original's components).
-/// </summary>
-public interface IFreshOnCopy { }
-
-/// <summary>
 /// Copies an object tree. Editable fields (public ones and those marked [Editable]) are copied; references
 /// into the copied tree are pointed at the copy; lists, arrays and [Serializable] records are copied deeply;
 /// other references (sprites, shared tables) are shared. Runtime fields keep the fresh component's values.

@@ -2,79 +2,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform;
 
-/// <summary>A loaded scene: a named list of root objects.</summary>
-public sealed class Scene
-{
-    internal readonly List<Transform> roots = new();
-    public string Name { get; }
-    public bool IsLoaded { get; internal set; }
-    /// <summary>Holds object templates: never active, never found by lookups.</summary>
-    public bool IsAsset { get; }
-    internal Scene(string name, bool isAsset = false) { Name = name; IsAsset = isAsset; }
-    public GameObject[] GetRootGameObjects() => roots.Select(r => r.GameObject).ToArray();
-    public override string ToString() => Name;
-}
-
-/// <summary>
-/// Builds scenes by name. The content loader answers for the scene files; tests may register code builders.
-/// Prepare parses and checks everything first so that a broken scene fails before the old one is unloaded.
-/// </summary>
-public interface ISceneSource
-{
-    bool Has(string name);
-    /// <summary>Checks the scene and returns the step that creates its objects; throws with a clear message when broken.</summary>
-    Action Prepare(string name);
-}
-
-/// <summary>
-/// A scene being got ready before its load is asked for: read and checked off the main thread, then its
-/// objects made, inactive and out of sight, a slice of time at a time. The load then only swaps it in.
-/// </summary>
-public interface IScenePreparation
-{
-    string SceneName { get; }
-    /// <summary>Does main-thread work for about the given time; true once all that can be done ahead is done. Never throws.</summary>
-    bool Advance(TimeSpan budget);
-    /// <summary>
-    /// Finishes what is left (waiting for the reading if need be) and returns the step that puts the objects
-    /// into the scene being built and wakes them. Throws, like <see cref="ISceneSource.Prepare"/>, when the file is broken.
-    /// </summary>
-    Action Complete();
-    /// <summary>Destroys what was made ahead.</summary>
-    void Discard();
-}
-
-/// <summary>
-/// A component that has work to do before its scene goes live (templates its code loads, say). Called on the
-/// main thread while the scene is prepared, before Awake and with the object still out of sight: load what
-/// will be needed, touch nothing of the live scene. Called again while it answers false, so the work can be
-/// done a piece a frame.
-/// </summary>
-public interface IPrepareAhead
-{
-    /// <summary>Does a piece of the work; true once all of it is done.</summary>
-    bool PrepareAhead();
-}
-
-/// <summary>A scene source that can get a scene ready ahead of its load.</summary>
-public interface IPreparingSceneSource : ISceneSource
-{
-    IScenePreparation BeginPrepare(string name);
-}
-
-/// <summary>An asynchronous scene load; yield it from a routine to wait for it.</summary>
-public sealed class SceneLoad : IWaitable
-{
-    public string SceneName { get; }
-    public bool IsDone { get; internal set; }
-    public bool Failed { get; internal set; }
-    /// <summary>Why the load failed (the loader's message: file, object, field), or null.</summary>
-    public string? Error { get; internal set; }
-    public float Progress => IsDone ? 1f : 0f;
-    public bool KeepWaiting => !IsDone;
-    internal SceneLoad(string name) { SceneName = name; }
-}
-
 /// <summary>Loads scenes one at a time, each replacing the last; persistent objects survive.</summary>
 public static class SceneManager
 {
@@ -267,49 +194,5 @@ public static class SceneManager
         persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
         SceneLoaded = null;
         SceneLoadFailed = null;
-    }
-}
-
-/// <summary>
-/// Object templates by content path ("Prefabs/Map01/Burger 1", "Customers/Customer_1").
-/// Loaded once and kept; the content loader answers for the template files.
-/// </summary>
-public static class Templates
-{
-    static readonly Dictionary<string, GameObject?> cache = new(StringComparer.Ordinal);
-
-    /// <summary>Makes the template of a path, or null when there is none. Throws with a clear message when a file is broken.</summary>
-    public static Func<string, GameObject?>? Source { get; set; }
-
-    static Templates() => Engine.AddResetHook(() => cache.Clear());
-
-    public static void Register(string path, GameObject template) => cache[path] = template;
-
-    /// <summary>Forgets the paths found missing, so templates that arrived since (a downloaded bundle) are looked for again.</summary>
-    public static void ForgetMissing()
-    {
-        foreach (var path in cache.Where(e => e.Value == null).Select(e => e.Key).ToList()) cache.Remove(path);
-    }
-
-    /// <summary>The template at a path, or null (logged) when it is missing or broken.</summary>
-    public static GameObject? Load(string path)
-    {
-        if (cache.TryGetValue(path, out var t) && (t == null || !t.IsDestroyed)) return t;
-        GameObject? made = null;
-        try { made = Source == null ? null : SceneManager.BuildTemplate(() => Source(path)); }
-        catch (Exception e) { Log.Error($"Templates: Cannot load {path}: {e.Message}"); }
-        if (Source != null) cache[path] = made;
-        // What a template shows is shown soon after it is loaded (copies come from pools): upload it ahead.
-        if (made != null) Rendering.SpriteUploads.RequestTree(made.Transform);
-        return made;
-    }
-
-    /// <summary>Answers whether a template file is there, without building or logging (numbered searches end at the first gap).</summary>
-    public static Func<string, bool>? Probe { get; set; }
-
-    public static bool Exists(string path)
-    {
-        if (cache.TryGetValue(path, out var t) && t != null && !t.IsDestroyed) return true;
-        return Probe != null ? Probe(path) : Load(path) != null;
     }
 }

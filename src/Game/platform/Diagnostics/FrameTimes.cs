@@ -2,9 +2,6 @@ using System.Diagnostics;
 
 namespace Tavrin.Platform.Diagnostics;
 
-/// <summary>The parts of a frame that are timed, in the order they run.</summary>
-public enum FramePhase { SceneLoad, Pointer, Start, Update, Services, Routines, Destroy, ScenePrepare, DrawList, Paint }
-
 /// <summary>
 /// What each part of a frame cost. The engine times its phases, the UI times the draw list and the window
 /// its painting; a frame closes when the next one begins. With <see cref="LogEnabled"/> (developer builds)

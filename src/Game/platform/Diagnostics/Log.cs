@@ -2,8 +2,6 @@ using Tavrin.Platform.Files;
 
 namespace Tavrin.Platform.Diagnostics;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
 /// The game's log. Lines read "ClassName: message". Sinks are pluggable: standard output by default,
 /// the log file once the desktop opens it, a capture list in tests.

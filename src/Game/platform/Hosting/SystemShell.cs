@@ -2,43 +2,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform;
 
-/// <summary>Opens an address (a web page, a mail, an app link) with what the system has for it.</summary>
-public interface IUrlOpener
-{
-    /// <summary>Hands the address to the system; false when nothing could take it.</summary>
-    bool Open(string url);
-}
-
-/// <summary>The system's clipboard (text only).</summary>
-public interface IClipboard
-{
-    bool SetText(string text);
-    string GetText();
-}
-
-/// <summary>An opener that only remembers what it was asked to open (headless runs and tests).</summary>
-public sealed class RecordingUrlOpener : IUrlOpener
-{
-    readonly List<string> opened = new();
-    public IReadOnlyList<string> Opened => opened;
-    /// <summary>What the next opens answer (false: no app takes the address).</summary>
-    public Func<string, bool> Answer { get; set; } = _ => true;
-
-    public bool Open(string url)
-    {
-        opened.Add(url);
-        return Answer(url);
-    }
-}
-
-/// <summary>A clipboard in memory (headless runs and tests).</summary>
-public sealed class MemoryClipboard : IClipboard
-{
-    string text = "";
-    public bool SetText(string value) { text = value ?? ""; return true; }
-    public string GetText() => text;
-}
-
 /// <summary>The system services the game reaches out to; the desktop puts in its own, headless runs keep these.</summary>
 public static class SystemShell
 {

@@ -3,24 +3,6 @@ using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Platform.Particles;
 
-/// <summary>A number of particles emitted at once, at a time of the emission cycle.</summary>
-[Serializable]
-public sealed class ParticleBurst
-{
-    public float time;
-    public int count;
-    public ParticleBurst() { }
-    public ParticleBurst(float time, int count) { this.time = time; this.count = count; }
-}
-
-public enum ParticleSpace
-{
-    /// <summary>Particles move with the emitter (positions kept relative to it).</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted in the canvas when the emitter moves.</summary>
-    Canvas,
-}
-
 /// <summary>
 /// Emits and moves simple particles: a steady rate and timed bursts over a cycle of given duration, a random
 /// lifetime, speed and direction in a cone, gravity, and size and colour going from a start to an end value

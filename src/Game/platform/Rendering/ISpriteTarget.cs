@@ -5,9 +5,3 @@ public interface ISpriteTarget
 {
     string? SpriteName { get; set; }
 }
-
-/// <summary>Something with a tint colour (an image, a text); animations fade it through this.</summary>
-public interface IColorTarget
-{
-    Color Color { get; set; }
-}

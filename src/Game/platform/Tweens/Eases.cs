@@ -1,17 +1,5 @@
 namespace Tavrin.Platform;
 
-public enum Ease
-{
-    Linear,
-    InCubic,
-    OutCubic,
-    InOutCubic,
-    InBack,
-    OutBack,
-    /// <summary>Out to the target by 30 % of the time, then back to the start by the end.</summary>
-    Kick,
-}
-
 /// <summary>
 /// Ease curves as pure functions of the elapsed fraction t (0..1). Each maps 0 to 0 and 1 to 1,
 /// except Kick, which maps 1 back to 0.

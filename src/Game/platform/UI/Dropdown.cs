@@ -195,26 +195,3 @@ public class Dropdown : Selectable, IPointerClickHandler
         Value = index;
     }
 }
-
-/// <summary>An entry of an open dropdown list.</summary>
-public sealed class DropdownItem : Component, IPointerClickHandler
-{
-    [RuntimeOnly] public Dropdown? Owner;
-    [RuntimeOnly] public int Index;
-
-    public void OnPointerClick(PointerEventData data)
-    {
-        if (Owner.IsAlive()) Owner!.Choose(Index);
-    }
-}
-
-/// <summary>The screen-wide catcher behind an open dropdown list: a click closes the list.</summary>
-public sealed class DropdownCloser : Component, IPointerClickHandler
-{
-    [RuntimeOnly] public Dropdown? Owner;
-
-    public void OnPointerClick(PointerEventData data)
-    {
-        if (Owner.IsAlive()) Owner!.Hide();
-    }
-}

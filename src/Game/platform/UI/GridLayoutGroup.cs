@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Tavrin.Platform.UI;
 
-public enum GridCorner { UpperLeft, UpperRight, LowerLeft, LowerRight }
-
-public enum GridAxis { Horizontal, Vertical }
-
-public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
-
-/// <summary>Space kept free inside a layout's rectangle, in canvas units.</summary>
-[Serializable]
-public struct Padding
-{
-    public float Left, Right, Top, Bottom;
-    public Padding(float left, float right, float top, float bottom) { Left = left; Right = right; Top = top; Bottom = bottom; }
-}
-
 /// <summary>
 /// Places the active children of its object in a grid of equal cells, in child order, starting at a
 /// corner and filling rows first (or columns first). The number of columns fits the width unless it
@@ -105,33 +91,5 @@ public class GridLayoutGroup : Component
             rt.AnchoredPosition = new Vector2(x + pivot.X * cellSize.X, -(y + (1 - pivot.Y) * cellSize.Y));
         }
         cells.Clear();
-    }
-}
-
-/// <summary>Keeps the live layout groups laid out: after each frame's updates, or at once on request.</summary>
-public static class UiLayout
-{
-    static readonly List<GridLayoutGroup> groups = new();
-    static readonly Action tick = ForceUpdate;
-    static bool hooked;
-
-    internal static void Register(GridLayoutGroup g)
-    {
-        if (!hooked)
-        {
-            hooked = true;
-            Engine.AddResetHook(() => groups.Clear());
-        }
-        Engine.AddFrameService(tick);
-        if (!groups.Contains(g)) groups.Add(g);
-    }
-
-    internal static void Unregister(GridLayoutGroup g) => groups.Remove(g);
-
-    /// <summary>Lays out every enabled layout group now (code that reads positions right after changing children).</summary>
-    public static void ForceUpdate()
-    {
-        for (int i = 0; i < groups.Count; i++)
-            if (groups[i].IsActiveAndEnabled) groups[i].SetLayout();
     }
 }

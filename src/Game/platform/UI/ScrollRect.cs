@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Tavrin.Platform.UI;
 
-public enum MovementType { Unrestricted, Elastic, Clamped }
-
 /// <summary>
 /// A scroll view: dragging inside the viewport moves the content rectangle along the allowed axes.
 /// Let go, it glides on with the drag's velocity, slowing by the deceleration rate (the share of speed

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Tavrin.Platform.UI;
 
-public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
 /// <summary>
 /// A bar whose handle shows how far a scroll view has moved (value 0..1) and how much of the content
 /// it shows (size 0..1). Pressing or dragging on the bar moves the value; setting the value raises

@@ -2,8 +2,6 @@ using System.Numerics;
 
 namespace Tavrin.Platform.UI;
 
-public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
-
 /// <summary>
 /// A value between a minimum and a maximum, kept inside the range (and whole when asked). Setting the
 /// value raises <see cref="OnValueChanged"/> when it changes. The fill rectangle stretches from the start

@@ -7,9 +7,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Progression;
 
-/// <summary>Marks a scroll view's content object for <see cref="ScrollRectController"/>.</summary>
-public class ContentPanel : Component { }
-
 /// <summary>Scrolls a scroll view to a child, or by index through its scroll bar, at once or over half a second.</summary>
 public class ScrollRectController : Component
 {
@@ -90,20 +87,5 @@ public class ScrollRectController : Component
             scrollBar!.Value = scrollBar.Value + (target - scrollBar.Value) * (elapsed / AnimSeconds);
             elapsed += GameTime.Delta;
         }
-    }
-}
-
-/// <summary>Locks horizontal scrolling of the scroll view on this object while the first-run tour shows its mask.</summary>
-public class ScrollControl : Component
-{
-    public const string FocusMaskPath = "MenuCanvas/FocusMask";
-
-    protected internal override void Start()
-    {
-        var root = Transform.Root;
-        var mask = root.Find(FocusMaskPath) ?? (root.GameObject.Name == MenuSystem.CanvasName ? root.Find("FocusMask") : null);
-        if (mask == null || !mask.GameObject.ActiveInHierarchy || SaveManager.GetTutorialDone()) return;
-        var scroll = GetComponent<ScrollRect>();
-        if (scroll != null) scroll.Horizontal = false;
     }
 }

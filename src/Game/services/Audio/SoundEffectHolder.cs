@@ -3,17 +3,6 @@ using Tavrin.Platform.Audio;
 
 namespace Tavrin.Sandrovale;
 
-/// <summary>A further emitter of a station, addressed by a key ("cut", "turn").</summary>
-[Serializable]
-public sealed class Sound
-{
-    public string Key = "";
-    public AmbientEmitter? Value;
-
-    public Sound() { }
-    public Sound(string key, AmbientEmitter? value) { Key = key; Value = value; }
-}
-
 /// <summary>
 /// The emitters placed on a station or item in the scene; plays and stops them on its own object and
 /// remembers what it started so a reset can stop it all.

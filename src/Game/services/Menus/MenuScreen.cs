@@ -3,8 +3,6 @@ using Tavrin.Platform.UI;
 
 namespace Tavrin.Services;
 
-public enum TransitionDirection { Forward = 0, Back = 1 }
-
 /// <summary>
 /// A screen of a menu canvas: shown and hidden with an alpha fade in real time (so menus animate while the
 /// game is paused). Every Show/Hide runs its completion exactly once: when the fade ends, or at once when
@@ -130,6 +128,3 @@ public class MenuScreen : Component
         if (alphaTween is { IsKilled: true } killed) FinishFade(killed);
     }
 }
-
-/// <summary>Marks a screen that opens over the current one without hiding it.</summary>
-public class PopUpMenu : MenuScreen { }

@@ -5,8 +5,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Services;
 
-public delegate void MenuShowComplete(MenuScreen? screen);
-
 /// <summary>
 /// The navigator of one menu canvas ("MenuCanvas"): one screen at a time, popups over it, a back history,
 /// the back key by application state, and the way back to the main menu. Requests made while a transition

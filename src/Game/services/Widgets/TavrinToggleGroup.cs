@@ -3,8 +3,6 @@ using Tavrin.Platform;
 
 namespace Tavrin.Services;
 
-public delegate void ToggleChangeEvent(int index);
-
 /// <summary>
 /// A group of tiles with one selected, remembered in the save under the group object's name (two groups of
 /// the same name share it). A group of exactly one tile is an on/off switch saved as 0 or 1.

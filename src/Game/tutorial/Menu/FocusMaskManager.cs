@@ -10,12 +10,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tutorial;
 
-/// <summary>A button of the tour that wants the focus as soon as it is enabled (the first restaurant of the world map).</summary>
-public interface ITourFocusNow
-{
-    bool FocusAtOnce { get; }
-}
-
 /// <summary>
 /// The menu tour: the screen goes dark but for a hole over one button, a tutor figure explains it and the menu
 /// overlay's hand taps on it; using the button moves the focus to the next one. One tour for the main menu and

@@ -68,32 +68,3 @@ public class FocusedButton : Component
         manager.ShowFocus();
     }
 }
-
-/// <summary>A button (or toggle) that puts the tour away while it is used; the next focus change brings it back.</summary>
-public class MenuTutorialHalt : Component
-{
-    [RuntimeOnly] public Button? button;
-    [RuntimeOnly] public Toggle? toggle;
-    [RuntimeOnly] public FocusedButton[] focusedButtons = Array.Empty<FocusedButton>();
-
-    protected internal override void Awake()
-    {
-        button = GetComponent<Button>();
-        toggle = GetComponent<Toggle>();
-        focusedButtons = GetComponents<FocusedButton>();
-    }
-
-    protected internal override void Start()
-    {
-        if (button != null) button.OnClick.AddListener(Halt);
-        else toggle?.OnValueChanged.AddListener(_ => Halt());
-    }
-
-    void Halt()
-    {
-        var mask = FocusMaskManager.Instance?.FocusMaskObject;
-        if (mask == null || !mask.ActiveInHierarchy) return;
-        mask.SetActive(false);
-        GameObject.Find(FocusMaskManager.TutorPath, includeInactive: true)?.SetActive(false);
-    }
-}

@@ -133,35 +133,3 @@ public class CampaignMenu : PopUpMenu, ICampaignPopup
 
     const float DefaultFade = MenuSystem.DefaultFade;
 }
-
-/// <summary>The main menu's campaign button: opens the campaign popup.</summary>
-public class CampaignButton : ButtonType
-{
-    public override void OnButtonClick()
-    {
-        base.OnButtonClick();
-        GameObject.FindObjectOfType<CampaignMenu>(true)?.ShowCampaign();
-    }
-}
-
-/// <summary>The campaign popup's buttons: next, previous, buy and close.</summary>
-public class CampaignPopupButton : ButtonType
-{
-    public enum Action { Next, Previous, Purchase, Hide }
-
-    public Action action;
-
-    public override void OnButtonClick()
-    {
-        base.OnButtonClick();
-        var menu = GetComponentInParent<CampaignMenu>();
-        if (menu == null) return;
-        switch (action)
-        {
-            case Action.Next: menu.OnNextButtonClick(); break;
-            case Action.Previous: menu.OnPrevButtonClick(); break;
-            case Action.Purchase: menu.OnClickPurchase(); break;
-            default: menu.HideCampaign(); break;
-        }
-    }
-}

@@ -358,23 +358,3 @@ public class MenuManager : Component, ILevelHud
         SceneManager.LoadSceneAsync(GameBoot.FirstScene);
     }
 }
-
-/// <summary>The HUD's "Level 3": the level being played, in the current language.</summary>
-public class HudLevelNumber : Component
-{
-    Text? text;
-    int shownLevel = -1;
-    string? shownLanguage;
-
-    protected internal override void Awake() => text = GetComponent<Text>();
-
-    protected internal override void Update()
-    {
-        var level = GamePlayController.Instance?.LastPlayedLevelID ?? -1;
-        var language = Localization.CurrentLanguage;
-        if (text == null || level < 0 || (level == shownLevel && language == shownLanguage)) return;
-        shownLevel = level;
-        shownLanguage = language;
-        text.Value = Localization.Format("Hud_Level", level + 1);
-    }
-}

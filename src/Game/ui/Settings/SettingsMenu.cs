@@ -5,55 +5,6 @@ using Tavrin.Services;
 
 namespace Tavrin.UI;
 
-/// <summary>What the settings popup needs of the sign-in flow, once the online services exist.</summary>
-public interface ILoginSystem
-{
-    /// <summary>The signed-in cloud user's id; null for a guest.</summary>
-    string? CloudUserId { get; }
-    /// <summary>The flow's loading cover, hidden again after a failed sign-in.</summary>
-    GameObject? LoadingScreen { get; }
-    void SignInWithFacebook(Action<bool> result);
-    void SignInWithGameServicesOfOS(Action<bool> result);
-    /// <summary>Uploads, signs out of every service, wipes local progress and reloads the start.</summary>
-    void SignOut();
-    /// <summary>After a sign-in whose account has cloud progress: the choice between the device's and the cloud's.</summary>
-    void OpenRemoteDiff() { }
-}
-
-/// <summary>
-/// Where the settings popup finds the sign-in flow: one put here (tests), else the scene's own over the online
-/// services of the run; without online services every player is a guest.
-/// </summary>
-public static class LoginServices
-{
-    static LoginServices() => Platform.Engine.AddResetHook(() => Login = null);
-
-    public static ILoginSystem? Login { get; set; }
-
-    public static ILoginSystem? Find()
-    {
-        if (Login != null) return Login;
-        if (!Online.OnlineSeams.IsInstalled) return null;
-        var flow = Online.LoginSystemManager.Any();
-        return flow == null ? null : new OnlineLoginSystem(flow);
-    }
-}
-
-/// <summary>The settings' view of the scene's sign-in flow.</summary>
-public sealed class OnlineLoginSystem : ILoginSystem
-{
-    readonly Online.LoginSystemManager flow;
-
-    public OnlineLoginSystem(Online.LoginSystemManager flow) => this.flow = flow;
-
-    public string? CloudUserId => Online.OnlineSeams.Auth is { HasUserInfo: true } a && Core.SaveManager.HasSignedIn() ? a.UserId : null;
-    public GameObject? LoadingScreen => flow.LoadingScreen;
-    public void SignInWithFacebook(Action<bool> result) => flow.SignInWithFacebook(result);
-    public void SignInWithGameServicesOfOS(Action<bool> result) => flow.SignInWithGameServicesOfOS(result);
-    public void SignOut() => flow.SignOut();
-    public void OpenRemoteDiff() => flow.OpenRemoteDiff();
-}
-
 /// <summary>
 /// The settings popup: the settings controls of its parent's <see cref="SettingsController"/>, the
 /// sign-in or sign-out buttons, the support panel with the cloud user id and the sign-out confirmation.
@@ -172,26 +123,5 @@ public class SettingsMenu : PopUpMenu
     {
         base.OnDisable();
         if (settingsController is { instantiated: true }) settingsController.SaveSliderSettings();
-    }
-}
-
-/// <summary>A button of the settings popup that calls one of its account operations.</summary>
-public class SettingsAccountButton : ButtonType
-{
-    public enum AccountAction { SignInWithFacebook, SignInWithGameServicesOfOS, SignOut, KeepSignedIn }
-
-    public AccountAction action;
-
-    public override void OnButtonClick()
-    {
-        var menu = GetComponentInParent<SettingsMenu>();
-        if (menu == null) return;
-        switch (action)
-        {
-            case AccountAction.SignInWithFacebook: base.OnButtonClick(); menu.SignInWithFacebook(); break;
-            case AccountAction.SignInWithGameServicesOfOS: base.OnButtonClick(); menu.SignInWithGameServicesOfOS(); break;
-            case AccountAction.SignOut: menu.SignOut(); break;
-            case AccountAction.KeepSignedIn: base.OnButtonClick(); menu.SignoutConfirmScreen?.SetActive(false); break;
-        }
     }
 }

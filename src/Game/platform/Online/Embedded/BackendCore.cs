@@ -4,20 +4,6 @@ using System.Text.Json.Nodes;
 
 namespace Tavrin.Platform.Online.Embedded;
 
-/// <summary>Lifetimes and limits of the backend.</summary>
-public sealed class BackendOptions
-{
-    public TimeSpan IdTokenLifetime { get; set; } = TimeSpan.FromHours(1);
-    public TimeSpan RefreshTokenLifetime { get; set; } = TimeSpan.FromDays(30);
-    public TimeSpan SocialTokenLifetime { get; set; } = TimeSpan.FromHours(1);
-    public TimeSpan AuthCodeLifetime { get; set; } = TimeSpan.FromMinutes(5);
-    /// <summary>The start of short links ("{base}/{code}").</summary>
-    public string ShortLinkBase { get; set; } = "tavrin://l";
-    public int MaxQueryLimit { get; set; } = 1000;
-    public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
-}
-
-
 /// <summary>
 /// The backend's behaviour, shared by the embedded backend (one player, in-process) and the server (many
 /// players over HTTP): the tree under its access rules, accounts and sessions, the social-network and

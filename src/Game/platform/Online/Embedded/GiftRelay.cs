@@ -5,9 +5,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Embedded;
 
-/// <summary>What one relay pass did.</summary>
-public sealed record RelayReport(int GiftsRelayed, int GiftsRefused, int ReferralsPaid, bool PeriodStarted);
-
 /// <summary>
 /// The gift and leaderboard relay beside the tree. Each pass, in one transaction per step: every sent gift
 /// becomes a received "trade" gift of its receiver (and leaves the sent queue, so it is delivered once);

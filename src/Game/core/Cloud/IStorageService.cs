@@ -1,0 +1,29 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tavrin.Analytics;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Online;
+
+namespace Tavrin.Core;
+
+/// <summary>The signed-in player's data in the cloud tree.</summary>
+public interface IStorageService
+{
+    IStorageData CreateEmptyData();
+    void RetrieveRewardsData(Action<Dictionary<string, GiftRewardData>?> onComplete);
+    void RetrieveDeviceID(Action<string?> onRetrieve);
+    void RetrieveSummary(string firebaseuid, Action<int[]> onRetrieve);
+    void RetrieveUserData(Action<IStorageData?> onComplete);
+    void UploadUserData(IStorageData userData);
+    void DeleteOnRewardsData(string key, Action<bool> onTaskComplete);
+    void UploadSummaryData();
+    void RemoveUserData();
+    void SetFacebookMap(string facebookid);
+    void SetGameServicesOfOSMap(string gameservicesid);
+    void SetGift(string touid, string type);
+    void FindFriendFirebaseuidFromFacebookID(string facebookid, Action<string> oncompleted);
+    void FindFriendFirebaseuidFromGameServicesOfOSID(string gameservicesid, Action<string> oncompleted);
+    string GetUserID();
+}

@@ -1,0 +1,10 @@
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Core;
+
+public class InteriorInfoList
+{
+    public List<InteriorInfo> InteriorInfos = new();
+
+    public void Clone(InteriorInfoList source) => InteriorInfos = new List<InteriorInfo>(source.InteriorInfos ?? new());
+}

@@ -1,0 +1,9 @@
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Core;
+
+public class InteriorTypeEntry
+{
+    public InteriorItemType interiorItemType;
+    public string interiorName = "";
+}

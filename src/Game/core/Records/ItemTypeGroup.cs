@@ -1,0 +1,8 @@
+namespace Tavrin.Core;
+
+// Authored per-map and common tables. Rows are shared between a loaded table and its clones.
+
+public class ItemTypeGroup
+{
+    public List<FoodTypeData> ItemTypesList = new();
+}

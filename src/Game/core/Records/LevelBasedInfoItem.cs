@@ -1,0 +1,10 @@
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Core;
+
+public class LevelBasedInfoItem
+{
+    public FoodTypeData ItemType;
+    public int itemValue;
+    public bool TutorialDisabled;
+}

@@ -1,0 +1,9 @@
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Core;
+
+public class SlotLevelBasedUpgradeInfoItem
+{
+    public SlotType LevelBasedItemName;
+    public int itemValue;
+}

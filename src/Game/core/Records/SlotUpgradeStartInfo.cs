@@ -1,0 +1,9 @@
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Core;
+
+public class SlotUpgradeStartInfo
+{
+    public SlotType slotType;
+    public int slotStartId;
+}

@@ -1,0 +1,5 @@
+using Tavrin.Platform;
+
+namespace Tavrin.Core;
+
+public enum GameState { InGame, Paused, InMainMenu, InMiniGame, InGameMenu, GameIsFinished, LevelPopUpMenu }

@@ -1,0 +1,9 @@
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.Animation;
+using Tavrin.Services;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>Marks one mood picture of a customer figure.</summary>
+public class CustomerMood : Component { }

@@ -1,0 +1,10 @@
+using System.Collections;
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>Marks a station whose preparation waits until the plate on its item is full.</summary>
+public class DelayedPreparationCell : Component { }

@@ -1,0 +1,11 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+
+namespace Tavrin.Kitchen;
+
+[Serializable]
+public class PrefabLinker
+{
+    public FoodTypeData convertFrom;
+    public FoodTypeData convertTo;
+}

@@ -1,0 +1,10 @@
+using System.Collections;
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>Marks one machine of a station group.</summary>
+public class Slot : Component { }

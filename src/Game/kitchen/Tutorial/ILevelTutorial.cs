@@ -1,0 +1,12 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Kitchen;
+
+/// <summary>The level tutorial runner, as the level controller starts it.</summary>
+public interface ILevelTutorial
+{
+    void Init();
+    void StartTutorial(GameObject? source);
+}

@@ -1,0 +1,6 @@
+using System.Runtime.CompilerServices;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Platform.Audio;
+
+public enum VoiceState { Playing, Pausing, Paused, Stopping, Ended }

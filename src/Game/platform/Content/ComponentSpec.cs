@@ -1,0 +1,13 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Tavrin.Platform.Files;
+
+namespace Tavrin.Platform.Content;
+
+sealed class ComponentSpec
+{
+    public required Type Type;
+    public bool? Enabled;
+    public readonly List<(MemberInfo Member, ValueMaker Make, Where Where)> Values = new();
+}

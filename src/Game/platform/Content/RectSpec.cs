@@ -1,0 +1,11 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using Tavrin.Platform.Files;
+
+namespace Tavrin.Platform.Content;
+
+sealed class RectSpec
+{
+    public Vector2? AnchorMin, AnchorMax, Pivot, Size, Pos;
+}

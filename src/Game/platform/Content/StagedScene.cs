@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using System.Runtime.ExceptionServices;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.Rendering;
+
+namespace Tavrin.Platform.Content;
+
+/// <summary>
+/// A scene file got ready ahead: read and checked on a worker thread (with the game's warm-up beside it),
+/// then built slice by slice into a scene out of sight, its sprites listed for upload. A file that does not
+/// read fails the load, as it would have; a failure while building is raised once the scene is swapped in.
+/// </summary>
+sealed class StagedScene : IScenePreparation
+{
+    readonly Task<ContentDocument> read;
+    readonly Scene stage;
+    ContentBuilder? builder;
+    Exception? buildFailure;
+    bool built, discarded;
+    List<IPrepareAhead>? ahead;
+    int aheadDone;
+
+    public StagedScene(string name)
+    {
+        SceneName = name;
+        stage = SceneManager.OffStage($"(preparing {name})");
+        var warmUp = SceneManager.WarmUp;
+        read = Task.Run(() => ContentDocument.ReadScene(name));
+        if (warmUp != null)
+            Task.Run(() =>
+            {
+                try { warmUp(name); }
+                catch (Exception e) { Log.Warning($"StagedScene: Warming up {name} failed: {e.Message}"); }
+            });
+    }
+
+    public string SceneName { get; }
+
+    public bool Advance(TimeSpan budget)
+    {
+        if (built) return true;
+        if (!read.IsCompleted) return false;
+        if (!read.IsCompletedSuccessfully) return true; // the load reports it
+        var start = Stopwatch.GetTimestamp();
+        SceneManager.BuildInto(stage, () =>
+        {
+            while (!BuildStep())
+                if (Stopwatch.GetElapsedTime(start) >= budget) return;
+        });
+        return built;
+    }
+
+    /// <summary>One object, one component's values or one component's own preparation; true once all is done (or the building failed).</summary>
+    bool BuildStep()
+    {
+        if (built) return true;
+        builder ??= ContentBuilder.ForScene(read.Result);
+        try
+        {
+            if (ahead == null)
+            {
+                if (!builder.Step()) return false;
+                ahead = new List<IPrepareAhead>();
+                foreach (var root in builder.Roots) ahead.AddRange(root.GetComponentsInChildren<IPrepareAhead>(true));
+                return false;
+            }
+            if (aheadDone < ahead.Count)
+            {
+                var c = ahead[aheadDone];
+                bool done = true;
+                try { done = c.PrepareAhead(); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name}: PrepareAhead failed: {e.Message}"); }
+                if (done) aheadDone++;
+                if (aheadDone < ahead.Count) return false;
+            }
+        }
+        catch (Exception e) { buildFailure = e; }
+        built = true;
+        foreach (var root in builder.Roots) SpriteUploads.RequestTree(root.Transform);
+        return true;
+    }
+
+    public Action Complete()
+    {
+        var doc = read.GetAwaiter().GetResult(); // a broken file throws here, before the current scene goes
+        SceneManager.BuildInto(stage, () => { while (!BuildStep()) { } });
+        return () =>
+        {
+            SceneManager.AdoptRoots(stage);
+            if (buildFailure != null) ExceptionDispatchInfo.Throw(buildFailure);
+            builder!.Activate();
+        };
+    }
+
+    public void Discard()
+    {
+        if (discarded) return;
+        discarded = true;
+        SceneManager.DestroyAll(stage);
+        SpriteUploads.Clear();
+    }
+}

@@ -1,0 +1,5 @@
+using Tavrin.Platform.Files;
+
+namespace Tavrin.Platform.Diagnostics;
+
+public enum LogLevel { Info, Warning, Error }

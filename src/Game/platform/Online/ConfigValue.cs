@@ -1,0 +1,3 @@
+namespace Tavrin.Platform.Online;
+
+public sealed record ConfigValue(string StringValue, ConfigValueSource Source);

@@ -1,0 +1,4 @@
+namespace Tavrin.Platform.Online;
+
+/// <summary>Where a value came from.</summary>
+public enum ConfigValueSource { Static, Default, Remote }

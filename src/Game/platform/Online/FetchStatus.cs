@@ -1,0 +1,3 @@
+namespace Tavrin.Platform.Online;
+
+public enum FetchStatus { Success, Failure, Pending }

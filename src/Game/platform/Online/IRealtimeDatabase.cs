@@ -1,0 +1,27 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Tavrin.Platform.Online;
+
+/// <summary>
+/// The realtime JSON tree. Paths are slash-separated keys relative to the root ("users/abc/sum"); a leading
+/// or trailing slash is ignored. Writing null or an empty object removes the node. Objects whose keys are
+/// exactly 0..n-1 read back as arrays. Access rules decide who may read and write each path.
+/// </summary>
+public interface IRealtimeDatabase
+{
+    /// <summary>Replaces the node with the JSON text (the whole subtree; keys the text lacks are gone).</summary>
+    Task SetRawJsonAsync(string path, string json, CancellationToken ct = default);
+    /// <summary>Sets the node to a plain value: text, a number, a boolean or null.</summary>
+    Task SetValueAsync(string path, object? value, CancellationToken ct = default);
+    /// <summary>Replaces only the named children of the node.</summary>
+    Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct = default);
+    Task<DataSnapshot> GetAsync(string path, CancellationToken ct = default);
+    Task RemoveAsync(string path, CancellationToken ct = default);
+    /// <summary>
+    /// The node's children ordered by the value of their child <paramref name="orderByChild"/> (booleans, then
+    /// numbers, then texts; ties by key), the first <paramref name="limitToFirst"/> of them. Children that
+    /// lack that child take no part.
+    /// </summary>
+    Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default);
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Tavrin.Platform.Rendering;
+
+public enum DrawKind { Sprite, Text }

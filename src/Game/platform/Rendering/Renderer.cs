@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Tavrin.Platform.Rendering;
+
+/// <summary>The renderer the game measures with; headless runs use an estimate.</summary>
+public static class Renderer
+{
+    public static IRenderer Current { get; set; } = new EstimatingRenderer();
+
+    sealed class EstimatingRenderer : IRenderer
+    {
+        public Vector2 MeasureText(string text, float fontSize, bool bold) => new(text.Length * fontSize * 0.55f, fontSize);
+    }
+}

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Tavrin.Platform.UI;
+
+public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

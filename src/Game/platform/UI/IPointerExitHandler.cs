@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Tavrin.Platform.UI;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData data); }

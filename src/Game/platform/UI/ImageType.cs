@@ -1,0 +1,6 @@
+using System.Numerics;
+using Tavrin.Platform.Rendering;
+
+namespace Tavrin.Platform.UI;
+
+public enum ImageType { Simple, Filled }

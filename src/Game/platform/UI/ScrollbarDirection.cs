@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Tavrin.Platform.UI;
+
+public enum ScrollbarDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

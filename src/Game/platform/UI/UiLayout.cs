@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace Tavrin.Platform.UI;
+
+/// <summary>Keeps the live layout groups laid out: after each frame's updates, or at once on request.</summary>
+public static class UiLayout
+{
+    static readonly List<GridLayoutGroup> groups = new();
+    static readonly Action tick = ForceUpdate;
+    static bool hooked;
+
+    internal static void Register(GridLayoutGroup g)
+    {
+        if (!hooked)
+        {
+            hooked = true;
+            Engine.AddResetHook(() => groups.Clear());
+        }
+        Engine.AddFrameService(tick);
+        if (!groups.Contains(g)) groups.Add(g);
+    }
+
+    internal static void Unregister(GridLayoutGroup g) => groups.Remove(g);
+
+    /// <summary>Lays out every enabled layout group now (code that reads positions right after changing children).</summary>
+    public static void ForceUpdate()
+    {
+        for (int i = 0; i < groups.Count; i++)
+            if (groups[i].IsActiveAndEnabled) groups[i].SetLayout();
+    }
+}

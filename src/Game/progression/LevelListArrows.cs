@@ -1,0 +1,19 @@
+using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Kitchen;
+using Tavrin.Monetisation;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+
+namespace Tavrin.Progression;
+
+/// <summary>Marks the level list's arrow buttons: they show only with the developer option for them.</summary>
+public class LevelListArrows : Component
+{
+    protected internal override void Start()
+    {
+        if (!(Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableLevelListArrows))
+            GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,11 @@
+using System.Collections;
+using System.Numerics;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.Services;
+
+namespace Tavrin.Progression;
+
+/// <summary>Marks a scroll view's content object for <see cref="ScrollRectController"/>.</summary>
+public class ContentPanel : Component { }

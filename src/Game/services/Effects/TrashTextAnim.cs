@@ -1,0 +1,14 @@
+using System.Collections;
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.Services;
+
+/// <summary>The bin's penalty: "-" and the amount, white, fading out.</summary>
+public class TrashTextAnim : FloatingText
+{
+    protected override string Shown(string text) => "-" + text;
+    protected override Color StartColour() => Color.White;
+    protected override Color EndColour(Color start) => start.WithAlpha(0f);
+}

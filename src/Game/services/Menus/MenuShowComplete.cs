@@ -1,0 +1,8 @@
+using System.Collections;
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+
+namespace Tavrin.Services;
+
+public delegate void MenuShowComplete(MenuScreen? screen);

@@ -1,0 +1,7 @@
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.Services;
+
+/// <summary>Marks a screen that opens over the current one without hiding it.</summary>
+public class PopUpMenu : MenuScreen { }

@@ -1,0 +1,6 @@
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.Services;
+
+public enum TransitionDirection { Forward = 0, Back = 1 }

@@ -1,0 +1,11 @@
+using System.Collections;
+using System.Numerics;
+using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Rendering;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.Services;
+
+/// <summary>Marks the object whose canvas takes dragged items.</summary>
+public class CanvasFinder : Component { }

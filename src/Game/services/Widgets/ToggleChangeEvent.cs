@@ -1,0 +1,6 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+
+namespace Tavrin.Services;
+
+public delegate void ToggleChangeEvent(int index);

@@ -1,0 +1,7 @@
+using Tavrin.Core;
+using Tavrin.Platform;
+using Tavrin.Services;
+
+namespace Tavrin.UI;
+
+public enum MenuAction { ShowScreen, ShowPopUp, GoBack }
