@@ -21,7 +21,18 @@ public class FriendListManager : RunLongListener<FriendListManager>
     static FriendListManager() => Engine.AddResetHook(() => { checkedBefore = false; previousDate = DateTime.MinValue; });
 
     /// <summary>The social network's friend list has been received in this run.</summary>
-    public static bool CheckedBefore { get => checkedBefore; set => checkedBefore = value; }
+    // A sign-out clears the flag; an answer to a fetch made before it must not set it again.
+    static int fetchRound;
+
+    public static bool CheckedBefore
+    {
+        get => checkedBefore;
+        set
+        {
+            checkedBefore = value;
+            if (!value) fetchRound++;
+        }
+    }
 
     Dictionary<string, FriendListData> friendDataDict = new();
 
@@ -57,7 +68,8 @@ public class FriendListManager : RunLongListener<FriendListManager>
         if (!SocialFriendMenuManager.FeatureOn()) return;
         var storage = SaveManager.GetStorageService();
         var social = OnlineSeams.Social;
-        if (social is { IsInitialized: true, HasLoggedIn: true }) social.GetFriends(raw => OnSocialFriends(storage, raw));
+        var round = fetchRound;
+        if (social is { IsInitialized: true, HasLoggedIn: true }) social.GetFriends(raw => { if (round == fetchRound) OnSocialFriends(storage, raw); });
         else Log.Info("FriendListManager - GetFriends - Has not login to facebook yet!");
         var games = OnlineSeams.GameServices;
         if (games is { IsAuthenticated: true }) games.GetFriends(list => OnGameFriends(storage, list));
