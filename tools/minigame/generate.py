@@ -260,7 +260,7 @@ canvas = obj("MiniGameCanvas", FULL, [
 ], [
     obj("Backdrop", FULL, [image("MgWall", raycast=True)]),
     obj("Camera", rect([0, 0]), [{"type": "MiniGameCamera", "orthographicSize": 9, "world": "@" + W},
-                                 {"type": "CameraFixAspectRatio"},
+                                 {"type": "CameraShapeFit"},
                                  {"type": "CameraPinchToZoom", "orthoZoomSpeed": 0.5, "minSize": 6, "maxSize": 11}]),
     world,
     obj("SlingshotControl", rect([0, 0]), [{"type": "SlingShot", "enabled": False,

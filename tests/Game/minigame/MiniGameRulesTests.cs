@@ -11,7 +11,7 @@ public class MiniGameRulesTests
     [InlineData(16f / 9f, null)]
     [InlineData(3f / 4f, null)]
     public void TheViewFitsTwoTallPhoneShapesOnly(float aspect, float? size)
-        => Assert.Equal(size, CameraFixAspectRatio.SizeFor(aspect));
+        => Assert.Equal(size, CameraShapeFit.SizeFor(aspect));
 
     [Theory]
     [InlineData(0f, 0f)]

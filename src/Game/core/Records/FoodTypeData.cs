@@ -31,3 +31,13 @@ public struct FoodTypeData : IEquatable<FoodTypeData>
     public static bool operator ==(FoodTypeData a, FoodTypeData b) => a.Equals(b);
     public static bool operator !=(FoodTypeData a, FoodTypeData b) => !a.Equals(b);
 }
+
+// The value names of these enumerations are written into saved keys, record text, template names and
+// analytics texts: never rename or reorder them.
+
+public enum FoodType_Part1 { Plate, Drink, Food, Ingredient, Garbage, SideFood, ReadyToServe, BurnablePlate, Tap }
+
+// The value names of these enumerations are written into saved keys, record text, template names and
+// analytics texts: never rename or reorder them.
+
+public enum FoodType_Part2 { _0, _1, _2, _3, _4, _5, _6, _7, _8, _9 }

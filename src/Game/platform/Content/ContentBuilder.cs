@@ -8,7 +8,7 @@ namespace Tavrin.Platform.Content;
 sealed class ContentBuilder
 {
     readonly ContentDocument doc;
-    readonly List<(object target, ComponentSpec spec)> toFill = new();
+    readonly List<(object target, ComponentEntry spec)> toFill = new();
     readonly List<(GameObject g, bool active)> flags = new();
     GameObject? holder;
 
@@ -16,7 +16,7 @@ sealed class ContentBuilder
     [ThreadStatic] static Dictionary<string, GameObject>? building;
 
     // Objects still to make, depth first in file order, and how far the value filling has come.
-    readonly Stack<(ObjectSpec spec, Transform? parent)> toMake = new();
+    readonly Stack<(ObjectEntry spec, Transform? parent)> toMake = new();
     readonly List<GameObject> roots = new();
     int filled;
     bool finished;
@@ -113,7 +113,7 @@ sealed class ContentBuilder
             if (r.ActiveInHierarchy) Lifecycle.Activated(r);
     }
 
-    GameObject Make(ObjectSpec spec, Transform? parent)
+    GameObject Make(ObjectEntry spec, Transform? parent)
     {
         GameObject g;
         bool active;
@@ -161,7 +161,7 @@ sealed class ContentBuilder
         return g;
     }
 
-    static void Place(Transform t, ObjectSpec spec)
+    static void Place(Transform t, ObjectEntry spec)
     {
         if (spec.Rect is { } r && t is RectTransform rt)
         {

@@ -17,11 +17,11 @@ sealed class ContentDocument : IReferenceScope
     static readonly string[] RectKeys = { "anchorMin", "anchorMax", "pivot", "size", "pos" };
 
     public string File { get; }
-    public List<ObjectSpec> Roots { get; } = new();
+    public List<ObjectEntry> Roots { get; } = new();
     /// <summary>Every object path of the file, template contents included, first one wins.</summary>
     readonly Dictionary<string, NodeInfo> nodes = new(StringComparer.Ordinal);
     readonly ReadSession session;
-    readonly List<(ComponentSpec spec, JsonElement json, Where where)> valuesToRead = new();
+    readonly List<(ComponentEntry spec, JsonElement json, Where where)> valuesToRead = new();
 
     ContentDocument(string file, ReadSession session) { File = file; this.session = session; }
 
@@ -80,7 +80,7 @@ sealed class ContentDocument : IReferenceScope
         }
     }
 
-    ObjectSpec ReadObject(JsonElement o, string? parentPath, string? defaultName)
+    ObjectEntry ReadObject(JsonElement o, string? parentPath, string? defaultName)
     {
         if (o.ValueKind != JsonValueKind.Object)
             throw new Where(File, parentPath, null).Error($"expected an object {{ ... }}, found {o.ValueKind}");
@@ -114,7 +114,7 @@ sealed class ContentDocument : IReferenceScope
 
         var path = parentPath == null ? name : parentPath + "/" + name;
         var w = new Where(File, path, null);
-        var spec = new ObjectSpec { Name = name, Path = path, Template = template };
+        var spec = new ObjectEntry { Name = name, Path = path, Template = template };
 
         foreach (var key in props.Keys)
             if (!ObjectKeys.Contains(key)) throw w.WithField(key).Error($"unknown key \"{key}\" (an object has: {string.Join(", ", ObjectKeys)})");
@@ -182,10 +182,10 @@ sealed class ContentDocument : IReferenceScope
         return spec;
     }
 
-    RectSpec ReadRect(JsonElement e, Where w)
+    RectEntry ReadRect(JsonElement e, Where w)
     {
         if (e.ValueKind != JsonValueKind.Object) throw w.Error("expected { \"anchorMin\": [x, y], \"anchorMax\", \"pivot\", \"size\", \"pos\" }");
-        var r = new RectSpec();
+        var r = new RectEntry();
         foreach (var p in Properties(e, w))
         {
             var v = (Vector2)Plain(p.Value, typeof(Vector2), w.Inner(p.Name));
@@ -205,18 +205,18 @@ sealed class ContentDocument : IReferenceScope
     /// <summary>A value with no references in it, read at once.</summary>
     object Plain(JsonElement e, Type type, Where w) => ValueReader.Read(e, type, w, this)(null!)!;
 
-    ComponentSpec ReadComponentType(JsonElement c, Where w)
+    ComponentEntry ReadComponentType(JsonElement c, Where w)
     {
         if (c.ValueKind != JsonValueKind.Object) throw w.Error("expected a component { \"type\": \"Name\", ... }");
         if (!c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
             throw w.Error("the component has no \"type\": \"Name\"");
         var type = ContentTypes.Resolve(t.GetString()!, out var problem) ?? throw w.Error(problem!);
-        var spec = new ComponentSpec { Type = type };
+        var spec = new ComponentEntry { Type = type };
         valuesToRead.Add((spec, c, w with { Field = null }));
         return spec;
     }
 
-    void ReadValues(ComponentSpec spec, JsonElement c, Where w)
+    void ReadValues(ComponentEntry spec, JsonElement c, Where w)
     {
         var members = ContentTypes.Members(spec.Type);
         foreach (var p in Properties(c, w))

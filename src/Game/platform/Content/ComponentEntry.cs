@@ -5,7 +5,7 @@ using Tavrin.Platform.Files;
 
 namespace Tavrin.Platform.Content;
 
-sealed class ComponentSpec
+sealed class ComponentEntry
 {
     public required Type Type;
     public bool? Enabled;

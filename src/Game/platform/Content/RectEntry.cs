@@ -5,7 +5,7 @@ using Tavrin.Platform.Files;
 
 namespace Tavrin.Platform.Content;
 
-sealed class RectSpec
+sealed class RectEntry
 {
     public Vector2? AnchorMin, AnchorMax, Pivot, Size, Pos;
 }

@@ -3,7 +3,7 @@ using Tavrin.Platform;
 namespace Tavrin.Minigame;
 
 /// <summary>Fits the view to two tall phone shapes (3:5 and 9:16); any other shape keeps the authored size.</summary>
-public class CameraFixAspectRatio : Component
+public class CameraShapeFit : Component
 {
     protected internal override void Start()
     {
