@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Raylib_cs;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;

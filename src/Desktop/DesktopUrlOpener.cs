@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;

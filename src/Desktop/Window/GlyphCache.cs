@@ -1,9 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using System.Text;
 using Raylib_cs;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Platform.Files;
 
 namespace Tavrin.Desktop.Window;
 

@@ -1,8 +1,6 @@
-using Tavrin.Analytics;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
-using Tavrin.Platform.UI;
 
 namespace Tavrin.Kitchen;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Tavrin.Platform;
-using Tavrin.Platform.Animation;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;

@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Tavrin.Platform;
-using Tavrin.Platform.UI;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;

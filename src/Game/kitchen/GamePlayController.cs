@@ -1,10 +1,8 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 

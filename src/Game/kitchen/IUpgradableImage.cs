@@ -1,5 +1,3 @@
-using Tavrin.Platform.Rendering;
-
 namespace Tavrin.Kitchen;
 
 /// <summary>The image that stands for a station or item on the upgrade card.</summary>

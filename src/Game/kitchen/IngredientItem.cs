@@ -1,4 +1,3 @@
-using Tavrin.Analytics;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;

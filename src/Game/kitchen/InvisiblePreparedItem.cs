@@ -1,6 +1,4 @@
-using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Audio;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Services;

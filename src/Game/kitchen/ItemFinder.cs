@@ -1,6 +1,4 @@
-using Tavrin.Analytics;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 

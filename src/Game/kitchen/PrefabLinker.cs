@@ -1,5 +1,4 @@
 using Tavrin.Core;
-using Tavrin.Platform;
 
 namespace Tavrin.Kitchen;
 

@@ -1,12 +1,7 @@
-using System.Collections;
 using System.Globalization;
-using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Audio;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Sandrovale;
 using Tavrin.Services;
 
 namespace Tavrin.Kitchen;

@@ -1,4 +1,3 @@
-using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Rendering;

@@ -1,8 +1,6 @@
 using System.Collections;
-using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.UI;
 
 namespace Tavrin.Kitchen;
 

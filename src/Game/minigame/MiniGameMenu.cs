@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tavrin.Analytics;
 using Tavrin.Core;
-using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;

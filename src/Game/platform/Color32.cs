@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tavrin.Platform;
 
 /// <summary>An RGBA colour with 8-bit components.</summary>

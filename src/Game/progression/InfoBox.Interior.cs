@@ -5,7 +5,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
 
 namespace Tavrin.Progression;
 

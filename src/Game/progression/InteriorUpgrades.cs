@@ -3,7 +3,6 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
-using Tavrin.UI;
 
 namespace Tavrin.Progression;
 

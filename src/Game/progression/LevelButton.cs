@@ -1,4 +1,3 @@
-using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Kitchen;
 using Tavrin.Monetisation;

@@ -1,9 +1,7 @@
-using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Kitchen;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
-using Tavrin.Platform.UI;
 using Tavrin.Services;
 
 namespace Tavrin.Progression;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
-using Tavrin.Platform.UI;
 
 namespace Tavrin.Progression;
 

@@ -2,7 +2,6 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
-using Tavrin.Kitchen;
 
 namespace Tavrin.Tutorial;
 

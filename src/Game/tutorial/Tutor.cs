@@ -6,7 +6,6 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 
-using Tavrin.Kitchen;
 
 namespace Tavrin.Tutorial;
 

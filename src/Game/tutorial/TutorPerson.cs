@@ -1,6 +1,5 @@
 using Tavrin.Platform;
 
-using Tavrin.Kitchen;
 
 namespace Tavrin.Tutorial;
 

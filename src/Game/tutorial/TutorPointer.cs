@@ -1,6 +1,5 @@
 using Tavrin.Services;
 
-using Tavrin.Kitchen;
 
 namespace Tavrin.Tutorial;
 

@@ -1,6 +1,5 @@
 using Tavrin.Core;
 
-using Tavrin.Kitchen;
 
 namespace Tavrin.Tutorial;
 

@@ -4,7 +4,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
-using Tavrin.Kitchen;
 
 namespace Tavrin.Tutorial;
 

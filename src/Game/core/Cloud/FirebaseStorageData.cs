@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Progression;
 
 namespace Tavrin.Core;
 

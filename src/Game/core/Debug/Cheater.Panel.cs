@@ -3,7 +3,6 @@ using System.Collections;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
-using Tavrin.Progression;
 using Tavrin.UI;
 
 namespace Tavrin.Core;

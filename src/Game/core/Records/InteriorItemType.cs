@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Core;
 
 // Value names are saved as upgrade names: never rename or reorder them.

@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Core;
 
 /// <summary>Foods that become available only from a certain level on ("LevelBasedUpgradables").</summary>

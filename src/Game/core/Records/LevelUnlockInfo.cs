@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Core;
 
 /// <summary>Saved best stars and play counts of each level of one map.</summary>

@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Core;
 
 /// <summary>The level from which each station kind's upgrades are offered ("SlotLevelBasedUpgradables").</summary>

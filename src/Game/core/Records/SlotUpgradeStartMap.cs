@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Core;
 
 /// <summary>The lowest level each station kind has on a map ("SlotUpgradeStartMap").</summary>

@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Core;
 
 /// <summary>The identity of one upgradable thing of a map.</summary>

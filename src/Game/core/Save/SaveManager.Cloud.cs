@@ -3,7 +3,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Storage;
-using Tavrin.Progression;
 
 namespace Tavrin.Core;
 

@@ -1,5 +1,3 @@
-using Tavrin.Platform;
-
 namespace Tavrin.Core;
 
 public enum GameState { InGame, Paused, InMainMenu, InMiniGame, InGameMenu, GameIsFinished, LevelPopUpMenu }

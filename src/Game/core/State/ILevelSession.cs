@@ -1,5 +1,3 @@
-using Tavrin.Platform;
-
 namespace Tavrin.Core;
 
 /// <summary>The level scene that is playing, as the parts below the kitchen see it: its map and its tables.</summary>

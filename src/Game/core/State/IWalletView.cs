@@ -1,5 +1,3 @@
-using Tavrin.Platform;
-
 namespace Tavrin.Core;
 
 /// <summary>The counters on show, as code below the top bar sees them after it changed the saved money directly.</summary>

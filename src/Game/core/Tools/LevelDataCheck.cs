@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tavrin.Progression;
 
 namespace Tavrin.Core;
 

@@ -1,7 +1,5 @@
 using System.Collections;
-using System.Numerics;
 using Tavrin.Core;
-using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Rendering;

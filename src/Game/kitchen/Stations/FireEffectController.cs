@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Tavrin.Platform;
-using Tavrin.Platform.Animation;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;

@@ -1,11 +1,8 @@
 using System.Collections;
-using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Services;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;

@@ -1,9 +1,6 @@
-using System.Collections;
 using System.Numerics;
-using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
-using Tavrin.Platform.Audio;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Services;

@@ -1,11 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Animation;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.Sandrovale;
 
 namespace Tavrin.Kitchen;
 

@@ -1,8 +1,6 @@
-using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
-using Tavrin.Platform.Audio;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;

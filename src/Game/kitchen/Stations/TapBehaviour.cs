@@ -1,11 +1,7 @@
 using Tavrin.Core;
-using Tavrin.Goals;
 using Tavrin.Platform;
-using Tavrin.Platform.Animation;
 using Tavrin.Platform.Audio;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
-using Tavrin.Platform.UI;
 using Tavrin.Services;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 

@@ -7,7 +7,6 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;
 

@@ -1,9 +1,6 @@
-using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 

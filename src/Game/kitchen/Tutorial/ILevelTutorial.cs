@@ -1,6 +1,4 @@
-using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Kitchen;
 

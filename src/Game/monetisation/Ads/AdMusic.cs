@@ -1,5 +1,4 @@
 using Tavrin.Services;
-using Tavrin.UI;
 
 namespace Tavrin.Monetisation;
 

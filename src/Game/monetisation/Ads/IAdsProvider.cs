@@ -1,4 +1,3 @@
-using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;

@@ -1,8 +1,6 @@
-using System.Collections;
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 

@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Monetisation;
 
 /// <summary>A special offer of the live-operations service, as it reports one.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;

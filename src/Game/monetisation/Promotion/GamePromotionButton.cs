@@ -1,4 +1,3 @@
-using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 

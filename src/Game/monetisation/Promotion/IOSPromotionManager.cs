@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Text;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Monetisation;
 

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Xml.Serialization;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;

@@ -1,7 +1,5 @@
 using System.Text.Json;
-using System.Xml.Serialization;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Platform.Files;
 using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Monetisation;

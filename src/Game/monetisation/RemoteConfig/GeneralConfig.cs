@@ -1,9 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Progression;
 
 namespace Tavrin.Monetisation;
 

@@ -1,5 +1,4 @@
 using Tavrin.Core;
-using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Online;
 

@@ -1,10 +1,7 @@
-using System.Numerics;
 using Tavrin.Analytics;
 using Tavrin.Core;
-using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Platform.UI;
 using Tavrin.Services;
 
 namespace Tavrin.Online;

@@ -1,9 +1,7 @@
-using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Platform.Online;
 
 namespace Tavrin.Online;
 

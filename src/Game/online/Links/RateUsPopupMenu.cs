@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Collections;
 using Tavrin.Core;
 using Tavrin.Platform;

@@ -3,7 +3,6 @@ using System.Net;
 using System.Runtime.InteropServices;
 using Tavrin.Analytics;
 using Tavrin.Platform;
-using Tavrin.Platform.UI;
 using Tavrin.Services;
 
 namespace Tavrin.Online;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Tavrin.Analytics;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;

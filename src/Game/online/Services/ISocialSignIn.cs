@@ -1,4 +1,3 @@
-using Tavrin.Platform;
 using Tavrin.Platform.Online;
 
 namespace Tavrin.Online;

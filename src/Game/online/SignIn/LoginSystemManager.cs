@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;

@@ -1,7 +1,5 @@
-using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
-using Tavrin.Platform.UI;
 using Tavrin.Services;
 
 namespace Tavrin.Online;

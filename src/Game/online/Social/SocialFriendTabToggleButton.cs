@@ -1,4 +1,3 @@
-using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Audio;

@@ -1,6 +1,4 @@
-using System.Numerics;
 using System.Reflection;
-using System.Text.Json;
 using Tavrin.Platform.Files;
 
 namespace Tavrin.Platform.Content;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Platform.Files;
 using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Platform.Content;

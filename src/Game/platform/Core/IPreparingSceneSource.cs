@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Platform;
 
 /// <summary>A scene source that can get a scene ready ahead of its load.</summary>

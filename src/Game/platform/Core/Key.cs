@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform;
 
 /// <summary>Keys the game reads. Escape is the device back key on the desktop.</summary>

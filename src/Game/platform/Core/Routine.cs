@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform;

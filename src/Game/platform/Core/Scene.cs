@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Platform;
 
 /// <summary>A loaded scene: a named list of root objects.</summary>

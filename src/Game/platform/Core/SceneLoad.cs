@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Platform;
 
 /// <summary>An asynchronous scene load; yield it from a routine to wait for it.</summary>

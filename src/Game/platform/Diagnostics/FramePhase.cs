@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Tavrin.Platform.Diagnostics;
 
 /// <summary>The parts of a frame that are timed, in the order they run.</summary>

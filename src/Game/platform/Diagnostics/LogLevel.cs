@@ -1,5 +1,3 @@
-using Tavrin.Platform.Files;
-
 namespace Tavrin.Platform.Diagnostics;
 
 public enum LogLevel { Info, Warning, Error }

@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Platform;
 
 /// <summary>The system's clipboard (text only).</summary>

@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Platform;
 
 /// <summary>Opens an address (a web page, a mail, an app link) with what the system has for it.</summary>

@@ -1,5 +1,3 @@
-using Tavrin.Platform.Diagnostics;
-
 namespace Tavrin.Platform;
 
 /// <summary>An opener that only remembers what it was asked to open (headless runs and tests).</summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform;

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Tavrin.Platform.Online;
 
 /// <summary>The answer of a sign-in: the user, the provider used, and the new session.</summary>

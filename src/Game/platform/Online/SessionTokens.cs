@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Tavrin.Platform.Online;
 
 /// <summary>An issued session: an id token for requests and a refresh token that renews it.</summary>

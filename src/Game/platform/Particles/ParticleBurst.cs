@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tavrin.Platform.Rendering;
 
 namespace Tavrin.Platform.Particles;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.Rendering;
 
 public enum DrawKind { Sprite, Text }

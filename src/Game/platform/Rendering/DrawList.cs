@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.Rendering;
 
 /// <summary>The frame's draw commands in back-to-front order.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.Rendering;
 
 public enum TextAlign { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }

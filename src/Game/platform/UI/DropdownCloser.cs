@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.UI;
 
 /// <summary>The screen-wide catcher behind an open dropdown list: a click closes the list.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.UI;
 
 /// <summary>An entry of an open dropdown list.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.UI;
 
 public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }

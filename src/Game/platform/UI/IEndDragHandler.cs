@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.UI;
 
 public interface IEndDragHandler { void OnEndDrag(PointerEventData data); }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tavrin.Platform.UI;
 
 /// <summary>Keeps the live layout groups laid out: after each frame's updates, or at once on request.</summary>

@@ -1,7 +1,5 @@
-using System.Globalization;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Platform.UI;
 using Tavrin.Services;
 
 namespace Tavrin.Progression;

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Services;
 
 namespace Tavrin.Progression;
 

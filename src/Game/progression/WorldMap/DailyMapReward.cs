@@ -6,7 +6,6 @@ using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
 
 namespace Tavrin.Progression;
 

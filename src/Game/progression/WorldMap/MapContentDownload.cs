@@ -1,4 +1,3 @@
-using System.Collections;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;

@@ -1,18 +1,12 @@
-using System.Collections;
 using System.Globalization;
-using System.Numerics;
 using Tavrin.Analytics;
 using Tavrin.Core;
-using Tavrin.Goals;
 using Tavrin.Monetisation;
 
-using Tavrin.Platform.Storage;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.UI;
-using Tavrin.Services;
 
 namespace Tavrin.Progression;
 

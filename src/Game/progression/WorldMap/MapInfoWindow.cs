@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tavrin.Analytics;
@@ -9,7 +8,6 @@ using Tavrin.Monetisation;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.UI;
 using Tavrin.Services;

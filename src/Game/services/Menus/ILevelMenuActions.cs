@@ -1,5 +1,3 @@
-using Tavrin.Platform;
-
 namespace Tavrin.Services;
 
 /// <summary>What the back key and the level's buttons need of the running level: its tutorial state and the level actions.</summary>

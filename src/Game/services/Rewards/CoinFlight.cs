@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tavrin.Services;
 using Tavrin.Platform;
 
 namespace Tavrin.Services;

@@ -1,4 +1,3 @@
-using Tavrin.Services;
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;

@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
-using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
 
 namespace Tavrin.Services;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 

@@ -1,4 +1,3 @@
-using Tavrin.Core;
 using Tavrin.Platform;
 
 namespace Tavrin.Services;

@@ -1,4 +1,3 @@
-using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;

@@ -1,13 +1,10 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Kitchen;
-using Tavrin.Services;
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
-using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Kitchen;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Services;

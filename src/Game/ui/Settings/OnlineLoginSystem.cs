@@ -1,5 +1,4 @@
 using Tavrin.Platform;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 

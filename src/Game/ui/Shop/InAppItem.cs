@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Monetisation;

@@ -4,7 +4,6 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.Services;
 
 namespace Tavrin.UI;
 

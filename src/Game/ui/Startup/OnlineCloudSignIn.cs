@@ -1,4 +1,3 @@
-using System.Collections;
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;

@@ -4,7 +4,6 @@ using Tavrin.Services;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
-using Tavrin.UI;
 
 namespace Tavrin.UI;
 

@@ -4,7 +4,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
-using Tavrin.UI;
 
 namespace Tavrin.UI;
 

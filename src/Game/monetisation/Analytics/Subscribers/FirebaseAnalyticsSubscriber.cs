@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Tavrin.Analytics;
-using Tavrin.Monetisation;
 using Tavrin.Platform.Diagnostics;
 using static Tavrin.Analytics.AnalyticsBroadcaster;
 

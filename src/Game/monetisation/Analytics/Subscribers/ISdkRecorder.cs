@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 
-using Tavrin.Analytics;
 namespace Tavrin.Monetisation;
 
 /// <summary>Where an analytics service's stand-in puts each call it receives, in the service's own shape.</summary>

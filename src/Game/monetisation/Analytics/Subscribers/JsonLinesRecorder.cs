@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Analytics;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 

@@ -1,4 +1,3 @@
-using Tavrin.Analytics;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Monetisation;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-using Tavrin.Analytics;
 namespace Tavrin.Monetisation;
 
 /// <summary>Numbers as the services take them as text (general form, fixed decimal point), and the device texts of purchases.</summary>

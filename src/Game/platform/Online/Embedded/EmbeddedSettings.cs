@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Embedded;

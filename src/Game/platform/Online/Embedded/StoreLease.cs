@@ -1,6 +1,4 @@
-using System.Data;
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
 
 namespace Tavrin.Platform.Online.Embedded;
 
