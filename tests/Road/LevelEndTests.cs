@@ -92,6 +92,20 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void TwoLevelUpsInOneLevel_TheLevelUpScreenShowsBothRewards()
+    {
+        using var f = Kitchen(() => { SaveManager.SetExperienceLevel(1); SaveManager.SetCoinCount(0); SaveManager.SetDiamondCount(0); });
+        Play(f);
+        var c = RoadFixture.Controller;
+        var common = CommonDataManager.Instance!;
+        c.SetGameExperience(0, common.GetExperienceValue(1) + 5, levelUp: true);
+        c.SetGameExperience(5, common.GetExperienceValue(2) + 5, levelUp: true);
+        Assert.Equal(3, SaveManager.GetExperienceLevel());
+        Assert.Equal((1000, 10), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.Equal((1000, 10), (c.LevelUpCoin, c.LevelUpDiamond));
+    }
+
+    [Fact]
     public void AGainDuringALevelUpAnimationStillShowsTheNewLevel()
     {
         using var f = Kitchen(() => SaveManager.SetExperienceLevel(2));

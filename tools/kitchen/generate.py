@@ -286,6 +286,18 @@ class Kitchen:
                 {"type": "TapAnimResetter", "states": ["left", "right"]}]),
             self.label(s["caption"], -size / 2 - 18, max(96, size + 10))])]
 
+    def st_fedmachine(self, s):
+        """A drink machine fed by hand: an ingredient dropped into it becomes a drink in a free glass of its group."""
+        x, y = s["at"]
+        size = s.get("size", 96)
+        cell = {"type": "IngredientDrinkMachineCell", "slotType": s.get("slot", "DrinkMachine"), "cellType": "DropOnly",
+                "foodTypeID": code(s["food"]), "acceptedFoodTypeDatas": [code(c) for c in s["takes"]],
+                "targetSlotParent": P + s["fills"] + "#SlotUpgrader"}
+        kids = [obj("Logo", stretch(s.get("logoInset", 18)), [image(s["logo"], raycast=False, preserveAspect=True)])] if "logo" in s else None
+        children = [obj("Cell", stretch(-6), [image(s["sprite"]), cell], kids)]
+        if s.get("caption"): children.append(self.label(s["caption"], -size / 2 - 22))
+        return [obj(s["name"], at(x, y, size, size), None, children)]
+
     def st_bin(self, s):
         x, y = s["at"]
         return [obj("Bin", at(x, y, 90, 90), None, [
@@ -307,7 +319,7 @@ class Kitchen:
         kind = s["kind"]
         if kind == "source": return [self.st_source(s)]
         made = {"group": self.st_group, "onetap": self.st_onetap, "board": self.st_board, "bin": self.st_bin,
-                "decor": self.st_decor}[kind](s)
+                "decor": self.st_decor, "fedmachine": self.st_fedmachine}[kind](s)
         if "lockedBy" in s:
             # The station opens on the level its food unlocks; until then only its lock shows.
             level = self.unlocks[s["lockedBy"]]

@@ -186,8 +186,9 @@ public sealed class LevelScore
         var profile = common?.CommonProfileInfo ?? SaveManager.GetProfileInfo() ?? new ProfileInfo();
         profile.TotalEarnedCoins += coins;
         GeneralAchievementUpdateHelper.UpdateEarnedCoin(coins);
-        LevelUpCoin = coins;
-        LevelUpDiamond = diamonds;
+        // A level that crosses two experience levels shows both rewards on its level-up screen, as both were paid.
+        LevelUpCoin += coins;
+        LevelUpDiamond += diamonds;
         var progress = common?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
         LogLevelUpAnalytics(level, coins, diamonds, progress.PlayCountForExp);
         progress.PlayCountForExp = 0;

@@ -87,15 +87,20 @@ sealed class KitchenPlayer
             var top = TopItem(source) ?? throw new Xunit.Sdk.XunitException("nothing on the source of " + food);
             return Prepare(top, food);
         }
+        var machine = Live<IngredientDrinkMachineCell>().FirstOrDefault(m => m.foodTypeID == food);
+        if (machine != null)
+        {
+            // Fed by hand: the ingredient goes in once a glass is free.
+            var input = Obtain(machine.acceptedFoodTypeDatas[0], taken);
+            Assert.True(StepUntil(() => machine.FreeGlass() != null, 20), $"{machine.RootTransform.Name} has no free glass");
+            Drop(input, machine.GameObject);
+            return Prepare(Made(food, taken, machine.RootTransform.Name), food);
+        }
         var tap = Live<OneTapCell>().FirstOrDefault(t => t.foodTypeID == food && t is not DonerMachine);
         if (tap != null)
         {
             if (tap is not SlotPreparedOneTapCell { IsWorking: true }) Tap(tap.GameObject);
-            DragAndDropItem? made = null;
-            Assert.True(StepUntil(() => (made = Live<DragAndDropItem>().FirstOrDefault(i => !taken.Contains(i) && IsMain(i)
-                && i.CurrentTypeID == food && !i.IsOnCustomer && StationOf(i) != null && StationOf(i) is not IngredientCell)) != null, 15),
-                $"{tap.RootTransform.Name} made no {food}");
-            return Prepare(made!, food);
+            return Prepare(Made(food, taken, tap.RootTransform.Name), food);
         }
         var board = Live<TapBoardCell>().FirstOrDefault(b => b.acceptedFoodTypeDatas.Any(input => BoardResult(input) == food));
         if (board != null)
@@ -110,6 +115,16 @@ sealed class KitchenPlayer
             return Prepare(result!, food);
         }
         throw new Xunit.Sdk.XunitException($"the kitchen has no way to make {food}");
+    }
+
+    /// <summary>The item of the food a machine just put on one of its stations.</summary>
+    DragAndDropItem Made(FoodTypeData food, ICollection<DragAndDropItem> taken, string machine)
+    {
+        DragAndDropItem? made = null;
+        Assert.True(StepUntil(() => (made = Live<DragAndDropItem>().FirstOrDefault(i => !taken.Contains(i) && IsMain(i)
+            && i.CurrentTypeID == food && !i.IsOnCustomer && StationOf(i) != null && StationOf(i) is not IngredientCell)) != null, 15),
+            $"{machine} made no {food}");
+        return made!;
     }
 
     FoodTypeData? BoardResult(FoodTypeData input)
