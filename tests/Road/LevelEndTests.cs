@@ -229,7 +229,7 @@ public class LevelEndTests
         Assert.Equal(1, c.BookkeepingRuns);
         Assert.Equal(150, SaveManager.GetCoinCount());
         Assert.Equal(50, SaveManager.GetProfileInfo()!.TotalEarnedCoins);
-        Assert.Equal(2, SaveManager.GetLevelUnlockInfo("Map19")!.LevelStars[0]);
+        Assert.Equal(2, SaveManager.GetLevelUnlockInfo(Tavrin.Tests.Kitchen.KitchenFixture.MapId)!.LevelStars[0]);
         Assert.Equal(50, SaveManager.GetEarnCoins());
         Assert.Single(f.Events, e => e.StartsWith("Level_End/", StringComparison.Ordinal));
     }
@@ -311,15 +311,15 @@ public class LevelEndTests
         f.Events.Clear();
         c.UpgradeMapInfoOnEndOfTheGame();
 
-        var saved = SaveManager.GetLevelUnlockInfo("Map19")!;
+        var saved = SaveManager.GetLevelUnlockInfo(Tavrin.Tests.Kitchen.KitchenFixture.MapId)!;
         Assert.Equal((Math.Max(priorBest, stars), playsAfter), (saved.LevelStars[L], saved.PlayCountForStar[L]));
         Assert.Equal(replays, string.Join(",", f.Events.Where(e => e.StartsWith("Level_Replay/", StringComparison.Ordinal))
             .Select(e => string.Join("/", e.Split('/').Skip(2)))));
         bool firstPass = priorBest <= 0 && stars > 0;
-        Assert.Equal(firstPass, passed.Contains("Map19_Level07_Passed"));
-        Assert.Equal(firstPass && otherPassed == 4, f.Events.Any(e => e.StartsWith("Progress_Info/Map19_Level01_to_05/", StringComparison.Ordinal)));
-        if (firstPass && otherPassed == 4) Assert.NotNull(SaveManager.GetMapInfo("Map19", SaveManager.MapInfoPrev));
-        var map = SaveManager.GetMapInfo("Map19", SaveManager.MapInfoMain)!;
+        Assert.Equal(firstPass, passed.Contains("Map20_Level07_Passed"));
+        Assert.Equal(firstPass && otherPassed == 4, f.Events.Any(e => e.StartsWith("Progress_Info/Map20_Level01_to_05/", StringComparison.Ordinal)));
+        if (firstPass && otherPassed == 4) Assert.NotNull(SaveManager.GetMapInfo(Tavrin.Tests.Kitchen.KitchenFixture.MapId, SaveManager.MapInfoPrev));
+        var map = SaveManager.GetMapInfo(Tavrin.Tests.Kitchen.KitchenFixture.MapId, SaveManager.MapInfoMain)!;
         if (priorBest < stars) Assert.Equal(otherPassed + (stars > 0 ? 1 : 0), map.CompletedLevelCount);
     }
 
@@ -335,8 +335,8 @@ public class LevelEndTests
         c.FinalStarCount = 1;
         f.Events.Clear();
         c.UpgradeMapInfoOnEndOfTheGame();
-        Assert.Single(f.Events, e => e.StartsWith("Progress_Info/Map19_End/", StringComparison.Ordinal));
+        Assert.Single(f.Events, e => e.StartsWith("Progress_Info/Map20_End/", StringComparison.Ordinal));
         Assert.Contains(f.Problems, p => p.StartsWith(GamePlayController.BadLevelStars + (last - 1), StringComparison.Ordinal));
-        Assert.Equal(1, SaveManager.GetMapInfo("Map19", SaveManager.MapInfoMain)!.CompletedLevelCount);
+        Assert.Equal(1, SaveManager.GetMapInfo(Tavrin.Tests.Kitchen.KitchenFixture.MapId, SaveManager.MapInfoMain)!.CompletedLevelCount);
     }
 }

@@ -25,8 +25,8 @@ public class MapAchievementsTests
         SaveManager.SetFirstOpen(true);
         var events = new List<string>();
         Tavrin.Analytics.AnalyticsBroadcaster.DelegateLogCustomEvent += (e, item, _, _, _) => events.Add(e + "/" + item);
-        // The test kitchen plays as the last map; its first achievement is ready to claim.
-        var list = GoalTables.LoadMapAchievements(19)!;
+        // The test kitchen plays under its own map number; its first achievement is ready to claim.
+        var list = GoalTables.LoadMapAchievements(Tavrin.Tests.Kitchen.KitchenFixture.MapNumber)!;
         var ready = list.achievements[0];
         RewardFixture.SaveGoals(list.listName, (ready.id!, ready.requiredValue, ready.key!, ACCOMPLISHED));
         var rewards = ready.GetRewards();

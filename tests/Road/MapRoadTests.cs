@@ -27,6 +27,7 @@ public class MapRoadTests
         var controller = RoadFixture.Controller;
         Assert.Equal(map, controller.mapID);
         int coinsBefore = SaveManager.GetCoinCount();
+        int experienceLevelBefore = SaveManager.GetExperienceLevel();
 
         var chain = TutorialStateList.Chain(TutorialStateList.Key(map, 1));
         if (chain.Count > 0)
@@ -50,14 +51,17 @@ public class MapRoadTests
         var end = RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
         Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
         Assert.Equal(earned.ToString(), end.totalEarningsText!.Value);
-        Assert.Equal(coinsBefore + controller.LevelUpCoin + earned, SaveManager.GetCoinCount());
+        // A later map's level is worth more experience: a fresh player may rise several levels in it, each paid.
+        int levelUps = Enumerable.Range(experienceLevelBefore + 1, SaveManager.GetExperienceLevel() - experienceLevelBefore)
+            .Sum(l => LevelScore.LevelUpReward(l).coins);
+        Assert.Equal(coinsBefore + levelUps + earned, SaveManager.GetCoinCount());
         Assert.Equal(3, SaveManager.GetLevelUnlockInfo(id)!.LevelStars[0]);
         var saved = SaveManager.GetMapInfo(id, SaveManager.MapInfoMain)!;
         Assert.Equal((customers, earned, 1), (saved.TotalServedCustomers, saved.EarnedMoney, saved.CompletedLevelCount));
         Assert.Empty(f.Problems);
     }
 
-    [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
+    [Theory, MemberData(nameof(MapEconomyTests.MapsWithLessons), MemberType = typeof(MapEconomyTests))]
     public void EveryTutorialOfTheMapFindsWhatItNamesInItsKitchen(int map)
     {
         using var f = new RoadFixture(testKitchenAsMap01: false);

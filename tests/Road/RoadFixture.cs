@@ -48,6 +48,7 @@ sealed class RoadFixture : IDisposable
             Events.Add(string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}{3}", e, item, v,
                 texts != null && texts.TryGetValue("Goal_Star_Count", out var g) ? "/" + g : ""));
         ContentLoader.Install();
+        Tavrin.Tests.Kitchen.KitchenFixture.RegisterTestMap();
         if (testKitchenAsMap01) SceneManager.RegisterScene("Map01", new ContentSceneSource().Prepare(KitchenScene));
         SceneManager.SceneLoaded += s => Scenes.Add(s.Name);
         Host = new HeadlessHost(1280, 720, Frame);

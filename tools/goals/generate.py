@@ -21,6 +21,10 @@ FOOD_TERMS = {
     6: {'Plate_0': 'GoalItem_Ramen', 'Plate_1': 'GoalItem_Tonkotsu', 'SideFood_0': 'GoalItem_Gyoza', 'Drink_0': 'GoalItem_YuzuSoda', 'ReadyToServe_0': 'GoalItem_Dango'},
     7: {'Plate_0': 'GoalItem_Breakfast', 'Food_0': 'GoalItem_Croissant', 'Plate_1': 'GoalItem_Tart', 'Drink_0': 'GoalItem_CafeAuLait', 'ReadyToServe_0': 'GoalItem_Baguette'},
     13: {'BurnablePlate_0': 'GoalItem_SpongeCake', 'BurnablePlate_1': 'GoalItem_ChocolateCake', 'Drink_0': 'GoalItem_Lemonade', 'ReadyToServe_0': 'GoalItem_Cupcake'},
+    18: {'Plate_0': 'GoalItem_Breakfast', 'Food_0': 'GoalItem_Egg', 'Food_1': 'GoalItem_Bacon', 'Plate_1': 'GoalItem_Waffle', 'Plate_2': 'GoalItem_Porridge',
+         'Drink_0': 'GoalItem_Juice', 'ReadyToServe_0': 'GoalItem_Doughnut'},
+    19: {'Plate_0': 'GoalItem_Crepe', 'Plate_1': 'GoalItem_Tartine', 'Drink_0': 'GoalItem_HotChocolate', 'Drink_1': 'GoalItem_CafeCreme',
+         'ReadyToServe_0': 'GoalItem_Macaron'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.

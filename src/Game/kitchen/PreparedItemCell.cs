@@ -249,12 +249,16 @@ public class PreparedItemCell : LockCell
             if (!isAutomatic) return;
             held.RemoveTheItem();
         }
-        if (isAutomatic && tapCellOfItem != null) tapCellOfItem.OnTap();
+        ClickOneTap();
     }
 
+    /// <summary>
+    /// An automatic station refills itself from its one-tap station, but not while that station is still locked
+    /// (hidden under its lock until its food unlocks): a level must never hand out what it has not unlocked.
+    /// </summary>
     public void ClickOneTap()
     {
-        if (isAutomatic && tapCellOfItem != null) tapCellOfItem.OnTap();
+        if (isAutomatic && tapCellOfItem is { IsActiveAndEnabled: true }) tapCellOfItem.OnTap();
     }
 
     public void ClearCells()

@@ -70,18 +70,21 @@ public sealed class DataLoaderTests : IDisposable
         Assert.True(data.IsLoaded);
         Assert.Equal(40, data.LevelInfoList.LevelList.Count);
         var saved = SaveManager.GetMapUpgradeInfo("Map19")!;
-        Assert.Equal(new[] { "Cooker_0", "CustomerTime_0", "DrinkMachine", "Drink_0", "Food_0", "Ingredient_0", "LevelTime_0", "PlateSlot", "Plate_0", "TipAmount_0" },
+        // Every food, station and interior of the map starts at upgrade level 1.
+        Assert.Equal(new[] { "CustomerTime_0", "DrinkMachine", "Drink_0", "Drink_1", "Heater", "Ingredient_0", "Ingredient_1", "Ingredient_2",
+                "Ingredient_3", "LevelTime_0", "PlateSlot", "PlateSlot_1", "Plate_0", "Plate_1", "ReadyToServe_0", "SideFood_0", "SideFood_4",
+                "TapBoard_0", "TipAmount_0" },
             saved.UpgradeValues.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.All(saved.UpgradeValues.Values, v => Assert.Equal(1, v));
         Assert.Equal(new[] { 40, 0, 0, 0 }, SaveManager.GetMapInfo("Map19", "main")!.StarCountForLevels);
         Assert.Equal(new int[40], SaveManager.GetLevelUnlockInfo("Map19")!.LevelStars);
         Assert.Equal(new int[40], SaveManager.GetLevelUnlockInfo("Map19")!.PlayCountForStar);
-        Assert.Equal("Food", data.GetFoodTypeString(FoodTypeData.Create(FoodType_Part1.Food, FoodType_Part2._0)));
+        Assert.Equal("Crêpe", data.GetFoodTypeString(FoodTypeData.Create(FoodType_Part1.Plate, FoodType_Part2._0)));
         Assert.Null(data.GetFoodTypeString(FoodTypeData.Create(FoodType_Part1.Tap, FoodType_Part2._3)));
-        Assert.Equal("Cooker", data.GetSlotTypeString(SlotType.Cooker_0));
+        Assert.Equal("Bread Oven", data.GetSlotTypeString(SlotType.PlateSlot_1));
         Assert.Equal("Tip Jar", data.GetInteriorItemTypeString(InteriorItemType.TipAmount_0));
-        Assert.Equal(3, data.LevelBasedUpgradeMap[FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._0)].itemValue);
-        Assert.Equal(3, data.SlotLevelBasedUpgradeMap[SlotType.DrinkMachine]);
+        Assert.Equal(4, data.LevelBasedUpgradeMap[FoodTypeData.Create(FoodType_Part1.Plate, FoodType_Part2._1)].itemValue);
+        Assert.Equal(11, data.SlotLevelBasedUpgradeMap[SlotType.DrinkMachine]);
     }
 
     [Fact]
@@ -166,7 +169,7 @@ public sealed class DataLoaderTests : IDisposable
     {
         var startMap = StringSerializer.SerializeObject(new SlotUpgradeStartMap
         {
-            slotUpgradeEntries = new[] { new SlotUpgradeStartInfo { slotType = SlotType.Cooker_0, slotStartId = 2 } },
+            slotUpgradeEntries = new[] { new SlotUpgradeStartInfo { slotType = SlotType.Heater, slotStartId = 2 } },
         });
         WriteDataBundle(19, new() { ["LevelInfoList"] = LevelsText(3), ["SlotUpgradeStartMap"] = startMap });
         var kept = new UpgradeInfo();
@@ -181,7 +184,7 @@ public sealed class DataLoaderTests : IDisposable
         Assert.True(data.IsLoaded);
         Assert.Equal(3, data.LevelInfoList.LevelList.Count);
         Assert.Equal(new[] { 3, 0, 0, 0 }, data.MapInfo!.StarCountForLevels);
-        Assert.Equal(2, data.UpgradeInfo!.UpgradeValues["Cooker_0"]);
+        Assert.Equal(2, data.UpgradeInfo!.UpgradeValues["Heater"]);
         Assert.Equal(3, data.UpgradeInfo.UpgradeValues["PlateSlot"]);
         Assert.True(log.Has("map191 loaded"));
         Assert.Equal(40, new DataManager(3).LevelInfoList.LevelList.Count);

@@ -140,8 +140,8 @@ public class ProgressFeedTests : IDisposable
                                "ReadyToServe_0", "Cooker_1", "TapBoard_0", "PlateSlot_1", "Heater", "DrinkMachine" };
         yield return new object[] { 3, All(pizzeria, 4), 1, 0 };
         yield return new object[] { 3, All(pizzeria, 4).Append(("Heater", 2)).ToArray(), 0, 0 };
-        // The last map's placeholder plate never upgrades either.
-        yield return new object[] { 19, All(new[] { "Food_0", "Ingredient_0", "Drink_0", "Cooker_0", "DrinkMachine", "PlateSlot" }, 4), 1, 0 };
+        // The test kitchen's placeholder plate never upgrades either.
+        yield return new object[] { Tavrin.Tests.Kitchen.KitchenFixture.MapNumber, All(new[] { "Food_0", "Ingredient_0", "Drink_0", "Cooker_0", "DrinkMachine", "PlateSlot" }, 4), 1, 0 };
     }
 
     [Theory]

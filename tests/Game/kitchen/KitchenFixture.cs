@@ -12,6 +12,21 @@ namespace Tavrin.Tests.Kitchen;
 sealed class KitchenFixture : IDisposable
 {
     public const float Frame = 0.02f; // divides the 0.1 s patience step exactly
+    /// <summary>The test kitchen's own map: tables and templates under tests/Fixtures, past the world's last restaurant.</summary>
+    public const int MapNumber = 20;
+    public const string MapId = "Map20";
+
+    /// <summary>
+    /// The world's table knows only its 19 restaurants: the test kitchen joins it as a copy of the last one, so the
+    /// stars, prices and experience multiplier it reads are a real map's.
+    /// </summary>
+    public static void RegisterTestMap()
+    {
+        var info = Tavrin.Core.MapRequirementsInfo.Instance;
+        if (info == null || info.modifiers.Any(m => m.mapID == MapNumber)) return;
+        var last = info.modifiers.OrderBy(m => m.mapID).Last();
+        info.modifiers = info.modifiers.Append(last with { mapID = MapNumber, mapIndex = last.mapIndex + 1 }).ToArray();
+    }
     public readonly HeadlessHost Host;
     public readonly List<string> Problems = new();
     readonly Action<LogLevel, string> sink;
@@ -29,6 +44,7 @@ sealed class KitchenFixture : IDisposable
         };
         Log.AddSink(sink);
         ContentLoader.Install();
+        RegisterTestMap();
         Host = new HeadlessHost(1280, 720, Frame);
         Assert.True(Host.LoadScene("KitchenTest"), string.Join("\n", Problems));
         Host.Step(2);

@@ -124,7 +124,7 @@ public class LevelControllerTests
         Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count > 0, 10));
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
-        Assert.Equal(new[] { "map serve_Drink_0=1", "mission Map19_serve_Drink_0=1", "general servedDrink=1" }, goals.Events);
+        Assert.Equal(new[] { "map serve_Drink_0=1", "mission Map20_serve_Drink_0=1", "general servedDrink=1" }, goals.Events);
         Assert.Equal(2, goals.Saves); // the feeds save; the kitchen's direct send does not
     }
 }

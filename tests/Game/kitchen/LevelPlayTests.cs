@@ -37,8 +37,8 @@ public class LevelPlayTests
     /// <summary>What a perfect level earns, from the tables: each order's prices and its size-2 tip.</summary>
     static int PerfectEarnings(int levelID, float tipRatio)
     {
-        var levels = DataManager.LoadData<LevelInfoList>(19, "LevelInfoList")!;
-        var prices = DataManager.LoadData<ItemInfoList>(19, "ItemInfoList")!;
+        var levels = DataManager.LoadData<LevelInfoList>(KitchenFixture.MapNumber, "LevelInfoList")!;
+        var prices = DataManager.LoadData<ItemInfoList>(KitchenFixture.MapNumber, "ItemInfoList")!;
         int Price(FoodTypeData t) => prices.ItemInfos.FirstOrDefault(i => i.ItemFoodType == t)?.FirstDetail[0] ?? 0;
         int total = 0;
         foreach (var customer in levels.LevelList[levelID].CustomerDatas)

@@ -40,4 +40,27 @@ public class MapLessonTests
         Assert.Equal(1, c.CustomersServed);
         Assert.Empty(k.Problems);
     }
+
+    /// <summary>
+    /// A station that bakes by itself refills from its one-tap station at the start of a level, but only once that
+    /// station's food is unlocked: before, the level would hand out a dish it has not opened.
+    /// </summary>
+    [Theory]
+    [InlineData(7, "TartOven/TartTin_1", 4)]
+    [InlineData(18, "WaffleIrons/Iron_1", 7)]
+    public void AnAutomaticStationFillsItselfOnlyFromTheLevelItsFoodUnlocks(int map, string station, int unlock)
+    {
+        foreach (var (level, filled) in new[] { (unlock - 1, false), (unlock, true) })
+        {
+            using var k = new Map02Fixture($"Map{map:D2}", map, () =>
+            {
+                var stars = new int[40];
+                for (int i = 0; i < level - 1; i++) stars[i] = 3;
+                SaveManager.SaveLevelUnlockInfo($"Map{map:D2}", new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+            });
+            k.StartQuietLevel(level - 1);
+            Assert.Equal((level, filled), (level, Map02Fixture.TopItem(station) != null));
+            Assert.Empty(k.Problems);
+        }
+    }
 }

@@ -15,7 +15,7 @@ public class LevelListTests
 {
     const float Step = 230f; // cell 170 + spacing 60 of the list's grid
 
-    /// <summary>The test kitchen (map 19) opening on its list, with the given best stars saved first.</summary>
+    /// <summary>The test kitchen (its own map number) opening on its list, with the given best stars saved first.</summary>
     static RoadFixture OpenList(int[]? stars = null, bool realMap01 = false)
     {
         var f = new RoadFixture(testKitchenAsMap01: !realMap01);
@@ -25,7 +25,7 @@ public class LevelListTests
         {
             var info = new LevelUnlockInfo(40);
             Array.Copy(stars, info.LevelStars, stars.Length);
-            SaveManager.SaveLevelUnlockInfo(realMap01 ? "Map01" : "Map19", info);
+            SaveManager.SaveLevelUnlockInfo(realMap01 ? "Map01" : Tavrin.Tests.Kitchen.KitchenFixture.MapId, info);
         }
         Assert.True(f.Host.LoadScene("Map01"), string.Join("\n", f.Problems));
         Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f), RoadFixture.Current);

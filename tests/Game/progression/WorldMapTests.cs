@@ -211,10 +211,6 @@ public class WorldMapTests : IDisposable
         Assert.Equal("Map01", SceneManager.ActiveScene.Name);
     }
 
-    // The last map has no kitchen in this build; its content comes only as a download.
-    const int NotBuilt = 19;
-    static string NotBuiltId => ContentTables.MapId(NotBuilt);
-
     [Fact]
     public void AFirstRunPlayerStillGoesStraightToTheFirstMap()
     {
