@@ -87,6 +87,8 @@ sealed class KitchenPlayer
             var top = TopItem(source) ?? throw new Xunit.Sdk.XunitException("nothing on the source of " + food);
             return Prepare(top, food);
         }
+        var spit = Live<DonerMachine>().FirstOrDefault(m => m.foodTypeID == food);
+        if (spit != null) return Prepare(CutFrom(spit, food, taken), food);
         var tap = Live<OneTapCell>().FirstOrDefault(t => t.foodTypeID == food && t is not DonerMachine);
         if (tap != null)
         {
@@ -110,6 +112,22 @@ sealed class KitchenPlayer
             return Prepare(result!, food);
         }
         throw new Xunit.Sdk.XunitException($"the kitchen has no way to make {food}");
+    }
+
+    /// <summary>Waits for the spit's meat, turns it with a left swipe and cuts it with a down swipe; answers a portion.</summary>
+    DragAndDropItem CutFrom(DonerMachine spit, FoodTypeData food, ICollection<DragAndDropItem> taken)
+    {
+        var at = ScreenOf(spit.GameObject);
+        Assert.True(StepUntil(() => spit.IsCooked, 30), "the spit did not cook its " + food);
+        if (!spit.IsReadyToCut)
+        {
+            host.Drag(at, at + new Vector2(-60, 0), 3);
+            Assert.True(StepUntil(() => spit.IsReadyToCut, 5), "the left swipe did not turn the spit");
+        }
+        host.Drag(at, at + new Vector2(0, 60), 3);
+        DragAndDropItem? portion = null;
+        Assert.True(StepUntil(() => (portion = ReadyOnAStation(food, taken)) != null, 5), "the down swipe cut no " + food);
+        return portion!;
     }
 
     FoodTypeData? BoardResult(FoodTypeData input)
