@@ -315,10 +315,12 @@ class Kitchen:
         fw, fh = fire.get("size", [w - 16, 40])
         flames = obj("Flames", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[20, 20], pos=[0, 4]),
                      [{"type": "ParticleAnimator"},
-                      {"type": "ParticleSystem", "rateOverTime": fire.get("rate", 26), "startLifetimeMin": 0.35, "startLifetimeMax": 0.7,
-                       "startSpeedMin": 40, "startSpeedMax": 80, "direction": 90, "spread": fire.get("spread", 55),
-                       "startSizeMin": 10, "startSizeMax": 20, "sizeOverLifeStart": 1.0, "sizeOverLifeEnd": 0.3,
-                       "startColor": fire.get("startColor", "#FFC107F0"), "endColor": fire.get("endColor", "#E6410000"), "playOnAwake": False}],
+                      {"type": "ParticleSystem", "rateOverTime": fire.get("rate", 40), "startLifetimeMin": 0.4, "startLifetimeMax": 0.8,
+                       "startSpeedMin": 40, "startSpeedMax": 90, "direction": 90, "spread": fire.get("spread", 70),
+                       "startSizeMin": fire.get("sizes", [22, 38])[0], "startSizeMax": fire.get("sizes", [22, 38])[1],
+                       "sizeOverLifeStart": 1.0, "sizeOverLifeEnd": 0.3,
+                       "startColor": fire.get("startColor", "#FFC107F0"), "endColor": fire.get("endColor", "#FF3D0000"), "playOnAwake": False,
+                       **({"sprite": fire["flame"]} if "flame" in fire else {})}],
                      active=False)
         kids = [obj("Fire", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0], size=[fw, fh], pos=[0, fire.get("y", 6)]),
                     [image(fire.get("sprite", "M2Fire"), raycast=False), {"type": "FireEffectController"}], [flames])]
