@@ -315,11 +315,48 @@ class Kitchen:
                             [dict(c, color="#FFFFFF") if c["type"] == "Text" else c for c in self.label_text(s["caption"])]))
         return [obj(s["name"], at(x, y, w, h), [image(s["sprite"], raycast=False)], kids or None)]
 
+    def st_spit(self, s):
+        """A turning spit: it cooks by itself from the level start, a left swipe turns the meat, a down swipe cuts
+        it into the free places of its group. A fire under it burns while the level runs."""
+        x, y = s["at"]
+        w, h = s["size"]
+        path = f'{P}{s["name"]}/Cell'
+        spit = {"type": "DonerMachine", "slotType": s.get("slot", "Cooker_0"), "foodTypeID": code(s["food"]),
+                "targetSlotParent": P + s["fills"] + "#SlotUpgrader", "DonerAnimator": path + "/Meat#Animator"}
+        fire = s.get("fire", {})
+        fw, fh = fire.get("size", [w - 16, 40])
+        flames = obj("Flames", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[20, 20], pos=[0, 4]),
+                     [{"type": "ParticleAnimator"},
+                      {"type": "ParticleSystem", "rateOverTime": fire.get("rate", 40), "startLifetimeMin": 0.4, "startLifetimeMax": 0.8,
+                       "startSpeedMin": 40, "startSpeedMax": 90, "direction": 90, "spread": fire.get("spread", 70),
+                       "startSizeMin": fire.get("sizes", [22, 38])[0], "startSizeMax": fire.get("sizes", [22, 38])[1],
+                       "sizeOverLifeStart": 1.0, "sizeOverLifeEnd": 0.3,
+                       "startColor": fire.get("startColor", "#FFC107F0"), "endColor": fire.get("endColor", "#FF3D0000"), "playOnAwake": False,
+                       **({"sprite": fire["flame"]} if "flame" in fire else {})}],
+                     active=False)
+        kids = [obj("Fire", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0], size=[fw, fh], pos=[0, fire.get("y", 6)]),
+                    [image(fire.get("sprite", "M2Fire"), raycast=False), {"type": "FireEffectController"}], [flames])]
+        mw, mh = s.get("meatSize", [w - 24, h - 80])
+        kids.append(obj("Meat", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[mw, mh], pos=[0, s.get("meatY", 20)]),
+                        [image(s["meat"], raycast=False, preserveAspect=True), {"type": "Animator", "controller": s.get("anim", "Doner")}]))
+        # The gesture the spit waits for, drawn on it (the arrow points down; turned for left).
+        arrow = s.get("hint", "M2HintArrow")
+        kids.append(obj("Hint", stretch(), [{"type": "SpitSwipeHint"}], [
+            dict(obj("Left", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[62, 52], pos=[14, 30]),
+                     [image(arrow, raycast=False)], active=False), angle=-90),
+            obj("Down", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[62, 52], pos=[0, 44]),
+                [image(arrow, raycast=False)], active=False)]))
+        comps = [image(s["sprite"]), spit, {"type": "SwipeListener"}, self.sounds("meat")]
+        children = [obj("Cell", stretch(), comps, kids)]
+        if s.get("caption"): children.append(self.label(s["caption"], -h / 2 - 20, max(96, w)))
+        return [obj(s["name"], at(x, y, w, h), None, children)]
+
     def station(self, s):
         kind = s["kind"]
         if kind == "source": return [self.st_source(s)]
         made = {"group": self.st_group, "onetap": self.st_onetap, "board": self.st_board, "bin": self.st_bin,
-                "decor": self.st_decor, "fedmachine": self.st_fedmachine}[kind](s)
+                "decor": self.st_decor, "fedmachine": self.st_fedmachine,
+                "spit": self.st_spit}[kind](s)
         if "lockedBy" in s:
             # The station opens on the level its food unlocks; until then only its lock shows.
             level = self.unlocks[s["lockedBy"]]

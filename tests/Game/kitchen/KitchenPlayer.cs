@@ -96,6 +96,8 @@ sealed class KitchenPlayer
             Drop(input, machine.GameObject);
             return Prepare(Made(food, taken, machine.RootTransform.Name), food);
         }
+        var spit = Live<DonerMachine>().FirstOrDefault(m => m.foodTypeID == food);
+        if (spit != null) return Prepare(CutFrom(spit, food, taken), food);
         var tap = Live<OneTapCell>().FirstOrDefault(t => t.foodTypeID == food && t is not DonerMachine);
         if (tap != null)
         {
@@ -125,6 +127,22 @@ sealed class KitchenPlayer
             && i.CurrentTypeID == food && !i.IsOnCustomer && StationOf(i) != null && StationOf(i) is not IngredientCell)) != null, 15),
             $"{machine} made no {food}");
         return made!;
+    }
+
+    /// <summary>Waits for the spit's meat, turns it with a left swipe and cuts it with a down swipe; answers a portion.</summary>
+    DragAndDropItem CutFrom(DonerMachine spit, FoodTypeData food, ICollection<DragAndDropItem> taken)
+    {
+        var at = ScreenOf(spit.GameObject);
+        Assert.True(StepUntil(() => spit.IsCooked, 30), "the spit did not cook its " + food);
+        if (!spit.IsReadyToCut)
+        {
+            host.Drag(at, at + new Vector2(-60, 0), 3);
+            Assert.True(StepUntil(() => spit.IsReadyToCut, 5), "the left swipe did not turn the spit");
+        }
+        host.Drag(at, at + new Vector2(0, 60), 3);
+        DragAndDropItem? portion = null;
+        Assert.True(StepUntil(() => (portion = ReadyOnAStation(food, taken)) != null, 5), "the down swipe cut no " + food);
+        return portion!;
     }
 
     FoodTypeData? BoardResult(FoodTypeData input)

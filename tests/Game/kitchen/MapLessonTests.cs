@@ -19,6 +19,10 @@ public class MapLessonTests
     [InlineData(7, 4)]  // strawberries sliced on the board onto a tart that bakes by itself
     [InlineData(13, 2)]  // a cupcake from its display
     [InlineData(13, 14)] // a lemon dropped into the juicer comes out as lemonade
+    [InlineData(8, 8)]  // the spit's tikka with green chili
+    [InlineData(8, 11)] // naan baked in the tandoor beside the tikka
+    [InlineData(8, 15)] // a roti filled and rolled into a kathi roll
+    [InlineData(8, 21)] // rice from its pot beside the tikka
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.

@@ -124,6 +124,17 @@ sealed class TutorialPlayer
                 var at = ScreenOf(roll.GameObject);
                 host.Drag(at, at + new Vector2(60, 0), 4);
                 break;
+            case SwipeState swipe:
+                // A quick move across the spit in the step's direction (screen y grows downwards).
+                var spit = Admitted.Select(g => g.GetComponentInChildren<DonerMachine>()).First(m => m != null)!;
+                var from = ScreenOf(spit.GameObject);
+                var way = swipe.direction switch
+                {
+                    SwipeState.Direction.LEFT => new Vector2(-60, 0), SwipeState.Direction.RIGHT => new Vector2(60, 0),
+                    SwipeState.Direction.UP => new Vector2(0, -60), _ => new Vector2(0, 60),
+                };
+                host.Drag(from, from + way, 3);
+                break;
             case TipState:
                 Assert.True(StepUntil(() => GameObject.FindObjectsOfType<TipCell>().Any(t => t.IsActive), 10f), "no tip to take");
                 host.Click(ScreenOf(GameObject.FindObjectsOfType<TipCell>().First(t => t.IsActive).GameObject));
