@@ -17,6 +17,10 @@ public class MapLessonTests
     [InlineData(6, 12)] // gyoza folded, fried, then kept warm
     [InlineData(7, 2)]  // café au lait that fills itself
     [InlineData(7, 4)]  // strawberries sliced on the board onto a tart that bakes by itself
+    [InlineData(9, 3)]  // dumplings with soy sauce
+    [InlineData(9, 8)]  // fried rice from the wok on its own plate
+    [InlineData(9, 11)] // dumplings with chili oil
+    [InlineData(9, 21)] // a raw spring roll dropped into the fryer comes out golden
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.
