@@ -109,7 +109,7 @@ class Kitchen:
         """Flames that rise from a burnable item once it has burnt (they freeze while the game is paused)."""
         return obj("Flames", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=fl.get("size", [60, 30]), pos=fl.get("pos", [0, 10])),
                    [{"type": "ParticleSystem", "playOnAwake": False, "rateOverTime": fl.get("rate", 16), "startLifetimeMin": 0.4, "startLifetimeMax": 0.8,
-                     "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 35, "startSizeMin": 7, "startSizeMax": 14,
+                     "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 50, "startSizeMin": 12, "startSizeMax": 22,
                      "sizeOverLifeStart": 1.0, "sizeOverLifeEnd": 0.3, "startColor": fl.get("color", "#FF8F00E0"), "endColor": fl.get("endColor", "#D8431500")}, {"type": "ParticleBurnAnimator"}])
 
     def plate_item(self, f, spec):
@@ -315,11 +315,22 @@ class Kitchen:
                             [dict(c, color="#FFFFFF") if c["type"] == "Text" else c for c in self.label_text(s["caption"])]))
         return [obj(s["name"], at(x, y, w, h), [image(s["sprite"], raycast=False)], kids or None)]
 
+    def group_cover(self, s):
+        """A lock over each machine of a group until its food unlocks, drawn over them so nothing drops in early."""
+        level = self.unlocks[s["lockedBy"]]
+        size = s.get("size", 84)
+        covers = [obj(f'Machine_{i}', at(x, y, size, size), None, [self.lock_overlay(s["sprite"], level, s.get("logo"), s.get("inset", -10))])
+                  for i, (x, y) in enumerate(s["cells"])]
+        return obj(s["name"] + "Closed", at(0, 0, 0, 0), [{"type": "LevelBasedUpgrader", "foodTypeID": code(s["lockedBy"])}],
+                   [obj("Stand", at(0, 0, 0, 0)), obj("Lock", at(0, 0, 0, 0), None, covers)])
+
     def station(self, s):
         kind = s["kind"]
         if kind == "source": return [self.st_source(s)]
         made = {"group": self.st_group, "onetap": self.st_onetap, "board": self.st_board, "bin": self.st_bin,
                 "decor": self.st_decor}[kind](s)
+        if kind == "group" and "lockedBy" in s:
+            return made + [self.group_cover(s)]
         if "lockedBy" in s:
             # The station opens on the level its food unlocks; until then only its lock shows.
             level = self.unlocks[s["lockedBy"]]
