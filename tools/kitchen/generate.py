@@ -75,7 +75,7 @@ class Kitchen:
         sprite = spec["sprite"]
         ready = spec.get("ready", spec.get("prepared", sprite))
         cls = {"ingredient": "IngredientItem", "drink": "SpriteChangableItem", "prepared": "PreparedItem",
-               "burnable": "BurnableItem"}[kind]
+               "burnable": "BurnableItem", "burnableIngredient": "BurnableIngredientItem"}[kind]
         comp = {"type": spec.get("class", cls), "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1,
                 "readyToServeSprite": ready, "inHandSprite": spec.get("hand", sprite)}
         if kind in ("prepared", "burnable"):
@@ -83,6 +83,8 @@ class Kitchen:
                          "preparedInHandSprite": spec.get("prepared", sprite)})
         if kind == "burnable":
             comp["burnedSprite"] = spec.get("burnt", "BurntPatty")
+        if kind == "burnableIngredient":
+            comp["rawSprite"] = spec.get("raw", sprite)
         return comp
 
     def simple_item(self, f, spec):
@@ -99,7 +101,16 @@ class Kitchen:
                         [image("icons/smoke", raycast=False, preserveAspect=True), {"type": "BurntSmoke"}])
             smoke["angle"] = -90
             children.append(smoke)
+            if "flames" in spec: children.append(self.flames(spec["flames"]))
         return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]), "children": children}
+
+    @staticmethod
+    def flames(fl):
+        """Flames that rise from a burnable item once it has burnt (they freeze while the game is paused)."""
+        return obj("Flames", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=fl.get("size", [60, 30]), pos=fl.get("pos", [0, 10])),
+                   [{"type": "ParticleSystem", "playOnAwake": False, "rateOverTime": fl.get("rate", 16), "startLifetimeMin": 0.4, "startLifetimeMax": 0.8,
+                     "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 50, "startSizeMin": 12, "startSizeMax": 22,
+                     "sizeOverLifeStart": 1.0, "sizeOverLifeEnd": 0.3, "startColor": fl.get("color", "#FF8F00E0"), "endColor": fl.get("endColor", "#D8431500")}, {"type": "ParticleBurnAnimator"}])
 
     def plate_item(self, f, spec):
         """A plate: its cell (the drop target under the item), its item, pictures on it and its places."""
@@ -216,6 +227,7 @@ class Kitchen:
                     cell.update({"itemBurnTime": s["burn"], "burnTimerClockParent": path + "/BurnClock"})
                     cell_kids.append(burn_clock())
                 if "slide" in s: cell["amountToMoveXAxis"] = s["slide"]
+                if "fries" in s: cell["friedFoodTypeID"] = code(s["fries"])
             cell.update(s.get("cellFields", {}))
             comps = [image(s["sprite"]), cell]
             if "cellSound" in s: comps.append(self.sounds(s["cellSound"]))
@@ -351,12 +363,23 @@ class Kitchen:
         if s.get("caption"): children.append(self.label(s["caption"], -h / 2 - 20, max(96, w)))
         return [obj(s["name"], at(x, y, w, h), None, children)]
 
+    def group_cover(self, s):
+        """A lock over each machine of a group until its food unlocks, drawn over them so nothing drops in early."""
+        level = self.unlocks[s["lockedBy"]]
+        size = s.get("size", 84)
+        covers = [obj(f'Machine_{i}', at(x, y, size, size), None, [self.lock_overlay(s["sprite"], level, s.get("logo"), s.get("inset", -10))])
+                  for i, (x, y) in enumerate(s["cells"])]
+        return obj(s["name"] + "Closed", at(0, 0, 0, 0), [{"type": "LevelBasedUpgrader", "foodTypeID": code(s["lockedBy"])}],
+                   [obj("Stand", at(0, 0, 0, 0)), obj("Lock", at(0, 0, 0, 0), None, covers)])
+
     def station(self, s):
         kind = s["kind"]
         if kind == "source": return [self.st_source(s)]
         made = {"group": self.st_group, "onetap": self.st_onetap, "board": self.st_board, "bin": self.st_bin,
                 "decor": self.st_decor, "fedmachine": self.st_fedmachine,
                 "spit": self.st_spit}[kind](s)
+        if kind == "group" and "lockedBy" in s:
+            return made + [self.group_cover(s)]
         if "lockedBy" in s:
             # The station opens on the level its food unlocks; until then only its lock shows.
             level = self.unlocks[s["lockedBy"]]

@@ -23,6 +23,10 @@ public class MapLessonTests
     [InlineData(8, 11)] // naan baked in the tandoor beside the tikka
     [InlineData(8, 15)] // a roti filled and rolled into a kathi roll
     [InlineData(8, 21)] // rice from its pot beside the tikka
+    [InlineData(9, 3)]  // dumplings with soy sauce
+    [InlineData(9, 8)]  // fried rice from the wok on its own plate
+    [InlineData(9, 11)] // dumplings with chili oil
+    [InlineData(9, 21)] // a raw spring roll dropped into the fryer comes out golden
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.

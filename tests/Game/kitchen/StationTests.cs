@@ -415,6 +415,102 @@ public class BurningTests
     }
 }
 
+/// <summary>The ninth map's deep fryer: a raw spring roll dropped in comes out fried, and burns with flames if forgotten.</summary>
+[Collection("Engine")]
+public class FryerTests
+{
+    static readonly FoodTypeData RawRoll = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._2);
+    static readonly FoodTypeData SpringRoll = FoodTypeData.Create(FoodType_Part1.SideFood, FoodType_Part2._0);
+    const string Tray = "SpringRollTray/Stand";
+
+    /// <summary>The dumpling house on a quiet level after the fryer has opened, with the bin lesson already seen.</summary>
+    static Map02Fixture OpenFryer()
+    {
+        var k = new Map02Fixture("Map09", 9, () =>
+        {
+            var stars = new int[40];
+            for (int i = 0; i < 24; i++) stars[i] = 3;
+            SaveManager.SaveLevelUnlockInfo("Map09", new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+            SaveManager.SetIsGarbageTutorialCompleted(true);
+        });
+        k.StartQuietLevel(24);
+        return k;
+    }
+
+    static FryerCell Fryer() => GameObject.FindObjectsOfType<FryerCell>().Single(f => f.IsActiveAndEnabled);
+
+    static DragAndDropItem? HeldBy(DragAndDropCell cell) => cell.HeldItem();
+
+    static BurnableItem FryOne(Map02Fixture k, FryerCell fryer)
+    {
+        var raw = Assert.IsType<BurnableIngredientItem>(TopItem(Tray));
+        k.Host.Drag(ScreenOf(raw.GameObject), ScreenOf(fryer.GameObject), 6);
+        k.Host.Step();
+        var roll = Assert.IsType<BurnableItem>(HeldBy(fryer));
+        Assert.Equal(SpringRoll, roll.CurrentTypeID);
+        return roll;
+    }
+
+    static ParticleBurnAnimator FlamesOf(BurnableItem roll) => roll.RootTransform.GetComponentInChildren<ParticleBurnAnimator>(true)!;
+
+    [Fact]
+    public void ARawRollBecomesASpringRollThatBurnsInFlamesAndTheNextOneStartsWithoutThem()
+    {
+        using var k = OpenFryer();
+        var fryer = Fryer();
+        var roll = FryOne(k, fryer);
+
+        // The tray gives another raw roll, looking raw; the roll in the oil is locked until it is fried.
+        var refill = Assert.IsType<BurnableIngredientItem>(TopItem(Tray));
+        Assert.Equal(RawRoll, refill.CurrentTypeID);
+        Assert.Same(refill.rawSprite, refill.ItemImage!.Sprite);
+        Assert.True(roll.RaycastLock);
+        Assert.True(k.StepUntil(() => roll.isPrepared && !roll.RaycastLock, fryer.preparationTime + 1));
+        Assert.Same(roll.preparedSprite, roll.ItemImage!.Sprite);
+        var flames = FlamesOf(roll);
+        Assert.False(flames.isAnimationActive);
+
+        // Forgotten, it burns, and the flames rise; a pause freezes them where they are.
+        Assert.True(k.StepUntil(() => roll.GetIsBurned(), fryer.itemBurnTime + 1));
+        Assert.True(flames.isAnimationActive && flames.burnAnimation!.IsPlaying);
+        k.Host.StepSeconds(0.5f);
+        int burning = flames.burnAnimation.ParticleCount;
+        Assert.True(burning > 0);
+        k.Controller.PauseTheGame();
+        k.Host.Step(10);
+        Assert.True(flames.burnAnimation.IsPaused);
+        Assert.Equal(burning, flames.burnAnimation.ParticleCount);
+        k.Controller.ResumeTheGame();
+        k.Host.Step();
+        Assert.True(flames.burnAnimation.IsPlaying);
+
+        // Binned, the burnt roll goes back to the pool; the next roll fried comes out without flames.
+        k.Drag(roll, "Bin");
+        k.Host.Step();
+        Assert.Null(HeldBy(fryer));
+        var next = FryOne(k, fryer);
+        Assert.False(next.GetIsBurned());
+        var fresh = FlamesOf(next);
+        Assert.False(fresh.isAnimationActive);
+        Assert.Equal(0, fresh.burnAnimation!.ParticleCount);
+        Assert.Empty(k.Problems);
+    }
+
+    [Fact]
+    public void WithNothingToFryIntoTheRawRollGoesBackToItsTrayAndTheFryerStaysEmpty()
+    {
+        using var k = OpenFryer();
+        var fryer = Fryer();
+        fryer.friedFoodTypeID = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._3);
+        var raw = TopItem(Tray)!;
+        k.Host.Drag(ScreenOf(raw.GameObject), ScreenOf(fryer.GameObject), 6);
+        k.Host.Step();
+        Assert.Null(HeldBy(fryer));
+        Assert.Same(raw, TopItem(Tray));
+        Assert.Contains(k.Problems, p => p.Contains("FryerCell: No burnable item for Drink_3", StringComparison.Ordinal));
+    }
+}
+
 /// <summary>The level-data checker's rule on tap counts.</summary>
 [Collection("Engine")]
 public class TapCountRuleTests

@@ -8,11 +8,15 @@ using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
 
 namespace Tavrin.Kitchen;
 
-/// <summary>A burning effect that freezes while paused and goes on after the resume.</summary>
+/// <summary>
+/// A burning effect that freezes while paused and goes on after the resume. On an item template it starts
+/// when the burnable item beside it burns, and a copy taken again from the pool starts without it.
+/// </summary>
 public class ParticleBurnAnimator : Component
 {
     [RuntimeOnly] public ParticleSystem? burnAnimation;
     [RuntimeOnly] public bool isAnimationActive;
+    [RuntimeOnly] public BurnableItem? burnableItem;
     Subscriptions? jobHooks;
 
     Subscriptions JobHooks => jobHooks ??= new Subscriptions()
@@ -20,7 +24,22 @@ public class ParticleBurnAnimator : Component
         .On(() => GamePlayController.OnGamePause += PauseJob, () => GamePlayController.OnGamePause -= PauseJob)
         .On(() => GamePlayController.OnResetGameMechanics += PauseJob, () => GamePlayController.OnResetGameMechanics -= PauseJob);
 
-    protected internal override void Awake() => burnAnimation = GetComponent<ParticleSystem>();
+    protected internal override void Awake()
+    {
+        burnAnimation = GetComponent<ParticleSystem>();
+        burnableItem = Transform.Parent?.GetComponentInChildren<BurnableItem>(true);
+        if (burnableItem == null) return;
+        burnableItem.OnItemBurnt ??= new UiEvent();
+        burnableItem.OnItemBurnt.AddListener(StartJob);
+    }
+
+    // A pooled item comes back fresh: no flames left from its last life.
+    protected internal override void OnEnable()
+    {
+        if (burnableItem == null || burnAnimation == null) return;
+        StopAnim();
+        burnAnimation.Clear();
+    }
 
     protected internal override void Start() => JobHooks.SubscribeAll();
 
