@@ -253,9 +253,6 @@ class Kitchen:
         while any place works (the components go on the group, the pictures behind its machines)."""
         a = s["sharedAnim"]
         behind = []
-        if "back" in a:
-            b = a["back"]
-            behind.append(obj("Back", at(b["at"][0], b["at"][1], *b["size"]), [image(b["sprite"], raycast=False)]))
         fl = a["flames"]
         n = fl.get("each", 1)
         kids = [obj(f"Flame_{i}", box(i / n, 0, (i + 1) / n, 1), [image(fl["sprite"], raycast=False, preserveAspect=True)]) for i in range(n)]
@@ -263,6 +260,10 @@ class Kitchen:
         w, h = fl["size"]
         # Pivot at the bottom: the flames grow upwards from the burner.
         behind.append(obj("Flames", rect(amin=[0, 0], amax=[0, 0], pivot=[0.5, 0], size=[w, h], pos=[x, y - h / 2]), None, kids))
+        if "back" in a:
+            # The machine's body stands in front of its flames: they lick up over its back edge.
+            b = a["back"]
+            behind.append(obj("Back", at(b["at"][0], b["at"][1], *b["size"]), [image(b["sprite"], raycast=False)]))
         comps = [{"type": "Animator", "controller": a["controller"]},
                  {"type": "SlotAmountBasedAnimPlayer", "anim": P + s["name"] + "#Animator"}]
         return comps, behind
