@@ -127,6 +127,7 @@ class Kitchen:
             item["burnedSprite"] = spec.get("burnt", "BurntPatty")
         cell = {"type": pl.get("cell", "PlateCell"), "cellType": "DropOnly", "slotType": pl.get("slot", "Plate")}
         if pl.get("lockedUntilPrepared"): cell["isCellDeactiveOnEnable"] = True
+        if "alsoSlots" in pl: cell["otherSlotTypes"] = pl["alsoSlots"]
         if "rollFrames" in pl: cell.update({"rollFrames": pl["rollFrames"], "frameRate": pl.get("frameRate", 10)})
         places = []
         for pdesc in pl["places"]:
@@ -249,11 +250,35 @@ class Kitchen:
         if s.get("upgradeHook"):
             # No one-tap station fills this group: bought upgrades reach it through this hook.
             comps.append({"type": "OnlyForSlotUpgrade", "targetSlotParent": P + name + "#SlotUpgrader"})
+        if "sharedAnim" in s:
+            extra_comps, behind = self.shared_anim(s)
+            comps += extra_comps
+            machines = behind + machines
         out = [obj(name, at(0, 0, 0, 0), comps, machines)]
         if "caption" in s:
             cx, cy = s["captionAt"]
             out.append(self.caption(s["caption"], cx, cy))
         return out
+
+    def shared_anim(self, s):
+        """One machine with several places: a backdrop behind them and a picture that one animation drives
+        while any place works (the components go on the group, the pictures behind its machines)."""
+        a = s["sharedAnim"]
+        behind = []
+        fl = a["flames"]
+        n = fl.get("each", 1)
+        kids = [obj(f"Flame_{i}", box(i / n, 0, (i + 1) / n, 1), [image(fl["sprite"], raycast=False, preserveAspect=True)]) for i in range(n)]
+        x, y = fl["at"]
+        w, h = fl["size"]
+        # Pivot at the bottom: the flames grow upwards from the burner.
+        behind.append(obj("Flames", rect(amin=[0, 0], amax=[0, 0], pivot=[0.5, 0], size=[w, h], pos=[x, y - h / 2]), None, kids))
+        if "back" in a:
+            # The machine's body stands in front of its flames: they lick up over its back edge.
+            b = a["back"]
+            behind.append(obj("Back", at(b["at"][0], b["at"][1], *b["size"]), [image(b["sprite"], raycast=False)]))
+        comps = [{"type": "Animator", "controller": a["controller"]},
+                 {"type": "SlotAmountBasedAnimPlayer", "anim": P + s["name"] + "#Animator"}]
+        return comps, behind
 
     def st_onetap(self, s):
         """A tap, dispenser, deck or working machine that fills its group's free places."""
@@ -498,12 +523,14 @@ class Kitchen:
             for _, dishes in customers:
                 for d in dishes: used.update(d)
             while True:
-                options = sorted((self.food_by_code[c]["costs"][ups[c]], c) for c in used if ups[c] < 4)
+                # A fixed food is never bought: it follows the food it is upgraded with.
+                options = sorted((self.food_by_code[c]["costs"][ups[c]], c) for c in used if ups[c] < 4 and not self.food_by_code[c].get("fixed"))
                 options = [o for o in options if o[0] <= coins]
                 if not options: break
                 cost, c = options[0]
                 coins -= cost
                 ups[c] += 1
+                for g in self.food_by_code[c].get("together", []): ups[g] = ups[c]
             best = self.perfect(customers, L + 1, ups)
             base = self.perfect(customers, L + 1, {c: 1 for c in ups})
             good = int(f32(f32(good_play) * best))

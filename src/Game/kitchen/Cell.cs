@@ -12,9 +12,13 @@ namespace Tavrin.Kitchen;
 public class Cell : Component
 {
     public SlotType slotType;
+    /// <summary>Kinds a lesson may also name this station by (a bowl with a rice side and a meat side).</summary>
+    public List<SlotType> otherSlotTypes = new();
     [RuntimeOnly] public Image? imageOfTheCell;
     protected bool raycastLock;
     [RuntimeOnly] public GameObject? rootTransform;
+
+    public bool IsOfKind(SlotType kind) => slotType == kind || otherSlotTypes.Contains(kind);
 
     public bool RaycastLock { get => raycastLock; set => raycastLock = value; }
 

@@ -137,7 +137,7 @@ public class DragAndDropCell : Cell, ITutorialize
         bool go = (!isUneffectedByTutorialRaycast && main == null)
                   || (main != null && IsActiveAndEnabled && !main.IsOnCustomer);
         if (!go) return;
-        if (slotType != this.slotType)
+        if (!IsOfKind(slotType))
         {
             MakeRaycast(!condition);
             return;

@@ -21,7 +21,7 @@ public static class TutorialLookup
     {
         if (!g.IsAlive()) return null;
         foreach (var cell in g!.GetComponentsInChildren<T>())
-            if (cell.slotType == kind) return cell;
+            if (cell.IsOfKind(kind)) return cell;
         return null;
     }
 

@@ -79,20 +79,22 @@ public class MapEconomyTests
     const float GoodPlay = 0.85f;
 
     /// <summary>The maps whose kitchens are built.</summary>
-    public static TheoryData<int> Maps => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 13, 18, 19 };
+    public static TheoryData<int> Maps => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 13, 18, 19 };
 
     /// <summary>
     /// The maps whose last levels need upgrades and speed; the second map's were tuned for a smaller share of
     /// good play and ask about 70% of the perfect earnings.
     /// </summary>
-    public static TheoryData<int> DemandingMaps => new() { 1, 3, 4, 5, 6, 7, 8, 9, 13, 18, 19 };
+    public static TheoryData<int> DemandingMaps => new() { 1, 3, 4, 5, 6, 7, 8, 9, 10, 13, 18, 19 };
 
     /// <summary>The maps the kitchen tool builds from their description files.</summary>
-    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7, 8, 9, 13, 18, 19 };
+    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7, 8, 9, 10, 13, 18, 19 };
 
     /// <summary>The described maps that have level tutorials (the last maps of the world have none).</summary>
     public static TheoryData<int> MapsWithLessons => new(((IEnumerable<object[]>)DescribedMaps).Select(row => (int)row[0])
         .Where(m => Tavrin.Tutorial.TutorialStateList.Keys.Any(k => k.StartsWith(m.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal))));
+
+    /// <summary>The maps the kitchen tool builds from their description files.</summary>
 
     /// <summary>The maps the kitchen tool builds from their description files.</summary>
 
@@ -114,12 +116,15 @@ public class MapEconomyTests
                 foreach (var d in c.AcceptedItems) used.UnionWith(d.NewItemTypesEnum);
             while (true)
             {
-                var next = used.Where(t => upgrades[t] < 4)
+                // A fixed food is never bought: it follows the food it is upgraded with.
+                var next = used.Where(t => upgrades[t] < 4 && !e.Row(t).isNonUgradable)
                     .Select(t => (cost: e.Row(t).PriceInCoins[upgrades[t]], t))
                     .Where(o => o.cost <= coins).OrderBy(o => o.cost).ThenBy(o => o.t.ToString()).ToList();
                 if (next.Count == 0) break;
                 coins -= next[0].cost;
-                upgrades[next[0].t]++;
+                var bought = next[0].t;
+                upgrades[bought]++;
+                foreach (var g in e.Row(bought).upgradeTogetherList) upgrades[g] = upgrades[bought];
             }
             int perfect = e.Perfect(L, upgrades), perfectAtStart = e.Perfect(L);
             int good = (int)(GoodPlay * perfect);
@@ -256,7 +261,9 @@ public class MapEconomyTests
                 var dish = e.Row(press.afterTapType);
                 Assert.Equal(dish.FirstDetail, input.FirstDetail);
                 Assert.Contains(entry.foodData, dish.upgradeTogetherList);
-                Assert.True(input.isNonUgradable, entry.prefabName + " is bought on its own");
+                // An input also served as it is may be bought, but then the dish is raised with it.
+                Assert.True(input.isNonUgradable || input.upgradeTogetherList.Contains(press.afterTapType), entry.prefabName + " is bought on its own");
+                if (!input.isNonUgradable) Assert.True(dish.isNonUgradable, "both " + entry.prefabName + " and what it is pressed into are bought");
             }
         });
     }

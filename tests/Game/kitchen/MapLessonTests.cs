@@ -27,6 +27,7 @@ public class MapLessonTests
     [InlineData(9, 8)]  // fried rice from the wok on its own plate
     [InlineData(9, 11)] // dumplings with chili oil
     [InlineData(9, 21)] // a raw spring roll dropped into the fryer comes out golden
+    [InlineData(10, 4)] // carnitas braised, crisped, chopped on the block into a bowl that has rice first
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.
