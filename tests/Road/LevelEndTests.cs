@@ -92,6 +92,22 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void TwoLevelUpsInOneLevel_TheLevelUpRewardCountsBoth()
+    {
+        // A map with a high experience factor can pass two experience levels in one kitchen level.
+        using var f = Kitchen(() => { SaveManager.SetExperienceLevel(1); SaveManager.SetCoinCount(0); SaveManager.SetDiamondCount(0); });
+        Play(f);
+        var c = RoadFixture.Controller;
+        var common = CommonDataManager.Instance!;
+        c.SetGameExperience(common.GetExperienceValue(1) - 5, common.GetExperienceValue(1) + 5, levelUp: true);
+        c.SetGameExperience(common.GetExperienceValue(2) - 5, common.GetExperienceValue(2) + 5, levelUp: true);
+        Assert.Equal(3, SaveManager.GetExperienceLevel());
+        Assert.Equal((1000, 10), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.Equal((1000, 10), (c.LevelUpCoin, c.LevelUpDiamond));
+        Assert.Empty(f.Problems);
+    }
+
+    [Fact]
     public void AGainDuringALevelUpAnimationStillShowsTheNewLevel()
     {
         using var f = Kitchen(() => SaveManager.SetExperienceLevel(2));

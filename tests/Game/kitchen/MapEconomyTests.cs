@@ -88,7 +88,7 @@ public class MapEconomyTests
     public static TheoryData<int> DemandingMaps => new() { 1, 3, 4, 5, 6, 7 };
 
     /// <summary>The maps the kitchen tool builds from their description files.</summary>
-    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7 };
+    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7, 11 };
 
     static int ThreeStars(LevelInfo level) => (int)MathF.Ceiling(level.goalPrice * level.thirdStarRatio);
 

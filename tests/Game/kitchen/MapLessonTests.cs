@@ -17,6 +17,8 @@ public class MapLessonTests
     [InlineData(6, 12)] // gyoza folded, fried, then kept warm
     [InlineData(7, 2)]  // café au lait that fills itself
     [InlineData(7, 4)]  // strawberries sliced on the board onto a tart that bakes by itself
+    [InlineData(11, 4)] // bacon in the batter, baked on the peel, syrup on the serving counter
+    [InlineData(11, 8)] // a waffle the same way
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.
