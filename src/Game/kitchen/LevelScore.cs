@@ -170,7 +170,7 @@ public sealed class LevelScore
         hud()?.ShowExperience(currentExperience, updatedExperience, goal, levelUp);
     }
 
-    /// <summary>Pays the reward of the experience level just reached straight into the save and keeps it for the level-up screen.</summary>
+    /// <summary>Pays the reward of the experience level just reached straight into the save and adds it to what the level-up screen shows.</summary>
     public void GiveLevelUpReward()
     {
         int level = SaveManager.GetExperienceLevel();

@@ -159,6 +159,8 @@ sealed class KitchenPlayer
         if (RollOf(item) is { rolled: false }) return item;
         // So is a plate whose station waits until it is full.
         if (WaitsUntilFull(item)) return item;
+        // And a plate its oven takes only with its filling in: the filling goes in first.
+        if (FilledBeforeItBakes(item, food)) return item;
         if (item is PreparedItem p && !p.isPrepared)
         {
             var here = StationOf(item) as PreparedItemCell;
@@ -181,6 +183,16 @@ sealed class KitchenPlayer
     static bool WaitsUntilFull(DragAndDropItem item) =>
         item is PreparedItem { isPrepared: false } && StationOf(item) is PreparedItemCell station
         && station.GetComponent<DelayedPreparationCell>() != null;
+
+    static bool FilledBeforeItBakes(DragAndDropItem item, FoodTypeData food) =>
+        item is PreparedItem { isPrepared: false } && StationOf(item) is not PreparedItemCell
+        && item.RootTransform.GetComponentInChildren<PlateCell>(true) is { } plate && plate.GetPlacedItems().Count == 0
+        && PreparersOf(food).Any(c => c.requirementForPreparations is PreparedItemCell.RequirementForPreparations.RequireAtLeastOneLocation
+            or PreparedItemCell.RequirementForPreparations.RequireAllLocations);
+
+    /// <summary>A filled plate still waiting for its oven goes in now.</summary>
+    DragAndDropItem BakeIfWaiting(DragAndDropItem item, FoodTypeData food) =>
+        item is PreparedItem { isPrepared: false } && StationOf(item) is not PreparedItemCell && !WaitsUntilFull(item) ? Prepare(item, food) : item;
 
     static RollablePlateCell? RollOf(DragAndDropItem plate) => plate.RootTransform.GetComponentInChildren<RollablePlateCell>(true);
 
@@ -215,12 +227,16 @@ sealed class KitchenPlayer
         if (order != null)
         {
             var plate = item.RootTransform.GetComponentInChildren<PlateCell>(true)!;
-            // What goes in before a roll first, then the roll, then what goes on top.
+            // What goes in before a roll or a bake first, then the roll or the bake, then what goes on top.
             var toppings = order.GetPlacedItems().Select(t => t.initialFoodTypeID)
                 .OrderBy(t => plate.LocationHolderManager!.GetLocationHolderForFoodType(t, false) != null ? 0 : 1).ToList();
             foreach (var topping in toppings)
             {
-                if (plate.LocationHolderManager!.GetLocationHolderForFoodType(topping, false) == null && RollOf(item) is { rolled: false }) Roll(item);
+                if (plate.LocationHolderManager!.GetLocationHolderForFoodType(topping, false) == null)
+                {
+                    if (RollOf(item) is { rolled: false }) Roll(item);
+                    else BakeIfWaiting(item, food);
+                }
                 var t = Obtain(topping, taken);
                 Drop(t, item.GameObject);
                 Assert.True(t.IsOnPlate(), $"{topping} did not go on the {food}");
@@ -230,6 +246,7 @@ sealed class KitchenPlayer
                 host.StepSeconds(1.1f); // the last filling settles first
                 Roll(item);
             }
+            BakeIfWaiting(item, food);
             if (item is PreparedItem { isPrepared: false } full)
                 Assert.True(StepUntil(() => full.isPrepared && !full.RaycastLock, 20), food + " was not prepared once full");
         }

@@ -88,7 +88,7 @@ public class MapEconomyTests
     public static TheoryData<int> DemandingMaps => new() { 1, 3, 4, 5, 6, 7, 8, 9, 10, 13, 18, 19 };
 
     /// <summary>The maps the kitchen tool builds from their description files.</summary>
-    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7, 8, 9, 10, 13, 18, 19 };
+    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 18, 19 };
 
     /// <summary>The described maps that have level tutorials (the last maps of the world have none).</summary>
     public static TheoryData<int> MapsWithLessons => new(((IEnumerable<object[]>)DescribedMaps).Select(row => (int)row[0])

@@ -28,6 +28,8 @@ public class MapLessonTests
     [InlineData(9, 11)] // dumplings with chili oil
     [InlineData(9, 21)] // a raw spring roll dropped into the fryer comes out golden
     [InlineData(10, 4)] // carnitas braised, crisped, chopped on the block into a bowl that has rice first
+    [InlineData(11, 4)] // bacon in the batter, baked on the peel, syrup on the serving counter
+    [InlineData(11, 8)] // a waffle the same way
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.
