@@ -92,6 +92,24 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void TwoLevelUpsInOneLevel_PayBothRewards_AndTheLevelUpScreenCountsThemAll()
+    {
+        // A later map's experience bonus can lift a new player two levels within one level.
+        using var f = Kitchen(() => { SaveManager.SetExperienceLevel(2); SaveManager.SetCoinCount(0); SaveManager.SetDiamondCount(0); });
+        Play(f);
+        var c = RoadFixture.Controller;
+        var common = CommonDataManager.Instance!;
+        c.SetGameExperience(common.GetExperienceValue(2) - 5, common.GetExperienceValue(2) + 5, levelUp: true);
+        f.Host.StepSeconds(1.5f);
+        c.SetGameExperience(5, common.GetExperienceValue(3) + 5, levelUp: true);
+        f.Host.StepSeconds(1.5f);
+        Assert.Equal(4, SaveManager.GetExperienceLevel());
+        Assert.Equal((1500, 15), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.Equal((1500, 15), (c.LevelUpCoin, c.LevelUpDiamond));
+        Assert.Empty(f.Problems);
+    }
+
+    [Fact]
     public void AGainDuringALevelUpAnimationStillShowsTheNewLevel()
     {
         using var f = Kitchen(() => SaveManager.SetExperienceLevel(2));

@@ -170,7 +170,7 @@ public sealed class LevelScore
         hud()?.ShowExperience(currentExperience, updatedExperience, goal, levelUp);
     }
 
-    /// <summary>Pays the reward of the experience level just reached straight into the save and keeps it for the level-up screen.</summary>
+    /// <summary>Pays the reward of the experience level just reached straight into the save and adds it to what the level-up screen counts.</summary>
     public void GiveLevelUpReward()
     {
         int level = SaveManager.GetExperienceLevel();
@@ -186,8 +186,9 @@ public sealed class LevelScore
         var profile = common?.CommonProfileInfo ?? SaveManager.GetProfileInfo() ?? new ProfileInfo();
         profile.TotalEarnedCoins += coins;
         GeneralAchievementUpdateHelper.UpdateEarnedCoin(coins);
-        LevelUpCoin = coins;
-        LevelUpDiamond = diamonds;
+        // A level that climbs two experience levels pays both rewards; the level-up screen counts them all.
+        LevelUpCoin += coins;
+        LevelUpDiamond += diamonds;
         var progress = common?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
         LogLevelUpAnalytics(level, coins, diamonds, progress.PlayCountForExp);
         progress.PlayCountForExp = 0;

@@ -17,6 +17,12 @@ public class MapLessonTests
     [InlineData(6, 12)] // gyoza folded, fried, then kept warm
     [InlineData(7, 2)]  // café au lait that fills itself
     [InlineData(7, 4)]  // strawberries sliced on the board onto a tart that bakes by itself
+    [InlineData(14, 2)]  // brown sugar boba shaken once tapped
+    [InlineData(14, 8)]  // a fruit tea cup beside the milk tea cups
+    [InlineData(14, 12)] // pearls in the fruit tea
+    [InlineData(14, 15)] // jelly in the fruit tea
+    [InlineData(14, 16)] // a bubble waffle that bakes by itself, then its scoop
+    [InlineData(14, 20)] // juice on ice
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.
