@@ -30,6 +30,7 @@ FOOD_TERMS = {
         'ReadyToServe_0': 'GoalItem_AlmondCookie'},
     10: {'Plate_0': 'GoalItem_Burrito', 'Food_0': 'GoalItem_Carnitas', 'Plate_1': 'GoalItem_BurritoBowl', 'Drink_0': 'GoalItem_AguaFresca', 'ReadyToServe_0': 'GoalItem_TresLeches'},
     11: {'BurnablePlate_0': 'GoalItem_Pancake', 'BurnablePlate_1': 'GoalItem_Waffle', 'Drink_0': 'GoalItem_Milk', 'ReadyToServe_0': 'GoalItem_Doughnut'},
+    14: {'Plate_0': 'GoalItem_MilkTea', 'Plate_1': 'GoalItem_FruitTea', 'Plate_2': 'GoalItem_BubbleWaffle', 'Drink_0': 'GoalItem_BrownSugarBoba'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.

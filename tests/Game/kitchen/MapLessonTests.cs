@@ -30,6 +30,12 @@ public class MapLessonTests
     [InlineData(10, 4)] // carnitas braised, crisped, chopped on the block into a bowl that has rice first
     [InlineData(11, 4)] // bacon in the batter, baked on the peel, syrup on the serving counter
     [InlineData(11, 8)] // a waffle the same way
+    [InlineData(14, 2)]  // brown sugar boba shaken once tapped
+    [InlineData(14, 8)]  // a fruit tea cup beside the milk tea cups
+    [InlineData(14, 12)] // pearls in the fruit tea
+    [InlineData(14, 15)] // jelly in the fruit tea
+    [InlineData(14, 16)] // a bubble waffle that bakes by itself, then its scoop
+    [InlineData(14, 20)] // juice on ice
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.
