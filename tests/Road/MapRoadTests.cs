@@ -26,7 +26,7 @@ public class MapRoadTests
             && RoadFixture.Current == MenuSystem.GameMenu, 3f), "the first level did not open");
         var controller = RoadFixture.Controller;
         Assert.Equal(map, controller.mapID);
-        int coinsBefore = SaveManager.GetCoinCount();
+        int coinsBefore = SaveManager.GetCoinCount(), expLevelBefore = SaveManager.GetExperienceLevel();
 
         var chain = TutorialStateList.Chain(TutorialStateList.Key(map, 1));
         if (chain.Count > 0)
@@ -50,14 +50,16 @@ public class MapRoadTests
         var end = RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
         Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
         Assert.Equal(earned.ToString(), end.totalEarningsText!.Value);
-        Assert.Equal(coinsBefore + controller.LevelUpCoin + earned, SaveManager.GetCoinCount());
+        // A later map's experience can lift the player more than one level in a level; each pays its reward.
+        int levelUpCoins = Enumerable.Range(expLevelBefore + 1, SaveManager.GetExperienceLevel() - expLevelBefore).Sum(l => LevelScore.LevelUpReward(l).coins);
+        Assert.Equal(coinsBefore + levelUpCoins + earned, SaveManager.GetCoinCount());
         Assert.Equal(3, SaveManager.GetLevelUnlockInfo(id)!.LevelStars[0]);
         var saved = SaveManager.GetMapInfo(id, SaveManager.MapInfoMain)!;
         Assert.Equal((customers, earned, 1), (saved.TotalServedCustomers, saved.EarnedMoney, saved.CompletedLevelCount));
         Assert.Empty(f.Problems);
     }
 
-    [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
+    [Theory, MemberData(nameof(MapEconomyTests.LessonMaps), MemberType = typeof(MapEconomyTests))]
     public void EveryTutorialOfTheMapFindsWhatItNamesInItsKitchen(int map)
     {
         using var f = new RoadFixture(testKitchenAsMap01: false);
