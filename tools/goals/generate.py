@@ -21,6 +21,7 @@ FOOD_TERMS = {
     6: {'Plate_0': 'GoalItem_Ramen', 'Plate_1': 'GoalItem_Tonkotsu', 'SideFood_0': 'GoalItem_Gyoza', 'Drink_0': 'GoalItem_YuzuSoda', 'ReadyToServe_0': 'GoalItem_Dango'},
     7: {'Plate_0': 'GoalItem_Breakfast', 'Food_0': 'GoalItem_Croissant', 'Plate_1': 'GoalItem_Tart', 'Drink_0': 'GoalItem_CafeAuLait', 'ReadyToServe_0': 'GoalItem_Baguette'},
     15: {'Plate_0': 'GoalItem_DangoPlate', 'Food_0': 'GoalItem_Dango', 'Plate_1': 'GoalItem_Zenzai', 'Drink_0': 'GoalItem_Matcha', 'ReadyToServe_0': 'GoalItem_Konpeito'},
+    16: {'Plate_0': 'GoalItem_CookiePlate', 'Food_0': 'GoalItem_Cookie', 'Plate_1': 'GoalItem_Cupcake', 'SideFood_0': 'GoalItem_Doughnut', 'ReadyToServe_0': 'GoalItem_Milk'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.
