@@ -31,6 +31,9 @@ FOOD_TERMS = {
     10: {'Plate_0': 'GoalItem_Burrito', 'Food_0': 'GoalItem_Carnitas', 'Plate_1': 'GoalItem_BurritoBowl', 'Drink_0': 'GoalItem_AguaFresca', 'ReadyToServe_0': 'GoalItem_TresLeches'},
     11: {'BurnablePlate_0': 'GoalItem_Pancake', 'BurnablePlate_1': 'GoalItem_Waffle', 'Drink_0': 'GoalItem_Milk', 'ReadyToServe_0': 'GoalItem_Doughnut'},
     14: {'Plate_0': 'GoalItem_MilkTea', 'Plate_1': 'GoalItem_FruitTea', 'Plate_2': 'GoalItem_BubbleWaffle', 'Drink_0': 'GoalItem_BrownSugarBoba'},
+    15: {'Plate_0': 'GoalItem_DangoPlate', 'Food_0': 'GoalItem_Dango', 'Plate_1': 'GoalItem_Zenzai', 'Drink_0': 'GoalItem_Matcha', 'ReadyToServe_0': 'GoalItem_Konpeito'},
+    16: {'Plate_0': 'GoalItem_CookiePlate', 'Food_0': 'GoalItem_Cookie', 'Plate_1': 'GoalItem_Cupcake', 'SideFood_0': 'GoalItem_Doughnut', 'ReadyToServe_0': 'GoalItem_Milk'},
+    17: {'Plate_0': 'GoalItem_AvocadoWrap', 'Food_0': 'GoalItem_GrilledChicken', 'Plate_1': 'GoalItem_AvocadoToast', 'SideFood_0': 'GoalItem_Guacamole', 'Drink_0': 'GoalItem_FreshJuice', 'ReadyToServe_0': 'GoalItem_SideSalad'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.

@@ -78,29 +78,21 @@ public class MapEconomyTests
 {
     const float GoodPlay = 0.85f;
 
-    /// <summary>The maps whose kitchens are built.</summary>
-    public static TheoryData<int> Maps => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 13, 14, 18, 19 };
+    /// <summary>The maps whose kitchens are built: every restaurant of the world.</summary>
+    public static TheoryData<int> Maps => new(Enumerable.Range(1, 19));
 
     /// <summary>
     /// The maps whose last levels need upgrades and speed; the second map's were tuned for a smaller share of
     /// good play and ask about 70% of the perfect earnings.
     /// </summary>
-    public static TheoryData<int> DemandingMaps => new() { 1, 3, 4, 5, 6, 7, 8, 9, 10, 13, 14, 18, 19 };
+    public static TheoryData<int> DemandingMaps => new(Enumerable.Range(1, 19).Where(m => m != 2));
 
     /// <summary>The maps the kitchen tool builds from their description files.</summary>
-    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7, 8, 9, 10, 11, 13, 14, 18, 19 };
+    public static TheoryData<int> DescribedMaps => new(Enumerable.Range(3, 17));
 
     /// <summary>The described maps that have level tutorials (the last maps of the world have none).</summary>
-    public static TheoryData<int> MapsWithLessons => new(((IEnumerable<object[]>)DescribedMaps).Select(row => (int)row[0])
+    public static TheoryData<int> MapsWithLessons => new(Enumerable.Range(3, 17)
         .Where(m => Tavrin.Tutorial.TutorialStateList.Keys.Any(k => k.StartsWith(m.ToString("D2", System.Globalization.CultureInfo.InvariantCulture) + "_", StringComparison.Ordinal))));
-
-    /// <summary>The maps the kitchen tool builds from their description files.</summary>
-
-    /// <summary>The maps the kitchen tool builds from their description files.</summary>
-
-    /// <summary>The maps the kitchen tool builds from their description files.</summary>
-
-    /// <summary>The maps the kitchen tool builds from their description files.</summary>
 
     static int ThreeStars(LevelInfo level) => (int)MathF.Ceiling(level.goalPrice * level.thirdStarRatio);
 
