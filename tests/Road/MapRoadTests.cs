@@ -27,6 +27,7 @@ public class MapRoadTests
         var controller = RoadFixture.Controller;
         Assert.Equal(map, controller.mapID);
         int coinsBefore = SaveManager.GetCoinCount();
+        int experienceBefore = SaveManager.GetExperienceLevel();
 
         var chain = TutorialStateList.Chain(TutorialStateList.Key(map, 1));
         if (chain.Count > 0)
@@ -50,7 +51,10 @@ public class MapRoadTests
         var end = RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
         Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
         Assert.Equal(earned.ToString(), end.totalEarningsText!.Value);
-        Assert.Equal(coinsBefore + controller.LevelUpCoin + earned, SaveManager.GetCoinCount());
+        // A rich first level can lift a fresh player more than one experience level: each one pays its reward.
+        int levelUps = Enumerable.Range(experienceBefore + 1, SaveManager.GetExperienceLevel() - experienceBefore).Sum(l => LevelScore.LevelUpReward(l).coins);
+        Assert.True(SaveManager.GetExperienceLevel() == experienceBefore || controller.LevelUpCoin == LevelScore.LevelUpReward(SaveManager.GetExperienceLevel()).coins);
+        Assert.Equal(coinsBefore + levelUps + earned, SaveManager.GetCoinCount());
         Assert.Equal(3, SaveManager.GetLevelUnlockInfo(id)!.LevelStars[0]);
         var saved = SaveManager.GetMapInfo(id, SaveManager.MapInfoMain)!;
         Assert.Equal((customers, earned, 1), (saved.TotalServedCustomers, saved.EarnedMoney, saved.CompletedLevelCount));

@@ -20,6 +20,7 @@ FOOD_TERMS = {
     5: {'Plate_0': 'GoalItem_Taco', 'Drink_0': 'GoalItem_Horchata', 'ReadyToServe_0': 'GoalItem_Elote'},
     6: {'Plate_0': 'GoalItem_Ramen', 'Plate_1': 'GoalItem_Tonkotsu', 'SideFood_0': 'GoalItem_Gyoza', 'Drink_0': 'GoalItem_YuzuSoda', 'ReadyToServe_0': 'GoalItem_Dango'},
     7: {'Plate_0': 'GoalItem_Breakfast', 'Food_0': 'GoalItem_Croissant', 'Plate_1': 'GoalItem_Tart', 'Drink_0': 'GoalItem_CafeAuLait', 'ReadyToServe_0': 'GoalItem_Baguette'},
+    12: {'Plate_0': 'GoalItem_Pasta', 'Food_0': 'GoalItem_Meatballs', 'Drink_1': 'GoalItem_Lemonade', 'ReadyToServe_0': 'GoalItem_Tiramisu'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.

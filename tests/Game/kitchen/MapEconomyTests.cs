@@ -79,16 +79,16 @@ public class MapEconomyTests
     const float GoodPlay = 0.85f;
 
     /// <summary>The maps whose kitchens are built.</summary>
-    public static TheoryData<int> Maps => new() { 1, 2, 3, 4, 5, 6, 7 };
+    public static TheoryData<int> Maps => new() { 1, 2, 3, 4, 5, 6, 7, 12 };
 
     /// <summary>
     /// The maps whose last levels need upgrades and speed; the second map's were tuned for a smaller share of
     /// good play and ask about 70% of the perfect earnings.
     /// </summary>
-    public static TheoryData<int> DemandingMaps => new() { 1, 3, 4, 5, 6, 7 };
+    public static TheoryData<int> DemandingMaps => new() { 1, 3, 4, 5, 6, 7, 12 };
 
     /// <summary>The maps the kitchen tool builds from their description files.</summary>
-    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7 };
+    public static TheoryData<int> DescribedMaps => new() { 3, 4, 5, 6, 7, 12 };
 
     static int ThreeStars(LevelInfo level) => (int)MathF.Ceiling(level.goalPrice * level.thirdStarRatio);
 

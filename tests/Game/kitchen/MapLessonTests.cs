@@ -17,6 +17,9 @@ public class MapLessonTests
     [InlineData(6, 12)] // gyoza folded, fried, then kept warm
     [InlineData(7, 2)]  // café au lait that fills itself
     [InlineData(7, 4)]  // strawberries sliced on the board onto a tart that bakes by itself
+    [InlineData(12, 2)]  // tomato sauce simmered, then poured over the spaghetti
+    [InlineData(12, 4)]  // parmesan on top
+    [InlineData(12, 12)] // the sauce pounded with basil in the mortar before it is poured
     public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
     {
         // The levels before it are won, so the level and its stations are open.
