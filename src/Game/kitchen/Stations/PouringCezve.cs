@@ -48,8 +48,11 @@ public class PouringCezve : Component
         particleAnimator?.Stop();
         CanCallEvent = true;
         itemToBeAnimated?.GameObject.SetActive(false);
-        // The animator keeps its bool across a trip through the pool: a plate used again must pour again.
+        // The animator keeps its bool across a trip through the pool, and the last dish's sauce went with it:
+        // a plate used again pours again, and only its own sauce.
         anim?.SetBool(triggerName, false);
+        foundItem = null;
+        itemAlphaToBeAnimated = null;
     }
 
     protected internal override void OnDestroy()
