@@ -33,35 +33,6 @@ def outer(c):
     return c if isinstance(c, str) else c[0]
 
 
-def level_list_xml(tables, goals, swing, second, third):
-    """The level table; a dish part with foods inside it writes them as its extra group."""
-    if not any(isinstance(c, list) for customers in tables for _, dishes in customers for d in dishes for c in d):
-        return m1.level_list_xml(tables, goals, swing, second, third)
-    s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>{swing}</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
-    for L, customers in enumerate(tables):
-        s += f'    <!-- Level {L + 1} -->\n    <LevelInfo>\n      <CustomerDatas>\n'
-        for time, dishes in customers:
-            s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
-            for dish in dishes:
-                s += '            <ItemData>\n              <NewItemTypesEnum>\n'
-                for f in dish: s += xml_ft('FoodTypeData', f[0] if isinstance(f, list) else f, 16)
-                s += '              </NewItemTypesEnum>\n'
-                groups = [f for f in dish if isinstance(f, list)]
-                if not groups:
-                    s += '              <ExtraItemTypeGroups />\n'
-                else:
-                    s += '              <ExtraItemTypeGroups>\n'
-                    for g in groups:
-                        s += '                <ItemTypeGroup>\n                  <ItemTypesList>\n'
-                        s += ''.join(xml_ft('FoodTypeData', f, 20) for f in g)
-                        s += '                  </ItemTypesList>\n                </ItemTypeGroup>\n'
-                    s += '              </ExtraItemTypeGroups>\n'
-                s += '            </ItemData>\n'
-            s += '          </AcceptedItems>\n        </CustomerData>\n'
-        s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{second}</secondStarRatio>\n      <thirdStarRatio>{third}</thirdStarRatio>\n    </LevelInfo>\n'
-    return s + '  </LevelList>\n</LevelInfoList>\n'
-
-
 class Kitchen:
     def __init__(self, desc):
         self.d = desc
@@ -598,7 +569,7 @@ class Kitchen:
         second, third = lv.get("second", 1.3), lv.get("third", 1.6)
         tables = [[(time, [[code(c) if isinstance(c, str) else [code(x) for x in c] for c in dish] for dish in dishes]) for time, dishes in customers]
                   for customers in levels]
-        self.out(d + 'LevelInfoList.xml', level_list_xml(tables, goals, lv["patienceSwing"], second, third))
+        self.out(d + 'LevelInfoList.xml', m1.level_list_xml(tables, goals, lv["patienceSwing"], second, third))
 
     def write_terms(self):
         """Dish and station names are upgrade-tile terms; a missing one is added, the same in every language."""
