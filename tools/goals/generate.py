@@ -34,6 +34,7 @@ FOOD_TERMS = {
     15: {'Plate_0': 'GoalItem_DangoPlate', 'Food_0': 'GoalItem_Dango', 'Plate_1': 'GoalItem_Zenzai', 'Drink_0': 'GoalItem_Matcha', 'ReadyToServe_0': 'GoalItem_Konpeito'},
     16: {'Plate_0': 'GoalItem_CookiePlate', 'Food_0': 'GoalItem_Cookie', 'Plate_1': 'GoalItem_Cupcake', 'SideFood_0': 'GoalItem_Doughnut', 'ReadyToServe_0': 'GoalItem_Milk'},
     17: {'Plate_0': 'GoalItem_AvocadoWrap', 'Food_0': 'GoalItem_GrilledChicken', 'Plate_1': 'GoalItem_AvocadoToast', 'SideFood_0': 'GoalItem_Guacamole', 'Drink_0': 'GoalItem_FreshJuice', 'ReadyToServe_0': 'GoalItem_SideSalad'},
+    12: {'Plate_0': 'GoalItem_Pasta', 'Food_0': 'GoalItem_Meatballs', 'Drink_1': 'GoalItem_Lemonade', 'ReadyToServe_0': 'GoalItem_Tiramisu'},
 }
 KIND_TERMS = {'Plate': 'GoalItem_Plate', 'Food': 'GoalItem_Food', 'SideFood': 'GoalItem_SideFood', 'Drink': 'GoalItem_Drink'}
 # Station names as the upgrade screen shows them.

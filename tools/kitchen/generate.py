@@ -28,6 +28,11 @@ def code(c):
     return m1.ft(part1, int(part2))
 
 
+def outer(c):
+    """A dish part: a food, or a food with what goes inside it (["Drink_0", "Ingredient_4"])."""
+    return c if isinstance(c, str) else c[0]
+
+
 class Kitchen:
     def __init__(self, desc):
         self.d = desc
@@ -91,6 +96,7 @@ class Kitchen:
         comps = [image(spec["sprite"], preserveAspect=True), self.item_component(f, spec)]
         if "tap" in spec:
             comps.append({"type": "TapBehaviour", "afterTapType": code(spec["tap"]["into"]), "OnBoardSprites": spec["tap"]["frames"]})
+        comps += self.item_markers(spec)
         snd = self.sounds(spec.get("sound", "ingredient"))
         if snd: comps.append(snd)
         size = spec.get("size", 90)
@@ -138,14 +144,51 @@ class Kitchen:
             places.append(obj(pdesc["name"], box(*pdesc["box"]), [dict({"type": cls}, **fields)]))
         snd = self.sounds(spec.get("sound", "plate"))
         children = [obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), cell]),
-                    obj("Item", stretch(), [image(sprite, preserveAspect=True), item] + ([snd] if snd else []))]
+                    obj("Item", stretch(), [image(sprite, preserveAspect=True), item] + self.item_markers(spec) + ([snd] if snd else []))]
+        children[1:1] = self.plate_side_cells(pl)
         if main == "BurnableItem":
             children.insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
         for pic in pl.get("pictures", []):
             children.append(obj(pic["name"], box(*pic["box"]), [image(pic["sprite"], preserveAspect=True, raycast=False)]))
         children.append(obj("Locations", stretch(), [{"type": "LocationHolderManager"}], places))
+        children += self.plate_pourer(pl)
         size = spec.get("size", 100)
         return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]), "children": children}
+
+    @staticmethod
+    def item_markers(spec):
+        """What an item carries besides its picture: a board's tap (a plate item may keep its food when tapped),
+        the marker a pouring pot looks for."""
+        comps = []
+        if "tap" in spec and "plate" in spec:
+            tap = spec["tap"]
+            comps.append({"type": "TapBehaviour", "afterTapType": code(tap["into"]), "OnBoardSprites": tap["frames"],
+                          "KeepTheSameFoodType": tap.get("keep", False)})
+        if spec.get("pouredItem"): comps.append({"type": "ItemFinder"})
+        return comps
+
+    @staticmethod
+    def plate_side_cells(pl):
+        """More drop targets on a plate, each of its own station kind, that all fill the plate's places."""
+        return [obj(sc.get("name", "SideCell_" + sc["slot"]), box(*sc["box"]) if "box" in sc else stretch(),
+                    [image(color="#FFFFFF00", raycast=True), {"type": "PlateSideCell", "cellType": "DropOnly", "slotType": sc["slot"]}])
+                for sc in pl.get("sideCells", [])]
+
+    @staticmethod
+    def plate_pourer(pl):
+        """A pot over the plate that pours the item marked as poured when it lands there: the pot's own animator
+        tilts it, the pour's animator starts and stops the drops."""
+        if "pourer" not in pl: return []
+        pr = pl["pourer"]
+        drops = obj("Drops", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.5], size=[30, 20], pos=pr.get("dropsAt", [-20, 6])),
+                    [{"type": "ParticleSystem", "rateOverTime": 30, "startLifetimeMin": 0.25, "startLifetimeMax": 0.45,
+                      "startSpeedMin": 60, "startSpeedMax": 110, "direction": 270, "spread": 18, "startSizeMin": 6, "startSizeMax": 10,
+                      "startColor": pr.get("dropColor", "#C62828FF"), "endColor": pr.get("dropColor", "#C62828FF")[:7] + "60", "playOnAwake": False}])
+        pot = obj("Pot", stretch(), [image(pr["pot"], raycast=False, preserveAspect=True)])
+        pour = obj("Pour", stretch(), [{"type": "AnimatedObjectFinder"}, {"type": "PouringParticleControl"},
+                                        {"type": "Animator", "controller": pr["dripAnim"]}], [pot, drops], active=False)
+        return [obj("Pourer", box(*pr["box"]), [{"type": "Animator", "controller": pr["anim"]},
+                                                {"type": "PouringCezve", "pourOnItemPlaced": True}], [pour])]
 
     def write_templates(self):
         for f in self.foods:
@@ -467,7 +510,7 @@ class Kitchen:
                 if lvl in forced and c < len(forced[lvl]):
                     dishes = [list(d) for d in forced[lvl][c]]
                     # Tutorial orders stay as written, but a level never orders what it has not unlocked.
-                    assert all(self.unlocked(x, lvl) for d in dishes for x in d[1:]), (lvl, dishes)
+                    assert all(self.unlocked(x, lvl) for d in dishes for p in d[1:] for x in ([p] if isinstance(p, str) else p)), (lvl, dishes)
                 else:
                     dishes = []
                     if mains and (rnd.random() < lv.get("mainShare", 0.62) or not singles):
@@ -478,8 +521,9 @@ class Kitchen:
                         for group in m.get("oneOf", []):
                             options = [x for x in group if self.unlocked(x, lvl)]
                             if options: dish.append(rnd.choice(options))
+                        if "inside" in m: dish = self.fill_inside(rnd, m["inside"], dish, lvl)
                         # The main food of a plate comes right after it, as the kitchen's checks expect.
-                        dishes.append(dish[:1] + sorted(dish[1:], key=lambda x: 0 if x.startswith('Food_') else 1))
+                        dishes.append(dish[:1] + sorted(dish[1:], key=lambda x: 0 if outer(x).startswith('Food_') else 1))
                     e0, e1 = lv.get("extra", [0.15, 0.6])
                     extra = 0.0 if lvl < lv.get("extraFrom", 5) else min(e1, e0 + (e1 - e0) * (lvl - lv.get("extraFrom", 5)) / 25)
                     wanted = 1 + (1 if rnd.random() < extra else 0) + (1 if lvl >= lv.get("thirdFrom", 26) and rnd.random() < 0.25 else 0)
@@ -490,6 +534,15 @@ class Kitchen:
                 t += spacing + (rnd.random() - 0.5) * 2.0
             levels.append(customers)
         return levels
+
+    def fill_inside(self, rnd, inside, dish, lvl):
+        """Foods that go into a part of the dish (basil into the sauce) rather than onto the plate."""
+        out = []
+        for part in dish:
+            spec = inside.get(part)
+            inner = [x for x in (spec or {}).get("maybe", []) if self.unlocked(x, lvl) and rnd.random() < spec.get("p", 0.5)]
+            out.append([part] + inner if inner else part)
+        return out
 
     @staticmethod
     def pick(rnd, entries):
@@ -504,7 +557,8 @@ class Kitchen:
         return self.food_by_code[c]["prices"][ups.get(c, 1) - 1]
 
     def dish_money(self, dish, lvl, ups):
-        return sum(self.price(c, ups) for i, c in enumerate(dish) if i == 0 or self.unlocked(c, lvl))
+        # What goes inside a part pays too in play; the reckoning (like the economy test) leaves it out.
+        return sum(self.price(outer(c), ups) for i, c in enumerate(dish) if i == 0 or self.unlocked(outer(c), lvl))
 
     def perfect(self, customers, lvl, ups):
         total = 0
@@ -521,7 +575,7 @@ class Kitchen:
         coins, rows, used = 0, [], set()
         for L, customers in enumerate(levels):
             for _, dishes in customers:
-                for d in dishes: used.update(d)
+                for d in dishes: used.update(outer(c) for c in d)
             while True:
                 # A fixed food is never bought: it follows the food it is upgraded with.
                 options = sorted((self.food_by_code[c]["costs"][ups[c]], c) for c in used if ups[c] < 4 and not self.food_by_code[c].get("fixed"))
@@ -612,7 +666,8 @@ class Kitchen:
         self.out(d + 'SlotUpgradeStartMap.xml', s + '  </slotUpgradeEntries>\n</SlotUpgradeStartMap>\n')
 
         second, third = lv.get("second", 1.3), lv.get("third", 1.6)
-        tables = [[(time, [[code(c) for c in dish] for dish in dishes]) for time, dishes in customers] for customers in levels]
+        tables = [[(time, [[code(c) if isinstance(c, str) else [code(x) for x in c] for c in dish] for dish in dishes]) for time, dishes in customers]
+                  for customers in levels]
         self.out(d + 'LevelInfoList.xml', m1.level_list_xml(tables, goals, lv["patienceSwing"], second, third))
 
     def write_terms(self):
@@ -645,7 +700,7 @@ class Kitchen:
         for L, customers in enumerate(levels):
             for _, dishes in customers:
                 for d in dishes:
-                    for c in d:
+                    for c in [x for p in d for x in ([p] if isinstance(p, str) else p)]:
                         if c not in self.food_by_code: problems.append(f"level {L + 1} orders unknown {c}")
         return rows, problems
 

@@ -161,6 +161,14 @@ SLOTS = [  # slot type, name, open machines, preparation seconds, coin prices
     ("DrinkMachine", "Cola Machine", [1, 2, 3, 3], [4, 4, 3, 2], [0, 150, 350, 700]),
 ]
 
+def extra_groups(groups):
+    if not groups: return '              <ExtraItemTypeGroups />\n'
+    s = '              <ExtraItemTypeGroups>\n'
+    for g in groups:
+        s += '                <ItemTypeGroup>\n                  <ItemTypesList>\n' + ''.join(xml_ft('FoodTypeData', f, 20) for f in g)
+        s += '                  </ItemTypesList>\n                </ItemTypeGroup>\n'
+    return s + '              </ExtraItemTypeGroups>\n'
+
 def level_list_xml(levels, goals, swing, second, third):
     """The level table: each level's customers, their arrival times and orders, its goal and star ratios."""
     s = HEAD + f'<LevelInfoList {NS}>\n  <firstLevelToLastCustomerWaitTimeChange>{swing}</firstLevelToLastCustomerWaitTimeChange>\n  <LevelList>\n'
@@ -170,8 +178,9 @@ def level_list_xml(levels, goals, swing, second, third):
             s += f'        <CustomerData>\n          <CustomerCreationTime>{time:g}</CustomerCreationTime>\n          <AcceptedItems>\n'
             for dish in dishes:
                 s += '            <ItemData>\n              <NewItemTypesEnum>\n'
-                for f in dish: s += xml_ft('FoodTypeData', f, 16)
-                s += '              </NewItemTypesEnum>\n              <ExtraItemTypeGroups />\n            </ItemData>\n'
+                # A part written as a list holds foods of its own (basil in a sauce): its extra group.
+                for f in dish: s += xml_ft('FoodTypeData', f[0] if isinstance(f, list) else f, 16)
+                s += '              </NewItemTypesEnum>\n' + extra_groups([f for f in dish if isinstance(f, list)]) + '            </ItemData>\n'
             s += '          </AcceptedItems>\n        </CustomerData>\n'
         s += f'      </CustomerDatas>\n      <goalPrice>{goals[L]}</goalPrice>\n      <secondStarRatio>{second}</secondStarRatio>\n      <thirdStarRatio>{third}</thirdStarRatio>\n    </LevelInfo>\n'
     return s + '  </LevelList>\n</LevelInfoList>\n'

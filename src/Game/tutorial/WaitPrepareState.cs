@@ -1,3 +1,4 @@
+using System.Collections;
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
@@ -41,6 +42,34 @@ public class WaitPrepareState : TutorialState
         Log.Info("Tutorial: WaitPrepareState - StartState");
         ConfigureRaycast();
         ConfigureTutor();
+        // A player slow on the step before may find it done already: its unlock came before this step listened.
+        if (DoneBeforeTheStep(source) is { } done && Runner is { } runner) runner.StartRoutine(EndForTheDone(done.item, done.cell));
+    }
+
+    /// <summary>
+    /// A finished item of the food, free to take, on a station that prepares; never the item whose unlock ended the
+    /// step before (a second wait is for its next stage).
+    /// </summary>
+    public (DragAndDropItem item, PreparedItemCell cell)? DoneBeforeTheStep(GameObject? previousSource)
+    {
+        if (foodType is not { } food) return null;
+        foreach (var cell in GameObject.FindObjectsOfType<PreparedItemCell>())
+        {
+            if (!cell.IsActiveAndEnabled || cell.preparationEnumInstance != null) continue;
+            if (slotType is { } kind && cell.slotType != kind) continue;
+            if (cell.HeldItem() is not PreparedItem { isPrepared: true, RaycastLock: false, IsOnCustomer: false } item || item.initialFoodTypeID != food) continue;
+            if (previousSource != null && ReferenceEquals(item.RootTransform, previousSource)) continue;
+            return (item, cell);
+        }
+        return null;
+    }
+
+    IEnumerator EndForTheDone(DragAndDropItem item, PreparedItemCell cell)
+    {
+        // After the step that started this one has finished answering its own event.
+        yield return null;
+        if (ReferenceEquals(Runner?.GetCurrentState(), this) && item.IsAlive())
+            GameTutorialManager.UpdateState(TutorialEvent.ItemUnlocked, item.RootTransform, cell.RootTransform);
     }
 
     public void ConfigureTutor()

@@ -36,7 +36,21 @@ public class MapLessonTests
     [InlineData(14, 15)] // jelly in the fruit tea
     [InlineData(14, 16)] // a bubble waffle that bakes by itself, then its scoop
     [InlineData(14, 20)] // juice on ice
-    public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level)
+    [InlineData(12, 2)]  // tomato sauce simmered, then poured over the spaghetti
+    [InlineData(12, 4)]  // parmesan on top
+    [InlineData(12, 12)] // the sauce pounded with basil in the mortar before it is poured
+    public void TheLessonOfTheLevel_PlaysToItsClosingTap(int map, int level) => PlayTheLesson(map, level);
+
+    /// <summary>
+    /// A player slow on the step before a wait: what the wait is for is done before it starts, and the lesson
+    /// goes on rather than waiting for it forever.
+    /// </summary>
+    [Theory]
+    [InlineData(12, 1)]  // the meatballs are done while the spaghetti is still being put on the plate
+    [InlineData(12, 12)]
+    public void AFoodDoneBeforeItsWaitStartsEndsTheWait(int map, int level) => PlayTheLesson(map, level, slowBeforeAWait: true);
+
+    static void PlayTheLesson(int map, int level, bool slowBeforeAWait = false)
     {
         // The levels before it are won, so the level and its stations are open.
         using var k = new Map02Fixture($"Map{map:D2}", map, () =>
@@ -51,8 +65,13 @@ public class MapLessonTests
         c.StartTheGame(level - 1);
         var key = TutorialStateList.Key(map, level);
         Assert.True(GameTutorialManager.IsTutorialActive, key + " did not start\n" + string.Join("\n", k.Problems));
-        var steps = new TutorialPlayer(k.Host, Map02Fixture.Frame).PlayToTheEnd();
-        Assert.Equal(TutorialStateList.Chain(key).Select(s => s.Notation), steps);
+        var steps = new TutorialPlayer(k.Host, Map02Fixture.Frame).PlayToTheEnd(step =>
+        {
+            if (slowBeforeAWait && step.NextState is WaitPrepareState) k.Host.StepSeconds(10f);
+        });
+        // A wait whose food was done before it may end before the player sees it.
+        bool Shown(string notation) => !slowBeforeAWait || !notation.StartsWith("Wait ", StringComparison.Ordinal);
+        Assert.Equal(TutorialStateList.Chain(key).Select(s => s.Notation).Where(Shown), steps.Where(Shown));
         Assert.False(GameTutorialManager.IsTutorialActive);
         Assert.Equal(1, c.CustomersServed);
         Assert.Empty(k.Problems);

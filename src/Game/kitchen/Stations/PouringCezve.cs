@@ -21,6 +21,8 @@ public class PouringCezve : Component
     public Image? animatorImage;
     [RuntimeOnly] public Animator? anim;
     public string triggerName = "canPour";
+    /// <summary>Pour as soon as the poured item lands on the plate (else only when called from outside).</summary>
+    public bool pourOnItemPlaced;
     [RuntimeOnly] public Image? itemAlphaToBeAnimated;
     Subscriptions? plateHooks;
 
@@ -46,6 +48,11 @@ public class PouringCezve : Component
         particleAnimator?.Stop();
         CanCallEvent = true;
         itemToBeAnimated?.GameObject.SetActive(false);
+        // The animator keeps its bool across a trip through the pool, and the last dish's sauce went with it:
+        // a plate used again pours again, and only its own sauce.
+        anim?.SetBool(triggerName, false);
+        foundItem = null;
+        itemAlphaToBeAnimated = null;
     }
 
     protected internal override void OnDestroy()
@@ -57,6 +64,7 @@ public class PouringCezve : Component
     {
         foundItem = locationManager?.GetComponentInChildren<ItemFinder>();
         if (foundItem != null) itemAlphaToBeAnimated = foundItem.GetComponent<Image>();
+        if (pourOnItemPlaced) CheckAndPlayAnimRoutine();
     }
 
     public void CheckAndPlayAnimRoutine()
@@ -84,6 +92,8 @@ public class PouringCezve : Component
     IEnumerator CompleteFillRoutine()
     {
         if (anim == null || !CanCallEvent) yield break;
+        // A topping dropped while the pot still pours must not start a second pour.
+        CanCallEvent = false;
         itemToBeAnimated?.GameObject.SetActive(true);
         var hidden = itemAlphaToBeAnimated!;
         hidden.Color = new Color(1f, 1f, 1f, 0f);
@@ -92,8 +102,8 @@ public class PouringCezve : Component
         float speed = anim.CurrentStateSpeed;
         // A state that does not play would make the wait endless.
         yield return Wait.Seconds(speed > 0f ? 1f / speed : 1f);
-        CanCallEvent = false;
-        hidden.Color = Color.White;
+        if (hidden.IsAlive()) hidden.Color = Color.White;
         itemToBeAnimated?.GameObject.SetActive(false);
+        anim.SetBool(triggerName, false);
     }
 }
