@@ -1,15 +1,15 @@
 #!/usr/bin/env python3
 """Writes the world-map strip, the map popup and the unlock show templates, the world map's sprite shapes,
 the maps' egg baskets (pictures and their list) and the unlock show's animation controllers."""
-import json, os
+import json, os, sys
 
 root = os.path.join(os.path.dirname(__file__), '..', '..', 'content')
 foods = sorted(f[:-4] for f in os.listdir(os.path.join(root, 'sprites', 'food')) if f.endswith('.png'))
-prefer = ['burger', 'doner', 'pizza', 'sushi', 'taco', 'ramen', 'croissant', 'curry', 'dumpling', 'burrito',
-          'pancakes', 'spaghetti', 'hot_dog', 'falafel', 'cake', 'bubble_tea', 'dango', 'bagel', 'cookie']
-picks = [f for f in prefer if f in foods]
-picks += [f for f in foods if f not in picks]
-picks = picks[:19]
+# Each restaurant's picture on the strip: what its kitchen serves.
+picks = ['burger', 'doner', 'pizza', 'sushi', 'taco', 'ramen', 'croissant', 'curry', 'dumpling', 'burrito',
+         'pancakes', 'spaghetti', 'cake', 'bubble_tea', 'dango', 'cookie', 'avocado', 'fried_egg', 'baguette']
+missing = [f for f in picks if f not in foods]
+if missing: sys.exit("no emoji picture for " + ", ".join(missing))
 
 FULL = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}
 def text(name, value, size, rect, color="#FFFFFF", bold=True, **extra):
@@ -186,8 +186,24 @@ popup = {
                     {"name": "MapImage", "rect": {"size": [140, 140], "pos": [0, 90]}, "components": [{"type": "Image", "raycastTarget": False}]},
                     {"name": "BuyButton", "rect": {"size": [360, 90], "pos": [0, -60]},
                      "components": [{"type": "Image", "color": "#52BE80"}, {"type": "Button"}, {"type": "MapBuyButton"}],
-                     "children": [{"name": "PriceInfoContainer", "rect": FULL, "children": [price("Coin", "Coin", -85), price("Diamond", "gem", 85)]}]},
-                    dict(text("UnavailableText", "This restaurant is not ready yet", 26, {"size": [540, 50], "pos": [0, -140]}, "#C0392B"), active=False),
+                     "children": [
+                         dict(text("DownloadLabel", "Download", 32, FULL), active=False,
+                              components=[text("", "Download", 32, FULL)["components"][0], {"type": "LocalizedText", "term": "MapDownload_Download"}]),
+                         # The download bar: the fill follows the bytes of the map's three files, the text says how far.
+                         {"name": "DownloadProgress", "active": False, "rect": {"size": [340, 44], "pos": [0, 0]},
+                          "components": [{"type": "Image", "color": "#1B4F72", "raycastTarget": False}],
+                          "children": [
+                              {"name": "Bar", "rect": {"size": [332, 36]},
+                               "components": [{"type": "Image", "color": "#F5B041", "raycastTarget": False, "Type": "Filled", "fillMethod": "Horizontal", "fillAmount": 0},
+                                              {"type": "AssetBundleDownloadProgressBar"}]},
+                              text("Text", "0%", 26, FULL)]},
+                         {"name": "PriceInfoContainer", "rect": FULL, "children": [price("Coin", "Coin", -85), price("Diamond", "gem", 85)]}]},
+                    dict(text("UnavailableText", "This restaurant is not ready yet", 26, {"size": [540, 50], "pos": [0, -140]}, "#C0392B",
+                              wrap=True, bestFit=True, minFontSize=16), active=False),
+                    {"name": "CancelDownloadButton", "active": False, "rect": {"size": [200, 54], "pos": [0, -125]},
+                     "components": [{"type": "Image", "color": "#E8704A"}, {"type": "Button"}, {"type": "MapDownloadCancelButton"}],
+                     "children": [dict(text("Label", "Stop", 26, FULL),
+                                       components=[text("", "Stop", 26, FULL)["components"][0], {"type": "LocalizedText", "term": "MapDownload_Stop"}])]},
                     {"name": "ExperienceRequiredParent", "active": False, "rect": {"size": [540, 90], "pos": [0, -60]}, "children": [
                         {"name": "ExperienceRequired", "rect": {"size": [80, 80], "pos": [-220, -6]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
                          "children": [eggs()]},
