@@ -59,10 +59,13 @@ public class DirectStartTests : IDisposable
         SaveManager.Init();
         SaveManager.SetExperienceLevel(7);
         SaveManager.SetMusicVolume(12f);
+        SaveManager.SetLanguageSetting("German");
         SaveManager.ResetForTests(); // a new process on the same store
         var host = new HeadlessHost();
         var load = GameBoot.Start("Map01");
         for (int i = 0; i < 10 && !load.IsDone; i++) host.Step();
         Assert.Equal((7, 12f), (SaveManager.GetExperienceLevel(), SaveManager.GetMusicVolume()));
+        // The language the player chose, though no scene that picks it ran.
+        Assert.Equal("German", Localization.CurrentLanguage);
     }
 }

@@ -671,7 +671,8 @@ class Kitchen:
         self.out(d + 'LevelInfoList.xml', m1.level_list_xml(tables, goals, lv["patienceSwing"], second, third))
 
     def write_terms(self):
-        """Dish and station names are upgrade-tile terms; a missing one is added, the same in every language."""
+        """Dish and station names are upgrade-tile terms; a missing one is added with its English name in every
+        language, to be translated in the file."""
         path = os.path.join(m1.CONTENT, 'terms', 'upgrades.tsv')
         with open(path, encoding='utf-8') as fh:
             lines = fh.read().split('\n')

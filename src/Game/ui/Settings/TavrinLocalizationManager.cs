@@ -13,7 +13,10 @@ public class TavrinLocalizationManager : Component
     public static readonly IReadOnlyList<string> DeviceLanguages =
         new[] { "Turkish", "Russian", "Arabic", "German", "French", "Korean", "Japanese" };
 
-    protected internal override void Awake()
+    protected internal override void Awake() => PickLanguage();
+
+    /// <summary>The start-up choice of language; a start that skips the scenes holding this manager makes it too.</summary>
+    public static void PickLanguage()
     {
         var saved = SaveManager.GetLanguageSetting();
         if (!string.IsNullOrEmpty(saved))

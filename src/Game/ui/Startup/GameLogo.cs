@@ -67,6 +67,7 @@ public class GameLogo : Component, Online.ISignInScene
     {
         if (!SaveManager.HasInitialized()) SaveManager.Init();
         SaveManager.UpdateVersion();
+        TavrinLocalizationManager.PickLanguage();
     }
 
     /// <summary>The consent gate: asks once per device, then goes on to the sign-in decision.</summary>
