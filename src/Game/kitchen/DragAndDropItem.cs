@@ -130,12 +130,16 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         ItemHooks.UnsubscribeAll();
     }
 
-    /// <summary>The 0-based upgrade level: the first digit of the second word of the root's name, minus 1.</summary>
+    /// <summary>
+    /// The 0-based upgrade level: the first digit of the last word of the root's name ("Fried Egg 3(Clone)"), minus 1.
+    /// The last word, not the second, so a food whose name has several words pays its upgraded price too.
+    /// </summary>
     public static int UpgradeLevelFromName(string? rootName)
     {
-        var parts = (rootName ?? "").Split(' ');
-        if (parts.Length < 2 || parts[1].Length == 0 || !char.IsDigit(parts[1][0])) return 0;
-        return parts[1][0] - '0' - 1;
+        var name = rootName ?? "";
+        int space = name.LastIndexOf(' ');
+        if (space < 0 || space + 1 >= name.Length || !char.IsDigit(name[space + 1])) return 0;
+        return name[space + 1] - '0' - 1;
     }
 
     public virtual void ResetVariables()

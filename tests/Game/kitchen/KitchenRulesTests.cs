@@ -62,6 +62,8 @@ public class KitchenRulesTests
     [InlineData("Patty 4(Clone)", 3)]
     [InlineData("Item", 0)]
     [InlineData("Odd name", 0)]
+    [InlineData("Breakfast Plate 3(Clone)", 2)] // a name of several words
+    [InlineData("Café au Lait 4", 3)]
     public void UpgradeLevelComesFromTheRootName(string name, int level) =>
         Assert.Equal(level, DragAndDropItem.UpgradeLevelFromName(name));
 
