@@ -104,4 +104,34 @@ public class MapRoadTests
         Assert.False(GameTutorialManager.IsTutorialActive);
         Assert.Empty(f.Problems);
     }
+
+    /// <summary>
+    /// The last level of each map, every station open and every dish on its menu, played through the pointer by a
+    /// player who makes one order at a time: each dish can be made and served, and the level ends on its own.
+    /// </summary>
+    [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
+    public void TheLastLevelPlaysThroughThePointerWithEveryStationOpen(int map)
+    {
+        using var f = new RoadFixture(testKitchenAsMap01: false);
+        var id = ContentTables.MapId(map);
+        SaveManager.SaveIsMapPurchased(id, true);
+        var stars = Enumerable.Repeat(3, 40).ToArray();
+        stars[39] = 0;
+        SaveManager.SaveLevelUnlockInfo(id, new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
+        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }, 3f), "the kitchen did not open");
+        var c = RoadFixture.Controller;
+        c.CallOnResetGameMechanics();
+        f.Host.Step(2);
+        // Guests wait as long as it takes: the player makes one order at a time, and what is proven is that every
+        // order can be made, not that this player is quick enough for the last level.
+        foreach (var seat in Platform.GameObject.FindObjectsOfType<CustomerCell>()) seat.baseCustomerWaitingTime = 100000;
+        c.StartTheGame(39);
+        c.totalMapTime = 100000; // and the level stays open until the last of them is served
+        Assert.False(GameTutorialManager.IsTutorialActive);
+        new KitchenPlayer(f.Host, map).PlayLevel(3000);
+        Assert.True(c.IsGameFinished, string.Join("\n", f.Problems));
+        Assert.Equal(c.TotalCustomers, c.CustomersServed);
+        Assert.Empty(f.Problems);
+    }
 }

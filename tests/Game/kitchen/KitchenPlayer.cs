@@ -98,6 +98,16 @@ sealed class KitchenPlayer
         }
         var spit = Live<DonerMachine>().FirstOrDefault(m => m.foodTypeID == food);
         if (spit != null) return Prepare(CutFrom(spit, food, taken), food);
+        var fryer = Live<FryerCell>().FirstOrDefault(f => f.friedFoodTypeID == food);
+        if (fryer != null)
+        {
+            // A raw piece dropped into a free fryer comes out as the fried food.
+            var input = Obtain(fryer.acceptedFoodTypeDatas[0], taken);
+            var free = Live<FryerCell>().FirstOrDefault(f => f.friedFoodTypeID == food && TopItem(f) == null) ?? fryer;
+            Assert.True(StepUntil(() => TopItem(free) == null, 20), $"{free.RootTransform.Name} stays full");
+            Drop(input, free.GameObject);
+            return Prepare(Made(food, taken, free.RootTransform.Name), food);
+        }
         var tap = Live<OneTapCell>().FirstOrDefault(t => t.foodTypeID == food && t is not DonerMachine);
         if (tap != null)
         {
@@ -227,17 +237,23 @@ sealed class KitchenPlayer
         if (order != null)
         {
             var plate = item.RootTransform.GetComponentInChildren<PlateCell>(true)!;
-            // What goes in before a roll or a bake first, then the roll or the bake, then what goes on top.
-            var toppings = order.GetPlacedItems().Select(t => t.initialFoodTypeID)
-                .OrderBy(t => plate.LocationHolderManager!.GetLocationHolderForFoodType(t, false) != null ? 0 : 1).ToList();
-            foreach (var topping in toppings)
+            // What goes in before a roll or a bake first, then the roll or the bake, then what goes on top. A part
+            // of the dish that holds foods of its own (basil pounded into a sauce) gets them on its board first.
+            var placed = order.GetPlacedItems();
+            var inner = placed.Where(t => placed.Any(o => o != t && t.RootTransform.Transform.IsChildOf(o.RootTransform.Transform))).ToList();
+            var toppings = placed.Except(inner)
+                .OrderBy(t => plate.LocationHolderManager!.GetLocationHolderForFoodType(t.initialFoodTypeID, false) != null ? 0 : 1).ToList();
+            foreach (var part in toppings)
             {
+                var topping = part.initialFoodTypeID;
                 if (plate.LocationHolderManager!.GetLocationHolderForFoodType(topping, false) == null)
                 {
                     if (RollOf(item) is { rolled: false }) Roll(item);
                     else BakeIfWaiting(item, food);
                 }
                 var t = Obtain(topping, taken);
+                var within = inner.Where(x => x.RootTransform.Transform.IsChildOf(part.RootTransform.Transform)).Select(x => x.initialFoodTypeID).ToList();
+                if (within.Count > 0) FillOnItsBoard(t, within, taken);
                 Drop(t, item.GameObject);
                 Assert.True(t.IsOnPlate(), $"{topping} did not go on the {food}");
             }
@@ -251,6 +267,26 @@ sealed class KitchenPlayer
                 Assert.True(StepUntil(() => full.isPrepared && !full.RaycastLock, 20), food + " was not prepared once full");
         }
         Drop(item, seat.GameObject);
+    }
+
+    /// <summary>A part of a dish that holds foods of its own: on the board that takes it, those foods go on, then the taps.</summary>
+    void FillOnItsBoard(DragAndDropItem part, IReadOnlyList<FoodTypeData> within, ICollection<DragAndDropItem> taken)
+    {
+        var board = Live<TapBoardCell>().FirstOrDefault(b => b.acceptedFoodTypeDatas.Contains(part.CurrentTypeID))
+            ?? throw new Xunit.Sdk.XunitException($"no board takes the {part.CurrentTypeID} for what goes into it");
+        Drop(part, board.GameObject);
+        foreach (var food in within)
+        {
+            var x = Obtain(food, taken);
+            Drop(x, part.GameObject);
+            Assert.True(x.IsOnPlate(), $"{food} did not go into the {part.CurrentTypeID}");
+        }
+        for (int i = 0; i < 20 && board.TapCounter < board.TapAmount; i++)
+        {
+            host.Click(ScreenOf(board.GameObject));
+            host.Step();
+        }
+        host.Step(2);
     }
 
     /// <summary>Plays the running level until it ends: tips first, then the waiting guests in seat order.</summary>
