@@ -11,6 +11,9 @@ using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Services;
 using Tavrin.Tests.Online;
+using Tavrin.Tests.Kitchen;
+using Tavrin.Tutorial;
+using Tavrin.Kitchen;
 
 namespace Tavrin.Tests.Progression;
 
@@ -65,9 +68,9 @@ public sealed class MapDownloadTests : IDisposable
     static string Remote(MapBundleKind kind) => MapBundleLayout.StorePath(MapBundleFixture.Map, kind);
     static MapContentDownload Download => MapContentDownload.For(MapBundleFixture.Map);
 
-    void Open()
+    void Open(float? frame = null)
     {
-        host = new HeadlessHost(1280, 720);
+        host = frame is { } dt ? new HeadlessHost(1280, 720, dt) : new HeadlessHost(1280, 720);
         Assert.True(host.LoadScene("MainMenu"), string.Join("\n", log));
         host.Step(2);
     }
@@ -150,6 +153,63 @@ public sealed class MapDownloadTests : IDisposable
         // The map's tables come from its data bundle.
         Assert.True(ContentTables.HasDataBundle(MapBundleFixture.Map));
         Assert.True(new DataManager(MapBundleFixture.Map).IsLoaded);
+    }
+
+    public static TheoryData<int> DownloadedMaps => new(Enumerable.Range(1, MapButton.TotalMapCount).Where(m => !MapContentCatalog.IsBuiltIn(m)));
+
+    /// <summary>
+    /// Each restaurant the game does not ship: bought, its three bundles downloaded from the file store's own with the
+    /// bar, entered, and its first level played from the bundles through the pointer (its lesson first) to the end.
+    /// </summary>
+    [Theory, MemberData(nameof(DownloadedMaps))]
+    public void EveryDownloadedRestaurantComesFromTheStoreAndPlaysItsFirstLevel(int map)
+    {
+        var errors = new List<string>();
+        Log.AddSink((level, line) => { if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal)) lock (errors) errors.Add(line); });
+        foreach (var kind in MapBundleLayout.Kinds)
+        {
+            var shipped = Path.Combine(ContentFiles.Root, "filestore", MapBundleLayout.StorePath(map, kind));
+            var served = Path.Combine(backend.FileStoreRoot, MapBundleLayout.StorePath(map, kind));
+            Directory.CreateDirectory(Path.GetDirectoryName(served)!);
+            File.Copy(shipped, served, true);
+        }
+        var local = MapBundleLayout.Kinds.Select(k => Path.Combine(userData, MapBundleLayout.LocalFileName(map, k))).ToList();
+        try
+        {
+            var id = ContentTables.MapId(map);
+            SaveManager.SaveIsMapPurchased(id, true);
+            Open(KitchenPlayer.Frame); // the kitchen players count their waits in its frames
+            ClickMap(map);
+            ClickIn(Buy);
+            StepUntil(() => MapContentDownload.For(map).State == MapDownloadState.Done, "downloaded");
+            Assert.All(local, f => Assert.True(File.Exists(f), f));
+            host.StepSeconds(MapContentDownload.ShowInfoAfterSeconds + 0.2f);
+            ClickIn("InfoPopup/StartButton");
+            StepUntil(() => SceneManager.ActiveScene.Name == id && GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }, "in the downloaded map");
+            Assert.True(ContentTables.HasDataBundle(map));
+            Assert.Contains(MapBundleLayout.RegistryName(map, MapBundleKind.Scene), LoadAssets.Instance!.AssetBundleDic.Keys);
+
+            // The map opens on its level list: the first level is pressed there, as a player does.
+            var c = GamePlayController.Instance!;
+            StepUntil(() => c.MenuSystem?.CurrentScreen?.Name == MenuSystem.LevelMenu && !c.MenuSystem.menuChangeLock, "on the level list");
+            host.StepSeconds(2.5f); // the list's glide to the highest open level
+            var first = GameObject.FindObjectOfType<LevelMenu>()!.buttonListManager!.ButtonTypeArray[0];
+            host.Click(HeadlessHost.ScreenPointOf(first.GameObject));
+            StepUntil(() => c.LastPlayedLevelID == 0 && c.MenuSystem?.CurrentScreen?.Name == MenuSystem.GameMenu && !c.MenuSystem.menuChangeLock, "in the first level");
+            if (TutorialStateList.Chain(TutorialStateList.Key(map, 1)).Count > 0)
+            {
+                Assert.True(GameTutorialManager.IsTutorialActive);
+                new TutorialPlayer(host, KitchenPlayer.Frame).PlayToTheEnd();
+            }
+            new KitchenPlayer(host, map).PlayLevel();
+            Assert.True(c.IsGameFinished);
+            Assert.Equal(c.TotalCustomers, c.CustomersServed);
+            Assert.Empty(errors);
+        }
+        finally
+        {
+            foreach (var f in local) { File.Delete(f); File.Delete(f + ".part"); }
+        }
     }
 
     public static TheoryData<string, Action<TestFiles>> Faults => new()
