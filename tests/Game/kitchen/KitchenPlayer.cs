@@ -87,26 +87,16 @@ sealed class KitchenPlayer
             var top = TopItem(source) ?? throw new Xunit.Sdk.XunitException("nothing on the source of " + food);
             return Prepare(top, food);
         }
+        // Fed by hand: a juicer takes its fruit once a glass is free, a fryer its raw piece once it is empty.
         var machine = Live<IngredientDrinkMachineCell>().FirstOrDefault(m => m.foodTypeID == food);
-        if (machine != null)
-        {
-            // Fed by hand: the ingredient goes in once a glass is free.
-            var input = Obtain(machine.acceptedFoodTypeDatas[0], taken);
-            Assert.True(StepUntil(() => machine.FreeGlass() != null, 20), $"{machine.RootTransform.Name} has no free glass");
-            Drop(input, machine.GameObject);
-            return Prepare(Made(food, taken, machine.RootTransform.Name), food);
-        }
+        if (machine != null) return Feed(machine, machine.acceptedFoodTypeDatas[0], () => machine.FreeGlass() != null, food, taken);
         var spit = Live<DonerMachine>().FirstOrDefault(m => m.foodTypeID == food);
         if (spit != null) return Prepare(CutFrom(spit, food, taken), food);
-        var fryer = Live<FryerCell>().FirstOrDefault(f => f.friedFoodTypeID == food);
-        if (fryer != null)
+        var fryers = Live<FryerCell>().Where(f => f.friedFoodTypeID == food).ToList();
+        if (fryers.Count > 0)
         {
-            // A raw piece dropped into a free fryer comes out as the fried food.
-            var input = Obtain(fryer.acceptedFoodTypeDatas[0], taken);
-            var free = Live<FryerCell>().FirstOrDefault(f => f.friedFoodTypeID == food && TopItem(f) == null) ?? fryer;
-            Assert.True(StepUntil(() => TopItem(free) == null, 20), $"{free.RootTransform.Name} stays full");
-            Drop(input, free.GameObject);
-            return Prepare(Made(food, taken, free.RootTransform.Name), food);
+            var free = fryers.FirstOrDefault(f => TopItem(f) == null) ?? fryers[0];
+            return Feed(free, free.acceptedFoodTypeDatas[0], () => TopItem(free) == null, food, taken);
         }
         var tap = Live<OneTapCell>().FirstOrDefault(t => t.foodTypeID == food && t is not DonerMachine);
         if (tap != null)
@@ -127,6 +117,15 @@ sealed class KitchenPlayer
             return Prepare(result!, food);
         }
         throw new Xunit.Sdk.XunitException($"the kitchen has no way to make {food}");
+    }
+
+    /// <summary>Makes the input, waits until the station can take it, drops it in and answers what the station made of it.</summary>
+    DragAndDropItem Feed(DragAndDropCell station, FoodTypeData input, Func<bool> canTake, FoodTypeData food, ICollection<DragAndDropItem> taken)
+    {
+        var item = Obtain(input, taken);
+        Assert.True(StepUntil(canTake, 20), $"{station.RootTransform.Name} cannot take the {input}");
+        Drop(item, station.GameObject);
+        return Prepare(Made(food, taken, station.RootTransform.Name), food);
     }
 
     /// <summary>The item of the food a machine just put on one of its stations.</summary>
