@@ -78,6 +78,22 @@ public class MapRoadTests
         Assert.Empty(misses);
     }
 
+    /// <summary>The map's kitchen open and reset, every level before the given one won, so it and what it brings are open.</summary>
+    static RoadFixture OpenBefore(int map, int level)
+    {
+        var f = new RoadFixture(testKitchenAsMap01: false);
+        var id = ContentTables.MapId(map);
+        SaveManager.SaveIsMapPurchased(id, true);
+        var stars = new int[40];
+        for (int i = 0; i < level - 1; i++) stars[i] = 3;
+        SaveManager.SaveLevelUnlockInfo(id, new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
+        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }, 3f), "the kitchen did not open");
+        RoadFixture.Controller.CallOnResetGameMechanics();
+        f.Host.Step(2);
+        return f;
+    }
+
     /// <summary>The later lessons of the new maps, each played from its level's first frame to the closing tap.</summary>
     [Theory]
     [InlineData(3, 6)] [InlineData(3, 12)]
@@ -85,18 +101,8 @@ public class MapRoadTests
     [InlineData(5, 2)] [InlineData(5, 4)] [InlineData(5, 8)] [InlineData(5, 12)]
     public void ALaterLessonPlaysOnItsLevel(int map, int level)
     {
-        using var f = new RoadFixture(testKitchenAsMap01: false);
-        var id = ContentTables.MapId(map);
-        SaveManager.SaveIsMapPurchased(id, true);
-        // The levels before it are won, so the level and what it brings are open.
-        var stars = new int[40];
-        for (int i = 0; i < level - 1; i++) stars[i] = 3;
-        SaveManager.SaveLevelUnlockInfo(id, new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
-        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
-        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }, 3f), "the kitchen did not open");
+        using var f = OpenBefore(map, level);
         var c = RoadFixture.Controller;
-        c.CallOnResetGameMechanics();
-        f.Host.Step(2);
         c.StartTheGame(level - 1);
         Assert.True(GameTutorialManager.IsTutorialActive, string.Join("\n", f.Problems));
         var steps = new TutorialPlayer(f.Host, KitchenPlayer.Frame).PlayToTheEnd();
@@ -112,17 +118,8 @@ public class MapRoadTests
     [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]
     public void TheLastLevelPlaysThroughThePointerWithEveryStationOpen(int map)
     {
-        using var f = new RoadFixture(testKitchenAsMap01: false);
-        var id = ContentTables.MapId(map);
-        SaveManager.SaveIsMapPurchased(id, true);
-        var stars = Enumerable.Repeat(3, 40).ToArray();
-        stars[39] = 0;
-        SaveManager.SaveLevelUnlockInfo(id, new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
-        Assert.True(f.Host.LoadScene(id), string.Join("\n", f.Problems));
-        Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }, 3f), "the kitchen did not open");
+        using var f = OpenBefore(map, 40);
         var c = RoadFixture.Controller;
-        c.CallOnResetGameMechanics();
-        f.Host.Step(2);
         // Guests wait as long as it takes: the player makes one order at a time, and what is proven is that every
         // order can be made, not that this player is quick enough for the last level.
         foreach (var seat in Platform.GameObject.FindObjectsOfType<CustomerCell>()) seat.baseCustomerWaitingTime = 100000;
