@@ -3,6 +3,7 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 
@@ -23,12 +24,20 @@ public partial class GamePlayController
 
     static string Invariant(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    /// <summary>Both parts of the level's result, in order: the map records, then the coins.</summary>
+    /// <summary>
+    /// Both parts of the level's result, in order: the map records, then the coins. One store step, so a kill
+    /// keeps the stars with the coins and the lifetime earnings, or none of them.
+    /// </summary>
     void RecordLevelResult()
     {
         BookkeepingRuns++;
-        UpgradeMapInfoOnEndOfTheGame();
-        BankLevelEarnings();
+        var outcome = SaveManager.Together(() =>
+        {
+            UpgradeMapInfoOnEndOfTheGame();
+            BankLevelEarnings();
+        });
+        if (outcome != Platform.Storage.WriteOutcome.Saved)
+            Log.Error($"GamePlayController: the result of {LevelName(mapID, lastPlayedLevelID)} could not be saved ({outcome})");
     }
 
     /// <summary>
@@ -38,16 +47,15 @@ public partial class GamePlayController
     public void BankLevelEarnings()
     {
         int earnings = totalEarnings;
-        SaveManager.AddCoins(earnings);
-        var common = CommonDataManager.Instance;
-        var profile = common?.CommonProfileInfo ?? SaveManager.GetProfileInfo() ?? new ProfileInfo();
-        profile.TotalEarnedCoins += earnings;
-        GeneralAchievementUpdateHelper.UpdateEarnedCoin(earnings);
-        MissionUpdateHelper.UpdateEarnedCoin(earnings);
+        RewardPayout.Save([(MoneyType.Coin, earnings)], $"the coins of {LevelName(mapID, lastPlayedLevelID)}", () =>
+        {
+            GeneralAchievementUpdateHelper.UpdateEarnedCoin(earnings);
+            MissionUpdateHelper.UpdateEarnedCoin(earnings);
+            // The leaderboard's sum of coins not yet reported gets the level's full amount.
+            SaveManager.SetEarnCoins(earnings);
+            return true;
+        });
         AnalyticsBroadcaster.LogEarnVirtualCurrency("End_Game", LevelName(mapID, lastPlayedLevelID), MoneyType.Coin.ToString(), earnings);
-        SaveManager.SaveProfileInfo(profile);
-        // The leaderboard's sum of coins not yet reported gets the level's full amount.
-        SaveManager.SetEarnCoins(earnings);
     }
 
     public void UpgradeMapInfoOnEndOfTheGame()

@@ -4,6 +4,7 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Services;
 
 namespace Tavrin.Kitchen;
 
@@ -161,10 +162,16 @@ public sealed class LevelScore
         if (!levelUp) SaveManager.SetExperiencePoints(updatedExperience);
         else
         {
-            SaveManager.SetExperiencePoints(updatedExperience - goal);
-            SaveManager.SetExperienceLevel(SaveManager.GetExperienceLevel() + 1);
-            GeneralAchievementUpdateHelper.UpdateReachedLevels(SaveManager.GetExperienceLevel());
-            GiveLevelUpReward();
+            // The new level, its reward and its bookkeeping in one store step: a kill pays the level-up once or not yet.
+            var outcome = SaveManager.Together(() =>
+            {
+                SaveManager.SetExperiencePoints(updatedExperience - goal);
+                SaveManager.SetExperienceLevel(SaveManager.GetExperienceLevel() + 1);
+                GeneralAchievementUpdateHelper.UpdateReachedLevels(SaveManager.GetExperienceLevel());
+                GiveLevelUpReward();
+            });
+            if (outcome != Platform.Storage.WriteOutcome.Saved)
+                Log.Error($"LevelScore: the level-up to {SaveManager.GetExperienceLevel()} could not be saved ({outcome})");
             LevelUpInGame = true;
         }
         hud()?.ShowExperience(currentExperience, updatedExperience, goal, levelUp);
@@ -180,20 +187,20 @@ public sealed class LevelScore
             return;
         }
         var (coins, diamonds) = LevelUpReward(level);
-        SaveManager.AddCoins(coins);
-        SaveManager.AddDiamonds(diamonds);
         var common = CommonDataManager.Instance;
-        var profile = common?.CommonProfileInfo ?? SaveManager.GetProfileInfo() ?? new ProfileInfo();
-        profile.TotalEarnedCoins += coins;
-        GeneralAchievementUpdateHelper.UpdateEarnedCoin(coins);
+        var progress = common?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
+        var played = progress.PlayCountForExp;
+        RewardPayout.Save([(MoneyType.Coin, coins), (MoneyType.Diamond, diamonds)], $"the reward of experience level {level}", () =>
+        {
+            GeneralAchievementUpdateHelper.UpdateEarnedCoin(coins);
+            progress.PlayCountForExp = 0;
+            SaveManager.SaveProgressInfo(progress);
+            return true;
+        });
         // A level that crosses two experience levels shows both rewards on its level-up screen, as both were paid.
         LevelUpCoin += coins;
         LevelUpDiamond += diamonds;
-        var progress = common?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
-        LogLevelUpAnalytics(level, coins, diamonds, progress.PlayCountForExp);
-        progress.PlayCountForExp = 0;
-        SaveManager.SaveProfileInfo(profile);
-        SaveManager.SaveProgressInfo(progress);
+        LogLevelUpAnalytics(level, coins, diamonds, played);
     }
 
     public static void LogLevelUpAnalytics(int currentExperienceLevel, int coinAmount, int diamondAmount, int playCountForExp)

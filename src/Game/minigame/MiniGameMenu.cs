@@ -4,6 +4,7 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Ads = Tavrin.Monetisation.AdsManager;
@@ -213,7 +214,11 @@ public class MiniGameMenu : Component
         var prize = prizeButton.GetComponent<MiniGamePrize>();
         if (prize == null) return;
         var needed = prize.miniGamePrizeNeededSugar;
-        if (SaveManager.GetSugarCount() - needed < 0 || !SaveManager.DecreaseSugarIfEnough(needed))
+        var value = prize.miniGamePrize.miniGamePrizeValue;
+        var type = prize.miniGamePrize.minigamePrizeMoneyType == MoneyType.Diamond ? MoneyType.Diamond : MoneyType.Coin;
+        // The sugar and the prize are one store step: a kill never takes the sugar without paying, nor pays twice.
+        if (SaveManager.GetSugarCount() - needed < 0
+            || RewardPayout.Pay([(type, value)], $"the mini-game prize for {needed} sugar", () => SaveManager.DecreaseSugarIfEnough(needed)) == WriteOutcome.Refused)
         {
             prizeButton.Interactable = false;
             OpacitySetter.SetOpacity(prizeButton.Transform, 0.2f);
@@ -222,20 +227,6 @@ public class MiniGameMenu : Component
         }
         OpacitySetter.SetOpacity(prizeButton.Transform, 1f);
         prizeButton.Interactable = true;
-        var value = prize.miniGamePrize.miniGamePrizeValue;
-        var type = prize.miniGamePrize.minigamePrizeMoneyType == MoneyType.Diamond ? MoneyType.Diamond : MoneyType.Coin;
-        var bar = TopMenuManager.Instance;
-        if (type == MoneyType.Diamond)
-        {
-            if (bar != null) bar.AddAndSaveMoney(MoneyType.Diamond, value);
-            else SaveManager.AddDiamonds(value);
-        }
-        else if (bar != null) bar.AddAndSaveMoney(MoneyType.Coin, value);
-        else
-        {
-            SaveManager.AddCoins(value);
-            if (CommonDataManager.Instance is { } data) data.CommonProfileInfo.TotalEarnedCoins += value;
-        }
         var name = type == MoneyType.Diamond ? "Diamond" : "Coin";
         AnalyticsBroadcaster.LogEarnVirtualCurrency(Category, needed.ToString(CultureInfo.InvariantCulture) + "_Sugar_Exchange", name, value);
         AnalyticsBroadcaster.LogSpendVirtualCurrency(Category, value.ToString(CultureInfo.InvariantCulture) + "_" + name + "_Exchange", "Sugar", needed);

@@ -4,6 +4,7 @@ using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 
 namespace Tavrin.Progression;
@@ -86,15 +87,23 @@ public partial class InfoBox
             ShowInteriorPopup(!SaveManager.HasSufficientCoins(currentCoinCost) ? NoCoinsPopupMenu : NoDiamondPopupMenu);
             return;
         }
-        AddActivatedUpgObjectToDict(map, name, now);
+        // The price and the running entry are one store step: a kill starts the upgrade paid or not at all.
+        var started = SaveManager.Together(() =>
+        {
+            if (!guided && !MakePayment()) return false;
+            AddActivatedUpgObjectToDict(map, name, now);
+            if (guided) SaveManager.SetTutorialDone(true);
+            return true;
+        });
+        if (started == WriteOutcome.Refused)
+        {
+            Log.Warning($"InfoBox: the upgrade of {name} could not be paid or saved; it does not start");
+            TopMenuManager.Instance?.SetTopMenuData();
+            return;
+        }
         ConstImageControl(u, map, true, dm);
         StartUpgradeCountDown(tile, map, now, l, dm);
-        if (!guided) MakePayment();
-        else
-        {
-            Transform.Root.Find(TutorialPanelPath)?.GameObject.SetActive(false);
-            SaveManager.SetTutorialDone(true);
-        }
+        if (guided) Transform.Root.Find(TutorialPanelPath)?.GameObject.SetActive(false);
         ChangeUpgradeSettingsAccordingToUpgradeVal(tile, map, Math.Clamp(l, 1, 4));
     }
 
@@ -176,10 +185,20 @@ public partial class InfoBox
             ShowInteriorPopup(NoDiamondPopupMenu);
             return;
         }
-        var top = TopMenuManager.Instance;
-        if (top != null) top.DecreaseAndSaveMoney(MoneyType.Diamond, neededDiamond);
-        else if (neededDiamond > 0) SaveManager.DecreaseDiamonds(neededDiamond);
-        UpgradeButton();
+        // The diamonds and the completed upgrade are one store step: a skip is paid once, and only when it completes.
+        var price = neededDiamond;
+        var skipped = SaveManager.Together(() =>
+        {
+            if (price > 0 && !SaveManager.DecreaseDiamonds(price)) return false;
+            UpgradeButton();
+            return true;
+        });
+        TopMenuManager.Instance?.UpdateMoney(MoneyType.Diamond);
+        if (skipped == WriteOutcome.Refused)
+        {
+            Log.Warning($"InfoBox: the skip for {price} diamonds could not be paid or saved; the upgrade runs on");
+            SetInfoBoxDetails(tile, menu.MapID, menu.DataManager);
+        }
     }
 
     public void AddActivatedUpgObjectToDict(int mapID, string typeName, DateTime saveDate) => InteriorUpgrades.Add(mapID, typeName, saveDate);

@@ -6,6 +6,7 @@ using Tavrin.Kitchen;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 
@@ -288,9 +289,23 @@ public partial class InfoBox : Component
                 ShowPopup(!SaveManager.HasSufficientCoins(currentCoinCost) ? NoCoinsPopupMenu : NoDiamondPopupMenu);
                 return;
             }
-            if (!MakePayment()) return;
         }
-        UpgradeTheObject(currentUpgradeObject, menu.MapID, menu.DataManager);
+        // The price and the upgrade are one store step: a kill never takes the coins without the upgrade.
+        var paying = !isInterior && SaveManager.GetFirstOpen();
+        var tile = currentUpgradeObject;
+        var outcome = SaveManager.Together(() =>
+        {
+            if (paying && !MakePayment()) return false;
+            UpgradeTheObject(tile, menu.MapID, menu.DataManager);
+            return true;
+        });
+        if (outcome == WriteOutcome.Refused)
+        {
+            Log.Warning($"InfoBox: the upgrade of {tile.UpgradableObject.GetUpgradeName()} could not be paid or saved; nothing changed");
+            menu.DataManager.SetTheData(menu.MapID);
+            SetInfoBoxDetails(tile, menu.MapID, menu.DataManager);
+            TopMenuManager.Instance?.SetTopMenuData();
+        }
     }
 
     void ShowPopup(string name)

@@ -13,7 +13,10 @@ public partial class UpgradeMenu
         if (!InteriorUpgrades.Contains(mapID, u.interiorItemType.ToString())) return;
         int current = u.GetUpgradeLevel(dataManager.UpgradeInfo);
         infoBox.TakeBookedPrice(u, current, dataManager);
-        infoBox.ObjectUpgradeDataJobsForInterior(u, mapID, upgradeToLevel, dataManager);
+        // The new level, its statistics and goals and the ended running entry are one store step.
+        var box = infoBox;
+        if (SaveManager.Together(() => box.ObjectUpgradeDataJobsForInterior(u, mapID, upgradeToLevel, dataManager)) != Platform.Storage.WriteOutcome.Saved)
+            Platform.Diagnostics.Log.Error($"UpgradeMenu: the completed upgrade {ContentTables.MapId(mapID)} {u.interiorItemType} could not be saved");
         if (mapID != this.mapID) return;
         dataManager.SetTheData(mapID);
         foreach (var tile in upgradeObjects) tile.ChangeButtonInfo(dataManager);

@@ -36,11 +36,13 @@ sealed class SpyStore : IPreferencesStore
         if (taken) foreach (var (key, _) in amounts) Writes.Add((key, "int"));
         return taken;
     }
-    public bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text)
+    public WriteOutcome Write(IReadOnlyList<StoreChange> changes)
     {
-        foreach (var (key, _) in amounts) Writes.Add((key, "int"));
-        Writes.Add((textKey, "text"));
-        return inner.AddIntsAndSetString(amounts, textKey, text);
+        var outcome = inner.Write(changes);
+        if (outcome != WriteOutcome.Refused)
+            foreach (var c in changes.Where(c => c.Kind != StoreChangeKind.Delete))
+                Writes.Add((c.Key, c.Value switch { float => "float", long => "long", bool => "bool", string => "text", _ => "int" }));
+        return outcome;
     }
     public SaveHealth Health => inner.Health;
     public bool Save() { Flushes++; return true; }

@@ -92,6 +92,14 @@ public static partial class SaveManager
 
     static bool Flush() => Prefs.Save();
 
+    /// <summary>
+    /// Runs a step's writes (a payment and the marks that say it happened) as one step of the store: all reach
+    /// the disk or none. The writes decline by answering false; then nothing is written (Refused).
+    /// </summary>
+    public static WriteOutcome Together(Func<bool> writes) => Prefs.Together(writes);
+
+    public static WriteOutcome Together(Action writes) => Prefs.Together(writes);
+
     static bool WriteInt(string key, int value) { var ok = Prefs.SetInt(key, value); return Flush() && ok; }
     static bool WriteFloat(string key, float value) { var ok = Prefs.SetFloat(key, value); return Flush() && ok; }
     static bool WriteLong(string key, long value) { var ok = Prefs.SetLong(key, value); return Flush() && ok; }

@@ -3,6 +3,7 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 
@@ -95,7 +96,13 @@ public class GameOfWhalesCrossPromotion : Component
         var reward = offer.moneyValue?.rewards?.FirstOrDefault(r => r != null);
         if (reward == null || reward.amount <= 0) yield break;
         // The offer's id keeps a second start (or a crash after paying) from paying the same offer twice.
-        if (!SaveManager.GiveOfferGift(offer.id, reward.type, reward.amount))
+        // The gift, its offer's mark and the lifetime coins in one store step.
+        if (SaveManager.Together(() =>
+            {
+                if (!SaveManager.GiveOfferGift(offer.id, reward.type, reward.amount)) return false;
+                if (reward.type == MoneyType.Coin) RewardPayout.AddToLifetimeEarnings(reward.amount);
+                return true;
+            }) == WriteOutcome.Refused)
         {
             Log.Info($"GameOfWhalesCrossPromotion: The gift of the offer {offer.id} was given before; it is not given again");
             yield break;

@@ -3,6 +3,8 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
+using Tavrin.Services;
 
 
 namespace Tavrin.Monetisation;
@@ -188,7 +190,16 @@ public class TavrinPurchaser : Component, IStoreListener
         {
             var money = GetNewProductMoneyVal(productName);
             int coins = money.GetMoneyValue(MoneyType.Coin), diamonds = money.GetMoneyValue(MoneyType.Diamond);
-            var durable = ReceiptJournal.Grant(receipt, Math.Max(0, coins), Math.Max(0, diamonds));
+            var progress = CommonDataManager.Instance?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
+            // The currency, its receipt, the lifetime coins and the purchaser mark in one store step.
+            var durable = SaveManager.Together(() =>
+            {
+                ReceiptJournal.Grant(receipt, Math.Max(0, coins), Math.Max(0, diamonds));
+                if (coins > 0) RewardPayout.AddToLifetimeEarnings(coins);
+                progress.isPurchaser = true;
+                SaveManager.SaveProgressInfo(progress);
+            }) == WriteOutcome.Saved;
+            if (!durable) Log.Error($"IAP: the grant of {receipt.transactionId} could not be saved yet; it is kept in memory and granted again at the next start if it is lost");
             if (coins > 0)
             {
                 WalletView.Current?.MoneyGranted(MoneyType.Coin, coins);
@@ -199,9 +210,6 @@ public class TavrinPurchaser : Component, IStoreListener
                 WalletView.Current?.MoneyGranted(MoneyType.Diamond, diamonds);
                 AnalyticsBroadcaster.LogEarnVirtualCurrency("In_App_Purchase", storeId, "Diamond", diamonds);
             }
-            var progress = CommonDataManager.Instance?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
-            progress.isPurchaser = true;
-            SaveManager.SaveProgressInfo(progress);
             AnalyticsBroadcaster.LogFinancialCustomEvent(AnalyticsVocabulary.Events.IAPProgress, storeId, 1, ProgressParameters(progress));
             CommerceServices.Uploader.UploadUserData();
             return durable;

@@ -123,10 +123,6 @@ public class WatchVideoManager : Component
 
     public void OnAdsCompleted(MoneyType type, int amount, int index)
     {
-        var bar = TopMenuManager.Instance;
-        if (bar != null) bar.AddAndSaveMoney(type, amount);
-        else if (type == MoneyType.Coin) SaveManager.AddCoins(amount);
-        else SaveManager.AddDiamonds(amount);
         var now = Clock();
         if (index + 1 < buttons.Count)
         {
@@ -138,8 +134,14 @@ public class WatchVideoManager : Component
             currentIndex = 0;
             activationDate = now.AddDays(1);
         }
-        SaveManager.SetWatchVideoDate(activationDate.ToBinary());
-        SaveManager.SetWatchVideoIndex(currentIndex);
+        // The reward and the next video's time in one store step: a kill pays this video once or not yet.
+        var (next, nextIndex) = (activationDate.ToBinary(), currentIndex);
+        RewardPayout.Pay([(type == MoneyType.Coin ? MoneyType.Coin : MoneyType.Diamond, amount)], $"the video reward {index + 1}", () =>
+        {
+            SaveManager.SetWatchVideoDate(next);
+            SaveManager.SetWatchVideoIndex(nextIndex);
+            return true;
+        });
         watchVideoMainButton?.SetNotification(activationDate);
     }
 

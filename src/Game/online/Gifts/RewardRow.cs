@@ -78,20 +78,13 @@ public class RewardRow : Component
         var popup = GameObject.FindObjectOfType<RewardPopup>(true);
         AnalyticsBroadcaster.LogEarnVirtualCurrency("Gift", messageKey, reward.type.ToString(), reward.amount);
         AnalyticsBroadcaster.LogCustomEvent("Claim_Gift", messageKey, 1);
-        if (TopMenuManager.Instance is { } bar) bar.AddAndSaveMoney(reward.type, reward.amount);
-        else Pay(reward);
-        popup?.GiveReward(reward.type, reward.amount);
-        GeneralAchievementUpdateHelper.UpdateReceiveGifts();
-    }
-
-    static void Pay(CurrencyReward reward)
-    {
-        switch (reward.type)
+        // The gift and its goal count in one store step.
+        RewardPayout.Pay([(reward.type, reward.amount)], $"the gift {messageKey}", () =>
         {
-            case MoneyType.Coin: SaveManager.AddCoins(reward.amount); break;
-            case MoneyType.Diamond: SaveManager.AddDiamonds(reward.amount); break;
-            default: SaveManager.AddTickets(reward.amount); break;
-        }
+            GeneralAchievementUpdateHelper.UpdateReceiveGifts();
+            return true;
+        });
+        popup?.GiveReward(reward.type, reward.amount);
     }
 
     /// <summary>Every image and text below takes white at half (or full) opacity.</summary>

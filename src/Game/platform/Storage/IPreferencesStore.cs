@@ -34,10 +34,18 @@ public interface IPreferencesStore : IDisposable
     bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts);
 
     /// <summary>
+    /// Makes the changes, in their order, in one step: the disk sees all of them or none. A group with a take is
+    /// a spend: it happens whole or not at all (Refused), never only in memory. Any other group the disk refuses
+    /// is held whole and retried (Held).
+    /// </summary>
+    WriteOutcome Write(IReadOnlyList<StoreChange> changes);
+
+    /// <summary>
     /// Adds to each int (clamped to the int range) and sets one text, all in one step: either the disk sees all of
     /// it or none. Answers like a set: false when the change is only held in memory.
     /// </summary>
-    bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text);
+    bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text) =>
+        Write([.. amounts.Select(a => StoreChange.Add(a.Key, a.Amount)), StoreChange.Set(textKey, text ?? "")]) == WriteOutcome.Saved;
 
     SaveHealth Health { get; }
 

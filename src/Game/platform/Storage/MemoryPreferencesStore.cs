@@ -70,14 +70,27 @@ public sealed class MemoryPreferencesStore : IPreferencesStore
         }
     }
 
-    public bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text)
+    public WriteOutcome Write(IReadOnlyList<StoreChange> changes)
     {
         lock (gate)
         {
-            foreach (var (key, amount) in amounts) values[key] = (int)Math.Clamp((long)IntOf(key) + amount, int.MinValue, int.MaxValue);
-            values[textKey] = text ?? "";
+            var after = new Dictionary<string, object?>(StringComparer.Ordinal);
+            int Current(string key) => after.TryGetValue(key, out var v) ? v as int? ?? 0 : IntOf(key);
+            foreach (var change in changes)
+            {
+                ArgumentNullException.ThrowIfNull(change.Key);
+                if (change.Kind == StoreChangeKind.Set) after[change.Key] = change.Value;
+                else if (change.Kind == StoreChangeKind.Delete) after[change.Key] = null;
+                else if (change.IntAfter(Current(change.Key)) is { } n) after[change.Key] = n;
+                else return WriteOutcome.Refused;
+            }
+            foreach (var (key, value) in after)
+            {
+                if (value is null) values.Remove(key);
+                else values[key] = value;
+            }
         }
-        return durable;
+        return durable ? WriteOutcome.Saved : WriteOutcome.Held;
     }
 
     public bool Save() => durable;

@@ -408,109 +408,138 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     int CurrentIntOf(string key) =>
         Read(key) is (Kind.Int, long v) && v is >= int.MinValue and <= int.MaxValue ? (int)v : 0;
 
-    public bool AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue)
+    public bool AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue) =>
+        Write([StoreChange.Add(CheckKey(key), amount, min, max)]) == WriteOutcome.Saved;
+
+    public bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts) =>
+        Write([.. amounts.Select(a => StoreChange.Take(CheckKey(a.Key), a.Amount))]) != WriteOutcome.Refused;
+
+    /// <summary>A set's value as the store keeps it: its kind and the stored int or text.</summary>
+    static Held HeldOf(object? value) => value switch
     {
-        max = Math.Max(min, max);
-        lock (gate)
+        int i => new Held(Kind.Int, (long)i),
+        float f => new Held(Kind.Float, (long)BitConverter.SingleToInt32Bits(f)),
+        long l => new Held(Kind.Long, l),
+        bool b => new Held(Kind.Bool, b ? 1L : 0L),
+        string t => new Held(Kind.Text, t),
+        _ => throw new ArgumentException($"a stored value is an int, float, long, bool or string, not {value?.GetType().Name ?? "null"}"),
+    };
+
+    /// <summary>
+    /// The values the changes leave, read over what is held, without touching either; null when a take finds
+    /// too little. Called under the gate.
+    /// </summary>
+    Dictionary<string, Held>? Outcome(IReadOnlyList<StoreChange> changes)
+    {
+        var after = new Dictionary<string, Held>(StringComparer.Ordinal);
+        int Current(string key) => after.TryGetValue(key, out var h)
+            ? h is { Kind: Kind.Int, Value: long v } && v is >= int.MinValue and <= int.MaxValue ? (int)v : 0
+            : CurrentIntOf(key);
+        foreach (var change in changes)
         {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            CheckKey(key);
-            var sum = new Held(Kind.Int, Math.Clamp((long)CurrentIntOf(key) + amount, min, max));
-            if (IsReadOnly || held.Count > 0 || wipeHeld)
+            switch (change.Kind)
             {
-                // The held value is newer than the file's: add to it.
-                held[key] = sum;
-                return FlushHeld();
+                case StoreChangeKind.Set: after[change.Key] = HeldOf(change.Value); break;
+                case StoreChangeKind.Delete: after[change.Key] = new Held(Kind.Int, null); break;
+                default:
+                    if (change.IntAfter(Current(change.Key)) is not { } n) return null;
+                    after[change.Key] = new Held(Kind.Int, (long)n);
+                    break;
             }
-            if (InTransaction(_ =>
-                {
-                    addKey.Value = key;
-                    addAmount.Value = (long)amount;
-                    addMin.Value = (long)min;
-                    addMax.Value = (long)max;
-                    addCommand.ExecuteNonQuery();
-                }, out var error)) return true;
-            // An earning is never dropped: it waits in memory for the disk.
-            held[key] = sum;
-            NoteRefused($"cannot add to \"{key}\"", error!);
-            return false;
+        }
+        return after;
+    }
+
+    void Run(StoreChange change, out bool taken)
+    {
+        taken = true;
+        switch (change.Kind)
+        {
+            case StoreChangeKind.Set:
+                var h = HeldOf(change.Value);
+                setKey.Value = change.Key;
+                setKind.Value = (long)h.Kind;
+                setValue.SqliteType = h.Kind == Kind.Text ? SqliteType.Text : SqliteType.Integer;
+                setValue.Value = h.Value;
+                setCommand.ExecuteNonQuery();
+                break;
+            case StoreChangeKind.Delete:
+                deleteKey.Value = change.Key;
+                deleteCommand.ExecuteNonQuery();
+                break;
+            case StoreChangeKind.Add:
+                addKey.Value = change.Key;
+                addAmount.Value = (long)change.Amount;
+                addMin.Value = (long)change.Min;
+                addMax.Value = (long)change.Max;
+                addCommand.ExecuteNonQuery();
+                break;
+            case StoreChangeKind.Take:
+                takeKey.Value = change.Key;
+                takeAmount.Value = (long)change.Amount;
+                if (takeCommand.ExecuteNonQuery() == 1) break;
+                insertTakeKey.Value = change.Key;
+                insertTakeAmount.Value = (long)change.Amount;
+                taken = insertTakeCommand.ExecuteNonQuery() == 1;
+                break;
         }
     }
 
-    public bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts)
+    public WriteOutcome Write(IReadOnlyList<StoreChange> changes)
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            foreach (var (key, _) in amounts) CheckKey(key);
+            foreach (var change in changes) CheckKey(change.Key);
+            foreach (var change in changes) if (change.Kind == StoreChangeKind.Set) HeldOf(change.Value);
+            var spends = changes.Any(c => c.Kind == StoreChangeKind.Take);
+            var names = string.Join(", ", changes.Select(c => $"\"{c.Key}\"").Distinct());
+            // Held changes go to the disk together, so a held group stays whole as well.
+            bool Hold()
+            {
+                if (Outcome(changes) is not { } after) return false;
+                foreach (var (key, h) in after) held[key] = h;
+                return true;
+            }
             if (IsReadOnly)
             {
                 // Nothing is saved this run, and the player has been told: the run plays on from memory.
-                foreach (var (key, amount) in amounts)
-                    if (CurrentIntOf(key) < amount) return false;
-                foreach (var (key, amount) in amounts)
-                    held[key] = new Held(Kind.Int, Math.Clamp((long)CurrentIntOf(key) - amount, int.MinValue, int.MaxValue));
-                return true;
+                return Hold() ? WriteOutcome.Held : WriteOutcome.Refused;
             }
-            // A spend that could not reach the disk must not happen: what it buys would be free after a restart.
-            if (!FlushHeld()) return false;
+            if (held.Count > 0 || wipeHeld)
+            {
+                // A spend that could not reach the disk must not happen: what it buys would be free after a restart.
+                if (spends)
+                {
+                    if (!FlushHeld()) return WriteOutcome.Refused;
+                }
+                else
+                {
+                    Hold();
+                    return FlushHeld() ? WriteOutcome.Saved : WriteOutcome.Held;
+                }
+            }
             var ok = InTransaction(_ =>
             {
-                foreach (var (key, amount) in amounts)
+                foreach (var change in changes)
                 {
-                    takeKey.Value = key;
-                    takeAmount.Value = (long)amount;
-                    if (takeCommand.ExecuteNonQuery() == 1) continue;
-                    insertTakeKey.Value = key;
-                    insertTakeAmount.Value = (long)amount;
-                    if (insertTakeCommand.ExecuteNonQuery() != 1) return false;
+                    Run(change, out var taken);
+                    if (!taken) return false;
                 }
                 return true;
             }, out var error);
-            if (error != null) Log.Error($"SqlitePreferencesStore: cannot take from {string.Join(", ", amounts.Select(a => $"\"{a.Key}\""))}: {error.Message.Trim()}; nothing was taken");
-            return ok;
-        }
-    }
-
-    public bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text)
-    {
-        text ??= "";
-        lock (gate)
-        {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            foreach (var (key, _) in amounts) CheckKey(key);
-            CheckKey(textKey);
-            // Held changes go to the disk together, so a held group stays whole as well.
-            void Hold()
+            if (ok) return WriteOutcome.Saved;
+            if (error == null) return WriteOutcome.Refused;
+            if (spends)
             {
-                foreach (var (key, amount) in amounts)
-                    held[key] = new Held(Kind.Int, Math.Clamp((long)CurrentIntOf(key) + amount, int.MinValue, int.MaxValue));
-                held[textKey] = new Held(Kind.Text, text);
+                Log.Error($"SqlitePreferencesStore: cannot write {names}: {error.Message.Trim()}; nothing was changed");
+                return WriteOutcome.Refused;
             }
-            if (IsReadOnly || held.Count > 0 || wipeHeld)
-            {
-                Hold();
-                return FlushHeld();
-            }
-            if (InTransaction(_ =>
-                {
-                    foreach (var (key, amount) in amounts)
-                    {
-                        addKey.Value = key;
-                        addAmount.Value = (long)amount;
-                        addMin.Value = (long)int.MinValue;
-                        addMax.Value = (long)int.MaxValue;
-                        addCommand.ExecuteNonQuery();
-                    }
-                    setKey.Value = textKey;
-                    setKind.Value = (long)Kind.Text;
-                    setValue.SqliteType = SqliteType.Text;
-                    setValue.Value = text;
-                    setCommand.ExecuteNonQuery();
-                }, out var error)) return true;
+            // One line when the disk starts refusing, not one per write: the game carries on from memory.
+            var first = held.Count == 0 && !wipeHeld;
             Hold();
-            NoteRefused($"cannot write \"{textKey}\" with its amounts", error!);
-            return false;
+            if (first) Log.Error($"SqlitePreferencesStore: cannot write {names}: {error.Message.Trim()}; holding writes in memory and retrying");
+            return WriteOutcome.Held;
         }
     }
 

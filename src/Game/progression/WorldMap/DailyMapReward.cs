@@ -97,10 +97,15 @@ public class DailyMapReward : Component
             UpdateUI();
             return;
         }
-        RewardPayout.Pay(MoneyType.Coin, rewardValue);
-        SaveManager.SetMapRewardDate(mapID, Clock.Now.ToBinary());
-        GeneralAchievementUpdateHelper.UpdateEarnedCoin(rewardValue);
-        GeneralAchievementUpdateHelper.UpdateMapReward(rewardValue);
+        // The coins, the claim date and the goal counts in one store step: a kill pays today's reward once or not yet.
+        var claimed = Clock.Now.ToBinary();
+        RewardPayout.Pay([(MoneyType.Coin, rewardValue)], $"the daily reward of {mapID}", () =>
+        {
+            SaveManager.SetMapRewardDate(mapID, claimed);
+            GeneralAchievementUpdateHelper.UpdateEarnedCoin(rewardValue);
+            GeneralAchievementUpdateHelper.UpdateMapReward(rewardValue);
+            return true;
+        });
         AnalyticsBroadcaster.LogEarnVirtualCurrency(AnalyticsVocabulary.Categories.DailyMapReward,
             string.Format(CultureInfo.InvariantCulture, ItemFormat, MapRequirementsInfo.ConvertStringMapIDToInt(mapID)),
             nameof(MoneyType.Coin), rewardValue);

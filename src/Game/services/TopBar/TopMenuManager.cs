@@ -61,12 +61,8 @@ public class TopMenuManager : Component, IWalletView
         Find<Button>(DiamondButtonPath)?.OnClick.AddListener(() => AnalyticsBroadcaster.LogCustomEvent("Button_Clicked", "IAP_Diamond", 1));
     }
 
-    // A purchase is credited to the save by the purchaser; the bar books lifetime coins and counts up, as for any earning.
-    public void MoneyGranted(MoneyType type, int amount)
-    {
-        if (type == MoneyType.Coin) AddToLifetimeEarnings(amount);
-        UpdateMoney(type);
-    }
+    // A purchase or a gift is credited to the save, lifetime coins included, by the one who grants it; the bar counts up.
+    public void MoneyGranted(MoneyType type, int amount) => UpdateMoney(type);
 
     protected internal override void Start() => SetTopMenuData();
 
@@ -147,28 +143,11 @@ public class TopMenuManager : Component, IWalletView
         }
     }
 
-    /// <summary>Adds to the save (coins also to the lifetime earnings) and counts the counter up.</summary>
+    /// <summary>Adds to the save (coins also to the lifetime earnings, in the same store step) and counts the counter up.</summary>
     public void AddAndSaveMoney(MoneyType moneyType, int amount)
     {
-        switch (moneyType)
-        {
-            case MoneyType.Coin:
-                SaveManager.AddCoins(amount);
-                AddToLifetimeEarnings(amount);
-                break;
-            case MoneyType.Diamond: SaveManager.AddDiamonds(amount); break;
-            default: SaveManager.AddTickets(amount); break;
-        }
+        RewardPayout.Save([(moneyType, amount)], "money");
         UpdateMoney(moneyType);
-    }
-
-    static void AddToLifetimeEarnings(int amount)
-    {
-        var common = CommonDataManager.Instance;
-        var profile = common?.CommonProfileInfo ?? SaveManager.GetProfileInfo() ?? new ProfileInfo();
-        profile.TotalEarnedCoins += amount;
-        if (common != null) common.CommonProfileInfo = profile;
-        SaveManager.SaveProfileInfo(profile);
     }
 
     /// <summary>

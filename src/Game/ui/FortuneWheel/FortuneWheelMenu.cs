@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Tavrin.Analytics;
 using Tavrin.Core;
+using Tavrin.Platform.Diagnostics;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
@@ -68,13 +69,21 @@ public class FortuneWheelMenu : MenuScreen
             GetComponentInParent<MenuSystem>()?.ShowPopUp(NoCoinsPopup);
             return;
         }
-        var bar = TopMenuManager.Instance;
-        var paid = bar != null ? bar.DecreaseAndSaveMoney(MoneyType.Coin, rotationCost) : SaveManager.DecreaseCoins(rotationCost);
-        if (!paid) return;
+        // The coins, the goal counts and the decided spin are one store step: a kill takes the price with the spin saved, or neither.
+        var spun = rotater.SpinTheWheel(rotationCost, multiplier, () =>
+        {
+            if (!SaveManager.DecreaseCoins(rotationCost)) return false;
+            GeneralAchievementUpdateHelper.UpdateFortuneWheel();
+            MissionUpdateHelper.UpdateFortuneWheel();
+            return true;
+        });
+        TopMenuManager.Instance?.UpdateMoney(MoneyType.Coin);
+        if (!spun)
+        {
+            Log.Warning($"FortuneWheelMenu: the spin's price of {rotationCost} coins could not be taken; no spin");
+            return;
+        }
         AnalyticsBroadcaster.LogSpendVirtualCurrency("Fortune_Wheel", rotationCost.ToString(CultureInfo.InvariantCulture) + "_Pricing", "Coin", rotationCost);
-        GeneralAchievementUpdateHelper.UpdateFortuneWheel();
-        MissionUpdateHelper.UpdateFortuneWheel();
-        rotater.SpinTheWheel(rotationCost, multiplier);
         SetAllButtonsInteractable(false);
     }
 
@@ -104,10 +113,13 @@ public class FortuneWheelMenu : MenuScreen
             return;
         }
         AnalyticsBroadcaster.LogCustomEvent("Watch_Video", "Fortune_Wheel", 1);
-        SaveManager.SetLastFortuneWheelTime(Now);
-        rotater.SpinTheWheel(VideoSpinCost, 1);
-        GeneralAchievementUpdateHelper.UpdateFortuneWheel();
-        MissionUpdateHelper.UpdateFortuneWheel();
+        rotater.SpinTheWheel(VideoSpinCost, 1, () =>
+        {
+            SaveManager.SetLastFortuneWheelTime(Now);
+            GeneralAchievementUpdateHelper.UpdateFortuneWheel();
+            MissionUpdateHelper.UpdateFortuneWheel();
+            return true;
+        });
         SetAllButtonsInteractable(false);
     }
 

@@ -154,18 +154,32 @@ public class FortuneWheelRotater : Component
     }
 
     /// <summary>Spends the cost from the balance, decides the slice, saves both, and turns the wheel. False while a spin runs.</summary>
-    public bool SpinTheWheel(int cost, int multiplier)
+    public bool SpinTheWheel(int cost, int multiplier) => SpinTheWheel(cost, multiplier, null);
+
+    /// <summary>
+    /// As <see cref="SpinTheWheel(int,int)"/>, with what the spin costs the player (the coins, the video time,
+    /// the goal counts) written in the same store step as the decided spin, so a kill never takes the price
+    /// without saving the spin. False, with nothing changed, when the price is declined or the spend is not saved.
+    /// </summary>
+    public bool SpinTheWheel(int cost, int multiplier, Func<bool>? price)
     {
         if (IsSpinning) return false;
-        coinValue -= cost;
         var slice = RandomPartSelectionWithPercentage();
         if (slice == 0)
         {
             Log.Error("FortuneWheelRotater: no slice could be picked; the spin wins nothing");
             slice = 1;
         }
-        SaveManager.SaveFortuneCoinValue(coinValue);
-        SaveManager.SetFortunePendingSpin(string.Format(CultureInfo.InvariantCulture, "{0},{1}", slice, multiplier));
+        var balance = coinValue - cost;
+        var saved = SaveManager.Together(() =>
+        {
+            if (price != null && !price()) return false;
+            SaveManager.SaveFortuneCoinValue(balance);
+            SaveManager.SetFortunePendingSpin(string.Format(CultureInfo.InvariantCulture, "{0},{1}", slice, multiplier));
+            return true;
+        });
+        if (saved == Platform.Storage.WriteOutcome.Refused) return false;
+        coinValue = balance;
         spin = StartRoutine(Spin(slice, multiplier));
         return true;
     }
@@ -201,49 +215,50 @@ public class FortuneWheelRotater : Component
         var row = slice - 1 < prizes.Count ? prizes[slice - 1] : null;
         var item = string.Format(CultureInfo.InvariantCulture, "Slice_{0:D2}", slice);
         var bar = TopMenuManager.Instance;
+        var amounts = new List<(MoneyType Type, int Amount)>(3);
+        var balance = coinValue;
         if (row != null)
         {
             if (row.goldCount > 0)
             {
-                var amount = row.goldCount * multiplier;
-                coinValue += amount;
-                AddMoney(bar, MoneyType.Coin, amount);
-                AnalyticsBroadcaster.LogEarnVirtualCurrency("Fortune_Wheel", item, "Coin", amount);
+                amounts.Add((MoneyType.Coin, row.goldCount * multiplier));
+                balance += row.goldCount * multiplier;
             }
             if (row.diamondCount > 0)
             {
-                var amount = row.diamondCount * multiplier;
-                coinValue += amount * diamondValue;
-                AddMoney(bar, MoneyType.Diamond, amount);
-                AnalyticsBroadcaster.LogEarnVirtualCurrency("Fortune_Wheel", item, "Diamond", amount);
+                amounts.Add((MoneyType.Diamond, row.diamondCount * multiplier));
+                balance += row.diamondCount * multiplier * diamondValue;
             }
             if (row.ticketCount > 0)
             {
-                // The top bar's count plays the ticket sound; without a bar the wheel plays it.
-                if (bar == null) SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ticket_win);
-                var amount = row.ticketCount * multiplier;
-                coinValue += amount * ticketValue;
-                AddMoney(bar, MoneyType.Ticket, amount);
-                miniGameMenu?.OnLoadNotifier?.Invoke();
-                AnalyticsBroadcaster.LogEarnVirtualCurrency("Fortune_Wheel", item, "Ticket", amount);
+                amounts.Add((MoneyType.Ticket, row.ticketCount * multiplier));
+                balance += row.ticketCount * multiplier * ticketValue;
             }
         }
-        SaveManager.SetFortunePendingSpin("");
+        // The prize, the cleared spin and the balance in one step: a kill pays the spin once or not yet.
+        var outcome = RewardPayout.Pay(amounts, $"the fortune wheel's slice {slice} x{multiplier}", () =>
+        {
+            SaveManager.SetFortunePendingSpin("");
+            SaveManager.SaveFortuneCoinValue(balance);
+            return true;
+        });
+        if (outcome != Platform.Storage.WriteOutcome.Refused)
+        {
+            coinValue = balance;
+            foreach (var (type, amount) in amounts)
+            {
+                // The top bar's count plays the ticket sound; without a bar the wheel plays it.
+                if (type == MoneyType.Ticket)
+                {
+                    if (bar == null) SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ticket_win);
+                    miniGameMenu?.OnLoadNotifier?.Invoke();
+                }
+                AnalyticsBroadcaster.LogEarnVirtualCurrency("Fortune_Wheel", item, type.ToString(), amount);
+            }
+        }
         multiplierText?.StartCloseCallEffect("x" + multiplier.ToString(CultureInfo.InvariantCulture));
         ResetFortuneSlices();
         Log.Info("Coin Value: " + coinValue.ToString(CultureInfo.InvariantCulture));
-        SaveManager.SaveFortuneCoinValue(coinValue);
-    }
-
-    static void AddMoney(TopMenuManager? bar, MoneyType type, int amount)
-    {
-        if (bar != null) { bar.AddAndSaveMoney(type, amount); return; }
-        switch (type)
-        {
-            case MoneyType.Coin: SaveManager.AddCoins(amount); break;
-            case MoneyType.Diamond: SaveManager.AddDiamonds(amount); break;
-            default: SaveManager.AddTickets(amount); break;
-        }
     }
 
     /// <summary>The angle at which a slice (1-based) sits under the pointer after some full turns.</summary>

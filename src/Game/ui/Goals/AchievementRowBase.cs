@@ -1,3 +1,4 @@
+using Tavrin.Platform.Storage;
 using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Goals;
@@ -48,8 +49,8 @@ public abstract class AchievementRowBase : GoalRowUI
             Log.Error($"{GetType().Name}: {e.Message}");
             return false;
         }
-        manager.SaveAchievements();
-        RewardPayout.PayGoal(rewards, Category, achievement.id ?? "", CollectedEvent);
-        return true;
+        // The claimed mark and the rewards are one store step: a kill pays the goal once or leaves it claimable.
+        return RewardPayout.PayGoal(rewards, Category, achievement.id ?? "", CollectedEvent,
+            () => { manager.SaveAchievements(); return true; }) != WriteOutcome.Refused;
     }
 }

@@ -1,3 +1,4 @@
+using Tavrin.Platform.Storage;
 using Tavrin.Services;
 using Tavrin.Analytics;
 using Tavrin.Core;
@@ -96,12 +97,22 @@ public class MissionRowUI : GoalRowUI
         if (claimButton == null || !claimButton.Interactable) return;
         claimButton.Interactable = false;
         SetWaiting(true);
-        if (!ClaimReward(achievement, manager)) return;
-        (MissionManager.Instance ?? manager).EmptyClaimedSlots(achievement.id ?? "");
+        // The claim, its rewards and the emptied slot with its waiting time are one store step.
+        var claimed = false;
+        SaveManager.Together(() =>
+        {
+            if (!ClaimReward(achievement, manager)) return false;
+            (MissionManager.Instance ?? manager).EmptyClaimedSlots(achievement.id ?? "");
+            return claimed = true;
+        });
+        if (!claimed) return;
         StartCountDown(Now.AddMinutes(MissionTime), restoreControls: true);
     }
 
-    /// <summary>Marks the mission claimed, saves, and pays each reward with its two events. False when the claim was refused.</summary>
+    /// <summary>
+    /// Marks the mission claimed and pays each reward, in one store step with the saved goals; then the two
+    /// events of each reward. False when the claim was refused.
+    /// </summary>
     public bool ClaimReward(Achievement achievement, MissionManager manager)
     {
         Dictionary<MoneyType, int> rewards;
@@ -111,9 +122,8 @@ public class MissionRowUI : GoalRowUI
             Log.Error("MissionRowUI: " + e.Message);
             return false;
         }
-        manager.SaveAchievements();
-        RewardPayout.PayGoal(rewards, AnalyticsVocabulary.Categories.Mission, achievement.id ?? "", AnalyticsVocabulary.Events.MissionCollected);
-        return true;
+        return RewardPayout.PayGoal(rewards, AnalyticsVocabulary.Categories.Mission, achievement.id ?? "", AnalyticsVocabulary.Events.MissionCollected,
+            () => { manager.SaveAchievements(); return true; }) != WriteOutcome.Refused;
     }
 
     void StartCountDown(DateTime end, bool restoreControls)

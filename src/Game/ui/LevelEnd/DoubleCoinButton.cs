@@ -125,17 +125,18 @@ public class DoubleCoinButton : Component
         if (controller == null) { Log.Warning("DoubleCoinButton: no level to double"); return; }
         credited = true;
         var earnings = controller.TotalEarnings;
-        SaveManager.AddCoins(earnings);
-        var profile = CommonDataManager.Instance?.CommonProfileInfo;
-        if (profile != null) profile.TotalEarnedCoins += earnings;
-        GeneralAchievementUpdateHelper.UpdateEarnedCoin(earnings);
+        // The coins, the lifetime coins and the goal count in one store step; the bar counts once the stamp shows.
+        RewardPayout.Save([(MoneyType.Coin, earnings)], "the doubled coins", () =>
+        {
+            GeneralAchievementUpdateHelper.UpdateEarnedCoin(earnings);
+            return true;
+        });
         AnalyticsBroadcaster.LogCustomEvent("Watch_Video", "Double_Coin", 1);
         AnalyticsBroadcaster.LogEarnVirtualCurrency("Double_Coin",
             string.Format(CultureInfo.InvariantCulture, "Map{0:D2}_Level{1:D2}", controller.mapID, controller.LastPlayedLevelID + 1), "Coin", earnings);
         Log.Info($"{LogTag}: Double-Coin has taken");
         if (restartMenu != null) restartMenu.AddAction(CountUp(earnings));
         else StartRoutine(CountUp(earnings));
-        if (profile != null) SaveManager.SaveProfileInfo(profile);
     }
 
     IEnumerator CountUp(int earnings)

@@ -64,15 +64,22 @@ public class DailyBonus : Component
         price.Transform.Parent?.GameObject.SetActive(amount > 0);
     }
 
-    /// <summary>Pays the card: the streak saved first, then both amounts (also a 0), the goal events, the earn events.</summary>
+    /// <summary>
+    /// Pays the card: the claim date, the streak, both amounts (also a 0) and the goal counts in one store step,
+    /// so a kill pays the day once or not yet; then the earn events.
+    /// </summary>
     public void ClaimBonus()
     {
-        SaveManager.SetDailyBonusDate(GoalServices.Clock.Now.ToBinary());
-        SaveManager.SetBonusIndex(dayId + 1);
-        GeneralAchievementUpdateHelper.UpdateDailyBonusStreak();
-        RewardPayout.Pay(MoneyType.Coin, dayRewardInCoins);
-        RewardPayout.Pay(MoneyType.Diamond, dayRewardInDiamonds);
-        GeneralAchievementUpdateHelper.UpdateDailyBonusEarning(dayRewardInCoins);
+        var claimed = GoalServices.Clock.Now.ToBinary();
+        RewardPayout.Pay([(MoneyType.Coin, dayRewardInCoins), (MoneyType.Diamond, dayRewardInDiamonds)],
+            $"the daily bonus of day {dayId + 1}", () =>
+            {
+                SaveManager.SetDailyBonusDate(claimed);
+                SaveManager.SetBonusIndex(dayId + 1);
+                GeneralAchievementUpdateHelper.UpdateDailyBonusStreak();
+                GeneralAchievementUpdateHelper.UpdateDailyBonusEarning(dayRewardInCoins);
+                return true;
+            });
         var item = string.Format(CultureInfo.InvariantCulture, DayItemFormat, dayId + 1);
         AnalyticsBroadcaster.LogEarnVirtualCurrency(AnalyticsVocabulary.Categories.DailyBonus, item, nameof(MoneyType.Coin), dayRewardInCoins);
         AnalyticsBroadcaster.LogEarnVirtualCurrency(AnalyticsVocabulary.Categories.DailyBonus, item, nameof(MoneyType.Diamond), dayRewardInDiamonds);

@@ -142,8 +142,7 @@ sealed class BrokenCloseStore : IPreferencesStore
     public bool DeleteAll() => inner.DeleteAll();
     public bool AddInt(string key, int amount, int min = int.MinValue, int max = int.MaxValue) => inner.AddInt(key, amount, min, max);
     public bool TakeIfEnough(IReadOnlyList<(string Key, int Amount)> amounts) => inner.TakeIfEnough(amounts);
-    public bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string textKey, string text) =>
-        inner.AddIntsAndSetString(amounts, textKey, text);
+    public WriteOutcome Write(IReadOnlyList<StoreChange> changes) => inner.Write(changes);
     public SaveHealth Health => inner.Health;
     public bool Save() => true;
     public void Dispose() => throw new IOException("disk I/O error");
