@@ -25,11 +25,22 @@ public static class StoreWriterTool
         for (var i = 0; i < count; i++)
         {
             store.SetInt($"k{i}", ValueFor(i));
-            Console.Out.WriteLine($"set k{i}");
-            Console.Out.Flush();
+            Report($"set k{i}");
         }
-        Console.Out.WriteLine("done");
+        return WaitForTheKill();
+    }
+
+    /// <summary>A line the killing test reads at once.</summary>
+    internal static void Report(string line)
+    {
+        Console.Out.WriteLine(line);
         Console.Out.Flush();
+    }
+
+    /// <summary>Says it is done and waits to be killed.</summary>
+    internal static int WaitForTheKill()
+    {
+        Report("done");
         Thread.Sleep(Timeout.Infinite);
         return 0;
     }

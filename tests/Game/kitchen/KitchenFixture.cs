@@ -31,7 +31,8 @@ sealed class KitchenFixture : IDisposable
     public readonly List<string> Problems = new();
     readonly Action<LogLevel, string> sink;
 
-    public KitchenFixture()
+    /// <param name="beforeLoad">Runs once the statics are fresh, before the scene loads (a test's own store, say).</param>
+    public KitchenFixture(Action? beforeLoad = null)
     {
         Statics.Reset();
         Log.ClearSinks();
@@ -45,6 +46,7 @@ sealed class KitchenFixture : IDisposable
         Log.AddSink(sink);
         ContentLoader.Install();
         RegisterTestMap();
+        beforeLoad?.Invoke();
         Host = new HeadlessHost(1280, 720, Frame);
         Assert.True(Host.LoadScene("KitchenTest"), string.Join("\n", Problems));
         Host.Step(2);

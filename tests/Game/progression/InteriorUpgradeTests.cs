@@ -32,6 +32,11 @@ public class InteriorUpgradeTests : IDisposable
         Log.ClearSinks();
         Log.AddSink((level, line) => { lock (log) log.Add(line); });
         ContentLoader.Install();
+        Seed();
+    }
+
+    static void Seed()
+    {
         SaveManager.Init();
         SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
         SaveManager.SetFirstOpen(true);
@@ -194,6 +199,33 @@ public class InteriorUpgradeTests : IDisposable
         Assert.Equal(3, Level());
         Assert.Equal(20, SaveManager.GetDiamondCount());
         Assert.Equal(1, SaveManager.GetMapInfo(Map1, SaveManager.MapInfoMain)!.UpgradedInteriorCount);
+    }
+
+    [Theory]
+    [InlineData("build")]
+    [InlineData("skip")]
+    public void ABuildOrASkipWhosePriceTheDiskRefusesDoesNotHappen(string press)
+    {
+        using var temp = new Tavrin.Tests.Storage.TempFolder();
+        var refusing = false;
+        Prefs.Use(new SqlitePreferencesStore(temp.File("prefs.db"))
+        {
+            BeforeCommit = () => { if (refusing) throw new IOException("No space left on device"); },
+        });
+        SaveManager.ResetForTests();
+        Seed();
+        if (press == "skip") Running(1, Chairs, 3, now);
+        Launch();
+        OpenInteriors();
+        refusing = true;
+
+        Click(press == "build" ? Card + "ButtonHolder/UpgradeButton" : Card + "TimerInterior/Timer/Button");
+
+        // Nothing is taken, so nothing is given: a kill or a restart would otherwise keep it for free.
+        Assert.Equal((10000, 20), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        Assert.Equal(press == "build" ? 1 : 3, Level());
+        Assert.Equal(press == "skip", Running());
+        Prefs.Reset();
     }
 
     [Fact]

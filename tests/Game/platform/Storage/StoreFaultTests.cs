@@ -9,7 +9,7 @@ namespace Tavrin.Tests.Storage;
 
 /// <summary>A disk that refuses writes mid-run: through the store's commit seam, logged through the static Log.</summary>
 [Collection("Engine")]
-public class StoreFaultTests : IDisposable
+public partial class StoreFaultTests : IDisposable
 {
     const int SqliteFull = 13;
     readonly TempFolder temp = new();
@@ -17,6 +17,7 @@ public class StoreFaultTests : IDisposable
     readonly string path;
     readonly SqlitePreferencesStore store;
     Exception? fault;
+    int commits;
 
     public StoreFaultTests()
     {
@@ -25,7 +26,7 @@ public class StoreFaultTests : IDisposable
         Log.ClearSinks();
         Log.AddSink((level, line) => { lock (logged) logged.Add((level, line)); });
         path = temp.File("prefs.db");
-        store = new SqlitePreferencesStore(path) { BeforeCommit = () => { if (fault != null) throw fault; } };
+        store = new SqlitePreferencesStore(path) { BeforeCommit = () => { commits++; if (fault != null) throw fault; } };
         Prefs.Use(store);
     }
 

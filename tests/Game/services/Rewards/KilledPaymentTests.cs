@@ -1,0 +1,413 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tavrin.Core;
+using Tavrin.Desktop;
+using Tavrin.Goals;
+using Tavrin.Platform;
+using Tavrin.Platform.Hosting;
+using Tavrin.Platform.Storage;
+using Tavrin.Progression;
+using Tavrin.Tests.Goals;
+using Tavrin.Tests.Kitchen;
+using Tavrin.Tests.Minigame;
+using Tavrin.Tests.Rewards;
+using Tavrin.Tests.Storage;
+using Tavrin.UI;
+using Xunit.Abstractions;
+
+namespace Tavrin.Tests.Services;
+
+/// <summary>The process killed by a test: the disk takes nothing more.</summary>
+sealed class KilledException : Exception
+{
+    public KilledException() : base("killed") { }
+}
+
+/// <summary>
+/// A player's preferences file that a test kills the game on. Every life opens the file afresh, as a new start
+/// would. An armed life dies at its k-th commit: that commit and every later one never land, which is what the
+/// disk holds after a kill anywhere between commit k-1 and commit k (SQLite commits whole or not at all). So
+/// killing at every commit in turn kills a step at every point it can be killed, however slow the disk.
+/// </summary>
+sealed class KilledDisk : IDisposable
+{
+    readonly TempFolder temp = new();
+    int commits, killAt;
+
+    public string Path => temp.File("prefs.db");
+    public bool Killed { get; private set; }
+
+    /// <summary>Commits since the last arming.</summary>
+    public int Commits => commits;
+
+    /// <summary>The store of a new life on the file; it dies when armed.</summary>
+    public SqlitePreferencesStore Open() => new(Path) { BeforeCommit = Commit };
+
+    /// <summary>Dies at the k-th commit from now; 0 never.</summary>
+    public void Arm(int k)
+    {
+        commits = 0;
+        killAt = k;
+        Killed = false;
+    }
+
+    void Commit()
+    {
+        commits++;
+        if (Killed || killAt > 0 && commits >= killAt)
+        {
+            Killed = true;
+            throw new KilledException();
+        }
+    }
+
+    /// <summary>Runs a life; a kill that surfaces as an exception ends it there.</summary>
+    public void Live(Action life)
+    {
+        try { life(); }
+        catch (Exception) when (Killed) { }
+    }
+
+    /// <summary>A paying life: the game started on the file, brought to the payment, armed to die at commit k, and the payment made.</summary>
+    public void Life<T>(int k, Func<KilledDisk, T> start, Action<T> ready, Action<T> pay) where T : IDisposable
+    {
+        using var f = start(this);
+        Live(() =>
+        {
+            ready(f);
+            Arm(k);
+            pay(f);
+        });
+    }
+
+    /// <summary>Reads the file as the next start would.</summary>
+    public T Read<T>(Func<SqlitePreferencesStore, T> read)
+    {
+        using var store = new SqlitePreferencesStore(Path);
+        return read(store);
+    }
+
+    public void Dispose()
+    {
+        Prefs.Reset();
+        temp.Dispose();
+    }
+}
+
+/// <summary>
+/// Each paying step killed at every point it commits, then the game started again and the step taken again
+/// where it is still offered: every round ends with the step paid exactly once, as an unkilled round does.
+/// </summary>
+[Collection("Engine")]
+public class KilledPaymentTests(ITestOutputHelper output)
+{
+    static readonly DateTime Now = new(2024, 9, 2, 18, 30, 0);
+
+    /// <summary>
+    /// A paying step: what the file holds before it, one life that takes it (arming the disk just before the
+    /// payment), one life after a restart that takes it again if it is still offered, and what a round leaves.
+    /// </summary>
+    sealed record Step(string Name, Action<KilledDisk> Seed, Action<KilledDisk, int> Pay, Action<KilledDisk> Again, Func<SqlitePreferencesStore, string> Result);
+
+    static string Wallet(SqlitePreferencesStore s)
+    {
+        var profile = StringSerializer.DeserializeTolerant<ProfileInfo>(s.GetString(SaveManager.ProfileInfoKey), out _);
+        return string.Format(CultureInfo.InvariantCulture, "coins {0}, diamonds {1}, tickets {2}, lifetime {3}",
+            s.GetInt(SaveManager.CoinKey), s.GetInt(SaveManager.DiamondKey), s.GetInt(SaveManager.TicketKey), profile?.TotalEarnedCoins ?? 0);
+    }
+
+    static void Seed(KilledDisk disk, Action writes)
+    {
+        using var store = disk.Open();
+        Prefs.Use(store);
+        writes();
+        Prefs.Reset();
+    }
+
+    /// <summary>A returning player who has taken today's daily bonus (its popup stays shut), and the step's own values.</summary>
+    static void SeedPlayer(KilledDisk disk, Action writes) => Seed(disk, () =>
+    {
+        SaveManager.SetFirstOpen(true);
+        SaveManager.SetDailyBonusDate(Now.ToBinary());
+        writes();
+    });
+
+    /// <summary>A main menu on the disk with the game's clocks at <see cref="Now"/>.</summary>
+    static MiniGameFixture MainMenu(KilledDisk disk, Action? more = null) => new(coins: 0, tickets: 0, beforeLoad: () =>
+    {
+        Prefs.Use(disk.Open());
+        GoalServices.Use(new FakeClock { Time = Now }, 1);
+        more?.Invoke();
+    });
+
+    // ----- the main menu's steps -----
+
+    static RewardFixture Menu(KilledDisk disk)
+    {
+        var f = new RewardFixture(Now);
+        Prefs.Use(disk.Open());
+        return f;
+    }
+
+    const string MapWidget = "MenuCanvas/MapInfoPopup/InfoPopup/DailyMapReward";
+
+    static void OpenMapPopup(RewardFixture f)
+    {
+        f.Open();
+        var map1 = GameObject.FindObjectsOfType<MapButton>(true).Single(b => b.mapID == 1);
+        f.Host.Click(HeadlessHost.ScreenPointOf(map1.GameObject));
+        f.Settle();
+    }
+
+    static readonly Step DailyMapReward = new("the daily map reward",
+        disk => SeedPlayer(disk, () =>
+        {
+            SaveManager.SaveMapInfo("Map01", "main", new MapInfo(40) { TotalStarCount = 30, UpgradedSlotCount = 4 });
+            SaveManager.SetMapRewardDate("Map01", Now.AddDays(-1).ToBinary());
+        }),
+        (disk, k) => disk.Life(k, Menu, OpenMapPopup, f =>
+            {
+                f.Click(MapWidget + "/ClaimButton");
+                f.Host.Step(5);
+            }),
+        disk =>
+        {
+            using var f = Menu(disk);
+            OpenMapPopup(f);
+            var claim = RewardFixture.Find(MapWidget + "/ClaimButton");
+            if (claim.ActiveInHierarchy) f.Click(claim);
+            f.Host.Step(5);
+        },
+        s => Wallet(s) + ", claimed " + DateTime.FromBinary(s.GetLong("Map01" + SaveManager.RewardDateSuffix)).ToString("s", CultureInfo.InvariantCulture));
+
+    static readonly Step DailyBonus = new("the daily login bonus",
+        disk => SeedPlayer(disk, () =>
+        {
+            SaveManager.SetDailyBonusDate(Now.AddDays(-1).ToBinary());
+            SaveManager.SetBonusIndex(2);
+        }),
+        // The bonus pays a second after the menu opens.
+        (disk, k) => disk.Life(k, Menu, f => f.Open(), f => f.Host.StepSeconds(1.5f)),
+        disk =>
+        {
+            using var f = Menu(disk);
+            f.Open();
+            f.Host.StepSeconds(1.5f);
+        },
+        s => Wallet(s) + ", day " + s.GetInt(SaveManager.BonusIndexKey) + ", claimed "
+             + DateTime.FromBinary(s.GetLong(SaveManager.DailyBonusDateKey)).ToString("s", CultureInfo.InvariantCulture));
+
+    // ----- the fortune wheel and the mini-game's prizes -----
+
+    const string WheelMenu = "MenuCanvas/FortuneWheelMenu/";
+
+    static MiniGameFixture Wheel(KilledDisk disk) => MainMenu(disk, () =>
+    {
+        FortuneWheelRotater.Clock = () => Now;
+        FortuneWheelRotater.Random = new FixedDraw(500_000); // slice 3: 1 diamond, x1
+    });
+
+    static void OpenWheel(MiniGameFixture f)
+    {
+        f.Click("MenuCanvas/MapsMenu/FortuneWheelButton");
+        f.Host.StepSeconds(0.6f);
+    }
+
+    static readonly Step FortuneWheel = new("the fortune wheel's 500-coin spin",
+        disk => SeedPlayer(disk, () =>
+        {
+            SaveManager.SetCoinCount(5000);
+            SaveManager.SaveFortuneCoinValue(0f);
+        }),
+        (disk, k) => disk.Life(k, Wheel, OpenWheel, f =>
+            {
+                f.Click(WheelMenu + "Panel/SpinButton");
+                f.Host.StepSeconds(4.5f);
+            }),
+        disk =>
+        {
+            // A spin cut short is paid when the wheel is there again; one never taken can be taken now.
+            using var f = Wheel(disk);
+            if (SaveManager.GetCoinCount() == 5000)
+            {
+                OpenWheel(f);
+                f.Click(WheelMenu + "Panel/SpinButton");
+            }
+            f.Host.StepSeconds(4.5f);
+        },
+        s => Wallet(s) + ", balance " + s.GetFloat(SaveManager.FortuneCoinValueKey).ToString(CultureInfo.InvariantCulture)
+             + ", pending \"" + s.GetString(SaveManager.FortunePendingSpinKey) + "\"");
+
+    static readonly Step MiniGamePrize = new("a mini-game prize for sugar",
+        disk => SeedPlayer(disk, () =>
+        {
+            SaveManager.IncreaseSugarCount(25);
+            SaveManager.SetDiamondCount(2);
+        }),
+        (disk, k) => disk.Life(k, d => MainMenu(d), f => f.OpenEntryMenu(), f =>
+            {
+                f.Click("MenuCanvas/MiniGameMenu/PrizeCard/Prize3"); // 25 sugar for 3 diamonds
+                f.Host.Step(3);
+            }),
+        disk =>
+        {
+            using var f = MainMenu(disk);
+            f.OpenEntryMenu();
+            if (SaveManager.GetSugarCount() >= 25) f.Click("MenuCanvas/MiniGameMenu/PrizeCard/Prize3");
+            f.Host.Step(3);
+        },
+        s => Wallet(s) + ", sugar " + s.GetInt(SaveManager.SugarCountKey));
+
+    // ----- the kitchen's steps -----
+
+    static KitchenFixture Kitchen(KilledDisk disk) => new(() => Prefs.Use(disk.Open()));
+
+    static void StartQuietLevel(KitchenFixture k)
+    {
+        // No customers: the level ends by its time.
+        k.Controller.DataManager.LevelInfoList.LevelList[0] = new LevelInfo { CustomerDatas = null! };
+        k.StartLevel(0);
+    }
+
+    static readonly Step LevelEnd = new("the level end with its stars and 700 coins",
+        disk => Seed(disk, () => SaveManager.SetExperienceLevel(1)),
+        (disk, k) => disk.Life(k, Kitchen, StartLevelOf700Coins, f => PlayToTheEnd(f, disk)),
+        disk =>
+        {
+            // A level whose result never landed is played again.
+            using var f = Kitchen(disk);
+            if ((SaveManager.GetLevelUnlockInfo(KitchenFixture.MapId)?.LevelStars[0] ?? 0) > 0) return;
+            StartLevelOf700Coins(f);
+            PlayToTheEnd(f, disk);
+        },
+        s => Wallet(s) + ", stars " + string.Join(",", SavedStars(s)) + ", period coins " + s.GetInt(SaveManager.EarnCoinsKey));
+
+    static void StartLevelOf700Coins(KitchenFixture k)
+    {
+        StartQuietLevel(k);
+        k.Controller.TotalEarnings = 700;
+        k.Controller.FinalStarCount = 3;
+    }
+
+    static void PlayToTheEnd(KitchenFixture k, KilledDisk disk)
+    {
+        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 45) || disk.Killed);
+        k.Host.Step(10);
+    }
+
+    static IEnumerable<int> SavedStars(SqlitePreferencesStore s) =>
+        StringSerializer.DeserializeTolerant<LevelUnlockInfo>(s.GetString(KitchenFixture.MapId + SaveManager.LevelUnlockInfoSuffix), out _)?.LevelStars.Take(3) ?? [];
+
+    static void CollectPastTheGoal(KitchenFixture k)
+    {
+        k.Controller.SetGameExperience(0, 100, true);
+        k.Host.Step(3);
+    }
+
+    static readonly Step LevelUp = new("a level-up during a level",
+        disk => Seed(disk, () => SaveManager.SetExperienceLevel(1)),
+        (disk, k) => disk.Life(k, Kitchen, StartQuietLevel, CollectPastTheGoal),
+        disk =>
+        {
+            using var f = Kitchen(disk);
+            if (SaveManager.GetExperienceLevel() > 1) return;
+            StartQuietLevel(f);
+            CollectPastTheGoal(f);
+        },
+        s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
+
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "level end", "level-up", "mini-game prize" };
+
+    static Step Of(string name) => name switch
+    {
+        "wheel" => FortuneWheel,
+        "map reward" => DailyMapReward,
+        "daily bonus" => DailyBonus,
+        "level end" => LevelEnd,
+        "level-up" => LevelUp,
+        _ => MiniGamePrize,
+    };
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void AStepKilledAtAnyPointAndTakenAgainPaysExactlyOnce(string name)
+    {
+        var step = Of(name);
+        string once, before;
+        int points;
+        using (var disk = new KilledDisk())
+        {
+            step.Seed(disk);
+            before = disk.Read(step.Result);
+            step.Pay(disk, 0);
+            points = disk.Commits;
+            once = disk.Read(step.Result);
+        }
+        Assert.NotEqual(before, once);
+        Assert.True(points > 0, $"{step.Name} commits nothing");
+
+        var wrong = new List<string>();
+        for (var k = 1; k <= points; k++)
+        {
+            using var disk = new KilledDisk();
+            step.Seed(disk);
+            step.Pay(disk, k);
+            Assert.True(disk.Killed, $"{step.Name}: the kill at commit {k} of {points} did not happen");
+            disk.Arm(0);
+            step.Again(disk);
+            var after = disk.Read(step.Result);
+            if (after != once) wrong.Add($"killed at commit {k} of {points}: {after}");
+        }
+        output.WriteLine($"{step.Name}: killed at each of its {points} commits; paid once: {once}");
+        Assert.True(wrong.Count == 0, $"{step.Name} paid once leaves {once}; but\n" + string.Join("\n", wrong));
+    }
+
+    /// <summary>
+    /// A real process paying through the game's payout on a disk whose commits each take 20 ms, killed at random
+    /// moments (mostly inside a commit) and started again on the same file: whatever the kill, every round on the
+    /// file is paid exactly once and every round reported paid is on it.
+    /// </summary>
+    [Fact]
+    public async Task APayerKilledAtRandomMomentsOnASlowDiskPaysEveryRoundOnce()
+    {
+        using var temp = new TempFolder();
+        var path = temp.File("prefs.db");
+        var random = new Random(33);
+        int reported = 0, kills = 0;
+        for (; kills < 6; kills++)
+        {
+            var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            foreach (var a in new[] { typeof(PayerTool).Assembly.Location, PayerTool.Argument, path, "100000", "20" }) start.ArgumentList.Add(a);
+            using var child = Process.Start(start)!;
+            try
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+                for (var n = random.Next(1, 4); n > 0; n--)
+                {
+                    var line = await child.StandardOutput.ReadLineAsync(timeout.Token);
+                    if (line == null) Assert.Fail("the payer ended early: " + await child.StandardError.ReadToEndAsync());
+                    reported = int.Parse(line["paid ".Length..], CultureInfo.InvariantCulture);
+                }
+                await Task.Delay(random.Next(0, 45));
+            }
+            finally
+            {
+                child.Kill(entireProcessTree: true);
+                await child.WaitForExitAsync();
+            }
+
+            using var store = new SqlitePreferencesStore(path);
+            var day = store.GetInt(SaveManager.BonusIndexKey);
+            var lifetime = StringSerializer.DeserializeTolerant<ProfileInfo>(store.GetString(SaveManager.ProfileInfoKey), out _)?.TotalEarnedCoins ?? 0;
+            Assert.True(day >= reported, $"kill {kills + 1}: round {reported} was reported paid, the file holds {day}");
+            Assert.Equal((day * PayerTool.Coins, day * PayerTool.Diamonds, day * PayerTool.Coins, (long)day),
+                (store.GetInt(SaveManager.CoinKey), store.GetInt(SaveManager.DiamondKey), lifetime, store.GetLong(SaveManager.DailyBonusDateKey)));
+        }
+        output.WriteLine($"{kills} kills, {reported} rounds reported paid");
+    }
+}
