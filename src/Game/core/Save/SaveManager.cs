@@ -100,6 +100,9 @@ public static partial class SaveManager
 
     public static WriteOutcome Together(Action writes) => Prefs.Together(writes);
 
+    /// <summary>Inside a step: runs once the whole step is written (or refused), with its outcome.</summary>
+    public static void WhenDone(Action<WriteOutcome> then) => Prefs.WhenDone(then);
+
     static bool WriteInt(string key, int value) { var ok = Prefs.SetInt(key, value); return Flush() && ok; }
     static bool WriteFloat(string key, float value) { var ok = Prefs.SetFloat(key, value); return Flush() && ok; }
     static bool WriteLong(string key, long value) { var ok = Prefs.SetLong(key, value); return Flush() && ok; }

@@ -17,6 +17,7 @@ public static class Prefs
     {
         public readonly List<StoreChange> Changes = new();
         public readonly Dictionary<string, object?> After = new(StringComparer.Ordinal);
+        public readonly List<Action<WriteOutcome>> Then = new();
         public bool Declined;
 
         public bool TryGet(string key, out object? value) => After.TryGetValue(key ?? throw new ArgumentNullException(nameof(key)), out value);
@@ -67,8 +68,21 @@ public static class Prefs
         bool keep;
         try { keep = writes() && !current.Declined; }
         finally { step = null; }
-        if (!keep) return WriteOutcome.Refused;
-        return current.Changes.Count == 0 ? WriteOutcome.Saved : store.Write(current.Changes);
+        var outcome = !keep ? WriteOutcome.Refused
+            : current.Changes.Count == 0 ? WriteOutcome.Saved
+            : store.Write(current.Changes);
+        foreach (var then in current.Then) then(outcome);
+        return outcome;
+    }
+
+    /// <summary>
+    /// Runs once the step being gathered is written (or refused), with its outcome: what a part of a larger step
+    /// does only when the whole has landed, such as counting a payment up or logging that it failed.
+    /// </summary>
+    public static void WhenDone(Action<WriteOutcome> then)
+    {
+        if (step is not { } s) throw new InvalidOperationException("Prefs.WhenDone is for the writes of a step");
+        s.Then.Add(then);
     }
 
     public static WriteOutcome Together(Action writes) => Together(() => { writes(); return true; });

@@ -493,7 +493,7 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
             foreach (var change in changes) CheckKey(change.Key);
             foreach (var change in changes) if (change.Kind == StoreChangeKind.Set) HeldOf(change.Value);
             var spends = changes.Any(c => c.Kind == StoreChangeKind.Take);
-            var names = string.Join(", ", changes.Select(c => $"\"{c.Key}\"").Distinct());
+            string Names() => string.Join(", ", changes.Select(c => $"\"{c.Key}\"").Distinct());
             // Held changes go to the disk together, so a held group stays whole as well.
             bool Hold()
             {
@@ -532,13 +532,13 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
             if (error == null) return WriteOutcome.Refused;
             if (spends)
             {
-                Log.Error($"SqlitePreferencesStore: cannot write {names}: {error.Message.Trim()}; nothing was changed");
+                Log.Error($"SqlitePreferencesStore: cannot write {Names()}: {error.Message.Trim()}; nothing was changed");
                 return WriteOutcome.Refused;
             }
             // One line when the disk starts refusing, not one per write: the game carries on from memory.
             var first = held.Count == 0 && !wipeHeld;
             Hold();
-            if (first) Log.Error($"SqlitePreferencesStore: cannot write {names}: {error.Message.Trim()}; holding writes in memory and retrying");
+            if (first) Log.Error($"SqlitePreferencesStore: cannot write {Names()}: {error.Message.Trim()}; holding writes in memory and retrying");
             return WriteOutcome.Held;
         }
     }

@@ -17,21 +17,19 @@ public static class RewardPayout
     public static bool Pay(MoneyType type, int amount) => Pay([(type, amount)], "reward") == WriteOutcome.Saved;
 
     /// <summary>
-    /// Pays the amounts and runs the marks (the step's other writes) in the same store step. The marks may
-    /// decline by answering false: then nothing is paid. Inside a larger step the payment joins it.
+    /// Pays the amounts and runs the marks (the step's other writes) in the same store step; once it is written
+    /// the top bar counts up. The marks may decline by answering false: then nothing is paid. Inside a larger step
+    /// the payment joins it, and counts and logs when the whole has been written.
     /// </summary>
-    public static WriteOutcome Pay(IReadOnlyList<(MoneyType Type, int Amount)> amounts, string what, Func<bool>? marks = null, bool lifetimeCoins = true)
-    {
-        var outcome = Save(amounts, what, marks, lifetimeCoins);
-        if (outcome != WriteOutcome.Refused && TopMenuManager.Instance is { } bar)
-            foreach (var type in amounts.Select(a => a.Type).Distinct()) bar.UpdateMoney(type);
-        return outcome;
-    }
+    public static WriteOutcome Pay(IReadOnlyList<(MoneyType Type, int Amount)> amounts, string what, Func<bool>? marks = null, bool lifetimeCoins = true) =>
+        Pay(amounts, what, marks, lifetimeCoins, countUp: true);
 
     /// <summary>As <see cref="Pay(IReadOnlyList{ValueTuple{MoneyType,int}}, string, Func{bool}, bool)"/>, without touching the top bar.</summary>
-    public static WriteOutcome Save(IReadOnlyList<(MoneyType Type, int Amount)> amounts, string what, Func<bool>? marks = null, bool lifetimeCoins = true)
-    {
-        var outcome = SaveManager.Together(() =>
+    public static WriteOutcome Save(IReadOnlyList<(MoneyType Type, int Amount)> amounts, string what, Func<bool>? marks = null, bool lifetimeCoins = true) =>
+        Pay(amounts, what, marks, lifetimeCoins, countUp: false);
+
+    static WriteOutcome Pay(IReadOnlyList<(MoneyType Type, int Amount)> amounts, string what, Func<bool>? marks, bool lifetimeCoins, bool countUp) =>
+        SaveManager.Together(() =>
         {
             foreach (var (type, amount) in amounts)
             {
@@ -45,14 +43,19 @@ public static class RewardPayout
                     default: SaveManager.AddTickets(amount); break;
                 }
             }
+            SaveManager.WhenDone(outcome => Done(outcome, amounts, what, countUp));
             return marks?.Invoke() ?? true;
         });
+
+    static void Done(WriteOutcome outcome, IReadOnlyList<(MoneyType Type, int Amount)> amounts, string what, bool countUp)
+    {
         var paid = string.Join(", ", amounts.Select(a => $"{a.Amount} {a.Type}"));
         if (outcome == WriteOutcome.Held)
             Log.Error($"RewardPayout: {what} ({paid}) could not be saved; it is kept in memory and saved once the disk takes it");
         else if (outcome == WriteOutcome.Refused)
-            Log.Error($"RewardPayout: {what} ({paid}) was not paid");
-        return outcome;
+            Log.Warning($"RewardPayout: {what} ({paid}) was not paid");
+        if (outcome != WriteOutcome.Refused && countUp && TopMenuManager.Instance is { } bar)
+            foreach (var type in amounts.Select(a => a.Type).Distinct()) bar.UpdateMoney(type);
     }
 
     /// <summary>Adds to the lifetime coins of the profile and saves it (inside the caller's step when there is one).</summary>

@@ -197,6 +197,39 @@ public class KilledPaymentTests(ITestOutputHelper output)
         s => Wallet(s) + ", day " + s.GetInt(SaveManager.BonusIndexKey) + ", claimed "
              + DateTime.FromBinary(s.GetLong(SaveManager.DailyBonusDateKey)).ToString("s", CultureInfo.InvariantCulture));
 
+    const string MissionRows = "MenuCanvas/GeneralAndMission/MissionTab/Scroll View/Viewport/Content/ClaimContainer";
+
+    static void OpenGoals(RewardFixture f)
+    {
+        f.Open();
+        f.Click("MenuCanvas/MapsMenu/GoalsButton");
+        f.Settle();
+    }
+
+    static void ClaimTheMission(RewardFixture f)
+    {
+        if (GoalListLayout.Rows(RewardFixture.Find(MissionRows)).FirstOrDefault() is { } row)
+            f.Click(row.Transform.Find("MissionRow/ClaimButton")!.GameObject);
+        f.Host.StepSeconds(1f);
+    }
+
+    static readonly Step MissionClaim = new("a mission's claim",
+        disk => SeedPlayer(disk, () => RewardFixture.SaveGoals(MissionList.SlotsListName,
+            ("Map01_earn_small", 300, "Map01_earnCoin", Achievement.Status.ACCOMPLISHED),
+            ("Map01_serve_Plate_0", 0, "Map01_serve_Plate_0", Achievement.Status.UNACCOMPLISHED),
+            ("Common_spin_2", 0, "Common_spin", Achievement.Status.UNACCOMPLISHED))),
+        (disk, k) => disk.Life(k, Menu, OpenGoals, ClaimTheMission),
+        disk =>
+        {
+            using var f = Menu(disk);
+            OpenGoals(f);
+            ClaimTheMission(f);
+        },
+        s => Wallet(s) + ", slots " + string.Join(" ", StringSerializer.DeserializeTolerant<AchievementContainer>(
+                 s.GetString(SaveManager.AchievementPrefix + MissionList.SlotsListName), out _)?.data.Select(a => $"{a.id}:{a.status}") ?? [])
+             + ", waiting since " + DateTime.FromBinary(s.GetLong(SaveManager.MissionTimePrefix + "0")).ToString("s", CultureInfo.InvariantCulture)
+             + ", missions " + s.GetInt(SaveManager.MissionCountKey));
+
     // ----- the fortune wheel and the mini-game's prizes -----
 
     const string WheelMenu = "MenuCanvas/FortuneWheelMenu/";
@@ -316,13 +349,14 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
 
-    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "level end", "level-up", "mini-game prize" };
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "level end", "level-up", "mini-game prize" };
 
     static Step Of(string name) => name switch
     {
         "wheel" => FortuneWheel,
         "map reward" => DailyMapReward,
         "daily bonus" => DailyBonus,
+        "mission claim" => MissionClaim,
         "level end" => LevelEnd,
         "level-up" => LevelUp,
         _ => MiniGamePrize,
