@@ -38,11 +38,21 @@ public class MapBuyButton : ButtonType
             menuSystem?.ShowPopUp(SaveManager.HasSufficientCoins(popup.CoinCost) ? "NoDiamondPopupMenu" : "NoCoinsPopupMenu");
             return;
         }
-        if (!bought && !MakePayment()) return;
-        SaveManager.SaveIsMapPurchased(popup.MapID, true);
-        SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
+        // The price and the bought map are one store step: a kill never takes the price without the map.
+        var outcome = SaveManager.Together(() =>
+        {
+            if (!bought && !MakePayment()) return false;
+            SaveManager.SaveIsMapPurchased(popup.MapID, true);
+            SaveManager.SetLastPurchasedMapID(SaveManager.GetClickIslandOrderID());
+            GeneralDataCollecter.Instance?.UpdatePurchasedMaps();
+            return true;
+        });
+        if (outcome == WriteOutcome.Refused)
+        {
+            TopMenuManager.Instance?.SetTopMenuData();
+            return;
+        }
         AnalyticsBroadcaster.SetUserProperties($"Is_{popup.MapID}_Unlocked", "true");
-        GeneralDataCollecter.Instance?.UpdatePurchasedMaps();
         int number = MapRequirementsInfo.ConvertStringMapIDToInt(popup.MapID);
         foreach (var b in GameObject.FindObjectsOfType<MapButton>(true))
         {

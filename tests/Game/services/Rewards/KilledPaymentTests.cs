@@ -230,6 +230,39 @@ public class KilledPaymentTests(ITestOutputHelper output)
              + ", waiting since " + DateTime.FromBinary(s.GetLong(SaveManager.MissionTimePrefix + "0")).ToString("s", CultureInfo.InvariantCulture)
              + ", missions " + s.GetInt(SaveManager.MissionCountKey));
 
+    static void OpenMap2(RewardFixture f)
+    {
+        f.Open();
+        var map2 = GameObject.FindObjectsOfType<MapButton>(true).Single(b => b.mapID == 2);
+        f.Host.Click(HeadlessHost.ScreenPointOf(map2.GameObject));
+        f.Settle();
+    }
+
+    static void Buy(RewardFixture f)
+    {
+        f.Click("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/BuyButton");
+        f.Host.StepSeconds(1f);
+    }
+
+    static readonly Step MapPurchase = new("buying a map",
+        disk => SeedPlayer(disk, () =>
+        {
+            SaveManager.SetTutorialDone(true);
+            for (var m = 2; m <= MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m);
+            SaveManager.SaveMapInfo("Map01", "main", new MapInfo(40) { TotalStarCount = 60 });
+            SaveManager.SetCoinCount(50_000);
+            SaveManager.SetDiamondCount(100);
+        }),
+        (disk, k) => disk.Life(k, Menu, OpenMap2, Buy),
+        disk =>
+        {
+            using var f = Menu(disk);
+            if (SaveManager.GetIsMapPurchased("Map02")) return;
+            OpenMap2(f);
+            Buy(f);
+        },
+        s => Wallet(s) + ", bought " + s.GetBool("Map02" + SaveManager.MapPurchasedSuffix) + ", last bought " + s.GetInt(SaveManager.LastPurchasedMapIdKey));
+
     // ----- the fortune wheel and the mini-game's prizes -----
 
     const string WheelMenu = "MenuCanvas/FortuneWheelMenu/";
@@ -349,7 +382,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
 
-    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "level end", "level-up", "mini-game prize" };
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "level end", "level-up", "mini-game prize" };
 
     static Step Of(string name) => name switch
     {
@@ -357,6 +390,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         "map reward" => DailyMapReward,
         "daily bonus" => DailyBonus,
         "mission claim" => MissionClaim,
+        "map purchase" => MapPurchase,
         "level end" => LevelEnd,
         "level-up" => LevelUp,
         _ => MiniGamePrize,
