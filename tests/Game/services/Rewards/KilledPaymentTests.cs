@@ -2,11 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Tavrin.Core;
 using Tavrin.Desktop;
+using Tavrin.Monetisation;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
+using Tavrin.Platform.UI;
 using Tavrin.Progression;
+using Tavrin.Services;
 using Tavrin.Tests.Goals;
 using Tavrin.Tests.Kitchen;
 using Tavrin.Tests.Minigame;
@@ -14,6 +17,7 @@ using Tavrin.Tests.Rewards;
 using Tavrin.Tests.Storage;
 using Tavrin.UI;
 using Xunit.Abstractions;
+using Ads = Tavrin.Monetisation.AdsManager;
 
 namespace Tavrin.Tests.Services;
 
@@ -267,6 +271,46 @@ public class KilledPaymentTests(ITestOutputHelper output)
 
     const string WheelMenu = "MenuCanvas/FortuneWheelMenu/";
 
+    const string VideoCard = "MenuCanvas/WatchVideoMenu/Cards/Card1/WatchButton";
+
+    /// <summary>The main menu with a video that plays to its end whenever one is asked for.</summary>
+    static MiniGameFixture Videos(KilledDisk disk)
+    {
+        var f = MainMenu(disk, () =>
+        {
+            WatchVideoManager.Clock = () => Now;
+            CountDownTimer.Clock = () => Now;
+        });
+        var ads = new FakeAds();
+        for (var i = 0; i < 3; i++) ads.Answers.Enqueue([Ads.ShowAdsResult.Completed]);
+        Ads.Provider = ads;
+        return f;
+    }
+
+    static void OpenVideos(MiniGameFixture f)
+    {
+        f.Click("MenuCanvas/MapsMenu/WatchVideoButton");
+        f.Host.StepSeconds(0.6f);
+    }
+
+    static void WatchTheFirst(MiniGameFixture f)
+    {
+        if (MiniGameFixture.Find(VideoCard).GetComponent<Button>()!.Interactable) f.Click(VideoCard);
+        f.Host.Step(3);
+    }
+
+    static readonly Step VideoGift = new("a watched video's gift",
+        disk => SeedPlayer(disk, () => { }),
+        (disk, k) => disk.Life(k, Videos, OpenVideos, WatchTheFirst),
+        disk =>
+        {
+            using var f = Videos(disk);
+            OpenVideos(f);
+            WatchTheFirst(f);
+        },
+        s => Wallet(s) + ", next video " + s.GetInt(SaveManager.WatchVideoIndexKey) + " at "
+             + DateTime.FromBinary(s.GetLong(SaveManager.WatchVideoTimeKey)).ToString("s", CultureInfo.InvariantCulture));
+
     static MiniGameFixture Wheel(KilledDisk disk) => MainMenu(disk, () =>
     {
         FortuneWheelRotater.Clock = () => Now;
@@ -382,7 +426,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
 
-    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "level end", "level-up", "mini-game prize" };
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "video gift", "level end", "level-up", "mini-game prize" };
 
     static Step Of(string name) => name switch
     {
@@ -391,6 +435,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         "daily bonus" => DailyBonus,
         "mission claim" => MissionClaim,
         "map purchase" => MapPurchase,
+        "video gift" => VideoGift,
         "level end" => LevelEnd,
         "level-up" => LevelUp,
         _ => MiniGamePrize,
