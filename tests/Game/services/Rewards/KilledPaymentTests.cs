@@ -500,11 +500,13 @@ public class KilledPaymentTests(ITestOutputHelper output)
             try
             {
                 using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-                for (var n = random.Next(1, 4); n > 0; n--)
+                for (var n = random.Next(1, 4); n > 0;)
                 {
                     var line = await child.StandardOutput.ReadLineAsync(timeout.Token);
                     if (line == null) Assert.Fail("the payer ended early: " + await child.StandardError.ReadToEndAsync());
+                    if (!line.StartsWith("paid ", StringComparison.Ordinal)) continue;
                     reported = int.Parse(line["paid ".Length..], CultureInfo.InvariantCulture);
+                    n--;
                 }
                 await Task.Delay(random.Next(0, 45));
             }
