@@ -146,4 +146,21 @@ public partial class StoreFaultTests
         Assert.Equal(5, SaveManager.GetDiamondCount());
         Assert.Contains(logged, l => l.Line == "RewardPayout: a claim made elsewhere (1 Diamond) was not paid");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void APayoutInsideALargerStepLogsTheOutcomeOfTheWhole(bool spend)
+    {
+        SeedStep();
+        Fail("disk full");
+        // The payout answers for its part at once; whether it landed is known only when the whole is written.
+        var outcome = Prefs.Together(() =>
+            (!spend || Prefs.TakeIfEnough([("Diamond", 2)]))
+            && RewardPayout.Pay([(MoneyType.Coin, 30)], "a prize with a price") == WriteOutcome.Saved);
+        Assert.Equal(spend ? WriteOutcome.Refused : WriteOutcome.Held, outcome);
+        Assert.Equal(spend ? (100, 5) : (130, 5), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
+        var line = spend ? "RewardPayout: a prize with a price (30 Coin) was not paid" : "RewardPayout: a prize with a price (30 Coin) could not be saved";
+        Assert.Single(logged, l => l.Line.StartsWith(line, StringComparison.Ordinal));
+    }
 }
