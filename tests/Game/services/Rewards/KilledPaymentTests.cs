@@ -10,6 +10,7 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Services;
+using Tavrin.Tests.Commerce;
 using Tavrin.Tests.Goals;
 using Tavrin.Tests.Kitchen;
 using Tavrin.Tests.Minigame;
@@ -38,6 +39,7 @@ sealed class KilledDisk : IDisposable
     readonly TempFolder temp = new();
     int commits, killAt;
 
+    public TempFolder Folder => temp;
     public string Path => temp.File("prefs.db");
     public bool Killed { get; private set; }
 
@@ -267,6 +269,26 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", bought " + s.GetBool("Map02" + SaveManager.MapPurchasedSuffix) + ", last bought " + s.GetInt(SaveManager.LastPurchasedMapIdKey));
 
+    /// <summary>The game's purchaser on the disk, its store's pending purchases delivered as at a start.</summary>
+    static PurchaseRun Shop(KilledDisk disk)
+    {
+        var run = new PurchaseRun(disk.Folder);
+        Prefs.Use(disk.Open());
+        return run;
+    }
+
+    static readonly Step Purchase = new("a bought pack",
+        disk => Seed(disk, () => { }),
+        (disk, k) => disk.Life(k, Shop, _ => { }, run =>
+        {
+            run.Buy("bundle_starter");
+            Platform.Engine.Run(3, 0.02f);
+        }),
+        // The store delivers a payment it has not heard answered again at the next start.
+        disk => new PurchaseRun(disk.Folder).Dispose(),
+        s => Wallet(s) + ", purchaser " + (StringSerializer.DeserializeTolerant<ProgressInfo>(s.GetString(SaveManager.ProgressInfoKey), out _)?.isPurchaser ?? false)
+             + ", receipts " + string.Join(" ", StringSerializer.DeserializeTolerant<List<PurchaseReceipt>>(s.GetString(ReceiptJournal.Key), out _)?.Select(r => r.state) ?? []));
+
     // ----- the fortune wheel and the mini-game's prizes -----
 
     const string WheelMenu = "MenuCanvas/FortuneWheelMenu/";
@@ -426,7 +448,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
 
-    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "video gift", "level end", "level-up", "mini-game prize" };
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "video gift", "purchase", "level end", "level-up", "mini-game prize" };
 
     static Step Of(string name) => name switch
     {
@@ -436,6 +458,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         "mission claim" => MissionClaim,
         "map purchase" => MapPurchase,
         "video gift" => VideoGift,
+        "purchase" => Purchase,
         "level end" => LevelEnd,
         "level-up" => LevelUp,
         _ => MiniGamePrize,
