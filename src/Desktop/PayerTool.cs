@@ -5,10 +5,10 @@ using Tavrin.Services;
 namespace Tavrin.Desktop;
 
 /// <summary>
-/// Developer entry "--payer &lt;dbpath&gt; &lt;rounds&gt; &lt;commit-ms&gt;": pays a daily bonus round after round through
-/// the game's payout on a disk whose every commit takes the given time, reporting each round once it has
-/// returned, then waits to be killed. The kill test kills it at random moments and checks every round on the
-/// file was paid exactly once. A round goes on from the bonus index the file holds, as a restart would.
+/// Developer entry (developer builds only) "--payer &lt;dbpath&gt; &lt;rounds&gt; &lt;commit-ms&gt;": pays a daily bonus
+/// round after round through the game's payout on a disk whose every commit takes the given time, reporting each
+/// round once it has returned, then waits to be killed. The kill test kills it at random moments and checks every
+/// round on the file was paid exactly once. A round goes on from the bonus index the file holds, as a restart would.
 /// </summary>
 public static class PayerTool
 {
