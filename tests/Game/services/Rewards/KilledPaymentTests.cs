@@ -390,6 +390,33 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", sugar " + s.GetInt(SaveManager.SugarCountKey));
 
+    const string Chairs = nameof(InteriorItemType.CustomerTime_0);
+
+    /// <summary>The main menu with the count-downs' clock at <see cref="Now"/>: its finisher completes what is due.</summary>
+    static MiniGameFixture Interiors(KilledDisk disk) => MainMenu(disk, () => CountDownTimer.Clock = () => Now);
+
+    // Level 2 of the chairs builds for 600 s; 30 s are left when the menu opens.
+    static void WaitForTheFinisher(MiniGameFixture f) => f.Host.StepSeconds(31f);
+
+    static readonly Step InteriorCompletion = new("a timed interior upgrade completing",
+        disk => SeedPlayer(disk, () =>
+        {
+            SaveManager.SetTutorialDone(true);
+            var info = new UpgradeInfo(1, 1);
+            info.UpgradeValues[Chairs] = 2;
+            SaveManager.SaveMapUpgradeInfo("Map01", info);
+            InteriorUpgrades.Add(1, Chairs, Now.AddSeconds(-570));
+        }),
+        (disk, k) => disk.Life(k, Interiors, _ => { }, WaitForTheFinisher),
+        disk =>
+        {
+            using var f = Interiors(disk);
+            WaitForTheFinisher(f);
+        },
+        s => Wallet(s) + ", chairs at " + (StringSerializer.DeserializeTolerant<UpgradeInfo>(s.GetString("Map01" + SaveManager.UpgradeInfoSuffix), out _)?.UpgradeValues.GetValueOrDefault(Chairs) ?? 0)
+             + ", running " + (s.GetString(SaveManager.InteriorUpgradeActiveObjectsKey).Contains(Chairs, StringComparison.Ordinal) ? "yes" : "no")
+             + ", interiors upgraded " + (StringSerializer.DeserializeTolerant<MapInfo>(s.GetString("Map01" + SaveManager.MapInfoMain + SaveManager.MapInfoSuffix), out _)?.UpgradedInteriorCount ?? 0));
+
     // ----- the kitchen's steps -----
 
     static KitchenFixture Kitchen(KilledDisk disk) => new(() => Prefs.Use(disk.Open()));
@@ -448,7 +475,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
 
-    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "video gift", "purchase", "level end", "level-up", "mini-game prize" };
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "video gift", "purchase", "interior completion", "level end", "level-up", "mini-game prize" };
 
     static Step Of(string name) => name switch
     {
@@ -459,6 +486,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         "map purchase" => MapPurchase,
         "video gift" => VideoGift,
         "purchase" => Purchase,
+        "interior completion" => InteriorCompletion,
         "level end" => LevelEnd,
         "level-up" => LevelUp,
         _ => MiniGamePrize,
