@@ -102,6 +102,13 @@ public class MenuTourTests : IDisposable
         Click(At("MenuCanvas/MapsMenu/SettingsButton"));
         Assert.False(Mask.ActiveSelf);
         Assert.Contains("Tutorial_Completed/MainMenu", events);
+        // Once over, nothing of the tour stays drawn: not over Settings, nor over the screens after it.
+        Assert.Empty(TourDrawn());
+        Click(At("MenuCanvas/SettingsPopup/SettingsMenu/SettingsWindow/CloseButton"));
+        Assert.Empty(TourDrawn());
+        Click(At("MenuCanvas/MapsMenu/FortuneWheelButton"));
+        Assert.Equal("FortuneWheelMenu", Menu.CurrentScreen!.Name);
+        Assert.Empty(TourDrawn());
         Assert.Contains("Is_Tutorial_Completed=true", properties);
         Assert.True(SaveManager.GetTutorialDone());
         Assert.Equal(3, Prefs.GetInt(SaveManager.TutorialButtonIndexPrefix + "MainMenu"));
@@ -113,6 +120,131 @@ public class MenuTourTests : IDisposable
         Assert.False(Mask.ActiveSelf);
         Assert.Equal(before, events.Count(e => e.StartsWith("Tutorial_Activated", StringComparison.Ordinal)));
         Assert.Empty(run.Problems);
+    }
+
+    // The tour's own pictures: the dimming strips, the hole, the figure, the hand and its tap mark.
+    List<Platform.Rendering.DrawCommand> TourDrawn() => host.BuildDrawList().Commands
+        .Where(c => c.Sprite is "icons/pointer" or "TutorTapMark" or "tour/hole" or "TutorBubble" || IsStrip(c)).ToList();
+
+    static bool IsStrip(Platform.Rendering.DrawCommand c) =>
+        c.Sprite == null && c.Kind == Platform.Rendering.DrawKind.Sprite && c.Color.R == 0 && c.Color.G == 0 && c.Color.B == 0 && MathF.Abs(c.Color.A - 0xB8 / 255f) < 0.01f;
+
+    void ToShopStep()
+    {
+        Click(At(MapButton));
+        Click(At("MenuCanvas/MapInfoPopup/InfoPopup/CloseButton"));
+        Assert.True(Mask.ActiveSelf);
+        Assert.Equal(1, Tour.ButtonIndex);
+    }
+
+    /// <summary>Screens that can come over the focused Shop button, and the button that leaves each.</summary>
+    public static TheoryData<string, string, bool> CoveringScreens => new()
+    {
+        { "UpgradeMenuInterior", "MenuCanvas/UpgradeMenuInterior/BackButton", false },
+        { "UpgradeMenuInterior", "", true },
+        { "FortuneWheelMenu", "MenuCanvas/FortuneWheelMenu/BackButton", false },
+        { "FortuneWheelMenu", "", true },
+        { "MiniGameMenu", "MenuCanvas/MiniGameMenu/BackButton", false },
+        { "ProfileInviteAndGift", "MenuCanvas/ProfileInviteAndGift/BackButton", false },
+        { "ProfileInviteAndGift", "", true },
+        { "WatchVideoMenu", "MenuCanvas/WatchVideoMenu/BackButton", false },
+        { "GeneralAndMission", "MenuCanvas/GeneralAndMission/CloseButton", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CoveringScreens))]
+    public void AScreenOverTheFocusedButtonTakesTheTourAway_WorksAsEver_AndTheTourComesBackAfter(string screen, string leave, bool escape)
+    {
+        Boot();
+        if (screen == "UpgradeMenuInterior")
+        {
+            // The way a player gets there: the focused first restaurant's popup, then its Interiors (the Shop has the focus now).
+            Click(At(MapButton));
+            Click(At("MenuCanvas/MapInfoPopup/InfoPopup/InteriorsButton"));
+        }
+        else
+        {
+            ToShopStep();
+            var target = Menu.GetScreen(screen)!;
+            if (target is PopUpMenu popup) Menu.ShowPopUp(popup); else Menu.ShowScreen(target);
+            host.StepSeconds(0.8f);
+        }
+        host.StepSeconds(1f); // the change over is done and the tour has had its say
+        Assert.Equal(screen, Menu.CurrentScreen!.Name);
+        Assert.False(Mask.ActiveSelf);
+        Assert.False(At("MenuCanvas/TutorialPanel/Pointer").ActiveInHierarchy);
+        Assert.Empty(TourDrawn());
+
+        // The covering screen takes its taps and its back key.
+        if (escape)
+        {
+            host.TapKey(Key.Escape);
+            host.StepSeconds(1f);
+        }
+        else Click(At(leave));
+        host.StepSeconds(0.5f);
+        Assert.Equal("MapsMenu", Menu.CurrentScreen!.Name);
+
+        // Back on the main menu the tour points at the Shop again.
+        Assert.True(Mask.ActiveSelf);
+        Assert.Equal(HeadlessHost.ScreenPointOf(At("MenuCanvas/MapsMenu/ShopButton")), HeadlessHost.ScreenPointOf(At("MenuCanvas/FocusMask/Hole")));
+        Assert.True(At("MenuCanvas/TutorialPanel/Pointer").ActiveInHierarchy);
+        Click(At("MenuCanvas/MapsMenu/ShopButton"));
+        Assert.Equal("InAppMenu", Menu.CurrentScreen!.Name);
+    }
+
+    [Fact]
+    public void AScreenThatComesOverTheButtonWithoutAMenuChangeStillTakesTheTourAway()
+    {
+        Boot();
+        ToShopStep();
+        // A cover of its own (not a menu screen), full screen above the menu.
+        var cover = new GameObject("Cover", isUi: true);
+        cover.Transform.SetParent(At("MenuCanvas").Transform);
+        var rect = (RectTransform)cover.Transform;
+        (rect.AnchorMin, rect.AnchorMax, rect.SizeDelta) = (System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, System.Numerics.Vector2.Zero);
+        cover.AddComponent<Image>();
+        host.StepSeconds(0.3f);
+        Assert.False(Mask.ActiveSelf);
+        Assert.Empty(TourDrawn());
+        cover.SetActive(false);
+        host.StepSeconds(0.3f);
+        Assert.True(Mask.ActiveSelf);
+        Assert.NotEmpty(TourDrawn());
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    [InlineData(1000, 700)]
+    [InlineData(1920, 600)]
+    [InlineData(600, 1000)]
+    public void TheMaskDimsEveryPointOutsideItsHole(int width, int height)
+    {
+        Boot();
+        foreach (var step in new[] { 0, 1 })
+        {
+            if (step == 1) ToShopStep();
+            host.SetScreenSize(width, height);
+            host.StepSeconds(0.3f);
+            var drawn = TourDrawn();
+            var hole = drawn.Single(c => c.Sprite == "tour/hole");
+            var strips = drawn.Where(IsStrip).ToList();
+            static (float x0, float y0, float x1, float y1) Box(Platform.Rendering.DrawCommand c) =>
+                (c.Position.X - c.Pivot.X * c.Size.X, c.Position.Y - c.Pivot.Y * c.Size.Y, c.Position.X + (1 - c.Pivot.X) * c.Size.X, c.Position.Y + (1 - c.Pivot.Y) * c.Size.Y);
+            var h = Box(hole);
+            int undimmed = 0;
+            for (int i = 0; i <= 60; i++)
+                for (int j = 0; j <= 60; j++)
+                {
+                    float x = width * i / 60f, y = height * j / 60f;
+                    if (x >= h.x0 && x <= h.x1 && y >= h.y0 && y <= h.y1) continue; // the hole's own picture dims its corners
+                    if (!strips.Any(c => Box(c) is var b && x >= b.x0 && x <= b.x1 && y >= b.y0 && y <= b.y1)) undimmed++;
+                }
+            Assert.True(undimmed == 0, $"{undimmed} points undimmed at {width}x{height}, step {step}");
+            host.SetScreenSize(1280, 720);
+            host.StepSeconds(0.3f);
+        }
     }
 
     [Fact]

@@ -24,6 +24,8 @@ public class FocusMaskManager : Component, IMenuTour
     public const string TutorPath = "MenuCanvas/TutorialPanel";
     public const float FocusDelay = 0.3f;
     public const float BlockerDelay = 0.5f;
+    /// <summary>How often (real seconds) a shown step looks whether something has come over its button.</summary>
+    public const float CoverCheckInterval = 0.1f;
 
     static FocusMaskManager? instance;
 
@@ -45,6 +47,11 @@ public class FocusMaskManager : Component, IMenuTour
     bool listening, checksPopups;
     bool? heldInteractable;
     Vector2 authoredOffset;
+    // A step is shown until its button is used or the tour is put away; while something covers its button the
+    // step stays out of sight (mask, figure and hand) and that screen takes input as ever.
+    bool stepShown, covered;
+    float coverClock;
+    readonly List<RaycastHit> hits = new();
 
     public GameObject? FocusMaskObject => focusMaskObject;
 
@@ -118,7 +125,7 @@ public class FocusMaskManager : Component, IMenuTour
         {
             button.OnClick.RemoveListener(Advance);
             SetTheButtonIndex(b.OrderNumber + 1);
-            focusMaskObject?.SetActive(false);
+            HideFocus();
             SaveManager.SetTutorialButtonIndex(sceneName, buttonIndex);
         }
         button.OnClick.AddListener(Advance);
@@ -178,20 +185,85 @@ public class FocusMaskManager : Component, IMenuTour
         ShowFocus();
     }
 
-    void HideFocus()
+    /// <summary>Puts the shown step away (mask, figure and hand) until the next focus change.</summary>
+    public void HideFocus()
+    {
+        stepShown = covered = false;
+        HideParts();
+    }
+
+    void HideParts()
     {
         focusMaskObject?.SetActive(false);
+        if (!tutor.IsAlive()) tutor = GameObject.Find(TutorPath, includeInactive: true)?.GetComponent<Tutor>();
         if (tutor == null) return;
         tutor.ActivateTutorPointer(false, false);
         tutor.GameObject.SetActive(false);
     }
+
+    protected internal override void Update()
+    {
+        if (!stepShown) return;
+        coverClock -= GameTime.RealDelta;
+        if (coverClock > 0f) return;
+        coverClock = CoverCheckInterval;
+        FollowCover();
+    }
+
+    /// <summary>Hides the shown step while its button is covered, and brings it back once the button can be tapped again.</summary>
+    void FollowCover()
+    {
+        if (!stepShown || MainFocusedButton == null) return;
+        bool free = CanBeTapped(MainFocusedButton);
+        if (free == !covered) return;
+        covered = !free;
+        if (covered) HideParts();
+        else PointAt(MainFocusedButton);
+    }
+
+    /// <summary>
+    /// Whether a button can be seen and tapped: it is on the menu's top screen (or a popup over it is its own),
+    /// and a tap on its centre would reach it, not something over it. The tour's own parts are looked through.
+    /// </summary>
+    public bool CanBeTapped(FocusedButton b)
+    {
+        if (!b.GameObject.ActiveInHierarchy || Canvas.Of(b.GameObject) is not { } canvas) return false;
+        var top = b.GetComponentInParent<MenuSystem>(true)?.CurrentScreen;
+        var own = b.GetComponentInParent<MenuScreen>(true);
+        if (top != null && own != null && !ReferenceEquals(top, own)) return false;
+        canvas.ApplyRootRect();
+        var world = b.Transform is RectTransform rt ? rt.TransformPoint(new Vector3(rt.Rect.Center, 0)) : b.Transform.Position;
+        var point = canvas.CanvasToScreen(world);
+        if (point.X < 0 || point.Y < 0 || point.X > Engine.ScreenWidth || point.Y > Engine.ScreenHeight) return false;
+        UiRaycaster.RaycastAll(point, hits);
+        try
+        {
+            foreach (var hit in hits)
+            {
+                var t = hit.GameObject.Transform;
+                if (IsTourPart(t)) continue;
+                return ReferenceEquals(t, b.Transform) || t.IsChildOf(b.Transform);
+            }
+            return false;
+        }
+        finally { hits.Clear(); }
+    }
+
+    bool IsTourPart(Transform t) =>
+        (focusMaskObject != null && (ReferenceEquals(t, focusMaskObject.Transform) || t.IsChildOf(focusMaskObject.Transform)))
+        || (tutor.IsAlive() && (ReferenceEquals(t, tutor!.Transform) || t.IsChildOf(tutor.Transform)));
 
     public void ShowFocus()
     {
         // A level tutorial owns the input while it runs; the tour waits for the next menu change. Once the tour
         // could point at nothing (the first-run guidance is over) no focus change runs at all: it would only
         // lock the focused button for a moment after every menu change and report tours nobody sees.
-        if (MenuServices.Level is { IsTutorialActive: true } || !WouldPoint || !CanShow) return;
+        if (MenuServices.Level is { IsTutorialActive: true }) return;
+        if (!WouldPoint || !CanShow)
+        {
+            if (stepShown || (focusMaskObject?.ActiveSelf ?? false)) HideFocus();
+            return;
+        }
         if (Tour is not { } tour || buttonIndex >= tour.Count || !tour[buttonIndex].GameObject.ActiveInHierarchy) return;
         StopRoutine(nameof(FocusChange));
         StartRoutine(FocusChange(sceneName, buttonIndex));
@@ -214,27 +286,42 @@ public class FocusMaskManager : Component, IMenuTour
         var chosen = !CanShow ? null : Pointable(newList2, index, requireScene: true) ?? Pointable(newList1, index, requireScene: false);
         if (chosen != null && MainFocusedButton != null)
         {
-            // The overlay may come later in the scene than the manager.
-            if (!tutor.IsAlive()) tutor = GameObject.Find(TutorPath, includeInactive: true)?.GetComponent<Tutor>();
-            if (chosen.RectTransform is { } rect) SetTutorPositionAccordingToPointer(rect);
-            if (tutor != null)
-            {
-                tutor.GameObject.SetActive(true);
-                tutor.Deactivate();
-                tutor.ChangeTutorPointerPosition(MainFocusedButton.Transform.Position);
-                tutor.ActivateTutorPointer(true, false);
-            }
-            focusMaskObject?.SetActive(true);
+            stepShown = true;
+            covered = !CanBeTapped(MainFocusedButton);
+            coverClock = CoverCheckInterval;
+            if (covered) HideParts();
+            else PointAt(chosen);
         }
-        if (spriteMaskObject != null && MainFocusedButton != null)
+        else PlaceHole();
+    }
+
+    /// <summary>Shows the step: the figure clear of the button, the hand on it, the mask with its hole over it.</summary>
+    void PointAt(FocusedButton chosen)
+    {
+        if (MainFocusedButton == null) return;
+        // The overlay may come later in the scene than the manager.
+        if (!tutor.IsAlive()) tutor = GameObject.Find(TutorPath, includeInactive: true)?.GetComponent<Tutor>();
+        if (chosen.RectTransform is { } rect) SetTutorPositionAccordingToPointer(rect);
+        if (tutor != null)
         {
-            spriteMaskObject.Transform.Position = MainFocusedButton.Transform.Position;
-            // The hole takes the button's size, with a little room round it.
-            if (spriteMaskObject.Transform is RectTransform hole && MainFocusedButton.RectTransform is { } target)
-            {
-                var side = MathF.Max(target.Rect.Width, target.Rect.Height) + 24f;
-                hole.SizeDelta = new Vector2(side, side);
-            }
+            tutor.GameObject.SetActive(true);
+            tutor.Deactivate();
+            tutor.ChangeTutorPointerPosition(MainFocusedButton.Transform.Position);
+            tutor.ActivateTutorPointer(true, false);
+        }
+        focusMaskObject?.SetActive(true);
+        PlaceHole();
+    }
+
+    void PlaceHole()
+    {
+        if (spriteMaskObject == null || MainFocusedButton == null) return;
+        spriteMaskObject.Transform.Position = MainFocusedButton.Transform.Position;
+        // The hole takes the button's size, with a little room round it.
+        if (spriteMaskObject.Transform is RectTransform hole && MainFocusedButton.RectTransform is { } target)
+        {
+            var side = MathF.Max(target.Rect.Width, target.Rect.Height) + 24f;
+            hole.SizeDelta = new Vector2(side, side);
         }
     }
 
@@ -286,6 +373,9 @@ public class FocusMaskManager : Component, IMenuTour
     {
         buttonIndex = indexToSet;
         if (Tour is not { } tour || indexToSet < tour.Count) return;
+        // The tour is over: nothing of it stays on any screen.
+        StopRoutine(nameof(FocusChange));
+        HideFocus();
         AnalyticsBroadcaster.LogCustomEvent(AnalyticsVocabulary.Events.TutorialCompleted, sceneName, 1, null);
         AnalyticsBroadcaster.SetUserProperties(AnalyticsVocabulary.UserProperties.IsTutorialCompleted, "true");
         // The main menu's tour is the last step of the first-run guidance.
@@ -305,7 +395,7 @@ public class FocusMaskManager : Component, IMenuTour
         yield return Wait.Seconds(FocusDelay);
         var hits = new List<RaycastHit>();
         UiRaycaster.RaycastAll(point, hits);
-        if (hits.Any(h => h.GameObject.GetComponentInParent<PopUpMenu>() != null)) focusMaskObject?.SetActive(false);
+        if (hits.Any(h => h.GameObject.GetComponentInParent<PopUpMenu>() != null)) HideFocus();
     }
 
     /// <summary>Hides the figure (text cleared) and the overlay's parts.</summary>

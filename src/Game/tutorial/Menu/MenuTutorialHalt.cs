@@ -25,8 +25,10 @@ public class MenuTutorialHalt : Component
 
     void Halt()
     {
-        var mask = FocusMaskManager.Instance?.FocusMaskObject;
+        var manager = FocusMaskManager.Instance;
+        var mask = manager?.FocusMaskObject;
         if (mask == null || !mask.ActiveInHierarchy) return;
+        manager!.HideFocus();
         mask.SetActive(false);
         GameObject.Find(FocusMaskManager.TutorPath, includeInactive: true)?.SetActive(false);
     }
