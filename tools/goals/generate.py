@@ -62,8 +62,11 @@ def foods(map_no):
     return out
 
 
+BIN = 'Garbage'  # named in the slot tables for the lessons, but no station with goals
+
+
 def stations(map_no):
-    return re.findall(r'<slotType>(.*?)<', read(map_no, 'SlotTypeMap'))
+    return [t for t in re.findall(r'<slotType>(.*?)<', read(map_no, 'SlotTypeMap')) if t != BIN]
 
 
 def station_names(map_no):
@@ -71,7 +74,7 @@ def station_names(map_no):
     if map_no in STATION_TERMS:
         return STATION_TERMS[map_no]
     text = read(map_no, 'SlotTypeMap')
-    names = dict(re.findall(r'<slotType>(.*?)</slotType>\s*<slotName>(.*?)</slotName>', text))
+    names = {t: n for t, n in re.findall(r'<slotType>(.*?)</slotType>\s*<slotName>(.*?)</slotName>', text) if t != BIN}
     with open(TERMS, encoding='utf-8') as f:
         terms = {line.split('\t')[0] for line in f if line.strip() and not line.startswith('#')}
     return names if names and all(n in terms for n in names.values()) else GENERIC_STATIONS

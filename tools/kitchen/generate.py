@@ -620,8 +620,10 @@ class Kitchen:
         self.out(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
 
         s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
-        for sl in self.slots:
-            s += f'    <SlotTypeEntry>\n      <slotType>{sl["type"]}</slotType>\n      <slotName>{sl["name"]}</slotName>\n    </SlotTypeEntry>\n'
+        named = [(sl["type"], sl["name"]) for sl in self.slots]
+        if m1.BIN_SLOT[0] not in self.slot_by_type: named.append(m1.BIN_SLOT)  # the bin is no station, but lessons name it
+        for st, name in named:
+            s += f'    <SlotTypeEntry>\n      <slotType>{st}</slotType>\n      <slotName>{name}</slotName>\n    </SlotTypeEntry>\n'
         self.out(d + 'SlotTypeMap.xml', s + '  </slotTypeEntries>\n</SlotTypeMap>\n')
 
         s = HEAD + f'<ItemInfoList {NS}>\n  <ItemInfos>\n'

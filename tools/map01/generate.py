@@ -160,6 +160,7 @@ SLOTS = [  # slot type, name, open machines, preparation seconds, coin prices
     ("PlateSlot", "Counter", [3, 3, 3, 3], [0, 0, 0, 0], [0, 150, 350, 700]),
     ("DrinkMachine", "Cola Machine", [1, 2, 3, 3], [4, 4, 3, 2], [0, 150, 350, 700]),
 ]
+BIN_SLOT = ("Garbage", "Bin")  # every map's bin, named in the slot tables for the lessons' texts
 
 def extra_groups(groups):
     if not groups: return '              <ExtraItemTypeGroups />\n'
@@ -193,7 +194,7 @@ def write_tables(levels, goals):
     write(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
 
     s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
-    for st, name, *_ in SLOTS:
+    for st, name in [(st, name) for st, name, *_ in SLOTS] + [BIN_SLOT]:  # the bin is no station, but lessons name it
         s += f'    <SlotTypeEntry>\n      <slotType>{st}</slotType>\n      <slotName>{name}</slotName>\n    </SlotTypeEntry>\n'
     write(d + 'SlotTypeMap.xml', s + '  </slotTypeEntries>\n</SlotTypeMap>\n')
 

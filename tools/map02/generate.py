@@ -130,7 +130,7 @@ def write_tables(levels, goals):
         s += f'    <FoodTypeEntry>\n      <prefabName>{stem}</prefabName>\n' + xml_ft('foodData', t, 6) + alone + '    </FoodTypeEntry>\n'
     write(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
     s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'
-    for st, name, *_ in SLOTS:
+    for st, name in [(st, name) for st, name, *_ in SLOTS] + [m1.BIN_SLOT]:  # the bin is no station, but lessons name it
         s += f'    <SlotTypeEntry>\n      <slotType>{st}</slotType>\n      <slotName>{name}</slotName>\n    </SlotTypeEntry>\n'
     write(d + 'SlotTypeMap.xml', s + '  </slotTypeEntries>\n</SlotTypeMap>\n')
     s = HEAD + f'<ItemInfoList {NS}>\n  <ItemInfos>\n'

@@ -1,6 +1,7 @@
 using Tavrin.Kitchen;
 using Tavrin.Services;
 using Tavrin.Core;
+using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Tests.Data;
 using Tavrin.Tutorial;
@@ -54,6 +55,44 @@ public class TutorialTableTests
         }
         var garbage = Walk(TutorialStateList.GetState(TutorialStateList.GarbageKey)!);
         Assert.IsType<DisposeState>(Assert.Single(garbage));
+    }
+
+    /// <summary>
+    /// The stations a step's text names by their kind (a drag's target, a swipe's station, the bin). A drag onto a
+    /// plate names the food the plate holds, a drag to a guest the guest.
+    /// </summary>
+    static IEnumerable<SlotType> PlacesNamed(TutorialState step) => step switch
+    {
+        SwipeState { slotType: { } kind } => new[] { kind },
+        DragItemState { destinationSlotType: var kind } when kind is not (SlotType.Customer or SlotType.Plate or SlotType.Plate_1 or SlotType.Plate_2) => new[] { kind },
+        _ => Array.Empty<SlotType>(),
+    };
+
+    [Fact]
+    public void EveryMapsLessonsNameTheirPlaces_TheBinIncluded_InEveryLanguage()
+    {
+        using var log = new LogCapture();
+        var missing = new List<string>();
+        for (int map = 1; map <= Tavrin.Progression.MapButton.TotalMapCount; map++)
+        {
+            var data = new DataManager(map);
+            var chains = TutorialStateList.Keys.Where(k => k == TutorialStateList.GarbageKey || k.StartsWith($"{map:D2}_", StringComparison.Ordinal));
+            var places = chains.SelectMany(k => Walk(TutorialStateList.GetState(k)!)).SelectMany(PlacesNamed).Distinct().ToList();
+            Assert.Contains(SlotType.Garbage, places);
+            foreach (var kind in places)
+            {
+                var term = data.GetSlotTypeString(kind);
+                if (string.IsNullOrEmpty(term)) { missing.Add($"Map{map:D2} {kind}: no name in the slot table"); continue; }
+                foreach (var language in Localization.Languages)
+                {
+                    Localization.CurrentLanguage = language;
+                    if (string.IsNullOrWhiteSpace(Localization.GetTerm(term))) missing.Add($"Map{map:D2} {kind} ({term}): empty in {language}");
+                }
+                Localization.CurrentLanguage = Localization.English;
+            }
+        }
+        Assert.Empty(missing);
+        Assert.DoesNotContain(log.Lines, l => l.Line.StartsWith("Localization:", StringComparison.Ordinal));
     }
 
     [Fact]

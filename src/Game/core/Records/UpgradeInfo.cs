@@ -40,7 +40,7 @@ public class UpgradeInfo
         var slots = Required<SlotTypeMap>(mapID, "SlotTypeMap", fromBundle);
         if (slots == null) return false;
         foreach (var e in slots.slotTypeEntries ?? Array.Empty<SlotTypeEntry>())
-            if (e != null) UpgradeValues.TryAdd(e.slotType.ToString(), level);
+            if (e != null && e.slotType != SlotType.Garbage) UpgradeValues.TryAdd(e.slotType.ToString(), level); // the bin is named, not upgraded
 
         var interiors = Required<InteriorTypeMap>(mapID, "InteriorTypeMap", fromBundle);
         if (interiors == null) return false;
