@@ -105,7 +105,18 @@ public class Tutor : Component
 
     public void ChangeTutorPointerPosition(Vector3 pos)
     {
-        if (tutorPointer != null) tutorPointer.Transform.Position = pos;
+        if (tutorPointer == null) return;
+        tutorPointer.Transform.Position = pos;
+        KeepPointerOnScreen(pos);
+    }
+
+    // The hand hangs below what it points at; near the bottom or right edge it points from above instead.
+    void KeepPointerOnScreen(Vector3 pos)
+    {
+        if (tutorPointer?.RectTransform is not { } hand || TutorPlacement.HandBox(hand, pos) is not { } box) return;
+        bool upright = TutorPlacement.Inside(box, TutorPlacement.Visible(Canvas.Of(GameObject)));
+        var turn = upright ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
+        if (hand.LocalRotation != turn) hand.LocalRotation = turn;
     }
 
     public void SetTutorPointerOpacity(float opacity)
@@ -136,7 +147,10 @@ public class Tutor : Component
         var list = CreateNewPositionList();
         foreach (var g in new[] { source, destination })
             foreach (var p in KeepClearPoints(g)) RemoveTutorPosition(p, list);
-        SetTutorPosition(list);
+        // The hand slides between the two: the figure keeps clear of its whole way.
+        var path = Enumerable.Range(1, 7).Select(i => Vector3.Lerp(source.Transform.Position, destination.Transform.Position, i / 8f))
+            .Select(p => TutorPlacement.HandBox(tutorPointer?.RectTransform, p)).OfType<Rect>();
+        PlaceClear(list, KeepClear(source).Concat(KeepClear(destination)).Concat(path));
     }
 
     public void SetTutorPositionAccordingToPointer(RectTransform rect)
@@ -145,7 +159,7 @@ public class Tutor : Component
         ActivateTutorPerson(true, keepText: true);
         var list = CreateNewPositionList();
         foreach (var p in BottomCorners(rect)) RemoveTutorPosition(p, list);
-        SetTutorPosition(list);
+        PlaceClear(list, KeepClear(rect.GameObject));
     }
 
     public void SetTutorPositionAccordingToPointer(RectTransform source, RectTransform destination) =>
@@ -157,7 +171,24 @@ public class Tutor : Component
         ActivateTutorPerson(true, keepText: true);
         var list = CreateNewPositionList();
         RemoveTutorPosition(position, list);
-        SetTutorPosition(list);
+        PlaceClear(list, KeepClearAround(position, TutorPlacement.PointBox(position, Canvas.Of(GameObject))));
+    }
+
+    // What the figure must not cover: the object the step points at and the hand pointing at it.
+    IEnumerable<Rect> KeepClear(GameObject g) =>
+        TutorPlacement.BoxOf(g) is { } box ? KeepClearAround(g.Transform.Position, box) : Array.Empty<Rect>();
+
+    IEnumerable<Rect> KeepClearAround(Vector3 at, Rect box)
+    {
+        yield return box;
+        if (TutorPlacement.HandBox(tutorPointer?.RectTransform, at) is { } hand) yield return hand;
+    }
+
+    /// <summary>Stands the figure at the first of the places (then the others) that covers none of the boxes.</summary>
+    void PlaceClear(List<TutorPosition> places, IEnumerable<Rect> keepClear)
+    {
+        if (tutorPerson?.RectTransform is not { } r) return;
+        currentPosition = TutorPlacement.Place(r, authoredOffset, places, keepClear.ToList());
     }
 
     void ActivateTutorPerson(bool condition, bool keepText)
@@ -213,6 +244,7 @@ public class Tutor : Component
     /// <summary>Stands a figure on the bottom edge at a place; its authored offset is from the left corner, mirrored on the right, none across in the middle.</summary>
     public static void Stand(RectTransform figure, TutorPosition place, Vector2 authoredOffset)
     {
+        figure.LocalScale = Vector3.One;
         var anchor = place switch { TutorPosition.LEFT => new Vector2(0, 0), TutorPosition.RIGHT => new Vector2(1, 0), _ => new Vector2(0.5f, 0) };
         figure.AnchorMin = figure.AnchorMax = figure.Pivot = anchor;
         figure.AnchoredPosition = place switch

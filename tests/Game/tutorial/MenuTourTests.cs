@@ -247,6 +247,33 @@ public class MenuTourTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1000, 700)]
+    public void TheTourFigureCoversNeitherTheFocusedButtonNorTheHand_AndStaysOnScreen(int width, int height)
+    {
+        Boot();
+        host.SetScreenSize(width, height);
+        foreach (var (step, button) in new[] { (0, MapButton), (1, "MenuCanvas/MapsMenu/ShopButton"), (2, "MenuCanvas/MapsMenu/SettingsButton") })
+        {
+            if (step == 1) ToShopStep();
+            if (step == 2)
+            {
+                Click(At("MenuCanvas/MapsMenu/ShopButton"));
+                Click(At("MenuCanvas/InAppMenu/Window/CloseButton"));
+            }
+            host.StepSeconds(0.5f);
+            Assert.True(Mask.ActiveSelf);
+            var visible = TutorPlacement.Visible(Canvas.Of(Mask));
+            var figure = TutorPlacement.BoxOf(At("MenuCanvas/FocusMask/MenuTutor/Tutor"))!.Value;
+            var hand = TutorPlacement.ScreenBox((RectTransform)At("MenuCanvas/TutorialPanel/Pointer").Transform)!.Value;
+            Assert.True(TutorPlacement.Inside(figure, visible), $"step {step}: the figure leaves the screen");
+            Assert.True(TutorPlacement.Inside(hand, visible), $"step {step}: the hand leaves the screen");
+            Assert.Equal(0f, TutorPlacement.Overlap(figure, TutorPlacement.BoxOf(At(button))!.Value));
+            Assert.Equal(0f, TutorPlacement.Overlap(figure, hand));
+        }
+    }
+
     [Fact]
     public void QuittingInTheMiddleReportsTheTourCancelledAtItsButton_APopupOverTheHoleTakesTheMaskAway()
     {

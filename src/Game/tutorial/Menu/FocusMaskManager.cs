@@ -427,6 +427,10 @@ public class FocusMaskManager : Component, IMenuTour
             var s = canvas?.CanvasToScreen(corner) ?? new Vector2(corner.X, corner.Y);
             places.Remove(ZoneOf(s.X, h - s.Y, w, h));
         }
-        Tutor.Stand(person, places.Count > 0 ? places[0] : Tutor.TutorPosition.MIDDLE, authoredOffset);
+        // The zones only say where to look first: the figure never covers the button or the hand on it.
+        var keepClear = new List<Rect>();
+        if (TutorPlacement.BoxOf(rect.GameObject) is { } box) keepClear.Add(box);
+        if (TutorPlacement.HandBox(tutor?.tutorPointer?.RectTransform, rect.Position) is { } hand) keepClear.Add(hand);
+        TutorPlacement.Place(person, authoredOffset, places.Count > 0 ? places : new List<Tutor.TutorPosition> { Tutor.TutorPosition.MIDDLE }, keepClear);
     }
 }

@@ -1,0 +1,76 @@
+using Tavrin.Core;
+using Tavrin.Kitchen;
+using Tavrin.Platform;
+using Tavrin.Platform.UI;
+using Tavrin.Tests.Kitchen;
+using Tavrin.Tutorial;
+
+namespace Tavrin.Tests.TutorialRunner;
+
+/// <summary>
+/// Lessons played through the pointer at several window sizes: at every step the tutor (bubble, chef, continue
+/// button) covers neither what the hand points at nor the hand, and it and the hand stay on the visible screen.
+/// </summary>
+[Collection("Engine")]
+public class TutorPlacementTests
+{
+    [Theory]
+    [InlineData(1, 1, 1280, 720)]  // "Drag the Lettuce to the Bun" and the taps to continue
+    [InlineData(1, 1, 1000, 700)]  // letterboxed
+    [InlineData(5, 1, 1280, 720)]  // "Tap to take out the Carne Asada"
+    [InlineData(14, 12, 1280, 720)]
+    [InlineData(14, 15, 1000, 700)]
+    [InlineData(2, 1, 1024, 768)]
+    public void TheTutorCoversNothingTheStepPointsAt_AndStaysOnScreen(int map, int level, int width, int height)
+    {
+        using var k = new Map02Fixture($"Map{map:D2}", map, () =>
+        {
+            var stars = new int[40];
+            for (int i = 0; i < level - 1; i++) stars[i] = 3;
+            SaveManager.SaveLevelUnlockInfo($"Map{map:D2}", new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
+        });
+        k.Host.SetScreenSize(width, height);
+        var c = k.Controller;
+        c.CallOnResetGameMechanics();
+        k.Host.Step(2);
+        c.StartTheGame(level - 1);
+        Assert.True(GameTutorialManager.IsTutorialActive);
+        var faults = new List<string>();
+        var tutor = TutorialPlayer.Overlay;
+        var visible = TutorPlacement.Visible(Canvas.Of(tutor.GameObject));
+        new TutorialPlayer(k.Host, Map02Fixture.Frame).PlayToTheEnd(step =>
+        {
+            k.Host.StepSeconds(0.4f); // the step has shown its parts
+            if (!ReferenceEquals(step, TutorialPlayer.Step)) return;
+            var hand = tutor.tutorPointer is { } p && p.GameObject.ActiveInHierarchy ? TutorPlacement.ScreenBox(p.RectTransform!) : null;
+            if (hand is { } h && !TutorPlacement.Inside(h, visible)) faults.Add($"{step.Notation}: the hand leaves the screen");
+            if (tutor.tutorPerson is not { } person || !person.GameObject.ActiveInHierarchy) return;
+            var figure = TutorPlacement.BoxOf(person.GameObject)!.Value;
+            if (!TutorPlacement.Inside(figure, visible)) faults.Add($"{step.Notation}: the tutor leaves the screen");
+            if (tutor.continueButton is { ActiveInHierarchy: true } button && !TutorPlacement.Inside(TutorPlacement.BoxOf(button)!.Value, visible))
+                faults.Add($"{step.Notation}: the continue button is cut");
+            // The welcome's hand points at the tutor's own continue button.
+            bool onOwnButton = tutor.continueButton is { ActiveInHierarchy: true } b && TutorPlacement.BoxOf(b)!.Value.Contains(Canvas.Of(b)!.CanvasToScreen(tutor.tutorPointer!.Transform.Position));
+            if (hand is { } hb && !onOwnButton && TutorPlacement.Overlap(figure, hb) > 0) faults.Add($"{step.Notation}: the tutor covers the hand");
+            foreach (var target in Targets(step, tutor))
+                if (TutorPlacement.BoxOf(target) is { } box && TutorPlacement.Overlap(figure, box) > 0)
+                    faults.Add($"{step.Notation}: the tutor covers {target.Name}");
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // What the step points at: a drag's item and where it goes, else what the hand taps.
+    static IEnumerable<GameObject> Targets(TutorialState step, Tutor tutor)
+    {
+        if (step is DragItemState drag)
+        {
+            if (TutorialPlayer.TrySourceOf(drag.sourceFoodType) is { } source) yield return source;
+            if (drag.hintedDestination is { } to) yield return to;
+            yield break;
+        }
+        if (tutor.tutorPointer is not { } pointer || !pointer.GameObject.ActiveInHierarchy) yield break;
+        var at = Canvas.Of(pointer.GameObject)!.CanvasToScreen(pointer.Transform.Position);
+        foreach (var g in GameTutorialManager.tutorializedObjects)
+            if (g.IsAlive() && TutorPlacement.BoxOf(g) is { } box && box.Contains(at)) yield return g;
+    }
+}
