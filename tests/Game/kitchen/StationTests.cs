@@ -413,6 +413,37 @@ public class BurningTests
         GameTutorialManager.IsTutorialActive = false;
         Assert.True(k.StepUntil(() => second.GetIsBurned(), 11));
     }
+
+    /// <summary>
+    /// A lesson that takes the player's hands while a patty is close to burning: the clock stands still and stays
+    /// where it was, and when the lesson lets go the clock shows again with at least three seconds left.
+    /// </summary>
+    [Theory]
+    [InlineData(9.5f, true)]   // half a second left when the lesson starts: three seconds after it
+    [InlineData(9.5f, false)]  // the patty was put on the grill during the lesson: its clock shows after it
+    [InlineData(2f, true)]     // plenty left: the lesson changes nothing
+    public void ALessonCostsNoFood_TheBurnClockStandsStillAndLeavesThreeSecondsAfter(float waited, bool heldAfterCooking)
+    {
+        using var k = new Map02Fixture("Map01", 1);
+        SaveManager.SetIsGarbageTutorialCompleted(true);
+        k.StartQuietLevel(39);
+        var grill = Cell<BurnableItemCell>("Grill_0");
+        if (!heldAfterCooking) GameTutorialManager.IsTutorialActive = true;
+        var patty = CookOnGrill(k);
+        if (heldAfterCooking) k.Host.StepSeconds(waited);
+        float left = grill.burnLeftTime, fill = grill.burnTimer!.FillAmount;
+        GameTutorialManager.IsTutorialActive = true;
+        k.Host.StepSeconds(20f);
+        Assert.False(patty.GetIsBurned());
+        Assert.Equal(left, grill.burnLeftTime);
+        Assert.Equal(fill, grill.burnTimer.FillAmount);
+
+        GameTutorialManager.IsTutorialActive = false;
+        k.Host.StepSeconds(0.2f);
+        Assert.True(grill.burnTimerClockParent!.ActiveSelf);
+        float expected = heldAfterCooking ? MathF.Max(left, BurnableItemCell.LeewayAfterLesson) : grill.itemBurnTime;
+        Assert.InRange(k.SecondsUntil(() => patty.GetIsBurned(), 15) + 0.2f, expected - 0.25f, expected + 0.25f);
+    }
 }
 
 /// <summary>The ninth map's deep fryer: a raw spring roll dropped in comes out fried, and burns with flames if forgotten.</summary>

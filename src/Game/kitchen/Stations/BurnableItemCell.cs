@@ -14,6 +14,8 @@ namespace Tavrin.Kitchen;
 public class BurnableItemCell : PreparedItemCell
 {
     public const float DefaultBurnTime = 10f;
+    /// <summary>The least time left to burn when a lesson lets go of the player's hands.</summary>
+    public const float LeewayAfterLesson = 3f;
 
     public GameObject? burnTimerClockParent;
     [RuntimeOnly] public Image? burnTimer;
@@ -106,13 +108,26 @@ public class BurnableItemCell : PreparedItemCell
     {
         var items = burnableItems ?? Array.Empty<BurnableItem>();
         foreach (var b in items) b.BeforeBurnJobs();
-        if (burnTimerClockParent != null && !TutorialSurface.IsTutorialActive) burnTimerClockParent.SetActive(true);
+        bool held = TutorialSurface.IsTutorialActive;
+        if (burnTimerClockParent != null && !held) burnTimerClockParent.SetActive(true);
         while (burnLeftTime > 0f)
         {
             yield return Wait.Seconds(Step);
-            // The countdown stands still during a tutorial step.
-            burnLeftTime -= TutorialSurface.IsTutorialActive ? 0f : Step;
-            if (burnTimer != null && itemBurnTime > 0f) burnTimer.FillAmount = MathF.Min(1f, burnTimer.FillAmount + Step / itemBurnTime);
+            // The countdown stands still during a tutorial step; when the lesson lets go the player gets the
+            // clock shown and at least a few seconds to take the food off.
+            if (TutorialSurface.IsTutorialActive)
+            {
+                held = true;
+                continue;
+            }
+            if (held)
+            {
+                held = false;
+                burnLeftTime = MathF.Max(burnLeftTime, MathF.Min(itemBurnTime, LeewayAfterLesson));
+                burnTimerClockParent?.SetActive(true);
+            }
+            burnLeftTime -= Step;
+            if (burnTimer != null && itemBurnTime > 0f) burnTimer.FillAmount = Math.Clamp(1f - burnLeftTime / itemBurnTime, 0f, 1f);
         }
         foreach (var b in items) b.SetItemAsBurned();
         if (burnTimerClockParent != null)
