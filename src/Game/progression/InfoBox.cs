@@ -229,6 +229,21 @@ public partial class InfoBox : Component
         }
         if (priceInfos.Length > 0) priceInfos[0].Transform.Parent?.GameObject.SetActive(showCoin);
         if (priceInfos.Length > 1) priceInfos[1].Transform.Parent?.GameObject.SetActive(showDiamond);
+        bool free = upgradeIndex <= 1 && !firstRunDone && !tutorialOff;
+        ShowWhatCanBePaid(!free && showCoin && !SaveManager.HasSufficientCoins(priceInCoins), !free && showDiamond && !SaveManager.HasSufficientDiamonds(priceInDiamonds));
+    }
+
+    public static readonly Color ShortPriceColor = new(1f, 0.36f, 0.3f, 1f);
+    public static readonly Color ShortButtonTint = new(0.55f, 0.55f, 0.55f, 1f);
+    Color[]? priceColors;
+
+    /// <summary>A price the wallet can't pay shows red and the button dimmed; the button still answers (with the no-coins popup).</summary>
+    void ShowWhatCanBePaid(bool coinsShort, bool diamondsShort)
+    {
+        priceColors ??= priceInfos.Select(p => p.GetComponent<Text>()?.Color ?? Color.White).ToArray();
+        for (int i = 0; i < priceInfos.Length && i < 2; i++)
+            if (priceInfos[i].GetComponent<Text>() is { } text) text.Color = (i == 0 ? coinsShort : diamondsShort) ? ShortPriceColor : priceColors[i];
+        if (upgradeButton?.GetComponent<Button>() is { } button) button.NormalColor = coinsShort || diamondsShort ? ShortButtonTint : Color.White;
     }
 
     void SetPriceText(int index, string value)

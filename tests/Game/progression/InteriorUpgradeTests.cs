@@ -316,6 +316,7 @@ public class InteriorUpgradeTests : IDisposable
         SaveManager.SetCoinCount(199);
         Launch();
         OpenInteriors();
+        Assert.Equal(InfoBox.ShortPriceColor, Ui(Card + "ButtonHolder/UpgradeButton/PriceInfoArea/Coin/Text").GetComponent<Text>()!.Color);
 
         Click(Card + "ButtonHolder/UpgradeButton");
 

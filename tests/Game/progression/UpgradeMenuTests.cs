@@ -209,6 +209,10 @@ public class UpgradeMenuTests
         using var k = OpenMenu(coins: coins);
         var menus = k.Controller.MenuSystem!;
         Click(k, Tile("Drink_0").GameObject);
+        // The price the wallet can't pay shows red and the button dimmed, but the button still answers.
+        Assert.Equal(InfoBox.ShortPriceColor, Ui(Card + "ButtonHolder/UpgradeButton/PriceInfoArea/Coin/Text").GetComponent<Text>()!.Color);
+        Assert.Equal(InfoBox.ShortButtonTint, Ui(Card + "ButtonHolder/UpgradeButton").GetComponent<Button>()!.NormalColor);
+        Assert.True(Ui(Card + "ButtonHolder/UpgradeButton").GetComponent<Button>()!.Interactable);
         Click(k, Ui(Card + "ButtonHolder/UpgradeButton"));
         k.Host.StepSeconds(0.6f);
         Assert.Equal(popup, menus.CurrentScreen?.Name);
@@ -241,6 +245,8 @@ public class UpgradeMenuTests
         using var k = OpenMenu(coins: 0, firstRunOver: false);
         Click(k, Tile("Drink_0").GameObject);
         Assert.Equal("FREE", Ui(Card + "ButtonHolder/UpgradeButton/PriceInfoArea/Coin/Text").GetComponent<Text>()!.Value);
+        Assert.NotEqual(InfoBox.ShortPriceColor, Ui(Card + "ButtonHolder/UpgradeButton/PriceInfoArea/Coin/Text").GetComponent<Text>()!.Color); // free is no short price
+        Assert.Equal(Color.White, Ui(Card + "ButtonHolder/UpgradeButton").GetComponent<Button>()!.NormalColor);
         Click(k, Ui(Card + "ButtonHolder/UpgradeButton"));
         Assert.Equal(2, SavedLevel("Drink_0"));
         Assert.Equal("300", Ui(Card + "ButtonHolder/UpgradeButton/PriceInfoArea/Coin/Text").GetComponent<Text>()!.Value);
