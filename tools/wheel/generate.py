@@ -64,7 +64,8 @@ wheel_menu = obj(F, FULL, [{"type": "CanvasGroup"}, {"type": "FortuneWheelMenu",
     obj("Background", FULL, [image(color="#2E2350", raycast=True)]),
     text("Title", "Fortune Wheel", 56, rect([700, 80], (0, 240)), "#F4D03F", term="Wheel_Title"),
     obj("WheelHolder", rect([460, 460], (-200, -40)), [image("WheelRim")], [
-        obj("Wheel", rect([420, 420]), [{"type": "FortuneWheelRotater", "multiplierText": "@" + F + "/WheelHolder/Multiplier#MultiplierTextAnim"}], slices),
+        obj("Wheel", rect([420, 420]), [{"type": "FortuneWheelRotater", "multiplierText": "@" + F + "/WheelHolder/Multiplier#MultiplierTextAnim",
+                                          "prizeBanner": "@" + F + "/Prize", "prizeText": "@" + F + "/Prize/Text#Text"}], slices),
         obj("Hub", rect([84, 84]), [image("WheelHub")]),
         obj("Pointer", rect([52, 48], (0, 222)), [image("WheelPointer")]),
         obj("Multiplier", rect([300, 100], (0, 40)), [{"type": "Text", "text": "x1", "fontSize": 80, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}, {"type": "MultiplierTextAnim"}]),
@@ -85,6 +86,10 @@ wheel_menu = obj(F, FULL, [{"type": "CanvasGroup"}, {"type": "FortuneWheelMenu",
                label_rect=rect([220, 50], (30, 0))),
     ]),
     button("BackButton", rect([180, 64], (-540, -315)), "MgGreyButton", "Back", "MiniGame_Back", [{"type": "NavigateButton", "action": "GoBack"}], size=28),
+    # What the last spin won, under the wheel until the next spin starts.
+    dict(obj("Prize", rect([460, 60], (-200, -308)), [image(color="#000000A0")], [
+        text("Text", "", 28, rect([440, 56]), "#F4D03F", bestFit=True, minFontSize=14, raycastTarget=False),
+    ]), active=False),
 ])
 write('templates/UI/FortuneWheelMenu.json', 'The fortune wheel: the wheel of prize slices, two coin spins and a video spin. Made by tools/wheel/generate.py.', wheel_menu)
 

@@ -49,10 +49,15 @@ public class LevelUpPopup : PopUpMenu
         diamondTween?.Kill();
     }
 
+    public const string ReachedTerm = "LevelUp_Reached";
+
     public void LevelUp()
     {
         var controller = GamePlayController.Instance;
         if (controller == null) return;
+        // The card says which level was reached; the counters below it show what that brought.
+        if (Transform.Find("Window/Reached")?.GameObject.GetComponent<Text>() is { } reached)
+            TextUtil.SetText(reached, Localization.Format(ReachedTerm, SaveManager.GetExperienceLevel()));
         TopMenuManager.Instance?.SetManualCoinDiamondAmount(SaveManager.GetCoinCount() - controller.LevelUpCoin,
             SaveManager.GetDiamondCount() - controller.LevelUpDiamond);
         GiveReward(controller.LevelUpCoin, controller.LevelUpDiamond);

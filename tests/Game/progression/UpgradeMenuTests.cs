@@ -305,6 +305,7 @@ public class UpgradeMenuTests
         var coinReward = Ui(Canvas + "LevelUpPopupMenu/Window/Rewards/Coin/GamePriceText").GetComponent<Text>()!;
         var diamondReward = Ui(Canvas + "LevelUpPopupMenu/Window/Rewards/Diamond/GamePriceText").GetComponent<Text>()!;
         Assert.Equal("100", top.coinText!.Value); // the wallet before the reward
+        Assert.Equal("You reached level 2! It brought you:", Ui(Canvas + "LevelUpPopupMenu/Window/Reached").GetComponent<Text>()!.Value);
         k.Host.StepSeconds(0.5f);
         Assert.InRange(int.Parse(coinReward.Value), 1, 499);
         Assert.Equal("", diamondReward.Value);

@@ -5,6 +5,7 @@ using Tavrin.Core;
 using Tavrin.Minigame;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.UI;
 using Tavrin.Services;
 
 namespace Tavrin.UI;
@@ -20,6 +21,8 @@ public class FortuneWheelRotater : Component
 {
     public const int FullTurns = 4;
     public const float SpinSeconds = 4f;
+    /// <summary>How long the prize shows on its own before the buttons come back.</summary>
+    public const float PrizeSeconds = 1.5f;
     public const double DayMinutes = 1440;
 
     static FortuneWheelRotater() => Engine.AddResetHook(() => { Clock = () => DateTime.Now; Random = System.Random.Shared; });
@@ -30,7 +33,7 @@ public class FortuneWheelRotater : Component
     /// <summary>The draw of the pick (tests seed it).</summary>
     public static Random Random { get; set; } = System.Random.Shared;
 
-    /// <summary>Raised when a spin has stopped, before its payout; the screen raises it to refresh its buttons too.</summary>
+    /// <summary>Raised when a spin has stopped and its prize has been shown; the screen raises it to refresh its buttons too.</summary>
     public Action? OnStopRotation;
 
     [RuntimeOnly] public float coinValue;
@@ -42,6 +45,9 @@ public class FortuneWheelRotater : Component
     [RuntimeOnly] public FortuneSlice[] fortuneSlices = Array.Empty<FortuneSlice>();
     [RuntimeOnly] public float totalProbability;
     public MultiplierTextAnim? multiplierText;
+    /// <summary>The banner that says what the last spin won, and its text.</summary>
+    public GameObject? prizeBanner;
+    public Text? prizeText;
     [RuntimeOnly] public MiniGameMenu? miniGameMenu;
 
     Routine? spin;
@@ -186,10 +192,32 @@ public class FortuneWheelRotater : Component
 
     IEnumerator Spin(int slice, int multiplier)
     {
+        HidePrize();
         yield return RotateFortuneWheel(FullTurns, SpinSeconds, slice, Math.Max(1, fortuneSlices.Length));
+        // The player sees what the wheel landed on before the buttons come back.
+        ShowPrize(Pay(slice, multiplier));
+        yield return Wait.Seconds(PrizeSeconds);
         spin = null;
         OnStopRotation?.Invoke();
-        Pay(slice, multiplier);
+    }
+
+    void HidePrize() => prizeBanner?.SetActive(false);
+
+    void ShowPrize(string? won)
+    {
+        if (won == null) return;
+        if (prizeText != null) TextUtil.SetText(prizeText, won);
+        prizeBanner?.SetActive(true);
+    }
+
+    /// <summary>What a prize row pays, in words: "You won 300 coins!", or that it won nothing.</summary>
+    public static string PrizeWords(int coins, int diamonds, int tickets)
+    {
+        var parts = new List<string>();
+        if (coins > 0) parts.Add(Localization.Format("Wheel_Coins", coins));
+        if (diamonds > 0) parts.Add(Localization.Format("Wheel_Diamonds", diamonds));
+        if (tickets > 0) parts.Add(Localization.Format("Wheel_Tickets", tickets));
+        return parts.Count == 0 ? Localization.GetTerm("Wheel_NoPrize") : Localization.Format("Wheel_Won", string.Join(" + ", parts));
     }
 
     void PayPendingSpin()
@@ -209,7 +237,7 @@ public class FortuneWheelRotater : Component
         SaveManager.SetFortunePendingSpin("");
     }
 
-    void Pay(int slice, int multiplier)
+    string? Pay(int slice, int multiplier)
     {
         var prizes = Prizes;
         var row = slice - 1 < prizes.Count ? prizes[slice - 1] : null;
@@ -259,6 +287,11 @@ public class FortuneWheelRotater : Component
         multiplierText?.StartCloseCallEffect("x" + multiplier.ToString(CultureInfo.InvariantCulture));
         ResetFortuneSlices();
         Log.Info("Coin Value: " + coinValue.ToString(CultureInfo.InvariantCulture));
+        // Said only once paid: a prize the store could not take yet is not shown as won.
+        return outcome == Platform.Storage.WriteOutcome.Refused ? null : PrizeWords(
+            amounts.Where(p => p.Type == MoneyType.Coin).Sum(p => p.Amount),
+            amounts.Where(p => p.Type == MoneyType.Diamond).Sum(p => p.Amount),
+            amounts.Where(p => p.Type == MoneyType.Ticket).Sum(p => p.Amount));
     }
 
     /// <summary>The angle at which a slice (1-based) sits under the pointer after some full turns.</summary>

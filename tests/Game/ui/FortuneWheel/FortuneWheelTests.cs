@@ -130,7 +130,13 @@ public class FortuneWheelTests
         Assert.Equal(14, SaveManager.GetTicketCount()); // 2 tickets x 3
         Assert.Equal(-1200f + 6 * 50f, SaveManager.GetFortuneCoinValue());
         Assert.Equal(-45f * 7 + 360f, Rotater.Transform.LocalAngle, 3); // slice 8 under the pointer
+        // The prize shows on its own first; the buttons come back after it.
+        Assert.True(MiniGameFixture.Find(Menu + "Prize").ActiveInHierarchy);
+        Assert.Equal("You won 6 tickets!", MiniGameFixture.Find(Menu + "Prize/Text").GetComponent<Text>()!.Value);
+        Assert.False(ButtonAt("Panel/SpinButton").Interactable);
+        f.Host.StepSeconds(FortuneWheelRotater.PrizeSeconds);
         Assert.True(ButtonAt("Panel/SpinButton").Interactable);
+        Assert.True(MiniGameFixture.Find(Menu + "Prize").ActiveInHierarchy);
         Assert.Equal("x3", MiniGameFixture.Find(Menu + "WheelHolder/Multiplier").GetComponent<Text>()!.Value);
         var badge = MiniGameFixture.Find("MenuCanvas/MapsMenu/MiniGameButton/Badge/NotificationParentObject");
         Assert.True(badge.ActiveSelf); // the ticket win told the mini-game's badge
@@ -143,6 +149,17 @@ public class FortuneWheelTests
         f.Host.Step(3);
         Assert.Equal(14, SaveManager.GetTicketCount());
         Assert.Equal(3800, SaveManager.GetCoinCount());
+    }
+
+    [Theory]
+    [InlineData(300, 0, 0, "You won 300 coins!")]
+    [InlineData(0, 2, 4, "You won 2 diamonds + 4 tickets!")]
+    [InlineData(0, 0, 0, "No prize this time. Try again!")]
+    public void ThePrizeIsSaidInWords(int coins, int diamonds, int tickets, string words)
+    {
+        using var f = Wheel(0f);
+        Open(f);
+        Assert.Equal(words, FortuneWheelRotater.PrizeWords(coins, diamonds, tickets));
     }
 
     [Fact]
