@@ -75,7 +75,8 @@ public class WindowClickTests
         }
     }
 
-    static bool Xdotool(string arguments, out string said)
+    /// <summary>Runs xdotool; false (with what it said) when it fails or is not installed.</summary>
+    internal static bool Xdotool(string arguments, out string said)
     {
         try
         {

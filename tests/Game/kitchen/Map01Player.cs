@@ -48,9 +48,14 @@ class Map01Player
 
     public static readonly string[] Counters = { "Counter_0", "Counter_1", "Counter_2" };
 
-    public readonly HeadlessHost Host;
+    /// <summary>The headless host the player was made with (none in the real window).</summary>
+    public readonly HeadlessHost Host = null!;
+    /// <summary>What the player's gestures go through.</summary>
+    public readonly IHands Hands;
 
-    public Map01Player(HeadlessHost host) => Host = host;
+    public Map01Player(HeadlessHost host) : this(new HostHands(host)) => Host = host;
+
+    public Map01Player(IHands hands) => Hands = hands;
 
     public GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");
 
@@ -59,10 +64,10 @@ class Map01Player
     {
         var c = Controller;
         c.CallOnResetGameMechanics();
-        Host.Step(2);
+        Hands.Step(2);
         if (replacement != null) c.DataManager.LevelInfoList.LevelList[levelID] = replacement;
         c.StartTheGame(levelID);
-        Host.Step(3);
+        Hands.Step(3);
     }
 
     public static LevelInfo OneCustomer(params FoodTypeData[][] dishes)
@@ -96,7 +101,7 @@ class Map01Player
 
     public static Vector2 ScreenOf(GameObject g) => HeadlessHost.ScreenPointOf(g);
 
-    public void Drag(DragAndDropItem item, GameObject target) => Host.Drag(ScreenOf(item.GameObject), ScreenOf(target), 6);
+    public void Drag(DragAndDropItem item, GameObject target) => Hands.Drag(ScreenOf(item.GameObject), ScreenOf(target), 6);
     public void Drag(DragAndDropItem item, string station) => Drag(item, Station(station).GameObject);
 
     /// <summary>
@@ -134,8 +139,8 @@ class Map01Player
     /// <summary>A press and release on a station, then the frames its tap delay needs.</summary>
     public void Tap(string station)
     {
-        Host.Click(ScreenOf(Cell<Cell>(station).GameObject));
-        Host.Step(8);
+        Hands.Click(ScreenOf(Cell<Cell>(station).GameObject));
+        Hands.Step(8);
     }
 
     public static SlotPreparedOneTapCell ColaMaker => Cell<SlotPreparedOneTapCell>(ColaMachine);
@@ -155,7 +160,7 @@ class Map01Player
         if (!ColaMaker.IsWorking) Tap(ColaMachine);
         Assert.True(ColaMaker.IsWorking, "the cola machine did not start");
         Assert.True(StepUntil(() => ReadyCola() != null, 8), "no cola poured");
-        Host.Step(); // the new cup's first frame
+        Hands.Step(); // the new cup's first frame
         return ReadyCola()!;
     }
 
@@ -165,7 +170,7 @@ class Map01Player
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return true;
-            Host.Step();
+            Hands.Step();
         }
         return condition();
     }
@@ -187,7 +192,7 @@ class Map01Player
         var item = (PreparedItem)Take(food, Station(station).GameObject);
         Assert.Same(Station(station).RootTransform, item.RootTransform.Transform.Parent?.GameObject);
         Assert.True(StepUntil(() => item.isPrepared, 8), "not cooked on " + station);
-        Host.Step();
+        Hands.Step();
         return item;
     }
 
@@ -198,11 +203,11 @@ class Map01Player
         Assert.Same(Station(counter).RootTransform, plate.RootTransform.Transform.Parent?.GameObject);
         var patty = Cook(Patty, grill);
         Drag(patty, plate.GameObject);
-        Host.Step();
+        Hands.Step();
         foreach (var t in toppings)
         {
             Take(t, plate.GameObject);
-            Host.Step();
+            Hands.Step();
         }
         return plate;
     }
@@ -276,7 +281,7 @@ class Map01Player
             return true;
         }
         foreach (var tip in GameObject.FindObjectsOfType<TipCell>())
-            if (tip.IsActive) { Host.Click(ScreenOf(tip.GameObject)); return true; }
+            if (tip.IsActive) { Hands.Click(ScreenOf(tip.GameObject)); return true; }
         var seats = Seats;
         for (int i = 0; i < seats.Count; i++)
             if (seats[i].CustomerState == CustomerCell.StateOfTheCustomer.Waiting && seats[i].GetExpectedItems().Count > 0 && Work(seats[i], i))
@@ -293,6 +298,6 @@ class Map01Player
         var c = Controller;
         int guard = 0;
         while (!c.IsGameFinished && guard++ < 30000)
-            if (!ServeSomething()) Host.Step();
+            if (!ServeSomething()) Hands.Step();
     }
 }

@@ -14,12 +14,14 @@ sealed class TutorialPlayer
     /// <summary>How long a player reads a message before tapping on.</summary>
     public const float ReadingTime = 1f;
 
-    readonly HeadlessHost host;
+    readonly IHands host;
     readonly float frame;
 
-    public TutorialPlayer(HeadlessHost host, float frame)
+    public TutorialPlayer(HeadlessHost host, float frame) : this(new HostHands(host), frame) { }
+
+    public TutorialPlayer(IHands hands, float frame)
     {
-        this.host = host;
+        host = hands;
         this.frame = frame;
     }
 

@@ -176,12 +176,13 @@ public class MenuTourTests : IDisposable
         Assert.Empty(TourDrawn());
 
         // The covering screen takes its taps and its back key.
-        if (escape)
-        {
-            host.TapKey(Key.Escape);
-            host.StepSeconds(1f);
-        }
-        else Click(At(leave));
+        if (escape) host.TapKey(Key.Escape);
+        else host.Click(HeadlessHost.ScreenPointOf(At(leave)));
+        // The step comes back only once its button takes taps again.
+        var shop = At("MenuCanvas/MapsMenu/ShopButton").GetComponent<Button>()!;
+        for (int i = 0; i < 150 && !Mask.ActiveSelf; i++) host.Step();
+        Assert.True(Mask.ActiveSelf);
+        for (int i = 0; i < 40; i++, host.Step()) Assert.True(!Mask.ActiveSelf || shop.Interactable, "the tour shows while its button takes no taps");
         host.StepSeconds(0.5f);
         Assert.Equal("MapsMenu", Menu.CurrentScreen!.Name);
 

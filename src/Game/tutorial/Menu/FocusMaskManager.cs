@@ -49,7 +49,7 @@ public class FocusMaskManager : Component, IMenuTour
     Vector2 authoredOffset;
     // A step is shown until its button is used or the tour is put away; while something covers its button the
     // step stays out of sight (mask, figure and hand) and that screen takes input as ever.
-    bool stepShown, covered;
+    bool stepShown, covered, changing;
     float coverClock;
     readonly List<RaycastHit> hits = new();
 
@@ -146,6 +146,7 @@ public class FocusMaskManager : Component, IMenuTour
     {
         if (checksPopups) MenuSystem.OnMenuChange -= RaycastCheckForDailyBonus;
         checksPopups = false;
+        changing = false; // its routines stop with it
     }
 
     protected internal override void OnDestroy()
@@ -213,7 +214,8 @@ public class FocusMaskManager : Component, IMenuTour
     /// <summary>Hides the shown step while its button is covered, and brings it back once the button can be tapped again.</summary>
     void FollowCover()
     {
-        if (!stepShown || MainFocusedButton == null) return;
+        // A focus change on its way shows the step itself, once its button takes taps again.
+        if (!stepShown || changing || MainFocusedButton == null) return;
         bool free = CanBeTapped(MainFocusedButton);
         if (free == !covered) return;
         covered = !free;
@@ -228,7 +230,10 @@ public class FocusMaskManager : Component, IMenuTour
     public bool CanBeTapped(FocusedButton b)
     {
         if (!b.GameObject.ActiveInHierarchy || Canvas.Of(b.GameObject) is not { } canvas) return false;
-        var top = b.GetComponentInParent<MenuSystem>(true)?.CurrentScreen;
+        var menu = b.GetComponentInParent<MenuSystem>(true);
+        // While the menus change over, taps are dropped: no step shows until the change is done.
+        if (menu is { menuChangeLock: true }) return false;
+        var top = menu?.CurrentScreen;
         var own = b.GetComponentInParent<MenuScreen>(true);
         if (top != null && own != null && !ReferenceEquals(top, own)) return false;
         canvas.ApplyRootRect();
@@ -266,10 +271,21 @@ public class FocusMaskManager : Component, IMenuTour
         }
         if (Tour is not { } tour || buttonIndex >= tour.Count || !tour[buttonIndex].GameObject.ActiveInHierarchy) return;
         StopRoutine(nameof(FocusChange));
+        changing = false;
         StartRoutine(FocusChange(sceneName, buttonIndex));
     }
 
     IEnumerator FocusChange(string scene, int index)
+    {
+        changing = true;
+        try
+        {
+            foreach (var wait in FocusChangeSteps(scene, index)) yield return wait;
+        }
+        finally { changing = false; }
+    }
+
+    IEnumerable<object?> FocusChangeSteps(string scene, int index)
     {
         var tour = tutorialDictionary.GetValueOrDefault(scene);
         if (tour != null && index < tour.Count)
@@ -375,6 +391,7 @@ public class FocusMaskManager : Component, IMenuTour
         if (Tour is not { } tour || indexToSet < tour.Count) return;
         // The tour is over: nothing of it stays on any screen.
         StopRoutine(nameof(FocusChange));
+        changing = false;
         HideFocus();
         AnalyticsBroadcaster.LogCustomEvent(AnalyticsVocabulary.Events.TutorialCompleted, sceneName, 1, null);
         AnalyticsBroadcaster.SetUserProperties(AnalyticsVocabulary.UserProperties.IsTutorialCompleted, "true");
