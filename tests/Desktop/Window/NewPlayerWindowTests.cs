@@ -265,10 +265,11 @@ public class NewPlayerWindowTests
         Assert.True(c.IsGameFinished);
         Assert.Equal(c.TotalCustomers, c.CustomersServed);
         Until(() => Current is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && MenuOrNone is { menuChangeLock: false }, 10f, "no end screen");
-        Shot("level-1-end");
+        if (Current == MenuSystem.LevelUpPopupMenu) Shot("level-up");
         if (Current == MenuSystem.LevelUpPopupMenu) Tap(Level + "LevelUpPopupMenu/Window/ContinueButton");
         OnScreen(MenuSystem.RestartMenu);
         Until(() => Find(Level + "RestartMenu").GetComponent<RestartMenu>()!.IsReady, 8f, "the end screen did not count up");
+        Shot("level-1-result");
         Tap(Level + "RestartMenu/RestartWindow/VerticalContainer/Buttons/MainMenuButton");
 
         // The main menu and its tour.
@@ -333,7 +334,14 @@ public class NewPlayerWindowTests
         Assert.True(c.IsGameFinished);
         Assert.Equal(c.TotalCustomers, c.CustomersServed);
         Until(() => Current is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && MenuOrNone is { menuChangeLock: false }, 10f, "no end screen after the second level");
-        Shot("level-2-end");
+        if (Current == MenuSystem.LevelUpPopupMenu)
+        {
+            Shot("level-up");
+            Tap(Level + "LevelUpPopupMenu/Window/ContinueButton");
+        }
+        OnScreen(MenuSystem.RestartMenu);
+        Until(() => Find(Level + "RestartMenu").GetComponent<RestartMenu>()!.IsReady, 8f, "the second end screen did not count up");
+        Shot("level-2-result");
         Assert.True(SaveManager.GetLevelUnlockInfo("Map01")!.LevelStars[1] > 0);
     }
 
