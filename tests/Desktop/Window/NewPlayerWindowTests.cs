@@ -310,7 +310,22 @@ public class NewPlayerWindowTests
         Tap("MenuCanvas/UpgradeMenuInterior/BackButton");
         Until(() => Current == MenuSystem.MapsMenu && MenuOrNone is { menuChangeLock: false }, 5f, "did not come back from Interiors");
         OpenAndLeave(Maps + "GoalsButton", "GeneralAndMission", "MenuCanvas/GeneralAndMission/CloseButton");
-        OpenAndLeave(Maps + "FortuneWheelButton", "FortuneWheelMenu", "MenuCanvas/FortuneWheelMenu/BackButton");
+        // The wheel: one spin with the first level's coins; its prize shows before its buttons come back.
+        Tap(Maps + "FortuneWheelButton");
+        OnScreen("FortuneWheelMenu");
+        var spin = Find("MenuCanvas/FortuneWheelMenu/Panel/SpinButton").GetComponent<Platform.UI.Button>()!;
+        var prize = Find("MenuCanvas/FortuneWheelMenu/Prize");
+        if (SaveManager.GetCoinCount() >= 500)
+        {
+            Tap(spin.GameObject);
+            Until(() => prize.ActiveInHierarchy, 8f, "the wheel showed no prize");
+            Assert.False(spin.Interactable);
+            Shot("wheel-prize");
+            Until(() => spin.Interactable, 4f, "the wheel's buttons did not come back");
+            Assert.True(prize.ActiveInHierarchy);
+        }
+        Tap("MenuCanvas/FortuneWheelMenu/BackButton");
+        Until(() => Current == MenuSystem.MapsMenu && MenuOrNone is { menuChangeLock: false }, 5f, "did not come back from the wheel");
         OpenAndLeave(Maps + "ShopButton", "InAppMenu", "MenuCanvas/InAppMenu/Window/CloseButton");
         OpenAndLeave(Maps + "WatchVideoButton", "WatchVideoMenu", "MenuCanvas/WatchVideoMenu/BackButton");
         OpenAndLeave(Maps + "ProfileButton", "ProfileInviteAndGift", "MenuCanvas/ProfileInviteAndGift/BackButton");
