@@ -503,6 +503,8 @@ class Kitchen:
             lvl = L + 1
             n = c0 + ((c1 - c0) * L) // (LEVELS - 1)
             spacing = s0 - (s0 - s1) * L / (LEVELS - 1)
+            # A first level may space its guests wider, so a newcomer who makes one dish at a time keeps up.
+            spacing = lv.get("spacingOf", {}).get(str(lvl), spacing)
             mains = [m for m in menu if "plate" in m and m.get("from", 1) <= lvl]
             singles = [m for m in menu if "single" in m and m.get("from", 1) <= lvl]
             customers, t = [], 0.0
