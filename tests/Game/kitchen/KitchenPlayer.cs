@@ -106,21 +106,28 @@ sealed class KitchenPlayer
         host.Step(8);
     }
 
-    /// <summary>A prepared item of the food: taken from where it waits, or made from the start.</summary>
-    DragAndDropItem Obtain(FoodTypeData food, ICollection<DragAndDropItem> taken)
+    /// <summary>
+    /// An item of the food made through the pointer and left where it was made, before the cooking, baking or
+    /// boiling of its own (what goes into it is prepared); none of the taken items.
+    /// </summary>
+    public DragAndDropItem MakeUnprepared(FoodTypeData food, ICollection<DragAndDropItem> taken) => Obtain(food, taken, prepare: false);
+
+    /// <summary>A prepared item of the food (unless told not to prepare it): taken from where it waits, or made from the start.</summary>
+    DragAndDropItem Obtain(FoodTypeData food, ICollection<DragAndDropItem> taken, bool prepare = true)
     {
+        DragAndDropItem Done(DragAndDropItem made) => prepare ? Prepare(made, food) : made;
         if (ReadyOnAStation(food, taken) is { } ready) return ready;
         var source = Live<IngredientCell>().FirstOrDefault(s => s.foodTypeID == food);
         if (source != null)
         {
             var top = TopItem(source) ?? throw new Xunit.Sdk.XunitException("nothing on the source of " + food);
-            return Prepare(top, food);
+            return Done(top);
         }
         // Fed by hand: a juicer takes its fruit once a glass is free, a fryer its raw piece once it is empty.
         var machine = Live<IngredientDrinkMachineCell>().FirstOrDefault(m => m.foodTypeID == food);
         if (machine != null) return Feed(machine, machine.acceptedFoodTypeDatas[0], () => machine.FreeGlass() != null, food, taken);
         var spit = Live<DonerMachine>().FirstOrDefault(m => m.foodTypeID == food);
-        if (spit != null) return Prepare(CutFrom(spit, food, taken), food);
+        if (spit != null) return Done(CutFrom(spit, food, taken));
         var fryers = Live<FryerCell>().Where(f => f.friedFoodTypeID == food).ToList();
         if (fryers.Count > 0)
         {
@@ -131,7 +138,7 @@ sealed class KitchenPlayer
         if (tap != null)
         {
             if (tap is not SlotPreparedOneTapCell { IsWorking: true }) Tap(tap.GameObject);
-            return Prepare(Made(food, taken, tap.RootTransform.Name), food);
+            return Done(Made(food, taken, tap.RootTransform.Name));
         }
         var board = Live<TapBoardCell>().FirstOrDefault(b => b.acceptedFoodTypeDatas.Any(input => BoardResult(input) == food));
         if (board != null)
@@ -144,7 +151,7 @@ sealed class KitchenPlayer
             host.Step();
             var result = TopItem(board);
             Assert.True(result != null && result.CurrentTypeID == food, $"{board.RootTransform.Name} made no {food}");
-            return Prepare(result!, food);
+            return Done(result!);
         }
         throw new Xunit.Sdk.XunitException($"the kitchen has no way to make {food}");
     }
