@@ -53,6 +53,29 @@ public class StationPictureDropTests
         Assert.Empty(k.Problems);
     }
 
+    /// <summary>The lesson that sends the first pizza or pancake into the oven goes on when it is dropped on the oven's picture.</summary>
+    [Theory]
+    [InlineData(3, "PizzaOven", SlotType.PlateSlot_1)]
+    [InlineData(11, "PancakeOven", SlotType.Cooker_0)]
+    public void TheLessonTakesTheDropOnTheOvensPicture(int map, string picture, SlotType peels)
+    {
+        using var k = new Map02Fixture($"Map{map:D2}", map, withTutorial: true);
+        Assert.True(Tutorial.GameTutorialManager.IsTutorialActive, "the first lesson did not start");
+        bool dropped = false;
+        new TutorialPlayer(k.Host, Map02Fixture.Frame).PlayToTheEnd(step =>
+        {
+            if (step is not Tutorial.DragItemState { destinationSlotType: var slot } drag || slot != peels) return;
+            GameObject? source = null;
+            Assert.True(k.StepUntil(() => (source = TutorialPlayer.TrySourceOf(drag.sourceFoodType)) != null, 15f), "nothing to put in the oven");
+            k.Host.Drag(Map02Fixture.ScreenOf(source!), Map02Fixture.ScreenOf(GameObject.Find(Map02Fixture.KitchenPath + picture)!), 6);
+            Assert.True(k.StepUntil(() => !ReferenceEquals(TutorialPlayer.Step, step), 3f), $"the lesson did not take the drop on the {picture}");
+            dropped = true;
+        });
+        Assert.True(dropped, "the lesson never asked for the oven");
+        Assert.Equal(1, k.Controller.CustomersServed);
+        Assert.Empty(k.Problems);
+    }
+
     /// <summary>
     /// Every picture in every kitchen belongs to something a player works with: a station that takes drops has
     /// each of its pictures within one of its cells (the area that takes them), and a picture that stands beside
