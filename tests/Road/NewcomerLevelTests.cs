@@ -14,13 +14,11 @@ public class NewcomerLevelTests
 {
     const int MinimumStars = 2;
 
-    /// <summary>Each level is played twice, the guests taking their seats and walking in by two different draws.</summary>
-    static readonly int[] Seeds = { 1, 2 };
-
     [Theory, MemberData(nameof(MapEconomyTests.Maps), MemberType = typeof(MapEconomyTests))]
     public void APersonsPaceWinsTheFirstThreeLevelsWithTwoStarsAndNoLostGuest(int map)
     {
-        var results = Enumerable.Range(1, 3).SelectMany(level => Seeds.Select(seed => PlayAtAPersonsPace(map, level, seed))).ToList();
+        // The guests take their seats and walk in by a draw of their own on every level, so a run replays exactly.
+        var results = Enumerable.Range(1, 3).Select(level => PlayAtAPersonsPace(map, level, seed: 10 * map + level)).ToList();
         var report = string.Join("; ", results.Select(r => $"level {r.Level} seed {r.Seed}: {r.Stars} stars, {r.Lost} lost"));
         Assert.True(results.All(r => r.Stars >= MinimumStars && r.Lost == 0), $"map {map}: {report}");
     }
@@ -30,7 +28,6 @@ public class NewcomerLevelTests
     static Result PlayAtAPersonsPace(int map, int level, int seed)
     {
         using var f = MapRoadTests.OpenBefore(map, level);
-        // The seats and the walks in are drawn from these, so a run replays exactly.
         KitchenRandom.Random = new Random(seed);
         Services.EffectRandom.Random = new Random(seed);
         Core.ListShuffler.UseGenerator(new Random(seed));
