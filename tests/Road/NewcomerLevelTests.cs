@@ -29,8 +29,8 @@ public class NewcomerLevelTests
     {
         using var f = MapRoadTests.OpenBefore(map, level);
         KitchenRandom.Random = new Random(seed);
-        Services.EffectRandom.Random = new Random(seed);
-        Core.ListShuffler.UseGenerator(new Random(seed));
+        Tavrin.Services.EffectRandom.Random = new Random(seed);
+        Tavrin.Core.ListShuffler.UseGenerator(new Random(seed));
         try
         {
             var c = RoadFixture.Controller;
@@ -46,6 +46,6 @@ public class NewcomerLevelTests
             Assert.Empty(f.Problems);
             return new Result(level, seed, c.FinalStarCount, c.TotalCustomers - c.CustomersServed);
         }
-        finally { Core.ListShuffler.UseGenerator(new Random()); }
+        finally { Tavrin.Core.ListShuffler.UseGenerator(new Random()); }
     }
 }
