@@ -79,7 +79,7 @@ public class MapRoadTests
     }
 
     /// <summary>The map's kitchen open and reset, every level before the given one won, so it and what it brings are open.</summary>
-    static RoadFixture OpenBefore(int map, int level)
+    internal static RoadFixture OpenBefore(int map, int level)
     {
         var f = new RoadFixture(testKitchenAsMap01: false);
         var id = ContentTables.MapId(map);

@@ -256,9 +256,8 @@ class Kitchen:
         self.groups[name] = slot
         size = s.get("size", 84)
         machines = []
-        for i, (x, y) in enumerate(s["cells"]):
+        for i, ((x, y), path) in enumerate(zip(s["cells"], self.cell_paths(s))):
             mname = f'{s.get("machine", name.rstrip("s"))}_{i}'
-            path = f'{P}{name}/{mname}/Cell'
             cell = {"type": s.get("cell", "ItemHolderCell"), "slotType": slot, "cellType": s.get("cellType", "DragAndDrop"),
                     "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": s.get("effect", False)}
             cell_kids = []
@@ -302,6 +301,17 @@ class Kitchen:
             cx, cy = s["captionAt"]
             out.append(self.caption(s["caption"], cx, cy))
         return out
+
+    @staticmethod
+    def cell_paths(group):
+        """The scene paths of a group's cells, one a machine."""
+        name = group["name"]
+        return [f'{P}{name}/{group.get("machine", name.rstrip("s"))}_{i}/Cell' for i in range(len(group["cells"]))]
+
+    def drop_area(self, group_name):
+        """A picture of a group beyond its cells takes drops for them (the nearest free one that takes the item)."""
+        group = next(g for g in self.d["stations"] if g.get("name") == group_name and g["kind"] == "group")
+        return {"type": "StationDropArea", "cells": self.cell_paths(group)}
 
     def shared_anim(self, s):
         """One machine with several places: a backdrop behind them and a picture that one animation drives
@@ -393,7 +403,9 @@ class Kitchen:
         if s.get("caption"):
             kids.append(obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[w - 16, 24], pos=[0, s.get("captionY", -h / 2 - 16)]),
                             [dict(c, color="#FFFFFF") if c["type"] == "Text" else c for c in self.label_text(s["caption"])]))
-        return [obj(s["name"], at(x, y, w, h), [image(s["sprite"], raycast=False)], kids or None)]
+        # The picture of a station beside its cells (an oven beside its peels) takes their drops.
+        comps = [image(s["sprite"]), self.drop_area(s["station"])] if "station" in s else [image(s["sprite"], raycast=False)]
+        return [obj(s["name"], at(x, y, w, h), comps, kids or None)]
 
     def st_spit(self, s):
         """A turning spit: it cooks by itself from the level start, a left swipe turns the meat, a down swipe cuts
@@ -503,6 +515,8 @@ class Kitchen:
             lvl = L + 1
             n = c0 + ((c1 - c0) * L) // (LEVELS - 1)
             spacing = s0 - (s0 - s1) * L / (LEVELS - 1)
+            # A first level may space its guests wider, so a newcomer who makes one dish at a time keeps up.
+            spacing = lv.get("spacingOf", {}).get(str(lvl), spacing)
             mains = [m for m in menu if "plate" in m and m.get("from", 1) <= lvl]
             singles = [m for m in menu if "single" in m and m.get("from", 1) <= lvl]
             customers, t = [], 0.0

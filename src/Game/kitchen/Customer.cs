@@ -80,7 +80,7 @@ public class Customer : Component
 
     public void AnimationSpeedSetter()
     {
-        if (customerAnimator != null) customerAnimator.SetFloat("SpeedMultiplier", 0.5f + (float)Random.Shared.NextDouble() * 0.5f);
+        if (customerAnimator != null) customerAnimator.SetFloat("SpeedMultiplier", 0.5f + (float)KitchenRandom.Random.NextDouble() * 0.5f);
     }
 
     public void AngryAnimationSound() { }

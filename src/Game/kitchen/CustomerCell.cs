@@ -122,7 +122,7 @@ public class CustomerCell : DragAndDropCell
         var free = new List<int>();
         for (int i = 0; i < templates.Count; i++)
             if (!used.Contains(i)) free.Add(i);
-        int index = free.Count > 0 ? free[Random.Shared.Next(free.Count)] : Random.Shared.Next(templates.Count);
+        int index = free.Count > 0 ? free[KitchenRandom.Random.Next(free.Count)] : KitchenRandom.Random.Next(templates.Count);
         used.Add(index);
         randomPrefabIndex = index;
         return ObjectPool.Spawn(templates[index]);
@@ -146,7 +146,7 @@ public class CustomerCell : DragAndDropCell
         {
             creationBoxIndex = figure.direction != Customer.Direction.NONE
                 ? EnterIndex(figure.direction, areas)
-                : Random.Shared.Next(areas.Count);
+                : KitchenRandom.Random.Next(areas.Count);
             var area = areas[creationBoxIndex].GameObject;
             ArrangeTransformSettings(figure.GameObject, area);
             figure.Transform.SetAsFirstSibling();
@@ -232,7 +232,7 @@ public class CustomerCell : DragAndDropCell
         var figureObject = figure.GameObject;
         if (areas != null && areas.Count > 0)
         {
-            if (creationBoxIndex < 0 || creationBoxIndex >= areas.Count) creationBoxIndex = Random.Shared.Next(areas.Count);
+            if (creationBoxIndex < 0 || creationBoxIndex >= areas.Count) creationBoxIndex = KitchenRandom.Random.Next(areas.Count);
             figure.Transform.SetParent(areas[creationBoxIndex].Transform, true);
             figure.Transform.SetAsFirstSibling();
             var exit = areas[ExitIndex(figure.direction, areas)].Transform.Position;

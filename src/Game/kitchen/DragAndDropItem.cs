@@ -419,7 +419,10 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
 
     static readonly List<RaycastHit> hits = new();
 
-    /// <summary>The topmost cell under the item's own position (not the finger's).</summary>
+    /// <summary>
+    /// The topmost cell under the item's own position (not the finger's); over a station's picture beyond its
+    /// cells, the cell of that station that takes the item.
+    /// </summary>
     public DragAndDropCell? GetCellDraggedOn()
     {
         var canvas = CanvasInfo.canvas;
@@ -430,6 +433,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         {
             var cell = hits[i].GameObject.GetComponent<DragAndDropCell>();
             if (cell != null) return cell;
+            if (hits[i].GameObject.GetComponent<StationDropArea>()?.CellFor(this) is { } station) return station;
         }
         return null;
     }

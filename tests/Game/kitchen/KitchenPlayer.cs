@@ -7,32 +7,59 @@ using Tavrin.Platform.Hosting;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>
+/// How quickly a player acts: the time to decide on and reach each gesture, the frames a drag takes and the time
+/// between the repeated taps of one board. The machine acts on the frame it sees; a person takes about a second to
+/// choose and reach, and 0.4 s to carry.
+/// </summary>
+sealed record Pace(float Reach, int DragFrames, float TapGap)
+{
+    public static readonly Pace Machine = new(0f, 6, 0f);
+    public static readonly Pace Human = new(1f, (int)MathF.Round(0.4f / KitchenPlayer.Frame), 0.25f);
+}
+
+/// <summary>
 /// A player for any kitchen, who learns it from the scene: where each food is taken (sources), tapped out
 /// (one-tap stations and machines), pressed (tap boards) and prepared (stoves, ovens, pots), and makes one
-/// order at a time from those, every gesture through the pointer. A food the kitchen has no way to make
-/// fails the test with its name.
+/// order at a time from those, in the order the guests came, every gesture through the pointer at its pace. It
+/// never looks ahead: nothing is made before the guest it is for is served. A food the kitchen has no way to
+/// make fails the test with its name.
 /// </summary>
 sealed class KitchenPlayer
 {
     public const float Frame = 0.02f;
     readonly HeadlessHost host;
     readonly int mapNumber;
+    readonly Pace pace;
 
-    public KitchenPlayer(HeadlessHost host, int mapNumber)
+    public KitchenPlayer(HeadlessHost host, int mapNumber, Pace? pace = null)
     {
         this.host = host;
         this.mapNumber = mapNumber;
+        this.pace = pace ?? Pace.Machine;
     }
+
+    /// <summary>The time to decide on the next gesture and reach where it starts; the level may end meanwhile.</summary>
+    void Reach()
+    {
+        if (pace.Reach <= 0) return;
+        host.StepSeconds(pace.Reach);
+        if (Controller.IsGameFinished) throw new LevelOver();
+    }
+
+    /// <summary>The level ended while the player was on the way to a gesture.</summary>
+    sealed class LevelOver : Exception;
 
     static GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");
     static Vector2 ScreenOf(GameObject g) => HeadlessHost.ScreenPointOf(g);
 
+    /// <summary>Steps until the condition holds; a wait cut short by the end of the level leaves the level.</summary>
     public bool StepUntil(Func<bool> condition, float seconds)
     {
         int frames = (int)MathF.Ceiling(seconds / Frame);
         for (int i = 0; i < frames; i++)
         {
             if (condition()) return true;
+            if (GamePlayController.Instance is { IsGameFinished: true }) throw new LevelOver();
             host.Step();
         }
         return condition();
@@ -66,32 +93,41 @@ sealed class KitchenPlayer
 
     DragAndDropItem Drop(DragAndDropItem item, GameObject target)
     {
-        host.Drag(ScreenOf(item.GameObject), ScreenOf(target), 6);
+        Reach();
+        host.Drag(ScreenOf(item.GameObject), ScreenOf(target), pace.DragFrames);
         host.Step();
         return item;
     }
 
     void Tap(GameObject cell)
     {
+        Reach();
         host.Click(ScreenOf(cell));
         host.Step(8);
     }
 
-    /// <summary>A prepared item of the food: taken from where it waits, or made from the start.</summary>
-    DragAndDropItem Obtain(FoodTypeData food, ICollection<DragAndDropItem> taken)
+    /// <summary>
+    /// An item of the food made through the pointer and left where it was made, before the cooking, baking or
+    /// boiling of its own (what goes into it is prepared); none of the taken items.
+    /// </summary>
+    public DragAndDropItem MakeUnprepared(FoodTypeData food, ICollection<DragAndDropItem> taken) => Obtain(food, taken, prepare: false);
+
+    /// <summary>A prepared item of the food (unless told not to prepare it): taken from where it waits, or made from the start.</summary>
+    DragAndDropItem Obtain(FoodTypeData food, ICollection<DragAndDropItem> taken, bool prepare = true)
     {
+        DragAndDropItem Done(DragAndDropItem made) => prepare ? Prepare(made, food) : made;
         if (ReadyOnAStation(food, taken) is { } ready) return ready;
         var source = Live<IngredientCell>().FirstOrDefault(s => s.foodTypeID == food);
         if (source != null)
         {
             var top = TopItem(source) ?? throw new Xunit.Sdk.XunitException("nothing on the source of " + food);
-            return Prepare(top, food);
+            return Done(top);
         }
         // Fed by hand: a juicer takes its fruit once a glass is free, a fryer its raw piece once it is empty.
         var machine = Live<IngredientDrinkMachineCell>().FirstOrDefault(m => m.foodTypeID == food);
         if (machine != null) return Feed(machine, machine.acceptedFoodTypeDatas[0], () => machine.FreeGlass() != null, food, taken);
         var spit = Live<DonerMachine>().FirstOrDefault(m => m.foodTypeID == food);
-        if (spit != null) return Prepare(CutFrom(spit, food, taken), food);
+        if (spit != null) return Done(CutFrom(spit, food, taken));
         var fryers = Live<FryerCell>().Where(f => f.friedFoodTypeID == food).ToList();
         if (fryers.Count > 0)
         {
@@ -102,7 +138,7 @@ sealed class KitchenPlayer
         if (tap != null)
         {
             if (tap is not SlotPreparedOneTapCell { IsWorking: true }) Tap(tap.GameObject);
-            return Prepare(Made(food, taken, tap.RootTransform.Name), food);
+            return Done(Made(food, taken, tap.RootTransform.Name));
         }
         var board = Live<TapBoardCell>().FirstOrDefault(b => b.acceptedFoodTypeDatas.Any(input => BoardResult(input) == food));
         if (board != null)
@@ -110,11 +146,12 @@ sealed class KitchenPlayer
             var input = Obtain(board.acceptedFoodTypeDatas.First(x => BoardResult(x) == food), taken);
             Drop(input, board.GameObject);
             Assert.Same(board.RootTransform, input.RootTransform.Transform.Parent?.GameObject);
-            for (int i = 0; i < 20 && TopItem(board) is { } d && d.CurrentTypeID != food; i++) host.Click(ScreenOf(board.GameObject));
+            Reach();
+            for (int i = 0; i < 20 && TopItem(board) is { } d && d.CurrentTypeID != food; i++) TapAgain(board.GameObject);
             host.Step();
             var result = TopItem(board);
             Assert.True(result != null && result.CurrentTypeID == food, $"{board.RootTransform.Name} made no {food}");
-            return Prepare(result!, food);
+            return Done(result!);
         }
         throw new Xunit.Sdk.XunitException($"the kitchen has no way to make {food}");
     }
@@ -145,13 +182,22 @@ sealed class KitchenPlayer
         Assert.True(StepUntil(() => spit.IsCooked, 30), "the spit did not cook its " + food);
         if (!spit.IsReadyToCut)
         {
+            Reach();
             host.Drag(at, at + new Vector2(-60, 0), 3);
             Assert.True(StepUntil(() => spit.IsReadyToCut, 5), "the left swipe did not turn the spit");
         }
+        Reach();
         host.Drag(at, at + new Vector2(0, 60), 3);
         DragAndDropItem? portion = null;
         Assert.True(StepUntil(() => (portion = ReadyOnAStation(food, taken)) != null, 5), "the down swipe cut no " + food);
         return portion!;
+    }
+
+    /// <summary>One more tap of a run on the same place.</summary>
+    void TapAgain(GameObject cell)
+    {
+        if (pace.TapGap > 0) host.StepSeconds(pace.TapGap);
+        host.Click(ScreenOf(cell));
     }
 
     FoodTypeData? BoardResult(FoodTypeData input)
@@ -208,6 +254,7 @@ sealed class KitchenPlayer
     /// <summary>A swipe across the plate rolls it; then it can be carried again.</summary>
     void Roll(DragAndDropItem plate)
     {
+        Reach();
         var at = ScreenOf(plate.GameObject);
         host.Drag(at, at + new Vector2(60, 0), 4);
         Assert.True(RollOf(plate)!.rolled, "the swipe did not roll the " + plate.initialFoodTypeID);
@@ -280,26 +327,36 @@ sealed class KitchenPlayer
             Drop(x, part.GameObject);
             Assert.True(x.IsOnPlate(), $"{food} did not go into the {part.CurrentTypeID}");
         }
+        Reach();
         for (int i = 0; i < 20 && board.TapCounter < board.TapAmount; i++)
         {
-            host.Click(ScreenOf(board.GameObject));
+            TapAgain(board.GameObject);
             host.Step();
         }
         host.Step(2);
     }
 
-    /// <summary>Plays the running level until it ends: tips first, then the waiting guests in seat order.</summary>
+    /// <summary>Plays the running level until it ends: tips first, then the waiting guests in the order they came.</summary>
     public void PlayLevel(float seconds = 400)
     {
         var c = Controller;
+        var arrivals = c.DataManager.LevelInfo?.CustomerDatas ?? new List<CustomerData>();
         int frames = (int)(seconds / Frame);
         for (int i = 0; i < frames && !c.IsGameFinished; i++)
         {
-            var tip = Live<TipCell>().FirstOrDefault(t => t.IsActive);
-            if (tip != null) { host.Click(ScreenOf(tip.GameObject)); continue; }
-            var seat = Live<CustomerCell>().OrderBy(s => s.RootTransform.Name)
-                .FirstOrDefault(s => s.CustomerState == CustomerCell.StateOfTheCustomer.Waiting && s.GetExpectedItems().Count > 0);
-            if (seat != null) { Serve(seat, seat.GetExpectedItems()[0]); continue; }
+            try
+            {
+                if (Live<TipCell>().FirstOrDefault(t => t.IsActive) is { } tip)
+                {
+                    Reach();
+                    host.Click(ScreenOf(tip.GameObject));
+                    continue;
+                }
+                var seat = Live<CustomerCell>().Where(s => s.CustomerState == CustomerCell.StateOfTheCustomer.Waiting && s.GetExpectedItems().Count > 0)
+                    .OrderBy(s => s.CurrentCustomerData is { } d ? arrivals.IndexOf(d) : int.MaxValue).ThenBy(s => s.RootTransform.Name).FirstOrDefault();
+                if (seat != null) { Serve(seat, seat.GetExpectedItems()[0]); continue; }
+            }
+            catch (LevelOver) { break; }
             host.Step();
         }
     }

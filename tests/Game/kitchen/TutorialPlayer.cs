@@ -16,13 +16,21 @@ sealed class TutorialPlayer
 
     readonly IHands host;
     readonly float frame;
+    readonly Pace pace;
 
-    public TutorialPlayer(HeadlessHost host, float frame) : this(new HostHands(host), frame) { }
+    public TutorialPlayer(HeadlessHost host, float frame, Pace? pace = null) : this(new HostHands(host), frame, pace) { }
 
-    public TutorialPlayer(IHands hands, float frame)
+    public TutorialPlayer(IHands hands, float frame, Pace? pace = null)
     {
         host = hands;
         this.frame = frame;
+        this.pace = pace ?? Pace.Machine;
+    }
+
+    /// <summary>The time to decide on the gesture the step asks for and reach where it starts.</summary>
+    void Reach()
+    {
+        if (pace.Reach > 0) host.StepSeconds(pace.Reach);
     }
 
     public static GameTutorialManager Runner => GameTutorialManager.Instance ?? throw new Xunit.Sdk.XunitException("no tutorial runner");
@@ -85,6 +93,7 @@ sealed class TutorialPlayer
                 break;
             case OneTapCellState tap:
                 var station = Admitted.Select(g => g.GetComponentInChildren<OneTapCell>()).First(c => c != null && c.foodTypeID == tap.foodType)!;
+                Reach();
                 host.Click(ScreenOf(station.GameObject));
                 break;
             case DragItemState drag:
@@ -106,29 +115,33 @@ sealed class TutorialPlayer
                     // An oven peel that slid in comes back out first.
                     host.StepSeconds(OvenShovelCell.MoveTime + 0.1f);
                 }
-                host.Drag(ScreenOf(item.GameObject), ScreenOf(target!), 6);
+                Reach();
+                host.Drag(ScreenOf(item.GameObject), ScreenOf(target!), pace.DragFrames);
                 // A station still at work refuses the drop: the player waits a moment and tries again.
                 for (int i = 0; i < 10 && !StepUntil(() => !ReferenceEquals(Step, step), 1f); i++)
-                    host.Drag(ScreenOf(item.GameObject), ScreenOf(target!), 6);
+                    host.Drag(ScreenOf(item.GameObject), ScreenOf(target!), pace.DragFrames);
                 break;
             case TapBoardState:
                 var board = Admitted.Select(g => g.GetComponentInChildren<TapBoardCell>()).First(b => b != null)!;
                 // One tap at a time until the board's item is done.
+                Reach();
                 for (int i = 0; i < 20 && ReferenceEquals(Step, step); i++)
                 {
+                    if (i > 0 && pace.TapGap > 0) host.StepSeconds(pace.TapGap);
                     host.Click(ScreenOf(board.GameObject));
                     host.Step();
                 }
                 break;
             case RollState:
                 var roll = Admitted.Select(g => g.GetComponentInChildren<RollablePlateCell>()).First(p => p != null)!;
-                host.StepSeconds(1.1f); // the last filling settles before the plate takes the swipe
+                host.StepSeconds(Math.Max(1.1f, pace.Reach)); // the last filling settles before the plate takes the swipe
                 var at = ScreenOf(roll.GameObject);
                 host.Drag(at, at + new Vector2(60, 0), 4);
                 break;
             case SwipeState swipe:
                 // A quick move across the spit in the step's direction (screen y grows downwards).
                 var spit = Admitted.Select(g => g.GetComponentInChildren<DonerMachine>()).First(m => m != null)!;
+                Reach();
                 var from = ScreenOf(spit.GameObject);
                 var way = swipe.direction switch
                 {
@@ -139,6 +152,7 @@ sealed class TutorialPlayer
                 break;
             case TipState:
                 Assert.True(StepUntil(() => GameObject.FindObjectsOfType<TipCell>().Any(t => t.IsActive), 10f), "no tip to take");
+                Reach();
                 host.Click(ScreenOf(GameObject.FindObjectsOfType<TipCell>().First(t => t.IsActive).GameObject));
                 break;
             case WaitPrepareState or WaitNewCustomer:
