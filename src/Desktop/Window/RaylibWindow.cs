@@ -31,6 +31,7 @@ public sealed class RaylibWindow : IDisposable
 
     readonly Fonts fonts;
     readonly DrawListPainter painter;
+    internal DrawListPainter Painter => painter;
     readonly DrawList frame = new();
     readonly HashSet<Key> held = new();
     readonly IRenderer previousRenderer;
@@ -167,12 +168,16 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Longest time a frame spends making the textures of a scene being prepared.</summary>
     static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
-    /// <summary>Turns the sprites of the scene being prepared into textures, a few a frame, before it shows.</summary>
+    /// <summary>
+    /// Turns the sprites of the scene being prepared into textures before it shows: every one asked for starts
+    /// on a worker, and what the workers have finished goes to its texture in strips within the budget.
+    /// </summary>
     void UploadAhead()
     {
-        if (SpriteUploads.Count == 0) return;
+        if (SpriteUploads.Count == 0 && painter.MakingCount == 0) return;
         var start = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(start) < UploadBudget && SpriteUploads.TryTake(out var name)) painter.Preload(name);
+        while (SpriteUploads.TryTake(out var name)) painter.Preload(name);
+        painter.UploadSome(UploadBudget - Stopwatch.GetElapsedTime(start));
         FrameTimes.Add(FramePhase.Paint, Stopwatch.GetTimestamp() - start);
     }
 
