@@ -4,6 +4,8 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
+using Tavrin.Desktop.Window;
+using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
 
 namespace Tavrin.Bench;
@@ -14,7 +16,8 @@ namespace Tavrin.Bench;
 /// and back. Each frame is an engine step and a draw-list build; prints the
 /// worst frame of each scene change (its phases and bytes). The first pass runs cold, as a player's first
 /// start does (code not compiled yet); the second pass shows the same flow with the code compiled.
-/// Frames are paced at 60 Hz, as the window's are.
+/// Frames are paced at 60 Hz, as the window's are. With a display the frames are the real window's (engine step,
+/// draw list, texture uploads and paint), the pointer driven by the bench; without one they are headless.
 /// </summary>
 public static class SceneLoadBench
 {
@@ -27,14 +30,30 @@ public static class SceneLoadBench
         "main menu to the mini-game and back",
     };
 
+    /// <summary>The real window when a display opens one (its uploads and paint count), else headless.</summary>
+    static RaylibWindow? window;
+
     public static void Run()
     {
-        for (int pass = 0; pass < BenchRun.Pick(2, 1); pass++)
+        var previousRate = AppInfo.TargetFrameRate;
+        AppInfo.TargetFrameRate = 0; // the bench paces its frames: the window must not wait inside them
+        window = RaylibWindow.TryOpen(1280, 720, "Tavrin scene load bench");
+        if (window != null) window.ReadsInput = false;
+        try
         {
-            var worst = Flow();
-            var label = pass == 0 ? "cold" : "warm";
-            for (int i = 0; i < Steps.Length; i++)
-                Console.WriteLine($"scene load {label}, {Steps[i]}: {worst[i]} (target under 33 ms)");
+            for (int pass = 0; pass < BenchRun.Pick(2, 1); pass++)
+            {
+                var worst = Flow();
+                var label = (pass == 0 ? "cold" : "warm") + (window != null ? ", window" : ", headless");
+                for (int i = 0; i < Steps.Length; i++)
+                    Console.WriteLine($"scene load {label}, {Steps[i]}: {worst[i]} (target under 33 ms)");
+            }
+        }
+        finally
+        {
+            window?.Dispose();
+            window = null;
+            AppInfo.TargetFrameRate = previousRate;
         }
     }
 
@@ -63,6 +82,11 @@ public static class SceneLoadBench
         SaveManager.ResetForTests();
         Log.ClearSinks();
         GameBoot.Install();
+        if (window != null)
+        {
+            window.SpriteResolver = SpriteCatalog.Get;
+            window.BuildFrame = UiRenderer.BuildDrawList;
+        }
         SaveManager.Init();
         SaveManager.UpdateVersion();
         SaveManager.SetTermsApprove(true);
@@ -75,8 +99,8 @@ public static class SceneLoadBench
         SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary());
         var host = new HeadlessHost(1280, 720, Frame);
         SceneManager.LoadScene(GameBoot.FirstScene);
-        host.Step();
-        host.BuildDrawList();
+        if (window != null) window.Frame();
+        else { host.Step(); host.BuildDrawList(); }
 
         var worst = Steps.Select(_ => new Worst()).ToArray();
         RunUntil(host, worst[0], () => SceneManager.ActiveScene.Name == "MainMenu", 60 * 20);
@@ -147,10 +171,20 @@ public static class SceneLoadBench
         return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>A frame of the window (step, draw list, uploads, paint), or a headless one without a window.</summary>
+    static (double ms, long bytes) MeasureWindowFrame(HeadlessHost host)
+    {
+        if (window == null) return MeasureFrame(host);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        window.Frame();
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     static void FrameOf(HeadlessHost host, Worst worst)
     {
         var start = Stopwatch.GetTimestamp();
-        var (ms, bytes) = MeasureFrame(host);
+        var (ms, bytes) = MeasureWindowFrame(host);
         FrameTimes.EndFrame(); // close the frame so its phases can be read
         worst.Offer(ms, bytes);
         // Paced like a window at 60 Hz: work off the main thread gets the real time a fade gives it.

@@ -27,10 +27,15 @@ public static class GameBoot
         SceneManager.WarmUp = WarmUp;
     }
 
-    /// <summary>Off the main thread while a scene is prepared: its tables, then the game's code, compiled once.</summary>
+    /// <summary>
+    /// Off the main thread while a scene is prepared: its tables, what its objects read when they wake (goal
+    /// lists, saved goals and remote values), then the game's code, compiled once.
+    /// </summary>
     static void WarmUp(string scene)
     {
         Core.ContentTables.WarmUp(scene);
+        Goals.GoalTables.WarmUp(scene);
+        Monetisation.RemoteConfigIntegrator.ReadAhead();
         CodeWarmUp.Run(typeof(GameBoot).Assembly);
     }
 

@@ -32,6 +32,9 @@ public sealed class RaylibWindow : IDisposable
     readonly Fonts fonts;
     readonly DrawListPainter painter;
     internal DrawListPainter Painter => painter;
+
+    /// <summary>False while a bench drives the pointer itself: the window's mouse is then not read.</summary>
+    internal bool ReadsInput { get; set; } = true;
     readonly DrawList frame = new();
     readonly HashSet<Key> held = new();
     readonly IRenderer previousRenderer;
@@ -137,7 +140,7 @@ public sealed class RaylibWindow : IDisposable
         if (closed) return false;
         if (Raylib.WindowShouldClose()) return false;
         ApplyFrameRate();
-        FeedInput();
+        if (ReadsInput) FeedInput();
         Engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         Engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         Engine.SetFocus(Raylib.IsWindowFocused());

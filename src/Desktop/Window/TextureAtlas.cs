@@ -141,10 +141,12 @@ internal sealed class TextureAtlas : IDisposable
 
     void NewPage()
     {
-        var blank = Raylib.GenImageColor(PageSize, PageSize, new Raylib_cs.Color(0, 0, 0, 0));
-        var texture = Raylib.LoadTextureFromImage(blank);
-        Raylib.UnloadImage(blank);
-        if (texture.Id == 0) throw new InvalidOperationException("cannot make an atlas page");
+        // Made without pixels: sending 16 MB of blank would cost a frame tens of milliseconds. Only placed,
+        // padded pictures are ever sampled, so what the rest holds never shows.
+        uint id;
+        unsafe { id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1); }
+        if (id == 0) throw new InvalidOperationException("cannot make an atlas page");
+        var texture = new Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         pages.Add(texture);
         shelfX = shelfY = shelfHeight = 0;
