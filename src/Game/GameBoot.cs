@@ -40,6 +40,22 @@ public static class GameBoot
     }
 
     /// <summary>
+    /// What the first frame needs and no window or save store: the first scene and the start-up cards read on
+    /// workers. The desktop calls it before it opens the window; <see cref="Start()"/> then finds them read.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        ContentLoader.Install();
+        foreach (var template in new[] { UI.SaveNotice.TemplatePath, UI.AdScreen.TemplatePath, UI.StoreConfirmCard.TemplatePath })
+            ContentLoader.ReadAhead(template);
+        // Without the game's warm-up: compiling the whole game beside the window's opening slows both.
+        var warmUp = SceneManager.WarmUp;
+        SceneManager.WarmUp = null;
+        try { SceneManager.PrepareScene(FirstScene); }
+        finally { SceneManager.WarmUp = warmUp; }
+    }
+
+    /// <summary>
     /// Points the run at its online backend (the embedded one, or the server named on the command line). The
     /// desktop calls it before <see cref="Start()"/>; tests leave it out and keep the local stand-ins.
     /// </summary>
