@@ -63,7 +63,7 @@ internal sealed partial class DrawListPainter
             var making = new Making
             {
                 What = sprite.Name, Shape = sprite, Scale = scale,
-                Work = Task.Run(() =>
+                Work = Task.Run<Made?>(() =>
                 {
                     var body = ShapeImage.PaintBody(sprite, shape, scale);
                     if (labelled) return new Made { Body = body }; // the label reads the glyph atlas: on this thread

@@ -46,7 +46,7 @@ public class TableWarmUpTests
     /// copy (even once the file has gone bad), the next reads the file again and reports it.
     /// </summary>
     [Fact]
-    public void GoalListsAreReadAheadForTheirFirstLoad()
+    public async Task GoalListsAreReadAheadForTheirFirstLoad()
     {
         Platform.Engine.Reset();
         var errors = new List<string>();
@@ -54,7 +54,7 @@ public class TableWarmUpTests
         Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
         try
         {
-            Task.Run(() => GoalTables.WarmUp("MainMenu")).Wait();
+            await Task.Run(() => GoalTables.WarmUp("MainMenu"));
             ContentFiles.SetOverlay(new Dictionary<string, byte[]>
             {
                 ["Data/Common/MissionList.xml"] = "<MissionList><broken"u8.ToArray(),
@@ -82,7 +82,7 @@ public class TableWarmUpTests
     [Theory]
     [InlineData(false, "saved")]
     [InlineData(true, "written since")]
-    public void ASavedRecordReadAheadNeverHidesANewerWrite(bool writtenInBetween, string expected)
+    public async Task ASavedRecordReadAheadNeverHidesANewerWrite(bool writtenInBetween, string expected)
     {
         Platform.Engine.Reset();
         Prefs.Use(new MemoryPreferencesStore());
@@ -90,7 +90,7 @@ public class TableWarmUpTests
         {
             const string key = "general_values";
             SaveManager.SaveTheObject(key, new SerializableDictionary<string, string> { ["general_enabled"] = "saved" });
-            Task.Run(() => SaveManager.ReadAhead<SerializableDictionary<string, string>>(key)).Wait();
+            await Task.Run(() => SaveManager.ReadAhead<SerializableDictionary<string, string>>(key));
             if (writtenInBetween) SaveManager.SaveTheObject(key, new SerializableDictionary<string, string> { ["general_enabled"] = "written since" });
             var first = SaveManager.GetTheObject<SerializableDictionary<string, string>>(key)!;
             Assert.Equal(expected, first["general_enabled"]);
