@@ -17,8 +17,10 @@ namespace Tavrin.Bench;
 /// </summary>
 public static class FrameBench
 {
-    const int RoutineCount = 50, WarmUpFrames = 120, Frames = 600;
-    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(3);
+    const int RoutineCount = 50;
+    static int WarmUpFrames => BenchRun.Pick(120, 10);
+    static int Frames => BenchRun.Pick(600, 130); // the smoke run still sees the pointer rest
+    static TimeSpan WarmUp => BenchRun.Pick(TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(0.2));
     static int Objects = 2000, Images = 200;
 
     sealed class Bobber : Component

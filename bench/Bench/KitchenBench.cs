@@ -17,12 +17,14 @@ namespace Tavrin.Bench;
 /// </summary>
 public static class KitchenBench
 {
-    const int Stations = 30, WarmUpFrames = 300, Frames = 1500;
+    const int Stations = 30;
+    static int WarmUpFrames => BenchRun.Pick(300, 10);
+    static int Frames => BenchRun.Pick(1500, 20);
     /// <summary>
     /// The warm-up frames are spread over this much time, so tiered compilation has settled before anything
     /// is measured; their number stays fixed, so the level is in the same state each run.
     /// </summary>
-    static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
+    static TimeSpan WarmUp => BenchRun.Pick(TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(0.2));
     const float Frame = 1f / 60f;
 
     public static void Run()

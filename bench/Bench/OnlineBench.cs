@@ -57,8 +57,14 @@ public static class OnlineBench
     static async Task LeaderboardAsync()
     {
         var admin = Postgres;
-        if (admin == null) { Console.WriteLine("leaderboard: skipped, no PostgreSQL (--postgres or TAVRIN_TEST_POSTGRES)"); return; }
-        int entries = IntOption("entries", 100_000);
+        if (admin == null)
+        {
+            // CI asks for PostgreSQL: there a missing server is a broken run, not a skip.
+            if (Environment.GetEnvironmentVariable("TAVRIN_REQUIRE_POSTGRES") == "1") BenchRun.Fail("leaderboard: no PostgreSQL");
+            else Console.WriteLine("leaderboard: skipped, no PostgreSQL (--postgres or TAVRIN_TEST_POSTGRES)");
+            return;
+        }
+        int entries = IntOption("entries", BenchRun.Pick(100_000, 2000));
         var (cs, drop) = await Schema(admin);
         try
         {
@@ -153,7 +159,7 @@ public static class OnlineBench
             var uid = (await client.Auth.SignInAnonymouslyAsync()).User.UserId;
             var times = new List<double>();
             string doc = Document(0);
-            for (int i = -20; i < 300; i++)
+            for (int i = -20; i < BenchRun.Pick(300, 10); i++)
             {
                 // As a player's uploads: the same document with some values changed since the last one.
                 doc = Document(i + 21);
@@ -172,7 +178,7 @@ public static class OnlineBench
 
     static async Task LoadAsync()
     {
-        int players = IntOption("players", 500), seconds = IntOption("seconds", 60);
+        int players = IntOption("players", BenchRun.Pick(500, 5)), seconds = IntOption("seconds", BenchRun.Pick(60, 2));
         var (_, url, cleanup) = await StartServer();
         try
         {

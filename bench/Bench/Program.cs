@@ -19,12 +19,18 @@ public static class Program
         ["load"] = OnlineBench.Load,
     };
 
+    /// <summary>"--smoke" first runs the benches in their small form (see <see cref="BenchRun"/>).</summary>
     public static int Main(string[] args)
     {
-        if (args.Length == 0)
+        if (args.Length > 0 && args[0] == "--smoke")
+        {
+            BenchRun.Smoke = true;
+            args = args[1..];
+        }
+        if (args.Length == 0 || args[0].StartsWith("--", StringComparison.Ordinal))
         {
             foreach (var run in Benches.Values) run();
-            return 0;
+            return BenchRun.Failures == 0 ? 0 : 1;
         }
         if (!Benches.TryGetValue(args[0], out var bench))
         {
@@ -32,6 +38,6 @@ public static class Program
             return 1;
         }
         bench();
-        return 0;
+        return BenchRun.Failures == 0 ? 0 : 1;
     }
 }

@@ -4,29 +4,56 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
+using Tavrin.Desktop.Window;
+using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
 
 namespace Tavrin.Bench;
 
 /// <summary>
-/// The start-up flow as a returning player sees it, headless: the logos into the main menu, then the
-/// world map's start button into Map01. Each frame is an engine step and a draw-list build; prints the
+/// The start-up flow as a returning player sees it, headless: the logos into the main menu (the world map),
+/// the map popup's start button into Map01, its level list's way back to the main menu, the mini-game's menu
+/// and back. Each frame is an engine step and a draw-list build; prints the
 /// worst frame of each scene change (its phases and bytes). The first pass runs cold, as a player's first
 /// start does (code not compiled yet); the second pass shows the same flow with the code compiled.
-/// Frames are paced at 60 Hz, as the window's are.
+/// Frames are paced at 60 Hz, as the window's are. With a display the frames are the real window's (engine step,
+/// draw list, texture uploads and paint), the pointer driven by the bench; without one they are headless.
 /// </summary>
 public static class SceneLoadBench
 {
     const float Frame = 1f / 60f;
 
+    /// <summary>The steps of the path, in order: each line reports the worst frame of one.</summary>
+    static readonly string[] Steps =
+    {
+        "logo to main menu", "main menu to Map01", "Map01 back to main menu",
+        "main menu to the mini-game and back",
+    };
+
+    /// <summary>The real window when a display opens one (its uploads and paint count), else headless.</summary>
+    static RaylibWindow? window;
+
     public static void Run()
     {
-        for (int pass = 0; pass < 2; pass++)
+        var previousRate = AppInfo.TargetFrameRate;
+        AppInfo.TargetFrameRate = 0; // the bench paces its frames: the window must not wait inside them
+        window = RaylibWindow.TryOpen(1280, 720, "Tavrin scene load bench");
+        if (window != null) window.ReadsInput = false;
+        try
         {
-            var (menu, map) = Flow();
-            var label = pass == 0 ? "cold" : "warm";
-            Console.WriteLine($"scene load {label}, logo to main menu: {menu} (target under 33 ms)");
-            Console.WriteLine($"scene load {label}, main menu to Map01: {map} (target under 33 ms)");
+            for (int pass = 0; pass < BenchRun.Pick(2, 1); pass++)
+            {
+                var worst = Flow();
+                var label = (pass == 0 ? "cold" : "warm") + (window != null ? ", window" : ", headless");
+                for (int i = 0; i < Steps.Length; i++)
+                    Console.WriteLine($"scene load {label}, {Steps[i]}: {worst[i]} (target under 33 ms)");
+            }
+        }
+        finally
+        {
+            window?.Dispose();
+            window = null;
+            AppInfo.TargetFrameRate = previousRate;
         }
     }
 
@@ -48,38 +75,72 @@ public static class SceneLoadBench
         public override string ToString() => $"worst frame {Ms:0.0} ms, {Bytes / 1024.0:0} KB ({Scene}: {Phases})";
     }
 
-    static (Worst menu, Worst map) Flow()
+    static Worst[] Flow()
     {
         Engine.Reset();
         Prefs.Use(new MemoryPreferencesStore());
         SaveManager.ResetForTests();
         Log.ClearSinks();
         GameBoot.Install();
+        if (window != null)
+        {
+            window.SpriteResolver = SpriteCatalog.Get;
+            window.BuildFrame = UiRenderer.BuildDrawList;
+        }
         SaveManager.Init();
         SaveManager.UpdateVersion();
         SaveManager.SetTermsApprove(true);
         SaveManager.SetFirstOpen(true);
         SaveManager.SetLoginType(new List<string> { Tavrin.UI.GameLogo.GuestLogin });
+        // A returning player as the tests make one: past the first-run guidance, every map's sale show seen and
+        // today's daily bonus taken, so no popup covers the world map.
+        SaveManager.SetTutorialDone(true);
+        for (int m = 2; m <= Tavrin.Progression.MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m);
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary());
         var host = new HeadlessHost(1280, 720, Frame);
         SceneManager.LoadScene(GameBoot.FirstScene);
-        host.Step();
-        host.BuildDrawList();
+        if (window != null) window.Frame();
+        else { host.Step(); host.BuildDrawList(); }
 
-        var menu = new Worst();
-        RunUntil(host, menu, () => SceneManager.ActiveScene.Name == "MainMenu", 60 * 20);
-        RunFrames(host, menu, 30);
+        var worst = Steps.Select(_ => new Worst()).ToArray();
+        RunUntil(host, worst[0], () => SceneManager.ActiveScene.Name == "MainMenu", 60 * 20);
+        RunFrames(host, worst[0], 30);
 
-        var map = new Worst();
-        var button = GameObject.FindObjectsOfType<Tavrin.Progression.MapButton>(true).Single(b => b.mapID == 1);
-        Click(host, map, HeadlessHost.ScreenPointOf(button.GameObject));
-        RunFrames(host, map, 40);
-        Click(host, map, HeadlessHost.ScreenPointOf(GameObject.Find("MenuCanvas/MapInfoPopup/InfoPopup/StartButton")!));
-        RunUntil(host, map, () => SceneManager.ActiveScene.Name == "Map01", 60 * 10);
-        RunFrames(host, map, 60);
+        Click(host, worst[1], MapButton(1));
+        RunFrames(host, worst[1], 40);
+        Click(host, worst[1], "MenuCanvas/MapInfoPopup/InfoPopup/StartButton");
+        RunUntil(host, worst[1], () => SceneManager.ActiveScene.Name == "Map01", 60 * 10);
+        RunFrames(host, worst[1], 60);
+
+        Click(host, worst[2], "KitchenCanvas/MenuCanvas/MainMenu(LevelMenu)/MainMenuButton");
+        RunUntil(host, worst[2], () => SceneManager.ActiveScene.Name == "MainMenu", 60 * 10);
+        RunFrames(host, worst[2], 60);
+
+        Click(host, worst[3], "MenuCanvas/MapsMenu/MiniGameButton");
+        RunFrames(host, worst[3], 60);
+        if (GameObject.Find("MenuCanvas/MiniGameMenu")?.ActiveInHierarchy != true) BenchRun.Fail("scene load: the mini-game menu did not open");
+        Click(host, worst[3], "MenuCanvas/MiniGameMenu/BackButton");
+        RunFrames(host, worst[3], 40);
         Engine.Reset();
         Prefs.Reset();
-        return (menu, map);
+        return worst;
     }
+
+    static GameObject MapButton(int id) =>
+        GameObject.FindObjectsOfType<Tavrin.Progression.MapButton>(true).Single(b => b.mapID == id).GameObject;
+
+    static void Click(HeadlessHost host, Worst worst, string path)
+    {
+        var target = GameObject.Find(path);
+        if (target == null || !target.ActiveInHierarchy)
+        {
+            BenchRun.Fail($"scene load: nothing to click at {path} (scene {SceneManager.ActiveScene.Name})");
+            return;
+        }
+        Click(host, worst, target);
+    }
+
+    static void Click(HeadlessHost host, Worst worst, GameObject target) => Click(host, worst, HeadlessHost.ScreenPointOf(target));
 
     static void Click(HeadlessHost host, Worst worst, System.Numerics.Vector2 at)
     {
@@ -92,7 +153,7 @@ public static class SceneLoadBench
     static void RunUntil(HeadlessHost host, Worst worst, Func<bool> done, int maxFrames)
     {
         for (int i = 0; i < maxFrames && !done(); i++) FrameOf(host, worst);
-        if (!done()) Console.WriteLine($"scene load: gave up waiting, the scene is {SceneManager.ActiveScene.Name}");
+        if (!done()) BenchRun.Fail($"scene load: gave up waiting, the scene is {SceneManager.ActiveScene.Name}");
     }
 
     static void RunFrames(HeadlessHost host, Worst worst, int frames)
@@ -110,10 +171,20 @@ public static class SceneLoadBench
         return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>A frame of the window (step, draw list, uploads, paint), or a headless one without a window.</summary>
+    static (double ms, long bytes) MeasureWindowFrame(HeadlessHost host)
+    {
+        if (window == null) return MeasureFrame(host);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var start = Stopwatch.GetTimestamp();
+        window.Frame();
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     static void FrameOf(HeadlessHost host, Worst worst)
     {
         var start = Stopwatch.GetTimestamp();
-        var (ms, bytes) = MeasureFrame(host);
+        var (ms, bytes) = MeasureWindowFrame(host);
         FrameTimes.EndFrame(); // close the frame so its phases can be read
         worst.Offer(ms, bytes);
         // Paced like a window at 60 Hz: work off the main thread gets the real time a fade gives it.

@@ -4,13 +4,14 @@ using System.Text.RegularExpressions;
 namespace Tavrin.Bench;
 
 /// <summary>
-/// Time from starting the game to its first frame on screen, read from the game's own log line. The first
-/// start has an empty user folder (the font cache is built); the later ones start with it. Runs the Release
+/// Time from starting the game to its first frame on screen, timed from outside: from just before the process
+/// is started to the moment the game's first-frame line reaches this bench on the game's standard output. The
+/// first start has an empty user folder (the font cache is built); the later ones start with it. Runs the Release
 /// build beside this bench, or the executable named by TAVRIN_STARTUP_EXE (a published build). Needs a display.
 /// </summary>
 public static partial class StartupBench
 {
-    const int WarmStarts = 5;
+    static int WarmStarts => BenchRun.Pick(5, 1);
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
     /// <summary>How long the first start stays open after its first frame, so that it writes its glyph cache.</summary>
     static readonly TimeSpan Linger = TimeSpan.FromSeconds(3);
@@ -23,7 +24,9 @@ public static partial class StartupBench
         var exe = Environment.GetEnvironmentVariable("TAVRIN_STARTUP_EXE") is { Length: > 0 } named ? named : DefaultExecutable();
         if (exe == null || !File.Exists(exe))
         {
-            Console.WriteLine($"startup: not measured (no game executable at {exe ?? "the Release build"}; build src/Desktop -c Release)");
+            var why = $"startup: not measured (no game executable at {exe ?? "the Release build"}; build src/Desktop -c Release)";
+            if (BenchRun.Smoke) BenchRun.Fail(why);
+            else Console.WriteLine(why);
             return;
         }
         var folder = Path.Combine(Path.GetTempPath(), "tavrin-startup-" + Guid.NewGuid().ToString("N"));
@@ -35,9 +38,10 @@ public static partial class StartupBench
             for (var i = 0; i < WarmStarts; i++)
                 if (Start(exe, folder, TimeSpan.Zero) is { } ms) warm.Add(ms);
             warm.Sort();
-            var median = warm.Count > 0 ? warm[warm.Count / 2] : double.NaN;
-            Console.WriteLine($"startup ({Path.GetFileName(Path.GetDirectoryName(exe))}/{Path.GetFileName(exe)}): first frame {median:0} ms " +
-                              $"(median of {warm.Count} starts; {cold:0} ms on the very first start with an empty user folder)");
+            if (warm.Count == 0) return;
+            Console.WriteLine($"startup ({Path.GetFileName(Path.GetDirectoryName(exe))}/{Path.GetFileName(exe)}): first frame " +
+                              $"{warm[0]:0} / {warm[warm.Count / 2]:0} / {warm[^1]:0} ms (min / median / max of {warm.Count} starts, " +
+                              $"timed from outside; {cold:0} ms on the very first start with an empty user folder; goal 300 ms)");
         }
         finally
         {
@@ -54,42 +58,41 @@ public static partial class StartupBench
         return OperatingSystem.IsWindows() ? exe + ".exe" : exe;
     }
 
-    /// <summary>Starts the game, waits for its first-frame line, stops it. Null when no frame was shown.</summary>
+    /// <summary>
+    /// Starts the game, waits for its first-frame line, stops it: the milliseconds from the start to the line's
+    /// arrival. Null when no frame was shown.
+    /// </summary>
     static double? Start(string exe, string userFolder, TimeSpan linger)
     {
-        var log = Path.Combine(userFolder, "logs", "game.log");
-        if (File.Exists(log)) File.Delete(log);
         var info = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         info.Environment["TAVRIN_USER_DATA"] = userFolder;
+        long shown = 0;
+        var clock = Stopwatch.StartNew();
         using var game = Process.Start(info)!;
-        game.OutputDataReceived += (_, _) => { };
+        game.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null && FirstFrameLine().IsMatch(e.Data)) Interlocked.CompareExchange(ref shown, clock.ElapsedTicks, 0);
+        };
         game.ErrorDataReceived += (_, _) => { };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
-        var waited = Stopwatch.StartNew();
         try
         {
-            while (waited.Elapsed < Patience && !game.HasExited)
+            while (clock.Elapsed < Patience && !game.HasExited)
             {
-                if (File.Exists(log) && FirstFrameLine().Match(ReadShared(log)) is { Success: true } m)
+                if (Interlocked.Read(ref shown) is > 0 and var ticks)
                 {
                     Thread.Sleep(linger);
-                    return double.Parse(m.Groups[1].Value);
+                    return ticks * 1000.0 / Stopwatch.Frequency;
                 }
-                Thread.Sleep(20);
+                Thread.Sleep(5);
             }
-            Console.WriteLine($"startup: the game showed no frame ({(game.HasExited ? $"it stopped with code {game.ExitCode}" : "timed out")})");
+            BenchRun.Fail($"startup: the game showed no frame ({(game.HasExited ? $"it stopped with code {game.ExitCode}" : "timed out")})");
             return null;
         }
         finally
         {
             if (!game.HasExited) { game.Kill(); game.WaitForExit(); }
         }
-    }
-
-    static string ReadShared(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        return new StreamReader(stream).ReadToEnd();
     }
 }

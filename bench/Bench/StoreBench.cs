@@ -6,8 +6,8 @@ namespace Tavrin.Bench;
 /// <summary>What one preferences write costs with the store's full sync on commit.</summary>
 public static class StoreBench
 {
-    const int Writes = 2000;
-    const int WarmUp = 50;
+    static int Writes => BenchRun.Pick(2000, 20);
+    static int WarmUp => BenchRun.Pick(50, 5);
 
     public static void Run()
     {

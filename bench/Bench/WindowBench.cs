@@ -14,7 +14,8 @@ namespace Tavrin.Bench;
 /// </summary>
 public static class WindowBench
 {
-    const int Rounds = 10, FramesPerRound = 60;
+    static int Rounds => BenchRun.Pick(10, 2);
+    static int FramesPerRound => BenchRun.Pick(60, 4);
 
     static readonly string[] Words = { "Burger", "Соус", "Σαλάτα", "Coffee 2.50", "Order #12", "Tip +5" };
 
@@ -25,7 +26,8 @@ public static class WindowBench
         var window = RaylibWindow.TryOpen(1280, 720, "Tavrin bench");
         if (window == null)
         {
-            Console.WriteLine("window draw: not measured (no display)");
+            if (BenchRun.Smoke) BenchRun.Fail("window draw: not measured (no display)");
+            else Console.WriteLine("window draw: not measured (no display)");
             AppInfo.TargetFrameRate = previousRate;
             return;
         }
@@ -142,7 +144,7 @@ public static class WindowBench
             for (var i = 0; i < 50; i++) block.Add(Time(frame));
             var median = Median(block);
             var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            if (elapsed >= 8 || (elapsed >= 1 && Math.Abs(median - previous) <= 0.03 * median)) return elapsed;
+            if (BenchRun.Smoke || elapsed >= 8 || (elapsed >= 1 && Math.Abs(median - previous) <= 0.03 * median)) return elapsed;
             previous = median;
         }
     }

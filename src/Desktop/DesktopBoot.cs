@@ -59,8 +59,12 @@ public static class DesktopBoot
         Log.Info($"DesktopBoot: Tavrin {AppInfo.Version} starting{(AppInfo.IsDeveloperBuild ? " (developer build)" : "")}");
         try
         {
-            // The save store opens while the display server makes the window.
+            // What needs no window is made while the display server makes it: the save store, the online backend,
+            // the first scene's and the start-up cards' files. (Not the sound device: without a display the game
+            // must stop with its one line, not the sound library's complaints.)
             var store = Task.Run(PreferencesStoreFactory.OpenDefault);
+            var online = Task.Run(() => Platform.Online.OnlineServices.Backend);
+            GameBoot.ReadAhead();
             RaylibWindow? window;
             try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title); }
             finally { Prefs.Use(store.Result); }
@@ -69,7 +73,8 @@ public static class DesktopBoot
             window.Capture = FrameCapture.FromEnvironment();
 #endif
             ConfigureEngine(window);
-            Start();
+            GameBoot.UseOnline(online.Result);
+            GameBoot.Start();
             return window.Run();
         }
         finally
@@ -132,11 +137,5 @@ public static class DesktopBoot
         Tavrin.Monetisation.LiveOpsServices.OpenUrl = Raylib.OpenURL;
         Tavrin.Monetisation.LiveOpsServices.Files = new Tavrin.Monetisation.BackendCampaignFiles(() => Platform.Online.OnlineServices.Backend.Files);
         Tavrin.Monetisation.LiveOpsServices.Messaging = () => Platform.Online.OnlineServices.Backend.Messaging;
-    }
-
-    static void Start()
-    {
-        GameBoot.UseOnline(Platform.Online.OnlineServices.Backend);
-        GameBoot.Start();
     }
 }

@@ -27,11 +27,32 @@ public static class GameBoot
         SceneManager.WarmUp = WarmUp;
     }
 
-    /// <summary>Off the main thread while a scene is prepared: its tables, then the game's code, compiled once.</summary>
+    /// <summary>
+    /// Off the main thread while a scene is prepared: its tables, what its objects read when they wake (goal
+    /// lists, saved goals and remote values), then the game's code, compiled once.
+    /// </summary>
     static void WarmUp(string scene)
     {
         Core.ContentTables.WarmUp(scene);
+        Goals.GoalTables.WarmUp(scene);
+        Monetisation.RemoteConfigIntegrator.ReadAhead();
         CodeWarmUp.Run(typeof(GameBoot).Assembly);
+    }
+
+    /// <summary>
+    /// What the first frame needs and no window or save store: the first scene and the start-up cards read on
+    /// workers. The desktop calls it before it opens the window; <see cref="Start()"/> then finds them read.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        ContentLoader.Install();
+        foreach (var template in new[] { UI.SaveNotice.TemplatePath, UI.AdScreen.TemplatePath, UI.StoreConfirmCard.TemplatePath })
+            ContentLoader.ReadAhead(template);
+        // Without the game's warm-up: compiling the whole game beside the window's opening slows both.
+        var warmUp = SceneManager.WarmUp;
+        SceneManager.WarmUp = null;
+        try { SceneManager.PrepareScene(FirstScene); }
+        finally { SceneManager.WarmUp = warmUp; }
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public class LevelRoadTests
         f.Host.Click(HeadlessHost.ScreenPointOf(RoadFixture.Find("GateCanvas/TermsPopUp/Window/AcceptButton")));
         f.RunUntilScene("Story", 4f);
         f.SkipTheStory();
-        f.RunUntilScene("Map01", 3f);
+        f.RunUntilScene("Map01", 4.5f); // the main menu waits for the map's preparation, at most 1.5 s
         Assert.True(f.StepUntil(() => GamePlayController.Instance is { MenuSystem: { menuChangeLock: false } }
             && RoadFixture.Current == MenuSystem.GameMenu, 3f), "the first level did not open");
 

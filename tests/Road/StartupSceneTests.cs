@@ -116,7 +116,7 @@ public class StartupSceneTests : IDisposable
         var skip = Find("StoryCanvas/Manager/SkipButton");
         for (float t = 0; t < 14f && !skip.ActiveInHierarchy; t += host.FrameDelta) host.Step();
         host.Click(HeadlessHost.ScreenPointOf(skip));
-        RunUntilScene("Map01", 2.5f);
+        RunUntilScene("Map01", 4.5f); // the main menu waits for the map's preparation, at most 1.5 s
         Assert.Equal(new[] { "TavrinLogo", "GameLogo", "Story", "MainMenu", "Map01" }, scenes);
         Assert.Empty(problems);
     }

@@ -14,7 +14,7 @@ namespace Tavrin.Desktop.Window;
 /// Textures are made on first use and kept. Everything blends with premultiplied alpha, so the shine's
 /// additive light goes into the same batch as the pictures around it.
 /// </summary>
-internal sealed class DrawListPainter : IDisposable
+internal sealed partial class DrawListPainter : IDisposable
 {
     public const string ShineMaterial = "Shine";
 
@@ -430,7 +430,7 @@ internal sealed class DrawListPainter : IDisposable
         catch (Exception) { return null; }
         Image image;
         if (sprite != null && ImageOf(sprite) is { } fileImage) image = fileImage;
-        else if (sprite?.Shape != null) image = ShapeImage.Paint(sprite, sprite.Shape, null);
+        else if (sprite?.Shape != null) image = ShapeImage.PaintBody(sprite, sprite.Shape, ShapeImage.ScaleFor(sprite, WindowScale));
         else return null;
         if (!Raylib.IsImageValid(image)) return null;
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
@@ -485,9 +485,6 @@ internal sealed class DrawListPainter : IDisposable
         }
     }
 
-    /// <summary>Makes the texture of a sprite now, ahead of its first draw.</summary>
-    internal void Preload(string name) => PictureFor(name);
-
     Picture? PictureFor(string name)
     {
         if (bySprite.TryGetValue(name, out var cached)) return cached;
@@ -524,6 +521,7 @@ internal sealed class DrawListPainter : IDisposable
     {
         var key = grey ? file + "#grey" : file;
         if (byFile.TryGetValue(key, out var cached)) return cached;
+        if (makingFiles.TryGetValue(key, out var making) && FinishNow(making) is { } ahead) return ahead;
         var image = external ? LoadPathImage(file) : LoadFileImage(file);
         if (image == null)
         {
@@ -558,7 +556,8 @@ internal sealed class DrawListPainter : IDisposable
     Picture? PictureForShape(Sprite sprite, SpriteShape shape)
     {
         if (byShape.TryGetValue(sprite, out var cached)) return cached;
-        var image = ShapeImage.Paint(sprite, shape, fonts.Bold);
+        if (makingShapes.TryGetValue(sprite, out var making) && FinishNow(making) is { } ahead) return ahead;
+        var image = ShapeImage.Paint(sprite, shape, fonts.Bold, ShapeImage.ScaleFor(sprite, WindowScale));
         var picture = Place(ref image, sprite.Name);
         Raylib.UnloadImage(image);
         if (picture is { } p) byShape[sprite] = p;
@@ -589,6 +588,7 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Dispose()
     {
+        DropMaking();
         foreach (var t in ownTextures) Raylib.UnloadTexture(t);
         ownTextures.Clear();
         atlas.Dispose();

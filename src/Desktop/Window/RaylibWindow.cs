@@ -31,6 +31,10 @@ public sealed class RaylibWindow : IDisposable
 
     readonly Fonts fonts;
     readonly DrawListPainter painter;
+    internal DrawListPainter Painter => painter;
+
+    /// <summary>False while a bench drives the pointer itself: the window's mouse is then not read.</summary>
+    internal bool ReadsInput { get; set; } = true;
     readonly DrawList frame = new();
     readonly HashSet<Key> held = new();
     readonly IRenderer previousRenderer;
@@ -136,7 +140,7 @@ public sealed class RaylibWindow : IDisposable
         if (closed) return false;
         if (Raylib.WindowShouldClose()) return false;
         ApplyFrameRate();
-        FeedInput();
+        if (ReadsInput) FeedInput();
         Engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         Engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         Engine.SetFocus(Raylib.IsWindowFocused());
@@ -167,12 +171,16 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Longest time a frame spends making the textures of a scene being prepared.</summary>
     static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);
 
-    /// <summary>Turns the sprites of the scene being prepared into textures, a few a frame, before it shows.</summary>
+    /// <summary>
+    /// Turns the sprites of the scene being prepared into textures before it shows: every one asked for starts
+    /// on a worker, and what the workers have finished goes to its texture in strips within the budget.
+    /// </summary>
     void UploadAhead()
     {
-        if (SpriteUploads.Count == 0) return;
+        if (SpriteUploads.Count == 0 && painter.MakingCount == 0) return;
         var start = Stopwatch.GetTimestamp();
-        while (Stopwatch.GetElapsedTime(start) < UploadBudget && SpriteUploads.TryTake(out var name)) painter.Preload(name);
+        while (SpriteUploads.TryTake(out var name)) painter.Preload(name);
+        painter.UploadSome(UploadBudget - Stopwatch.GetElapsedTime(start));
         FrameTimes.Add(FramePhase.Paint, Stopwatch.GetTimestamp() - start);
     }
 

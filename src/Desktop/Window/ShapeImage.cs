@@ -7,17 +7,52 @@ namespace Tavrin.Desktop.Window;
 
 /// <summary>
 /// Paints a sprite described as a shape (rounded box, circle, capsule, triangle or cup; fill with a vertical shade,
-/// border, label) into an image once, so drawing it later is one textured quad.
+/// border, label) into an image once, so drawing it later is one textured quad. The body touches nothing shared,
+/// so it is painted on a worker; the label reads the glyph atlas and is painted on the main thread.
 /// </summary>
 internal static class ShapeImage
 {
-    /// <summary>Shapes are painted at twice their design size so they stay smooth when the UI scales up.</summary>
-    public const int Oversample = 2;
+    /// <summary>The most a shape is painted above its design size, for a window larger than the design.</summary>
+    public const int MaxOversample = 2;
     public const int MaxSide = 1024;
 
-    public static unsafe Image Paint(Sprite sprite, SpriteShape shape, FontFace? labelFont)
+    /// <summary>The kinds a shape names, read once per picture: the pixel loop never compares names.</summary>
+    public enum ShapeKind { Box, Circle, Capsule, Triangle, Cup, Glass, Wedge }
+
+    public static ShapeKind KindOf(string? name) => (name ?? "box").ToLowerInvariant() switch
     {
-        var scale = Math.Max(sprite.Width, sprite.Height) * Oversample <= MaxSide ? Oversample : 1;
+        "circle" => ShapeKind.Circle,
+        "capsule" => ShapeKind.Capsule,
+        "triangle" => ShapeKind.Triangle,
+        "cup" => ShapeKind.Cup,
+        "glass" => ShapeKind.Glass,
+        "wedge" => ShapeKind.Wedge,
+        _ => ShapeKind.Box,
+    };
+
+    /// <summary>
+    /// How many pixels a design pixel gets: the window's scale of the design, rounded up (1 at the design's own
+    /// size, where more is only paint time and memory), at most <see cref="MaxOversample"/> and within MaxSide.
+    /// </summary>
+    public static int ScaleFor(Sprite sprite, float windowScale)
+    {
+        var wanted = Math.Clamp((int)MathF.Ceiling(windowScale - 0.05f), 1, MaxOversample);
+        while (wanted > 1 && Math.Max(sprite.Width, sprite.Height) * wanted > MaxSide) wanted--;
+        return wanted;
+    }
+
+    /// <summary>The whole picture on the calling thread (the label needs the main thread).</summary>
+    public static Image Paint(Sprite sprite, SpriteShape shape, FontFace? labelFont, int scale = 1)
+    {
+        var image = PaintBody(sprite, shape, scale);
+        if (labelFont != null) PaintLabel(ref image, shape, labelFont, scale);
+        return image;
+    }
+
+    /// <summary>The shape without its label; safe on any thread.</summary>
+    public static unsafe Image PaintBody(Sprite sprite, SpriteShape shape, int scale)
+    {
+        scale = Math.Max(1, scale);
         var w = Math.Clamp(sprite.Width * scale, 2, MaxSide);
         var h = Math.Clamp(sprite.Height * scale, 2, MaxSide);
         var image = Raylib.GenImageColor(w, h, new Raylib_cs.Color(0, 0, 0, 0));
@@ -25,51 +60,70 @@ internal static class ShapeImage
 
         var half = new Vector2(w / 2f, h / 2f);
         var shorter = MathF.Min(w, h);
-        var kind = (shape.Kind ?? "box").ToLowerInvariant();
-        var radius = kind switch
-        {
-            "capsule" => shorter / 2f,
-            _ => Math.Clamp(shape.Radius, 0f, 0.5f) * shorter,
-        };
+        var kind = KindOf(shape.Kind);
+        var radius = kind == ShapeKind.Capsule ? shorter / 2f : Math.Clamp(shape.Radius, 0f, 0.5f) * shorter;
         var border = MathF.Max(0f, shape.BorderWidth * scale);
         var hasBorder = border > 0 && shape.Border.A > 0;
+        var shadeBy = Math.Clamp(shape.Shade, 0f, 1f);
+        // Above the tea a glass is clear: a faint cool tint instead of the fill.
+        var clearRows = kind == ShapeKind.Glass ? Math.Clamp(shape.Level, 0f, 1f) * h : 0f;
+        var clear = new GameColor(0.86f, 0.93f, 1f, 0.28f);
+        var wedgeHalfAngle = Math.Clamp(shape.Angle, 1f, 360f) * MathF.PI / 360f;
 
         for (var y = 0; y < h; y++)
         {
             // The fill darkens towards the bottom by Shade.
-            var shade = 1f - Math.Clamp(shape.Shade, 0f, 1f) * (h <= 1 ? 0 : y / (float)(h - 1));
+            var shade = 1f - shadeBy * (h <= 1 ? 0 : y / (float)(h - 1));
             var fill = new GameColor(shape.Fill.R * shade, shape.Fill.G * shade, shape.Fill.B * shade, shape.Fill.A);
+            var inside = y < clearRows ? clear : fill;
+            byte fr = ToByte(inside.R), fg = ToByte(inside.G), fb = ToByte(inside.B);
+            var fa = inside.A;
+            var py = y + 0.5f - half.Y;
+            var row = pixels + y * w * 4;
             for (var x = 0; x < w; x++)
             {
-                var p = new Vector2(x + 0.5f, y + 0.5f) - half;
+                var p = new Vector2(x + 0.5f - half.X, py);
                 var d = kind switch
                 {
-                    "circle" => EllipseDistance(p, half),
-                    "triangle" => DownTriangleDistance(p, half),
-                    "cup" => CupDistance(p, half, radius),
-                    "glass" => GlassDistance(p, half),
-                    "wedge" => WedgeDistance(p, half, shape.Angle),
+                    ShapeKind.Circle => EllipseDistance(p, half),
+                    ShapeKind.Triangle => DownTriangleDistance(p, half),
+                    ShapeKind.Cup => CupDistance(p, half, radius),
+                    ShapeKind.Glass => GlassDistance(p, half),
+                    ShapeKind.Wedge => WedgeDistance(p, half, wedgeHalfAngle),
                     _ => RoundedBoxDistance(p, half, radius),
                 };
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
-                var c = fill;
-                // Above the tea a glass is clear: a faint cool tint instead of the fill.
-                if (kind == "glass" && y < Math.Clamp(shape.Level, 0f, 1f) * h) c = new GameColor(0.86f, 0.93f, 1f, 0.28f);
+                var o = x * 4;
+                if (coverage <= 0f && !hasBorder)
+                {
+                    // Transparent pixels keep the edge colour so filtering does not pull in black.
+                    row[o] = fr; row[o + 1] = fg; row[o + 2] = fb; row[o + 3] = 0;
+                    continue;
+                }
                 if (hasBorder)
                 {
                     // 1 on the border ring, 0 inside it, with a one-pixel soft edge.
                     var ring = Math.Clamp(d + border + 0.5f, 0f, 1f);
-                    c = Over(shape.Border, fill, ring);
+                    var c = Over(shape.Border, fill, ring);
+                    row[o] = ToByte(c.R); row[o + 1] = ToByte(c.G); row[o + 2] = ToByte(c.B);
+                    row[o + 3] = ToByte(c.A * coverage);
                 }
-                // Transparent pixels keep the edge colour so filtering does not pull in black.
-                var o = (y * w + x) * 4;
-                pixels[o] = ToByte(c.R); pixels[o + 1] = ToByte(c.G); pixels[o + 2] = ToByte(c.B);
-                pixels[o + 3] = ToByte(c.A * coverage);
+                else
+                {
+                    row[o] = fr; row[o + 1] = fg; row[o + 2] = fb;
+                    row[o + 3] = ToByte(fa * coverage);
+                }
             }
         }
-
-        if (!string.IsNullOrEmpty(shape.Label) && labelFont != null) DrawLabel(ref image, shape, labelFont, w, h, border);
         return image;
+    }
+
+    /// <summary>The label over a painted body; reads the glyph atlas, so main thread only.</summary>
+    public static void PaintLabel(ref Image image, SpriteShape shape, FontFace labelFont, int scale)
+    {
+        if (string.IsNullOrEmpty(shape.Label)) return;
+        var hasBorder = shape.BorderWidth > 0 && shape.Border.A > 0;
+        DrawLabel(ref image, shape, labelFont, image.Width, image.Height, hasBorder ? shape.BorderWidth * Math.Max(1, scale) : 0f);
     }
 
     static void DrawLabel(ref Image image, SpriteShape shape, FontFace face, int w, int h, float border)
@@ -166,12 +220,11 @@ internal static class ShapeImage
         return MathF.Max(side, ends);
     }
 
-    /// <summary>Signed distance to a slice of the circle filling the box, opening the given degrees upwards from the middle.</summary>
-    public static float WedgeDistance(Vector2 p, Vector2 half, float degrees)
+    /// <summary>Signed distance to a slice of the circle filling the box, opening 2 × halfAngle (radians) upwards from the middle.</summary>
+    public static float WedgeDistance(Vector2 p, Vector2 half, float halfAngle)
     {
         var r = p.Length();
         var radius = MathF.Min(half.X, half.Y);
-        var halfAngle = Math.Clamp(degrees, 1f, 360f) * MathF.PI / 360f;
         var theta = MathF.Abs(MathF.Atan2(p.X, -p.Y)); // 0 straight up (y grows downwards)
         var off = theta - halfAngle;
         var edge = off > 0 ? r * MathF.Sin(MathF.Min(off, MathF.PI / 2)) : -r * MathF.Sin(MathF.Min(-off, MathF.PI / 2));

@@ -23,7 +23,7 @@ public static class GoalTables
     static readonly Dictionary<Type, XmlSerializer> serializers = new();
     static readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
-    static GoalTables() => Engine.AddResetHook(() => { lock (reported) reported.Clear(); });
+    static GoalTables() => Engine.AddResetHook(() => { lock (reported) reported.Clear(); prefetched.Clear(); });
 
     public static AchievementList? LoadMapAchievements(int mapNumber) =>
         LoadMap<AchievementList>(mapNumber, AchievementListTable, AchievementList.MapListName(mapNumber));
@@ -50,8 +50,51 @@ public static class GoalTables
         return LoadResource<T>($"Data/{ContentTables.MapId(mapNumber)}/{table}", listName);
     }
 
+    /// <summary>Lists read ahead by <see cref="WarmUp"/>, by path and type; each is handed out once, to the first load.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), GoalList> prefetched = new();
+
+    /// <summary>
+    /// For a worker while a scene is prepared: reads the game-wide goal lists (and a map scene's own), keeping
+    /// each for its first load, and the saved progress of the game-wide ones, so the goal managers wake
+    /// without parsing on the main thread. Touches files, the store's reads and serializers only; never throws.
+    /// </summary>
+    public static void WarmUp(string sceneName)
+    {
+        try
+        {
+            Prefetch<MissionList>("Data/Common/" + MissionListTable, MissionList.SlotsListName);
+            Prefetch<AchievementList>("Data/Common/" + GeneralAchievementListTable, AchievementList.GeneralListName);
+            Prefetch<MissionList>($"Data/Common/{RandomDailyMissionsTable}", null);
+            // The first map is always open: the mission slots draw from its list in every scene.
+            Prefetch<MissionList>($"Data/{ContentTables.MapId(1)}/{MissionListTable}", null);
+            if (MapNumberOf(sceneName) is int map && !ContentTables.HasDataBundle(map))
+            {
+                var folder = $"Data/{ContentTables.MapId(map)}/";
+                Prefetch<AchievementList>(folder + AchievementListTable, AchievementList.MapListName(map));
+                Prefetch<MissionList>(folder + MissionListTable, null);
+            }
+            StringSerializer.WarmUp(typeof(AchievementContainer));
+            foreach (var list in new[] { MissionList.SlotsListName, AchievementList.GeneralListName })
+                StringSerializer.ReadAhead<AchievementContainer>(SaveManager.GetAchievements(list));
+        }
+        catch (Exception) { /* a warm-up only: the real load reports its own trouble */ }
+    }
+
+    /// <summary>"Map07" is map 7; any other scene is none.</summary>
+    static int? MapNumberOf(string scene) =>
+        scene.Length == 5 && scene.StartsWith("Map", StringComparison.Ordinal) && int.TryParse(scene.AsSpan(3), out var n) ? n : null;
+
+    static void Prefetch<T>(string path, string? listName) where T : GoalList
+    {
+        if (prefetched.ContainsKey((path, typeof(T)))) return;
+        var text = ContentFiles.ReadText(path + ContentTables.TableExtension);
+        // A list that does not read is left to its load, which reports it.
+        if (text != null && TryParse<T>(text, listName, out var list)) prefetched[(path, typeof(T))] = list!;
+    }
+
     static T? LoadResource<T>(string path, string? listName) where T : GoalList
     {
+        if (prefetched.TryRemove((path, typeof(T)), out var ahead)) return (T)ahead;
         var text = ContentFiles.ReadText(path + ContentTables.TableExtension);
         return text == null ? Fail<T>(path, "missing") : Parse<T>(text, path, listName);
     }
@@ -59,8 +102,17 @@ public static class GoalTables
     /// <summary>The list in the text, or null with one error line when the text is not a sound list.</summary>
     public static T? Parse<T>(string text, string where, string? listName) where T : GoalList
     {
+        var problem = Read<T>(text, listName, out var list);
+        return problem == null ? list : Fail<T>(where, problem);
+    }
+
+    static bool TryParse<T>(string text, string? listName, out T? list) where T : GoalList => Read(text, listName, out list) == null;
+
+    /// <summary>What is wrong with the text as a list, or null with the list.</summary>
+    static string? Read<T>(string text, string? listName, out T? list) where T : GoalList
+    {
         string? problem = null;
-        T? list = null;
+        list = null;
         try
         {
             var serializer = AuthoredSerializer(typeof(T));
@@ -88,7 +140,8 @@ public static class GoalTables
         }
         if (problem == null && list == null) problem = "not a " + typeof(T).Name;
         problem ??= Validate(list!, listName);
-        return problem == null ? list : Fail<T>(where, problem);
+        if (problem != null) list = null;
+        return problem;
     }
 
     static T? Fail<T>(string where, string problem) where T : class

@@ -158,4 +158,84 @@ public class PainterPassTests
             Platform.Engine.Reset();
         }
     }
+
+    /// <summary>
+    /// Pictures made ahead (painted or decoded on workers, sent in strips) draw exactly as pictures made on their
+    /// first draw: a large wedge, one too large for the atlas, a labelled shape and a file.
+    /// </summary>
+    [Fact]
+    public void PicturesMadeAheadDrawAsPicturesMadeOnDemand()
+    {
+        var window = Open();
+        if (window == null) { output.WriteLine("No display; not run"); return; }
+        var folder = Path.Combine(Path.GetTempPath(), "tavrin-ahead-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var dots = Raylib.GenImageGradientRadial(48, 48, 0.2f, new Raylib_cs.Color(250, 200, 20, 255), new Raylib_cs.Color(20, 60, 200, 0));
+            foreach (var copy in new[] { "now.png", "ahead.png" }) Assert.True(Raylib.ExportImage(dots, Path.Combine(folder, copy)));
+            Raylib.UnloadImage(dots);
+            // The same four pictures twice over, as distinct sprites, so the second set is made afresh.
+            Dictionary<string, Sprite> Set(string tag) => new Sprite[]
+            {
+                new() { Name = tag + "wheel", Width = 512, Height = 512, Shape = new SpriteShape { Kind = "wedge", Angle = 45, Fill = Red, Border = GameColor.White, BorderWidth = 4, Shade = 0.15f } },
+                new() { Name = tag + "wide", Width = 700, Height = 300, Shape = new SpriteShape { Kind = "box", Fill = new GameColor(0.2f, 0.6f, 0.3f), Shade = 0.4f } },
+                new() { Name = tag + "label", Width = 120, Height = 60, Shape = new SpriteShape { Kind = "capsule", Fill = GameColor.White, Label = "Grill" } },
+                new() { Name = tag + "file", Width = 48, Height = 48, ExternalFile = Path.Combine(folder, tag + ".png") },
+            }.ToDictionary(x => x.Name);
+            var now = Set("now");
+            var ahead = Set("ahead");
+            window.SpriteResolver = name => now.GetValueOrDefault(name) ?? ahead.GetValueOrDefault(name);
+            string[] names = { "wheel", "wide", "label", "file" };
+            string tagShown = "now";
+            var draw = true;
+            window.BuildFrame = list =>
+            {
+                list.Background = Background;
+                if (!draw) return;
+                list.Add(Box(10, 10, 200, 200, GameColor.White, tagShown + "wheel"));
+                list.Add(Box(220, 10, 350, 150, GameColor.White, tagShown + "wide"));
+                list.Add(Box(220, 200, 120, 60, new GameColor(0.9f, 0.5f, 0.1f), tagShown + "label"));
+                list.Add(Box(400, 200, 96, 96, GameColor.White, tagShown + "file"));
+            };
+            Assert.True(window.Frame());
+            var onDemand = Shot(window, Path.Combine(folder, "now-shot.png"));
+
+            // Ahead, as while a scene is prepared: started for every sprite, then sent a strip at a time.
+            draw = false;
+            foreach (var n in names) window.Painter.Preload("ahead" + n);
+            Assert.Equal(names.Length, window.Painter.MakingCount);
+            var strips = 0;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (window.Painter.MakingCount > 0 && waited.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                var sent = window.Painter.UploadSome(TimeSpan.Zero);
+                Assert.True(sent <= 1, $"{sent} strips sent on a spent budget");
+                if (sent == 0) Thread.Sleep(1);
+                else strips += sent;
+            }
+            Assert.Equal(0, window.Painter.MakingCount);
+            Assert.True(strips > names.Length, $"the large pictures went up in {strips} strips, not in slices");
+
+            tagShown = "ahead";
+            draw = true;
+            Assert.True(window.Frame());
+            var madeAhead = Shot(window, Path.Combine(folder, "ahead-shot.png"));
+            var differing = 0;
+            for (var i = 0; i < onDemand.Length; i++)
+                if (Math.Abs(onDemand[i].R - madeAhead[i].R) > 2 || Math.Abs(onDemand[i].G - madeAhead[i].G) > 2 || Math.Abs(onDemand[i].B - madeAhead[i].B) > 2)
+                    differing++;
+            Assert.True(differing == 0, $"{differing} pixels differ between pictures made ahead and on demand");
+            // And the pictures are there: the wedge's red, the wide box's green, the file's gold middle.
+            Assert.True(At(madeAhead, 110, 60).R > 200, $"no wedge: {At(madeAhead, 110, 60)}");
+            Assert.True(At(madeAhead, 395, 40).G > 120, $"no wide box: {At(madeAhead, 395, 40)}");
+            Assert.True(At(madeAhead, 448, 248).R > 200, $"no file picture: {At(madeAhead, 448, 248)}");
+        }
+        finally
+        {
+            window.Dispose();
+            if (Directory.Exists(folder)) Directory.Delete(folder, true);
+            Platform.Engine.Reset();
+        }
+    }
 }

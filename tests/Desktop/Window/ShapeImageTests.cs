@@ -11,6 +11,8 @@ public class ShapeImageTests
 {
     static readonly GameColor Fill = new(1f, 0.5f, 0f);
     static readonly GameColor Edge = new(0f, 0f, 1f);
+    /// <summary>Painted as for a window twice the design's size.</summary>
+    const int Scale = 2;
 
     static Raylib_cs.Color[,] Paint(string kind, float border = 0, float shade = 0, float radius = 0.25f)
     {
@@ -19,11 +21,11 @@ public class ShapeImageTests
             Name = "t", Width = 40, Height = 20,
             Shape = new SpriteShape { Kind = kind, Fill = Fill, Border = Edge, BorderWidth = border, Shade = shade, Radius = radius },
         };
-        var image = ShapeImage.Paint(sprite, sprite.Shape, default);
+        var image = ShapeImage.Paint(sprite, sprite.Shape, default, Scale);
         try
         {
-            Assert.Equal(40 * ShapeImage.Oversample, image.Width);
-            Assert.Equal(20 * ShapeImage.Oversample, image.Height);
+            Assert.Equal(40 * Scale, image.Width);
+            Assert.Equal(20 * Scale, image.Height);
             var pixels = new Raylib_cs.Color[image.Width, image.Height];
             for (var y = 0; y < image.Height; y++)
                 for (var x = 0; x < image.Width; x++)
@@ -70,4 +72,15 @@ public class ShapeImageTests
         Assert.InRange(p[40, 39].R, 126, 130);
         Assert.Equal(p[5, 20], p[70, 20]);
     }
+
+    /// <summary>A window at the design's size paints shapes at their own size; a larger one up to twice, within the largest side.</summary>
+    [Theory]
+    [InlineData(64, 1.0f, 1)]
+    [InlineData(64, 0.75f, 1)]
+    [InlineData(64, 1.5f, 2)]
+    [InlineData(64, 3.0f, 2)]
+    [InlineData(512, 2.0f, 2)]
+    [InlineData(600, 2.0f, 1)] // twice would pass the largest side
+    public void TheScaleFollowsTheWindow(int side, float windowScale, int expected) =>
+        Assert.Equal(expected, ShapeImage.ScaleFor(new Sprite { Name = "s", Width = side, Height = side / 2 }, windowScale));
 }

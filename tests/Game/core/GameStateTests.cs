@@ -70,6 +70,27 @@ public class GameStateTests
         Assert.Equal("Map01", SceneManager.ActiveScene.Name);
     }
 
+    /// <summary>The first map from the content is prepared first: the menu loads it once it is ready, not whole in one frame.</summary>
+    [Fact]
+    public void TheFirstMapIsPreparedBeforeItsLoad()
+    {
+        Platform.Content.ContentLoader.Install();
+        var loads = new List<string>();
+        SceneManager.SceneLoaded += s => loads.Add(s.Name);
+        new GameObject("Menu").AddComponent<OpenGameFirstTime>();
+        Platform.Engine.Step(0.02f);
+        Assert.Equal("Map01", SceneManager.PreparingScene);
+        Assert.False(SceneManager.IsLoading);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (SceneManager.ActiveScene.Name != "Map01" && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Platform.Engine.Step(0.001f); // short frames: the wait ends by the preparation, not by the cap
+            Thread.Sleep(1);
+        }
+        Assert.Equal("Map01", SceneManager.ActiveScene.Name);
+        Assert.Equal(new[] { "Map01" }, loads);
+    }
+
     [Fact]
     public void FirstRunEntryPointsSetTheirFlags()
     {

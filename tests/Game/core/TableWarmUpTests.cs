@@ -1,4 +1,7 @@
 using Tavrin.Core;
+using Tavrin.Goals;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.Storage;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Progression;
 
@@ -34,6 +37,70 @@ public class TableWarmUpTests
         finally
         {
             Log.ResetSinks();
+            Platform.Engine.Reset();
+        }
+    }
+
+    /// <summary>
+    /// The goal lists the menu's managers read when they wake are read on the worker: the first load takes that
+    /// copy (even once the file has gone bad), the next reads the file again and reports it.
+    /// </summary>
+    [Fact]
+    public async Task GoalListsAreReadAheadForTheirFirstLoad()
+    {
+        Platform.Engine.Reset();
+        var errors = new List<string>();
+        Log.ClearSinks();
+        Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
+        try
+        {
+            await Task.Run(() => GoalTables.WarmUp("MainMenu"));
+            ContentFiles.SetOverlay(new Dictionary<string, byte[]>
+            {
+                ["Data/Common/MissionList.xml"] = "<MissionList><broken"u8.ToArray(),
+                ["Data/Common/GeneralAchievementList.xml"] = "not a list"u8.ToArray(),
+            });
+            Assert.NotNull(GoalTables.LoadSlotsList());
+            Assert.NotNull(GoalTables.LoadGeneralAchievements());
+            Assert.Empty(errors);
+            Assert.Null(GoalTables.LoadSlotsList());
+            Assert.Null(GoalTables.LoadGeneralAchievements());
+            Assert.Equal(2, errors.Count);
+        }
+        finally
+        {
+            ContentFiles.SetOverlay(null);
+            Log.ResetSinks();
+            Platform.Engine.Reset();
+        }
+    }
+
+    /// <summary>
+    /// A saved record read ahead on the worker goes to the scene's read only while the store still holds the
+    /// text it was read from: a value written in between is what the read gives.
+    /// </summary>
+    [Theory]
+    [InlineData(false, "saved")]
+    [InlineData(true, "written since")]
+    public async Task ASavedRecordReadAheadNeverHidesANewerWrite(bool writtenInBetween, string expected)
+    {
+        Platform.Engine.Reset();
+        Prefs.Use(new MemoryPreferencesStore());
+        try
+        {
+            const string key = "general_values";
+            SaveManager.SaveTheObject(key, new SerializableDictionary<string, string> { ["general_enabled"] = "saved" });
+            await Task.Run(() => SaveManager.ReadAhead<SerializableDictionary<string, string>>(key));
+            if (writtenInBetween) SaveManager.SaveTheObject(key, new SerializableDictionary<string, string> { ["general_enabled"] = "written since" });
+            var first = SaveManager.GetTheObject<SerializableDictionary<string, string>>(key)!;
+            Assert.Equal(expected, first["general_enabled"]);
+            // Each read owns its record: what the first reader changes never reaches the next.
+            first["general_enabled"] = "changed by its owner";
+            Assert.Equal(expected, SaveManager.GetTheObject<SerializableDictionary<string, string>>(key)!["general_enabled"]);
+        }
+        finally
+        {
+            Prefs.Reset();
             Platform.Engine.Reset();
         }
     }

@@ -62,10 +62,32 @@ public static class StringSerializer
         return writer.ToString();
     }
 
+    /// <summary>Records read ahead from their text on a worker, each handed to the first read of that same text.</summary>
+    static readonly ConcurrentDictionary<(Type, string), object> readAhead = new();
+
+    static StringSerializer() => Platform.Engine.AddResetHook(readAhead.Clear);
+
+    /// <summary>
+    /// Reads a record from its text now (a worker, while a scene is prepared), for the first read of the same
+    /// text to take instead of parsing it. Safe on any thread; never throws.
+    /// </summary>
+    internal static void ReadAhead<T>(string? text) where T : class
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (Parse<T>(text) is { } record) readAhead[(typeof(T), text)] = record;
+    }
+
     /// <summary>The record read from the text, or null when the text is empty, malformed or of another shape.</summary>
     public static T? DeserializeObject<T>(string? text) where T : class
     {
         if (string.IsNullOrEmpty(text)) return null;
+        // Read ahead from this very text: what the store holds now is what was parsed.
+        if (!readAhead.IsEmpty && readAhead.TryRemove((typeof(T), text), out var ahead)) return (T)ahead;
+        return Parse<T>(text);
+    }
+
+    static T? Parse<T>(string text) where T : class
+    {
         try
         {
             using var stringReader = new StringReader(text);

@@ -139,6 +139,17 @@ public static partial class SaveManager
         return record;
     }
 
+    /// <summary>
+    /// Reads the record under the key on a worker while a scene is prepared, so the scene's own read of it
+    /// (<see cref="GetTheObject{T}"/>, or the same text through the serializer) does not parse on the main thread.
+    /// A record written in between is simply read again. Never throws.
+    /// </summary>
+    public static void ReadAhead<T>(string key) where T : class
+    {
+        try { StringSerializer.ReadAhead<T>(Prefs.GetString(key)); }
+        catch (Exception) { /* a read ahead only: the real read reports its own trouble */ }
+    }
+
     static void KeepUnreadable(string key, string text, bool partly, IReadOnlyList<string> unreadable)
     {
         var aside = AsideKeyFor(key, text);

@@ -29,6 +29,33 @@ public class RemoteConfigIntegrator : Component
 
     string ValuesKey => SaveManager.ConfigValuesKey(configKey);
 
+    /// <summary>The authored defaults of a section are the common table "{section}_values".</summary>
+    const string DefaultsSuffix = "_values";
+
+    /// <summary>
+    /// For a worker while a scene is prepared: reads the saved values of every section with authored defaults,
+    /// so a section waking in the scene does not parse its saved dictionary on the main thread. Never throws.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        try
+        {
+            StringSerializer.WarmUp(typeof(SerializableDictionary<string, string>));
+            foreach (var file in Platform.Files.ContentFiles.List("Data/Common", "*" + DefaultsSuffix + ContentTables.TableExtension, recursive: false))
+            {
+                var section = Path.GetFileNameWithoutExtension(file)[..^DefaultsSuffix.Length];
+                SaveManager.ReadAhead<SerializableDictionary<string, string>>(SaveManager.ConfigValuesKey(section));
+                // The section's values read once into a throw-away section: the JSON readers they use are built here.
+                if (section != GeneralConfig.SectionKey || Platform.Files.ContentFiles.ReadText(file) is not { } text) continue;
+                var defaults = TableReader.Read<RemoteConfigInfo>(text, file, out _);
+                var values = new Dictionary<string, string>();
+                foreach (var v in defaults?.RemoteValues ?? new()) values.TryAdd(v.itemKey, v.itemValue ?? "");
+                new GeneralConfig().SetConfigValues(section, values, null);
+            }
+        }
+        catch (Exception) { /* a read ahead only: the section's own read reports its trouble */ }
+    }
+
     protected internal override void Awake()
     {
         Log.Info("Remote: Register for the event " + configKey);
@@ -78,7 +105,7 @@ public class RemoteConfigIntegrator : Component
     /// <summary>The authored defaults, in order; null when the table is missing or repeats a key.</summary>
     SerializableDictionary<string, string>? LoadDefaults()
     {
-        var info = ContentTables.LoadCommonTable<RemoteConfigInfo>($"{configKey}_values");
+        var info = ContentTables.LoadCommonTable<RemoteConfigInfo>(configKey + DefaultsSuffix);
         if (info == null) return null;
         var values = new SerializableDictionary<string, string>();
         foreach (var v in info.RemoteValues)

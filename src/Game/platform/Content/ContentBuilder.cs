@@ -36,6 +36,24 @@ sealed class ContentBuilder
     /// <summary>A scene's builder that is driven a step at a time (<see cref="StagedScene"/>).</summary>
     internal static ContentBuilder ForScene(ContentDocument doc) => new(doc);
 
+    /// <summary>A template's builder driven a step at a time with <see cref="StepTemplate"/> (inside SceneManager.BuildTemplate).</summary>
+    internal static ContentBuilder ForTemplate(ContentDocument doc) => new(doc);
+
+    /// <summary>The template the next step places, or null when it makes a plain object or fills values.</summary>
+    internal string? NextPlacedTemplate => !finished && toMake.Count > 0 ? toMake.Peek().spec.Template : null;
+
+    /// <summary>
+    /// One step of a template built across frames: between steps its half-made root is not offered to other
+    /// builds' references (a build that runs in between loads the template its own way).
+    /// </summary>
+    internal bool StepTemplate(string path)
+    {
+        building ??= new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        if (roots.Count > 0) building[path] = roots[0];
+        try { return Step(path); }
+        finally { if (!finished) building.Remove(path); }
+    }
+
     /// <summary>A template by path for a "$" reference, including one that is being built.</summary>
     internal static GameObject LoadTemplate(string path) =>
         building != null && building.TryGetValue(path, out var g) ? g

@@ -35,6 +35,9 @@ sealed class ContentDocument : IReferenceScope
 
     internal NodeInfo RootNode => nodes[Roots[0].Path];
 
+    /// <summary>A template this file places (or one of those places), read with it; null when it was not.</summary>
+    internal ContentDocument? PlacedTemplate(string path) => session.ReadAlready(path);
+
     // ---- Reading a file.
 
     internal static ContentDocument Read(string file, bool isTemplate, string defaultName, ReadSession session, Action<ContentDocument>? structureRead = null)

@@ -15,10 +15,23 @@ public static class ContentLoader
         Templates.Probe = path => ContentFiles.Exists(ContentDocument.TemplateFile(path));
     }
 
+    /// <summary>Template files being read on workers, each for the first load of its path.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<ContentDocument?>> readAhead = new(StringComparer.Ordinal);
+
+    static ContentLoader() => Engine.AddResetHook(readAhead.Clear);
+
+    /// <summary>
+    /// Starts reading a template's file on a worker (at start-up, while the window opens): its first load then
+    /// only builds it. A broken file fails that load as it would have.
+    /// </summary>
+    public static void ReadAhead(string path) =>
+        readAhead.TryAdd(path, Task.Run(() => ContentDocument.ReadTemplate(path)));
+
     /// <summary>Builds the template at content/templates/{path}.json; null when there is no such file.</summary>
     public static GameObject? LoadTemplate(string path)
     {
-        var doc = ContentDocument.ReadTemplate(path);
+        // GetResult, not Result: a broken file throws its own message, as a read here would.
+        var doc = readAhead.TryRemove(path, out var ahead) ? ahead.GetAwaiter().GetResult() : ContentDocument.ReadTemplate(path);
         if (doc == null)
         {
             Log.Warning($"ContentLoader: No template file {ContentDocument.TemplateFile(path)}");

@@ -21,6 +21,9 @@ sealed class ReadSession
     public ContentDocument? TemplateOrNull(string path) =>
         ContentFiles.Exists(ContentDocument.TemplateFile(path)) ? Template(path, new Where(ContentDocument.TemplateFile(path), null, null), false) : null;
 
+    /// <summary>A template this read has read whole already, or null.</summary>
+    public ContentDocument? ReadAlready(string path) => done.GetValueOrDefault(path);
+
     public ContentDocument Template(string path, Where from, bool placing)
     {
         if (done.TryGetValue(path, out var d)) return d;

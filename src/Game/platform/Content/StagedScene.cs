@@ -19,6 +19,9 @@ sealed class StagedScene : IScenePreparation
     bool built, discarded;
     List<IPrepareAhead>? ahead;
     int aheadDone;
+    /// <summary>Templates the scene places, being built a step at a time (innermost on top) before they are placed.</summary>
+    readonly Stack<(string Path, ContentBuilder Builder)> templates = new();
+    readonly HashSet<string> templatesFailed = new(StringComparer.Ordinal);
 
     public StagedScene(string name)
     {
@@ -59,6 +62,7 @@ sealed class StagedScene : IScenePreparation
         {
             if (ahead == null)
             {
+                if (TemplateStep(read.Result)) return false;
                 if (!builder.Step()) return false;
                 ahead = new List<IPrepareAhead>();
                 foreach (var root in builder.Roots) ahead.AddRange(root.GetComponentsInChildren<IPrepareAhead>(true));
@@ -80,6 +84,39 @@ sealed class StagedScene : IScenePreparation
         return true;
     }
 
+    /// <summary>
+    /// A step of the template the next object places, when it is not made yet: built here a step at a time
+    /// (its own placed templates first), so no frame builds a whole template. False when there is none to build.
+    /// </summary>
+    bool TemplateStep(ContentDocument scene)
+    {
+        var next = (templates.Count > 0 ? templates.Peek().Builder : builder!).NextPlacedTemplate;
+        if (next != null && !Templates.IsKnown(next) && !templatesFailed.Contains(next) && templates.All(t => t.Path != next)
+            && scene.PlacedTemplate(next) is { } doc)
+            templates.Push((next, ContentBuilder.ForTemplate(doc)));
+        if (templates.Count == 0) return false;
+        var (path, template) = templates.Peek();
+        try
+        {
+            var done = SceneManager.BuildTemplate(() => template.StepTemplate(path));
+            if (done)
+            {
+                templates.Pop();
+                var root = template.Roots[0];
+                Templates.Register(path, root);
+                SpriteUploads.RequestTree(root.Transform);
+            }
+        }
+        catch (Exception)
+        {
+            // Left to the placing step, which loads it the usual way and reports what is wrong.
+            templates.Pop();
+            templatesFailed.Add(path);
+            foreach (var root in template.Roots) Lifecycle.DestroyNow(root);
+        }
+        return true;
+    }
+
     public Action Complete()
     {
         var doc = read.GetAwaiter().GetResult(); // a broken file throws here, before the current scene goes
@@ -96,6 +133,10 @@ sealed class StagedScene : IScenePreparation
     {
         if (discarded) return;
         discarded = true;
+        // Templates half built stay out of the cache; what they made goes.
+        foreach (var (_, template) in templates)
+            foreach (var root in template.Roots) Lifecycle.DestroyNow(root);
+        templates.Clear();
         SceneManager.DestroyAll(stage);
         SpriteUploads.Clear();
     }

@@ -16,7 +16,7 @@ public class RectTransform : Transform
     public Vector2 AnchorMax { get => anchorMax; set { if (anchorMax != value) { anchorMax = value; layoutVersion++; } } }
     public Vector2 Pivot { get => pivot; set { if (pivot != value) { pivot = value; layoutVersion++; } } }
     public Vector2 SizeDelta { get => sizeDelta; set { if (sizeDelta != value) { sizeDelta = value; layoutVersion++; } } }
-    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; localVersion++; } }
+    public Vector2 AnchoredPosition { get => anchoredPosition; set { anchoredPosition = value; Moved(); } }
 
     Vector2 cachedSize;
     int sizeLayout = -1;
@@ -61,7 +61,7 @@ public class RectTransform : Transform
     public override Vector3 LocalPosition
     {
         get { var a = AnchorReference + anchoredPosition; return new Vector3(a, z); }
-        set { anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference; z = value.Z; localVersion++; }
+        set { anchoredPosition = new Vector2(value.X, value.Y) - AnchorReference; z = value.Z; Moved(); }
     }
 
     /// <summary>Sets the width or height while keeping the anchors (axis 0 = horizontal, 1 = vertical).</summary>
@@ -101,6 +101,6 @@ public class RectTransform : Transform
     public void Stretch()
     {
         anchorMin = Vector2.Zero; anchorMax = Vector2.One; sizeDelta = Vector2.Zero; anchoredPosition = Vector2.Zero;
-        layoutVersion++; localVersion++;
+        layoutVersion++; Moved();
     }
 }

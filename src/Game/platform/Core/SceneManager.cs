@@ -74,6 +74,13 @@ public static class SceneManager
         catch (Exception e) { Log.Warning($"SceneManager: Cannot prepare scene {name}: {e.Message}"); }
     }
 
+    /// <summary>
+    /// Whether a load of the scene now costs little more than waking it: its preparation is finished, or it has
+    /// none to wait for (a scene built by code, or one whose preparation could not start or was dropped).
+    /// </summary>
+    public static bool IsReady(string name) =>
+        codeScenes.ContainsKey(name) || preparation?.SceneName != name || preparationDone;
+
     /// <summary>The frame's slice of preparation; the engine calls it at the end of a frame.</summary>
     internal static void PrepareAhead()
     {

@@ -17,6 +17,9 @@ public static class Templates
 
     public static void Register(string path, GameObject template) => cache[path] = template;
 
+    /// <summary>Whether a path has been looked up already (a template, or found missing).</summary>
+    public static bool IsKnown(string path) => cache.TryGetValue(path, out var t) && (t == null || !t.IsDestroyed);
+
     /// <summary>Forgets the paths found missing, so templates that arrived since (a downloaded bundle) are looked for again.</summary>
     public static void ForgetMissing()
     {

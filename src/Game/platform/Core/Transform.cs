@@ -16,9 +16,9 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public IReadOnlyList<Transform> Children => children;
 
-    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; localVersion++; } }
-    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; localVersion++; } }
-    public Vector3 LocalScale { get => localScale; set { localScale = value; localVersion++; } }
+    public virtual Vector3 LocalPosition { get => localPosition; set { localPosition = value; Moved(); } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Moved(); } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Moved(); } }
 
     // Matrices are kept until what they depend on changes: a transform's own placement (localVersion), or
     // anywhere a rectangle's size, anchors or pivot, or a parent (layoutVersion: children place themselves
@@ -35,11 +35,26 @@ public class Transform : Component
     /// <summary>A fresh stamp for a recomputed screen matrix (never 0, which no parent has).</summary>
     internal static int NextStamp() => ++stamps == 0 ? ++stamps : stamps;
 
+    /// <summary>Counts placements changed anywhere below (the raycast keeps each subtree's screen bounds by it).</summary>
+    internal int subtreeVersion;
+
+    /// <summary>The transform's own placement changed: its matrices, and the bounds of every subtree holding it, are stale.</summary>
+    internal void Moved()
+    {
+        localVersion++;
+        for (var t = parent; t != null; t = t.parent) t.subtreeVersion++;
+    }
+
+    // The raycast's record of this subtree: its screen bounds and the graphics in it, and what they were made from.
+    internal Rect subtreeBounds;
+    internal int subtreeGraphics;
+    internal int boundsStamp, boundsVersion = -1, boundsStructure = -1, boundsLayout = -1;
+
     /// <summary>Rotation about the z axis in degrees, the only rotation a 2D scene uses.</summary>
     public float LocalAngle
     {
         get => ZAngle(localRotation);
-        set { localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f); localVersion++; }
+        set { localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f); Moved(); }
     }
 
     public Matrix4x4 LocalMatrix
@@ -97,7 +112,7 @@ public class Transform : Component
     public Quaternion Rotation
     {
         get => parent == null ? localRotation : Quaternion.Concatenate(localRotation, parent.Rotation);
-        set { localRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)); localVersion++; }
+        set { localRotation = parent == null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(parent.Rotation)); Moved(); }
     }
 
     public float Angle { get => ZAngle(Rotation); set => Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f); }

@@ -36,7 +36,34 @@ public static class UiRaycaster
         return top;
     }
 
+    /// <summary>
+    /// Walks a subtree for hits. A subtree whose kept screen bounds
+    /// miss the point is skipped whole (its graphics still counted, so draw indices match the renderer's):
+    /// the bounds hold while nothing below moved and nothing anywhere changed size or structure.
+    /// </summary>
     static void Walk(Transform t, in Matrix4x4 toScreen, Canvas canvas, Vector2 p, List<RaycastHit> results, ref int index, bool clipped = false)
+    {
+        if (t.boundsStamp == t.screenStamp && t.boundsVersion == t.subtreeVersion
+            && t.boundsStructure == GameObject.structureVersion && t.boundsLayout == Transform.layoutVersion
+            && !InBox(t.subtreeBounds, p))
+        {
+            index += t.subtreeGraphics;
+            return;
+        }
+        var start = index;
+        var bounds = Empty;
+        WalkOnce(t, toScreen, canvas, p, results, ref index, clipped, ref bounds);
+        t.subtreeBounds = bounds;
+        t.subtreeGraphics = index - start;
+        t.boundsStamp = t.screenStamp;
+        t.boundsVersion = t.subtreeVersion;
+        t.boundsStructure = GameObject.structureVersion;
+        t.boundsLayout = Transform.layoutVersion;
+    }
+
+    static readonly Rect Empty = new(float.PositiveInfinity, float.PositiveInfinity, float.NegativeInfinity, float.NegativeInfinity);
+
+    static void WalkOnce(Transform t, in Matrix4x4 toScreen, Canvas canvas, Vector2 p, List<RaycastHit> results, ref int index, bool clipped, ref Rect bounds)
     {
         var comps = t.GameObject.components;
         for (int i = 0; i < comps.Count; i++)
@@ -44,15 +71,17 @@ public static class UiRaycaster
 
         if (t is RectTransform rt)
         {
+            var rect = rt.Rect;
+            bounds = Union(bounds, ScreenBox(rect, toScreen));
             for (int i = 0; i < comps.Count; i++)
             {
                 if (comps[i] is not Graphic g || !g.Enabled) continue;
                 index++;
-                if (!clipped && g.RaycastTarget && Contains(rt.Rect, toScreen, p))
+                if (!clipped && g.RaycastTarget && Contains(rect, toScreen, p))
                     results.Add(new RaycastHit { Graphic = g, Canvas = canvas, ScreenPosition = p, DrawIndex = index });
             }
             // Below a mask only the part inside it takes hits (draw indices still count, to match the renderer's order).
-            if (!clipped && RectMask.HasMask(t.GameObject) && !RectMask.ClipBox(rt.Rect, toScreen, null).Contains(p)) clipped = true;
+            if (!clipped && RectMask.HasMask(t.GameObject) && !RectMask.ClipBox(rect, toScreen, null).Contains(p)) clipped = true;
         }
 
         var children = t.children;
@@ -62,7 +91,27 @@ public static class UiRaycaster
             var cgo = child.GameObject;
             if (!cgo.ActiveSelf || cgo.destroyed) continue;
             Walk(child, child.ScreenMatrixBelow(t), canvas, p, results, ref index, clipped);
+            bounds = Union(bounds, child.subtreeBounds);
         }
+    }
+
+    // Subtree bounds are kept as min and max corners: X, Y the min, Width, Height the max.
+    static bool InBox(in Rect b, Vector2 p) => p.X >= b.X && p.X <= b.Width && p.Y >= b.Y && p.Y <= b.Height;
+
+    static Rect Union(in Rect a, in Rect b) =>
+        new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Width, b.Width), MathF.Max(a.Height, b.Height));
+
+    /// <summary>The screen box (as min and max corners) around a local box placed by a matrix.</summary>
+    static Rect ScreenBox(in Rect box, in Matrix4x4 m)
+    {
+        float minX = float.PositiveInfinity, minY = float.PositiveInfinity, maxX = float.NegativeInfinity, maxY = float.NegativeInfinity;
+        for (int c = 0; c < 4; c++)
+        {
+            float x = (c & 1) == 0 ? box.X : box.X + box.Width, y = (c & 2) == 0 ? box.Y : box.Y + box.Height;
+            float sx = x * m.M11 + y * m.M21 + m.M41, sy = x * m.M12 + y * m.M22 + m.M42;
+            minX = MathF.Min(minX, sx); minY = MathF.Min(minY, sy); maxX = MathF.Max(maxX, sx); maxY = MathF.Max(maxY, sy);
+        }
+        return new Rect(minX, minY, maxX, maxY);
     }
 
     /// <summary>Whether a screen point falls in a local box placed by a local-to-screen matrix (any rotation, scale or mirror).</summary>

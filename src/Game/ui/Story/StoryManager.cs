@@ -109,6 +109,8 @@ public class StoryManager : Component
 
     IEnumerator Leave(string scene)
     {
+        // Made ready during the fade, so the load does not stop the picture.
+        SceneManager.PrepareScene(scene);
         storyTeller?.StopEverything();
         yield return StartRoutine(StoryFade.To(fadeImage, 1f, fadeTime));
         SoundManagerWwise.Instance?.StopAllEvents();

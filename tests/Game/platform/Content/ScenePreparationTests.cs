@@ -116,6 +116,41 @@ public class ScenePreparationTests
         Assert.Equal(new[] { "Customer A:hello:9", "Customer_1:hello:3" }, Greeter.Woken.Where(w => !w.StartsWith("Lone")));
     }
 
+    /// <summary>
+    /// A template the scene places is built a step at a time during the preparation (its own placed template
+    /// first), not whole in one frame, and the scene it goes into is the one an unprepared load makes.
+    /// </summary>
+    [Fact]
+    public void APlacedTemplateIsBuiltAcrossFramesAndPlacedWhole()
+    {
+        using var content = new FixtureContent();
+        string Row(int i) => $$"""{ "name": "Row{{i}}", "components": [ { "type": "Counted" } ] }""";
+        content.Write("templates/Test/Leaf.json", """{ "name": "Leaf", "components": [ { "type": "Counted" } ], "children": [ { "name": "Tip", "components": [ { "type": "Counted" } ] } ] }""");
+        content.Write("templates/Test/Canvas.json", $$"""{ "name": "Canvas", "components": [ { "type": "Counted" } ], "children": [ {{string.Join(", ", Enumerable.Range(0, 8).Select(Row))}}, { "name": "Leaf", "template": "Test/Leaf" } ] }""");
+        content.Write("scenes/Placed.scene.json", """{ "objects": [ { "name": "Level", "template": "Test/Canvas" } ] }""");
+        Counted.Made.Clear();
+        SceneManager.PrepareBudget = TimeSpan.Zero;
+        SceneManager.PrepareScene("Placed");
+        Thread.Sleep(200); // read off the main thread
+        var most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            int before = Counted.Made.Count;
+            Platform.Engine.Step(0.016f);
+            most = Math.Max(most, Counted.Made.Count - before);
+        }
+        // The two templates' 12 objects are made one a frame; only placing the finished one copies it whole.
+        Assert.True(Counted.Made.Count >= 12 + 11, $"{Counted.Made.Count} made");
+        Assert.Equal(11, most);
+
+        Assert.True(Load("Placed").IsDone);
+        Assert.Empty(content.Errors);
+        var level = GameObject.Find("Level")!;
+        Assert.Equal(new[] { "Row0", "Row1", "Row2", "Row3", "Row4", "Row5", "Row6", "Row7", "Leaf" },
+            Enumerable.Range(0, level.Transform.ChildCount).Select(i => level.Transform.GetChild(i).GameObject.Name));
+        Assert.NotNull(GameObject.Find("Level/Leaf/Tip"));
+    }
+
     [Fact]
     public void APreparedSceneListsItsSpritesForUpload()
     {

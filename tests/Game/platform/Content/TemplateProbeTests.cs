@@ -37,4 +37,19 @@ public class TemplateProbeTests
             dir.Delete(true);
         }
     }
+
+    /// <summary>A template read ahead on a worker loads as one read at its load; a broken one fails with its own message, once.</summary>
+    [Fact]
+    public void ATemplateReadAheadLoadsAsOneReadAtItsLoad()
+    {
+        using var content = new FixtureContent();
+        content.Write("templates/Ahead/Good.json", """{ "name": "Good", "children": [ { "name": "Inner" } ] }""");
+        content.Write("templates/Ahead/Broken.json", """{ "name": "Broken", "components": [ { "type": "Nope" } ] }""");
+        ContentLoader.ReadAhead("Ahead/Good");
+        ContentLoader.ReadAhead("Ahead/Broken");
+
+        Assert.NotNull(Templates.Load("Ahead/Good")?.Transform.Find("Inner"));
+        Assert.Null(Templates.Load("Ahead/Broken"));
+        Assert.Single(content.Errors, e => e.StartsWith("Templates: Cannot load Ahead/Broken") && e.Contains("unknown component type \"Nope\""));
+    }
 }

@@ -40,6 +40,53 @@ public class RaycastTests
         Assert.Equal(new[] { "B", "AChild", "A", "Popup" }, Names(Centre));
     }
 
+    /// <summary>
+    /// Subtrees away from the pointer are skipped on later raycasts; whatever brings a graphic deep inside one
+    /// under the pointer (a move of it or of an object above it, a size, an activation, a new child) is hit at
+    /// once, and the draw indices are those of a full walk.
+    /// </summary>
+    [Theory]
+    [InlineData("leaf moved")]
+    [InlineData("branch moved")]
+    [InlineData("leaf grown")]
+    [InlineData("leaf turned on")]
+    [InlineData("leaf added")]
+    public void ASkippedSubtreeIsWalkedAgainOnceSomethingInItCouldBeHit(string change)
+    {
+        var c = Canvas("C");
+        Image("Under", c, Vector2.Zero, new Vector2(40, 40));
+        var panel = Node("Panel", c, new Vector2(-400, 200), new Vector2(100, 100));
+        var branch = Node("Branch", panel, Vector2.Zero, new Vector2(50, 50));
+        Image("Sibling", branch, new Vector2(10, 0), new Vector2(10, 10));
+        var leaf = Image("Leaf", branch, Vector2.Zero, new Vector2(10, 10));
+        if (change == "leaf turned on") leaf.GameObject.SetActive(false);
+        Image("Over", c, Vector2.Zero, new Vector2(20, 20));
+        Assert.Equal(new[] { "Over", "Under" }, Names(Centre));
+        Assert.Equal(new[] { "Over", "Under" }, Names(Centre + new Vector2(1, 1))); // the panel is skipped now
+
+        switch (change)
+        {
+            case "leaf moved": ((RectTransform)leaf.Transform).AnchoredPosition = new Vector2(400, -200); break;
+            case "branch moved": ((RectTransform)branch.Transform).AnchoredPosition = new Vector2(400, -200); break;
+            case "leaf grown": ((RectTransform)leaf.Transform).SizeDelta = new Vector2(1000, 1000); break;
+            case "leaf turned on":
+                leaf.GameObject.SetActive(true);
+                ((RectTransform)leaf.Transform).SizeDelta = new Vector2(1000, 1000);
+                break;
+            case "leaf added": Image("Leaf", branch, new Vector2(400, -200), new Vector2(10, 10)); break;
+        }
+        Assert.Equal(new[] { "Over", "Leaf", "Under" }, Names(Centre));
+
+        // The same hits and draw indices as a walk with nothing kept.
+        var kept = new List<RaycastHit>();
+        UiRaycaster.RaycastAll(Centre, kept);
+        var fresh = new List<RaycastHit>();
+        ((RectTransform)c.Transform.GetChild(0)).SizeDelta += Vector2.One; // a size anywhere drops what was kept
+        ((RectTransform)c.Transform.GetChild(0)).SizeDelta -= Vector2.One;
+        UiRaycaster.RaycastAll(Centre, fresh);
+        Assert.Equal(fresh.Select(h => (h.GameObject.Name, h.DrawIndex)), kept.Select(h => (h.GameObject.Name, h.DrawIndex)));
+    }
+
     [Fact]
     public void RotatedAndScaledRectanglesAreHitByTheirShape()
     {
