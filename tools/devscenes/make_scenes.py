@@ -157,13 +157,19 @@ def read_content(path):
 def find(obj, name):
     return next(c for c in obj.get("children", []) if c.get("name") == name)
 
+def bind(obj, term):
+    """Gives the object's text the term, replacing the one the kitchen screen's text has."""
+    comps = obj["components"]
+    comps[:] = [c for c in comps if c["type"] != "LocalizedText"]
+    comps.insert(1, {"type": "LocalizedText", "term": term})
+
 menu = read_content(os.path.join("content", "templates", "UI", "UpgradeMenu.json"))
 menu["name"] = "UpgradeMenuInterior"
 for c in menu["components"]:
     if c["type"] == "UpgradeMenu": c["isInterior"] = True
 menu["children"] = [c for c in menu["children"] if c["name"] not in ("PlayButton", "MainMenuButton")]
 find(menu, "Title")["components"][0]["text"] = "Interiors"
-find(menu, "Title")["components"].append({"type": "LocalizedText", "term": "Interiors"})
+bind(find(menu, "Title"), "Interiors")
 window = find(menu, "UpgradeWindow")
 grid = find(find(window, "TileArea"), "Tiles")
 for c in grid["components"]:
@@ -171,10 +177,10 @@ for c in grid["components"]:
 card = find(window, "InfoBox")
 second = find(find(card, "UpgradeInfoArea"), "SecondDetail")
 find(second, "Header")["components"][0]["text"] = "Build time"
-find(second, "Header")["components"].insert(1, {"type": "LocalizedText", "term": "Interior_BuildTime"})
+bind(find(second, "Header"), "Interior_BuildTime")
 button = find(find(card, "ButtonHolder"), "UpgradeButton")
 find(button, "Label")["components"][0]["text"] = "Build"
-find(button, "Label")["components"].append({"type": "LocalizedText", "term": "Interior_Build"})
+bind(find(button, "Label"), "Interior_Build")
 T = "TimerInterior/Timer"
 card["children"].append({"name": "TimerInterior", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [420, 100], "pos": [0, -170]}, "children": [
     {"name": "Timer", "active": False, "rect": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]},

@@ -355,8 +355,9 @@ def customers():
 
 # ---- the scene ---------------------------------------------------------------------------------------------------
 def label(name, y=-62):
+    # The English caption is the term's key (in terms/upgrades.tsv); long translations shrink to the box.
     return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[130, 24], pos=[0, y]),
-               [text(name, 17, "#3E2723", bold=True)])
+               [dict(text(name, 17, "#3E2723", bold=True), bestFit=True, minFontSize=11), {"type": "LocalizedText", "term": name}])
 
 def clock():
     return obj("Clock", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[42, 42], pos=[-6, -6]),

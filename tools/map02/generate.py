@@ -398,7 +398,7 @@ def scene():
             obj("Icon", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[0, 12]),
                 [image("icons/lock", raycast=False, preserveAspect=True)]),
             obj("Text", rect(amin=[0, 0], amax=[1, 0], pivot=[0.5, 0], size=[0, 30], pos=[0, 4]),
-                [text(f"Level {UNLOCK[key(ONION)]}", 17, "#FFFFFF", True)])]),
+                [text(str(UNLOCK[key(ONION)]), 20, "#FFFFFF", True)])]),
     ]))
     kitchen[-1]["children"][0]["name"] = "OnionStand"
 

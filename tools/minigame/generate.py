@@ -214,7 +214,7 @@ hud = obj("Hud", FULL, None, [
     text("Hint", "Press the cube, pull it back and let go!", 26, rect([900, 40], (0, 24), anchorMin=[0.5, 0], anchorMax=[0.5, 0], pivot=[0.5, 0]),
          "#FFFFFF", term="MiniGame_Hint"),
     obj("Praise", rect([420, 100], (0, 190)), [image("MgBarBack", "#2F4858C0")], [
-        text("Text", "Perfect!", 64, FULL, "#FFD54F"),
+        text("Text", "Perfect!", 64, FULL, "#FFD54F", term="<none>"),
     ], active=False),
 ])
 

@@ -111,7 +111,7 @@ def leaderboard_row():
         image("ProfileImage", [54, 54], None, sprite=AVATARS[0],
               r=rect([54, 54], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[100, 0])),
         obj("UserNameText", rect([380, 60], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[170, 0]),
-            text("Player", 28, align="MiddleLeft")),
+            text("Player", 28, align="MiddleLeft", term="<none>")),
         image("CoinIcon", [40, 40], None, sprite="Coin",
               r=rect([40, 40], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-160, 0])),
         obj("CoinAmountText", rect([150, 60], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-10, 0]),
@@ -217,7 +217,7 @@ def avatars_popup():
             obj("Title", rect([500, 60], [0, 180]), text("Choose your avatar", 36, bold=True, term="Profile_ChooseAvatar")),
             obj("Grid", rect([620, 250], [0, -10]), [{"type": "GridLayoutGroup", "cellSize": [110, 110], "spacing": [14, 14],
                                                      "constraint": "FixedColumnCount", "constraintCount": 5}]),
-            button("OkButton", "OK", [200, 64], [0, -180], GREEN, [{"type": "NavigateButton", "action": "GoBack"}]),
+            button("OkButton", "OK", [200, 64], [0, -180], GREEN, [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_OK"),
         ]),
     ])
 
@@ -328,7 +328,7 @@ def friend_row():
                  "giftButton": "@FriendRow/GiftButton", "countDownTimer": "@FriendRow/Countdown"}], [
         obj("Level", rect([56, 56], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[10, 0]), [{"type": "Image", "color": "#F1C40F"}],
             [obj("Text", dict(FULL), text("1", 26, bold=True))]),
-        obj("Name", rect([220, 60], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[76, 0]), text("Friend", 24, align="MiddleLeft")),
+        obj("Name", rect([220, 60], amin=[0, 0.5], amax=[0, 0.5], pivot=[0, 0.5], pos=[76, 0]), text("Friend", 24, align="MiddleLeft", term="<none>")),
         obj("GiftButton", rect([150, 56], amin=[1, 0.5], amax=[1, 0.5], pivot=[1, 0.5], pos=[-10, 0]),
             [{"type": "Image", "color": GREEN}, {"type": "Button"}, {"type": "GiftSystem"}],
             [label("Send gift", 22, "Friends_SendGift")]),
@@ -368,7 +368,7 @@ def reward_popup():
             obj("Title", rect([480, 60], [0, 110]), text("You got a gift!", 36, bold=True, term="Gifts_Got")),
             area("CoinArea", "Coin", True),
             area("DiamondArea", "icons/gem", False),
-            button("OkButton", "OK", [200, 64], [0, -110], GREEN, [{"type": "NavigateButton", "action": "GoBack"}]),
+            button("OkButton", "OK", [200, 64], [0, -110], GREEN, [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_OK"),
         ]),
     ])
 

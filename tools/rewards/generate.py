@@ -163,7 +163,7 @@ def day_card(i):
             "components": [{"type": "Image", "sprite": "DailyCard"}, {"type": "DailyBonus"}],
             "children": [
                 {"name": "DayNumberContainer", "rect": at(136, 42, 0, 90), "components": [{"type": "Image", "sprite": "DailyDayTag"}],
-                 "children": [text("DayNumber", "Day 1", 24, FULL, bestFit=True, minFontSize=14)]},
+                 "children": [text("DayNumber", "Day 1", 24, FULL, term="<none>", bestFit=True, minFontSize=14)]},
                 {"name": "Coin", "rect": at(130, 44, 0, 22), "children": [
                     image("Icon", at(38, 38, -46, 0), "Coin"),
                     dict(text("GamePriceText", "500", 26, at(88, 40, 20, 0), INK, align="MiddleLeft"),

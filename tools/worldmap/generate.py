@@ -12,14 +12,14 @@ missing = [f for f in picks if f not in foods]
 if missing: sys.exit("no emoji picture for " + ", ".join(missing))
 
 FULL = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}
-def text(name, value, size, rect, color="#FFFFFF", bold=True, **extra):
+def text(name, value, size, rect, color="#FFFFFF", bold=True, term=None, **extra):
     c = {"type": "Text", "text": value, "fontSize": size, "bold": bold, "alignment": "MiddleCenter", "color": color, "raycastTarget": False}
     c.update(extra)
-    return {"name": name, "rect": rect, "components": [c]}
-def button(name, rect, color, label, comps):
+    return {"name": name, "rect": rect, "components": [c] + ([{"type": "LocalizedText", "term": term}] if term else [])}
+def button(name, rect, color, label, comps, term=None):
     return {"name": name, "rect": rect,
             "components": [{"type": "Image", "color": color}, {"type": "Button"}] + comps,
-            "children": [text("Label", label, 30, FULL)]}
+            "children": [text("Label", label, 30, FULL, term=term, bestFit=True, minFontSize=18)]}
 
 # The strip: slot 1 sits at the view's centre when the strip is at its start, and the next slots peek in
 # from the right, so the player sees there is more to scroll to.
@@ -57,7 +57,7 @@ for i, food in enumerate(picks, start=1):
                                               text("CoinText", "0", 22, {"size": [90, 36], "pos": [-45, 0]}),
                                               icon("DiamondIcon", "gem", 30, [22, 0]),
                                               text("DiamondText", "0", 22, {"size": [80, 36], "pos": [78, 0]})]),
-                 dict(text("ForSaleText", "For sale", 24, {"size": [200, 36], "pos": [0, 122]}, "#B9770E"), active=False),
+                 dict(text("ForSaleText", "For sale", 24, {"size": [200, 36], "pos": [0, 122]}, "#B9770E", term="WorldMap_ForSale", bestFit=True, minFontSize=14), active=False),
                  {"name": "ShineButtonEffect", "active": False, "rect": {"size": [60, 60], "pos": [75, 75]},
                   "components": [{"type": "Image", "sprite": "icons/sparkles", "raycastTarget": False}]},
                  {"name": "CampaignButtonBadge", "active": False, "rect": {"size": [120, 40], "pos": [-60, 95]},
@@ -105,7 +105,7 @@ def caption(name, value, term):
 def window(name, children):
     return {"name": name, "active": False, "rect": FULL, "components": [{"type": "MapInfoWindow"}], "children": children}
 close = lambda: button("CloseButton", {"size": [170, 60], "pos": [0, -230]}, "#E8704A", "Close",
-                       [{"type": "NavigateButton", "action": "GoBack"}])
+                       [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_Close")
 panel = {"type": "Image", "color": "#FDF2E9"}
 def price(kind, icon, x):
     amount = text("GamePriceText", "0", 28, {"size": [100, 50], "pos": [25, 0]})
@@ -164,7 +164,7 @@ popup = {
                          "children": [eggs(), text("Text", "0/120", 32, {"size": [160, 60], "pos": [120, 6]}, "#2F4858")]},
                         caption("Label", "Stars collected", "MapPopup_Stars")]}]}]},
             daily_reward,
-            button("StartButton", {"size": [260, 80], "pos": [-140, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}]),
+            button("StartButton", {"size": [260, 80], "pos": [-140, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}], term="Menu_Play"),
             {"name": "InteriorsButton", "rect": {"size": [260, 80], "pos": [140, -120]},
              "components": [{"type": "Image", "color": "#5D8AA8"}, {"type": "Button"},
                             {"type": "NavigateButton", "action": "ShowScreen", "target": "UpgradeMenuInterior"},
@@ -199,7 +199,7 @@ popup = {
                               text("Text", "0%", 26, FULL)]},
                          {"name": "PriceInfoContainer", "rect": FULL, "children": [price("Coin", "Coin", -85), price("Diamond", "gem", 85)]}]},
                     dict(text("UnavailableText", "This restaurant is not ready yet", 26, {"size": [540, 50], "pos": [0, -140]}, "#C0392B",
-                              wrap=True, bestFit=True, minFontSize=16), active=False),
+                              term="MapPopup_NotReady", wrap=True, bestFit=True, minFontSize=16), active=False),
                     {"name": "CancelDownloadButton", "active": False, "rect": {"size": [200, 54], "pos": [0, -125]},
                      "components": [{"type": "Image", "color": "#E8704A"}, {"type": "Button"}, {"type": "MapDownloadCancelButton"}],
                      "children": [dict(text("Label", "Stop", 26, FULL),
@@ -211,8 +211,8 @@ popup = {
             close()]),
         window("ConstructionPopup", [
             {"name": "Window", "rect": {"size": [560, 300]}, "components": [panel]},
-            text("Message", "Coming soon", 40, {"size": [500, 80], "pos": [0, 40]}, "#2F4858"),
-            button("CloseButton", {"size": [170, 60], "pos": [0, -80]}, "#E8704A", "Close", [{"type": "NavigateButton", "action": "GoBack"}])]),
+            text("Message", "Coming soon", 40, {"size": [500, 80], "pos": [0, 40]}, "#2F4858", term="MapPopup_ComingSoon", bestFit=True, minFontSize=20),
+            button("CloseButton", {"size": [170, 60], "pos": [0, -80]}, "#E8704A", "Close", [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_Close")]),
     ]}
 
 # The show of a map that has just come up for sale: its picture pops up on a glow; a tap sends a sparkle to its

@@ -87,9 +87,6 @@ public class ScoreCounter : Component, ITriggerEnter2D
         praise = null;
     }
 
-    /// <summary>The term in the current language, turned for right-to-left languages.</summary>
-    public static string GetMessage(string messageKey)
-    {
-        return Localization.GetTerm(messageKey, fixForRightToLeft: true);
-    }
+    /// <summary>The term in the current language.</summary>
+    public static string GetMessage(string messageKey) => Localization.GetTerm(messageKey);
 }

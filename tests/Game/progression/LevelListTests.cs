@@ -206,7 +206,7 @@ public class LevelListTests
             Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f), RoadFixture.Current);
             var title = RoadFixture.Ui("MainMenu(LevelMenu)/Title").GetComponent<Text>()!.Value;
             Assert.True(Localization.TryGetTerm(map + "Name", out var name));
-            Assert.Equal(Localization.FixIfRightToLeft(name), title);
+            Assert.Equal(name, title);
             Assert.Empty(f.Problems);
         }
         finally { Localization.Reset(); }

@@ -366,7 +366,7 @@ public class WorldMapTests : IDisposable
             Assert.DoesNotMatch(@"\d", name); // a real name, not "Restaurant 3"
             names.Add(name);
             var shown = Button(id).Transform.Find("Name")!.GameObject.GetComponent<Text>()!.Value;
-            Assert.Equal(Localization.FixIfRightToLeft(name), shown);
+            Assert.Equal(name, shown);
         }
         Assert.Equal(names.Count, names.Distinct().Count());
         foreach (var id in new[] { 1, 2, 19 })

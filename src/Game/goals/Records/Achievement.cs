@@ -53,7 +53,7 @@ public class Achievement
         foreach (var p in messageParameters ?? Array.Empty<string>())
             args.Add(Localization.TryGetTerm(p, out var word) && word.Length > 0 ? word : p);
         if (messageKey == null || !Localization.TryGetTerm(messageKey, out var format) || format.Length == 0) return id ?? "";
-        return Localization.FixIfRightToLeft(Localization.ApplyPlaceholders(format, args.ToArray()));
+        return Localization.ApplyPlaceholders(format, args.ToArray());
     }
 
     /// <summary>Money type to amount, in reward order. Two rewards of one type are an authoring fault and throw.</summary>

@@ -41,7 +41,7 @@ public class RewardRow : Component
 
     /// <summary>The term's text in the current language, fixed for right-to-left; the key itself when there is no such term.</summary>
     public static string GetMessage(string key) =>
-        Localization.TryGetTerm(key, out _) ? Localization.GetTerm(key, fixForRightToLeft: true) : key;
+        Localization.TryGetTerm(key, out _) ? Localization.GetTerm(key) : key;
 
     public void ClaimBonus(CurrencyReward reward, string key)
     {

@@ -29,7 +29,7 @@ public class SendEmail : ButtonType
         AnalyticsBroadcaster.LogCustomEvent("Open_URL", "Support_Mail", 1);
     }
 
-    string Body(DateTime utc) => MailBody(Localization.GetTerm("EnterMessage", fixForRightToLeft: true), Localization.GetTerm("NotModify", fixForRightToLeft: true),
+    string Body(DateTime utc) => MailBody(Localization.GetTerm("EnterMessage"), Localization.GetTerm("NotModify"),
         productName, AppInfo.Version, DeviceModel(), RuntimeInformation.OSDescription, firebaseID, utc.ToString(CultureInfo.CurrentCulture));
 
     static string DeviceModel() => $"Desktop ({RuntimeInformation.ProcessArchitecture})";

@@ -110,16 +110,6 @@ public static class Localization
         return key;
     }
 
-    /// <summary>
-    /// <see cref="GetTerm(string)"/>, fixed for a left-to-right renderer when asked and the current language
-    /// reads right to left.
-    /// </summary>
-    public static string GetTerm(string key, bool fixForRightToLeft, int maxLineLength = 0)
-    {
-        var text = GetTerm(key);
-        return fixForRightToLeft ? FixIfRightToLeft(text, maxLineLength) : text;
-    }
-
     /// <summary>Whether the term has a text in the current language or in English; the text when it has.</summary>
     public static bool TryGetTerm(string key, out string text)
     {
@@ -145,10 +135,6 @@ public static class Localization
             return format;
         }
     }
-
-    /// <summary>The right-to-left fix, applied only when the current language reads right to left.</summary>
-    public static string FixIfRightToLeft(string text, int maxLineLength = 0) =>
-        IsRightToLeft ? RtlFixer.Fix(text, maxLineLength) : text;
 
     static void Report(string id, string line)
     {

@@ -1,8 +1,8 @@
 namespace Tavrin.Platform;
 
 /// <summary>
-/// Binds a term to a text: while attached it writes the term's text (fixed for right-to-left languages)
-/// through its setter at once, whenever the term changes and whenever the language changes.
+/// Binds a term to a text: while attached it writes the term's text (in reading order; the text orders
+/// right-to-left letters when it lays them out) through its setter at once, whenever the term changes and whenever the language changes.
 /// A text component owns one, attaching it when enabled and detaching it when disabled.
 /// The term <see cref="Localization.NoTerm"/> (or none) leaves the text to the code that sets it.
 /// </summary>
@@ -26,11 +26,6 @@ public sealed class LocalizedTerm : IDisposable
             if (IsAttached) Apply();
         }
     }
-
-    /// <summary>Longest line of the right-to-left fix; 0 keeps the lines as they are.</summary>
-    public int MaxLineLength { get; set; }
-
-    public bool FixForRightToLeft { get; set; } = true;
 
     public bool IsAttached { get; private set; }
 
@@ -58,7 +53,7 @@ public sealed class LocalizedTerm : IDisposable
     public void Apply()
     {
         if (IsEmpty) return;
-        setText(Localization.GetTerm(term, FixForRightToLeft, MaxLineLength));
+        setText(Localization.GetTerm(term));
     }
 
     void OnLanguageChanged(string _) => Apply();

@@ -103,6 +103,15 @@ public static class RtlFixer
         return sb.ToString();
     }
 
+    /// <summary>Puts each line of already joined text in visual order; the lines keep their order.</summary>
+    public static string ToVisualOrder(string shaped)
+    {
+        if (!HasRtl(shaped)) return shaped;
+        var lines = shaped.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++) lines[i] = Reorder(lines[i]);
+        return string.Join('\n', lines);
+    }
+
     /// <summary>Replaces Arabic letters by their contextual forms, in logical order.</summary>
     public static string Shape(string text)
     {

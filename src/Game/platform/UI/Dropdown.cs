@@ -18,6 +18,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     [Editable] Color itemTextColor = new(0.2f, 0.2f, 0.2f, 1f);
 
     GameObject? list, blocker;
+    string? unlistedCaption;
 
     public UiEvent<int> OnValueChanged { get; } = new();
 
@@ -29,7 +30,7 @@ public class Dropdown : Selectable, IPointerClickHandler
     /// <summary>Height of one entry of the open list; 0 uses the dropdown's own height.</summary>
     public float ItemHeight { get => itemHeight; set => itemHeight = value; }
 
-    /// <summary>The chosen index, kept within the options (0 with none).</summary>
+    /// <summary>The chosen index, kept within the options (0 with none); -1 while an unlisted value is shown.</summary>
     public int Value { get => value; set => Set(value, true); }
 
     public bool IsExpanded => list.IsAlive();
@@ -38,6 +39,17 @@ public class Dropdown : Selectable, IPointerClickHandler
     public GameObject? List => list.IsAlive() ? list : null;
 
     public void SetValueWithoutNotify(int v) => Set(v, false);
+
+    /// <summary>
+    /// Shows a value that is none of the options: the caption says it, no option is marked as chosen, and
+    /// choosing any option (the first too) is a change.
+    /// </summary>
+    public void ShowUnlisted(string caption)
+    {
+        unlistedCaption = caption ?? "";
+        value = -1;
+        RefreshShownValue();
+    }
 
     public void ClearOptions()
     {
@@ -59,20 +71,22 @@ public class Dropdown : Selectable, IPointerClickHandler
         var clamped = options.Count == 0 ? 0 : Math.Clamp(v, 0, options.Count - 1);
         bool changed = clamped != value;
         value = clamped;
+        unlistedCaption = null;
         RefreshShownValue();
         if (changed && notify) OnValueChanged.Invoke(clamped);
     }
 
     public void RefreshShownValue()
     {
-        if (captionText.IsAlive()) captionText!.Value = value >= 0 && value < options.Count ? options[value] : "";
+        if (captionText.IsAlive())
+            captionText!.Value = value >= 0 && value < options.Count ? options[value] : value < 0 ? unlistedCaption ?? "" : "";
     }
 
     protected internal override void Awake()
     {
         base.Awake();
         options ??= new(); // a scene file may say null
-        if (options.Count > 0) value = Math.Clamp(value, 0, options.Count - 1); else value = 0;
+        if (value >= 0 || unlistedCaption == null) value = options.Count > 0 ? Math.Clamp(value, 0, options.Count - 1) : 0;
         RefreshShownValue();
     }
 
@@ -148,7 +162,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             scroll.Content = content;
             scroll.Horizontal = false;
             scroll.MovementType = MovementType.Clamped;
-            content.AnchoredPosition = new Vector2(0, Math.Clamp(value * rowHeight, 0f, total - height));
+            content.AnchoredPosition = new Vector2(0, Math.Clamp(Math.Max(0, value) * rowHeight, 0f, total - height));
         }
 
         float fontSize = captionText.IsAlive() ? captionText!.FontSize : MathF.Max(10, rowHeight * 0.5f);

@@ -2,7 +2,7 @@ namespace Tavrin.Platform.UI;
 
 /// <summary>
 /// Shows a localisation term in the text on its object (or the one set): the term's text in the current
-/// language, fixed for right-to-left languages, written while the component is enabled and again on every
+/// language (right-to-left text is ordered by the text itself), written while the component is enabled and again on every
 /// language change. The term "&lt;none&gt;" (or none) leaves the text to the code that sets it. The secondary
 /// term names the font the text should use (kept for the renderer; the default font is used today).
 /// </summary>
@@ -11,8 +11,6 @@ public class LocalizedText : Component
     [Editable] string term = "";
     [Editable] string secondaryTerm = "";
     [Editable] Text? target;
-    [Editable] bool fixForRightToLeft = true;
-    [Editable] int maxLineLength;
 
     LocalizedTerm? binding;
 
@@ -35,19 +33,6 @@ public class LocalizedText : Component
         set => target = value;
     }
 
-    public bool FixForRightToLeft
-    {
-        get => fixForRightToLeft;
-        set { fixForRightToLeft = value; if (binding != null) { binding.FixForRightToLeft = value; Apply(); } }
-    }
-
-    /// <summary>Longest line of the right-to-left fix; 0 keeps the lines.</summary>
-    public int MaxLineLength
-    {
-        get => maxLineLength;
-        set { maxLineLength = Math.Max(0, value); if (binding != null) { binding.MaxLineLength = maxLineLength; Apply(); } }
-    }
-
     /// <summary>Writes the term's text now (after the tables changed, say).</summary>
     public void Apply()
     {
@@ -58,8 +43,6 @@ public class LocalizedText : Component
     {
         binding ??= new LocalizedTerm(SetText, term);
         binding.Term = term;
-        binding.FixForRightToLeft = fixForRightToLeft;
-        binding.MaxLineLength = maxLineLength;
         binding.Attach();
     }
 

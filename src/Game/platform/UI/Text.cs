@@ -8,6 +8,7 @@ namespace Tavrin.Platform.UI;
 /// A text in the rectangle. Wrapping breaks lines at spaces to fit the width; best fit picks the
 /// largest size between the minimum and the font size at which the text fits the box.
 /// Layout is measured in screen pixels by the current renderer and kept until something changes.
+/// The value is kept in reading order; right-to-left text is put in drawing order only when laid out.
 /// </summary>
 public class Text : Graphic
 {
@@ -58,41 +59,55 @@ public class Text : Graphic
 
     void Layout(float width, float height, float size, float minSize)
     {
-        if (!bestFit)
-        {
-            laidOutFontSize = size;
-            laidOut = wrap ? WrapLines(text, width, size, bold) : text;
-            return;
-        }
+        (laidOut, laidOutFontSize) = LayOut(text, width, height, size, minSize, bold, wrap, bestFit, Renderer.Current);
+    }
+
+    /// <summary>
+    /// The lines to draw and the size to draw them at. Right-to-left text (Arabic, Hebrew) is joined and broken
+    /// into lines in reading order, then each line is turned into the order a left-to-right painter draws, so
+    /// every text shows it right however it was set.
+    /// </summary>
+    internal static (string Lines, float Size) LayOut(string source, float width, float height, float size, float minSize,
+        bool bold, bool wrap, bool bestFit, IRenderer measure)
+    {
+        var rtl = RtlFixer.HasRtl(source);
+        if (rtl) source = RtlFixer.Shape(source);
+        var (laid, laidSize) = Fit(source, width, height, size, minSize, bold, wrap, bestFit, measure);
+        return (rtl ? RtlFixer.ToVisualOrder(laid) : laid, laidSize);
+    }
+
+    static (string, float) Fit(string text, float width, float height, float size, float minSize, bool bold, bool wrap, bool bestFit, IRenderer measure)
+    {
+        if (!bestFit) return (wrap ? WrapLines(text, width, size, bold, measure) : text, size);
         // Largest whole size that fits; sizes are few, so a binary search is plenty.
         int lo = (int)MathF.Max(1, MathF.Floor(MathF.Min(minSize, size))), hi = (int)MathF.Max(lo, MathF.Floor(size));
-        string best = wrap ? WrapLines(text, width, lo, bold) : text;
+        string best = wrap ? WrapLines(text, width, lo, bold, measure) : text;
         int bestSize = lo;
         while (lo <= hi)
         {
             int mid = (lo + hi) / 2;
-            var candidate = wrap ? WrapLines(text, width, mid, bold) : text;
-            if (Fits(candidate, width, height, mid, bold)) { best = candidate; bestSize = mid; lo = mid + 1; }
+            var candidate = wrap ? WrapLines(text, width, mid, bold, measure) : text;
+            if (Fits(candidate, width, height, mid, bold, measure)) { best = candidate; bestSize = mid; lo = mid + 1; }
             else hi = mid - 1;
         }
-        laidOut = best;
-        laidOutFontSize = bestSize;
+        return (best, bestSize);
     }
 
-    static bool Fits(string laid, float width, float height, float size, bool bold)
+    /// <summary>Whether laid-out lines stay inside the box at a size.</summary>
+    internal static bool Fits(string laid, float width, float height, float size, bool bold, IRenderer measure)
     {
         var lines = laid.Split('\n');
-        float lineHeight = Renderer.Current.MeasureText("A", size, bold).Y;
+        float lineHeight = measure.MeasureText("A", size, bold).Y;
         if (lines.Length * lineHeight > height + 0.5f) return false;
         foreach (var line in lines)
-            if (Renderer.Current.MeasureText(line, size, bold).X > width + 0.5f) return false;
+            if (measure.MeasureText(line, size, bold).X > width + 0.5f) return false;
         return true;
     }
 
     /// <summary>Breaks each paragraph at spaces so that every line fits the width (a single long word stays whole).</summary>
-    internal static string WrapLines(string source, float width, float size, bool bold)
+    internal static string WrapLines(string source, float width, float size, bool bold, IRenderer measure)
     {
-        if (width <= 0 || Renderer.Current.MeasureText(source, size, bold).X <= width && !source.Contains('\n')) return source;
+        if (width <= 0 || measure.MeasureText(source, size, bold).X <= width && !source.Contains('\n')) return source;
         var sb = new StringBuilder(source.Length + 8);
         var paragraphs = source.Split('\n');
         for (int p = 0; p < paragraphs.Length; p++)
@@ -104,7 +119,7 @@ public class Text : Graphic
             {
                 if (line.Length == 0) { line.Append(word); continue; }
                 var tryLine = line + " " + word;
-                if (Renderer.Current.MeasureText(tryLine, size, bold).X <= width) { line.Append(' ').Append(word); }
+                if (measure.MeasureText(tryLine, size, bold).X <= width) { line.Append(' ').Append(word); }
                 else { sb.Append(line).Append('\n'); line.Clear().Append(word); }
             }
             sb.Append(line);

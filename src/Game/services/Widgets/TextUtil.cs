@@ -3,14 +3,15 @@ using Tavrin.Platform.UI;
 
 namespace Tavrin.Services;
 
-/// <summary>Texts set from code: fixed for a right-to-left language (lines of 20, numbers kept).</summary>
+/// <summary>
+/// Texts set from code. The value is kept in reading order: the text joins and orders right-to-left
+/// letters itself when it lays its lines out, so this is the one way in for every language.
+/// </summary>
 public static class TextUtil
 {
-    public const int RightToLeftLineLength = 20;
-
     public static void SetText(Text? text, string value)
     {
         if (text == null) return;
-        text.Value = Localization.FixIfRightToLeft(value ?? "", RightToLeftLineLength);
+        text.Value = value ?? "";
     }
 }

@@ -55,7 +55,7 @@ public class MissionRowUI : GoalRowUI
         var definition = manager.defaultAchievementList?.GetAchievementByID(achievement.id ?? "");
         ShowRewards(definition);
         if (descriptionText != null) TextUtil.SetText(descriptionText, definition?.GetMessage() ?? achievement.id ?? "");
-        if (MapNameText != null) MapNameText.Value = Localization.GetTerm(SourceTerm(achievement.key), true);
+        if (MapNameText != null) MapNameText.Value = Localization.GetTerm(SourceTerm(achievement.key));
     }
 
     /// <summary>The term naming a mission's source: "Map03Name" for a key "Map03_…", the general label otherwise.</summary>

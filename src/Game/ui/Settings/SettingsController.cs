@@ -18,6 +18,8 @@ public class SettingsController : Component
     public const string MusicSliderPath = "SettingsMenu/SettingsWindow/TopPanel/LeftTop/AudioSettings/MusicSettings/Slider";
     public const string SfxSliderPath = "SettingsMenu/SettingsWindow/TopPanel/LeftTop/AudioSettings/SoundSettings/Slider";
     public const string LanguageDropdownPath = "SettingsMenu/SettingsWindow/TopPanel/RightTop/LanguageSettings/LanguageDropdown";
+    /// <summary>Each language's name in itself ("Deutsch", "العربية"), shown for a language without an entry.</summary>
+    public const string LanguageNameTerm = "Settings_LanguageName";
 
     [RuntimeOnly] public bool instantiated;
     [RuntimeOnly] public float currentSFXLevel;
@@ -54,10 +56,14 @@ public class SettingsController : Component
         SetSoundFXLevel(sfxSlider?.Value ?? currentSFXLevel);
         instantiated = true;
 
-        // A saved language without an entry (Arabic, or none yet) leaves the dropdown where the scene put it.
-        if (langDropDown != null && Enum.TryParse<Languages>(SaveManager.GetLanguageSetting(), false, out var lang)
-            && Enum.IsDefined(lang))
+        // A language without an entry (Arabic) is named in its own words, and no entry claims to be it.
+        if (langDropDown == null) return;
+        var saved = SaveManager.GetLanguageSetting();
+        var language = string.IsNullOrEmpty(saved) ? Localization.CurrentLanguage : saved;
+        if (Enum.TryParse<Languages>(language, false, out var lang) && Enum.IsDefined(lang))
             langDropDown.SetValueWithoutNotify((int)lang);
+        else
+            langDropDown.ShowUnlisted(Localization.GetTerm(LanguageNameTerm));
     }
 
     public void SetMusicLevel(float soundLvl)

@@ -75,7 +75,7 @@ public class SettingsMenu : PopUpMenu
     public void ShowSignInUnavailable()
     {
         if (signInNote == null) return;
-        signInNote.Value = Localization.GetTerm(SignInUnavailableTerm, fixForRightToLeft: true);
+        signInNote.Value = Localization.GetTerm(SignInUnavailableTerm);
         signInNote.GameObject.SetActive(true);
         if (noteRoutine != null) StopRoutine(noteRoutine);
         noteRoutine = StartRoutine(HideNoteLater());

@@ -41,7 +41,7 @@ public class SceneErrorScreen : Component
     }
 
     static string Term(string key, string fallback) =>
-        Localization.TryGetTerm(key, out _) ? Localization.GetTerm(key, fixForRightToLeft: true) : fallback;
+        Localization.TryGetTerm(key, out _) ? Localization.GetTerm(key) : fallback;
 
     static void Build(string scene, string why)
     {

@@ -120,18 +120,17 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
-    public void RightToLeftLanguageFixesOnlyWhenAsked()
+    public void RightToLeftTermsComeInReadingOrder()
     {
+        // The text lays right-to-left letters out itself; a term fixed here would be turned twice.
         UseFixture();
         Localization.CurrentLanguage = "Arabic";
 
         Assert.True(Localization.IsRightToLeft);
         Assert.Equal("مرحبا", Localization.GetTerm("Greeting"));
-        Assert.Equal(RtlFixer.Fix("مرحبا"), Localization.GetTerm("Greeting", fixForRightToLeft: true));
 
         Localization.CurrentLanguage = "German";
         Assert.False(Localization.IsRightToLeft);
-        Assert.Equal("Hallo", Localization.GetTerm("Greeting", fixForRightToLeft: true));
     }
 
     [Fact]
@@ -148,7 +147,7 @@ public class LocalizationTests : IDisposable
         Assert.Equal("Hallo", shown);
 
         Localization.CurrentLanguage = "Arabic";
-        Assert.Equal(RtlFixer.Fix("مرحبا"), shown);
+        Assert.Equal("مرحبا", shown);
 
         binding.Term = "OnlyEnglish";
         Assert.Equal("English only", shown);

@@ -155,6 +155,24 @@ public class DrawListTests
         Assert.Equal(expectedSize / 2, c.FontSize);
         Assert.Equal(new Vector2(50, 30), c.Size);
     }
+
+    [Theory]
+    [InlineData(false, "مرحبا بك في مطبخنا")]
+    [InlineData(true, "مرحبا بك\nفي مطبخنا")]
+    public void RightToLeftTextIsJoinedAndItsLinesStayInReadingOrder(bool wrap, string lines)
+    {
+        // 0.55 x 20 per character: nine fit the width, so the wrapped text takes two words a line.
+        var host = new HeadlessHost(1280, 720);
+        var text = Node("Label", Canvas("C"), Vector2.Zero, new Vector2(100, 60)).AddComponent<Text>();
+        text.FontSize = 20;
+        text.Wrap = wrap;
+        text.Value = "مرحبا بك في مطبخنا";
+
+        var c = host.BuildDrawList().Commands.Single();
+        // The first words read first: on the top line, drawn right to left with their letters joined.
+        Assert.Equal(string.Join("\n", lines.Split('\n').Select(l => RtlFixer.Fix(l))), c.Text);
+        Assert.Equal("مرحبا بك في مطبخنا", text.Value);
+    }
 }
 
 [Collection("Engine")]

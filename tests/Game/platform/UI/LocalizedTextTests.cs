@@ -45,8 +45,7 @@ public class LocalizedTextTests
         Assert.Equal("Einstellungen", text.Value);
 
         Localization.CurrentLanguage = "Arabic";
-        Assert.Equal(Localization.GetTerm("Settings", fixForRightToLeft: true), text.Value);
-        Assert.NotEqual("الإعدادات", text.Value); // shaped and reordered for display
+        Assert.Equal("الإعدادات", text.Value); // in reading order: the text orders it when it is laid out
 
         loc.Enabled = false;
         Localization.CurrentLanguage = "English";

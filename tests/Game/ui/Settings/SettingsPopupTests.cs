@@ -131,7 +131,8 @@ public class SettingsPopupTests : IDisposable
 
     [Theory]
     [InlineData(3, "German", "Einstellungen", "Deutsch")]
-    [InlineData(5, "Korean", "설정", "Korean")]
+    [InlineData(5, "Korean", "설정", "한국어")]
+    [InlineData(6, "Japanese", "設定", "日本語")]
     [InlineData(1, "Turkish", "Ayarlar", "Türkçe")]
     public void ChoosingALanguage_SwitchesTheTexts_PlaysTheClick_AndIsSavedForTheNextVisit(int index, string language, string title, string caption)
     {
@@ -171,8 +172,11 @@ public class SettingsPopupTests : IDisposable
         Assert.True(controller.Instantiated);
         Assert.Equal(25f, Param("MX_Volume"), 3);
         Assert.Equal("Arabic", Localization.CurrentLanguage);
-        Assert.Equal(0, Get<Dropdown>(Dropdown).Value);
+        // Named in its own script, and not passed off as one of the entries.
+        Assert.Equal((-1, "العربية"), (Get<Dropdown>(Dropdown).Value, Get<Text>(Dropdown + "/Label").Value));
 
+        Get<Dropdown>(Dropdown).Value = 0;
+        Assert.Equal(("English", "English"), (SaveManager.GetLanguageSetting(), Get<Text>(Dropdown + "/Label").Value));
         Get<Dropdown>(Dropdown).Value = 4;
         Assert.Equal("French", SaveManager.GetLanguageSetting());
     }
@@ -217,7 +221,7 @@ public class SettingsPopupTests : IDisposable
         host.Click(HeadlessHost.ScreenPointOf(Find(Window + "/RightPanel/SignInParent/" + button)));
         host.Step();
         Assert.True(note.ActiveSelf);
-        Assert.Equal(Localization.GetTerm(SettingsMenu.SignInUnavailableTerm, fixForRightToLeft: true), note.GetComponent<Text>()!.Value);
+        Assert.Equal(Localization.GetTerm(SettingsMenu.SignInUnavailableTerm), note.GetComponent<Text>()!.Value);
         Assert.True(Localization.TryGetTerm(SettingsMenu.SignInUnavailableTerm, out _));
         host.StepSeconds(SettingsMenu.SignInNoteSeconds + 0.2f);
         Assert.False(note.ActiveSelf);

@@ -202,7 +202,7 @@ public class StoryTests : IDisposable
         Assert.True(host.LoadScene("Story"));
         host.Step();
         var text = FirstText();
-        Assert.Equal(Localization.FixIfRightToLeft(Localization.GetTerm("Story_Text_1"), TextUtil.RightToLeftLineLength), text.Value);
+        Assert.Equal(Localization.GetTerm("Story_Text_1"), text.Value);
         Assert.Equal(Platform.Rendering.TextAlign.UpperRight, text.Alignment);
     }
 
