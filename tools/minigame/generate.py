@@ -43,7 +43,7 @@ def text(name, value, size, r, color="#FFFFFF", bold=True, term=None, align="Mid
 
 def button(name, r, sprite, label, term, comps=(), children=(), size=30, color="#FFFFFF"):
     return obj(name, r, [image(sprite, raycast=True), {"type": "Button"}] + list(comps),
-               [text("Label", label, size, FULL, color, term=term)] + list(children))
+               [text("Label", label, size, FULL, color, term=term, bestFit=True, minFontSize=16)] + list(children))
 
 # --- shapes -------------------------------------------------------------------------------------------------
 sprites = {
@@ -294,7 +294,7 @@ def entry(name, pos, sprite, icon, cost, label, term):
     children = [obj("Icon", rect([46, 46], (-95, 0)), [image(icon, preserveAspect=True)])]
     if cost is not None: children.append(text("CostText", str(cost), 34, rect([110, 50], (-20, 0)), "#FFFFFF"))
     return obj(name, rect([300, 84], pos), [image(sprite, raycast=True), {"type": "Button"}],
-               children + [text("Label", label, 28, rect([120, 50], (80 if cost is not None else 40, 0), ) if cost is not None else rect([220, 50], (30, 0)), "#FFFFFF", term=term)])
+               children + [text("Label", label, 28, rect([120, 50], (80 if cost is not None else 40, 0), ) if cost is not None else rect([220, 50], (30, 0)), "#FFFFFF", term=term, bestFit=True, minFontSize=16)])
 
 menu = obj("MiniGameMenu", FULL, [{"type": "CanvasGroup"}, {"type": "MenuScreen"},
     {"type": "MiniGameMenu", "totalSugarCount": "@" + M + "/PlayCard/SugarCount#Text", "totalTicketCount": "@" + M + "/PlayCard/TicketCount#Text",

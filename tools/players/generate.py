@@ -46,10 +46,14 @@ def obj(name, r=None, comps=None, children=None, active=None):
     return o
 
 
-def text(value, size, color=INK, bold=False, align="MiddleCenter", term=None, wrap=False, raycast=None):
+def text(value, size, color=INK, bold=False, align="MiddleCenter", term=None, wrap=False, raycast=None, fit=False):
     t = {"type": "Text", "text": value, "fontSize": size, "alignment": align, "color": color}
     if bold:
         t["bold"] = True
+    if fit:
+        # Longer translations shrink to the box.
+        t["bestFit"] = True
+        t["minFontSize"] = max(12, size // 2)
     if wrap:
         t["wrap"] = True
     if raycast is not None:
@@ -61,7 +65,7 @@ def text(value, size, color=INK, bold=False, align="MiddleCenter", term=None, wr
 
 
 def label(value, size=30, term=None, color="#FFFFFF"):
-    return obj("Label", dict(FULL), text(value, size, color, bold=True, term=term, raycast=False))
+    return obj("Label", dict(FULL), text(value, size, color, bold=True, term=term, raycast=False, fit=True))
 
 
 def button(name, value, size, pos, color, comps=(), term=None, font=30, r=None):
@@ -365,7 +369,7 @@ def reward_popup():
     ], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
         obj("Window", rect([520, 320]), [{"type": "Image", "color": PAPER}], [
-            obj("Title", rect([480, 60], [0, 110]), text("You got a gift!", 36, bold=True, term="Gifts_Got")),
+            obj("Title", rect([480, 60], [0, 110]), text("You got a gift!", 36, bold=True, term="Gifts_Got", fit=True)),
             area("CoinArea", "Coin", True),
             area("DiamondArea", "icons/gem", False),
             button("OkButton", "OK", [200, 64], [0, -110], GREEN, [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_OK"),

@@ -176,7 +176,7 @@ def day_card(i):
                                      {"type": "GamePriceText", "moneyType": "Diamond"}])]},
                 {"name": "State", "rect": at(150, 50, 0, -86), "components": [{"type": "LockHolder"}], "children": [
                     image("Lock", at(40, 40), "icons/lock", active=False),
-                    image("Unlock", at(130, 40), "DailyTodayTag", children=[text("Text", "Today!", 22, FULL, term="DailyBonus_Today")]),
+                    image("Unlock", at(130, 40), "DailyTodayTag", children=[text("Text", "Today!", 22, FULL, term="DailyBonus_Today", bestFit=True, minFontSize=14)]),
                     image("Done", at(44, 44), "icons/check", active=False)]}]}
 daily_popup = {
     "name": "DailyBonusMenu", "rect": FULL,

@@ -114,7 +114,7 @@ watch_menu = obj(V, FULL, [{"type": "CanvasGroup"}, {"type": "MenuScreen"},
     text("Subtitle", "Watch a short video for each gift. The next one opens five minutes later.", 24, rect([1000, 40], (0, 180)), "#2F4858", bold=False, term="WatchVideo_Subtitle"),
     obj("Cards", rect([900, 340], (0, -20)), None, [card(i, x) for i, x in enumerate([-300, 0, 300])]),
     obj("Countdown", rect([420, 50], (0, -230)), [image("MgBarBack", "#2F4858"), {"type": "CountDownTimer", "timerText": "@" + V + "/Countdown/Time#Text"}], [
-        text("Caption", "Next gift in", 24, rect([200, 40], (-80, 0)), "#FFFFFF", term="WatchVideo_NextIn"),
+        text("Caption", "Next gift in", 24, rect([200, 40], (-80, 0)), "#FFFFFF", term="WatchVideo_NextIn", bestFit=True, minFontSize=14),
         text("Time", "00:05:00", 26, rect([160, 40], (110, 0)), "#F4D03F"),
     ], active=False),
     button("BackButton", rect([180, 64], (-540, -315)), "MgGreyButton", "Back", "MiniGame_Back", [{"type": "NavigateButton", "action": "GoBack"}], size=28),

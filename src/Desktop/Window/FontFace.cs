@@ -7,7 +7,9 @@ namespace Tavrin.Desktop.Window;
 
 /// <summary>
 /// One look of text (regular or bold): its fonts in order of preference. Each character is drawn from the
-/// first font that has it; a character none has shows as the first font's question mark.
+/// first font that has it; a character none has shows as the first font's question mark. A font behind the
+/// first is drawn at the size that gives its capitals the first font's height, on the first font's baseline,
+/// so Japanese or Korean beside Latin letters looks the same size.
 /// </summary>
 internal sealed class FontFace
 {
@@ -18,13 +20,39 @@ internal sealed class FontFace
     readonly Dictionary<int, float> advanceOf = new();
     readonly Dictionary<long, GlyphAtlas.Glyph> placed = new();
 
-    public FontFace(GlyphAtlas atlas, FontSource[] chain) { this.atlas = atlas; this.chain = chain; }
+    /// <summary>Per font of the chain: its size against the size asked for, and how far its glyphs move down (per pixel of size).</summary>
+    readonly (float Scale, float Drop)[] fit;
+
+    public FontFace(GlyphAtlas atlas, FontSource[] chain)
+    {
+        this.atlas = atlas;
+        this.chain = chain;
+        fit = chain.Select(s => FitTo(chain[0].File, s.File)).ToArray();
+    }
+
+    /// <summary>How a fallback font is scaled to match the first one: by capital height, else x-height.</summary>
+    internal static (float Scale, float Drop) FitTo(FontFile first, FontFile other)
+    {
+        if (ReferenceEquals(first, other)) return (1f, 0f);
+        float Share(int units, FontFile f) => units / (float)(f.Ascender - f.Descender);
+        var scale = first.CapHeight > 0 && other.CapHeight > 0 ? Share(first.CapHeight, first) / Share(other.CapHeight, other)
+            : first.XHeight > 0 && other.XHeight > 0 ? Share(first.XHeight, first) / Share(other.XHeight, other)
+            : 1f;
+        if (!float.IsFinite(scale) || scale <= 0) scale = 1f;
+        return (scale, first.AscentShare - scale * other.AscentShare);
+    }
+
+    (float Scale, float Drop) FitOf(FontSource? source)
+    {
+        for (var i = 0; i < chain.Length; i++) if (ReferenceEquals(chain[i], source)) return fit[i];
+        return (1f, 0f);
+    }
 
     float Advance(int codepoint)
     {
         if (advanceOf.TryGetValue(codepoint, out var a)) return a;
         var (source, cp) = Resolve(codepoint);
-        a = source?.File.Advance(cp, 1f) ?? 0.55f;
+        a = source != null ? source.File.Advance(cp, 1f) * FitOf(source).Scale : 0.55f;
         advanceOf[codepoint] = a;
         return a;
     }
@@ -34,20 +62,28 @@ internal sealed class FontFace
     {
         Span<char> one = stackalloc char[2];
         var line = one[..new Rune(codepoint).EncodeToUtf16(one)];
-        var g = GlyphAt(GlyphAtlas.BucketFor(fontSize), codepoint, line);
+        var (g, _, _) = GlyphAt(fontSize, codepoint, line);
         return (g, g.Size.X > 0 ? atlas.Pages[g.Page].Alpha : Array.Empty<byte>());
     }
 
-    /// <summary>The character's glyph at a rasterised size, made on first use (with the rest of its line).</summary>
-    GlyphAtlas.Glyph GlyphAt(int bucket, int codepoint, ReadOnlySpan<char> line)
+    /// <summary>
+    /// The character's glyph for a size, made on first use (with the rest of its line), with the scale from
+    /// the rasterised size to the size drawn and the glyph's drop onto the line's baseline, in pixels.
+    /// </summary>
+    (GlyphAtlas.Glyph Glyph, float Scale, float Drop) GlyphAt(float fontSize, int codepoint, ReadOnlySpan<char> line)
     {
-        var key = ((long)bucket << 32) | (uint)codepoint;
-        if (placed.TryGetValue(key, out var g)) return g;
-        Prepare(line, bucket);
         var (source, cp) = Resolve(codepoint);
-        atlas.TryGet(source!, bucket, cp, out g);
-        placed[key] = g;
-        return g;
+        var (scale, drop) = FitOf(source);
+        var size = fontSize * scale;
+        var bucket = GlyphAtlas.BucketFor(size);
+        var key = ((long)bucket << 32) | (uint)codepoint;
+        if (!placed.TryGetValue(key, out var g))
+        {
+            Prepare(line, fontSize);
+            if (source != null) atlas.TryGet(source, bucket, cp, out g);
+            placed[key] = g;
+        }
+        return (g, size / GlyphAtlas.Sizes[bucket], drop * fontSize);
     }
 
     /// <summary>True when one of the face's fonts has its own glyph for the codepoint.</summary>
@@ -78,15 +114,13 @@ internal sealed class FontFace
     public void DrawLine(ReadOnlySpan<char> line, Vector2 pivot, Vector2 local, float rotation, float fontSize, Raylib_cs.Color tint)
     {
         if (chain.Length == 0) return;
-        var bucket = GlyphAtlas.BucketFor(fontSize);
-        var scale = fontSize / GlyphAtlas.Sizes[bucket];
         var pen = 0f;
         foreach (var rune in line.EnumerateRunes())
         {
-            var g = GlyphAt(bucket, rune.Value, line);
+            var (g, scale, drop) = GlyphAt(fontSize, rune.Value, line);
             if (g.Size.X > 0)
             {
-                var topLeft = local + new Vector2(pen, 0) + g.Offset * scale;
+                var topLeft = local + new Vector2(pen, drop) + g.Offset * scale;
                 var size = g.Size * scale;
                 var texture = atlas.Texture(g.Page);
                 if (rotation == 0)
@@ -105,16 +139,14 @@ internal sealed class FontFace
     public unsafe void PaintLine(ref Image image, ReadOnlySpan<char> line, Vector2 topLeft, float fontSize, Tavrin.Platform.Color colour)
     {
         if (chain.Length == 0 || image.Format != PixelFormat.UncompressedR8G8B8A8) return;
-        var bucket = GlyphAtlas.BucketFor(fontSize);
-        var scale = fontSize / GlyphAtlas.Sizes[bucket];
         var pixels = (byte*)image.Data;
         var pen = 0f;
         foreach (var rune in line.EnumerateRunes())
         {
-            var g = GlyphAt(bucket, rune.Value, line);
+            var (g, scale, drop) = GlyphAt(fontSize, rune.Value, line);
             if (g.Size.X > 0)
             {
-                var at = topLeft + new Vector2(pen, 0) + g.Offset * scale;
+                var at = topLeft + new Vector2(pen, drop) + g.Offset * scale;
                 var size = g.Size * scale;
                 int x0 = Math.Max(0, (int)MathF.Floor(at.X)), y0 = Math.Max(0, (int)MathF.Floor(at.Y));
                 int x1 = Math.Min(image.Width, (int)MathF.Ceiling(at.X + size.X)), y1 = Math.Min(image.Height, (int)MathF.Ceiling(at.Y + size.Y));
@@ -142,10 +174,12 @@ internal sealed class FontFace
     }
 
     /// <summary>Rasterises, in one go per font, the glyphs of a line the atlas lacks at this size.</summary>
-    void Prepare(ReadOnlySpan<char> line, int bucket)
+    void Prepare(ReadOnlySpan<char> line, float fontSize)
     {
-        foreach (var s in chain)
+        for (var f = 0; f < chain.Length; f++)
         {
+            var s = chain[f];
+            var bucket = GlyphAtlas.BucketFor(fontSize * fit[f].Scale);
             var n = 0;
             foreach (var rune in line.EnumerateRunes())
             {

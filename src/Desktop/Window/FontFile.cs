@@ -16,6 +16,9 @@ internal sealed class FontFile
     /// <summary>Ascender and descender (negative) in font units, as the rasteriser's pixel height uses them.</summary>
     public int Ascender { get; }
     public int Descender { get; }
+    /// <summary>Height of capitals and of small letters in font units (from the OS/2 table), 0 when the font does not say.</summary>
+    public int CapHeight { get; }
+    public int XHeight { get; }
 
     /// <summary>Every character the font maps to a glyph of its own.</summary>
     public IReadOnlyCollection<int> Codepoints => glyphOf.Keys;
@@ -47,6 +50,18 @@ internal sealed class FontFile
         advances = new ushort[metrics];
         for (var i = 0; i < metrics; i++) advances[i] = U16(data, hmtx.Offset + i * 4);
         ReadCmap(data, Table("cmap").Offset);
+        if (tables.TryGetValue("OS/2", out var os2) && os2.Length >= 90 && (long)os2.Offset + os2.Length <= size && U16(data, os2.Offset) >= 2)
+        {
+            XHeight = (short)U16(data, os2.Offset + 86);
+            CapHeight = (short)U16(data, os2.Offset + 88);
+        }
+        else if (tables.TryGetValue("glyf", out var glyf) && tables.TryGetValue("loca", out var loca))
+        {
+            // Older tables do not give the heights: the tops of "H" and "x" do.
+            var longOffsets = U16(data, head + 50) != 0;
+            CapHeight = GlyphTop(data, 'H', longOffsets, loca, glyf);
+            XHeight = GlyphTop(data, 'x', longOffsets, loca, glyf);
+        }
         if (UnitsPerEm == 0 || Ascender - Descender <= 0 || advances.Length == 0) throw new InvalidDataException("bad metrics");
     }
 
@@ -60,12 +75,23 @@ internal sealed class FontFile
 
     public bool Has(int codepoint) => glyphOf.ContainsKey(codepoint);
 
+    /// <summary>The baseline's distance from the top of a line, as a share of the pixel height.</summary>
+    public float AscentShare => Ascender / (float)(Ascender - Descender);
+
     /// <summary>The advance of a character in pixels for a pixel height (ascender to descender), 0 when missing.</summary>
     public float Advance(int codepoint, float pixelHeight)
     {
         if (!glyphOf.TryGetValue(codepoint, out var glyph)) return 0f;
         var units = advances[Math.Min(glyph, advances.Length - 1)];
         return units * pixelHeight / (Ascender - Descender);
+    }
+
+    /// <summary>The top of a character's outline in font units (its glyph box), 0 when missing.</summary>
+    int GlyphTop(ReadOnlySpan<byte> data, int c, bool longOffsets, (int Offset, int Length) loca, (int Offset, int Length) glyf)
+    {
+        if (!glyphOf.TryGetValue(c, out var g)) return 0;
+        long at = longOffsets ? U32(data, loca.Offset + g * 4) : U16(data, loca.Offset + g * 2) * 2L;
+        return at + 10 <= glyf.Length ? (short)U16(data, glyf.Offset + (int)at + 8) : 0;
     }
 
     void ReadCmap(ReadOnlySpan<byte> data, int cmap)

@@ -36,6 +36,27 @@ public class FontFileTests : IDisposable
         Assert.Equal(has, font.Advance(c, 20) > 0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void JapaneseAndKoreanAreDrawnAtTheSizeOfTheLatinBesideThem(bool bold)
+    {
+        // The two fonts map their size to different heights; matched by capital height, a full-width
+        // character (one em) comes out as wide as the main font's em, and both sit on one baseline.
+        var face = new Fonts(uploadTextures: false).For(bold);
+        var main = FontFile.Parse(Bytes(bold ? Fonts.BoldFile : Fonts.RegularFile));
+        var cjk = FontFile.Parse(Bytes(bold ? Fonts.CjkBoldFile : Fonts.CjkRegularFile));
+        var em = 100f * main.UnitsPerEm / (main.Ascender - main.Descender);
+        foreach (var c in new[] { "設", "ク" })
+            Assert.InRange(face.LineWidth(c, 100), em * 0.97f, em * 1.03f);
+        var (scale, drop) = FontFace.FitTo(main, cjk);
+        Assert.InRange(scale, 1.15f, 1.35f);
+        Assert.Equal(cjk.Advance('설', 100) * scale, face.LineWidth("설", 100), 3);
+        Assert.Equal(main.AscentShare, scale * cjk.AscentShare + drop, 4);
+        Assert.Equal((1f, 0f), FontFace.FitTo(main, main));
+        Assert.Equal(main.Advance('A', 100), face.LineWidth("A", 100), 3);
+    }
+
     [Fact]
     public void AdvancesScaleWithSizeAndDifferByLetter()
     {

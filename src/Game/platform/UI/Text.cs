@@ -97,14 +97,18 @@ public class Text : Graphic
     internal static bool Fits(string laid, float width, float height, float size, bool bold, IRenderer measure)
     {
         var lines = laid.Split('\n');
-        float lineHeight = measure.MeasureText("A", size, bold).Y;
-        if (lines.Length * lineHeight > height + 0.5f) return false;
+        // Lines take their spacing too when the renderer knows it.
+        float tall = MathF.Max(lines.Length * measure.MeasureText("A", size, bold).Y, measure.MeasureText(laid, size, bold).Y);
+        if (tall > height + 0.5f) return false;
         foreach (var line in lines)
             if (measure.MeasureText(line, size, bold).X > width + 0.5f) return false;
         return true;
     }
 
-    /// <summary>Breaks each paragraph at spaces so that every line fits the width (a single long word stays whole).</summary>
+    /// <summary>
+    /// Breaks each paragraph so that every line fits the width: at spaces, and between the characters of
+    /// Chinese and Japanese text, which has none (a single long word stays whole).
+    /// </summary>
     internal static string WrapLines(string source, float width, float size, bool bold, IRenderer measure)
     {
         if (width <= 0 || measure.MeasureText(source, size, bold).X <= width && !source.Contains('\n')) return source;
@@ -113,17 +117,45 @@ public class Text : Graphic
         for (int p = 0; p < paragraphs.Length; p++)
         {
             if (p > 0) sb.Append('\n');
-            var words = paragraphs[p].Split(' ');
             var line = new StringBuilder();
-            foreach (var word in words)
+            foreach (var (word, spaced) in Pieces(paragraphs[p]))
             {
                 if (line.Length == 0) { line.Append(word); continue; }
-                var tryLine = line + " " + word;
-                if (measure.MeasureText(tryLine, size, bold).X <= width) { line.Append(' ').Append(word); }
+                var tryLine = spaced ? line + " " + word : line + word;
+                if (measure.MeasureText(tryLine, size, bold).X <= width) { if (spaced) line.Append(' '); line.Append(word); }
                 else { sb.Append(line).Append('\n'); line.Clear().Append(word); }
             }
             sb.Append(line);
         }
         return sb.ToString();
     }
+
+    /// <summary>The pieces a line may break between, each with whether a space stood before it.</summary>
+    static IEnumerable<(string Word, bool Spaced)> Pieces(string paragraph)
+    {
+        var words = paragraph.Split(' ');
+        for (int w = 0; w < words.Length; w++)
+        {
+            var word = words[w];
+            int start = 0;
+            for (int i = 1; i < word.Length; i++)
+                if (BreaksBetween(word[i - 1], word[i]))
+                {
+                    yield return (word[start..i], start == 0 && w > 0);
+                    start = i;
+                }
+            yield return (word[start..], start == 0 && w > 0);
+        }
+    }
+
+    static bool BreaksBetween(char before, char after) =>
+        (IsIdeographic(before) || IsIdeographic(after)) && !char.IsLowSurrogate(after)
+        && !NoBreakBefore.Contains(after) && !NoBreakAfter.Contains(before);
+
+    // Han, kana and their full-width punctuation.
+    static bool IsIdeographic(char c) => c is >= '\u3000' and <= '\u30FF' or >= '\u3400' and <= '\u9FFF' or >= '\uF900' and <= '\uFAFF' or >= '\uFF01' and <= '\uFF60';
+
+    // Closing marks, small kana and the long vowel never start a line; opening marks never end one.
+    const string NoBreakBefore = "、。，．！？：；」』）〕】〉》ー…・々ゝゞぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ!?.,:;)]}%";
+    const string NoBreakAfter = "「『（〔【〈《([{";
 }

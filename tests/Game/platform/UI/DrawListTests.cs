@@ -157,6 +157,20 @@ public class DrawListTests
     }
 
     [Theory]
+    [InlineData("ゲームを終了しますか？", "ゲームを終了します\nか？")] // the question mark never starts a line
+    [InlineData("Tavrinは楽しい", "Tavrinは楽し\nい")]
+    [InlineData("ゲームを終了する「はい」", "ゲームを終了する\n「はい」")] // an opening mark never ends one
+    public void JapaneseWrapsBetweenCharacters(string value, string expected)
+    {
+        // 0.55 x 20 per character: nine fit the width.
+        var host = new HeadlessHost(1280, 720);
+        var text = Node("Label", Canvas("C"), Vector2.Zero, new Vector2(100, 60)).AddComponent<Text>();
+        text.FontSize = 20;
+        text.Value = value;
+        Assert.Equal(expected, host.BuildDrawList().Commands.Single().Text);
+    }
+
+    [Theory]
     [InlineData(false, "مرحبا بك في مطبخنا")]
     [InlineData(true, "مرحبا بك\nفي مطبخنا")]
     public void RightToLeftTextIsJoinedAndItsLinesStayInReadingOrder(bool wrap, string lines)

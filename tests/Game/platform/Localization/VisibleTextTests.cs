@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tavrin.Desktop.Window;
+using Tavrin.Platform;
+using Tavrin.Platform.Files;
+using Tavrin.Platform.UI;
+
+namespace Tavrin.Tests;
+
+/// <summary>
+/// Walks every shipped scene and template as written: each text a player can see that holds words is bound to
+/// a term with a text in every language (or marked as set by code), and every bound text fits its box in
+/// every language when measured with the window's own fonts at the box's size.
+/// </summary>
+public class VisibleTextTests
+{
+    // Developer tools and what only the tests play keep their English.
+    static readonly string[] NotShipped =
+    {
+        "scenes/DataChecker.scene.json", "scenes/EconomyCalculator.scene.json", "scenes/WidgetShowcase.scene.json",
+        "scenes/KitchenTest.scene.json", "scenes/LevelRoadTest.scene.json", "templates/Prefabs/Utils/Cheater.json",
+    };
+    static readonly Vector2 CanvasSize = new(1280, 720);
+    static readonly Regex Words = new(@"\p{L}{2,}");
+    static readonly Regex Placeholder = new(@"\{\d+(:[^}]*)?\}");
+
+    static readonly Lazy<TermTable> Terms = new(() =>
+    {
+        var table = new TermTable();
+        foreach (var file in ContentFiles.List(Localization.TermsFolder, "*.tsv"))
+            table.Read(ContentFiles.ReadText(file)!, file);
+        return table;
+    });
+
+    /// <summary>A text as a file writes it: where it is, its box and its settings, and the term it is bound to.</summary>
+    sealed record Shown(string File, string Path, string Value, Vector2 Box, float FontSize, float MinFontSize,
+        bool Bold, bool Wrap, bool BestFit, string? Term)
+    {
+        public bool SetByCode => Term is "" or Localization.NoTerm;
+        public override string ToString() => $"{File}: {Path}";
+    }
+
+    static readonly Lazy<List<Shown>> Texts = new(ReadAll);
+
+    static List<Shown> ReadAll()
+    {
+        var found = new List<Shown>();
+        var files = ContentFiles.List("scenes", "*.scene.json").Concat(ContentFiles.List("templates", "*.json"))
+            .Select(f => f.Replace('\\', '/'))
+            .Where(f => !NotShipped.Contains(f) && !f.StartsWith("templates/Prefabs/Map20/", StringComparison.Ordinal));
+        foreach (var file in files)
+        {
+            using var doc = JsonDocument.Parse(ContentFiles.ReadBytes(file)!, new JsonDocumentOptions
+                { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var top = doc.RootElement;
+            if (top.TryGetProperty("objects", out var roots))
+                foreach (var o in roots.EnumerateArray()) Walk(file, o, "", CanvasSize, found);
+            else Walk(file, top, "", CanvasSize, found);
+        }
+        return found;
+    }
+
+    static void Walk(string file, JsonElement o, string parentPath, Vector2 parentSize, List<Shown> found, Vector2? cell = null)
+    {
+        var name = o.TryGetProperty("name", out var n) ? n.GetString()! : o.TryGetProperty("template", out var t) ? t.GetString()!.Split('/')[^1] : "?";
+        var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        var size = cell ?? SizeOf(o, parentSize);
+        var components = Components(o);
+
+        if (components.TryGetValue("Text", out var text) && text.TryGetProperty("text", out var value)
+            && value.GetString() is { } s && Words.IsMatch(s)
+            // A placed template's own text is checked with the template; here only what the placement writes.
+            && (!o.TryGetProperty("template", out _) || OwnText(o)))
+        {
+            string? term = null;
+            if (components.TryGetValue("LocalizedText", out var loc))
+                term = loc.TryGetProperty("term", out var tv) ? tv.GetString() ?? "" : "";
+            found.Add(new Shown(file, path, s, size,
+                Number(text, "fontSize", 24), Number(text, "minFontSize", 10),
+                Flag(text, "bold", false), Flag(text, "wrap", true), Flag(text, "bestFit", false), term));
+        }
+
+        // A grid gives its children its cell size.
+        Vector2? cells = null;
+        if (components.TryGetValue("GridLayoutGroup", out var grid))
+            cells = grid.TryGetProperty("cellSize", out var cs) ? new Vector2(cs[0].GetSingle(), cs[1].GetSingle()) : new Vector2(100, 100);
+        if (o.TryGetProperty("children", out var children))
+            foreach (var c in children.EnumerateArray()) Walk(file, c, path, size, found, cells);
+    }
+
+    static bool OwnText(JsonElement placed) =>
+        placed.TryGetProperty("components", out var list)
+        && list.EnumerateArray().Any(c => c.GetProperty("type").GetString() == "Text" && c.TryGetProperty("text", out _));
+
+    /// <summary>The object's components by type; a placed template's own ones first, the placement's fields over them.</summary>
+    static Dictionary<string, JsonElement> Components(JsonElement o)
+    {
+        var byType = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (o.TryGetProperty("template", out var t)
+            && ContentFiles.ReadBytes($"templates/{t.GetString()}.json") is { } bytes)
+        {
+            var placed = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            foreach (var (type, c) in List(placed.RootElement)) byType[type] = Merge(c, o, type);
+        }
+        foreach (var (type, c) in List(o))
+            if (!byType.ContainsKey(type)) byType[type] = c;
+        return byType;
+    }
+
+    static IEnumerable<(string, JsonElement)> List(JsonElement o) =>
+        o.TryGetProperty("components", out var list)
+            ? list.EnumerateArray().Select(c => (c.GetProperty("type").GetString()!.Split('.')[^1], c))
+            : Enumerable.Empty<(string, JsonElement)>();
+
+    static JsonElement Merge(JsonElement own, JsonElement placement, string type)
+    {
+        var over = List(placement).Where(p => p.Item1 == type).Select(p => p.Item2).FirstOrDefault();
+        if (over.ValueKind != JsonValueKind.Object) return own;
+        var merged = new Dictionary<string, JsonElement>();
+        foreach (var p in own.EnumerateObject()) merged[p.Name] = p.Value;
+        foreach (var p in over.EnumerateObject()) merged[p.Name] = p.Value;
+        return JsonSerializer.SerializeToElement(merged);
+    }
+
+    static Vector2 SizeOf(JsonElement o, Vector2 parent)
+    {
+        if (!o.TryGetProperty("rect", out var r)) return parent;
+        Vector2 V(string key, Vector2 fallback) => r.TryGetProperty(key, out var v) ? new Vector2(v[0].GetSingle(), v[1].GetSingle()) : fallback;
+        var half = new Vector2(0.5f, 0.5f);
+        return (V("anchorMax", half) - V("anchorMin", half)) * parent + V("size", new Vector2(100, 100));
+    }
+
+    static float Number(JsonElement c, string key, float fallback) => c.TryGetProperty(key, out var v) ? v.GetSingle() : fallback;
+    static bool Flag(JsonElement c, string key, bool fallback) => c.TryGetProperty(key, out var v) ? v.GetBoolean() : fallback;
+
+    [Fact]
+    public void EveryTextWithWordsIsBoundToATermInEveryLanguage_OrSetByCode()
+    {
+        var languages = Terms.Value.Languages;
+        var problems = new List<string>();
+        foreach (var t in Texts.Value)
+        {
+            if (t.Term == null) { problems.Add($"{t}: \"{t.Value}\" has no term"); continue; }
+            if (t.SetByCode) continue;
+            var missing = languages.Where(l => !Terms.Value.TryGet(l.Name, t.Term, out _)).Select(l => l.Name).ToList();
+            if (missing.Count > 0) problems.Add($"{t}: term {t.Term} has no text in {string.Join(", ", missing)}");
+        }
+        Assert.True(problems.Count == 0, $"{problems.Count} visible texts are not translated:\n{string.Join("\n", problems)}");
+        // Guards against a walk that finds nothing.
+        Assert.Contains(Texts.Value, t => t.File == "scenes/MainMenu.scene.json" && t.Term == "Menu_Quit");
+        Assert.Contains(Texts.Value, t => t.File == "scenes/Map01.scene.json" && t.Term == "Patties (tap)");
+        Assert.Equal(8, languages.Count);
+    }
+
+    static readonly Lazy<RaylibRenderer> RealFonts = new(() => new RaylibRenderer(new Fonts(uploadTextures: false)));
+
+    public static TheoryData<string> Languages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var language in Terms.Value.Languages) data.Add(language.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryBoundTextFitsItsBox(string language)
+    {
+        var measure = RealFonts.Value;
+        var problems = new List<string>();
+        foreach (var t in Texts.Value.Where(t => t.Term is { Length: > 0 } && !t.SetByCode))
+        {
+            if (!Terms.Value.TryGet(language, t.Term!, out var term)) continue;
+            // Numbers the code fills in take two digits.
+            var shown = Placeholder.Replace(term, "00");
+            var (lines, size) = Text.LayOut(shown, t.Box.X, t.Box.Y, t.FontSize, t.MinFontSize, t.Bold, t.Wrap, t.BestFit, measure);
+            if (!Text.Fits(lines, t.Box.X, t.Box.Y, size, t.Bold, measure))
+            {
+                var m = measure.MeasureText(lines, size, t.Bold);
+                problems.Add($"{t}: \"{term.Replace("\n", "\\n")}\" at {size} takes {m.X:0}x{m.Y:0} of {t.Box.X:0}x{t.Box.Y:0}");
+            }
+        }
+        Assert.True(problems.Count == 0, $"{language}: {problems.Count} texts overflow their boxes:\n{string.Join("\n", problems)}");
+    }
+}
