@@ -199,7 +199,7 @@ popup = {
                               text("Text", "0%", 26, FULL)]},
                          {"name": "PriceInfoContainer", "rect": FULL, "children": [price("Coin", "Coin", -85), price("Diamond", "gem", 85)]}]},
                     dict(text("UnavailableText", "This restaurant is not ready yet", 26, {"size": [540, 50], "pos": [0, -140]}, "#C0392B",
-                              term="MapPopup_NotReady", wrap=True, bestFit=True, minFontSize=16), active=False),
+                              term="<none>", wrap=True, bestFit=True, minFontSize=16), active=False),
                     {"name": "CancelDownloadButton", "active": False, "rect": {"size": [200, 54], "pos": [0, -125]},
                      "components": [{"type": "Image", "color": "#E8704A"}, {"type": "Button"}, {"type": "MapDownloadCancelButton"}],
                      "children": [dict(text("Label", "Stop", 26, FULL),

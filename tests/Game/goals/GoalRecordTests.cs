@@ -200,10 +200,11 @@ public class GoalMessageTests
     }
 
     [Fact]
-    public void ARightToLeftLanguageGetsItsTextFixed()
+    public void ARightToLeftLanguageGetsItsTextInReadingOrder()
     {
+        // The text it is shown in orders it; turned here as well, it would read backwards.
         Localization.CurrentLanguage = "Arabic";
         var goal = new Achievement("g") { requiredValue = 3, messageKey = "Goal_Serve", messageParameters = new[] { "Bun" } };
-        Assert.Equal(RtlFixer.Fix("قدم 3 برغر"), goal.GetMessage());
+        Assert.Equal("قدم 3 برغر", goal.GetMessage());
     }
 }

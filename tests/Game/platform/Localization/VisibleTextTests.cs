@@ -68,8 +68,7 @@ public class VisibleTextTests
         var size = cell ?? SizeOf(o, parentSize);
         var components = Components(o);
 
-        if (components.TryGetValue("Text", out var text) && text.TryGetProperty("text", out var value)
-            && value.GetString() is { } s && Words.IsMatch(s)
+        if (components.TryGetValue("Text", out var text) && ValueOf(text) is { } s && Words.IsMatch(s)
             // A placed template's own text is checked with the template; here only what the placement writes.
             && (!o.TryGetProperty("template", out _) || OwnText(o)))
         {
@@ -91,7 +90,11 @@ public class VisibleTextTests
 
     static bool OwnText(JsonElement placed) =>
         placed.TryGetProperty("components", out var list)
-        && list.EnumerateArray().Any(c => c.GetProperty("type").GetString() == "Text" && c.TryGetProperty("text", out _));
+        && list.EnumerateArray().Any(c => c.GetProperty("type").GetString() == "Text" && ValueOf(c) != null);
+
+    // The field, or the property the engine's text also takes.
+    static string? ValueOf(JsonElement text) =>
+        new[] { "text", "value", "Text", "Value" }.Select(k => text.TryGetProperty(k, out var v) ? v.GetString() : null).FirstOrDefault(v => v != null);
 
     /// <summary>The object's components by type; a placed template's own ones first, the placement's fields over them.</summary>
     static Dictionary<string, JsonElement> Components(JsonElement o)
