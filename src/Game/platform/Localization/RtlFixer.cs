@@ -65,7 +65,20 @@ public static class RtlFixer
         || c is >= '\uFB1D' and <= '\uFDFF'
         || c is >= '\uFE70' and <= '\uFEFC';
 
-    static bool IsArabicDigit(char c) => c is >= '\u0660' and <= '\u0669' or >= '\u06F0' and <= '\u06F9';
+    // Arabic-Indic digits and the Arabic decimal and thousands separators belong to numbers, not to words.
+    static bool IsArabicDigit(char c) => c is >= '\u0660' and <= '\u066C' or >= '\u06F0' and <= '\u06F9';
+
+    /// <summary>Whether the first letter of the text reads right to left (the paragraph's direction).</summary>
+    public static bool StartsRightToLeft(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        foreach (var c in text)
+        {
+            if (IsRtlLetter(c)) return true;
+            if (char.IsLetter(c)) return false;
+        }
+        return false;
+    }
 
     /// <summary>Whether the text holds any right-to-left letter.</summary>
     public static bool HasRtl(string? text)

@@ -51,11 +51,20 @@ public class Text : Graphic
         cmd.Kind = DrawKind.Text;
         cmd.Text = laidOut;
         cmd.FontSize = laidOutFontSize;
-        cmd.Align = alignment;
+        cmd.Align = RtlFixer.StartsRightToLeft(text) ? StartFromTheRight(alignment) : alignment;
         cmd.Bold = bold;
         cmd.Uv = new Rect(0, 0, 1, 1);
         return true;
     }
+
+    /// <summary>A paragraph that reads from the right starts at the right edge where the box says left.</summary>
+    static TextAlign StartFromTheRight(TextAlign a) => a switch
+    {
+        TextAlign.UpperLeft => TextAlign.UpperRight,
+        TextAlign.MiddleLeft => TextAlign.MiddleRight,
+        TextAlign.LowerLeft => TextAlign.LowerRight,
+        _ => a,
+    };
 
     void Layout(float width, float height, float size, float minSize)
     {

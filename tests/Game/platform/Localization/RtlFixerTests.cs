@@ -24,6 +24,9 @@ public class RtlFixerTests
         { "hebrew point stays with its letter", "שָׁל", "לשָׁ" },
         { "each line is ordered on its own", "אב\nגד", "בא\nדג" },
         { "no right-to-left letters: unchanged", "Level 3!", "Level 3!" },
+        // Numbers grouped the Arabic way have no letters: "5٬000" reversed would read 0005.
+        { "arabic thousands separator keeps the number whole", "5\u066C000", "5\u066C000" },
+        { "arabic decimal separator in a sentence", "سعر 2\u066B5", "2\u066B5 \uFEAE\uFECC\uFEB3" },
     };
 
     [Theory, MemberData(nameof(Samples))]

@@ -180,12 +180,17 @@ public class DrawListTests
         var text = Node("Label", Canvas("C"), Vector2.Zero, new Vector2(100, 60)).AddComponent<Text>();
         text.FontSize = 20;
         text.Wrap = wrap;
+        text.Alignment = TextAlign.MiddleLeft;
         text.Value = "مرحبا بك في مطبخنا";
 
         var c = host.BuildDrawList().Commands.Single();
         // The first words read first: on the top line, drawn right to left with their letters joined.
         Assert.Equal(string.Join("\n", lines.Split('\n').Select(l => RtlFixer.Fix(l))), c.Text);
         Assert.Equal("مرحبا بك في مطبخنا", text.Value);
+        Assert.Equal(TextAlign.MiddleRight, c.Align); // it starts from the right edge
+
+        text.Value = "Tavrin مطبخ";
+        Assert.Equal(TextAlign.MiddleLeft, host.BuildDrawList().Commands.Single().Align);
     }
 }
 
