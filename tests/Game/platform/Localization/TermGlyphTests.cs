@@ -12,13 +12,6 @@ namespace Tavrin.Tests;
 /// </summary>
 public class TermGlyphTests
 {
-    static readonly Lazy<TermTable> Terms = new(() =>
-    {
-        var table = new TermTable();
-        foreach (var file in ContentFiles.List(Localization.TermsFolder, "*.tsv"))
-            table.Read(ContentFiles.ReadText(file)!, file);
-        return table;
-    });
 
     static FontFile Font(string relative) => FontFile.Parse(File.ReadAllBytes(ContentFiles.FullPath(relative)!));
     static readonly Lazy<FontFile[]> Regular = new(() => new[] { Font(Fonts.RegularFile), Font(Fonts.CjkRegularFile) });
@@ -27,7 +20,7 @@ public class TermGlyphTests
     public static TheoryData<string> Languages()
     {
         var data = new TheoryData<string>();
-        foreach (var language in Terms.Value.Languages) data.Add(language.Code);
+        foreach (var language in ShippedTerms.Table.Languages) data.Add(language.Code);
         return data;
     }
 
@@ -35,11 +28,11 @@ public class TermGlyphTests
     [MemberData(nameof(Languages))]
     public void EveryTermDrawsWithoutAMissingGlyph(string code)
     {
-        var language = Terms.Value.FindLanguage(code)!;
+        var language = ShippedTerms.Table.FindLanguage(code)!;
         var missing = new SortedSet<string>();
-        foreach (var key in Terms.Value.Keys)
+        foreach (var key in ShippedTerms.Table.Keys)
         {
-            if (!Terms.Value.TryGet(language.Name, key, out var text)) continue;
+            if (!ShippedTerms.Table.TryGet(language.Name, key, out var text)) continue;
             // Right-to-left text reaches the window joined and reordered, as the game shows it.
             var drawn = language.IsRightToLeft ? RtlFixer.Fix(text) : text;
             foreach (var rune in drawn.EnumerateRunes())
@@ -57,8 +50,8 @@ public class TermGlyphTests
     public void EveryLanguageOfTheGameHasTerms()
     {
         // Guards the test above against an empty table, which would pass it without checking anything.
-        var codes = Terms.Value.Languages.Select(l => l.Code).ToHashSet();
+        var codes = ShippedTerms.Table.Languages.Select(l => l.Code).ToHashSet();
         Assert.Superset(new HashSet<string> { "en", "tr", "ru", "de", "fr", "ko", "ja", "ar" }, codes);
-        Assert.True(Terms.Value.TryGet("Korean", "Settings", out var korean) && korean.Any(c => c >= 0xAC00));
+        Assert.True(ShippedTerms.Table.TryGet("Korean", "Settings", out var korean) && korean.Any(c => c >= 0xAC00));
     }
 }

@@ -25,13 +25,6 @@ public class VisibleTextTests
     static readonly Regex Words = new(@"\p{L}{2,}");
     static readonly Regex Placeholder = new(@"\{\d+(:[^}]*)?\}");
 
-    static readonly Lazy<TermTable> Terms = new(() =>
-    {
-        var table = new TermTable();
-        foreach (var file in ContentFiles.List(Localization.TermsFolder, "*.tsv"))
-            table.Read(ContentFiles.ReadText(file)!, file);
-        return table;
-    });
 
     /// <summary>A text as a file writes it: where it is, its box and its settings, and the term it is bound to.</summary>
     sealed record Shown(string File, string Path, string Value, Vector2 Box, float FontSize, float MinFontSize,
@@ -140,13 +133,13 @@ public class VisibleTextTests
     [Fact]
     public void EveryTextWithWordsIsBoundToATermInEveryLanguage_OrSetByCode()
     {
-        var languages = Terms.Value.Languages;
+        var languages = ShippedTerms.Table.Languages;
         var problems = new List<string>();
         foreach (var t in Texts.Value)
         {
             if (t.Term == null) { problems.Add($"{t}: \"{t.Value}\" has no term"); continue; }
             if (t.SetByCode) continue;
-            var missing = languages.Where(l => !Terms.Value.TryGet(l.Name, t.Term, out _)).Select(l => l.Name).ToList();
+            var missing = languages.Where(l => !ShippedTerms.Table.TryGet(l.Name, t.Term, out _)).Select(l => l.Name).ToList();
             if (missing.Count > 0) problems.Add($"{t}: term {t.Term} has no text in {string.Join(", ", missing)}");
         }
         Assert.True(problems.Count == 0, $"{problems.Count} visible texts are not translated:\n{string.Join("\n", problems)}");
@@ -161,7 +154,7 @@ public class VisibleTextTests
     public static TheoryData<string> Languages()
     {
         var data = new TheoryData<string>();
-        foreach (var language in Terms.Value.Languages) data.Add(language.Name);
+        foreach (var language in ShippedTerms.Table.Languages) data.Add(language.Name);
         return data;
     }
 
@@ -173,7 +166,7 @@ public class VisibleTextTests
         var problems = new List<string>();
         foreach (var t in Texts.Value.Where(t => t.Term is { Length: > 0 } && !t.SetByCode))
         {
-            if (!Terms.Value.TryGet(language, t.Term!, out var term)) continue;
+            if (!ShippedTerms.Table.TryGet(language, t.Term!, out var term)) continue;
             // Numbers the code fills in take two digits.
             var shown = Placeholder.Replace(term, "00");
             var (lines, size) = Text.LayOut(shown, t.Box.X, t.Box.Y, t.FontSize, t.MinFontSize, t.Bold, t.Wrap, t.BestFit, measure);
