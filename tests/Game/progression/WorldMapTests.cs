@@ -375,6 +375,9 @@ public class WorldMapTests : IDisposable
             var title = GameObject.Find(id == 1 ? "MenuCanvas/MapInfoPopup/InfoPopup/HeadlineImage/MapNameText"
                 : "MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/HeadlineImage/MapName")!.GetComponent<Text>()!.Value;
             Assert.Equal(Localization.GetTerm(ContentTables.MapNameTerm(id)), title);
+            // Drawn joined and from the right, once: a second turn would show it backwards.
+            if (Localization.IsRightToLeft)
+                Assert.Contains(host.BuildDrawList().Commands, c => c.Text == RtlFixer.Fix(title));
             Menu.GoBack(0);
             host.StepSeconds(0.6f);
         }
