@@ -19,7 +19,7 @@ def text(name, value, size, rect, color="#FFFFFF", bold=True, term=None, **extra
 def button(name, rect, color, label, comps, term=None):
     return {"name": name, "rect": rect,
             "components": [{"type": "Image", "color": color}, {"type": "Button"}] + comps,
-            "children": [text("Label", label, 30, FULL, term=term, bestFit=True, minFontSize=18)]}
+            "children": [text("Label", label, 30, FULL, term=term, wrap=False, bestFit=True, minFontSize=18)]}
 
 # The strip: slot 1 sits at the view's centre when the strip is at its start, and the next slots peek in
 # from the right, so the player sees there is more to scroll to.
