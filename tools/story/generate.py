@@ -134,7 +134,7 @@ PAUSES = {0: 1, 1: 2}
 def button(name, term, x, y, w, handler, sprite="StoryButton", color="#FFFFFF", active=True):
     return obj(name, at(x, y, w, 70), [image(sprite, raycastTarget=True), {"type": "Button"}, {"type": handler}], [
         obj("Label", stretch(), [{"type": "Text", "value": "", "fontSize": 30, "bold": True, "color": color,
-                                  "alignment": "MiddleCenter", "raycastTarget": False},
+                                  "alignment": "MiddleCenter", "raycastTarget": False, "wrap": False, "bestFit": True, "minFontSize": 16},
                                  {"type": "LocalizedText", "term": term}])], active=active)
 
 def segment(i, name, colours, things, last):

@@ -61,13 +61,14 @@ public class VisibleTextTests
         var size = cell ?? SizeOf(o, parentSize);
         var components = Components(o);
 
-        if (components.TryGetValue("Text", out var text) && ValueOf(text) is { } s && Words.IsMatch(s)
-            // A placed template's own text is checked with the template; here only what the placement writes.
+        string? term = null;
+        if (components.TryGetValue("LocalizedText", out var loc))
+            term = loc.TryGetProperty("term", out var tv) ? tv.GetString() ?? "" : "";
+        // A text with words, or one its term fills; a placed template's own text is checked with the template.
+        if (components.TryGetValue("Text", out var text) && (ValueOf(text) ?? "") is var s
+            && (Words.IsMatch(s) || term is { Length: > 0 } and not Localization.NoTerm)
             && (!o.TryGetProperty("template", out _) || OwnText(o)))
         {
-            string? term = null;
-            if (components.TryGetValue("LocalizedText", out var loc))
-                term = loc.TryGetProperty("term", out var tv) ? tv.GetString() ?? "" : "";
             found.Add(new Shown(file, path, s, size,
                 Number(text, "fontSize", 24), Number(text, "minFontSize", 10),
                 Flag(text, "bold", false), Flag(text, "wrap", true), Flag(text, "bestFit", false), term));
