@@ -355,8 +355,9 @@ def customers():
 
 # ---- the scene ---------------------------------------------------------------------------------------------------
 def label(name, y=-62):
-    # The English caption is the term's key (in terms/upgrades.tsv); long translations shrink to the box.
-    return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[130, 24], pos=[0, y]),
+    # The English caption is the term's key (in terms/upgrades.tsv); long translations shrink to the box,
+    # which is narrower than the gap between two stations so that neighbours never run into each other.
+    return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[112, 24], pos=[0, y]),
                [dict(text(name, 17, "#3E2723", bold=True), bestFit=True, minFontSize=11), {"type": "LocalizedText", "term": name}])
 
 def clock():
