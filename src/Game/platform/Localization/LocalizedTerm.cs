@@ -2,7 +2,8 @@ namespace Tavrin.Platform;
 
 /// <summary>
 /// Binds a term to a text: while attached it writes the term's text (in reading order; the text orders
-/// right-to-left letters when it lays them out) through its setter at once, whenever the term changes and whenever the language changes.
+/// right-to-left letters when it lays them out) through its setter at once, whenever the term changes and
+/// whenever the language changes.
 /// A text component owns one, attaching it when enabled and detaching it when disabled.
 /// The term <see cref="Localization.NoTerm"/> (or none) leaves the text to the code that sets it.
 /// </summary>
