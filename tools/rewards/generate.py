@@ -133,7 +133,7 @@ goals_button = {
     "name": "GoalsButton", "rect": at(130, 70, 0, -292),
     "components": [{"type": "Image", "sprite": "GoalButtonBlue"}, {"type": "Button"}, {"type": "MissionandGeneralNotCounter"}, {"type": "KickEffect"}],
     "children": [image("Icon", at(46, 46, -78, 0), "icons/trophy"),
-                 text("Label", "Goals", 30, at(150, 60, 22, 0), term="Goals_Button", bestFit=True, minFontSize=16),
+                 text("Label", "Goals", 30, at(116, 60, 5, 0), term="Goals_Button", wrap=False, bestFit=True, minFontSize=16),
                  badge("NotificationParentObject", 42, (100, 30))]}
 
 # ----- a map's achievements screen -----

@@ -28,7 +28,7 @@ public class VisibleTextTests
 
     /// <summary>A text as a file writes it: where it is, its box and its settings, and the term it is bound to.</summary>
     sealed record Shown(string File, string Path, string Value, Vector2 Box, float FontSize, float MinFontSize,
-        bool Bold, bool Wrap, bool BestFit, string? Term)
+        bool Bold, bool Wrap, bool BestFit, string? Term, bool OffItsButton)
     {
         public bool SetByCode => Term is "" or Localization.NoTerm;
         public override string ToString() => $"{File}: {Path}";
@@ -54,12 +54,21 @@ public class VisibleTextTests
         return found;
     }
 
-    static void Walk(string file, JsonElement o, string parentPath, Vector2 parentSize, List<Shown> found, Vector2? cell = null)
+    /// <param name="parentAt">The parent's corner on the button it lies on, when it lies on one and its place is known.</param>
+    static void Walk(string file, JsonElement o, string parentPath, Vector2 parentSize, List<Shown> found, Vector2? cell = null,
+        Vector2? parentAt = null, Vector2 button = default)
     {
         var name = o.TryGetProperty("name", out var n) ? n.GetString()! : o.TryGetProperty("template", out var t) ? t.GetString()!.Split('/')[^1] : "?";
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         var size = cell ?? SizeOf(o, parentSize);
         var components = Components(o);
+        // Where a grid places its cells is the grid's to say.
+        Vector2? at = cell == null && parentAt is { } pa ? pa + CornerOf(o, parentSize, size) : null;
+        // A label on a button's face (its middle on the button) whose box reaches past the face; a caption
+        // beside or under a button is free to.
+        var offButton = at is { } a && a.X + size.X / 2 is var mx && a.Y + size.Y / 2 is var my
+            && mx > 0 && my > 0 && mx < button.X && my < button.Y
+            && (a.X < -0.5f || a.Y < -0.5f || a.X + size.X > button.X + 0.5f || a.Y + size.Y > button.Y + 0.5f);
 
         string? term = null;
         if (components.TryGetValue("LocalizedText", out var loc))
@@ -71,7 +80,7 @@ public class VisibleTextTests
         {
             found.Add(new Shown(file, path, s, size,
                 Number(text, "fontSize", 24), Number(text, "minFontSize", 10),
-                Flag(text, "bold", false), Flag(text, "wrap", true), Flag(text, "bestFit", false), term));
+                Flag(text, "bold", false), Flag(text, "wrap", true), Flag(text, "bestFit", false), term, offButton));
         }
 
         // A grid gives its children its cell size.
@@ -79,7 +88,11 @@ public class VisibleTextTests
         if (components.TryGetValue("GridLayoutGroup", out var grid))
             cells = grid.TryGetProperty("cellSize", out var cs) ? new Vector2(cs[0].GetSingle(), cs[1].GetSingle()) : new Vector2(100, 100);
         if (o.TryGetProperty("children", out var children))
-            foreach (var c in children.EnumerateArray()) Walk(file, c, path, size, found, cells);
+        {
+            var face = components.ContainsKey("Button") && components.ContainsKey("Image");
+            foreach (var c in children.EnumerateArray())
+                Walk(file, c, path, size, found, cells, face ? Vector2.Zero : at, face ? size : button);
+        }
     }
 
     static bool OwnText(JsonElement placed) =>
@@ -128,6 +141,17 @@ public class VisibleTextTests
         return (V("anchorMax", half) - V("anchorMin", half)) * parent + V("size", new Vector2(100, 100));
     }
 
+    /// <summary>The bottom-left corner of the object's rectangle in its parent's, from the parent's bottom-left.</summary>
+    static Vector2 CornerOf(JsonElement o, Vector2 parent, Vector2 size)
+    {
+        if (!o.TryGetProperty("rect", out var r)) return Vector2.Zero;
+        Vector2 V(string key, Vector2 fallback) => r.TryGetProperty(key, out var v) ? new Vector2(v[0].GetSingle(), v[1].GetSingle()) : fallback;
+        var half = new Vector2(0.5f, 0.5f);
+        Vector2 min = V("anchorMin", half), max = V("anchorMax", half), pivot = V("pivot", half);
+        var pivotAt = min * parent + (max - min) * parent * pivot + V("pos", Vector2.Zero);
+        return pivotAt - pivot * size;
+    }
+
     static float Number(JsonElement c, string key, float fallback) => c.TryGetProperty(key, out var v) ? v.GetSingle() : fallback;
     static bool Flag(JsonElement c, string key, bool fallback) => c.TryGetProperty(key, out var v) ? v.GetBoolean() : fallback;
 
@@ -148,6 +172,14 @@ public class VisibleTextTests
         Assert.Contains(Texts.Value, t => t.File == "scenes/MainMenu.scene.json" && t.Term == "Menu_Quit");
         Assert.Contains(Texts.Value, t => t.File == "scenes/Map01.scene.json" && t.Term == "Patties (tap)");
         Assert.Equal(8, languages.Count);
+    }
+
+    [Fact]
+    public void EveryTextOnAButtonLiesInsideIt()
+    {
+        // A longer translation fills its box: a box that hangs off the button puts words off the button.
+        var off = Texts.Value.Where(t => t.OffItsButton && !t.SetByCode).Select(t => $"{t}: \"{t.Value}\"").ToList();
+        Assert.True(off.Count == 0, $"{off.Count} texts reach past their button:\n{string.Join("\n", off)}");
     }
 
     static readonly Lazy<RaylibRenderer> RealFonts = new(() => new RaylibRenderer(new Fonts(uploadTextures: false)));
