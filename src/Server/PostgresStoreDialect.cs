@@ -6,8 +6,9 @@ namespace Tavrin.Server;
 
 /// <summary>
 /// PostgreSQL through Npgsql: pooled connections, so several stateless server instances can share one
-/// database; writers of one subtree wait on a transaction-scoped advisory lock; many leaves go in one
-/// statement over arrays. Commits are synchronous (the server's default), so an acknowledged write is durable.
+/// database; node locks are transaction-scoped advisory locks (shared above, exclusive on what is written);
+/// many leaves go in one statement over arrays. Commits are synchronous (the server's default), so an
+/// acknowledged write is durable.
 /// </summary>
 public sealed class PostgresStoreDialect : StoreDialect
 {
@@ -41,10 +42,31 @@ public sealed class PostgresStoreDialect : StoreDialect
         }
     }
 
-    public override async Task LockSubtreeAsync(StoreLease lease, string key, CancellationToken ct)
+    // A read is one statement (or a few that need no common snapshot): no transaction, no extra round trips.
+    public override async Task<StoreLease> BeginReadAsync(CancellationToken ct)
     {
-        await using var cmd = lease.Command("SELECT pg_advisory_xact_lock(hashtextextended(@k, 0))", ("@k", key));
-        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        var conn = await source.OpenConnectionAsync(ct).ConfigureAwait(false);
+        return new StoreLease(conn, null, () => conn.DisposeAsync());
+    }
+
+    public override async Task<bool> LockNodesAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, bool wait, CancellationToken ct)
+    {
+        if (locks.Count == 0) return true;
+        // One round trip for all of them, taken in the order given (the callers sort them).
+        var keys = ("@k", (object?)locks.Select(l => l.Key).ToArray());
+        var modes = ("@x", (object?)locks.Select(l => l.Exclusive).ToArray());
+        if (wait)
+        {
+            await lease.ExecAsync(
+                "SELECT CASE WHEN x THEN pg_advisory_xact_lock(hashtextextended(k, 0)) " +
+                "ELSE pg_advisory_xact_lock_shared(hashtextextended(k, 0)) END " +
+                "FROM unnest(@k::text[], @x::bool[]) WITH ORDINALITY AS t(k, x, n) ORDER BY n", ct, keys, modes).ConfigureAwait(false);
+            return true;
+        }
+        return await lease.ScalarAsync(
+            "SELECT bool_and(CASE WHEN x THEN pg_try_advisory_xact_lock(hashtextextended(k, 0)) " +
+            "ELSE pg_try_advisory_xact_lock_shared(hashtextextended(k, 0)) END) " +
+            "FROM unnest(@k::text[], @x::bool[]) AS t(k, x)", ct, keys, modes).ConfigureAwait(false) is true;
     }
 
     public override async Task InsertLeavesAsync(StoreLease lease, IReadOnlyList<TreeLeaf> leaves, CancellationToken ct)

@@ -6,8 +6,9 @@ using Tavrin.Platform.Diagnostics;
 namespace Tavrin.Platform.Online.Embedded;
 
 /// <summary>
-/// The gift and leaderboard relay beside the tree. Each pass, in one transaction per step: every sent gift
-/// becomes a received "trade" gift of its receiver (and leaves the sent queue, so it is delivered once);
+/// The gift and leaderboard relay beside the tree. Each pass, in small transactions: every sent gift
+/// becomes a received "trade" gift of its receiver (and leaves the sent queue in the same transaction, so it
+/// is delivered once);
 /// a player whose progress names a referrer gives that inviter a "refer" gift and gets a "signUp" gift
 /// from them, once per player; and when the leaderboard period has run out, a new reference time is
 /// written and the period's entries are cleared.
@@ -38,36 +39,62 @@ public sealed class GiftRelay
 
     static JsonObject Gift(string type, string from) => new() { ["type"] = type, ["ftuid"] = from };
 
-    Task<(int, int)> RelaySentGifts(CancellationToken ct) => store.Run(async (l, c) =>
+    // Each gift moves in a transaction of its own that locks only that gift and its new place, so a player
+    // sending meanwhile never waits for the pass, and a gift read twice (two passes, two instances) moves once.
+    async Task<(int, int)> RelaySentGifts(CancellationToken ct)
     {
         int relayed = 0, refused = 0;
-        // A player sending now waits until this pass has moved what it read, so nothing sent meanwhile is lost.
-        await store.LockIn(l, "rewards/sent", c);
-        var sent = JsonTree.Build("rewards/sent", await OnlineStore.ReadRowsIn(l, "rewards/sent", c)) as JsonObject;
+        var sent = await store.Read(async (l, c) =>
+            JsonTree.Build(SentPath, await OnlineStore.ReadRowsIn(l, SentPath, c)), ct).ConfigureAwait(false) as JsonObject;
         if (sent == null) return (0, 0);
         foreach (var (sender, gifts) in sent)
         {
-            if (gifts is not JsonObject byTime) { await store.SetIn(l, "rewards/sent/" + sender, null, c); refused++; continue; }
-            var handled = new List<string>();
-            foreach (var (ts, record) in byTime)
+            if (gifts is not JsonObject byTime)
             {
-                var to = Receiver(sender, ts, record);
-                if (to != null && await OnlineStore.AccountExistsIn(l, to, c))
+                await store.Run(async (l, c) =>
                 {
-                    await store.SetIn(l, $"rewards/received/{to}/{ts}_{sender}", Gift("trade", sender), c);
-                    relayed++;
-                }
-                else
-                {
-                    Log.Warning($"GiftRelay: Dropped a sent gift of {sender} ({ts}): not a trade gift to another player");
-                    refused++;
-                }
-                handled.Add(ts);
+                    await store.LockForWriteWaiting(l, new[] { $"{SentPath}/{sender}" }, c);
+                    await store.SetIn(l, $"{SentPath}/{sender}", null, c);
+                    return 0;
+                }, ct).ConfigureAwait(false);
+                refused++;
+                continue;
             }
-            foreach (var ts in handled) await store.SetIn(l, $"rewards/sent/{sender}/{ts}", null, c);
+            foreach (var (ts, _) in byTime)
+            {
+                var outcome = await store.Run((l, c) => MoveGift(l, sender, ts, c), ct).ConfigureAwait(false);
+                if (outcome == true) relayed++;
+                else if (outcome == false) refused++;
+            }
         }
         return (relayed, refused);
-    }, ct);
+    }
+
+    // True when moved, false when refused, null when another pass moved it first.
+    async Task<bool?> MoveGift(StoreLease l, string sender, string ts, CancellationToken ct)
+    {
+        var from = $"{SentPath}/{sender}/{ts}";
+        var to = $"{ReceivedPath}/{{0}}/{ts}_{sender}";
+        // The receiver is known only once the gift is read; its place is locked with the gift.
+        var peek = JsonTree.Build(from, await OnlineStore.ReadRowsIn(l, from, ct));
+        var receiver = Receiver(sender, ts, peek);
+        var written = receiver == null ? new[] { from } : new[] { from, string.Format(CultureInfo.InvariantCulture, to, receiver) };
+        await store.LockForWriteWaiting(l, written, ct);
+        var record = JsonTree.Build(from, await OnlineStore.ReadRowsIn(l, from, ct));
+        if (record == null) return null;
+        if (Receiver(sender, ts, record) != receiver) return null; // rewritten meanwhile: the next pass takes it
+        bool moved = false;
+        if (receiver != null && await OnlineStore.AccountExistsIn(l, receiver, ct))
+        {
+            await store.SetIn(l, string.Format(CultureInfo.InvariantCulture, to, receiver), Gift("trade", sender), ct);
+            moved = true;
+        }
+        else Log.Warning($"GiftRelay: Dropped a sent gift of {sender} ({ts}): not a trade gift to another player");
+        await store.SetIn(l, from, null, ct);
+        return moved;
+    }
+
+    const string SentPath = "rewards/sent", ReceivedPath = "rewards/received";
 
     // The receiver of a well-formed trade gift, else null.
     static string? Receiver(string sender, string ts, JsonNode? record)
@@ -81,28 +108,38 @@ public sealed class GiftRelay
 
     static string? Text(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 
-    Task<int> PayReferrals(CancellationToken ct) => store.Run(async (l, c) =>
+    async Task<int> PayReferrals(CancellationToken ct)
     {
         int paid = 0;
-        long now = clock().ToUnixTimeMilliseconds();
-        string stamp = (now / 1000).ToString(CultureInfo.InvariantCulture);
-        foreach (var (path, referrer) in await OnlineStore.TextLeavesNamedIn(l, "users", "referrer", c))
+        var (named, done) = await store.Read(async (l, c) =>
+            (await OnlineStore.TextLeavesNamedIn(l, "users", "referrer", c), await OnlineStore.DoneKeysIn(l, "refer:", c)), ct).ConfigureAwait(false);
+        foreach (var (path, referrer) in named)
         {
+            if (done.Contains("refer:" + path.Split('/')[1])) continue;
             var parts = path.Split('/');
             if (parts.Length != 4 || parts[2] != "pInf") continue;
             var invitee = parts[1];
             if (referrer.Length == 0 || referrer == invitee || !TreePath.IsValidKey(referrer)) continue;
-            if (!await OnlineStore.AccountExistsIn(l, referrer, c)) continue;
-            if (!await OnlineStore.MarkDoneAsync(l, "refer:" + invitee, now, c)) continue;
-            await store.SetIn(l, $"rewards/received/{referrer}/{stamp}_{invitee}_refer", Gift("refer", invitee), c);
-            await store.SetIn(l, $"rewards/received/{invitee}/{stamp}_{referrer}_signUp", Gift("signUp", referrer), c);
-            paid++;
+            long now = clock().ToUnixTimeMilliseconds();
+            string stamp = (now / 1000).ToString(CultureInfo.InvariantCulture);
+            var toReferrer = $"{ReceivedPath}/{referrer}/{stamp}_{invitee}_refer";
+            var toInvitee = $"{ReceivedPath}/{invitee}/{stamp}_{referrer}_signUp";
+            if (await store.Run(async (l, c) =>
+                {
+                    await store.LockForWriteWaiting(l, new[] { toReferrer, toInvitee }, c);
+                    if (!await OnlineStore.AccountExistsIn(l, referrer, c)) return false;
+                    if (!await OnlineStore.MarkDoneAsync(l, "refer:" + invitee, now, c)) return false;
+                    await store.SetIn(l, toReferrer, Gift("refer", invitee), c);
+                    await store.SetIn(l, toInvitee, Gift("signUp", referrer), c);
+                    return true;
+                }, ct).ConfigureAwait(false)) paid++;
         }
         return paid;
-    }, ct);
+    }
 
     Task<bool> KeepPeriod(CancellationToken ct) => store.Run(async (l, c) =>
     {
+        await store.LockForWriteWaiting(l, new[] { CurrentTimePath, LeaderboardPath }, c);
         var now = clock();
         var node = JsonTree.Build(CurrentTimePath, await OnlineStore.ReadRowsIn(l, CurrentTimePath, c));
         long? reference = ReferenceOf(node);

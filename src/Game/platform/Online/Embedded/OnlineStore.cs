@@ -53,20 +53,84 @@ public sealed class OnlineStore : IDisposable
         // Several server instances may start at once against one database: they take turns creating the tables.
         Run(async (l, ct) =>
         {
-            await db.LockSubtreeAsync(l, "schema", ct);
+            await db.LockNodesAsync(l, new[] { new NodeLock("schema", true) }, wait: true, ct);
             foreach (var s in statements) await l.ExecAsync(s, ct);
             return 0;
         }, default).GetAwaiter().GetResult();
     }
 
-    /// <summary>Runs one unit of work in its own transaction, committed when it returns.</summary>
+    /// <summary>
+    /// Runs one unit of work that may write, in its own transaction, committed when it returns. Work that
+    /// finds a node it writes locked by another transaction gives up its connection and is run again a
+    /// moment later, so no pooled connection waits on a lock.
+    /// </summary>
     public async Task<T> Run<T>(Func<StoreLease, CancellationToken, Task<T>> work, CancellationToken ct)
     {
-        await using var lease = await db.BeginAsync(ct).ConfigureAwait(false);
+        var started = Environment.TickCount64;
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await using var lease = await db.BeginAsync(ct).ConfigureAwait(false);
+                var result = await work(lease, ct).ConfigureAwait(false);
+                await lease.CommitAsync(ct).ConfigureAwait(false);
+                return result;
+            }
+            catch (NodeBusy) when (Environment.TickCount64 - started < BusyGiveUpMs)
+            {
+                // Short, growing and spread out, so two writers of one node do not meet again and again.
+                await Task.Delay(Random.Shared.Next(1, 2 + Math.Min(attempt, 6) * 4), ct).ConfigureAwait(false);
+            }
+            catch (NodeBusy)
+            {
+                throw new OnlineException(OnlineError.Unavailable, "The data is busy; try again");
+            }
+        }
+    }
+
+    /// <summary>Runs one unit of work that only reads, in a read transaction.</summary>
+    public async Task<T> Read<T>(Func<StoreLease, CancellationToken, Task<T>> work, CancellationToken ct)
+    {
+        await using var lease = await db.BeginReadAsync(ct).ConfigureAwait(false);
         var result = await work(lease, ct).ConfigureAwait(false);
         await lease.CommitAsync(ct).ConfigureAwait(false);
         return result;
     }
+
+    const long BusyGiveUpMs = 10_000;
+
+    /// <summary>Another transaction holds a node this one writes: the work is rolled back and tried again.</summary>
+    sealed class NodeBusy : Exception { }
+
+    /// <summary>The lock key of a tree node ("tree:" and its path; the root is "tree:").</summary>
+    static string NodeKey(string path) => "tree:" + path;
+
+    /// <summary>
+    /// Locks for writing the given paths: each exclusive, every node above them shared. Writers of siblings
+    /// share their parents, so they never wait; a writer of a node and a writer below it do.
+    /// </summary>
+    public static List<NodeLock> LocksFor(IEnumerable<string> written)
+    {
+        var modes = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var path in written)
+        {
+            modes[NodeKey(path)] = true;
+            if (path.Length == 0) continue;
+            modes.TryAdd(NodeKey(""), false);
+            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1)) modes.TryAdd(NodeKey(path[..i]), false);
+        }
+        return modes.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new NodeLock(p.Key, p.Value)).ToList();
+    }
+
+    /// <summary>Locks the written paths for this transaction, or ends the attempt (it is tried again).</summary>
+    internal async Task LockForWrite(StoreLease l, IEnumerable<string> written, CancellationToken ct)
+    {
+        if (!await db.LockNodesAsync(l, LocksFor(written), wait: false, ct).ConfigureAwait(false)) throw new NodeBusy();
+    }
+
+    /// <summary>Locks the written paths, waiting for them (background work that holds one connection, not a request).</summary>
+    internal Task LockForWriteWaiting(StoreLease l, IEnumerable<string> written, CancellationToken ct) =>
+        db.LockNodesAsync(l, LocksFor(written), wait: true, ct);
 
     // ----- helpers -----
 
@@ -108,9 +172,7 @@ public sealed class OnlineStore : IDisposable
     }
 
     public Task<JsonNode?> GetNodeAsync(string path, CancellationToken ct) =>
-        Run(async (l, c) => JsonTree.Build(path, await ReadRows(l, path, c)), ct);
-
-    static string LockKey(string[] parts) => string.Join('/', parts.Take(2));
+        Read(async (l, c) => JsonTree.Build(path, await ReadRows(l, path, c)), ct);
 
     static async Task DeleteSubtree(StoreLease l, string path, CancellationToken ct)
     {
@@ -171,7 +233,7 @@ public sealed class OnlineStore : IDisposable
     public Task SetNodeAsync(string[] parts, JsonNode? value, CancellationToken ct) =>
         Run(async (l, c) =>
         {
-            await db.LockSubtreeAsync(l, LockKey(parts), c);
+            await LockForWrite(l, new[] { string.Join('/', parts) }, c);
             await SetIn(l, parts, value, c);
             return 0;
         }, ct);
@@ -180,14 +242,15 @@ public sealed class OnlineStore : IDisposable
     public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct) =>
         Run(async (l, c) =>
         {
-            await db.LockSubtreeAsync(l, LockKey(parts), c);
+            var path = string.Join('/', parts);
+            await LockForWrite(l, children.Keys.Select(k => JsonTree.Join(path, k)), c);
             foreach (var (key, value) in children) await SetIn(l, parts.Append(key).ToArray(), value, c);
             return 0;
         }, ct);
 
     /// <summary>The first <paramref name="limit"/> children of the node ordered by one child's value, as an ordered object.</summary>
     public Task<JsonNode?> QueryOrderByChildAsync(string path, string child, int limit, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             var keys = new List<string>();
             await using (var cmd = l.Command(
@@ -247,7 +310,7 @@ public sealed class OnlineStore : IDisposable
         return row;
     }
 
-    public Task<AccountRow?> GetAccountAsync(string uid, CancellationToken ct) => Run((l, c) => ReadAccount(l, uid, c), ct);
+    public Task<AccountRow?> GetAccountAsync(string uid, CancellationToken ct) => Read((l, c) => ReadAccount(l, uid, c), ct);
 
     public Task<AccountRow> CreateAccountAsync(string displayName, bool anonymous, ProviderInfo? provider, long now, CancellationToken ct) =>
         Run(async (l, c) =>
@@ -263,7 +326,7 @@ public sealed class OnlineStore : IDisposable
 
     /// <summary>The cloud user known by the provider identity, or null.</summary>
     public Task<string?> FindByProviderAsync(ProviderInfo provider, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT uid FROM providers WHERE provider = @p AND provider_uid = @pu", c,
+        Read(async (l, c) => (string?)await l.ScalarAsync("SELECT uid FROM providers WHERE provider = @p AND provider_uid = @pu", c,
             ("@p", provider.ProviderId), ("@pu", provider.Uid)), ct);
 
     /// <summary>Adds the identity to the user; false when another user has it (or the user has this provider already).</summary>
@@ -299,13 +362,13 @@ public sealed class OnlineStore : IDisposable
 
     /// <summary>The user of an unexpired token of that kind, or null.</summary>
     public Task<string?> SessionUserAsync(string token, string kind, long now, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync(
+        Read(async (l, c) => (string?)await l.ScalarAsync(
             "SELECT uid FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t", c,
             ("@h", Hash(token)), ("@k", kind), ("@t", now)), ct);
 
     /// <summary>The user and expiry (Unix ms) of an unexpired token of that kind, or null.</summary>
     public Task<(string Uid, long Expires)?> SessionAsync(string token, string kind, long now, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT uid, expires FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t",
                 ("@h", Hash(token)), ("@k", kind), ("@t", now));
@@ -335,7 +398,7 @@ public sealed class OnlineStore : IDisposable
     public sealed record SocialRow(string Id, string Name, int Avatar);
 
     public Task<SocialRow?> CheckSocialSecretAsync(string id, string secret, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT name, avatar, secret_hash FROM social_accounts WHERE id = @i", ("@i", id));
             await using var r = await cmd.ExecuteReaderAsync(c);
@@ -346,7 +409,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<SocialRow?> GetSocialAccountAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT name, avatar FROM social_accounts WHERE id = @i", ("@i", id));
             await using var r = await cmd.ExecuteReaderAsync(c);
@@ -362,7 +425,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<(string Account, string Permissions)?> SocialTokenAsync(string token, long now, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT account_id, permissions FROM social_tokens WHERE token_hash = @h AND expires > @t",
                 ("@h", Hash(token)), ("@t", now));
@@ -374,7 +437,7 @@ public sealed class OnlineStore : IDisposable
         Run((l, c) => l.ExecAsync("UPDATE social_accounts SET picture = @p WHERE id = @i", c, ("@i", id), ("@p", png)), ct);
 
     public Task<byte[]?> GetSocialPictureAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) => await l.ScalarAsync("SELECT picture FROM social_accounts WHERE id = @i", c, ("@i", id)) as byte[], ct);
+        Read(async (l, c) => await l.ScalarAsync("SELECT picture FROM social_accounts WHERE id = @i", c, ("@i", id)) as byte[], ct);
 
     public Task AddFriendshipAsync(string table, string a, string b, CancellationToken ct) =>
         Run(async (l, c) =>
@@ -392,7 +455,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<List<SocialRow>> SocialFriendsAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             var list = new List<SocialRow>();
             await using var cmd = l.Command(
@@ -413,7 +476,7 @@ public sealed class OnlineStore : IDisposable
             ("@i", id), ("@n", name), ("@s", Hash(secret))), ct);
 
     public Task<string?> CheckGamePlayerAsync(string id, string secret, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT name, secret_hash FROM gs_players WHERE id = @i", ("@i", id));
             await using var r = await cmd.ExecuteReaderAsync(c);
@@ -437,7 +500,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<List<GameFriend>> GameFriendsAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             var list = new List<GameFriend>();
             await using var cmd = l.Command(
@@ -448,7 +511,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<bool> GamePlayerExistsAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) => ToLong(await l.ScalarAsync("SELECT count(*) FROM gs_players WHERE id = @i", c, ("@i", id))) > 0, ct);
+        Read(async (l, c) => ToLong(await l.ScalarAsync("SELECT count(*) FROM gs_players WHERE id = @i", c, ("@i", id))) > 0, ct);
 
     // ----- short links, push, messaging -----
 
@@ -456,7 +519,7 @@ public sealed class OnlineStore : IDisposable
         Run((l, c) => l.ExecAsync("INSERT INTO short_links(code, link, created) VALUES(@c, @l, @t)", c, ("@c", code), ("@l", link), ("@t", now)), ct);
 
     public Task<string?> ShortLinkAsync(string code, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT link FROM short_links WHERE code = @c", c, ("@c", code)), ct);
+        Read(async (l, c) => (string?)await l.ScalarAsync("SELECT link FROM short_links WHERE code = @c", c, ("@c", code)), ct);
 
     public Task AddPushAsync(string id, string appId, string body, long now, CancellationToken ct) =>
         Run((l, c) => l.ExecAsync("INSERT INTO push_notifications(id, app_id, body, created) VALUES(@i, @a, @b, @t)", c,
@@ -475,8 +538,19 @@ public sealed class OnlineStore : IDisposable
     public static async Task<bool> MarkDoneAsync(StoreLease l, string key, long now, CancellationToken ct) =>
         await l.ExecAsync("INSERT INTO relay_done(k, at) VALUES(@k, @t) ON CONFLICT(k) DO NOTHING", ct, ("@k", key), ("@t", now)) > 0;
 
+    /// <summary>The relay steps done whose keys start with the prefix.</summary>
+    internal static async Task<HashSet<string>> DoneKeysIn(StoreLease l, string prefix, CancellationToken ct)
+    {
+        var (lo, hi) = (prefix, prefix[..^1] + (char)(prefix[^1] + 1));
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        await using var cmd = l.Command("SELECT k FROM relay_done WHERE k >= @lo AND k < @hi", ("@lo", lo), ("@hi", hi));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) keys.Add(r.GetString(0));
+        return keys;
+    }
+
     public Task<string?> GetLocalStateAsync(string key, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT v FROM local_state WHERE k = @k", c, ("@k", key)), ct);
+        Read(async (l, c) => (string?)await l.ScalarAsync("SELECT v FROM local_state WHERE k = @k", c, ("@k", key)), ct);
 
     public Task SetLocalStateAsync(string key, string? value, CancellationToken ct) =>
         Run(async (l, c) =>
@@ -500,9 +574,6 @@ public sealed class OnlineStore : IDisposable
 
     internal static async Task<bool> AccountExistsIn(StoreLease l, string uid, CancellationToken ct) =>
         ToLong(await l.ScalarAsync("SELECT count(*) FROM accounts WHERE uid = @u", ct, ("@u", uid))) > 0;
-
-    /// <summary>Makes other writers of the subtree (its first two keys) wait for this transaction.</summary>
-    internal Task LockIn(StoreLease l, string path, CancellationToken ct) => db.LockSubtreeAsync(l, LockKey(path.Split('/')), ct);
 
     // Tree operations inside a caller's transaction (the relay moves gifts atomically).
     internal static Task<List<(string, string)>> ReadRowsIn(StoreLease l, string path, CancellationToken ct) => ReadRows(l, path, ct);

@@ -5,7 +5,7 @@ namespace Tavrin.Platform.Online.Embedded;
 
 /// <summary>
 /// What differs between the databases the online store runs on: how a connection is had, a few column
-/// types, and the fast paths for many rows and for serialising writers of one subtree. Every statement
+/// types, and the fast paths for many rows and for keeping writers of one node apart. Every statement
 /// is parameterised; the SQL text itself is fixed.
 /// </summary>
 public abstract class StoreDialect : IDisposable
@@ -14,10 +14,20 @@ public abstract class StoreDialect : IDisposable
     /// <summary>Text compared byte by byte, so path ranges hold.</summary>
     public abstract string KeyText { get; }
     public abstract string Blob { get; }
+    /// <summary>A transaction that may write.</summary>
     public abstract Task<StoreLease> BeginAsync(CancellationToken ct);
 
-    /// <summary>Makes writers of one subtree wait for each other (a no-op where the store has one writer).</summary>
-    public virtual Task LockSubtreeAsync(StoreLease lease, string key, CancellationToken ct) => Task.CompletedTask;
+    /// <summary>A transaction that only reads (readers never wait for the writer where the store allows it).</summary>
+    public virtual Task<StoreLease> BeginReadAsync(CancellationToken ct) => BeginAsync(ct);
+
+    /// <summary>
+    /// Takes node locks for the rest of the transaction: shared on the nodes above what is written, exclusive
+    /// on what is written, so writers of different nodes never wait for each other. Without
+    /// <paramref name="wait"/> it gives up at once (false) when another transaction holds one of them, so the
+    /// caller can let its connection go before it tries again. Always true where the store has one writer.
+    /// </summary>
+    public virtual Task<bool> LockNodesAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, bool wait, CancellationToken ct) =>
+        Task.FromResult(true);
 
     public virtual async Task InsertLeavesAsync(StoreLease lease, IReadOnlyList<TreeLeaf> leaves, CancellationToken ct)
     {
@@ -43,3 +53,6 @@ public abstract class StoreDialect : IDisposable
 
     public abstract void Dispose();
 }
+
+/// <summary>One node a transaction locks: shared (something below it is written) or exclusive (it is written).</summary>
+public readonly record struct NodeLock(string Key, bool Exclusive);
