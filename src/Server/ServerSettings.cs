@@ -43,5 +43,6 @@ public sealed class ServerSettings
 
     public StoreDialect OpenStore() => PostgresConnection != null
         ? new PostgresStoreDialect(PostgresConnection)
-        : new SqliteStoreDialect(Path.Combine(DataFolder, "server.db"));
+        // A killed server loses no commit in WAL mode without a sync per commit; the log is synced at checkpoints.
+        : new SqliteStoreDialect(Path.Combine(DataFolder, "server.db"), fullSync: false);
 }
