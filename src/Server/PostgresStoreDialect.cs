@@ -87,5 +87,50 @@ public sealed class PostgresStoreDialect : StoreDialect
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
+    public override async Task<bool> ReplaceSubtreeAsync(StoreLease lease, string path, IReadOnlyList<TreeLeaf> leaves,
+        IReadOnlyList<string> ancestors, CancellationToken ct)
+    {
+        if (path.Length == 0) return false;
+        var (lo, hi) = JsonTree.RangeBelow(path);
+        // One round trip: the rows that went are deleted, the new and changed ones written, the unchanged left alone.
+        await using var cmd = lease.Command(
+            "WITH n AS (SELECT * FROM unnest(@path::text[], @parent2::text[], @name::text[], @kind::int4[], @num::float8[], @str::text[], @raw::text[]) " +
+            "AS n(path, parent2, name, kind, num, str, raw)), " +
+            "a AS (DELETE FROM tree WHERE path = ANY(@anc::text[])), " +
+            "d AS (DELETE FROM tree t USING (SELECT path FROM tree WHERE path = @p OR (path >= @lo AND path < @hi) " +
+            "EXCEPT SELECT path COLLATE \"C\" FROM n) g WHERE t.path = g.path), " +
+            "ch AS (SELECT n.* FROM n LEFT JOIN (SELECT path, raw FROM tree WHERE path = @p OR (path >= @lo AND path < @hi)) o " +
+            "ON o.path = (n.path COLLATE \"C\") WHERE o.raw IS DISTINCT FROM n.raw) " +
+            "INSERT INTO tree(path, parent2, name, kind, num, str, raw) SELECT * FROM ch " +
+            "ON CONFLICT(path) DO UPDATE SET parent2 = excluded.parent2, name = excluded.name, kind = excluded.kind, " +
+            "num = excluded.num, str = excluded.str, raw = excluded.raw",
+            ("@path", leaves.Select(l => l.Path).ToArray()),
+            ("@parent2", leaves.Select(l => l.Grandparent).ToArray()),
+            ("@name", leaves.Select(l => l.Name).ToArray()),
+            ("@kind", leaves.Select(l => l.Kind).ToArray()),
+            ("@num", leaves.Select(l => l.Num).ToArray()),
+            ("@str", leaves.Select(l => l.Str).ToArray()),
+            ("@raw", leaves.Select(l => l.Raw).ToArray()),
+            ("@anc", ancestors.ToArray()), ("@p", path), ("@lo", lo), ("@hi", hi));
+        await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        return true;
+    }
+
+    public override async Task<List<(string Child, string Path, string Raw)>?> OrderedChildrenAsync(StoreLease lease, string path,
+        string child, int limit, CancellationToken ct)
+    {
+        // The chosen children and all their leaves in one statement: an index range per child.
+        await using var cmd = lease.Command(
+            "SELECT c.cp, t.path, t.raw FROM (SELECT left(path, length(path) - length(@c) - 1) AS cp, kind, num, str, path AS leaf " +
+            "FROM tree WHERE parent2 = @p AND name = @c ORDER BY kind, num, str, path LIMIT @n) c " +
+            "CROSS JOIN LATERAL (SELECT path, raw FROM tree WHERE path >= c.cp || '/' AND path < c.cp || '0') t " +
+            "ORDER BY c.kind, c.num, c.str, c.leaf, t.path",
+            ("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@n", limit));
+        var rows = new List<(string, string, string)>();
+        await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        while (await r.ReadAsync(ct).ConfigureAwait(false)) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2)));
+        return rows;
+    }
+
     public override void Dispose() => source.Dispose();
 }

@@ -192,6 +192,9 @@ public sealed class OnlineStore : IDisposable
     {
         var path = string.Join('/', parts);
         var leaves = JsonTree.Flatten(path, value);
+        var ancestors = leaves.Count == 0 ? new List<string>()
+            : Enumerable.Range(1, parts.Length - 1).Select(i => string.Join('/', parts.Take(i))).ToList();
+        if (await db.ReplaceSubtreeAsync(l, path, leaves, ancestors, ct)) return;
         if (leaves.Count > 0) await DeleteAncestorLeaves(l, parts, ct);
         // A document written again differs in a few values: only the rows that changed are written (a leaf's
         // raw JSON decides its other columns), and only the rows that went are deleted.
@@ -252,6 +255,21 @@ public sealed class OnlineStore : IDisposable
     public Task<JsonNode?> QueryOrderByChildAsync(string path, string child, int limit, CancellationToken ct) =>
         Read(async (l, c) =>
         {
+            if (await db.OrderedChildrenAsync(l, path, child, limit, c) is { } fast)
+            {
+                if (fast.Count == 0) return null;
+                var ordered = new JsonObject();
+                int start = 0;
+                for (int i = 1; i <= fast.Count; i++)
+                {
+                    if (i < fast.Count && fast[i].Child == fast[start].Child) continue;
+                    var childPath = fast[start].Child;
+                    var key = path.Length == 0 ? childPath : childPath[(path.Length + 1)..];
+                    ordered[key] = JsonTree.Build(childPath, fast.Skip(start).Take(i - start).Select(x => (x.Path, x.Raw)));
+                    start = i;
+                }
+                return (JsonNode?)ordered;
+            }
             var keys = new List<string>();
             await using (var cmd = l.Command(
                 "SELECT path FROM tree WHERE parent2 = @p AND name = @c ORDER BY kind, num, str, path LIMIT @n",

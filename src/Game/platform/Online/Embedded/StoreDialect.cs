@@ -29,6 +29,21 @@ public abstract class StoreDialect : IDisposable
     public virtual Task<bool> LockNodesAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, bool wait, CancellationToken ct) =>
         Task.FromResult(true);
 
+    /// <summary>
+    /// Fast path: makes the subtree at <paramref name="path"/> hold exactly <paramref name="leaves"/> (and
+    /// removes the leaves at <paramref name="ancestors"/>) in one statement, writing only the rows that
+    /// changed. False where the dialect has none; the store then does it row by row.
+    /// </summary>
+    public virtual Task<bool> ReplaceSubtreeAsync(StoreLease lease, string path, IReadOnlyList<TreeLeaf> leaves,
+        IReadOnlyList<string> ancestors, CancellationToken ct) => Task.FromResult(false);
+
+    /// <summary>
+    /// Fast path: the leaves of the first <paramref name="limit"/> children of <paramref name="path"/> by their
+    /// <paramref name="child"/> value, as (child path, leaf path, raw) in that order; null where the dialect has none.
+    /// </summary>
+    public virtual Task<List<(string Child, string Path, string Raw)>?> OrderedChildrenAsync(StoreLease lease, string path, string child,
+        int limit, CancellationToken ct) => Task.FromResult<List<(string, string, string)>?>(null);
+
     public virtual async Task InsertLeavesAsync(StoreLease lease, IReadOnlyList<TreeLeaf> leaves, CancellationToken ct)
     {
         if (leaves.Count == 0) return;
