@@ -174,7 +174,7 @@ public static class TavrinServer
 
         // ----- authentication -----
         app.MapPost("/auth/anonymous", async (BackendCore core, HttpContext ctx) =>
-            await SignedIn(core, await core.SignInAnonymouslyAsync(ctx.RequestAborted), ctx.RequestAborted));
+            await SignedIn(core, await core.SignInAnonymouslyAsync(ctx.Connection.RemoteIpAddress?.ToString(), ctx.RequestAborted), ctx.RequestAborted));
         app.MapPost("/auth/signin", async (BackendCore core, HttpContext ctx) =>
             await SignedIn(core, await core.SignInWithCredentialAsync(CredentialOf(await ReadObject(ctx.Request)), ctx.RequestAborted), ctx.RequestAborted));
         app.MapPost("/auth/link", async (BackendCore core, HttpContext ctx) =>
@@ -202,7 +202,7 @@ public static class TavrinServer
         });
         app.MapPost("/auth/signout", async (BackendCore core, HttpContext ctx) =>
         {
-            await core.EndSessionAsync(Text(await ReadObject(ctx.Request), "refreshToken"), ctx.RequestAborted);
+            await core.EndSessionAsync(Text(await ReadObject(ctx.Request), "refreshToken"), BearerOrAuth(ctx.Request), ctx.RequestAborted);
             return Json(new JsonObject());
         });
         // Mail is not sent from here; the address is not kept or logged.
@@ -346,8 +346,10 @@ public static class TavrinServer
                 if (orderBy != null)
                 {
                     var child = orderBy.Length >= 2 && orderBy[0] == '"' && orderBy[^1] == '"' ? orderBy[1..^1] : orderBy;
-                    if (!int.TryParse(ctx.Request.Query["limitToFirst"].FirstOrDefault(), NumberStyles.None, CultureInfo.InvariantCulture, out var limit))
-                        throw new OnlineException(OnlineError.InvalidArgument, "limitToFirst is needed with orderBy");
+                    var limitText = ctx.Request.Query["limitToFirst"].FirstOrDefault();
+                    if (string.IsNullOrEmpty(limitText)) throw new OnlineException(OnlineError.InvalidArgument, "limitToFirst is needed with orderBy");
+                    if (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out var limit))
+                        throw new OnlineException(OnlineError.InvalidArgument, $"limitToFirst must be a whole number from 1 to {core.Options.MaxQueryLimit}");
                     return Json(await core.QueryAsync(who, treePath, child, limit, ct));
                 }
                 return Json(await core.GetAsync(who, treePath, ct));

@@ -95,6 +95,8 @@ public sealed class GiftRelay
     }
 
     const string SentPath = "rewards/sent", ReceivedPath = "rewards/received";
+    /// <summary>How old an invitee's account may be for the invitation to pay.</summary>
+    public const long NewAccountMs = 24 * 3600 * 1000L;
 
     // The receiver of a well-formed trade gift, else null.
     static string? Receiver(string sender, string ts, JsonNode? record)
@@ -129,6 +131,13 @@ public sealed class GiftRelay
                     await store.LockForWriteWaiting(l, new[] { toReferrer, toInvitee }, c);
                     if (!await OnlineStore.AccountExistsIn(l, referrer, c)) return false;
                     if (!await OnlineStore.MarkDoneAsync(l, "refer:" + invitee, now, c)) return false;
+                    // Only a player new to the game brings the invitation gifts; an old account naming an inviter
+                    // later is marked done without them.
+                    if (await OnlineStore.AccountCreatedIn(l, invitee, c) is not { } created || now - created > NewAccountMs)
+                    {
+                        Log.Warning($"GiftRelay: No invitation gifts for {invitee}: not a new account");
+                        return false;
+                    }
                     await store.SetIn(l, toReferrer, Gift("refer", invitee), c);
                     await store.SetIn(l, toInvitee, Gift("signUp", referrer), c);
                     return true;

@@ -49,6 +49,10 @@ public sealed class OnlineStore : IDisposable
             $"CREATE TABLE IF NOT EXISTS messaging_topics(token_hash {K} NOT NULL, topic {K} NOT NULL, PRIMARY KEY(token_hash, topic))",
             $"CREATE TABLE IF NOT EXISTS relay_done(k {K} PRIMARY KEY, at BIGINT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS local_state(k {K} PRIMARY KEY, v TEXT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS gift_days(sender {K} NOT NULL, receiver {K} NOT NULL, ts {K} NOT NULL, at BIGINT NOT NULL, PRIMARY KEY(sender, receiver))",
+            $"CREATE TABLE IF NOT EXISTS session_pairs(refresh_hash {K} PRIMARY KEY, id_hash {K} NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS guest_signups(address_hash {K} NOT NULL, at BIGINT NOT NULL)",
+            "CREATE INDEX IF NOT EXISTS guest_signups_at ON guest_signups(address_hash, at)",
         };
         // Several server instances may start at once against one database: they take turns creating the tables.
         Run(async (l, ct) =>
@@ -232,21 +236,53 @@ public sealed class OnlineStore : IDisposable
         await db.InsertLeavesAsync(l, fresh.Values.ToList(), ct);
     }
 
-    /// <summary>Replaces the node at the path (null removes it).</summary>
-    public Task SetNodeAsync(string[] parts, JsonNode? value, CancellationToken ct) =>
+    /// <summary>
+    /// Replaces the node at the path (null removes it). With <paramref name="gifts"/> (a sender's gifts in the
+    /// write) each receiver must be a friend of <paramref name="sender"/> not given a gift by them in the last
+    /// day; the gift days are kept in the same transaction, so a refused write records nothing.
+    /// </summary>
+    public Task SetNodeAsync(string[] parts, JsonNode? value, CancellationToken ct,
+        string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0) =>
         Run(async (l, c) =>
         {
             await LockForWrite(l, new[] { string.Join('/', parts) }, c);
+            if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             await SetIn(l, parts, value, c);
             return 0;
         }, ct);
 
-    /// <summary>Replaces only the named children, in one transaction.</summary>
-    public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct) =>
+    public const long GiftIntervalMs = 24 * 3600 * 1000L;
+
+    static async Task RecordGifts(StoreLease l, string sender, IReadOnlyList<(string Ts, string To)> gifts, long now, CancellationToken ct)
+    {
+        foreach (var (ts, to) in gifts)
+        {
+            var friends = ToLong(await l.ScalarAsync(
+                "SELECT count(*) FROM providers s JOIN social_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @sn AND r.uid = @r", ct,
+                ("@s", sender), ("@r", to), ("@sn", ProviderIds.SocialNetwork)))
+                + ToLong(await l.ScalarAsync(
+                "SELECT count(*) FROM providers s JOIN gs_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @gs AND r.uid = @r", ct,
+                ("@s", sender), ("@r", to), ("@gs", ProviderIds.GameServices)));
+            if (friends == 0) throw new OnlineException(OnlineError.PermissionDenied, "Refused: gifts go only to friends");
+            // The same gift written again (a retried upload) is not a second gift.
+            var taken = await l.ExecAsync(
+                "INSERT INTO gift_days(sender, receiver, ts, at) VALUES(@s, @r, @ts, @t) ON CONFLICT(sender, receiver) DO UPDATE " +
+                "SET ts = excluded.ts, at = excluded.at WHERE gift_days.at < @cut OR gift_days.ts = excluded.ts", ct,
+                ("@s", sender), ("@r", to), ("@ts", ts), ("@t", now), ("@cut", now - GiftIntervalMs));
+            if (taken == 0) throw new OnlineException(OnlineError.Throttled, "Refused: one gift a day to each friend");
+        }
+    }
+
+    /// <summary>Replaces only the named children, in one transaction (gifts as in <see cref="SetNodeAsync"/>).</summary>
+    public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct,
+        string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0) =>
         Run(async (l, c) =>
         {
             var path = string.Join('/', parts);
             await LockForWrite(l, children.Keys.Select(k => JsonTree.Join(path, k)), c);
+            if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             foreach (var (key, value) in children) await SetIn(l, parts.Append(key).ToArray(), value, c);
             return 0;
         }, ct);
@@ -370,6 +406,49 @@ public sealed class OnlineStore : IDisposable
         Run((l, c) => l.ExecAsync("UPDATE accounts SET display_name = @n, photo_url = @ph WHERE uid = @u", c,
             ("@u", uid), ("@n", name), ("@ph", photo)), ct);
 
+    /// <summary>An id token and a refresh token issued together: ending the session ends both.</summary>
+    public Task AddSessionAsync(string idToken, string refreshToken, string uid, long idExpires, long refreshExpires, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await l.ExecAsync("INSERT INTO sessions(token_hash, uid, kind, expires) VALUES(@h, @u, 'id', @e)", c,
+                ("@h", Hash(idToken)), ("@u", uid), ("@e", idExpires));
+            await l.ExecAsync("INSERT INTO sessions(token_hash, uid, kind, expires) VALUES(@h, @u, 'refresh', @e)", c,
+                ("@h", Hash(refreshToken)), ("@u", uid), ("@e", refreshExpires));
+            await l.ExecAsync("INSERT INTO session_pairs(refresh_hash, id_hash) VALUES(@r, @i)", c, ("@r", Hash(refreshToken)), ("@i", Hash(idToken)));
+            return 0;
+        }, ct);
+
+    /// <summary>Deletes a refresh token, the id token issued with it and the given id token; the hashes of the id tokens.</summary>
+    public Task<List<string>> EndSessionAsync(string refreshToken, string? idToken, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var refresh = Hash(refreshToken);
+            var ids = new List<string>();
+            if (await l.ScalarAsync("SELECT id_hash FROM session_pairs WHERE refresh_hash = @r", c, ("@r", refresh)) is string paired) ids.Add(paired);
+            if (!string.IsNullOrEmpty(idToken)) ids.Add(Hash(idToken));
+            // The id token given must be of the same user as the refresh token: nobody ends another's session.
+            var uid = await l.ScalarAsync("SELECT uid FROM sessions WHERE token_hash = @r AND kind = 'refresh'", c, ("@r", refresh));
+            await l.ExecAsync("DELETE FROM sessions WHERE token_hash = @r", c, ("@r", refresh));
+            await l.ExecAsync("DELETE FROM session_pairs WHERE refresh_hash = @r", c, ("@r", refresh));
+            var gone = new List<string>();
+            if (uid == null) return gone;
+            foreach (var id in ids)
+                if (await l.ExecAsync("DELETE FROM sessions WHERE token_hash = @h AND kind = 'id' AND uid = @u", c, ("@h", id), ("@u", uid)) > 0) gone.Add(id);
+            return gone;
+        }, ct);
+
+    /// <summary>Counts a new guest from an address; false (and nothing counted) when it made its day's number already.</summary>
+    public Task<bool> TakeGuestSignUpAsync(string addressHash, long now, int perDay, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await LockForWrite(l, new[] { "guests/" + addressHash }, c);
+            var made = ToLong(await l.ScalarAsync("SELECT count(*) FROM guest_signups WHERE address_hash = @a AND at > @since", c,
+                ("@a", addressHash), ("@since", now - 24 * 3600 * 1000L)));
+            if (made >= perDay) return false;
+            await l.ExecAsync("INSERT INTO guest_signups(address_hash, at) VALUES(@a, @t)", c, ("@a", addressHash), ("@t", now));
+            return true;
+        }, ct);
+
     public Task AddSessionTokenAsync(string token, string uid, string kind, long expires, CancellationToken ct) =>
         Run(async (l, c) =>
         {
@@ -401,7 +480,9 @@ public sealed class OnlineStore : IDisposable
         Run(async (l, c) =>
             await l.ExecAsync("DELETE FROM sessions WHERE expires <= @t", c, ("@t", now)) +
             await l.ExecAsync("DELETE FROM social_tokens WHERE expires <= @t", c, ("@t", now)) +
-            await l.ExecAsync("DELETE FROM gs_codes WHERE expires <= @t", c, ("@t", now)), ct);
+            await l.ExecAsync("DELETE FROM gs_codes WHERE expires <= @t", c, ("@t", now)) +
+            await l.ExecAsync("DELETE FROM guest_signups WHERE at <= @t", c, ("@t", now - 24 * 3600 * 1000L)) +
+            await l.ExecAsync("DELETE FROM session_pairs WHERE refresh_hash NOT IN (SELECT token_hash FROM sessions)", c), ct);
 
     // ----- social-network stand-in -----
 
@@ -589,6 +670,9 @@ public sealed class OnlineStore : IDisposable
         while (await r.ReadAsync(ct)) list.Add((r.GetString(0), r.GetString(1)));
         return list;
     }
+
+    internal static async Task<long?> AccountCreatedIn(StoreLease l, string uid, CancellationToken ct) =>
+        await l.ScalarAsync("SELECT created FROM accounts WHERE uid = @u", ct, ("@u", uid)) is { } v ? ToLong(v) : null;
 
     internal static async Task<bool> AccountExistsIn(StoreLease l, string uid, CancellationToken ct) =>
         ToLong(await l.ScalarAsync("SELECT count(*) FROM accounts WHERE uid = @u", ct, ("@u", uid))) > 0;
