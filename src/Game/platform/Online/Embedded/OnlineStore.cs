@@ -245,13 +245,17 @@ public sealed class OnlineStore : IDisposable
         string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0) =>
         Run(async (l, c) =>
         {
-            await LockForWrite(l, new[] { string.Join('/', parts) }, c);
+            await LockForWrite(l, GiftDays(sender, gifts).Append(string.Join('/', parts)), c);
             if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             await SetIn(l, parts, value, c);
             return 0;
         }, ct);
 
     public const long GiftIntervalMs = 24 * 3600 * 1000L;
+
+    // Two writes giving the same friend a gift take turns without waiting on the gift day's row.
+    static IEnumerable<string> GiftDays(string? sender, IReadOnlyList<(string Ts, string To)>? gifts) =>
+        gifts == null ? Enumerable.Empty<string>() : gifts.Select(g => $"gift-days/{sender}/{g.To}").Distinct();
 
     static async Task RecordGifts(StoreLease l, string sender, IReadOnlyList<(string Ts, string To)> gifts, long now, CancellationToken ct)
     {
@@ -281,7 +285,7 @@ public sealed class OnlineStore : IDisposable
         Run(async (l, c) =>
         {
             var path = string.Join('/', parts);
-            await LockForWrite(l, children.Keys.Select(k => JsonTree.Join(path, k)), c);
+            await LockForWrite(l, GiftDays(sender, gifts).Concat(children.Keys.Select(k => JsonTree.Join(path, k))), c);
             if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             foreach (var (key, value) in children) await SetIn(l, parts.Append(key).ToArray(), value, c);
             return 0;
