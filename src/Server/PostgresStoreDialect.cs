@@ -132,5 +132,49 @@ public sealed class PostgresStoreDialect : StoreDialect
         return rows;
     }
 
+    // A session-level advisory lock on a connection of its own: it lasts while the connection does, so a
+    // holder that dies (process killed, connection cut) lets it go and another instance takes it.
+    public override async Task<StoreLeaseHolder?> TryTakeLeaseAsync(string name, CancellationToken ct)
+    {
+        var conn = await source.OpenConnectionAsync(ct).ConfigureAwait(false);
+        try
+        {
+            await using (var take = new NpgsqlCommand("SELECT pg_try_advisory_lock(hashtextextended(@k, 0))", conn))
+            {
+                take.Parameters.AddWithValue("k", "lease:" + name);
+                if (await take.ExecuteScalarAsync(ct).ConfigureAwait(false) is not true)
+                {
+                    await conn.DisposeAsync().ConfigureAwait(false);
+                    return null;
+                }
+            }
+        }
+        catch
+        {
+            await conn.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return new StoreLeaseHolder(async () =>
+        {
+            try
+            {
+                await using var check = new NpgsqlCommand("SELECT 1", conn);
+                await check.ExecuteScalarAsync().ConfigureAwait(false);
+                return true;
+            }
+            catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException) { return false; }
+        }, async () =>
+        {
+            // Closing the connection ends the session and its lock; a pooled one would keep both.
+            try
+            {
+                await using var unlock = new NpgsqlCommand("SELECT pg_advisory_unlock_all()", conn);
+                await unlock.ExecuteScalarAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is NpgsqlException or InvalidOperationException or TimeoutException) { }
+            await conn.DisposeAsync().ConfigureAwait(false);
+        });
+    }
+
     public override void Dispose() => source.Dispose();
 }

@@ -685,5 +685,8 @@ public sealed class OnlineStore : IDisposable
     internal static Task<List<(string, string)>> ReadRowsIn(StoreLease l, string path, CancellationToken ct) => ReadRows(l, path, ct);
     internal Task SetIn(StoreLease l, string path, JsonNode? value, CancellationToken ct) => SetIn(l, path.Split('/'), value, ct);
 
+    /// <summary>Takes a lease held by one process at a time (see <see cref="StoreDialect.TryTakeLeaseAsync"/>).</summary>
+    public Task<StoreLeaseHolder?> TryTakeLeaseAsync(string name, CancellationToken ct) => db.TryTakeLeaseAsync(name, ct);
+
     public void Dispose() => db.Dispose();
 }

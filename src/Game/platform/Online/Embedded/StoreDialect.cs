@@ -44,6 +44,14 @@ public abstract class StoreDialect : IDisposable
     public virtual Task<List<(string Child, string Path, string Raw)>?> OrderedChildrenAsync(StoreLease lease, string path, string child,
         int limit, CancellationToken ct) => Task.FromResult<List<(string, string, string)>?>(null);
 
+    /// <summary>
+    /// Takes the named lease for this process, or null when another process holds it. A lease is held until
+    /// disposed or until its holder dies (its connection ends), when another may take it. Where the store
+    /// belongs to one process the lease is always had.
+    /// </summary>
+    public virtual Task<StoreLeaseHolder?> TryTakeLeaseAsync(string name, CancellationToken ct) =>
+        Task.FromResult<StoreLeaseHolder?>(new StoreLeaseHolder(() => Task.FromResult(true), () => ValueTask.CompletedTask));
+
     public virtual async Task InsertLeavesAsync(StoreLease lease, IReadOnlyList<TreeLeaf> leaves, CancellationToken ct)
     {
         if (leaves.Count == 0) return;
@@ -67,6 +75,24 @@ public abstract class StoreDialect : IDisposable
     }
 
     public abstract void Dispose();
+}
+
+/// <summary>A lease held by this process: whether it still holds, and its release.</summary>
+public sealed class StoreLeaseHolder : IAsyncDisposable
+{
+    readonly Func<Task<bool>> alive;
+    readonly Func<ValueTask> release;
+
+    public StoreLeaseHolder(Func<Task<bool>> alive, Func<ValueTask> release)
+    {
+        this.alive = alive;
+        this.release = release;
+    }
+
+    /// <summary>False once the lease is lost (its connection broke): it must be taken again.</summary>
+    public Task<bool> StillHeldAsync() => alive();
+
+    public ValueTask DisposeAsync() => release();
 }
 
 /// <summary>One node a transaction locks: shared (something below it is written) or exclusive (it is written).</summary>
