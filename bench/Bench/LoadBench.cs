@@ -81,7 +81,9 @@ public static class LoadBench
             o.Out.WriteLine($"load: {o.Players} players in {count} processes signed up, signed in and made friends in {setup.Elapsed.TotalSeconds:0.0} s; running {o.Seconds} s");
 
             await Task.WhenAll(workers.Select(w => Say(w, "GO " + o.Seconds.ToString(CultureInfo.InvariantCulture))));
-            var results = await Task.WhenAll(workers.Select(w => Expect(w, "DONE")));
+            var resultFiles = await Task.WhenAll(workers.Select(w => Expect(w, "DONE")));
+            // Read now: a worker clears its folder once it has checked.
+            var results = await Task.WhenAll(resultFiles.Select(async f => JsonNode.Parse(await File.ReadAllTextAsync(f))!));
 
             // Every gift sent must have left the sent queue before the read-back.
             var drain = Stopwatch.StartNew();
@@ -91,8 +93,8 @@ public static class LoadBench
                 await Task.Delay(200);
             }
             var sentAll = new JsonArray();
-            foreach (var file in results)
-                foreach (var g in JsonNode.Parse(await File.ReadAllTextAsync(file))!["sent"]!.AsArray()) sentAll.Add(g!.DeepClone());
+            foreach (var r in results)
+                foreach (var g in r["sent"]!.AsArray()) sentAll.Add(g!.DeepClone());
             var sentFile = Path.Combine(folder, "sent.json");
             await File.WriteAllTextAsync(sentFile, sentAll.ToJsonString());
             await Task.WhenAll(workers.Select(w => Say(w, "CHECK " + sentFile)));
@@ -101,9 +103,8 @@ public static class LoadBench
             var latencies = new List<double>();
             int errors = 0;
             var samples = new List<string>();
-            foreach (var file in results)
+            foreach (var r in results)
             {
-                var r = JsonNode.Parse(await File.ReadAllTextAsync(file))!;
                 latencies.AddRange(r["latencies"]!.AsArray().Select(x => x!.GetValue<double>()));
                 errors += r["errors"]!.GetValue<int>();
                 samples.AddRange(r["samples"]!.AsArray().Select(x => x!.GetValue<string>()));
