@@ -260,7 +260,7 @@ public static class LoadBench
                 await gate.WaitAsync();
                 try
                 {
-                    var account = await t.CreateSocialAccountAsync("Player " + p.Index, p.Index % 12, default);
+                    var account = await t.CreateSocialAccountAsync("Player " + p.Index, p.Index % Tavrin.Platform.Online.Embedded.AccessRules.AvatarCount, default);
                     var token = await t.SocialLoginAsync(account.Id, account.Secret, new[] { "public_profile", "user_friends" }, default);
                     var answer = await t.SignInAsync(new Credential(CredentialKind.SocialNetwork, token.TokenString), default);
                     (p.Uid, p.Social, p.IdToken) = (answer.User.UserId, account.Id, answer.Tokens.IdToken);
@@ -387,7 +387,7 @@ public static class LoadBench
                 int entry = p.Entry + 1;
                 long coins = -rng.Next(1_000_000);
                 await t.SetRawAsync(p.IdToken, $"leaderboards/leaderboard1/{p.Uid}",
-                    $$"""{"userName":"Player {{p.Index}}","earnCoin":{{coins}},"avatarIndex":{{p.Index % 12}}}""", default);
+                    $$"""{"userName":"Player {{p.Index}}","earnCoin":{{coins}},"avatarIndex":{{p.Index % Tavrin.Platform.Online.Embedded.AccessRules.AvatarCount}}}""", default);
                 (p.Entry, p.EarnCoin) = (entry, coins);
                 break;
             case 4:

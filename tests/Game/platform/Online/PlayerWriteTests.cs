@@ -143,6 +143,9 @@ public sealed class PlayerWriteTests
         var (c, uid) = await Player(world, "Ann");
         var token = await c.Auth.GetIdTokenAsync(false);
         Assert.Equal(uid, (await world.Core.PrincipalOfAsync(token)).Uid);
+        // Past the few seconds a server remembers a token, it is asked again and still holds.
+        world.Clock.Advance(TimeSpan.FromMinutes(1));
+        Assert.Equal(uid, (await world.Core.PrincipalOfAsync(token)).Uid);
         c.Auth.SignOut();
         var until = DateTime.UtcNow.AddSeconds(5);
         while ((await world.Core.PrincipalOfAsync(token)).Uid != null && DateTime.UtcNow < until) await Task.Delay(20);

@@ -234,7 +234,6 @@ public sealed class BackendCore : IDisposable
         {
             if (known.Expires > now) return Principal.User(known.Uid);
             knownTokens.TryRemove(hash, out _);
-            return Principal.Nobody;
         }
         var session = await Store.SessionAsync(idToken, "id", now, ct).ConfigureAwait(false);
         if (session == null) return Principal.Nobody;
