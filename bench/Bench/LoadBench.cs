@@ -118,6 +118,13 @@ public static class LoadBench
                 errors += int.Parse(parts[2], CultureInfo.InvariantCulture);
             }
             latencies.Sort();
+            var names = new[] { "PUT document", "PATCH document", "top 80", "own entry", "send gift", "read gifts", "claim gift" };
+            for (int step = 0; step < names.Length; step++)
+            {
+                var times = results.SelectMany(r => r["steps"]![step]!.AsArray().Select(x => x!.GetValue<double>())).ToList();
+                times.Sort();
+                o.Out.WriteLine($"load:   {names[step],-15} {times.Count,7} requests, p50 {Percentile(times, 0.5):0.0} ms, p99 {Percentile(times, 0.99):0.0} ms");
+            }
             return new LoadResult(latencies.Count, latencies.Count / (double)o.Seconds, Percentile(latencies, 0.5), Percentile(latencies, 0.95),
                 Percentile(latencies, 0.99), errors, lost, doubled, samples.Distinct().Take(5).ToList());
         }
@@ -297,6 +304,7 @@ public static class LoadBench
         int seconds = int.Parse(Line("GO"), CultureInfo.InvariantCulture);
         var stop = DateTime.UtcNow.AddSeconds(seconds);
         var latencies = new List<double>[players.Count];
+        var bySteps = Enumerable.Range(0, 7).Select(_ => new System.Collections.Concurrent.ConcurrentBag<double>()).ToArray();
         var sent = new List<(string From, string To, string Key)>();
         int errors = 0;
         var samples = new System.Collections.Concurrent.ConcurrentBag<string>();
@@ -310,7 +318,11 @@ public static class LoadBench
                 var sw = Stopwatch.StartNew();
                 try
                 {
-                    if (await Act(t, p, step % 7, rng, sent)) times.Add(sw.Elapsed.TotalMilliseconds);
+                    if (await Act(t, p, step % 7, rng, sent))
+                    {
+                        times.Add(sw.Elapsed.TotalMilliseconds);
+                        bySteps[step % 7].Add(sw.Elapsed.TotalMilliseconds);
+                    }
                 }
                 catch (OnlineException e)
                 {
@@ -325,6 +337,7 @@ public static class LoadBench
         {
             ["latencies"] = new JsonArray(latencies.SelectMany(l => l).Select(x => (JsonNode)Math.Round(x, 3)).ToArray()),
             ["errors"] = errors,
+            ["steps"] = new JsonArray(bySteps.Select(b => (JsonNode)new JsonArray(b.Select(x => (JsonNode)Math.Round(x, 3)).ToArray())).ToArray()),
             ["samples"] = new JsonArray(samples.Distinct().Take(5).Select(x => (JsonNode)x).ToArray()),
             ["sent"] = new JsonArray(sent.Select(g => (JsonNode)new JsonArray(g.From, g.To, g.Key)).ToArray()),
         };
