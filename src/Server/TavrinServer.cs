@@ -346,6 +346,12 @@ public static class TavrinServer
                 if (orderBy != null)
                 {
                     var child = orderBy.Length >= 2 && orderBy[0] == '"' && orderBy[^1] == '"' ? orderBy[1..^1] : orderBy;
+                    if (ctx.Request.Query["countBelow"].FirstOrDefault() is { } below)
+                    {
+                        if (!double.TryParse(below, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
+                            throw new OnlineException(OnlineError.InvalidArgument, "countBelow must be a finite number");
+                        return Json(new JsonObject { ["count"] = await core.CountBelowAsync(who, treePath, child, value, ct) });
+                    }
                     var limitText = ctx.Request.Query["limitToFirst"].FirstOrDefault();
                     if (string.IsNullOrEmpty(limitText)) throw new OnlineException(OnlineError.InvalidArgument, "limitToFirst is needed with orderBy");
                     if (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out var limit))

@@ -25,6 +25,7 @@ public interface IBackendTransport : IDisposable
     Task SetRawAsync(string? idToken, string path, string json, CancellationToken ct);
     Task UpdateAsync(string? idToken, string path, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct);
     Task<JsonNode?> QueryAsync(string? idToken, string path, string orderByChild, int limitToFirst, CancellationToken ct);
+    Task<long> CountBelowAsync(string? idToken, string path, string orderByChild, double value, CancellationToken ct);
 
     Task<FileDownload> OpenFileAsync(string objectPath, CancellationToken ct);
     Task<IReadOnlyDictionary<string, string>> FetchConfigAsync(CancellationToken ct);

@@ -283,5 +283,13 @@ public sealed partial class OnlineClient : IOnlineBackend
             var node = await client.transport.QueryAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), orderByChild, limitToFirst, ct).ConfigureAwait(false);
             return new DataSnapshot(parts.Length == 0 ? "" : parts[^1], node);
         }
+
+        public async Task<long> CountOrderedBelowAsync(string path, string orderByChild, double value, CancellationToken ct = default)
+        {
+            var parts = TreePath.Split(path);
+            TreePath.CheckKey(orderByChild);
+            if (!double.IsFinite(value)) throw new OnlineException(OnlineError.InvalidArgument, "The value to count below is not a finite number");
+            return await client.transport.CountBelowAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), orderByChild, value, ct).ConfigureAwait(false);
+        }
     }
 }

@@ -41,6 +41,15 @@ public sealed class BackendCore : IDisposable
         return await Store.QueryOrderByChildAsync(string.Join('/', parts), orderByChild, limitToFirst, ct).ConfigureAwait(false);
     }
 
+    public async Task<long> CountBelowAsync(Principal who, string path, string orderByChild, double value, CancellationToken ct = default)
+    {
+        var parts = TreePath.Split(path);
+        TreePath.CheckKey(orderByChild);
+        if (!double.IsFinite(value)) throw new OnlineException(OnlineError.InvalidArgument, "countBelow must be a finite number");
+        if (!AccessRules.CanRead(who, parts)) throw new OnlineException(OnlineError.PermissionDenied, "Permission denied");
+        return await Store.CountBelowAsync(string.Join('/', parts), orderByChild, value, ct).ConfigureAwait(false);
+    }
+
     async Task<IReadOnlyList<ProviderInfo>> ProvidersOf(Principal who, string[] parts, CancellationToken ct)
     {
         if (who.IsAdmin || who.Uid == null || parts.Length == 0 || parts[0] != "platforms") return Array.Empty<ProviderInfo>();

@@ -82,6 +82,9 @@ public sealed class EmbeddedTransport : IBackendTransport
     public async Task<JsonNode?> QueryAsync(string? idToken, string path, string orderByChild, int limitToFirst, CancellationToken ct) =>
         await core.QueryAsync(await Who(idToken, ct), path, orderByChild, limitToFirst, ct);
 
+    public async Task<long> CountBelowAsync(string? idToken, string path, string orderByChild, double value, CancellationToken ct) =>
+        await core.CountBelowAsync(await Who(idToken, ct), path, orderByChild, value, ct);
+
     public Task<FileDownload> OpenFileAsync(string objectPath, CancellationToken ct) => Task.FromResult(files.Open(objectPath));
     public Task<IReadOnlyDictionary<string, string>> FetchConfigAsync(CancellationToken ct) => Task.FromResult(RemoteConfigFile.Load(configPath));
 

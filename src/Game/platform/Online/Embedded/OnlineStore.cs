@@ -351,6 +351,12 @@ public sealed class OnlineStore : IDisposable
             return (JsonNode?)result;
         }, ct);
 
+    /// <summary>How many children of the node have a number child of that name below the value (the ordered index counts them).</summary>
+    public Task<long> CountBelowAsync(string path, string child, double value, CancellationToken ct) =>
+        Read(async (l, c) => ToLong(await l.ScalarAsync(
+            "SELECT count(*) FROM tree WHERE parent2 = @p AND name = @c AND kind = @k AND num < @v", c,
+            ("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@k", TreeLeaf.Number), ("@v", value))), ct);
+
     // ----- accounts, providers, sessions -----
 
     public sealed record AccountRow(string Uid, string DisplayName, string PhotoUrl, bool Anonymous, List<ProviderInfo> Providers);

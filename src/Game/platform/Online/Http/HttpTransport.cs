@@ -216,6 +216,14 @@ public sealed class HttpTransport : IBackendTransport
         Json(HttpMethod.Get, TreeUrl(path) + "?orderBy=" + Uri.EscapeDataString("\"" + orderByChild + "\"") +
             "&limitToFirst=" + limitToFirst.ToString(CultureInfo.InvariantCulture), null, idToken, ct);
 
+    public async Task<long> CountBelowAsync(string? idToken, string path, string orderByChild, double value, CancellationToken ct)
+    {
+        var answer = await Json(HttpMethod.Get, TreeUrl(path) + "?orderBy=" + Uri.EscapeDataString("\"" + orderByChild + "\"") +
+            "&countBelow=" + value.ToString("R", CultureInfo.InvariantCulture), null, idToken, ct).ConfigureAwait(false);
+        return answer is JsonObject o && o["count"] is JsonValue v && v.TryGetValue<long>(out var n) && n >= 0 ? n
+            : throw new OnlineException(OnlineError.MalformedResponse, "The count is not a whole number");
+    }
+
     // ----- files, configuration -----
 
     public async Task<FileDownload> OpenFileAsync(string objectPath, CancellationToken ct)
