@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online;
 
@@ -177,7 +176,7 @@ public sealed partial class OnlineClient
 
         public void ReportOpenedLink(string url)
         {
-            if (string.IsNullOrEmpty(url) || url.Length > 4096) { Log.Warning("OnlineClient: An opened link was empty or too long; ignored"); return; }
+            if (string.IsNullOrEmpty(url) || url.Length > 4096) { OnlineLog.Warning("OnlineClient: An opened link was empty or too long; ignored"); return; }
             _ = Task.Run(async () =>
             {
                 string deep = url;
@@ -444,7 +443,7 @@ public sealed class FileCrashLog : ICrashLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Diagnostics.Log.Warning($"FileCrashLog: Cannot write the crash log ({e.GetType().Name})");
+                OnlineLog.Warning($"FileCrashLog: Cannot write the crash log ({e.GetType().Name})");
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online;
 
@@ -152,7 +151,7 @@ public sealed partial class OnlineClient : IOnlineBackend
             _ = Task.Run(async () =>
             {
                 try { await client.transport.SignOutAsync(refresh, CancellationToken.None).ConfigureAwait(false); }
-                catch (Exception e) { Log.Warning($"OnlineClient: The backend did not hear the sign-out ({Describe(e)})"); }
+                catch (Exception e) { OnlineLog.Warning($"OnlineClient: The backend did not hear the sign-out ({Describe(e)})"); }
             });
         }
 
@@ -211,7 +210,7 @@ public sealed partial class OnlineClient : IOnlineBackend
                 }
                 catch (OnlineException e) when (e.Error is OnlineError.NotSignedIn or OnlineError.InvalidCredential)
                 {
-                    Log.Warning("OnlineClient: The cloud session has ended; signed out");
+                    OnlineLog.Warning("OnlineClient: The cloud session has ended; signed out");
                     Forget();
                     throw new OnlineException(OnlineError.NotSignedIn, "The cloud session has ended");
                 }

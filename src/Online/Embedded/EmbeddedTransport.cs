@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Embedded;
 
@@ -39,7 +38,7 @@ public sealed class EmbeddedTransport : IBackendTransport
                 await Relay.RunOnceAsync(ct).ConfigureAwait(false);
             }
             catch (OperationCanceledException) { return; }
-            catch (Exception e) { Log.Error($"EmbeddedTransport: The relay pass failed: {e.Message}"); }
+            catch (Exception e) { OnlineLog.Error($"EmbeddedTransport: The relay pass failed: {e.Message}"); }
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Embedded;
 
@@ -89,7 +88,7 @@ public sealed class GiftRelay
             await store.SetIn(l, string.Format(CultureInfo.InvariantCulture, to, receiver), Gift("trade", sender), ct);
             moved = true;
         }
-        else Log.Warning($"GiftRelay: Dropped a sent gift of {sender} ({ts}): not a trade gift to another player");
+        else OnlineLog.Warning($"GiftRelay: Dropped a sent gift of {sender} ({ts}): not a trade gift to another player");
         await store.SetIn(l, from, null, ct);
         return moved;
     }
@@ -135,7 +134,7 @@ public sealed class GiftRelay
                     // later is marked done without them.
                     if (await OnlineStore.AccountCreatedIn(l, invitee, c) is not { } created || now - created > NewAccountMs)
                     {
-                        Log.Warning($"GiftRelay: No invitation gifts for {invitee}: not a new account");
+                        OnlineLog.Warning($"GiftRelay: No invitation gifts for {invitee}: not a new account");
                         return false;
                     }
                     await store.SetIn(l, toReferrer, Gift("refer", invitee), c);
@@ -163,7 +162,7 @@ public sealed class GiftRelay
         long next = reference.Value + (nowMs - reference.Value) / periodMs * periodMs;
         await WriteReference(l, next, c);
         await store.SetIn(l, LeaderboardPath, null, c);
-        Log.Info($"GiftRelay: A new leaderboard period starts at {next}");
+        OnlineLog.Info($"GiftRelay: A new leaderboard period starts at {next}");
         return true;
     }, ct);
 

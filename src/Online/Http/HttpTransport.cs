@@ -4,7 +4,6 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Http;
 
@@ -64,7 +63,7 @@ public sealed class HttpTransport : IBackendTransport
 
     static OnlineException Malformed(string what)
     {
-        Log.Warning("HttpTransport: Refused an answer of the server: " + what);
+        OnlineLog.Warning("HttpTransport: Refused an answer of the server: " + what);
         return new OnlineException(OnlineError.MalformedResponse, "The server's answer was refused: " + what);
     }
 
