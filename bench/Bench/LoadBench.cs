@@ -378,14 +378,21 @@ public static class LoadBench
         throw new InvalidOperationException("the bench ended before " + word);
     }
 
-    // False when the step had nothing to do (no friend left to give to, no gift to claim).
+    // The player's document, made once: each upload changes its counter values, as a player's uploads do,
+    // without the worker's own work standing in the measured time.
+    static readonly string DocumentTemplate = OnlineBench.Document(987_654_321);
+
+    static string DocumentFor(int counter) =>
+        DocumentTemplate.Replace("987654321", counter.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+
+        // False when the step had nothing to do (no friend left to give to, no gift to claim).
     static async Task<bool> Act(HttpTransport t, Player p, int step, Random rng, List<(string, string, string)> sent)
     {
         switch (step)
         {
             case 0:
                 int doc = p.Doc + 1;
-                await t.SetRawAsync(p.IdToken, $"users/{p.Uid}", OnlineBench.Document(doc), default);
+                await t.SetRawAsync(p.IdToken, $"users/{p.Uid}", DocumentFor(doc), default);
                 (p.Doc, p.DmC) = (doc, 0);
                 break;
             case 1:

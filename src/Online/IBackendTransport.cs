@@ -37,6 +37,8 @@ public interface IBackendTransport : IDisposable
     Task<bool> DeleteNotificationAsync(string id, string appId, CancellationToken ct);
 
     Task<SocialAccount> CreateSocialAccountAsync(string name, int avatarIndex, CancellationToken ct);
+    Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct);
+    Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct);
     Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct);
     Task<GraphResponse> SocialGraphAsync(string accessToken, string graphPath, CancellationToken ct);
     Task SocialSetPictureAsync(string accessToken, byte[] png, CancellationToken ct);

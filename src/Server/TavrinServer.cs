@@ -260,6 +260,19 @@ public static class TavrinServer
             var acc = await core.CreateSocialAccountAsync(Text(o, "name"), avatar, ctx.RequestAborted);
             return Json(new JsonObject { ["id"] = acc.Id, ["name"] = acc.Name, ["avatarIndex"] = acc.AvatarIndex, ["secret"] = acc.Secret });
         });
+        app.MapPost("/social/signup", async (BackendCore core, HttpContext ctx) =>
+        {
+            var o = await ReadObject(ctx.Request);
+            int avatar = o["avatarIndex"] is JsonValue av && av.TryGetValue<int>(out var a) ? a : 0;
+            var acc = await core.SocialSignUpAsync(Text(o, "name"), Text(o, "password"), avatar, ctx.RequestAborted);
+            return Json(new JsonObject { ["id"] = acc.Id, ["name"] = acc.Name, ["avatarIndex"] = acc.AvatarIndex, ["secret"] = acc.Secret });
+        });
+        app.MapPost("/social/signin", async (BackendCore core, HttpContext ctx) =>
+        {
+            var o = await ReadObject(ctx.Request);
+            var acc = await core.SocialPasswordSignInAsync(Text(o, "name"), Text(o, "password"), ctx.RequestAborted);
+            return Json(new JsonObject { ["id"] = acc.Id, ["name"] = acc.Name, ["avatarIndex"] = acc.AvatarIndex, ["secret"] = acc.Secret });
+        });
         app.MapPost("/social/login", async (BackendCore core, HttpContext ctx) =>
         {
             var o = await ReadObject(ctx.Request);

@@ -281,6 +281,79 @@ public sealed class BackendCore : IDisposable
         return new SocialAccount(id, clean, avatarIndex, secret);
     }
 
+    // ----- Tablemates accounts with a password -----
+
+    public const int MinPasswordLength = 8, MaxPasswordLength = 256;
+    const int PasswordIterations = 210_000;
+    const int MaxFailedSignIns = 10;
+    static readonly TimeSpan FailedSignInWindow = TimeSpan.FromMinutes(15);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Count, long Since)> failedSignIns = new();
+
+    /// <summary>The name as two sign-ups are told apart: trimmed, compatibility-normalised, lower case.</summary>
+    public static string NameKey(string name) => name.Trim().Normalize(System.Text.NormalizationForm.FormKC).ToLowerInvariant();
+
+    /// <summary>A salted PBKDF2 (SHA-512) hash of the password, with its salt and work factor.</summary>
+    public static string HashPassword(string password)
+    {
+        var salt = System.Security.Cryptography.RandomNumberGenerator.GetBytes(16);
+        var hash = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(password, salt, PasswordIterations,
+            System.Security.Cryptography.HashAlgorithmName.SHA512, 32);
+        return $"pbkdf2-sha512${PasswordIterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}";
+    }
+
+    public static bool CheckPassword(string password, string stored)
+    {
+        var parts = stored.Split('$');
+        if (parts.Length != 4 || parts[0] != "pbkdf2-sha512" || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var iterations)) return false;
+        byte[] salt, expected;
+        try { (salt, expected) = (Convert.FromBase64String(parts[2]), Convert.FromBase64String(parts[3])); }
+        catch (FormatException) { return false; }
+        var given = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations,
+            System.Security.Cryptography.HashAlgorithmName.SHA512, expected.Length);
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(given, expected);
+    }
+
+    /// <summary>A Tablemates account with a name of the player's choosing (no one else's) and a password.</summary>
+    public async Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct = default)
+    {
+        var clean = CleanName(name, AccessRules.MaxUserNameLength);
+        if (password.Length is < MinPasswordLength or > MaxPasswordLength)
+            throw new OnlineException(OnlineError.InvalidArgument, $"A password is {MinPasswordLength} to {MaxPasswordLength} characters");
+        if (avatarIndex < 0 || avatarIndex >= AccessRules.AvatarCount)
+            throw new OnlineException(OnlineError.InvalidArgument, $"The avatar index is a whole number from 0 to {AccessRules.AvatarCount - 1}");
+        var id = OnlineStore.NewId();
+        var secret = OnlineStore.NewSecret();
+        if (!await Store.AddPasswordAccountAsync(id, clean, NameKey(clean), avatarIndex, secret, HashPassword(password), ct).ConfigureAwait(false))
+            throw new OnlineException(OnlineError.CredentialInUse, "That name is taken; choose another");
+        return new SocialAccount(id, clean, avatarIndex, secret);
+    }
+
+    /// <summary>
+    /// Signs in with a name and password on any device: the account with a secret for this device. Wrong
+    /// passwords for one name are counted: after ten in a quarter of an hour the name waits.
+    /// </summary>
+    public async Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct = default)
+    {
+        var key = NameKey(name ?? "");
+        long now = Now;
+        if (failedSignIns.TryGetValue(key, out var failed) && failed.Count >= MaxFailedSignIns && now - failed.Since < FailedSignInWindow.TotalMilliseconds)
+            throw new OnlineException(OnlineError.Throttled, "Too many wrong passwords for this name; try again in a quarter of an hour");
+        var found = key.Length == 0 || password.Length > MaxPasswordLength ? null : await Store.PasswordAccountAsync(key, ct).ConfigureAwait(false);
+        // An unknown name costs the same work as a wrong password, so names can't be told apart by time.
+        bool ok = found is { } f ? CheckPassword(password, f.Hash) : CheckPassword(password, DummyHash) && false;
+        if (!ok)
+        {
+            failedSignIns.AddOrUpdate(key, _ => (1, now), (_, v) => now - v.Since < FailedSignInWindow.TotalMilliseconds ? (v.Count + 1, v.Since) : (1, now));
+            throw new OnlineException(OnlineError.InvalidCredential, "Unknown name or wrong password");
+        }
+        failedSignIns.TryRemove(key, out _);
+        var secret = OnlineStore.NewSecret();
+        await Store.AddDeviceSecretAsync(found!.Value.Account.Id, secret, ct).ConfigureAwait(false);
+        return new SocialAccount(found.Value.Account.Id, found.Value.Account.Name, found.Value.Account.Avatar, secret);
+    }
+
+    static readonly string DummyHash = HashPassword(OnlineStore.NewSecret());
+
     public async Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct = default)
     {
         if (permissions.Count > 16 || permissions.Any(p => p.Length > 64 || p.Contains(',')))

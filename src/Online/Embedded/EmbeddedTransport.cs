@@ -94,6 +94,8 @@ public sealed class EmbeddedTransport : IBackendTransport
     public Task<bool> DeleteNotificationAsync(string id, string appId, CancellationToken ct) => core.DeleteNotificationAsync(id, appId, ct);
 
     public Task<SocialAccount> CreateSocialAccountAsync(string name, int avatarIndex, CancellationToken ct) => core.CreateSocialAccountAsync(name, avatarIndex, ct);
+    public Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct) => core.SocialSignUpAsync(name, password, avatarIndex, ct);
+    public Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct) => core.SocialPasswordSignInAsync(name, password, ct);
     public Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct) =>
         core.SocialLoginAsync(accountId, secret, permissions, ct);
     public Task<GraphResponse> SocialGraphAsync(string accessToken, string graphPath, CancellationToken ct) => core.SocialGraphAsync(accessToken, graphPath, ct);

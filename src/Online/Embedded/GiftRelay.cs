@@ -145,7 +145,17 @@ public sealed class GiftRelay
         return paid;
     }
 
-    Task<bool> KeepPeriod(CancellationToken ct) => store.Run(async (l, c) =>
+    // The board is locked only when its period has run out: players writing their entries never wait for a
+    // pass that has nothing to do.
+    async Task<bool> KeepPeriod(CancellationToken ct)
+    {
+        var current = await store.Read(async (l, c) => ReferenceOf(JsonTree.Build(CurrentTimePath, await OnlineStore.ReadRowsIn(l, CurrentTimePath, c))), ct)
+            .ConfigureAwait(false);
+        if (current is { } seen && clock().ToUnixTimeMilliseconds() < seen + (long)Period.TotalMilliseconds) return false;
+        return await StartPeriod(ct).ConfigureAwait(false);
+    }
+
+    Task<bool> StartPeriod(CancellationToken ct) => store.Run(async (l, c) =>
     {
         await store.LockForWriteWaiting(l, new[] { CurrentTimePath, LeaderboardPath }, c);
         var now = clock();

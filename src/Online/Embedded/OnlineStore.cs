@@ -49,6 +49,8 @@ public sealed class OnlineStore : IDisposable
             $"CREATE TABLE IF NOT EXISTS messaging_topics(token_hash {K} NOT NULL, topic {K} NOT NULL, PRIMARY KEY(token_hash, topic))",
             $"CREATE TABLE IF NOT EXISTS relay_done(k {K} PRIMARY KEY, at BIGINT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS local_state(k {K} PRIMARY KEY, v TEXT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS social_passwords(name_key {K} PRIMARY KEY, account_id {K} NOT NULL, hash TEXT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS social_device_secrets(secret_hash {K} PRIMARY KEY, account_id {K} NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS gift_days(sender {K} NOT NULL, receiver {K} NOT NULL, ts {K} NOT NULL, at BIGINT NOT NULL, PRIMARY KEY(sender, receiver))",
             $"CREATE TABLE IF NOT EXISTS session_pairs(refresh_hash {K} PRIMARY KEY, id_hash {K} NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS guest_signups(address_hash {K} NOT NULL, at BIGINT NOT NULL)",
@@ -506,16 +508,47 @@ public sealed class OnlineStore : IDisposable
 
     public sealed record SocialRow(string Id, string Name, int Avatar);
 
+    /// <summary>The account when the secret is its first device's or one given at a password sign-in on another device.</summary>
     public Task<SocialRow?> CheckSocialSecretAsync(string id, string secret, CancellationToken ct) =>
         Read(async (l, c) =>
         {
-            await using var cmd = l.Command("SELECT name, avatar, secret_hash FROM social_accounts WHERE id = @i", ("@i", id));
-            await using var r = await cmd.ExecuteReaderAsync(c);
-            if (!await r.ReadAsync(c)) return null;
-            var stored = Encoding.ASCII.GetBytes(r.GetString(2));
-            var given = Encoding.ASCII.GetBytes(Hash(secret));
-            return CryptographicOperations.FixedTimeEquals(stored, given) ? new SocialRow(id, r.GetString(0), (int)ToLong(r.GetValue(1))) : null;
+            SocialRow? row = null;
+            bool ok;
+            await using (var cmd = l.Command("SELECT name, avatar, secret_hash FROM social_accounts WHERE id = @i", ("@i", id)))
+            await using (var r = await cmd.ExecuteReaderAsync(c))
+            {
+                if (!await r.ReadAsync(c)) return null;
+                row = new SocialRow(id, r.GetString(0), (int)ToLong(r.GetValue(1)));
+                ok = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(r.GetString(2)), Encoding.ASCII.GetBytes(Hash(secret)));
+            }
+            if (!ok) ok = (string?)await l.ScalarAsync("SELECT account_id FROM social_device_secrets WHERE secret_hash = @h", c, ("@h", Hash(secret))) == id;
+            return ok ? row : null;
         }, ct);
+
+    /// <summary>A new account with a name of its own and a password (its salted hash); false when the name is taken.</summary>
+    public Task<bool> AddPasswordAccountAsync(string id, string name, string nameKey, int avatar, string secret, string passwordHash, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await LockForWrite(l, new[] { "social-names/" + Hash(nameKey) }, c);
+            if (await l.ScalarAsync("SELECT account_id FROM social_passwords WHERE name_key = @k", c, ("@k", nameKey)) != null) return false;
+            await l.ExecAsync("INSERT INTO social_accounts(id, name, avatar, secret_hash) VALUES(@i, @n, @a, @s)", c,
+                ("@i", id), ("@n", name), ("@a", avatar), ("@s", Hash(secret)));
+            await l.ExecAsync("INSERT INTO social_passwords(name_key, account_id, hash) VALUES(@k, @i, @h)", c, ("@k", nameKey), ("@i", id), ("@h", passwordHash));
+            return true;
+        }, ct);
+
+    /// <summary>The account and password hash of a name, or null.</summary>
+    public Task<(SocialRow Account, string Hash)?> PasswordAccountAsync(string nameKey, CancellationToken ct) =>
+        Read(async (l, c) =>
+        {
+            await using var cmd = l.Command(
+                "SELECT s.id, s.name, s.avatar, p.hash FROM social_passwords p JOIN social_accounts s ON s.id = p.account_id WHERE p.name_key = @k", ("@k", nameKey));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            return await r.ReadAsync(c) ? ((SocialRow, string)?)(new SocialRow(r.GetString(0), r.GetString(1), (int)ToLong(r.GetValue(2))), r.GetString(3)) : null;
+        }, ct);
+
+    public Task AddDeviceSecretAsync(string accountId, string secret, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO social_device_secrets(secret_hash, account_id) VALUES(@h, @a)", c, ("@h", Hash(secret)), ("@a", accountId)), ct);
 
     public Task<SocialRow?> GetSocialAccountAsync(string id, CancellationToken ct) =>
         Read(async (l, c) =>

@@ -290,6 +290,15 @@ public sealed class HttpTransport : IBackendTransport
         return new SocialAccount(Str(o, "id", 128), Str(o, "name", 256), (int)Long(o, "avatarIndex"), Str(o, "secret", 256));
     }
 
+    public async Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct) =>
+        AccountOf(await Obj(HttpMethod.Post, "social/signup", new JsonObject { ["name"] = name, ["password"] = password, ["avatarIndex"] = avatarIndex }, null, ct)
+            .ConfigureAwait(false));
+
+    public async Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct) =>
+        AccountOf(await Obj(HttpMethod.Post, "social/signin", new JsonObject { ["name"] = name, ["password"] = password }, null, ct).ConfigureAwait(false));
+
+    SocialAccount AccountOf(JsonObject o) => new(Str(o, "id", 128), Str(o, "name", 256), (int)Long(o, "avatarIndex"), Str(o, "secret", 256));
+
     public async Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct)
     {
         var o = await Obj(HttpMethod.Post, "social/login", new JsonObject

@@ -168,3 +168,60 @@ public sealed class PlayerWriteTests
         Assert.Equal(message, JsonNode.Parse(await r.Content.ReadAsStringAsync())!["error"]!.GetValue<string>());
     }
 }
+
+/// <summary>Tablemates accounts with a name and a password: one name, one player; any device signs in.</summary>
+[Collection("Online")]
+public sealed class TablematesAccountTests
+{
+    [Theory, Backends, PostgresBackend]
+    public async Task A_player_signs_up_with_a_name_and_password_and_takes_the_cloud_copy_on_a_new_device(string backend)
+    {
+        await using var world = await Worlds.CreateAsync(backend);
+        var first = world.NewClient();
+        var account = await first.Social.SignUpAsync("Ann Lee", "correct horse", 4);
+        var token = (await first.Social.LoginAsAsync(account, new[] { "public_profile" })).AccessToken!;
+        var uid = (await first.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork, token.TokenString))).User.UserId;
+        await first.Database.SetRawJsonAsync($"users/{uid}", """{"devID":"first","sum":[1,2,3,4]}""");
+
+        // The name is the player's: nobody else takes it, in any case or width.
+        var other = world.NewClient();
+        foreach (var taken in new[] { "Ann Lee", " ann lee ", "ＡＮＮ ＬＥＥ" })
+            Assert.Equal(OnlineError.CredentialInUse, (await Assert.ThrowsAsync<OnlineException>(() => other.Social.SignUpAsync(taken, "another one", 0))).Error);
+        Assert.Equal(OnlineError.InvalidArgument, (await Assert.ThrowsAsync<OnlineException>(() => other.Social.SignUpAsync("Bea", "short", 0))).Error);
+
+        // A fresh device: a wrong password is refused, the right one reaches the same cloud user and its copy.
+        var fresh = world.NewClient();
+        Assert.Equal(OnlineError.InvalidCredential, (await Assert.ThrowsAsync<OnlineException>(() => fresh.Social.SignInWithPasswordAsync("Ann Lee", "wrong horse"))).Error);
+        Assert.Equal(OnlineError.InvalidCredential, (await Assert.ThrowsAsync<OnlineException>(() => fresh.Social.SignInWithPasswordAsync("Nobody", "correct horse"))).Error);
+        var again = await fresh.Social.SignInWithPasswordAsync("ann lee", "correct horse");
+        Assert.Equal((account.Id, "Ann Lee", 4), (again.Id, again.Name, again.AvatarIndex));
+        Assert.Equal(again.Id, fresh.Social.KnownAccounts[0].Id);
+        var login = await fresh.Social.LoginAsync(new[] { "public_profile" });
+        var signIn = await fresh.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork, login.AccessToken!.TokenString));
+        Assert.Equal(uid, signIn.User.UserId);
+        Assert.Equal("first", (await fresh.Database.GetAsync($"users/{uid}/devID")).ValueAsText());
+        // The first device's own secret still works.
+        Assert.NotNull((await first.Social.LoginAsAsync(account, new[] { "public_profile" })).AccessToken);
+    }
+
+    [Fact]
+    public async Task Wrong_passwords_for_one_name_wait_after_ten_and_the_password_is_kept_only_as_a_salted_hash()
+    {
+        await using var world = new EmbeddedWorld();
+        var c = world.NewClient();
+        await c.Social.SignUpAsync("Cem", "open sesame", 0);
+        for (int i = 0; i < 10; i++)
+            Assert.Equal(OnlineError.InvalidCredential, (await Assert.ThrowsAsync<OnlineException>(() => world.Core.SocialPasswordSignInAsync("Cem", "guess " + i))).Error);
+        Assert.Equal(OnlineError.Throttled, (await Assert.ThrowsAsync<OnlineException>(() => world.Core.SocialPasswordSignInAsync("Cem", "open sesame"))).Error);
+        world.Clock.Advance(TimeSpan.FromMinutes(16));
+        Assert.Equal("Cem", (await world.Core.SocialPasswordSignInAsync("Cem", "open sesame")).Name);
+
+        var a = BackendCore.HashPassword("open sesame");
+        var b = BackendCore.HashPassword("open sesame");
+        Assert.NotEqual(a, b);
+        Assert.DoesNotContain("open sesame", a);
+        Assert.StartsWith("pbkdf2-sha512$", a);
+        Assert.True(BackendCore.CheckPassword("open sesame", a));
+        Assert.False(BackendCore.CheckPassword("open sesamE", a));
+    }
+}
