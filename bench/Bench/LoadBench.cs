@@ -125,8 +125,9 @@ public static class LoadBench
                 times.Sort();
                 o.Out.WriteLine($"load:   {names[step],-15} {times.Count,7} requests, p50 {Percentile(times, 0.5):0.0} ms, p99 {Percentile(times, 0.99):0.0} ms");
             }
+            samples.AddRange(ServerFailures.Distinct().Take(5).Select(f => "server: " + f));
             return new LoadResult(latencies.Count, latencies.Count / (double)o.Seconds, Percentile(latencies, 0.5), Percentile(latencies, 0.95),
-                Percentile(latencies, 0.99), errors, lost, doubled, samples.Distinct().Take(5).ToList());
+                Percentile(latencies, 0.99), errors, lost, doubled, samples.Distinct().Take(10).ToList());
         }
         finally
         {
@@ -165,6 +166,7 @@ public static class LoadBench
     }
 
     static readonly Dictionary<Process, System.Threading.Channels.Channel<string>> Lines = new();
+    static readonly System.Collections.Concurrent.ConcurrentBag<string> ServerFailures = new();
 
     static Process Start(string dll, string[] args, bool serverGc, bool redirectInput)
     {
@@ -178,7 +180,13 @@ public static class LoadBench
         var p = Process.Start(info) ?? throw new InvalidOperationException("could not start " + dll);
         var lines = System.Threading.Channels.Channel.CreateUnbounded<string>();
         lock (Lines) Lines[p] = lines;
-        p.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Writer.TryWrite(e.Data); else lines.Writer.TryComplete(); };
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) { lines.Writer.TryComplete(); return; }
+            lines.Writer.TryWrite(e.Data);
+            // The server's own account of a failed request, so an error in the figures has its cause beside it.
+            if (!redirectInput && e.Data.Contains("A request failed", StringComparison.Ordinal)) ServerFailures.Add(e.Data.Trim());
+        };
         p.ErrorDataReceived += (_, e) => { if (e.Data != null && redirectInput) Console.Error.WriteLine("worker: " + e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
