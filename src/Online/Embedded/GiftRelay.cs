@@ -38,59 +38,60 @@ public sealed class GiftRelay
 
     static JsonObject Gift(string type, string from) => new() { ["type"] = type, ["ftuid"] = from };
 
-    // Each gift moves in a transaction of its own that locks only that gift and its new place, so a player
-    // sending meanwhile never waits for the pass, and a gift read twice (two passes, two instances) moves once.
+    // A sender's gifts move in a transaction of their own that locks only those gifts and their new places,
+    // so a player sending meanwhile never waits for the pass, and a gift read twice (two passes, two
+    // instances) moves once. Several senders move at once.
     async Task<(int, int)> RelaySentGifts(CancellationToken ct)
     {
         int relayed = 0, refused = 0;
         var sent = await store.Read(async (l, c) =>
             JsonTree.Build(SentPath, await OnlineStore.ReadRowsIn(l, SentPath, c)), ct).ConfigureAwait(false) as JsonObject;
         if (sent == null) return (0, 0);
-        foreach (var (sender, gifts) in sent)
+        var senders = sent.Select(p => (Sender: p.Key, Gifts: p.Value as JsonObject)).ToList();
+        await Parallel.ForEachAsync(senders, new ParallelOptions { MaxDegreeOfParallelism = SendersAtOnce, CancellationToken = ct }, async (one, c) =>
         {
-            if (gifts is not JsonObject byTime)
-            {
-                await store.Run(async (l, c) =>
-                {
-                    await store.LockForWriteWaiting(l, new[] { $"{SentPath}/{sender}" }, c);
-                    await store.SetIn(l, $"{SentPath}/{sender}", null, c);
-                    return 0;
-                }, ct).ConfigureAwait(false);
-                refused++;
-                continue;
-            }
-            foreach (var (ts, _) in byTime)
-            {
-                var outcome = await store.Run((l, c) => MoveGift(l, sender, ts, c), ct).ConfigureAwait(false);
-                if (outcome == true) relayed++;
-                else if (outcome == false) refused++;
-            }
-        }
+            var (moved, dropped) = await store.Run((l, c2) => MoveGifts(l, one.Sender, one.Gifts, c2), c).ConfigureAwait(false);
+            Interlocked.Add(ref relayed, moved);
+            Interlocked.Add(ref refused, dropped);
+        }).ConfigureAwait(false);
         return (relayed, refused);
     }
 
-    // True when moved, false when refused, null when another pass moved it first.
-    async Task<bool?> MoveGift(StoreLease l, string sender, string ts, CancellationToken ct)
+    const int SendersAtOnce = 8;
+
+    // The gifts of one sender as the pass read them; a gift rewritten or moved meanwhile is left to the next pass.
+    async Task<(int Moved, int Dropped)> MoveGifts(StoreLease l, string sender, JsonObject? byTime, CancellationToken ct)
     {
-        var from = $"{SentPath}/{sender}/{ts}";
-        var to = $"{ReceivedPath}/{{0}}/{ts}_{sender}";
-        // The receiver is known only once the gift is read; its place is locked with the gift.
-        var peek = JsonTree.Build(from, await OnlineStore.ReadRowsIn(l, from, ct));
-        var receiver = Receiver(sender, ts, peek);
-        var written = receiver == null ? new[] { from } : new[] { from, string.Format(CultureInfo.InvariantCulture, to, receiver) };
-        await store.LockForWriteWaiting(l, written, ct);
-        var record = JsonTree.Build(from, await OnlineStore.ReadRowsIn(l, from, ct));
-        if (record == null) return null;
-        if (Receiver(sender, ts, record) != receiver) return null; // rewritten meanwhile: the next pass takes it
-        bool moved = false;
-        if (receiver != null && await OnlineStore.AccountExistsIn(l, receiver, ct))
+        var queue = $"{SentPath}/{sender}";
+        if (byTime == null)
         {
-            await store.SetIn(l, string.Format(CultureInfo.InvariantCulture, to, receiver), Gift("trade", sender), ct);
-            moved = true;
+            await store.LockForWriteWaiting(l, new[] { queue }, ct);
+            await store.SetIn(l, queue, null, ct);
+            return (0, 1);
         }
-        else OnlineLog.Warning($"GiftRelay: Dropped a sent gift of {sender} ({ts}): not a trade gift to another player");
-        await store.SetIn(l, from, null, ct);
-        return moved;
+        var gifts = byTime.Select(p => (Ts: p.Key, To: Receiver(sender, p.Key, p.Value))).ToList();
+        string Place(string to, string ts) => $"{ReceivedPath}/{to}/{ts}_{sender}";
+        await store.LockForWriteWaiting(l, gifts.Select(g => $"{queue}/{g.Ts}")
+            .Concat(gifts.Where(g => g.To != null).Select(g => Place(g.To!, g.Ts))), ct);
+        int moved = 0, dropped = 0;
+        foreach (var (ts, to) in gifts)
+        {
+            var from = $"{queue}/{ts}";
+            var record = JsonTree.Build(from, await OnlineStore.ReadRowsIn(l, from, ct));
+            if (record == null || Receiver(sender, ts, record) != to) continue;
+            if (to != null && await OnlineStore.AccountExistsIn(l, to, ct))
+            {
+                await store.SetIn(l, Place(to, ts), Gift("trade", sender), ct);
+                moved++;
+            }
+            else
+            {
+                OnlineLog.Warning($"GiftRelay: Dropped a sent gift of {sender} ({ts}): not a trade gift to another player");
+                dropped++;
+            }
+            await store.SetIn(l, from, null, ct);
+        }
+        return (moved, dropped);
     }
 
     const string SentPath = "rewards/sent", ReceivedPath = "rewards/received";
