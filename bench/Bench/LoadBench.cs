@@ -80,6 +80,8 @@ public static class LoadBench
             await Task.WhenAll(workers.Select(w => Expect(w, "FRIENDS")));
             o.Out.WriteLine($"load: {o.Players} players in {count} processes signed up, signed in and made friends in {setup.Elapsed.TotalSeconds:0.0} s; running {o.Seconds} s");
 
+            // A schema filled a moment ago has no statistics yet; a live one has.
+            await Exec(cs, "ANALYZE");
             await Task.WhenAll(workers.Select(w => Say(w, "GO " + o.Seconds.ToString(CultureInfo.InvariantCulture))));
             var resultFiles = await Task.WhenAll(workers.Select(w => Expect(w, "DONE")));
             // Read now: a worker clears its folder once it has checked.

@@ -13,6 +13,9 @@ namespace Tavrin.Server;
 public sealed class PostgresStoreDialect : StoreDialect
 {
     readonly NpgsqlDataSource source;
+    // More statements at once than the database has cores only make each slower: requests over the limit
+    // wait here, holding no connection, instead of in the pool's queue or the database's run queue.
+    readonly SemaphoreSlim working;
 
     public PostgresStoreDialect(string connectionString)
     {
@@ -20,7 +23,29 @@ public sealed class PostgresStoreDialect : StoreDialect
         // Never let the driver write the password into an error text or a log line.
         builder.IncludeErrorDetail = false;
         builder.LogParameters = false;
+        // Compiling a plan costs far more than running these short statements: a wrong estimate (a table that
+        // grew fast) once made every top-80 read spend a second and a half in the compiler.
+        if (!(builder.Options ?? "").Contains("jit", StringComparison.Ordinal)) builder.Options = ((builder.Options ?? "") + " -c jit=off").Trim();
         source = NpgsqlDataSource.Create(builder.ConnectionString);
+        int limit = Math.Max(2, Math.Min(builder.MaxPoolSize - 2, 2 * Environment.ProcessorCount));
+        working = new SemaphoreSlim(limit, limit);
+    }
+
+    async Task<NpgsqlConnection> OpenAsync(CancellationToken ct)
+    {
+        await working.WaitAsync(ct).ConfigureAwait(false);
+        try { return await source.OpenConnectionAsync(ct).ConfigureAwait(false); }
+        catch
+        {
+            working.Release();
+            throw;
+        }
+    }
+
+    ValueTask Close(NpgsqlConnection conn)
+    {
+        try { return conn.DisposeAsync(); }
+        finally { working.Release(); }
     }
 
     public override string Name => "postgres";
@@ -29,15 +54,15 @@ public sealed class PostgresStoreDialect : StoreDialect
 
     public override async Task<StoreLease> BeginAsync(CancellationToken ct)
     {
-        var conn = await source.OpenConnectionAsync(ct).ConfigureAwait(false);
+        var conn = await OpenAsync(ct).ConfigureAwait(false);
         try
         {
             var tx = await conn.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct).ConfigureAwait(false);
-            return new StoreLease(conn, tx, () => conn.DisposeAsync());
+            return new StoreLease(conn, tx, () => Close(conn));
         }
         catch
         {
-            await conn.DisposeAsync().ConfigureAwait(false);
+            await Close(conn).ConfigureAwait(false);
             throw;
         }
     }
@@ -45,8 +70,8 @@ public sealed class PostgresStoreDialect : StoreDialect
     // A read is one statement (or a few that need no common snapshot): no transaction, no extra round trips.
     public override async Task<StoreLease> BeginReadAsync(CancellationToken ct)
     {
-        var conn = await source.OpenConnectionAsync(ct).ConfigureAwait(false);
-        return new StoreLease(conn, null, () => conn.DisposeAsync());
+        var conn = await OpenAsync(ct).ConfigureAwait(false);
+        return new StoreLease(conn, null, () => Close(conn));
     }
 
     public override async Task<bool> LockNodesAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, bool wait, CancellationToken ct)
