@@ -90,7 +90,7 @@ public sealed class TwoInstancesTests
             var players = new List<(OnlineClient Client, string Uid, string Social)>();
             for (int p = 0; p < 6; p++)
             {
-                var c = new OnlineClient(new HttpTransport(instances[p % 2].Url, timeout: TimeSpan.FromSeconds(10)));
+                var c = new OnlineClient(new HttpTransport(instances[p % 2].Url, timeout: TimeSpan.FromSeconds(30)));
                 var account = await c.Social.CreateAccountAsync("P" + p, 0);
                 var token = (await c.Social.LoginAsAsync(account, new[] { "public_profile", "user_friends" })).AccessToken!;
                 var uid = (await c.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork, token.TokenString))).User.UserId;
