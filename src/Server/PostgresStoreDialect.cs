@@ -14,8 +14,9 @@ public sealed class PostgresStoreDialect : StoreDialect
 {
     readonly NpgsqlDataSource source;
     // More statements at once than the database has cores only make each slower: requests over the limit
-    // wait here, holding no connection, instead of in the pool's queue or the database's run queue.
-    readonly SemaphoreSlim working;
+    // wait here, holding no connection, instead of in the pool's queue or the database's run queue. Reads
+    // have slots of their own, so writes waiting for the disk never hold reads up.
+    readonly SemaphoreSlim writing, reading;
 
     public PostgresStoreDialect(string connectionString)
     {
@@ -27,25 +28,26 @@ public sealed class PostgresStoreDialect : StoreDialect
         // grew fast) once made every top-80 read spend a second and a half in the compiler.
         if (!(builder.Options ?? "").Contains("jit", StringComparison.Ordinal)) builder.Options = ((builder.Options ?? "") + " -c jit=off").Trim();
         source = NpgsqlDataSource.Create(builder.ConnectionString);
-        int limit = Math.Max(2, Math.Min(builder.MaxPoolSize - 2, 2 * Environment.ProcessorCount));
-        working = new SemaphoreSlim(limit, limit);
+        int limit = Math.Max(1, Math.Min((builder.MaxPoolSize - 2) / 2, 2 * Environment.ProcessorCount));
+        writing = new SemaphoreSlim(limit, limit);
+        reading = new SemaphoreSlim(limit, limit);
     }
 
-    async Task<NpgsqlConnection> OpenAsync(CancellationToken ct)
+    async Task<NpgsqlConnection> OpenAsync(SemaphoreSlim slots, CancellationToken ct)
     {
-        await working.WaitAsync(ct).ConfigureAwait(false);
+        await slots.WaitAsync(ct).ConfigureAwait(false);
         try { return await source.OpenConnectionAsync(ct).ConfigureAwait(false); }
         catch
         {
-            working.Release();
+            slots.Release();
             throw;
         }
     }
 
-    ValueTask Close(NpgsqlConnection conn)
+    static ValueTask Close(NpgsqlConnection conn, SemaphoreSlim slots)
     {
         try { return conn.DisposeAsync(); }
-        finally { working.Release(); }
+        finally { slots.Release(); }
     }
 
     public override string Name => "postgres";
@@ -54,15 +56,15 @@ public sealed class PostgresStoreDialect : StoreDialect
 
     public override async Task<StoreLease> BeginAsync(CancellationToken ct)
     {
-        var conn = await OpenAsync(ct).ConfigureAwait(false);
+        var conn = await OpenAsync(writing, ct).ConfigureAwait(false);
         try
         {
             var tx = await conn.BeginTransactionAsync(IsolationLevel.ReadCommitted, ct).ConfigureAwait(false);
-            return new StoreLease(conn, tx, () => Close(conn));
+            return new StoreLease(conn, tx, () => Close(conn, writing));
         }
         catch
         {
-            await Close(conn).ConfigureAwait(false);
+            await Close(conn, writing).ConfigureAwait(false);
             throw;
         }
     }
@@ -70,8 +72,8 @@ public sealed class PostgresStoreDialect : StoreDialect
     // A read is one statement (or a few that need no common snapshot): no transaction, no extra round trips.
     public override async Task<StoreLease> BeginReadAsync(CancellationToken ct)
     {
-        var conn = await OpenAsync(ct).ConfigureAwait(false);
-        return new StoreLease(conn, null, () => Close(conn));
+        var conn = await OpenAsync(reading, ct).ConfigureAwait(false);
+        return new StoreLease(conn, null, () => Close(conn, reading));
     }
 
     public override async Task<bool> LockNodesAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, bool wait, CancellationToken ct)
