@@ -14,10 +14,11 @@ namespace Tavrin.Bench;
 /// The online side under load, all on this machine:
 ///   leaderboard: top-80 ordered query over 100,000 entries on PostgreSQL (goal ≤ 5 ms);
 ///   upload: a whole save document PUT round trip to the server on loopback (goal ≤ 10 ms);
-///   load: N simulated players for S seconds against the server on loopback: p50/p99, errors, lost writes
-///         (goal p99 ≤ 50 ms, 0 lost).
-/// Options: --postgres CONNECTION (else TAVRIN_TEST_POSTGRES; upload and load fall back to SQLite),
-/// --seconds S (default 60), --players N (default 500), --entries N (default 100000).
+///   load: N players in worker processes for S seconds against the server in a process of its own, on
+///         PostgreSQL (see <see cref="LoadBench"/>; goal p99 ≤ 50 ms at 500, ≤ 200 ms at 2,000, 0 errors, 0 lost).
+/// Options: --postgres CONNECTION (else TAVRIN_TEST_POSTGRES; upload falls back to SQLite, load needs it),
+/// --seconds S (default 60), --players N (default 500), --workers W (default one per 250 players),
+/// --entries N (default 100000).
 /// </summary>
 public static class OnlineBench
 {
@@ -125,7 +126,7 @@ public static class OnlineBench
     }
 
     /// <summary>A save document of a player well into the game (about 15 KB).</summary>
-    static string Document(int counter)
+    internal static string Document(int counter)
     {
         var d = new JsonObject
         {
@@ -178,63 +179,22 @@ public static class OnlineBench
 
     static async Task LoadAsync()
     {
-        int players = IntOption("players", BenchRun.Pick(500, 5)), seconds = IntOption("seconds", BenchRun.Pick(60, 2));
-        var (_, url, cleanup) = await StartServer();
-        try
+        var admin = Postgres;
+        if (admin == null)
         {
-            using var transport = new HttpTransport(url, timeout: TimeSpan.FromSeconds(10));
-            var clients = new List<(OnlineClient Client, string Uid)>();
-            foreach (var _ in Enumerable.Range(0, players))
-            {
-                var c = new OnlineClient(transport, new OnlineClientOptions { OwnsTransport = false });
-                clients.Add((c, (await c.Auth.SignInAnonymouslyAsync()).User.UserId));
-            }
-            Console.WriteLine($"load: {players} players signed in; running {seconds} s");
-            var latencies = new List<double>[players];
-            var acknowledged = new int[players];
-            int errors = 0;
-            var stop = DateTime.UtcNow.AddSeconds(seconds);
-            var tasks = Enumerable.Range(0, players).Select(p => Task.Run(async () =>
-            {
-                var (c, uid) = clients[p];
-                var mine = latencies[p] = new List<double>();
-                var rng = new Random(p);
-                int counter = 0;
-                while (DateTime.UtcNow < stop)
-                {
-                    counter++;
-                    var sw = Stopwatch.StartNew();
-                    try
-                    {
-                        switch (counter % 4)
-                        {
-                            case 0: await c.Database.SetRawJsonAsync($"users/{uid}", Document(counter)); acknowledged[p] = counter; break;
-                            case 1: await c.Database.SetRawJsonAsync($"leaderboards/leaderboard1/{uid}", $$"""{"userName":"P{{p}}","earnCoin":{{-rng.Next(1000000)}},"avatarIndex":1}"""); break;
-                            case 2: await c.Database.GetAsync($"users/{clients[rng.Next(players)].Uid}/sum"); break;
-                            default: await c.Database.QueryOrderByChildAsync(GiftRelay.LeaderboardPath, "earnCoin", 80); break;
-                        }
-                        mine.Add(sw.Elapsed.TotalMilliseconds);
-                    }
-                    catch (OnlineException) { Interlocked.Increment(ref errors); }
-                    // A player acts about twice a second.
-                    await Task.Delay(rng.Next(300, 700));
-                }
-            })).ToArray();
-            await Task.WhenAll(tasks);
-
-            int lost = 0;
-            for (int p = 0; p < players; p++)
-            {
-                if (acknowledged[p] == 0) continue;
-                var dev = (await clients[p].Client.Database.GetAsync($"users/{clients[p].Uid}/devID")).ValueAsText();
-                if (dev != "device-" + acknowledged[p].ToString(CultureInfo.InvariantCulture)) lost++;
-            }
-            var all = latencies.SelectMany(l => l).ToList();
-            all.Sort();
-            Console.WriteLine($"load: {all.Count} requests, {all.Count / (double)seconds:0} per s, p50 {Percentile(all, 0.5):0.00} ms, " +
-                              $"p99 {Percentile(all, 0.99):0.00} ms, errors {errors}, lost writes {lost} (goal p99 ≤ 50 ms, 0 lost)");
-            foreach (var (c, _) in clients) c.Dispose();
+            Console.WriteLine("load: skipped, no PostgreSQL (--postgres or TAVRIN_TEST_POSTGRES)");
+            if (Environment.GetEnvironmentVariable("TAVRIN_REQUIRE_POSTGRES") == "1") BenchRun.Fail("load: no PostgreSQL");
+            return;
         }
-        finally { await cleanup(); }
+        var o = new LoadOptions
+        {
+            Postgres = admin, Players = IntOption("players", BenchRun.Pick(500, 8)), Seconds = IntOption("seconds", BenchRun.Pick(60, 3)),
+            Workers = IntOption("workers", BenchRun.Pick(0, 2)), FriendsEachSide = BenchRun.Pick(15, 2),
+        };
+        var r = await LoadBench.RunAsync(o);
+        Console.WriteLine($"load: {o.Players} players, {r.Requests} requests, {r.PerSecond:0} per s, p50 {r.P50:0.0} ms, p95 {r.P95:0.0} ms, " +
+                          $"p99 {r.P99:0.0} ms, errors {r.Errors}, lost {r.Lost}, doubled {r.Doubled} on {Environment.ProcessorCount} cores");
+        foreach (var e in r.ErrorSamples) Console.WriteLine("load: error " + e);
+        if (r.Requests == 0 || r.Errors + r.Lost + r.Doubled > 0) BenchRun.Fail($"load: {r.Errors} errors, {r.Lost} lost, {r.Doubled} doubled");
     }
 }

@@ -22,6 +22,7 @@ public static class Program
     /// <summary>"--smoke" first runs the benches in their small form (see <see cref="BenchRun"/>).</summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == LoadBench.WorkerArgument) return LoadBench.Worker(args[1..]);
         if (args.Length > 0 && args[0] == "--smoke")
         {
             BenchRun.Smoke = true;

@@ -1,5 +1,4 @@
 using Microsoft.Extensions.Configuration;
-using Tavrin.Platform.Files;
 using Tavrin.Platform.Online.Embedded;
 
 namespace Tavrin.Server;
@@ -16,8 +15,22 @@ public sealed class ServerSettings
 {
     public string? PostgresConnection { get; init; }
     public string DataFolder { get; init; } = "server-data";
-    public string FileStoreRoot { get; init; } = Path.Combine(ContentFiles.Root, "filestore");
-    public string? RemoteConfigPath { get; init; } = ContentFiles.FullPath(RemoteConfigFile.ContentPath);
+    public string FileStoreRoot { get; init; } = Path.Combine(ContentRoot, "filestore");
+    public string? RemoteConfigPath { get; init; } = Path.Combine(ContentRoot, RemoteConfigFile.ContentPath);
+
+    /// <summary>The content folder beside the server, or the source tree's when run from it (TAVRIN_CONTENT_DIR wins).</summary>
+    public static string ContentRoot { get; } = FindContent();
+
+    static string FindContent()
+    {
+        if (Environment.GetEnvironmentVariable("TAVRIN_CONTENT_DIR") is { Length: > 0 } env) return Path.GetFullPath(env);
+        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content")) && Directory.Exists(Path.Combine(dir.FullName, "src")))
+                return Path.Combine(dir.FullName, "content");
+        return beside;
+    }
     public TimeSpan RelayInterval { get; init; } = TimeSpan.FromSeconds(5);
     public string LinkBase { get; init; } = "http://localhost:5080/l";
     public BackendOptions Backend { get; init; } = new();
@@ -43,5 +56,6 @@ public sealed class ServerSettings
 
     public StoreDialect OpenStore() => PostgresConnection != null
         ? new PostgresStoreDialect(PostgresConnection)
-        : new SqliteStoreDialect(Path.Combine(DataFolder, "server.db"));
+        // A killed server loses no commit in WAL mode without a sync per commit; the log is synced at checkpoints.
+        : new SqliteStoreDialect(Path.Combine(DataFolder, "server.db"), fullSync: false);
 }

@@ -174,7 +174,7 @@ public static class TavrinServer
 
         // ----- authentication -----
         app.MapPost("/auth/anonymous", async (BackendCore core, HttpContext ctx) =>
-            await SignedIn(core, await core.SignInAnonymouslyAsync(ctx.RequestAborted), ctx.RequestAborted));
+            await SignedIn(core, await core.SignInAnonymouslyAsync(ctx.Connection.RemoteIpAddress?.ToString(), ctx.RequestAborted), ctx.RequestAborted));
         app.MapPost("/auth/signin", async (BackendCore core, HttpContext ctx) =>
             await SignedIn(core, await core.SignInWithCredentialAsync(CredentialOf(await ReadObject(ctx.Request)), ctx.RequestAborted), ctx.RequestAborted));
         app.MapPost("/auth/link", async (BackendCore core, HttpContext ctx) =>
@@ -202,7 +202,7 @@ public static class TavrinServer
         });
         app.MapPost("/auth/signout", async (BackendCore core, HttpContext ctx) =>
         {
-            await core.EndSessionAsync(Text(await ReadObject(ctx.Request), "refreshToken"), ctx.RequestAborted);
+            await core.EndSessionAsync(Text(await ReadObject(ctx.Request), "refreshToken"), BearerOrAuth(ctx.Request), ctx.RequestAborted);
             return Json(new JsonObject());
         });
         // Mail is not sent from here; the address is not kept or logged.
@@ -258,6 +258,19 @@ public static class TavrinServer
             var o = await ReadObject(ctx.Request);
             int avatar = o["avatarIndex"] is JsonValue av && av.TryGetValue<int>(out var a) ? a : 0;
             var acc = await core.CreateSocialAccountAsync(Text(o, "name"), avatar, ctx.RequestAborted);
+            return Json(new JsonObject { ["id"] = acc.Id, ["name"] = acc.Name, ["avatarIndex"] = acc.AvatarIndex, ["secret"] = acc.Secret });
+        });
+        app.MapPost("/social/signup", async (BackendCore core, HttpContext ctx) =>
+        {
+            var o = await ReadObject(ctx.Request);
+            int avatar = o["avatarIndex"] is JsonValue av && av.TryGetValue<int>(out var a) ? a : 0;
+            var acc = await core.SocialSignUpAsync(Text(o, "name"), Text(o, "password"), avatar, ctx.RequestAborted);
+            return Json(new JsonObject { ["id"] = acc.Id, ["name"] = acc.Name, ["avatarIndex"] = acc.AvatarIndex, ["secret"] = acc.Secret });
+        });
+        app.MapPost("/social/signin", async (BackendCore core, HttpContext ctx) =>
+        {
+            var o = await ReadObject(ctx.Request);
+            var acc = await core.SocialPasswordSignInAsync(Text(o, "name"), Text(o, "password"), ctx.RequestAborted);
             return Json(new JsonObject { ["id"] = acc.Id, ["name"] = acc.Name, ["avatarIndex"] = acc.AvatarIndex, ["secret"] = acc.Secret });
         });
         app.MapPost("/social/login", async (BackendCore core, HttpContext ctx) =>
@@ -346,8 +359,16 @@ public static class TavrinServer
                 if (orderBy != null)
                 {
                     var child = orderBy.Length >= 2 && orderBy[0] == '"' && orderBy[^1] == '"' ? orderBy[1..^1] : orderBy;
-                    if (!int.TryParse(ctx.Request.Query["limitToFirst"].FirstOrDefault(), NumberStyles.None, CultureInfo.InvariantCulture, out var limit))
-                        throw new OnlineException(OnlineError.InvalidArgument, "limitToFirst is needed with orderBy");
+                    if (ctx.Request.Query["countBelow"].FirstOrDefault() is { } below)
+                    {
+                        if (!double.TryParse(below, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !double.IsFinite(value))
+                            throw new OnlineException(OnlineError.InvalidArgument, "countBelow must be a finite number");
+                        return Json(new JsonObject { ["count"] = await core.CountBelowAsync(who, treePath, child, value, ct) });
+                    }
+                    var limitText = ctx.Request.Query["limitToFirst"].FirstOrDefault();
+                    if (string.IsNullOrEmpty(limitText)) throw new OnlineException(OnlineError.InvalidArgument, "limitToFirst is needed with orderBy");
+                    if (!int.TryParse(limitText, NumberStyles.None, CultureInfo.InvariantCulture, out var limit))
+                        throw new OnlineException(OnlineError.InvalidArgument, $"limitToFirst must be a whole number from 1 to {core.Options.MaxQueryLimit}");
                     return Json(await core.QueryAsync(who, treePath, child, limit, ct));
                 }
                 return Json(await core.GetAsync(who, treePath, ct));

@@ -46,5 +46,7 @@ sealed class FlakyBackend : IOnlineBackend
         public Task RemoveAsync(string path, CancellationToken ct = default) => inner.RemoveAsync(path, ct);
         public Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default) =>
             FailRead(path) ? Task.FromException<DataSnapshot>(Down()) : inner.QueryOrderByChildAsync(path, orderByChild, limitToFirst, ct);
+        public Task<long> CountOrderedBelowAsync(string path, string orderByChild, double value, CancellationToken ct = default) =>
+            FailRead(path) ? Task.FromException<long>(Down()) : inner.CountOrderedBelowAsync(path, orderByChild, value, ct);
     }
 }

@@ -1,7 +1,10 @@
+using System.Text.Json.Nodes;
 using Tavrin.Core;
 using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
+using Tavrin.Platform.Online;
+using Tavrin.Platform.Online.Embedded;
 using Tavrin.Platform.UI;
 using Tavrin.Tests.Data;
 
@@ -74,10 +77,13 @@ public sealed class FriendsAndGiftsTests : IAsyncLifetime
         menu.Click(row + "/GiftButton"); // a second press while it counts down sends nothing
         Assert.Equal(1, (await world.RelayAsync()).GiftsRelayed);
 
-        // Cat, no friend of Bob's, sends him a gift too.
-        world.Use(cat);
-        SaveManager.GetStorageService().SetGift(bobId, "trade");
-        Assert.Equal(1, (await world.RelayAsync()).GiftsRelayed);
+        // Cat, no friend of Bob's, can't send him a gift; one from her waits in the cloud anyway (sent while
+        // they were friends).
+        var refused = await Assert.ThrowsAsync<OnlineException>(() =>
+            cat.Client.Database.SetRawJsonAsync($"rewards/sent/{cat.Uid}/1900000000", $$"""{"type":"trade","ftuid":"{{bobId}}"}"""));
+        Assert.Equal(OnlineError.PermissionDenied, refused.Error);
+        await world.World.Core.SetAsync(Principal.Admin, $"rewards/received/{bobId}/1900000000_{cat.Uid}",
+            new JsonObject { ["type"] = "trade", ["ftuid"] = cat.Uid });
 
         // Bob: Ann's gift is listed with a reward from the gift table; Cat's is not.
         Play(bob);

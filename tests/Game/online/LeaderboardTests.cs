@@ -100,19 +100,27 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_own_entry_below_the_listed_rows_gets_an_estimated_place()
+    public async Task An_own_entry_below_the_listed_rows_gets_its_counted_place_and_every_opening_lists_afresh()
     {
         await Entry("Bea", 900);
         await Entry("Cem", 600);
-        await Entry("Dan", 50);
+        await Entry("Dan", 450);
+        await Entry("Eda", 50);
         await Me(earned: 300, cloudCoins: null);
         menu.Load();
         Control.leaderboardMemberAmount = 2;
         menu.Click("MenuCanvas/MapsMenu/LeaderboardButton");
-        // Opening writes the own entry; the own row follows the list.
+        // Opening writes the own entry; the own row follows the list, at its exact place.
         Assert.True(menu.Until(() => Control.OwnRow != null && Control.Rows.Count == 3));
         Assert.Equal("1:Bea:900 2:Cem:600", Rows());
-        Assert.Equal(LeaderboardMath.EstimatePlace(4, 2, 300, 600).ToString(), RowText(Control.OwnRow!, "OrderNumberText"));
+        Assert.Equal("4", RowText(Control.OwnRow!, "OrderNumberText"));
+
+        // Someone passes Bea while the screen is closed; the next opening shows it, with no row twice.
+        MenuDriver.Find(Screen).SetActive(false);
+        await Entry("Fay", 1000);
+        MenuDriver.Find(Screen).SetActive(true);
+        Assert.True(menu.Until(() => Rows() == "1:Fay:1000 2:Bea:900" && RowText(Control.OwnRow!, "OrderNumberText") == "5"));
+        Assert.Equal(3, Control.Rows.Count);
     }
 
     [Fact]

@@ -12,10 +12,11 @@ using Tavrin.Services;
 namespace Tavrin.Online;
 
 /// <summary>
-/// The leaderboard popup ("LeaderboardScreen"): writes the own entry, lists the best entries of the period,
-/// shows the own row (its place exact inside the list, estimated outside it) and counts down to the period's
-/// end, when the device's period earnings go back to 0. Once a screen has started in a run, every level end
-/// writes the own entry again and reads the own score, also when the screen is gone.
+/// The leaderboard popup ("LeaderboardScreen"): writes the own entry, lists the best entries of the period
+/// afresh on every opening, shows the own row (its place counted by the server: the entries with more coins,
+/// plus one) and counts down to the period's end, when the device's period earnings go back to 0. Once a
+/// screen has started in a run, every level end writes the own entry again and reads the own score, also
+/// when the screen is gone.
 /// </summary>
 public class LeaderBoardControl : Component
 {
@@ -41,6 +42,7 @@ public class LeaderBoardControl : Component
     /// <summary>The screen started last in this run: the level-end hook places the own row on it while it lives.</summary>
     static LeaderBoardControl? current;
     readonly List<GameObject> rows = new();
+    bool started;
 
     static bool merging;
 
@@ -68,7 +70,14 @@ public class LeaderBoardControl : Component
         current = this;
         // One hook for the run; a later screen takes it over, so each level end writes once.
         RestartMenu.OnLevelFinishForLeaderboard = OnLevelFinish;
+        started = true;
         _ = Refresh(this);
+    }
+
+    // Opened again: the rows of the last opening are old news.
+    protected internal override void OnEnable()
+    {
+        if (started) _ = Refresh(this);
     }
 
     protected internal override void OnDestroy()
@@ -111,8 +120,12 @@ public class LeaderBoardControl : Component
                 await OnMain(() => screen.PlaceList(top, uid)).ConfigureAwait(false);
             }
             if (!signedIn) return;
-            var board = await db.GetAsync(BoardPath).ConfigureAwait(false);
-            await OnMain(() => { if (screen.IsAlive()) screen.PlaceOwn(board, uid); }).ConfigureAwait(false);
+            var mine = await db.GetAsync($"{BoardPath}/{uid}").ConfigureAwait(false);
+            if (!mine.Exists) return;
+            var entry = LeaderboardEntry.Of(mine);
+            // The place is one after every entry with more coins (stored negated: a lower value).
+            long above = await db.CountOrderedBelowAsync(BoardPath, "earnCoin", -(double)entry.Coins).ConfigureAwait(false);
+            await OnMain(() => { if (screen.IsAlive()) screen.PlaceOwnRow((int)Math.Min(above + 1, int.MaxValue), entry); }).ConfigureAwait(false);
         }
         catch (Exception e) { Log.Warning($"LeaderBoardControl: The leaderboard could not be read or written ({OnlineClient.Describe(e)})"); }
     }
@@ -201,6 +214,14 @@ public class LeaderBoardControl : Component
     void PlaceList(DataSnapshot top, string ownUid)
     {
         if (!this.IsAlive()) return;
+        if (contentTransform != null)
+            for (int i = contentTransform.ChildCount - 1; i >= 0; i--)
+            {
+                var old = contentTransform.GetChild(i).GameObject;
+                if (!rows.Remove(old)) continue;
+                if (!ObjectPool.Return(old)) GameObject.Destroy(old);
+            }
+        isInTopLeaderboard = false;
         int counter = 1;
         foreach (var child in top.Children)
         {
@@ -213,16 +234,6 @@ public class LeaderBoardControl : Component
         emptyNote?.SetActive(counter == 1);
         if (contentTransform is RectTransform content)
             content.SizeDelta = new Vector2(content.SizeDelta.X, (counter - 1) * 72f);
-    }
-
-    void PlaceOwn(DataSnapshot board, string ownUid)
-    {
-        var own = board.Child(ownUid);
-        if (!own.Exists) return;
-        var entry = LeaderboardEntry.Of(own);
-        int place = isInTopLeaderboard ? topLeaderboardOwnOrder
-            : LeaderboardMath.EstimatePlace(board.ChildrenCount, leaderboardMemberAmount, entry.Coins, lastLeaderboardScore);
-        PlaceOwnRow(place, entry);
     }
 
     void PlaceOwnRow(int place, LeaderboardEntry entry)

@@ -19,6 +19,17 @@ public static class OnlineServices
 
     static IOnlineBackend? backend;
 
+    // The online code's lines join the game's log.
+    static OnlineServices() => OnlineLog.Sink = (level, line) =>
+    {
+        switch (level)
+        {
+            case OnlineLog.Level.Error: Log.Error(line); break;
+            case OnlineLog.Level.Warning: Log.Warning(line); break;
+            default: Log.Info(line); break;
+        }
+    };
+
     /// <summary>The run's backend; made on first use from the process's settings when nobody set one.</summary>
     public static IOnlineBackend Backend
     {

@@ -140,7 +140,7 @@ public sealed class TwoClientsTests
 
             // Device B sends A a gift; after the relay A sees it.
             var storeB = new MemoryPreferencesStore();
-            var ub = await Device(world, null, storeB);
+            var ub = await Device(world, null, storeB, c => c.Social.AddFriendAsync(accountA.Id));
             SaveManager.GetStorageService().SetGift(ua, "trade");
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while ((await world.RunRelayAsync()).GiftsRelayed == 0 && DateTime.UtcNow < deadline) await Task.Delay(20);

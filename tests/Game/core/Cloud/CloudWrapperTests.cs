@@ -325,6 +325,8 @@ sealed class ScriptedSocial : ISocialNetwork
     public Task InitAsync(CancellationToken ct = default) => inner.InitAsync(ct);
     public IReadOnlyList<SocialAccount> KnownAccounts => inner.KnownAccounts;
     public Task<SocialAccount> CreateAccountAsync(string name, int avatarIndex, CancellationToken ct = default) => inner.CreateAccountAsync(name, avatarIndex, ct);
+    public Task<SocialAccount> SignUpAsync(string name, string password, int avatarIndex, CancellationToken ct = default) => inner.SignUpAsync(name, password, avatarIndex, ct);
+    public Task<SocialAccount> SignInWithPasswordAsync(string name, string password, CancellationToken ct = default) => inner.SignInWithPasswordAsync(name, password, ct);
     public SocialLoginPrompt? LoginPrompt { get => inner.LoginPrompt; set => inner.LoginPrompt = value; }
     public bool IsLoggedIn => inner.IsLoggedIn;
     public SocialAccessToken? CurrentToken => inner.CurrentToken;

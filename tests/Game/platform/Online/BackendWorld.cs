@@ -39,6 +39,8 @@ abstract class BackendWorld : IAsyncDisposable
 
     protected abstract IBackendTransport Transport { get; }
     public abstract Task<RelayReport> RunRelayAsync();
+    /// <summary>The backend itself, for what no player may write (the tests' admin).</summary>
+    public abstract BackendCore Core { get; }
 
     /// <summary>A new device. With a keychain path the device keeps its sign-in in that file.</summary>
     public OnlineClient NewClient(string? keychainPath = null)
@@ -75,6 +77,7 @@ sealed class EmbeddedWorld : BackendWorld
 
     protected override IBackendTransport Transport => transport;
     public override Task<RelayReport> RunRelayAsync() => transport.Relay.RunOnceAsync();
+    public override BackendCore Core => transport.Core;
 }
 
 /// <summary>The server in an in-process test host, on a SQLite file or on a PostgreSQL schema of its own.</summary>
@@ -118,6 +121,7 @@ sealed class ServerWorld : BackendWorld
 
     protected override IBackendTransport Transport => transport;
     public override Task<RelayReport> RunRelayAsync() => app.Services.GetRequiredService<GiftRelay>().RunOnceAsync();
+    public override BackendCore Core => app.Services.GetRequiredService<BackendCore>();
 
     public override async ValueTask DisposeAsync()
     {

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Tavrin.Platform.Online;
+using Tavrin.Platform.Online.Embedded;
 
 namespace Tavrin.Tests.Online;
 
@@ -30,6 +31,9 @@ public sealed class OnlineContractTests : IAsyncLifetime
         var signIn = await c.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork, login.AccessToken!.TokenString));
         return (c, signIn.User.UserId);
     }
+
+    /// <summary>Makes two signed-in players friends on the social network.</summary>
+    static Task Befriend(OnlineClient a, OnlineClient b) => a.Social.AddFriendAsync(b.Social.CurrentToken!.UserId);
 
     static async Task<OnlineError> ErrorOf(Func<Task> call)
     {
@@ -159,6 +163,7 @@ public sealed class OnlineContractTests : IAsyncLifetime
         var (a, ua) = await Player("Alice");
         var (b, ub) = await Player("Bob");
         await a.Database.SetRawJsonAsync($"users/{ua}", """{"devID":"a","sum":[1,2,3,4]}""");
+        await Befriend(a, b);
         await b.Database.SetRawJsonAsync($"rewards/sent/{ub}/100", $$"""{"type":"trade","ftuid":"{{ua}}"}""");
         await World.RunRelayAsync();
         var gifts = await a.Database.GetAsync($"rewards/received/{ua}");
@@ -505,13 +510,17 @@ public sealed class OnlineContractTests : IAsyncLifetime
         await Use(backend);
         var (a, ua) = await Player("Ned");
         var (b, ub) = await Player("Ola");
+        await Befriend(a, b);
         await a.Database.SetRawJsonAsync($"rewards/sent/{ua}/100", $$"""{"type":"trade","ftuid":"{{ub}}"}""");
-        await a.Database.SetRawJsonAsync($"rewards/sent/{ua}/101", $$"""{"type":"signUp","ftuid":"{{ub}}"}""");
-        await a.Database.SetRawJsonAsync($"rewards/sent/{ua}/102", $$"""{"type":"trade","ftuid":"{{ua}}"}""");
-        await a.Database.SetRawJsonAsync($"rewards/sent/{ua}/103", """{"type":"trade","ftuid":"no-such-player"}""");
-        // Sent twice within one second: one path, the later gift replaces the earlier.
-        await b.Database.SetRawJsonAsync($"rewards/sent/{ub}/200", $$"""{"type":"trade","ftuid":"somebody"}""");
+        // Sent twice within one second: one path, the same gift (a retried upload is not a second gift).
         await b.Database.SetRawJsonAsync($"rewards/sent/{ub}/200", $$"""{"type":"trade","ftuid":"{{ua}}"}""");
+        await b.Database.SetRawJsonAsync($"rewards/sent/{ub}/200", $$"""{"type":"trade","ftuid":"{{ua}}"}""");
+        // What a player may not send never reaches the relay; what got there some other way, the relay drops.
+        foreach (var (ts, forged) in new[] { ("101", "signUp", ub), ("102", "trade", ua), ("103", "trade", "no-such-player") }.Select(f => (f.Item1, $$"""{"type":"{{f.Item2}}","ftuid":"{{f.Item3}}"}""")))
+        {
+            await Assert.ThrowsAsync<OnlineException>(() => a.Database.SetRawJsonAsync($"rewards/sent/{ua}/{ts}", forged));
+            await World.Core.SetRawJsonAsync(Principal.Admin, $"rewards/sent/{ua}/{ts}", forged);
+        }
 
         var report = await World.RunRelayAsync();
         Assert.Equal((2, 3), (report.GiftsRelayed, report.GiftsRefused));

@@ -25,6 +25,7 @@ public interface IBackendTransport : IDisposable
     Task SetRawAsync(string? idToken, string path, string json, CancellationToken ct);
     Task UpdateAsync(string? idToken, string path, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct);
     Task<JsonNode?> QueryAsync(string? idToken, string path, string orderByChild, int limitToFirst, CancellationToken ct);
+    Task<long> CountBelowAsync(string? idToken, string path, string orderByChild, double value, CancellationToken ct);
 
     Task<FileDownload> OpenFileAsync(string objectPath, CancellationToken ct);
     Task<IReadOnlyDictionary<string, string>> FetchConfigAsync(CancellationToken ct);
@@ -36,6 +37,8 @@ public interface IBackendTransport : IDisposable
     Task<bool> DeleteNotificationAsync(string id, string appId, CancellationToken ct);
 
     Task<SocialAccount> CreateSocialAccountAsync(string name, int avatarIndex, CancellationToken ct);
+    Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct);
+    Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct);
     Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct);
     Task<GraphResponse> SocialGraphAsync(string accessToken, string graphPath, CancellationToken ct);
     Task SocialSetPictureAsync(string accessToken, byte[] png, CancellationToken ct);

@@ -2,13 +2,16 @@ using System.Data.Common;
 
 namespace Tavrin.Platform.Online.Embedded;
 
-/// <summary>An open connection with its transaction, returned to its dialect when disposed.</summary>
+/// <summary>
+/// An open connection with its transaction, returned to its dialect when disposed. A read lease may have no
+/// transaction: each of its statements then reads on its own.
+/// </summary>
 public sealed class StoreLease : IAsyncDisposable
 {
     readonly Func<ValueTask> release;
     bool committed;
 
-    public StoreLease(DbConnection connection, DbTransaction transaction, Func<ValueTask> release)
+    public StoreLease(DbConnection connection, DbTransaction? transaction, Func<ValueTask> release)
     {
         Connection = connection;
         Transaction = transaction;
@@ -16,7 +19,7 @@ public sealed class StoreLease : IAsyncDisposable
     }
 
     public DbConnection Connection { get; }
-    public DbTransaction Transaction { get; }
+    public DbTransaction? Transaction { get; }
 
     public DbCommand Command(string sql, params (string Name, object? Value)[] parameters)
     {
@@ -48,7 +51,7 @@ public sealed class StoreLease : IAsyncDisposable
 
     public async Task CommitAsync(CancellationToken ct)
     {
-        await Transaction.CommitAsync(ct).ConfigureAwait(false);
+        if (Transaction != null) await Transaction.CommitAsync(ct).ConfigureAwait(false);
         committed = true;
     }
 
@@ -56,12 +59,12 @@ public sealed class StoreLease : IAsyncDisposable
     {
         try
         {
-            if (!committed) await Transaction.RollbackAsync().ConfigureAwait(false);
+            if (!committed && Transaction != null) await Transaction.RollbackAsync().ConfigureAwait(false);
         }
         catch (Exception) { /* the connection is gone; the release below still runs */ }
         finally
         {
-            await Transaction.DisposeAsync().ConfigureAwait(false);
+            if (Transaction != null) await Transaction.DisposeAsync().ConfigureAwait(false);
             await release().ConfigureAwait(false);
         }
     }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Embedded;
 
@@ -30,7 +29,7 @@ public static class RemoteConfigFile
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Log.Error($"RemoteConfigFile: {path} is unreadable ({e.Message}); no remote values");
+            OnlineLog.Error($"RemoteConfigFile: {path} is unreadable ({e.Message}); no remote values");
             values.Clear();
         }
         return values;

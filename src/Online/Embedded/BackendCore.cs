@@ -41,6 +41,15 @@ public sealed class BackendCore : IDisposable
         return await Store.QueryOrderByChildAsync(string.Join('/', parts), orderByChild, limitToFirst, ct).ConfigureAwait(false);
     }
 
+    public async Task<long> CountBelowAsync(Principal who, string path, string orderByChild, double value, CancellationToken ct = default)
+    {
+        var parts = TreePath.Split(path);
+        TreePath.CheckKey(orderByChild);
+        if (!double.IsFinite(value)) throw new OnlineException(OnlineError.InvalidArgument, "countBelow must be a finite number");
+        if (!AccessRules.CanRead(who, parts)) throw new OnlineException(OnlineError.PermissionDenied, "Permission denied");
+        return await Store.CountBelowAsync(string.Join('/', parts), orderByChild, value, ct).ConfigureAwait(false);
+    }
+
     async Task<IReadOnlyList<ProviderInfo>> ProvidersOf(Principal who, string[] parts, CancellationToken ct)
     {
         if (who.IsAdmin || who.Uid == null || parts.Length == 0 || parts[0] != "platforms") return Array.Empty<ProviderInfo>();
@@ -55,8 +64,45 @@ public sealed class BackendCore : IDisposable
         if (parts.Length == 0 && value is not (null or JsonObject))
             throw new OnlineException(OnlineError.InvalidArgument, "The root can only hold an object");
         AccessRules.CheckWrite(who, parts, value, await ProvidersOf(who, parts, ct).ConfigureAwait(false));
-        await Store.SetNodeAsync(parts, value, ct).ConfigureAwait(false);
+        if (SentGifts(who, parts, value) is { } gifts) await Store.SetNodeAsync(parts, value, ct, who.Uid, gifts, Now).ConfigureAwait(false);
+        else await Store.SetNodeAsync(parts, value, ct).ConfigureAwait(false);
     }
+
+    /// <summary>
+    /// The gifts a player's write under their sent queue makes, checked for shape; null for any other write.
+    /// Whether each receiver is a friend who has had no gift from them today is checked with the write.
+    /// </summary>
+    static List<(string Ts, string To)>? SentGifts(Principal who, string[] parts, JsonNode? value)
+    {
+        if (who.IsAdmin || parts.Length < 3 || parts[0] != "rewards" || parts[1] != "sent") return null;
+        var gifts = new List<(string, string)>();
+        void One(string ts, JsonNode? gift)
+        {
+            if (gift == null) return;
+            if (ts.Length is 0 or > 12 || !ts.All(char.IsAsciiDigit)) throw Refused("a gift's key is its time in whole seconds");
+            if (gift is not JsonObject o || o.Count != 2 || TextOf(o["type"]) != "trade" || TextOf(o["ftuid"]) is not { } to || !TreePath.IsValidKey(to))
+                throw Refused("a gift is {\"type\": \"trade\", \"ftuid\": receiver}");
+            if (to == who.Uid) throw Refused("a gift goes to another player");
+            gifts.Add((ts, to));
+        }
+        switch (parts.Length)
+        {
+            case 3 when value is JsonObject all:
+                foreach (var (ts, gift) in all) One(ts, gift);
+                break;
+            case 3 when value != null:
+                throw Refused("the sent gifts are an object of gifts by time");
+            case 4:
+                One(parts[3], value);
+                break;
+            case > 4:
+                throw Refused("a gift is written whole");
+        }
+        return gifts;
+    }
+
+    static string? TextOf(JsonNode? n) => n is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+    static OnlineException Refused(string why) => new(OnlineError.InvalidArgument, "Refused: " + why);
 
     public Task SetRawJsonAsync(Principal who, string path, string json, CancellationToken ct = default)
     {
@@ -75,7 +121,12 @@ public sealed class BackendCore : IDisposable
             TreePath.CheckNode(value, childParts.Length);
             AccessRules.CheckWrite(who, childParts, value, providers);
         }
-        await Store.UpdateChildrenAsync(parts, children, ct).ConfigureAwait(false);
+        var gifts = new List<(string Ts, string To)>();
+        bool giving = false;
+        foreach (var (key, value) in children)
+            if (SentGifts(who, parts.Append(key).ToArray(), value) is { } some) { giving = true; gifts.AddRange(some); }
+        if (giving) await Store.UpdateChildrenAsync(parts, children, ct, who.Uid, gifts, Now).ConfigureAwait(false);
+        else await Store.UpdateChildrenAsync(parts, children, ct).ConfigureAwait(false);
     }
 
     public Task RemoveAsync(Principal who, string path, CancellationToken ct = default) => SetAsync(who, path, null, ct);
@@ -90,6 +141,14 @@ public sealed class BackendCore : IDisposable
         var row = await Store.GetAccountAsync(uid, ct).ConfigureAwait(false)
             ?? throw new OnlineException(OnlineError.NotSignedIn, "The cloud user no longer exists");
         return ToUser(row);
+    }
+
+    /// <summary>A new guest. With the caller's address, only so many guests a day are made from one address.</summary>
+    public async Task<SignInResult> SignInAnonymouslyAsync(string? address, CancellationToken ct = default)
+    {
+        if (address != null && !await Store.TakeGuestSignUpAsync(OnlineStore.Hash("guest:" + address), Now, Options.GuestSignUpsPerDay, ct).ConfigureAwait(false))
+            throw new OnlineException(OnlineError.Throttled, "Too many new guests from this address today; sign in to an account or try again later");
+        return await SignInAnonymouslyAsync(ct).ConfigureAwait(false);
     }
 
     public async Task<SignInResult> SignInAnonymouslyAsync(CancellationToken ct = default)
@@ -142,6 +201,8 @@ public sealed class BackendCore : IDisposable
     public async Task<CloudUser> UpdateProfileAsync(string uid, string displayName, string photoUrl, CancellationToken ct = default)
     {
         if (displayName.Length > 128 || photoUrl.Length > 2048) throw new OnlineException(OnlineError.TooLarge, "Profile text too long");
+        if (displayName.Length > 0 && AccessRules.NameProblem(displayName) is { } why)
+            throw new OnlineException(OnlineError.InvalidArgument, "The name " + why);
         await Store.UpdateProfileAsync(uid, displayName, photoUrl, ct).ConfigureAwait(false);
         return await GetUserAsync(uid, ct).ConfigureAwait(false);
     }
@@ -152,8 +213,8 @@ public sealed class BackendCore : IDisposable
         var id = OnlineStore.NewSecret();
         var refresh = OnlineStore.NewSecret();
         var idExpires = now + Options.IdTokenLifetime;
-        await Store.AddSessionTokenAsync(id, uid, "id", idExpires.ToUnixTimeMilliseconds(), ct).ConfigureAwait(false);
-        await Store.AddSessionTokenAsync(refresh, uid, "refresh", (now + Options.RefreshTokenLifetime).ToUnixTimeMilliseconds(), ct).ConfigureAwait(false);
+        await Store.AddSessionAsync(id, refresh, uid, idExpires.ToUnixTimeMilliseconds(), (now + Options.RefreshTokenLifetime).ToUnixTimeMilliseconds(), ct)
+            .ConfigureAwait(false);
         return new SessionTokens(id, refresh, idExpires);
     }
 
@@ -166,9 +227,11 @@ public sealed class BackendCore : IDisposable
         return (uid, await IssueSessionAsync(uid, ct).ConfigureAwait(false));
     }
 
-    // Id tokens are not revoked before they expire, so who owns one can be remembered until then.
+    // Who owns an id token is remembered for a few seconds: a sign-out here ends it at once, one on another
+    // instance within that time.
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, (string Uid, long Expires)> knownTokens = new();
     const int MaxKnownTokens = 100_000;
+    const long KnownTokenMs = 5_000;
 
     /// <summary>Who an id token belongs to; nobody for a missing, unknown or expired token.</summary>
     public async Task<Principal> PrincipalOfAsync(string? idToken, CancellationToken ct = default)
@@ -180,16 +243,21 @@ public sealed class BackendCore : IDisposable
         {
             if (known.Expires > now) return Principal.User(known.Uid);
             knownTokens.TryRemove(hash, out _);
-            return Principal.Nobody;
         }
         var session = await Store.SessionAsync(idToken, "id", now, ct).ConfigureAwait(false);
         if (session == null) return Principal.Nobody;
         if (knownTokens.Count >= MaxKnownTokens) knownTokens.Clear();
-        knownTokens[hash] = session.Value;
+        knownTokens[hash] = (session.Value.Uid, Math.Min(session.Value.Expires, now + KnownTokenMs));
         return Principal.User(session.Value.Uid);
     }
 
-    public Task EndSessionAsync(string token, CancellationToken ct = default) => Store.DeleteSessionTokenAsync(token, ct);
+    /// <summary>Ends a session: its refresh token, the id token issued with it and the id token given (if any).</summary>
+    public async Task EndSessionAsync(string refreshToken, string? idToken = null, CancellationToken ct = default)
+    {
+        foreach (var gone in await Store.EndSessionAsync(refreshToken, idToken, ct).ConfigureAwait(false)) knownTokens.TryRemove(gone, out _);
+    }
+
+    public Task EndSessionAsync(string refreshToken, CancellationToken ct) => EndSessionAsync(refreshToken, null, ct);
 
     // ----- social-network stand-in -----
 
@@ -197,17 +265,94 @@ public sealed class BackendCore : IDisposable
     {
         var n = (name ?? "").Trim();
         if (n.Length == 0) throw new OnlineException(OnlineError.InvalidArgument, "A name is needed");
-        return n.Length > max ? n[..max] : n;
+        if (n.Length > max) n = n[..max];
+        if (AccessRules.NameProblem(n) is { } why) throw new OnlineException(OnlineError.InvalidArgument, "The name " + why);
+        return n;
     }
 
     public async Task<SocialAccount> CreateSocialAccountAsync(string name, int avatarIndex, CancellationToken ct = default)
     {
         var clean = CleanName(name, AccessRules.MaxUserNameLength);
+        if (avatarIndex < 0 || avatarIndex >= AccessRules.AvatarCount)
+            throw new OnlineException(OnlineError.InvalidArgument, $"The avatar index is a whole number from 0 to {AccessRules.AvatarCount - 1}");
         var id = OnlineStore.NewId();
         var secret = OnlineStore.NewSecret();
-        await Store.AddSocialAccountAsync(id, clean, Math.Max(0, avatarIndex), secret, ct).ConfigureAwait(false);
-        return new SocialAccount(id, clean, Math.Max(0, avatarIndex), secret);
+        await Store.AddSocialAccountAsync(id, clean, avatarIndex, secret, ct).ConfigureAwait(false);
+        return new SocialAccount(id, clean, avatarIndex, secret);
     }
+
+    // ----- Tablemates accounts with a password -----
+
+    public const int MinPasswordLength = 8, MaxPasswordLength = 256;
+    const int PasswordIterations = 210_000;
+    const int MaxFailedSignIns = 10;
+    static readonly TimeSpan FailedSignInWindow = TimeSpan.FromMinutes(15);
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (int Count, long Since)> failedSignIns = new();
+
+    /// <summary>The name as two sign-ups are told apart: trimmed, compatibility-normalised, lower case.</summary>
+    public static string NameKey(string name) => name.Trim().Normalize(System.Text.NormalizationForm.FormKC).ToLowerInvariant();
+
+    /// <summary>A salted PBKDF2 (SHA-512) hash of the password, with its salt and work factor.</summary>
+    public static string HashPassword(string password)
+    {
+        var salt = System.Security.Cryptography.RandomNumberGenerator.GetBytes(16);
+        var hash = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(password, salt, PasswordIterations,
+            System.Security.Cryptography.HashAlgorithmName.SHA512, 32);
+        return $"pbkdf2-sha512${PasswordIterations}${Convert.ToBase64String(salt)}${Convert.ToBase64String(hash)}";
+    }
+
+    public static bool CheckPassword(string password, string stored)
+    {
+        var parts = stored.Split('$');
+        if (parts.Length != 4 || parts[0] != "pbkdf2-sha512" || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var iterations)) return false;
+        byte[] salt, expected;
+        try { (salt, expected) = (Convert.FromBase64String(parts[2]), Convert.FromBase64String(parts[3])); }
+        catch (FormatException) { return false; }
+        var given = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations,
+            System.Security.Cryptography.HashAlgorithmName.SHA512, expected.Length);
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(given, expected);
+    }
+
+    /// <summary>A Tablemates account with a name of the player's choosing (no one else's) and a password.</summary>
+    public async Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct = default)
+    {
+        var clean = CleanName(name, AccessRules.MaxUserNameLength);
+        if (password.Length is < MinPasswordLength or > MaxPasswordLength)
+            throw new OnlineException(OnlineError.InvalidArgument, $"A password is {MinPasswordLength} to {MaxPasswordLength} characters");
+        if (avatarIndex < 0 || avatarIndex >= AccessRules.AvatarCount)
+            throw new OnlineException(OnlineError.InvalidArgument, $"The avatar index is a whole number from 0 to {AccessRules.AvatarCount - 1}");
+        var id = OnlineStore.NewId();
+        var secret = OnlineStore.NewSecret();
+        if (!await Store.AddPasswordAccountAsync(id, clean, NameKey(clean), avatarIndex, secret, HashPassword(password), ct).ConfigureAwait(false))
+            throw new OnlineException(OnlineError.CredentialInUse, "That name is taken; choose another");
+        return new SocialAccount(id, clean, avatarIndex, secret);
+    }
+
+    /// <summary>
+    /// Signs in with a name and password on any device: the account with a secret for this device. Wrong
+    /// passwords for one name are counted: after ten in a quarter of an hour the name waits.
+    /// </summary>
+    public async Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct = default)
+    {
+        var key = NameKey(name ?? "");
+        long now = Now;
+        if (failedSignIns.TryGetValue(key, out var failed) && failed.Count >= MaxFailedSignIns && now - failed.Since < FailedSignInWindow.TotalMilliseconds)
+            throw new OnlineException(OnlineError.Throttled, "Too many wrong passwords for this name; try again in a quarter of an hour");
+        var found = key.Length == 0 || password.Length > MaxPasswordLength ? null : await Store.PasswordAccountAsync(key, ct).ConfigureAwait(false);
+        // An unknown name costs the same work as a wrong password, so names can't be told apart by time.
+        bool ok = found is { } f ? CheckPassword(password, f.Hash) : CheckPassword(password, DummyHash) && false;
+        if (!ok)
+        {
+            failedSignIns.AddOrUpdate(key, _ => (1, now), (_, v) => now - v.Since < FailedSignInWindow.TotalMilliseconds ? (v.Count + 1, v.Since) : (1, now));
+            throw new OnlineException(OnlineError.InvalidCredential, "Unknown name or wrong password");
+        }
+        failedSignIns.TryRemove(key, out _);
+        var secret = OnlineStore.NewSecret();
+        await Store.AddDeviceSecretAsync(found!.Value.Account.Id, secret, ct).ConfigureAwait(false);
+        return new SocialAccount(found.Value.Account.Id, found.Value.Account.Name, found.Value.Account.Avatar, secret);
+    }
+
+    static readonly string DummyHash = HashPassword(OnlineStore.NewSecret());
 
     public async Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct = default)
     {

@@ -11,6 +11,10 @@ namespace Tavrin.Platform.Online.Embedded;
 public static class AccessRules
 {
     public const int MaxUserNameLength = 64;
+    /// <summary>The avatars a profile offers (the profile menu's list); an entry names one of them by index.</summary>
+    public const int AvatarCount = 9;
+    /// <summary>More coins than a leaderboard period of play can earn; an entry claiming more is refused.</summary>
+    public const long MaxPeriodCoins = 100_000_000;
 
     /// <summary>The provider-map folder names and the provider id a user must hold to write under each.</summary>
     static readonly Dictionary<string, string> MapFolders = new()
@@ -75,13 +79,43 @@ public static class AccessRules
     {
         if (value == null) return;
         var kind = value is JsonValue v ? v.GetValueKind() : JsonValueKind.Object;
-        bool ok = key switch
+        switch (key)
         {
-            "userName" => kind == JsonValueKind.String && value.GetValue<string>().Length <= MaxUserNameLength,
-            "earnCoin" or "avatarIndex" => kind == JsonValueKind.Number,
-            _ => false,
-        };
-        if (!ok) throw Shape($"leaderboard field {key} is not allowed in that form");
+            case "userName":
+                if (kind != JsonValueKind.String) throw Shape("userName is text");
+                if (NameProblem(value.GetValue<string>()) is { } why) throw Shape("userName " + why);
+                return;
+            case "earnCoin":
+                // Stored negated so the ascending order puts the most coins first.
+                if (kind != JsonValueKind.Number || !value.AsValue().TryGetValue<double>(out var coins) || !double.IsFinite(coins)
+                    || coins != Math.Floor(coins) || coins > 0 || coins < -MaxPeriodCoins)
+                    throw Shape($"earnCoin is minus a whole number of coins from 0 to {MaxPeriodCoins}");
+                return;
+            case "avatarIndex":
+                if (kind != JsonValueKind.Number || !value.AsValue().TryGetValue<double>(out var index)
+                    || index != Math.Floor(index) || index < 0 || index >= AvatarCount)
+                    throw Shape($"avatarIndex is a whole number from 0 to {AvatarCount - 1}");
+                return;
+            default:
+                throw Shape($"leaderboard field {key} is not allowed");
+        }
+    }
+
+    /// <summary>
+    /// Why a player's name can't be shown to others, or null when it can: it is empty, longer than
+    /// <see cref="MaxUserNameLength"/>, or holds control characters or characters that turn the text's direction.
+    /// </summary>
+    public static string? NameProblem(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return "is empty";
+        if (name.Length > MaxUserNameLength) return $"is longer than {MaxUserNameLength} characters";
+        foreach (var ch in name)
+        {
+            if (char.IsControl(ch)) return "holds a control character";
+            if (ch is >= '\u202A' and <= '\u202E' or >= '\u2066' and <= '\u2069' or '\u200E' or '\u200F' or '\u061C' or '\u2028' or '\u2029' or '\uFEFF')
+                return "holds a character that changes the text's direction or lines";
+        }
+        return null;
     }
 
     static void CheckProviderMap(string uid, string[] p, JsonNode? value)

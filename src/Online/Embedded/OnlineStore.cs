@@ -49,24 +49,94 @@ public sealed class OnlineStore : IDisposable
             $"CREATE TABLE IF NOT EXISTS messaging_topics(token_hash {K} NOT NULL, topic {K} NOT NULL, PRIMARY KEY(token_hash, topic))",
             $"CREATE TABLE IF NOT EXISTS relay_done(k {K} PRIMARY KEY, at BIGINT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS local_state(k {K} PRIMARY KEY, v TEXT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS social_passwords(name_key {K} PRIMARY KEY, account_id {K} NOT NULL, hash TEXT NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS social_device_secrets(secret_hash {K} PRIMARY KEY, account_id {K} NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS gift_days(sender {K} NOT NULL, receiver {K} NOT NULL, ts {K} NOT NULL, at BIGINT NOT NULL, PRIMARY KEY(sender, receiver))",
+            $"CREATE TABLE IF NOT EXISTS session_pairs(refresh_hash {K} PRIMARY KEY, id_hash {K} NOT NULL)",
+            $"CREATE TABLE IF NOT EXISTS guest_signups(address_hash {K} NOT NULL, at BIGINT NOT NULL)",
+            "CREATE INDEX IF NOT EXISTS guest_signups_at ON guest_signups(address_hash, at)",
         };
         // Several server instances may start at once against one database: they take turns creating the tables.
         Run(async (l, ct) =>
         {
-            await db.LockSubtreeAsync(l, "schema", ct);
+            await db.LockNodesAsync(l, new[] { new NodeLock("schema", true) }, wait: true, ct);
             foreach (var s in statements) await l.ExecAsync(s, ct);
             return 0;
         }, default).GetAwaiter().GetResult();
     }
 
-    /// <summary>Runs one unit of work in its own transaction, committed when it returns.</summary>
+    /// <summary>
+    /// Runs one unit of work that may write, in its own transaction, committed when it returns. Work that
+    /// finds a node it writes locked by another transaction gives up its connection and is run again a
+    /// moment later, so no pooled connection waits on a lock.
+    /// </summary>
     public async Task<T> Run<T>(Func<StoreLease, CancellationToken, Task<T>> work, CancellationToken ct)
     {
-        await using var lease = await db.BeginAsync(ct).ConfigureAwait(false);
+        var started = Environment.TickCount64;
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                await using var lease = await db.BeginAsync(ct).ConfigureAwait(false);
+                var result = await work(lease, ct).ConfigureAwait(false);
+                await lease.CommitAsync(ct).ConfigureAwait(false);
+                return result;
+            }
+            catch (NodeBusy) when (Environment.TickCount64 - started < BusyGiveUpMs)
+            {
+                // Short, growing and spread out, so two writers of one node do not meet again and again.
+                await Task.Delay(Random.Shared.Next(1, 2 + Math.Min(attempt, 6) * 4), ct).ConfigureAwait(false);
+            }
+            catch (NodeBusy)
+            {
+                throw new OnlineException(OnlineError.Unavailable, "The data is busy; try again");
+            }
+        }
+    }
+
+    /// <summary>Runs one unit of work that only reads, in a read transaction.</summary>
+    public async Task<T> Read<T>(Func<StoreLease, CancellationToken, Task<T>> work, CancellationToken ct)
+    {
+        await using var lease = await db.BeginReadAsync(ct).ConfigureAwait(false);
         var result = await work(lease, ct).ConfigureAwait(false);
         await lease.CommitAsync(ct).ConfigureAwait(false);
         return result;
     }
+
+    const long BusyGiveUpMs = 10_000;
+
+    /// <summary>Another transaction holds a node this one writes: the work is rolled back and tried again.</summary>
+    sealed class NodeBusy : Exception { }
+
+    /// <summary>The lock key of a tree node ("tree:" and its path; the root is "tree:").</summary>
+    static string NodeKey(string path) => "tree:" + path;
+
+    /// <summary>
+    /// Locks for writing the given paths: each exclusive, every node above them shared. Writers of siblings
+    /// share their parents, so they never wait; a writer of a node and a writer below it do.
+    /// </summary>
+    public static List<NodeLock> LocksFor(IEnumerable<string> written)
+    {
+        var modes = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var path in written)
+        {
+            modes[NodeKey(path)] = true;
+            if (path.Length == 0) continue;
+            modes.TryAdd(NodeKey(""), false);
+            for (int i = path.IndexOf('/'); i >= 0; i = path.IndexOf('/', i + 1)) modes.TryAdd(NodeKey(path[..i]), false);
+        }
+        return modes.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => new NodeLock(p.Key, p.Value)).ToList();
+    }
+
+    /// <summary>Locks the written paths for this transaction, or ends the attempt (it is tried again).</summary>
+    internal async Task LockForWrite(StoreLease l, IEnumerable<string> written, CancellationToken ct)
+    {
+        if (!await db.LockNodesAsync(l, LocksFor(written), wait: false, ct).ConfigureAwait(false)) throw new NodeBusy();
+    }
+
+    /// <summary>Locks the written paths, waiting for them (background work that holds one connection, not a request).</summary>
+    internal Task LockForWriteWaiting(StoreLease l, IEnumerable<string> written, CancellationToken ct) =>
+        db.LockNodesAsync(l, LocksFor(written), wait: true, ct);
 
     // ----- helpers -----
 
@@ -108,9 +178,7 @@ public sealed class OnlineStore : IDisposable
     }
 
     public Task<JsonNode?> GetNodeAsync(string path, CancellationToken ct) =>
-        Run(async (l, c) => JsonTree.Build(path, await ReadRows(l, path, c)), ct);
-
-    static string LockKey(string[] parts) => string.Join('/', parts.Take(2));
+        Read(async (l, c) => JsonTree.Build(path, await ReadRows(l, path, c)), ct);
 
     static async Task DeleteSubtree(StoreLease l, string path, CancellationToken ct)
     {
@@ -130,6 +198,9 @@ public sealed class OnlineStore : IDisposable
     {
         var path = string.Join('/', parts);
         var leaves = JsonTree.Flatten(path, value);
+        var ancestors = leaves.Count == 0 ? new List<string>()
+            : Enumerable.Range(1, parts.Length - 1).Select(i => string.Join('/', parts.Take(i))).ToList();
+        if (await db.ReplaceSubtreeAsync(l, path, leaves, ancestors, ct)) return;
         if (leaves.Count > 0) await DeleteAncestorLeaves(l, parts, ct);
         // A document written again differs in a few values: only the rows that changed are written (a leaf's
         // raw JSON decides its other columns), and only the rows that went are deleted.
@@ -167,28 +238,80 @@ public sealed class OnlineStore : IDisposable
         await db.InsertLeavesAsync(l, fresh.Values.ToList(), ct);
     }
 
-    /// <summary>Replaces the node at the path (null removes it).</summary>
-    public Task SetNodeAsync(string[] parts, JsonNode? value, CancellationToken ct) =>
+    /// <summary>
+    /// Replaces the node at the path (null removes it). With <paramref name="gifts"/> (a sender's gifts in the
+    /// write) each receiver must be a friend of <paramref name="sender"/> not given a gift by them in the last
+    /// day; the gift days are kept in the same transaction, so a refused write records nothing.
+    /// </summary>
+    public Task SetNodeAsync(string[] parts, JsonNode? value, CancellationToken ct,
+        string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0) =>
         Run(async (l, c) =>
         {
-            await db.LockSubtreeAsync(l, LockKey(parts), c);
+            await LockForWrite(l, GiftDays(sender, gifts).Append(string.Join('/', parts)), c);
+            if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             await SetIn(l, parts, value, c);
             return 0;
         }, ct);
 
-    /// <summary>Replaces only the named children, in one transaction.</summary>
-    public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct) =>
+    public const long GiftIntervalMs = 24 * 3600 * 1000L;
+
+    // Two writes giving the same friend a gift take turns without waiting on the gift day's row.
+    static IEnumerable<string> GiftDays(string? sender, IReadOnlyList<(string Ts, string To)>? gifts) =>
+        gifts == null ? Enumerable.Empty<string>() : gifts.Select(g => $"gift-days/{sender}/{g.To}").Distinct();
+
+    static async Task RecordGifts(StoreLease l, string sender, IReadOnlyList<(string Ts, string To)> gifts, long now, CancellationToken ct)
+    {
+        foreach (var (ts, to) in gifts)
+        {
+            var friends = ToLong(await l.ScalarAsync(
+                "SELECT count(*) FROM providers s JOIN social_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @sn AND r.uid = @r", ct,
+                ("@s", sender), ("@r", to), ("@sn", ProviderIds.SocialNetwork)))
+                + ToLong(await l.ScalarAsync(
+                "SELECT count(*) FROM providers s JOIN gs_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @gs AND r.uid = @r", ct,
+                ("@s", sender), ("@r", to), ("@gs", ProviderIds.GameServices)));
+            if (friends == 0) throw new OnlineException(OnlineError.PermissionDenied, "Refused: gifts go only to friends");
+            // The same gift written again (a retried upload) is not a second gift.
+            var taken = await l.ExecAsync(
+                "INSERT INTO gift_days(sender, receiver, ts, at) VALUES(@s, @r, @ts, @t) ON CONFLICT(sender, receiver) DO UPDATE " +
+                "SET ts = excluded.ts, at = excluded.at WHERE gift_days.at < @cut OR gift_days.ts = excluded.ts", ct,
+                ("@s", sender), ("@r", to), ("@ts", ts), ("@t", now), ("@cut", now - GiftIntervalMs));
+            if (taken == 0) throw new OnlineException(OnlineError.Throttled, "Refused: one gift a day to each friend");
+        }
+    }
+
+    /// <summary>Replaces only the named children, in one transaction (gifts as in <see cref="SetNodeAsync"/>).</summary>
+    public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct,
+        string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0) =>
         Run(async (l, c) =>
         {
-            await db.LockSubtreeAsync(l, LockKey(parts), c);
+            var path = string.Join('/', parts);
+            await LockForWrite(l, GiftDays(sender, gifts).Concat(children.Keys.Select(k => JsonTree.Join(path, k))), c);
+            if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             foreach (var (key, value) in children) await SetIn(l, parts.Append(key).ToArray(), value, c);
             return 0;
         }, ct);
 
     /// <summary>The first <paramref name="limit"/> children of the node ordered by one child's value, as an ordered object.</summary>
     public Task<JsonNode?> QueryOrderByChildAsync(string path, string child, int limit, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
+            if (await db.OrderedChildrenAsync(l, path, child, limit, c) is { } fast)
+            {
+                if (fast.Count == 0) return null;
+                var ordered = new JsonObject();
+                int start = 0;
+                for (int i = 1; i <= fast.Count; i++)
+                {
+                    if (i < fast.Count && fast[i].Child == fast[start].Child) continue;
+                    var childPath = fast[start].Child;
+                    var key = path.Length == 0 ? childPath : childPath[(path.Length + 1)..];
+                    ordered[key] = JsonTree.Build(childPath, fast.Skip(start).Take(i - start).Select(x => (x.Path, x.Raw)));
+                    start = i;
+                }
+                return (JsonNode?)ordered;
+            }
             var keys = new List<string>();
             await using (var cmd = l.Command(
                 "SELECT path FROM tree WHERE parent2 = @p AND name = @c ORDER BY kind, num, str, path LIMIT @n",
@@ -230,6 +353,12 @@ public sealed class OnlineStore : IDisposable
             return (JsonNode?)result;
         }, ct);
 
+    /// <summary>How many children of the node have a number child of that name below the value (the ordered index counts them).</summary>
+    public Task<long> CountBelowAsync(string path, string child, double value, CancellationToken ct) =>
+        Read(async (l, c) => ToLong(await l.ScalarAsync(
+            "SELECT count(*) FROM tree WHERE parent2 = @p AND name = @c AND kind = @k AND num < @v", c,
+            ("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@k", TreeLeaf.Number), ("@v", value))), ct);
+
     // ----- accounts, providers, sessions -----
 
     public sealed record AccountRow(string Uid, string DisplayName, string PhotoUrl, bool Anonymous, List<ProviderInfo> Providers);
@@ -247,7 +376,7 @@ public sealed class OnlineStore : IDisposable
         return row;
     }
 
-    public Task<AccountRow?> GetAccountAsync(string uid, CancellationToken ct) => Run((l, c) => ReadAccount(l, uid, c), ct);
+    public Task<AccountRow?> GetAccountAsync(string uid, CancellationToken ct) => Read((l, c) => ReadAccount(l, uid, c), ct);
 
     public Task<AccountRow> CreateAccountAsync(string displayName, bool anonymous, ProviderInfo? provider, long now, CancellationToken ct) =>
         Run(async (l, c) =>
@@ -263,7 +392,7 @@ public sealed class OnlineStore : IDisposable
 
     /// <summary>The cloud user known by the provider identity, or null.</summary>
     public Task<string?> FindByProviderAsync(ProviderInfo provider, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT uid FROM providers WHERE provider = @p AND provider_uid = @pu", c,
+        Read(async (l, c) => (string?)await l.ScalarAsync("SELECT uid FROM providers WHERE provider = @p AND provider_uid = @pu", c,
             ("@p", provider.ProviderId), ("@pu", provider.Uid)), ct);
 
     /// <summary>Adds the identity to the user; false when another user has it (or the user has this provider already).</summary>
@@ -289,6 +418,49 @@ public sealed class OnlineStore : IDisposable
         Run((l, c) => l.ExecAsync("UPDATE accounts SET display_name = @n, photo_url = @ph WHERE uid = @u", c,
             ("@u", uid), ("@n", name), ("@ph", photo)), ct);
 
+    /// <summary>An id token and a refresh token issued together: ending the session ends both.</summary>
+    public Task AddSessionAsync(string idToken, string refreshToken, string uid, long idExpires, long refreshExpires, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await l.ExecAsync("INSERT INTO sessions(token_hash, uid, kind, expires) VALUES(@h, @u, 'id', @e)", c,
+                ("@h", Hash(idToken)), ("@u", uid), ("@e", idExpires));
+            await l.ExecAsync("INSERT INTO sessions(token_hash, uid, kind, expires) VALUES(@h, @u, 'refresh', @e)", c,
+                ("@h", Hash(refreshToken)), ("@u", uid), ("@e", refreshExpires));
+            await l.ExecAsync("INSERT INTO session_pairs(refresh_hash, id_hash) VALUES(@r, @i)", c, ("@r", Hash(refreshToken)), ("@i", Hash(idToken)));
+            return 0;
+        }, ct);
+
+    /// <summary>Deletes a refresh token, the id token issued with it and the given id token; the hashes of the id tokens.</summary>
+    public Task<List<string>> EndSessionAsync(string refreshToken, string? idToken, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var refresh = Hash(refreshToken);
+            var ids = new List<string>();
+            if (await l.ScalarAsync("SELECT id_hash FROM session_pairs WHERE refresh_hash = @r", c, ("@r", refresh)) is string paired) ids.Add(paired);
+            if (!string.IsNullOrEmpty(idToken)) ids.Add(Hash(idToken));
+            // The id token given must be of the same user as the refresh token: nobody ends another's session.
+            var uid = await l.ScalarAsync("SELECT uid FROM sessions WHERE token_hash = @r AND kind = 'refresh'", c, ("@r", refresh));
+            await l.ExecAsync("DELETE FROM sessions WHERE token_hash = @r", c, ("@r", refresh));
+            await l.ExecAsync("DELETE FROM session_pairs WHERE refresh_hash = @r", c, ("@r", refresh));
+            var gone = new List<string>();
+            if (uid == null) return gone;
+            foreach (var id in ids)
+                if (await l.ExecAsync("DELETE FROM sessions WHERE token_hash = @h AND kind = 'id' AND uid = @u", c, ("@h", id), ("@u", uid)) > 0) gone.Add(id);
+            return gone;
+        }, ct);
+
+    /// <summary>Counts a new guest from an address; false (and nothing counted) when it made its day's number already.</summary>
+    public Task<bool> TakeGuestSignUpAsync(string addressHash, long now, int perDay, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            await LockForWrite(l, new[] { "guests/" + addressHash }, c);
+            var made = ToLong(await l.ScalarAsync("SELECT count(*) FROM guest_signups WHERE address_hash = @a AND at > @since", c,
+                ("@a", addressHash), ("@since", now - 24 * 3600 * 1000L)));
+            if (made >= perDay) return false;
+            await l.ExecAsync("INSERT INTO guest_signups(address_hash, at) VALUES(@a, @t)", c, ("@a", addressHash), ("@t", now));
+            return true;
+        }, ct);
+
     public Task AddSessionTokenAsync(string token, string uid, string kind, long expires, CancellationToken ct) =>
         Run(async (l, c) =>
         {
@@ -299,13 +471,13 @@ public sealed class OnlineStore : IDisposable
 
     /// <summary>The user of an unexpired token of that kind, or null.</summary>
     public Task<string?> SessionUserAsync(string token, string kind, long now, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync(
+        Read(async (l, c) => (string?)await l.ScalarAsync(
             "SELECT uid FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t", c,
             ("@h", Hash(token)), ("@k", kind), ("@t", now)), ct);
 
     /// <summary>The user and expiry (Unix ms) of an unexpired token of that kind, or null.</summary>
     public Task<(string Uid, long Expires)?> SessionAsync(string token, string kind, long now, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT uid, expires FROM sessions WHERE token_hash = @h AND kind = @k AND expires > @t",
                 ("@h", Hash(token)), ("@k", kind), ("@t", now));
@@ -320,7 +492,9 @@ public sealed class OnlineStore : IDisposable
         Run(async (l, c) =>
             await l.ExecAsync("DELETE FROM sessions WHERE expires <= @t", c, ("@t", now)) +
             await l.ExecAsync("DELETE FROM social_tokens WHERE expires <= @t", c, ("@t", now)) +
-            await l.ExecAsync("DELETE FROM gs_codes WHERE expires <= @t", c, ("@t", now)), ct);
+            await l.ExecAsync("DELETE FROM gs_codes WHERE expires <= @t", c, ("@t", now)) +
+            await l.ExecAsync("DELETE FROM guest_signups WHERE at <= @t", c, ("@t", now - 24 * 3600 * 1000L)) +
+            await l.ExecAsync("DELETE FROM session_pairs WHERE refresh_hash NOT IN (SELECT token_hash FROM sessions)", c), ct);
 
     // ----- social-network stand-in -----
 
@@ -334,19 +508,50 @@ public sealed class OnlineStore : IDisposable
 
     public sealed record SocialRow(string Id, string Name, int Avatar);
 
+    /// <summary>The account when the secret is its first device's or one given at a password sign-in on another device.</summary>
     public Task<SocialRow?> CheckSocialSecretAsync(string id, string secret, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
-            await using var cmd = l.Command("SELECT name, avatar, secret_hash FROM social_accounts WHERE id = @i", ("@i", id));
-            await using var r = await cmd.ExecuteReaderAsync(c);
-            if (!await r.ReadAsync(c)) return null;
-            var stored = Encoding.ASCII.GetBytes(r.GetString(2));
-            var given = Encoding.ASCII.GetBytes(Hash(secret));
-            return CryptographicOperations.FixedTimeEquals(stored, given) ? new SocialRow(id, r.GetString(0), (int)ToLong(r.GetValue(1))) : null;
+            SocialRow? row = null;
+            bool ok;
+            await using (var cmd = l.Command("SELECT name, avatar, secret_hash FROM social_accounts WHERE id = @i", ("@i", id)))
+            await using (var r = await cmd.ExecuteReaderAsync(c))
+            {
+                if (!await r.ReadAsync(c)) return null;
+                row = new SocialRow(id, r.GetString(0), (int)ToLong(r.GetValue(1)));
+                ok = CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(r.GetString(2)), Encoding.ASCII.GetBytes(Hash(secret)));
+            }
+            if (!ok) ok = (string?)await l.ScalarAsync("SELECT account_id FROM social_device_secrets WHERE secret_hash = @h", c, ("@h", Hash(secret))) == id;
+            return ok ? row : null;
         }, ct);
 
-    public Task<SocialRow?> GetSocialAccountAsync(string id, CancellationToken ct) =>
+    /// <summary>A new account with a name of its own and a password (its salted hash); false when the name is taken.</summary>
+    public Task<bool> AddPasswordAccountAsync(string id, string name, string nameKey, int avatar, string secret, string passwordHash, CancellationToken ct) =>
         Run(async (l, c) =>
+        {
+            await LockForWrite(l, new[] { "social-names/" + Hash(nameKey) }, c);
+            if (await l.ScalarAsync("SELECT account_id FROM social_passwords WHERE name_key = @k", c, ("@k", nameKey)) != null) return false;
+            await l.ExecAsync("INSERT INTO social_accounts(id, name, avatar, secret_hash) VALUES(@i, @n, @a, @s)", c,
+                ("@i", id), ("@n", name), ("@a", avatar), ("@s", Hash(secret)));
+            await l.ExecAsync("INSERT INTO social_passwords(name_key, account_id, hash) VALUES(@k, @i, @h)", c, ("@k", nameKey), ("@i", id), ("@h", passwordHash));
+            return true;
+        }, ct);
+
+    /// <summary>The account and password hash of a name, or null.</summary>
+    public Task<(SocialRow Account, string Hash)?> PasswordAccountAsync(string nameKey, CancellationToken ct) =>
+        Read(async (l, c) =>
+        {
+            await using var cmd = l.Command(
+                "SELECT s.id, s.name, s.avatar, p.hash FROM social_passwords p JOIN social_accounts s ON s.id = p.account_id WHERE p.name_key = @k", ("@k", nameKey));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            return await r.ReadAsync(c) ? ((SocialRow, string)?)(new SocialRow(r.GetString(0), r.GetString(1), (int)ToLong(r.GetValue(2))), r.GetString(3)) : null;
+        }, ct);
+
+    public Task AddDeviceSecretAsync(string accountId, string secret, CancellationToken ct) =>
+        Run((l, c) => l.ExecAsync("INSERT INTO social_device_secrets(secret_hash, account_id) VALUES(@h, @a)", c, ("@h", Hash(secret)), ("@a", accountId)), ct);
+
+    public Task<SocialRow?> GetSocialAccountAsync(string id, CancellationToken ct) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT name, avatar FROM social_accounts WHERE id = @i", ("@i", id));
             await using var r = await cmd.ExecuteReaderAsync(c);
@@ -362,7 +567,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<(string Account, string Permissions)?> SocialTokenAsync(string token, long now, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT account_id, permissions FROM social_tokens WHERE token_hash = @h AND expires > @t",
                 ("@h", Hash(token)), ("@t", now));
@@ -374,7 +579,7 @@ public sealed class OnlineStore : IDisposable
         Run((l, c) => l.ExecAsync("UPDATE social_accounts SET picture = @p WHERE id = @i", c, ("@i", id), ("@p", png)), ct);
 
     public Task<byte[]?> GetSocialPictureAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) => await l.ScalarAsync("SELECT picture FROM social_accounts WHERE id = @i", c, ("@i", id)) as byte[], ct);
+        Read(async (l, c) => await l.ScalarAsync("SELECT picture FROM social_accounts WHERE id = @i", c, ("@i", id)) as byte[], ct);
 
     public Task AddFriendshipAsync(string table, string a, string b, CancellationToken ct) =>
         Run(async (l, c) =>
@@ -392,7 +597,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<List<SocialRow>> SocialFriendsAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             var list = new List<SocialRow>();
             await using var cmd = l.Command(
@@ -413,7 +618,7 @@ public sealed class OnlineStore : IDisposable
             ("@i", id), ("@n", name), ("@s", Hash(secret))), ct);
 
     public Task<string?> CheckGamePlayerAsync(string id, string secret, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             await using var cmd = l.Command("SELECT name, secret_hash FROM gs_players WHERE id = @i", ("@i", id));
             await using var r = await cmd.ExecuteReaderAsync(c);
@@ -437,7 +642,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<List<GameFriend>> GameFriendsAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) =>
+        Read(async (l, c) =>
         {
             var list = new List<GameFriend>();
             await using var cmd = l.Command(
@@ -448,7 +653,7 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     public Task<bool> GamePlayerExistsAsync(string id, CancellationToken ct) =>
-        Run(async (l, c) => ToLong(await l.ScalarAsync("SELECT count(*) FROM gs_players WHERE id = @i", c, ("@i", id))) > 0, ct);
+        Read(async (l, c) => ToLong(await l.ScalarAsync("SELECT count(*) FROM gs_players WHERE id = @i", c, ("@i", id))) > 0, ct);
 
     // ----- short links, push, messaging -----
 
@@ -456,7 +661,7 @@ public sealed class OnlineStore : IDisposable
         Run((l, c) => l.ExecAsync("INSERT INTO short_links(code, link, created) VALUES(@c, @l, @t)", c, ("@c", code), ("@l", link), ("@t", now)), ct);
 
     public Task<string?> ShortLinkAsync(string code, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT link FROM short_links WHERE code = @c", c, ("@c", code)), ct);
+        Read(async (l, c) => (string?)await l.ScalarAsync("SELECT link FROM short_links WHERE code = @c", c, ("@c", code)), ct);
 
     public Task AddPushAsync(string id, string appId, string body, long now, CancellationToken ct) =>
         Run((l, c) => l.ExecAsync("INSERT INTO push_notifications(id, app_id, body, created) VALUES(@i, @a, @b, @t)", c,
@@ -475,8 +680,19 @@ public sealed class OnlineStore : IDisposable
     public static async Task<bool> MarkDoneAsync(StoreLease l, string key, long now, CancellationToken ct) =>
         await l.ExecAsync("INSERT INTO relay_done(k, at) VALUES(@k, @t) ON CONFLICT(k) DO NOTHING", ct, ("@k", key), ("@t", now)) > 0;
 
+    /// <summary>The relay steps done whose keys start with the prefix.</summary>
+    internal static async Task<HashSet<string>> DoneKeysIn(StoreLease l, string prefix, CancellationToken ct)
+    {
+        var (lo, hi) = (prefix, prefix[..^1] + (char)(prefix[^1] + 1));
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        await using var cmd = l.Command("SELECT k FROM relay_done WHERE k >= @lo AND k < @hi", ("@lo", lo), ("@hi", hi));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct)) keys.Add(r.GetString(0));
+        return keys;
+    }
+
     public Task<string?> GetLocalStateAsync(string key, CancellationToken ct) =>
-        Run(async (l, c) => (string?)await l.ScalarAsync("SELECT v FROM local_state WHERE k = @k", c, ("@k", key)), ct);
+        Read(async (l, c) => (string?)await l.ScalarAsync("SELECT v FROM local_state WHERE k = @k", c, ("@k", key)), ct);
 
     public Task SetLocalStateAsync(string key, string? value, CancellationToken ct) =>
         Run(async (l, c) =>
@@ -498,15 +714,18 @@ public sealed class OnlineStore : IDisposable
         return list;
     }
 
+    internal static async Task<long?> AccountCreatedIn(StoreLease l, string uid, CancellationToken ct) =>
+        await l.ScalarAsync("SELECT created FROM accounts WHERE uid = @u", ct, ("@u", uid)) is { } v ? ToLong(v) : null;
+
     internal static async Task<bool> AccountExistsIn(StoreLease l, string uid, CancellationToken ct) =>
         ToLong(await l.ScalarAsync("SELECT count(*) FROM accounts WHERE uid = @u", ct, ("@u", uid))) > 0;
-
-    /// <summary>Makes other writers of the subtree (its first two keys) wait for this transaction.</summary>
-    internal Task LockIn(StoreLease l, string path, CancellationToken ct) => db.LockSubtreeAsync(l, LockKey(path.Split('/')), ct);
 
     // Tree operations inside a caller's transaction (the relay moves gifts atomically).
     internal static Task<List<(string, string)>> ReadRowsIn(StoreLease l, string path, CancellationToken ct) => ReadRows(l, path, ct);
     internal Task SetIn(StoreLease l, string path, JsonNode? value, CancellationToken ct) => SetIn(l, path.Split('/'), value, ct);
+
+    /// <summary>Takes a lease held by one process at a time (see <see cref="StoreDialect.TryTakeLeaseAsync"/>).</summary>
+    public Task<StoreLeaseHolder?> TryTakeLeaseAsync(string name, CancellationToken ct) => db.TryTakeLeaseAsync(name, ct);
 
     public void Dispose() => db.Dispose();
 }

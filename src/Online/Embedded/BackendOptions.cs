@@ -13,5 +13,7 @@ public sealed class BackendOptions
     /// <summary>The start of short links ("{base}/{code}").</summary>
     public string ShortLinkBase { get; set; } = "tavrin://l";
     public int MaxQueryLimit { get; set; } = 1000;
+    /// <summary>New guest accounts one address may make in a day (the server knows the address; the game does not).</summary>
+    public int GuestSignUpsPerDay { get; set; } = 20;
     public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
 }

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online;
 
@@ -34,7 +33,7 @@ public sealed class DeviceKeychain
         {
             var aside = path + ".unreadable";
             try { File.Move(path, aside, true); } catch (IOException) { }
-            Log.Error($"DeviceKeychain: The sign-in file could not be read ({e.GetType().Name}); moved it aside, signed out");
+            OnlineLog.Error($"DeviceKeychain: The sign-in file could not be read ({e.GetType().Name}); moved it aside, signed out");
             return new JsonObject();
         }
     }
@@ -49,7 +48,7 @@ public sealed class DeviceKeychain
         var text = Get(key);
         if (text == null) return null;
         try { return JsonSerializer.Deserialize<T>(text); }
-        catch (JsonException) { Log.Warning($"DeviceKeychain: A stored {key} entry is unreadable; ignored"); return null; }
+        catch (JsonException) { OnlineLog.Warning($"DeviceKeychain: A stored {key} entry is unreadable; ignored"); return null; }
     }
 
     public void Set<T>(string key, T? value) where T : class => Set(key, value == null ? null : JsonSerializer.Serialize(value));
@@ -85,7 +84,7 @@ public sealed class DeviceKeychain
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"DeviceKeychain: Cannot write the sign-in file ({e.GetType().Name}); the sign-in lasts for this run only");
+            OnlineLog.Error($"DeviceKeychain: Cannot write the sign-in file ({e.GetType().Name}); the sign-in lasts for this run only");
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Embedded;
 
@@ -39,7 +38,7 @@ public sealed class EmbeddedTransport : IBackendTransport
                 await Relay.RunOnceAsync(ct).ConfigureAwait(false);
             }
             catch (OperationCanceledException) { return; }
-            catch (Exception e) { Log.Error($"EmbeddedTransport: The relay pass failed: {e.Message}"); }
+            catch (Exception e) { OnlineLog.Error($"EmbeddedTransport: The relay pass failed: {e.Message}"); }
         }
     }
 
@@ -82,6 +81,9 @@ public sealed class EmbeddedTransport : IBackendTransport
     public async Task<JsonNode?> QueryAsync(string? idToken, string path, string orderByChild, int limitToFirst, CancellationToken ct) =>
         await core.QueryAsync(await Who(idToken, ct), path, orderByChild, limitToFirst, ct);
 
+    public async Task<long> CountBelowAsync(string? idToken, string path, string orderByChild, double value, CancellationToken ct) =>
+        await core.CountBelowAsync(await Who(idToken, ct), path, orderByChild, value, ct);
+
     public Task<FileDownload> OpenFileAsync(string objectPath, CancellationToken ct) => Task.FromResult(files.Open(objectPath));
     public Task<IReadOnlyDictionary<string, string>> FetchConfigAsync(CancellationToken ct) => Task.FromResult(RemoteConfigFile.Load(configPath));
 
@@ -92,6 +94,8 @@ public sealed class EmbeddedTransport : IBackendTransport
     public Task<bool> DeleteNotificationAsync(string id, string appId, CancellationToken ct) => core.DeleteNotificationAsync(id, appId, ct);
 
     public Task<SocialAccount> CreateSocialAccountAsync(string name, int avatarIndex, CancellationToken ct) => core.CreateSocialAccountAsync(name, avatarIndex, ct);
+    public Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct) => core.SocialSignUpAsync(name, password, avatarIndex, ct);
+    public Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct) => core.SocialPasswordSignInAsync(name, password, ct);
     public Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct) =>
         core.SocialLoginAsync(accountId, secret, permissions, ct);
     public Task<GraphResponse> SocialGraphAsync(string accessToken, string graphPath, CancellationToken ct) => core.SocialGraphAsync(accessToken, graphPath, ct);

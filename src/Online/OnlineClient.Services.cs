@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online;
 
@@ -177,7 +176,7 @@ public sealed partial class OnlineClient
 
         public void ReportOpenedLink(string url)
         {
-            if (string.IsNullOrEmpty(url) || url.Length > 4096) { Log.Warning("OnlineClient: An opened link was empty or too long; ignored"); return; }
+            if (string.IsNullOrEmpty(url) || url.Length > 4096) { OnlineLog.Warning("OnlineClient: An opened link was empty or too long; ignored"); return; }
             _ = Task.Run(async () =>
             {
                 string deep = url;
@@ -255,12 +254,22 @@ public sealed partial class OnlineClient
         public SocialLoginPrompt? LoginPrompt { get; set; }
         public Func<string, bool>? DialogPrompt { get; set; }
 
-        public async Task<SocialAccount> CreateAccountAsync(string name, int avatarIndex, CancellationToken ct = default)
+        public async Task<SocialAccount> CreateAccountAsync(string name, int avatarIndex, CancellationToken ct = default) =>
+            Know(await client.transport.CreateSocialAccountAsync(name, avatarIndex, ct).ConfigureAwait(false), first: false);
+
+        public async Task<SocialAccount> SignUpAsync(string name, string password, int avatarIndex, CancellationToken ct = default) =>
+            Know(await client.transport.SocialSignUpAsync(name, password, avatarIndex, ct).ConfigureAwait(false), first: true);
+
+        public async Task<SocialAccount> SignInWithPasswordAsync(string name, string password, CancellationToken ct = default) =>
+            Know(await client.transport.SocialPasswordSignInAsync(name, password, ct).ConfigureAwait(false), first: true);
+
+        // An account the player chose by name and password goes first in the device's list: the next login picks it.
+        SocialAccount Know(SocialAccount account, bool first)
         {
-            var account = await client.transport.CreateSocialAccountAsync(name, avatarIndex, ct).ConfigureAwait(false);
             lock (gate)
             {
-                accounts.Add(account);
+                accounts.RemoveAll(a => a.Id == account.Id);
+                accounts.Insert(first ? 0 : accounts.Count, account);
                 client.keychain.Set(AccountsKey, accounts);
             }
             return account;
@@ -444,7 +453,7 @@ public sealed class FileCrashLog : ICrashLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Diagnostics.Log.Warning($"FileCrashLog: Cannot write the crash log ({e.GetType().Name})");
+                OnlineLog.Warning($"FileCrashLog: Cannot write the crash log ({e.GetType().Name})");
             }
         }
     }

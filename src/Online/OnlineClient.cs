@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online;
 
@@ -152,7 +151,7 @@ public sealed partial class OnlineClient : IOnlineBackend
             _ = Task.Run(async () =>
             {
                 try { await client.transport.SignOutAsync(refresh, CancellationToken.None).ConfigureAwait(false); }
-                catch (Exception e) { Log.Warning($"OnlineClient: The backend did not hear the sign-out ({Describe(e)})"); }
+                catch (Exception e) { OnlineLog.Warning($"OnlineClient: The backend did not hear the sign-out ({Describe(e)})"); }
             });
         }
 
@@ -211,7 +210,7 @@ public sealed partial class OnlineClient : IOnlineBackend
                 }
                 catch (OnlineException e) when (e.Error is OnlineError.NotSignedIn or OnlineError.InvalidCredential)
                 {
-                    Log.Warning("OnlineClient: The cloud session has ended; signed out");
+                    OnlineLog.Warning("OnlineClient: The cloud session has ended; signed out");
                     Forget();
                     throw new OnlineException(OnlineError.NotSignedIn, "The cloud session has ended");
                 }
@@ -282,6 +281,14 @@ public sealed partial class OnlineClient : IOnlineBackend
             TreePath.CheckKey(orderByChild);
             var node = await client.transport.QueryAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), orderByChild, limitToFirst, ct).ConfigureAwait(false);
             return new DataSnapshot(parts.Length == 0 ? "" : parts[^1], node);
+        }
+
+        public async Task<long> CountOrderedBelowAsync(string path, string orderByChild, double value, CancellationToken ct = default)
+        {
+            var parts = TreePath.Split(path);
+            TreePath.CheckKey(orderByChild);
+            if (!double.IsFinite(value)) throw new OnlineException(OnlineError.InvalidArgument, "The value to count below is not a finite number");
+            return await client.transport.CountBelowAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), orderByChild, value, ct).ConfigureAwait(false);
         }
     }
 }

@@ -23,4 +23,9 @@ public interface IRealtimeDatabase
     /// lack that child take no part.
     /// </summary>
     Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default);
+    /// <summary>
+    /// How many of the node's children have a number as their child <paramref name="orderByChild"/> below
+    /// <paramref name="value"/> (the ones before it in that order): a place without reading them all.
+    /// </summary>
+    Task<long> CountOrderedBelowAsync(string path, string orderByChild, double value, CancellationToken ct = default);
 }

@@ -4,7 +4,6 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform.Online.Http;
 
@@ -64,7 +63,7 @@ public sealed class HttpTransport : IBackendTransport
 
     static OnlineException Malformed(string what)
     {
-        Log.Warning("HttpTransport: Refused an answer of the server: " + what);
+        OnlineLog.Warning("HttpTransport: Refused an answer of the server: " + what);
         return new OnlineException(OnlineError.MalformedResponse, "The server's answer was refused: " + what);
     }
 
@@ -216,6 +215,14 @@ public sealed class HttpTransport : IBackendTransport
         Json(HttpMethod.Get, TreeUrl(path) + "?orderBy=" + Uri.EscapeDataString("\"" + orderByChild + "\"") +
             "&limitToFirst=" + limitToFirst.ToString(CultureInfo.InvariantCulture), null, idToken, ct);
 
+    public async Task<long> CountBelowAsync(string? idToken, string path, string orderByChild, double value, CancellationToken ct)
+    {
+        var answer = await Json(HttpMethod.Get, TreeUrl(path) + "?orderBy=" + Uri.EscapeDataString("\"" + orderByChild + "\"") +
+            "&countBelow=" + value.ToString("R", CultureInfo.InvariantCulture), null, idToken, ct).ConfigureAwait(false);
+        return answer is JsonObject o && o["count"] is JsonValue v && v.TryGetValue<long>(out var n) && n >= 0 ? n
+            : throw new OnlineException(OnlineError.MalformedResponse, "The count is not a whole number");
+    }
+
     // ----- files, configuration -----
 
     public async Task<FileDownload> OpenFileAsync(string objectPath, CancellationToken ct)
@@ -282,6 +289,15 @@ public sealed class HttpTransport : IBackendTransport
         var o = await Obj(HttpMethod.Post, "social/accounts", new JsonObject { ["name"] = name, ["avatarIndex"] = avatarIndex }, null, ct).ConfigureAwait(false);
         return new SocialAccount(Str(o, "id", 128), Str(o, "name", 256), (int)Long(o, "avatarIndex"), Str(o, "secret", 256));
     }
+
+    public async Task<SocialAccount> SocialSignUpAsync(string name, string password, int avatarIndex, CancellationToken ct) =>
+        AccountOf(await Obj(HttpMethod.Post, "social/signup", new JsonObject { ["name"] = name, ["password"] = password, ["avatarIndex"] = avatarIndex }, null, ct)
+            .ConfigureAwait(false));
+
+    public async Task<SocialAccount> SocialPasswordSignInAsync(string name, string password, CancellationToken ct) =>
+        AccountOf(await Obj(HttpMethod.Post, "social/signin", new JsonObject { ["name"] = name, ["password"] = password }, null, ct).ConfigureAwait(false));
+
+    SocialAccount AccountOf(JsonObject o) => new(Str(o, "id", 128), Str(o, "name", 256), (int)Long(o, "avatarIndex"), Str(o, "secret", 256));
 
     public async Task<SocialAccessToken> SocialLoginAsync(string accountId, string secret, IReadOnlyList<string> permissions, CancellationToken ct)
     {

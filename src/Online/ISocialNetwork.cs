@@ -13,6 +13,10 @@ public interface ISocialNetwork
     /// <summary>Accounts made on this device.</summary>
     IReadOnlyList<SocialAccount> KnownAccounts { get; }
     Task<SocialAccount> CreateAccountAsync(string name, int avatarIndex, CancellationToken ct = default);
+    /// <summary>An account with a name of the player's own and a password, known on this device from now on.</summary>
+    Task<SocialAccount> SignUpAsync(string name, string password, int avatarIndex, CancellationToken ct = default);
+    /// <summary>The account of that name and password, made known on this device (any device may sign in).</summary>
+    Task<SocialAccount> SignInWithPasswordAsync(string name, string password, CancellationToken ct = default);
     /// <summary>Who the login picks; without a prompt the first known account is used, and none cancels.</summary>
     SocialLoginPrompt? LoginPrompt { get; set; }
 

@@ -1,0 +1,130 @@
+using System.Text.Json.Nodes;
+using Tavrin.Platform.Online.Embedded;
+
+namespace Tavrin.Tests.Online;
+
+/// <summary>The store under writers that meet: who waits for whom, and gifts moved by relays that overlap.</summary>
+public sealed class StoreConcurrencyTests
+{
+    public static IEnumerable<object[]> Storages() => ServerHardeningTests.Storages();
+
+    /// <summary>A store of its own: a SQLite file in a temp folder or a PostgreSQL schema, gone afterwards.</summary>
+    sealed class TempStore : IAsyncDisposable
+    {
+        readonly string folder = Directory.CreateTempSubdirectory("tavrin-store-").FullName;
+        readonly string? schema;
+        public OnlineStore Store { get; }
+        public string? Connection { get; }
+
+        public TempStore(string storage)
+        {
+            if (storage == "postgres")
+            {
+                var admin = PostgresDatabase.ConnectionString ?? throw new InvalidOperationException(PostgresDatabase.MissingMessage);
+                schema = "c_" + Guid.NewGuid().ToString("N");
+                PostgresDatabase.ExecAsync(admin, $"CREATE SCHEMA {schema}").GetAwaiter().GetResult();
+                Connection = new Npgsql.NpgsqlConnectionStringBuilder(admin) { SearchPath = schema }.ConnectionString;
+                Store = new OnlineStore(new Server.PostgresStoreDialect(Connection));
+            }
+            else Store = new OnlineStore(new SqliteStoreDialect(Path.Combine(folder, "s.db")));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            Store.Dispose();
+            if (schema != null) await PostgresDatabase.ExecAsync(PostgresDatabase.ConnectionString!, $"DROP SCHEMA {schema} CASCADE");
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Opens a write that holds its node until released.</summary>
+    static (Task Holder, Task Locked, TaskCompletionSource Release) Hold(OnlineStore store, string path)
+    {
+        var locked = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        var holder = store.Run(async (l, c) =>
+        {
+            await store.LockForWrite(l, new[] { path }, c);
+            await store.SetIn(l, path, JsonValue.Create(1), c);
+            locked.SetResult();
+            await release.Task;
+            return 0;
+        }, default);
+        return (holder, locked.Task, release);
+    }
+
+    [Theory]
+    [MemberData(nameof(Storages))]
+    public async Task Writers_of_sibling_nodes_never_wait_for_each_other_and_readers_never_wait_at_all(string storage)
+    {
+        await using var t = new TempStore(storage);
+        var store = t.Store;
+        var (holder, locked, release) = Hold(store, "leaderboards/leaderboard1/A");
+        await locked.WaitAsync(TimeSpan.FromSeconds(10));
+
+        // Reads see the last commit while a write is open.
+        Assert.Null(await store.GetNodeAsync("leaderboards/leaderboard1", default).WaitAsync(TimeSpan.FromSeconds(5)));
+        if (storage == "postgres")
+        {
+            // A sibling's write goes through while A's transaction is open.
+            await store.SetNodeAsync(new[] { "leaderboards", "leaderboard1", "B" }, JsonValue.Create(2), default).WaitAsync(TimeSpan.FromSeconds(5));
+            // A write of the node above A waits for A (and keeps no connection meanwhile: it tries again).
+            var parent = store.SetNodeAsync(new[] { "leaderboards", "leaderboard1" }, new JsonObject { ["C"] = 3 }, default);
+            await Task.Delay(300);
+            Assert.False(parent.IsCompleted);
+            release.SetResult();
+            await holder;
+            await parent.WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.Equal("""{"C":3}""", (await store.GetNodeAsync("leaderboards/leaderboard1", default))!.ToJsonString());
+        }
+        else
+        {
+            release.SetResult();
+            await holder;
+            Assert.Equal("""{"A":1}""", (await store.GetNodeAsync("leaderboards/leaderboard1", default))!.ToJsonString());
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Storages))]
+    public async Task Gifts_sent_while_two_relays_run_arrive_exactly_once(string storage)
+    {
+        await using var t = new TempStore(storage);
+        var store = t.Store;
+        var core = new BackendCore(store);
+        var players = new List<string>();
+        for (int i = 0; i < 6; i++) players.Add((await store.CreateAccountAsync("P" + i, true, null, 0, default)).Uid);
+        var relays = new[] { new GiftRelay(store, () => DateTimeOffset.UtcNow), new GiftRelay(store, () => DateTimeOffset.UtcNow) };
+
+        using var stop = new CancellationTokenSource();
+        var passes = relays.Select(r => Task.Run(async () =>
+        {
+            int relayed = 0;
+            while (!stop.IsCancellationRequested) relayed += (await r.RunOnceAsync()).GiftsRelayed;
+            return relayed;
+        })).ToArray();
+        // Every sender sends to every other player while the relays run; ts keys are distinct per sender.
+        var senders = players.Select((from, i) => Task.Run(async () =>
+        {
+            for (int n = 0; n < players.Count; n++)
+            {
+                if (n == i) continue;
+                await core.SetAsync(Principal.Admin, $"rewards/sent/{from}/{1_900_000_000 + n}",
+                    new JsonObject { ["type"] = "trade", ["ftuid"] = players[n] });
+            }
+        })).ToArray();
+        await Task.WhenAll(senders);
+        await Task.Delay(200);
+        stop.Cancel();
+        var counts = await Task.WhenAll(passes);
+        int last = (await relays[0].RunOnceAsync()).GiftsRelayed;
+
+        int expected = players.Count * (players.Count - 1);
+        Assert.Equal(expected, counts.Sum() + last);
+        int received = 0;
+        foreach (var p in players)
+            received += (await store.GetNodeAsync($"rewards/received/{p}", default) as JsonObject)?.Count ?? 0;
+        Assert.Equal(expected, received);
+        Assert.Null(await store.GetNodeAsync("rewards/sent", default));
+    }
+}
