@@ -1,0 +1,6 @@
+namespace Tavrin.Painter;
+
+static class Art
+{
+    public static int Run(string repo) => 0;
+}
