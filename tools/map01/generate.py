@@ -303,8 +303,8 @@ def item_templates():
     smoke["angle"] = -90
     t["Patty"]["children"].append(smoke)
     t["Egg"] = simple_item("BurnableItem", EGG, "food/egg", {
-        "beforePreparedSprite": "food/egg", "preparedSprite": "food/fried_egg", "preparedInHandSprite": "food/fried_egg",
-        "readyToServeSprite": "food/fried_egg", "inHandSprite": "food/egg", "burnedSprite": "BurntPatty"},
+        "beforePreparedSprite": "food/egg", "preparedSprite": "dishes/fried_egg", "preparedInHandSprite": "dishes/fried_egg",
+        "readyToServeSprite": "dishes/fried_egg", "inHandSprite": "food/egg", "burnedSprite": "BurntPatty"},
         sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
     t["Egg"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):

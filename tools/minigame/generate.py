@@ -48,9 +48,9 @@ def button(name, r, sprite, label, term, comps=(), children=(), size=30, color="
 # --- shapes -------------------------------------------------------------------------------------------------
 sprites = {
     # The cube in three grains of white, so the five of a round don't look stamped out.
-    "MgSugarA": {"width": 48, "height": 48, "shape": {"kind": "box", "fill": "#FFFFFF", "border": "#D7CCC8", "borderWidth": 3, "radius": 0.18, "shade": 0.12}},
-    "MgSugarB": {"width": 48, "height": 48, "shape": {"kind": "box", "fill": "#FFFDF7", "border": "#D7CCC8", "borderWidth": 3, "radius": 0.12, "shade": 0.16}},
-    "MgSugarC": {"width": 48, "height": 48, "shape": {"kind": "box", "fill": "#FAF7F2", "border": "#CFC4BE", "borderWidth": 3, "radius": 0.24, "shade": 0.1}},
+    "MgSugarA": {"file": "dishes/sugar_cube.png"},
+    "MgSugarB": {"file": "dishes/sugar_cube_b.png"},
+    "MgSugarC": {"file": "dishes/sugar_cube_c.png"},
     "MgDot": {"width": 32, "height": 32, "shape": {"kind": "circle", "fill": "#FFFFFF"}},
     "MgWall": {"width": 64, "height": 256, "shape": {"kind": "box", "fill": "#F6D7A7", "radius": 0, "shade": 0.25}},
     "MgWindow": {"width": 200, "height": 160, "shape": {"kind": "box", "fill": "#AEDCF5", "border": "#8D6E63", "borderWidth": 10, "radius": 0.06, "shade": -0.3}},
