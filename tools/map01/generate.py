@@ -344,8 +344,12 @@ def customers():
     moods = [("Mood0", "people/mood_happy"), ("Mood1", "people/mood_neutral"), ("Mood2", "people/mood_angry")]
     for n in range(1, CUSTOMER_COUNT + 1):
         face = "people/customer_%02d" % n
-        pics = [obj(name, stretch(), [{"type": "CustomerMood"}, image(face, raycast=False, preserveAspect=True)],
-                    [obj("Badge", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[50, 50], pos=[-14, -14]),
+        # A person at the counter: shoulders and chest in a colour of their own, the mood's face over the neck.
+        body = obj("Body", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0], size=[156, 78], pos=[0, 0]),
+                   [image("bodies/torso_%d" % n, raycast=False)])
+        head = dict(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 1], size=[132, 132], pos=[0, 0])
+        pics = [body] + [obj(name, rect(**head), [{"type": "CustomerMood"}, image(face, raycast=False, preserveAspect=True)],
+                    [obj("Badge", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[46, 46], pos=[-6, -10]),
                          [image(badge, raycast=False)])])
                 for name, badge in moods]
         tpl = {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[170, 170], pos=[0, 0]),

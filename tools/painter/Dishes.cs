@@ -20,16 +20,25 @@ static class Dishes
         int count = 0;
         foreach (var recipe in recipes.RootElement.EnumerateObject())
         {
-            int size = recipe.Value.TryGetProperty("size", out var s) ? s.GetInt32() : 160;
-            using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
+            // "size": a square's side, or [width, height] (layers are then drawn in a stretched unit square).
+            int width = 160, height = 160;
+            if (recipe.Value.TryGetProperty("size", out var s))
+            {
+                if (s.ValueKind == JsonValueKind.Array) { width = s[0].GetInt32(); height = s[1].GetInt32(); }
+                else width = height = s.GetInt32();
+            }
+            using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
-                canvas.Scale(size);
+                canvas.Scale(width, height);
                 foreach (var layer in recipe.Value.GetProperty("layers").EnumerateArray())
                     if (!Layer(canvas, layer, sprites)) { Console.Error.WriteLine($"painter: {recipe.Name}: bad layer {layer}"); return 1; }
             }
-            Png.Write(bitmap, Path.Combine(outDir, recipe.Name + ".png"));
+            // A name with a folder ("bodies/torso_1") is written there, under content/sprites/.
+            var target = recipe.Name.Contains('/') ? Path.Combine(sprites, recipe.Name + ".png") : Path.Combine(outDir, recipe.Name + ".png");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            Png.Write(bitmap, target);
             count++;
         }
         File.WriteAllText(Path.Combine(outDir, "LICENSE.txt"),
@@ -66,6 +75,7 @@ static class Dishes
             case "chest": Chest(c, l); return true;
             case "coins": return Coins(c, l, sprites);
             case "smoke": Smoke(c, l); return true;
+            case "torso": Torso(c, l); return true;
             default: return false;
         }
     }
@@ -377,5 +387,76 @@ static class Dishes
     {
         using var p = new SKPaint { IsAntialias = true, Color = new SKColor(90, 90, 90, 150), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.03f) };
         c.DrawCircle(0.4f, 0.22f, 0.09f, p); c.DrawCircle(0.55f, 0.14f, 0.07f, p); c.DrawCircle(0.63f, 0.26f, 0.08f, p);
+    }
+
+    /// <summary>
+    /// A customer's shoulders and chest (drawn in a 2:1 box), in their own colour and cut: "shirt" (collar and
+    /// buttons), "tee" (a round neck band), "sweater" (a ribbed neck and stripes) or "jacket" (lapels over a shirt).
+    /// The neck is the colour of their skin; the face picture covers its top.
+    /// </summary>
+    static void Torso(SKCanvas c, JsonElement l)
+    {
+        var cloth = C(l, "color", "#3F7FBF");
+        var skin = C(l, "skin", "#E0A878");
+        var style = l.TryGetProperty("style", out var st) ? st.GetString() : "tee";
+        using (var neck = Fill(Darker(skin, 0.8f), skin, 0f, 0.4f)) c.DrawRect(0.43f, 0f, 0.14f, 0.42f, neck);
+        using var body = new SKPath();
+        body.MoveTo(0.04f, 1.02f); body.CubicTo(0.04f, 0.55f, 0.1f, 0.3f, 0.3f, 0.24f);
+        body.LineTo(0.7f, 0.24f); body.CubicTo(0.9f, 0.3f, 0.96f, 0.55f, 0.96f, 1.02f); body.Close();
+        using (var p = Fill(Lighter(cloth, 0.18f), Darker(cloth, 0.72f), 0.2f, 1f)) c.DrawPath(body, p);
+        // Shade at the sides, light across the shoulders.
+        using (var side = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(1, 0),
+                   new[] { new SKColor(0, 0, 0, 70), new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 0), new SKColor(0, 0, 0, 80) },
+                   new[] { 0f, 0.22f, 0.78f, 1f }, SKShaderTileMode.Clamp) })
+            c.DrawPath(body, side);
+        using (var arms = Stroke(Darker(cloth, 0.62f), 0.012f)) { c.DrawLine(0.2f, 0.62f, 0.19f, 1f, arms); c.DrawLine(0.8f, 0.62f, 0.81f, 1f, arms); }
+        switch (style)
+        {
+            case "shirt":
+            {
+                var collar = C(l, "trim", "#FFFFFF");
+                using var p = Fill(collar, Darker(collar, 0.85f), 0.2f, 0.45f);
+                using var left = new SKPath(); left.MoveTo(0.5f, 0.46f); left.LineTo(0.36f, 0.22f); left.LineTo(0.44f, 0.2f); left.Close();
+                using var right = new SKPath(); right.MoveTo(0.5f, 0.46f); right.LineTo(0.64f, 0.22f); right.LineTo(0.56f, 0.2f); right.Close();
+                c.DrawPath(left, p); c.DrawPath(right, p);
+                using var b = Solid(Darker(cloth, 0.55f));
+                for (int i = 0; i < 3; i++) c.DrawOval(0.5f, 0.58f + i * 0.14f, 0.011f, 0.022f, b);
+                break;
+            }
+            case "sweater":
+            {
+                using var rib = Fill(Darker(cloth, 0.82f), Darker(cloth, 0.68f), 0.18f, 0.34f);
+                c.DrawRoundRect(0.38f, 0.18f, 0.24f, 0.14f, 0.06f, 0.07f, rib);
+                using var stripe = Solid(C(l, "trim", "#FFFFFF").WithAlpha(200));
+                c.DrawRect(0.08f, 0.64f, 0.84f, 0.06f, stripe);
+                c.DrawRect(0.06f, 0.8f, 0.88f, 0.06f, stripe);
+                break;
+            }
+            case "jacket":
+            {
+                var shirt = C(l, "trim", "#F5F5F5");
+                using var inner = new SKPath(); inner.MoveTo(0.4f, 0.24f); inner.LineTo(0.6f, 0.24f); inner.LineTo(0.54f, 1.02f); inner.LineTo(0.46f, 1.02f); inner.Close();
+                using (var p = Solid(shirt)) c.DrawPath(inner, p);
+                using var lapel = Fill(Lighter(cloth, 0.08f), Darker(cloth, 0.8f), 0.2f, 0.8f);
+                using var left = new SKPath(); left.MoveTo(0.4f, 0.24f); left.LineTo(0.47f, 0.74f); left.LineTo(0.34f, 0.42f); left.Close();
+                using var right = new SKPath(); right.MoveTo(0.6f, 0.24f); right.LineTo(0.53f, 0.74f); right.LineTo(0.66f, 0.42f); right.Close();
+                c.DrawPath(left, lapel); c.DrawPath(right, lapel);
+                using var edge = Stroke(Darker(cloth, 0.5f), 0.01f); c.DrawPath(left, edge); c.DrawPath(right, edge);
+                break;
+            }
+            default:
+            {
+                using var band = Stroke(C(l, "trim", "#FFFFFF"), 0.045f);
+                using var arc = new SKPath(); arc.MoveTo(0.38f, 0.25f); arc.QuadTo(0.5f, 0.5f, 0.62f, 0.25f);
+                c.DrawPath(arc, band);
+                break;
+            }
+        }
+        using (var edge = Stroke(Darker(cloth, 0.5f), 0.012f)) c.DrawPath(body, edge);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 70), 0.03f))
+        {
+            using var arc = new SKPath(); arc.MoveTo(0.12f, 0.6f); arc.CubicTo(0.14f, 0.42f, 0.2f, 0.34f, 0.3f, 0.31f);
+            c.DrawPath(arc, shine);
+        }
     }
 }
