@@ -191,9 +191,9 @@ SPRITES = {
     "M2Panel": shape(230, 70, "box", "#FFF8E1", "#6D4C41", 4, radius=0.3, shade=0.1),
     "M2Coin": shape(40, 40, "circle", "#FFCA28", "#FF8F00", 4, label="$", labelColor="#E65100"),
     "M2OrderBubble": shape(250, 96, "box", "#FFFDF5", "#6D4C41", 4, radius=0.3, shade=0.1),
-    "M2Tip0": shape(140, 60, "box", "#FFE082", "#FF8F00", 3, radius=0.4, label="$", labelColor="#E65100"),
-    "M2Tip1": shape(140, 60, "box", "#FFD54F", "#FF8F00", 3, radius=0.4, label="$$", labelColor="#E65100"),
-    "M2Tip2": shape(140, 60, "box", "#FFCA28", "#FF8F00", 3, radius=0.4, label="$$$", labelColor="#E65100"),
+    "M2Tip0": {"file": "dishes/tip_0.png"},
+    "M2Tip1": {"file": "dishes/tip_1.png"},
+    "M2Tip2": {"file": "dishes/tip_2.png"},
 }
 
 ANIMS = {

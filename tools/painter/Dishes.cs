@@ -31,7 +31,10 @@ static class Dishes
             using (var canvas = new SKCanvas(bitmap))
             {
                 canvas.Clear(SKColors.Transparent);
-                canvas.Scale(width, height);
+                // "uniform": drawn unstretched, in a box one unit high and width/height units across.
+                uniform = recipe.Value.TryGetProperty("uniform", out var u) && u.GetBoolean();
+                across = uniform ? width / (float)height : 1f;
+                if (uniform) canvas.Scale(height); else canvas.Scale(width, height);
                 foreach (var layer in recipe.Value.GetProperty("layers").EnumerateArray())
                     if (!Layer(canvas, layer, sprites)) { Console.Error.WriteLine($"painter: {recipe.Name}: bad layer {layer}"); return 1; }
             }
@@ -81,6 +84,8 @@ static class Dishes
     }
 
     static readonly Dictionary<string, SKBitmap> Pictures = new();
+    static bool uniform;
+    static float across = 1f;
 
     static SKBitmap? Picture(string sprites, string name)
     {
@@ -365,20 +370,31 @@ static class Dishes
         var picture = l.TryGetProperty("picture", out var pic) ? pic.GetString()! : "icons/coin";
         float size = F(l, "size", 0.42f);
         var places = new List<(float x, float y)>();
-        // Rows from the bottom: each row one coin fewer, set half a coin in.
-        int row = 0, left = count;
-        int perRow = Math.Max(1, (int)Math.Ceiling((Math.Sqrt(8 * count + 1) - 1) / 2));
-        while (left > 0)
+        float cx = across / 2, bottom = F(l, "bottom", 0.72f), step = F(l, "step", 0.62f);
+        // Rows from the bottom: as given ("rows": [4, 3, 2]), or each row one coin fewer.
+        var rows = new List<int>();
+        if (l.TryGetProperty("rows", out var given)) rows.AddRange(given.EnumerateArray().Select(r => r.GetInt32()));
+        else
         {
-            int n = Math.Min(left, perRow - row);
-            if (n <= 0) n = Math.Min(left, 1);
-            float width = (n - 1) * size * 0.62f;
-            for (int i = 0; i < n; i++) places.Add((0.5f - width / 2 + i * size * 0.62f, 0.72f - row * size * 0.42f));
-            left -= n; row++;
+            int perRowAuto = Math.Max(1, (int)Math.Ceiling((Math.Sqrt(8 * count + 1) - 1) / 2));
+            for (int left = count, r = 0; left > 0; r++) { int n = Math.Max(1, Math.Min(left, perRowAuto - r)); rows.Add(n); left -= n; }
         }
-        Shadow(c, 0.5f, 0.72f + size * 0.42f, Math.Min(0.46f, perRow * size * 0.36f), 0.05f);
+        for (int row = 0; row < rows.Count; row++)
+        {
+            int n = rows[row];
+            float width = (n - 1) * size * step;
+            for (int i = 0; i < n; i++) places.Add((cx - width / 2 + i * size * step, bottom - row * size * 0.42f));
+        }
+        int perRow = rows.Max();
+        Shadow(c, cx, bottom + size * 0.42f, Math.Min(across * 0.46f, perRow * size * step * 0.6f + size * 0.2f), 0.05f);
         var layer = JsonDocument.Parse($"{{\"picture\":\"{picture}\"}}").RootElement;
         foreach (var p in places) if (!Emoji(c, layer, sprites, p, size)) return false;
+        // A big pile glints.
+        if (l.TryGetProperty("sparkle", out var sp) && sp.GetBoolean())
+        {
+            var glint = JsonDocument.Parse("{\"picture\":\"icons/sparkles\"}").RootElement;
+            if (!Emoji(c, glint, sprites, (cx + perRow * size * step * 0.5f, bottom - rows.Count * size * 0.42f), size * 0.8f)) return false;
+        }
         return true;
     }
 
