@@ -77,6 +77,9 @@ public static class UiRenderer
         }
     }
 
+    /// <summary>How far (canvas units) a button's shadow falls below it.</summary>
+    public const float ButtonShadowDrop = 5f;
+
     /// <summary>How much a held button shrinks about its centre.</summary>
     public const float PressedScale = 0.93f;
 
@@ -101,6 +104,14 @@ public static class UiRenderer
         {
             if (!RectMask.Overlaps(cmd, c)) return; // scrolled out of view
             cmd.Clip = c;
+        }
+        if (g is Image { DrawsButtonFace: true })
+        {
+            // Its soft shadow, a little below it.
+            var shadow = cmd;
+            shadow.Color = new Color(0f, 0f, 0f, 0.25f * cmd.Color.A);
+            shadow.Position += new Vector2(0f, ButtonShadowDrop * unit.Y);
+            list.Add(shadow);
         }
         list.Add(cmd);
     }

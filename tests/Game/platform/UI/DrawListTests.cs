@@ -233,4 +233,38 @@ public class ParticleDrawTests
         Assert.Equal(before["face"].Size, host.BuildDrawList().Commands.Single(c => c.Sprite == "face").Size);
         host.Release();
     }
+
+    [Fact]
+    public void AButtonGivenOnlyAColourIsARoundedFaceOnAShadow_OtherImagesAreLeftAlone()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var canvas = Canvas("C");
+        var plain = Image("plain", canvas, new Vector2(-300, 0), new Vector2(190, 64));
+        plain.Color = new Color(0.3f, 0.7f, 0.4f);
+        plain.AddComponent<Button>();
+        var pictured = Image("pictured", canvas, new Vector2(0, 0), new Vector2(190, 64));
+        pictured.Sprite = new Sprite { Name = "pictured" };
+        pictured.AddComponent<Button>();
+        var panel = Image("panel", canvas, new Vector2(300, 0), new Vector2(190, 64));
+        panel.Color = new Color(0.9f, 0.9f, 0.9f);
+        host.Step();
+
+        var cmds = host.BuildDrawList().Commands.ToList();
+        Assert.Equal(4, cmds.Count);
+        var (shadow, face) = (cmds[0], cmds[1]);
+        Assert.Equal("ButtonFace_192x64", face.Sprite);
+        Assert.True(Platform.Content.SpriteCatalog.Get(face.Sprite!).Shape is { Kind: "box", Radius: > 0 }, "the face is a rounded box");
+        Assert.Equal(plain.Color, face.Color);
+        Assert.Equal(face.Sprite, shadow.Sprite);
+        Assert.True(shadow.Color.A is > 0f and < 0.5f && shadow.Color.R == 0f, "a soft dark shadow");
+        Assert.True(shadow.Position.Y > face.Position.Y && shadow.Position.X == face.Position.X, "the shadow falls below the face");
+        Assert.Equal("pictured", cmds[2].Sprite);
+        Assert.Null(cmds[3].Sprite);
+
+        // The same size shares one face; the face follows the button's colour.
+        plain.Color = new Color(0.9f, 0.4f, 0.2f);
+        var again = host.BuildDrawList().Commands[1];
+        Assert.Equal("ButtonFace_192x64", again.Sprite);
+        Assert.Equal(plain.Color, again.Color);
+    }
 }
