@@ -79,6 +79,8 @@ static class Dishes
             case "coins": return Coins(c, l, sprites);
             case "smoke": Smoke(c, l); return true;
             case "torso": Torso(c, l); return true;
+            case "cross": Mark(c, l, cross: true); return true;
+            case "chevron": Mark(c, l, cross: false); return true;
             default: return false;
         }
     }
@@ -474,5 +476,34 @@ static class Dishes
             using var arc = new SKPath(); arc.MoveTo(0.12f, 0.6f); arc.CubicTo(0.14f, 0.42f, 0.2f, 0.34f, 0.3f, 0.31f);
             c.DrawPath(arc, shine);
         }
+    }
+
+    /// <summary>A button's mark, white with a soft shadow: a close cross, or a double chevron ("dir": -1 left, 1 right).</summary>
+    static void Mark(SKCanvas c, JsonElement l, bool cross)
+    {
+        var color = C(l, "color", "#FFFFFF");
+        using var path = new SKPath();
+        if (cross)
+        {
+            path.MoveTo(0.22f, 0.22f); path.LineTo(0.78f, 0.78f);
+            path.MoveTo(0.78f, 0.22f); path.LineTo(0.22f, 0.78f);
+        }
+        else
+        {
+            float d = F(l, "dir", 1);
+            foreach (var x in new[] { 0.3f, 0.56f })
+            {
+                float tip = 0.5f + (x - 0.5f + 0.12f) * d;
+                float back = tip - 0.22f * d;
+                path.MoveTo(back, 0.2f); path.LineTo(tip, 0.5f); path.LineTo(back, 0.8f);
+            }
+        }
+        float width = F(l, "width", 0.17f);
+        using (var shadow = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
+                   Color = new SKColor(0, 0, 0, 80), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.02f) })
+        {
+            c.Save(); c.Translate(0, 0.035f); c.DrawPath(path, shadow); c.Restore();
+        }
+        using (var p = Stroke(color, width)) c.DrawPath(path, p);
     }
 }
