@@ -235,6 +235,28 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void EachStarThatFillsOnTheEndScreenBurstsIntoSparkles_AnEmptyOneStaysStill()
+    {
+        using var f = Kitchen();
+        Play(f);
+        var c = RoadFixture.Controller;
+        c.TotalEarnings = 250;
+        c.FinalStarCount = 2;
+        c.EndOfTheGame();
+        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.RestartMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        var stars = EndScreen.starManager!;
+        Assert.True(f.StepUntil(() => stars.GetActiveStarNumber() == 2, 4f));
+        f.Host.Step(2);
+        var sparkles = stars.fullStarArray!.Select(s => s.GetComponentInChildren<Tavrin.Platform.Particles.ParticleSystem>(true)!).ToArray();
+        Assert.Equal(3, sparkles.Length);
+        Assert.True(sparkles[1].ParticleCount > 0, "the star that has just filled sparkles");
+        Assert.Equal(0, sparkles[2].ParticleCount);
+        Assert.All(sparkles, s => Assert.Equal("icons/sparkles", s.sprite));
+        f.Host.StepSeconds(1.5f);
+        Assert.All(sparkles, s => Assert.Equal(0, s.ParticleCount)); // one burst, then gone
+    }
+
+    [Fact]
     public void TheEndScreen_CountsUp_ThenLetsQueuedCountUpsRunInTurn_AndClearsForTheNextShowing()
     {
         using var f = Kitchen();
