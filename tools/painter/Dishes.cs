@@ -15,10 +15,12 @@ static class Dishes
         var sprites = Path.Combine(repo, "content", "sprites");
         var outDir = Path.Combine(sprites, "dishes");
         Directory.CreateDirectory(outDir);
-        var recipes = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "tools", "painter", "dishes.json")),
-            new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+        // The dishes, then the kitchens' stations (stations.json: one picture per station sprite of a map).
+        var recipes = new[] { "dishes.json", "stations.json" }
+            .SelectMany(f => JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "tools", "painter", f)), options).RootElement.EnumerateObject());
         int count = 0;
-        foreach (var recipe in recipes.RootElement.EnumerateObject())
+        foreach (var recipe in recipes)
         {
             // "size": a square's side, or [width, height] (layers are then drawn in a stretched unit square).
             int width = 160, height = 160;
@@ -52,10 +54,10 @@ static class Dishes
         return 0;
     }
 
-    static SKColor C(JsonElement e, string key, string fallback) =>
+    internal static SKColor C(JsonElement e, string key, string fallback) =>
         SKColor.Parse(e.TryGetProperty(key, out var v) ? v.GetString() : fallback);
 
-    static float F(JsonElement e, string key, float fallback) => e.TryGetProperty(key, out var v) ? v.GetSingle() : fallback;
+    internal static float F(JsonElement e, string key, float fallback) => e.TryGetProperty(key, out var v) ? v.GetSingle() : fallback;
 
     static (float x, float y) P(JsonElement e, string key, float x, float y) =>
         e.TryGetProperty(key, out var v) ? (v[0].GetSingle(), v[1].GetSingle()) : (x, y);
@@ -80,6 +82,19 @@ static class Dishes
             case "smoke": Smoke(c, l); return true;
             case "torso": Torso(c, l); return true;
             case "cross": Mark(c, l, cross: true); return true;
+            case "grill": Stations.Grill(c, l, across); return true;
+            case "griddle": Stations.Griddle(c, l, across); return true;
+            case "pan": Stations.Pan(c, l, across, wok: false); return true;
+            case "wok": Stations.Pan(c, l, across, wok: true); return true;
+            case "fryer": Stations.Fryer(c, l, across); return true;
+            case "oven": Stations.Oven(c, l, across); return true;
+            case "pot": Stations.Pot(c, l, across); return true;
+            case "steamer": Stations.Steamer(c, l, across); return true;
+            case "tandoor": Stations.Tandoor(c, l, across); return true;
+            case "board": Stations.Board(c, l, across); return true;
+            case "iron": Stations.Iron(c, l, across); return true;
+            case "counter": Stations.Counter(c, l, across); return true;
+            case "plate": Stations.Plate(c, l, across); return true;
             case "chevron": Mark(c, l, cross: false); return true;
             default: return false;
         }
@@ -116,23 +131,23 @@ static class Dishes
         return true;
     }
 
-    static SKPaint Fill(SKColor top, SKColor bottom, float y0, float y1) => new()
+    internal static SKPaint Fill(SKColor top, SKColor bottom, float y0, float y1) => new()
     {
         IsAntialias = true,
         Shader = SKShader.CreateLinearGradient(new SKPoint(0, y0), new SKPoint(0, y1), new[] { top, bottom }, SKShaderTileMode.Clamp),
     };
 
-    static SKPaint Solid(SKColor color) => new() { IsAntialias = true, Color = color };
+    internal static SKPaint Solid(SKColor color) => new() { IsAntialias = true, Color = color };
 
-    static SKPaint Stroke(SKColor color, float width) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+    internal static SKPaint Stroke(SKColor color, float width) => new() { IsAntialias = true, Color = color, Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
 
-    static SKColor Darker(SKColor c, float k) => new((byte)(c.Red * k), (byte)(c.Green * k), (byte)(c.Blue * k), c.Alpha);
+    internal static SKColor Darker(SKColor c, float k) => new((byte)(c.Red * k), (byte)(c.Green * k), (byte)(c.Blue * k), c.Alpha);
 
-    static SKColor Lighter(SKColor c, float k) =>
+    internal static SKColor Lighter(SKColor c, float k) =>
         new((byte)(c.Red + (255 - c.Red) * k), (byte)(c.Green + (255 - c.Green) * k), (byte)(c.Blue + (255 - c.Blue) * k), c.Alpha);
 
     /// <summary>A soft shadow on the table under the picture.</summary>
-    static void Shadow(SKCanvas c, float cx, float cy, float rx, float ry)
+    internal static void Shadow(SKCanvas c, float cx, float cy, float rx, float ry)
     {
         using var p = new SKPaint { IsAntialias = true, Color = new SKColor(0, 0, 0, 60), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.02f) };
         c.DrawOval(cx, cy, rx, ry, p);
