@@ -409,14 +409,18 @@ def tip(i, x):
 
 P = "@KitchenCanvas/GameController/"
 
-def backdrop(wall, stripe, floor, edge, counter):
-    """The room every kitchen stands in: the wall with its stripe, the floor and its edge, the service counter."""
+def backdrop(wall, stripe, floor, edge, counter, room=None):
+    """The room every kitchen stands in: the wall with its stripe, the floor and its edge, the service counter.
+    With a room picture (painted by tools/painter) that picture stands in for the plain wall and floor."""
+    service = obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image(counter, raycast=False)])
+    if room:
+        return [obj("Room", stretch(), [image(room, raycast=False)]), service]
     return [
         obj("Wall", box(0, 0.44, 1, 1), [image(color=wall, raycast=False)]),
         obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color=stripe, raycast=False)]),
         obj("Floor", box(0, 0, 1, 0.44), [image(color=floor, raycast=False)]),
         obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color=edge, raycast=False)]),
-        obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image(counter, raycast=False)]),
+        service,
     ]
 
 def kitchen_canvas(room, map_id, kitchen):
@@ -503,7 +507,7 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -70)]))
 
-    root = kitchen_canvas(backdrop("#FFE0B2", "#E57373", "#D7CCC8", "#A1887F", "M1ServiceCounter"), 1, kitchen)
+    root = kitchen_canvas(backdrop("#FFE0B2", "#E57373", "#D7CCC8", "#A1887F", "M1ServiceCounter", room="rooms/map01"), 1, kitchen)
     managers = scene_managers()
     header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty or egg and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")

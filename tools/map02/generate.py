@@ -434,7 +434,7 @@ def scene():
         obj("Cell", stretch(-6), [image("M2Jug"), {"type": "OneTapCell", "slotType": "OneTapCell", "foodTypeID": JUICE,
             "targetCells": [P + f"{g}/Cell" for g in reversed(glasses)]}], [obj("Lemon", stretch(22), [image("food/lemon", raycast=False, preserveAspect=True)])]),
         label("Juice", -66)]))
-    for g, x in zip(glasses, [1163, 1247]):
+    for g, x in zip(glasses, [1146, 1226]):  # both inside the screen's right edge
         kitchen.append(obj(g, at(x, 352, 72, 72), [{"type": "Slot"}], [
             obj("Cell", stretch(-4), [image("M2Cup"), {"type": "PreparedItemCell", "slotType": "DrinkMachine", "cellType": "DragOnly",
                 "isAutomatic": True, "preparationTime": 3, "acceptedFoodTypeDatas": [JUICE], "showItemPlacementEffectOnCell": False}])]))
@@ -447,7 +447,7 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -66)]))
 
-    root = m1.kitchen_canvas(m1.backdrop("#F3E5AB", "#26A69A", "#CFD8DC", "#78909C", "M2Counter"), 2, kitchen)
+    root = m1.kitchen_canvas(m1.backdrop("#F3E5AB", "#26A69A", "#CFD8DC", "#78909C", "M2Counter", room="rooms/map02"), 2, kitchen)
     managers = m1.scene_managers()
     header = ("// The second map: a kebab and flatbread shop. The spit cooks the doner (swipe left to turn it, down to\n"
               "// cut portions), the grill the kofte, the oven the lahmacun; flat bread comes from the basket or is pressed\n"

@@ -21,17 +21,25 @@ static class Rooms
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         var outDir = Path.Combine(repo, "content", "sprites", "rooms");
         Directory.CreateDirectory(outDir);
-        int count = 0;
+        var rooms = new List<(int map, JsonElement room)>();
+        // The first two maps' rooms are in rooms.json beside this tool; the later maps describe theirs.
+        using var firstTwo = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "tools", "painter", "rooms.json")), options);
+        foreach (var entry in firstTwo.RootElement.EnumerateObject()) rooms.Add((int.Parse(entry.Name), entry.Value));
+        var docs = new List<JsonDocument>();
         foreach (var file in Directory.GetFiles(Path.Combine(repo, "tools", "kitchen", "maps"), "Map*.json").Order())
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), options);
-            if (!doc.RootElement.GetProperty("look").TryGetProperty("room", out var room)) continue;
-            int map = doc.RootElement.GetProperty("map").GetInt32();
+            var doc = JsonDocument.Parse(File.ReadAllText(file), options);
+            docs.Add(doc);
+            if (doc.RootElement.GetProperty("look").TryGetProperty("room", out var room)) rooms.Add((doc.RootElement.GetProperty("map").GetInt32(), room));
+        }
+        foreach (var (map, room) in rooms)
+        {
             using var bitmap = new SKBitmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var c = new SKCanvas(bitmap)) Paint(c, room, Path.Combine(repo, "content", "sprites"));
             Png.Write(bitmap, Path.Combine(outDir, $"map{map:00}.png"));
-            count++;
         }
+        foreach (var d in docs) d.Dispose();
+        int count = rooms.Count;
         Console.WriteLine($"painter: painted {count} rooms");
         return 0;
     }
