@@ -211,7 +211,8 @@ hud = obj("Hud", FULL, None, [
     ]),
     obj("PauseButton", rect([84, 84], (-24, -20), anchorMin=[1, 1], anchorMax=[1, 1], pivot=[1, 1]),
         [image("MgPauseButton", raycast=True), {"type": "Button"}, {"type": "MiniGamePauseButton", "MiniGamePauseMenu": "@MiniGameCanvas/PauseMenu"}]),
-    text("Hint", "Press the cube, pull it back and let go!", 26, rect([900, 40], (0, 24), anchorMin=[0.5, 0], anchorMax=[0.5, 0], pivot=[0.5, 0]),
+    # Above the ad banner (90 high at the bottom edge), so the instruction is never hidden under it.
+    text("Hint", "Press the cube, pull it back and let go!", 26, rect([900, 40], (0, 100), anchorMin=[0.5, 0], anchorMax=[0.5, 0], pivot=[0.5, 0]),
          "#FFFFFF", term="MiniGame_Hint"),
     obj("Praise", rect([420, 100], (0, 190)), [image("MgBarBack", "#2F4858C0")], [
         text("Text", "Perfect!", 64, FULL, "#FFD54F"),
