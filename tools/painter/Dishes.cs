@@ -289,6 +289,15 @@ static class Dishes
         var rnd = new Random(9);
         using var spot = new SKPaint { IsAntialias = true, Color = C(l, "spots", "#7A4A1E"), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.006f) };
         for (int i = 0; i < spots; i++) c.DrawOval(0.25f + (float)rnd.NextDouble() * 0.5f, 0.38f + (float)rnd.NextDouble() * 0.28f, 0.025f + (float)rnd.NextDouble() * 0.02f, 0.015f, spot);
+        if (l.TryGetProperty("marks", out var marks) && marks.GetBoolean())
+        {
+            // Grill marks across it, clipped to its edge.
+            c.Save();
+            c.ClipPath(path, antialias: true);
+            using var mark = Stroke(Darker(dough, 0.4f).WithAlpha(220), 0.035f);
+            for (int i = 0; i < 4; i++) c.DrawLine(0.12f + i * 0.2f, 0.78f, 0.36f + i * 0.2f, 0.26f, mark);
+            c.Restore();
+        }
         using (var shine = Solid(new SKColor(255, 255, 255, 70))) c.DrawOval(0.4f, 0.38f, 0.16f, 0.04f, shine);
         using (var edge = Stroke(Darker(dough, 0.7f), 0.012f)) c.DrawPath(path, edge);
     }
