@@ -264,7 +264,8 @@ def flatbread_template():
     ]
     children = [
         obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), {"type": "PlateCell", "cellType": "DropOnly", "slotType": "Plate"}]),
-        obj("Item", stretch(), [image("M2Flatbread", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": FLATBREAD, "inOrderScale": 1.0}]),
+        # Smaller in a guest's order, so the wrap and what sticks out of it stay inside the bubble.
+        obj("Item", stretch(), [image("M2Flatbread", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": FLATBREAD, "inOrderScale": 0.66}]),
         obj("Locations", stretch(), [{"type": "LocationHolderManager"}],
             [obj(n, r, [dict({"type": cls}, **fields)]) for n, r, cls, fields in locs]),
     ]
