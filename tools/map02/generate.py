@@ -173,7 +173,7 @@ SPRITES = {
     "M2Dough2": shape(110, 50, "capsule", "#FFECB3", "#D7CCC8", 4, shade=0.15),
     "M2Flatbread": shape(110, 90, "circle", "#F5D08A", "#C8963E", 5, shade=0.2),
     "M2Bowl": shape(120, 120, "box", "#ECEFF1", "#90A4AE", 5, radius=0.3, shade=0.15),
-    "M2Crate": shape(120, 120, "box", "#C8A165", "#6D4C41", 6, radius=0.12, shade=0.2),
+    "M2Crate": {"file": "stations/M2Crate.png"},
     "M2Tap": shape(120, 120, "box", "#E3F2FD", "#1565C0", 6, radius=0.25, shade=0.2),
     "M2Cup": shape(96, 80, "cup", "#FAFAFA", "#8D6E63", 5, radius=0.3, shade=0.15),
     "M2Bin": {"file": "food/trash_can.png"},

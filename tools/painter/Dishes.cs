@@ -95,6 +95,7 @@ static class Dishes
             case "iron": Stations.Iron(c, l, across); return true;
             case "counter": Stations.Counter(c, l, across); return true;
             case "plate": Stations.Plate(c, l, across); return true;
+            case "crate": Stations.Crate(c, l, across); return true;
             case "chevron": Mark(c, l, cross: false); return true;
             default: return false;
         }

@@ -287,4 +287,29 @@ static class Stations
         using (var shine = Stroke(new SKColor(255, 255, 255, 160), 0.02f))
             c.DrawArc(new SKRect(cx - rad * 0.9f, cy - rad * 0.9f, cx + rad * 0.9f, cy + rad * 0.9f), 200, 60, false, shine);
     }
+
+    /// <summary>A wooden crate seen from the front: posts at the corners, slats with gaps, the wood's grain.</summary>
+    public static void Crate(SKCanvas c, JsonElement l, float w)
+    {
+        var wood = C(l, "color", "#D7A86E");
+        var r = Inset(w, 0.05f);
+        using (var shadow = Glow(new SKColor(0, 0, 0, 70), 0.025f)) c.DrawRoundRect(new SKRect(r.Left, r.Top + 0.03f, r.Right, r.Bottom + 0.03f), 0.05f, 0.05f, shadow);
+        using (var inside = Solid(Darker(wood, 0.45f))) c.DrawRoundRect(r, 0.05f, 0.05f, inside);
+        int slats = 3;
+        float gap = 0.035f, h = (r.Height - gap * (slats + 1)) / slats;
+        for (int i = 0; i < slats; i++)
+        {
+            var slat = new SKRect(r.Left + 0.02f, r.Top + gap + i * (h + gap), r.Right - 0.02f, r.Top + gap + i * (h + gap) + h);
+            using (var p = Fill(Lighter(wood, 0.18f), Darker(wood, 0.82f), slat.Top, slat.Bottom)) c.DrawRoundRect(slat, 0.02f, 0.02f, p);
+            using (var grain = Stroke(Darker(wood, 0.78f).WithAlpha(140), 0.006f))
+                c.DrawLine(slat.Left + 0.04f, slat.MidY, slat.Right - 0.04f, slat.MidY + 0.01f, grain);
+        }
+        foreach (var x in new[] { r.Left, r.Right - 0.09f })
+            using (var post = Fill(Darker(wood, 0.9f), Darker(wood, 0.65f), r.Top, r.Bottom)) c.DrawRoundRect(new SKRect(x, r.Top, x + 0.09f, r.Bottom), 0.03f, 0.03f, post);
+        using (var nail = Solid(new SKColor(90, 90, 90)))
+            for (int i = 0; i < slats; i++)
+                foreach (var x in new[] { r.Left + 0.045f, r.Right - 0.045f })
+                    c.DrawCircle(x, r.Top + gap + i * (h + gap) + h / 2, 0.012f, nail);
+        using (var rim = Stroke(Darker(wood, 0.5f), 0.014f)) c.DrawRoundRect(r, 0.05f, 0.05f, rim);
+    }
 }
