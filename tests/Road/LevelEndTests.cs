@@ -30,6 +30,17 @@ public class LevelEndTests
         Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
     }
 
+    /// <summary>Plays the test kitchen's level and ends it with these coins and stars.</summary>
+    static GamePlayController EndTheLevel(RoadFixture f, int coins, int stars)
+    {
+        Play(f);
+        var c = RoadFixture.Controller;
+        c.TotalEarnings = coins;
+        c.FinalStarCount = stars;
+        c.EndOfTheGame();
+        return c;
+    }
+
     static MenuManager Hud => RoadFixture.Find(RoadFixture.Canvas).GetComponent<MenuManager>()!;
     static RestartMenu EndScreen => RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
 
@@ -235,14 +246,28 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void EachStarThatFillsOnTheEndScreenBurstsIntoSparkles_AnEmptyOneStaysStill()
+    {
+        using var f = Kitchen();
+        EndTheLevel(f, 250, 2);
+        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.RestartMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        var stars = EndScreen.starManager!;
+        Assert.True(f.StepUntil(() => stars.GetActiveStarNumber() == 2, 4f));
+        f.Host.Step(2);
+        var sparkles = stars.fullStarArray!.Select(s => s.GetComponentInChildren<Tavrin.Platform.Particles.ParticleSystem>(true)!).ToArray();
+        Assert.Equal(3, sparkles.Length);
+        Assert.True(sparkles[1].ParticleCount > 0, "the star that has just filled sparkles");
+        Assert.Equal(0, sparkles[2].ParticleCount);
+        Assert.All(sparkles, s => Assert.Equal("icons/sparkles", s.sprite));
+        f.Host.StepSeconds(1.5f);
+        Assert.All(sparkles, s => Assert.Equal(0, s.ParticleCount)); // one burst, then gone
+    }
+
+    [Fact]
     public void TheEndScreen_CountsUp_ThenLetsQueuedCountUpsRunInTurn_AndClearsForTheNextShowing()
     {
         using var f = Kitchen();
-        Play(f);
-        var c = RoadFixture.Controller;
-        c.TotalEarnings = 250;
-        c.FinalStarCount = 3;
-        c.EndOfTheGame();
+        var c = EndTheLevel(f, 250, 3);
         var end = EndScreen;
         double? secondStarted = null;
         IEnumerator<object?> Second() { secondStarted = GameTime.Elapsed; yield break; }

@@ -131,10 +131,15 @@ def in_game_body(path):
         tag("PercentageOff", "#F39C12", [-300, 150])]
 
 
-def arrow(name, label, action, pos):
+def mark(sprite):
+    """A button's drawn mark (a close cross, an arrow), the same on every popup."""
+    return [{"type": "Image", "sprite": sprite, "preserveAspect": True, "raycastTarget": False}]
+
+
+def arrow(name, mark_sprite, action, pos):
     return obj(name, rect([76, 76], pos), [{"type": "Image", "sprite": "CampaignArrow", "color": "#5D8AA8"}, {"type": "Button"},
                                            {"type": "CampaignPopupButton", "action": action}],
-               [obj("Label", rect(**FULL), text(label, 40, "#FFFFFF", bold=True))])
+               [obj("Label", rect(**FULL), mark(mark_sprite))])
 
 
 popup = obj(ROOT, rect(**FULL), [{"type": "CanvasGroup"}, {"type": "CampaignMenu"}], [
@@ -144,10 +149,10 @@ popup = obj(ROOT, rect(**FULL), [{"type": "CanvasGroup"}, {"type": "CampaignMenu
         layout("OneProductLayout", "OneProduct", product_body),
         layout("BundleLayout", "Bundle", product_body),
         layout("InGameLayout", "InGameProduct", in_game_body, old_price=False, show_timer=False),
-        obj("Arrows", rect(**FULL), children=[arrow("PrevArrow", "<", "Previous", [-400, 0]), arrow("NextArrow", ">", "Next", [400, 0])]),
+        obj("Arrows", rect(**FULL), children=[arrow("PrevArrow", "ui/arrow_left", "Previous", [-400, 0]), arrow("NextArrow", "ui/arrow_right", "Next", [400, 0])]),
         obj("CloseButton", rect([64, 64], [418, 268]), [{"type": "Image", "sprite": "CampaignClose", "color": "#E8704A"}, {"type": "Button"},
                                                           {"type": "CampaignPopupButton", "action": "Hide"}],
-            [obj("Label", rect(**FULL), text("X", 34, "#FFFFFF", bold=True))]),
+            [obj("Label", rect(**FULL), mark("ui/close"))]),
     ]),
 ])
 

@@ -38,3 +38,10 @@ card 240 240 '#D5F5E3' '#58D68D' "$OUT_PROMO/noodles.png" \
 mkdir -p content/sprites/tour
 convert -size 160x160 xc:'#000000B8' \( -size 160x160 xc:none -fill white -draw "circle 80,80 80,6" \) \
   -compose DstOut -composite "${PNG[@]}" "PNG32:content/sprites/tour/hole.png"
+
+# The composed pictures carry the emoji pictures' licence.
+{
+  printf '%s\n%s\n\n' "The pictures in this folder (Images/, Promotion/) are composed by tools/campaigns/make-pictures.sh from" \
+    "the emoji pictures of content/sprites/, described and licensed as follows."
+  cat "$S/LICENSE-emoji.txt"
+} >content/filestore/LICENSE-emoji.txt

@@ -489,7 +489,9 @@ class Kitchen:
         # Stations are laid out back to front: decor behind what slides into it comes after.
         for s in self.d["stations"]:
             kitchen += self.station(s)
-        backdrop = m1.backdrop(look["wall"], look["stripe"], look["floor"], look["floorEdge"], look["counter"])
+        # The map's own room (painted by tools/painter from look.room) stands in for the plain wall and floor.
+        room = f"rooms/map{self.map:02d}" if "room" in look else None
+        backdrop = m1.backdrop(look["wall"], look["stripe"], look["floor"], look["floorEdge"], look["counter"], room=room)
         for d in look.get("wallDecor", []):
             pic = obj("Picture", stretch(14), [image(d["sprite"], raycast=False, preserveAspect=True)])
             backdrop.append(obj(d["name"], at(d["at"][0], d["at"][1], d["size"][0], d["size"][1]),

@@ -303,8 +303,8 @@ def item_templates():
     smoke["angle"] = -90
     t["Patty"]["children"].append(smoke)
     t["Egg"] = simple_item("BurnableItem", EGG, "food/egg", {
-        "beforePreparedSprite": "food/egg", "preparedSprite": "food/fried_egg", "preparedInHandSprite": "food/fried_egg",
-        "readyToServeSprite": "food/fried_egg", "inHandSprite": "food/egg", "burnedSprite": "BurntPatty"},
+        "beforePreparedSprite": "food/egg", "preparedSprite": "dishes/fried_egg", "preparedInHandSprite": "dishes/fried_egg",
+        "readyToServeSprite": "dishes/fried_egg", "inHandSprite": "food/egg", "burnedSprite": "BurntPatty"},
         sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
     t["Egg"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
@@ -344,8 +344,12 @@ def customers():
     moods = [("Mood0", "people/mood_happy"), ("Mood1", "people/mood_neutral"), ("Mood2", "people/mood_angry")]
     for n in range(1, CUSTOMER_COUNT + 1):
         face = "people/customer_%02d" % n
-        pics = [obj(name, stretch(), [{"type": "CustomerMood"}, image(face, raycast=False, preserveAspect=True)],
-                    [obj("Badge", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[50, 50], pos=[-14, -14]),
+        # A person at the counter: shoulders and chest in a colour of their own, the mood's face over the neck.
+        body = obj("Body", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0], size=[156, 78], pos=[0, 0]),
+                   [image("bodies/torso_%d" % n, raycast=False)])
+        head = dict(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 1], size=[132, 132], pos=[0, 0])
+        pics = [body] + [obj(name, rect(**head), [{"type": "CustomerMood"}, image(face, raycast=False, preserveAspect=True)],
+                    [obj("Badge", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[46, 46], pos=[-6, -10]),
                          [image(badge, raycast=False)])])
                 for name, badge in moods]
         tpl = {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[170, 170], pos=[0, 0]),
@@ -407,14 +411,18 @@ def tip(i, x):
 
 P = "@KitchenCanvas/GameController/"
 
-def backdrop(wall, stripe, floor, edge, counter):
-    """The room every kitchen stands in: the wall with its stripe, the floor and its edge, the service counter."""
+def backdrop(wall, stripe, floor, edge, counter, room=None):
+    """The room every kitchen stands in: the wall with its stripe, the floor and its edge, the service counter.
+    With a room picture (painted by tools/painter) that picture stands in for the plain wall and floor."""
+    service = obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image(counter, raycast=False)])
+    if room:
+        return [obj("Room", stretch(), [image(room, raycast=False)]), service]
     return [
         obj("Wall", box(0, 0.44, 1, 1), [image(color=wall, raycast=False)]),
         obj("WallStripe", box(0, 0.86, 1, 0.88), [image(color=stripe, raycast=False)]),
         obj("Floor", box(0, 0, 1, 0.44), [image(color=floor, raycast=False)]),
         obj("FloorEdge", box(0, 0.425, 1, 0.44), [image(color=edge, raycast=False)]),
-        obj("ServiceCounter", box(0, 0.44, 1, 0.535), [image(counter, raycast=False)]),
+        service,
     ]
 
 def kitchen_canvas(room, map_id, kitchen):
@@ -501,7 +509,7 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -70)]))
 
-    root = kitchen_canvas(backdrop("#FFE0B2", "#E57373", "#D7CCC8", "#A1887F", "M1ServiceCounter"), 1, kitchen)
+    root = kitchen_canvas(backdrop("#FFE0B2", "#E57373", "#D7CCC8", "#A1887F", "M1ServiceCounter", room="rooms/map01"), 1, kitchen)
     managers = scene_managers()
     header = ("// The first map: a burger diner. Customers order burgers (a bun with a grilled patty or egg and lettuce,\n"
               "// tomato or cheese as the level allows), fries, cola and tea. Written by tools/map01/generate.py.\n")

@@ -166,14 +166,14 @@ SPRITES = {
     "M2Counter": shape(256, 64, "box", "#6D4C41", "#3E2723", 6, shade=0.2),
     "M2Spit": shape(140, 250, "box", "#9E9E9E", "#424242", 6, radius=0.12, shade=0.3),
     "M2Fire": shape(36, 36, "circle", "#FF7043", "#E64A19", 3, shade=0.3),
-    "M2Portion": shape(120, 120, "box", "#FFF3E0", "#BCAAA4", 4, radius=0.2, shade=0.1),
-    "M2Board": shape(120, 120, "box", "#D7A86E", "#8D6E63", 6, radius=0.1, shade=0.2),
+    "M2Portion": {"file": "stations/M2Portion.png"},
+    "M2Board": {"file": "stations/M2Board.png"},
     "M2Dough0": shape(90, 90, "circle", "#FFF8E1", "#D7CCC8", 4, shade=0.25),
     "M2Dough1": shape(100, 70, "capsule", "#FFF8E1", "#D7CCC8", 4, shade=0.2),
     "M2Dough2": shape(110, 50, "capsule", "#FFECB3", "#D7CCC8", 4, shade=0.15),
     "M2Flatbread": shape(110, 90, "circle", "#F5D08A", "#C8963E", 5, shade=0.2),
     "M2Bowl": shape(120, 120, "box", "#ECEFF1", "#90A4AE", 5, radius=0.3, shade=0.15),
-    "M2Crate": shape(120, 120, "box", "#C8A165", "#6D4C41", 6, radius=0.12, shade=0.2),
+    "M2Crate": {"file": "stations/M2Crate.png"},
     "M2Tap": shape(120, 120, "box", "#E3F2FD", "#1565C0", 6, radius=0.25, shade=0.2),
     "M2Cup": shape(96, 80, "cup", "#FAFAFA", "#8D6E63", 5, radius=0.3, shade=0.15),
     "M2Bin": {"file": "food/trash_can.png"},
@@ -183,17 +183,17 @@ SPRITES = {
     # Kofte raw and grilled, the charcoal grill, the lahmacun before baking, the stone oven, the bread basket.
     "M2KofteRaw": shape(100, 52, "capsule", "#E57373", "#B23B3B", 5, shade=0.2),
     "M2Kofte": shape(100, 52, "capsule", "#8B4A26", "#4E2A14", 5, shade=0.35),
-    "M2Grill": shape(120, 120, "box", "#455A64", "#1C262B", 6, radius=0.12, shade=0.25),
+    "M2Grill": {"file": "stations/M2Grill.png"},
     "M2LahmacunRaw": shape(100, 100, "circle", "#FFE0B2", "#E64A19", 6, shade=0.15),
-    "M2Oven": shape(120, 120, "box", "#A1674A", "#4E342E", 6, radius=0.35, shade=0.3),
+    "M2Oven": {"file": "stations/M2Oven.png"},
     "M2OvenMouth": shape(80, 44, "capsule", "#3E2723", "#FF8A65", 4),
     "M2Basket": shape(120, 96, "box", "#C98E4B", "#7B4F24", 6, radius=0.45, shade=0.25),
     "M2Panel": shape(230, 70, "box", "#FFF8E1", "#6D4C41", 4, radius=0.3, shade=0.1),
     "M2Coin": shape(40, 40, "circle", "#FFCA28", "#FF8F00", 4, label="$", labelColor="#E65100"),
     "M2OrderBubble": shape(250, 96, "box", "#FFFDF5", "#6D4C41", 4, radius=0.3, shade=0.1),
-    "M2Tip0": shape(140, 60, "box", "#FFE082", "#FF8F00", 3, radius=0.4, label="$", labelColor="#E65100"),
-    "M2Tip1": shape(140, 60, "box", "#FFD54F", "#FF8F00", 3, radius=0.4, label="$$", labelColor="#E65100"),
-    "M2Tip2": shape(140, 60, "box", "#FFCA28", "#FF8F00", 3, radius=0.4, label="$$$", labelColor="#E65100"),
+    "M2Tip0": {"file": "dishes/tip_0.png"},
+    "M2Tip1": {"file": "dishes/tip_1.png"},
+    "M2Tip2": {"file": "dishes/tip_2.png"},
 }
 
 ANIMS = {
@@ -264,7 +264,8 @@ def flatbread_template():
     ]
     children = [
         obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), {"type": "PlateCell", "cellType": "DropOnly", "slotType": "Plate"}]),
-        obj("Item", stretch(), [image("M2Flatbread", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": FLATBREAD, "inOrderScale": 1.0}]),
+        # Smaller in a guest's order, so the wrap and what sticks out of it stay inside the bubble.
+        obj("Item", stretch(), [image("M2Flatbread", preserveAspect=True), {"type": "PlateItem", "initialFoodTypeID": FLATBREAD, "inOrderScale": 0.66}]),
         obj("Locations", stretch(), [{"type": "LocationHolderManager"}],
             [obj(n, r, [dict({"type": cls}, **fields)]) for n, r, cls, fields in locs]),
     ]
@@ -434,7 +435,7 @@ def scene():
         obj("Cell", stretch(-6), [image("M2Jug"), {"type": "OneTapCell", "slotType": "OneTapCell", "foodTypeID": JUICE,
             "targetCells": [P + f"{g}/Cell" for g in reversed(glasses)]}], [obj("Lemon", stretch(22), [image("food/lemon", raycast=False, preserveAspect=True)])]),
         label("Juice", -66)]))
-    for g, x in zip(glasses, [1163, 1247]):
+    for g, x in zip(glasses, [1146, 1226]):  # both inside the screen's right edge
         kitchen.append(obj(g, at(x, 352, 72, 72), [{"type": "Slot"}], [
             obj("Cell", stretch(-4), [image("M2Cup"), {"type": "PreparedItemCell", "slotType": "DrinkMachine", "cellType": "DragOnly",
                 "isAutomatic": True, "preparationTime": 3, "acceptedFoodTypeDatas": [JUICE], "showItemPlacementEffectOnCell": False}])]))
@@ -447,7 +448,7 @@ def scene():
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
         label("Bin", -66)]))
 
-    root = m1.kitchen_canvas(m1.backdrop("#F3E5AB", "#26A69A", "#CFD8DC", "#78909C", "M2Counter"), 2, kitchen)
+    root = m1.kitchen_canvas(m1.backdrop("#F3E5AB", "#26A69A", "#CFD8DC", "#78909C", "M2Counter", room="rooms/map02"), 2, kitchen)
     managers = m1.scene_managers()
     header = ("// The second map: a kebab and flatbread shop. The spit cooks the doner (swipe left to turn it, down to\n"
               "// cut portions), the grill the kofte, the oven the lahmacun; flat bread comes from the basket or is pressed\n"

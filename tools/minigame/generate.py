@@ -48,9 +48,9 @@ def button(name, r, sprite, label, term, comps=(), children=(), size=30, color="
 # --- shapes -------------------------------------------------------------------------------------------------
 sprites = {
     # The cube in three grains of white, so the five of a round don't look stamped out.
-    "MgSugarA": {"width": 48, "height": 48, "shape": {"kind": "box", "fill": "#FFFFFF", "border": "#D7CCC8", "borderWidth": 3, "radius": 0.18, "shade": 0.12}},
-    "MgSugarB": {"width": 48, "height": 48, "shape": {"kind": "box", "fill": "#FFFDF7", "border": "#D7CCC8", "borderWidth": 3, "radius": 0.12, "shade": 0.16}},
-    "MgSugarC": {"width": 48, "height": 48, "shape": {"kind": "box", "fill": "#FAF7F2", "border": "#CFC4BE", "borderWidth": 3, "radius": 0.24, "shade": 0.1}},
+    "MgSugarA": {"file": "dishes/sugar_cube.png"},
+    "MgSugarB": {"file": "dishes/sugar_cube_b.png"},
+    "MgSugarC": {"file": "dishes/sugar_cube_c.png"},
     "MgDot": {"width": 32, "height": 32, "shape": {"kind": "circle", "fill": "#FFFFFF"}},
     "MgWall": {"width": 64, "height": 256, "shape": {"kind": "box", "fill": "#F6D7A7", "radius": 0, "shade": 0.25}},
     "MgWindow": {"width": 200, "height": 160, "shape": {"kind": "box", "fill": "#AEDCF5", "border": "#8D6E63", "borderWidth": 10, "radius": 0.06, "shade": -0.3}},
@@ -211,7 +211,8 @@ hud = obj("Hud", FULL, None, [
     ]),
     obj("PauseButton", rect([84, 84], (-24, -20), anchorMin=[1, 1], anchorMax=[1, 1], pivot=[1, 1]),
         [image("MgPauseButton", raycast=True), {"type": "Button"}, {"type": "MiniGamePauseButton", "MiniGamePauseMenu": "@MiniGameCanvas/PauseMenu"}]),
-    text("Hint", "Press the cube, pull it back and let go!", 26, rect([900, 40], (0, 24), anchorMin=[0.5, 0], anchorMax=[0.5, 0], pivot=[0.5, 0]),
+    # Above the ad banner (90 high at the bottom edge), so the instruction is never hidden under it.
+    text("Hint", "Press the cube, pull it back and let go!", 26, rect([900, 40], (0, 100), anchorMin=[0.5, 0], anchorMax=[0.5, 0], pivot=[0.5, 0]),
          "#FFFFFF", term="MiniGame_Hint"),
     obj("Praise", rect([420, 100], (0, 190)), [image("MgBarBack", "#2F4858C0")], [
         text("Text", "Perfect!", 64, FULL, "#FFD54F", term="<none>"),

@@ -130,10 +130,11 @@ goal_popup = {
     ]}
 
 goals_button = {
-    "name": "GoalsButton", "rect": at(130, 70, 0, -292),
+    # As wide as its neighbours, with the trophy inside it (beside the label, clear of the Shop button).
+    "name": "GoalsButton", "rect": at(150, 70, 0, -292),
     "components": [{"type": "Image", "sprite": "GoalButtonBlue"}, {"type": "Button"}, {"type": "MissionandGeneralNotCounter"}, {"type": "KickEffect"}],
-    "children": [image("Icon", at(46, 46, -78, 0), "icons/trophy"),
-                 text("Label", "Goals", 30, at(116, 60, 5, 0), term="Goals_Button", wrap=False, bestFit=True, minFontSize=16),
+    "children": [image("Icon", at(40, 40, -46, 0), "icons/trophy"),
+                 text("Label", "Goals", 30, at(92, 60, 20, 0), term="Goals_Button", wrap=False, bestFit=True, minFontSize=16),
                  badge("NotificationParentObject", 42, (100, 30))]}
 
 # ----- a map's achievements screen -----
@@ -150,7 +151,7 @@ map_screen = {
             button("BackButton", at(200, 56, 0, -240), "GoalButtonOrange", "Back", "Goals_Back", [{"type": "NavigateButton", "action": "GoBack"}])]},
     ]}
 map_button = {
-    "name": "AchievementsButton", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [230, 64], "pos": [-470, -220]},
+    "name": "AchievementsButton", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [230, 64], "pos": [-470, -200]},
     "components": [{"type": "Image", "sprite": "GoalButtonBlue"}, {"type": "Button"},
                    {"type": "NavigateButton", "action": "ShowScreen", "target": "AchievementsMenu"}, {"type": "AchievementIcon"}],
     "children": [image("Icon", at(40, 40, -85, 0), "icons/star"),

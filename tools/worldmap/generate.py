@@ -115,10 +115,8 @@ def price(kind, icon, x):
         amount]}
 
 def eggs():
-    # Three eggs sitting in the basket.
-    return {"name": "Eggs", "rect": {"size": [80, 40], "pos": [0, 26]}, "children": [
-        {"name": "Egg%d" % k, "rect": {"size": [34, 34], "pos": [x, y]}, "components": [{"type": "Image", "sprite": "food/egg", "preserveAspect": True, "raycastTarget": False}]}
-        for k, (x, y) in enumerate([(-20, 0), (20, 0), (0, 8)])]}
+    # The badge is the map's star itself (painted by tools/painter): nothing sits on it.
+    return {"name": "Eggs", "rect": {"size": [80, 40], "pos": [0, 26]}, "children": []}
 # The map's daily coins: collect, or the time until they can be collected again.
 def slot(name, children, comps=(), active=False):
     return {"name": name, "active": active, "rect": {"size": [170, 56], "pos": [165, 0]}, "components": list(comps), "children": children}
@@ -252,10 +250,9 @@ BASKET_COLOURS = ["#E67E22", "#C0392B", "#D4AC0D", "#16A085", "#8E44AD", "#2E86C
                   "#1F618D", "#B9770E", "#117A65", "#6C3483", "#AF601A", "#196F3D", "#943126", "#2874A6", "#9A7D0A"]
 baskets = []
 for i, colour in enumerate(BASKET_COLOURS[:len(picks)], start=1):
-    sprites["EggBasket%02d" % i] = {"width": 130, "height": 92, "shape": {"kind": "box", "fill": colour, "border": "#4E342E",
-                                                                          "borderWidth": 7, "radius": 0.48, "shade": 0.4}}
-    sprites["EggBasketShadow%02d" % i] = {"width": 130, "height": 92, "shape": {"kind": "box", "fill": "#2F485866", "border": "#2F4858AA",
-                                                                                "borderWidth": 7, "radius": 0.48}}
+    # A star on a badge of the map's colour (tools/painter, dishes.json), so "Stars collected" shows a star.
+    sprites["EggBasket%02d" % i] = {"file": "baskets/map%02d.png" % i}
+    sprites["EggBasketShadow%02d" % i] = {"file": "baskets/map%02d.png" % i, "grey": True}
     baskets.append(("Map%02d" % i, "EggBasket%02d" % i, "EggBasketShadow%02d" % i))
 
 anims = {

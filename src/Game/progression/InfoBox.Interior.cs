@@ -239,7 +239,10 @@ public partial class InfoBox
             if (display.IsAlive() && display.mapID == mapID) display.UpgradeVisualsOfInterior(type, mapID, dataManager);
     }
 
-    /// <summary>The picture of the interior's next look (or its current one); none when the map has no such template.</summary>
+    /// <summary>
+    /// The picture of the interior's next look (or its current one); a map without such templates shows the
+    /// interior's own picture ("interiors/tip_jar" for "Tip Jar"); none when there is neither.
+    /// </summary>
     public Platform.Rendering.Sprite? GetInfoBoxImage(UpgradeObject upgradeObject, int mapID, int upgradeToLevel, DataManager dataManager)
     {
         var baseName = dataManager.GetInteriorItemTypeString(upgradeObject.UpgradableObject.interiorItemType);
@@ -249,8 +252,13 @@ public partial class InfoBox
             var path = $"Prefabs/{ContentTables.MapId(mapID)}/Interiors/{baseName} {level}";
             if (Templates.Exists(path) && Templates.Load(path)?.GetComponentInChildren<Image>(true)?.Sprite is { } sprite) return sprite;
         }
-        return null;
+        var picture = InteriorPictureName(baseName);
+        return Platform.Content.SpriteCatalog.Has(picture) ? Platform.Content.SpriteCatalog.Get(picture) : null;
     }
+
+    /// <summary>The catalogue name of an interior's own picture: "Tip Jar" is "interiors/tip_jar".</summary>
+    public static string InteriorPictureName(string interiorName) =>
+        "interiors/" + interiorName.Trim().ToLowerInvariant().Replace(' ', '_');
 
     /// <summary>What a completed step of an interior cost, from its table (the card may be showing another one).</summary>
     internal void TakeBookedPrice(UpgradableObject u, int fromLevel, DataManager dataManager)

@@ -106,6 +106,17 @@ public class InteriorUpgradeTests : IDisposable
         Assert.Equal(10000 - 200, SaveManager.GetCoinCount());
     }
 
+    [Fact]
+    public void AMapWithoutInteriorTemplatesShowsEachInteriorsOwnPictureOnItsCard()
+    {
+        Launch();
+        OpenInteriors();
+        var picture = Ui(Card + "Horizontal/UpgradeImage").GetComponent<Image>()!;
+        Assert.True(picture.Enabled, "the card shows a picture, not an empty box");
+        Assert.Equal("interiors/chairs", picture.Sprite?.Name);
+        Assert.NotNull(picture.Sprite?.File);
+    }
+
     /// <summary>Saves the interior at a level and its upgrade as running since <paramref name="start"/>.</summary>
     static void Running(int map, string name, int level, DateTime start)
     {

@@ -2,7 +2,7 @@ namespace Tavrin.Platform.UI;
 
 /// <summary>
 /// A clickable control: a click released over it runs its listeners while it is interactable
-/// (its own flag and every canvas group above). Its graphic darkens while pressed and fades when disabled.
+/// (its own flag and every canvas group above). Its graphic darkens and sinks while pressed and fades when disabled.
 /// </summary>
 public class Button : Component, IPointerPressHandler, IPointerReleaseHandler, IPointerClickHandler
 {
@@ -23,6 +23,9 @@ public class Button : Component, IPointerPressHandler, IPointerReleaseHandler, I
     public Color NormalColor { get => normalColor; set => normalColor = value; }
     public Color PressedColor { get => pressedColor; set => pressedColor = value; }
     public Color DisabledColor { get => disabledColor; set => disabledColor = value; }
+
+    /// <summary>Whether it is held down now, so the drawing shows it pressed in.</summary>
+    public bool ShowsPressed => pressed && IsInteractable();
 
     public bool IsInteractable() => interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(GameObject);
 

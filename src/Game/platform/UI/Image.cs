@@ -46,10 +46,39 @@ public class Image : Graphic, ISpriteTarget
     /// <summary>The main texture offset in texture units (x to the right, y up); the backend wraps the texture.</summary>
     public Vector2 TextureOffset { get => textureOffset; set => textureOffset = value; }
 
+    /// <summary>
+    /// A button given only a colour is drawn as the game's one button face: a rounded, shaded box of that colour
+    /// on a soft shadow, instead of a flat rectangle.
+    /// </summary>
+    public bool DrawsButtonFace => sprite == null && type == ImageType.Simple && Color.A > 0.5f && GetComponent<Button>() != null;
+
+    static readonly Dictionary<(int, int), Sprite> faces = new();
+
+    static Image() => Engine.AddResetHook(() => { lock (faces) faces.Clear(); });
+
+    /// <summary>The face for a box size, one per size (in steps of 4 units), so the corners stay round.</summary>
+    internal static Sprite ButtonFace(float width, float height)
+    {
+        int w = Math.Max(8, (int)MathF.Round(width / 4f) * 4), h = Math.Max(8, (int)MathF.Round(height / 4f) * 4);
+        lock (faces)
+        {
+            if (faces.TryGetValue((w, h), out var face)) return face;
+            face = new Sprite
+            {
+                Name = $"ButtonFace_{w}x{h}", Width = w, Height = h,
+                // White so the button's colour tints it; the darker rim and the shade keep it from looking flat.
+                Shape = new SpriteShape { Kind = "box", Fill = Color.White, Border = new Color(0f, 0f, 0f, 0.22f), BorderWidth = 3, Radius = 0.3f, Shade = 0.24f },
+            };
+            Content.SpriteCatalog.Register(face);
+            return faces[(w, h)] = face;
+        }
+    }
+
     internal override bool Prepare(ref DrawCommand cmd, ref Rect box, Vector2 screenScale)
     {
         cmd.Kind = DrawKind.Sprite;
         cmd.Sprite = sprite?.Name;
+        if (DrawsButtonFace) cmd.Sprite = ButtonFace(box.Width, box.Height).Name;
         cmd.Material = material;
         cmd.MaterialParam = materialValue;
         var uv = new Rect(0, 0, 1, 1);

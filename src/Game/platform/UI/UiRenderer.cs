@@ -39,23 +39,29 @@ public static class UiRenderer
         FrameTimes.Add(FramePhase.DrawList, Stopwatch.GetTimestamp() - start);
     }
 
-    static void Walk(Transform t, in Matrix4x4 toScreen, float alpha, Rect? clip, DrawList list)
+    // moved: an ancestor is drawn pressed in, so the kept screen matrices of this subtree don't apply.
+    static void Walk(Transform t, in Matrix4x4 toScreen, float alpha, Rect? clip, DrawList list, bool moved = false)
     {
         var comps = t.GameObject.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is CanvasGroup cg && cg.Enabled) alpha *= cg.Alpha;
         if (alpha <= 0f) return; // nothing below can show
 
+        Matrix4x4 view = toScreen;
+        bool pressed = false;
         if (t is RectTransform rt)
         {
+            // A held button sinks a little as it is drawn (its object and everything on it); its hit box stays.
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Button b && b.ShowsPressed) { view = Pressed(rt, toScreen); pressed = true; break; }
             for (int i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Graphic g && g.Enabled) Emit(g, rt, toScreen, alpha, clip, list);
+                if (comps[i] is Graphic g && g.Enabled) Emit(g, rt, view, alpha, clip, list);
                 else if (comps[i] is Particles.ParticleSystem ps) ps.AppendDrawCommands(list, canvasPointToScreen, canvasScale);
             }
             if (RectMask.HasMask(t.GameObject))
             {
-                clip = RectMask.ClipBox(rt.Rect, toScreen, clip);
+                clip = RectMask.ClipBox(rt.Rect, view, clip);
                 if (RectMask.IsEmpty(clip.Value)) return; // everything below is cut away
             }
         }
@@ -66,8 +72,22 @@ public static class UiRenderer
             var child = children[i];
             var cg = child.GameObject;
             if (!cg.ActiveSelf || cg.destroyed) continue;
-            Walk(child, child.ScreenMatrixBelow(t), alpha, clip, list);
+            if (pressed || moved) Walk(child, child.LocalMatrix * view, alpha, clip, list, moved: true);
+            else Walk(child, child.ScreenMatrixBelow(t), alpha, clip, list);
         }
+    }
+
+    /// <summary>How far (canvas units) a button's shadow falls below it.</summary>
+    public const float ButtonShadowDrop = 5f;
+
+    /// <summary>How much a held button shrinks about its centre.</summary>
+    public const float PressedScale = 0.93f;
+
+    static Matrix4x4 Pressed(RectTransform rt, in Matrix4x4 toScreen)
+    {
+        var r = rt.Rect;
+        var centre = new Vector3(r.X + r.Width / 2f, r.Y + r.Height / 2f, 0f);
+        return Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateScale(PressedScale, PressedScale, 1f) * Matrix4x4.CreateTranslation(centre) * toScreen;
     }
 
     static void Emit(Graphic g, RectTransform rt, in Matrix4x4 toScreen, float alpha, Rect? clip, DrawList list)
@@ -84,6 +104,14 @@ public static class UiRenderer
         {
             if (!RectMask.Overlaps(cmd, c)) return; // scrolled out of view
             cmd.Clip = c;
+        }
+        if (g is Image { DrawsButtonFace: true })
+        {
+            // Its soft shadow, a little below it.
+            var shadow = cmd;
+            shadow.Color = new Color(0f, 0f, 0f, 0.25f * cmd.Color.A);
+            shadow.Position += new Vector2(0f, ButtonShadowDrop * unit.Y);
+            list.Add(shadow);
         }
         list.Add(cmd);
     }

@@ -62,7 +62,7 @@ public class SpriteFileTests
         var licenceFile = Path.Combine(Sprites, "LICENSE-emoji.txt");
         Assert.True(File.Exists(licenceFile), "content/sprites/LICENSE-emoji.txt is missing");
         var licence = File.ReadAllText(licenceFile);
-        Assert.Contains("Apache License", licence);
+        Assert.Contains("Microsoft Corporation", licence);
         Assert.Contains("MIT License", licence);
         var listed = licence.Split('\n').Select(l => l.Trim().Split(' ')[0]).ToHashSet();
         var images = EmojiFolders.Select(f => Path.Combine(Sprites, f)).Where(Directory.Exists).SelectMany(Pngs).Select(Relative).ToList();

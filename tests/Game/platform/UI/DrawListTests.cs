@@ -220,4 +220,88 @@ public class ParticleDrawTests
         var at = HeadlessHost.ScreenPointOf(emitterObject);
         Assert.All(sparks, s => Assert.True(Vector2.Distance(s.Position, at) < 40, $"spark at {s.Position}, emitter at {at}"));
     }
+
+    /// <summary>The centre of a command's box on screen, whatever its pivot.</summary>
+    static Vector2 CentreOf(DrawCommand c) => c.Position + (new Vector2(0.5f, 0.5f) - c.Pivot) * c.Size;
+
+    [Fact]
+    public void AHeldButtonIsDrawnSunkAboutItsCentre_WithWhatLiesOnIt_AndStillClicksAtItsEdge()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var canvas = Canvas("C");
+        var panel = Node("Panel", canvas, new Vector2(200, 100), new Vector2(400, 300));
+        var face = Image("face", panel, new Vector2(-50, 20), new Vector2(200, 80));
+        face.Sprite = new Sprite { Name = "face" };
+        var button = face.AddComponent<Button>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var icon = Image("icon", face.GameObject, new Vector2(60, 0), new Vector2(40, 40));
+        icon.Sprite = new Sprite { Name = "icon" };
+        var label = Image("label", icon.GameObject, new Vector2(0, -10), new Vector2(20, 10));
+        label.Sprite = new Sprite { Name = "label" };
+        host.Step();
+        var before = host.BuildDrawList().Commands.ToDictionary(c => c.Sprite!, c => c);
+
+        // Pressed just inside its right edge: everything on it shrinks towards the button's centre.
+        var centre = CentreOf(before["face"]);
+        var edge = centre + new Vector2(before["face"].Size.X / 2 - 3, 0);
+        host.Press(edge);
+        var held = host.BuildDrawList().Commands.ToDictionary(c => c.Sprite!, c => c);
+        foreach (var name in new[] { "face", "icon", "label" })
+        {
+            Assert.Equal(before[name].Size.X * UiRenderer.PressedScale, held[name].Size.X, 2);
+            var expected = centre + (CentreOf(before[name]) - centre) * UiRenderer.PressedScale;
+            Assert.True(Vector2.Distance(expected, CentreOf(held[name])) < 0.01f, $"{name} at {CentreOf(held[name])}, expected {expected}");
+        }
+
+        // The release over the edge, now outside the drawn box, still clicks; then it is drawn as before.
+        host.Release();
+        Assert.Equal(1, clicks);
+        var after = host.BuildDrawList().Commands.ToDictionary(c => c.Sprite!, c => c);
+        foreach (var name in before.Keys)
+        {
+            Assert.Equal(before[name].Size, after[name].Size);
+            Assert.Equal(before[name].Position, after[name].Position);
+        }
+
+        // A button that can't be used doesn't move.
+        button.Interactable = false;
+        host.Press(centre);
+        Assert.Equal(before["face"].Size, host.BuildDrawList().Commands.Single(c => c.Sprite == "face").Size);
+        host.Release();
+    }
+
+    [Fact]
+    public void AButtonGivenOnlyAColourIsARoundedFaceOnAShadow_OtherImagesAreLeftAlone()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var canvas = Canvas("C");
+        var plain = Image("plain", canvas, new Vector2(-300, 0), new Vector2(190, 64));
+        plain.Color = new Color(0.3f, 0.7f, 0.4f);
+        plain.AddComponent<Button>();
+        var pictured = Image("pictured", canvas, new Vector2(0, 0), new Vector2(190, 64));
+        pictured.Sprite = new Sprite { Name = "pictured" };
+        pictured.AddComponent<Button>();
+        var panel = Image("panel", canvas, new Vector2(300, 0), new Vector2(190, 64));
+        panel.Color = new Color(0.9f, 0.9f, 0.9f);
+        host.Step();
+
+        var cmds = host.BuildDrawList().Commands.ToList();
+        Assert.Equal(4, cmds.Count);
+        var (shadow, face) = (cmds[0], cmds[1]);
+        Assert.Equal("ButtonFace_192x64", face.Sprite);
+        Assert.True(Platform.Content.SpriteCatalog.Get(face.Sprite!).Shape is { Kind: "box", Radius: > 0 }, "the face is a rounded box");
+        Assert.Equal(plain.Color, face.Color);
+        Assert.Equal(face.Sprite, shadow.Sprite);
+        Assert.True(shadow.Color.A is > 0f and < 0.5f && shadow.Color.R == 0f, "a soft dark shadow");
+        Assert.True(shadow.Position.Y > face.Position.Y && shadow.Position.X == face.Position.X, "the shadow falls below the face");
+        Assert.Equal("pictured", cmds[2].Sprite);
+        Assert.Null(cmds[3].Sprite);
+
+        // The same size shares one face; the face follows the button's colour.
+        plain.Color = new Color(0.9f, 0.4f, 0.2f);
+        var again = host.BuildDrawList().Commands[1];
+        Assert.Equal("ButtonFace_192x64", again.Sprite);
+        Assert.Equal(plain.Color, again.Color);
+    }
 }

@@ -1,0 +1,315 @@
+using System.Text.Json;
+using SkiaSharp;
+using static Tavrin.Painter.Dishes;
+
+namespace Tavrin.Painter;
+
+/// <summary>
+/// The kitchens' stations, drawn to look like what they are: a grill with bars over glowing coals, a fryer's
+/// basket in oil, an oven with a glowing mouth, a steaming pot, a wooden board... Each is drawn unstretched
+/// in a box one unit high and <c>w</c> units across, seen from a little above.
+/// </summary>
+static class Stations
+{
+    static SKRect Inset(float w, float k) => new(k, k, w - k, 1 - k);
+
+    static SKPaint Radial(SKPoint centre, float radius, SKColor[] colors, float[]? stops = null) =>
+        new() { IsAntialias = true, Shader = SKShader.CreateRadialGradient(centre, radius, colors, stops, SKShaderTileMode.Clamp) };
+
+    static SKPaint Glow(SKColor color, float blur) =>
+        new() { IsAntialias = true, Color = color, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur) };
+
+    /// <summary>A rounded body with a top-lit gradient, a rim and a drop shadow.</summary>
+    static void Body(SKCanvas c, SKRect r, float radius, SKColor color, float light = 0.22f, float dark = 0.7f)
+    {
+        using (var shadow = Glow(new SKColor(0, 0, 0, 70), 0.025f)) c.DrawRoundRect(new SKRect(r.Left, r.Top + 0.03f, r.Right, r.Bottom + 0.03f), radius, radius, shadow);
+        using (var p = Fill(Lighter(color, light), Darker(color, dark), r.Top, r.Bottom)) c.DrawRoundRect(r, radius, radius, p);
+        using (var rim = Stroke(Darker(color, 0.5f), 0.018f)) c.DrawRoundRect(r, radius, radius, rim);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 80), 0.02f))
+            c.DrawLine(r.Left + radius, r.Top + 0.025f, r.Right - radius, r.Top + 0.025f, shine);
+    }
+
+    public static void Grill(SKCanvas c, JsonElement l, float w)
+    {
+        var steel = C(l, "color", "#424242");
+        var frame = Inset(w, 0.05f);
+        Body(c, frame, 0.09f, steel);
+        var pit = new SKRect(frame.Left + 0.08f, frame.Top + 0.08f, frame.Right - 0.08f, frame.Bottom - 0.08f);
+        using (var p = Solid(new SKColor(30, 18, 12))) c.DrawRoundRect(pit, 0.05f, 0.05f, p);
+        // Coals: dark lumps, glowing orange between them.
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(pit, 0.05f, 0.05f), antialias: true);
+        using (var heat = Radial(new SKPoint(pit.MidX, pit.MidY + 0.1f), pit.Width * 0.7f,
+                   new[] { new SKColor(255, 170, 60), new SKColor(230, 80, 20), new SKColor(90, 20, 5) }, new[] { 0f, 0.45f, 1f }))
+            c.DrawRect(pit, heat);
+        var rnd = new Random(17);
+        for (int i = 0; i < (int)(28 * w); i++)
+        {
+            float x = pit.Left + (float)rnd.NextDouble() * pit.Width, y = pit.Top + (float)rnd.NextDouble() * pit.Height;
+            float r = 0.035f + (float)rnd.NextDouble() * 0.03f;
+            using var coal = Radial(new SKPoint(x - r * 0.3f, y - r * 0.3f), r * 1.4f, new[] { new SKColor(90, 60, 50), new SKColor(35, 22, 18) });
+            c.DrawOval(x, y, r, r * 0.8f, coal);
+        }
+        using (var ember = Glow(new SKColor(255, 200, 90, 200), 0.012f))
+            for (int i = 0; i < (int)(14 * w); i++)
+                c.DrawCircle(pit.Left + (float)rnd.NextDouble() * pit.Width, pit.Top + (float)rnd.NextDouble() * pit.Height, 0.012f, ember);
+        c.Restore();
+        // Bars across, each with a highlight and a shadow.
+        int bars = 6;
+        for (int i = 0; i < bars; i++)
+        {
+            float y = pit.Top + (i + 0.5f) * pit.Height / bars;
+            using (var sh = Stroke(new SKColor(0, 0, 0, 120), 0.04f)) c.DrawLine(pit.Left - 0.02f, y + 0.015f, pit.Right + 0.02f, y + 0.015f, sh);
+            using (var bar = Fill(new SKColor(150, 150, 150), new SKColor(55, 55, 55), y - 0.02f, y + 0.02f))
+            using (var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.036f, StrokeCap = SKStrokeCap.Round, Shader = bar.Shader })
+                c.DrawLine(pit.Left - 0.02f, y, pit.Right + 0.02f, y, line);
+            using (var hi = Stroke(new SKColor(255, 255, 255, 110), 0.008f)) c.DrawLine(pit.Left, y - 0.009f, pit.Right, y - 0.009f, hi);
+        }
+    }
+
+    public static void Griddle(SKCanvas c, JsonElement l, float w)
+    {
+        var steel = C(l, "color", "#424242");
+        var r = Inset(w, 0.06f);
+        Body(c, r, 0.08f, steel, 0.3f, 0.65f);
+        var plate = new SKRect(r.Left + 0.05f, r.Top + 0.05f, r.Right - 0.05f, r.Bottom - 0.12f);
+        using (var p = Fill(Lighter(steel, 0.12f), Darker(steel, 0.8f), plate.Top, plate.Bottom)) c.DrawRoundRect(plate, 0.04f, 0.04f, p);
+        using (var sheen = Radial(new SKPoint(plate.Left + plate.Width * 0.3f, plate.Top + plate.Height * 0.3f), plate.Width * 0.5f,
+                   new[] { new SKColor(255, 255, 255, 60), new SKColor(255, 255, 255, 0) }))
+            c.DrawRoundRect(plate, 0.04f, 0.04f, sheen);
+        using (var heat = Glow(new SKColor(255, 120, 40, 60), 0.05f)) c.DrawOval(plate.MidX, plate.MidY, plate.Width * 0.35f, plate.Height * 0.3f, heat);
+        // The knobs along the front.
+        for (int i = 0; i < 3; i++)
+        {
+            float x = r.Left + r.Width * (0.25f + i * 0.25f), y = r.Bottom - 0.06f;
+            using var knob = Radial(new SKPoint(x - 0.01f, y - 0.01f), 0.04f, new[] { new SKColor(240, 240, 240), new SKColor(120, 120, 120) });
+            c.DrawCircle(x, y, 0.028f, knob);
+        }
+    }
+
+    /// <summary>A round pan (or a deep wok) from above, its handle off to one side.</summary>
+    public static void Pan(SKCanvas c, JsonElement l, float w, bool wok)
+    {
+        var metal = C(l, "color", "#303030");
+        float cx = w / 2, cy = 0.5f, rad = Math.Min(w, 1) * 0.4f;
+        using (var h = Fill(new SKColor(120, 80, 50), new SKColor(70, 45, 25), cy - 0.05f, cy + 0.05f))
+            c.DrawRoundRect(new SKRect(cx + rad * 0.7f, cy - 0.045f, Math.Min(w - 0.01f, cx + rad * 1.25f), cy + 0.045f), 0.04f, 0.04f, h);
+        Shadow(c, cx, cy + 0.04f, rad * 1.02f, rad * 0.98f);
+        using (var outer = Radial(new SKPoint(cx - rad * 0.3f, cy - rad * 0.3f), rad * 1.4f, new[] { Lighter(metal, 0.35f), Darker(metal, 0.6f) }))
+            c.DrawCircle(cx, cy, rad, outer);
+        float inner = rad * (wok ? 0.86f : 0.84f);
+        using (var bowl = Radial(new SKPoint(cx, cy), inner, wok
+                   ? new[] { Darker(metal, 0.5f), Darker(metal, 0.8f), Lighter(metal, 0.15f) }
+                   : new[] { Lighter(metal, 0.1f), Darker(metal, 0.75f) }))
+            c.DrawCircle(cx, cy, inner, bowl);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 90), 0.02f))
+            c.DrawArc(new SKRect(cx - rad * 0.92f, cy - rad * 0.92f, cx + rad * 0.92f, cy + rad * 0.92f), 200, 70, false, shine);
+        using (var heat = Glow(new SKColor(255, 130, 50, 50), 0.04f)) c.DrawCircle(cx, cy, inner * 0.5f, heat);
+    }
+
+    public static void Fryer(SKCanvas c, JsonElement l, float w)
+    {
+        var steel = C(l, "color", "#B0BEC5");
+        var oil = C(l, "oil", "#F2B33D");
+        var r = Inset(w, 0.05f);
+        Body(c, r, 0.08f, steel, 0.35f, 0.7f);
+        var well = new SKRect(r.Left + 0.07f, r.Top + 0.07f, r.Right - 0.07f, r.Bottom - 0.1f);
+        using (var p = Solid(Darker(steel, 0.45f))) c.DrawRoundRect(well, 0.04f, 0.04f, p);
+        var surface = new SKRect(well.Left + 0.02f, well.Top + 0.02f, well.Right - 0.02f, well.Bottom - 0.02f);
+        using (var p = Fill(Lighter(oil, 0.25f), Darker(oil, 0.7f), surface.Top, surface.Bottom)) c.DrawRoundRect(surface, 0.03f, 0.03f, p);
+        // The basket's wire mesh in the oil.
+        var basket = new SKRect(surface.Left + 0.04f, surface.Top + 0.04f, surface.Right - 0.04f, surface.Bottom - 0.04f);
+        using (var wire = Stroke(new SKColor(90, 90, 90, 170), 0.008f))
+        {
+            for (float x = basket.Left; x <= basket.Right + 0.001f; x += 0.06f) c.DrawLine(x, basket.Top, x, basket.Bottom, wire);
+            for (float y = basket.Top; y <= basket.Bottom + 0.001f; y += 0.06f) c.DrawLine(basket.Left, y, basket.Right, y, wire);
+        }
+        using (var rim = Stroke(new SKColor(70, 70, 70), 0.02f)) c.DrawRoundRect(basket, 0.02f, 0.02f, rim);
+        using (var handle = Stroke(new SKColor(40, 40, 40), 0.04f)) c.DrawLine(basket.MidX, basket.Bottom, basket.MidX, r.Bottom - 0.01f, handle);
+        var rnd = new Random(23);
+        using var bubble = Stroke(new SKColor(255, 245, 200, 200), 0.008f);
+        for (int i = 0; i < (int)(16 * w); i++)
+            c.DrawCircle(surface.Left + (float)rnd.NextDouble() * surface.Width, surface.Top + (float)rnd.NextDouble() * surface.Height, 0.01f + (float)rnd.NextDouble() * 0.012f, bubble);
+    }
+
+    /// <summary>An oven front: brick, steel or painted body, a glowing arched mouth, a vent and dials.</summary>
+    public static void Oven(SKCanvas c, JsonElement l, float w)
+    {
+        var body = C(l, "color", "#8D4E3A");
+        var r = Inset(w, 0.04f);
+        Body(c, r, 0.1f, body, 0.2f, 0.65f);
+        if (l.TryGetProperty("brick", out var brick) && brick.GetBoolean())
+        {
+            using var joint = Stroke(Darker(body, 0.6f), 0.008f);
+            for (int row = 0; row < 9; row++)
+            {
+                float y = r.Top + 0.06f + row * 0.1f;
+                if (y > r.Bottom - 0.04f) break;
+                c.DrawLine(r.Left + 0.03f, y, r.Right - 0.03f, y, joint);
+                for (float x = r.Left + (row % 2 == 0 ? 0.08f : 0.16f); x < r.Right - 0.04f; x += 0.16f) c.DrawLine(x, y, x, y + 0.1f, joint);
+            }
+        }
+        var mouth = new SKRect(r.Left + r.Width * 0.18f, r.Top + 0.34f, r.Right - r.Width * 0.18f, r.Bottom - 0.12f);
+        using var arch = new SKPath();
+        arch.MoveTo(mouth.Left, mouth.Bottom); arch.LineTo(mouth.Left, mouth.Top + mouth.Width * 0.3f);
+        arch.ArcTo(new SKRect(mouth.Left, mouth.Top, mouth.Right, mouth.Top + mouth.Width * 0.6f), 180, 180, false);
+        arch.LineTo(mouth.Right, mouth.Bottom); arch.Close();
+        using (var frame = Stroke(Darker(body, 0.45f), 0.04f)) c.DrawPath(arch, frame);
+        using (var fire = Radial(new SKPoint(mouth.MidX, mouth.Bottom), mouth.Height * 1.1f,
+                   new[] { new SKColor(255, 230, 130), new SKColor(255, 130, 30), new SKColor(120, 30, 10) }, new[] { 0f, 0.4f, 1f }))
+            c.DrawPath(arch, fire);
+        using (var glow = Glow(new SKColor(255, 150, 40, 90), 0.05f)) c.DrawOval(mouth.MidX, mouth.Bottom, mouth.Width * 0.5f, 0.06f, glow);
+        // The vent and the dials along the top.
+        using (var vent = Solid(Darker(body, 0.4f))) c.DrawRoundRect(new SKRect(r.MidX - r.Width * 0.2f, r.Top + 0.08f, r.MidX + r.Width * 0.2f, r.Top + 0.13f), 0.02f, 0.02f, vent);
+        foreach (var x in new[] { r.Left + 0.1f, r.Right - 0.1f })
+        {
+            using var dial = Radial(new SKPoint(x - 0.01f, r.Top + 0.2f), 0.05f, new[] { new SKColor(250, 250, 250), new SKColor(140, 140, 140) });
+            c.DrawCircle(x, r.Top + 0.21f, 0.035f, dial);
+        }
+    }
+
+    /// <summary>A pot from a little above: its rim, what simmers in it, two handles and steam rising.</summary>
+    public static void Pot(SKCanvas c, JsonElement l, float w)
+    {
+        var metal = C(l, "color", "#B0BEC5");
+        var inside = C(l, "liquid", "#E8D5B0");
+        float cx = w / 2, rx = Math.Min(w * 0.42f, 0.44f);
+        float top = 0.36f, bottom = 0.9f;
+        Shadow(c, cx, bottom, rx, 0.05f);
+        foreach (var side in new[] { -1f, 1f })
+            using (var h = Fill(Darker(metal, 0.7f), Darker(metal, 0.45f), top, top + 0.08f))
+                c.DrawRoundRect(new SKRect(cx + side * rx - 0.06f, top + 0.02f, cx + side * rx + 0.06f, top + 0.08f), 0.03f, 0.03f, h);
+        using var pot = new SKPath();
+        pot.MoveTo(cx - rx, top); pot.LineTo(cx - rx * 0.94f, bottom - 0.05f);
+        pot.QuadTo(cx, bottom + 0.04f, cx + rx * 0.94f, bottom - 0.05f); pot.LineTo(cx + rx, top); pot.Close();
+        using (var p = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(new SKPoint(cx - rx, 0), new SKPoint(cx + rx, 0),
+                   new[] { Darker(metal, 0.6f), Lighter(metal, 0.4f), metal, Darker(metal, 0.55f) }, new[] { 0f, 0.3f, 0.6f, 1f }, SKShaderTileMode.Clamp) })
+            c.DrawPath(pot, p);
+        using (var rim = Solid(Lighter(metal, 0.3f))) c.DrawOval(cx, top, rx, 0.1f, rim);
+        using (var p = Fill(Lighter(inside, 0.15f), Darker(inside, 0.8f), top - 0.08f, top + 0.08f)) c.DrawOval(cx, top + 0.005f, rx * 0.9f, 0.08f, p);
+        using (var bubble = Stroke(Lighter(inside, 0.5f), 0.008f)) { c.DrawCircle(cx - rx * 0.3f, top, 0.018f, bubble); c.DrawCircle(cx + rx * 0.25f, top + 0.02f, 0.013f, bubble); }
+        // Steam.
+        using var steam = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.035f, StrokeCap = SKStrokeCap.Round,
+            Color = new SKColor(255, 255, 255, 150), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.01f) };
+        foreach (var dx in new[] { -0.12f, 0.02f, 0.15f })
+        {
+            using var wisp = new SKPath();
+            wisp.MoveTo(cx + dx, top - 0.06f);
+            wisp.CubicTo(cx + dx - 0.06f, top - 0.13f, cx + dx + 0.06f, top - 0.2f, cx + dx, top - 0.3f);
+            c.DrawPath(wisp, steam);
+        }
+    }
+
+    public static void Steamer(SKCanvas c, JsonElement l, float w)
+    {
+        var bamboo = C(l, "color", "#E2C48E");
+        float cx = w / 2, cy = 0.5f, rad = Math.Min(w, 1) * 0.42f;
+        Shadow(c, cx, cy + 0.05f, rad, rad * 0.95f);
+        using (var p = Radial(new SKPoint(cx - rad * 0.2f, cy - rad * 0.2f), rad * 1.3f, new[] { Lighter(bamboo, 0.25f), Darker(bamboo, 0.7f) })) c.DrawCircle(cx, cy, rad, p);
+        using (var ring = Stroke(Darker(bamboo, 0.6f), 0.02f)) { c.DrawCircle(cx, cy, rad * 0.97f, ring); c.DrawCircle(cx, cy, rad * 0.82f, ring); }
+        using (var slat = Stroke(Darker(bamboo, 0.78f), 0.012f))
+            for (float y = cy - rad * 0.7f; y <= cy + rad * 0.7f; y += 0.07f)
+            {
+                float half = MathF.Sqrt(MathF.Max(0, rad * 0.8f * rad * 0.8f - (y - cy) * (y - cy)));
+                c.DrawLine(cx - half, y, cx + half, y, slat);
+            }
+        using var steam = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 70), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.04f) };
+        c.DrawCircle(cx - rad * 0.3f, cy - rad * 0.2f, rad * 0.25f, steam);
+    }
+
+    public static void Tandoor(SKCanvas c, JsonElement l, float w)
+    {
+        var clay = C(l, "color", "#A0522D");
+        float cx = w / 2, cy = 0.5f, rad = Math.Min(w, 1) * 0.44f;
+        Shadow(c, cx, cy + 0.05f, rad, rad * 0.95f);
+        using (var p = Radial(new SKPoint(cx - rad * 0.3f, cy - rad * 0.3f), rad * 1.4f, new[] { Lighter(clay, 0.3f), Darker(clay, 0.6f) })) c.DrawCircle(cx, cy, rad, p);
+        using (var fire = Radial(new SKPoint(cx, cy), rad * 0.62f, new[] { new SKColor(255, 220, 120), new SKColor(255, 110, 20), new SKColor(60, 15, 5) }, new[] { 0f, 0.5f, 1f }))
+            c.DrawCircle(cx, cy, rad * 0.6f, fire);
+        using (var lip = Stroke(Lighter(clay, 0.2f), 0.03f)) c.DrawCircle(cx, cy, rad * 0.62f, lip);
+    }
+
+    public static void Board(SKCanvas c, JsonElement l, float w)
+    {
+        var wood = C(l, "color", "#D9A66B");
+        var r = Inset(w, 0.07f);
+        Body(c, r, 0.07f, wood, 0.15f, 0.82f);
+        var rnd = new Random(31);
+        using (var grain = Stroke(Darker(wood, 0.8f).WithAlpha(150), 0.007f))
+            for (int i = 0; i < 9; i++)
+            {
+                float y = r.Top + 0.08f + i * (r.Height - 0.16f) / 8;
+                using var g = new SKPath();
+                g.MoveTo(r.Left + 0.05f, y);
+                g.CubicTo(r.Left + r.Width * 0.35f, y + (float)(rnd.NextDouble() - 0.5) * 0.06f, r.Left + r.Width * 0.65f, y + (float)(rnd.NextDouble() - 0.5) * 0.06f, r.Right - 0.05f, y);
+                c.DrawPath(g, grain);
+            }
+        using (var knot = Stroke(Darker(wood, 0.7f), 0.008f)) c.DrawOval(r.Left + r.Width * 0.7f, r.Top + r.Height * 0.35f, 0.04f, 0.02f, knot);
+        if (l.TryGetProperty("hole", out var hole) && hole.GetBoolean())
+            using (var p = Solid(Darker(wood, 0.5f))) c.DrawCircle(r.Right - 0.08f, r.Top + 0.08f, 0.025f, p);
+    }
+
+    public static void Iron(SKCanvas c, JsonElement l, float w)
+    {
+        var steel = C(l, "color", "#546E7A");
+        var r = Inset(w, 0.06f);
+        Body(c, r, 0.12f, steel, 0.3f, 0.6f);
+        var plate = new SKRect(r.Left + 0.08f, r.Top + 0.08f, r.Right - 0.08f, r.Bottom - 0.08f);
+        using (var p = Solid(Darker(steel, 0.55f))) c.DrawRoundRect(plate, 0.06f, 0.06f, p);
+        float cell = plate.Width / 5;
+        for (float x = plate.Left + 0.02f; x < plate.Right - cell * 0.5f; x += cell)
+            for (float y = plate.Top + 0.02f; y < plate.Bottom - cell * 0.5f; y += cell)
+                using (var p = Fill(Darker(steel, 0.4f), Darker(steel, 0.7f), y, y + cell)) c.DrawRoundRect(new SKRect(x + 0.01f, y + 0.01f, x + cell - 0.01f, y + cell - 0.01f), 0.015f, 0.015f, p);
+        using (var glow = Glow(new SKColor(255, 140, 50, 45), 0.05f)) c.DrawRect(plate, glow);
+    }
+
+    /// <summary>A counter top or tray: steel, wood or tile, with its edge.</summary>
+    public static void Counter(SKCanvas c, JsonElement l, float w)
+    {
+        var top = C(l, "color", "#ECEFF1");
+        var r = Inset(w, 0.05f);
+        Body(c, r, 0.06f, top, 0.25f, 0.85f);
+        using (var brush = Stroke(new SKColor(255, 255, 255, 50), 0.006f))
+            for (float y = r.Top + 0.08f; y < r.Bottom - 0.05f; y += 0.045f) c.DrawLine(r.Left + 0.05f, y, r.Right - 0.05f, y, brush);
+        using (var lip = Solid(Darker(top, 0.72f))) c.DrawRoundRect(new SKRect(r.Left, r.Bottom - 0.07f, r.Right, r.Bottom), 0.04f, 0.04f, lip);
+    }
+
+    /// <summary>A round plate (or a saucer) from above, for the places dishes are put together on.</summary>
+    public static void Plate(SKCanvas c, JsonElement l, float w)
+    {
+        var glaze = C(l, "color", "#FFFFFF");
+        float cx = w / 2, cy = 0.5f, rad = Math.Min(w, 1) * 0.44f;
+        Shadow(c, cx, cy + 0.04f, rad, rad * 0.95f);
+        using (var p = Radial(new SKPoint(cx - rad * 0.3f, cy - rad * 0.3f), rad * 1.5f, new[] { Lighter(glaze, 0.5f), Darker(glaze, 0.82f) })) c.DrawCircle(cx, cy, rad, p);
+        using (var well = Radial(new SKPoint(cx + rad * 0.1f, cy + rad * 0.1f), rad * 0.8f, new[] { Lighter(glaze, 0.3f), Darker(glaze, 0.9f) })) c.DrawCircle(cx, cy, rad * 0.7f, well);
+        using (var ring = Stroke(Darker(glaze, 0.78f), 0.012f)) c.DrawCircle(cx, cy, rad * 0.7f, ring);
+        if (l.TryGetProperty("band", out var band))
+            using (var b = Stroke(SKColor.Parse(band.GetString()), 0.014f)) c.DrawCircle(cx, cy, rad * 0.86f, b);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 160), 0.02f))
+            c.DrawArc(new SKRect(cx - rad * 0.9f, cy - rad * 0.9f, cx + rad * 0.9f, cy + rad * 0.9f), 200, 60, false, shine);
+    }
+
+    /// <summary>A wooden crate seen from the front: posts at the corners, slats with gaps, the wood's grain.</summary>
+    public static void Crate(SKCanvas c, JsonElement l, float w)
+    {
+        var wood = C(l, "color", "#D7A86E");
+        var r = Inset(w, 0.05f);
+        using (var shadow = Glow(new SKColor(0, 0, 0, 70), 0.025f)) c.DrawRoundRect(new SKRect(r.Left, r.Top + 0.03f, r.Right, r.Bottom + 0.03f), 0.05f, 0.05f, shadow);
+        using (var inside = Solid(Darker(wood, 0.45f))) c.DrawRoundRect(r, 0.05f, 0.05f, inside);
+        int slats = 3;
+        float gap = 0.035f, h = (r.Height - gap * (slats + 1)) / slats;
+        for (int i = 0; i < slats; i++)
+        {
+            var slat = new SKRect(r.Left + 0.02f, r.Top + gap + i * (h + gap), r.Right - 0.02f, r.Top + gap + i * (h + gap) + h);
+            using (var p = Fill(Lighter(wood, 0.18f), Darker(wood, 0.82f), slat.Top, slat.Bottom)) c.DrawRoundRect(slat, 0.02f, 0.02f, p);
+            using (var grain = Stroke(Darker(wood, 0.78f).WithAlpha(140), 0.006f))
+                c.DrawLine(slat.Left + 0.04f, slat.MidY, slat.Right - 0.04f, slat.MidY + 0.01f, grain);
+        }
+        foreach (var x in new[] { r.Left, r.Right - 0.09f })
+            using (var post = Fill(Darker(wood, 0.9f), Darker(wood, 0.65f), r.Top, r.Bottom)) c.DrawRoundRect(new SKRect(x, r.Top, x + 0.09f, r.Bottom), 0.03f, 0.03f, post);
+        using (var nail = Solid(new SKColor(90, 90, 90)))
+            for (int i = 0; i < slats; i++)
+                foreach (var x in new[] { r.Left + 0.045f, r.Right - 0.045f })
+                    c.DrawCircle(x, r.Top + gap + i * (h + gap) + h / 2, 0.012f, nail);
+        using (var rim = Stroke(Darker(wood, 0.5f), 0.014f)) c.DrawRoundRect(r, 0.05f, 0.05f, rim);
+    }
+}
