@@ -326,15 +326,17 @@ public class ProgressWipeTests
         SaveManager.RemoveUserProgress();
 
         foreach (var key in new[] { "Coin", "MissionTime_2", "Achievement_Mission", "Achievement_map07", "LastMissionIndex_Map07",
-                     "Map19_isMapPurchased", "Mission_Count" })
+                     "Map19_isMapPurchased", "Map01_isMapPurchased", "Mission_Count" })
             Assert.False(store.HasKey(key), key);
-        // The first map is bought as on a new installation, at once, not only after a restart.
-        Assert.True(SaveManager.GetIsMapPurchased("Map01"));
         Assert.Equal(9, SaveManager.GetMapInfo("Map07", SaveManager.MapInfoPrev)!.TotalStarCount);
         Assert.Equal(1, SaveManager.GetExperienceLevel());
         Assert.Equal(device, SaveManager.GetDeviceID());
         Assert.Equal(new List<string> { "Guest" }, SaveManager.GetLoginType());
         Assert.Equal(12f, SaveManager.GetMusicVolume());
         Assert.Equal(flushes + 1, store.Flushes);
+        // The start-up that follows the sign-out buys the first map again, as on a new installation.
+        Assert.False(SaveManager.HasInitialized());
+        SaveManager.Init();
+        Assert.True(SaveManager.GetIsMapPurchased("Map01"));
     }
 }

@@ -57,6 +57,8 @@ public static partial class SaveManager
         d.SetDiamond(GetDiamondCount());
         d.SetDailyMissionCount(0);
         d.SetDailyBonusInfo(new DailyBonusInfo(EpochOf(GetDailyBonusDate()), GetBonusIndex()));
+        AddSavedGoals(d, GeneralGoalList, GeneralGoalList);
+        AddSavedGoals(d, MissionGoalList, MissionGoalList);
         if (Prefs.HasKey(ProgressInfoKey)) d.SetProgressInfo(GetProgressInfo());
         if (Prefs.HasKey(ProfileInfoKey))
         {
@@ -72,10 +74,29 @@ public static partial class SaveManager
             if (Prefs.HasKey(LastMissionIndexPrefix + id)) d.SetLastMissionIndex(id, Prefs.GetInt(LastMissionIndexPrefix + id));
             if (Prefs.HasKey(id + LevelUnlockInfoSuffix)) d.SetLevelUnlockInfo(id, GetLevelUnlockInfo(id));
             if (Prefs.HasKey(id + UpgradeInfoSuffix)) d.SetUpgradeInfo(id, GetMapUpgradeInfo(id));
+            AddSavedGoals(d, MapGoalList(map), id);
             if (Prefs.HasKey(id + MapInfoMain + MapInfoSuffix)) d.SetMapInfo(id, GetMapInfo(id, MapInfoMain));
         }
+        if (Prefs.HasKey(InteriorUpgradeActiveObjectsKey) && ReadRunningUpgrades() is { } running) d.SetUpgActiveObject(running);
         return d;
     }
+
+    public const string GeneralGoalList = "General";
+    public const string MissionGoalList = "Mission";
+    /// <summary>A map's goal list: "map" and the two-digit map number (the document keys it by the map id).</summary>
+    public static string MapGoalList(int map) => "map" + map.ToString("D2", System.Globalization.CultureInfo.InvariantCulture);
+
+    // A saved list that does not read goes up as nothing rather than as an empty list over the cloud's.
+    static void AddSavedGoals(IStorageData d, string localList, string documentList)
+    {
+        if (!HasAchievements(localList)) return;
+        var list = CloudAchievementList.FromSavedText(GetAchievements(localList));
+        if (list == null) Log.Warning($"SaveManager: The saved goals of {localList} do not read; the cloud copy keeps what it had of them");
+        d.AddAchievements(documentList, list);
+    }
+
+    static SerializableDictionary<SavedUpgradeObject, DateTime>? ReadRunningUpgrades() =>
+        GetTheObject<SerializableDictionary<SavedUpgradeObject, DateTime>>(InteriorUpgradeActiveObjectsKey);
 
     // The bonus date is kept as a local DateTime's binary form; the document carries Unix seconds.
     static long EpochOf(long binary) =>
@@ -187,7 +208,24 @@ public static partial class SaveManager
             }
             if (d.HasUpgradeInfo(id) && d.GetUpgradeInfo(id) is { } upgrades) SaveMapUpgradeInfo(id, upgrades);
             if (d.HasMapInfo(id) && d.GetMapInfo(id) is { } info) SaveMapInfo(id, MapInfoMain, info);
+            if (d.HasAchievements(id) && d.GetAchievements(id) is { } goals) SaveAchievements(MapGoalList(map), goals.ToSavedText());
+            if (d.HasUpgActiveObject(id))
+            {
+                // The cloud's entries join the device's; an interior listed on both keeps the cloud's start.
+                var running = ReadRunningUpgrades() ?? new SerializableDictionary<SavedUpgradeObject, DateTime>();
+                foreach (var (typeName, start) in d.GetUpgActiveObject(id)) running[new SavedUpgradeObject(map, typeName)] = start;
+                SaveTheObject(InteriorUpgradeActiveObjectsKey, running);
+            }
             SetMapRewardDate(id, DateTime.Now.ToBinary());
+        }
+        if (d.HasAchievements(GeneralGoalList) && d.GetAchievements(GeneralGoalList) is { } general)
+            SaveAchievements(GeneralGoalList, general.ToSavedText());
+        if (d.HasAchievements(MissionGoalList) && d.GetAchievements(MissionGoalList) is { } missions)
+        {
+            SaveAchievements(MissionGoalList, missions.ToSavedText());
+            // The slots' stamps are the device's own: a waiting slot waits its full time again from now.
+            var now = DateTime.Now;
+            for (int slot = 0; slot < missions.data.Count; slot++) SaveMissionTime(slot, now);
         }
         Log.Info("SaveManager - Setting saved data from Remote - Done");
     }

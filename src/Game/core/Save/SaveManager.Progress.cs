@@ -10,8 +10,9 @@ public static partial class SaveManager
     /// <summary>
     /// Wipes the player's progress at sign-out: money, experience, the progress and profile records, the mission
     /// slots and their stamps, every map's records and goal lists. The device id, the login types, the settings,
-    /// tickets, sugar, the reward dates, running interior upgrades and the previous map statistics stay. The first
-    /// map stays bought (as a new installation has it) and the cloud store of the signed-out user is dropped.
+    /// tickets, sugar, the reward dates, running interior upgrades and the previous map statistics stay. Every map's
+    /// purchase goes, the first included: the next start-up buys it again with the other first-start defaults, as a
+    /// new installation has it. The cloud store of the signed-out user is dropped.
     /// </summary>
     public static void RemoveUserProgress()
     {
@@ -35,8 +36,9 @@ public static partial class SaveManager
         }
         foreach (var key in keys) Prefs.DeleteKey(key);
         Prefs.SetInt(ExperienceLevelKey, 1);
-        Prefs.SetBool(ContentTables.MapId(1) + MapPurchasedSuffix, true);
         Flush();
+        // The next start-up lays the first-start defaults again (the first map bought among them), as on a new installation.
+        isInialized = false;
     }
 
     /// <summary>Keeps the saved goals of a list under their aside key and deletes them under their own.</summary>

@@ -93,7 +93,7 @@ public sealed class TwoClientsTests
         return await done.Task.WaitAsync(TimeSpan.FromSeconds(1));
     }
 
-    static async Task<string> Device(BackendWorld world, SocialAccount? account, MemoryPreferencesStore store, Func<OnlineClient, Task>? setup = null)
+    internal static async Task<string> Device(BackendWorld world, SocialAccount? account, MemoryPreferencesStore store, Func<OnlineClient, Task>? setup = null)
     {
         Prefs.Use(store);
         SaveManager.ResetForTests();
