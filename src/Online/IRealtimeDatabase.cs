@@ -17,6 +17,8 @@ public interface IRealtimeDatabase
     Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct = default);
     Task<DataSnapshot> GetAsync(string path, CancellationToken ct = default);
     Task RemoveAsync(string path, CancellationToken ct = default);
+    /// <summary>Removes the node; true only when this call found something there (finding and removing are one step).</summary>
+    Task<bool> TakeAsync(string path, CancellationToken ct = default);
     /// <summary>
     /// The node's children ordered by the value of their child <paramref name="orderByChild"/> (booleans, then
     /// numbers, then texts; ties by key), the first <paramref name="limitToFirst"/> of them. Children that

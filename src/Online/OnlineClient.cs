@@ -275,6 +275,12 @@ public sealed partial class OnlineClient : IOnlineBackend
 
         public Task RemoveAsync(string path, CancellationToken ct = default) => SetRawJsonAsync(path, "null", ct);
 
+        public async Task<bool> TakeAsync(string path, CancellationToken ct = default)
+        {
+            var parts = TreePath.Split(path);
+            return await client.transport.TakeAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), ct).ConfigureAwait(false);
+        }
+
         public async Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default)
         {
             var parts = TreePath.Split(path);

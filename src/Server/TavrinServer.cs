@@ -388,6 +388,7 @@ public static class TavrinServer
                 return silent ? Results.NoContent() : Results.Text(body, "application/json", Encoding.UTF8);
             }
             default:
+                if (ctx.Request.Query["print"] == "taken") return Json(JsonValue.Create(await core.TakeAsync(who, treePath, ct)));
                 await core.RemoveAsync(who, treePath, ct);
                 return silent ? Results.NoContent() : Json(null);
         }

@@ -131,6 +131,15 @@ public sealed class BackendCore : IDisposable
 
     public Task RemoveAsync(Principal who, string path, CancellationToken ct = default) => SetAsync(who, path, null, ct);
 
+    /// <summary>Removes the node; true only when this call found something there, so two takers never both win.</summary>
+    public async Task<bool> TakeAsync(Principal who, string path, CancellationToken ct = default)
+    {
+        var parts = TreePath.Split(path);
+        if (parts.Length == 0) throw new OnlineException(OnlineError.InvalidArgument, "The root cannot be taken");
+        AccessRules.CheckWrite(who, parts, null, await ProvidersOf(who, parts, ct).ConfigureAwait(false));
+        return await Store.TakeNodeAsync(parts, ct).ConfigureAwait(false);
+    }
+
     // ----- accounts and sessions -----
 
     public static CloudUser ToUser(OnlineStore.AccountRow row) =>

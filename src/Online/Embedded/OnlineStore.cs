@@ -281,6 +281,17 @@ public sealed class OnlineStore : IDisposable
         }
     }
 
+    /// <summary>Removes the node at the path; true when it held anything. The node's lock makes a second taker find it gone.</summary>
+    public Task<bool> TakeNodeAsync(string[] parts, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var path = string.Join('/', parts);
+            await LockForWrite(l, new[] { path }, c);
+            var (lo, hi) = JsonTree.RangeBelow(path);
+            var removed = await l.ExecAsync("DELETE FROM tree WHERE path = @p OR (path >= @lo AND path < @hi)", c, ("@p", path), ("@lo", lo), ("@hi", hi));
+            return removed > 0;
+        }, ct);
+
     /// <summary>Replaces only the named children, in one transaction (gifts as in <see cref="SetNodeAsync"/>).</summary>
     public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct,
         string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0) =>

@@ -211,6 +211,12 @@ public sealed class HttpTransport : IBackendTransport
         await Check(response, ct).ConfigureAwait(false);
     }
 
+    public async Task<bool> TakeAsync(string? idToken, string path, CancellationToken ct)
+    {
+        var answer = await Json(HttpMethod.Delete, TreeUrl(path) + "?print=taken", null, idToken, ct).ConfigureAwait(false);
+        return answer is JsonValue v && v.TryGetValue<bool>(out var taken) ? taken : throw Malformed("the answer to a take is not true or false");
+    }
+
     public Task<JsonNode?> QueryAsync(string? idToken, string path, string orderByChild, int limitToFirst, CancellationToken ct) =>
         Json(HttpMethod.Get, TreeUrl(path) + "?orderBy=" + Uri.EscapeDataString("\"" + orderByChild + "\"") +
             "&limitToFirst=" + limitToFirst.ToString(CultureInfo.InvariantCulture), null, idToken, ct);

@@ -44,6 +44,7 @@ sealed class FlakyBackend : IOnlineBackend
         public Task UpdateChildrenAsync(string path, IReadOnlyDictionary<string, System.Text.Json.Nodes.JsonNode?> children, CancellationToken ct = default) => inner.UpdateChildrenAsync(path, children, ct);
         public Task<DataSnapshot> GetAsync(string path, CancellationToken ct = default) => FailRead(path) ? Task.FromException<DataSnapshot>(Down()) : inner.GetAsync(path, ct);
         public Task RemoveAsync(string path, CancellationToken ct = default) => inner.RemoveAsync(path, ct);
+        public Task<bool> TakeAsync(string path, CancellationToken ct = default) => inner.TakeAsync(path, ct);
         public Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default) =>
             FailRead(path) ? Task.FromException<DataSnapshot>(Down()) : inner.QueryOrderByChildAsync(path, orderByChild, limitToFirst, ct);
         public Task<long> CountOrderedBelowAsync(string path, string orderByChild, double value, CancellationToken ct = default) =>

@@ -81,6 +81,36 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
             .Select(c => (c.Key, c.Child("type").ValueAsText()!, c.Child("ftuid").ValueAsText()!)).ToList();
 
     [Fact]
+    public async Task A_gift_claimed_on_another_device_pays_nothing_from_this_devices_list()
+    {
+        Start(ann);
+        SignInAtTheLoginMenu();
+        var annId = ann.Uid!;
+        Start(bob);
+        SignInAtTheLoginMenu();
+        await PlayersWorld.BefriendAsync(ann, bob);
+        SaveManager.GetStorageService().SetGift(annId, "trade");
+        Assert.True(menu.Until(() => world.World.RunRelayAsync().Result.GiftsRelayed == 1));
+
+        // Ann's list holds the gift; her other device claims it first.
+        Start(ann);
+        menu.Load();
+        Assert.True(menu.Until(() => FriendListManager.Instance!.FriendDataDict.ContainsKey(bob.Uid!)));
+        OpenGiftTab();
+        var key = (await Received(ann)).Single().Key;
+        Assert.True(menu.Until(() => MenuDriver.Find(Gifts).Transform.Find("Gift_" + key) != null));
+        var row = MenuDriver.Get<RewardRow>(Gifts + "/Gift_" + key);
+        Assert.True(await ann.Client.Database.TakeAsync($"rewards/received/{annId}/{key}"));
+
+        var before = Wallet();
+        menu.Click(Gifts + "/Gift_" + key + "/GiftArea/ClaimButton");
+        Assert.True(menu.Until(() => row.claimed || !RewardsManager.Instance!.rewardsData.ContainsKey(key)));
+        menu.Frames(30);
+        Assert.Equal(before, Wallet());
+        Assert.DoesNotContain(key, RewardsManager.Instance!.rewardsData.Keys);
+    }
+
+    [Fact]
     public async Task An_invitation_friends_a_gift_claimed_once_and_the_leaderboard_period()
     {
         // Ann signs in at the login menu; her invitation link is made for her.

@@ -180,15 +180,16 @@ public sealed class FirebaseStorageService : IStorageService
         return database.SetRawJsonAsync($"users/{uid}", doc.ToJson());
     }
 
-    public void DeleteOnRewardsData(string key, Action<bool> onTaskComplete)
+    /// <summary>Removes the received gift; only the claim that removed it hears <see cref="GiftTake.Taken"/>.</summary>
+    public void DeleteOnRewardsData(string key, Action<GiftTake> onTaskComplete)
     {
-        if (!Own(out var uid) || !TreePath.IsValidKey(key ?? "")) { OnMain(() => onTaskComplete(false)); return; }
+        if (!Own(out var uid) || !TreePath.IsValidKey(key ?? "")) { OnMain(() => onTaskComplete(GiftTake.Failed)); return; }
         _ = Task.Run(async () =>
         {
-            bool ok;
-            try { await database.RemoveAsync($"rewards/received/{uid}/{key}").ConfigureAwait(false); ok = true; }
-            catch (Exception) { ok = false; }
-            OnMain(() => onTaskComplete(ok));
+            GiftTake answer;
+            try { answer = await database.TakeAsync($"rewards/received/{uid}/{key}").ConfigureAwait(false) ? GiftTake.Taken : GiftTake.Gone; }
+            catch (Exception) { answer = GiftTake.Failed; }
+            OnMain(() => onTaskComplete(answer));
         });
     }
 

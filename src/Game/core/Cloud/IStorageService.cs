@@ -16,7 +16,7 @@ public interface IStorageService
     void RetrieveSummary(string firebaseuid, Action<int[]> onRetrieve);
     void RetrieveUserData(Action<IStorageData?> onComplete);
     void UploadUserData(IStorageData userData);
-    void DeleteOnRewardsData(string key, Action<bool> onTaskComplete);
+    void DeleteOnRewardsData(string key, Action<GiftTake> onTaskComplete);
     void UploadSummaryData();
     void RemoveUserData();
     void SetFacebookMap(string facebookid);

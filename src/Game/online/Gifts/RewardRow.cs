@@ -49,9 +49,10 @@ public class RewardRow : Component
         if (rewardButton != null) rewardButton.Interactable = false;
         var manager = RewardsManager.Instance;
         if (manager == null) { Failed(); return; }
-        manager.DeleteReward(key, ok =>
+        manager.DeleteReward(key, answer =>
         {
-            if (ok) SetBonusAsClaimed(reward);
+            if (answer == GiftTake.Taken) SetBonusAsClaimed(reward);
+            else if (answer == GiftTake.Gone) SetSpent();
             else Failed();
         });
     }
@@ -62,6 +63,15 @@ public class RewardRow : Component
         if (!this.IsAlive() || rewardButton == null) return;
         rewardButton.Interactable = true;
         OpacitySetter.SetAlphaInChildren(rewardButton.GameObject, 1f);
+    }
+
+    /// <summary>The row of a gift claimed elsewhere: spent, and nothing is paid.</summary>
+    void SetSpent()
+    {
+        claimed = true;
+        if (!this.IsAlive()) return;
+        foreach (var b in GameObject.GetComponentsInChildren<Button>(true)) b.Interactable = false;
+        HalfOpacitySetter(GameObject, true);
     }
 
     public void SetBonusAsClaimed(CurrencyReward reward)

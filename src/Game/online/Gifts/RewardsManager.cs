@@ -73,32 +73,36 @@ public class RewardsManager : RunLongListener<RewardsManager>
         Save();
     }
 
-    /// <summary>Removes exactly that gift from the cloud, then from the cache; answers whether the cloud removal went through.</summary>
-    public void DeleteReward(string timestamp, Action<bool> onClaimComplete)
+    /// <summary>
+    /// Removes exactly that gift from the cloud, then from the cache. Only a claim that removed it hears
+    /// <see cref="GiftTake.Taken"/>; a gift already gone from the cloud leaves the cache too and pays nothing.
+    /// </summary>
+    public void DeleteReward(string timestamp, Action<GiftTake> onClaimComplete)
     {
         if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn())
         {
             Log.Info("RewardsManager - Could not claim Rewards. (No authenticated user.)");
-            onClaimComplete(false);
+            onClaimComplete(GiftTake.Failed);
             return;
         }
         if (!SaveManager.HasStorageService())
         {
             Log.Info("RewardsManager - No Storage Service instance.");
-            onClaimComplete(false);
+            onClaimComplete(GiftTake.Failed);
             return;
         }
         Log.Info("RewardsManager - Start decrease transaction");
-        SaveManager.GetStorageService().DeleteOnRewardsData(timestamp, ok =>
+        SaveManager.GetStorageService().DeleteOnRewardsData(timestamp, answer =>
         {
-            Log.Info("RewardsManager - End decrease transaction. Condition: " + ok);
-            if (ok)
+            Log.Info("RewardsManager - End decrease transaction. Condition: " + answer);
+            if (answer == GiftTake.Gone) Log.Warning($"RewardsManager - Gift {timestamp} was claimed already (on another device); it pays nothing here");
+            if (answer != GiftTake.Failed)
             {
                 Log.Info("RewardsManager - Delete values on remote.");
                 rewardsData.Remove(timestamp);
                 Save();
             }
-            onClaimComplete(ok);
+            onClaimComplete(answer);
             Raise();
         });
     }

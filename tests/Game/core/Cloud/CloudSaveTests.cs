@@ -148,7 +148,9 @@ public sealed class TwoClientsTests
             var gifts = await Pump<Dictionary<string, GiftRewardData>?>(cb => { SaveManager.GetStorageService().RetrieveRewardsData(cb); return null; });
             var gift = Assert.Single(gifts!);
             Assert.Equal(("trade", ub), (gift.Value.type, gift.Value.ftuid));
-            Assert.True(await Pump<bool>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, cb); return null; }));
+            Assert.Equal(GiftTake.Taken, await Pump<GiftTake>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, cb); return null; }));
+            // A second claim of the same gift (another device's, or this one's from its cache) finds it gone.
+            Assert.Equal(GiftTake.Gone, await Pump<GiftTake>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, cb); return null; }));
 
             // The leaderboard orders them by coins earned (stored negated).
             var db = OnlineServices.Backend.Database;

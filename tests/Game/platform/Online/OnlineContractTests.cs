@@ -175,6 +175,7 @@ public sealed class OnlineContractTests : IAsyncLifetime
             () => b.Database.SetValueAsync($"users/{ua}/sum/2", 999999),
             () => b.Database.RemoveAsync($"users/{ua}"),
             () => b.Database.RemoveAsync($"rewards/received/{ua}/{giftKey}"),
+            () => b.Database.TakeAsync($"rewards/received/{ua}/{giftKey}"),
             () => b.Database.SetRawJsonAsync($"rewards/received/{ub}/1", """{"type":"refer","ftuid":"x"}"""),
             () => b.Database.SetRawJsonAsync($"rewards/sent/{ua}/5", """{"type":"trade","ftuid":"x"}"""),
             () => b.Database.SetValueAsync($"leaderboards/leaderboard1/{ua}/earnCoin", -1),
@@ -192,6 +193,27 @@ public sealed class OnlineContractTests : IAsyncLifetime
         Assert.Single((await a.Database.GetAsync($"rewards/received/{ua}")).Children);
         await a.Database.RemoveAsync($"rewards/received/{ua}/{giftKey}");
         Assert.False((await a.Database.GetAsync($"rewards/received/{ua}")).Exists);
+    }
+
+    [Theory, Backends, PostgresBackend]
+    public async Task Of_two_devices_taking_one_gift_at_once_exactly_one_finds_it(string backend)
+    {
+        await Use(backend);
+        var (a, ua) = await Player("Alice");
+        var (b, ub) = await Player("Bob");
+        for (int round = 0; round < 5; round++)
+        {
+            await b.Database.SetRawJsonAsync($"rewards/sent/{ub}/{100 + round}", $$"""{"type":"trade","ftuid":"{{ua}}"}""");
+            await World.RunRelayAsync();
+            var key = Assert.Single((await a.Database.GetAsync($"rewards/received/{ua}")).Children).Key;
+            // The same player's second device: its own client, the same account.
+            var other = World.NewClient();
+            await other.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork,
+                (await other.Social.LoginAsAsync(a.Social.KnownAccounts.Single(), ReadPermissions)).AccessToken!.TokenString));
+            var takes = await Task.WhenAll(a.Database.TakeAsync($"rewards/received/{ua}/{key}"), other.Database.TakeAsync($"rewards/received/{ua}/{key}"));
+            Assert.Equal(1, takes.Count(t => t));
+            Assert.False(await a.Database.TakeAsync($"rewards/received/{ua}/{key}"));
+        }
     }
 
     [Theory, Backends, PostgresBackend]
