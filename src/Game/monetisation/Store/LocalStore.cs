@@ -44,6 +44,7 @@ public sealed partial class LocalStore : IPurchaseStore
         loadPrices = prices ?? (static () => ContentTables.LoadCommonTable<StorePriceList>(PriceTable));
         this.language = language ?? CurrentLanguage;
         ledger = LoadLedger();
+        if (rewriteLoaded) SaveLedger();
     }
 
     static string CurrentLanguage() => Localization.CurrentLanguageCode;
@@ -201,20 +202,97 @@ public sealed partial class LocalStore : IPurchaseStore
         Replay(includeDeferred: false);
     }
 
+    /// <summary>The notice the player gets when the ledger was damaged and a purchase in it may be lost.</summary>
+    public const string UnreadablePurchaseTerm = "StoreNotice_PurchaseUnreadable";
+
     List<StoreReceipt> LoadLedger()
     {
         if (ledgerPath == null || !File.Exists(ledgerPath)) return new();
-        try
+        string text;
+        try { text = File.ReadAllText(ledgerPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return JsonSerializer.Deserialize<List<StoreReceipt>>(File.ReadAllText(ledgerPath), CommerceJson.Options)?.Where(r => r != null).ToList() ?? new();
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            var aside = ledgerPath + ".unreadable";
-            try { File.Copy(ledgerPath, aside, overwrite: true); } catch (Exception) { /* the log line still names the file */ }
-            Log.Error($"LocalStore: The ledger {ledgerPath} does not read ({e.Message}); it is kept as {aside} and the store starts empty");
+            // Left where it is: a later start may read it.
+            Log.Error($"LocalStore: The ledger {ledgerPath} cannot be read ({e.Message}); the store starts empty this run");
+            PlayerNotices.Post(UnreadablePurchaseTerm);
             return new();
         }
+        try
+        {
+            return JsonSerializer.Deserialize<List<StoreReceipt>>(text, CommerceJson.Options)?.Where(r => r != null).ToList() ?? new();
+        }
+        catch (JsonException e)
+        {
+            var aside = KeepAside(text);
+            var (recovered, lost) = RecoverReceipts(text);
+            Log.Error($"LocalStore: The ledger {ledgerPath} does not read ({e.Message}); it is kept as {aside ?? "(could not be copied)"}; " +
+                      $"{recovered.Count} purchase(s) read from it, {lost} part(s) could not be read");
+            if (lost > 0 || recovered.Count == 0) PlayerNotices.Post(UnreadablePurchaseTerm);
+            // What was read is the ledger now, so the next start does not find the damage again.
+            rewriteLoaded = true;
+            return recovered;
+        }
+    }
+
+    bool rewriteLoaded;
+
+    /// <summary>Copies the damaged text next to the ledger under the first free name; an identical copy kept before is reused.</summary>
+    string? KeepAside(string text)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            var aside = ledgerPath + ".unreadable" + (n == 1 ? "" : "-" + n.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                if (File.Exists(aside))
+                {
+                    if (File.ReadAllText(aside) == text) return aside;
+                    continue;
+                }
+                File.WriteAllText(aside, text);
+                return aside;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"LocalStore: The damaged ledger could not be kept as {aside}: {e.Message}");
+                return null;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The receipts that still read in a damaged ledger: every whole object of the top-level list that is a
+    /// receipt with a transaction and a product. Answers how many parts did not read (a cut-off last one counts).
+    /// </summary>
+    internal static (List<StoreReceipt> Receipts, int Lost) RecoverReceipts(string text)
+    {
+        var found = new List<StoreReceipt>();
+        int lost = 0, depth = 0, start = -1;
+        bool inText = false, escaped = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (inText)
+            {
+                if (escaped) escaped = false;
+                else if (c == '\\') escaped = true;
+                else if (c == '"') inText = false;
+                continue;
+            }
+            if (c == '"') inText = true;
+            else if (c == '{') { if (depth++ == 0) start = i; }
+            else if (c == '}' && depth > 0 && --depth == 0)
+            {
+                StoreReceipt? r = null;
+                try { r = JsonSerializer.Deserialize<StoreReceipt>(text.AsSpan(start, i - start + 1), CommerceJson.Options); }
+                catch (JsonException) { }
+                if (r != null && !string.IsNullOrEmpty(r.transactionID) && !string.IsNullOrEmpty(r.productId) && found.All(f => f.transactionID != r.transactionID)) found.Add(r);
+                else lost++;
+            }
+        }
+        if (depth > 0) lost++;
+        return (found, lost);
     }
 
     bool SaveLedger()

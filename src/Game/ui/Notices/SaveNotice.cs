@@ -1,4 +1,5 @@
 using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 
@@ -7,7 +8,8 @@ namespace Tavrin.UI;
 /// <summary>
 /// One small banner, over every scene, while progress is not reaching the disk: the disk refuses writes (they
 /// are held and retried here every few seconds) or nothing can be saved this run. It is one notice for the
-/// whole trouble, not one per write, and it goes when the disk takes the held writes.
+/// whole trouble, not one per write, and it goes when the disk takes the held writes. When the saves are
+/// fine it shows the notices posted to <see cref="PlayerNotices"/>, each for a few seconds.
 /// </summary>
 public class SaveNotice : Component
 {
@@ -18,6 +20,8 @@ public class SaveNotice : Component
     public const string NotThisRunTerm = "SaveNotice_NotThisRun";
     /// <summary>Real seconds between retries of held writes.</summary>
     public const float RetrySeconds = 3f;
+    /// <summary>Real seconds a posted notice stays up.</summary>
+    public const float NoticeSeconds = 6f;
 
     static SaveNotice? instance;
 
@@ -28,6 +32,8 @@ public class SaveNotice : Component
     [RuntimeOnly] public GameObject? banner;
     [RuntimeOnly] public LocalizedText? message;
     double nextRetry;
+    string? notice;
+    double noticeEnds;
 
     /// <summary>Whether the banner is up.</summary>
     public bool IsShowing => banner != null && banner.ActiveSelf;
@@ -76,6 +82,13 @@ public class SaveNotice : Component
             SaveHealth.NotThisRun => NotThisRunTerm,
             _ => null,
         };
+        if (notice != null && GameTime.RealElapsed >= noticeEnds) notice = null;
+        if (term == null && notice == null && PlayerNotices.Take() is { } posted)
+        {
+            notice = posted;
+            noticeEnds = GameTime.RealElapsed + NoticeSeconds;
+        }
+        term ??= notice;
         if (banner == null) return;
         if (term != null && message != null && message.Term != term) message.Term = term;
         if (banner.ActiveSelf != (term != null)) banner.SetActive(term != null);

@@ -27,9 +27,9 @@ public sealed class CloudRoundTripTests
     static void SaveGoals(string list, params Achievement[] goals) =>
         SaveManager.SaveAchievements(list, StringSerializer.SerializeObject(AchievementContainer.Create(goals)));
 
-    static (string?, int, string?, Achievement.Status)[] Goals(string list) =>
+    static (string, int, string, Achievement.Status)[] Goals(string list) =>
         StringSerializer.DeserializeObject<AchievementContainer>(SaveManager.GetAchievements(list))!.data
-            .Select(a => (a.id, a.currentValue, a.key, a.status)).ToArray();
+            .Select(a => (a.id ?? "", a.currentValue, a.key ?? "", a.status)).ToArray();
 
     [Theory, Backends]
     public async Task Goals_missions_and_running_upgrades_of_two_maps_reach_a_second_device_whole(string backend)
@@ -73,7 +73,7 @@ public sealed class CloudRoundTripTests
 
             Assert.True(SaveManager.GetIsMapPurchased("Map03"));
             Assert.Equal(new[] { ("g1", 4, "served", Achievement.Status.UNACCOMPLISHED), ("g2", 10, "stars", Achievement.Status.CLAIMED) }, Goals("General"));
-            Assert.Equal(new[] { ("m1", 2, "coins", Achievement.Status.UNACCOMPLISHED), (Achievement.EmptyId, 0, (string?)null, Achievement.Status.UNACCOMPLISHED),
+            Assert.Equal(new[] { ("m1", 2, "coins", Achievement.Status.UNACCOMPLISHED), (Achievement.EmptyId, 0, "", Achievement.Status.UNACCOMPLISHED),
                 ("m3", 5, "cakes", Achievement.Status.ACCOMPLISHED) }, Goals("Mission"));
             Assert.Equal(new[] { ("a1", 3, "burgers", Achievement.Status.ACCOMPLISHED) }, Goals("map01"));
             Assert.Equal(new[] { ("a7", 9, "juices", Achievement.Status.CLAIMED), ("a8", 1, "tips", Achievement.Status.UNACCOMPLISHED) }, Goals("map03"));

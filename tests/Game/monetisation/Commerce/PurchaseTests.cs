@@ -113,6 +113,37 @@ public class PurchaseTests
         Assert.Empty(second.Store.Ledger);
     }
 
+    const string PaidSmall = "{\"transactionID\":\"T-1\",\"productId\":\"com.tavrin.kitchen.coins_small\",\"purchaseDate\":\"2025-03-04T12:00:00\",\"purchaseState\":\"Purchased\"}";
+    const string PaidMedium = "{\"transactionID\":\"T-2\",\"productId\":\"com.tavrin.kitchen.coins_medium\",\"purchaseDate\":\"2025-03-04T12:00:00\",\"purchaseState\":\"Purchased\"}";
+
+    [Theory]
+    // Cut in the middle of the second purchase: the first is granted, the player hears one could not be read.
+    [InlineData("[" + PaidSmall + ",{\"transactionID\":\"T-2\",\"productId\":\"com.tav", 1000, true)]
+    // A damaged entry between two whole ones: both whole ones are granted.
+    [InlineData("[" + PaidSmall + ",{\"transactionID\":17,\"productId\":[]}," + PaidMedium + "]", 6500, true)]
+    // The list's brackets lost, its entries whole: nothing is missing.
+    [InlineData(PaidSmall + PaidMedium, 6500, false)]
+    [InlineData("\u0000\u0001garbage", 0, true)]
+    public void ADamagedLedgerGrantsWhatStillReadsKeepsEveryAsideCopyAndTellsThePlayer(string damaged, int coins, bool notice)
+    {
+        using var folder = new TempFolder();
+        Directory.CreateDirectory(folder.File("store"));
+        var ledger = folder.File(LocalStore.LedgerFile);
+        File.WriteAllText(ledger + ".unreadable", "an older damaged ledger");
+        File.WriteAllText(ledger, damaged);
+        using (var run = new PurchaseRun(folder))
+        {
+            Assert.Equal(coins, PurchaseRun.Coins);
+            Assert.Empty(run.Store.Ledger);
+            Assert.Equal(notice, Platform.Diagnostics.PlayerNotices.Waiting.Contains(LocalStore.UnreadablePurchaseTerm));
+        }
+        Assert.Equal("an older damaged ledger", File.ReadAllText(ledger + ".unreadable"));
+        Assert.Equal(damaged, File.ReadAllText(ledger + ".unreadable-2"));
+        // The next start finds a sound ledger: no new copy, no second grant.
+        using (new PurchaseRun(folder)) Assert.Equal(coins, PurchaseRun.Coins);
+        Assert.False(File.Exists(ledger + ".unreadable-3"));
+    }
+
     [Fact]
     public void AReceiptOfAProductTheCatalogueLacksGrantsNothingAndIsLogged()
     {

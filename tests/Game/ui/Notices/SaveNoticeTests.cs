@@ -97,6 +97,27 @@ public class SaveNoticeTests : IDisposable
     }
 
     [Fact]
+    public void PostedNoticesShowOneAfterAnotherOnceEachAndWaitWhileSavesAreInTrouble()
+    {
+        var store = new MemoryPreferencesStore(SaveHealth.NotThisRun);
+        var notice = Start(store);
+        PlayerNotices.Post("StoreNotice_PurchaseUnreadable");
+        PlayerNotices.Post("StoreNotice_PurchaseUnreadable");
+        PlayerNotices.Post(SaveNotice.RetryingTerm);
+        host.StepSeconds(1f);
+        // The save trouble comes first; the posted notices wait for it.
+        Assert.Equal(SaveNotice.NotThisRunTerm, notice.ShownTerm);
+        Prefs.Use(new MemoryPreferencesStore());
+        host.Step();
+        Assert.Equal("StoreNotice_PurchaseUnreadable", notice.ShownTerm);
+        Assert.Single(ShownTexts(), t => t == Localization.GetTerm("StoreNotice_PurchaseUnreadable"));
+        host.StepSeconds(SaveNotice.NoticeSeconds + 0.5f);
+        Assert.Equal(SaveNotice.RetryingTerm, notice.ShownTerm);
+        host.StepSeconds(SaveNotice.NoticeSeconds + 0.5f);
+        Assert.False(notice.IsShowing);
+    }
+
+    [Fact]
     public void TheBannerNeverTakesAClick()
     {
         var notice = Start(new MemoryPreferencesStore(SaveHealth.NotThisRun));
