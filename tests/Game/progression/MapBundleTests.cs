@@ -113,10 +113,14 @@ public sealed class MapBundleTests : IDisposable
         {
             if (MapContentCatalog.IsBuiltIn(map) || !File.Exists(Path.Combine(root, "scenes", ContentTables.MapId(map) + ".scene.json"))) continue;
             var entries = MapBundleWriter.Entries(root, map);
+            var manifestPath = Path.Combine(root, "filestore", MapBundleManifest.StorePath(map).Replace('/', Path.DirectorySeparatorChar));
+            var manifest = MapBundleManifest.Parse(map, File.Exists(manifestPath) ? File.ReadAllText(manifestPath) : null);
+            Assert.True(manifest != null, $"{manifestPath} is missing or unreadable: run dotnet run --project tools/mapbundles");
             foreach (var kind in MapBundleLayout.Kinds)
             {
                 var file = Path.Combine(root, "filestore", MapBundleLayout.StorePath(map, kind).Replace('/', Path.DirectorySeparatorChar));
                 Assert.True(File.Exists(file), $"{file} is missing: run dotnet run --project tools/mapbundles");
+                Assert.True(manifest![kind] == MapBundleManifest.HashFile(file), $"{manifestPath} does not list {file} as it is: run dotnet run --project tools/mapbundles");
                 var bundle = ContentBundle.OpenAs(file, MapBundleLayout.RegistryName(map, kind), ContentBundle.DefaultLimits, out var error);
                 Assert.True(bundle != null, error);
                 Assert.Equal(entries[kind].OrderBy(p => p, StringComparer.Ordinal), bundle!.Files.Keys.OrderBy(p => p, StringComparer.Ordinal));

@@ -50,6 +50,7 @@ public sealed class MapDownloadTests : IDisposable
         SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
         userData = UserData.Root;
         foreach (var kind in MapBundleLayout.Kinds) File.Delete(LocalFile(kind));
+        File.Delete(LocalManifest);
         OnlineServices.Backend = backend;
     }
 
@@ -57,6 +58,7 @@ public sealed class MapDownloadTests : IDisposable
     {
         Platform.Engine.Reset();
         foreach (var kind in MapBundleLayout.Kinds) { File.Delete(LocalFile(kind)); File.Delete(LocalFile(kind) + ".part"); }
+        File.Delete(LocalManifest);
         OnlineServices.Reset();
         backend.Dispose();
         Localization.Reset();
@@ -65,6 +67,7 @@ public sealed class MapDownloadTests : IDisposable
     }
 
     string LocalFile(MapBundleKind kind) => Path.Combine(userData, MapBundleLayout.LocalFileName(MapBundleFixture.Map, kind));
+    string LocalManifest => Path.Combine(userData, MapBundleManifest.LocalFileName(MapBundleFixture.Map));
     static string Remote(MapBundleKind kind) => MapBundleLayout.StorePath(MapBundleFixture.Map, kind);
     static MapContentDownload Download => MapContentDownload.For(MapBundleFixture.Map);
 
@@ -166,14 +169,15 @@ public sealed class MapDownloadTests : IDisposable
     {
         var errors = new List<string>();
         Log.AddSink((level, line) => { if (level >= LogLevel.Error && !line.StartsWith("AchievementUpdateHelper:", StringComparison.Ordinal)) lock (errors) errors.Add(line); });
-        foreach (var kind in MapBundleLayout.Kinds)
+        foreach (var file in MapBundleLayout.Kinds.Select(k => MapBundleLayout.StorePath(map, k)).Append(MapBundleManifest.StorePath(map)))
         {
-            var shipped = Path.Combine(ContentFiles.Root, "filestore", MapBundleLayout.StorePath(map, kind));
-            var served = Path.Combine(backend.FileStoreRoot, MapBundleLayout.StorePath(map, kind));
+            var shipped = Path.Combine(ContentFiles.Root, "filestore", file);
+            var served = Path.Combine(backend.FileStoreRoot, file);
             Directory.CreateDirectory(Path.GetDirectoryName(served)!);
             File.Copy(shipped, served, true);
         }
-        var local = MapBundleLayout.Kinds.Select(k => Path.Combine(userData, MapBundleLayout.LocalFileName(map, k))).ToList();
+        var local = MapBundleLayout.Kinds.Select(k => Path.Combine(userData, MapBundleLayout.LocalFileName(map, k)))
+            .Append(Path.Combine(userData, MapBundleManifest.LocalFileName(map))).ToList();
         try
         {
             var id = ContentTables.MapId(map);
@@ -253,7 +257,48 @@ public sealed class MapDownloadTests : IDisposable
         lock (backend.FileFaults.Opened) backend.FileFaults.Opened.Clear();
         ClickIn(Buy);
         StepUntil(() => Download.State == MapDownloadState.Done, what + ": downloaded on the retry");
-        Assert.Equal(MapBundleLayout.Kinds.Except(kept).Select(Remote).OrderBy(p => p), backend.FileFaults.Opened.OrderBy(p => p));
+        Assert.Equal(MapBundleLayout.Kinds.Except(kept).Select(Remote).Append(MapBundleManifest.StorePath(MapBundleFixture.Map)).OrderBy(p => p, StringComparer.Ordinal),
+            backend.FileFaults.Opened.OrderBy(p => p, StringComparer.Ordinal));
+        Assert.True(MapContentDownload.IsComplete(MapBundleFixture.Map));
+    }
+
+    [Fact]
+    public void ABundleWithAnyByteChangedNeverTakesItsPlaceAndALocalFileThatStillOpensButDiffersIsFetchedAgain()
+    {
+        using var fixture = new MapBundleFixture(backend.FileStoreRoot);
+        SaveManager.SaveIsMapPurchased("Map05", true);
+        var original = File.ReadAllBytes(fixture.StorePath(MapBundleKind.Data));
+        Open();
+        // Single-byte changes spread over the whole file: headers and names as well as entry data.
+        for (int i = 0; i < 12; i++)
+        {
+            int at = i * (original.Length - 1) / 11;
+            var changed = (byte[])original.Clone();
+            changed[at] ^= 0x20;
+            backend.FileFaults.Replace[Remote(MapBundleKind.Data)] = changed;
+            Assert.True(Download.Start());
+            StepUntil(() => Download.State == MapDownloadState.Failed, $"refused with byte {at} changed");
+            Assert.False(File.Exists(LocalFile(MapBundleKind.Data)), $"byte {at}");
+        }
+        backend.FileFaults.Replace.Clear();
+        Assert.True(Download.Start());
+        StepUntil(() => Download.State == MapDownloadState.Done, "downloaded whole");
+
+        // One letter of an entry's name in the archive's directory: the file still opens, but it is not the listed one.
+        var local = File.ReadAllBytes(LocalFile(MapBundleKind.Data));
+        var name = System.Text.Encoding.ASCII.GetBytes("ItemInfoList");
+        int last = Enumerable.Range(0, local.Length - name.Length).Last(p => local.AsSpan(p, name.Length).SequenceEqual(name));
+        local[last + 4] ^= 0x20;
+        File.WriteAllBytes(LocalFile(MapBundleKind.Data), local);
+        Assert.NotNull(ContentBundle.Open(LocalFile(MapBundleKind.Data), out _));
+        LoadAssets.Instance!.StartLoadAssets();
+        Assert.False(MapContentDownload.IsComplete(MapBundleFixture.Map));
+        Assert.Contains(log, l => l.Contains("is damaged (its hash is not the one the file store lists)"));
+        lock (backend.FileFaults.Opened) backend.FileFaults.Opened.Clear();
+        Assert.True(Download.Start());
+        StepUntil(() => Download.State == MapDownloadState.Done, "fetched again");
+        Assert.Equal(new[] { MapBundleManifest.StorePath(MapBundleFixture.Map), Remote(MapBundleKind.Data) }, backend.FileFaults.Opened.OrderBy(p => p, StringComparer.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(LocalFile(MapBundleKind.Data)));
         Assert.True(MapContentDownload.IsComplete(MapBundleFixture.Map));
     }
 
@@ -320,6 +365,7 @@ public sealed class MapDownloadTests : IDisposable
         StepUntil(() => MapContentDownload.For(3).State == MapDownloadState.Missing, "told again");
         Assert.Equal((0, 0), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
         Assert.Equal(MapInfoSetter.PopupName, GameObject.Find(MenuSystem.CanvasName)!.GetComponent<MenuSystem>()!.CurrentScreen!.Name);
-        Assert.Equal(2, backend.FileFaults.Opened.Count(p => p == MapBundleLayout.StorePath(3, MapBundleKind.Scene)));
+        // Each press asks the file store for the map's manifest, which it does not have.
+        Assert.Equal(2, backend.FileFaults.Opened.Count(p => p == MapBundleManifest.StorePath(3)));
     }
 }

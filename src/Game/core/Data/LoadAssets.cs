@@ -105,8 +105,30 @@ public class LoadAssets : Component
         foreach (var d in folders) Scan(d, found);
     }
 
+    /// <summary>
+    /// Whether a map bundle file is the one its kept manifest lists (a file with no manifest beside it, from
+    /// before manifests were kept, is let through on the archive's own checks); the download fetches one that is not.
+    /// </summary>
+    public static bool MatchesManifest(string path, out string? why)
+    {
+        why = null;
+        var name = ContentBundle.BundleNameForFile(Path.GetFileName(path));
+        if (name == null || MapBundleLayout.OfRegistryName(name) is not { } of) return true;
+        var manifest = MapBundleManifest.ReadLocal(Path.GetDirectoryName(path) ?? ".", of.Map);
+        if (manifest == null) return true;
+        var hash = MapBundleManifest.HashFile(path);
+        if (hash == manifest[of.Kind]) return true;
+        why = hash == null ? "it cannot be read" : "its hash is not the one the file store lists";
+        return false;
+    }
+
     static void LoadBundle(string path, Dictionary<string, ContentBundle> registry)
     {
+        if (!MatchesManifest(path, out var damage))
+        {
+            Log.Error($"LoadAssets: {path} is damaged ({damage}); it is not loaded and is fetched again");
+            return;
+        }
         var bundle = ContentBundle.Open(path, out var error);
         if (bundle == null)
         {

@@ -41,7 +41,8 @@ public static partial class MapBundleWriter
 
     /// <summary>
     /// Writes the map's bundles below the store folder ("{storeRoot}/ANDROID/Map05/map05", …), each written
-    /// aside and then moved into place. Answers the files written; none when the map has no scene.
+    /// aside and then moved into place, and then their manifest. Answers the bundle files written; none when
+    /// the map has no scene.
     /// </summary>
     public static IReadOnlyList<string> Write(string contentRoot, int map, string storeRoot)
     {
@@ -67,6 +68,10 @@ public static partial class MapBundleWriter
             File.Move(temp, target, true);
             written.Add(target);
         }
+        // The manifest last: it lists the files as they now are.
+        var manifest = Path.Combine(storeRoot, MapBundleManifest.StorePath(map).Replace('/', Path.DirectorySeparatorChar));
+        File.WriteAllText(manifest + ".part", MapBundleManifest.ToJson(map, k => MapBundleManifest.HashFile(written[Array.IndexOf(MapBundleLayout.Kinds, k)])!));
+        File.Move(manifest + ".part", manifest, true);
         return written;
     }
 }

@@ -9,9 +9,10 @@ namespace Tavrin.Progression;
 /// <summary>
 /// The download of one bought map's content: its three bundle files, only those missing (or unreadable), side
 /// by side on the bundle registry's persistent object, so it goes on when the popup closes or the scene changes.
-/// Each file is written aside, checked whole (size, archive, checksums) and only then moved into place, so a
-/// failed or stopped download leaves no half-written file behind; the files already in place are kept and a
-/// retry fetches the rest. One state per map, reported (on the main thread) through <see cref="Changed"/>.
+/// The file store's manifest of the map comes first: each file is written aside, checked whole (its SHA-256
+/// against the manifest, then size, archive, checksums) and only then moved into place, so a failed or stopped
+/// download leaves no half-written file behind; the files already in place that match the manifest are kept,
+/// the others are fetched again. One state per map, reported (on the main thread) through <see cref="Changed"/>.
 /// </summary>
 public sealed class MapContentDownload
 {
@@ -49,12 +50,16 @@ public sealed class MapContentDownload
     int waiting;
 
     static string LocalPath(int map, MapBundleKind kind) => Path.Combine(UserData.Root, MapBundleLayout.LocalFileName(map, kind));
+    static string ManifestPath(int map) => Path.Combine(UserData.Root, MapBundleManifest.LocalFileName(map));
 
-    /// <summary>True when all three files of the map are in the user data folder and registered.</summary>
+    Dictionary<MapBundleKind, string>? manifest;
+
+    /// <summary>True when all three files of the map and its manifest are in the user data folder and the files are registered.</summary>
     public static bool IsComplete(int map)
     {
         var registry = LoadAssets.Instance?.AssetBundleDic;
-        return MapBundleLayout.Kinds.All(k => File.Exists(LocalPath(map, k)) && registry?.ContainsKey(MapBundleLayout.RegistryName(map, k)) == true);
+        return File.Exists(ManifestPath(map))
+               && MapBundleLayout.Kinds.All(k => File.Exists(LocalPath(map, k)) && registry?.ContainsKey(MapBundleLayout.RegistryName(map, k)) == true);
     }
 
     /// <summary>Starts (or retries) the download; false when one is already running.</summary>
@@ -70,23 +75,53 @@ public sealed class MapContentDownload
         Array.Clear(done);
         Array.Clear(total);
         Reason = null;
+        manifest = null;
         cancel = new CancellationTokenSource();
         var token = cancel.Token;
+        Set(MapDownloadState.Downloading, 0);
+        // The manifest first: it says which of the files in place are whole.
+        loader.Download(MapBundleManifest.RemoteName(Map), bytes => FetchMissing(loader, bytes, token), (_, _) => { }, error => Fail(error, token), token);
+        return true;
+    }
+
+    void FetchMissing(LoadAssets loader, byte[] manifestBytes, CancellationToken token)
+    {
+        if (token.IsCancellationRequested || State != MapDownloadState.Downloading) return;
+        manifest = MapBundleManifest.Parse(Map, System.Text.Encoding.UTF8.GetString(manifestBytes));
+        if (manifest == null)
+        {
+            FailWith($"{MapBundleManifest.RemoteName(Map)} is not a manifest of the map's three bundles", token);
+            return;
+        }
+        try
+        {
+            Directory.CreateDirectory(UserData.Root);
+            File.WriteAllBytes(ManifestPath(Map) + ".part", manifestBytes);
+            File.Move(ManifestPath(Map) + ".part", ManifestPath(Map), true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FailWith($"{ManifestPath(Map)} could not be written: {e.Message}", token);
+            return;
+        }
         var missing = new List<MapBundleKind>();
         foreach (var kind in MapBundleLayout.Kinds)
         {
             var path = LocalPath(Map, kind);
             if (File.Exists(path))
             {
-                if (loader.AssetBundleDic.ContainsKey(MapBundleLayout.RegistryName(Map, kind))) continue;
-                if (ContentBundle.Open(path, out var error) != null) continue; // whole, from an earlier try
-                // A file that is there but does not open is damaged: it is fetched again.
-                Delete(path, "it does not open as a bundle: " + error);
+                if (MapBundleManifest.HashFile(path) == manifest[kind] && ContentBundle.Open(path, out _) != null) continue; // whole, from an earlier try
+                // A file that is there but is not the listed one is damaged (or old): it is fetched again.
+                Delete(path, "it is not the file the file store lists");
             }
             missing.Add(kind);
         }
         waiting = missing.Count;
-        Set(MapDownloadState.Downloading, 0);
+        if (waiting == 0)
+        {
+            Registered(token);
+            return;
+        }
         Log.Info($"MapContentDownload: {ContentTables.MapId(Map)}: fetching {string.Join(", ", missing.Select(k => MapBundleLayout.RemoteName(Map, k)))}");
         foreach (var kind in missing)
         {
@@ -97,7 +132,6 @@ public sealed class MapContentDownload
                 error => Fail(error, token),
                 token);
         }
-        return true;
     }
 
     /// <summary>Stops a running download; the files already in place stay.</summary>
@@ -134,6 +168,11 @@ public sealed class MapContentDownload
             FailWith($"{MapBundleLayout.RemoteName(Map, kind)} came with {bytes.Length} of its {expected} bytes", token);
             return;
         }
+        if (MapBundleManifest.Hash(bytes) != manifest?[kind])
+        {
+            FailWith($"{MapBundleLayout.RemoteName(Map, kind)} is not the file the manifest lists (its hash differs)", token);
+            return;
+        }
         var path = LocalPath(Map, kind);
         var temp = path + ".part";
         try
@@ -161,6 +200,11 @@ public sealed class MapContentDownload
             Set(State, Combined());
             return;
         }
+        Registered(token);
+    }
+
+    void Registered(CancellationToken token)
+    {
         LoadAssets.EnsureInstance().StartLoadAssets();
         if (!IsComplete(Map))
         {
