@@ -12,7 +12,8 @@ public static class GoalServices
     sealed class DeviceClock : IGoalClock
     {
         public DateTime? GetTheTime() => InternetTimeValidator.GetTheTime();
-        public DateTime Now => DateTime.Now;
+        // The stamps are written on the checked time too, so a claim is dated by the clock its rules read.
+        public DateTime Now => InternetTimeValidator.GetTheTime() ?? DateTime.Now;
     }
 
     public static IGoalClock Clock { get; private set; } = new DeviceClock();

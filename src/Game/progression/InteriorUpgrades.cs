@@ -19,8 +19,25 @@ public static class InteriorUpgrades
 
     static InteriorUpgrades() => Engine.AddResetHook(() => OnActiveUpgObjectsChanged = null);
 
-    /// <summary>The device's local now, the clock the count-downs read too.</summary>
-    public static DateTime Now => CountDownTimer.Clock() ?? DateTime.Now;
+    /// <summary>
+    /// The device's local now, the clock the count-downs read too. A change of the device clock found since the
+    /// last look moves every running start by as much, so each upgrade still takes its build time on the clock it
+    /// started by: setting the clock forward finishes nothing early, setting it back delays nothing.
+    /// </summary>
+    public static DateTime Now
+    {
+        get
+        {
+            var jump = DeviceClockWatch.Poll();
+            if (jump != TimeSpan.Zero && Read() is { Count: > 0 } d)
+            {
+                Log.Warning($"InteriorUpgrades: The device clock moved by {jump}; the running upgrades move with it");
+                foreach (var key in d.Keys.ToList()) d[key] = d[key] + jump;
+                Save(d, announce: false);
+            }
+            return CountDownTimer.Clock() ?? DateTime.Now;
+        }
+    }
 
     /// <summary>The saved dictionary, or null when none is saved; an unreadable one is logged and its text left in place.</summary>
     public static SerializableDictionary<SavedUpgradeObject, DateTime>? Read()
@@ -57,8 +74,11 @@ public static class InteriorUpgrades
 
     public static bool Contains(int mapID, string typeName) => Read()?.ContainsKey(new SavedUpgradeObject(mapID, typeName)) == true;
 
-    public static DateTime? StartOf(int mapID, string typeName) =>
-        Read() is { } d && d.TryGetValue(new SavedUpgradeObject(mapID, typeName), out var s) ? s : null;
+    public static DateTime? StartOf(int mapID, string typeName)
+    {
+        _ = Now; // a change of the clock moves the starts first
+        return Read() is { } d && d.TryGetValue(new SavedUpgradeObject(mapID, typeName), out var s) ? s : null;
+    }
 
     /// <summary>
     /// The start to count from. A start in the future means the clock was set back: the entry starts again now

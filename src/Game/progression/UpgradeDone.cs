@@ -82,7 +82,9 @@ public class UpgradeDone : Component
             key.upgradableObject = new UpgradableObject(type);
             int t = upgradeMenu.GetUpgradeTime(key.upgradableObject, key.mapID, level, dataManager);
             var now = InteriorUpgrades.Now;
-            int elapsed = InteriorUpgrades.ElapsedSeconds(InteriorUpgrades.EffectiveStart(key.mapID, name, start, now), now);
+            // Read again after the clock's look: a change of the clock has moved the saved start.
+            var begun = InteriorUpgrades.StartOf(key.mapID, name) ?? start;
+            int elapsed = InteriorUpgrades.ElapsedSeconds(InteriorUpgrades.EffectiveStart(key.mapID, name, begun, now), now);
             if (t <= elapsed) PerformUpdate(key.upgradableObject, key.mapID, dataManager);
             else waits.Add(StartRoutine(WaitFor(key.upgradableObject, key.mapID, t - elapsed)));
         }

@@ -248,6 +248,22 @@ public sealed class InternetTimeValidatorTests : IDisposable
     }
 
     [Theory]
+    [InlineData(20 * 60, false)]          // within the threshold: the device clock stands
+    [InlineData(2 * 24 * 3600, true)]     // the device clock two days behind the server
+    [InlineData(-3 * 24 * 3600, true)]    // three days ahead
+    public void TheTimeIsTheServersWhereItDisagreesWithTheDeviceClock(int serverAheadSeconds, bool servers)
+    {
+        Platform.Engine.Reset();
+        var v = Validator();
+        v.UtcNow = () => DateTime.UtcNow;
+        v.ResultHandler(NtpMilliseconds(DateTime.UtcNow.AddSeconds(serverAheadSeconds)));
+        var expected = DateTime.Now.AddSeconds(servers ? serverAheadSeconds : 0);
+        Assert.InRange(InternetTimeValidator.GetTheTime()!.Value, expected.AddSeconds(-2), expected.AddSeconds(2));
+        Platform.Engine.Reset();
+        Assert.InRange(InternetTimeValidator.GetTheTime()!.Value, DateTime.Now.AddSeconds(-2), DateTime.Now.AddSeconds(2));
+    }
+
+    [Theory]
     [InlineData(LoopbackSntpServer.Behaviour.Silent)]
     [InlineData(LoopbackSntpServer.Behaviour.Late)]
     [InlineData(LoopbackSntpServer.Behaviour.Short)]

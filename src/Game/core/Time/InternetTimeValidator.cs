@@ -45,8 +45,35 @@ public class InternetTimeValidator : Component
     internal Func<DateTime> LocalNow = () => DateTime.Now;
     internal Func<DateTime> UtcNow = () => DateTime.UtcNow;
 
-    /// <summary>The current time for every daily and cooldown feature: the device's local clock.</summary>
-    public static DateTime? GetTheTime() => DateTime.Now;
+    /// <summary>
+    /// The current time for every daily and cooldown feature: the device's local clock, unless the last answer of
+    /// the time server disagrees with it by more than the threshold; then the server's time (carried on by a
+    /// steady clock since the answer), so moving the device clock neither opens nor stalls a reward.
+    /// </summary>
+    public static DateTime? GetTheTime()
+    {
+        var device = DateTime.Now;
+        if (CheckedUtcNow() is { } checkedNow)
+        {
+            var local = checkedNow.Utc.ToLocalTime();
+            if (Math.Abs((local - device).TotalMinutes) > checkedNow.Threshold) return local;
+        }
+        return device;
+    }
+
+    // The last time a server gave (the validator is one per run), the steady clock's reading then, and the
+    // threshold the validator judged it by.
+    static readonly object answerGate = new();
+    static (DateTime Utc, long Steady, int Threshold)? serverAnswer;
+
+    static InternetTimeValidator() => Engine.AddResetHook(() => { lock (answerGate) serverAnswer = null; });
+
+    /// <summary>The server's time now, as its last answer and the steady clock since say; null before any answer.</summary>
+    public static (DateTime Utc, int Threshold)? CheckedUtcNow()
+    {
+        lock (answerGate)
+            return serverAnswer is { } a ? (a.Utc + System.Diagnostics.Stopwatch.GetElapsedTime(a.Steady), a.Threshold) : null;
+    }
 
     public float Interval { get { lock (gate) return interval; } }
     public float CurrentDeltaIndex { get { lock (gate) return currentDeltaIndex; } }
@@ -275,6 +302,7 @@ public class InternetTimeValidator : Component
             }
             long deviceMs = (long)(UtcNow() - DATE_1900).TotalMilliseconds;
             long onlineMs = (long)onlineMilliseconds;
+            lock (answerGate) serverAnswer = (DATE_1900.AddMilliseconds(onlineMs), System.Diagnostics.Stopwatch.GetTimestamp(), Threshold);
             double minutesDifference = Math.Abs(deviceMs / 60000.0 - onlineMs / 60000.0);
             if (minutesDifference > Threshold)
             {

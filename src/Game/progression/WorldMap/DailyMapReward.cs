@@ -64,11 +64,17 @@ public class DailyMapReward : Component
     }
 
     /// <summary>The map's last claim, the earliest date when it was never claimed.</summary>
-    public static DateTime LastClaim(string mapID) => DailyRewardRules.ReadDate(SaveManager.GetMapRewardDate(mapID), mapID + SaveManager.RewardDateSuffix);
+    public static DateTime LastClaim(string mapID)
+    {
+        var saved = DailyRewardRules.ReadDate(SaveManager.GetMapRewardDate(mapID), mapID + SaveManager.RewardDateSuffix);
+        return Clock.GetTheTime() is { } now
+            ? DailyRewardRules.NotAfter(saved, now, mapID + SaveManager.RewardDateSuffix, at => SaveManager.SetMapRewardDate(mapID, at.ToBinary()))
+            : saved;
+    }
 
-    /// <summary>A positive amount, a known time, and the midnight after the last claim passed.</summary>
+    /// <summary>A positive amount, a known time, and the midnight after the last claim passed (on the checked time).</summary>
     public static bool IsClaimable(string mapID, int reward) =>
-        reward > 0 && Clock.GetTheTime() != null && DailyRewardRules.IsDue(LastClaim(mapID), Clock.Now);
+        reward > 0 && Clock.GetTheTime() is { } now && DailyRewardRules.IsDue(LastClaim(mapID), now);
 
     public void UpdateUI()
     {

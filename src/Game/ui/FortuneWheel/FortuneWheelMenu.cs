@@ -5,6 +5,7 @@ using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Goals;
 using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Ads = Tavrin.Monetisation.AdsManager;
@@ -126,7 +127,17 @@ public class FortuneWheelMenu : MenuScreen
     /// <summary>The video spin is open once more than the delay has passed since the last one; until then a count-down shows.</summary>
     public void RefreshVideoButton()
     {
-        var since = Now - LastVideoSpin();
+        var now = Now;
+        var last = LastVideoSpin();
+        if (last > now)
+        {
+            // Spun while the clock was ahead (or the clock went back): the spin counts as taken now, so the
+            // wait is never longer than its own delay.
+            Log.Warning($"FortuneWheelMenu: The last video spin is dated {last:O}, after now ({now:O}); it counts as taken now");
+            SaveManager.SetLastFortuneWheelTime(now);
+            last = now;
+        }
+        var since = now - last;
         if (since.TotalMinutes > delayInMinutes)
         {
             remaningTimeText?.GameObject.SetActive(false);

@@ -25,10 +25,11 @@ public class FortuneWheelRotater : Component
     public const float PrizeSeconds = 1.5f;
     public const double DayMinutes = 1440;
 
-    static FortuneWheelRotater() => Engine.AddResetHook(() => { Clock = () => DateTime.Now; Random = System.Random.Shared; });
+    static FortuneWheelRotater() => Engine.AddResetHook(() => { Clock = CheckedNow; Random = System.Random.Shared; });
+    static DateTime CheckedNow() => InternetTimeValidator.GetTheTime() ?? DateTime.Now;
 
     /// <summary>The device's local clock (tests set it).</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    public static Func<DateTime> Clock { get; set; } = CheckedNow;
 
     /// <summary>The draw of the pick (tests seed it).</summary>
     public static Random Random { get; set; } = System.Random.Shared;

@@ -54,7 +54,7 @@ public class DailyBonusManager : Component
         if (!SaveManager.GetTutorialDone() && !SaveManager.GetFirstOpen()) return false;
         if (Clock.GetTheTime() == null) return false;
         if (CommonVariables.Instance?.IsFirstOpen ?? false) return false;
-        return CheckBonusSuitability(Clock.Now);
+        return CheckBonusSuitability(Clock.GetTheTime() ?? Clock.Now);
     }
 
     /// <summary>The developer panel's minutes mode, when it is on with a positive number of minutes.</summary>
@@ -69,7 +69,8 @@ public class DailyBonusManager : Component
     /// <summary>True when a card is due now; a missed day resets the streak in the save.</summary>
     public bool CheckBonusSuitability(DateTime currentTime)
     {
-        prevTime = DailyRewardRules.ReadDate(SaveManager.GetDailyBonusDate(), "the daily bonus");
+        prevTime = DailyRewardRules.NotAfter(DailyRewardRules.ReadDate(SaveManager.GetDailyBonusDate(), "the daily bonus"), currentTime,
+            "the daily bonus", at => SaveManager.SetDailyBonusDate(at.ToBinary()));
         var minutes = MinutesMode();
         var check = DailyBonusStreak.Check(prevTime, currentTime, minutes);
         if (check == DailyBonusCheck.Reset)

@@ -200,6 +200,8 @@ public class FortuneWheelTests
     [InlineData(45 * 60, false)]       // exactly 45 minutes: not yet
     [InlineData(45 * 60 + 1, true)]
     [InlineData(10 * 60, false)]
+    [InlineData(-24 * 3600, false)]    // the clock went back a day after the spin: the wait is 45 minutes, not 24 hours
+    [InlineData(-240 * 3600, false)]   // ten days
     public void TheVideoSpinOpensMoreThan45MinutesAfterTheLastOne(int secondsAgo, bool open)
     {
         using var f = Wheel(0f, beforeLoad: () => SaveManager.SetLastFortuneWheelTime(now.AddSeconds(-secondsAgo)));
@@ -207,7 +209,7 @@ public class FortuneWheelTests
         Assert.Equal(open, ButtonAt("Panel/VideoButton").Interactable);
         var left = MiniGameFixture.Find(Menu + "Panel/VideoButton/RemainingTime");
         Assert.Equal(!open, left.ActiveSelf);
-        if (!open) Assert.Equal(FortuneWheelMenu.Format(45 * 60 - secondsAgo), left.GetComponent<Text>()!.Value);
+        if (!open) Assert.Equal(FortuneWheelMenu.Format(45 * 60 - Math.Max(0, secondsAgo)), left.GetComponent<Text>()!.Value);
     }
 
     [Theory]

@@ -45,7 +45,7 @@ public class MapRewardTests
     [InlineData("2024-09-01 23:00", "2024-09-02 00:00", true, null)]
     [InlineData("2024-09-01 00:30", "2024-09-01 23:59", false, "2024-09-02 00:00")]
     [InlineData("2024-09-01 00:30", "2024-09-02 00:01", true, null)]
-    [InlineData("2024-09-03 12:00", "2024-09-02 12:00", false, "2024-09-04 00:00")] // the clock set back
+    [InlineData("2024-09-03 12:00", "2024-09-02 12:00", false, "2024-09-03 00:00")] // the clock set back: the claim counts as taken now
     public void TheRewardOpensAgainAtTheMidnightAfterItsLastClaim_AndTheButtonShinesWhileItIsOpen(string? last, string now, bool claimable, string? end)
     {
         using var f = Open(At(now), last);

@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Tavrin.Core;
+
+/// <summary>
+/// Notices the device clock being moved while the game runs: the wall clock is compared with a steady clock at
+/// each look, and a difference that changed by more than a minute is a change of the clock (by that much).
+/// Timed things started before the change keep counting on the clock they started by.
+/// </summary>
+public static class DeviceClockWatch
+{
+    public static readonly TimeSpan Tolerance = TimeSpan.FromMinutes(1);
+
+    static readonly object gate = new();
+    static DateTime? offset;
+
+    /// <summary>Test seams: the wall clock and the steady one.</summary>
+    internal static Func<DateTime> WallNow = () => DateTime.Now;
+    internal static Func<TimeSpan> Steady = () => Stopwatch.GetElapsedTime(0);
+
+    static DeviceClockWatch() => Platform.Engine.AddResetHook(Reset);
+
+    internal static void Reset()
+    {
+        lock (gate) offset = null;
+        WallNow = () => DateTime.Now;
+        Steady = () => Stopwatch.GetElapsedTime(0);
+    }
+
+    /// <summary>How far the wall clock moved since the last look beyond the time that passed (zero when it did not).</summary>
+    public static TimeSpan Poll()
+    {
+        var now = WallNow() - Steady();
+        lock (gate)
+        {
+            if (offset is not { } before) { offset = now; return TimeSpan.Zero; }
+            var jump = now - before;
+            if (jump.Duration() <= Tolerance) return TimeSpan.Zero;
+            offset = now;
+            return jump;
+        }
+    }
+}
