@@ -84,11 +84,22 @@ public static class OnlineServices
             Log.Info($"OnlineServices: Using the server at {server.GetLeftPart(UriPartial.Authority)}");
             return new OnlineClient(new HttpTransport(server), options);
         }
+        var databasePath = Path.Combine(UserData.Root, DatabaseFileName);
+        if (DamagedDatabase.Check(databasePath) is { } damage)
+        {
+            // A damaged file would turn the online features off at every start: it goes aside and a new one is built.
+            var aside = DamagedDatabase.MoveAside(databasePath);
+            if (aside != null)
+            {
+                Log.Error($"OnlineServices: {databasePath} is damaged ({damage}); it is kept as {aside} and a new one is built");
+                PlayerNotices.Post(DamagedDatabase.RebuiltTerm);
+            }
+        }
         try
         {
             var transport = new EmbeddedTransport(new EmbeddedSettings
             {
-                DatabasePath = Path.Combine(UserData.Root, DatabaseFileName),
+                DatabasePath = databasePath,
                 FileStoreRoot = Path.Combine(ContentFiles.Root, FileStoreFolder),
                 RemoteConfigPath = ContentFiles.FullPath(RemoteConfigFile.ContentPath),
             });
