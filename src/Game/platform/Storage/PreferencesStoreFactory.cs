@@ -33,9 +33,18 @@ public static class PreferencesStoreFactory
         return Open(path);
     }
 
+    /// <summary>Whether a failure is a full disk (SQLite's "full", or the system's "no space left").</summary>
+    public static bool IsDiskFull(Exception e) => e switch
+    {
+        Microsoft.Data.Sqlite.SqliteException s => s.SqliteErrorCode == 13,
+        IOException io => (io.HResult & 0xFFFF) is 28 or 0x27 or 0x70, // ENOSPC; ERROR_HANDLE_DISK_FULL, ERROR_DISK_FULL
+        _ => e.InnerException != null && IsDiskFull(e.InnerException),
+    };
+
     public static IPreferencesStore Open(string path)
     {
         string why;
+        bool full;
         try
         {
             return OpenWritable(path);
@@ -43,12 +52,13 @@ public static class PreferencesStoreFactory
         catch (Exception e)
         {
             why = e.Message.Trim();
+            full = IsDiskFull(e);
         }
         try
         {
-            var readOnly = SqlitePreferencesStore.OpenReadOnly(path);
+            var readOnly = SqlitePreferencesStore.OpenReadOnly(path, reopenWhenRoom: full);
             Log.Error($"PreferencesStoreFactory: cannot write {path} ({why}); showing the saved progress read-only, " +
-                      "nothing is saved this run");
+                      (full ? "and saving it once the disk has room" : "nothing is saved this run"));
             return readOnly;
         }
         catch (Exception e)

@@ -29,10 +29,13 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         "(CASE WHEN kind = 1 AND typeof(value) = 'integer' AND value BETWEEN -2147483648 AND 2147483647 THEN value ELSE 0 END)";
 
     readonly object gate = new();
-    readonly SqliteConnection connection;
-    readonly SqliteCommand getCommand, setCommand, hasCommand, deleteCommand, deleteAllCommand, addCommand, takeCommand, insertTakeCommand;
-    readonly SqliteParameter getKey, setKey, setKind, setValue, hasKey, deleteKey;
-    readonly SqliteParameter addKey, addAmount, addMin, addMax, takeKey, takeAmount, insertTakeKey, insertTakeAmount;
+    // Replaced once when a store opened read-only for a full disk is opened again for writing.
+    SqliteConnection connection;
+    SqliteCommand getCommand = null!, setCommand = null!, hasCommand = null!, deleteCommand = null!, deleteAllCommand = null!,
+        addCommand = null!, takeCommand = null!, insertTakeCommand = null!;
+    SqliteParameter getKey = null!, setKey = null!, setKind = null!, setValue = null!, hasKey = null!, deleteKey = null!;
+    SqliteParameter addKey = null!, addAmount = null!, addMin = null!, addMax = null!, takeKey = null!, takeAmount = null!,
+        insertTakeKey = null!, insertTakeAmount = null!;
     // Writes the disk refused, newest value per key, and whether a refused delete-all comes first.
     readonly Dictionary<string, Held> held = new(StringComparer.Ordinal);
     bool wipeHeld;
@@ -43,8 +46,16 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     /// <summary>The file moved aside at open because it was unreadable, or null.</summary>
     public string? MovedAsidePath { get; }
 
-    /// <summary>Opened read-only: values read from the file, every write held in memory for the run.</summary>
-    public bool IsReadOnly { get; }
+    /// <summary>Opened read-only: values read from the file, every write held in memory (for the run, unless the disk was full).</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Opened read-only because the disk was full: each retry tries to open the file for writing again.</summary>
+    public bool ReopenWhenRoom { get; }
+
+    long nextReopen;
+
+    /// <summary>Test seam: how a read-only store opens its file for writing again.</summary>
+    internal static Func<string, SqliteConnection> ReopenForWriting = path => OpenForWriting(path, out _);
 
     /// <summary>Test seam: runs inside every write transaction before it commits; throw from it to fault the disk.</summary>
     internal Action? BeforeCommit { get; set; }
@@ -53,18 +64,22 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     {
         get
         {
-            lock (gate) return IsReadOnly ? SaveHealth.NotThisRun : held.Count > 0 || wipeHeld ? SaveHealth.Retrying : SaveHealth.Saving;
+            lock (gate)
+                return IsReadOnly && !ReopenWhenRoom ? SaveHealth.NotThisRun
+                    : IsReadOnly || held.Count > 0 || wipeHeld ? SaveHealth.Retrying : SaveHealth.Saving;
         }
     }
 
     /// <summary>Opens a file that exists for reading only (an unwritable folder); throws when it cannot be read.</summary>
-    public static SqlitePreferencesStore OpenReadOnly(string path) => new(path, readOnly: true);
+    /// <remarks>With <paramref name="reopenWhenRoom"/> (the disk was full) every retry tries to open it for writing again.</remarks>
+    public static SqlitePreferencesStore OpenReadOnly(string path, bool reopenWhenRoom = false) => new(path, readOnly: true, reopenWhenRoom);
 
-    public SqlitePreferencesStore(string path) : this(path, readOnly: false) { }
+    public SqlitePreferencesStore(string path) : this(path, readOnly: false, reopenWhenRoom: false) { }
 
-    SqlitePreferencesStore(string path, bool readOnly)
+    SqlitePreferencesStore(string path, bool readOnly, bool reopenWhenRoom)
     {
         IsReadOnly = readOnly;
+        ReopenWhenRoom = readOnly && reopenWhenRoom;
         FilePath = Path.GetFullPath(path);
         if (readOnly)
         {
@@ -75,7 +90,11 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
             connection = OpenForWriting(FilePath, out var aside);
             MovedAsidePath = aside;
         }
+        PrepareCommands();
+    }
 
+    void PrepareCommands()
+    {
         getCommand = Prepare("SELECT kind, typeof(value), value FROM prefs WHERE key = $key", out getKey);
         hasCommand = Prepare("SELECT 1 FROM prefs WHERE key = $key", out hasKey);
         deleteCommand = Prepare("DELETE FROM prefs WHERE key = $key", out deleteKey);
@@ -377,8 +396,9 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     /// <summary>Writes everything held in one transaction. Called under the gate.</summary>
     bool FlushHeld()
     {
+        if (held.Count == 0 && !wipeHeld && !(IsReadOnly && ReopenWhenRoom)) return true;
+        if (IsReadOnly && !(ReopenWhenRoom && TryReopen())) return false;
         if (held.Count == 0 && !wipeHeld) return true;
-        if (IsReadOnly) return false;
         var ok = InTransaction(_ =>
         {
             if (wipeHeld) deleteAllCommand.ExecuteNonQuery();
@@ -401,6 +421,24 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
         Log.Info($"SqlitePreferencesStore: the disk takes writes again; {held.Count} held value(s) saved");
         held.Clear();
         wipeHeld = false;
+        return true;
+    }
+
+    /// <summary>Opens the file for writing in place of the read-only connection; false while the disk still refuses. Called under the gate.</summary>
+    bool TryReopen()
+    {
+        // At most one try a second: a full disk is not asked again at every write.
+        if (Environment.TickCount64 < nextReopen) return false;
+        nextReopen = Environment.TickCount64 + 1000;
+        SqliteConnection writable;
+        try { writable = ReopenForWriting(FilePath); }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException) { return false; }
+        foreach (var cmd in AllCommands) cmd.Dispose();
+        connection.Dispose();
+        connection = writable;
+        PrepareCommands();
+        IsReadOnly = false;
+        Log.Info($"SqlitePreferencesStore: {FilePath} opens for writing again; the held values go to the disk");
         return true;
     }
 

@@ -184,6 +184,41 @@ public class StoreRecoveryTests : IDisposable
         AssertReadOnlyProfile(store, path);
     }
 
+    public static TheoryData<string> FullDisks => new() { "sqlite full", "no space left" };
+
+    [Theory]
+    [MemberData(nameof(FullDisks))]
+    public void ADiskFullAtStartOpensForWritingOnceARetryFindsRoom_AndNothingWrittenMeanwhileIsLost(string full)
+    {
+        var path = SavedProfile();
+        Exception Full() => full == "sqlite full" ? new SqliteException("database or disk is full", 13) : new IOException("No space left on device", 28);
+        PreferencesStoreFactory.OpenWritable = _ => throw Full();
+        var reopen = SqlitePreferencesStore.ReopenForWriting;
+        bool room = false;
+        SqlitePreferencesStore.ReopenForWriting = p => room ? reopen(p) : throw Full();
+        try
+        {
+            var store = Assert.IsType<SqlitePreferencesStore>(PreferencesStoreFactory.Open(path));
+            // The cause is the full disk: the store says it is retrying, not that nothing is saved this run.
+            Assert.Equal(SaveHealth.Retrying, store.Health);
+            Assert.False(store.AddInt("Coin", 6));
+            Assert.False(store.Save());
+            room = true;
+            Thread.Sleep(1100); // one reopening try a second
+            Assert.True(store.Save());
+            Assert.False(store.IsReadOnly);
+            Assert.Equal(SaveHealth.Saving, store.Health);
+            Assert.True(store.AddInt("Coin", 10));
+            store.Dispose();
+            using var again = new SqlitePreferencesStore(path);
+            Assert.Equal(1250, again.GetInt("Coin"));
+        }
+        finally
+        {
+            SqlitePreferencesStore.ReopenForWriting = reopen;
+        }
+    }
+
     [SkipWhenRootFact]
     public void AReadOnlyFolderShowsTheProfileReadOnly()
     {
