@@ -225,19 +225,22 @@ public class WorldMapTests : IDisposable
     static float ScreenX(int id) => HeadlessHost.ScreenPointOf(Button(id).GameObject).X;
 
     [Theory]
-    [InlineData(0, 1)]
-    [InlineData(1, 1)]
-    [InlineData(5, 5)]
-    [InlineData(19, 19)]
-    public void TheStripOpensWithTheLastBoughtMapInTheMiddle(int lastBought, int centred)
+    // the last map bought, where the strip opens (null: at its right end, the formula being past it)
+    [InlineData(0, -100f)]
+    [InlineData(1, -100f)]
+    [InlineData(3, -850f)]
+    [InlineData(5, -1750f)]
+    [InlineData(19, null)]
+    public void TheStripOpensAtMinus100ForTheFirstMapElse500Minus450TimesTheIndex_NeverPastItsEnd(int lastBought, float? x)
     {
         SaveManager.SetLastPurchasedMapID(lastBought);
         Open();
-        Assert.Equal(centred, Mover.CentredPosition());
-        Assert.InRange(ScreenX(centred), 639f, 641f);
+        var end = 1280f - Strip.Rect.Width;
+        Assert.Equal(x ?? end, Strip.AnchoredPosition.X, 1f);
+        Assert.Equal(x == null, 500f - 450f * lastBought < end);
         // The arrows show only towards more maps: none to the left of the first, none to the right of the last.
-        Assert.Equal(centred > 1, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollLeft") != null);
-        Assert.Equal(centred < MapButton.TotalMapCount, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollRight") != null);
+        Assert.Equal(Strip.AnchoredPosition.X < -1f, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollLeft") != null);
+        Assert.Equal(x != null, GameObject.Find("MenuCanvas/MapsMenu/WorldMap/ScrollRight") != null);
     }
 
     [Fact]
@@ -258,6 +261,8 @@ public class WorldMapTests : IDisposable
     public void TheMouseWheelMovesTheStripOneMapPerNotchWhileThePointerIsOverIt(string over, int notches, int centred)
     {
         Open();
+        Mover.ShowMap(1); // from the first map in the middle
+        host.Step();
         var point = over switch
         {
             "map" => HeadlessHost.ScreenPointOf(Button(1).GameObject),
@@ -406,8 +411,8 @@ public class WorldMapTests : IDisposable
         Open();
         host.StepSeconds(0.8f);
         Assert.Equal(shows, Menu.CurrentScreen?.Name == UnlockedAnimationController.PopupName);
-        // It counts as seen once it is closed.
-        Assert.Equal(played, SaveManager.GetUnlockedAnimationPlayed(2));
+        // It counts as played as soon as it shows.
+        Assert.Equal(played || shows, SaveManager.GetUnlockedAnimationPlayed(2));
         if (!shows) return;
 
         var island = UnlockShow.Transform.Find("Island")!;
@@ -474,7 +479,7 @@ public class WorldMapTests : IDisposable
     }
 
     [Fact]
-    public void AShowPushedAwayByTheDailyBonus_ComesBackOnceTheBonusIsClosed()
+    public void AShowPushedAwayByTheDailyBonusHasPlayed_AndDoesNotComeBack()
     {
         SaveManager.DeleteKey(SaveManager.UnlockedAnimationPlayedPrefix + "2");
         SaveManager.DeleteKey(SaveManager.DailyBonusDateKey); // today's bonus is due
@@ -484,14 +489,11 @@ public class WorldMapTests : IDisposable
         var bonus = Menu.CurrentScreen!.Name;
         Assert.NotEqual(UnlockedAnimationController.PopupName, bonus);
         Assert.NotEqual("MapsMenu", bonus);
-        Assert.False(SaveManager.GetUnlockedAnimationPlayed(2));
+        // It was shown before the bonus came over it: it has played.
+        Assert.True(SaveManager.GetUnlockedAnimationPlayed(2));
 
         Menu.GoBack(0); // the player closes the bonus
         host.StepSeconds(1f);
-        Assert.Equal(UnlockedAnimationController.PopupName, Menu.CurrentScreen!.Name);
-        host.Click(new System.Numerics.Vector2(640, 600));
-        host.StepSeconds(0.8f);
-        Assert.Equal("MapsMenu", History);
-        Assert.True(SaveManager.GetUnlockedAnimationPlayed(2));
+        Assert.NotEqual(UnlockedAnimationController.PopupName, Menu.CurrentScreen!.Name);
     }
 }

@@ -23,6 +23,32 @@ public class CampaignPopupTests : IDisposable
     }
 
     [Theory]
+    // old and new coins, whether the struck-out old amount shows
+    [InlineData(8000, 12000, true)]
+    [InlineData(8000, 8000, true)]   // an old amount equal to the new one shows too
+    [InlineData(0, 8000, false)]
+    public void EveryAmountGetsItsOldAmountStruckOutWhateverItIs(int before, int now, bool shown)
+    {
+        Platform.Engine.Reset();
+        var root = new GameObject("Layout");
+        var setter = root.AddComponent<CampaignUISetter>();
+        var holder = new GameObject(CampaignUISetter.ImageHolderName);
+        holder.Transform.SetParent(root.Transform);
+        var amount = new GameObject("Coins");
+        amount.Transform.SetParent(holder.Transform);
+        amount.AddComponent<Text>();
+        var crossed = new GameObject(GamePriceText.MoneyCrossedName);
+        crossed.Transform.SetParent(amount.Transform);
+        crossed.AddComponent<Text>();
+        var widget = amount.AddComponent<GamePriceText>();
+        widget.moneyType = MoneyType.Coin;
+        setter.SetGamePriceText(new MoneyValue(new List<CurrencyReward> { new(MoneyType.Coin, before) }),
+            new MoneyValue(new List<CurrencyReward> { new(MoneyType.Coin, now) }));
+        Assert.Equal(shown, crossed.ActiveSelf);
+        if (shown) Assert.Equal(GamePriceText.Format(before), crossed.GetComponent<Text>()!.Value);
+    }
+
+    [Theory]
     [InlineData(4.99f, 0.5f, "9.99")]
     [InlineData(4.99f, 0.3f, "7.99")]   // 7.13 → 7 + 0.99
     [InlineData(0.99f, 0.5f, "1.99")]

@@ -41,8 +41,7 @@ public class UnlockedAnimationController : Component
 
     /// <summary>
     /// Queues the show of the map last saved as unlocked, unless that is the first map or its show has played.
-    /// It starts once the world map is the screen and no menu is changing, and counts as played once it is
-    /// closed back to the world map.
+    /// It starts once the world map is the screen and no menu is changing, and counts as played as soon as it shows.
     /// </summary>
     public void ShowAnimation()
     {
@@ -68,17 +67,13 @@ public class UnlockedAnimationController : Component
             if (SaveManager.GetUnlockedAnimationPlayed(id)) { waiting.Dequeue(); continue; }
             Show(id);
             if (menu.CurrentScreen?.GameObject != animationObject) { yield return null; continue; }
+            // Shown, it has played: whatever closes it, it does not come again.
+            waiting.Dequeue();
+            SaveManager.SetUnlockedAnimationPlayed(id);
             // The next one waits until this one is closed.
             yield return Wait.Until(() => !menu.IsAlive() || menu.CurrentScreen?.GameObject != animationObject);
             shownMapID = 0;
             if (!menu.IsAlive()) yield break;
-            // Closed back to the world map, the player has seen it; pushed away by another popup (the daily
-            // bonus, say) it comes again once the world map is back.
-            if (menu.CurrentScreen?.Name != MenuSystem.MapsMenu && !menu.menuChangeLock) continue;
-            yield return Wait.Until(() => !menu.IsAlive() || !menu.menuChangeLock);
-            if (menu.IsAlive() && menu.CurrentScreen?.Name != MenuSystem.MapsMenu) continue;
-            waiting.Dequeue();
-            SaveManager.SetUnlockedAnimationPlayed(id);
         }
     }
 

@@ -83,9 +83,13 @@ public class MapsMenuMove : Component
         if (Holder is not { } holder) return;
         index = isforStart ? SaveManager.GetLastPurchasedMapID() : SaveManager.GetClickIslandOrderID();
         if (index < 1) index = 1;
-        holder.AnchoredPosition = new Vector2(CentredX(holder, index), 0);
+        // Kept inside the strip, so a late map never opens onto an empty view.
+        holder.AnchoredPosition = new Vector2(Math.Clamp(StartX(index), MathF.Min(0f, ViewWidth - holder.Rect.Width), 0f), 0);
         ShowArrows(holder);
     }
+
+    /// <summary>Where the strip opens for a 1-based map position: the first at −100, the others at 500 − 450 × position.</summary>
+    public static float StartX(int position) => position == 1 ? -100f : 500f - 450f * position;
 
     /// <summary>The strip's position that puts the slot at the 1-based position in the middle of the view, kept inside the strip.</summary>
     public float CentredX(RectTransform holder, int position)

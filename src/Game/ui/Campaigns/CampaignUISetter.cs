@@ -83,7 +83,8 @@ public class CampaignUISetter : Component
         {
             int now = newValue.GetMoneyValue(widget.moneyType), before = oldValue.GetMoneyValue(widget.moneyType);
             widget.SetPrice(now);
-            widget.SetOldPrice(before != now ? before : 0);
+            // The old amount shows whenever there is one, an equal one too.
+            widget.SetOldPrice(before);
         }
     }
 
