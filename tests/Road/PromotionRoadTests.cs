@@ -211,6 +211,8 @@ public class PromotionRoadTests : IDisposable
         Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
         LoadMainMenu();
         Pictures.Until(() => sdk.Token != null);
+        // The topic is subscribed on its own after the token arrives: wait for that subscription itself.
+        Pictures.Until(() => { lock (messaging.Topics) return messaging.Topics.Contains("all"); });
         lock (messaging.Topics) Assert.Contains("all", messaging.Topics);
         Assert.Equal((OneTokenMessaging.Token, "fcm"), sdk.Token);
         lock (lines) Assert.DoesNotContain(lines, l => l.Contains(OneTokenMessaging.Token, StringComparison.Ordinal));

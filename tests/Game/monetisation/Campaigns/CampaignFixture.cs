@@ -55,10 +55,11 @@ static class Pictures
         return bytes;
     }
 
-    /// <summary>Steps frames until the condition holds (downloads land on other threads), at most a few seconds.</summary>
+    /// <summary>Steps frames until the condition holds (downloads land on other threads), however many that takes on a busy machine, up to 20 s.</summary>
     public static void Until(Func<bool> done)
     {
-        for (int i = 0; i < 400 && !done(); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!done() && DateTime.UtcNow < deadline)
         {
             Platform.Engine.Run(1, 0.02f);
             Thread.Sleep(5);

@@ -78,6 +78,8 @@ public class DailyBonusTests
         Assert.Equal(new[] { "Daily_Bonus/Day_03/Coin/1000", "Daily_Bonus/Day_03/Diamond/2" }, f.Earned);
         Assert.True(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/State/Done").ActiveSelf);
         Assert.True(f.StepUntil(() => SaveManager.GetLastNotificationId() == "new-1", 2f));
+        // The old reminder is deleted on a background task: wait for that deletion itself.
+        Assert.True(f.StepUntil(() => { lock (f.Push.Deleted) return f.Push.Deleted.Count > 0; }, 0f));
         Assert.Equal(new[] { "old-1" }, f.Push.Deleted);
         Assert.Single(f.Push.Posted);
         Assert.Equal(DailyBonusReminder.TagValue(f.Clock.Time!.Value), f.Push.Tags[DailyBonusReminder.TagKey]);
@@ -127,6 +129,7 @@ public class DailyBonusTests
         Assert.Equal(500, SaveManager.GetCoinCount());
         if (logged != null) Assert.True(f.StepUntil(() => f.Log.Has(logged), 2f), string.Join("\n", f.Log.Lines.Select(l => l.Line)));
         bool posted = fault is "delete fails" or "delete throws";
+        if (posted) Assert.True(f.StepUntil(() => SaveManager.GetLastNotificationId() == "new-1", 2f));
         Assert.Equal(posted ? "new-1" : "old-1", SaveManager.GetLastNotificationId());
         if (fault == "not started") Assert.Empty(f.Push.Tags);
     }

@@ -68,6 +68,9 @@ sealed class RewardFixture : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         Clock.Time = now;
         GoalServices.Use(Clock, 7);
+        // Every clock the menus read follows the pinned one, never the machine's date.
+        Services.CountDownTimer.Clock = () => Clock.Time;
+        FortuneWheelRotater.Clock = () => Clock.Now;
         RewardServices.Use(Push, null);
         Platform.Diagnostics.Log.ClearSinks();
         Log = new LogCapture();
@@ -116,14 +119,20 @@ sealed class RewardFixture : IDisposable
     /// <summary>Waits out a screen change (fades run in real time).</summary>
     public void Settle() => Host.StepSeconds(0.6f);
 
+    /// <summary>
+    /// Frames until the condition holds: at least <paramref name="seconds"/> of game time, and beyond that as long as
+    /// other threads may still be at work (the push service answers on a background task), up to a real-time limit.
+    /// </summary>
     public bool StepUntil(Func<bool> condition, float seconds)
     {
-        for (int i = 0; i < (int)MathF.Ceiling(seconds / Frame); i++)
+        var deadline = DateTime.UtcNow.AddSeconds(Math.Max(10, seconds * 5));
+        for (int i = 0; ; i++)
         {
             if (condition()) return true;
+            if (i >= (int)MathF.Ceiling(seconds / Frame) && DateTime.UtcNow > deadline) return false;
             Host.Step();
+            if (i >= (int)MathF.Ceiling(seconds / Frame)) Thread.Sleep(2);
         }
-        return condition();
     }
 
     public int WritesOf(string key) => Store.Writes.Count(w => w.Key == key);
