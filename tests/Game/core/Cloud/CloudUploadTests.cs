@@ -156,7 +156,8 @@ public sealed class CloudUploadTests : IDisposable
         Assert.Null(backend.Auth.CurrentUser);
         Assert.False(backend.Social.IsLoggedIn);
         Assert.False(Prefs.HasKey("Coin"));
-        Assert.True(SaveManager.GetIsMapPurchased("Map01"));
+        // Every map's purchase goes, the first's too; the start-up that follows buys the first again.
+        Assert.False(SaveManager.GetIsMapPurchased("Map01"));
         Assert.Empty(SaveManager.GetLoginType() ?? new List<string>());
         Assert.False(CloudSync.Reconciled);
         Assert.False(SaveManager.HasStorageService());
