@@ -58,7 +58,7 @@ public class ClockChangeTests
         var steady = TimeSpan.FromHours(5);
         DeviceClockWatch.WallNow = () => wall;
         DeviceClockWatch.Steady = () => steady;
-        Services.CountDownTimer.Clock = () => wall;
+        Tavrin.Services.CountDownTimer.Clock = () => wall;
         InteriorUpgrades.Add(3, "LevelTime", InteriorUpgrades.Now);
 
         wall = wall.AddHours(hoursMoved).AddSeconds(secondsLater);

@@ -69,7 +69,7 @@ sealed class RewardFixture : IDisposable
         Clock.Time = now;
         GoalServices.Use(Clock, 7);
         // Every clock the menus read follows the pinned one, never the machine's date.
-        Services.CountDownTimer.Clock = () => Clock.Time;
+        Tavrin.Services.CountDownTimer.Clock = () => Clock.Time;
         FortuneWheelRotater.Clock = () => Clock.Now;
         RewardServices.Use(Push, null);
         Platform.Diagnostics.Log.ClearSinks();
