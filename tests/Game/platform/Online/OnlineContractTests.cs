@@ -201,8 +201,10 @@ public sealed class OnlineContractTests : IAsyncLifetime
         await Use(backend);
         var (a, ua) = await Player("Alice");
         var (b, ub) = await Player("Bob");
+        await Befriend(a, b);
         for (int round = 0; round < 5; round++)
         {
+            World.Clock.Advance(TimeSpan.FromHours(25)); // one gift a day to each friend
             await b.Database.SetRawJsonAsync($"rewards/sent/{ub}/{100 + round}", $$"""{"type":"trade","ftuid":"{{ua}}"}""");
             await World.RunRelayAsync();
             var key = Assert.Single((await a.Database.GetAsync($"rewards/received/{ua}")).Children).Key;
