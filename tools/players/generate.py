@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the screens players use with other players: the leaderboard, the social window (profile, invite and
-gift tabs), the avatar chooser, the reward popup, the device-or-cloud choice, the sign-in link window and their
+gift tabs), the avatar chooser, the reward popup, the device-or-cloud choice, the Tablemates sign-in, the sign-in link window and their
 row templates, into content/templates/. Deterministic: rerun after changing this file.
 
     python3 tools/players/generate.py
@@ -431,6 +431,43 @@ def sign_in_cover():
     ], active=False)
 
 
+def entry_field(name, hint, term, y, masked=False):
+    path = "@TablematesSignIn/Window/" + name
+    field = {"type": "InputField", "characterLimit": 64, "textComponent": path + "/Text", "placeholder": path + "/Hint"}
+    if masked:
+        field["masked"] = True
+    return obj(name, rect([480, 64], [0, y]), [{"type": "Image", "color": "#FFFFFF"}, field], [
+        obj("Text", rect([450, 60]), text("", 28, align="MiddleLeft", term="<none>", raycast=False)),
+        obj("Hint", rect([450, 60]), text(hint, 26, color="#9AA5AB", align="MiddleLeft", term=term, raycast=False, fit=True)),
+    ])
+
+
+def tablemates_sign_in():
+    # Above the sign-in cover: the cover shows while the answer is awaited, the screen stays on top of it.
+    screen = {"type": "TablematesSignInScreen",
+                  "nameField": "@TablematesSignIn/Window/NameField", "passwordField": "@TablematesSignIn/Window/PasswordField",
+                  "errorText": "@TablematesSignIn/Window/Error", "busyText": "@TablematesSignIn/Window/Busy",
+                  "signInButton": "@TablematesSignIn/Window/SignInButton", "signUpButton": "@TablematesSignIn/Window/SignUpButton",
+                  "deviceAccountButton": "@TablematesSignIn/Window/DeviceAccountButton",
+                  "closeButton": "@TablematesSignIn/Window/CloseButton"}
+    # Not a menu screen: the sign-in gate has no menu system, and the screen answers a login wherever it runs.
+    return obj("TablematesSignIn", dict(FULL), [screen], [
+        obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
+        obj("Window", rect([640, 520]), [{"type": "Image", "color": PAPER}], [
+        obj("Title", rect([480, 60], [0, 210]), text("Tablemates", 40, bold=True, term="Tablemates_Title", fit=True)),
+        obj("Hint", rect([580, 60], [0, 150]), text("Your name and password bring your progress to any device.", 22, wrap=True, term="Tablemates_Hint", fit=True)),
+        entry_field("NameField", "Your name", "Tablemates_NameHint", 80),
+        entry_field("PasswordField", "Password (8 characters or more)", "Tablemates_PasswordHint", 0, masked=True),
+        obj("Error", rect([580, 56], [0, -66]), text("", 22, color="#C0392B", bold=True, wrap=True, term="<none>", fit=True)),
+        obj("Busy", rect([580, 56], [0, -66]), text("Signing in...", 24, bold=True, term="SignIn_Busy"), active=False),
+        button("SignInButton", "Sign in", [250, 72], [-135, -140], GREEN, [], term="Tablemates_SignIn", font=28),
+        button("SignUpButton", "New account", [250, 72], [135, -140], BLUE, [], term="Tablemates_SignUp", font=28),
+        button("DeviceAccountButton", "Use this device's account", [520, 60], [0, -218], "#95A5A6", [], term="Tablemates_DeviceAccount", font=24),
+        button("CloseButton", "X", [64, 64], [290, 230], ORANGE, [], font=34),
+        ]),
+    ], active=False)
+
+
 def rate_popup():
     return obj("RateUsPopupMenu", dict(FULL), [{"type": "CanvasGroup"}, {"type": "RateUsPopupMenu"}], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
@@ -454,6 +491,7 @@ def main():
     write("Prefabs/RewardRow", "One received gift with its reward and claim button.", reward_row())
     write("UI/RewardPopupMenu", "The popup that counts a claimed gift's reward up.", reward_popup())
     write("UI/RemoteDiff", "The choice between the device's progress and the cloud's, with its confirmation.", remote_diff())
+    write("UI/TablematesSignIn", "The Tablemates sign-in and sign-up screen: a name, a masked password and the answer's error.", tablemates_sign_in())
     write("UI/SignInCover", "The cover shown while a sign-in runs.", sign_in_cover())
     write("UI/RateUsPopupMenu", "The rating prompt's popup.", rate_popup())
 

@@ -28,7 +28,9 @@ public static class OnlineBoot
         CommerceServices.CurrentUser = new CloudCurrentUser(backend.Auth);
         CommerceServices.Uploader = new CloudProgressUploader();
         OnlineSeams.Auth = new BackendCloudAuth(backend.Auth);
-        OnlineSeams.Social = new BackendSocialSignIn(backend.Social, Environment.UserName);
+        // A login asks the player: the sign-in screen of the scene, with a name and password of their own.
+        backend.Social.LoginPrompt ??= TablematesSignInScreen.Prompt;
+        OnlineSeams.Social = new BackendSocialSignIn(backend.Social);
         OnlineSeams.GameServices = new BackendGameServicesSignIn(backend.GameServices);
         OnlineSeams.Links = new BackendShortLinks(backend.Links);
         OnlineSeams.IsReachable = () => IsReachable(backend);

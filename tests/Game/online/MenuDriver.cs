@@ -1,6 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
+using Tavrin.Online;
 using Tavrin.Services;
 
 namespace Tavrin.Tests.Players;
@@ -39,6 +40,25 @@ sealed class MenuDriver
     public void Click(GameObject target)
     {
         Host.Click(HeadlessHost.ScreenPointOf(target));
+        Host.Step();
+    }
+
+    /// <summary>The Tablemates screen a login opens, once it shows.</summary>
+    public TablematesSignInScreen SignInScreen()
+    {
+        Assert.True(Until(() => GameObject.FindObjectOfType<TablematesSignInScreen>(true) is { IsOpen: true } s && s.GameObject.ActiveInHierarchy), "the Tablemates screen shows");
+        Host.Step();
+        return GameObject.FindObjectOfType<TablematesSignInScreen>(true)!;
+    }
+
+    /// <summary>Answers the Tablemates screen with the account this device already knows.</summary>
+    public void UseDeviceAccount() => Click(SignInScreen().deviceAccountButton!.GameObject);
+
+    /// <summary>Types into a field of the screen as the player would: a click, then the characters.</summary>
+    public void Type(Tavrin.Platform.UI.InputField field, string value)
+    {
+        Click(field.GameObject);
+        field.Text = value;
         Host.Step();
     }
 

@@ -47,6 +47,7 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
         menu.Load("GameLogo");
         Assert.True(menu.Until(() => MenuDriver.Find("GateCanvas/LoginMenu").ActiveSelf));
         menu.Click("GateCanvas/LoginMenu/SocialButton");
+        menu.UseDeviceAccount();
         Assert.True(menu.Until(() => SceneManager.ActiveScene.Name == "MainMenu"));
         menu.Frames(20);
     }
@@ -127,6 +128,7 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
         Assert.True(menu.Until(() => SaveManager.GetProgressInfo()?.ReferrerID == annId));
         Assert.True(menu.Until(() => MenuDriver.Find("GateCanvas/LoginMenu").ActiveSelf));
         menu.Click("GateCanvas/LoginMenu/SocialButton");
+        menu.UseDeviceAccount();
         Assert.True(menu.Until(() => SceneManager.ActiveScene.Name is "MainMenu" or "Story"));
         var bobId = bob.Uid!;
         Assert.True(menu.Until(() => bob.Client.Database.GetAsync($"users/{bobId}/pInf/referrer").Result.ValueAsText() == annId));

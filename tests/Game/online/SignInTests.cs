@@ -130,6 +130,7 @@ public sealed class SignInTests : IAsyncLifetime
                 Assert.True(menu.Until(() => MenuDriver.Find("GateCanvas/LoginMenu").ActiveSelf));
                 FailReads(fail);
                 menu.Click("GateCanvas/LoginMenu/SocialButton");
+                menu.UseDeviceAccount();
                 break;
             case Where.Settings:
                 menu.Load();
@@ -137,6 +138,7 @@ public sealed class SignInTests : IAsyncLifetime
                 menu.Click("MenuCanvas/MapsMenu/SettingsButton");
                 menu.Host.StepSeconds(0.6f);
                 menu.Click(Settings + "/RightPanel/SignInParent/FacebookButton");
+                menu.UseDeviceAccount();
                 break;
             case Where.MainMenu:
                 FailReads(fail);
@@ -258,6 +260,11 @@ public sealed class SignInRuleTests : IAsyncLifetime
         Assert.True(MenuDriver.Find(Link + "/LinkButton").ActiveSelf);
         Assert.False(MenuDriver.Find(Link + "/UnlinkButton").ActiveSelf);
         menu.Click(Link + "/LinkButton");
+        // A new Tablemates account, made on the screen the link opens.
+        var screen = menu.SignInScreen();
+        menu.Type(screen.nameField!, "Ann");
+        menu.Type(screen.passwordField!, "correct horse");
+        menu.Click(screen.signUpButton!.GameObject);
         // The account has a document: the choice follows the link.
         Assert.True(menu.Until(() => MenuDriver.History.EndsWith(RemoteDiffMenu.ScreenName)));
         // One login type per provider, in the cloud user's own order.

@@ -5,8 +5,8 @@ using Tavrin.Platform.Online;
 namespace Tavrin.Online;
 
 /// <summary>
-/// The social-network stand-in: a login picks the device's first account, making one (named after the
-/// device's user) the first time, as the network's own sign-up would; its name is kept as the player's name.
+/// The social-network stand-in: a login asks the network's prompt (the sign-in screen) for the account; without
+/// a prompt it picks the device's first account, making one the first time; its name is kept as the player's name.
 /// </summary>
 public sealed class BackendSocialSignIn : ISocialSignIn
 {

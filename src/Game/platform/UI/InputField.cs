@@ -5,6 +5,7 @@ namespace Tavrin.Platform.UI;
 /// in at the caret, Backspace removes the one before it, Left and Right move it, and Enter or a press
 /// outside the field ends the edit. The text component shows the text with a blinking caret while focused;
 /// the placeholder shows while the text is empty. A limit above 0 caps the number of characters.
+/// A masked field shows a star for each character.
 /// <see cref="OnValueChanged"/> follows every change, <see cref="OnEndEdit"/> fires when editing ends.
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler
@@ -15,6 +16,7 @@ public class InputField : Selectable, IPointerClickHandler
     [Editable] Text? textComponent;
     [Editable] Graphic? placeholder;
     [Editable] int characterLimit;
+    [Editable] bool masked;
 
     static InputField? focused;
     static bool resetHooked;
@@ -39,6 +41,9 @@ public class InputField : Selectable, IPointerClickHandler
         get => characterLimit;
         set { characterLimit = Math.Max(0, value); SetText(text, true); }
     }
+
+    /// <summary>Shows a star for each character instead of the text (a password).</summary>
+    public bool Masked { get => masked; set { masked = value; shownFor = null; Refresh(); } }
 
     public int CaretPosition { get => caret; set { caret = Math.Clamp(value, 0, text.Length); blink = 0; Refresh(); } }
 
@@ -166,6 +171,7 @@ public class InputField : Selectable, IPointerClickHandler
         // Only a real change gives the text a new string (its layout is cached by it).
         if (ReferenceEquals(shownFor, text) && shownCaret == (caretShown ? caret : -1) && ReferenceEquals(shownIn, textComponent)) return;
         shownFor = text; shownCaret = caretShown ? caret : -1; shownIn = textComponent;
-        textComponent!.Value = caretShown ? text.Insert(Math.Clamp(caret, 0, text.Length), "|") : text;
+        var shown = masked ? new string('*', text.Length) : text;
+        textComponent!.Value = caretShown ? shown.Insert(Math.Clamp(caret, 0, shown.Length), "|") : shown;
     }
 }
