@@ -2,6 +2,7 @@ using Tavrin.Core;
 using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Online.Embedded;
+using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Tests.Data;
 
@@ -138,8 +139,10 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
         Assert.Equal(new[] { ("refer", bobId) }, (await Received(ann)).Select(g => (g.Type, g.From)));
         Assert.Equal(new[] { ("signUp", annId) }, (await Received(bob)).Select(g => (g.Type, g.From)));
 
-        // They are friends on the social network; Bob sees Ann, claims his welcome gift and sends her one.
-        await PlayersWorld.BefriendAsync(ann, bob);
+        // Opening the link made them friends on the social network, both ways; Bob sees Ann, claims his welcome gift and sends her one.
+        Assert.True(menu.Until(() => Prefs.GetString(TavrinFirebaseDynamicLinks.PendingTablemateKey) == ""), "the friendship is made");
+        Assert.Contains("\"Ann\"", (await bob.Client.Social.GraphGetAsync("/me/friends")).RawText);
+        Assert.Contains("\"Bob\"", (await ann.Client.Social.GraphGetAsync("/me/friends")).RawText);
         Start(bob);
         SaveManager.SaveGiftTime(annId, DateTime.Now.AddDays(-2));
         menu.Load();

@@ -4,18 +4,24 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Online;
+using Tavrin.Platform.Storage;
 
 namespace Tavrin.Online;
 
 /// <summary>
 /// Invitation links: makes the player's short link (its deep link carries the player's cloud uid as
-/// "invitedby"), and takes the links that opened the game: the inviter goes into the progress record, which
-/// the next upload brings to the cloud, where the relay rewards both players. One instance lives for the run.
+/// "invitedby", and the inviter's Tablemates account as "tablemate"), and takes the links that opened the game:
+/// the inviter goes into the progress record, which the next upload brings to the cloud, where the relay rewards
+/// both players; the two become friends on Tablemates once the invitee is signed in there (the wish is kept
+/// until then). One instance lives for the run.
 /// </summary>
 public class TavrinFirebaseDynamicLinks : Component
 {
     public const string InvalidDomain = "THIS_IS_AN_INVALID_DOMAIN";
     public const string InvitedByKey = "invitedby";
+    public const string TablemateKey = "tablemate";
+    /// <summary>The inviter's Tablemates account, kept until the two are friends there.</summary>
+    public const string PendingTablemateKey = "PendingTablemate";
 
     static TavrinFirebaseDynamicLinks? instance;
 
@@ -63,6 +69,7 @@ public class TavrinFirebaseDynamicLinks : Component
             firebaseInitialized = true;
             // Links the game was started with, or that a second start handed over, are reported now.
             foreach (var url in OpenedLinks.TakeAll()) listening.ReportOpenedLink(url);
+            BefriendInviter();
         });
     }
 
@@ -91,6 +98,12 @@ public class TavrinFirebaseDynamicLinks : Component
     public static void OnDynamicLink(string url)
     {
         Log.Info($"TavrinFirebaseDynamicLinks: Received dynamic link {url}");
+        var mate = QueryValue(url, TablemateKey);
+        if (!string.IsNullOrEmpty(mate))
+        {
+            if (TreePath.IsValidKey(mate)) { Prefs.SetString(PendingTablemateKey, mate); Prefs.Save(); BefriendInviter(); }
+            else Log.Warning("TavrinFirebaseDynamicLinks: The link's Tablemates account is not an account id; ignored");
+        }
         var referrer = InvitedBy(url);
         if (string.IsNullOrEmpty(referrer)) return;
         if (!TreePath.IsValidKey(referrer))
@@ -108,14 +121,44 @@ public class TavrinFirebaseDynamicLinks : Component
     }
 
     /// <summary>The "invitedby" value of a link's query, unescaped; null when there is none.</summary>
-    public static string? InvitedBy(string? url)
+    public static string? InvitedBy(string? url) => QueryValue(url, InvitedByKey);
+
+    /// <summary>
+    /// Makes the player and the inviter of an opened link friends on Tablemates, once the player is signed in
+    /// there; the wish stays for the next sign-in when the network can't be reached.
+    /// </summary>
+    public static void BefriendInviter()
+    {
+        var mate = Prefs.GetString(PendingTablemateKey);
+        if (mate.Length == 0 || !OnlineServices.HasBackend) return;
+        var social = OnlineServices.Backend.Social;
+        if (!social.IsLoggedIn) return;
+        if (social.CurrentToken?.UserId == mate) { Prefs.DeleteKey(PendingTablemateKey); return; }
+        social.AddFriendAsync(mate).ContinueWith(t => MainThread.Post(() =>
+        {
+            var refused = t.Exception?.GetBaseException() as OnlineException;
+            if (t.IsCompletedSuccessfully || refused is { Error: OnlineError.NotFound })
+            {
+                if (Prefs.GetString(PendingTablemateKey) == mate) { Prefs.DeleteKey(PendingTablemateKey); Prefs.Save(); }
+                if (refused != null) { Log.Warning("TavrinFirebaseDynamicLinks: The inviter's Tablemates account is gone; no friend made"); return; }
+                Log.Info("TavrinFirebaseDynamicLinks: The inviter and the player are friends on Tablemates");
+                FriendListManager.CheckedBefore = false;
+                if (FriendListManager.Instance is { } friends && SaveManager.HasSignedIn()) friends.GetFriends();
+                return;
+            }
+            Log.Warning($"TavrinFirebaseDynamicLinks: The friendship with the inviter waits for the next sign-in ({(t.Exception == null ? "cancelled" : OnlineClient.Describe(t.Exception.GetBaseException()))})");
+        }), TaskScheduler.Default);
+    }
+
+    /// <summary>One value of a link's query, unescaped; null when there is none.</summary>
+    public static string? QueryValue(string? url, string wanted)
     {
         if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return null;
         foreach (var pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             var eq = pair.IndexOf('=');
             var key = Uri.UnescapeDataString(eq < 0 ? pair : pair[..eq]);
-            if (key == InvitedByKey) return eq < 0 ? "" : Uri.UnescapeDataString(pair[(eq + 1)..].Replace('+', ' '));
+            if (key == wanted) return eq < 0 ? "" : Uri.UnescapeDataString(pair[(eq + 1)..].Replace('+', ' '));
         }
         return null;
     }
@@ -131,7 +174,8 @@ public class TavrinFirebaseDynamicLinks : Component
         }
         return new LinkDescription
         {
-            Link = inviteHost.TrimEnd('/') + string.Format("/?invitedby={0}", Uri.EscapeDataString(uid)),
+            Link = inviteHost.TrimEnd('/') + string.Format("/?invitedby={0}", Uri.EscapeDataString(uid))
+                   + (OnlineSeams.Social is { HasLoggedIn: true, UserId: { Length: > 0 } mate } ? "&" + TablemateKey + "=" + Uri.EscapeDataString(mate) : ""),
             Parameters = new Dictionary<string, string>
             {
                 ["domainUriPrefix"] = kDynamicLinksDomain,

@@ -40,6 +40,8 @@ public sealed class BackendSocialSignIn : ISocialSignIn
         }, r =>
         {
             if (r.Item1 && !string.IsNullOrEmpty(r.Item2)) SaveManager.SaveUserName(r.Item2!);
+            // A link opened before signing in waits for this to make its inviter a friend.
+            if (r.Item1 && social.IsLoggedIn) TavrinFirebaseDynamicLinks.BefriendInviter();
             done(r.Item1 && social.IsLoggedIn);
         }, (false, null), "BackendSocialSignIn: The social network login failed");
 
