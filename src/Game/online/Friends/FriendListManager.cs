@@ -10,7 +10,9 @@ namespace Tavrin.Online;
 /// <summary>
 /// The friends who play: from the social network and the OS game services, each kept only when the cloud
 /// knows a player for that provider id. Fetched on the first main-menu visit of a run, and again when the
-/// game comes back after more than 900 s away. One instance lives for the run.
+/// game comes back after more than 900 s away; while the main menu shows, friends and gifts are looked for
+/// again every <see cref="RefreshSeconds"/>, so a new friend or a gift shows without a new visit. One instance
+/// lives for the run.
 /// </summary>
 public class FriendListManager : RunLongListener<FriendListManager>
 {
@@ -18,7 +20,11 @@ public class FriendListManager : RunLongListener<FriendListManager>
     static bool checkedBefore;
     static DateTime previousDate = DateTime.MinValue;
 
-    static FriendListManager() => Engine.AddResetHook(() => { checkedBefore = false; previousDate = DateTime.MinValue; });
+    /// <summary>How often the main menu looks for new friends and gifts.</summary>
+    public static float RefreshSeconds = 20f;
+    float sinceRefresh;
+
+    static FriendListManager() => Engine.AddResetHook(() => { checkedBefore = false; previousDate = DateTime.MinValue; RefreshSeconds = 20f; });
 
     /// <summary>The social network's friend list has been received in this run.</summary>
     // A sign-out clears the flag; an answer to a fetch made before it must not set it again.
@@ -57,9 +63,27 @@ public class FriendListManager : RunLongListener<FriendListManager>
         if (paused) previousDate = OnlineSeams.Now();
     }
 
-    public void GetFriends()
+    protected internal override void Update()
     {
-        friendDataDict = new Dictionary<string, FriendListData>();
+        if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn() || !SceneManager.ActiveScene.Name.Contains("MainMenu")) { sinceRefresh = 0; return; }
+        sinceRefresh += GameTime.RealDelta;
+        if (sinceRefresh < RefreshSeconds) return;
+        sinceRefresh = 0;
+        Refresh();
+    }
+
+    /// <summary>Looks for new friends (the known ones stay, and so do their rows) and new gifts.</summary>
+    public void Refresh()
+    {
+        GetFriends(keepKnown: true);
+        RewardsManager.Instance?.PullRewardsData(onlyWhenNew: true);
+    }
+
+    public void GetFriends() => GetFriends(keepKnown: false);
+
+    void GetFriends(bool keepKnown)
+    {
+        if (!keepKnown) friendDataDict = new Dictionary<string, FriendListData>();
         if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn() || !SaveManager.HasStorageService())
         {
             Log.Info("FriendListManager: No authenticated user");
@@ -101,7 +125,8 @@ public class FriendListManager : RunLongListener<FriendListManager>
 
     public void AddToDictionary(IStorageService remoteStorage, string firebaseuid, string username, string id, string authprovidername)
     {
-        if (!this.IsAlive()) return;
+        // A friend known already keeps its row and its gifts' rows as they are.
+        if (!this.IsAlive() || friendDataDict.ContainsKey(firebaseuid)) return;
         var dict = friendDataDict;
         remoteStorage.RetrieveSummary(firebaseuid, sum =>
         {

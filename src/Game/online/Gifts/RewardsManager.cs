@@ -5,7 +5,7 @@ using Tavrin.Platform.Diagnostics;
 namespace Tavrin.Online;
 
 /// <summary>
-/// The gifts waiting for the player: pulled from the cloud on each main-menu visit, cached under
+/// The gifts waiting for the player: pulled from the cloud on each main-menu visit (and while it shows), cached under
 /// "rewardsData", shown only when their sender is a friend, and removed from cloud and cache one by one as
 /// they are claimed. One instance lives for the run.
 /// </summary>
@@ -30,7 +30,8 @@ public class RewardsManager : RunLongListener<RewardsManager>
 
     void Save() => SaveManager.SaveTheObject(SaveManager.RewardsDataKey, rewardsData);
 
-    public void PullRewardsData()
+    /// <summary>Pulls the waiting gifts; with <paramref name="onlyWhenNew"/> the rows are made again only when one is new.</summary>
+    public void PullRewardsData(bool onlyWhenNew = false)
     {
         if (!SocialFriendMenuManager.FeatureOn()) return;
         if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn())
@@ -45,6 +46,8 @@ public class RewardsManager : RunLongListener<RewardsManager>
             Log.Info("RewardsManager - Data Retrieved.");
             if (!this.IsAlive() || received == null || received.Count == 0) return;
             Log.Info("RewardsManager - Retrieved list not null.");
+            // The rows draw a reward for each gift as they are made: the same gifts again keep the rows shown.
+            if (onlyWhenNew && received.Keys.All(rewardsData.ContainsKey)) return;
             if (rewardsData.Count > 0)
             {
                 Log.Info("RewardsManager - Change values of current rewards and save.");
