@@ -145,8 +145,9 @@ def leaderboard_screen():
         obj("Back", rect([860, 660]), [{"type": "Image", "color": PAPER}]),
         obj("Title", rect([600, 60], [0, 290]), text("Leaderboard", 42, bold=True, term="Leaderboard_Title")),
         obj("PeriodLeft", rect([700, 40], [0, 240]), [], [
-            obj("Caption", rect([340, 40], [-120, 0]), text("Period ends in", 24, align="MiddleRight", term="Leaderboard_PeriodEnds")),
-            obj("Time", rect([300, 40], [110, 0]), text("", 26, bold=True, align="MiddleLeft")),
+            # The caption ends where the countdown starts, with a gap: longer translations shrink instead of running into it.
+            obj("Caption", rect([330, 40], [-177, 0]), text("Period ends in", 24, align="MiddleRight", term="Leaderboard_PeriodEnds", fit=True)),
+            obj("Time", rect([330, 40], [173, 0]), text("", 26, bold=True, align="MiddleLeft", fit=True)),
         ]),
         obj("Hint", rect([760, 30], [0, 205]), text("Coins earned in this period", 20, term="Leaderboard_Hint")),
         scroll,

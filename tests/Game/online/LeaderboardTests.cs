@@ -171,6 +171,36 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task The_period_caption_and_its_countdown_stand_apart_in_every_language()
+    {
+        await Me(earned: 10, cloudCoins: null);
+        await world.World.RunRelayAsync();
+        // The longest countdown a period shows: a week less a second.
+        var reference = LeaderboardMath.ReferenceOf(await me.Client.Database.GetAsync(LeaderBoardControl.CurrentTimePath))!.Value;
+        CountDownTimer.Clock = () => LeaderboardMath.PeriodEnd(reference).ToLocalTime().AddDays(-6).AddHours(-23).AddMinutes(-59);
+        menu.Load();
+        menu.Click("MenuCanvas/MapsMenu/LeaderboardButton");
+        var time = MenuDriver.Get<Text>(Screen + "/PeriodLeft/Time");
+        Assert.True(menu.Until(() => time.Value.Length > 0));
+        var caption = MenuDriver.Get<Text>(Screen + "/PeriodLeft/Caption");
+        float Left(Text t) => ((Platform.RectTransform)t.Transform).GetWorldCorners()[0].X;
+        float Right(Text t) => ((Platform.RectTransform)t.Transform).GetWorldCorners()[2].X;
+        // The caption hugs its right edge, the countdown its left one: apart boxes keep the words apart.
+        Assert.True(Right(caption) < Left(time), $"the caption ends at {Right(caption)}, the countdown starts at {Left(time)}");
+        var measure = new Desktop.Window.RaylibRenderer(new Desktop.Window.Fonts(uploadTextures: false));
+        foreach (var language in Tavrin.Tests.ShippedTerms.Table.Languages)
+        {
+            Assert.True(Tavrin.Tests.ShippedTerms.Table.TryGet(language.Name, "Leaderboard_PeriodEnds", out var words));
+            foreach (var (t, value) in new[] { (caption, words), (time, time.Value) })
+            {
+                var box = ((Platform.RectTransform)t.Transform).Rect;
+                var (lines, size) = Text.LayOut(value, box.Width, box.Height, t.FontSize, t.MinFontSize, t.Bold, t.Wrap, t.BestFit, measure);
+                Assert.True(Text.Fits(lines, box.Width, box.Height, size, t.Bold, measure), $"{language.Name}: \"{value}\" fits its box");
+            }
+        }
+    }
+
+    [Fact]
     public async Task The_countdown_runs_to_the_period_end_and_a_new_period_clears_the_old_earnings()
     {
         var uid = await Me(earned: 70, cloudCoins: null);
