@@ -3,6 +3,7 @@ using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Online;
 using Tavrin.Platform;
+using Tavrin.Platform.Storage;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
 using Tavrin.Tests.Data;
@@ -72,7 +73,9 @@ public sealed class InvitationTests : IAsyncLifetime
         Assert.True(menu.Until(() => SaveManager.GetInviteLink().Length > 0));
         var link = SaveManager.GetInviteLink();
         Assert.StartsWith("https://links.test/l", link);
-        Assert.Equal(uid, TavrinFirebaseDynamicLinks.InvitedBy(await ann.Client.Links.ResolveAsync(link)));
+        var resolved = await ann.Client.Links.ResolveAsync(link);
+        Assert.Equal(uid, TavrinFirebaseDynamicLinks.InvitedBy(resolved));
+        Assert.Equal(ann.Client.Social.CurrentToken!.UserId, TavrinFirebaseDynamicLinks.QueryValue(resolved, TavrinFirebaseDynamicLinks.TablemateKey));
 
         menu.Click("MenuCanvas/MapsMenu/ProfileButton");
         menu.Host.StepSeconds(0.6f);
@@ -111,6 +114,25 @@ public sealed class InvitationTests : IAsyncLifetime
         OpenedLinks.Add("https://tavrin.game/invite/?other=1");
         menu.Host.StepSeconds(1.5f);
         Assert.Equal("someone2", SaveManager.GetProgressInfo()!.ReferrerID);
+    }
+
+    [Fact]
+    public async Task A_link_naming_no_Tablemates_account_makes_no_friend_and_one_naming_a_bad_id_is_not_kept()
+    {
+        var guest = world.NewDevice("guest");
+        await world.SignInSocialAsync(guest, "Gus");
+        world.Use(guest, newRun: true);
+        ReturningPlayer.Mark();
+        menu.Load("GameLogo");
+        OpenedLinks.Add("https://tavrin.game/invite/?invitedby=someone&tablemate=bad%2Fid");
+        Assert.True(menu.Until(() => SaveManager.GetProgressInfo()?.ReferrerID == "someone"));
+        Assert.Equal("", Prefs.GetString(TavrinFirebaseDynamicLinks.PendingTablemateKey));
+
+        // An account that doesn't exist: asked once, then forgotten, and no friend appears.
+        OpenedLinks.Add("https://tavrin.game/invite/?invitedby=someone3&tablemate=nobody");
+        Assert.True(menu.Until(() => SaveManager.GetProgressInfo()?.ReferrerID == "someone3"));
+        Assert.True(menu.Until(() => Prefs.GetString(TavrinFirebaseDynamicLinks.PendingTablemateKey) == ""));
+        Assert.Equal("""{"data":[]}""", (await guest.Client.Social.GraphGetAsync("/me/friends")).RawText);
     }
 
     [Theory]
