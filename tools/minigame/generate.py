@@ -326,7 +326,10 @@ write('templates/UI/MiniGameMenu.json', 'The mini-game\'s entry menu: the saved 
 no_video = obj("NoVideoPopupMenu", FULL, [{"type": "CanvasGroup"}, {"type": "PopUpMenu"}], [
     obj("Shade", FULL, [image(color="#00000099", raycast=True)]),
     obj("Window", rect([600, 280]), [image("MgPanel", raycast=True)], [
-        text("Message", "No video right now.\nPlease try again later.", 32, rect([540, 120], (0, 45)), "#2F4858", term="NoVideo_Message"),
+        # The one title bar and close button of every popup, the message under them.
+        {"template": "UI/TitleBar", "rect": rect([576, 64], (0, 104))},
+        {"template": "UI/CloseButton", "rect": rect([56, 56], (256, 104))},
+        text("Message", "No video right now.\nPlease try again later.", 32, rect([540, 110], (0, 10)), "#2F4858", term="NoVideo_Message"),
         button("OkButton", rect([200, 70], (0, -80)), "MgGreenButton", "OK", "NoVideo_Ok", [{"type": "NavigateButton", "action": "GoBack"}]),
     ]),
 ])

@@ -83,15 +83,24 @@ def image(name, size, pos, sprite=None, color=None, comps=(), r=None, active=Non
     return obj(name, r or rect(size, pos), [img] + list(comps), active=active)
 
 
+CARD = {"type": "Image", "color": PAPER, "panel": True}
+
+
+def title_bar(size, pos):
+    """The one title bar of every popup, under the card's title."""
+    return {"template": "UI/TitleBar", "rect": rect(size, pos)}
+
+
 def popup(name, window_size, comps, children, kind="PopUpMenu", window_comps=()):
     return obj(name, dict(FULL), [{"type": "CanvasGroup"}, {"type": kind}] + comps, [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
-        obj("Window", rect(window_size), [{"type": "Image", "color": PAPER}] + list(window_comps), children),
+        obj("Window", rect(window_size), [dict(CARD)] + list(window_comps), children),
     ])
 
 
 def close_button(pos):
-    return button("CloseButton", "X", [64, 64], pos, ORANGE, [{"type": "NavigateButton", "action": "GoBack"}], font=34)
+    """The one close button of every popup (it goes back)."""
+    return {"template": "UI/CloseButton", "rect": rect([64, 64], pos)}
 
 
 AVATARS = ["people/chef"] + ["people/customer_%02d" % i for i in range(1, 9)]
@@ -142,7 +151,7 @@ def leaderboard_screen():
         {"type": "CountDownTimer", "timerText": "@LeaderboardScreen/PeriodLeft/Time"},
     ], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
-        obj("Back", rect([860, 660]), [{"type": "Image", "color": PAPER}]),
+        obj("Back", rect([860, 660]), [dict(CARD)], [title_bar([836, 76], [0, 290])]),
         obj("Title", rect([600, 60], [0, 290]), text("Leaderboard", 42, bold=True, term="Leaderboard_Title")),
         obj("PeriodLeft", rect([700, 40], [0, 240]), [], [
             # The caption ends where the countdown starts, with a gap: longer translations shrink instead of running into it.
@@ -151,7 +160,7 @@ def leaderboard_screen():
         ]),
         obj("Hint", rect([760, 30], [0, 205]), text("Coins earned in this period", 20, term="Leaderboard_Hint")),
         scroll,
-        button("CloseButton", "X", [64, 64], [400, 290], ORANGE, [{"type": "NavigateButton", "action": "GoBack"}], font=34),
+        close_button([380, 290]),
     ])
 
 
@@ -218,7 +227,7 @@ def avatars_popup():
          "buttonListManager": "@Avatars/Window/Grid"},
     ], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
-        obj("Window", rect([680, 460]), [{"type": "Image", "color": PAPER}], [
+        obj("Window", rect([680, 460]), [dict(CARD)], [title_bar([656, 72], [0, 182]),
             obj("Title", rect([500, 60], [0, 180]), text("Choose your avatar", 36, bold=True, term="Profile_ChooseAvatar")),
             obj("Grid", rect([620, 250], [0, -10]), [{"type": "GridLayoutGroup", "cellSize": [110, 110], "spacing": [14, 14],
                                                      "constraint": "FixedColumnCount", "constraintCount": 5}]),
@@ -246,7 +255,7 @@ def social_window(extra_tabs):
         {"type": "ProfileSetup", "avatars": AVATARS, "profilePic": "@ProfileInviteAndGift/Panel/ProfileMenu/Image/ProfilePicture"},
     ] + social_window_components(), [
         obj("Background", dict(FULL), [{"type": "Image", "color": "#BFE3F2"}]),
-        obj("Panel", rect([1100, 520], [0, -60]), [{"type": "Image", "color": PAPER}], [profile_tab()] + extra_tabs),
+        obj("Panel", rect([1100, 520], [0, -60]), [dict(CARD)], [profile_tab()] + extra_tabs),
         obj("ButtonHolder", rect([700, 64], [0, 240]), [{"type": "ToggleGroup"}], [
             tab_toggle("ProfileTabButton", "Profile", "Social_TabProfile", "Profile", -230),
             tab_toggle("InviteTabButton", "Invite", "Social_TabInvite", "Invite", 0),

@@ -33,6 +33,12 @@ def at(w, h, x=0, y=0): return {"size": [w, h], "pos": [x, y]}
 def button(name, rect, sprite, label, term, comps, children=()):
     return {"name": name, "rect": rect, "components": [{"type": "Image", "sprite": sprite}, {"type": "Button"}] + comps,
             "children": [text("Label", label, 28, FULL, term=term)] + list(children)}
+def title_bar(name, rect, children):
+    """The one title bar of every popup, with the popup's icon and title on it."""
+    return {"template": "UI/TitleBar", "name": name, "rect": rect, "children": children}
+def close_button(pos):
+    """The one close button of every popup: the drawn cross at the title bar's right end."""
+    return {"template": "UI/CloseButton", "rect": at(64, 64, *pos)}
 def badge(name, w=40, pos=(0, 0)):
     return image(name, at(w, w, *pos), "GoalBadge", active=False, children=[text("Text", "0", 20, FULL)])
 
@@ -116,7 +122,7 @@ goal_popup = {
     "children": [
         {"name": "Shade", "rect": FULL, "components": [{"type": "Image", "color": "#00000099"}]},
         image("Window", at(820, 600, 0, -50), "GoalWindow"),
-        image("HeadlineImage", at(760, 70, 0, 205), "GoalHeadline", children=[
+        title_bar("HeadlineImage", at(796, 76, 0, 205), [
             image("Icon", at(54, 54, -330, 0), "icons/trophy"),
             text("Title", "Goals", 38, FULL, term="Goals_Title")]),
         {"name": "ButtonHolder", "rect": at(760, 64, 0, 125), "components": [{"type": "ToggleGroup"}], "children": [
@@ -126,7 +132,7 @@ goal_popup = {
         tab("MissionTab", "Mission", ["ClaimContainer", "AchievementContainer"],
             [text("NoInternetConnection", "No time available", 28, at(700, 80), INK, term="Goals_NoTime", active=False)]),
         tab("GeneralAchievementTab", "GeneralAchievement", ["ClaimContainer", "AchievementContainer", "ClaimedContainer"], active=False),
-        button("CloseButton", at(200, 56, 0, -318), "GoalButtonOrange", "Close", "Goals_Close", [{"type": "NavigateButton", "action": "GoBack"}]),
+        close_button((352, 205)),
     ]}
 
 goals_button = {
@@ -144,7 +150,7 @@ map_screen = {
     "children": [
         image("Background", FULL, color=SKY, raycastTarget=True),
         {"name": "Window", "rect": at(820, 560, 0, -40), "components": [{"type": "Image", "sprite": "GoalWindow"}], "children": [
-            image("HeadlineImage", at(760, 70, 0, 235), "GoalHeadline", children=[
+            title_bar("HeadlineImage", at(796, 76, 0, 235), [
                 image("Icon", at(54, 54, -330, 0), "icons/star"),
                 text("Title", "Achievements", 38, FULL, term="Goals_Achievements")]),
             dict(scrolled("AchievementsMenu/Window", ["ClaimContainer", "AchievementContainer"], 380), rect=at(760, 380, 0, 0)),
@@ -185,7 +191,7 @@ daily_popup = {
     "children": [
         {"name": "Shade", "rect": FULL, "components": [{"type": "Image", "color": "#00000099"}]},
         image("Window", at(900, 470, 0, -30), "GoalWindow"),
-        image("HeadlineImage", at(820, 70, 0, 165), "GoalHeadline", children=[
+        title_bar("HeadlineImage", at(876, 76, 0, 165), [
             image("Icon", at(54, 54, -370, 0), "icons/calendar"),
             text("Title", "Daily bonus", 38, FULL, term="DailyBonus_Title")]),
         text("Subtitle", "Come back every day for bigger rewards!", 24, at(820, 40, 0, 105), SOFT, bold=False, term="DailyBonus_Subtitle", bestFit=True, minFontSize=14),

@@ -104,9 +104,13 @@ def caption(name, value, term):
 
 def window(name, children):
     return {"name": name, "active": False, "rect": FULL, "components": [{"type": "MapInfoWindow"}], "children": children}
-close = lambda: button("CloseButton", {"size": [170, 60], "pos": [0, -230]}, "#E8704A", "Close",
-                       [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_Close")
-panel = {"type": "Image", "color": "#FDF2E9"}
+# Every popup's one close button (the drawn cross at its title bar's right end) and one title bar.
+close = lambda pos=(270, 210): {"template": "UI/CloseButton", "rect": {"size": [64, 64], "pos": list(pos)}}
+def title_bar(name, size, pos, children):
+    return {"template": "UI/TitleBar", "name": name, "rect": {"size": size, "pos": pos}, "children": children}
+# The title stays clear of the close button at the bar's end.
+TITLE = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-180, 0]}
+panel = {"type": "Image", "color": "#FDF2E9", "panel": True}
 def price(kind, icon, x):
     amount = text("GamePriceText", "0", 28, {"size": [100, 50], "pos": [25, 0]})
     amount["components"].append({"type": "GamePriceText", "moneyType": "Coin" if kind == "Coin" else "Diamond"})
@@ -149,8 +153,7 @@ popup = {
         {"name": "Shade", "rect": FULL, "components": [{"type": "Image", "color": "#00000099"}]},
         window("InfoPopup", [
             {"name": "Window", "rect": {"size": [640, 540]}, "components": [panel]},
-            {"name": "HeadlineImage", "rect": {"size": [560, 80], "pos": [0, 210]}, "components": [{"type": "Image", "color": "#F5B041"}],
-             "children": [text("MapNameText", "", 40, FULL)]},
+            title_bar("HeadlineImage", [616, 80], [0, 210], [text("MapNameText", "", 40, TITLE, bestFit=True, minFontSize=20)]),
             {"name": "MapInfoContainer", "rect": {"size": [560, 260], "pos": [0, 40]}, "children": [
                 {"name": "HorizontalContainer", "rect": FULL, "children": [
                     {"name": "Customers", "rect": {"size": [260, 120], "pos": [-140, 40]}, "children": [
@@ -178,8 +181,7 @@ popup = {
             close()]),
         window("BuyPopup", [
             {"name": "LevelWindow", "rect": {"size": [640, 540]}, "components": [panel], "children": [
-                {"name": "HeadlineImage", "rect": {"size": [560, 80], "pos": [0, 210]}, "components": [{"type": "Image", "color": "#5DADE2"}],
-                 "children": [text("MapName", "", 40, FULL)]},
+                title_bar("HeadlineImage", [616, 80], [0, 210], [text("MapName", "", 40, TITLE, bestFit=True, minFontSize=20)]),
                 {"name": "MapInfoContainer", "rect": {"size": [560, 360], "pos": [0, 10]}, "children": [
                     {"name": "MapImage", "rect": {"size": [140, 140], "pos": [0, 90]}, "components": [{"type": "Image", "raycastTarget": False}]},
                     {"name": "BuyButton", "rect": {"size": [360, 90], "pos": [0, -60]},
@@ -209,8 +211,9 @@ popup = {
             close()]),
         window("ConstructionPopup", [
             {"name": "Window", "rect": {"size": [560, 300]}, "components": [panel]},
-            text("Message", "Coming soon", 40, {"size": [500, 80], "pos": [0, 40]}, "#2F4858", term="MapPopup_ComingSoon", bestFit=True, minFontSize=20),
-            button("CloseButton", {"size": [170, 60], "pos": [0, -80]}, "#E8704A", "Close", [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_Close")]),
+            title_bar("TitleBar", [536, 76], [0, 100], []),
+            text("Message", "Coming soon", 40, {"size": [500, 80], "pos": [0, -20]}, "#2F4858", term="MapPopup_ComingSoon", bestFit=True, minFontSize=20),
+            close((230, 100))]),
     ]}
 
 # The show of a map that has just come up for sale: its picture pops up on a glow; a tap sends a sparkle to its

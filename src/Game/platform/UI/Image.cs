@@ -16,6 +16,7 @@ public class Image : Graphic, ISpriteTarget
     [Editable] string materialParameter = "_ShineLocation";
     [Editable] float materialValue;
     [Editable] Vector2 textureOffset;
+    [Editable] bool panel;
 
     public Sprite? Sprite { get => sprite; set => sprite = value; }
 
@@ -52,6 +53,13 @@ public class Image : Graphic, ISpriteTarget
     /// </summary>
     public bool DrawsButtonFace => sprite == null && type == ImageType.Simple && Color.A > 0.5f && GetComponent<Button>() != null;
 
+    /// <summary>
+    /// A popup's card or title bar given only a colour and "panel": drawn in the game's one panel style, a rounded
+    /// box of that colour with a lighter top and a soft shadow, instead of a flat rectangle.
+    /// </summary>
+    public bool Panel { get => panel; set => panel = value; }
+    public bool DrawsPanel => panel && sprite == null && type == ImageType.Simple && !DrawsButtonFace;
+
     static readonly Dictionary<(int, int), Sprite> faces = new();
 
     static Image() => Engine.AddResetHook(() => { lock (faces) faces.Clear(); });
@@ -74,11 +82,36 @@ public class Image : Graphic, ISpriteTarget
         }
     }
 
+    /// <summary>
+    /// The panel for a box size, one per size (in steps of 8 units): the corners keep one radius whatever the
+    /// size, so a wide card and a thin title bar look alike.
+    /// </summary>
+    internal static Sprite PanelFace(float width, float height)
+    {
+        int w = Math.Max(16, (int)MathF.Round(width / 8f) * 8), h = Math.Max(16, (int)MathF.Round(height / 8f) * 8);
+        lock (faces)
+        {
+            if (faces.TryGetValue((-w, -h), out var face)) return face;
+            face = new Sprite
+            {
+                Name = $"PanelFace_{w}x{h}", Width = w, Height = h,
+                Shape = new SpriteShape
+                {
+                    Kind = "box", Fill = Color.White, Border = new Color(0f, 0f, 0f, 0.16f), BorderWidth = 3,
+                    Radius = Math.Min(0.5f, 22f / Math.Min(w, h)), Shade = 0.1f,
+                },
+            };
+            Content.SpriteCatalog.Register(face);
+            return faces[(-w, -h)] = face;
+        }
+    }
+
     internal override bool Prepare(ref DrawCommand cmd, ref Rect box, Vector2 screenScale)
     {
         cmd.Kind = DrawKind.Sprite;
         cmd.Sprite = sprite?.Name;
         if (DrawsButtonFace) cmd.Sprite = ButtonFace(box.Width, box.Height).Name;
+        else if (DrawsPanel) cmd.Sprite = PanelFace(box.Width, box.Height).Name;
         cmd.Material = material;
         cmd.MaterialParam = materialValue;
         var uv = new Rect(0, 0, 1, 1);

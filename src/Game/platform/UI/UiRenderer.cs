@@ -79,6 +79,7 @@ public static class UiRenderer
 
     /// <summary>How far (canvas units) a button's shadow falls below it.</summary>
     public const float ButtonShadowDrop = 5f;
+    public const float PanelShadowDrop = 8f;
 
     /// <summary>How much a held button shrinks about its centre.</summary>
     public const float PressedScale = 0.93f;
@@ -105,12 +106,12 @@ public static class UiRenderer
             if (!RectMask.Overlaps(cmd, c)) return; // scrolled out of view
             cmd.Clip = c;
         }
-        if (g is Image { DrawsButtonFace: true })
+        if (g is Image { DrawsButtonFace: true } or Image { DrawsPanel: true })
         {
-            // Its soft shadow, a little below it.
+            // Its soft shadow, a little below it; a panel stands further off the screen than a button.
             var shadow = cmd;
             shadow.Color = new Color(0f, 0f, 0f, 0.25f * cmd.Color.A);
-            shadow.Position += new Vector2(0f, ButtonShadowDrop * unit.Y);
+            shadow.Position += new Vector2(0f, (g is Image { DrawsPanel: true } ? PanelShadowDrop : ButtonShadowDrop) * unit.Y);
             list.Add(shadow);
         }
         list.Add(cmd);
