@@ -83,8 +83,9 @@ def buy_button(pos, old_price):
 
 
 def headline():
-    return obj("HeadlineImage", rect([620, 72], [0, 236]), [{"type": "Image", "sprite": "CampaignRibbon", "color": "#E8704A", "raycastTarget": False}],
-               [obj("HeaderText", rect([-40, -10], amin=[0, 0], amax=[1, 1]), text("", 36, "#FFFFFF", bold=True, term="<none>"))])
+    # The one title bar of every popup, the campaign's header on it clear of the close button.
+    return {"template": "UI/TitleBar", "name": "HeadlineImage", "rect": rect([876, 76], [0, 236]),
+            "children": [obj("HeaderText", rect([-200, -10], amin=[0, 0], amax=[1, 1]), text("", 36, "#FFFFFF", bold=True, term="<none>"))]}
 
 
 def layout(name, kind, body, old_price=True, show_timer=True):
@@ -144,13 +145,14 @@ def arrow(name, mark_sprite, action, pos):
 
 popup = obj(ROOT, rect(**FULL), [{"type": "CanvasGroup"}, {"type": "CampaignMenu"}], [
     obj("Shade", rect(**FULL), [{"type": "Image", "color": "#00000099"}]),
-    obj("Window", rect([900, 580], [0, -20]), [{"type": "Image", "sprite": "CampaignWindow", "color": "#FDF2E9"}], [
+    obj("Window", rect([900, 580], [0, -20]), [{"type": "Image", "color": "#FDF2E9", "panel": True}], [
         layout("CampaignLayout", "Campaign", campaign_body),
         layout("OneProductLayout", "OneProduct", product_body),
         layout("BundleLayout", "Bundle", product_body),
         layout("InGameLayout", "InGameProduct", in_game_body, old_price=False, show_timer=False),
         obj("Arrows", rect(**FULL), children=[arrow("PrevArrow", "ui/arrow_left", "Previous", [-400, 0]), arrow("NextArrow", "ui/arrow_right", "Next", [400, 0])]),
-        obj("CloseButton", rect([64, 64], [418, 268]), [{"type": "Image", "sprite": "CampaignClose", "color": "#E8704A"}, {"type": "Button"},
+        # The one close button's look; it hides the campaign through the popup's own part rather than going back.
+        obj("CloseButton", rect([64, 64], [396, 236]), [{"type": "Image", "color": "#E8704A"}, {"type": "Button"},
                                                           {"type": "CampaignPopupButton", "action": "Hide"}],
             [obj("Label", rect(**FULL), mark("ui/close"))]),
     ]),

@@ -202,7 +202,7 @@ world = obj("World", rect([0, 0]), [{"type": "PhysicsWorld2D", "gravity": [0, -9
 ])
 
 def panel_window(name, size, children):
-    return obj(name, FULL, [image(color="#00000099", raycast=True)], [obj("Window", rect(size), [image("MgPanel", raycast=True)], children)], active=False)
+    return obj(name, FULL, [image(color="#00000099", raycast=True)], [obj("Window", rect(size), [image(color="#FDF2E9", raycast=True, panel=True)], children)], active=False)
 
 hud = obj("Hud", FULL, None, [
     obj("SugarsLeft", rect([190, 70], (24, -20), anchorMin=[0, 1], anchorMax=[0, 1], pivot=[0, 1]), [image(color="#00000040")], [
@@ -325,7 +325,7 @@ write('templates/UI/MiniGameMenu.json', 'The mini-game\'s entry menu: the saved 
 
 no_video = obj("NoVideoPopupMenu", FULL, [{"type": "CanvasGroup"}, {"type": "PopUpMenu"}], [
     obj("Shade", FULL, [image(color="#00000099", raycast=True)]),
-    obj("Window", rect([600, 280]), [image("MgPanel", raycast=True)], [
+    obj("Window", rect([600, 280]), [image(color="#FDF2E9", raycast=True, panel=True)], [
         # The one title bar and close button of every popup, the message under them.
         {"template": "UI/TitleBar", "rect": rect([576, 64], (0, 104))},
         {"template": "UI/CloseButton", "rect": rect([56, 56], (256, 104))},

@@ -229,6 +229,7 @@ def avatars_popup():
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
         obj("Window", rect([680, 460]), [dict(CARD)], [title_bar([656, 72], [0, 182]),
             obj("Title", rect([500, 60], [0, 180]), text("Choose your avatar", 36, bold=True, term="Profile_ChooseAvatar")),
+            close_button([296, 182]),
             obj("Grid", rect([620, 250], [0, -10]), [{"type": "GridLayoutGroup", "cellSize": [110, 110], "spacing": [14, 14],
                                                      "constraint": "FixedColumnCount", "constraintCount": 5}]),
             button("OkButton", "OK", [200, 64], [0, -180], GREEN, [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_OK"),
@@ -378,8 +379,10 @@ def reward_popup():
         {"type": "RewardPopup", "currencyTextArray": ["@RewardPopupMenu/Window/CoinArea/Amount", "@RewardPopupMenu/Window/DiamondArea/Amount"]},
     ], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
-        obj("Window", rect([520, 320]), [{"type": "Image", "color": PAPER}], [
-            obj("Title", rect([480, 60], [0, 110]), text("You got a gift!", 36, bold=True, term="Gifts_Got", fit=True)),
+        obj("Window", rect([520, 320]), [dict(CARD)], [
+            title_bar([496, 72], [0, 114]),
+            obj("Title", rect([380, 60], [0, 114]), text("You got a gift!", 36, bold=True, term="Gifts_Got", fit=True)),
+            close_button([216, 114]),
             area("CoinArea", "Coin", True),
             area("DiamondArea", "icons/gem", False),
             button("OkButton", "OK", [200, 64], [0, -110], GREEN, [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_OK"),
@@ -418,7 +421,8 @@ def remote_diff():
             comp[side + key] = "%s/%s/%s/Value" % (w, col, key)
     return obj("RemoteDiff", dict(FULL), [{"type": "CanvasGroup"}, comp], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": "#1B2A33E6"}]),
-        obj("Window", rect([900, 560]), [{"type": "Image", "color": PAPER}], [
+        obj("Window", rect([900, 560]), [dict(CARD)], [
+            title_bar([876, 64], [0, 240]),
             obj("Title", rect([860, 50], [0, 240]), text("Which progress do you want to keep?", 32, bold=True, term="RemoteDiff_Title")),
             obj("Explain", rect([860, 40], [0, 200]), text("This account has progress from another device.", 22, term="RemoteDiff_Explain")),
             progress_column("Device", "On this device", "RemoteDiff_Device", -205, BLUE, "RemoteDiff_Device"),
@@ -481,9 +485,11 @@ def tablemates_sign_in():
 def rate_popup():
     return obj("RateUsPopupMenu", dict(FULL), [{"type": "CanvasGroup"}, {"type": "RateUsPopupMenu"}], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
-        obj("Window", rect([600, 340]), [{"type": "Image", "color": PAPER}], [
-            image("Stars", [200, 60], [0, 110], sprite="icons/star"),
-            obj("Question", rect([540, 110], [0, 20]), text("Enjoying Tavrin? Tell others what you think on the game's page.", 28, bold=True, wrap=True, term="RateUs_Question")),
+        obj("Window", rect([600, 340]), [dict(CARD)], [
+            title_bar([576, 72], [0, 122]),
+            image("Stars", [200, 60], [0, 122], sprite="icons/star"),
+            close_button([256, 122]),
+            obj("Question", rect([540, 110], [0, 10]), text("Enjoying Tavrin? Tell others what you think on the game's page.", 28, bold=True, wrap=True, term="RateUs_Question")),
             button("RateButton", "Rate Tavrin", [240, 70], [-130, -110], GREEN, [{"type": "RateTheAppButton"}], term="RateUs_Rate"),
             button("LaterButton", "Later", [200, 70], [140, -110], ORANGE, [{"type": "NavigateButton", "action": "GoBack"}], term="RateUs_Later"),
         ]),

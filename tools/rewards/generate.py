@@ -121,7 +121,7 @@ goal_popup = {
                    {"type": "GeneralAchievementMenuUI", "achievementRowPrefab": "$UI/GeneralAchievementRow"}],
     "children": [
         {"name": "Shade", "rect": FULL, "components": [{"type": "Image", "color": "#00000099"}]},
-        image("Window", at(820, 600, 0, -50), "GoalWindow"),
+        image("Window", at(820, 600, 0, -50), color=PANEL, panel=True),
         title_bar("HeadlineImage", at(796, 76, 0, 205), [
             image("Icon", at(54, 54, -330, 0), "icons/trophy"),
             text("Title", "Goals", 38, FULL, term="Goals_Title")]),
@@ -149,7 +149,7 @@ map_screen = {
     "components": [{"type": "CanvasGroup"}, {"type": "AchievementMenuUI", "achievementRowPrefab": "$UI/AchievementRow"}],
     "children": [
         image("Background", FULL, color=SKY, raycastTarget=True),
-        {"name": "Window", "rect": at(820, 560, 0, -40), "components": [{"type": "Image", "sprite": "GoalWindow"}], "children": [
+        {"name": "Window", "rect": at(820, 560, 0, -40), "components": [{"type": "Image", "color": PANEL, "panel": True}], "children": [
             title_bar("HeadlineImage", at(796, 76, 0, 235), [
                 image("Icon", at(54, 54, -330, 0), "icons/star"),
                 text("Title", "Achievements", 38, FULL, term="Goals_Achievements")]),
@@ -190,7 +190,7 @@ daily_popup = {
     "components": [{"type": "CanvasGroup"}, {"type": "PopUpMenu"}],
     "children": [
         {"name": "Shade", "rect": FULL, "components": [{"type": "Image", "color": "#00000099"}]},
-        image("Window", at(900, 470, 0, -30), "GoalWindow"),
+        image("Window", at(900, 470, 0, -30), color=PANEL, panel=True),
         title_bar("HeadlineImage", at(876, 76, 0, 165), [
             image("Icon", at(54, 54, -370, 0), "icons/calendar"),
             text("Title", "Daily bonus", 38, FULL, term="DailyBonus_Title")]),
@@ -198,7 +198,8 @@ daily_popup = {
         # Today's card stands on a glow of its own, which the dimming of the cards leaves alone.
         {"name": "DailyBonusContainer", "rect": at(840, 250, 0, -40), "components": [{"type": "DailyBonusContainer"}],
          "children": [image("TodayGlow", at(172, 262, -165, 0), "DailyTodayGlow")] + [day_card(i) for i in range(5)]},
-        button("CloseButton", at(220, 60, 0, -215), "GoalButtonGreen", "Thanks!", "DailyBonus_Close", [{"type": "NavigateButton", "action": "GoBack"}]),
+        close_button((392, 165)),
+        button("ThanksButton", at(220, 60, 0, -215), "GoalButtonGreen", "Thanks!", "DailyBonus_Close", [{"type": "NavigateButton", "action": "GoBack"}]),
     ]}
 
 # ----- the slot machine: three reels of two strips over three stops -----
