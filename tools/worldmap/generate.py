@@ -111,6 +111,16 @@ def title_bar(name, size, pos, children):
 # The title stays clear of the close button at the bar's end.
 TITLE = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-180, 0]}
 panel = {"type": "Image", "color": "#FDF2E9", "panel": True}
+# A main button's picture at the left of its face, the label beside it.
+BESIDE_ICON = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-64, 0], "pos": [26, 0]}
+def icon(width, sprite):
+    return {"name": "Icon", "rect": {"size": [40, 40], "pos": [-width // 2 + 32, 0]},
+            "components": [{"type": "Image", "sprite": sprite, "preserveAspect": True, "raycastTarget": False}]}
+def with_icon(b, width, sprite):
+    label = b["children"][0]
+    label["rect"] = dict(BESIDE_ICON)
+    b["children"].insert(0, icon(width, sprite))
+    return b
 def price(kind, icon, x):
     amount = text("GamePriceText", "0", 28, {"size": [100, 50], "pos": [25, 0]})
     amount["components"].append({"type": "GamePriceText", "moneyType": "Coin" if kind == "Coin" else "Diamond"})
@@ -152,7 +162,8 @@ popup = {
     "children": [
         {"name": "Shade", "rect": FULL, "components": [{"type": "Image", "color": "#00000099"}]},
         window("InfoPopup", [
-            {"name": "Window", "rect": {"size": [640, 540]}, "components": [panel]},
+            # Down to just under the buttons: the close button is on the title bar.
+            {"name": "Window", "rect": {"size": [640, 460], "pos": [0, 40]}, "components": [panel]},
             title_bar("HeadlineImage", [616, 80], [0, 210], [text("MapNameText", "", 40, TITLE, bestFit=True, minFontSize=20)]),
             {"name": "MapInfoContainer", "rect": {"size": [560, 260], "pos": [0, 40]}, "children": [
                 {"name": "HorizontalContainer", "rect": FULL, "children": [
@@ -165,14 +176,15 @@ popup = {
                          "children": [eggs(), text("Text", "0/120", 32, {"size": [160, 60], "pos": [120, 6]}, "#2F4858")]},
                         caption("Label", "Stars collected", "MapPopup_Stars")]}]}]},
             daily_reward,
-            button("StartButton", {"size": [260, 80], "pos": [-140, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}], term="Menu_Play"),
+            with_icon(button("StartButton", {"size": [260, 80], "pos": [-140, -120]}, "#52BE80", "Play", [{"type": "MapStartButton"}], term="Menu_Play"), 260, "ui/arrow_right"),
             {"name": "InteriorsButton", "rect": {"size": [260, 80], "pos": [140, -120]},
              "components": [{"type": "Image", "color": "#5D8AA8"}, {"type": "Button"},
                             {"type": "NavigateButton", "action": "ShowScreen", "target": "UpgradeMenuInterior"},
                             {"type": "InteriorNotification", "notificationObject": "@MapInfoPopup/InfoPopup/InteriorsButton/Badge"}],
              "children": [
-                 {"name": "Label", "rect": FULL, "components": [
-                     {"type": "Text", "text": "Interiors", "fontSize": 30, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False},
+                 icon(260, "icons/chair"),
+                 {"name": "Label", "rect": BESIDE_ICON, "components": [
+                     {"type": "Text", "text": "Interiors", "fontSize": 30, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False, "bestFit": True, "minFontSize": 16},
                      {"type": "LocalizedText", "term": "Interiors"}]},
                  {"name": "Badge", "rect": {"anchorMin": [1, 1], "anchorMax": [1, 1], "size": [40, 40], "pos": [-6, -6]},
                   "components": [{"type": "Image", "color": "#E74C3C", "raycastTarget": False}],
