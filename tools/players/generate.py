@@ -229,7 +229,7 @@ def avatars_popup():
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
         obj("Window", rect([680, 460]), [dict(CARD)], [title_bar([656, 72], [0, 182]),
             obj("Title", rect([500, 60], [0, 180]), text("Choose your avatar", 36, bold=True, term="Profile_ChooseAvatar")),
-            close_button([296, 182]),
+            close_button([288, 182]),
             obj("Grid", rect([620, 250], [0, -10]), [{"type": "GridLayoutGroup", "cellSize": [110, 110], "spacing": [14, 14],
                                                      "constraint": "FixedColumnCount", "constraintCount": 5}]),
             button("OkButton", "OK", [200, 64], [0, -180], GREEN, [{"type": "NavigateButton", "action": "GoBack"}], term="Menu_OK"),
