@@ -467,8 +467,9 @@ def tablemates_sign_in():
     # Not a menu screen: the sign-in gate has no menu system, and the screen answers a login wherever it runs.
     return obj("TablematesSignIn", dict(FULL), [screen], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
-        obj("Window", rect([640, 520]), [{"type": "Image", "color": PAPER}], [
-        obj("Title", rect([480, 60], [0, 210]), text("Tablemates", 40, bold=True, term="Tablemates_Title", fit=True)),
+        obj("Window", rect([640, 520]), [dict(CARD)], [
+        title_bar([616, 76], [0, 220]),
+        obj("Title", rect([480, 60], [0, 220]), text("Tablemates", 40, bold=True, term="Tablemates_Title", fit=True)),
         obj("Hint", rect([580, 60], [0, 150]), text("Your name and password bring your progress to any device.", 22, wrap=True, term="Tablemates_Hint", fit=True)),
         entry_field("NameField", "Your name", "Tablemates_NameHint", 80),
         entry_field("PasswordField", "Password (8 characters or more)", "Tablemates_PasswordHint", 0, masked=True),
@@ -477,7 +478,9 @@ def tablemates_sign_in():
         button("SignInButton", "Sign in", [250, 72], [-135, -140], GREEN, [], term="Tablemates_SignIn", font=28),
         button("SignUpButton", "New account", [250, 72], [135, -140], BLUE, [], term="Tablemates_SignUp", font=28),
         button("DeviceAccountButton", "Use this device's account", [520, 60], [0, -218], "#95A5A6", [], term="Tablemates_DeviceAccount", font=24),
-        button("CloseButton", "X", [64, 64], [290, 230], ORANGE, [], font=34),
+        # The one close button's look; the screen itself answers it (it also runs where no menu goes back).
+        obj("CloseButton", rect([60, 60], [264, 220]), [{"type": "Image", "color": ORANGE}, {"type": "Button"}],
+            [obj("Label", dict(FULL), [{"type": "Image", "sprite": "ui/close", "preserveAspect": True, "raycastTarget": False}])]),
         ]),
     ], active=False)
 
