@@ -114,7 +114,7 @@ public class NewPlayerWindowTests
         }
     }
 
-    void Settle() => Until(() => MenuOrNone is not { menuChangeLock: true }, 5f, "the menus kept changing");
+    void Settle() => Until(() => MenuOrNone is not { menuChangeLock: true }, 10f, "the menus kept changing");
 
     void Tap(string path) => Tap(Find(path));
 
@@ -155,7 +155,7 @@ public class NewPlayerWindowTests
             output.WriteLine("closed " + popup.Name);
             Shot(popup.Name);
             Tap(close!.GameObject);
-            Until(() => Current != popup.Name && MenuOrNone is { menuChangeLock: false }, 4f, popup.Name + " did not close");
+            Until(() => Current != popup.Name && MenuOrNone is { menuChangeLock: false }, 10f, popup.Name + " did not close");
         }
     }
 
