@@ -84,7 +84,8 @@ class Kitchen:
         comp = {"type": spec.get("class", cls), "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1,
                 "readyToServeSprite": ready, "inHandSprite": spec.get("hand", sprite)}
         if kind in ("prepared", "burnable"):
-            comp.update({"beforePreparedSprite": sprite, "preparedSprite": spec.get("prepared", sprite),
+            # "cooking": the picture while it cooks, so a food on its station looks neither raw nor done
+            comp.update({"beforePreparedSprite": spec.get("cooking", sprite), "preparedSprite": spec.get("prepared", sprite),
                          "preparedInHandSprite": spec.get("prepared", sprite)})
         if kind == "burnable":
             comp["burnedSprite"] = spec.get("burnt", "BurntPatty")
@@ -126,7 +127,7 @@ class Kitchen:
         item = {"type": main, "initialFoodTypeID": t, "inOrderScale": 1.0}
         sprite = spec["sprite"]
         if main != "PlateItem":
-            item.update({"onHandScale": 1.05, "beforePreparedSprite": sprite, "preparedSprite": spec.get("prepared", sprite),
+            item.update({"onHandScale": 1.05, "beforePreparedSprite": spec.get("cooking", sprite), "preparedSprite": spec.get("prepared", sprite),
                          "preparedInHandSprite": spec.get("prepared", sprite), "readyToServeSprite": spec.get("prepared", sprite),
                          "inHandSprite": sprite})
         if main == "BurnableItem":

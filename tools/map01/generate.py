@@ -292,7 +292,7 @@ def item_templates():
     t = {}
     t["Bun"] = plate_template()
     t["Patty"] = simple_item("BurnableItem", PATTY, "food/steak", {
-        "beforePreparedSprite": "food/steak", "preparedSprite": "M1Patty", "preparedInHandSprite": "M1Patty",
+        "beforePreparedSprite": "states/m01_patty_cooking", "preparedSprite": "M1Patty", "preparedInHandSprite": "M1Patty",
         "readyToServeSprite": "food/burger", "inHandSprite": "food/steak", "burnedSprite": "BurntPatty"},
         sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
     # A glow behind the cooked patty blinks while it is about to burn.
@@ -303,14 +303,14 @@ def item_templates():
     smoke["angle"] = -90
     t["Patty"]["children"].append(smoke)
     t["Egg"] = simple_item("BurnableItem", EGG, "food/egg", {
-        "beforePreparedSprite": "food/egg", "preparedSprite": "dishes/fried_egg", "preparedInHandSprite": "dishes/fried_egg",
-        "readyToServeSprite": "dishes/fried_egg", "inHandSprite": "food/egg", "burnedSprite": "BurntPatty"},
+        "beforePreparedSprite": "states/m01_egg_cooking", "preparedSprite": "dishes/fried_egg", "preparedInHandSprite": "dishes/fried_egg",
+        "readyToServeSprite": "dishes/fried_egg", "inHandSprite": "food/egg", "burnedSprite": "burnt/BurntEgg"},
         sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook"))
     t["Egg"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
     for stem, ty, sp in (("Lettuce", LETTUCE, "food/lettuce"), ("Tomato", TOMATO, "food/tomato"), ("Cheese", CHEESE, "food/cheese")):
         t[stem] = simple_item("IngredientItem", ty, sp, {"readyToServeSprite": sp, "inHandSprite": sp}, size=70)
     t["Fries"] = simple_item("PreparedItem", FRIES, "food/potato", {
-        "beforePreparedSprite": "food/potato", "preparedSprite": "food/fries", "preparedInHandSprite": "food/fries",
+        "beforePreparedSprite": "states/m01_fries_cooking", "preparedSprite": "food/fries", "preparedInHandSprite": "food/fries",
         "readyToServeSprite": "food/fries", "inHandSprite": "food/potato"},
         sound=sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Fry_Food"))
     t["Cola"] = simple_item("SpriteChangableItem", COLA, "food/cola", {"readyToServeSprite": "food/cola", "inHandSprite": "food/cola"},

@@ -274,13 +274,13 @@ def flatbread_template():
 def item_templates():
     t = {"Flatbread": flatbread_template()}
     t["Kofte"] = simple_item("BurnableItem", KOFTE, "M2KofteRaw", {
-        "beforePreparedSprite": "M2KofteRaw", "preparedSprite": "M2Kofte", "preparedInHandSprite": "M2Kofte",
+        "beforePreparedSprite": "states/m02_kofte_cooking", "preparedSprite": "M2Kofte", "preparedInHandSprite": "M2Kofte",
         "readyToServeSprite": "M2Kofte", "inHandSprite": "M2KofteRaw", "burnedSprite": "BurntPatty"}, size=80,
         more=[m1.sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken", itemPreparationEffect="Meat_Cook")])
     # A glow behind the grilled kofte blinks while it is about to burn.
     t["Kofte"]["children"].insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
     t["Lahmacun"] = simple_item("PreparedItem", LAHMACUN, "M2LahmacunRaw", {
-        "beforePreparedSprite": "M2LahmacunRaw", "preparedSprite": "food/pizza", "preparedInHandSprite": "food/pizza",
+        "beforePreparedSprite": "states/m02_lahmacun_cooking", "preparedSprite": "food/pizza", "preparedInHandSprite": "food/pizza",
         "readyToServeSprite": "food/pizza", "inHandSprite": "M2LahmacunRaw"}, size=84,
         more=[m1.sounds(itemTaken="Ingredient_Taken", itemPlaced="Ingredient_Taken", itemAfterPrepPlaced="Ingredient_Taken")])
     t["Doner"] = simple_item("IngredientItem", DONER, "food/meat", {"readyToServeSprite": "food/meat", "inHandSprite": "food/meat"}, size=80)

@@ -17,7 +17,7 @@ static class Dishes
         Directory.CreateDirectory(outDir);
         var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
         // The dishes, then the kitchens' stations (stations.json: one picture per station sprite of a map).
-        var recipes = new[] { "dishes.json", "stations.json" }
+        var recipes = new[] { "dishes.json", "states.json", "stations.json" }
             .SelectMany(f => JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "tools", "painter", f)), options).RootElement.EnumerateObject());
         int count = 0;
         foreach (var recipe in recipes)
@@ -80,6 +80,8 @@ static class Dishes
             case "chest": Chest(c, l); return true;
             case "coins": return Coins(c, l, sprites);
             case "smoke": Smoke(c, l); return true;
+            case "dough": Dough(c, l); return true;
+            case "sizzle": Sizzle(c, l); return true;
             case "torso": Torso(c, l); return true;
             case "cross": Mark(c, l, cross: true); return true;
             case "grill": Stations.Grill(c, l, across); return true;
@@ -426,6 +428,73 @@ static class Dishes
     }
 
     /// <summary>Grey smoke puffs over a burnt picture.</summary>
+    /// <summary>
+    /// A ball of dough: raw it sits low and matt with flour on it; risen (proofed) it stands taller and wider,
+    /// glossy, with the stretch marks of a dough that has grown.
+    /// </summary>
+    static void Dough(SKCanvas c, JsonElement l)
+    {
+        var dough = C(l, "dough", "#F3E3C3");
+        // "rise": 0 raw, 1 fully proofed
+        float rise = Math.Clamp(F(l, "rise", 0), 0f, 1f);
+        bool risen = rise > 0.4f;
+        float rx = 0.32f + 0.1f * rise, ry = 0.2f + 0.1f * rise, cy = 0.62f - 0.06f * rise;
+        Shadow(c, 0.5f, cy + ry * 0.78f, rx * 0.95f, 0.06f);
+        using var path = new SKPath();
+        // A flat bottom and a domed top.
+        path.MoveTo(0.5f - rx, cy + ry * 0.55f);
+        path.CubicTo(0.5f - rx * 1.08f, cy - ry * 0.9f, 0.5f - rx * 0.45f, cy - ry * 1.15f, 0.5f, cy - ry * 1.1f);
+        path.CubicTo(0.5f + rx * 0.45f, cy - ry * 1.15f, 0.5f + rx * 1.08f, cy - ry * 0.9f, 0.5f + rx, cy + ry * 0.55f);
+        path.CubicTo(0.5f + rx * 0.7f, cy + ry * 0.8f, 0.5f - rx * 0.7f, cy + ry * 0.8f, 0.5f - rx, cy + ry * 0.55f);
+        path.Close();
+        using (var p = Fill(Lighter(dough, risen ? 0.45f : 0.15f), Darker(dough, 0.82f), cy - ry, cy + ry)) c.DrawPath(path, p);
+        c.Save();
+        c.ClipPath(path, antialias: true);
+        if (risen)
+        {
+            using var mark = Stroke(Darker(dough, 0.86f).WithAlpha(150), 0.012f);
+            for (int i = -1; i <= 1; i++) c.DrawArc(new SKRect(0.5f - rx * 0.6f + i * 0.09f, cy - ry * 0.7f, 0.5f + rx * 0.6f + i * 0.09f, cy + ry * 0.9f), 200, 60, false, mark);
+            using var shine = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 140), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.02f) };
+            c.DrawOval(0.5f - rx * 0.3f, cy - ry * 0.6f, rx * 0.35f, ry * 0.18f, shine);
+        }
+        else
+        {
+            var rnd = new Random(5);
+            using var flour = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 200), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.004f) };
+            for (int i = 0; i < 26; i++) c.DrawCircle(0.5f + ((float)rnd.NextDouble() - 0.5f) * rx * 1.4f, cy - ry * 0.4f + ((float)rnd.NextDouble() - 0.5f) * ry, 0.006f + (float)rnd.NextDouble() * 0.008f, flour);
+        }
+        c.Restore();
+        using (var edge = Stroke(Darker(dough, 0.72f), 0.012f)) c.DrawPath(path, edge);
+    }
+
+    /// <summary>
+    /// What a food looks like while it cooks: spatters of hot oil at its foot and wisps of steam rising off it
+    /// ("steam": false for only the spatters, "oil": false for only the steam).
+    /// </summary>
+    static void Sizzle(SKCanvas c, JsonElement l)
+    {
+        var rnd = new Random(11);
+        bool oil = !(l.TryGetProperty("oil", out var o) && !o.GetBoolean());
+        using var drop = new SKPaint { IsAntialias = true, Color = new SKColor(255, 236, 170, 230) };
+        using var rim = Stroke(new SKColor(200, 120, 30, 200), 0.006f);
+        for (int i = 0; i < (oil ? 9 : 0); i++)
+        {
+            float x = 0.14f + (float)rnd.NextDouble() * 0.72f, y = 0.7f + (float)rnd.NextDouble() * 0.2f, r = 0.012f + (float)rnd.NextDouble() * 0.014f;
+            c.DrawCircle(x, y, r, drop);
+            c.DrawCircle(x, y, r, rim);
+        }
+        if (l.TryGetProperty("steam", out var st) && !st.GetBoolean()) return;
+        using var steam = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, 190), Style = SKPaintStyle.Stroke, StrokeWidth = 0.03f, StrokeCap = SKStrokeCap.Round,
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.01f) };
+        foreach (var x in new[] { 0.34f, 0.5f, 0.66f })
+        {
+            using var wisp = new SKPath();
+            wisp.MoveTo(x, 0.3f);
+            wisp.CubicTo(x - 0.06f, 0.24f, x + 0.06f, 0.16f, x, 0.06f);
+            c.DrawPath(wisp, steam);
+        }
+    }
+
     static void Smoke(SKCanvas c, JsonElement l)
     {
         using var p = new SKPaint { IsAntialias = true, Color = new SKColor(90, 90, 90, 150), MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.03f) };
