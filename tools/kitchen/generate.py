@@ -265,7 +265,7 @@ class Kitchen:
             if s.get("prepares"):
                 cell.update({"isAutomatic": s.get("automatic", False), "preparationTime": self.slot_by_type[slot]["seconds"][0],
                              "oppositeOfOrdinaryFoodReadySound": True, "preparationTimerClockParent": path + "/Clock"})
-                cell_kids.append(clock())
+                cell_kids.append(clock(sizzle="burn" in s or "fries" in s))
                 if "requirement" in s: cell["requirementForPreparations"] = s["requirement"]
                 if "burn" in s:
                     cell.update({"itemBurnTime": s["burn"], "burnTimerClockParent": path + "/BurnClock"})

@@ -364,11 +364,24 @@ def label(name, y=-62):
     return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[112, 24], pos=[0, y]),
                [dict(text(name, 17, "#3E2723", bold=True), bestFit=True, minFontSize=11), {"type": "LocalizedText", "term": name}])
 
-def clock():
-    return obj("Clock", rect(amin=[1, 1], amax=[1, 1], pivot=[0.5, 0.5], size=[42, 42], pos=[-6, -6]),
-               [image("M1ClockFace", raycast=False)],
-               [obj("PreparationTimer", stretch(4), [image("M1ClockFill", raycast=False, Type="Filled", fillMethod="Vertical", FillAmount=0)]),
-                obj("Indicator", stretch(14), [image("M1ClockHand", raycast=False)])], active=False)
+def clock(sizzle=False):
+    # On while something cooks: a bar under the food that fills with the station's own timer, a small dial
+    # whose hand goes round once, steam rising off the food and, on a grill, fryer or pan, spattering oil.
+    bar = dict(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.5], size=[78, 15], pos=[10, 14])
+    kids = [obj("Track", rect(**bar), [image("states/cook_bar_back", raycast=False)]),
+            obj("PreparationTimer", rect(**dict(bar, size=[72, 10])), [image("states/cook_bar_fill", raycast=False, Type="Filled", fillMethod="Horizontal", FillAmount=0)]),
+            obj("Dial", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.5], size=[26, 26], pos=[-39, 14]), [image("M1ClockFace", raycast=False)]),
+            obj("Indicator", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.5], size=[18, 18], pos=[-39, 14]), [image("M1ClockHand", raycast=False)]),
+            obj("Steam", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[54, 16], pos=[0, 30]),
+                [{"type": "ParticleSystem", "rateOverTime": 9, "startLifetimeMin": 0.7, "startLifetimeMax": 1.1, "startSpeedMin": 22, "startSpeedMax": 40,
+                  "direction": 90, "spread": 20, "startSizeMin": 9, "startSizeMax": 15, "sizeOverLifeStart": 0.7, "sizeOverLifeEnd": 1.6,
+                  "startColor": "#FFFFFFA0", "endColor": "#FFFFFF00"}])]
+    if sizzle:
+        kids.append(obj("Spatter", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[70, 20], pos=[0, -8]),
+                        [{"type": "ParticleSystem", "rateOverTime": 22, "startLifetimeMin": 0.2, "startLifetimeMax": 0.4, "startSpeedMin": 50, "startSpeedMax": 110,
+                          "direction": 90, "spread": 75, "startSizeMin": 3, "startSizeMax": 6, "sizeOverLifeStart": 1.0, "sizeOverLifeEnd": 0.4,
+                          "startColor": "#FFF59DF0", "endColor": "#FFB30000"}]))
+    return obj("Clock", stretch(), None, kids, active=False)
 
 def burn_clock():
     # Counts down from cooked to burnt, on the other corner of the grill.
@@ -458,12 +471,12 @@ def scene():
         obj("Cell", stretch(-12), [image("M1Grill"), {"type": "BurnableItemCell", "slotType": "Cooker_0", "cellType": "DragAndDrop",
             "isAutomatic": False, "preparationTime": 4, "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": [PATTY, EGG], "preparationTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/Clock",
             "itemBurnTime": 10, "burnTimerClockParent": f"@KitchenCanvas/GameController/Grill_{i}/Cell/BurnClock"}],
-            [clock(), burn_clock()]), label("Grill", -70)])
+            [clock(sizzle=True), burn_clock()]), label("Grill", -70)])
     kitchen += [grill(0, 90), grill(1, 215)]
     kitchen.append(obj("Fryer", at(350, top_y, 96, 96), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image("M1Fryer"), {"type": "PreparedItemCell", "slotType": "Fryer", "cellType": "DragAndDrop",
             "isAutomatic": False, "preparationTime": 5, "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": [FRIES], "preparationTimerClockParent": "@KitchenCanvas/GameController/Fryer/Cell/Clock"}],
-            [clock()]), label("Fryer", -70)]))
+            [clock(sizzle=True)]), label("Fryer", -70)]))
     for i, x in enumerate([540, 660, 780]):
         kitchen.append(station(f"Counter_{i}", x, top_y, "M1Counter",
             {"type": "ItemHolderCell", "slotType": "PlateSlot", "cellType": "DragAndDrop", "acceptedFoodTypeDatas": [PLATE]}, "Counter"))

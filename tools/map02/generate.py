@@ -327,7 +327,7 @@ def timed_station(name, x, y, cls, slot, accepted, sprite, caption, seconds, ext
             "oppositeOfOrdinaryFoodReadySound": True, "acceptedFoodTypeDatas": accepted,
             "preparationTimerClockParent": P + f"{name}/Cell/Clock"}
     cell.update(extra or {})
-    made = {"Clock": clock, "BurnClock": burn_clock}
+    made = {"Clock": lambda: clock(sizzle="BurnClock" in clocks), "BurnClock": burn_clock}
     return obj(name, at(x, y, 80, 80), [{"type": "Slot"}], [
         obj("Cell", stretch(-12), [image(sprite), cell], [made[c]() for c in clocks]), label(caption, -62)])
 

@@ -82,6 +82,7 @@ static class Dishes
             case "smoke": Smoke(c, l); return true;
             case "dough": Dough(c, l); return true;
             case "sizzle": Sizzle(c, l); return true;
+            case "bar": Bar(c, l); return true;
             case "torso": Torso(c, l); return true;
             case "cross": Mark(c, l, cross: true); return true;
             case "grill": Stations.Grill(c, l, across); return true;
@@ -493,6 +494,16 @@ static class Dishes
             wisp.CubicTo(x - 0.06f, 0.24f, x + 0.06f, 0.16f, x, 0.06f);
             c.DrawPath(wisp, steam);
         }
+    }
+
+    /// <summary>A rounded bar filling its box (drawn in a stretched square): a progress bar's track or its fill.</summary>
+    static void Bar(SKCanvas c, JsonElement l)
+    {
+        var top = C(l, "top", "#9CCC65");
+        var rect = new SKRoundRect(new SKRect(0.04f, 0.12f, 0.96f, 0.88f), 0.04f, 0.36f);
+        using (var p = Fill(top, C(l, "bottom", "#558B2F"), 0.12f, 0.88f)) c.DrawRoundRect(rect, p);
+        using (var shine = Solid(new SKColor(255, 255, 255, 90))) c.DrawRoundRect(new SKRoundRect(new SKRect(0.07f, 0.2f, 0.93f, 0.44f), 0.03f, 0.12f), shine);
+        if (l.TryGetProperty("edge", out var e)) using (var edge = Stroke(SKColor.Parse(e.GetString()), 0.08f)) { edge.StrokeWidth = 0.1f; c.DrawRoundRect(rect, edge); }
     }
 
     static void Smoke(SKCanvas c, JsonElement l)

@@ -49,6 +49,8 @@ public class PreparedItemCell : LockCell
     [RuntimeOnly] public Image? preparationTimer;
     [RuntimeOnly] public GameObject? indicator;
     [RuntimeOnly] public float timerDivider;
+    /// <summary>The whole time of the preparation under way, which its bar and dial show the part gone of.</summary>
+    [RuntimeOnly] public float preparationTotal;
     [RuntimeOnly] public Routine? preparationEnumInstance;
     [RuntimeOnly] public CellAnimState cellAnimState = CellAnimState.StartDeactive;
 
@@ -64,6 +66,9 @@ public class PreparedItemCell : LockCell
     public OneTapCell? TapCellOfItem { get => tapCellOfItem; set => tapCellOfItem = value; }
     public bool GetIsAutomatic() => isAutomatic;
     public float GetWaitingTime() => waitingTimeLeft;
+
+    /// <summary>How far the preparation under way has come, 0 to 1, from the station's own clock.</summary>
+    public float PreparationProgress => preparationTotal > 0f && waitingTimeLeft >= 0f ? Math.Clamp(1f - waitingTimeLeft / preparationTotal, 0f, 1f) : 0f;
 
     protected internal override void Awake()
     {
@@ -154,7 +159,7 @@ public class PreparedItemCell : LockCell
     public virtual void InvokeStartPreperation()
     {
         if (waitingTimeLeft <= 0f)
-            waitingTimeLeft = TutorialSurface.IsTutorialActive ? TutorialPreparationTime : preparationTime;
+            waitingTimeLeft = preparationTotal = TutorialSurface.IsTutorialActive ? TutorialPreparationTime : preparationTime;
         timerDivider = waitingTimeLeft;
         StartPreparation();
     }
@@ -183,7 +188,7 @@ public class PreparedItemCell : LockCell
         if (preparationTimerClockParent != null)
         {
             preparationTimerClockParent.SetActive(true);
-            if (preparationTimer != null) preparationTimer.FillAmount = 0f;
+            ShowProgress();
         }
         var plate = RootTransform.GetComponentInChildren<PlateCell>(true);
         if (plate != null)
@@ -196,11 +201,7 @@ public class PreparedItemCell : LockCell
             yield return Wait.Seconds(Step);
             waitingTimeLeft -= Step;
             SoundManagerWwise.Instance?.ChangeTimePassedValue(preparationTime - waitingTimeLeft);
-            if (preparationTimerClockParent != null && timerDivider > 0f)
-            {
-                if (preparationTimer != null) preparationTimer.FillAmount += Step / timerDivider;
-                if (indicator != null) indicator.Transform.LocalAngle -= 36f / timerDivider;
-            }
+            if (preparationTimerClockParent != null) ShowProgress();
         }
         if (preparationTimerClockParent != null)
         {
@@ -221,12 +222,24 @@ public class PreparedItemCell : LockCell
         OnEndOfPrepared?.Invoke();
     }
 
+    /// <summary>
+    /// The bar and the dial's hand show the time gone of the whole preparation, so one picked up again part way
+    /// (its routine started afresh) goes on from where it was rather than from empty.
+    /// </summary>
+    void ShowProgress()
+    {
+        float done = PreparationProgress;
+        if (preparationTimer != null) preparationTimer.FillAmount = done;
+        if (indicator != null) indicator.Transform.LocalAngle = -360f * done;
+    }
+
     public virtual void ResetVariables()
     {
         preparationEnumInstance = null;
         preparedItems = null;
         mainPreparedItem = null;
         waitingTimeLeft = -1f;
+        preparationTotal = 0f;
         if (preparationTimerClockParent == null) return;
         preparationTimerClockParent.SetActive(false);
         if (preparationTimer != null) preparationTimer.FillAmount = 0f;

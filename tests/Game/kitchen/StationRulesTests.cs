@@ -1,6 +1,7 @@
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
+using Tavrin.Platform.Particles;
 using Tavrin.Tutorial;
 using static Tavrin.Tests.Kitchen.Map01Player;
 
@@ -47,6 +48,40 @@ public class StationRulesTests
             Assert.False(patty.RaycastLock);
         }
         finally { GameTutorialManager.IsTutorialActive = false; }
+    }
+
+    /// <summary>
+    /// While a patty cooks its grill shows a bar filling with the grill's own clock, steam and spattering oil;
+    /// a preparation started afresh part way (its routine restarted) goes on from where it was, and everything
+    /// goes once the patty is done.
+    /// </summary>
+    [Fact]
+    public void TheCookingBarFollowsTheStationsClockAndTheSizzleStopsWhenDone()
+    {
+        using var k = new Map01Fixture();
+        k.StartLevel(39, new LevelInfo { goalPrice = 10 });
+        var grill = Cell<PreparedItemCell>("Grill_0");
+        grill.preparationTime = 4;
+        var patty = (PreparedItem)k.Take(Patty, grill.GameObject);
+        var shown = grill.preparationTimerClockParent!;
+        var particles = shown.GetComponentsInChildren<ParticleSystem>();
+        Assert.Equal(new[] { "Steam", "Spatter" }, particles.Select(p => p.GameObject.Name));
+
+        foreach (var (at, restart) in new[] { (1f, false), (2f, true), (3f, false) })
+        {
+            k.Host.StepSeconds(at - (4f - grill.GetWaitingTime()));
+            if (restart) { grill.StartPreparation(); k.Host.Step(); }
+            float gone = 1f - grill.GetWaitingTime() / 4f;
+            Assert.InRange(gone, at / 4f - 0.05f, at / 4f + 0.05f);
+            Assert.Equal(gone, grill.preparationTimer!.FillAmount, 3);
+            // The dial's hand has gone the same part of one turn round.
+            Assert.InRange(MathF.Abs(MathF.IEEERemainder(grill.indicator!.Transform.LocalAngle + 360f * gone, 360f)), 0f, 0.5f);
+            Assert.True(shown.ActiveInHierarchy);
+            Assert.All(particles, p => Assert.True(p.IsEmitting, p.GameObject.Name + " is not emitting while the patty cooks"));
+        }
+        Assert.True(k.StepUntil(() => patty.isPrepared, 1.5f));
+        Assert.False(shown.ActiveInHierarchy);
+        Assert.Equal(0f, grill.preparationTimer!.FillAmount);
     }
 
     [Fact]
