@@ -371,11 +371,11 @@ def clock(sizzle=False):
     kids = [obj("Track", rect(**bar), [image("states/cook_bar_back", raycast=False)]),
             obj("PreparationTimer", rect(**dict(bar, size=[72, 10])), [image("states/cook_bar_fill", raycast=False, Type="Filled", fillMethod="Horizontal", FillAmount=0)]),
             obj("Dial", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.5], size=[26, 26], pos=[-39, 14]), [image("M1ClockFace", raycast=False)]),
-            obj("Indicator", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.5], size=[18, 18], pos=[-39, 14]), [image("M1ClockHand", raycast=False)]),
+            obj("Indicator", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.1], size=[3, 10], pos=[-39, 14]), [image("M1ClockHand", raycast=False)]),
             obj("Steam", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[54, 16], pos=[0, 30]),
                 [{"type": "ParticleSystem", "rateOverTime": 9, "startLifetimeMin": 0.7, "startLifetimeMax": 1.1, "startSpeedMin": 22, "startSpeedMax": 40,
                   "direction": 90, "spread": 20, "startSizeMin": 9, "startSizeMax": 15, "sizeOverLifeStart": 0.7, "sizeOverLifeEnd": 1.6,
-                  "startColor": "#FFFFFFA0", "endColor": "#FFFFFF00"}])]
+                  "startColor": "#FFFFFFB0", "endColor": "#FFFFFF00", "sprite": "states/steam_puff"}])]
     if sizzle:
         kids.append(obj("Spatter", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[70, 20], pos=[0, -8]),
                         [{"type": "ParticleSystem", "rateOverTime": 22, "startLifetimeMin": 0.2, "startLifetimeMax": 0.4, "startSpeedMin": 50, "startSpeedMax": 110,

@@ -83,6 +83,11 @@ static class Dishes
             case "dough": Dough(c, l); return true;
             case "sizzle": Sizzle(c, l); return true;
             case "bar": Bar(c, l); return true;
+            case "puff":
+                // A soft round puff for steam particles, white so the particle's colour tints it.
+                using (var puff = new SKPaint { IsAntialias = true, Color = SKColors.White, MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.08f) })
+                    c.DrawCircle(0.5f, 0.5f, 0.3f, puff);
+                return true;
             case "torso": Torso(c, l); return true;
             case "cross": Mark(c, l, cross: true); return true;
             case "grill": Stations.Grill(c, l, across); return true;
