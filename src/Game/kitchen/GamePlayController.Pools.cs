@@ -122,11 +122,17 @@ public partial class GamePlayController
             if (u.GetSprite() is { } sprite) return sprite;
             break;
         }
+        // A station whose own picture is bare (an empty counter) has a card picture of its own, showing it at work.
+        var card = UpgradeCardPicture(mapID, slotType);
+        if (Platform.Content.SpriteCatalog.Has(card)) return Platform.Content.SpriteCatalog.Get(card);
         // A station that follows its upgrade without an upgrader of its own (the kettle) shows its own picture.
         foreach (var cell in GameObject.FindObjectsOfType<Cell>(true))
             if (cell.slotType == slotType && cell.GetComponent<Image>()?.Sprite is { } picture) return picture;
         return null;
     }
+
+    /// <summary>The catalogue name of a station's own upgrade card picture: the first map's counters are "upgrades/map01/PlateSlot".</summary>
+    public static string UpgradeCardPicture(int mapID, SlotType slotType) => $"upgrades/map{mapID:D2}/{slotType}";
 
     public Sprite? UpgradeSpriteGetter(InteriorItemType interiorItemType)
     {

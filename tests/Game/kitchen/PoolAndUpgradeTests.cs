@@ -65,6 +65,16 @@ public class PoolAndUpgradeTests
         Assert.True(noMultiplier);
     }
 
+    /// <summary>The diner's counters are bare steel: their upgrade card shows one at work (a burger served on it), a station with a picture of its own shows that.</summary>
+    [Fact]
+    public void AnUpgradeCardShowsABareStationAtWork()
+    {
+        using var k = new Map01Fixture();
+        var c = k.Controller;
+        Assert.Equal("upgrades/map01/PlateSlot", c.UpgradeSpriteGetter(SlotType.PlateSlot, out _)?.Name);
+        Assert.Equal("M1Grill", c.UpgradeSpriteGetter(SlotType.Cooker_0, out _)?.Name);
+    }
+
     sealed class Hud : Component, ILevelHud
     {
         public readonly List<string> Calls = new();
