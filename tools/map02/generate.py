@@ -315,6 +315,12 @@ def source(name, x, y, t, caption):
     return m1.station(name, x, y, "M2Crate", {"type": "IngredientCell", "slotType": "IngredientSlot", "cellType": "UnlimitedSource",
                                              "foodTypeID": t, "HasBaseIngredient": False}, caption, size=84)
 
+def narrow(station, width):
+    """A station's caption in a box no wider than the gap to its neighbours in a close row (long names shrink)."""
+    for child in station["children"]:
+        if child.get("name") == "Label": child["rect"]["size"][0] = width
+    return station
+
 def tap_station(name, x, y, t, caption, sprite, picture, targets, size=84, caption_y=None):
     # A tap puts the food on the first free station of its targets, from the left (the cell fills its list from the end).
     cell = {"type": "OneTapCell", "slotType": "OneTapCell", "foodTypeID": t, "targetCells": [P + f"{n}/Cell" for n in reversed(targets)]}
@@ -391,9 +397,11 @@ def scene():
     for name, x in zip(counters, [550, 655, 760]):
         kitchen.append(m1.station(name, x, top_y, "M2Bowl",
             {"type": "ItemHolderCell", "slotType": "PlateSlot", "cellType": "DragAndDrop", "acceptedFoodTypeDatas": [FLATBREAD]}, "Counter", size=84))
-    kitchen.append(source("LettuceBox", 550, low_y, LETTUCE, "Lettuce"))
-    kitchen.append(source("TomatoBox", 655, low_y, TOMATO, "Tomato"))
-    kitchen.append(obj("OnionBox", at(760, low_y, 84, 84), [{"type": "LevelBasedUpgrader", "foodTypeID": ONION}], [
+    # The lower row from the lettuce on stands closer, so that the bread basket and the lahmacun tray fit in
+    # the kitchen (under the counters they fill and beside the oven they feed) and not on the guests' counter.
+    kitchen.append(narrow(source("LettuceBox", 548, low_y, LETTUCE, "Lettuce"), 80))
+    kitchen.append(narrow(source("TomatoBox", 632, low_y, TOMATO, "Tomato"), 80))
+    kitchen.append(obj("OnionBox", at(716, low_y, 80, 80), [{"type": "LevelBasedUpgrader", "foodTypeID": ONION}], [
         source("Stand", 0, 0, ONION, "Onion") | {"rect": stretch()},
         obj("Lock", stretch(), [image(color="#5D4037C0", raycast=True)], [
             obj("Icon", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[40, 40], pos=[0, 12]),
@@ -402,6 +410,7 @@ def scene():
                 [text(str(UNLOCK[key(ONION)]), 20, "#FFFFFF", True)])]),
     ]))
     kitchen[-1]["children"][0]["name"] = "OnionStand"
+    narrow(kitchen[-1]["children"][0], 80)
 
     # The tea pot brews for its time, then fills both cups; the ayran tap fills its glass at once.
     # The stone oven bakes the lahmacun a tap on its tray lays in; it is served on its own.
@@ -420,15 +429,15 @@ def scene():
                   "startColor": "#FFFFFFC0", "endColor": "#FFFFFF00"}], active=False),
         ]),
         label("Tea pot (tap)", -70)]))
-    cups = [holder(f"Cup_{k}", x, low_y, "TransparentItemHolderCell", "Heater", [TEA], "DragOnly", "M2Cup", size=80)
-            for k, x in enumerate([900, 995])]
+    cups = [holder(f"Cup_{k}", x, low_y, "TransparentItemHolderCell", "Heater", [TEA], "DragOnly", "M2Cup", size=76)
+            for k, x in enumerate([962, 1040])]
     kitchen.append(obj("Cups", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "Heater"}], cups))
     kitchen.append(obj("AyranTap", at(1090, top_y, 96, 96), None, [
         obj("Cell", stretch(-6), [image("M2Tap"), {"type": "SlotUpgradableOneTapCell", "foodTypeID": AYRAN,
             "targetSlotParent": P + "AyranGlasses#SlotUpgrader"}], [obj("Glass", stretch(20), [image("food/milk", raycast=False, preserveAspect=True)])]),
         label("Ayran (tap)", -70)]))
     kitchen.append(obj("AyranGlasses", at(0, 0, 0, 0), [{"type": "SlotUpgrader", "slotType": "DrinkMachine"}],
-                       [holder("Glass_0", 1090, low_y, "TransparentItemHolderCell", "DrinkMachine", [AYRAN], "DragOnly", "M2Cup", size=80)]))
+                       [holder("Glass_0", 1118, low_y, "TransparentItemHolderCell", "DrinkMachine", [AYRAN], "DragOnly", "M2Cup", size=72)]))
     # The juice jug keeps its two glasses full: a glass taken away is filled again by itself.
     glasses = ["JuiceGlass_0", "JuiceGlass_1"]
     kitchen.append(obj("JuiceJug", at(1205, top_y, 90, 90), None, [
@@ -439,10 +448,10 @@ def scene():
         kitchen.append(obj(g, at(x, 352, 72, 72), [{"type": "Slot"}], [
             obj("Cell", stretch(-4), [image("M2Cup"), {"type": "PreparedItemCell", "slotType": "DrinkMachine", "cellType": "DragOnly",
                 "isAutomatic": True, "preparationTime": 3, "acceptedFoodTypeDatas": [JUICE], "showItemPlacementEffectOnCell": False}])]))
-    # On the front counter, between the guests: the basket of baked flatbreads and the tray of lahmacuns.
-    kitchen.append(tap_station("BreadBasket", 470, 352, FLATBREAD, "Bread (tap)", "M2Basket", "M2Flatbread", counters, size=76, caption_y=52))
-    kitchen.append(tap_station("LahmacunTray", 810, 352, LAHMACUN, "Lahmacun (tap)", "M2Crate", "M2LahmacunRaw", ["Ovens/Oven_0"], size=76, caption_y=52))
-    kitchen.append(obj("Bin", at(1205, low_y, 90, 90), None, [
+    # In the lower row: the basket of baked flatbreads and the tray of lahmacuns.
+    kitchen.append(narrow(tap_station("BreadBasket", 800, low_y, FLATBREAD, "Bread (tap)", "M2Basket", "M2Flatbread", counters, size=76), 80))
+    kitchen.append(narrow(tap_station("LahmacunTray", 882, low_y, LAHMACUN, "Lahmacun (tap)", "M2Crate", "M2LahmacunRaw", ["Ovens/Oven_0"], size=76), 80))
+    kitchen.append(obj("Bin", at(1208, low_y, 84, 84), None, [
         obj("Cell", stretch(-8), [image("M2Bin"), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
         obj("TrashText", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[120, 40], pos=[0, 70]),
             [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
