@@ -96,6 +96,18 @@ public sealed class PostgresStoreDialect : StoreDialect
             "FROM unnest(@k::text[], @x::bool[]) AS t(k, x)", ct, keys, modes).ConfigureAwait(false) is true;
     }
 
+    // The leaves as one array per column, for unnest.
+    static (string Name, object? Value)[] LeafColumns(IReadOnlyList<TreeLeaf> leaves) =>
+    [
+        ("@path", leaves.Select(l => l.Path).ToArray()),
+        ("@parent2", leaves.Select(l => l.Grandparent).ToArray()),
+        ("@name", leaves.Select(l => l.Name).ToArray()),
+        ("@kind", leaves.Select(l => l.Kind).ToArray()),
+        ("@num", leaves.Select(l => l.Num).ToArray()),
+        ("@str", leaves.Select(l => l.Str).ToArray()),
+        ("@raw", leaves.Select(l => l.Raw).ToArray()),
+    ];
+
     public override async Task InsertLeavesAsync(StoreLease lease, IReadOnlyList<TreeLeaf> leaves, CancellationToken ct)
     {
         if (leaves.Count == 0) return;
@@ -104,13 +116,7 @@ public sealed class PostgresStoreDialect : StoreDialect
             "SELECT * FROM unnest(@path::text[], @parent2::text[], @name::text[], @kind::int4[], @num::float8[], @str::text[], @raw::text[]) " +
             "ON CONFLICT(path) DO UPDATE SET parent2 = excluded.parent2, name = excluded.name, kind = excluded.kind, " +
             "num = excluded.num, str = excluded.str, raw = excluded.raw",
-            ("@path", leaves.Select(l => l.Path).ToArray()),
-            ("@parent2", leaves.Select(l => l.Grandparent).ToArray()),
-            ("@name", leaves.Select(l => l.Name).ToArray()),
-            ("@kind", leaves.Select(l => l.Kind).ToArray()),
-            ("@num", leaves.Select(l => l.Num).ToArray()),
-            ("@str", leaves.Select(l => l.Str).ToArray()),
-            ("@raw", leaves.Select(l => l.Raw).ToArray()));
+            LeafColumns(leaves));
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
@@ -131,14 +137,7 @@ public sealed class PostgresStoreDialect : StoreDialect
             "INSERT INTO tree(path, parent2, name, kind, num, str, raw) SELECT * FROM ch " +
             "ON CONFLICT(path) DO UPDATE SET parent2 = excluded.parent2, name = excluded.name, kind = excluded.kind, " +
             "num = excluded.num, str = excluded.str, raw = excluded.raw",
-            ("@path", leaves.Select(l => l.Path).ToArray()),
-            ("@parent2", leaves.Select(l => l.Grandparent).ToArray()),
-            ("@name", leaves.Select(l => l.Name).ToArray()),
-            ("@kind", leaves.Select(l => l.Kind).ToArray()),
-            ("@num", leaves.Select(l => l.Num).ToArray()),
-            ("@str", leaves.Select(l => l.Str).ToArray()),
-            ("@raw", leaves.Select(l => l.Raw).ToArray()),
-            ("@anc", ancestors.ToArray()), ("@p", path), ("@lo", lo), ("@hi", hi));
+            [.. LeafColumns(leaves), ("@anc", ancestors.ToArray()), ("@p", path), ("@lo", lo), ("@hi", hi)]);
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return true;
     }
