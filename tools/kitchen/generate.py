@@ -11,10 +11,10 @@ helpers for the parts every kitchen shares: seats, tips, clocks and the table wr
 import json, math, os, random, sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-sys.path.insert(0, os.path.join(HERE, '..', 'map01'))
-import generate as m1  # noqa: E402  (the first map's shared helpers)
-from generate import (obj, rect, stretch, at, box, image, text, clock, burn_clock, seat, tip,  # noqa: E402
-                      xml_ft, ints, write, HEAD, NS, f32)
+sys.path.insert(0, HERE)
+import parts as m1  # noqa: E402  (what every kitchen shares)
+from parts import (obj, rect, stretch, at, box, image, text, clock, burn_clock, seat, tip,  # noqa: E402
+                   xml_ft, ints, write, HEAD, NS, f32)
 
 ROOT = m1.ROOT
 P = "@KitchenCanvas/GameController/"
@@ -500,13 +500,14 @@ class Kitchen:
         root = m1.kitchen_canvas(backdrop, self.map, kitchen)
         managers = m1.scene_managers()
         header = ''.join(f'// {line}\n' for line in self.d["about"]) + f'// Written by tools/kitchen/generate.py from tools/kitchen/maps/{self.id}.json.\n'
-        self.out(f'scenes/{self.id}.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
+        self.out(f'scenes/{self.id}.scene.json', header + json.dumps(m1.kitchen_scene(managers, root), indent=1) + '\n')
 
     # ---- levels ------------------------------------------------------------------------------------------------
     def unlocked(self, c, lvl):
         return self.unlocks.get(c, 1) <= lvl
 
     def make_levels(self):
+        if "draw" in self.d["levels"]: return self.draw_levels()
         lv = self.d["levels"]
         rnd = random.Random(lv["seed"])
         c0, c1 = lv["customers"]
@@ -547,6 +548,50 @@ class Kitchen:
                     while len(dishes) < wanted and singles:
                         left = [m for m in singles if [m["single"]] not in dishes] or singles
                         dishes.append([self.pick(rnd, left)["single"]])
+                customers.append((round(t, 1), dishes))
+                t += spacing + (rnd.random() - 0.5) * 2.0
+            levels.append(customers)
+        return levels
+
+    def draw_levels(self):
+        """Orders drawn dish by dish (the first two maps' way): a main dish at the main share, its meat from a
+        stream of its own, each unlocked topping at its chance, then the level's singles; tutorial orders replace
+        what was drawn for their customers, so the later draws stay where they were."""
+        lv = self.d["levels"]
+        dr = lv["draw"]
+        rnd, meats = random.Random(lv["seed"]), random.Random(dr["meatSeed"])
+        c0, c1 = lv["customers"]
+        s0, s1 = lv["spacing"]
+        forced = {int(k): v for k, v in lv.get("firstOrders", {}).items()}
+        meat = dr["meat"]
+        ex = dr["extra"]
+        levels = []
+        for L in range(LEVELS):
+            lvl = L + 1
+            n = c0 + ((c1 - c0) * L) // (LEVELS - 1)
+            spacing = s0 - (s0 - s1) * L / (LEVELS - 1)
+            toppings = [t for t in dr["toppings"] if self.unlocked(t, lvl)]
+            singles = [x["food"] for x in dr["singles"] if x.get("from", 1) <= lvl]
+            customers, t = [], 0.0
+            for c in range(n):
+                dishes = []
+                share = dr.get("firstLevelMainShare", dr["mainShare"]) if lvl == 1 else dr["mainShare"]
+                if rnd.random() < share or (lvl == 1 and c == 0):
+                    other = lvl >= meat["from"] and meats.random() < meat["p"]
+                    dish = [dr["plate"], meat["other"] if other else meat["first"]]
+                    for top in toppings:
+                        if rnd.random() < dr["toppingShare"]: dish.append(top)
+                    dishes.append(dish)
+                extra = 0.0 if lvl < ex["from"] else min(ex["max"], ex["base"] + ex["step"] * L)
+                wanted = 1 + (1 if rnd.random() < extra else 0)
+                if "third" in dr: wanted += 1 if lvl >= dr["third"]["from"] and rnd.random() < dr["third"]["p"] else 0
+                while len(dishes) < wanted:
+                    x = rnd.choice(singles)
+                    if [x] in dishes and len(singles) > 1:
+                        left = [y for y in singles if [y] not in dishes]
+                        x = rnd.choice(left or singles) if dr.get("againAtRandom") else left[0]
+                    dishes.append([x])
+                if lvl in forced and c < len(forced[lvl]): dishes = [list(d) for d in forced[lvl][c]]
                 customers.append((round(t, 1), dishes))
                 t += spacing + (rnd.random() - 0.5) * 2.0
             levels.append(customers)
@@ -604,7 +649,8 @@ class Kitchen:
                 for g in self.food_by_code[c].get("together", []): ups[g] = ups[c]
             best = self.perfect(customers, L + 1, ups)
             base = self.perfect(customers, L + 1, {c: 1 for c in ups})
-            good = int(f32(f32(good_play) * best))
+            # The first maps' goals were reckoned in double precision; their tables keep those goals.
+            good = int(good_play * best) if lv.get("goalRounding") == "down" else int(f32(f32(good_play) * best))
             rows.append((L, best, base, good, dict(ups)))
             coins += good
         return rows
@@ -616,7 +662,10 @@ class Kitchen:
         goals = []
         for L, best, base, good, ups in self.simulate(levels):
             share = g0 + (g1 - g0) * (L / (LEVELS - 1)) ** 0.8
-            g = max(5, 5 * round(share * good / third / 5))
+            if lv.get("goalRounding") == "down":
+                g = max(5, 5 * int(share * good / third / 5))
+            else:
+                g = max(5, 5 * round(share * good / third / 5))
             # Rounded to a multiple of 5, but never past what good play earns.
             while g > 5 and self.three_stars(g, third) > good: g -= 5
             goals.append(g)
@@ -633,7 +682,8 @@ class Kitchen:
         lv = self.d["levels"]
         s = HEAD + f'<FoodTypeMap {NS}>\n  <foodTypeEntries>\n'
         for f in self.foods:
-            s += f'    <FoodTypeEntry>\n      <prefabName>{f["stem"]}</prefabName>\n' + xml_ft('foodData', code(f["code"]), 6) + '    </FoodTypeEntry>\n'
+            alone = '      <servedAlone>true</servedAlone>\n' if f.get("servedAlone") else ''
+            s += f'    <FoodTypeEntry>\n      <prefabName>{f["stem"]}</prefabName>\n' + xml_ft('foodData', code(f["code"]), 6) + alone + '    </FoodTypeEntry>\n'
         self.out(d + 'FoodTypeMap.xml', s + '  </foodTypeEntries>\n</FoodTypeMap>\n')
 
         s = HEAD + f'<SlotTypeMap {NS}>\n  <slotTypeEntries>\n'

@@ -463,7 +463,7 @@ def scene():
               "// cut portions), the grill the kofte, the oven the lahmacun; flat bread comes from the basket or is pressed\n"
               "// from dough on the board; the tea pot brews two cups at a time.\n"
               "// Written by tools/map02/generate.py.\n")
-    write('scenes/Map02.scene.json', header + json.dumps({"objects": managers + [root]}, indent=1) + '\n')
+    write('scenes/Map02.scene.json', header + json.dumps(m1.kitchen_scene(managers, root), indent=1) + '\n')
 
 if __name__ == '__main__':
     levels = make_levels()

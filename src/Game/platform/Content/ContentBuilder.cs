@@ -144,11 +144,14 @@ sealed class ContentBuilder
             g.SetActiveSilently(false);
             if (parent == null) g.Transform.SetParent(null, false);
             active = spec.Active ?? template.ActiveSelf;
-            foreach (var cs in spec.Components)
+            Override(g, spec);
+            foreach (var edit in spec.Edits)
             {
-                var c = g.GetComponent(cs.Type)!; // checked while reading
-                if (cs.Enabled is { } on) c.Enabled = on;
-                toFill.Add((c, cs));
+                var target = g.Transform.Find(edit.EditPath!)!.GameObject; // checked while reading
+                Override(target, edit);
+                Place(target.Transform, edit);
+                if (edit.Active is { } on) flags.Add((target, on));
+                for (int i = edit.Children.Count - 1; i >= 0; i--) toMake.Push((edit.Children[i], target.Transform));
             }
         }
         else
@@ -165,11 +168,23 @@ sealed class ContentBuilder
             }
         }
         g.Name = spec.Name;
+        if (spec.Before != null && parent?.Find(spec.Before) is { } next) g.Transform.SetSiblingIndex(next.GetSiblingIndex());
         if (spec.Tag != null) g.Tag = spec.Tag;
         Place(g.Transform, spec);
         flags.Add((g, active));
         for (int i = spec.Children.Count - 1; i >= 0; i--) toMake.Push((spec.Children[i], g.Transform));
         return g;
+    }
+
+    /// <summary>Changes fields of components a template copy already has (checked while reading).</summary>
+    void Override(GameObject g, ObjectEntry spec)
+    {
+        foreach (var cs in spec.Components)
+        {
+            var c = g.GetComponent(cs.Type)!;
+            if (cs.Enabled is { } on) c.Enabled = on;
+            toFill.Add((c, cs));
+        }
     }
 
     static GameObject NewInactive(string name, bool isUi)

@@ -12,7 +12,8 @@ sealed class ContentDocument : IReferenceScope
 {
     internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
-    static readonly string[] ObjectKeys = { "name", "tag", "active", "rect", "position", "scale", "angle", "components", "children", "template" };
+    static readonly string[] ObjectKeys = { "name", "tag", "active", "rect", "position", "scale", "angle", "components", "children", "template", "edit", "before" };
+    static readonly string[] EditKeys = { "path", "active", "rect", "position", "scale", "angle", "components", "children" };
     static readonly string[] RectKeys = { "anchorMin", "anchorMax", "pivot", "size", "pos" };
 
     public string File { get; }
@@ -126,14 +127,51 @@ sealed class ContentDocument : IReferenceScope
             if (tag.ValueKind != JsonValueKind.String) throw w.WithField("tag").Error("expected text");
             spec.Tag = tag.GetString();
         }
+        if (props.TryGetValue("before", out var before))
+        {
+            if (before.ValueKind != JsonValueKind.String || before.GetString()!.Length == 0) throw w.WithField("before").Error("expected the name of a sibling");
+            if (parentPath == null || !nodes.ContainsKey(parentPath + "/" + before.GetString()))
+                throw w.WithField("before").Error($"there is no sibling \"{before.GetString()}\" to go in front of");
+            spec.Before = before.GetString();
+        }
+
+        var node = new NodeInfo { IsRect = props.ContainsKey("rect") || templateRoot?.IsRect == true };
+        // Record the node before reading children so that their paths follow it in file order.
+        ReadSettings(props, spec, node, templateRoot, template, w, () =>
+        {
+            nodes.TryAdd(path, node);
+            if (templateDoc != null)
+            {
+                node.Components.AddRange(templateRoot!.Components);
+                var prefix = templateDoc.Roots[0].Path;
+                foreach (var (p, info) in templateDoc.nodes)
+                    if (p.StartsWith(prefix + "/", StringComparison.Ordinal)) nodes.TryAdd(path + p[prefix.Length..], info);
+            }
+        });
+
+        if (props.TryGetValue("edit", out var edits))
+        {
+            if (templateDoc == null) throw w.WithField("edit").Error("\"edit\" changes objects inside a placed template; this object places none");
+            if (edits.ValueKind != JsonValueKind.Array) throw w.WithField("edit").Error("expected a list [ { \"path\": \"Child/Grandchild\", ... } ]");
+            int i = 0;
+            foreach (var e in edits.EnumerateArray()) spec.Edits.Add(ReadEdit(e, path, template!, w.WithField($"edit[{i++}]")));
+        }
+        return spec;
+    }
+
+    /// <summary>
+    /// The settings an object and an edit share: active, placement, components and added children. With a template
+    /// node (a placed template's root, or the object an edit changes), components change fields of its own.
+    /// </summary>
+    void ReadSettings(Dictionary<string, JsonElement> props, ObjectEntry spec, NodeInfo node, NodeInfo? templateNode, string? template,
+                      Where w, Action beforeComponents)
+    {
         if (props.TryGetValue("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw w.WithField("active").Error("expected true or false");
             spec.Active = active.GetBoolean();
         }
-
-        var node = new NodeInfo { IsRect = props.ContainsKey("rect") || templateRoot?.IsRect == true };
-        if (templateRoot != null && props.ContainsKey("rect") && !templateRoot.IsRect)
+        if (templateNode != null && props.ContainsKey("rect") && !templateNode.IsRect)
             throw w.WithField("rect").Error($"template \"{template}\" has no rect to override");
         if (props.TryGetValue("rect", out var rect)) spec.Rect = ReadRect(rect, w.WithField("rect"));
         if (props.TryGetValue("position", out var pos))
@@ -152,15 +190,7 @@ sealed class ContentDocument : IReferenceScope
         }
         if (props.TryGetValue("angle", out var angle)) spec.Angle = (float)Plain(angle, typeof(float), w.WithField("angle"));
 
-        // Record the node before reading children so that their paths follow it in file order.
-        nodes.TryAdd(path, node);
-        if (templateDoc != null)
-        {
-            node.Components.AddRange(templateRoot!.Components);
-            var prefix = templateDoc.Roots[0].Path;
-            foreach (var (p, info) in templateDoc.nodes)
-                if (p.StartsWith(prefix + "/", StringComparison.Ordinal)) nodes.TryAdd(path + p[prefix.Length..], info);
-        }
+        beforeComponents();
 
         if (props.TryGetValue("components", out var comps))
         {
@@ -169,9 +199,9 @@ sealed class ContentDocument : IReferenceScope
             foreach (var c in comps.EnumerateArray())
             {
                 var cs = ReadComponentType(c, w.WithField($"components[{i++}]"));
-                if (templateRoot != null && !templateRoot.Has(cs.Type))
-                    throw w.WithField(cs.Type.Name).Error($"template \"{template}\" has no {cs.Type.Name} to override");
-                if (templateRoot == null) node.Components.Add(cs.Type);
+                if (templateNode != null && !templateNode.Has(cs.Type))
+                    throw w.WithField(cs.Type.Name).Error($"template \"{template}\" has no {cs.Type.Name} to override{(spec.EditPath != null ? $" on \"{spec.EditPath}\"" : "")}");
+                if (templateNode == null) node.Components.Add(cs.Type);
                 spec.Components.Add(cs);
             }
         }
@@ -179,8 +209,26 @@ sealed class ContentDocument : IReferenceScope
         if (props.TryGetValue("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw w.WithField("children").Error("expected a list [ ... ] of objects");
-            foreach (var c in children.EnumerateArray()) spec.Children.Add(ReadObject(c, path, null));
+            foreach (var c in children.EnumerateArray()) spec.Children.Add(ReadObject(c, spec.Path, null));
         }
+    }
+
+    /// <summary>One change to an object inside a placed template's copy, found by its path below the copy.</summary>
+    ObjectEntry ReadEdit(JsonElement e, string copyPath, string template, Where w)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw w.Error("expected an edit { \"path\": \"Child/Grandchild\", ... }");
+        var props = Properties(e, w).ToDictionary(p => p.Name, p => p.Value, StringComparer.Ordinal);
+        if (!props.TryGetValue("path", out var pe) || pe.ValueKind != JsonValueKind.String || pe.GetString()!.Trim('/').Length == 0)
+            throw w.Inner("path").Error("the edit has no \"path\" of an object inside the template");
+        var editPath = pe.GetString()!.Trim('/');
+        var target = copyPath + "/" + editPath;
+        var ew = new Where(File, target, null);
+        foreach (var key in props.Keys)
+            if (!EditKeys.Contains(key)) throw ew.WithField(key).Error($"unknown key \"{key}\" (an edit has: {string.Join(", ", EditKeys)})");
+        var targetNode = nodes.GetValueOrDefault(target)
+            ?? throw w.Inner("path").Error($"template \"{template}\" has no object \"{editPath}\"");
+        var spec = new ObjectEntry { Name = editPath.Split('/')[^1], Path = target, EditPath = editPath };
+        ReadSettings(props, spec, targetNode, targetNode, template, ew, () => { });
         return spec;
     }
 

@@ -18,4 +18,9 @@ sealed class ObjectEntry
     public string? Template;
     public readonly List<ComponentEntry> Components = new();
     public readonly List<ObjectEntry> Children = new();
+    /// <summary>On a child added to a template copy: the sibling it goes in front of, instead of at the end.</summary>
+    public string? Before;
+    /// <summary>On a placed template: changes to objects inside the copy, each with its path below the copy in <see cref="EditPath"/>.</summary>
+    public readonly List<ObjectEntry> Edits = new();
+    public string? EditPath;
 }

@@ -154,6 +154,40 @@ public class SceneFileTests
         Assert.Equal(new[] { "Customer A:hello:9", "Customer_1:hello:3" }, Greeter.Woken); // the inactive button stays asleep
     }
 
+    [Fact]
+    public void EditsChangeObjectsDeepInsideATemplateCopyOnlyAndAddChildrenWhereTheySay()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Edited.scene.json", """
+            { "objects": [
+              { "template": "Customers/Customer_1", "name": "Customer B",
+                "edit": [
+                  { "path": "Order", "components": [ { "type": "Food", "price": 7 } ] },
+                  { "path": "Hat", "active": false, "position": [0, 2],
+                    "children": [ { "name": "Feather", "components": [ { "type": "Marker2" } ] } ] },
+                ],
+                "children": [ { "name": "Scarf", "before": "Order" }, { "name": "Shoes" } ] },
+              { "template": "Customers/Customer_1", "name": "Customer C" },
+              { "name": "Watcher", "components": [ { "type": "Showcase", "buddy": "@Customer B/Hat/Feather" } ] },
+            ] }
+            """);
+
+        var op = Load("Edited");
+
+        Assert.False(op.Failed, string.Join("\n", content.Errors));
+        var b = GameObject.Find("Customer B")!;
+        Assert.Equal(new[] { "Hat", "Scarf", "Order", "Shoes" }, b.Transform.Children.Select(c => c.GameObject.Name));
+        Assert.Equal(7f, Get<Food>("Customer B/Order").price);
+        var hat = b.Transform.Find("Hat")!;
+        Assert.Equal((false, new Vector3(0, 2, 0)), (hat.GameObject.ActiveSelf, hat.LocalPosition));
+        Assert.Same(hat.Find("Feather")!.GameObject, Get<Showcase>("Watcher").buddy);
+        // The template and another copy of it keep their own values.
+        Assert.Equal(4.5f, Get<Food>("Customer C/Order").price);
+        Assert.True(GameObject.Find("Customer C/Hat")!.ActiveSelf);
+        Assert.Equal(4.5f, Templates.Load("Customers/Customer_1")!.Transform.Find("Order")!.GameObject.GetComponent<Food>()!.price);
+        Assert.Null(Templates.Load("Customers/Customer_1")!.Transform.Find("Hat/Feather"));
+    }
+
     public static TheoryData<string, string?, string, string?, string> BrokenFiles => new()
     {
         // scene text, template text (at templates/Broken.json), the file named, "object ..., field ...", a part of the problem
@@ -195,6 +229,21 @@ public class SceneFileTests
         { """{ "objects": [ { "name": "A", "children": [ { "template": "Broken" } ] } ] }""",
           """{ "children": [ { "template": "Broken" } ] }""",
           "templates/Broken.json", "object \"Broken/Broken\", field \"template\"", "template \"Broken\" places itself (through Broken -> Broken)" },
+        // Changes inside a placed template: only on one, only to what it has, children in front of a sibling it has.
+        { """{ "objects": [ { "name": "A", "edit": [] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"A\", field \"edit\"", "this object places none" },
+        { """{ "objects": [ { "template": "Customers/Customer_1", "edit": [ { "path": "Coat" } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"Customer_1\", field \"edit[0].path\"", "template \"Customers/Customer_1\" has no object \"Coat\"" },
+        { """{ "objects": [ { "template": "Customers/Customer_1", "edit": [ { "components": [] } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"Customer_1\", field \"edit[0].path\"", "the edit has no \"path\"" },
+        { """{ "objects": [ { "template": "Customers/Customer_1", "edit": [ { "path": "Hat", "components": [ { "type": "Food" } ] } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"Customer_1/Hat\", field \"Food\"", "has no Food to override on \"Hat\"" },
+        { """{ "objects": [ { "template": "Customers/Customer_1", "edit": [ { "path": "Hat", "name": "Cap" } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"Customer_1/Hat\", field \"name\"", "unknown key \"name\" (an edit has:" },
+        { """{ "objects": [ { "template": "Customers/Customer_1", "children": [ { "name": "Scarf", "before": "Coat" } ] } ] }""",
+          null, "scenes/Broken.scene.json", "object \"Customer_1/Scarf\", field \"before\"", "no sibling \"Coat\"" },
+        { """{ "objects": [ { "name": "Scarf", "before": "Hat" } ] }""",
+          null, "scenes/Broken.scene.json", "object \"Scarf\", field \"before\"", "no sibling \"Hat\"" },
         // Numbers past their type's range: a float would silently become infinity.
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Food", "price": 1e39 } ] } ] }""",
           null, "scenes/Broken.scene.json", "object \"A\", field \"Food.price\"", "1e39 is out of range for a number" },
