@@ -2,7 +2,7 @@
 // Writes the placeholder table set of every map and the common tables under content/Data.
 // Run from the repository root: dotnet run tools/GenerateTables.cs [--force]
 // A map folder that already has tables is left alone unless --force is given; a map with a built kitchen
-// (content/scenes/MapNN.scene.json, written by tools/map01, tools/map02 or tools/kitchen) is never rewritten.
+// (content/scenes/MapNN.scene.json, written by tools/kitchen) is never rewritten.
 using System.Text;
 using Tavrin.Core;
 

@@ -5,8 +5,8 @@ sprites, the animation controllers and the tables (foods, stations, unlocks, 40 
 Run from the repository root:  python3 tools/kitchen/generate.py Map03 [Map04 ...]   (no argument: every map
 described under tools/kitchen/maps/). A description is plain data (tools/kitchen/maps/MapNN.json, see
 tools/kitchen/README.md); the levels come from the description's seed, so a run over an unchanged file gives
-the same output. The first two maps keep their own generators (tools/map01, tools/map02); this one reuses their
-helpers for the parts every kitchen shares: seats, tips, clocks and the table writers.
+the same output. What every kitchen shares (the object and table writers, seats, tips, clocks, the customers and
+the shared kitchen template each scene places) is in parts.py beside it.
 """
 import json, math, os, random, sys
 
@@ -72,6 +72,7 @@ class Kitchen:
             "drink": {"itemTaken": "Ingredient_Taken", "itemPlaced": "Ingredient_Put_In_Flask"},
             "plate": {"itemTaken": "Ingredient_Taken", "itemPlaced": "Set_Plate"},
         }
+        if isinstance(kind, dict): return dict({"type": "SoundEffectHolder"}, **kind)
         return dict({"type": "SoundEffectHolder"}, **table[kind]) if kind in table else None
 
     def item_component(self, f, spec):
@@ -107,7 +108,7 @@ class Kitchen:
             smoke = obj("Smoke", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[60, 60], pos=[6, 4]),
                         [image("icons/smoke", raycast=False, preserveAspect=True), {"type": "BurntSmoke"}])
             smoke["angle"] = -90
-            children.append(smoke)
+            if spec.get("smoke", True): children.append(smoke)
             if "flames" in spec: children.append(self.flames(spec["flames"]))
         return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]), "children": children}
 
@@ -124,7 +125,7 @@ class Kitchen:
         pl = spec["plate"]
         t = code(f["code"])
         main = pl.get("main", "PlateItem")
-        item = {"type": main, "initialFoodTypeID": t, "inOrderScale": 1.0}
+        item = {"type": main, "initialFoodTypeID": t, "inOrderScale": spec.get("inOrderScale", 1.0)}
         sprite = spec["sprite"]
         if main != "PlateItem":
             item.update({"onHandScale": 1.05, "beforePreparedSprite": spec.get("cooking", sprite), "preparedSprite": spec.get("prepared", sprite),
@@ -207,11 +208,26 @@ class Kitchen:
     # ---- stations --------------------------------------------------------------------------------------------
     def label_text(self, name):
         # Long names shrink to their box instead of running into the next station's.
-        return [dict(text(name, 17, self.d["look"].get("labelColor", "#3E2723"), bold=True), bestFit=True, minFontSize=11, raycastTarget=False),
-                {"type": "LocalizedText", "term": name}]
+        t = dict(text(name, 17, self.d["look"].get("labelColor", "#3E2723"), bold=True), bestFit=True, minFontSize=11)
+        if not self.d["look"].get("labelsTakePresses"): t["raycastTarget"] = False
+        return [t, {"type": "LocalizedText", "term": name}]
 
-    def label(self, name, y, width=96):
+    def label(self, name, y, width=None):
+        width = width or self.d["look"].get("labelWidth", 96)
         return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[width, 24], pos=[0, y]), self.label_text(name))
+
+    def cap(self, s, name, y, width=None):
+        """A station's caption, where and as wide as the station asks (the first maps' rows are closer)."""
+        return self.label(name, s.get("captionY", y), s.get("captionWidth", width))
+
+    def dark_lock(self, inset=-6, size=44, level=None):
+        """A closed place darkened, with the lock over its middle (and the level it opens on)."""
+        icon = obj("Icon", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], **({"pos": [0, 12]} if level else {})),
+                   [image("icons/lock", raycast=False, preserveAspect=True)])
+        if not level:
+            return obj("Lock", stretch(inset), [image(color="#00000060", raycast=False)], [icon])
+        return obj("Lock", stretch(inset), [image(color="#5D4037C0", raycast=True)], [icon,
+                   obj("Text", rect(amin=[0, 0], amax=[1, 0], pivot=[0.5, 0], size=[0, 30], pos=[0, 4]), [text(str(level), 20, "#FFFFFF", True)])])
 
     def caption(self, name, x, y, width=170):
         """A free-standing caption for a group of machines."""
@@ -241,15 +257,16 @@ class Kitchen:
                 "foodTypeID": t, "HasBaseIngredient": False}
         kids = [obj("Cell", stretch(s.get("inset", -6)), [image(s.get("sprite", self.d["look"]["crate"])), cell],
                     [obj("Picture", stretch(14), [image(s["picture"], raycast=False, preserveAspect=True)])] if "picture" in s else None)]
-        if s.get("caption"): kids.append(self.label(s["caption"], -size / 2 - 22))
+        if s.get("caption"): kids.append(self.cap(s, s["caption"], -size / 2 - 22))
         x, y = s["at"]
         level = self.unlocks.get(s["food"]) if s.get("locked", True) else None
         if not level or level <= 1:
             return obj(s["name"], at(x, y, size, size), None, kids)
         # A stand that opens on the level its food unlocks.
-        stand = obj("Stand", stretch(), None, kids)
-        return obj(s["name"], at(x, y, size, size), [{"type": "LevelBasedUpgrader", "foodTypeID": t}],
-                   [stand, self.lock_overlay(s.get("sprite", self.d["look"]["crate"]), level, self.food_sprite(s["food"]), s.get("inset", -6))])
+        stand = obj(s.get("standName", "Stand"), stretch(), None, kids)
+        lock = (self.dark_lock(0, 40, level) if s.get("lockStyle") == "dark"
+                else self.lock_overlay(s.get("sprite", self.d["look"]["crate"]), level, self.food_sprite(s["food"]), s.get("inset", -6)))
+        return obj(s["name"], at(x, y, size, size), [{"type": "LevelBasedUpgrader", "foodTypeID": t}], [stand, lock])
 
     def st_group(self, s):
         """A group of machines of one slot kind (ovens, pots, mats, cups): the kind's upgrades open them, last first."""
@@ -261,7 +278,12 @@ class Kitchen:
             mname = f'{s.get("machine", name.rstrip("s"))}_{i}'
             cell = {"type": s.get("cell", "ItemHolderCell"), "slotType": slot, "cellType": s.get("cellType", "DragAndDrop"),
                     "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": s.get("effect", False)}
+            if s.get("effect", False) is None: del cell["showItemPlacementEffectOnCell"]
             cell_kids = []
+            if "mouth" in s:
+                # The glowing mouth of an oven, behind what bakes in it.
+                m = s["mouth"]
+                cell_kids.append(obj("Mouth", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0], size=m["size"], pos=m["pos"]), [image(m["sprite"], raycast=False)]))
             if s.get("prepares"):
                 cell.update({"isAutomatic": s.get("automatic", False), "preparationTime": self.slot_by_type[slot]["seconds"][0],
                              "oppositeOfOrdinaryFoodReadySound": True, "preparationTimerClockParent": path + "/Clock"})
@@ -286,8 +308,11 @@ class Kitchen:
                                      [{"type": "ParticleSystem", "rateOverTime": 10, "startLifetimeMin": 0.6, "startLifetimeMax": 1.0,
                                        "startSpeedMin": 25, "startSpeedMax": 45, "direction": 90, "spread": 25, "startSizeMin": 8, "startSizeMax": 13,
                                        "startColor": "#FFFFFFB0", "endColor": "#FFFFFF00", "playOnAwake": False}])]))
-            if s.get("captionEach"): kids.append(self.label(s["captionEach"], -size / 2 - 22))
-            kids.insert(0, self.lock_overlay(s["sprite"], inset=s.get("inset", -10)))
+            if s.get("captionEach"): kids.append(self.cap(s, s["captionEach"], -size / 2 - 22))
+            lock = s.get("lock", "faded")
+            if lock == "dark": kids.insert(0, self.dark_lock())
+            elif lock == "tint": kids.insert(0, obj("Lock", stretch(s.get("inset", -10)), [image(s["sprite"], color="#9E9E9E80", raycast=False)]))
+            elif lock != "none": kids.insert(0, self.lock_overlay(s["sprite"], inset=s.get("inset", -10)))
             machines.append(obj(mname, at(x, y, size, size), [{"type": "Slot"}], kids))
         comps = [{"type": "SlotUpgrader", "slotType": slot}]
         if s.get("upgradeHook"):
@@ -340,17 +365,21 @@ class Kitchen:
         size = s.get("size", 96)
         cls = s.get("cell", "OneTapCell")
         cell = {"type": cls, "foodTypeID": code(s["food"]), "targetSlotParent": P + s["fills"] + "#SlotUpgrader"}
-        comps = [image(s["sprite"]), cell]
+        comps = [image(s["sprite"], **({"preserveAspect": True} if s.get("keepAspect") else {})), cell]
         kids = []
         if "logo" in s:
-            kids.append(obj("Logo", stretch(s.get("logoInset", 18)), [image(s["logo"], raycast=False, preserveAspect=True)]))
+            kids.append(obj(s.get("logoName", "Logo"), stretch(s.get("logoInset", 18)), [image(s["logo"], raycast=False, preserveAspect=True)]))
         if cls == "SlotPreparedOneTapCell":
             comps.append(dict({"type": "SoundEffectHolder"}, **s.get("sounds", {"itemPreparationEffect": "Pour_Liquid_Loop", "itemAfterPrepPlaced": "Ingredient_Put_In_Flask"})))
-            if s.get("shake", True): comps.append({"type": "TransformRotationAnimator", "rotationVal": 3})
-            kids.append(obj("Bubbles", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[50, 30], pos=[0, 8]),
-                            [{"type": "ParticleAnimator"}, {"type": "ParticleSystem", "rateOverTime": 14, "startLifetimeMin": 0.5, "startLifetimeMax": 0.9,
-                              "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 30, "startSizeMin": 6, "startSizeMax": 11,
-                              "startColor": s.get("bubbleColor", "#FFFFFFD0"), "endColor": "#FFFFFF00"}], active=False))
+            shake = s.get("shake", True)
+            if shake: comps.append({"type": "TransformRotationAnimator", "rotationVal": 3 if shake is True else shake})
+            # Bubbles while it works (or steam off a pot: "bubbles" gives their name, box, life, spread, sizes and colour).
+            b = s.get("bubbles", {})
+            life, sizes = b.get("life", [0.5, 0.9]), b.get("sizes", [6, 11])
+            kids.append(obj(b.get("name", "Bubbles"), rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=b.get("size", [50, 30]), pos=b.get("pos", [0, 8])),
+                            [{"type": "ParticleAnimator"}, {"type": "ParticleSystem", "rateOverTime": b.get("rate", 14), "startLifetimeMin": life[0], "startLifetimeMax": life[1],
+                              "startSpeedMin": b.get("speed", [30, 60])[0], "startSpeedMax": b.get("speed", [30, 60])[1], "direction": 90, "spread": b.get("spread", 30), "startSizeMin": sizes[0], "startSizeMax": sizes[1],
+                              "startColor": b.get("color", s.get("bubbleColor", "#FFFFFFD0")), "endColor": "#FFFFFF00"}], active=False))
         if "press" in s:
             # A flat bread pressed in the frame while the machine works (hidden while it rests).
             pr = s["press"]
@@ -362,7 +391,7 @@ class Kitchen:
             children.append(obj("Spoon", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.2], size=[30, 64], pos=[24, -6]),
                                 [image(s["spoon"], raycast=False, preserveAspect=True), {"type": "Animator", "controller": s.get("spoonAnim", "Ladle")},
                                  {"type": "SpoonAnimPeriodController"}]))
-        if s.get("caption"): children.append(self.label(s["caption"], -size / 2 - 22))
+        if s.get("caption"): children.append(self.cap(s, s["caption"], -size / 2 - 22))
         # The spoon finds its machine through the machine marker.
         return [obj(s["name"], at(x, y, size, size), [{"type": "Slot"}] if s.get("spoon") else None, children)]
 
@@ -375,7 +404,7 @@ class Kitchen:
                 "acceptedFoodTypeDatas": [code(c) for c in s["takes"]], "showItemPlacementEffectOnCell": False,
                 "TapAnimator": P + s["name"] + ("/Stand" if "lockedBy" in s else "") + "/Cell#Animator"}, {"type": "Animator", "controller": anim},
                 {"type": "TapAnimResetter", "states": ["left", "right"]}]),
-            self.label(s["caption"], -size / 2 - 18, max(96, size + 10))])]
+            self.cap(s, s["caption"], -size / 2 - 18, max(96, size + 10))])]
 
     def st_fedmachine(self, s):
         """A drink machine fed by hand: an ingredient dropped into it becomes a drink in a free glass of its group."""
@@ -389,13 +418,53 @@ class Kitchen:
         if s.get("caption"): children.append(self.label(s["caption"], -size / 2 - 22))
         return [obj(s["name"], at(x, y, size, size), None, children)]
 
+    def st_tray(self, s):
+        """A tray, basket or jug: a tap puts its food on the first free place of its targets, from the left."""
+        x, y = s["at"]
+        size = s.get("size", 84)
+        cell = {"type": "OneTapCell", "slotType": "OneTapCell", "foodTypeID": code(s["food"]),
+                # The cell fills its list from the end.
+                "targetCells": [P + f"{n}/Cell" for n in reversed(s["targets"])]}
+        pic = obj(s.get("pictureName", "Picture"), stretch(s.get("pictureInset", 12)), [image(s["picture"], raycast=False, preserveAspect=True)])
+        return [obj(s["name"], at(x, y, size, size), None, [
+            obj("Cell", stretch(s.get("inset", -8)), [image(s["sprite"]), cell], [pic]), self.cap(s, s["caption"], -size / 2 - 20)])]
+
+    def st_holder(self, s):
+        """Places of one kind standing on their own (counters a plate waits on, glasses a jug keeps full)."""
+        size = s.get("size", 84)
+        out = []
+        for pl in s["places"]:
+            x, y = pl["at"]
+            cell = {"type": s.get("cell", "ItemHolderCell"), "slotType": s["slot"], "cellType": s.get("cellType", "DragAndDrop")}
+            cell.update(s.get("cellFields", {}))
+            cell["acceptedFoodTypeDatas"] = [code(c) for c in s["takes"]]
+            if "effect" in s: cell["showItemPlacementEffectOnCell"] = s["effect"]
+            cell_kids = []
+            if "prepares" in s:
+                # It cooks by hand for its seconds, with its clock (and its burn clock when the food can burn).
+                path = P + pl["name"] + "/Cell"
+                cell.update({"isAutomatic": False, "preparationTime": s["prepares"], "oppositeOfOrdinaryFoodReadySound": True,
+                             "preparationTimerClockParent": path + "/Clock"})
+                cell_kids.append(clock(sizzle=s.get("sizzle", False)))
+                if "burn" in s:
+                    cell.update({"itemBurnTime": s["burn"], "burnTimerClockParent": path + "/BurnClock"})
+                    cell_kids.append(burn_clock())
+            kids = [obj("Cell", stretch(s.get("inset", -12)), [image(s["sprite"]), cell], cell_kids or None)]
+            if "top" in s:
+                t = s["top"]
+                kids.append(obj(t["name"], rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=t["size"], pos=t["pos"]), [image(t["sprite"], raycast=False)]))
+            if s.get("caption"): kids.append(self.cap(s, s["caption"], -size / 2 - 22))
+            out.append(obj(pl["name"], at(x, y, size, size), [{"type": "Slot"}] if s.get("slotMarker") else None, kids))
+        return out
+
     def st_bin(self, s):
         x, y = s["at"]
-        return [obj("Bin", at(x, y, 90, 90), None, [
-            obj("Cell", stretch(-8), [image(s.get("sprite", "M2Bin")), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
+        size = s.get("size", 90)
+        return [obj("Bin", at(x, y, size, size), None, [
+            obj("Cell", stretch(s.get("inset", -8)), [image(s.get("sprite", "M2Bin")), {"type": "GarbageCell", "slotType": "Garbage", "cellType": "DropOnly"}]),
             obj("TrashText", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[120, 40], pos=[0, 70]),
                 [text("", 28, "#D32F2F", bold=True), {"type": "TrashTextAnim"}]),
-            self.label(s.get("caption", "Bin"), -66)])]
+            self.cap(s, s.get("caption", "Bin"), -66)])]
 
     def st_decor(self, s):
         x, y = s["at"]
@@ -430,8 +499,19 @@ class Kitchen:
         kids = [obj("Fire", rect(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0], size=[fw, fh], pos=[0, fire.get("y", 6)]),
                     [image(fire.get("sprite", "M2Fire"), raycast=False), {"type": "FireEffectController"}], [flames])]
         mw, mh = s.get("meatSize", [w - 24, h - 80])
-        kids.append(obj("Meat", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[mw, mh], pos=[0, s.get("meatY", 20)]),
-                        [image(s["meat"], raycast=False, preserveAspect=True), {"type": "Animator", "controller": s.get("anim", "Doner")}]))
+        meat = obj("Meat", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[mw, mh], pos=[0, s.get("meatY", 20)]),
+                   [image(s["meat"], raycast=False, preserveAspect=True), {"type": "Animator", "controller": s.get("anim", "Doner")}])
+        if "fires" in s:
+            # A row of small fires under the meat instead: the first burns while it cooks, upgrades light the others.
+            fr = s["fires"]
+            fx, fy = fr["first"]
+            row = [obj(f"Fire_{k}", at(fx + fr["step"] * k, fy, fr["size"], fr["size"]),
+                       [image(fr["sprite"], raycast=False), {"type": "Animator", "controller": fr["controller"]}]) for k in range(fr["count"])]
+            spit.update({"FireAnimator": path + "/Fires/Fire_0#Animator",
+                         "FireUpgradeSlots": [{"UpgradeIndex": k + 1, "Slot": path + f"/Fires/Fire_{k}"} for k in range(fr["count"])]})
+            kids = [meat, obj("Fires", rect(amin=[0, 0], amax=[1, 0], pivot=[0.5, 0], size=[0, 40], pos=[0, 0]), None, row)]
+        else:
+            kids.append(meat)
         # The gesture the spit waits for, drawn on it (the arrow points down; turned for left).
         arrow = s.get("hint", "M2HintArrow")
         kids.append(obj("Hint", stretch(), [{"type": "SpitSwipeHint"}], [
@@ -439,9 +519,9 @@ class Kitchen:
                      [image(arrow, raycast=False)], active=False), angle=-90),
             obj("Down", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[62, 52], pos=[0, 44]),
                 [image(arrow, raycast=False)], active=False)]))
-        comps = [image(s["sprite"]), spit, {"type": "SwipeListener"}, self.sounds("meat")]
+        comps = [image(s["sprite"]), spit, {"type": "SwipeListener"}] + [c for c in [self.sounds(s.get("sound", "meat"))] if c]
         children = [obj("Cell", stretch(), comps, kids)]
-        if s.get("caption"): children.append(self.label(s["caption"], -h / 2 - 20, max(96, w)))
+        if s.get("caption"): children.append(self.cap(s, s["caption"], -h / 2 - 20, max(96, w)))
         return [obj(s["name"], at(x, y, w, h), None, children)]
 
     def group_cover(self, s):
@@ -457,7 +537,7 @@ class Kitchen:
         kind = s["kind"]
         if kind == "source": return [self.st_source(s)]
         made = {"group": self.st_group, "onetap": self.st_onetap, "board": self.st_board, "bin": self.st_bin,
-                "decor": self.st_decor, "fedmachine": self.st_fedmachine,
+                "decor": self.st_decor, "fedmachine": self.st_fedmachine, "tray": self.st_tray, "holder": self.st_holder,
                 "spit": self.st_spit}[kind](s)
         if kind == "group" and "lockedBy" in s:
             return made + [self.group_cover(s)]
@@ -485,7 +565,7 @@ class Kitchen:
             kitchen.append(st)
         for i, x in enumerate(seats_x):
             tp = tip(i, x)
-            for k, c in enumerate(tp["children"]): c["components"][0]["sprite"] = f"M2Tip{k}"
+            for k, c in enumerate(tp["children"]): c["components"][0]["sprite"] = look.get("tips", "M2Tip") + str(k)
             kitchen.append(tp)
         # Stations are laid out back to front: decor behind what slides into it comes after.
         for s in self.d["stations"]:
@@ -765,7 +845,7 @@ class Kitchen:
             three = self.three_stars(g, third)
             if three > good: problems.append(f"level {L + 1}: three stars need {three}, good play earns {good}")
             if L >= 35 and three <= base: problems.append(f"level {L + 1} can be won without upgrades ({three} <= {base})")
-            if L >= 35 and three < 0.8 * best: problems.append(f"level {L + 1} asks little: {three} of {best}")
+            if L >= 35 and three < lv.get("lastLevelsAsk", 0.8) * best: problems.append(f"level {L + 1} asks little: {three} of {best}")
         if self.three_stars(goals[0], third) > 0.6 * rows[0][2]: problems.append("level 1 is not easy")
         for L, customers in enumerate(levels):
             for _, dishes in customers:
@@ -787,6 +867,7 @@ def build(name):
     k.write_templates()
     k.write_scene()
     k.write_terms()
+    m1.customers()
     third = desc["levels"].get("third", 1.6)
     for (L, best, base, good, ups), g in zip(rows, goals):
         print(f"{name} level {L + 1:2d}: customers {len(levels[L]):2d} goal {g:4d} 3* {Kitchen.three_stars(g, third):4d} good {good:4d} base {base:4d} ups {sorted(ups.values())}")

@@ -110,7 +110,7 @@ def customers():
         tpl = {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[170, 170], pos=[0, 0]),
                "components": [{"type": "Customer", "customerType": kinds[(n - 1) % len(kinds)], "isMale": n % 2 == 1, "direction": "NONE"}],
                "children": [obj("Pictures", stretch(), None, pics)]}
-        write(f'templates/Customers/Customer_{n}.json', f'// Customer {n}; written by tools/map01/generate.py\n' + json.dumps(tpl, indent=1) + '\n')
+        write(f'templates/Customers/Customer_{n}.json', f'// Customer {n}; written by tools/kitchen/parts.py\n' + json.dumps(tpl, indent=1) + '\n')
 
 # ---- the scene ---------------------------------------------------------------------------------------------------
 def label(name, y=-62):

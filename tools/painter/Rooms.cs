@@ -22,9 +22,6 @@ static class Rooms
         var outDir = Path.Combine(repo, "content", "sprites", "rooms");
         Directory.CreateDirectory(outDir);
         var rooms = new List<(int map, JsonElement room)>();
-        // The first two maps' rooms are in rooms.json beside this tool; the later maps describe theirs.
-        using var firstTwo = JsonDocument.Parse(File.ReadAllText(Path.Combine(repo, "tools", "painter", "rooms.json")), options);
-        foreach (var entry in firstTwo.RootElement.EnumerateObject()) rooms.Add((int.Parse(entry.Name), entry.Value));
         var docs = new List<JsonDocument>();
         foreach (var file in Directory.GetFiles(Path.Combine(repo, "tools", "kitchen", "maps"), "Map*.json").Order())
         {

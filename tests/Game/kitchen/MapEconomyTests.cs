@@ -87,7 +87,7 @@ public class MapEconomyTests
     /// </summary>
     public static TheoryData<int> DemandingMaps => new(Enumerable.Range(1, 19).Where(m => m != 2));
 
-    /// <summary>The maps the kitchen tool builds from their description files.</summary>
+    /// <summary>The later maps, played by the tests every described kitchen shares (the first two have players and tests of their own).</summary>
     public static TheoryData<int> DescribedMaps => new(Enumerable.Range(3, 17));
 
     /// <summary>The described maps that have level tutorials (the last maps of the world have none).</summary>
