@@ -93,6 +93,30 @@ public class VisibleTextTests
             foreach (var c in children.EnumerateArray())
                 Walk(file, c, path, size, found, cells, face ? Vector2.Zero : at, face ? size : button);
         }
+        // Children an edit adds inside a placed template, at the size of the object they go into.
+        if (o.TryGetProperty("edit", out var edits) && o.TryGetProperty("template", out var placedFrom))
+            foreach (var e in edits.EnumerateArray())
+                if (e.TryGetProperty("children", out var added))
+                {
+                    var editPath = e.GetProperty("path").GetString()!;
+                    var inside = SizeInside(placedFrom.GetString()!, editPath, size);
+                    foreach (var c in added.EnumerateArray()) Walk(file, c, path + "/" + editPath, inside, found);
+                }
+    }
+
+    /// <summary>The size of an object inside a template, found by its path below the template's root placed at that size.</summary>
+    static Vector2 SizeInside(string template, string path, Vector2 size)
+    {
+        using var doc = JsonDocument.Parse(ContentFiles.ReadBytes($"templates/{template}.json")!, new JsonDocumentOptions
+            { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        var o = doc.RootElement;
+        foreach (var part in path.Split('/'))
+        {
+            o = o.GetProperty("children").EnumerateArray().First(c =>
+                (c.TryGetProperty("name", out var n) ? n.GetString() : c.TryGetProperty("template", out var t) ? t.GetString()!.Split('/')[^1] : null) == part);
+            size = SizeOf(o, size);
+        }
+        return size;
     }
 
     static bool OwnText(JsonElement placed) =>
