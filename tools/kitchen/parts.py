@@ -119,7 +119,7 @@ def label(name, y=-62):
     return obj("Label", rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[112, 24], pos=[0, y]),
                [dict(text(name, 17, "#3E2723", bold=True), bestFit=True, minFontSize=11), {"type": "LocalizedText", "term": name}])
 
-def clock(sizzle=False):
+def clock_object(sizzle=False):
     # On while something cooks: a bar under the food that fills with the station's own timer, a small dial
     # whose hand goes round once, steam rising off the food and, on a grill, fryer or pan, spattering oil.
     bar = dict(amin=[0.5, 0], amax=[0.5, 0], pivot=[0.5, 0.5], size=[78, 15], pos=[10, 14])
@@ -138,7 +138,7 @@ def clock(sizzle=False):
                           "startColor": "#FFF59DF0", "endColor": "#FFB30000"}]))
     return obj("Clock", stretch(), None, kids, active=False)
 
-def burn_clock():
+def burn_clock_object():
     # Counts down from cooked to burnt, on the other corner of the grill.
     return obj("BurnClock", rect(amin=[0, 1], amax=[0, 1], pivot=[0.5, 0.5], size=[42, 42], pos=[6, -6]),
                [image("M1ClockFace", raycast=False)],
@@ -233,9 +233,24 @@ def kitchen_template():
         kitchen.append(tp)
     return kitchen_canvas(backdrop(None, None, None, None, "M1ServiceCounter", room="rooms/map01"), 1, kitchen)
 
+# The clocks every cooking station shows are templates of their own, placed in each station's cell.
+CLOCKS = {"Kitchen/Clock": lambda: clock_object(), "Kitchen/SizzlingClock": lambda: clock_object(sizzle=True),
+          "Kitchen/BurnClock": burn_clock_object}
+
+def clock(sizzle=False):
+    """A cooking station's clock (a copy of the shared one)."""
+    return {"template": "Kitchen/SizzlingClock" if sizzle else "Kitchen/Clock", "name": "Clock", "active": False}
+
+def burn_clock():
+    """A station's burn clock (a copy of the shared one)."""
+    return {"template": "Kitchen/BurnClock", "active": False}
+
 def write_kitchen_template():
     write(f'templates/{KITCHEN_TEMPLATE}.json', '// Every kitchen scene places this and changes what is its own; written by tools/kitchen/parts.py\n'
           + json.dumps(kitchen_template(), indent=1) + '\n')
+    for path, make in CLOCKS.items():
+        write(f'templates/{path}.json', '// A cooking station\'s clock, placed in its cell; written by tools/kitchen/parts.py\n'
+              + json.dumps(make(), indent=1) + '\n')
 
 def _child_name(o):
     return o.get("name") or o["template"].split('/')[-1]
