@@ -171,6 +171,8 @@ menu["children"] = [c for c in menu["children"] if c["name"] not in ("PlayButton
 find(menu, "Title")["components"][0]["text"] = "Interiors"
 bind(find(menu, "Title"), "Interiors")
 window = find(menu, "UpgradeWindow")
+# The window takes its scale and place from the screen's shape as it starts.
+window.setdefault("components", []).append({"type": "InteriorMenuScale"})
 grid = find(find(window, "TileArea"), "Tiles")
 for c in grid["components"]:
     if c["type"] == "GridLayoutGroup": c["constraintCount"] = 3; c["cellSize"] = [190, 110]

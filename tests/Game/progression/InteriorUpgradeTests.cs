@@ -52,12 +52,12 @@ public class InteriorUpgradeTests : IDisposable
     }
 
     /// <summary>Starts the main menu (a launch of the game) with the device clock at <see cref="now"/>.</summary>
-    void Launch()
+    void Launch(int width = 1280, int height = 720)
     {
         Platform.Engine.Reset();
         ContentLoader.Install();
         CountDownTimer.Clock = () => now;
-        host = new HeadlessHost(1280, 720);
+        host = new HeadlessHost(width, height);
         Assert.True(host.LoadScene("MainMenu"), string.Join("\n", log));
         host.Step(3);
     }
@@ -115,6 +115,35 @@ public class InteriorUpgradeTests : IDisposable
         Assert.True(picture.Enabled, "the card shows a picture, not an empty box");
         Assert.Equal("interiors/chairs", picture.Sprite?.Name);
         Assert.NotNull(picture.Sprite?.File);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2400, 1080)] // wider than 1.95: the largest scale and the furthest place right
+    [InlineData(1024, 768)]
+    [InlineData(1000, 700)]
+    public void TheWindowTakesTheScreensShapeAndKeepsTilesAndCardOnScreen(int width, int height)
+    {
+        Launch(width, height);
+        OpenInteriors();
+
+        var window = Ui(Menu + "UpgradeWindow").Transform;
+        Assert.Equal(InteriorMenuScale.For((float)width / height).Scale, window.LocalScale);
+        var canvas = Canvas.Of(window.GameObject)!;
+        float s = canvas.ScaleFactor;
+        var shown = new Rect(canvas.ScreenOffset.X, canvas.ScreenOffset.Y, 1280 * s, 720 * s);
+        foreach (var part in new[] { "TileArea", "InfoBox" })
+            foreach (var corner in ((RectTransform)Ui(Menu + "UpgradeWindow/" + part).Transform).GetWorldCorners())
+            {
+                var p = canvas.CanvasToScreen(corner);
+                Assert.True(p.X >= shown.X && p.X <= shown.Max.X && p.Y >= shown.Y && p.Y <= shown.Max.Y,
+                    $"{part} corner at {p} is off the shown {shown} at {width}x{height}");
+            }
+
+        // And the card's button still takes a click where it is drawn.
+        Click(Card + "ButtonHolder/UpgradeButton");
+        Assert.True(Running());
     }
 
     /// <summary>Saves the interior at a level and its upgrade as running since <paramref name="start"/>.</summary>
