@@ -11,6 +11,8 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Tests.Campaigns;
 using Tavrin.Tests.Data;
+using Tavrin.Tests.Goals;
+using Tavrin.Goals;
 using Tavrin.Tests.Storage;
 
 namespace Tavrin.Tests.Road;
@@ -83,7 +85,9 @@ public class PromotionRoadTests : IDisposable
         CommerceServices.Now = () => new DateTime(2025, 3, 4, 12, 0, 0);
         SaveManager.SetFirstOpen(true);
         for (int m = 2; m <= Tavrin.Progression.MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // every map's sale show seen
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus taken: its popup stays shut
+        // The day's clock pinned to the same noon, so today's bonus stays taken (its popup shut) at any hour of the run.
+        GoalServices.Use(new FakeClock { Time = CommerceServices.Now() }, 7);
+        SaveManager.SetDailyBonusDate(CommerceServices.Now().ToBinary());
         LoadMainMenu();
     }
 
@@ -184,7 +188,7 @@ public class PromotionRoadTests : IDisposable
         LoadMainMenu();
         host.StepSeconds(0.5f);
         Assert.Equal(diamonds, SaveManager.GetDiamondCount());
-        host.StepSeconds(0.6f);
+        Pictures.Until(() => SaveManager.GetDiamondCount() != diamonds);
         Assert.Equal(diamonds + 15, SaveManager.GetDiamondCount());
         Assert.Equal(coins, SaveManager.GetCoinCount());
         Assert.True(GameOfWhalesSpecialOffer.ActivatedSpecialOffers!.ContainsKey("Coin"));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Buffers.Binary;
 using System.Collections.Concurrent;
 using Tavrin.Monetisation;
@@ -55,12 +56,16 @@ static class Pictures
         return bytes;
     }
 
-    /// <summary>Steps frames until the condition holds (downloads land on other threads), however many that takes on a busy machine, up to 20 s.</summary>
-    public static void Until(Func<bool> done)
+    /// <summary>
+    /// Steps frames until the condition holds (downloads land on other threads), however many that takes on a busy
+    /// machine; fails naming the condition when it still does not hold after a minute.
+    /// </summary>
+    public static void Until(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "")
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!done() && DateTime.UtcNow < deadline)
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!done())
         {
+            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("never happened in 60 s: " + what);
             Platform.Engine.Run(1, 0.02f);
             Thread.Sleep(5);
         }

@@ -71,27 +71,29 @@ public class DailyBonusTests
         Assert.Equal("Day 3", RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/DayNumberContainer/DayNumber").GetComponent<Platform.UI.Text>()!.Value);
         Assert.True(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard0").ActiveSelf); // yesterday's card
 
-        f.Host.StepSeconds(1.2f);
+        f.Host.StepSeconds(0.9f);
+        Assert.Equal(0, SaveManager.GetCoinCount());
+        f.WaitFor(() => SaveManager.GetCoinCount() > 0);
         Assert.Equal((1000, 2), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
         Assert.Equal(3, SaveManager.GetBonusIndex());
         Assert.Equal(f.Clock.Time!.Value, DateTime.FromBinary(SaveManager.GetDailyBonusDate()));
         Assert.Equal(new[] { "Daily_Bonus/Day_03/Coin/1000", "Daily_Bonus/Day_03/Diamond/2" }, f.Earned);
         Assert.True(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/State/Done").ActiveSelf);
-        Assert.True(f.StepUntil(() => SaveManager.GetLastNotificationId() == "new-1", 2f));
+        f.WaitFor(() => SaveManager.GetLastNotificationId() == "new-1");
         // The old reminder is deleted on a background task: wait for that deletion itself.
-        Assert.True(f.StepUntil(() => { lock (f.Push.Deleted) return f.Push.Deleted.Count > 0; }, 0f));
-        Assert.Equal(new[] { "old-1" }, f.Push.Deleted);
-        Assert.Single(f.Push.Posted);
+        f.WaitFor(() => { lock (f.Push.Deleted) return f.Push.Deleted.Count > 0; });
+        lock (f.Push.Deleted) Assert.Equal(new[] { "old-1" }, f.Push.Deleted);
+        lock (f.Push.Posted) Assert.Single(f.Push.Posted);
         Assert.Equal(DailyBonusReminder.TagValue(f.Clock.Time!.Value), f.Push.Tags[DailyBonusReminder.TagKey]);
         Assert.Equal(1, f.WritesOf(SaveManager.BonusIndexKey));
         Assert.Equal(1, f.WritesOf(SaveManager.DailyBonusDateKey));
 
         // A second visit the same day: no popup, nothing paid again.
         f.Open();
-        f.Host.StepSeconds(1.5f);
+        f.Host.StepSeconds(1.5f); // longer than a due bonus takes to show and pay
         Assert.NotEqual(DailyBonusManager.PopupName, RewardFixture.Current);
         Assert.Equal((1000, 2), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount()));
-        Assert.Single(f.Push.Posted);
+        lock (f.Push.Posted) Assert.Single(f.Push.Posted);
     }
 
     [Fact]
@@ -99,13 +101,14 @@ public class DailyBonusTests
     {
         using var f = new RewardFixture(Monday);
         f.Open();
-        f.Host.StepSeconds(1.2f);
+        f.WaitFor(() => SaveManager.GetBonusIndex() == 1);
         Assert.False(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard0").ActiveSelf);
         Assert.Equal((500, 0, 1), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount(), SaveManager.GetBonusIndex()));
         Assert.Contains("Daily_Bonus/Day_01/Diamond/0", f.Earned); // sent also at 0
         Assert.False(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/Diamond").ActiveSelf);
-        Assert.Empty(f.Push.Deleted); // nothing was stored to delete
-        Assert.Single(f.Push.Posted);
+        f.WaitFor(() => SaveManager.GetLastNotificationId() == "new-1");
+        lock (f.Push.Deleted) Assert.Empty(f.Push.Deleted); // nothing was stored to delete
+        lock (f.Push.Posted) Assert.Single(f.Push.Posted);
     }
 
     [Theory]
@@ -125,11 +128,11 @@ public class DailyBonusTests
         f.Push.Started = fault != "not started";
         f.Open();
         Assert.Equal(DailyBonusManager.PopupName, RewardFixture.Current);
-        f.Host.StepSeconds(1.2f);
+        f.WaitFor(() => SaveManager.GetCoinCount() > 0);
         Assert.Equal(500, SaveManager.GetCoinCount());
-        if (logged != null) Assert.True(f.StepUntil(() => f.Log.Has(logged), 2f), string.Join("\n", f.Log.Lines.Select(l => l.Line)));
+        if (logged != null) f.WaitFor(() => f.Log.Has(logged));
         bool posted = fault is "delete fails" or "delete throws";
-        if (posted) Assert.True(f.StepUntil(() => SaveManager.GetLastNotificationId() == "new-1", 2f));
+        if (posted) f.WaitFor(() => SaveManager.GetLastNotificationId() == "new-1");
         Assert.Equal(posted ? "new-1" : "old-1", SaveManager.GetLastNotificationId());
         if (fault == "not started") Assert.Empty(f.Push.Tags);
     }
@@ -140,8 +143,9 @@ public class DailyBonusTests
         using var f = DueFixture();
         RewardServices.Use(f.Push, new Monetisation.LocalRemoteSwitches((Monetisation.LocalRemoteSwitches.General, Monetisation.LocalRemoteSwitches.Enabled, true)));
         f.Open();
-        f.Host.StepSeconds(1.5f);
+        f.WaitFor(() => SaveManager.GetCoinCount() > 0);
+        f.Host.StepSeconds(0.5f); // a reminder would be posted in the frame of the payment
         Assert.Equal(1000, SaveManager.GetCoinCount());
-        Assert.Empty(f.Push.Posted);
+        lock (f.Push.Posted) Assert.Empty(f.Push.Posted);
     }
 }

@@ -103,7 +103,8 @@ public class GoalMenuTests
 
         // When the wait ends the slot takes a mission and the tab is built again with it.
         f.Clock.Time = Now.AddMinutes(141);
-        f.Host.StepSeconds(1.5f);
+        f.WaitFor(() => MissionManager.Instance!.GetAchievements()![1].id != Achievement.EmptyId);
+        f.Host.Step(); // the tab is built again in the frame after
         var slots = MissionManager.Instance!.GetAchievements()!;
         Assert.NotEqual(Achievement.EmptyId, slots[1].id);
         Assert.Contains(Rows(MissionContent + "AchievementContainer"), r => r.Transform.Find("MissionRow")!.GameObject.ActiveSelf
@@ -123,7 +124,7 @@ public class GoalMenuTests
         f.Store.Writes.Clear();
         var row = Rows(MissionContent + "ClaimContainer").Single().Transform.Find("MissionRow")!;
         f.Click(row.Find("ClaimButton")!.GameObject);
-        f.Host.StepSeconds(1f);
+        f.WaitFor(() => SaveManager.GetCoinCount() > 0);
 
         Assert.Equal(reward, SaveManager.GetCoinCount());
         Assert.Equal(1, f.WritesOf(SaveManager.CoinKey));

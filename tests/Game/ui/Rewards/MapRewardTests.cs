@@ -82,8 +82,7 @@ public class MapRewardTests
 
         // At midnight the count-down ends and the reward can be collected again.
         f.Clock.Time = At("2024-09-03 00:00:01");
-        f.Host.StepSeconds(1.5f);
-        Assert.True(Shown("ClaimButton"));
+        f.WaitFor(() => Shown("ClaimButton"));
     }
 
     [Fact]

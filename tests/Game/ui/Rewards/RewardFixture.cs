@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Tavrin.Services;
 using Tavrin.Analytics;
 using Tavrin.Core;
@@ -119,19 +120,39 @@ sealed class RewardFixture : IDisposable
     /// <summary>Waits out a screen change (fades run in real time).</summary>
     public void Settle() => Host.StepSeconds(0.6f);
 
+    /// <summary>How long a wait on another thread's answer may take on a loaded machine before it counts as lost.</summary>
+    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
     /// <summary>
     /// Frames until the condition holds: at least <paramref name="seconds"/> of game time, and beyond that as long as
     /// other threads may still be at work (the push service answers on a background task), up to a real-time limit.
     /// </summary>
     public bool StepUntil(Func<bool> condition, float seconds)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(Math.Max(10, seconds * 5));
+        var deadline = DateTime.UtcNow + Patience;
         for (int i = 0; ; i++)
         {
             if (condition()) return true;
             if (i >= (int)MathF.Ceiling(seconds / Frame) && DateTime.UtcNow > deadline) return false;
             Host.Step();
             if (i >= (int)MathF.Ceiling(seconds / Frame)) Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>
+    /// Frames until what the test asserts has happened, however long a loaded machine takes; fails naming it (and
+    /// the log) when it has not after <see cref="Patience"/> of real time.
+    /// </summary>
+    public void WaitFor(Func<bool> happened, [CallerArgumentExpression(nameof(happened))] string what = "")
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (!happened())
+        {
+            if (DateTime.UtcNow > deadline)
+                throw new Xunit.Sdk.XunitException($"never happened in {Patience.TotalSeconds:0} s: {what}\n"
+                    + string.Join("\n", Log.Lines.Select(l => l.Line)));
+            Host.Step();
+            Thread.Sleep(1);
         }
     }
 
