@@ -422,16 +422,13 @@ public static partial class SaveManager
         (Prefs.GetString(OfferGiftsKey) ?? "").Split('\n').Contains(offerId, StringComparer.Ordinal);
 
     /// <summary>
-    /// Pays an offer's gift and notes the offer as given in one step of the store, so neither a crash nor a second
-    /// start pays it twice; false (nothing paid) when it was given before. A write the disk refuses is held and
-    /// retried by the store like every other.
+    /// Notes the offer's gift as given; false when it was given before. The payout writes it in the same store
+    /// step as the gift, so neither a crash nor a second start pays it twice.
     /// </summary>
-    public static bool GiveOfferGift(string offerId, MoneyType type, int amount)
+    public static bool MarkOfferGiftGiven(string offerId)
     {
-        if (amount <= 0 || WasOfferGiftGiven(offerId)) return false;
+        if (WasOfferGiftGiven(offerId)) return false;
         var given = Prefs.GetString(OfferGiftsKey);
-        var key = type switch { MoneyType.Coin => CoinKey, MoneyType.Diamond => DiamondKey, _ => TicketKey };
-        Prefs.AddIntsAndSetString(new[] { (key, amount) }, OfferGiftsKey, string.IsNullOrEmpty(given) ? offerId : given + "\n" + offerId);
-        return true;
+        return WriteString(OfferGiftsKey, string.IsNullOrEmpty(given) ? offerId : given + "\n" + offerId);
     }
 }

@@ -95,18 +95,16 @@ public class GameOfWhalesCrossPromotion : Component
         yield return Wait.Seconds(GiftDelay);
         var reward = offer.moneyValue?.rewards?.FirstOrDefault(r => r != null);
         if (reward == null || reward.amount <= 0) yield break;
-        // The offer's id keeps a second start (or a crash after paying) from paying the same offer twice.
-        // The gift, its offer's mark and the lifetime coins in one store step.
-        if (SaveManager.Together(() =>
-            {
-                if (!SaveManager.GiveOfferGift(offer.id, reward.type, reward.amount)) return false;
-                if (reward.type == MoneyType.Coin) RewardPayout.AddToLifetimeEarnings(reward.amount);
-                return true;
-            }) == WriteOutcome.Refused)
+        // The offer's id keeps a second start (or a crash after paying) from paying the same offer twice:
+        // the gift, its offer's mark and the lifetime coins are one store step of the payout.
+        if (SaveManager.WasOfferGiftGiven(offer.id))
         {
             Log.Info($"GameOfWhalesCrossPromotion: The gift of the offer {offer.id} was given before; it is not given again");
             yield break;
         }
+        if (RewardPayout.Save([(reward.type, reward.amount)], $"the gift of the offer {offer.id}",
+                () => SaveManager.MarkOfferGiftGiven(offer.id)) == WriteOutcome.Refused)
+            yield break;
         LiveOpsServices.Gifts?.Show(reward.type, reward.amount);
         WalletView.Current?.MoneyGranted(reward.type, reward.amount);
         AnalyticsBroadcaster.LogEarnVirtualCurrency(AnalyticsVocabulary.Categories.Gift, AnalyticsVocabulary.Items.GiftCrossPromo, reward.type.ToString(), reward.amount);

@@ -4,8 +4,8 @@ using Tavrin.Platform.Storage;
 namespace Tavrin.Monetisation;
 
 /// <summary>
-/// The receipts the game has seen ("PurchaseReceipts" in the save store). A grant adds the currency and marks
-/// its receipt granted in one step of the store, so a crash leaves either both or neither.
+/// The receipts the game has seen ("PurchaseReceipts" in the save store). A grant pays the currency through the
+/// payout and marks its receipt granted in the same store step, so a crash leaves either both or neither.
 /// </summary>
 public static class ReceiptJournal
 {
@@ -25,17 +25,16 @@ public static class ReceiptJournal
         return SaveManager.SaveTheObject(Key, list);
     }
 
-    /// <summary>Credits the amounts and marks the receipt granted, together. Answers whether the disk took it (else it is held and retried).</summary>
-    public static bool Grant(PurchaseReceipt receipt, int coins, int diamonds)
+    /// <summary>
+    /// Marks the receipt granted with what it paid; the payout writes it in the same store step as the currency, so
+    /// a crash leaves either both or neither.
+    /// </summary>
+    public static bool MarkGranted(PurchaseReceipt receipt, int coins, int diamonds)
     {
         receipt.state = PurchaseReceipt.ReceiptState.Granted;
         receipt.grantedCoins = coins;
         receipt.grantedDiamonds = diamonds;
-        var amounts = new List<(string, int)>();
-        if (coins > 0) amounts.Add((SaveManager.CoinKey, coins));
-        if (diamonds > 0) amounts.Add((SaveManager.DiamondKey, diamonds));
-        var ok = Prefs.AddIntsAndSetString(amounts, Key, Core.StringSerializer.SerializeObject(With(receipt)));
-        return Prefs.Save() && ok;
+        return Record(receipt);
     }
 
     static List<PurchaseReceipt> With(PurchaseReceipt receipt)

@@ -192,12 +192,15 @@ public class TavrinPurchaser : Component, IStoreListener
             int coins = money.GetMoneyValue(MoneyType.Coin), diamonds = money.GetMoneyValue(MoneyType.Diamond);
             var progress = CommonDataManager.Instance?.CommonProgressInfo ?? SaveManager.GetProgressInfo() ?? new ProgressInfo();
             // The currency, its receipt, the lifetime coins and the purchaser mark in one store step.
-            var durable = SaveManager.Together(() =>
+            var amounts = new List<(MoneyType, int)>();
+            if (coins > 0) amounts.Add((MoneyType.Coin, coins));
+            if (diamonds > 0) amounts.Add((MoneyType.Diamond, diamonds));
+            var durable = RewardPayout.Save(amounts, $"the purchase {receipt.transactionId}", () =>
             {
-                ReceiptJournal.Grant(receipt, Math.Max(0, coins), Math.Max(0, diamonds));
-                if (coins > 0) RewardPayout.AddToLifetimeEarnings(coins);
+                ReceiptJournal.MarkGranted(receipt, Math.Max(0, coins), Math.Max(0, diamonds));
                 progress.isPurchaser = true;
                 SaveManager.SaveProgressInfo(progress);
+                return true;
             }) == WriteOutcome.Saved;
             if (!durable) Log.Error($"IAP: the grant of {receipt.transactionId} could not be saved yet; it is kept in memory and granted again at the next start if it is lost");
             if (coins > 0)

@@ -138,6 +138,14 @@ public class KilledPaymentTests(ITestOutputHelper output)
         writes();
     });
 
+    /// <summary>The life after a restart that takes the step again the way the first one did.</summary>
+    static Action<KilledDisk> Retake<T>(Func<KilledDisk, T> start, Action<T> ready, Action<T> pay) where T : IDisposable => disk =>
+    {
+        using var f = start(disk);
+        ready(f);
+        pay(f);
+    };
+
     /// <summary>A main menu on the disk with the game's clocks at <see cref="Now"/>.</summary>
     static MiniGameFixture MainMenu(KilledDisk disk, Action? more = null) => new(coins: 0, tickets: 0, beforeLoad: () =>
     {
@@ -225,16 +233,68 @@ public class KilledPaymentTests(ITestOutputHelper output)
             ("Map01_serve_Plate_0", 0, "Map01_serve_Plate_0", Achievement.Status.UNACCOMPLISHED),
             ("Common_spin_2", 0, "Common_spin", Achievement.Status.UNACCOMPLISHED))),
         (disk, k) => disk.Life(k, Menu, OpenGoals, ClaimTheMission),
-        disk =>
-        {
-            using var f = Menu(disk);
-            OpenGoals(f);
-            ClaimTheMission(f);
-        },
+        Retake(Menu, OpenGoals, ClaimTheMission),
         s => Wallet(s) + ", slots " + string.Join(" ", StringSerializer.DeserializeTolerant<AchievementContainer>(
                  s.GetString(SaveManager.AchievementPrefix + MissionList.SlotsListName), out _)?.data.Select(a => $"{a.id}:{a.status}") ?? [])
              + ", waiting since " + DateTime.FromBinary(s.GetLong(SaveManager.MissionTimePrefix + "0")).ToString("s", CultureInfo.InvariantCulture)
              + ", missions " + s.GetInt(SaveManager.MissionCountKey));
+
+    const string GoalPopup = "MenuCanvas/GeneralAndMission";
+    const string AchievementRows = GoalPopup + "/GeneralAchievementTab/Scroll View/Viewport/Content/ClaimContainer";
+
+    static void OpenAchievements(RewardFixture f)
+    {
+        OpenGoals(f);
+        f.Click(GoalPopup + "/ButtonHolder/GeneralAchievementTabButton");
+        f.Host.Step(2);
+    }
+
+    static void ClaimTheAchievement(RewardFixture f)
+    {
+        if (GoalListLayout.Rows(RewardFixture.Find(AchievementRows)).FirstOrDefault(r => r.Transform.Find("ClaimButton")!.GameObject.ActiveSelf) is { } row)
+            f.Click(row.Transform.Find("ClaimButton")!.GameObject);
+        f.Host.Step(3);
+    }
+
+    static readonly Step AchievementClaim = new("a game-wide achievement's claim",
+        disk => SeedPlayer(disk, () => RewardFixture.SaveGoals(AchievementList.GeneralListName,
+            GoalTables.LoadGeneralAchievements()!.achievements.Select((a, i) => (a.id!, 0, "", i == 0 ? Achievement.Status.ACCOMPLISHED : Achievement.Status.UNACCOMPLISHED)).ToArray())),
+        (disk, k) => disk.Life(k, Menu, OpenAchievements, ClaimTheAchievement),
+        Retake(Menu, OpenAchievements, ClaimTheAchievement),
+        s => Wallet(s) + ", goals " + string.Join(" ", StringSerializer.DeserializeTolerant<AchievementContainer>(
+                 s.GetString(SaveManager.AchievementPrefix + AchievementList.GeneralListName), out _)?.data.Take(2).Select(a => $"{a.id}:{a.status}") ?? []));
+
+    static LocalLiveOps offers = new();
+
+    /// <summary>The main menu with the live-operations service in place and its clock at <see cref="Now"/>.</summary>
+    static RewardFixture OfferMenu(KilledDisk disk)
+    {
+        var f = Menu(disk);
+        offers = new LocalLiveOps();
+        LiveOpsServices.Sdk = offers;
+        CommerceServices.Now = () => Now;
+        return f;
+    }
+
+    /// <summary>The service reports an offer of 15 diamonds running now; the next main menu gives it a second after it opens.</summary>
+    static void ReportTheOffer(RewardFixture f)
+    {
+        f.Open();
+        var start = Now.AddHours(-1).ToUniversalTime();
+        offers.OfferAppeared(new LiveOpsOffer { Id = "gift-1", Product = "Diamond", IsActivated = true, ActivatedAt = start, FinishedAt = start.AddHours(2) });
+    }
+
+    static void StandInTheMenu(RewardFixture f)
+    {
+        f.Open();
+        f.Host.StepSeconds(1.5f);
+    }
+
+    static readonly Step OfferGift = new("a live offer's gift",
+        disk => SeedPlayer(disk, () => { }),
+        (disk, k) => disk.Life(k, OfferMenu, ReportTheOffer, StandInTheMenu),
+        Retake(OfferMenu, ReportTheOffer, StandInTheMenu),
+        s => Wallet(s) + ", offers given \"" + s.GetString(SaveManager.OfferGiftsKey) + "\"");
 
     static void OpenMap2(RewardFixture f)
     {
@@ -324,12 +384,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
     static readonly Step VideoGift = new("a watched video's gift",
         disk => SeedPlayer(disk, () => { }),
         (disk, k) => disk.Life(k, Videos, OpenVideos, WatchTheFirst),
-        disk =>
-        {
-            using var f = Videos(disk);
-            OpenVideos(f);
-            WatchTheFirst(f);
-        },
+        Retake(Videos, OpenVideos, WatchTheFirst),
         s => Wallet(s) + ", next video " + s.GetInt(SaveManager.WatchVideoIndexKey) + " at "
              + DateTime.FromBinary(s.GetLong(SaveManager.WatchVideoTimeKey)).ToString("s", CultureInfo.InvariantCulture));
 
@@ -417,6 +472,46 @@ public class KilledPaymentTests(ITestOutputHelper output)
              + ", running " + (s.GetString(SaveManager.InteriorUpgradeActiveObjectsKey).Contains(Chairs, StringComparison.Ordinal) ? "yes" : "no")
              + ", interiors upgraded " + (StringSerializer.DeserializeTolerant<MapInfo>(s.GetString("Map01" + SaveManager.MapInfoMain + SaveManager.MapInfoSuffix), out _)?.UpgradedInteriorCount ?? 0));
 
+    static void OpenTheChairs(MiniGameFixture f)
+    {
+        f.Host.StepSeconds(0.6f);
+        var map = GameObject.FindObjectsOfType<MapButton>(true).Single(b => b.mapID == 1);
+        f.Host.Click(HeadlessHost.ScreenPointOf(map.GameObject));
+        f.Host.StepSeconds(0.6f);
+        f.Click("MenuCanvas/MapInfoPopup/InfoPopup/InteriorsButton");
+        f.Host.StepSeconds(1.5f);
+    }
+
+    const string SkipButton = "MenuCanvas/UpgradeMenuInterior/UpgradeWindow/InfoBox/TimerInterior/Timer/Button";
+
+    static void Skip(MiniGameFixture f)
+    {
+        var skip = MiniGameFixture.Find(SkipButton);
+        if (skip.ActiveInHierarchy) f.Click(SkipButton);
+        f.Host.Step(3);
+    }
+
+    static readonly Step InteriorSkip = new("a timed interior upgrade skipped for diamonds",
+        disk => SeedPlayer(disk, () =>
+        {
+            SaveManager.SetTutorialDone(true);
+            SaveManager.SetDiamondCount(20);
+            var info = new UpgradeInfo(1, 1);
+            info.UpgradeValues[Chairs] = 3; // builds for 1800 s; 1200 s (4 diamonds) are left
+            SaveManager.SaveMapUpgradeInfo("Map01", info);
+            InteriorUpgrades.Add(1, Chairs, Now.AddSeconds(-600));
+        }),
+        (disk, k) => disk.Life(k, Interiors, OpenTheChairs, Skip),
+        disk =>
+        {
+            using var f = Interiors(disk);
+            if (!InteriorUpgrades.Contains(1, Chairs)) return;
+            OpenTheChairs(f);
+            Skip(f);
+        },
+        s => Wallet(s) + ", chairs at " + (StringSerializer.DeserializeTolerant<UpgradeInfo>(s.GetString("Map01" + SaveManager.UpgradeInfoSuffix), out _)?.UpgradeValues.GetValueOrDefault(Chairs) ?? 0)
+             + ", running " + (s.GetString(SaveManager.InteriorUpgradeActiveObjectsKey).Contains(Chairs, StringComparison.Ordinal) ? "yes" : "no"));
+
     // ----- the kitchen's steps -----
 
     static KitchenFixture Kitchen(KilledDisk disk) => new(() => Prefs.Use(disk.Open()));
@@ -475,7 +570,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
 
-    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "map purchase", "video gift", "purchase", "interior completion", "level end", "level-up", "mini-game prize" };
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "achievement claim", "offer gift", "map purchase", "video gift", "purchase", "interior completion", "interior skip", "level end", "level-up", "mini-game prize" };
 
     static Step Of(string name) => name switch
     {
@@ -483,6 +578,9 @@ public class KilledPaymentTests(ITestOutputHelper output)
         "map reward" => DailyMapReward,
         "daily bonus" => DailyBonus,
         "mission claim" => MissionClaim,
+        "achievement claim" => AchievementClaim,
+        "offer gift" => OfferGift,
+        "interior skip" => InteriorSkip,
         "map purchase" => MapPurchase,
         "video gift" => VideoGift,
         "purchase" => Purchase,
