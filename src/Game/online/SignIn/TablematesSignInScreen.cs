@@ -62,6 +62,7 @@ public class TablematesSignInScreen : Component
         deviceAccountButton?.GameObject.SetActive(known.Count > 0);
         ShowError(null);
         SetBusy(false);
+        Log.Info("TablematesSignInScreen: Asking for a name and password");
         return answer.Task;
     }
 
@@ -94,7 +95,12 @@ public class TablematesSignInScreen : Component
         {
             if (!this.IsAlive()) return;
             SetBusy(false);
-            if (t.IsCompletedSuccessfully) { Finish(t.Result); return; }
+            if (t.IsCompletedSuccessfully)
+            {
+                Log.Info($"TablematesSignInScreen: {(newAccount ? "Signed up" : "Signed in")} on Tablemates");
+                Finish(t.Result);
+                return;
+            }
             var e = t.Exception?.GetBaseException();
             Log.Info($"TablematesSignInScreen: The {(newAccount ? "sign-up" : "sign-in")} was refused ({(e == null ? "cancelled" : OnlineClient.Describe(e))})");
             ShowError(ErrorTerm(e, newAccount));

@@ -104,6 +104,7 @@ public class GameLogo : Component, Online.ISignInScene
         {
             cloud.SignOutLightWeight();
             loginMenu?.SetActive(true);
+            Log.Info("GameLogo: The sign-in menu shows");
             return;
         }
         cloud.RefreshProviderMap();

@@ -127,7 +127,7 @@ public sealed class ServerHardeningTests
         Assert.Equal(expected, chosen?.ToString());
     }
 
-    static int FreePort()
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();
