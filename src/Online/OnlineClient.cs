@@ -252,7 +252,7 @@ public sealed partial class OnlineClient : IOnlineBackend
         public async Task SetRawJsonAsync(string path, string json, CancellationToken ct = default)
         {
             var parts = TreePath.Split(path);
-            TreePath.ParseBody(json, parts.Length);
+            Embedded.JsonTree.CheckBody(json, parts.Length);
             await client.transport.SetRawAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), json, ct).ConfigureAwait(false);
         }
 

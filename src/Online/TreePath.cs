@@ -63,7 +63,8 @@ public static class TreePath
         {
             throw Invalid("body is not JSON: " + e.Message);
         }
-        CheckNode(node, depthOfPath);
+        try { CheckNode(node, depthOfPath); }
+        catch (ArgumentException) { throw Invalid("a key appears twice in one object"); }
         return node;
     }
 

@@ -37,6 +37,10 @@ public static class AccessRules
         };
     }
 
+    /// <summary>A write at or below the player's own document: allowed whatever its value.</summary>
+    public static bool IsOwnDocument(Principal who, string[] p) =>
+        !who.IsAdmin && !string.IsNullOrEmpty(who.Uid) && p.Length >= 2 && p[0] == "users" && p[1] == who.Uid;
+
     /// <summary>Throws PermissionDenied (or InvalidArgument for a refused shape) unless the write is allowed.</summary>
     public static void CheckWrite(Principal who, string[] p, JsonNode? value, IReadOnlyList<ProviderInfo> providers)
     {

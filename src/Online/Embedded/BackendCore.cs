@@ -107,6 +107,10 @@ public sealed class BackendCore : IDisposable
     public Task SetRawJsonAsync(Principal who, string path, string json, CancellationToken ct = default)
     {
         var parts = TreePath.Split(path);
+        // A player's own document is the largest and most frequent write, and nothing checks its values:
+        // it goes from its text to its leaves without the JSON tree in between.
+        if (AccessRules.IsOwnDocument(who, parts))
+            return Store.SetLeavesAsync(parts, JsonTree.FlattenBody(string.Join('/', parts), json, parts.Length), ct);
         return SetAsync(who, path, TreePath.ParseBody(json, parts.Length), ct);
     }
 

@@ -37,6 +37,105 @@ public static class JsonTree
         }
     }
 
+    /// <summary>
+    /// The leaves of a write's JSON body read straight from its text, without building the JSON tree first:
+    /// the same leaves, limits and refusals as <see cref="TreePath.ParseBody"/> then <see cref="Flatten(string, JsonNode?)"/>,
+    /// at a fraction of the work and memory for a large document.
+    /// </summary>
+    public static List<TreeLeaf> FlattenBody(string basePath, string json, int depthOfPath) => ReadBody(basePath, json, depthOfPath, keep: true);
+
+    /// <summary>Refuses a body as <see cref="FlattenBody"/> does, keeping nothing (a client checks what it sends).</summary>
+    public static void CheckBody(string json, int depthOfPath) => ReadBody("body", json, depthOfPath, keep: false);
+
+    static List<TreeLeaf> ReadBody(string basePath, string json, int depthOfPath, bool keep)
+    {
+        if (json == null) throw new OnlineException(OnlineError.InvalidArgument, "Invalid path or body: no body");
+        var utf8 = System.Text.Encoding.UTF8.GetBytes(json);
+        if (utf8.Length > TreePath.MaxBodyBytes) throw new OnlineException(OnlineError.TooLarge, "body over the size limit");
+        var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = Math.Max(1, TreePath.MaxDepth - depthOfPath + 1) });
+        var leaves = new List<TreeLeaf>();
+        // A refusal of a key, depth, count or number is kept until the whole body has read as JSON, so a body
+        // that is not JSON at all is told so first, as when it is parsed whole.
+        OnlineException? refused = null;
+        var open = new List<Container>();
+        string key = "";
+        int counted = 0;
+        try
+        {
+            if (!reader.Read()) throw new JsonException("no JSON value");
+            do
+            {
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.PropertyName:
+                        key = reader.GetString()!;
+                        if (refused != null) continue;
+                        if (!TreePath.IsValidKey(key))
+                            refused = new(OnlineError.InvalidArgument, "Invalid path or body: a key is empty, a dot segment, too long or holds a reserved character");
+                        else if (!(open[^1].Keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key))
+                            refused = new(OnlineError.InvalidArgument, "Invalid path or body: a key appears twice in one object");
+                        continue;
+                    case JsonTokenType.EndObject or JsonTokenType.EndArray:
+                        open.RemoveAt(open.Count - 1);
+                        continue;
+                }
+                string path = open.Count == 0 || !keep ? basePath
+                    : open[^1].IsArray ? Join(open[^1].Path, (open[^1].Next++).ToString(CultureInfo.InvariantCulture))
+                    : Join(open[^1].Path, key);
+                if (refused == null && depthOfPath + open.Count > TreePath.MaxDepth) refused = new(OnlineError.TooLarge, "value nested too deep");
+                switch (reader.TokenType)
+                {
+                    case JsonTokenType.StartObject: open.Add(new Container(path, false)); break;
+                    case JsonTokenType.StartArray: open.Add(new Container(path, true)); break;
+                    case JsonTokenType.Null: break;
+                    default:
+                        if (refused != null) break;
+                        if (leaves.Count + counted >= TreePath.MaxLeaves) refused = new(OnlineError.TooLarge, "too many values in one write");
+                        else if (path.Length == 0) refused = new(OnlineError.InvalidArgument, "The root can only hold an object");
+                        else if (!keep) { if (!FiniteOrNotNumber(ref reader)) refused = new(OnlineError.InvalidArgument, "A number is out of range"); counted++; }
+                        else if (LeafOf(path, ref reader) is { } leaf) leaves.Add(leaf);
+                        else refused = new(OnlineError.InvalidArgument, "A number is out of range");
+                        break;
+                }
+            } while (reader.Read());
+        }
+        catch (JsonException e)
+        {
+            throw new OnlineException(OnlineError.InvalidArgument, "Invalid path or body: body is not JSON: " + e.Message);
+        }
+        if (refused != null) throw refused;
+        return leaves;
+    }
+
+    sealed class Container(string path, bool isArray)
+    {
+        public readonly string Path = path;
+        public readonly bool IsArray = isArray;
+        public int Next;
+        public HashSet<string>? Keys;
+    }
+
+    static bool FiniteOrNotNumber(ref Utf8JsonReader reader) =>
+        reader.TokenType != JsonTokenType.Number || double.IsFinite(double.Parse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture));
+
+    // Null for a number out of range.
+    static TreeLeaf? LeafOf(string path, ref Utf8JsonReader reader)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.True: return new TreeLeaf(path, TreeLeaf.True, 0, "", "true");
+            case JsonTokenType.False: return new TreeLeaf(path, TreeLeaf.False, 0, "", "false");
+            case JsonTokenType.Number:
+                // A number is kept as written.
+                var raw = System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+                double d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
+                return double.IsFinite(d) ? new TreeLeaf(path, TreeLeaf.Number, d, "", raw) : null;
+            default:
+                var text = reader.GetString()!;
+                return new TreeLeaf(path, TreeLeaf.Text, 0, text, "\"" + JsonEncodedText.Encode(text).Value + "\"");
+        }
+    }
+
     public static TreeLeaf LeafOf(string path, JsonValue v)
     {
         var raw = v.ToJsonString();

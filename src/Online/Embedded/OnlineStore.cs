@@ -194,10 +194,14 @@ public sealed class OnlineStore : IDisposable
             await l.ExecAsync("DELETE FROM tree WHERE path = @p", ct, ("@p", string.Join('/', parts.Take(i))));
     }
 
-    async Task SetIn(StoreLease l, string[] parts, JsonNode? value, CancellationToken ct)
+    Task SetIn(StoreLease l, string[] parts, JsonNode? value, CancellationToken ct)
     {
         var path = string.Join('/', parts);
-        var leaves = JsonTree.Flatten(path, value);
+        return SetLeavesIn(l, parts, path, JsonTree.Flatten(path, value), ct);
+    }
+
+    async Task SetLeavesIn(StoreLease l, string[] parts, string path, List<TreeLeaf> leaves, CancellationToken ct)
+    {
         var ancestors = leaves.Count == 0 ? new List<string>()
             : Enumerable.Range(1, parts.Length - 1).Select(i => string.Join('/', parts.Take(i))).ToList();
         if (await db.ReplaceSubtreeAsync(l, path, leaves, ancestors, ct)) return;
@@ -250,6 +254,16 @@ public sealed class OnlineStore : IDisposable
             await LockForWrite(l, GiftDays(sender, gifts).Append(string.Join('/', parts)), c);
             if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             await SetIn(l, parts, value, c);
+            return 0;
+        }, ct);
+
+    /// <summary>Replaces the node at the path with the given leaves (none removes it), for a value already flattened.</summary>
+    public Task SetLeavesAsync(string[] parts, List<TreeLeaf> leaves, CancellationToken ct) =>
+        Run(async (l, c) =>
+        {
+            var path = string.Join('/', parts);
+            await LockForWrite(l, new[] { path }, c);
+            await SetLeavesIn(l, parts, path, leaves, c);
             return 0;
         }, ct);
 

@@ -66,6 +66,59 @@ public class JsonTreeTests
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(read), built), built?.ToJsonString());
     }
 
+    // A body read straight to its leaves gives what parsing it whole and flattening the tree gives.
+    [Theory]
+    [InlineData("users/u", """{"a":[1,null,3],"b":{"c":{"d":"x"}},"e":null,"f":{},"g":[]}""")]
+    [InlineData("users/u", """{"n":-0,"m":1E+2,"k":12345678901234567890,"f":1.50,"t":true,"u":false}""")]
+    [InlineData("users/u", """{"s":"h\u00e9<>&'+\n\"\u00e9\ud83d\ude00 plain","e":""}""")]
+    [InlineData("users/u", """  [ {"a" : 1} , [2, [3]] ]  """)]
+    [InlineData("users/u", "42")]
+    [InlineData("users/u", "\"text\"")]
+    [InlineData("users/u", "null")]
+    [InlineData("users/u/deep", """{"x":{"y":{"z":[[[true]]]}}}""")]
+    public void A_body_read_straight_to_leaves_gives_the_leaves_of_its_parsed_tree(string path, string body)
+    {
+        int depth = path.Split('/').Length;
+        var expected = JsonTree.Flatten(path, TreePath.ParseBody(body, depth));
+        Assert.Equal(expected, JsonTree.FlattenBody(path, body, depth));
+    }
+
+    // Bad bodies are refused the same way both ways, with a clear error and never anything else.
+    [Theory]
+    [InlineData("", OnlineError.InvalidArgument)]
+    [InlineData("{\"a\":1", OnlineError.InvalidArgument)]
+    [InlineData("{\"a\":1} {}", OnlineError.InvalidArgument)]
+    [InlineData("{\"a\":1,}", OnlineError.InvalidArgument)]
+    [InlineData("{\"a.b\":1}", OnlineError.InvalidArgument)]
+    [InlineData("{\"\":1}", OnlineError.InvalidArgument)]
+    [InlineData("{\"a\":1,\"a\":2}", OnlineError.InvalidArgument)]
+    [InlineData("{\"a\":{\"b\":1,\"b\":1}}", OnlineError.InvalidArgument)]
+    [InlineData("{\"a\":1e400}", OnlineError.InvalidArgument)]
+    [InlineData("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]", OnlineError.TooLarge)]
+    [InlineData("[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[[1]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]]", OnlineError.InvalidArgument)]
+    public void A_bad_body_is_refused_alike_read_straight_or_parsed_whole(string body, OnlineError error)
+    {
+        var parsed = Assert.Throws<OnlineException>(() => JsonTree.Flatten("users/u", TreePath.ParseBody(body, 2)));
+        var straight = Assert.Throws<OnlineException>(() => JsonTree.FlattenBody("users/u", body, 2));
+        var checkedOnly = Assert.Throws<OnlineException>(() => JsonTree.CheckBody(body, 2));
+        Assert.Equal((error, error, error), (parsed.Error, straight.Error, checkedOnly.Error));
+    }
+
+    [Fact]
+    public void A_body_that_is_not_json_is_told_so_before_a_bad_key_in_it()
+    {
+        var e = Assert.Throws<OnlineException>(() => JsonTree.FlattenBody("users/u", """{"a.b":1, oops""", 2));
+        Assert.Contains("not JSON", e.Message);
+    }
+
+    [Fact]
+    public void Too_many_values_in_one_body_are_refused()
+    {
+        var body = "[" + string.Join(',', Enumerable.Repeat("1", TreePath.MaxLeaves + 1)) + "]";
+        Assert.Equal(OnlineError.TooLarge, Assert.Throws<OnlineException>(() => JsonTree.FlattenBody("users/u", body, 2)).Error);
+        Assert.Equal(TreePath.MaxLeaves, JsonTree.FlattenBody("users/u", "[" + string.Join(',', Enumerable.Repeat("1", TreePath.MaxLeaves)) + "]", 2).Count);
+    }
+
     [Theory]
     [InlineData("a", TreeLeaf.RootMarker, "a")]
     [InlineData("a/b", "", "b")]

@@ -127,4 +127,36 @@ public sealed class StoreConcurrencyTests
         Assert.Equal(expected, received);
         Assert.Null(await store.GetNodeAsync("rewards/sent", default));
     }
+    // A document written over another keeps exactly the new one's rows, each with the parent and name an
+    // ordered query looks for, however the store works out which rows changed.
+    [Theory]
+    [MemberData(nameof(Storages))]
+    public async Task A_document_written_over_another_keeps_exactly_its_own_rows(string storage)
+    {
+        await using var t = new TempStore(storage);
+        var store = t.Store;
+        var first = """{"a":1,"b":{"c":"x","d":[1,2,3]},"gone":{"x":true},"leaf":5,"same":"kept"}""";
+        var second = """{"a":2,"b":{"c":"x","d":[1,9]},"leaf":{"now":"object"},"same":"kept","new":{"deep":{"er":-1.5}}}""";
+        await store.SetLeavesAsync(new[] { "users", "u" }, JsonTree.FlattenBody("users/u", first, 2), default);
+        await store.SetNodeAsync(new[] { "users", "u", "b", "d", "0" }, JsonValue.Create(7), default);
+        await store.SetLeavesAsync(new[] { "users", "u" }, JsonTree.FlattenBody("users/u", second, 2), default);
+        // A sibling's document is not touched.
+        await store.SetLeavesAsync(new[] { "users", "u2" }, JsonTree.FlattenBody("users/u2", first, 2), default);
+        await store.SetLeavesAsync(new[] { "users", "u" }, JsonTree.FlattenBody("users/u", second, 2), default);
+
+        var rows = await store.Read(async (l, c) =>
+        {
+            var list = new List<(string, string, string, long, double, string, string)>();
+            await using var cmd = l.Command("SELECT path, parent2, name, kind, num, str, raw FROM tree WHERE path >= 'users/u/' AND path < 'users/u0' ORDER BY path");
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            while (await r.ReadAsync(c))
+                list.Add((r.GetString(0), r.GetString(1), r.GetString(2), Convert.ToInt64(r.GetValue(3)), r.GetDouble(4), r.GetString(5), r.GetString(6)));
+            return list;
+        }, default);
+        var expected = JsonTree.Flatten("users/u", JsonNode.Parse(second)).OrderBy(l => l.Path, StringComparer.Ordinal)
+            .Select(l => (l.Path, l.Grandparent, l.Name, (long)l.Kind, l.Num, l.Str, l.Raw)).ToList();
+        Assert.Equal(expected, rows);
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(first), await store.GetNodeAsync("users/u2", default)));
+        Assert.Null(await store.GetNodeAsync("users/u/gone", default));
+    }
 }
