@@ -53,7 +53,10 @@ public static class JsonTree
         var utf8 = System.Text.Encoding.UTF8.GetBytes(json);
         if (utf8.Length > TreePath.MaxBodyBytes) throw new OnlineException(OnlineError.TooLarge, "body over the size limit");
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions { MaxDepth = Math.Max(1, TreePath.MaxDepth - depthOfPath + 1) });
-        var leaves = new List<TreeLeaf>();
+        // Sized once from the text (a value takes a few bytes at least), so a large document never regrows it.
+        var leaves = new List<TreeLeaf>(keep ? Math.Min(TreePath.MaxLeaves, utf8.Length / 8 + 4) : 0);
+        // The paths of the members seen: a key given twice in one object makes one path twice.
+        var members = new HashSet<string>(Math.Min(TreePath.MaxLeaves, utf8.Length / 8 + 4), StringComparer.Ordinal);
         // A refusal of a key, depth, count or number is kept until the whole body has read as JSON, so a body
         // that is not JSON at all is told so first, as when it is parsed whole.
         OnlineException? refused = null;
@@ -69,19 +72,22 @@ public static class JsonTree
                 {
                     case JsonTokenType.PropertyName:
                         key = reader.GetString()!;
-                        if (refused != null) continue;
-                        if (!TreePath.IsValidKey(key))
+                        if (refused == null && !TreePath.IsValidKey(key))
                             refused = new(OnlineError.InvalidArgument, "Invalid path or body: a key is empty, a dot segment, too long or holds a reserved character");
-                        else if (!(open[^1].Keys ??= new HashSet<string>(StringComparer.Ordinal)).Add(key))
-                            refused = new(OnlineError.InvalidArgument, "Invalid path or body: a key appears twice in one object");
                         continue;
                     case JsonTokenType.EndObject or JsonTokenType.EndArray:
                         open.RemoveAt(open.Count - 1);
                         continue;
                 }
-                string path = open.Count == 0 || !keep ? basePath
-                    : open[^1].IsArray ? Join(open[^1].Path, (open[^1].Next++).ToString(CultureInfo.InvariantCulture))
-                    : Join(open[^1].Path, key);
+                string path;
+                if (open.Count == 0) path = basePath;
+                else if (open[^1].IsArray) path = Join(open[^1].Path, IndexKey(open[^1].Next++));
+                else
+                {
+                    path = Join(open[^1].Path, key);
+                    if (refused == null && !members.Add(path))
+                        refused = new(OnlineError.InvalidArgument, "Invalid path or body: a key appears twice in one object");
+                }
                 if (refused == null && depthOfPath + open.Count > TreePath.MaxDepth) refused = new(OnlineError.TooLarge, "value nested too deep");
                 switch (reader.TokenType)
                 {
@@ -91,7 +97,7 @@ public static class JsonTree
                     default:
                         if (refused != null) break;
                         if (leaves.Count + counted >= TreePath.MaxLeaves) refused = new(OnlineError.TooLarge, "too many values in one write");
-                        else if (path.Length == 0) refused = new(OnlineError.InvalidArgument, "The root can only hold an object");
+                        else if (keep && path.Length == 0) refused = new(OnlineError.InvalidArgument, "The root can only hold an object");
                         else if (!keep) { if (!FiniteOrNotNumber(ref reader)) refused = new(OnlineError.InvalidArgument, "A number is out of range"); counted++; }
                         else if (LeafOf(path, ref reader) is { } leaf) leaves.Add(leaf);
                         else refused = new(OnlineError.InvalidArgument, "A number is out of range");
@@ -107,12 +113,23 @@ public static class JsonTree
         return leaves;
     }
 
+    static readonly string[] SmallIndices = Enumerable.Range(0, 256).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    static string IndexKey(int i) => i < SmallIndices.Length ? SmallIndices[i] : i.ToString(CultureInfo.InvariantCulture);
+
     sealed class Container(string path, bool isArray)
     {
         public readonly string Path = path;
         public readonly bool IsArray = isArray;
         public int Next;
-        public HashSet<string>? Keys;
+    }
+
+    static bool NeedsNoEscaping(ReadOnlySpan<byte> utf8)
+    {
+        foreach (var b in utf8)
+            if (b < 0x20 || b > 0x7e || b is (byte)'"' or (byte)'\\' or (byte)'<' or (byte)'>' or (byte)'&' or (byte)'\'' or (byte)'+' or (byte)'`')
+                return false;
+        return true;
     }
 
     static bool FiniteOrNotNumber(ref Utf8JsonReader reader) =>
@@ -127,12 +144,14 @@ public static class JsonTree
             case JsonTokenType.False: return new TreeLeaf(path, TreeLeaf.False, 0, "", "false");
             case JsonTokenType.Number:
                 // A number is kept as written.
-                var raw = System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
-                double d = double.Parse(raw, NumberStyles.Float, CultureInfo.InvariantCulture);
-                return double.IsFinite(d) ? new TreeLeaf(path, TreeLeaf.Number, d, "", raw) : null;
+                var number = System.Text.Encoding.UTF8.GetString(reader.ValueSpan);
+                double d = double.Parse(number, NumberStyles.Float, CultureInfo.InvariantCulture);
+                return double.IsFinite(d) ? new TreeLeaf(path, TreeLeaf.Number, d, "", number) : null;
             default:
                 var text = reader.GetString()!;
-                return new TreeLeaf(path, TreeLeaf.Text, 0, text, "\"" + JsonEncodedText.Encode(text).Value + "\"");
+                // Most texts need no escaping: then the literal is the text in quotes, as the encoder would write it.
+                var literal = !reader.ValueIsEscaped && NeedsNoEscaping(reader.ValueSpan) ? "\"" + text + "\"" : "\"" + JsonEncodedText.Encode(text).Value + "\"";
+                return new TreeLeaf(path, TreeLeaf.Text, 0, text, literal);
         }
     }
 

@@ -70,7 +70,7 @@ public class JsonTreeTests
     [Theory]
     [InlineData("users/u", """{"a":[1,null,3],"b":{"c":{"d":"x"}},"e":null,"f":{},"g":[]}""")]
     [InlineData("users/u", """{"n":-0,"m":1E+2,"k":12345678901234567890,"f":1.50,"t":true,"u":false}""")]
-    [InlineData("users/u", """{"s":"h\u00e9<>&'+\n\"\u00e9\ud83d\ude00 plain","e":""}""")]
+    [InlineData("users/u", """{"s":"h\u00e9<>&'+\n\"\u00e9\ud83d\ude00 plain","e":"","p":"plain text: 2030-01-01T10:00 ~!@#$%^*()_=-{}[]|;,.?/","b":"a`b","t":"tab\there","u":"ünï"}""")]
     [InlineData("users/u", """  [ {"a" : 1} , [2, [3]] ]  """)]
     [InlineData("users/u", "42")]
     [InlineData("users/u", "\"text\"")]
