@@ -36,6 +36,7 @@ public sealed record LoadResult(int Requests, double PerSecond, double P50, doub
 public static class LoadBench
 {
     public const string WorkerArgument = "load-worker";
+    const double SettleSeconds = 10;
 
     public static async Task<LoadResult> RunAsync(LoadOptions o)
     {
@@ -127,6 +128,10 @@ public static class LoadBench
                 times.Sort();
                 o.Out.WriteLine($"load:   {names[step],-15} {times.Count,7} requests, p50 {Percentile(times, 0.5):0.0} ms, p99 {Percentile(times, 0.99):0.0} ms");
             }
+            var settledTimes = results.SelectMany(r => r["late"]!.AsArray().Select(x => x!.GetValue<double>())).ToList();
+            settledTimes.Sort();
+            o.Out.WriteLine($"load:   after the first {Math.Min(SettleSeconds, o.Seconds / 3.0):0} s (every player's first document in): {settledTimes.Count} requests, " +
+                            $"p50 {Percentile(settledTimes, 0.5):0.0} ms, p95 {Percentile(settledTimes, 0.95):0.0} ms, p99 {Percentile(settledTimes, 0.99):0.0} ms");
             samples.AddRange(ServerFailures.Distinct().Take(5).Select(f => "server: " + f));
             return new LoadResult(latencies.Count, latencies.Count / (double)o.Seconds, Percentile(latencies, 0.5), Percentile(latencies, 0.95),
                 Percentile(latencies, 0.99), errors, lost, doubled, samples.Distinct().Take(10).ToList());
@@ -314,6 +319,10 @@ public static class LoadBench
         int seconds = int.Parse(Line("GO"), CultureInfo.InvariantCulture);
         var stop = DateTime.UtcNow.AddSeconds(seconds);
         var latencies = new List<double>[players.Count];
+        // The first document of every player goes in during the first seconds (all its values are new rows):
+        // what comes after is kept apart too, so the figures show the burst and the steady load each.
+        var settled = DateTime.UtcNow.AddSeconds(Math.Min(SettleSeconds, seconds / 3.0));
+        var late = new System.Collections.Concurrent.ConcurrentBag<double>();
         var bySteps = Enumerable.Range(0, 7).Select(_ => new System.Collections.Concurrent.ConcurrentBag<double>()).ToArray();
         var sent = new List<(string From, string To, string Key)>();
         int errors = 0;
@@ -328,9 +337,11 @@ public static class LoadBench
                 var sw = Stopwatch.StartNew();
                 try
                 {
+                    var began = DateTime.UtcNow;
                     if (await Act(t, p, step % 7, rng, sent))
                     {
                         times.Add(sw.Elapsed.TotalMilliseconds);
+                        if (began >= settled) late.Add(sw.Elapsed.TotalMilliseconds);
                         bySteps[step % 7].Add(sw.Elapsed.TotalMilliseconds);
                     }
                 }
@@ -347,6 +358,7 @@ public static class LoadBench
         {
             ["latencies"] = new JsonArray(latencies.SelectMany(l => l).Select(x => (JsonNode)Math.Round(x, 3)).ToArray()),
             ["errors"] = errors,
+            ["late"] = new JsonArray(late.Select(x => (JsonNode)Math.Round(x, 3)).ToArray()),
             ["steps"] = new JsonArray(bySteps.Select(b => (JsonNode)new JsonArray(b.Select(x => (JsonNode)Math.Round(x, 3)).ToArray())).ToArray()),
             ["samples"] = new JsonArray(samples.Distinct().Take(5).Select(x => (JsonNode)x).ToArray()),
             ["sent"] = new JsonArray(sent.Select(g => (JsonNode)new JsonArray(g.From, g.To, g.Key)).ToArray()),
