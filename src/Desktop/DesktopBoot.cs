@@ -65,16 +65,27 @@ public static class DesktopBoot
             var store = Task.Run(PreferencesStoreFactory.OpenDefault);
             var online = Task.Run(() => Platform.Online.OnlineServices.Backend);
             GameBoot.ReadAhead();
+            // Once a display is there, the sound device and the game's own start need no window: they run on
+            // a worker while the display server makes it, which keeps the main thread waiting far longer.
+            Task? started = null;
             RaylibWindow? window;
-            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title); }
-            finally { Prefs.Use(store.Result); }
-            if (window == null) return NoWindowExitCode;
+            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title, () => started = Task.Run(() => StartGame(store, online))); }
+            finally
+            {
+                if (started == null) Prefs.Use(store.Result);
+            }
+            if (window == null)
+            {
+                // Its sound device and objects are closed by the shutdown; its failure matters no more.
+                try { started?.Wait(); }
+                catch (Exception e) { Log.Warning($"DesktopBoot: the start without a window failed: {e.GetBaseException().Message}"); }
+                return NoWindowExitCode;
+            }
 #if DEVELOPER_BUILD
             window.Capture = FrameCapture.FromEnvironment();
 #endif
-            ConfigureEngine(window);
-            GameBoot.UseOnline(online.Result);
-            GameBoot.Start();
+            started!.GetAwaiter().GetResult();
+            AttachWindow(window);
             return window.Run();
         }
         finally
@@ -121,14 +132,38 @@ public static class DesktopBoot
     }
 
     /// <summary>
+    /// The game's start beside the window's opening: the save store in use, the services, the online backend,
+    /// then the first scene asked for, in the order the game expects them.
+    /// </summary>
+    static void StartGame(Task<IPreferencesStore> store, Task<Platform.Online.IOnlineBackend> online)
+    {
+        Prefs.Use(store.Result);
+        InstallServices();
+        GameBoot.UseOnline(online.Result);
+        GameBoot.Start();
+    }
+
+    /// <summary>
     /// The one place where the desktop's services are installed: the UI's draw list and the sprite
     /// catalogue for the window, and the audio engine. Runs after the window has opened.
     /// </summary>
     public static void ConfigureEngine(RaylibWindow window)
     {
-        GameBoot.Install();
+        InstallServices();
+        AttachWindow(window);
+    }
+
+    /// <summary>What the window draws with: the sprite catalogue and the UI's draw list.</summary>
+    static void AttachWindow(RaylibWindow window)
+    {
         window.SpriteResolver = SpriteCatalog.Get;
         window.BuildFrame = UiRenderer.BuildDrawList;
+    }
+
+    /// <summary>The services that need a display but not the window: the sound device, the shell, the commerce seams.</summary>
+    static void InstallServices()
+    {
+        GameBoot.Install();
         SystemShell.UrlOpener = new DesktopUrlOpener();
         SystemShell.Clipboard = new DesktopClipboard();
         AudioMiddleware.Engine = RaylibAudioEngine.Create(SoundTable.Load());

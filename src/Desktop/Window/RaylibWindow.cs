@@ -84,8 +84,10 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>
     /// Opens the window, or logs why it cannot and answers null: with no display, or a second window.
+    /// <paramref name="displayFound"/> runs once a display is known to be there, just before the display server
+    /// is asked for the window, so that work which must wait for a display can run while the window is made.
     /// </summary>
-    public static RaylibWindow? TryOpen(int width, int height, string title)
+    public static RaylibWindow? TryOpen(int width, int height, string title, Action? displayFound = null)
     {
         if (open != null)
         {
@@ -102,6 +104,7 @@ public sealed class RaylibWindow : IDisposable
         var cachePath = UserData.PathOf(Fonts.CacheFile);
         var fontsRead = Task.Run(() => Fonts.Prepare(cachePath));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        displayFound?.Invoke();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
