@@ -52,6 +52,8 @@ public static class DesktopBoot
         }
         foreach (var link in links) Online.OpenedLinks.Add(link);
         using var held = instance;
+        // Only the copy holding the folder writes the recording.
+        StartupProfile.Start();
         Log.OpenFileLog();
         Monetisation.CrashReporter.Install();
         if (outcome == InstanceLock.Outcome.Unavailable)
@@ -85,7 +87,9 @@ public static class DesktopBoot
             window.Capture = FrameCapture.FromEnvironment();
 #endif
             started!.GetAwaiter().GetResult();
+            window.FirstStepTaken();
             AttachWindow(window);
+            window.FirstFrameShown = () => StartupProfile.Stop();
             return window.Run();
         }
         finally
@@ -141,6 +145,10 @@ public static class DesktopBoot
         InstallServices();
         GameBoot.UseOnline(online.Result);
         GameBoot.Start();
+        // The first frame's step needs no window either; it is the design's size until the window says otherwise.
+        Engine.ScreenWidth = StartWidth;
+        Engine.ScreenHeight = StartHeight;
+        Engine.Step(0f);
     }
 
     /// <summary>

@@ -54,6 +54,20 @@ public sealed class RaylibWindow : IDisposable
         set => painter.SpriteResolver = value;
     }
 
+    /// <summary>Runs once, right after the first frame is on screen.</summary>
+    public Action? FirstFrameShown { get; set; }
+
+    bool steppedAhead;
+
+    /// <summary>
+    /// Says the engine's first step was taken before the first frame (off this thread, while the window opened):
+    /// the first frame then only draws it, so each frame shown still follows exactly one step.
+    /// </summary>
+    public void FirstStepTaken()
+    {
+        if (FrameCount == 0) steppedAhead = true;
+    }
+
     /// <summary>Frames shown since the window opened.</summary>
     public int FrameCount { get; private set; }
 
@@ -73,6 +87,9 @@ public sealed class RaylibWindow : IDisposable
 
     /// <summary>Developer capture options (screenshot at a frame, quit after N frames).</summary>
     internal FrameCapture Capture { get; set; } = FrameCapture.None;
+
+    /// <summary>Read while the first frame is made, so that saying when it came does not delay it.</summary>
+    readonly Task<DateTime> processStart = Task.Run(() => Process.GetCurrentProcess().StartTime);
 
     RaylibWindow(Fonts.Prepared prepared)
     {
@@ -143,12 +160,15 @@ public sealed class RaylibWindow : IDisposable
         if (closed) return false;
         if (Raylib.WindowShouldClose()) return false;
         ApplyFrameRate();
-        if (ReadsInput) FeedInput();
+        // A step taken ahead (while the window opened) is this frame's: no input can have come before it.
+        var stepped = steppedAhead;
+        steppedAhead = false;
+        if (ReadsInput && !stepped) FeedInput();
         Engine.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
         Engine.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
         Engine.SetFocus(Raylib.IsWindowFocused());
         Engine.SetPause(Raylib.IsWindowMinimized());
-        Engine.Step(MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta));
+        if (!stepped) Engine.Step(MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta));
 
         frame.Clear();
         try { BuildFrame?.Invoke(frame); }
@@ -165,7 +185,11 @@ public sealed class RaylibWindow : IDisposable
         var captureNow = Capture.ScreenshotPath != null && FrameCount == Capture.ScreenshotFrame;
         if (captureNow) CaptureBackBuffer(Capture.ScreenshotPath!);
         Raylib.EndDrawing();
-        if (FrameCount == 1) LogFirstFrame();
+        if (FrameCount == 1)
+        {
+            LogFirstFrame();
+            FirstFrameShown?.Invoke();
+        }
 
         if (Capture.LastFrame > 0 && FrameCount >= Capture.LastFrame) Engine.RequestQuit();
         return !Engine.QuitRequested;
@@ -192,10 +216,10 @@ public sealed class RaylibWindow : IDisposable
     {
         try
         {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            var since = DateTime.Now - processStart.Result;
             Log.Info($"RaylibWindow: First frame shown {since.TotalMilliseconds:0} ms after start");
         }
-        catch (Exception e) { Log.Warning($"RaylibWindow: Cannot read the process start time: {e.Message}"); }
+        catch (Exception e) { Log.Warning($"RaylibWindow: Cannot read the process start time: {e.GetBaseException().Message}"); }
     }
 
     void FeedInput()
