@@ -66,21 +66,24 @@ public static class DesktopBoot
             // must stop with its one line, not the sound library's complaints.)
             var store = Task.Run(PreferencesStoreFactory.OpenDefault);
             var online = Task.Run(() => Platform.Online.OnlineServices.Backend);
-            GameBoot.ReadAhead();
+            var readAhead = Task.Run(GameBoot.ReadAhead);
             // Once a display is there, the sound device and the game's own start need no window: they run on
             // a worker while the display server makes it, which keeps the main thread waiting far longer.
             Task? started = null;
             RaylibWindow? window;
-            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title, () => started = Task.Run(() => StartGame(store, online))); }
+            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title, () => started = Task.Run(() => StartGame(readAhead, store, online))); }
             finally
             {
-                if (started == null) Prefs.Use(store.Result);
+                if (started == null)
+                {
+                    Prefs.Use(store.Result);
+                    Settle(readAhead);
+                }
             }
             if (window == null)
             {
-                // Its sound device and objects are closed by the shutdown; its failure matters no more.
-                try { started?.Wait(); }
-                catch (Exception e) { Log.Warning($"DesktopBoot: the start without a window failed: {e.GetBaseException().Message}"); }
+                // Its sound device and objects are closed by the shutdown.
+                Settle(started);
                 return NoWindowExitCode;
             }
 #if DEVELOPER_BUILD
@@ -135,12 +138,20 @@ public static class DesktopBoot
         }
     }
 
+    /// <summary>Waits for work of a start that shows no window; how it ended matters no more.</summary>
+    static void Settle(Task? work)
+    {
+        try { work?.Wait(); }
+        catch (Exception e) { Log.Warning($"DesktopBoot: the start without a window failed: {e.GetBaseException().Message}"); }
+    }
+
     /// <summary>
     /// The game's start beside the window's opening: the save store in use, the services, the online backend,
     /// then the first scene asked for, in the order the game expects them.
     /// </summary>
-    static void StartGame(Task<IPreferencesStore> store, Task<Platform.Online.IOnlineBackend> online)
+    static void StartGame(Task readAhead, Task<IPreferencesStore> store, Task<Platform.Online.IOnlineBackend> online)
     {
+        readAhead.GetAwaiter().GetResult();
         Prefs.Use(store.Result);
         InstallServices();
         GameBoot.UseOnline(online.Result);
