@@ -56,6 +56,8 @@ public class StartAheadTests
 }
 
 /// <summary>The game itself, started with a display: its first frame comes whatever the start's recording holds.</summary>
+// Its windows share the display with the tests that click: never beside them.
+[Collection("Window")]
 public class FirstFrameTests
 {
     readonly ITestOutputHelper output;
