@@ -26,6 +26,8 @@ public static class DesktopBoot
 
     public static int Run(string[]? args = null)
     {
+        // Before anything else: the database engine every store opens over takes a while to load.
+        _ = Task.Run(PreferencesStoreFactory.LoadEngine);
         // An invitation link the game was started with (the system's handler for the game's links passes it).
         var links = Online.OpenedLinks.InArguments(args ?? Array.Empty<string>()).ToList();
         // Before the log opens: a second copy must not write into the first one's log file.
@@ -71,7 +73,11 @@ public static class DesktopBoot
             // a worker while the display server makes it, which keeps the main thread waiting far longer.
             Task? started = null;
             RaylibWindow? window;
-            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title, () => started = Task.Run(() => StartGame(readAhead, store, online))); }
+            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title, () =>
+                {
+                    var audio = Task.Run(OpenAudio);
+                    started = Task.Run(() => StartGame(readAhead, store, online, audio));
+                }); }
             finally
             {
                 if (started == null)
@@ -149,12 +155,14 @@ public static class DesktopBoot
     /// The game's start beside the window's opening: the save store in use, the services, the online backend,
     /// then the first scene asked for, in the order the game expects them.
     /// </summary>
-    static void StartGame(Task readAhead, Task<IPreferencesStore> store, Task<Platform.Online.IOnlineBackend> online)
+    static void StartGame(Task readAhead, Task<IPreferencesStore> store, Task<Platform.Online.IOnlineBackend> online, Task<IAudioEngine> audio)
     {
         readAhead.GetAwaiter().GetResult();
         Prefs.Use(store.Result);
-        InstallServices();
+        InstallServices(audio);
         GameBoot.UseOnline(online.Result);
+        // The sound device opens beside all of the above; the scenes need it from their first object on.
+        AudioMiddleware.Engine = audio.Result;
         GameBoot.Start();
         // The first frame's step needs no window either; it is the design's size until the window says otherwise.
         Engine.ScreenWidth = StartWidth;
@@ -168,7 +176,7 @@ public static class DesktopBoot
     /// </summary>
     public static void ConfigureEngine(RaylibWindow window)
     {
-        InstallServices();
+        InstallServices(null);
         AttachWindow(window);
     }
 
@@ -179,13 +187,18 @@ public static class DesktopBoot
         window.BuildFrame = UiRenderer.BuildDrawList;
     }
 
-    /// <summary>The services that need a display but not the window: the sound device, the shell, the commerce seams.</summary>
-    static void InstallServices()
+    static IAudioEngine OpenAudio() => RaylibAudioEngine.Create(SoundTable.Load());
+
+    /// <summary>
+    /// The services that need a display but not the window: the shell, the commerce seams, and the sound device
+    /// here unless it is being opened elsewhere (<paramref name="audioOpening"/>).
+    /// </summary>
+    static void InstallServices(Task<IAudioEngine>? audioOpening)
     {
         GameBoot.Install();
         SystemShell.UrlOpener = new DesktopUrlOpener();
         SystemShell.Clipboard = new DesktopClipboard();
-        AudioMiddleware.Engine = RaylibAudioEngine.Create(SoundTable.Load());
+        if (audioOpening == null) AudioMiddleware.Engine = OpenAudio();
         // Campaigns and switches come from the online backend's configuration; promoted links open in the browser.
         Tavrin.Monetisation.CommerceServices.RemoteConfig = new Tavrin.Monetisation.BackendRemoteConfigSource();
         Tavrin.Monetisation.LiveOpsServices.OpenUrl = Raylib.OpenURL;

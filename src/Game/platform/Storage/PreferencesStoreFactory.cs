@@ -17,6 +17,21 @@ public static class PreferencesStoreFactory
 
     internal static IPreferencesStore DefaultOpenWritable(string path) => new SqlitePreferencesStore(path);
 
+    /// <summary>
+    /// Loads the database engine (its native library and the provider behind it), so that the first store opened
+    /// does not wait for it: a start runs it on a worker before anything else. Never throws: a failure shows,
+    /// and is reported, where a store is opened.
+    /// </summary>
+    public static void LoadEngine()
+    {
+        try
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Microsoft.Data.Sqlite.SqliteConnection).TypeHandle);
+            SQLitePCL.raw.sqlite3_libversion_number();
+        }
+        catch (Exception) { /* reported by the opening */ }
+    }
+
     /// <summary>The store file in the user data folder.</summary>
     public static IPreferencesStore OpenDefault()
     {
