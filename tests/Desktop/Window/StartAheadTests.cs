@@ -65,8 +65,11 @@ public class FirstFrameTests
 
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
-    /// <summary>Starts the developer build, waits for its first-frame line and stops it: the line, or null and why not.</summary>
-    static async Task<(string? Line, string Why)> FirstFrame(string userFolder)
+    /// <summary>
+    /// Starts the developer build, waits for its first-frame line (and then for <paramref name="until"/>, at most
+    /// ten seconds) and stops it: the line, or null and why not.
+    /// </summary>
+    static async Task<(string? Line, string Why)> FirstFrame(string userFolder, Func<bool>? until = null)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {
@@ -84,7 +87,11 @@ public class FirstFrameTests
         {
             var ended = game.WaitForExitAsync();
             var first = await Task.WhenAny(seen.Task, ended, Task.Delay(Patience));
-            if (first == seen.Task) return (await seen.Task, "");
+            if (first == seen.Task)
+            {
+                if (until != null) SpinWait.SpinUntil(until, TimeSpan.FromSeconds(10));
+                return (await seen.Task, "");
+            }
             return (null, first == ended ? $"it stopped with code {game.ExitCode}" : "it showed nothing in time");
         }
         finally
@@ -110,9 +117,9 @@ public class FirstFrameTests
         switch (recording)
         {
             case "the last start's":
-                var (before, why) = await FirstFrame(temp.Path);
+                var (before, why) = await FirstFrame(temp.Path, until: () => File.Exists(file));
                 Assert.True(before != null, $"the start before showed no frame: {why}");
-                Assert.True(SpinWait.SpinUntil(() => File.Exists(file), TimeSpan.FromSeconds(10)), "the start's recording was not written after its first frame");
+                Assert.True(File.Exists(file), "the start's recording was not written after its first frame");
                 break;
             case "damaged":
                 Directory.CreateDirectory(Path.GetDirectoryName(file)!);
