@@ -35,6 +35,51 @@ public class TablematesWindowsTests(ITestOutputHelper output)
     const string GiftRows = Profile + "/Panel/GiftMenu/Gifts/Scroll/Viewport/Content";
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
+    // The players' windows get an X server of their own: this test moves the pointer and types, which would land in
+    // the other window tests' windows on the shared display (they run beside this collection).
+    static string? display;
+    static bool X(string arguments, out string said) => WindowClickTests.Xdotool(arguments, out said, display);
+
+    /// <summary>Starts Xvfb on a free display number; null (the shared display is used) when it can't.</summary>
+    sealed class PrivateDisplay : IDisposable
+    {
+        readonly Process? server;
+        public string? Name { get; }
+
+        public PrivateDisplay()
+        {
+            for (var n = 90; n < 140 && Name == null; n++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                try
+                {
+                    var p = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x720x24 -noreset -nolisten tcp")
+                    {
+                        RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+                    });
+                    if (p == null) return;
+                    p.OutputDataReceived += (_, _) => { };
+                    p.ErrorDataReceived += (_, _) => { };
+                    p.BeginOutputReadLine();
+                    p.BeginErrorReadLine();
+                    var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+                    while (!p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < deadline) Thread.Sleep(50);
+                    if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) { if (!p.HasExited) p.Kill(); p.Dispose(); continue; }
+                    server = p;
+                    Name = $":{n}";
+                }
+                catch (System.ComponentModel.Win32Exception) { return; }
+            }
+        }
+
+        public void Dispose()
+        {
+            try { if (server is { HasExited: false }) { server.Kill(); server.WaitForExit(5_000); } }
+            catch (InvalidOperationException) { }
+            server?.Dispose();
+        }
+    }
+
     /// <summary>Where the controls the players use stand in a 1280x720 window.</summary>
     sealed record Places(Vector2 Social, Vector2 Name, Vector2 Password, Vector2 SignUp, Vector2 SignIn,
         Vector2 ProfileButton, Vector2 GiftTab, Vector2 SendGift, Vector2 ClaimGift);
@@ -108,6 +153,7 @@ public class TablematesWindowsTests(ITestOutputHelper output)
             foreach (var a in args) start.ArgumentList.Add(a);
             start.Environment["TAVRIN_USER_DATA"] = folder;
             start.Environment["TAVRIN_SERVER"] = server;
+            if (display != null) start.Environment["DISPLAY"] = display;
             process = Process.Start(start)!;
             process.OutputDataReceived += (_, _) => { };
             process.ErrorDataReceived += (_, _) => { };
@@ -145,7 +191,7 @@ public class TablematesWindowsTests(ITestOutputHelper output)
             var deadline = DateTime.UtcNow + Patience;
             while (true)
             {
-                if (WindowClickTests.Xdotool($"search --onlyvisible --pid {process.Id}", out var said) && said.Split('\n', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } ids)
+                if (X($"search --onlyvisible --pid {process.Id}", out var said) && said.Split('\n', StringSplitOptions.RemoveEmptyEntries) is { Length: > 0 } ids)
                 {
                     Window = ids[0].Trim();
                     return;
@@ -157,16 +203,16 @@ public class TablematesWindowsTests(ITestOutputHelper output)
 
         public void Click(Vector2 p)
         {
-            Assert.True(WindowClickTests.Xdotool(FormattableString.Invariant($"mousemove --window {Window} {(int)p.X} {(int)p.Y}"), out var said), said);
+            Assert.True(X(FormattableString.Invariant($"mousemove --window {Window} {(int)p.X} {(int)p.Y}"), out var said), said);
             Thread.Sleep(150);
-            Assert.True(WindowClickTests.Xdotool("click 1", out said), said);
+            Assert.True(X("click 1", out said), said);
             Thread.Sleep(150);
         }
 
         public void Type(Vector2 field, string text)
         {
             Click(field);
-            Assert.True(WindowClickTests.Xdotool($"type --delay 30 \"{text.Replace("\"", "\\\"")}\"", out var said), said);
+            Assert.True(X($"type --delay 30 \"{text.Replace("\"", "\\\"")}\"", out var said), said);
             Thread.Sleep(150);
         }
 
@@ -175,7 +221,9 @@ public class TablematesWindowsTests(ITestOutputHelper output)
         {
             if (Environment.GetEnvironmentVariable("TAVRIN_ROAD_SHOTS") is not { Length: > 0 } folder) return;
             Directory.CreateDirectory(folder);
-            using var p = Process.Start(new ProcessStartInfo("import", $"-window {Window} {Path.Combine(folder, $"tablemates-{Path.GetFileName(Folder)}-{++shot}-{name}.png")}") { UseShellExecute = false });
+            var start = new ProcessStartInfo("import", $"-window {Window} {Path.Combine(folder, $"tablemates-{Path.GetFileName(Folder)}-{++shot}-{name}.png")}") { UseShellExecute = false };
+            if (display != null) start.Environment["DISPLAY"] = display;
+            using var p = Process.Start(start);
             p?.WaitForExit(10_000);
         }
 
@@ -236,6 +284,9 @@ public class TablematesWindowsTests(ITestOutputHelper output)
             return;
         }
         var places = await FindPlaces();
+        using var own = new PrivateDisplay();
+        display = own.Name;
+        output.WriteLine(display != null ? $"The players' windows run on their own display {display}" : "No Xvfb: the players' windows share the display");
         using var temp = new TempFolder();
         var url = $"http://127.0.0.1:{Tavrin.Tests.Online.ServerHardeningTests.FreePort()}";
         var app = Server.TavrinServer.Build(["--urls", url, "--data", Path.Combine(temp.Path, "server"), "--relay-seconds", "0.5"]);

@@ -76,14 +76,16 @@ public class WindowClickTests
     }
 
     /// <summary>Runs xdotool; false (with what it said) when it fails or is not installed.</summary>
-    internal static bool Xdotool(string arguments, out string said)
+    internal static bool Xdotool(string arguments, out string said, string? display = null)
     {
         try
         {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", arguments)
+            var start = new ProcessStartInfo("xdotool", arguments)
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            })!;
+            };
+            if (display != null) start.Environment["DISPLAY"] = display;
+            using var p = Process.Start(start)!;
             var text = p.StandardOutput.ReadToEndAsync();
             var error = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(10_000)) { p.Kill(); said = "xdotool did not finish"; return false; }
