@@ -100,7 +100,8 @@ if [ -n "$differs" ] || [ -s "$work/removed.tsv" ]; then
     echo "check-generated: these committed files differ from what their generators write now:" >&2
     [ -n "$differs" ] && echo "$differs" >&2
     while IFS=$'\t' read -r f lane; do echo "  $f   -> removed by the '$lane' lane's generators" >&2; done <"$work/removed.tsv"
-    echo "Change the generator (never its output by hand), rerun it and commit what it writes." >&2
+    echo "Rerun the named generator and commit what it writes; a change goes into the generator or its sources," >&2
+    echo "never into its output by hand." >&2
     status=1
 fi
 
