@@ -93,9 +93,11 @@ for pid in "${pids[@]}"; do wait "$pid" || failed=1; done
 
 # ---- what differs ---------------------------------------------------------------------------------------
 status=0
-differs="$(sort -t$'\t' -k3,3 -u "$work/written.tsv" | while IFS=$'\t' read -r lane cmd f; do
-    if ! cmp -s "$work/$lane/$f" "$repo/$f"; then printf '  %s   -> rerun: %s\n' "$f" "$cmd"; fi
-done)"
+# Per lane and file, the last command that wrote it.
+differs="$(awk -F'\t' '{ last[$1 FS $3] = $0 } END { for (k in last) print last[k] }' "$work/written.tsv" | sort -t$'\t' -k3,3 \
+    | while IFS=$'\t' read -r lane cmd f; do
+        if ! cmp -s "$work/$lane/$f" "$repo/$f"; then printf '  %s   -> rerun: %s\n' "$f" "$cmd"; fi
+    done)"
 if [ -n "$differs" ] || [ -s "$work/removed.tsv" ]; then
     echo "check-generated: these committed files differ from what their generators write now:" >&2
     [ -n "$differs" ] && echo "$differs" >&2
@@ -109,11 +111,11 @@ fi
 patterns=()
 while IFS= read -r line; do
     line="$(trim "${line%%#*}")"
-    [ -n "$line" ] && patterns+=("$line")
+    if [ -n "$line" ]; then patterns+=("$line"); fi
 done <"$repo/tools/hand-written.txt"
 # The emoji pictures: the files the emoji list names.
 while IFS=$'\t' read -r name file _; do
-    [ -n "${name%%#*}" ] && [ -n "$file" ] && patterns+=("content/sprites/$file")
+    if [ -n "${name%%#*}" ] && [ -n "$file" ]; then patterns+=("content/sprites/$file"); fi
 done <"$repo/tools/emoji/chosen.tsv"
 cut -f3 "$work/written.tsv" | sort -u >"$work/written.txt"
 orphans=()
@@ -133,5 +135,5 @@ if [ "${#orphans[@]}" -gt 0 ]; then
     status=1
 fi
 
-[ "$status" = 0 ] && echo "check-generated: every generator reproduces the committed files"
+if [ "$status" = 0 ]; then echo "check-generated: every generator reproduces the committed files"; fi
 exit "$status"
