@@ -22,6 +22,7 @@ GENERATORS=(
     "scripts  | python3 tools/rewards/generate.py"
     "scripts  | python3 tools/story/generate.py"
     "scripts  | python3 tools/devscenes/make_scenes.py"
+    "scripts  | python3 tools/shop/generate.py"
     "scripts  | tools/campaigns/make-pictures.sh"
     "tables   | dotnet run tools/GenerateTables.cs"
     "sounds   | dotnet run --project tools/SoundGen -- content/sounds"
@@ -47,8 +48,10 @@ if [ "${CHECK_GENERATED_KEEP:-}" = 1 ]; then echo "check-generated: the copies s
 
 trim() { local s="$1"; s="${s#"${s%%[![:space:]]*}"}"; echo "${s%"${s##*[![:space:]]}"}"; }
 
-# Every tracked file as it stands in the checkout (so an uncommitted hand edit is caught too).
-(cd "$repo" && git ls-files -z --cached | while IFS= read -r -d '' f; do [ -e "$f" ] && printf '%s\0' "$f"; done \
+# Every file of the checkout as it stands, committed or not yet (so an uncommitted hand edit is caught too);
+# what git ignores (builds, caches) stays out.
+files() { (cd "$repo" && git ls-files --cached --others --exclude-standard "$@"); }
+(cd "$repo" && files -z | while IFS= read -r -d '' f; do if [ -e "$f" ]; then printf '%s\0' "$f"; fi; done \
     | tar --null -T - -cf "$work/tree.tar")
 
 lanes=()
@@ -75,8 +78,8 @@ run_lane() {
         (cd "$copy" && find content -type f -newer "$work/$lane.stamp") | sed "s|^|$lane\t$cmd\t|" >>"$work/written.tsv"
     done
     echo "check-generated: $lane: $((SECONDS - start)) s"
-    # A tracked file the lane removed.
-    (cd "$repo" && git ls-files content) | while IFS= read -r f; do
+    # A file of the checkout the lane removed.
+    files content | while IFS= read -r f; do
         if [ -e "$repo/$f" ] && [ ! -e "$copy/$f" ]; then printf '%s\t%s\n' "$f" "$lane" >>"$work/removed.tsv"; fi
     done
     return 0
@@ -127,7 +130,7 @@ while IFS= read -r f; do
         [[ "$f" == $p ]] && { listed=1; break; }
     done
     [ "$listed" = 1 ] || orphans+=("$f")
-done < <(cd "$repo" && git ls-files content | sort | comm -23 - "$work/written.txt")
+done < <(files content | sort -u | comm -23 - "$work/written.txt")
 if [ "${#orphans[@]}" -gt 0 ]; then
     echo "check-generated: no generator writes these files and tools/hand-written.txt does not list them:" >&2
     printf '  %s\n' "${orphans[@]}" >&2
