@@ -10,8 +10,6 @@ repo="$(cd "$(dirname "$0")/.." && pwd)"
 # One line each: "lane | command run from the tree's root". Each lane runs in a copy of its own, side by side
 # with the others, so every generator reads the committed files; the commands of one lane run in the order given.
 GENERATORS=(
-    "scripts  | python3 tools/map01/generate.py"
-    "scripts  | python3 tools/map02/generate.py"
     "scripts  | python3 tools/kitchen/generate.py"
     "scripts  | python3 tools/goals/generate.py"
     "scripts  | python3 tools/minigame/generate.py"
