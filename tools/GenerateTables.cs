@@ -1,8 +1,9 @@
 #:project ../src/Game/Game.csproj
-// Writes the placeholder table set of every map and the common tables under content/Data.
+// Writes the common tables under content/Data, every map's interior tables (the chairs, clock and tip jar
+// upgrades, which no kitchen generator writes) and the placeholder table set of a map without a kitchen.
 // Run from the repository root: dotnet run tools/GenerateTables.cs [--force]
-// A map folder that already has tables is left alone unless --force is given; a map with a built kitchen
-// (content/scenes/MapNN.scene.json, written by tools/kitchen) is never rewritten.
+// A map folder that already has tables keeps its placeholder set unless --force is given; a map with a built
+// kitchen (content/scenes/MapNN.scene.json, written by tools/kitchen) gets only its interior tables.
 using System.Text;
 using Tavrin.Core;
 
@@ -26,11 +27,31 @@ void Write(string folder, string table, object record)
 
 List<int> L(params int[] v) => v.ToList();
 
+// The interiors cost more on later maps; the second and the last map's keep the first map's prices.
+int InteriorScale(int map) => map is 2 or 19 ? 1 : map;
+
 for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
 {
     var id = ContentTables.MapId(m);
-    if (!force && Directory.Exists(Path.Combine(root, id)) && Directory.EnumerateFiles(Path.Combine(root, id)).Any()) continue;
+    int interiorScale = InteriorScale(m);
+    Write(id, "InteriorInfoList", new InteriorInfoList { InteriorInfos = new()
+    {
+        new InteriorInfo { ItemType = InteriorItemType.CustomerTime_0, FirstDetail = L(0, 2, 4, 6), SecondDetail = L(0, 60, 600, 1800),
+            PriceInCoins = L(0, 200 * interiorScale, 500 * interiorScale, 1000 * interiorScale), PriceInDiamonds = L(0, 0, 5, 10) },
+        new InteriorInfo { ItemType = InteriorItemType.LevelTime_0, FirstDetail = L(0, 5, 10, 15), SecondDetail = L(0, 60, 600, 1800),
+            PriceInCoins = L(0, 200 * interiorScale, 500 * interiorScale, 1000 * interiorScale), PriceInDiamonds = L(0, 0, 5, 10) },
+        new InteriorInfo { ItemType = InteriorItemType.TipAmount_0, FirstDetail = L(0, 5, 10, 20), SecondDetail = L(0, 60, 600, 1800),
+            PriceInCoins = L(0, 200 * interiorScale, 500 * interiorScale, 1000 * interiorScale), PriceInDiamonds = L(0, 0, 5, 10) },
+    }});
+    Write(id, "InteriorTypeMap", new InteriorTypeMap { interiorTypeEntries = new[]
+    {
+        new InteriorTypeEntry { interiorItemType = InteriorItemType.CustomerTime_0, interiorName = "Chairs" },
+        new InteriorTypeEntry { interiorItemType = InteriorItemType.LevelTime_0, interiorName = "Clock" },
+        new InteriorTypeEntry { interiorItemType = InteriorItemType.TipAmount_0, interiorName = "Tip Jar" },
+    }});
+
     if (File.Exists(Path.Combine(root, "..", "scenes", id + ".scene.json"))) continue;
+    if (!force && File.Exists(Path.Combine(root, id, "ItemInfoList" + ContentTables.TableExtension))) continue;
     int scale = m;
 
     Write(id, "ItemInfoList", new ItemInfoList { ItemInfos = new()
@@ -53,16 +74,6 @@ for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
             PriceInCoins = L(0, 120 * scale, 280 * scale, 550 * scale), PriceInDiamonds = L(0, 0, 4, 10) },
         new SlotInfo { SlotType = SlotType.PlateSlot, FirstDetail = L(2, 3, 3, 4), SecondDetail = L(0, 0, 0, 0),
             PriceInCoins = L(0, 100 * scale, 250 * scale, 500 * scale), PriceInDiamonds = L(0, 0, 3, 8) },
-    }});
-
-    Write(id, "InteriorInfoList", new InteriorInfoList { InteriorInfos = new()
-    {
-        new InteriorInfo { ItemType = InteriorItemType.CustomerTime_0, FirstDetail = L(0, 2, 4, 6), SecondDetail = L(0, 60, 600, 1800),
-            PriceInCoins = L(0, 200 * scale, 500 * scale, 1000 * scale), PriceInDiamonds = L(0, 0, 5, 10) },
-        new InteriorInfo { ItemType = InteriorItemType.LevelTime_0, FirstDetail = L(0, 5, 10, 15), SecondDetail = L(0, 60, 600, 1800),
-            PriceInCoins = L(0, 200 * scale, 500 * scale, 1000 * scale), PriceInDiamonds = L(0, 0, 5, 10) },
-        new InteriorInfo { ItemType = InteriorItemType.TipAmount_0, FirstDetail = L(0, 5, 10, 20), SecondDetail = L(0, 60, 600, 1800),
-            PriceInCoins = L(0, 200 * scale, 500 * scale, 1000 * scale), PriceInDiamonds = L(0, 0, 5, 10) },
     }});
 
     var levels = new LevelInfoList();
@@ -111,12 +122,6 @@ for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
         new SlotTypeEntry { slotType = SlotType.Cooker_0, slotName = "Cooker" },
         new SlotTypeEntry { slotType = SlotType.DrinkMachine, slotName = "Drink Machine" },
         new SlotTypeEntry { slotType = SlotType.PlateSlot, slotName = "Plates" },
-    }});
-    Write(id, "InteriorTypeMap", new InteriorTypeMap { interiorTypeEntries = new[]
-    {
-        new InteriorTypeEntry { interiorItemType = InteriorItemType.CustomerTime_0, interiorName = "Chairs" },
-        new InteriorTypeEntry { interiorItemType = InteriorItemType.LevelTime_0, interiorName = "Clock" },
-        new InteriorTypeEntry { interiorItemType = InteriorItemType.TipAmount_0, interiorName = "Tip Jar" },
     }});
     Write(id, "SlotUpgradeStartMap", new SlotUpgradeStartMap { slotUpgradeEntries = new[]
     {
