@@ -73,7 +73,11 @@ public static class DesktopBoot
             // a worker while the display server makes it, which keeps the main thread waiting far longer.
             Task? started = null;
             RaylibWindow? window;
-            try { window = RaylibWindow.TryOpen(StartWidth, StartHeight, Title, () =>
+            var (width, height) = (StartWidth, StartHeight);
+#if DEVELOPER_BUILD
+            (width, height) = FrameCapture.WindowSize(Environment.GetEnvironmentVariable, width, height);
+#endif
+            try { window = RaylibWindow.TryOpen(width, height, Title, () =>
                 {
                     var audio = Task.Run(OpenAudio);
                     started = Task.Run(() => StartGame(readAhead, store, online, audio));

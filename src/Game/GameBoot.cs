@@ -93,6 +93,9 @@ public static class GameBoot
         }
         var scene = string.IsNullOrWhiteSpace(chosen) ? FirstScene : chosen;
         if (scene != FirstScene && scene != UI.GameLogo.SceneName) UI.GameLogo.ApplyStartDefaults();
+#if DEVELOPER_BUILD
+        Kitchen.LevelStartSwitch.Install();
+#endif
         return SceneManager.LoadScene(scene);
     }
 }

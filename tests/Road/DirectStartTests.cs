@@ -68,4 +68,37 @@ public class DirectStartTests : IDisposable
         // The language the player chose, though no scene that picks it ran.
         Assert.Equal("German", Localization.CurrentLanguage);
     }
+
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData("40", 40)]
+    [InlineData(" 1 ", 1)]
+    [InlineData("0", 0)]
+    [InlineData("41", 0)]      // past the last level
+    [InlineData("-3", 0)]
+    [InlineData("forty", 0)]
+    public void TheLevelSwitchTakesOnlyALevelOfAMap(string? text, int level) =>
+        Assert.Equal(level, Tavrin.Kitchen.LevelStartSwitch.Parse(text));
+
+    [Fact]
+    public void TheLevelSwitchOpensEverythingAndPlaysTheAskedLevelOnceTheMapIsUp()
+    {
+        Statics.Reset();
+        var host = new HeadlessHost();
+        GameBoot.Install();
+        SaveManager.Init();
+        Assert.False(Tavrin.Kitchen.LevelStartSwitch.Install(_ => null));
+        Assert.True(Tavrin.Kitchen.LevelStartSwitch.Install(v => v == Tavrin.Kitchen.LevelStartSwitch.Variable ? "40" : null));
+        var map = ContentTables.MapId(2);
+        Assert.All(SaveManager.GetLevelUnlockInfo(map)!.LevelStars, stars => Assert.Equal(3, stars));
+        Assert.All(SaveManager.GetMapUpgradeInfo(map)!.UpgradeValues.Values, level => Assert.Equal(LevelDataRules.UpgradeLevels, level));
+
+        Assert.True(host.LoadScene("Map02"));
+        host.Step(30);
+        var controller = Tavrin.Kitchen.GamePlayController.Instance;
+        Assert.NotNull(controller);
+        Assert.Equal(39, controller!.LastPlayedLevelID);
+        // It starts one level and is gone: a restart or the next map is the player's again.
+        Assert.Null(GameObject.Find("LevelStartSwitch"));
+    }
 }

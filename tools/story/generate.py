@@ -38,6 +38,17 @@ def pic(name, sprite, x, y, size, pulse=False, color=None):
     comps = [image(sprite, color=color, preserveAspect=True)]
     if pulse: comps.append({"type": "Animator", "controller": "Pulse"})
     return obj(name, at(x, y, size, size), comps)
+# Each person's shirt, as at the counter (customer_N wears torso_N); the chef wears the white jacket.
+def torso_of(sprite):
+    face = sprite.split("/")[-1]
+    return "bodies/torso_chef" if face == "chef" else "bodies/torso_%d" % int(face.split("_")[-1])
+def person(name, sprite, x, y, size):
+    """A face on shoulders: the torso is as wide as the counter's (1.18 faces, half as high), its top under the chin."""
+    w, h = round(size * 1.18), round(size * 0.59)
+    body = obj("Body", {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 1], "size": [w, h],
+                        "pos": [0, round(-size * 0.2)]}, [image(torso_of(sprite))])
+    face = obj("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}, [image(sprite, preserveAspect=True)])
+    return obj(name, at(x, y, size, size), None, [body, face])
 def shape(name, sprite, x, y, w, h):
     return obj(name, at(x, y, w, h), [image(sprite)])
 
@@ -75,11 +86,11 @@ PICTURES = [
         shape("Counter", "StoryCounter", 900, 300, 420, 90),
         pic("Pie", "food/pie", 800, 380, 100),
         pic("Teapot", "food/teapot", 960, 380, 100),
-        pic("Grandma", "people/customer_04", 620, 330, 260),
+        person("Grandma", "people/customer_04", 620, 330, 260),
     ]),
     ("TheApron", ("#FFF3E0", "#BCAAA4"), [
-        pic("Grandma", "people/customer_04", 380, 330, 260),
-        pic("You", "people/chef", 900, 330, 260),
+        person("Grandma", "people/customer_04", 380, 330, 260),
+        person("You", "people/chef", 900, 330, 260),
         shape("Apron", "StoryApron", 560, 330, 110, 140),
         shape("Book", "StoryBook", 700, 360, 150, 110),
         pic("Heart", "people/mood_love", 640, 540, 80, pulse=True),
@@ -91,25 +102,25 @@ PICTURES = [
         pic("Cutlery", "food/cutlery", 760, 380, 80),
         obj("Dust", stretch(), None, [shape(f"Mote_{i}", "StoryDust", x, y, s, s) for i, (x, y, s) in
              enumerate([(300, 560, 40), (470, 620, 26), (820, 590, 34), (1000, 520, 22), (1120, 640, 30)])]),
-        pic("You", "people/chef", 1050, 330, 240),
+        person("You", "people/chef", 1050, 330, 240),
     ]),
     ("FirstCustomers", ("#FFE0B2", "#D7CCC8"), [
         shape("Grill", "StoryGrill", 300, 280, 240, 130),
         pic("Burger", "food/burger", 250, 380, 100, pulse=True),
         pic("Fries", "food/fries", 370, 380, 90),
-        pic("You", "people/chef", 560, 330, 220),
+        person("You", "people/chef", 560, 330, 220),
         shape("Door", "StoryDoor", 1120, 360, 170, 300),
-        pic("Guest_1", "people/customer_01", 980, 300, 170),
-        pic("Guest_2", "people/customer_07", 860, 280, 140),
-        pic("Guest_3", "people/customer_02", 1130, 320, 150),
+        person("Guest_1", "people/customer_01", 980, 300, 170),
+        person("Guest_2", "people/customer_07", 860, 280, 140),
+        person("Guest_3", "people/customer_02", 1130, 320, 150),
     ]),
     ("HappyGuests", ("#E8F5E9", "#BCAAA4"), [
         shape("Counter", "StoryCounter", 640, 300, 900, 90),
-        pic("Guest_1", "people/customer_03", 330, 420, 180),
+        person("Guest_1", "people/customer_03", 330, 420, 180),
         pic("Mood_1", "people/mood_happy", 400, 520, 60, pulse=True),
-        pic("Guest_2", "people/customer_08", 640, 420, 180),
+        person("Guest_2", "people/customer_08", 640, 420, 180),
         pic("Mood_2", "people/mood_love", 710, 520, 60, pulse=True),
-        pic("Guest_3", "people/customer_06", 950, 420, 180),
+        person("Guest_3", "people/customer_06", 950, 420, 180),
         pic("Mood_3", "people/mood_happy", 1020, 520, 60, pulse=True),
         pic("Coin_1", "icons/coin", 300, 300, 70),
         pic("Coin_2", "icons/coin", 620, 300, 70),
@@ -118,7 +129,7 @@ PICTURES = [
     ]),
     ("FinestRestaurant", ("#FFF8E1", "#BCAAA4"), [
         shape("Sign", "StorySign", 640, 600, 440, 110),
-        pic("You", "people/chef", 640, 340, 280),
+        person("You", "people/chef", 640, 340, 280),
         pic("Star_1", "icons/star", 400, 470, 90, pulse=True),
         pic("Star_2", "icons/star", 880, 470, 90, pulse=True),
         pic("Coins", "icons/money_bag", 330, 280, 110),

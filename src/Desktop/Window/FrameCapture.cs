@@ -23,6 +23,24 @@ internal sealed record FrameCapture(string? ScreenshotPath, int ScreenshotFrame,
         ? (QuitAfterFrames > 0 ? Math.Min(ScreenshotFrame, QuitAfterFrames) : ScreenshotFrame)
         : QuitAfterFrames;
 
+    /// <summary>TAVRIN_WINDOW_SIZE=WIDTHxHEIGHT opens the window at that size (pictures of other screens).</summary>
+    public const string WindowSizeVariable = "TAVRIN_WINDOW_SIZE";
+
+    /// <summary>The window size the environment asks for, or the fallback (a bad value is logged).</summary>
+    public static (int Width, int Height) WindowSize(Func<string, string?> read, int width, int height)
+    {
+        var text = read(WindowSizeVariable);
+        if (string.IsNullOrWhiteSpace(text)) return (width, height);
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 7680 && h is >= 240 and <= 4320)
+            return (w, h);
+        Log.Warning($"FrameCapture: {WindowSizeVariable}=\"{text}\" is not a size like 1920x1080; using {width}x{height}");
+        return (width, height);
+    }
+
     public static FrameCapture FromEnvironment() => Parse(Environment.GetEnvironmentVariable);
 
     public static FrameCapture Parse(Func<string, string?> read)

@@ -95,4 +95,16 @@ public class FrameCaptureTests
     [InlineData(null, 60, 7, 7)]
     public void LastFrameIsTheEarlierOfScreenshotAndQuit(string? path, int frame, int quit, int last) =>
         Assert.Equal(last, new FrameCapture(path, frame, quit).LastFrame);
+
+    [Theory]
+    [InlineData(null, 1280, 720)]
+    [InlineData("1920x1080", 1920, 1080)]
+    [InlineData(" 1920X1080 ", 1920, 1080)]
+    [InlineData("1920", 1280, 720)]          // no height
+    [InlineData("1920x", 1280, 720)]
+    [InlineData("-1920x1080", 1280, 720)]    // no signs
+    [InlineData("10x10", 1280, 720)]         // too small to show a screen
+    [InlineData("99999x1080", 1280, 720)]
+    public void WindowSizeFallsBackOnABadValue(string? text, int width, int height) =>
+        Assert.Equal((width, height), FrameCapture.WindowSize(v => v == FrameCapture.WindowSizeVariable ? text : null, 1280, 720));
 }

@@ -129,7 +129,10 @@ public partial class Cheater
     }
 
     /// <summary>Gives every level of every map at least the start stars and counts every map as completed.</summary>
-    public void UnlockLevels()
+    public void UnlockLevels() => UnlockEveryLevel(initialLevelStar);
+
+    /// <summary>Gives every level of every map at least <paramref name="stars"/> stars and counts every map as completed.</summary>
+    public static void UnlockEveryLevel(int stars)
     {
         var progress = SaveManager.GetProgressInfo() ?? new ProgressInfo();
         int maps = progress.CompletedLevelCounts?.Length ?? 0;
@@ -141,7 +144,7 @@ public partial class Cheater
             int sum = 0;
             for (int i = 0; i < unlock.LevelStars.Length; i++)
             {
-                if (unlock.LevelStars[i] <= 0) unlock.LevelStars[i] = initialLevelStar;
+                if (unlock.LevelStars[i] < stars) unlock.LevelStars[i] = stars;
                 sum += unlock.LevelStars[i];
             }
             info.CompletedLevelCount = LevelsPerMap;
@@ -158,7 +161,9 @@ public partial class Cheater
     /// Raises every upgradable of every map (dishes, stations, interiors) to at least <paramref name="minStars"/> + 1,
     /// never past the top level 4, and counts the new levels in the map's statistics.
     /// </summary>
-    public void RaiseUpgrades(int minStars)
+    public void RaiseUpgrades(int minStars) => RaiseEveryUpgrade(minStars);
+
+    public static void RaiseEveryUpgrade(int minStars)
     {
         int floor = Math.Clamp(minStars + 1, 1, LevelDataRules.UpgradeLevels);
         for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
