@@ -89,6 +89,7 @@ public class DirectStartTests : IDisposable
         SaveManager.Init();
         Assert.False(Tavrin.Kitchen.LevelStartSwitch.Install(_ => null));
         Assert.True(Tavrin.Kitchen.LevelStartSwitch.Install(v => v == Tavrin.Kitchen.LevelStartSwitch.Variable ? "40" : null));
+        Assert.True(SaveManager.GetFirstOpen()); // the main menu shows, not the first run's kitchen
         var map = ContentTables.MapId(2);
         Assert.All(SaveManager.GetLevelUnlockInfo(map)!.LevelStars, stars => Assert.Equal(3, stars));
         Assert.All(SaveManager.GetMapUpgradeInfo(map)!.UpgradeValues.Values, level => Assert.Equal(LevelDataRules.UpgradeLevels, level));

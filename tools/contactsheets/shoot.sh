@@ -21,9 +21,10 @@ if [ $# -gt 0 ]; then scenes=(); maps=(); for a in "$@"; do case $a in Map*) map
 # One line per picture: size scene level frame
 plan=$(mktemp)
 for size in 1280x720 1920x1080; do {
-  for s in "${scenes[@]}"; do echo "$size $s 0 240"; done
+  # The start-up scenes as a new player meets them; the others as a player who has opened everything.
+  for s in "${scenes[@]}"; do case $s in *Logo) echo "$size $s 0 240";; *) echo "$size $s 40 300";; esac; done
   for m in "${maps[@]}"; do
-    echo "$size $m 0 240"        # the map's level list, as a player first sees it
+    echo "$size $m 0 300"        # a new player's first level, with its lesson
     echo "$size $m 1 900"        # level 1 once its first guests are seated
     echo "$size $m 40 900"       # level 40: every station unlocked and upgraded, every seat busy
   done
@@ -31,7 +32,7 @@ for size in 1280x720 1920x1080; do {
 
 shoot() {
   local size=$1 scene=$2 level=$3 frame=$4
-  local name=$scene; [ "$level" != 0 ] && name="${scene}_L$level"
+  local name=$scene; [ "$level" != 0 ] && [[ $scene == Map* ]] && name="${scene}_L$level"
   local png="$out/$size/$name.png" user
   mkdir -p "$out/$size"
   user=$(mktemp -d)

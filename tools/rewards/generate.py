@@ -229,8 +229,6 @@ def box(w, h, fill, radius=0.25, border=None, bw=0, shade=0.15):
     if border: s.update(border=border, borderWidth=bw)
     return {"width": w, "height": h, "shape": s}
 sprites = {
-    "GoalWindow": box(820, 600, PANEL, 0.06, "#FFFFFF", 6, 0),
-    "GoalHeadline": box(760, 70, HEAD, 0.4),
     "GoalRowCard": box(720, 104, "#FFFFFF", 0.2, "#F0DCC8", 3, 0),
     "GoalClaimGreen": box(150, 70, GREEN, 0.35),
     "GoalClaimGray": box(150, 70, "#717D7E", 0.35),

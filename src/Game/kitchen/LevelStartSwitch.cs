@@ -43,9 +43,14 @@ public sealed class LevelStartSwitch : Component
         return true;
     }
 
-    /// <summary>Every level with three stars, every dish, station and interior at its top level.</summary>
+    /// <summary>
+    /// A player who has seen it all: past the first run and the tutorial, every level with three stars, every dish,
+    /// station and interior at its top level.
+    /// </summary>
     public static void OpenEverything()
     {
+        SaveManager.SetFirstOpen(true);
+        SaveManager.SetTutorialDone(true);
         Cheater.UnlockEveryLevel(3);
         Cheater.RaiseEveryUpgrade(LevelDataRules.UpgradeLevels);
     }
