@@ -26,7 +26,7 @@ for size in 1280x720 1920x1080; do {
   for m in "${maps[@]}"; do
     echo "$size $m 0 300"        # a new player's first level, with its lesson
     echo "$size $m 1 900"        # level 1 once its first guests are seated
-    echo "$size $m 40 900"       # level 40: every station unlocked and upgraded, every seat busy
+    echo "$size $m 40 560"       # level 40: every station unlocked and upgraded, every seat busy
   done
 } >>"$plan"; done
 

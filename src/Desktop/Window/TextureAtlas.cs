@@ -9,7 +9,11 @@ namespace Tavrin.Desktop.Window;
 /// </summary>
 internal sealed class TextureAtlas : IDisposable
 {
-    public const int PageSize = 2048;
+    /// <summary>
+    /// A page's side. Pages come as a scene's pictures need them, so the last one is mostly empty: small pages keep
+    /// that waste (and the resident size of a busy kitchen) down, at the cost of a few more texture changes.
+    /// </summary>
+    public const int PageSize = 1024;
     /// <summary>Pictures larger than this on a side get a texture of their own.</summary>
     public const int MaxItem = 512;
     /// <summary>Edge pixels are repeated this far around each picture, so filtering never reads a neighbour.</summary>
@@ -141,7 +145,7 @@ internal sealed class TextureAtlas : IDisposable
 
     void NewPage()
     {
-        // Made without pixels: sending 16 MB of blank would cost a frame tens of milliseconds. Only placed,
+        // Made without pixels: sending megabytes of blank would cost a frame milliseconds. Only placed,
         // padded pictures are ever sampled, so what the rest holds never shows.
         uint id;
         unsafe { id = Rlgl.LoadTexture(null, PageSize, PageSize, PixelFormat.UncompressedR8G8B8A8, 1); }
