@@ -90,6 +90,7 @@ public class DirectStartTests : IDisposable
         Assert.False(Tavrin.Kitchen.LevelStartSwitch.Install(_ => null));
         Assert.True(Tavrin.Kitchen.LevelStartSwitch.Install(v => v == Tavrin.Kitchen.LevelStartSwitch.Variable ? "40" : null));
         Assert.True(SaveManager.GetFirstOpen()); // the main menu shows, not the first run's kitchen
+        Assert.Equal(DateTime.Now.Date, DateTime.FromBinary(SaveManager.GetDailyBonusDate()).Date); // and no bonus popup over it
         var map = ContentTables.MapId(2);
         Assert.All(SaveManager.GetLevelUnlockInfo(map)!.LevelStars, stars => Assert.Equal(3, stars));
         Assert.All(SaveManager.GetMapUpgradeInfo(map)!.UpgradeValues.Values, level => Assert.Equal(LevelDataRules.UpgradeLevels, level));

@@ -44,13 +44,14 @@ public sealed class LevelStartSwitch : Component
     }
 
     /// <summary>
-    /// A player who has seen it all: past the first run and the tutorial, every level with three stars, every dish,
-    /// station and interior at its top level.
+    /// A player who has seen it all: past the first run and the tutorial, today's bonus taken (no popup over the
+    /// main menu), every level with three stars, every dish, station and interior at its top level.
     /// </summary>
     public static void OpenEverything()
     {
         SaveManager.SetFirstOpen(true);
         SaveManager.SetTutorialDone(true);
+        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary());
         Cheater.UnlockEveryLevel(3);
         Cheater.RaiseEveryUpgrade(LevelDataRules.UpgradeLevels);
     }
