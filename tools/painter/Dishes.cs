@@ -89,6 +89,7 @@ static class Dishes
                     c.DrawCircle(0.5f, 0.5f, 0.3f, puff);
                 return true;
             case "torso": Torso(c, l); return true;
+            case "apron": Apron(c, l); return true;
             case "cross": Mark(c, l, cross: true); return true;
             case "grill": Stations.Grill(c, l, across); return true;
             case "griddle": Stations.Griddle(c, l, across); return true;
@@ -586,6 +587,35 @@ static class Dishes
             using var arc = new SKPath(); arc.MoveTo(0.12f, 0.6f); arc.CubicTo(0.14f, 0.42f, 0.2f, 0.34f, 0.3f, 0.31f);
             c.DrawPath(arc, shine);
         }
+    }
+
+    /// <summary>
+    /// A cook's apron laid out flat: neck strap, bib, a skirt widening to the hem, ties at the waist, a pocket
+    /// and a stripe along the hem ("color" the cloth, "trim" the stripe and the pocket's edge).
+    /// </summary>
+    static void Apron(SKCanvas c, JsonElement l)
+    {
+        var cloth = C(l, "color", "#FFFFFF");
+        var trim = C(l, "trim", "#D94F70");
+        using (var strap = Stroke(Darker(cloth, 0.78f), 0.045f))
+        {
+            using var neck = new SKPath(); neck.MoveTo(0.34f, 0.2f); neck.CubicTo(0.34f, 0.02f, 0.66f, 0.02f, 0.66f, 0.2f);
+            c.DrawPath(neck, strap);
+            c.DrawLine(0.22f, 0.44f, 0.04f, 0.52f, strap); c.DrawLine(0.78f, 0.44f, 0.96f, 0.52f, strap);
+        }
+        using var body = new SKPath();
+        body.MoveTo(0.32f, 0.18f); body.LineTo(0.68f, 0.18f); body.LineTo(0.72f, 0.42f);
+        body.CubicTo(0.84f, 0.46f, 0.86f, 0.7f, 0.9f, 0.96f); body.LineTo(0.1f, 0.96f);
+        body.CubicTo(0.14f, 0.7f, 0.16f, 0.46f, 0.28f, 0.42f); body.Close();
+        using (var p = Fill(cloth, Darker(cloth, 0.82f), 0.18f, 0.96f)) c.DrawPath(body, p);
+        c.Save();
+        c.ClipPath(body, SKClipOperation.Intersect, true);
+        using (var hem = Solid(trim)) c.DrawRect(0f, 0.86f, 1f, 0.05f, hem);
+        c.Restore();
+        using (var pocket = Fill(Lighter(cloth, 0.05f), Darker(cloth, 0.86f), 0.56f, 0.74f)) c.DrawRoundRect(0.36f, 0.56f, 0.28f, 0.18f, 0.03f, 0.03f, pocket);
+        using (var edge = Stroke(trim, 0.014f)) c.DrawRoundRect(0.36f, 0.56f, 0.28f, 0.18f, 0.03f, 0.03f, edge);
+        using (var outline = Stroke(Darker(cloth, 0.6f), 0.014f)) c.DrawPath(body, outline);
+        using (var fold = Stroke(new SKColor(0, 0, 0, 28), 0.012f)) { c.DrawLine(0.3f, 0.5f, 0.24f, 0.94f, fold); c.DrawLine(0.7f, 0.5f, 0.76f, 0.94f, fold); }
     }
 
     /// <summary>A button's mark, white with a soft shadow: a close cross, or a double chevron ("dir": -1 left, 1 right).</summary>

@@ -38,15 +38,13 @@ def pic(name, sprite, x, y, size, pulse=False, color=None):
     comps = [image(sprite, color=color, preserveAspect=True)]
     if pulse: comps.append({"type": "Animator", "controller": "Pulse"})
     return obj(name, at(x, y, size, size), comps)
-# Each person's shirt, as at the counter (customer_N wears torso_N); the chef wears the white jacket.
-def torso_of(sprite):
-    face = sprite.split("/")[-1]
-    return "bodies/torso_chef" if face == "chef" else "bodies/torso_%d" % int(face.split("_")[-1])
+# Each guest's shirt, as at the counter (customer_N wears torso_N). The chef's picture has a body of its own.
 def person(name, sprite, x, y, size):
     """A face on shoulders: the torso is as wide as the counter's (1.18 faces, half as high), its top under the chin."""
+    if sprite.endswith("/chef"): return pic(name, sprite, x, y, size)
     w, h = round(size * 1.18), round(size * 0.59)
     body = obj("Body", {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "pivot": [0.5, 1], "size": [w, h],
-                        "pos": [0, round(-size * 0.2)]}, [image(torso_of(sprite))])
+                        "pos": [0, round(-size * 0.2)]}, [image("bodies/torso_%d" % int(sprite.split("_")[-1]))])
     face = obj("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}, [image(sprite, preserveAspect=True)])
     return obj(name, at(x, y, size, size), None, [body, face])
 def shape(name, sprite, x, y, w, h):
@@ -61,11 +59,8 @@ SPRITES = {
     "StoryWindow": shp(200, 160, "box", "#B3E5FC", "#8D6E63", 10, radius=0.08, shade=0.15),
     "StoryCounter": shp(400, 80, "box", "#A1887F", "#5D4037", 6, radius=0.1, shade=0.25),
     "StoryStove": shp(160, 140, "box", "#546E7A", "#263238", 6, radius=0.12, shade=0.3),
-    "StoryBook": shp(150, 110, "box", "#C62828", "#7F0000", 6, radius=0.12, label="RECIPES", labelColor="#FFF8E1", shade=0.2),
-    "StoryApron": shp(110, 140, "box", "#FFFFFF", "#90A4AE", 5, radius=0.3, shade=0.1),
     "StoryDust": shp(60, 60, "circle", "#9E9E9E", "#9E9E9E", 0),
     "StoryDoor": shp(170, 300, "box", "#8D6E63", "#4E342E", 8, radius=0.06, shade=0.25),
-    "StoryGrill": shp(220, 120, "box", "#424242", "#212121", 6, radius=0.1, shade=0.3),
     "StorySign": shp(420, 110, "box", "#FFCA28", "#E65100", 8, radius=0.3, label="TAVRIN", labelColor="#BF360C", shade=0.2),
     "StoryPanel": shp(200, 60, "box", "#000000", "#000000", 0, radius=0.25),
     "StoryButton": shp(200, 70, "box", "#E8704A", "#B5452A", 4, radius=0.35, shade=0.15),
@@ -91,8 +86,8 @@ PICTURES = [
     ("TheApron", ("#FFF3E0", "#BCAAA4"), [
         person("Grandma", "people/customer_04", 380, 330, 260),
         person("You", "people/chef", 900, 330, 260),
-        shape("Apron", "StoryApron", 560, 330, 110, 140),
-        shape("Book", "StoryBook", 700, 360, 150, 110),
+        obj("Apron", at(560, 330, 110, 140), [image("story/apron", preserveAspect=True)]),
+        pic("Book", "story/recipe_book", 700, 360, 130),
         pic("Heart", "people/mood_love", 640, 540, 80, pulse=True),
     ]),
     ("TheOldDiner", ("#CFD8DC", "#90A4AE"), [
@@ -105,7 +100,7 @@ PICTURES = [
         person("You", "people/chef", 1050, 330, 240),
     ]),
     ("FirstCustomers", ("#FFE0B2", "#D7CCC8"), [
-        shape("Grill", "StoryGrill", 300, 280, 240, 130),
+        obj("Grill", at(300, 280, 240, 130), [image("stations/M1Grill", preserveAspect=True)]),
         pic("Burger", "food/burger", 250, 380, 100, pulse=True),
         pic("Fries", "food/fries", 370, 380, 90),
         person("You", "people/chef", 560, 330, 220),
