@@ -231,7 +231,10 @@ def kitchen_template():
         tp = tip(i, x)
         for k, c in enumerate(tp["children"]): c["components"][0]["sprite"] = f"M2Tip{k}"
         kitchen.append(tp)
-    return kitchen_canvas(backdrop(None, None, None, None, "M1ServiceCounter", room="rooms/map01"), 1, kitchen)
+    room = backdrop(None, None, None, None, "M1ServiceCounter", room="rooms/map01")
+    # Every map names its own room: a default picture would be uploaded with the template and never drawn.
+    del room[0]["components"][0]["sprite"]
+    return kitchen_canvas(room, 1, kitchen)
 
 # The clocks every cooking station shows are templates of their own, placed in each station's cell.
 CLOCKS = {"Kitchen/Clock": lambda: clock_object(), "Kitchen/SizzlingClock": lambda: clock_object(sizzle=True),
