@@ -24,8 +24,8 @@ public interface IBackendTransport : IDisposable
     Task<JsonNode?> GetAsync(string? idToken, string path, CancellationToken ct);
     Task SetRawAsync(string? idToken, string path, string json, CancellationToken ct);
     Task UpdateAsync(string? idToken, string path, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct);
-    /// <summary>Removes the node; true when this call found something there.</summary>
-    Task<bool> TakeAsync(string? idToken, string path, CancellationToken ct);
+    /// <summary>Removes the node; true when this call found something there, or (with a claim) when this claim took it before.</summary>
+    Task<bool> TakeAsync(string? idToken, string path, string? claim, CancellationToken ct);
     Task<JsonNode?> QueryAsync(string? idToken, string path, string orderByChild, int limitToFirst, CancellationToken ct);
     Task<long> CountBelowAsync(string? idToken, string path, string orderByChild, double value, CancellationToken ct);
 

@@ -20,6 +20,12 @@ public interface IRealtimeDatabase
     /// <summary>Removes the node; true only when this call found something there (finding and removing are one step).</summary>
     Task<bool> TakeAsync(string path, CancellationToken ct = default);
     /// <summary>
+    /// Takes the node as <see cref="TakeAsync"/> does, remembering for a while that <paramref name="claim"/> (a
+    /// token of 16 to 64 letters, digits, '-' or '_' that the caller chose and keeps) took it: the same player asking
+    /// again with the same claim, after a lost answer or a restart, hears true again; any other claim hears false.
+    /// </summary>
+    Task<bool> ClaimAsync(string path, string claim, CancellationToken ct = default);
+    /// <summary>
     /// The node's children ordered by the value of their child <paramref name="orderByChild"/> (booleans, then
     /// numbers, then texts; ties by key), the first <paramref name="limitToFirst"/> of them. Children that
     /// lack that child take no part.

@@ -278,7 +278,13 @@ public sealed partial class OnlineClient : IOnlineBackend
         public async Task<bool> TakeAsync(string path, CancellationToken ct = default)
         {
             var parts = TreePath.Split(path);
-            return await client.transport.TakeAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), ct).ConfigureAwait(false);
+            return await client.transport.TakeAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), null, ct).ConfigureAwait(false);
+        }
+
+        public async Task<bool> ClaimAsync(string path, string claim, CancellationToken ct = default)
+        {
+            var parts = TreePath.Split(path);
+            return await client.transport.TakeAsync(await Token(ct).ConfigureAwait(false), string.Join('/', parts), claim, ct).ConfigureAwait(false);
         }
 
         public async Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default)

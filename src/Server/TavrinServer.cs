@@ -388,7 +388,8 @@ public static class TavrinServer
                 return silent ? Results.NoContent() : Results.Text(body, "application/json", Encoding.UTF8);
             }
             default:
-                if (ctx.Request.Query["print"] == "taken") return Json(JsonValue.Create(await core.TakeAsync(who, treePath, ct)));
+                if (ctx.Request.Query["print"] == "taken")
+                    return Json(JsonValue.Create(await core.TakeAsync(who, treePath, ctx.Request.Query["claim"].FirstOrDefault(), ct)));
                 await core.RemoveAsync(who, treePath, ct);
                 return silent ? Results.NoContent() : Json(null);
         }

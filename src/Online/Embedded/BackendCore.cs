@@ -135,14 +135,24 @@ public sealed class BackendCore : IDisposable
 
     public Task RemoveAsync(Principal who, string path, CancellationToken ct = default) => SetAsync(who, path, null, ct);
 
-    /// <summary>Removes the node; true only when this call found something there, so two takers never both win.</summary>
-    public async Task<bool> TakeAsync(Principal who, string path, CancellationToken ct = default)
+    /// <summary>
+    /// Removes the node; true only when this call found something there, so two takers never both win. With a
+    /// claim (a token the caller chose and keeps), the same caller asking again with it hears true again.
+    /// </summary>
+    public async Task<bool> TakeAsync(Principal who, string path, string? claim, CancellationToken ct = default)
     {
         var parts = TreePath.Split(path);
         if (parts.Length == 0) throw new OnlineException(OnlineError.InvalidArgument, "The root cannot be taken");
+        if (claim != null && !IsClaim(claim))
+            throw new OnlineException(OnlineError.InvalidArgument, "A claim is 16 to 64 letters, digits, '-' or '_'");
         AccessRules.CheckWrite(who, parts, null, await ProvidersOf(who, parts, ct).ConfigureAwait(false));
-        return await Store.TakeNodeAsync(parts, ct).ConfigureAwait(false);
+        return claim == null
+            ? await Store.TakeNodeAsync(parts, ct).ConfigureAwait(false)
+            : await Store.TakeNodeAsync(parts, ct, who.IsAdmin ? "admin" : who.Uid, claim, Now).ConfigureAwait(false);
     }
+
+    static bool IsClaim(string claim) =>
+        claim.Length is >= 16 and <= 64 && claim.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     // ----- accounts and sessions -----
 

@@ -78,7 +78,7 @@ public sealed class EmbeddedTransport : IBackendTransport
     public async Task SetRawAsync(string? idToken, string path, string json, CancellationToken ct) => await core.SetRawJsonAsync(await Who(idToken, ct), path, json, ct);
     public async Task UpdateAsync(string? idToken, string path, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct) =>
         await core.UpdateChildrenAsync(await Who(idToken, ct), path, children, ct);
-    public async Task<bool> TakeAsync(string? idToken, string path, CancellationToken ct) => await core.TakeAsync(await Who(idToken, ct), path, ct);
+    public async Task<bool> TakeAsync(string? idToken, string path, string? claim, CancellationToken ct) => await core.TakeAsync(await Who(idToken, ct), path, claim, ct);
     public async Task<JsonNode?> QueryAsync(string? idToken, string path, string orderByChild, int limitToFirst, CancellationToken ct) =>
         await core.QueryAsync(await Who(idToken, ct), path, orderByChild, limitToFirst, ct);
 

@@ -55,6 +55,8 @@ public sealed class OnlineStore : IDisposable
             $"CREATE TABLE IF NOT EXISTS session_pairs(refresh_hash {K} PRIMARY KEY, id_hash {K} NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS guest_signups(address_hash {K} NOT NULL, at BIGINT NOT NULL)",
             "CREATE INDEX IF NOT EXISTS guest_signups_at ON guest_signups(address_hash, at)",
+            $"CREATE TABLE IF NOT EXISTS taken_claims(path {K} PRIMARY KEY, uid {K} NOT NULL, claim_hash {K} NOT NULL, at BIGINT NOT NULL)",
+            "CREATE INDEX IF NOT EXISTS taken_claims_at ON taken_claims(at)",
         };
         // Several server instances may start at once against one database: they take turns creating the tables.
         Run(async (l, ct) =>
@@ -295,16 +297,36 @@ public sealed class OnlineStore : IDisposable
         }
     }
 
-    /// <summary>Removes the node at the path; true when it held anything. The node's lock makes a second taker find it gone.</summary>
-    public Task<bool> TakeNodeAsync(string[] parts, CancellationToken ct) =>
+    /// <summary>How long a taken node remembers the claim that took it: a claimer cut off for longer hears it gone.</summary>
+    public const long ClaimKeepMs = 30L * 24 * 3600 * 1000;
+
+    /// <summary>
+    /// Removes the node at the path; true when it held anything. The node's lock makes a second taker find it gone.
+    /// With a claim, the removal and a record of who took it under that claim are one transaction, and a node
+    /// already gone answers true to the same claimer asking with the same claim (its answer was lost, or it was
+    /// killed before it could act on it). Records older than <see cref="ClaimKeepMs"/> are dropped as claims are made.
+    /// </summary>
+    public Task<bool> TakeNodeAsync(string[] parts, CancellationToken ct, string? claimer = null, string? claim = null, long now = 0) =>
         Run(async (l, c) =>
         {
             var path = string.Join('/', parts);
             await LockForWrite(l, new[] { path }, c);
             var (lo, hi) = JsonTree.RangeBelow(path);
             var removed = await l.ExecAsync("DELETE FROM tree WHERE path = @p OR (path >= @lo AND path < @hi)", c, ("@p", path), ("@lo", lo), ("@hi", hi));
-            return removed > 0;
+            if (claimer == null || claim == null) return removed > 0;
+            var hash = Hash(claim);
+            if (removed == 0)
+                return ToLong(await l.ScalarAsync("SELECT count(*) FROM taken_claims WHERE path = @p AND uid = @u AND claim_hash = @h AND at >= @cut", c,
+                    ("@p", path), ("@u", claimer), ("@h", hash), ("@cut", now - ClaimKeepMs))) > 0;
+            await l.ExecAsync("DELETE FROM taken_claims WHERE at < @cut", c, ("@cut", now - ClaimKeepMs));
+            await l.ExecAsync("INSERT INTO taken_claims(path, uid, claim_hash, at) VALUES(@p, @u, @h, @t) ON CONFLICT(path) DO UPDATE " +
+                "SET uid = excluded.uid, claim_hash = excluded.claim_hash, at = excluded.at", c, ("@p", path), ("@u", claimer), ("@h", hash), ("@t", now));
+            return true;
         }, ct);
+
+    /// <summary>How many taken nodes still remember their claim.</summary>
+    public Task<long> TakenClaimCountAsync(CancellationToken ct = default) =>
+        Read(async (l, c) => ToLong(await l.ScalarAsync("SELECT count(*) FROM taken_claims", c)), ct);
 
     /// <summary>Replaces only the named children, in one transaction (gifts as in <see cref="SetNodeAsync"/>).</summary>
     public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct,

@@ -211,9 +211,10 @@ public sealed class HttpTransport : IBackendTransport
         await Check(response, ct).ConfigureAwait(false);
     }
 
-    public async Task<bool> TakeAsync(string? idToken, string path, CancellationToken ct)
+    public async Task<bool> TakeAsync(string? idToken, string path, string? claim, CancellationToken ct)
     {
-        var answer = await Json(HttpMethod.Delete, TreeUrl(path) + "?print=taken", null, idToken, ct).ConfigureAwait(false);
+        var url = TreeUrl(path) + "?print=taken" + (claim == null ? "" : "&claim=" + Uri.EscapeDataString(claim));
+        var answer = await Json(HttpMethod.Delete, url, null, idToken, ct).ConfigureAwait(false);
         return answer is JsonValue v && v.TryGetValue<bool>(out var taken) ? taken : throw Malformed("the answer to a take is not true or false");
     }
 

@@ -45,6 +45,7 @@ sealed class FlakyBackend : IOnlineBackend
         public Task<DataSnapshot> GetAsync(string path, CancellationToken ct = default) => FailRead(path) ? Task.FromException<DataSnapshot>(Down()) : inner.GetAsync(path, ct);
         public Task RemoveAsync(string path, CancellationToken ct = default) => inner.RemoveAsync(path, ct);
         public Task<bool> TakeAsync(string path, CancellationToken ct = default) => inner.TakeAsync(path, ct);
+        public Task<bool> ClaimAsync(string path, string claim, CancellationToken ct = default) => inner.ClaimAsync(path, claim, ct);
         public Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default) =>
             FailRead(path) ? Task.FromException<DataSnapshot>(Down()) : inner.QueryOrderByChildAsync(path, orderByChild, limitToFirst, ct);
         public Task<long> CountOrderedBelowAsync(string path, string orderByChild, double value, CancellationToken ct = default) =>

@@ -171,7 +171,7 @@ public sealed class PlayersTogetherTests : IAsyncLifetime
         var afterOne = Wallet();
         // The claimed row is spent: pressing it again, or the same gift's key coming back, pays nothing.
         if (MenuDriver.Find(Gifts).Transform.Find("Gift_" + trade.Key) is { } spent) menu.Click(spent.Find("GiftArea/ClaimButton")!.GameObject);
-        RewardsManager.Instance!.DeleteReward(trade.Key, _ => { });
+        RewardsManager.Instance!.DeleteReward(trade.Key, new CurrencyReward(MoneyType.Coin, 500), "Gift_trade", _ => { });
         menu.Frames(30);
         Assert.Equal(afterOne, Wallet());
         Claim(waiting.Single(g => g.Type == "refer").Key, out var referral);

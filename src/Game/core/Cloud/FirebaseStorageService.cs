@@ -180,14 +180,17 @@ public sealed class FirebaseStorageService : IStorageService
         return database.SetRawJsonAsync($"users/{uid}", doc.ToJson());
     }
 
-    /// <summary>Removes the received gift; only the claim that removed it hears <see cref="GiftTake.Taken"/>.</summary>
-    public void DeleteOnRewardsData(string key, Action<GiftTake> onTaskComplete)
+    /// <summary>
+    /// Removes the received gift; only the claim that removed it hears <see cref="GiftTake.Taken"/>, again each
+    /// time it asks with the same token (its first answer may have been lost to a kill).
+    /// </summary>
+    public void DeleteOnRewardsData(string key, string claim, Action<GiftTake> onTaskComplete)
     {
         if (!Own(out var uid) || !TreePath.IsValidKey(key ?? "")) { OnMain(() => onTaskComplete(GiftTake.Failed)); return; }
         _ = Task.Run(async () =>
         {
             GiftTake answer;
-            try { answer = await database.TakeAsync($"rewards/received/{uid}/{key}").ConfigureAwait(false) ? GiftTake.Taken : GiftTake.Gone; }
+            try { answer = await database.ClaimAsync($"rewards/received/{uid}/{key}", claim).ConfigureAwait(false) ? GiftTake.Taken : GiftTake.Gone; }
             catch (Exception) { answer = GiftTake.Failed; }
             OnMain(() => onTaskComplete(answer));
         });

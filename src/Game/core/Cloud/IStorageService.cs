@@ -16,7 +16,8 @@ public interface IStorageService
     void RetrieveSummary(string firebaseuid, Action<int[]> onRetrieve);
     void RetrieveUserData(Action<IStorageData?> onComplete);
     void UploadUserData(IStorageData userData);
-    void DeleteOnRewardsData(string key, Action<GiftTake> onTaskComplete);
+    /// <summary>Takes the received gift under the device's claim token; the same token asked again hears Taken again.</summary>
+    void DeleteOnRewardsData(string key, string claim, Action<GiftTake> onTaskComplete);
     void UploadSummaryData();
     void RemoveUserData();
     void SetFacebookMap(string facebookid);

@@ -74,6 +74,7 @@ public static partial class SaveManager
     public const string SeenLeaderboardPeriodKey = "LeaderboardPeriodSeen";
     public const string BonusPrefix = "Bonus_";
     public const string RewardsDataKey = "rewardsData";
+    public const string GiftClaimsKey = "giftClaims";
     public const string WatchVideoTimeKey = "WatchVideoTime";
     public const string WatchVideoIndexKey = "WatchVideoIndex";
     public const string PromotedGamesKey = "rewarded_games";

@@ -8,7 +8,7 @@ using Tavrin.Services;
 
 namespace Tavrin.Online;
 
-/// <summary>One received gift: who sent it and what it pays; claiming removes it from the cloud first and pays after.</summary>
+/// <summary>One received gift: who sent it and what it pays; the manager claims it from the cloud and pays only a claim that took it.</summary>
 public class RewardRow : Component
 {
     public GameObject? giftArea;
@@ -28,6 +28,8 @@ public class RewardRow : Component
 
     public void ChangeTextMessage(GiftRewardData gift, CurrencyReward reward, string key, FriendListData friend)
     {
+        // A claim cut short pays what it was asked for.
+        reward = RewardsManager.PendingReward(key) ?? reward;
         this.reward = reward;
         friendName = friend.authProviderInfo.name;
         rewardButton?.OnClick.RemoveAllListeners();
@@ -49,7 +51,7 @@ public class RewardRow : Component
         if (rewardButton != null) rewardButton.Interactable = false;
         var manager = RewardsManager.Instance;
         if (manager == null) { Failed(); return; }
-        manager.DeleteReward(key, answer =>
+        manager.DeleteReward(key, reward, messageKey, answer =>
         {
             if (answer == GiftTake.Taken) SetBonusAsClaimed(reward);
             else if (answer == GiftTake.Gone) SetSpent();
@@ -88,12 +90,6 @@ public class RewardRow : Component
         var popup = GameObject.FindObjectOfType<RewardPopup>(true);
         AnalyticsBroadcaster.LogEarnVirtualCurrency("Gift", messageKey, reward.type.ToString(), reward.amount);
         AnalyticsBroadcaster.LogCustomEvent("Claim_Gift", messageKey, 1);
-        // The gift and its goal count in one store step.
-        RewardPayout.Pay([(reward.type, reward.amount)], $"the gift {messageKey}", () =>
-        {
-            GeneralAchievementUpdateHelper.UpdateReceiveGifts();
-            return true;
-        });
         popup?.GiveReward(reward.type, reward.amount);
     }
 

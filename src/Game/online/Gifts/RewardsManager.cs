@@ -1,6 +1,9 @@
 using Tavrin.Core;
+using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
+using Tavrin.Platform.Storage;
+using Tavrin.Services;
 
 namespace Tavrin.Online;
 
@@ -22,7 +25,11 @@ public class RewardsManager : RunLongListener<RewardsManager>
 
     protected override void OnMainMenu()
     {
-        if (SaveManager.HasSignedIn()) PullRewardsData();
+        if (SaveManager.HasSignedIn())
+        {
+            FinishClaims();
+            PullRewardsData();
+        }
         if (rewardsData.Count > 0) Raise();
     }
 
@@ -76,37 +83,113 @@ public class RewardsManager : RunLongListener<RewardsManager>
         Save();
     }
 
-    /// <summary>
-    /// Removes exactly that gift from the cloud, then from the cache. Only a claim that removed it hears
-    /// <see cref="GiftTake.Taken"/>; a gift already gone from the cloud leaves the cache too and pays nothing.
-    /// </summary>
-    public void DeleteReward(string timestamp, Action<GiftTake> onClaimComplete)
+    /// <summary>The claims asked of the cloud whose answer is awaited now.</summary>
+    readonly HashSet<string> asking = new(StringComparer.Ordinal);
+
+    static SerializableDictionary<string, GiftClaim> Claims() =>
+        SaveManager.GetTheObject<SerializableDictionary<string, GiftClaim>>(SaveManager.GiftClaimsKey) ?? new();
+
+    /// <summary>What the gift pays when a claim of it was asked and not settled (the row shows that, not a new draw).</summary>
+    public static CurrencyReward? PendingReward(string key) =>
+        Claims().TryGetValue(key, out var c) ? new CurrencyReward(c.type, c.amount) : null;
+
+    bool CanAsk(string what)
     {
         if (OnlineSeams.NoCloudUser || !SaveManager.HasSignedIn())
         {
-            Log.Info("RewardsManager - Could not claim Rewards. (No authenticated user.)");
-            onClaimComplete(GiftTake.Failed);
-            return;
+            Log.Info($"RewardsManager - Could not {what}. (No authenticated user.)");
+            return false;
         }
         if (!SaveManager.HasStorageService())
         {
             Log.Info("RewardsManager - No Storage Service instance.");
-            onClaimComplete(GiftTake.Failed);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Claims exactly that gift. The claim (a token of this device's choosing and what the gift pays) is saved
+    /// before the cloud is asked, so a kill anywhere on the way is settled at the next start by asking again with
+    /// the same token. Only a claim that removed the gift hears <see cref="GiftTake.Taken"/>: the payment, the
+    /// goal count and the claim's settling are one store step. A gift gone elsewhere leaves the cache and pays nothing.
+    /// </summary>
+    public void DeleteReward(string timestamp, CurrencyReward reward, string message, Action<GiftTake> onClaimComplete)
+    {
+        if (!CanAsk("claim Rewards")) { onClaimComplete(GiftTake.Failed); return; }
+        if (asking.Contains(timestamp))
+        {
+            Log.Info($"RewardsManager - The claim of gift {timestamp} is asked already.");
             return;
         }
-        Log.Info("RewardsManager - Start decrease transaction");
-        SaveManager.GetStorageService().DeleteOnRewardsData(timestamp, answer =>
+        var claims = Claims();
+        if (!claims.TryGetValue(timestamp, out var pending))
         {
-            Log.Info("RewardsManager - End decrease transaction. Condition: " + answer);
-            if (answer == GiftTake.Gone) Log.Warning($"RewardsManager - Gift {timestamp} was claimed already (on another device); it pays nothing here");
-            if (answer != GiftTake.Failed)
+            pending = new GiftClaim { claim = Guid.NewGuid().ToString("N"), type = reward.type, amount = reward.amount, message = message };
+            claims[timestamp] = pending;
+            if (!SaveManager.SaveTheObject(SaveManager.GiftClaimsKey, claims))
             {
-                Log.Info("RewardsManager - Delete values on remote.");
-                rewardsData.Remove(timestamp);
-                Save();
+                Log.Error($"RewardsManager - The claim of gift {timestamp} could not be saved; the cloud is not asked");
+                onClaimComplete(GiftTake.Failed);
+                return;
             }
-            onClaimComplete(answer);
+        }
+        Ask(timestamp, pending, onClaimComplete);
+    }
+
+    /// <summary>Asks again, with their own tokens, every claim a kill or a lost answer left unsettled.</summary>
+    public void FinishClaims()
+    {
+        var claims = Claims();
+        if (claims.Count == 0 || !CanAsk("finish gift claims")) return;
+        foreach (var (key, pending) in claims)
+        {
+            if (asking.Contains(key)) continue;
+            Log.Info($"RewardsManager - The claim of gift {key} was cut short; asking again.");
+            Ask(key, pending, null);
+        }
+    }
+
+    void Ask(string key, GiftClaim pending, Action<GiftTake>? done)
+    {
+        asking.Add(key);
+        Log.Info("RewardsManager - Start decrease transaction");
+        SaveManager.GetStorageService().DeleteOnRewardsData(key, pending.claim, answer =>
+        {
+            asking.Remove(key);
+            Log.Info("RewardsManager - End decrease transaction. Condition: " + answer);
+            if (answer == GiftTake.Failed)
+            {
+                Log.Warning($"RewardsManager - The claim of gift {key} had no answer; it is kept and asked again");
+                done?.Invoke(answer);
+                return;
+            }
+            if (answer == GiftTake.Gone) Log.Warning($"RewardsManager - Gift {key} was claimed already (on another device); it pays nothing here");
+            if (Settle(key, pending, answer == GiftTake.Taken) == WriteOutcome.Refused)
+            {
+                Log.Error($"RewardsManager - The claim of gift {key} could not be settled on disk; it is kept and asked again");
+                done?.Invoke(GiftTake.Failed);
+                return;
+            }
+            done?.Invoke(answer);
             Raise();
         });
+    }
+
+    /// <summary>The claim's end in one store step: the gift paid (when this claim took it), its claim and cache entry gone.</summary>
+    WriteOutcome Settle(string key, GiftClaim pending, bool pays)
+    {
+        bool Marks()
+        {
+            var claims = Claims();
+            claims.Remove(key);
+            if (claims.Count > 0) SaveManager.SaveTheObject(SaveManager.GiftClaimsKey, claims);
+            else SaveManager.DeleteKey(SaveManager.GiftClaimsKey);
+            rewardsData.Remove(key);
+            Save();
+            if (pays) GeneralAchievementUpdateHelper.UpdateReceiveGifts();
+            return true;
+        }
+        return pays ? RewardPayout.Pay([(pending.type, pending.amount)], $"the gift {pending.message}", Marks) : SaveManager.Together(Marks);
     }
 }

@@ -148,9 +148,10 @@ public sealed class TwoClientsTests
             var gifts = await Pump<Dictionary<string, GiftRewardData>?>(cb => { SaveManager.GetStorageService().RetrieveRewardsData(cb); return null; });
             var gift = Assert.Single(gifts!);
             Assert.Equal(("trade", ub), (gift.Value.type, gift.Value.ftuid));
-            Assert.Equal(GiftTake.Taken, await Pump<GiftTake>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, cb); return null; }));
-            // A second claim of the same gift (another device's, or this one's from its cache) finds it gone.
-            Assert.Equal(GiftTake.Gone, await Pump<GiftTake>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, cb); return null; }));
+            Assert.Equal(GiftTake.Taken, await Pump<GiftTake>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, "claim-of-this-device", cb); return null; }));
+            // The same claim asked again (its answer lost) hears it took the gift; another device's claim finds it gone.
+            Assert.Equal(GiftTake.Taken, await Pump<GiftTake>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, "claim-of-this-device", cb); return null; }));
+            Assert.Equal(GiftTake.Gone, await Pump<GiftTake>(cb => { SaveManager.GetStorageService().DeleteOnRewardsData(gift.Key, "claim-of-another-one", cb); return null; }));
 
             // The leaderboard orders them by coins earned (stored negated).
             var db = OnlineServices.Backend.Database;

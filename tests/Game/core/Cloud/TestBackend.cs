@@ -168,6 +168,7 @@ public sealed class TestDatabase : IRealtimeDatabase
     public async Task<DataSnapshot> GetAsync(string path, CancellationToken ct = default) { await Check(); return await inner.GetAsync(path, ct); }
     public async Task RemoveAsync(string path, CancellationToken ct = default) { await Check(); await inner.RemoveAsync(path, ct); }
     public async Task<bool> TakeAsync(string path, CancellationToken ct = default) { await Check(); return await inner.TakeAsync(path, ct); }
+    public async Task<bool> ClaimAsync(string path, string claim, CancellationToken ct = default) { await Check(); return await inner.ClaimAsync(path, claim, ct); }
     public async Task<DataSnapshot> QueryOrderByChildAsync(string path, string orderByChild, int limitToFirst, CancellationToken ct = default) { await Check(); return await inner.QueryOrderByChildAsync(path, orderByChild, limitToFirst, ct); }
     public async Task<long> CountOrderedBelowAsync(string path, string orderByChild, double value, CancellationToken ct = default) { await Check(); return await inner.CountOrderedBelowAsync(path, orderByChild, value, ct); }
 }

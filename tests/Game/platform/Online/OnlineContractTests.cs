@@ -219,6 +219,54 @@ public sealed class OnlineContractTests : IAsyncLifetime
     }
 
     [Theory, Backends, PostgresBackend]
+    public async Task A_claim_asked_again_with_its_token_hears_it_took_the_gift_and_no_other_claim_does(string backend)
+    {
+        await Use(backend);
+        var (a, ua) = await Player("Alice");
+        var (b, ub) = await Player("Bob");
+        await Befriend(a, b);
+        async Task<string> Gift(int ts)
+        {
+            World.Clock.Advance(TimeSpan.FromHours(25)); // one gift a day to each friend
+            await b.Database.SetRawJsonAsync($"rewards/sent/{ub}/{ts}", $$"""{"type":"trade","ftuid":"{{ua}}"}""");
+            await World.RunRelayAsync();
+            return (await a.Database.GetAsync($"rewards/received/{ua}")).Children.Select(c => c.Key).Single();
+        }
+
+        // Two devices of one player each claim the gift with a token of their own; each asks twice (a lost answer).
+        var key = await Gift(100);
+        var path = $"rewards/received/{ua}/{key}";
+        var other = World.NewClient();
+        await other.Auth.SignInWithCredentialAsync(new Credential(CredentialKind.SocialNetwork,
+            (await other.Social.LoginAsAsync(a.Social.KnownAccounts.Single(), ReadPermissions)).AccessToken!.TokenString));
+        var first = await Task.WhenAll(a.Database.ClaimAsync(path, "device-a-claim-0001"), other.Database.ClaimAsync(path, "device-b-claim-0001"));
+        Assert.Equal(1, first.Count(t => t));
+        var again = await Task.WhenAll(a.Database.ClaimAsync(path, "device-a-claim-0001"), other.Database.ClaimAsync(path, "device-b-claim-0001"));
+        Assert.Equal(first, again);
+        Assert.False((await a.Database.GetAsync(path)).Exists);
+        // A plain take, another token and another player's token for the same path all hear it gone.
+        Assert.False(await a.Database.TakeAsync(path));
+        Assert.False(await a.Database.ClaimAsync(path, "device-c-claim-0001"));
+        Assert.Equal(OnlineError.PermissionDenied, await ErrorOf(() => b.Database.ClaimAsync(path, "device-a-claim-0001")));
+
+        // A claim of a gift that was never there takes nothing; a token not of the agreed form is refused.
+        Assert.False(await a.Database.ClaimAsync($"rewards/received/{ua}/999", "device-a-claim-0002"));
+        foreach (var bad in new[] { "short", new string('x', 65), "has a space in it!", "semi;colon-and-more-text" })
+            Assert.Equal(OnlineError.InvalidArgument, await ErrorOf(() => a.Database.ClaimAsync($"rewards/received/{ua}/{key}", bad)));
+
+        // The record of a claim lasts a month: after that its own token hears the gift gone, and old records are dropped.
+        var second = await Gift(200);
+        var who = new Principal(ua, false);
+        Assert.True(await World.Core.TakeAsync(who, $"rewards/received/{ua}/{second}", "device-a-claim-0003"));
+        Assert.True(await World.Core.Store.TakenClaimCountAsync() >= 2);
+        World.Clock.Advance(TimeSpan.FromDays(31));
+        Assert.False(await World.Core.TakeAsync(who, $"rewards/received/{ua}/{second}", "device-a-claim-0003"));
+        await World.Core.Store.SetNodeAsync(TreePath.Split($"rewards/received/{ua}/300"), JsonNode.Parse("""{"type":"trade","ftuid":"x"}"""), default);
+        Assert.True(await World.Core.TakeAsync(who, $"rewards/received/{ua}/300", "device-a-claim-0004"));
+        Assert.Equal(1, await World.Core.Store.TakenClaimCountAsync());
+    }
+
+    [Theory, Backends, PostgresBackend]
     public async Task Nobody_signed_in_reads_and_writes_nothing(string backend)
     {
         await Use(backend);
