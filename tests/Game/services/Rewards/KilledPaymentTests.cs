@@ -3,6 +3,7 @@ using System.Globalization;
 using Tavrin.Core;
 using Tavrin.Desktop;
 using Tavrin.Monetisation;
+using Tavrin.Online;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
@@ -11,9 +12,11 @@ using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Services;
 using Tavrin.Tests.Commerce;
+using Tavrin.Tests.Data;
 using Tavrin.Tests.Goals;
 using Tavrin.Tests.Kitchen;
 using Tavrin.Tests.Minigame;
+using Tavrin.Tests.Players;
 using Tavrin.Tests.Rewards;
 using Tavrin.Tests.Storage;
 using Tavrin.UI;
@@ -622,6 +625,101 @@ public class KilledPaymentTests(ITestOutputHelper output)
         }
         output.WriteLine($"{step.Name}: killed at each of its {points} commits; paid once: {once}");
         Assert.True(wrong.Count == 0, $"{step.Name} paid once leaves {once}; but\n" + string.Join("\n", wrong));
+    }
+
+    /// <summary>
+    /// A friend's gift claimed from the cloud, the game killed at each of the claim's commits and started again
+    /// (its main menu settles what the kill cut short, and the player claims again what is still listed): the
+    /// gift pays exactly once and leaves the cloud, as an unkilled claim does.
+    /// </summary>
+    [Fact]
+    public async Task AGiftClaimKilledAtAnyPointPaysExactlyOnce()
+    {
+        Platform.Engine.Reset();
+        var world = await PlayersWorld.CreateAsync("embedded");
+        try
+        {
+            var bob = world.NewDevice("bob");
+            await world.SignInSocialAsync(bob, "Bob");
+            var bobSocial = bob.Client.Social.CurrentToken!.UserId;
+            var gift = new CurrencyReward(MoneyType.Diamond, 7);
+            var menu = new MenuDriver();
+            int points = 0;
+            string once = "";
+
+            for (var k = 0; k <= points; k++)
+            {
+                // Each round a new player of her own, befriended, with one gift from Bob waiting in the cloud.
+                var ann = world.NewDevice("ann" + k);
+                var annId = await world.SignInSocialAsync(ann, "Ann" + k);
+                await ann.Client.Social.AddFriendAsync(bobSocial);
+                world.World.Clock.Advance(TimeSpan.FromHours(25));
+                var ts = (1000 + k).ToString(CultureInfo.InvariantCulture);
+                await world.World.Core.Store.SetNodeAsync(["rewards", "received", annId, ts], System.Text.Json.Nodes.JsonNode.Parse($$"""{"type":"trade","ftuid":"{{bob.Uid}}"}"""), default);
+                string Cloud() => ann.Client.Database.GetAsync($"rewards/received/{annId}/{ts}").Result.Exists ? "waiting" : "gone";
+
+                using var disk = new KilledDisk();
+                void Start()
+                {
+                    Statics.Reset();
+                    Platform.Content.ContentLoader.Install();
+                    Prefs.Use(disk.Open());
+                    SaveManager.ResetForTests();
+                    SaveManager.ResetCloudForTests();
+                    SaveManager.Init();
+                    OnlineBoot.Install(ann.Client);
+                    SaveManager.SetTermsApprove(true);
+                    ReturningPlayer.Mark();
+                    SaveManager.SetLoginType([LoginTypes.Facebook]);
+                    menu.Load();
+                }
+                bool Listed() => RewardsManager.Instance is { } m && m.rewardsData.ContainsKey(ts);
+                string Result(SqlitePreferencesStore s) => Wallet(s) + ", unsettled \"" + s.GetString(SaveManager.GiftClaimsKey) + "\", cloud " + Cloud();
+
+                disk.Live(() =>
+                {
+                    Start();
+                    Assert.True(menu.Until(Listed), "the gift is listed");
+                    disk.Arm(k);
+                    var answered = false;
+                    RewardsManager.Instance!.DeleteReward(ts, gift, "Gift_trade", _ => answered = true);
+                    menu.Until(() => answered || disk.Killed, 600);
+                    menu.Frames(5);
+                });
+                if (k == 0)
+                {
+                    points = disk.Commits;
+                    once = disk.Read(Result);
+                    Assert.True(points > 0, "the claim commits nothing");
+                    Assert.Contains("diamonds 7", once);
+                    Assert.Contains("cloud gone", once);
+                    continue;
+                }
+                Assert.True(disk.Killed, $"the kill at commit {k} of {points} did not happen");
+
+                // The next start: the menu finishes a claim cut short; a gift still listed is claimed again.
+                disk.Arm(0);
+                Start();
+                menu.Until(() => SaveManager.GetTheObject<SerializableDictionary<string, GiftClaim>>(SaveManager.GiftClaimsKey) is not { Count: > 0 }, 600);
+                menu.Frames(20);
+                if (Listed() && Cloud() == "waiting")
+                {
+                    var answered = false;
+                    RewardsManager.Instance!.DeleteReward(ts, gift, "Gift_trade", _ => answered = true);
+                    Assert.True(menu.Until(() => answered, 600));
+                }
+                menu.Frames(5);
+                var after = disk.Read(Result);
+                Assert.True(after == once, $"killed at commit {k} of {points}: {after}; paid once leaves {once}");
+            }
+            output.WriteLine($"a gift claim: killed at each of its {points} commits; paid once: {once}");
+        }
+        finally
+        {
+            Prefs.Reset();
+            await world.DisposeAsync();
+            Platform.Engine.Reset();
+        }
     }
 
     /// <summary>
