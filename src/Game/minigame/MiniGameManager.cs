@@ -5,6 +5,7 @@ using Assets.Scripts;
 using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
+using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Physics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
@@ -80,6 +81,9 @@ public class MiniGameManager : Component
         sound?.PlayEvent(SoundManagerWwise.MG_Ambiance);
         sound?.PlayEvent(SoundManagerWwise.stop_level_music);
 
+        // The round paid for has begun: a kill from here on ends it, as closing the game does.
+        if (SaveManager.HasPaidMiniGameEntry() && !SaveManager.SetPaidMiniGameEntry(false))
+            Log.Warning("MiniGameManager: the begun round's entry mark could not be cleared");
         goalSugarNumber = CubesPerRound;
         sugarNumber = CubesPerRound;
         currentSugarIndex = 0;

@@ -105,13 +105,19 @@ public class MiniGameMenu : Component
         if (totalTicketCount != null) totalTicketCount.Value = SaveManager.GetTicketCount().ToString(CultureInfo.InvariantCulture);
         SetAllButtonsInteractable(true);
         foreach (var prize in PrizeList) ButtonValueControl(prize);
+        // A round paid for and never begun costs nothing more.
+        var paid = SaveManager.HasPaidMiniGameEntry();
+        SetCostText(startWithCoinButton, paid ? 0 : coinCost);
+        SetCostText(startWithTicketButton, paid ? 0 : ticketCost);
         CheckTicketEnoughForButton();
         CheckCoinEnoughForButton();
     }
 
-    public void CheckTicketEnoughForButton() => SetButtonInteractable(startWithTicketButton, SaveManager.GetTicketCount() >= ticketCost);
+    public void CheckTicketEnoughForButton() =>
+        SetButtonInteractable(startWithTicketButton, SaveManager.HasPaidMiniGameEntry() || SaveManager.GetTicketCount() >= ticketCost);
 
-    public void CheckCoinEnoughForButton() => SetButtonInteractable(startWithCoinButton, SaveManager.GetCoinCount() >= coinCost);
+    public void CheckCoinEnoughForButton() =>
+        SetButtonInteractable(startWithCoinButton, SaveManager.HasPaidMiniGameEntry() || SaveManager.GetCoinCount() >= coinCost);
 
     public void SetAllButtonsInteractable(bool on)
     {
@@ -131,6 +137,7 @@ public class MiniGameMenu : Component
 
     public void StartWithCoins()
     {
+        if (EnterPaidRound()) return;
         if (SaveManager.GetCoinCount() < coinCost)
         {
             menuSystem?.ShowPopUp(NoCoinsPopup);
@@ -143,6 +150,7 @@ public class MiniGameMenu : Component
 
     public void StartWithTickets()
     {
+        if (EnterPaidRound()) return;
         if (SaveManager.GetTicketCount() < ticketCost) return;
         // The top bar's count plays the spending sound; without a bar the menu plays it.
         if (TopMenuManager.Instance == null) SoundManagerWwise.Instance?.PlayEvent(SoundManagerWwise.ticket_spend);
@@ -152,18 +160,33 @@ public class MiniGameMenu : Component
         AnalyticsBroadcaster.LogSpendVirtualCurrency(Category, ticketCost.ToString(CultureInfo.InvariantCulture) + "_Ticket_Pricing", "Ticket", ticketCost);
     }
 
-    /// <summary>Takes the price through the wallet; false (and no entry) when the save refused it.</summary>
+    /// <summary>
+    /// Takes the price through the wallet, in one store step with the mark of an entry paid for: a kill before the
+    /// round begins leaves the round to be played, not lost. False (and no entry) when the save refused it.
+    /// </summary>
     static bool Spend(MoneyType type, int amount)
     {
         var bar = TopMenuManager.Instance;
-        var ok = bar != null ? bar.DecreaseAndSaveMoney(type, amount)
-            : type == MoneyType.Coin ? SaveManager.DecreaseCoins(amount) : SaveManager.DecreaseTicket(amount);
+        var ok = SaveManager.Together(() =>
+            (bar != null ? bar.DecreaseAndSaveMoney(type, amount)
+                : type == MoneyType.Coin ? SaveManager.DecreaseCoins(amount) : SaveManager.DecreaseTicket(amount))
+            && SaveManager.SetPaidMiniGameEntry(true)) != WriteOutcome.Refused;
         if (!ok) Log.Warning($"MiniGameMenu: the entry price of {amount} {type} could not be taken; no entry");
         return ok;
     }
 
+    /// <summary>An entry paid for whose round never began (the game was closed on the way): it is entered free.</summary>
+    bool EnterPaidRound()
+    {
+        if (!SaveManager.HasPaidMiniGameEntry()) return false;
+        Log.Info("MiniGameMenu: the round paid for before the game was closed is entered free");
+        Enter();
+        return true;
+    }
+
     public void StartWithVideoAds()
     {
+        if (EnterPaidRound()) return;
         SetAllButtonsInteractable(false);
         if (Ads.IsReady(Ads.ShowAdSourceType.MiniGame))
         {

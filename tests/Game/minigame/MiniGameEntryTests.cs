@@ -73,6 +73,33 @@ public class MiniGameEntryTests
         Assert.Equal(9, SaveManager.GetTicketCount());
     }
 
+    [Theory]
+    [InlineData("CoinButton")]
+    [InlineData("TicketButton")]
+    [InlineData("VideoButton")]
+    public void AnEntryPaidForWhoseRoundNeverBeganIsEnteredFreeOnce(string way)
+    {
+        // The price was taken and the game closed before the round began.
+        using var f = new MiniGameFixture(coins: 0, tickets: 0, beforeLoad: () => SaveManager.SetPaidMiniGameEntry(true));
+        var ads = new FakeAds();
+        Ads.Provider = ads;
+        f.OpenEntryMenu();
+        Assert.True(ButtonAt(Play + "CoinButton").Interactable);
+        Assert.True(ButtonAt(Play + "TicketButton").Interactable);
+        Assert.Equal(("0", "0"), (ButtonAt(Play + "CoinButton").GetComponentInChildren<Text>()!.Value, ButtonAt(Play + "TicketButton").GetComponentInChildren<Text>()!.Value));
+        f.Click(Play + way);
+        f.WaitForCube();
+        Assert.Equal((0, 0), (SaveManager.GetCoinCount(), SaveManager.GetTicketCount()));
+        Assert.Empty(f.Spent);
+        Assert.DoesNotContain(ads.Calls, c => c.StartsWith("rewarded", StringComparison.Ordinal));
+        Assert.False(SaveManager.HasPaidMiniGameEntry());
+
+        // Back in the menu the entry costs its price again.
+        MiniGameFixture.Entry.OnLoadNotifier!.Invoke();
+        Assert.False(ButtonAt(Play + "CoinButton").Interactable);
+        Assert.Equal("1000", ButtonAt(Play + "CoinButton").GetComponentInChildren<Text>()!.Value);
+    }
+
     public static TheoryData<Ads.ShowAdsResult[], bool> VideoAnswers => new()
     {
         { new[] { Ads.ShowAdsResult.Completed }, true },

@@ -31,6 +31,7 @@ public static partial class SaveManager
     public const string ExperienceLevelKey = "ExperienceLevel";
     public const string EarnCoinsKey = "EarnCoins_";
     public const string SugarCountKey = "Sugar_Count";
+    public const string MiniGamePaidEntryKey = "MiniGamePaidEntry";
     // Progress records.
     public const string ProgressInfoKey = "ProgressInfo";
     public const string ProfileInfoKey = "ProfileInfo";
@@ -309,6 +310,9 @@ public static partial class SaveManager
     public static bool IncreaseSugarCount(int n) => AddInt(SugarCountKey, n);
     /// <summary>Takes sugar whole or not at all; false when there is too little (or the store holds its writes).</summary>
     public static bool DecreaseSugarIfEnough(int n) => DecreaseIfEnough(SugarCountKey, n);
+    /// <summary>A mini-game entry was paid for and its round has not begun (saved with the price, cleared as the round begins).</summary>
+    public static bool HasPaidMiniGameEntry() => Prefs.GetBool(MiniGamePaidEntryKey);
+    public static bool SetPaidMiniGameEntry(bool paid) => WriteBool(MiniGamePaidEntryKey, paid);
 
     // ----- progress records -----
 

@@ -448,6 +448,40 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", sugar " + s.GetInt(SaveManager.SugarCountKey));
 
+    /// <summary>Pays the coin entry if asked (a round paid for and never begun is free) and waits for the round's first cube.</summary>
+    static void EnterTheRound(MiniGameFixture f)
+    {
+        f.OpenEntryMenu();
+        f.Click("MenuCanvas/MiniGameMenu/PlayCard/CoinButton");
+        f.StepUntil(() => MiniGameFixture.Current == "MiniGameCanvas" && MiniGameFixture.Round.CurrentGameState == Assets.Scripts.MiniGameState.Playing, 5f);
+    }
+
+    static int roundsBegun;
+
+    /// <summary>The main menu, counting the mini-game rounds that begin in it.</summary>
+    static MiniGameFixture RoundCounter(KilledDisk disk)
+    {
+        var f = MainMenu(disk);
+        // A killed game shows nothing more.
+        MenuSystem.OnMenuChange += s => { if (s?.Name == "MiniGameCanvas" && !disk.Killed) roundsBegun++; };
+        return f;
+    }
+
+    static readonly Step MiniGameEntry = new("a mini-game entry for 1000 coins",
+        disk =>
+        {
+            roundsBegun = 0;
+            SeedPlayer(disk, () => SaveManager.SetCoinCount(1500));
+        },
+        (disk, k) => disk.Life(k, RoundCounter, _ => { }, EnterTheRound),
+        // The player who paid and saw no round goes to play it; one who played is done.
+        disk =>
+        {
+            using var f = RoundCounter(disk);
+            if (roundsBegun == 0) EnterTheRound(f);
+        },
+        s => Wallet(s) + ", rounds begun " + roundsBegun + ", entry waiting " + s.GetBool(SaveManager.MiniGamePaidEntryKey));
+
     const string Chairs = nameof(InteriorItemType.CustomerTime_0);
 
     /// <summary>The main menu with the count-downs' clock at <see cref="Now"/>: its finisher completes what is due.</summary>
@@ -573,7 +607,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         },
         s => Wallet(s) + ", level " + s.GetInt(SaveManager.ExperienceLevelKey));
 
-    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "achievement claim", "offer gift", "map purchase", "video gift", "purchase", "interior completion", "interior skip", "level end", "level-up", "mini-game prize" };
+    public static TheoryData<string> Steps => new() { "wheel", "map reward", "daily bonus", "mission claim", "achievement claim", "offer gift", "map purchase", "video gift", "purchase", "interior completion", "interior skip", "level end", "level-up", "mini-game prize", "mini-game entry" };
 
     static Step Of(string name) => name switch
     {
@@ -590,6 +624,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         "interior completion" => InteriorCompletion,
         "level end" => LevelEnd,
         "level-up" => LevelUp,
+        "mini-game entry" => MiniGameEntry,
         _ => MiniGamePrize,
     };
 
