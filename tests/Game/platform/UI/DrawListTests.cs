@@ -303,5 +303,17 @@ public class ParticleDrawTests
         var again = host.BuildDrawList().Commands[1];
         Assert.Equal("ButtonFace_192x64", again.Sprite);
         Assert.Equal(plain.Color, again.Color);
+
+        // A tap-to-close backdrop stretched over the screen stays a plain cover: a rounded face bared the corners.
+        var backdrop = Image("backdrop", canvas, Vector2.Zero, Vector2.Zero);
+        var stretch = backdrop.GetComponent<RectTransform>()!;
+        (stretch.AnchorMin, stretch.AnchorMax) = (Vector2.Zero, Vector2.One);
+        backdrop.Color = new Color(0.06f, 0.09f, 0.13f, 0.88f);
+        backdrop.AddComponent<Button>();
+        host.Step();
+        var cover = host.BuildDrawList().Commands.Last();
+        Assert.Null(cover.Sprite);
+        Assert.Equal(backdrop.Color, cover.Color);
+        Assert.Equal(new Vector2(1280, 720), cover.Size);
     }
 }
