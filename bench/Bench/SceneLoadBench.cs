@@ -86,6 +86,7 @@ public static class SceneLoadBench
         {
             window.SpriteResolver = SpriteCatalog.Get;
             window.BuildFrame = UiRenderer.BuildDrawList;
+            SceneManager.GoLiveBudget = RaylibWindow.SceneGoLiveBudget;
         }
         SaveManager.Init();
         SaveManager.UpdateVersion();

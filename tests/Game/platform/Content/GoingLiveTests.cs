@@ -1,0 +1,124 @@
+using Tavrin.Platform;
+using Tavrin.Platform.Content;
+
+namespace Tavrin.Tests.Content;
+
+/// <summary>
+/// A prepared scene woken and started across frames must go live exactly as one woken in its load frame: the
+/// same hooks in the same order, and nothing else of those frames running while it is half awake.
+/// </summary>
+[Collection("Engine")]
+public class GoingLiveTests
+{
+    /// <summary>Writes down its hooks, the routine it starts when it wakes, and what it finds of its scene as it wakes.</summary>
+    public class Recorder : Component
+    {
+        public static readonly List<string> Heard = new();
+        public string note = "";
+        public bool turnsOffNext;
+        protected internal override void Awake()
+        {
+            Heard.Add($"Awake {Name} {note} sees {GameObject.FindObjectsOfType<Recorder>().Count()}");
+            if (turnsOffNext) GameObject.Find("Hall/Second")?.SetActive(false);
+            StartRoutine(Ticks());
+        }
+        protected internal override void OnEnable() => Heard.Add($"OnEnable {Name}");
+        protected internal override void Start() => Heard.Add($"Start {Name}");
+        protected internal override void Update() => Heard.Add($"Update {Name}");
+        System.Collections.IEnumerator Ticks()
+        {
+            while (true) { Heard.Add($"tick {Name}"); yield return null; }
+        }
+    }
+
+    const string Hall = """
+        { "objects": [
+          { "name": "Hall", "components": [ { "type": "Recorder", "note": "a" }, { "type": "Recorder", "note": "b", "turnsOffNext": true } ],
+            "children": [
+              { "name": "First", "components": [ { "type": "Recorder" } ] },
+              { "name": "Second", "components": [ { "type": "Recorder" } ] },
+              { "name": "Third", "active": false, "components": [ { "type": "Recorder" } ] } ] },
+          { "name": "Porch", "components": [ { "type": "Recorder" } ] } ] }
+        """;
+
+    /// <summary>What the hooks heard in the frames from the load to the second live frame, and how many frames it took.</summary>
+    static (List<string> heard, int frames) LoadHall(TimeSpan? budget)
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Hall.scene.json", Hall);
+        var watcher = new GameObject("Watcher");
+        GameObject.DontDestroyOnLoad(watcher);
+        SceneManager.PrepareScene("Hall");
+        Thread.Sleep(200); // read off the main thread
+        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Platform.Engine.Step(0.016f);
+        Assert.True(SceneManager.IsReady("Hall"));
+        watcher.AddComponent<Recorder>().note = "kept";
+        Platform.Engine.Step(0.016f);
+        Recorder.Heard.Clear();
+
+        SceneManager.GoLiveBudget = budget;
+        SceneManager.SceneLoaded += s => Recorder.Heard.Add($"loaded {s.Name}");
+        var op = SceneManager.LoadSceneAsync("Hall");
+        int frames = 0;
+        while (SceneManager.IsGoingLive || frames == 0)
+        {
+            Platform.Engine.Step(0.016f);
+            frames++;
+            if (SceneManager.IsGoingLive)
+                // Half live: nothing updates, no routine moves on, the load is not reported before all woke.
+                Assert.DoesNotContain(Recorder.Heard, h => h.StartsWith("Update") || h.StartsWith("tick Watcher"));
+            Assert.True(frames < 200, "the scene never went live");
+        }
+        Assert.True(op.IsDone && !op.Failed);
+        Platform.Engine.Step(0.016f);
+        Assert.Empty(content.Errors);
+        return (new List<string>(Recorder.Heard), frames);
+    }
+
+    [Fact]
+    public void WokenAcrossFramesItGoesLiveAsInOneFrame()
+    {
+        var (whole, wholeFrames) = LoadHall(null);
+        var (sliced, slicedFrames) = LoadHall(TimeSpan.Zero); // one component a frame
+
+        Assert.Equal(1, wholeFrames);
+        Assert.True(slicedFrames > 8, $"{slicedFrames} frames");
+        Assert.Equal(whole, sliced);
+        // The order itself: every Awake before the load is reported, the kept object's Update only once all started.
+        Assert.Equal(new[]
+        {
+            "OnEnable Hall", "OnEnable Hall", "OnEnable First", "OnEnable Porch",
+        }, whole.Where(h => h.StartsWith("OnEnable")));
+        Assert.DoesNotContain(whole, h => h.Contains("Second") || h.Contains("Third"));
+        int lastStart = whole.FindLastIndex(h => h.StartsWith("Start"));
+        Assert.True(whole.IndexOf("loaded Hall") < whole.FindIndex(h => h.StartsWith("Start")));
+        Assert.True(lastStart < whole.IndexOf("Update Watcher"));
+        Assert.True(whole.FindLastIndex(h => h.StartsWith("Awake")) < whole.IndexOf("loaded Hall"));
+    }
+
+    [Fact]
+    public void ALoadAskedWhileAnotherGoesLiveWaitsForIt()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Hall.scene.json", Hall);
+        SceneManager.PrepareScene("Hall");
+        Thread.Sleep(200);
+        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Platform.Engine.Step(0.016f);
+        SceneManager.GoLiveBudget = TimeSpan.Zero;
+        var hall = SceneManager.LoadSceneAsync("Hall");
+        Platform.Engine.Step(0.016f);
+        Assert.True(SceneManager.IsGoingLive);
+        var small = SceneManager.LoadSceneAsync("Small");
+
+        for (int i = 0; i < 200 && !small.IsDone; i++)
+        {
+            Assert.False(small.IsDone && !hall.IsDone);
+            Platform.Engine.Step(0.016f);
+        }
+
+        Assert.True(hall.IsDone && small.IsDone && !small.Failed);
+        Assert.Equal("Small", SceneManager.ActiveScene.Name);
+        Assert.Null(GameObject.Find("Hall"));
+        Assert.Empty(content.Errors);
+    }
+}
