@@ -126,7 +126,7 @@ public static class SceneLoadBench
         RunFrames(host, worst[2], 60);
 
         Click(host, worst[3], "KitchenCanvas/MenuCanvas/MainMenu(LevelMenu)/PlayButton");
-        RunUntil(host, worst[3], () => CurrentScreen() == Tavrin.Services.MenuSystem.GameMenu, 60 * 5);
+        RunUntil(host, worst[3], () => CurrentScreen() == Tavrin.Services.MenuSystem.GameMenu && Menus()?.menuChangeLock == false, 60 * 5);
         RunFrames(host, worst[3], 30);
         var controller = Tavrin.Kitchen.GamePlayController.Instance!;
         controller.TotalEarnings = 0;
@@ -149,7 +149,8 @@ public static class SceneLoadBench
         return worst;
     }
 
-    static string CurrentScreen() => Tavrin.Kitchen.GamePlayController.Instance?.MenuSystem?.CurrentScreen?.Name ?? "";
+    static Tavrin.Services.MenuSystem? Menus() => Tavrin.Kitchen.GamePlayController.Instance?.MenuSystem;
+    static string CurrentScreen() => Menus()?.CurrentScreen?.Name ?? "";
 
     static GameObject MapButton(int id) =>
         GameObject.FindObjectsOfType<Tavrin.Progression.MapButton>(true).Single(b => b.mapID == id).GameObject;
