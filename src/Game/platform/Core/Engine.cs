@@ -56,6 +56,7 @@ public static class Engine
             GameTime.BeginFrame(realDelta);
             Input.BeginFrame();
         }
+        else Input.KeepForNextFrame();
         if (!SceneManager.ProcessPending())
         {
             // A scene going live: nothing else of the frame runs until it is whole.

@@ -42,6 +42,7 @@ public static class SceneManager
         public int Started;
     }
     static GoingLive? goingLive;
+    static bool shownBefore;
 
     /// <summary>
     /// Warms what a scene will need (data tables, serializers) on a worker thread while it is prepared;
@@ -139,7 +140,8 @@ public static class SceneManager
             else if (prepared != null)
             {
                 var put = prepared.Complete();
-                if (GoLiveBudget != null) { adopt = put; build = () => put(); }
+                // The first scene has no earlier picture to stay up while it wakes: it goes live in its load frame.
+                if (GoLiveBudget != null && shownBefore) { adopt = put; build = () => put(); }
                 else build = () => { foreach (var r in put()) if (r.ActiveInHierarchy) Lifecycle.Activated(r); };
             }
             else if (Source != null && Source.Has(op.SceneName)) build = Source.Prepare(op.SceneName);
@@ -206,6 +208,7 @@ public static class SceneManager
 
     static void FinishLoad(SceneLoad op, Scene scene)
     {
+        shownBefore = true;
         scene.IsLoaded = true;
         op.IsDone = true;
         try { SceneLoaded?.Invoke(scene); }
@@ -275,6 +278,7 @@ public static class SceneManager
         DropPreparation();
         PrepareBudget = TimeSpan.FromMilliseconds(4);
         goingLive = null;
+        shownBefore = false;
         GoLiveBudget = null;
         pending.Clear();
         codeScenes.Clear();

@@ -41,17 +41,47 @@ public class GoingLiveTests
           { "name": "Porch", "components": [ { "type": "Recorder" } ] } ] }
         """;
 
+    /// <summary>A scene shown before the one the test loads (the first scene of a run has no picture to keep up).</summary>
+    static void ShowSmall()
+    {
+        SceneManager.LoadScene("Small");
+        Platform.Engine.Step(0.016f);
+    }
+
+    static void PrepareHall()
+    {
+        SceneManager.PrepareScene("Hall");
+        Thread.Sleep(200); // read off the main thread
+        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Platform.Engine.Step(0.016f);
+        Assert.True(SceneManager.IsReady("Hall"));
+    }
+
+    [Fact]
+    public void TheFirstSceneOfARunGoesLiveInItsLoadFrame()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Hall.scene.json", Hall);
+        PrepareHall();
+        SceneManager.GoLiveBudget = TimeSpan.Zero;
+        Recorder.Heard.Clear();
+
+        var op = SceneManager.LoadSceneAsync("Hall");
+        Platform.Engine.Step(0.016f);
+
+        Assert.False(SceneManager.IsGoingLive);
+        Assert.True(op.IsDone && !op.Failed);
+        Assert.Contains("Start Porch", Recorder.Heard);
+    }
+
     /// <summary>What the hooks heard in the frames from the load to the second live frame, and how many frames it took.</summary>
     static (List<string> heard, int frames) LoadHall(TimeSpan? budget)
     {
         using var content = new FixtureContent();
         content.Write("scenes/Hall.scene.json", Hall);
+        ShowSmall();
         var watcher = new GameObject("Watcher");
         GameObject.DontDestroyOnLoad(watcher);
-        SceneManager.PrepareScene("Hall");
-        Thread.Sleep(200); // read off the main thread
-        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Platform.Engine.Step(0.016f);
-        Assert.True(SceneManager.IsReady("Hall"));
+        PrepareHall();
         watcher.AddComponent<Recorder>().note = "kept";
         Platform.Engine.Step(0.016f);
         Recorder.Heard.Clear();
@@ -97,13 +127,36 @@ public class GoingLiveTests
     }
 
     [Fact]
+    public void APressAndReleaseFedWhileItGoesLiveAreHeardOnceItIsLive()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Hall.scene.json", Hall);
+        ShowSmall();
+        PrepareHall();
+        SceneManager.GoLiveBudget = TimeSpan.Zero;
+        SceneManager.LoadSceneAsync("Hall");
+        Platform.Engine.Step(0.016f);
+        Assert.True(SceneManager.IsGoingLive);
+
+        var at = new System.Numerics.Vector2(40, 50);
+        Input.SetPointer(at, true); // the pointer's state only, as a window without the button hook feeds it
+        Platform.Engine.Step(0.016f);
+        Input.SetPointer(at, false);
+        Platform.Engine.Step(0.016f);
+        for (int i = 0; i < 200 && SceneManager.IsGoingLive; i++) Platform.Engine.Step(0.016f);
+        Assert.False(SceneManager.IsGoingLive);
+        Platform.Engine.Step(0.016f);
+
+        Assert.Equal(new[] { (true, false), (false, true) }, Input.PointerSamples.Select(p => (p.Pressed, p.Released)));
+    }
+
+    [Fact]
     public void ALoadAskedWhileAnotherGoesLiveWaitsForIt()
     {
         using var content = new FixtureContent();
         content.Write("scenes/Hall.scene.json", Hall);
-        SceneManager.PrepareScene("Hall");
-        Thread.Sleep(200);
-        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Platform.Engine.Step(0.016f);
+        ShowSmall();
+        PrepareHall();
         SceneManager.GoLiveBudget = TimeSpan.Zero;
         var hall = SceneManager.LoadSceneAsync("Hall");
         Platform.Engine.Step(0.016f);
