@@ -126,17 +126,24 @@ public class GoingLiveTests
         Assert.True(whole.FindLastIndex(h => h.StartsWith("Awake")) < whole.IndexOf("loaded Hall"));
     }
 
-    [Fact]
-    public void APressAndReleaseFedWhileItGoesLiveAreHeardOnceItIsLive()
+    /// <summary>The hall loaded after another scene, one component woken a frame, its first frame gone.</summary>
+    static FixtureContent HallGoingLive(out SceneLoad load)
     {
-        using var content = new FixtureContent();
+        var content = new FixtureContent();
         content.Write("scenes/Hall.scene.json", Hall);
         ShowSmall();
         PrepareHall();
         SceneManager.GoLiveBudget = TimeSpan.Zero;
-        SceneManager.LoadSceneAsync("Hall");
+        load = SceneManager.LoadSceneAsync("Hall");
         Platform.Engine.Step(0.016f);
         Assert.True(SceneManager.IsGoingLive);
+        return content;
+    }
+
+    [Fact]
+    public void APressAndReleaseFedWhileItGoesLiveAreHeardOnceItIsLive()
+    {
+        using var content = HallGoingLive(out _);
 
         var at = new System.Numerics.Vector2(40, 50);
         Input.SetPointer(at, true); // the pointer's state only, as a window without the button hook feeds it
@@ -153,14 +160,7 @@ public class GoingLiveTests
     [Fact]
     public void ALoadAskedWhileAnotherGoesLiveWaitsForIt()
     {
-        using var content = new FixtureContent();
-        content.Write("scenes/Hall.scene.json", Hall);
-        ShowSmall();
-        PrepareHall();
-        SceneManager.GoLiveBudget = TimeSpan.Zero;
-        var hall = SceneManager.LoadSceneAsync("Hall");
-        Platform.Engine.Step(0.016f);
-        Assert.True(SceneManager.IsGoingLive);
+        using var content = HallGoingLive(out var hall);
         var small = SceneManager.LoadSceneAsync("Small");
 
         for (int i = 0; i < 200 && !small.IsDone; i++)
