@@ -97,8 +97,9 @@ public static class SceneLoadBench
         {
             window.SpriteResolver = SpriteCatalog.Get;
             window.BuildFrame = UiRenderer.BuildDrawList;
-            SceneManager.GoLiveBudget = RaylibWindow.SceneGoLiveBudget;
         }
+        // Scenes go live across frames as in the game's window; headless the draw list is not built meanwhile either.
+        SceneManager.GoLiveBudget = RaylibWindow.SceneGoLiveBudget;
         SaveManager.Init();
         SaveManager.UpdateVersion();
         SaveManager.SetTermsApprove(true);
@@ -193,7 +194,7 @@ public static class SceneLoadBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         host.Step();
-        host.BuildDrawList();
+        if (!SceneManager.IsGoingLive) host.BuildDrawList();
         return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

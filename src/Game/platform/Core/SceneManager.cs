@@ -127,6 +127,7 @@ public static class SceneManager
     {
         if (goingLive != null) return GoLiveSlice();
         if (pending.Count == 0) return true;
+        if (WaitsForPreparation(pending.Peek())) return true;
         var op = pending.Dequeue();
         FrameTimes.NoteSceneLoad(op.SceneName);
         Action build;
@@ -174,6 +175,21 @@ public static class SceneManager
         goingLive = new GoingLive(op, scene, Lifecycle.WakeSteps(roots).GetEnumerator());
         return GoLiveSlice();
     }
+
+    /// <summary>
+    /// In the window, a load of a scene still being prepared waits for it (at most <see cref="MaxPreparationWait"/>)
+    /// under the current scene's cover, rather than building the rest in one long frame.
+    /// </summary>
+    static bool WaitsForPreparation(SceneLoad op)
+    {
+        if (GoLiveBudget == null || !shownBefore || preparationDone || preparation?.SceneName != op.SceneName) return false;
+        var now = Stopwatch.GetTimestamp();
+        if (op.WaitingSince == 0) op.WaitingSince = now;
+        return Stopwatch.GetElapsedTime(op.WaitingSince, now) < MaxPreparationWait;
+    }
+
+    /// <summary>The longest a load in the window waits for its scene's preparation; then the load finishes it.</summary>
+    public static readonly TimeSpan MaxPreparationWait = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Wakes, then starts, the going-live scene's objects for the frame's budget; true once it is live.</summary>
     static bool GoLiveSlice()

@@ -158,6 +158,35 @@ public class GoingLiveTests
     }
 
     [Fact]
+    public void ALoadWaitsForItsScenesPreparationUnderTheCurrentScene()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Hall.scene.json", Hall);
+        ShowSmall();
+        SceneManager.GoLiveBudget = TimeSpan.FromMilliseconds(8);
+        SceneManager.PrepareBudget = TimeSpan.Zero; // one object or one component a frame
+        SceneManager.PrepareScene("Hall");
+        var op = SceneManager.LoadSceneAsync("Hall");
+
+        Platform.Engine.Step(0.016f);
+        Assert.False(op.IsDone);
+        Assert.Equal("Small", SceneManager.ActiveScene.Name);
+        Assert.NotNull(GameObject.Find("Lone")); // still up and running
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!op.IsDone && DateTime.UtcNow < until)
+        {
+            // Until its preparation is done (or the wait is over) the current scene stays.
+            Assert.True(SceneManager.ActiveScene.Name == "Small" || SceneManager.IsReady("Hall") || op.IsDone);
+            Platform.Engine.Step(0.016f);
+            Thread.Sleep(1); // the file is read on a worker
+        }
+
+        Assert.True(op.IsDone && !op.Failed);
+        Assert.Equal("Hall", SceneManager.ActiveScene.Name);
+        Assert.Empty(content.Errors);
+    }
+
+    [Fact]
     public void ALoadAskedWhileAnotherGoesLiveWaitsForIt()
     {
         using var content = HallGoingLive(out var hall);
