@@ -26,8 +26,8 @@ public static class SceneLoadBench
     /// <summary>The steps of the path, in order: each line reports the worst frame of one.</summary>
     static readonly string[] Steps =
     {
-        "logo to main menu", "main menu to Map01", "Map01 back to main menu",
-        "main menu to the mini-game and back",
+        "logo to main menu", "world map: Map01's popup", "map popup to Map01", "level list into a level and its end",
+        "level end back to main menu", "main menu to the mini-game and back",
     };
 
     /// <summary>The real window when a display opens one (its uploads and paint count), else headless.</summary>
@@ -64,15 +64,26 @@ public static class SceneLoadBench
         public long Bytes;
         public string Phases = "";
         public string Scene = "";
+        /// <summary>The longest each phase took in any frame of the stretch, and frames over the target.</summary>
+        readonly double[] phaseMax = new double[Enum.GetValues<FramePhase>().Length];
+        double restMax;
+        int over;
         public void Offer(double ms, long bytes)
         {
+            foreach (var p in Enum.GetValues<FramePhase>()) phaseMax[(int)p] = Math.Max(phaseMax[(int)p], FrameTimes.LastMs(p));
+            // What no phase counts: mostly the window's swap, where the software renderer does the drawing.
+            restMax = Math.Max(restMax, ms - FrameTimes.LastTotalMs);
+            if (ms > 33) over++;
             if (ms <= Ms) return;
             Ms = ms; Bytes = bytes; Scene = SceneManager.ActiveScene.Name;
             Phases = string.Join(", ", Enum.GetValues<FramePhase>()
                 .Select(p => (p, ms: FrameTimes.LastMs(p))).Where(x => x.ms >= 0.5).OrderByDescending(x => x.ms)
                 .Take(3).Select(x => $"{x.p} {x.ms:0.0}"));
         }
-        public override string ToString() => $"worst frame {Ms:0.0} ms, {Bytes / 1024.0:0} KB ({Scene}: {Phases})";
+        public override string ToString() =>
+            $"worst frame {Ms:0.0} ms, {Bytes / 1024.0:0} KB ({Scene}: {Phases}); {over} frames over 33 ms; longest "
+            + string.Join(", ", Enum.GetValues<FramePhase>().Where(p => phaseMax[(int)p] >= 1).Select(p => $"{p} {phaseMax[(int)p]:0.0}"))
+            + $", outside the phases {restMax:0.0}";
     }
 
     static Worst[] Flow()
@@ -87,6 +98,8 @@ public static class SceneLoadBench
             window.SpriteResolver = SpriteCatalog.Get;
             window.BuildFrame = UiRenderer.BuildDrawList;
         }
+        // Scenes go live across frames as in the game's window; headless the draw list is not built meanwhile either.
+        SceneManager.GoLiveBudget = RaylibWindow.SceneGoLiveBudget;
         SaveManager.Init();
         SaveManager.UpdateVersion();
         SaveManager.SetTermsApprove(true);
@@ -103,28 +116,42 @@ public static class SceneLoadBench
         else { host.Step(); host.BuildDrawList(); }
 
         var worst = Steps.Select(_ => new Worst()).ToArray();
-        RunUntil(host, worst[0], () => SceneManager.ActiveScene.Name == "MainMenu", 60 * 20);
+        RunUntil(host, worst[0], () => SceneManager.ActiveScene.Name == "MainMenu" && !SceneManager.IsGoingLive, 60 * 20);
         RunFrames(host, worst[0], 30);
 
         Click(host, worst[1], MapButton(1));
         RunFrames(host, worst[1], 40);
-        Click(host, worst[1], "MenuCanvas/MapInfoPopup/InfoPopup/StartButton");
-        RunUntil(host, worst[1], () => SceneManager.ActiveScene.Name == "Map01", 60 * 10);
-        RunFrames(host, worst[1], 60);
 
-        Click(host, worst[2], "KitchenCanvas/MenuCanvas/MainMenu(LevelMenu)/MainMenuButton");
-        RunUntil(host, worst[2], () => SceneManager.ActiveScene.Name == "MainMenu", 60 * 10);
+        Click(host, worst[2], "MenuCanvas/MapInfoPopup/InfoPopup/StartButton");
+        RunUntil(host, worst[2], () => SceneManager.ActiveScene.Name == "Map01" && !SceneManager.IsGoingLive, 60 * 10);
         RunFrames(host, worst[2], 60);
 
-        Click(host, worst[3], "MenuCanvas/MapsMenu/MiniGameButton");
-        RunFrames(host, worst[3], 60);
+        Click(host, worst[3], "KitchenCanvas/MenuCanvas/MainMenu(LevelMenu)/PlayButton");
+        RunUntil(host, worst[3], () => CurrentScreen() == Tavrin.Services.MenuSystem.GameMenu && Menus()?.menuChangeLock == false, 60 * 5);
+        RunFrames(host, worst[3], 30);
+        var controller = Tavrin.Kitchen.GamePlayController.Instance!;
+        controller.TotalEarnings = 0;
+        controller.FinalStarCount = 0;
+        controller.EndOfTheGame();
+        RunUntil(host, worst[3], () => GameObject.FindObjectsOfType<Tavrin.Kitchen.RestartMenu>().Any(r => r.IsReady), 60 * 10);
+        RunFrames(host, worst[3], 30);
+
+        Click(host, worst[4], "KitchenCanvas/MenuCanvas/RestartMenu/RestartWindow/VerticalContainer/Buttons/MainMenuButton");
+        RunUntil(host, worst[4], () => SceneManager.ActiveScene.Name == "MainMenu" && !SceneManager.IsGoingLive, 60 * 10);
+        RunFrames(host, worst[4], 60);
+
+        Click(host, worst[5], "MenuCanvas/MapsMenu/MiniGameButton");
+        RunFrames(host, worst[5], 60);
         if (GameObject.Find("MenuCanvas/MiniGameMenu")?.ActiveInHierarchy != true) BenchRun.Fail("scene load: the mini-game menu did not open");
-        Click(host, worst[3], "MenuCanvas/MiniGameMenu/BackButton");
-        RunFrames(host, worst[3], 40);
+        Click(host, worst[5], "MenuCanvas/MiniGameMenu/BackButton");
+        RunFrames(host, worst[5], 40);
         Engine.Reset();
         Prefs.Reset();
         return worst;
     }
+
+    static Tavrin.Services.MenuSystem? Menus() => Tavrin.Kitchen.GamePlayController.Instance?.MenuSystem;
+    static string CurrentScreen() => Menus()?.CurrentScreen?.Name ?? "";
 
     static GameObject MapButton(int id) =>
         GameObject.FindObjectsOfType<Tavrin.Progression.MapButton>(true).Single(b => b.mapID == id).GameObject;
@@ -167,7 +194,7 @@ public static class SceneLoadBench
         long before = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         host.Step();
-        host.BuildDrawList();
+        if (!SceneManager.IsGoingLive) host.BuildDrawList();
         return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 

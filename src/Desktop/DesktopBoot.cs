@@ -189,6 +189,8 @@ public static class DesktopBoot
     {
         window.SpriteResolver = SpriteCatalog.Get;
         window.BuildFrame = UiRenderer.BuildDrawList;
+        // The window paints its last picture again while a scene goes live across frames.
+        SceneManager.GoLiveBudget = RaylibWindow.SceneGoLiveBudget;
     }
 
     static IAudioEngine OpenAudio() => RaylibAudioEngine.Create(SoundTable.Load());

@@ -170,9 +170,14 @@ public sealed class RaylibWindow : IDisposable
         Engine.SetPause(Raylib.IsWindowMinimized());
         if (!stepped) Engine.Step(MathF.Min(Raylib.GetFrameTime(), MaxFrameDelta));
 
-        frame.Clear();
-        try { BuildFrame?.Invoke(frame); }
-        catch (Exception e) { Log.Error($"RaylibWindow: Building the frame failed: {e}"); }
+        // While a scene goes live over several frames the last picture stays up (it is under a fade or a
+        // loading card): the half-woken scene is never drawn.
+        if (!SceneManager.IsGoingLive)
+        {
+            frame.Clear();
+            try { BuildFrame?.Invoke(frame); }
+            catch (Exception e) { Log.Error($"RaylibWindow: Building the frame failed: {e}"); }
+        }
 
         UploadAhead();
         Raylib.BeginDrawing();
@@ -194,6 +199,12 @@ public sealed class RaylibWindow : IDisposable
         if (Capture.LastFrame > 0 && FrameCount >= Capture.LastFrame) Engine.RequestQuit();
         return !Engine.QuitRequested;
     }
+
+    /// <summary>
+    /// Main-thread time a frame gives a scene going live (see <see cref="SceneManager.GoLiveBudget"/>): with the
+    /// last picture painted again and the uploads beside it, such a frame stays well inside two 60 Hz frames.
+    /// </summary>
+    public static readonly TimeSpan SceneGoLiveBudget = TimeSpan.FromMilliseconds(8);
 
     /// <summary>Longest time a frame spends making the textures of a scene being prepared.</summary>
     static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(3);

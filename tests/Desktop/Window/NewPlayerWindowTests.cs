@@ -107,7 +107,8 @@ public class NewPlayerWindowTests
     void Until(Func<bool> condition, float seconds, string what)
     {
         var end = GameTime.RealElapsed + seconds;
-        while (!condition())
+        // What a scene still waking shows is not on the screen yet: the player acts once it is live.
+        while (SceneManager.IsGoingLive || !condition())
         {
             if (GameTime.RealElapsed >= end) throw new Xunit.Sdk.XunitException($"{what} (in {SceneManager.ActiveScene.Name}, on {Current})");
             hands.Step();

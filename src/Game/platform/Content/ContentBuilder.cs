@@ -78,8 +78,26 @@ sealed class ContentBuilder
         {
             if (toMake.Count > 0)
             {
-                var (spec, parent) = toMake.Pop();
-                var g = Make(spec, parent);
+                var (spec, parent) = toMake.Peek();
+                GameObject g;
+                if (spec.Template != null)
+                {
+                    // A placed template is copied a piece a step, so a big one does not fill a frame.
+                    if (placing == null)
+                    {
+                        holder ??= NewInactive("(building)", false);
+                        placing = new ObjectCloner.Steps(LoadTemplate(spec.Template), parent ?? holder.Transform);
+                    }
+                    if (placing.Step() is not { } copy) return false;
+                    placing = null;
+                    toMake.Pop();
+                    g = TakeCopy(spec, parent, copy);
+                }
+                else
+                {
+                    toMake.Pop();
+                    g = Make(spec, parent);
+                }
                 if (parent == null)
                 {
                     roots.Add(g);
@@ -111,6 +129,7 @@ sealed class ContentBuilder
         return true;
     }
     BuildContext? ctx;
+    ObjectCloner.Steps? placing;
 
     void Finish(string? templatePath, bool succeeded)
     {
@@ -131,42 +150,46 @@ sealed class ContentBuilder
             if (r.ActiveInHierarchy) Lifecycle.Activated(r);
     }
 
+    /// <summary>
+    /// Takes a finished copy of the spec's template (made under an inactive object, so it wakes only when the
+    /// whole file is built) as the spec's object.
+    /// </summary>
+    GameObject TakeCopy(ObjectEntry spec, Transform? parent, GameObject g)
+    {
+        var template = LoadTemplate(spec.Template!);
+        g.SetActiveSilently(false);
+        if (parent == null) g.Transform.SetParent(null, false);
+        var active = spec.Active ?? template.ActiveSelf;
+        Override(g, spec);
+        foreach (var edit in spec.Edits)
+        {
+            var target = g.Transform.Find(edit.EditPath!)!.GameObject; // checked while reading
+            Override(target, edit);
+            Place(target.Transform, edit);
+            if (edit.Active is { } on) flags.Add((target, on));
+            for (int i = edit.Children.Count - 1; i >= 0; i--) toMake.Push((edit.Children[i], target.Transform));
+        }
+        return Describe(spec, parent, g, active);
+    }
+
     GameObject Make(ObjectEntry spec, Transform? parent)
     {
-        GameObject g;
-        bool active;
-        if (spec.Template != null)
+        var g = NewInactive(spec.Name, spec.Rect != null);
+        if (parent != null) g.Transform.SetParent(parent, false);
+        var active = spec.Active ?? true;
+        foreach (var cs in spec.Components)
         {
-            var template = LoadTemplate(spec.Template);
-            // Copy under an inactive object so the copy wakes only when the whole file is built.
-            holder ??= NewInactive("(building)", false);
-            g = GameObject.Instantiate(template, parent ?? holder.Transform);
-            g.SetActiveSilently(false);
-            if (parent == null) g.Transform.SetParent(null, false);
-            active = spec.Active ?? template.ActiveSelf;
-            Override(g, spec);
-            foreach (var edit in spec.Edits)
-            {
-                var target = g.Transform.Find(edit.EditPath!)!.GameObject; // checked while reading
-                Override(target, edit);
-                Place(target.Transform, edit);
-                if (edit.Active is { } on) flags.Add((target, on));
-                for (int i = edit.Children.Count - 1; i >= 0; i--) toMake.Push((edit.Children[i], target.Transform));
-            }
+            var c = (Component)Activator.CreateInstance(cs.Type, true)!;
+            if (cs.Enabled is { } on) c.Enabled = on;
+            g.AddComponent(c, runHooks: false);
+            toFill.Add((c, cs));
         }
-        else
-        {
-            g = NewInactive(spec.Name, spec.Rect != null);
-            if (parent != null) g.Transform.SetParent(parent, false);
-            active = spec.Active ?? true;
-            foreach (var cs in spec.Components)
-            {
-                var c = (Component)Activator.CreateInstance(cs.Type, true)!;
-                if (cs.Enabled is { } on) c.Enabled = on;
-                g.AddComponent(c, runHooks: false);
-                toFill.Add((c, cs));
-            }
-        }
+        return Describe(spec, parent, g, active);
+    }
+
+    /// <summary>Names and places the object as the spec says; its children are made next.</summary>
+    GameObject Describe(ObjectEntry spec, Transform? parent, GameObject g, bool active)
+    {
         g.Name = spec.Name;
         if (spec.Before != null && parent?.Find(spec.Before) is { } next) g.Transform.SetSiblingIndex(next.GetSiblingIndex());
         if (spec.Tag != null) g.Tag = spec.Tag;

@@ -117,7 +117,7 @@ sealed class StagedScene : IScenePreparation
         return true;
     }
 
-    public Action Complete()
+    public Func<IReadOnlyList<GameObject>> Complete()
     {
         var doc = read.GetAwaiter().GetResult(); // a broken file throws here, before the current scene goes
         SceneManager.BuildInto(stage, () => { while (!BuildStep()) { } });
@@ -125,7 +125,7 @@ sealed class StagedScene : IScenePreparation
         {
             SceneManager.AdoptRoots(stage);
             if (buildFailure != null) ExceptionDispatchInfo.Throw(buildFailure);
-            builder!.Activate();
+            return builder!.Roots;
         };
     }
 

@@ -12,6 +12,7 @@ namespace Tavrin.Platform;
 public static class Engine
 {
     static readonly List<Action> frameServices = new();
+    static readonly List<Action> sceneChangeServices = new();
     static readonly List<Action> resetHooks = new();
 
     /// <summary>Dispatches pointer events; set by the UI layer.</summary>
@@ -26,8 +27,21 @@ public static class Engine
     public static bool IsPaused { get; private set; }
 
     /// <summary>Adds a service run once per frame after the updates (tweens, audio fades).</summary>
-    public static void AddFrameService(Action service) { if (!frameServices.Contains(service)) frameServices.Add(service); }
-    public static void RemoveFrameService(Action service) => frameServices.Remove(service);
+    /// <summary>
+    /// Adds a service run once per frame after the updates (tweens, audio fades); one that must not pause while a
+    /// scene goes live over several frames (the audio, which streams music) runs in those frames too.
+    /// </summary>
+    public static void AddFrameService(Action service, bool duringSceneChange = false)
+    {
+        if (!frameServices.Contains(service)) frameServices.Add(service);
+        if (duringSceneChange && !sceneChangeServices.Contains(service)) sceneChangeServices.Add(service);
+    }
+
+    public static void RemoveFrameService(Action service)
+    {
+        frameServices.Remove(service);
+        sceneChangeServices.Remove(service);
+    }
 
     /// <summary>Registers a reset of static state, run by Reset (so tests start clean).</summary>
     public static void AddResetHook(Action reset) { if (!resetHooks.Contains(reset)) resetHooks.Add(reset); }
@@ -36,9 +50,21 @@ public static class Engine
     {
         FrameTimes.EndFrame();
         var t = Stopwatch.GetTimestamp();
-        GameTime.BeginFrame(realDelta);
-        Input.BeginFrame();
-        SceneManager.ProcessPending();
+        // A frame that goes on waking a scene is the load frame still: no time passes and no input is taken for it.
+        if (!SceneManager.IsGoingLive)
+        {
+            GameTime.BeginFrame(realDelta);
+            Input.BeginFrame();
+        }
+        else Input.KeepForNextFrame();
+        if (!SceneManager.ProcessPending())
+        {
+            // A scene going live: nothing else of the frame runs until it is whole.
+            t = Lap(FramePhase.SceneLoad, t);
+            RunServices(sceneChangeServices);
+            Lap(FramePhase.Services, t);
+            return;
+        }
         t = Lap(FramePhase.SceneLoad, t);
         try { PointerDispatch?.Invoke(); }
         catch (Exception e) { Log.Error($"Engine: Pointer dispatch failed: {e}"); }
@@ -47,12 +73,7 @@ public static class Engine
         t = Lap(FramePhase.Start, t);
         Lifecycle.UpdatePhase();
         t = Lap(FramePhase.Update, t);
-        for (int i = 0, n = frameServices.Count; i < n && i < frameServices.Count; i++)
-        {
-            var s = frameServices[i];
-            try { s(); }
-            catch (Exception e) { Log.Error($"Engine: Frame service failed: {e}"); }
-        }
+        RunServices(frameServices);
         t = Lap(FramePhase.Services, t);
         MainThread.Drain();
         Routines.TimePhase();
@@ -62,6 +83,16 @@ public static class Engine
         t = Lap(FramePhase.Destroy, t);
         SceneManager.PrepareAhead();
         Lap(FramePhase.ScenePrepare, t);
+    }
+
+    static void RunServices(List<Action> services)
+    {
+        for (int i = 0, n = services.Count; i < n && i < services.Count; i++)
+        {
+            var s = services[i];
+            try { s(); }
+            catch (Exception e) { Log.Error($"Engine: Frame service failed: {e}"); }
+        }
     }
 
     static long Lap(FramePhase phase, long since)

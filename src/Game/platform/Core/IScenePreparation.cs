@@ -11,9 +11,10 @@ public interface IScenePreparation
     bool Advance(TimeSpan budget);
     /// <summary>
     /// Finishes what is left (waiting for the reading if need be) and returns the step that puts the objects
-    /// into the scene being built and wakes them. Throws, like <see cref="ISceneSource.Prepare"/>, when the file is broken.
+    /// into the scene being built, still asleep, and gives the roots to wake in order. Throws, like
+    /// <see cref="ISceneSource.Prepare"/>, when the file is broken.
     /// </summary>
-    Action Complete();
+    Func<IReadOnlyList<GameObject>> Complete();
     /// <summary>Destroys what was made ahead.</summary>
     void Discard();
 }

@@ -55,6 +55,16 @@ public static class Input
     public static void AddScroll(float delta) => nextScroll += delta;
     public static void AddTyped(char c) => nextTyped.Add(c);
 
+    /// <summary>
+    /// For a frame that takes no input (a scene going live): a press or release fed in it is kept as an event,
+    /// so the frame that next takes input still hears it, even when it was only set as the pointer's state.
+    /// </summary>
+    internal static void KeepForNextFrame()
+    {
+        var lastDown = nextPointerEvents.Count > 0 ? nextPointerEvents[^1].Down : pointerHeld;
+        if (nextPointerHeld != lastDown) AddPointerEvent(nextPointer, nextPointerHeld);
+    }
+
     internal static void BeginFrame()
     {
         down.Clear(); up.Clear();

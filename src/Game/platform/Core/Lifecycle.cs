@@ -62,6 +62,30 @@ static class Lifecycle
             if (child.GameObject.ActiveSelf && g.ActiveInHierarchy) Activated(child.GameObject);
     }
 
+    /// <summary>
+    /// <see cref="Activated"/> of each active root in order, one component woken a step, so a scene can be
+    /// woken across frames in which nothing else runs: the same hooks in the same order.
+    /// </summary>
+    internal static IEnumerable<bool> WakeSteps(IReadOnlyList<GameObject> roots)
+    {
+        foreach (var r in roots)
+            if (r.ActiveInHierarchy)
+                foreach (var step in ActivatedSteps(r)) yield return step;
+    }
+
+    static IEnumerable<bool> ActivatedSteps(GameObject g)
+    {
+        foreach (var c in g.components.ToArray())
+        {
+            if (!g.ActiveInHierarchy) yield break;
+            Wake(c);
+            yield return true;
+        }
+        foreach (var child in g.Transform.children.ToArray())
+            if (child.GameObject.ActiveSelf && g.ActiveInHierarchy)
+                foreach (var step in ActivatedSteps(child.GameObject)) yield return step;
+    }
+
     internal static void Deactivated(GameObject g)
     {
         foreach (var c in g.components.ToArray())
@@ -75,17 +99,26 @@ static class Lifecycle
     internal static void StartPhase()
     {
         if (pendingStart.Count == 0) return;
+        foreach (var c in TakeStarts()) StartOne(c);
+    }
+
+    /// <summary>The components waiting for their Start, in order; those queued from here on wait for the next batch.</summary>
+    internal static Component[] TakeStarts()
+    {
         var batch = pendingStart.ToArray();
         pendingStart.Clear();
-        foreach (var c in batch)
-        {
-            c.startQueued = false;
-            if (c.started || c.destroyed || c.destroyQueued || c.gameObject!.destroyQueued) continue;
-            if (!c.IsActiveAndEnabled) continue; // starts when it is next enabled
-            c.started = true;
-            Call(c, x => x.Start(), "Start");
-            if (!c.inUpdateList && Reflect.Overrides(c.GetType(), "Update")) { c.inUpdateList = true; updaters.Add(c); }
-        }
+        return batch;
+    }
+
+    /// <summary>Starts one component of a batch taken with <see cref="TakeStarts"/>.</summary>
+    internal static void StartOne(Component c)
+    {
+        c.startQueued = false;
+        if (c.started || c.destroyed || c.destroyQueued || c.gameObject!.destroyQueued) return;
+        if (!c.IsActiveAndEnabled) return; // starts when it is next enabled
+        c.started = true;
+        Call(c, x => x.Start(), "Start");
+        if (!c.inUpdateList && Reflect.Overrides(c.GetType(), "Update")) { c.inUpdateList = true; updaters.Add(c); }
     }
 
     internal static void UpdatePhase()

@@ -43,9 +43,7 @@ static class ObjectCloner
         var pairs = new List<(Component from, Component to)>();
         var copy = CopyTree(template, null, map, pairs);
         copy.SetActiveSilently(false);
-        foreach (var (from, to) in pairs)
-            foreach (var field in EditableFields(from.GetType()))
-                field.SetValue(to, CloneValue(field.GetValue(from), map));
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
         if (parent != null) copy.Transform.SetParent(parent, worldPositionStays);
         if (!worldPositionStays) CopyTransform(template.Transform, copy.Transform);
         copy.Name = template.Name + "(Clone)";
@@ -54,7 +52,71 @@ static class ObjectCloner
         return copy;
     }
 
+    static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var field in EditableFields(from.GetType()))
+            field.SetValue(to, CloneValue(field.GetValue(from), map));
+    }
+
     static GameObject CopyTree(GameObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var g = CopyOne(src, parent, map, pairs);
+        foreach (var child in src.Transform.children)
+            CopyTree(child.GameObject, g.Transform, map, pairs);
+        return g;
+    }
+
+    /// <summary>
+    /// A copy made a piece a step (one object with its components, then one component's fields), for a copy
+    /// too big for one frame. It stays inactive under the given parent (which must be inactive) and wakes nothing.
+    /// </summary>
+    internal sealed class Steps
+    {
+        readonly GameObject template;
+        readonly Transform parent;
+        readonly Dictionary<object, object> map = new(ReferenceEqualityComparer.Instance);
+        readonly List<(Component from, Component to)> pairs = new();
+        readonly Stack<(GameObject src, Transform? parent)> toCopy = new();
+        int filled;
+        GameObject? copy;
+
+        public Steps(GameObject template, Transform parent)
+        {
+            this.template = template;
+            this.parent = parent;
+            toCopy.Push((template, null));
+        }
+
+        /// <summary>Does one piece; the copy once it is whole, else null.</summary>
+        public GameObject? Step()
+        {
+            if (toCopy.Count > 0)
+            {
+                var (src, under) = toCopy.Pop();
+                var g = CopyOne(src, under, map, pairs);
+                if (under == null)
+                {
+                    copy = g;
+                    g.SetActiveSilently(false);
+                    g.Transform.SetParent(parent, false);
+                }
+                var children = src.Transform.children;
+                for (int i = children.Count - 1; i >= 0; i--) toCopy.Push((children[i].GameObject, g.Transform));
+                return null;
+            }
+            if (filled < pairs.Count)
+            {
+                var (from, to) = pairs[filled++];
+                CopyFields(from, to, map);
+                return null;
+            }
+            CopyTransform(template.Transform, copy!.Transform);
+            copy.Name = template.Name + "(Clone)";
+            return copy;
+        }
+    }
+
+    static GameObject CopyOne(GameObject src, Transform? parent, Dictionary<object, object> map, List<(Component, Component)> pairs)
     {
         var g = new GameObject(src.Name, src.Transform is RectTransform) { Tag = src.Tag };
         if (parent != null) GameObject.Reparent(g.Transform, parent);
@@ -71,8 +133,6 @@ static class ObjectCloner
             map[c] = nc;
             pairs.Add((c, nc));
         }
-        foreach (var child in src.Transform.children)
-            CopyTree(child.GameObject, g.Transform, map, pairs);
         return g;
     }
 

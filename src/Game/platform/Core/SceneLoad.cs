@@ -11,4 +11,6 @@ public sealed class SceneLoad : IWaitable
     public float Progress => IsDone ? 1f : 0f;
     public bool KeepWaiting => !IsDone;
     internal SceneLoad(string name) { SceneName = name; }
+    /// <summary>When the load first waited for its scene's preparation (a timestamp), or 0.</summary>
+    internal long WaitingSince;
 }

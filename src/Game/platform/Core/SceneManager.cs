@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Platform;
@@ -19,6 +20,29 @@ public static class SceneManager
 
     /// <summary>Main-thread time per frame given to getting the next scene ready.</summary>
     public static TimeSpan PrepareBudget { get; set; } = TimeSpan.FromMilliseconds(4);
+
+    /// <summary>
+    /// Main-thread time per frame a prepared scene spends going live (waking its objects, then starting them),
+    /// or null to do it all in its load frame. While it goes live the engine runs nothing else of the frame
+    /// and the window keeps showing its last picture, so it becomes live whole, as if in one long frame.
+    /// The window sets it; tests leave it off unless they test it.
+    /// </summary>
+    public static TimeSpan? GoLiveBudget { get; set; }
+
+    /// <summary>A prepared scene is waking across frames (see <see cref="GoLiveBudget"/>).</summary>
+    public static bool IsGoingLive => goingLive != null;
+
+    /// <summary>A loaded scene being woken, then started, a slice a frame.</summary>
+    sealed class GoingLive(SceneLoad op, Scene scene, IEnumerator<bool> waking)
+    {
+        public readonly SceneLoad Op = op;
+        public readonly Scene Scene = scene;
+        public IEnumerator<bool>? Waking = waking;
+        public Component[] Starts = Array.Empty<Component>();
+        public int Started;
+    }
+    static GoingLive? goingLive;
+    static bool shownBefore;
 
     /// <summary>
     /// Warms what a scene will need (data tables, serializers) on a worker thread while it is prepared;
@@ -95,20 +119,32 @@ public static class SceneManager
         p?.Discard();
     }
 
-    /// <summary>Does at most one pending load; called by the engine at the start of a frame.</summary>
-    internal static void ProcessPending()
+    /// <summary>
+    /// Does at most one pending load, or the next slice of a scene going live; called by the engine at the start
+    /// of a frame. False while a scene is still going live: the rest of the frame waits.
+    /// </summary>
+    internal static bool ProcessPending()
     {
-        if (pending.Count == 0) return;
+        if (goingLive != null) return GoLiveSlice();
+        if (pending.Count == 0) return true;
+        if (WaitsForPreparation(pending.Peek())) return true;
         var op = pending.Dequeue();
         FrameTimes.NoteSceneLoad(op.SceneName);
         Action build;
+        Func<IReadOnlyList<GameObject>>? adopt = null;
         try
         {
             var prepared = preparation?.SceneName == op.SceneName ? preparation : null;
             if (prepared == null) DropPreparation();
             else preparation = null;
             if (codeScenes.TryGetValue(op.SceneName, out var code)) build = code;
-            else if (prepared != null) build = prepared.Complete();
+            else if (prepared != null)
+            {
+                var put = prepared.Complete();
+                // The first scene has no earlier picture to stay up while it wakes: it goes live in its load frame.
+                if (GoLiveBudget != null && shownBefore) { adopt = put; build = () => put(); }
+                else build = () => { foreach (var r in put()) if (r.ActiveInHierarchy) Lifecycle.Activated(r); };
+            }
             else if (Source != null && Source.Has(op.SceneName)) build = Source.Prepare(op.SceneName);
             else throw new InvalidOperationException($"no scene named \"{op.SceneName}\"");
         }
@@ -117,15 +153,78 @@ public static class SceneManager
             Log.Error($"SceneManager: Cannot load scene {op.SceneName}: {e.Message}");
             op.Failed = true; op.IsDone = true; op.Error = e.Message;
             RaiseFailed(op);
-            return;
+            return true;
         }
         Unload(active);
         var scene = new Scene(op.SceneName);
         active = scene;
         building = scene;
-        try { build(); }
+        IReadOnlyList<GameObject>? roots = null;
+        try
+        {
+            if (adopt != null) roots = adopt();
+            else build();
+        }
         catch (Exception e) { Log.Error($"SceneManager: Building scene {op.SceneName} failed: {e}"); op.Failed = true; op.Error = e.Message; }
         finally { building = null; }
+        if (roots == null)
+        {
+            FinishLoad(op, scene);
+            return true;
+        }
+        goingLive = new GoingLive(op, scene, Lifecycle.WakeSteps(roots).GetEnumerator());
+        return GoLiveSlice();
+    }
+
+    /// <summary>
+    /// In the window, a load of a scene still being prepared waits for it (at most <see cref="MaxPreparationWait"/>)
+    /// under the current scene's cover, rather than building the rest in one long frame.
+    /// </summary>
+    static bool WaitsForPreparation(SceneLoad op)
+    {
+        if (GoLiveBudget == null || !shownBefore || preparationDone || preparation?.SceneName != op.SceneName) return false;
+        var now = Stopwatch.GetTimestamp();
+        if (op.WaitingSince == 0) op.WaitingSince = now;
+        return Stopwatch.GetElapsedTime(op.WaitingSince, now) < MaxPreparationWait;
+    }
+
+    /// <summary>The longest a load in the window waits for its scene's preparation; then the load finishes it.</summary>
+    public static readonly TimeSpan MaxPreparationWait = TimeSpan.FromSeconds(1.5);
+
+    /// <summary>Wakes, then starts, the going-live scene's objects for the frame's budget; true once it is live.</summary>
+    static bool GoLiveSlice()
+    {
+        var g = goingLive!;
+        var start = Stopwatch.GetTimestamp();
+        var budget = GoLiveBudget ?? TimeSpan.MaxValue;
+        if (g.Waking != null)
+        {
+            building = g.Scene;
+            try
+            {
+                while (g.Waking.MoveNext())
+                    if (Stopwatch.GetElapsedTime(start) >= budget) return false;
+            }
+            catch (Exception e) { Log.Error($"SceneManager: Waking scene {g.Op.SceneName} failed: {e}"); g.Op.Failed = true; g.Op.Error = e.Message; }
+            finally { building = null; }
+            g.Waking = null;
+            FinishLoad(g.Op, g.Scene);
+            // Started as the load frame's start phase would have, before anything updates.
+            g.Starts = Lifecycle.TakeStarts();
+            if (g.Starts.Length > 0 && Stopwatch.GetElapsedTime(start) >= budget) return false;
+        }
+        while (g.Started < g.Starts.Length)
+        {
+            Lifecycle.StartOne(g.Starts[g.Started++]);
+            if (g.Started < g.Starts.Length && Stopwatch.GetElapsedTime(start) >= budget) return false;
+        }
+        goingLive = null;
+        return true;
+    }
+
+    static void FinishLoad(SceneLoad op, Scene scene)
+    {
+        shownBefore = true;
         scene.IsLoaded = true;
         op.IsDone = true;
         try { SceneLoaded?.Invoke(scene); }
@@ -194,6 +293,9 @@ public static class SceneManager
         assets = new Scene("Templates", isAsset: true) { IsLoaded = true };
         DropPreparation();
         PrepareBudget = TimeSpan.FromMilliseconds(4);
+        goingLive = null;
+        shownBefore = false;
+        GoLiveBudget = null;
         pending.Clear();
         codeScenes.Clear();
         building = null;

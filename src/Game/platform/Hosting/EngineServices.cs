@@ -18,7 +18,7 @@ public static class EngineServices
     public static void Install()
     {
         Engine.AddFrameService(tickTweens);
-        Engine.AddFrameService(tickAudio);
+        Engine.AddFrameService(tickAudio, duringSceneChange: true);
         Engine.AddResetHook(resetTweens);
         Engine.AddResetHook(resetAudio);
         Engine.AddResetHook(resetTerms);

@@ -117,8 +117,9 @@ public class ScenePreparationTests
     }
 
     /// <summary>
-    /// A template the scene places is built a step at a time during the preparation (its own placed template
-    /// first), not whole in one frame, and the scene it goes into is the one an unprepared load makes.
+    /// A template the scene places is built, then copied into the scene, a step at a time during the preparation
+    /// (its own placed template first), not whole in one frame, and the scene it goes into is the one an
+    /// unprepared load makes.
     /// </summary>
     [Fact]
     public void APlacedTemplateIsBuiltAcrossFramesAndPlacedWhole()
@@ -139,9 +140,9 @@ public class ScenePreparationTests
             Platform.Engine.Step(0.016f);
             most = Math.Max(most, Counted.Made.Count - before);
         }
-        // The two templates' 12 objects are made one a frame; only placing the finished one copies it whole.
+        // The two templates' 12 objects are made one a frame, and so are the 11 of the copy that places the finished one.
         Assert.True(Counted.Made.Count >= 12 + 11, $"{Counted.Made.Count} made");
-        Assert.Equal(11, most);
+        Assert.Equal(1, most);
 
         Assert.True(Load("Placed").IsDone);
         Assert.Empty(content.Errors);
