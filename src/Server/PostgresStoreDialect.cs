@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Data;
 using Npgsql;
 using Tavrin.Platform.Online.Embedded;
@@ -120,32 +121,165 @@ public sealed class PostgresStoreDialect : StoreDialect
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
     }
 
+    // One read of the old rows: the rows that went are deleted, the new and changed ones written, the
+    // unchanged left alone. A leaf's parent and name follow from its path, so they are worked out here for
+    // the changed rows only instead of being sent for all of them.
+    const string ReplaceSql =
+        "WITH n AS (SELECT * FROM unnest(@path::text[], @kind::int4[], @num::float8[], @str::text[], @raw::text[]) " +
+        "AS n(path, kind, num, str, raw)), " +
+        "o AS (SELECT path, raw FROM tree WHERE path = @p OR (path >= @lo AND path < @hi)), " +
+        "a AS (DELETE FROM tree WHERE path = ANY(@anc::text[])), " +
+        "j AS MATERIALIZED (SELECT o.path AS old, o.raw AS was, n.* FROM o FULL JOIN n ON o.path = (n.path COLLATE \"C\")), " +
+        "d AS (DELETE FROM tree t USING j WHERE j.path IS NULL AND t.path = j.old) " +
+        "INSERT INTO tree(path, parent2, name, kind, num, str, raw) " +
+        "SELECT path, CASE WHEN strpos(path, '/') = 0 THEN '/' ELSE coalesce(substring(path from '^(.*)/[^/]*/[^/]*$'), '') END, " +
+        "reverse(split_part(reverse(path), '/', 1)), kind, num, str, raw FROM j WHERE path IS NOT NULL AND was IS DISTINCT FROM raw " +
+        "ON CONFLICT(path) DO UPDATE SET parent2 = excluded.parent2, name = excluded.name, kind = excluded.kind, " +
+        "num = excluded.num, str = excluded.str, raw = excluded.raw";
+
+    static (string, object?)[] ReplaceParameters(string path, IReadOnlyList<TreeLeaf> leaves, IReadOnlyList<string> ancestors)
+    {
+        var (lo, hi) = JsonTree.RangeBelow(path);
+        return
+        [
+            ("@path", leaves.Select(l => l.Path).ToArray()), ("@kind", leaves.Select(l => l.Kind).ToArray()),
+            ("@num", leaves.Select(l => l.Num).ToArray()), ("@str", leaves.Select(l => l.Str).ToArray()),
+            ("@raw", leaves.Select(l => l.Raw).ToArray()),
+            ("@anc", ancestors.ToArray()), ("@p", path), ("@lo", lo), ("@hi", hi),
+        ];
+    }
+
     public override async Task<bool> ReplaceSubtreeAsync(StoreLease lease, string path, IReadOnlyList<TreeLeaf> leaves,
         IReadOnlyList<string> ancestors, CancellationToken ct)
     {
         if (path.Length == 0) return false;
-        var (lo, hi) = JsonTree.RangeBelow(path);
-        // One round trip over one read of the old rows: the rows that went are deleted, the new and changed
-        // ones written, the unchanged left alone. A leaf's parent and name follow from its path, so they are
-        // worked out here for the changed rows only instead of being sent for all of them.
-        await using var cmd = lease.Command(
-            "WITH n AS (SELECT * FROM unnest(@path::text[], @kind::int4[], @num::float8[], @str::text[], @raw::text[]) " +
-            "AS n(path, kind, num, str, raw)), " +
-            "o AS (SELECT path, raw FROM tree WHERE path = @p OR (path >= @lo AND path < @hi)), " +
-            "a AS (DELETE FROM tree WHERE path = ANY(@anc::text[])), " +
-            "j AS MATERIALIZED (SELECT o.path AS old, o.raw AS was, n.* FROM o FULL JOIN n ON o.path = (n.path COLLATE \"C\")), " +
-            "d AS (DELETE FROM tree t USING j WHERE j.path IS NULL AND t.path = j.old) " +
-            "INSERT INTO tree(path, parent2, name, kind, num, str, raw) " +
-            "SELECT path, CASE WHEN strpos(path, '/') = 0 THEN '/' ELSE coalesce(substring(path from '^(.*)/[^/]*/[^/]*$'), '') END, " +
-            "reverse(split_part(reverse(path), '/', 1)), kind, num, str, raw FROM j WHERE path IS NOT NULL AND was IS DISTINCT FROM raw " +
-            "ON CONFLICT(path) DO UPDATE SET parent2 = excluded.parent2, name = excluded.name, kind = excluded.kind, " +
-            "num = excluded.num, str = excluded.str, raw = excluded.raw",
-            ("@path", leaves.Select(l => l.Path).ToArray()), ("@kind", leaves.Select(l => l.Kind).ToArray()),
-            ("@num", leaves.Select(l => l.Num).ToArray()), ("@str", leaves.Select(l => l.Str).ToArray()),
-            ("@raw", leaves.Select(l => l.Raw).ToArray()),
-            ("@anc", ancestors.ToArray()), ("@p", path), ("@lo", lo), ("@hi", hi));
+        await using var cmd = lease.Command(ReplaceSql, ReplaceParameters(path, leaves, ancestors));
         await cmd.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return true;
+    }
+
+    // ----- documents written whole -----
+    //
+    // A player's document is written again and again with a few values changed. This instance keeps the
+    // leaves it last wrote of each document with the version the database gave that write, so the next write
+    // sends and compares only what changed. The version lives in tree_versions beside the rows; any other
+    // statement that touches a row of the document deletes it (the triggers below), so a copy that another
+    // instance or another kind of write made stale never matches, and that write compares everything again.
+    // Versions come from a sequence and are never given twice.
+
+    /// <summary>How long a document write waits for a node lock before it lets its connection go and tries again.</summary>
+    const string LockWait = "25ms";
+    const int MaxDocuments = 2048;
+    readonly ConcurrentDictionary<string, KnownDocument> documents = new(StringComparer.Ordinal);
+
+    sealed record KnownDocument(long Version, Dictionary<string, string> Raw);
+
+    public override IReadOnlyList<string> ExtraSchema =>
+    [
+        $"CREATE TABLE IF NOT EXISTS tree_versions(path {KeyText} PRIMARY KEY, v BIGINT NOT NULL)",
+        "CREATE SEQUENCE IF NOT EXISTS tree_version_seq",
+        // The document a row belongs to is the first two keys of its path. A transaction that sets the
+        // version itself names its document in tavrin.document.
+        "CREATE OR REPLACE FUNCTION tree_touched() RETURNS trigger LANGUAGE plpgsql AS $$ BEGIN " +
+        "DELETE FROM tree_versions WHERE path IN (SELECT split_part(path, '/', 1) || '/' || split_part(path, '/', 2) FROM changed) " +
+        "AND path IS DISTINCT FROM current_setting('tavrin.document', true); RETURN NULL; END $$",
+        "CREATE OR REPLACE TRIGGER tree_inserted AFTER INSERT ON tree REFERENCING NEW TABLE AS changed FOR EACH STATEMENT EXECUTE FUNCTION tree_touched()",
+        "CREATE OR REPLACE TRIGGER tree_updated AFTER UPDATE ON tree REFERENCING NEW TABLE AS changed FOR EACH STATEMENT EXECUTE FUNCTION tree_touched()",
+        "CREATE OR REPLACE TRIGGER tree_deleted AFTER DELETE ON tree REFERENCING OLD TABLE AS changed FOR EACH STATEMENT EXECUTE FUNCTION tree_touched()",
+    ];
+
+    static NpgsqlBatchCommand BatchCommand(string sql, params (string Name, object? Value)[] parameters)
+    {
+        var c = new NpgsqlBatchCommand(sql);
+        foreach (var (name, value) in parameters) c.Parameters.AddWithValue(name.TrimStart('@'), value ?? DBNull.Value);
+        return c;
+    }
+
+    public override async Task<bool?> WriteDocumentAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, string path,
+        IReadOnlyList<TreeLeaf> leaves, IReadOnlyList<string> ancestors, CancellationToken ct)
+    {
+        if (path.Length == 0) return null;
+        var conn = (NpgsqlConnection)lease.Connection;
+        var tx = (NpgsqlTransaction?)lease.Transaction;
+        // Only a document two keys deep has a version (the triggers know no other), and an empty one is no copy worth keeping.
+        bool keep = leaves.Count > 0 && path.IndexOf('/') is var slash && slash > 0 && path.IndexOf('/', slash + 1) < 0;
+        documents.TryRemove(path, out var known);
+        try
+        {
+            await using var batch = new NpgsqlBatch(conn, tx);
+            // A short wait for the locks in the same round trip instead of a separate try: a lock held longer
+            // ends the statement (lock_timeout), and the whole attempt is rolled back and made again.
+            batch.BatchCommands.Add(BatchCommand("SELECT set_config('lock_timeout', @t, true), set_config('tavrin.document', @d, true)",
+                ("@t", LockWait), ("@d", keep ? path : "")));
+            batch.BatchCommands.Add(BatchCommand(
+                "SELECT CASE WHEN x THEN pg_advisory_xact_lock(hashtextextended(k, 0)) " +
+                "ELSE pg_advisory_xact_lock_shared(hashtextextended(k, 0)) END " +
+                "FROM unnest(@k::text[], @x::bool[]) WITH ORDINALITY AS t(k, x, n) ORDER BY n",
+                ("@k", locks.Select(l => l.Key).ToArray()), ("@x", locks.Select(l => l.Exclusive).ToArray())));
+            var fresh = keep ? new Dictionary<string, string>(leaves.Count, StringComparer.Ordinal) : null;
+            if (fresh != null) foreach (var leaf in leaves) fresh[leaf.Path] = leaf.Raw;
+            long? version = null;
+            if (keep && known != null)
+            {
+                batch.BatchCommands.Add(ChangesSince(known, path, leaves, fresh!, ancestors));
+                version = await LastVersion(batch, ct).ConfigureAwait(false);
+                batch.BatchCommands.Clear();
+            }
+            if (version == null)
+            {
+                // No copy, or a stale one: every leaf is compared with the rows.
+                batch.BatchCommands.Add(BatchCommand(ReplaceSql, ReplaceParameters(path, leaves, ancestors)));
+                if (keep)
+                    batch.BatchCommands.Add(BatchCommand(
+                        "INSERT INTO tree_versions(path, v) VALUES(@d, nextval('tree_version_seq')) " +
+                        "ON CONFLICT(path) DO UPDATE SET v = excluded.v RETURNING v", ("@d", path)));
+                version = await LastVersion(batch, ct).ConfigureAwait(false);
+            }
+            if (keep && version is { } v)
+                lease.AfterCommit(() =>
+                {
+                    if (documents.Count >= MaxDocuments) foreach (var old in documents) { documents.TryRemove(old.Key, out _); break; }
+                    documents[path] = new KnownDocument(v, fresh!);
+                });
+            return true;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
+    }
+
+    // The rows a write changes against the copy, applied only while the database still holds that copy's
+    // version (which it then moves on); no row when it does not.
+    static NpgsqlBatchCommand ChangesSince(KnownDocument known, string path, IReadOnlyList<TreeLeaf> leaves,
+        Dictionary<string, string> fresh, IReadOnlyList<string> ancestors)
+    {
+        var changed = new List<TreeLeaf>();
+        foreach (var leaf in leaves)
+            if (!known.Raw.TryGetValue(leaf.Path, out var was) || was != leaf.Raw) changed.Add(leaf);
+        var gone = new List<string>();
+        foreach (var oldPath in known.Raw.Keys)
+            if (!fresh.ContainsKey(oldPath)) gone.Add(oldPath);
+        return BatchCommand(
+            "WITH ok AS (UPDATE tree_versions SET v = nextval('tree_version_seq') WHERE path = @d AND v = @v RETURNING v), " +
+            "a AS (DELETE FROM tree WHERE path = ANY(@anc::text[]) AND EXISTS (SELECT 1 FROM ok)), " +
+            "g AS (DELETE FROM tree WHERE path = ANY(@gone::text[]) AND EXISTS (SELECT 1 FROM ok)), " +
+            "w AS (INSERT INTO tree(path, parent2, name, kind, num, str, raw) " +
+            "SELECT * FROM unnest(@path::text[], @parent2::text[], @name::text[], @kind::int4[], @num::float8[], @str::text[], @raw::text[]) " +
+            "WHERE EXISTS (SELECT 1 FROM ok) " +
+            "ON CONFLICT(path) DO UPDATE SET parent2 = excluded.parent2, name = excluded.name, kind = excluded.kind, " +
+            "num = excluded.num, str = excluded.str, raw = excluded.raw) " +
+            "SELECT v FROM ok",
+            [("@d", path), ("@v", known.Version), ("@anc", ancestors.ToArray()), ("@gone", gone.ToArray()), .. LeafColumns(changed)]);
+    }
+
+    // Runs the batch; the version a statement of it returned (a column named v), if any.
+    static async Task<long?> LastVersion(NpgsqlBatch batch, CancellationToken ct)
+    {
+        long? v = null;
+        await using var r = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false);
+        do
+        {
+            if (r.FieldCount == 1 && r.GetName(0) == "v" && await r.ReadAsync(ct).ConfigureAwait(false)) v = r.GetInt64(0);
+        } while (await r.NextResultAsync(ct).ConfigureAwait(false));
+        return v;
     }
 
     public override async Task<List<(string Child, string Path, string Raw)>?> OrderedChildrenAsync(StoreLease lease, string path,

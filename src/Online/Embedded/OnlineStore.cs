@@ -62,7 +62,7 @@ public sealed class OnlineStore : IDisposable
         Run(async (l, ct) =>
         {
             await db.LockNodesAsync(l, new[] { new NodeLock("schema", true) }, wait: true, ct);
-            foreach (var s in statements) await l.ExecAsync(s, ct);
+            foreach (var s in statements.Concat(db.ExtraSchema)) await l.ExecAsync(s, ct);
             return 0;
         }, default).GetAwaiter().GetResult();
     }
@@ -202,10 +202,13 @@ public sealed class OnlineStore : IDisposable
         return SetLeavesIn(l, parts, path, JsonTree.Flatten(path, value), ct);
     }
 
+    // The nodes above a written value: a leaf at one of them would hide the value, so it goes.
+    static List<string> AncestorsOf(string[] parts, List<TreeLeaf> leaves) => leaves.Count == 0 ? new List<string>()
+        : Enumerable.Range(1, parts.Length - 1).Select(i => string.Join('/', parts.Take(i))).ToList();
+
     async Task SetLeavesIn(StoreLease l, string[] parts, string path, List<TreeLeaf> leaves, CancellationToken ct)
     {
-        var ancestors = leaves.Count == 0 ? new List<string>()
-            : Enumerable.Range(1, parts.Length - 1).Select(i => string.Join('/', parts.Take(i))).ToList();
+        var ancestors = AncestorsOf(parts, leaves);
         if (await db.ReplaceSubtreeAsync(l, path, leaves, ancestors, ct)) return;
         if (leaves.Count > 0) await DeleteAncestorLeaves(l, parts, ct);
         // A document written again differs in a few values: only the rows that changed are written (a leaf's
@@ -264,6 +267,11 @@ public sealed class OnlineStore : IDisposable
         Run(async (l, c) =>
         {
             var path = string.Join('/', parts);
+            switch (await db.WriteDocumentAsync(l, LocksFor(new[] { path }), path, leaves, AncestorsOf(parts, leaves), c).ConfigureAwait(false))
+            {
+                case true: return 0;
+                case false: throw new NodeBusy();
+            }
             await LockForWrite(l, new[] { path }, c);
             await SetLeavesIn(l, parts, path, leaves, c);
             return 0;
