@@ -159,4 +159,100 @@ public sealed class StoreConcurrencyTests
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(first), await store.GetNodeAsync("users/u2", default)));
         Assert.Null(await store.GetNodeAsync("users/u/gone", default));
     }
+
+    static OnlineStore Instance(TempStore t, string storage) =>
+        storage == "postgres" ? new OnlineStore(new Server.PostgresStoreDialect(t.Connection!)) : t.Store;
+
+    // What may happen to a player's document between two of its uploads through one instance: every one of
+    // them leaves that instance's last copy of the document stale.
+    public static IEnumerable<object[]> Meddlings() =>
+        from storage in Storages().Select(s => (string)s[0])
+        from meddling in new[] { "another instance uploads it", "a value in it is written", "this instance writes a value in it",
+            "its children are updated", "it is removed", "the node above it is written", "nothing" }
+        select new object[] { storage, meddling };
+
+    [Theory]
+    [MemberData(nameof(Meddlings))]
+    public async Task A_document_uploaded_again_holds_exactly_the_upload_whatever_was_written_in_between(string storage, string meddling)
+    {
+        await using var t = new TempStore(storage);
+        var a = t.Store;
+        var b = Instance(t, storage);
+        try
+        {
+            var parts = new[] { "users", "u" };
+            var first = """{"a":1,"b":{"c":"x","d":[1,2,3]},"gone":{"x":true},"leaf":5}""";
+            // The second upload differs from the first only in "a": the values the meddling touches are as in the first.
+            var second = """{"a":2,"b":{"c":"x","d":[1,2,3]},"gone":{"x":true},"leaf":5}""";
+            await a.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", first, 2), default);
+            await a.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", first, 2), default);
+            switch (meddling)
+            {
+                case "another instance uploads it":
+                    await b.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", """{"b":{"c":"y"},"other":1}""", 2), default);
+                    break;
+                case "a value in it is written":
+                    await b.SetNodeAsync(new[] { "users", "u", "b", "c" }, JsonValue.Create("y"), default);
+                    break;
+                case "this instance writes a value in it":
+                    await a.SetNodeAsync(new[] { "users", "u", "b", "d" }, null, default);
+                    break;
+                case "its children are updated":
+                    await b.UpdateChildrenAsync(parts, new Dictionary<string, JsonNode?> { ["leaf"] = 6, ["gone"] = null, ["extra"] = true }, default);
+                    break;
+                case "it is removed":
+                    await b.SetNodeAsync(parts, null, default);
+                    break;
+                case "the node above it is written":
+                    await b.SetNodeAsync(new[] { "users" }, new JsonObject { ["u"] = new JsonObject { ["z"] = 1 } }, default);
+                    break;
+            }
+            await a.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", second, 2), default);
+            Assert.Equal(Expected("users/u", second), await RowsBelow(a, "users/u"));
+            // And the next upload from the other instance starts from what is there.
+            await b.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", first, 2), default);
+            await a.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", second, 2), default);
+            Assert.Equal(Expected("users/u", second), await RowsBelow(a, "users/u"));
+        }
+        finally
+        {
+            if (!ReferenceEquals(a, b)) b.Dispose();
+        }
+    }
+
+    [Fact]
+    public async Task An_upload_that_finds_its_document_locked_lets_go_and_lands_once_the_lock_is_gone()
+    {
+        if (PostgresDatabase.SkipReason != null) return;
+        await using var t = new TempStore("postgres");
+        var store = t.Store;
+        var doc = """{"a":1,"b":[true,false]}""";
+        await store.SetLeavesAsync(new[] { "users", "u" }, JsonTree.FlattenBody("users/u", """{"a":0}""", 2), default);
+        var (holder, locked, release) = Hold(store, "users/u");
+        await locked.WaitAsync(TimeSpan.FromSeconds(10));
+        var upload = store.SetLeavesAsync(new[] { "users", "u" }, JsonTree.FlattenBody("users/u", doc, 2), default);
+        await Task.Delay(300);
+        Assert.False(upload.IsCompleted);
+        release.SetResult();
+        await holder;
+        await upload.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(Expected("users/u", doc), await RowsBelow(store, "users/u"));
+    }
+
+    static List<(string, string, string, long, double, string, string)> Expected(string path, string json) =>
+        JsonTree.Flatten(path, JsonNode.Parse(json)).OrderBy(l => l.Path, StringComparer.Ordinal)
+            .Select(l => (l.Path, l.Grandparent, l.Name, (long)l.Kind, l.Num, l.Str, l.Raw)).ToList();
+
+    // Every row at and below the path, with the columns an ordered query uses.
+    static Task<List<(string, string, string, long, double, string, string)>> RowsBelow(OnlineStore store, string path) =>
+        store.Read(async (l, c) =>
+        {
+            var list = new List<(string, string, string, long, double, string, string)>();
+            await using var cmd = l.Command("SELECT path, parent2, name, kind, num, str, raw FROM tree WHERE path = @p OR (path >= @lo AND path < @hi) ORDER BY path",
+                ("@p", path), ("@lo", path + "/"), ("@hi", path + "0"));
+            await using var r = await cmd.ExecuteReaderAsync(c);
+            while (await r.ReadAsync(c))
+                list.Add((r.GetString(0), r.GetString(1), r.GetString(2), Convert.ToInt64(r.GetValue(3)), r.GetDouble(4), r.GetString(5), r.GetString(6)));
+            return list;
+        }, default);
 }
