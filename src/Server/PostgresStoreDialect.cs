@@ -195,55 +195,83 @@ public sealed class PostgresStoreDialect : StoreDialect
         return c;
     }
 
-    public override async Task<bool?> WriteDocumentAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, string path,
+    public override async Task<bool?> WriteDocumentAsync(IReadOnlyList<NodeLock> locks, string path,
         IReadOnlyList<TreeLeaf> leaves, IReadOnlyList<string> ancestors, CancellationToken ct)
     {
         if (path.Length == 0) return null;
-        var conn = (NpgsqlConnection)lease.Connection;
-        var tx = (NpgsqlTransaction?)lease.Transaction;
         // Only a document two keys deep has a version (the triggers know no other), and an empty one is no copy worth keeping.
         bool keep = leaves.Count > 0 && path.IndexOf('/') is var slash && slash > 0 && path.IndexOf('/', slash + 1) < 0;
+        var fresh = keep ? new Dictionary<string, string>(leaves.Count, StringComparer.Ordinal) : null;
+        if (fresh != null) foreach (var leaf in leaves) fresh[leaf.Path] = leaf.Raw;
         documents.TryRemove(path, out var known);
+        var conn = await OpenAsync(writing, ct).ConfigureAwait(false);
         try
         {
-            await using var batch = new NpgsqlBatch(conn, tx);
-            // A short wait for the locks in the same round trip instead of a separate try: a lock held longer
-            // ends the statement (lock_timeout), and the whole attempt is rolled back and made again.
-            batch.BatchCommands.Add(BatchCommand("SELECT set_config('lock_timeout', @t, true), set_config('tavrin.document', @d, true)",
-                ("@t", LockWait), ("@d", keep ? path : "")));
-            batch.BatchCommands.Add(BatchCommand(
-                "SELECT CASE WHEN x THEN pg_advisory_xact_lock(hashtextextended(k, 0)) " +
-                "ELSE pg_advisory_xact_lock_shared(hashtextextended(k, 0)) END " +
-                "FROM unnest(@k::text[], @x::bool[]) WITH ORDINALITY AS t(k, x, n) ORDER BY n",
-                ("@k", locks.Select(l => l.Key).ToArray()), ("@x", locks.Select(l => l.Exclusive).ToArray())));
-            var fresh = keep ? new Dictionary<string, string>(leaves.Count, StringComparer.Ordinal) : null;
-            if (fresh != null) foreach (var leaf in leaves) fresh[leaf.Path] = leaf.Raw;
             long? version = null;
             if (keep && known != null)
-            {
-                batch.BatchCommands.Add(ChangesSince(known, path, leaves, fresh!, ancestors));
-                version = await LastVersion(batch, ct).ConfigureAwait(false);
-                batch.BatchCommands.Clear();
-            }
+                version = await WriteInOneTrip(conn, locks, keep ? path : "", [ChangesSince(known, path, leaves, fresh!, ancestors)], ct).ConfigureAwait(false);
             if (version == null)
             {
-                // No copy, or a stale one: every leaf is compared with the rows.
-                batch.BatchCommands.Add(BatchCommand(ReplaceSql, ReplaceParameters(path, leaves, ancestors)));
+                // No copy, or a stale one (that attempt wrote nothing): every leaf is compared with the rows.
+                var commands = new List<NpgsqlBatchCommand> { BatchCommand(ReplaceSql, ReplaceParameters(path, leaves, ancestors)) };
                 if (keep)
-                    batch.BatchCommands.Add(BatchCommand(
+                    commands.Add(BatchCommand(
                         "INSERT INTO tree_versions(path, v) VALUES(@d, nextval('tree_version_seq')) " +
                         "ON CONFLICT(path) DO UPDATE SET v = excluded.v RETURNING v", ("@d", path)));
-                version = await LastVersion(batch, ct).ConfigureAwait(false);
+                version = await WriteInOneTrip(conn, locks, keep ? path : "", commands, ct).ConfigureAwait(false);
             }
             if (keep && version is { } v)
-                lease.AfterCommit(() =>
-                {
-                    if (documents.Count >= MaxDocuments) foreach (var old in documents) { documents.TryRemove(old.Key, out _); break; }
-                    documents[path] = new KnownDocument(v, fresh!);
-                });
+            {
+                if (documents.Count >= MaxDocuments) foreach (var old in documents) { documents.TryRemove(old.Key, out _); break; }
+                documents[path] = new KnownDocument(v, fresh!);
+            }
             return true;
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
+        finally { await Close(conn, writing).ConfigureAwait(false); }
+    }
+
+    // The transaction whole in one round trip: begin, a short wait for the locks (a lock held longer ends the
+    // statement through lock_timeout and nothing is written), the statements, commit. It returns once the
+    // commit has answered, so a write is acknowledged only when it is durable. The version a statement
+    // returned (a column named v), if any.
+    static async Task<long?> WriteInOneTrip(NpgsqlConnection conn, IReadOnlyList<NodeLock> locks, string document,
+        IReadOnlyList<NpgsqlBatchCommand> commands, CancellationToken ct)
+    {
+        await using var batch = new NpgsqlBatch(conn);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("BEGIN"));
+        batch.BatchCommands.Add(BatchCommand("SELECT set_config('lock_timeout', @t, true), set_config('tavrin.document', @d, true)",
+            ("@t", LockWait), ("@d", document)));
+        batch.BatchCommands.Add(BatchCommand(
+            "SELECT CASE WHEN x THEN pg_advisory_xact_lock(hashtextextended(k, 0)) " +
+            "ELSE pg_advisory_xact_lock_shared(hashtextextended(k, 0)) END " +
+            "FROM unnest(@k::text[], @x::bool[]) WITH ORDINALITY AS t(k, x, n) ORDER BY n",
+            ("@k", locks.Select(l => l.Key).ToArray()), ("@x", locks.Select(l => l.Exclusive).ToArray())));
+        foreach (var c in commands) batch.BatchCommands.Add(c);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
+        try
+        {
+            long? v = null;
+            await using (var r = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false))
+            {
+                do
+                {
+                    if (r.FieldCount == 1 && r.GetName(0) == "v" && await r.ReadAsync(ct).ConfigureAwait(false)) v = r.GetInt64(0);
+                } while (await r.NextResultAsync(ct).ConfigureAwait(false));
+            }
+            return v;
+        }
+        catch
+        {
+            // A statement failed: the server skipped the rest, commit included, and the transaction waits for its end.
+            try
+            {
+                await using var rollback = new NpgsqlCommand("ROLLBACK", conn);
+                await rollback.ExecuteNonQueryAsync(CancellationToken.None).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is NpgsqlException or InvalidOperationException) { /* the connection is gone, and its transaction with it */ }
+            throw;
+        }
     }
 
     // The rows a write changes against the copy, applied only while the database still holds that copy's
@@ -268,18 +296,6 @@ public sealed class PostgresStoreDialect : StoreDialect
             "num = excluded.num, str = excluded.str, raw = excluded.raw) " +
             "SELECT v FROM ok",
             [("@d", path), ("@v", known.Version), ("@anc", ancestors.ToArray()), ("@gone", gone.ToArray()), .. LeafColumns(changed)]);
-    }
-
-    // Runs the batch; the version a statement of it returned (a column named v), if any.
-    static async Task<long?> LastVersion(NpgsqlBatch batch, CancellationToken ct)
-    {
-        long? v = null;
-        await using var r = await batch.ExecuteReaderAsync(ct).ConfigureAwait(false);
-        do
-        {
-            if (r.FieldCount == 1 && r.GetName(0) == "v" && await r.ReadAsync(ct).ConfigureAwait(false)) v = r.GetInt64(0);
-        } while (await r.NextResultAsync(ct).ConfigureAwait(false));
-        return v;
     }
 
     public override async Task<List<(string Child, string Path, string Raw)>?> OrderedChildrenAsync(StoreLease lease, string path,

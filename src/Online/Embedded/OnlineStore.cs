@@ -84,17 +84,19 @@ public sealed class OnlineStore : IDisposable
                 await lease.CommitAsync(ct).ConfigureAwait(false);
                 return result;
             }
-            catch (NodeBusy) when (Environment.TickCount64 - started < BusyGiveUpMs)
-            {
-                // Short, growing and spread out, so two writers of one node do not meet again and again.
-                await Task.Delay(Random.Shared.Next(1, 2 + Math.Min(attempt, 6) * 4), ct).ConfigureAwait(false);
-            }
             catch (NodeBusy)
             {
-                throw new OnlineException(OnlineError.Unavailable, "The data is busy; try again");
+                await BusyPause(started, attempt, ct).ConfigureAwait(false);
             }
         }
     }
+
+    // The pause before another try at a busy node: short, growing and spread out, so two writers of one node
+    // do not meet again and again; past the give-up time a clear refusal.
+    static Task BusyPause(long started, int attempt, CancellationToken ct) =>
+        Environment.TickCount64 - started < BusyGiveUpMs
+            ? Task.Delay(Random.Shared.Next(1, 2 + Math.Min(attempt, 6) * 4), ct)
+            : throw new OnlineException(OnlineError.Unavailable, "The data is busy; try again");
 
     /// <summary>Runs one unit of work that only reads, in a read transaction.</summary>
     public async Task<T> Read<T>(Func<StoreLease, CancellationToken, Task<T>> work, CancellationToken ct)
@@ -263,19 +265,29 @@ public sealed class OnlineStore : IDisposable
         }, ct);
 
     /// <summary>Replaces the node at the path with the given leaves (none removes it), for a value already flattened.</summary>
-    public Task SetLeavesAsync(string[] parts, List<TreeLeaf> leaves, CancellationToken ct) =>
-        Run(async (l, c) =>
+    public async Task SetLeavesAsync(string[] parts, List<TreeLeaf> leaves, CancellationToken ct)
+    {
+        var path = string.Join('/', parts);
+        var ancestors = AncestorsOf(parts, leaves);
+        var started = Environment.TickCount64;
+        for (int attempt = 0; ; attempt++)
         {
-            var path = string.Join('/', parts);
-            switch (await db.WriteDocumentAsync(l, LocksFor(new[] { path }), path, leaves, AncestorsOf(parts, leaves), c).ConfigureAwait(false))
+            switch (await db.WriteDocumentAsync(LocksFor(new[] { path }), path, leaves, ancestors, ct).ConfigureAwait(false))
             {
-                case true: return 0;
-                case false: throw new NodeBusy();
+                case true: return;
+                case false:
+                    await BusyPause(started, attempt, ct).ConfigureAwait(false);
+                    continue;
             }
-            await LockForWrite(l, new[] { path }, c);
-            await SetLeavesIn(l, parts, path, leaves, c);
-            return 0;
-        }, ct);
+            await Run(async (l, c) =>
+            {
+                await LockForWrite(l, new[] { path }, c);
+                await SetLeavesIn(l, parts, path, leaves, c);
+                return 0;
+            }, ct).ConfigureAwait(false);
+            return;
+        }
+    }
 
     public const long GiftIntervalMs = 24 * 3600 * 1000L;
 

@@ -38,13 +38,13 @@ public abstract class StoreDialect : IDisposable
         IReadOnlyList<string> ancestors, CancellationToken ct) => Task.FromResult(false);
 
     /// <summary>
-    /// Fast path for a document written whole: takes <paramref name="locks"/> and makes the subtree at
-    /// <paramref name="path"/> hold exactly <paramref name="leaves"/> (removing the leaves at
-    /// <paramref name="ancestors"/>) in as few round trips as the store allows. Null where the dialect has
-    /// none (the caller locks and writes); false when a lock stays held by another transaction, with nothing
-    /// written (the caller tries again).
+    /// Fast path for a document written whole, in a transaction of its own, committed when it returns true:
+    /// takes <paramref name="locks"/> and makes the subtree at <paramref name="path"/> hold exactly
+    /// <paramref name="leaves"/> (removing the leaves at <paramref name="ancestors"/>) in as few round trips
+    /// as the store allows. Null where the dialect has none (the caller locks and writes); false when a lock
+    /// stays held by another transaction, with nothing written (the caller tries again).
     /// </summary>
-    public virtual Task<bool?> WriteDocumentAsync(StoreLease lease, IReadOnlyList<NodeLock> locks, string path,
+    public virtual Task<bool?> WriteDocumentAsync(IReadOnlyList<NodeLock> locks, string path,
         IReadOnlyList<TreeLeaf> leaves, IReadOnlyList<string> ancestors, CancellationToken ct) => Task.FromResult<bool?>(null);
 
     /// <summary>Statements the dialect needs beside the common tables, run after them when the store opens.</summary>

@@ -9,7 +9,6 @@ namespace Tavrin.Platform.Online.Embedded;
 public sealed class StoreLease : IAsyncDisposable
 {
     readonly Func<ValueTask> release;
-    List<Action>? afterCommit;
     bool committed;
 
     public StoreLease(DbConnection connection, DbTransaction? transaction, Func<ValueTask> release)
@@ -50,14 +49,10 @@ public sealed class StoreLease : IAsyncDisposable
         return v is DBNull ? null : v;
     }
 
-    /// <summary>Runs the action once the transaction has committed (never when it fails or rolls back).</summary>
-    public void AfterCommit(Action action) => (afterCommit ??= new List<Action>()).Add(action);
-
     public async Task CommitAsync(CancellationToken ct)
     {
         if (Transaction != null) await Transaction.CommitAsync(ct).ConfigureAwait(false);
         committed = true;
-        if (afterCommit != null) foreach (var a in afterCommit) a();
     }
 
     public async ValueTask DisposeAsync()
