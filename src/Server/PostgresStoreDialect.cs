@@ -209,7 +209,12 @@ public sealed class PostgresStoreDialect : StoreDialect
         {
             long? version = null;
             if (keep && known != null)
-                version = await WriteInOneTrip(conn, locks, keep ? path : "", [ChangesSince(known, path, leaves, fresh!, ancestors)], ct).ConfigureAwait(false);
+            {
+                var changed = new List<TreeLeaf>();
+                foreach (var leaf in leaves)
+                    if (!known.Raw.TryGetValue(leaf.Path, out var was) || was != leaf.Raw) changed.Add(leaf);
+                version = await WriteInOneTrip(conn, locks, path, [ChangesSince(known, path, changed, Gone(known, fresh!), ancestors)], ct).ConfigureAwait(false);
+            }
             if (version == null)
             {
                 // No copy, or a stale one (that attempt wrote nothing): every leaf is compared with the rows.
@@ -220,11 +225,7 @@ public sealed class PostgresStoreDialect : StoreDialect
                         "ON CONFLICT(path) DO UPDATE SET v = excluded.v RETURNING v", ("@d", path)));
                 version = await WriteInOneTrip(conn, locks, keep ? path : "", commands, ct).ConfigureAwait(false);
             }
-            if (keep && version is { } v)
-            {
-                if (documents.Count >= MaxDocuments) foreach (var old in documents) { documents.TryRemove(old.Key, out _); break; }
-                documents[path] = new KnownDocument(v, fresh!);
-            }
+            if (keep && version is { } v) Remember(path, v, fresh!);
             return true;
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
@@ -274,18 +275,57 @@ public sealed class PostgresStoreDialect : StoreDialect
         }
     }
 
-    // The rows a write changes against the copy, applied only while the database still holds that copy's
-    // version (which it then moves on); no row when it does not.
-    static NpgsqlBatchCommand ChangesSince(KnownDocument known, string path, IReadOnlyList<TreeLeaf> leaves,
-        Dictionary<string, string> fresh, IReadOnlyList<string> ancestors)
+    public override async Task<bool?> PatchDocumentAsync(IReadOnlyList<NodeLock> locks, string path,
+        IReadOnlyList<(string Path, List<TreeLeaf> Leaves)> children, CancellationToken ct)
     {
+        if (!documents.TryRemove(path, out var known)) return null;
+        // The copy with the children replaced is the document the patch leaves: written as any other upload.
+        var fresh = new Dictionary<string, string>(known.Raw, StringComparer.Ordinal);
         var changed = new List<TreeLeaf>();
-        foreach (var leaf in leaves)
-            if (!known.Raw.TryGetValue(leaf.Path, out var was) || was != leaf.Raw) changed.Add(leaf);
+        foreach (var (child, leaves) in children)
+        {
+            foreach (var old in known.Raw.Keys)
+                if (old.StartsWith(child, StringComparison.Ordinal) && (old.Length == child.Length || old[child.Length] == '/')) fresh.Remove(old);
+            if (leaves.Count > 0) fresh.Remove(path);
+            foreach (var leaf in leaves)
+            {
+                fresh[leaf.Path] = leaf.Raw;
+                if (!known.Raw.TryGetValue(leaf.Path, out var was) || was != leaf.Raw) changed.Add(leaf);
+            }
+        }
+        if (fresh.Count == 0) return null;
+        var ancestors = path.Split('/').Length > 1 && changed.Count > 0 ? new[] { path[..path.IndexOf('/')] } : Array.Empty<string>();
+        var conn = await OpenAsync(writing, ct).ConfigureAwait(false);
+        try
+        {
+            if (await WriteInOneTrip(conn, locks, path, [ChangesSince(known, path, changed, Gone(known, fresh), ancestors)], ct).ConfigureAwait(false) is not { } v)
+                return null;
+            Remember(path, v, fresh);
+            return true;
+        }
+        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
+        finally { await Close(conn, writing).ConfigureAwait(false); }
+    }
+
+    void Remember(string path, long version, Dictionary<string, string> raw)
+    {
+        if (documents.Count >= MaxDocuments) foreach (var old in documents) { documents.TryRemove(old.Key, out _); break; }
+        documents[path] = new KnownDocument(version, raw);
+    }
+
+    static List<string> Gone(KnownDocument known, Dictionary<string, string> fresh)
+    {
         var gone = new List<string>();
         foreach (var oldPath in known.Raw.Keys)
             if (!fresh.ContainsKey(oldPath)) gone.Add(oldPath);
-        return BatchCommand(
+        return gone;
+    }
+
+    // The rows a write changes against the copy, applied only while the database still holds that copy's
+    // version (which it then moves on); no row when it does not.
+    static NpgsqlBatchCommand ChangesSince(KnownDocument known, string path, List<TreeLeaf> changed, List<string> gone,
+        IReadOnlyList<string> ancestors) =>
+        BatchCommand(
             "WITH ok AS (UPDATE tree_versions SET v = nextval('tree_version_seq') WHERE path = @d AND v = @v RETURNING v), " +
             "a AS (DELETE FROM tree WHERE path = ANY(@anc::text[]) AND EXISTS (SELECT 1 FROM ok)), " +
             "g AS (DELETE FROM tree WHERE path = ANY(@gone::text[]) AND EXISTS (SELECT 1 FROM ok)), " +
@@ -296,7 +336,6 @@ public sealed class PostgresStoreDialect : StoreDialect
             "num = excluded.num, str = excluded.str, raw = excluded.raw) " +
             "SELECT v FROM ok",
             [("@d", path), ("@v", known.Version), ("@anc", ancestors.ToArray()), ("@gone", gone.ToArray()), .. LeafColumns(changed)]);
-    }
 
     public override async Task<List<(string Child, string Path, string Raw)>?> OrderedChildrenAsync(StoreLease lease, string path,
         string child, int limit, CancellationToken ct)

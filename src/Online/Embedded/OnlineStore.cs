@@ -349,16 +349,30 @@ public sealed class OnlineStore : IDisposable
         Read(async (l, c) => ToLong(await l.ScalarAsync("SELECT count(*) FROM taken_claims", c)), ct);
 
     /// <summary>Replaces only the named children, in one transaction (gifts as in <see cref="SetNodeAsync"/>).</summary>
-    public Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct,
-        string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0) =>
-        Run(async (l, c) =>
+    public async Task UpdateChildrenAsync(string[] parts, IReadOnlyDictionary<string, JsonNode?> children, CancellationToken ct,
+        string? sender = null, IReadOnlyList<(string Ts, string To)>? gifts = null, long now = 0)
+    {
+        var path = string.Join('/', parts);
+        if (gifts == null && parts.Length == 2)
         {
-            var path = string.Join('/', parts);
+            var flat = children.Select(c => (JsonTree.Join(path, c.Key), JsonTree.Flatten(JsonTree.Join(path, c.Key), c.Value))).ToList();
+            var started = Environment.TickCount64;
+            for (int attempt = 0; ; attempt++)
+            {
+                var done = await db.PatchDocumentAsync(LocksFor(new[] { path }), path, flat, ct).ConfigureAwait(false);
+                if (done == true) return;
+                if (done == null) break;
+                await BusyPause(started, attempt, ct).ConfigureAwait(false);
+            }
+        }
+        await Run(async (l, c) =>
+        {
             await LockForWrite(l, GiftDays(sender, gifts).Concat(children.Keys.Select(k => JsonTree.Join(path, k))), c);
             if (gifts != null) await RecordGifts(l, sender!, gifts, now, c);
             foreach (var (key, value) in children) await SetIn(l, parts.Append(key).ToArray(), value, c);
             return 0;
-        }, ct);
+        }, ct).ConfigureAwait(false);
+    }
 
     /// <summary>The first <paramref name="limit"/> children of the node ordered by one child's value, as an ordered object.</summary>
     public Task<JsonNode?> QueryOrderByChildAsync(string path, string child, int limit, CancellationToken ct) =>

@@ -47,6 +47,14 @@ public abstract class StoreDialect : IDisposable
     public virtual Task<bool?> WriteDocumentAsync(IReadOnlyList<NodeLock> locks, string path,
         IReadOnlyList<TreeLeaf> leaves, IReadOnlyList<string> ancestors, CancellationToken ct) => Task.FromResult<bool?>(null);
 
+    /// <summary>
+    /// Fast path for a patch of a document written whole before (each child's path with its leaves, none
+    /// removing it), in a transaction of its own as <see cref="WriteDocumentAsync"/>. Null where the dialect
+    /// cannot (nothing written: the caller writes the children itself); false when a lock stays held.
+    /// </summary>
+    public virtual Task<bool?> PatchDocumentAsync(IReadOnlyList<NodeLock> locks, string path,
+        IReadOnlyList<(string Path, List<TreeLeaf> Leaves)> children, CancellationToken ct) => Task.FromResult<bool?>(null);
+
     /// <summary>Statements the dialect needs beside the common tables, run after them when the store opens.</summary>
     public virtual IReadOnlyList<string> ExtraSchema => Array.Empty<string>();
 

@@ -168,7 +168,7 @@ public sealed class StoreConcurrencyTests
     public static IEnumerable<object[]> Meddlings() =>
         from storage in Storages().Select(s => (string)s[0])
         from meddling in new[] { "another instance uploads it", "a value in it is written", "this instance writes a value in it",
-            "its children are updated", "it is removed", "the node above it is written", "nothing" }
+            "its children are updated", "this instance updates its children", "it is removed", "the node above it is written", "nothing" }
         select new object[] { storage, meddling };
 
     [Theory]
@@ -199,6 +199,10 @@ public sealed class StoreConcurrencyTests
                     break;
                 case "its children are updated":
                     await b.UpdateChildrenAsync(parts, new Dictionary<string, JsonNode?> { ["leaf"] = 6, ["gone"] = null, ["extra"] = true }, default);
+                    break;
+                case "this instance updates its children":
+                    await a.UpdateChildrenAsync(parts, new Dictionary<string, JsonNode?> { ["leaf"] = 6, ["gone"] = null, ["b"] = new JsonObject { ["d"] = new JsonArray(4) } }, default);
+                    Assert.Equal(Expected("users/u", """{"a":1,"b":{"d":[4]},"leaf":6}"""), await RowsBelow(a, "users/u"));
                     break;
                 case "it is removed":
                     await b.SetNodeAsync(parts, null, default);
