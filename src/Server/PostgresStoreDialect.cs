@@ -122,31 +122,23 @@ public sealed class PostgresStoreDialect : StoreDialect
     }
 
     // One read of the old rows: the rows that went are deleted, the new and changed ones written, the
-    // unchanged left alone. A leaf's parent and name follow from its path, so they are worked out here for
-    // the changed rows only instead of being sent for all of them.
+    // unchanged left alone.
     const string ReplaceSql =
-        "WITH n AS (SELECT * FROM unnest(@path::text[], @kind::int4[], @num::float8[], @str::text[], @raw::text[]) " +
-        "AS n(path, kind, num, str, raw)), " +
+        "WITH n AS (SELECT * FROM unnest(@path::text[], @parent2::text[], @name::text[], @kind::int4[], @num::float8[], @str::text[], @raw::text[]) " +
+        "AS n(path, parent2, name, kind, num, str, raw)), " +
         "o AS (SELECT path, raw FROM tree WHERE path = @p OR (path >= @lo AND path < @hi)), " +
         "a AS (DELETE FROM tree WHERE path = ANY(@anc::text[])), " +
         "j AS MATERIALIZED (SELECT o.path AS old, o.raw AS was, n.* FROM o FULL JOIN n ON o.path = (n.path COLLATE \"C\")), " +
         "d AS (DELETE FROM tree t USING j WHERE j.path IS NULL AND t.path = j.old) " +
         "INSERT INTO tree(path, parent2, name, kind, num, str, raw) " +
-        "SELECT path, CASE WHEN strpos(path, '/') = 0 THEN '/' ELSE coalesce(substring(path from '^(.*)/[^/]*/[^/]*$'), '') END, " +
-        "reverse(split_part(reverse(path), '/', 1)), kind, num, str, raw FROM j WHERE path IS NOT NULL AND was IS DISTINCT FROM raw " +
+        "SELECT path, parent2, name, kind, num, str, raw FROM j WHERE path IS NOT NULL AND was IS DISTINCT FROM raw " +
         "ON CONFLICT(path) DO UPDATE SET parent2 = excluded.parent2, name = excluded.name, kind = excluded.kind, " +
         "num = excluded.num, str = excluded.str, raw = excluded.raw";
 
     static (string, object?)[] ReplaceParameters(string path, IReadOnlyList<TreeLeaf> leaves, IReadOnlyList<string> ancestors)
     {
         var (lo, hi) = JsonTree.RangeBelow(path);
-        return
-        [
-            ("@path", leaves.Select(l => l.Path).ToArray()), ("@kind", leaves.Select(l => l.Kind).ToArray()),
-            ("@num", leaves.Select(l => l.Num).ToArray()), ("@str", leaves.Select(l => l.Str).ToArray()),
-            ("@raw", leaves.Select(l => l.Raw).ToArray()),
-            ("@anc", ancestors.ToArray()), ("@p", path), ("@lo", lo), ("@hi", hi),
-        ];
+        return [.. LeafColumns(leaves), ("@anc", ancestors.ToArray()), ("@p", path), ("@lo", lo), ("@hi", hi)];
     }
 
     public override async Task<bool> ReplaceSubtreeAsync(StoreLease lease, string path, IReadOnlyList<TreeLeaf> leaves,
