@@ -193,31 +193,48 @@ public sealed class PostgresStoreDialect : StoreDialect
         if (path.Length == 0) return null;
         // Only a document two keys deep has a version (the triggers know no other), and an empty one is no copy worth keeping.
         bool keep = leaves.Count > 0 && path.IndexOf('/') is var slash && slash > 0 && path.IndexOf('/', slash + 1) < 0;
-        var fresh = keep ? new Dictionary<string, string>(leaves.Count, StringComparer.Ordinal) : null;
-        if (fresh != null) foreach (var leaf in leaves) fresh[leaf.Path] = leaf.Raw;
         documents.TryRemove(path, out var known);
         var conn = await OpenAsync(writing, ct).ConfigureAwait(false);
         try
         {
-            long? version = null;
             if (keep && known != null)
             {
                 var changed = new List<TreeLeaf>();
+                int kept = 0;
                 foreach (var leaf in leaves)
-                    if (!known.Raw.TryGetValue(leaf.Path, out var was) || was != leaf.Raw) changed.Add(leaf);
-                version = await WriteInOneTrip(conn, locks, path, [ChangesSince(known, path, changed, Gone(known, fresh!), ancestors)], ct).ConfigureAwait(false);
+                {
+                    if (!known.Raw.TryGetValue(leaf.Path, out var was)) changed.Add(leaf);
+                    else
+                    {
+                        kept++;
+                        if (was != leaf.Raw) changed.Add(leaf);
+                    }
+                }
+                List<string> gone = [];
+                if (kept < known.Raw.Count)
+                {
+                    var now = new HashSet<string>(leaves.Count, StringComparer.Ordinal);
+                    foreach (var leaf in leaves) now.Add(leaf.Path);
+                    foreach (var old in known.Raw.Keys) if (!now.Contains(old)) gone.Add(old);
+                }
+                if (await WriteInOneTrip(conn, locks, path, [ChangesSince(known, path, changed, gone, ancestors)], ct).ConfigureAwait(false) is { } v)
+                {
+                    Remember(path, v, known, changed, gone);
+                    return true;
+                }
             }
-            if (version == null)
+            // No copy, or a stale one (that attempt wrote nothing): every leaf is compared with the rows.
+            var commands = new List<NpgsqlBatchCommand> { BatchCommand(ReplaceSql, ReplaceParameters(path, leaves, ancestors)) };
+            if (keep)
+                commands.Add(BatchCommand(
+                    "INSERT INTO tree_versions(path, v) VALUES(@d, nextval('tree_version_seq')) " +
+                    "ON CONFLICT(path) DO UPDATE SET v = excluded.v RETURNING v", ("@d", path)));
+            if (await WriteInOneTrip(conn, locks, keep ? path : "", commands, ct).ConfigureAwait(false) is { } version && keep)
             {
-                // No copy, or a stale one (that attempt wrote nothing): every leaf is compared with the rows.
-                var commands = new List<NpgsqlBatchCommand> { BatchCommand(ReplaceSql, ReplaceParameters(path, leaves, ancestors)) };
-                if (keep)
-                    commands.Add(BatchCommand(
-                        "INSERT INTO tree_versions(path, v) VALUES(@d, nextval('tree_version_seq')) " +
-                        "ON CONFLICT(path) DO UPDATE SET v = excluded.v RETURNING v", ("@d", path)));
-                version = await WriteInOneTrip(conn, locks, keep ? path : "", commands, ct).ConfigureAwait(false);
+                var raw = new Dictionary<string, string>(leaves.Count, StringComparer.Ordinal);
+                foreach (var leaf in leaves) raw[leaf.Path] = leaf.Raw;
+                Remember(path, version, new KnownDocument(version, raw), [], []);
             }
-            if (keep && version is { } v) Remember(path, v, fresh!);
             return true;
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
@@ -272,45 +289,39 @@ public sealed class PostgresStoreDialect : StoreDialect
     {
         if (!documents.TryRemove(path, out var known)) return null;
         // The copy with the children replaced is the document the patch leaves: written as any other upload.
-        var fresh = new Dictionary<string, string>(known.Raw, StringComparer.Ordinal);
-        var changed = new List<TreeLeaf>();
+        var given = new Dictionary<string, TreeLeaf>(StringComparer.Ordinal);
+        var below = new List<string>();
         foreach (var (child, leaves) in children)
         {
             foreach (var old in known.Raw.Keys)
-                if (old.StartsWith(child, StringComparison.Ordinal) && (old.Length == child.Length || old[child.Length] == '/')) fresh.Remove(old);
-            if (leaves.Count > 0) fresh.Remove(path);
-            foreach (var leaf in leaves)
-            {
-                fresh[leaf.Path] = leaf.Raw;
-                if (!known.Raw.TryGetValue(leaf.Path, out var was) || was != leaf.Raw) changed.Add(leaf);
-            }
+                if (old.StartsWith(child, StringComparison.Ordinal) && (old.Length == child.Length || old[child.Length] == '/')) below.Add(old);
+            if (leaves.Count > 0 && known.Raw.ContainsKey(path)) below.Add(path);
+            foreach (var leaf in leaves) given[leaf.Path] = leaf;
         }
-        if (fresh.Count == 0) return null;
-        var ancestors = path.Split('/').Length > 1 && changed.Count > 0 ? new[] { path[..path.IndexOf('/')] } : Array.Empty<string>();
+        var gone = below.Where(p => !given.ContainsKey(p)).Distinct(StringComparer.Ordinal).ToList();
+        var changed = given.Values.Where(l => !known.Raw.TryGetValue(l.Path, out var was) || was != l.Raw).ToList();
+        if (known.Raw.Count - gone.Count + given.Keys.Count(p => !known.Raw.ContainsKey(p)) == 0) return null;
+        var ancestors = changed.Count > 0 ? new[] { path[..path.IndexOf('/')] } : Array.Empty<string>();
         var conn = await OpenAsync(writing, ct).ConfigureAwait(false);
         try
         {
-            if (await WriteInOneTrip(conn, locks, path, [ChangesSince(known, path, changed, Gone(known, fresh), ancestors)], ct).ConfigureAwait(false) is not { } v)
+            if (await WriteInOneTrip(conn, locks, path, [ChangesSince(known, path, changed, gone, ancestors)], ct).ConfigureAwait(false) is not { } v)
                 return null;
-            Remember(path, v, fresh);
+            Remember(path, v, known, changed, gone);
             return true;
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
         finally { await Close(conn, writing).ConfigureAwait(false); }
     }
 
-    void Remember(string path, long version, Dictionary<string, string> raw)
+    // The copy is changed in place (it was taken out of the cache, so no one else holds it): a write that
+    // changed a few values keeps a few new texts instead of a copy of the whole document.
+    void Remember(string path, long version, KnownDocument copy, List<TreeLeaf> changed, List<string> gone)
     {
+        foreach (var g in gone) copy.Raw.Remove(g);
+        foreach (var leaf in changed) copy.Raw[leaf.Path] = leaf.Raw;
         if (documents.Count >= MaxDocuments) foreach (var old in documents) { documents.TryRemove(old.Key, out _); break; }
-        documents[path] = new KnownDocument(version, raw);
-    }
-
-    static List<string> Gone(KnownDocument known, Dictionary<string, string> fresh)
-    {
-        var gone = new List<string>();
-        foreach (var oldPath in known.Raw.Keys)
-            if (!fresh.ContainsKey(oldPath)) gone.Add(oldPath);
-        return gone;
+        documents[path] = copy with { Version = version };
     }
 
     // The rows a write changes against the copy, applied only while the database still holds that copy's
