@@ -103,6 +103,9 @@ static class Dishes
             case "board": Stations.Board(c, l, across); return true;
             case "iron": Stations.Iron(c, l, across); return true;
             case "counter": Stations.Counter(c, l, across); return true;
+            case "tray": Stations.Tray(c, l, across); return true;
+            case "rack": Stations.Rack(c, l, across); return true;
+            case "mat": Stations.Mat(c, l, across); return true;
             case "plate": Stations.Plate(c, l, across); return true;
             case "crate": Stations.Crate(c, l, across); return true;
             case "chevron": Mark(c, l, cross: false); return true;

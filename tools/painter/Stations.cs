@@ -262,15 +262,138 @@ static class Stations
         using (var glow = Glow(new SKColor(255, 140, 50, 45), 0.05f)) c.DrawRect(plate, glow);
     }
 
-    /// <summary>A counter top or tray: steel, wood or tile, with its edge.</summary>
+    /// <summary>A counter top: brushed steel with a bright sheen and screws, or wooden planks with their grain; a
+    /// front edge below it either way, so it reads as a work top rather than a blank box.</summary>
     public static void Counter(SKCanvas c, JsonElement l, float w)
     {
         var top = C(l, "color", "#ECEFF1");
+        var material = l.TryGetProperty("material", out var m) ? m.GetString() : "steel";
         var r = Inset(w, 0.05f);
-        Body(c, r, 0.06f, top, 0.25f, 0.85f);
-        using (var brush = Stroke(new SKColor(255, 255, 255, 50), 0.006f))
-            for (float y = r.Top + 0.08f; y < r.Bottom - 0.05f; y += 0.045f) c.DrawLine(r.Left + 0.05f, y, r.Right - 0.05f, y, brush);
-        using (var lip = Solid(Darker(top, 0.72f))) c.DrawRoundRect(new SKRect(r.Left, r.Bottom - 0.07f, r.Right, r.Bottom), 0.04f, 0.04f, lip);
+        var face = new SKRect(r.Left, r.Top, r.Right, r.Bottom - 0.12f);
+        using (var shadow = Glow(new SKColor(0, 0, 0, 80), 0.025f)) c.DrawRoundRect(new SKRect(r.Left, r.Top + 0.03f, r.Right, r.Bottom + 0.03f), 0.06f, 0.06f, shadow);
+        // The front edge, darker, under the top.
+        using (var edge = Fill(Darker(top, 0.7f), Darker(top, 0.48f), r.Bottom - 0.16f, r.Bottom)) c.DrawRoundRect(new SKRect(r.Left, r.Bottom - 0.16f, r.Right, r.Bottom), 0.05f, 0.05f, edge);
+        c.Save();
+        c.ClipRoundRect(new SKRoundRect(face, 0.06f, 0.06f), antialias: true);
+        if (material == "wood")
+        {
+            int planks = Math.Max(3, (int)MathF.Round(4 * w));
+            float pw = face.Width / planks;
+            var rnd = new Random(43);
+            for (int i = 0; i < planks; i++)
+            {
+                var tone = i % 2 == 0 ? top : Darker(top, 0.92f);
+                var plank = new SKRect(face.Left + i * pw, face.Top, face.Left + (i + 1) * pw, face.Bottom);
+                using (var p = Fill(Lighter(tone, 0.12f), Darker(tone, 0.86f), face.Top, face.Bottom)) c.DrawRect(plank, p);
+                using (var grain = Stroke(Darker(tone, 0.72f).WithAlpha(150), 0.006f))
+                    for (int g = 0; g < 3; g++)
+                    {
+                        float x = plank.Left + pw * (0.25f + g * 0.25f);
+                        using var path = new SKPath();
+                        path.MoveTo(x, face.Top);
+                        path.CubicTo(x + (float)(rnd.NextDouble() - 0.5) * pw * 0.3f, face.Top + face.Height * 0.35f,
+                            x + (float)(rnd.NextDouble() - 0.5) * pw * 0.3f, face.Top + face.Height * 0.65f, x, face.Bottom);
+                        c.DrawPath(path, grain);
+                    }
+                using (var joint = Stroke(Darker(tone, 0.55f), 0.01f)) c.DrawLine(plank.Left, face.Top, plank.Left, face.Bottom, joint);
+            }
+        }
+        else
+        {
+            using (var p = Fill(Lighter(top, 0.35f), Darker(top, 0.78f), face.Top, face.Bottom)) c.DrawRect(face, p);
+            using (var brush = Stroke(Darker(top, 0.82f).WithAlpha(110), 0.005f))
+                for (float y = face.Top + 0.03f; y < face.Bottom; y += 0.03f) c.DrawLine(face.Left, y, face.Right, y, brush);
+            // A diagonal sheen across the steel.
+            using var sheen = new SKPaint { IsAntialias = true, Shader = SKShader.CreateLinearGradient(
+                new SKPoint(face.Left, face.Top), new SKPoint(face.Right, face.Bottom),
+                new[] { SKColors.Transparent, new SKColor(255, 255, 255, 150), SKColors.Transparent }, new[] { 0.3f, 0.45f, 0.6f }, SKShaderTileMode.Clamp) };
+            c.DrawRect(face, sheen);
+        }
+        c.Restore();
+        using (var rim = Stroke(Darker(top, 0.5f), 0.016f)) c.DrawRoundRect(face, 0.06f, 0.06f, rim);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 140), 0.016f)) c.DrawLine(face.Left + 0.06f, face.Top + 0.022f, face.Right - 0.06f, face.Top + 0.022f, shine);
+        if (material != "wood")
+            foreach (var x in new[] { face.Left + 0.07f, face.Right - 0.07f })
+                foreach (var y in new[] { face.Top + 0.07f, face.Bottom - 0.07f })
+                    using (var screw = Radial(new SKPoint(x - 0.006f, y - 0.006f), 0.022f, new[] { new SKColor(250, 250, 250), new SKColor(110, 110, 110) }))
+                        c.DrawCircle(x, y, 0.016f, screw);
+    }
+
+    /// <summary>A serving tray from a little above: a raised rim with its shadow inside and a handle cut at each end.</summary>
+    public static void Tray(SKCanvas c, JsonElement l, float w)
+    {
+        var color = C(l, "color", "#B0BEC5");
+        var r = Inset(w, 0.06f);
+        var rad = 0.1f;
+        using (var shadow = Glow(new SKColor(0, 0, 0, 80), 0.03f)) c.DrawRoundRect(new SKRect(r.Left, r.Top + 0.035f, r.Right, r.Bottom + 0.035f), rad, rad, shadow);
+        using (var rimPaint = Fill(Lighter(color, 0.3f), Darker(color, 0.62f), r.Top, r.Bottom)) c.DrawRoundRect(r, rad, rad, rimPaint);
+        var floor = new SKRect(r.Left + 0.1f, r.Top + 0.1f, r.Right - 0.1f, r.Bottom - 0.1f);
+        using (var p = Fill(Darker(color, 0.86f), Lighter(color, 0.16f), floor.Top, floor.Bottom)) c.DrawRoundRect(floor, 0.05f, 0.05f, p);
+        // The rim's shadow falls on the tray's floor from the top.
+        using (var inner = Fill(new SKColor(0, 0, 0, 70), SKColors.Transparent, floor.Top, floor.Top + 0.09f)) c.DrawRoundRect(floor, 0.05f, 0.05f, inner);
+        using (var edge = Stroke(Darker(color, 0.5f), 0.012f)) { c.DrawRoundRect(r, rad, rad, edge); c.DrawRoundRect(floor, 0.05f, 0.05f, edge); }
+        using (var hole = Solid(Darker(color, 0.42f)))
+            foreach (var x in new[] { r.Left + 0.05f, r.Right - 0.05f })
+                c.DrawRoundRect(new SKRect(x - 0.022f, r.MidY - 0.09f, x + 0.022f, r.MidY + 0.09f), 0.02f, 0.02f, hole);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 150), 0.018f)) c.DrawLine(r.Left + rad, r.Top + 0.03f, r.Right - rad, r.Top + 0.03f, shine);
+    }
+
+    /// <summary>A warming rack: wire bars over a hot plate, under a lamp hood whose light pools warm on the bars.</summary>
+    public static void Rack(SKCanvas c, JsonElement l, float w)
+    {
+        var steel = C(l, "color", "#9E9E9E");
+        var r = Inset(w, 0.05f);
+        var bed = new SKRect(r.Left, r.Top + 0.2f, r.Right, r.Bottom);
+        Body(c, bed, 0.07f, Darker(steel, 0.8f), 0.15f, 0.6f);
+        var hot = new SKRect(bed.Left + 0.07f, bed.Top + 0.06f, bed.Right - 0.07f, bed.Bottom - 0.07f);
+        using (var glow = Radial(new SKPoint(hot.MidX, hot.Top), hot.Height * 1.2f,
+                   new[] { new SKColor(255, 190, 90), new SKColor(230, 110, 40), new SKColor(120, 40, 20) }, new[] { 0f, 0.5f, 1f }))
+            c.DrawRoundRect(hot, 0.04f, 0.04f, glow);
+        // The wire bars, each with its shadow and a highlight.
+        int bars = 7;
+        for (int i = 0; i <= bars; i++)
+        {
+            float x = hot.Left + i * hot.Width / bars;
+            using (var sh = Stroke(new SKColor(0, 0, 0, 90), 0.018f)) c.DrawLine(x + 0.008f, hot.Top + 0.01f, x + 0.008f, hot.Bottom + 0.01f, sh);
+            using (var bar = Stroke(Lighter(steel, 0.35f), 0.014f)) c.DrawLine(x, hot.Top, x, hot.Bottom, bar);
+        }
+        using (var cross = Stroke(Lighter(steel, 0.2f), 0.012f))
+            foreach (var y in new[] { hot.Top + hot.Height * 0.3f, hot.Top + hot.Height * 0.7f }) c.DrawLine(hot.Left, y, hot.Right, y, cross);
+        // The lamp hood over it and its light.
+        using (var light = Glow(new SKColor(255, 200, 100, 120), 0.06f)) c.DrawOval(r.MidX, bed.Top + 0.1f, r.Width * 0.42f, 0.12f, light);
+        var hood = new SKRect(r.Left + r.Width * 0.12f, r.Top, r.Right - r.Width * 0.12f, r.Top + 0.16f);
+        using (var hp = new SKPath())
+        {
+            hp.MoveTo(hood.Left + hood.Width * 0.2f, hood.Top);
+            hp.LineTo(hood.Right - hood.Width * 0.2f, hood.Top);
+            hp.LineTo(hood.Right, hood.Bottom);
+            hp.LineTo(hood.Left, hood.Bottom);
+            hp.Close();
+            using (var p = Fill(Lighter(steel, 0.3f), Darker(steel, 0.6f), hood.Top, hood.Bottom)) c.DrawPath(hp, p);
+            using (var rim = Stroke(Darker(steel, 0.45f), 0.012f)) c.DrawPath(hp, rim);
+        }
+        using (var bulb = Glow(new SKColor(255, 235, 160, 230), 0.02f)) c.DrawOval(hood.MidX, hood.Bottom, hood.Width * 0.32f, 0.03f, bulb);
+    }
+
+    /// <summary>A bamboo mat: round canes side by side, tied with two strings.</summary>
+    public static void Mat(SKCanvas c, JsonElement l, float w)
+    {
+        var cane = C(l, "color", "#C5E1A5");
+        var r = Inset(w, 0.07f);
+        using (var shadow = Glow(new SKColor(0, 0, 0, 70), 0.025f)) c.DrawRoundRect(new SKRect(r.Left, r.Top + 0.03f, r.Right, r.Bottom + 0.03f), 0.03f, 0.03f, shadow);
+        int canes = Math.Max(8, (int)MathF.Round(12 * r.Height));
+        float h = r.Height / canes;
+        for (int i = 0; i < canes; i++)
+        {
+            var row = new SKRect(r.Left, r.Top + i * h, r.Right, r.Top + (i + 1) * h);
+            var tone = i % 3 == 1 ? Darker(cane, 0.93f) : cane;
+            using (var p = Fill(Lighter(tone, 0.3f), Darker(tone, 0.62f), row.Top, row.Bottom)) c.DrawRoundRect(row, h / 2, h / 2, p);
+            // A node on each cane, not all in one line.
+            float nx = r.Left + r.Width * (0.2f + 0.6f * ((i * 37) % 10) / 10f);
+            using (var node = Stroke(Darker(tone, 0.55f), 0.008f)) c.DrawLine(nx, row.Top + h * 0.2f, nx, row.Bottom - h * 0.2f, node);
+        }
+        using (var tie = Stroke(new SKColor(120, 80, 40), 0.016f))
+            foreach (var x in new[] { r.Left + r.Width * 0.22f, r.Right - r.Width * 0.22f }) c.DrawLine(x, r.Top, x, r.Bottom, tie);
     }
 
     /// <summary>A round plate (or a saucer) from above, for the places dishes are put together on.</summary>
