@@ -106,6 +106,9 @@ static class Dishes
             case "tray": Stations.Tray(c, l, across); return true;
             case "rack": Stations.Rack(c, l, across); return true;
             case "mat": Stations.Mat(c, l, across); return true;
+            case "arrow": Stations.Arrow(c, l, across); return true;
+            case "toaster": Stations.Toaster(c, l, across); return true;
+            case "spit": Stations.Spit(c, l, across); return true;
             case "plate": Stations.Plate(c, l, across); return true;
             case "crate": Stations.Crate(c, l, across); return true;
             case "chevron": Mark(c, l, cross: false); return true;

@@ -396,6 +396,75 @@ static class Stations
             foreach (var x in new[] { r.Left + r.Width * 0.22f, r.Right - r.Width * 0.22f }) c.DrawLine(x, r.Top, x, r.Bottom, tie);
     }
 
+    /// <summary>The gesture hint a station shows: a fat arrow pointing down, warm and outlined so it reads as a
+    /// hint laid over the food rather than a hole in it (turned in the scene for the other directions).</summary>
+    public static void Arrow(SKCanvas c, JsonElement l, float w)
+    {
+        var color = C(l, "color", "#FFC107");
+        float cx = w / 2, shaft = w * 0.18f;
+        using var path = new SKPath();
+        path.MoveTo(cx - shaft, 0.1f);
+        path.LineTo(cx + shaft, 0.1f);
+        path.LineTo(cx + shaft, 0.48f);
+        path.LineTo(cx + w * 0.4f, 0.48f);
+        path.LineTo(cx, 0.92f);
+        path.LineTo(cx - w * 0.4f, 0.48f);
+        path.LineTo(cx - shaft, 0.48f);
+        path.Close();
+        using (var shadow = Glow(new SKColor(0, 0, 0, 110), 0.03f)) { c.Save(); c.Translate(0.02f, 0.035f); c.DrawPath(path, shadow); c.Restore(); }
+        using (var p = Fill(Lighter(color, 0.45f), Darker(color, 0.78f), 0.1f, 0.92f)) c.DrawPath(path, p);
+        using (var rim = new SKPaint { IsAntialias = true, Color = Darker(color, 0.35f), Style = SKPaintStyle.Stroke, StrokeWidth = 0.045f, StrokeJoin = SKStrokeJoin.Round })
+            c.DrawPath(path, rim);
+        using (var shine = Stroke(new SKColor(255, 255, 255, 170), 0.03f)) c.DrawLine(cx - shaft * 0.45f, 0.17f, cx - shaft * 0.45f, 0.44f, shine);
+    }
+
+    /// <summary>A toaster from the front: a rounded steel body, two slots glowing inside, its lever at the side.</summary>
+    public static void Toaster(SKCanvas c, JsonElement l, float w)
+    {
+        var steel = C(l, "color", "#CFD8DC");
+        var r = new SKRect(0.1f, 0.16f, w - 0.14f, 0.94f);
+        Body(c, r, 0.14f, steel, 0.35f, 0.62f);
+        foreach (var x in new[] { r.Left + r.Width * 0.3f, r.Left + r.Width * 0.7f })
+        {
+            var slot = new SKRect(x - r.Width * 0.14f, r.Top + 0.06f, x + r.Width * 0.14f, r.Top + 0.14f);
+            using (var p = Solid(new SKColor(40, 30, 28))) c.DrawRoundRect(slot, 0.03f, 0.03f, p);
+            using (var glow = Glow(new SKColor(255, 130, 40, 200), 0.015f)) c.DrawRoundRect(new SKRect(slot.Left + 0.02f, slot.MidY, slot.Right - 0.02f, slot.Bottom - 0.01f), 0.02f, 0.02f, glow);
+        }
+        using (var sheen = Stroke(new SKColor(255, 255, 255, 150), 0.03f)) c.DrawLine(r.Left + 0.1f, r.Top + 0.3f, r.Left + 0.1f, r.Bottom - 0.15f, sheen);
+        using (var dial = Radial(new SKPoint(r.MidX - 0.01f, r.Bottom - 0.2f), 0.06f, new[] { new SKColor(250, 250, 250), new SKColor(120, 120, 120) }))
+            c.DrawCircle(r.MidX, r.Bottom - 0.19f, 0.045f, dial);
+        using (var lever = Fill(new SKColor(90, 90, 90), new SKColor(40, 40, 40), r.Top + 0.3f, r.Top + 0.38f))
+            c.DrawRoundRect(new SKRect(r.Right - 0.02f, r.Top + 0.3f, r.Right + 0.1f, r.Top + 0.38f), 0.03f, 0.03f, lever);
+    }
+
+    /// <summary>An upright spit: a steel back whose heating bars glow behind the meat, the rod through the middle
+    /// with its cap on top, and a drip tray at the foot.</summary>
+    public static void Spit(SKCanvas c, JsonElement l, float w)
+    {
+        var steel = C(l, "color", "#9E9E9E");
+        var r = new SKRect(0.03f, 0.02f, w - 0.03f, 0.98f);
+        Body(c, r, 0.06f, steel, 0.3f, 0.55f);
+        var back = new SKRect(r.Left + 0.05f, r.Top + 0.08f, r.Right - 0.05f, r.Bottom - 0.14f);
+        using (var p = Fill(Darker(steel, 0.35f), Darker(steel, 0.22f), back.Top, back.Bottom)) c.DrawRoundRect(back, 0.04f, 0.04f, p);
+        // Heating bars down the back, glowing.
+        for (int i = 0; i < 3; i++)
+        {
+            float x = back.Left + back.Width * (0.2f + 0.3f * i);
+            using (var glow = Glow(new SKColor(255, 110, 30, 150), 0.025f)) c.DrawRoundRect(new SKRect(x - 0.03f, back.Top + 0.04f, x + 0.03f, back.Bottom - 0.04f), 0.03f, 0.03f, glow);
+            using (var bar = Fill(new SKColor(255, 190, 90), new SKColor(220, 70, 20), back.Top, back.Bottom))
+                c.DrawRoundRect(new SKRect(x - 0.012f, back.Top + 0.05f, x + 0.012f, back.Bottom - 0.05f), 0.012f, 0.012f, bar);
+        }
+        // The rod and its cap.
+        float cx = w / 2;
+        using (var rod = Fill(new SKColor(235, 235, 235), new SKColor(120, 120, 120), 0, 1)) c.DrawRect(new SKRect(cx - 0.012f, r.Top + 0.03f, cx + 0.012f, r.Bottom - 0.1f), rod);
+        using (var cap = Radial(new SKPoint(cx - 0.01f, r.Top + 0.05f), 0.05f, new[] { new SKColor(250, 250, 250), new SKColor(110, 110, 110) }))
+            c.DrawOval(cx, r.Top + 0.06f, 0.06f, 0.025f, cap);
+        // The drip tray.
+        var tray = new SKRect(r.Left + 0.04f, r.Bottom - 0.12f, r.Right - 0.04f, r.Bottom - 0.03f);
+        using (var p = Fill(Lighter(steel, 0.3f), Darker(steel, 0.6f), tray.Top, tray.Bottom)) c.DrawRoundRect(tray, 0.03f, 0.03f, p);
+        using (var rim = Stroke(Darker(steel, 0.45f), 0.01f)) c.DrawRoundRect(tray, 0.03f, 0.03f, rim);
+    }
+
     /// <summary>A round plate (or a saucer) from above, for the places dishes are put together on.</summary>
     public static void Plate(SKCanvas c, JsonElement l, float w)
     {
