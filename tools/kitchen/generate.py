@@ -75,41 +75,41 @@ class Kitchen:
         if isinstance(kind, dict): return dict({"type": "SoundEffectHolder"}, **kind)
         return dict({"type": "SoundEffectHolder"}, **table[kind]) if kind in table else None
 
-    def item_component(self, f, spec):
-        kind = spec["kind"]
+    def item_component(self, f, desc):
+        kind = desc["kind"]
         t = code(f["code"])
-        sprite = spec["sprite"]
-        ready = spec.get("ready", spec.get("prepared", sprite))
+        sprite = desc["sprite"]
+        ready = desc.get("ready", desc.get("prepared", sprite))
         cls = {"ingredient": "IngredientItem", "drink": "SpriteChangableItem", "prepared": "PreparedItem",
                "burnable": "BurnableItem", "burnableIngredient": "BurnableIngredientItem"}[kind]
-        comp = {"type": spec.get("class", cls), "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1,
-                "readyToServeSprite": ready, "inHandSprite": spec.get("hand", sprite)}
+        comp = {"type": desc.get("class", cls), "initialFoodTypeID": t, "inOrderScale": 1.0, "onHandScale": 1.1,
+                "readyToServeSprite": ready, "inHandSprite": desc.get("hand", sprite)}
         if kind in ("prepared", "burnable"):
             # "cooking": the picture while it cooks, so a food on its station looks neither raw nor done
-            comp.update({"beforePreparedSprite": spec.get("cooking", sprite), "preparedSprite": spec.get("prepared", sprite),
-                         "preparedInHandSprite": spec.get("prepared", sprite)})
+            comp.update({"beforePreparedSprite": desc.get("cooking", sprite), "preparedSprite": desc.get("prepared", sprite),
+                         "preparedInHandSprite": desc.get("prepared", sprite)})
         if kind == "burnable":
-            comp["burnedSprite"] = spec.get("burnt", "BurntPatty")
+            comp["burnedSprite"] = desc.get("burnt", "BurntPatty")
         if kind == "burnableIngredient":
-            comp["rawSprite"] = spec.get("raw", sprite)
+            comp["rawSprite"] = desc.get("raw", sprite)
         return comp
 
-    def simple_item(self, f, spec):
-        comps = [image(spec["sprite"], preserveAspect=True), self.item_component(f, spec)]
-        if "tap" in spec:
-            comps.append({"type": "TapBehaviour", "afterTapType": code(spec["tap"]["into"]), "OnBoardSprites": spec["tap"]["frames"]})
-        comps += self.item_markers(spec)
-        snd = self.sounds(spec.get("sound", "ingredient"))
+    def simple_item(self, f, desc):
+        comps = [image(desc["sprite"], preserveAspect=True), self.item_component(f, desc)]
+        if "tap" in desc:
+            comps.append({"type": "TapBehaviour", "afterTapType": code(desc["tap"]["into"]), "OnBoardSprites": desc["tap"]["frames"]})
+        comps += self.item_markers(desc)
+        snd = self.sounds(desc.get("sound", "ingredient"))
         if snd: comps.append(snd)
-        size = spec.get("size", 90)
+        size = desc.get("size", 90)
         children = [obj("Item", stretch(), comps)]
-        if spec["kind"] == "burnable":
+        if desc["kind"] == "burnable":
             children.insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
             smoke = obj("Smoke", rect(amin=[0.5, 1], amax=[0.5, 1], pivot=[0.5, 0.5], size=[60, 60], pos=[6, 4]),
                         [image("icons/smoke", raycast=False, preserveAspect=True), {"type": "BurntSmoke"}])
             smoke["angle"] = -90
-            if spec.get("smoke", True): children.append(smoke)
-            if "flames" in spec: children.append(self.flames(spec["flames"]))
+            if desc.get("smoke", True): children.append(smoke)
+            if "flames" in desc: children.append(self.flames(desc["flames"]))
         return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]), "children": children}
 
     @staticmethod
@@ -120,19 +120,19 @@ class Kitchen:
                      "startSpeedMin": 30, "startSpeedMax": 60, "direction": 90, "spread": 50, "startSizeMin": 12, "startSizeMax": 22,
                      "sizeOverLifeStart": 1.0, "sizeOverLifeEnd": 0.3, "startColor": fl.get("color", "#FF8F00E0"), "endColor": fl.get("endColor", "#D8431500")}, {"type": "ParticleBurnAnimator"}])
 
-    def plate_item(self, f, spec):
+    def plate_item(self, f, desc):
         """A plate: its cell (the drop target under the item), its item, pictures on it and its places."""
-        pl = spec["plate"]
+        pl = desc["plate"]
         t = code(f["code"])
         main = pl.get("main", "PlateItem")
-        item = {"type": main, "initialFoodTypeID": t, "inOrderScale": spec.get("inOrderScale", 1.0)}
-        sprite = spec["sprite"]
+        item = {"type": main, "initialFoodTypeID": t, "inOrderScale": desc.get("inOrderScale", 1.0)}
+        sprite = desc["sprite"]
         if main != "PlateItem":
-            item.update({"onHandScale": 1.05, "beforePreparedSprite": spec.get("cooking", sprite), "preparedSprite": spec.get("prepared", sprite),
-                         "preparedInHandSprite": spec.get("prepared", sprite), "readyToServeSprite": spec.get("prepared", sprite),
+            item.update({"onHandScale": 1.05, "beforePreparedSprite": desc.get("cooking", sprite), "preparedSprite": desc.get("prepared", sprite),
+                         "preparedInHandSprite": desc.get("prepared", sprite), "readyToServeSprite": desc.get("prepared", sprite),
                          "inHandSprite": sprite})
         if main == "BurnableItem":
-            item["burnedSprite"] = spec.get("burnt", "BurntPatty")
+            item["burnedSprite"] = desc.get("burnt", "BurntPatty")
         cell = {"type": pl.get("cell", "PlateCell"), "cellType": "DropOnly", "slotType": pl.get("slot", "Plate")}
         if pl.get("lockedUntilPrepared"): cell["isCellDeactiveOnEnable"] = True
         if "alsoSlots" in pl: cell["otherSlotTypes"] = pl["alsoSlots"]
@@ -144,9 +144,9 @@ class Kitchen:
             if "after" in pdesc: fields["afterPrepAcceptedTypeDatas"] = [code(c) for c in pdesc["after"]]
             if "prepared" in pdesc: fields["itemPrepAcceptedTypeDatas"] = [code(c) for c in pdesc["prepared"]]
             places.append(obj(pdesc["name"], box(*pdesc["box"]), [dict({"type": cls}, **fields)]))
-        snd = self.sounds(spec.get("sound", "plate"))
+        snd = self.sounds(desc.get("sound", "plate"))
         children = [obj("PlateCell", stretch(), [image(color="#FFFFFF00", raycast=True), cell]),
-                    obj("Item", stretch(), [image(sprite, preserveAspect=True), item] + self.item_markers(spec) + ([snd] if snd else []))]
+                    obj("Item", stretch(), [image(sprite, preserveAspect=True), item] + self.item_markers(desc) + ([snd] if snd else []))]
         children[1:1] = self.plate_side_cells(pl)
         if main == "BurnableItem":
             children.insert(0, obj("Glow", stretch(-14), [image("BurnGlow", raycast=False), {"type": "CookingSpriteAnimator"}]))
@@ -154,19 +154,19 @@ class Kitchen:
             children.append(obj(pic["name"], box(*pic["box"]), [image(pic["sprite"], preserveAspect=True, raycast=False)]))
         children.append(obj("Locations", stretch(), [{"type": "LocationHolderManager"}], places))
         children += self.plate_pourer(pl)
-        size = spec.get("size", 100)
+        size = desc.get("size", 100)
         return {"rect": rect(amin=[0.5, 0.5], amax=[0.5, 0.5], pivot=[0.5, 0.5], size=[size, size], pos=[0, 0]), "children": children}
 
     @staticmethod
-    def item_markers(spec):
+    def item_markers(desc):
         """What an item carries besides its picture: a board's tap (a plate item may keep its food when tapped),
         the marker a pouring pot looks for."""
         comps = []
-        if "tap" in spec and "plate" in spec:
-            tap = spec["tap"]
+        if "tap" in desc and "plate" in desc:
+            tap = desc["tap"]
             comps.append({"type": "TapBehaviour", "afterTapType": code(tap["into"]), "OnBoardSprites": tap["frames"],
                           "KeepTheSameFoodType": tap.get("keep", False)})
-        if spec.get("pouredItem"): comps.append({"type": "ItemFinder"})
+        if desc.get("pouredItem"): comps.append({"type": "ItemFinder"})
         return comps
 
     @staticmethod
@@ -194,8 +194,8 @@ class Kitchen:
 
     def write_templates(self):
         for f in self.foods:
-            spec = f["item"]
-            tpl = self.plate_item(f, spec) if "plate" in spec else self.simple_item(f, spec)
+            desc = f["item"]
+            tpl = self.plate_item(f, desc) if "plate" in desc else self.simple_item(f, desc)
             for lvl in range(1, 5):
                 self.out(f'templates/Prefabs/{self.id}/{f["stem"]} {lvl}.json',
                          f'// {f["stem"]}, upgrade level {lvl}; written by tools/kitchen/generate.py\n' + json.dumps(tpl, indent=1) + '\n')
@@ -247,8 +247,8 @@ class Kitchen:
         return obj("Lock", stretch(inset), [image(sprite, color="#B0B0B0A0", raycast=level is not None)], kids)
 
     def food_sprite(self, c):
-        spec = self.food_by_code[c]["item"]
-        return spec.get("ready", spec.get("prepared", spec["sprite"]))
+        desc = self.food_by_code[c]["item"]
+        return desc.get("ready", desc.get("prepared", desc["sprite"]))
 
     def st_source(self, s):
         t = code(s["food"])
@@ -681,8 +681,8 @@ class Kitchen:
         """Foods that go into a part of the dish (basil into the sauce) rather than onto the plate."""
         out = []
         for part in dish:
-            spec = inside.get(part)
-            inner = [x for x in (spec or {}).get("maybe", []) if self.unlocked(x, lvl) and rnd.random() < spec.get("p", 0.5)]
+            desc = inside.get(part)
+            inner = [x for x in (desc or {}).get("maybe", []) if self.unlocked(x, lvl) and rnd.random() < desc.get("p", 0.5)]
             out.append([part] + inner if inner else part)
         return out
 

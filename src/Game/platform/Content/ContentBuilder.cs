@@ -8,7 +8,7 @@ namespace Tavrin.Platform.Content;
 sealed class ContentBuilder
 {
     readonly ContentDocument doc;
-    readonly List<(object target, ComponentEntry spec)> toFill = new();
+    readonly List<(object target, ComponentEntry entry)> toFill = new();
     readonly List<(GameObject g, bool active)> flags = new();
     GameObject? holder;
 
@@ -16,7 +16,7 @@ sealed class ContentBuilder
     [ThreadStatic] static Dictionary<string, GameObject>? building;
 
     // Objects still to make, depth first in file order, and how far the value filling has come.
-    readonly Stack<(ObjectEntry spec, Transform? parent)> toMake = new();
+    readonly Stack<(ObjectEntry entry, Transform? parent)> toMake = new();
     readonly List<GameObject> roots = new();
     int filled;
     bool finished;
@@ -40,7 +40,7 @@ sealed class ContentBuilder
     internal static ContentBuilder ForTemplate(ContentDocument doc) => new(doc);
 
     /// <summary>The template the next step places, or null when it makes a plain object or fills values.</summary>
-    internal string? NextPlacedTemplate => !finished && toMake.Count > 0 ? toMake.Peek().spec.Template : null;
+    internal string? NextPlacedTemplate => !finished && toMake.Count > 0 ? toMake.Peek().entry.Template : null;
 
     /// <summary>
     /// One step of a template built across frames: between steps its half-made root is not offered to other
@@ -78,25 +78,25 @@ sealed class ContentBuilder
         {
             if (toMake.Count > 0)
             {
-                var (spec, parent) = toMake.Peek();
+                var (entry, parent) = toMake.Peek();
                 GameObject g;
-                if (spec.Template != null)
+                if (entry.Template != null)
                 {
                     // A placed template is copied a piece a step, so a big one does not fill a frame.
                     if (placing == null)
                     {
                         holder ??= NewInactive("(building)", false);
-                        placing = new ObjectCloner.Steps(LoadTemplate(spec.Template), parent ?? holder.Transform);
+                        placing = new ObjectCloner.Steps(LoadTemplate(entry.Template), parent ?? holder.Transform);
                     }
                     if (placing.Step() is not { } copy) return false;
                     placing = null;
                     toMake.Pop();
-                    g = TakeCopy(spec, parent, copy);
+                    g = TakeCopy(entry, parent, copy);
                 }
                 else
                 {
                     toMake.Pop();
-                    g = Make(spec, parent);
+                    g = Make(entry, parent);
                 }
                 if (parent == null)
                 {
@@ -108,8 +108,8 @@ sealed class ContentBuilder
             if (filled < toFill.Count)
             {
                 ctx ??= new BuildContext(doc.File, roots);
-                var (target, spec) = toFill[filled++];
-                foreach (var (member, make, where) in spec.Values)
+                var (target, entry) = toFill[filled++];
+                foreach (var (member, make, where) in entry.Values)
                 {
                     try { ContentTypes.SetMember(member, target, make(ctx)); }
                     catch (Exception e) when (e is not ContentException)
@@ -151,17 +151,17 @@ sealed class ContentBuilder
     }
 
     /// <summary>
-    /// Takes a finished copy of the spec's template (made under an inactive object, so it wakes only when the
-    /// whole file is built) as the spec's object.
+    /// Takes a finished copy of the entry's template (made under an inactive object, so it wakes only when the
+    /// whole file is built) as the entry's object.
     /// </summary>
-    GameObject TakeCopy(ObjectEntry spec, Transform? parent, GameObject g)
+    GameObject TakeCopy(ObjectEntry entry, Transform? parent, GameObject g)
     {
-        var template = LoadTemplate(spec.Template!);
+        var template = LoadTemplate(entry.Template!);
         g.SetActiveSilently(false);
         if (parent == null) g.Transform.SetParent(null, false);
-        var active = spec.Active ?? template.ActiveSelf;
-        Override(g, spec);
-        foreach (var edit in spec.Edits)
+        var active = entry.Active ?? template.ActiveSelf;
+        Override(g, entry);
+        foreach (var edit in entry.Edits)
         {
             var target = g.Transform.Find(edit.EditPath!)!.GameObject; // checked while reading
             Override(target, edit);
@@ -169,40 +169,40 @@ sealed class ContentBuilder
             if (edit.Active is { } on) flags.Add((target, on));
             for (int i = edit.Children.Count - 1; i >= 0; i--) toMake.Push((edit.Children[i], target.Transform));
         }
-        return Describe(spec, parent, g, active);
+        return Describe(entry, parent, g, active);
     }
 
-    GameObject Make(ObjectEntry spec, Transform? parent)
+    GameObject Make(ObjectEntry entry, Transform? parent)
     {
-        var g = NewInactive(spec.Name, spec.Rect != null);
+        var g = NewInactive(entry.Name, entry.Rect != null);
         if (parent != null) g.Transform.SetParent(parent, false);
-        var active = spec.Active ?? true;
-        foreach (var cs in spec.Components)
+        var active = entry.Active ?? true;
+        foreach (var cs in entry.Components)
         {
             var c = (Component)Activator.CreateInstance(cs.Type, true)!;
             if (cs.Enabled is { } on) c.Enabled = on;
             g.AddComponent(c, runHooks: false);
             toFill.Add((c, cs));
         }
-        return Describe(spec, parent, g, active);
+        return Describe(entry, parent, g, active);
     }
 
-    /// <summary>Names and places the object as the spec says; its children are made next.</summary>
-    GameObject Describe(ObjectEntry spec, Transform? parent, GameObject g, bool active)
+    /// <summary>Names and places the object as the entry says; its children are made next.</summary>
+    GameObject Describe(ObjectEntry entry, Transform? parent, GameObject g, bool active)
     {
-        g.Name = spec.Name;
-        if (spec.Before != null && parent?.Find(spec.Before) is { } next) g.Transform.SetSiblingIndex(next.GetSiblingIndex());
-        if (spec.Tag != null) g.Tag = spec.Tag;
-        Place(g.Transform, spec);
+        g.Name = entry.Name;
+        if (entry.Before != null && parent?.Find(entry.Before) is { } next) g.Transform.SetSiblingIndex(next.GetSiblingIndex());
+        if (entry.Tag != null) g.Tag = entry.Tag;
+        Place(g.Transform, entry);
         flags.Add((g, active));
-        for (int i = spec.Children.Count - 1; i >= 0; i--) toMake.Push((spec.Children[i], g.Transform));
+        for (int i = entry.Children.Count - 1; i >= 0; i--) toMake.Push((entry.Children[i], g.Transform));
         return g;
     }
 
     /// <summary>Changes fields of components a template copy already has (checked while reading).</summary>
-    void Override(GameObject g, ObjectEntry spec)
+    void Override(GameObject g, ObjectEntry entry)
     {
-        foreach (var cs in spec.Components)
+        foreach (var cs in entry.Components)
         {
             var c = g.GetComponent(cs.Type)!;
             if (cs.Enabled is { } on) c.Enabled = on;
@@ -217,9 +217,9 @@ sealed class ContentBuilder
         return g;
     }
 
-    static void Place(Transform t, ObjectEntry spec)
+    static void Place(Transform t, ObjectEntry entry)
     {
-        if (spec.Rect is { } r && t is RectTransform rt)
+        if (entry.Rect is { } r && t is RectTransform rt)
         {
             if (r.AnchorMin is { } amin) rt.AnchorMin = amin;
             if (r.AnchorMax is { } amax) rt.AnchorMax = amax;
@@ -227,8 +227,8 @@ sealed class ContentBuilder
             if (r.Size is { } size) rt.SizeDelta = size;
             if (r.Pos is { } pos) rt.AnchoredPosition = pos;
         }
-        if (spec.Position is { } p) t.LocalPosition = p;
-        if (spec.Scale is { } s) t.LocalScale = s;
-        if (spec.Angle is { } a) t.LocalAngle = a;
+        if (entry.Position is { } p) t.LocalPosition = p;
+        if (entry.Scale is { } s) t.LocalScale = s;
+        if (entry.Angle is { } a) t.LocalAngle = a;
     }
 }

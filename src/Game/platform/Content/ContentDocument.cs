@@ -21,7 +21,7 @@ sealed class ContentDocument : IReferenceScope
     /// <summary>Every object path of the file, template contents included, first one wins.</summary>
     readonly Dictionary<string, NodeInfo> nodes = new(StringComparer.Ordinal);
     readonly ReadSession session;
-    readonly List<(ComponentEntry spec, JsonElement json, Where where)> valuesToRead = new();
+    readonly List<(ComponentEntry entry, JsonElement json, Where where)> valuesToRead = new();
 
     ContentDocument(string file, ReadSession session) { File = file; this.session = session; }
 
@@ -67,7 +67,7 @@ sealed class ContentDocument : IReferenceScope
             }
             structureRead?.Invoke(doc);
             // Field values last: references may point at objects written further down.
-            foreach (var (spec, element, where) in doc.valuesToRead) doc.ReadValues(spec, element, where);
+            foreach (var (entry, element, where) in doc.valuesToRead) doc.ReadValues(entry, element, where);
             return doc;
         }
     }
@@ -117,7 +117,7 @@ sealed class ContentDocument : IReferenceScope
 
         var path = parentPath == null ? name : parentPath + "/" + name;
         var w = new Where(File, path, null);
-        var spec = new ObjectEntry { Name = name, Path = path, Template = template };
+        var entry = new ObjectEntry { Name = name, Path = path, Template = template };
 
         foreach (var key in props.Keys)
             if (!ObjectKeys.Contains(key)) throw w.WithField(key).Error($"unknown key \"{key}\" (an object has: {string.Join(", ", ObjectKeys)})");
@@ -125,19 +125,19 @@ sealed class ContentDocument : IReferenceScope
         if (props.TryGetValue("tag", out var tag))
         {
             if (tag.ValueKind != JsonValueKind.String) throw w.WithField("tag").Error("expected text");
-            spec.Tag = tag.GetString();
+            entry.Tag = tag.GetString();
         }
         if (props.TryGetValue("before", out var before))
         {
             if (before.ValueKind != JsonValueKind.String || before.GetString()!.Length == 0) throw w.WithField("before").Error("expected the name of a sibling");
             if (parentPath == null || !nodes.ContainsKey(parentPath + "/" + before.GetString()))
                 throw w.WithField("before").Error($"there is no sibling \"{before.GetString()}\" to go in front of");
-            spec.Before = before.GetString();
+            entry.Before = before.GetString();
         }
 
         var node = new NodeInfo { IsRect = props.ContainsKey("rect") || templateRoot?.IsRect == true };
         // Record the node before reading children so that their paths follow it in file order.
-        ReadSettings(props, spec, node, templateRoot, template, w, () =>
+        ReadSettings(props, entry, node, templateRoot, template, w, () =>
         {
             nodes.TryAdd(path, node);
             if (templateDoc != null)
@@ -154,41 +154,41 @@ sealed class ContentDocument : IReferenceScope
             if (templateDoc == null) throw w.WithField("edit").Error("\"edit\" changes objects inside a placed template; this object places none");
             if (edits.ValueKind != JsonValueKind.Array) throw w.WithField("edit").Error("expected a list [ { \"path\": \"Child/Grandchild\", ... } ]");
             int i = 0;
-            foreach (var e in edits.EnumerateArray()) spec.Edits.Add(ReadEdit(e, path, template!, w.WithField($"edit[{i++}]")));
+            foreach (var e in edits.EnumerateArray()) entry.Edits.Add(ReadEdit(e, path, template!, w.WithField($"edit[{i++}]")));
         }
-        return spec;
+        return entry;
     }
 
     /// <summary>
     /// The settings an object and an edit share: active, placement, components and added children. With a template
     /// node (a placed template's root, or the object an edit changes), components change fields of its own.
     /// </summary>
-    void ReadSettings(Dictionary<string, JsonElement> props, ObjectEntry spec, NodeInfo node, NodeInfo? templateNode, string? template,
+    void ReadSettings(Dictionary<string, JsonElement> props, ObjectEntry entry, NodeInfo node, NodeInfo? templateNode, string? template,
                       Where w, Action beforeComponents)
     {
         if (props.TryGetValue("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw w.WithField("active").Error("expected true or false");
-            spec.Active = active.GetBoolean();
+            entry.Active = active.GetBoolean();
         }
         if (templateNode != null && props.ContainsKey("rect") && !templateNode.IsRect)
             throw w.WithField("rect").Error($"template \"{template}\" has no rect to override");
-        if (props.TryGetValue("rect", out var rect)) spec.Rect = ReadRect(rect, w.WithField("rect"));
+        if (props.TryGetValue("rect", out var rect)) entry.Rect = ReadRect(rect, w.WithField("rect"));
         if (props.TryGetValue("position", out var pos))
         {
             if (node.IsRect) throw w.WithField("position").Error("an object with a rect is placed by \"rect\": { \"pos\": [x, y] }");
-            spec.Position = (Vector3)Plain(pos, typeof(Vector3), w.WithField("position"));
+            entry.Position = (Vector3)Plain(pos, typeof(Vector3), w.WithField("position"));
         }
         if (props.TryGetValue("scale", out var scale))
         {
             if (scale.ValueKind == JsonValueKind.Number)
             {
                 var s = ValueReader.Single(scale, w.WithField("scale"));
-                spec.Scale = new Vector3(s, s, 1);
+                entry.Scale = new Vector3(s, s, 1);
             }
-            else spec.Scale = (Vector3)Plain(scale, typeof(Vector3), w.WithField("scale"));
+            else entry.Scale = (Vector3)Plain(scale, typeof(Vector3), w.WithField("scale"));
         }
-        if (props.TryGetValue("angle", out var angle)) spec.Angle = (float)Plain(angle, typeof(float), w.WithField("angle"));
+        if (props.TryGetValue("angle", out var angle)) entry.Angle = (float)Plain(angle, typeof(float), w.WithField("angle"));
 
         beforeComponents();
 
@@ -200,16 +200,16 @@ sealed class ContentDocument : IReferenceScope
             {
                 var cs = ReadComponentType(c, w.WithField($"components[{i++}]"));
                 if (templateNode != null && !templateNode.Has(cs.Type))
-                    throw w.WithField(cs.Type.Name).Error($"template \"{template}\" has no {cs.Type.Name} to override{(spec.EditPath != null ? $" on \"{spec.EditPath}\"" : "")}");
+                    throw w.WithField(cs.Type.Name).Error($"template \"{template}\" has no {cs.Type.Name} to override{(entry.EditPath != null ? $" on \"{entry.EditPath}\"" : "")}");
                 if (templateNode == null) node.Components.Add(cs.Type);
-                spec.Components.Add(cs);
+                entry.Components.Add(cs);
             }
         }
 
         if (props.TryGetValue("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) throw w.WithField("children").Error("expected a list [ ... ] of objects");
-            foreach (var c in children.EnumerateArray()) spec.Children.Add(ReadObject(c, spec.Path, null));
+            foreach (var c in children.EnumerateArray()) entry.Children.Add(ReadObject(c, entry.Path, null));
         }
     }
 
@@ -227,9 +227,9 @@ sealed class ContentDocument : IReferenceScope
             if (!EditKeys.Contains(key)) throw ew.WithField(key).Error($"unknown key \"{key}\" (an edit has: {string.Join(", ", EditKeys)})");
         var targetNode = nodes.GetValueOrDefault(target)
             ?? throw w.Inner("path").Error($"template \"{template}\" has no object \"{editPath}\"");
-        var spec = new ObjectEntry { Name = editPath.Split('/')[^1], Path = target, EditPath = editPath };
-        ReadSettings(props, spec, targetNode, targetNode, template, ew, () => { });
-        return spec;
+        var entry = new ObjectEntry { Name = editPath.Split('/')[^1], Path = target, EditPath = editPath };
+        ReadSettings(props, entry, targetNode, targetNode, template, ew, () => { });
+        return entry;
     }
 
     RectEntry ReadRect(JsonElement e, Where w)
@@ -261,27 +261,27 @@ sealed class ContentDocument : IReferenceScope
         if (!c.TryGetProperty("type", out var t) || t.ValueKind != JsonValueKind.String)
             throw w.Error("the component has no \"type\": \"Name\"");
         var type = ContentTypes.Resolve(t.GetString()!, out var problem) ?? throw w.Error(problem!);
-        var spec = new ComponentEntry { Type = type };
-        valuesToRead.Add((spec, c, w with { Field = null }));
-        return spec;
+        var entry = new ComponentEntry { Type = type };
+        valuesToRead.Add((entry, c, w with { Field = null }));
+        return entry;
     }
 
-    void ReadValues(ComponentEntry spec, JsonElement c, Where w)
+    void ReadValues(ComponentEntry entry, JsonElement c, Where w)
     {
-        var members = ContentTypes.Members(spec.Type);
+        var members = ContentTypes.Members(entry.Type);
         foreach (var p in Properties(c, w))
         {
-            var fw = w.WithField($"{spec.Type.Name}.{p.Name}");
+            var fw = w.WithField($"{entry.Type.Name}.{p.Name}");
             if (p.Name == "type") continue;
             if (p.Name == "enabled")
             {
                 if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw fw.Error("expected true or false");
-                spec.Enabled = p.Value.GetBoolean();
+                entry.Enabled = p.Value.GetBoolean();
                 continue;
             }
             if (!members.TryGetValue(p.Name, out var m))
-                throw fw.Error($"{spec.Type.Name} has no field \"{p.Name}\"{ValueReader.Known(members.Keys)}");
-            spec.Values.Add((m, ValueReader.Read(p.Value, ContentTypes.MemberType(m), fw, this), fw));
+                throw fw.Error($"{entry.Type.Name} has no field \"{p.Name}\"{ValueReader.Known(members.Keys)}");
+            entry.Values.Add((m, ValueReader.Read(p.Value, ContentTypes.MemberType(m), fw, this), fw));
         }
     }
 
