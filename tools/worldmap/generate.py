@@ -30,7 +30,7 @@ def icon(name, sprite, size, pos, **extra):
     return {"name": name, "rect": {"size": [size, size], "pos": pos}, "components": [c]}
 def pill(name, pos, width, children, active=False):
     return {"name": name, "active": active, "rect": {"size": [width, 40], "pos": pos},
-            "components": [{"type": "Image", "color": "#2F4858CC", "raycastTarget": False}], "children": children}
+            "components": [{"type": "Image", "color": "#2F4858E6", "panel": True, "raycastTarget": False}], "children": children}
 buttons = []
 for i, food in enumerate(picks, start=1):
     buttons.append({
@@ -61,7 +61,7 @@ for i, food in enumerate(picks, start=1):
                  {"name": "ShineButtonEffect", "active": False, "rect": {"size": [60, 60], "pos": [75, 75]},
                   "components": [{"type": "Image", "sprite": "icons/sparkles", "raycastTarget": False}]},
                  {"name": "CampaignButtonBadge", "active": False, "rect": {"size": [120, 40], "pos": [-60, 95]},
-                  "components": [{"type": "Image", "color": "#E74C3C", "raycastTarget": False}],
+                  "components": [{"type": "Image", "color": "#E74C3C", "panel": True, "raycastTarget": False}],
                   "children": [text("Text", "", 20, FULL)]},
              ]},
             # Confetti over the map the moment it is bought.

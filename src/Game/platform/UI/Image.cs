@@ -60,10 +60,11 @@ public class Image : Graphic, ISpriteTarget
 
     /// <summary>
     /// A popup's card or title bar given only a colour and "panel": drawn in the game's one panel style, a rounded
-    /// box of that colour with a lighter top and a soft shadow, instead of a flat rectangle.
+    /// box of that colour with a lighter top and a soft shadow, instead of a flat rectangle. A filled one (a bar's
+    /// fill) is the same rounded box cut at its fill, so it sits inside a rounded bar; it casts no shadow of its own.
     /// </summary>
     public bool Panel { get => panel; set => panel = value; }
-    public bool DrawsPanel => panel && sprite == null && type == ImageType.Simple && !DrawsButtonFace;
+    public bool DrawsPanel => panel && sprite == null && (type is ImageType.Simple or ImageType.Filled) && !DrawsButtonFace;
 
     static readonly Dictionary<(int, int), Sprite> faces = new();
 

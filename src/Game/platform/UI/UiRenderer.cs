@@ -106,7 +106,7 @@ public static class UiRenderer
             if (!RectMask.Overlaps(cmd, c)) return; // scrolled out of view
             cmd.Clip = c;
         }
-        if (g is Image { DrawsButtonFace: true } or Image { DrawsPanel: true })
+        if (g is Image { DrawsButtonFace: true } or Image { DrawsPanel: true, IsFilled: false })
         {
             // Its soft shadow, a little below it; a panel stands further off the screen than a button.
             var shadow = cmd;

@@ -316,4 +316,36 @@ public class ParticleDrawTests
         Assert.Equal(backdrop.Color, cover.Color);
         Assert.Equal(new Vector2(1280, 720), cover.Size);
     }
+
+    [Fact]
+    public void APanelBarIsRoundedAndItsFillIsTheSameFaceCutAtTheFill()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var canvas = Canvas("C");
+        var back = Image("back", canvas, Vector2.Zero, new Vector2(260, 32));
+        back.Color = new Color(0.2f, 0.3f, 0.4f);
+        back.Panel = true;
+        var fill = Image("fill", canvas, Vector2.Zero, new Vector2(260, 32));
+        fill.Color = new Color(0.2f, 0.6f, 0.9f);
+        fill.Panel = true;
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        host.Step();
+
+        foreach (var amount in new[] { 0.25f, 1f })
+        {
+            fill.FillAmount = amount;
+            var cmds = host.BuildDrawList().Commands.ToList();
+            Assert.Equal(3, cmds.Count); // the back's shadow and face, the fill without a shadow over the back
+            Assert.Equal("PanelFace_264x32", cmds[1].Sprite);
+            var bar = cmds[2];
+            Assert.Equal(cmds[1].Sprite, bar.Sprite);
+            Assert.Equal(fill.Color, bar.Color);
+            Assert.Equal(amount, bar.Uv.Width, 3);
+            Assert.Equal(260f * amount, bar.Size.X, 1);
+        }
+
+        fill.FillAmount = 0f;
+        Assert.Equal(2, host.BuildDrawList().Commands.Count);
+    }
 }
