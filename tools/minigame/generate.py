@@ -1,6 +1,9 @@
 #!/usr/bin/env python3
 """Writes the slingshot mini-game: the round's canvas, the entry menu, the sugar cube template and their shapes."""
-import json, os
+import json, os, sys
+
+sys.path.insert(0, os.path.dirname(__file__))
+from faces import face
 
 root = os.path.join(os.path.dirname(__file__), '..', '..', 'content')
 
@@ -42,7 +45,7 @@ def text(name, value, size, r, color="#FFFFFF", bold=True, term=None, align="Mid
     return obj(name, r, comps)
 
 def button(name, r, sprite, label, term, comps=(), children=(), size=30, color="#FFFFFF"):
-    return obj(name, r, [image(sprite, raycast=True), {"type": "Button"}] + list(comps),
+    return obj(name, r, [face(sprite), {"type": "Button"}] + list(comps),
                [text("Label", label, size, FULL, color, term=term, bestFit=True, minFontSize=16)] + list(children))
 
 # --- shapes -------------------------------------------------------------------------------------------------
@@ -292,7 +295,7 @@ def prize(i, need, kind, value):
 def entry(name, pos, sprite, icon, cost, label, term):
     children = [obj("Icon", rect([46, 46], (-95, 0)), [image(icon, preserveAspect=True)])]
     if cost is not None: children.append(text("CostText", str(cost), 34, rect([110, 50], (-20, 0)), "#FFFFFF"))
-    return obj(name, rect([300, 84], pos), [image(sprite, raycast=True), {"type": "Button"}],
+    return obj(name, rect([300, 84], pos), [face(sprite), {"type": "Button"}],
                children + [text("Label", label, 28, rect([120, 50], (80 if cost is not None else 40, 0), ) if cost is not None else rect([220, 50], (30, 0)), "#FFFFFF", term=term, bestFit=True, minFontSize=16)])
 
 menu = obj("MiniGameMenu", FULL, [{"type": "CanvasGroup"}, {"type": "MenuScreen"},

@@ -3,6 +3,7 @@
 import json, math, os, sys
 
 sys.path.insert(0, os.path.join(os.path.dirname(__file__), '..', 'minigame'))
+from faces import face
 root = os.path.join(os.path.dirname(__file__), '..', '..', 'content')
 
 def write(rel, header, obj):
@@ -31,7 +32,7 @@ def text(name, value, size, r, color="#FFFFFF", bold=True, term=None, align="Mid
     comps = [c] + ([{"type": "LocalizedText", "term": term}] if term else [])
     return obj(name, r, comps)
 def button(name, r, sprite, label, term, comps=(), children=(), size=30, label_rect=None):
-    return obj(name, r, [image(sprite, raycast=True), {"type": "Button"}] + list(comps),
+    return obj(name, r, [face(sprite), {"type": "Button"}] + list(comps),
                list(children) + [text("Label", label, size, label_rect or FULL, term=term, bestFit=True, minFontSize=14)])
 
 SLICE_COLOURS = ["#E74C3C", "#F5B041", "#52BE80", "#5DADE2", "#AF7AC5", "#F0B27A", "#48C9B0", "#EC7063"]
