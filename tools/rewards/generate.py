@@ -2,11 +2,15 @@
 """Writes the reward and goal menus of the main menu and the map scenes: the goal popup with its mission and
 achievement tabs, the goal rows, a map's achievements screen, the daily bonus popup, the goal button, the
 slot machine, and their sprite shapes. Colours follow the world map's."""
-import json, os
+import json, os, sys
 
+sys.path.insert(0, os.path.join(os.path.dirname(__file__), '..', 'minigame'))
+from faces import face
 root = os.path.join(os.path.dirname(__file__), '..', '..', 'content')
 
 INK, SOFT, PANEL, HEAD, GREEN, ORANGE, BLUE, SKY, RED = '#2F4858', '#5D6D7E', '#FDF2E9', '#F5B041', '#52BE80', '#E8704A', '#5DADE2', '#BFE3F2', '#E74C3C'
+# Plain buttons are the game's one button face in these colours.
+FACES = {"GoalButtonBlue": BLUE, "GoalButtonOrange": ORANGE, "GoalButtonGreen": GREEN}
 FULL = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}
 TOP = lambda h, y=0: {"anchorMin": [0, 1], "anchorMax": [1, 1], "pivot": [0.5, 1], "size": [0, h], "pos": [0, y]}
 
@@ -31,7 +35,7 @@ def image(name, rect, sprite=None, color=None, active=True, children=None, **ext
     return o
 def at(w, h, x=0, y=0): return {"size": [w, h], "pos": [x, y]}
 def button(name, rect, sprite, label, term, comps, children=()):
-    return {"name": name, "rect": rect, "components": [{"type": "Image", "sprite": sprite}, {"type": "Button"}] + comps,
+    return {"name": name, "rect": rect, "components": [face(sprite, FACES), {"type": "Button"}] + comps,
             "children": [text("Label", label, 28, FULL, term=term)] + list(children)}
 def title_bar(name, rect, children):
     """The one title bar of every popup, with the popup's icon and title on it."""
@@ -138,7 +142,7 @@ goal_popup = {
 goals_button = {
     # As wide as its neighbours, with the trophy inside it (beside the label, clear of the Shop button).
     "name": "GoalsButton", "rect": at(150, 70, 0, -292),
-    "components": [{"type": "Image", "sprite": "GoalButtonBlue"}, {"type": "Button"}, {"type": "MissionandGeneralNotCounter"}, {"type": "KickEffect"}],
+    "components": [face("GoalButtonBlue", FACES), {"type": "Button"}, {"type": "MissionandGeneralNotCounter"}, {"type": "KickEffect"}],
     "children": [image("Icon", at(40, 40, -46, 0), "icons/trophy"),
                  text("Label", "Goals", 30, at(92, 60, 20, 0), term="Goals_Button", wrap=False, bestFit=True, minFontSize=16),
                  badge("NotificationParentObject", 42, (100, 30))]}
@@ -158,7 +162,7 @@ map_screen = {
     ]}
 map_button = {
     "name": "AchievementsButton", "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [230, 64], "pos": [-470, -200]},
-    "components": [{"type": "Image", "sprite": "GoalButtonBlue"}, {"type": "Button"},
+    "components": [face("GoalButtonBlue", FACES), {"type": "Button"},
                    {"type": "NavigateButton", "action": "ShowScreen", "target": "AchievementsMenu"}, {"type": "AchievementIcon"}],
     "children": [image("Icon", at(40, 40, -85, 0), "icons/star"),
                  text("Label", "Achievements", 24, at(170, 56, 18, 0), term="Goals_Achievements", bestFit=True, minFontSize=14),
