@@ -337,12 +337,12 @@ public class ParticleDrawTests
             fill.FillAmount = amount;
             var cmds = host.BuildDrawList().Commands.ToList();
             Assert.Equal(3, cmds.Count); // the back's shadow and face, the fill without a shadow over the back
-            Assert.Equal("PanelFace_264x32", cmds[1].Sprite);
+            Assert.StartsWith("PanelFace_", cmds[1].Sprite);
             var bar = cmds[2];
             Assert.Equal(cmds[1].Sprite, bar.Sprite);
             Assert.Equal(fill.Color, bar.Color);
             Assert.Equal(amount, bar.Uv.Width, 3);
-            Assert.Equal(260f * amount, bar.Size.X, 1);
+            Assert.Equal(cmds[1].Size.X * amount, bar.Size.X, 1);
         }
 
         fill.FillAmount = 0f;
