@@ -119,6 +119,23 @@ public class GameStateTests
     }
 
     [Fact]
+    public void EveryOptionReadsOffWithoutALivePanelAndAsSetWithOne()
+    {
+        Func<Cheater.CheaterValues, bool> tutorial = o => o.EnableTutorial;
+        // No panel: nothing is on, nothing is turned off.
+        Assert.Equal((false, false, null), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial), DeveloperSwitches.Options));
+
+        var panel = new GameObject("Cheater").AddComponent<Cheater>();
+        Assert.Equal((false, true), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial)));
+        panel.CheaterOptions.EnableTutorial = true;
+        Assert.Equal((true, false), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial)));
+        Assert.Same(panel, DeveloperSwitches.Panel);
+
+        panel.GameObject.SetActive(false);
+        Assert.Equal((false, false, null), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial), DeveloperSwitches.Panel));
+    }
+
+    [Fact]
     public void OptionPresets()
     {
         var options = new Cheater.CheaterValues { EnableEarnMore = true, EnableMainTestVariables = true, EnableAnalytics = true, EnableDemoMode = true };

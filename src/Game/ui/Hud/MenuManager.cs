@@ -331,7 +331,7 @@ public class MenuManager : Component, ILevelHud
 
     // ----- demo mode: a visitor who leaves for long hands a fresh game to the next -----
 
-    static bool DemoMode => Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableDemoMode;
+    static bool DemoMode => DeveloperSwitches.IsOn(o => o.EnableDemoMode);
 
     protected internal override void OnFocus(bool hasFocus)
     {
