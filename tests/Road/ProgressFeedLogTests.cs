@@ -21,11 +21,11 @@ public class ProgressFeedLogTests
         SaveManager.Init();
         SaveManager.SetFirstOpen(true);
         Assert.True(f.Host.LoadScene("Map01"), string.Join("\n", f.Problems));
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         f.Host.StepSeconds(2.5f);
         var list = GameObject.FindObjectOfType<Tavrin.Progression.LevelMenu>()!;
         f.Host.Click(HeadlessHost.ScreenPointOf(list.buttonListManager!.ButtonTypeArray[0].GameObject));
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         f.PlayToTheEnd();
 
         Assert.DoesNotContain(lines, l => l.Level == LogLevel.Error);

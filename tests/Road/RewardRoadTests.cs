@@ -27,7 +27,7 @@ public class RewardRoadTests
 
         f.Open();
         Assert.Equal(DailyBonusManager.PopupName, RewardFixture.Current);
-        Assert.True(f.StepUntil(() => SaveManager.GetLastNotificationId().Length > 0, 3f));
+        f.WaitUntil(() => SaveManager.GetLastNotificationId().Length > 0, 3f);
         Assert.Equal((750, 0), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount())); // day 2
         f.Click("MenuCanvas/DailyBonusMenu/CloseButton");
         f.Settle();

@@ -20,7 +20,7 @@ public class RightToLeftHudTests
         {
             f.LoadKitchen();
             f.Click("MainMenu(LevelMenu)/PlayButton");
-            Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+            f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
             f.Host.Step(2);
 
             var level = RoadFixture.Ui("GameMenu/ButtonHolder/LevelNumber/Text").GetComponent<Text>()!;

@@ -13,7 +13,7 @@ public class DragAndDropTests
     {
         var k = new KitchenFixture();
         k.StartLevel(0);
-        Assert.True(k.StepUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10));
+        k.WaitUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10);
         seat = k.Seats.First(s => s.GetExpectedItems().Count > 0);
         return k;
     }

@@ -220,7 +220,7 @@ public class Map01Tests
         k.Controller.ResumeTheGame();
         k.Host.StepSeconds(left - 0.3f);
         Assert.False(patty.isPrepared);
-        Assert.True(k.StepUntil(() => patty.isPrepared, 0.6f));
+        k.WaitUntil(() => patty.isPrepared, 0.6f);
         Assert.False(grill.preparationTimerClockParent.ActiveSelf);
     }
 }

@@ -101,7 +101,7 @@ public class PoolAndUpgradeTests
         k.Controller.DataManager.LevelInfoList.LevelList[0] = level;
         k.StartLevel(0);
         var seat = k.Seats.First(s => !s.IsCellAvailable);
-        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count > 0, 10));
+        k.WaitUntil(() => seat.GetExpectedItems().Count > 0, 10);
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
         var touch = KitchenFixture.ScreenOf(seat.TipCell!.GameObject) + new Vector2(10, 5);
@@ -124,7 +124,7 @@ public class PoolAndUpgradeTests
         c.SetGameExperience(0, 100, true);
         c.LevelUpCoin = 50;
         c.LevelUpDiamond = 2;
-        Assert.True(k.StepUntil(() => c.IsGameFinished, 45));
+        k.WaitUntil(() => c.IsGameFinished, 45);
         Assert.Equal((0, 1), (books, before));
         ((ILevelMenuActions)c).EndLevelAfterLevelUp();
         Assert.Equal((1, 1), (books, before));

@@ -73,7 +73,7 @@ public class TutorialRoadTests
         Assert.Empty(k.Problems);
 
         // The level plays on: its time runs again and its last customer comes.
-        Assert.True(k.StepUntil(() => c.GameTime > 0f, 1f));
+        k.WaitUntil(() => c.GameTime > 0f, 1f);
         k.PlayLevel();
         Assert.True(c.IsGameFinished);
         Assert.Equal(c.TotalCustomers, c.CustomersServed);
@@ -215,7 +215,7 @@ public class KebabShopTutorialRoadTests
         Assert.Empty(k.Problems);
 
         // The level plays on: its time runs again and its last guest is served.
-        Assert.True(k.StepUntil(() => c.GameTime > 0f, 1f));
+        k.WaitUntil(() => c.GameTime > 0f, 1f);
         int guard = 0, wraps = 0;
         while (!c.IsGameFinished && guard++ < 20000)
             if (!Map02PlayTests.ServeSomething(k, ref wraps)) k.Host.Step();

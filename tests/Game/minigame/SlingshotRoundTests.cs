@@ -195,7 +195,7 @@ public class SlingshotRoundTests
         Assert.True(bar.ActiveSelf);
         f.Host.StepSeconds(2.5f);
         Assert.Equal("MiniGameCanvas", MiniGameFixture.Current);
-        Assert.True(f.StepUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Find("MenuCanvas/MiniGameCanvas").ActiveSelf, 2f));
+        f.WaitUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Find("MenuCanvas/MiniGameCanvas").ActiveSelf, 2f);
         f.Host.StepSeconds(0.6f);
         Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/PauseMenu").ActiveSelf);
         Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/ClosingBar").ActiveSelf);

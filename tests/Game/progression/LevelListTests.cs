@@ -154,7 +154,7 @@ public class LevelListTests
         var level = RoadFixture.Controller.DataManager.LevelInfoList.LevelList[0];
         (level.goalPrice, level.secondStarRatio, level.thirdStarRatio) = (2, 1.5f, 2f); // a perfect play earns stars
         f.Host.Click(HeadlessHost.ScreenPointOf(Buttons[0].GameObject));
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         f.PlayToTheEnd();
         int stars = RoadFixture.Controller.FinalStarCount;
         Assert.True(stars > 0);
@@ -170,7 +170,7 @@ public class LevelListTests
 
         // The level that opened can be played from here.
         f.Host.Click(HeadlessHost.ScreenPointOf(Buttons[1].GameObject));
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         Assert.Equal(1, RoadFixture.Controller.LastPlayedLevelID);
         Assert.Empty(f.Problems);
     }

@@ -106,13 +106,8 @@ public sealed class MapDownloadTests : IDisposable
     /// <summary>Frames until the condition holds; the downloads run on other threads meanwhile.</summary>
     void StepUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException($"never {what}:\n{string.Join("\n", log.TakeLast(20))}");
-            host.Step();
-            Thread.Sleep(2);
-        }
+        if (!host.StepUntil(condition, 0, realSeconds: 20))
+            throw new Xunit.Sdk.XunitException($"never {what} within 20 s:\n{string.Join("\n", log.TakeLast(20))}");
     }
 
     List<string> LeftOvers() => Directory.GetFiles(userData, "map05*").Select(Path.GetFileName).Where(f => f!.EndsWith(".part")).ToList()!;

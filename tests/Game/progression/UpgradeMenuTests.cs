@@ -43,7 +43,7 @@ public class UpgradeMenuTests
         save?.Invoke();
         TopMenuManager.Instance?.SetTopMenuData();
         k.Controller.GoToNextLevel();
-        Assert.True(k.StepUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == "UpgradeMenu" && !k.Controller.MenuSystem.menuChangeLock, 3f));
+        k.WaitUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == "UpgradeMenu" && !k.Controller.MenuSystem.menuChangeLock, 3f);
         k.Host.Step(3);
         return k;
     }
@@ -184,10 +184,10 @@ public class UpgradeMenuTests
         Assert.Equal(880, SaveManager.GetCoinCount());
 
         Click(k, Ui(Canvas + "UpgradeMenu/PlayButton"));
-        Assert.True(k.StepUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == MenuSystem.GameMenu && !k.Controller.IsGameFinished, 3f));
+        k.WaitUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == MenuSystem.GameMenu && !k.Controller.IsGameFinished, 3f);
         k.PlayLevel();
         var menus = k.Controller.MenuSystem!;
-        Assert.True(k.StepUntil(() => menus.CurrentScreen?.Name is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && !menus.menuChangeLock, 3f));
+        k.WaitUntil(() => menus.CurrentScreen?.Name is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && !menus.menuChangeLock, 3f);
         if (menus.CurrentScreen?.Name == MenuSystem.LevelUpPopupMenu)
             Click(k, Ui(Canvas + "LevelUpPopupMenu/Window/ContinueButton"));
         Assert.True(k.StepUntil(() => k.Controller.BookkeepingRuns == 1, 3f), menus.CurrentScreen?.Name);

@@ -51,7 +51,7 @@ sealed class RecordingPush : IPushNotificationService
 /// The main menu on a fresh store, a pinned clock and a recording push service, for a returning player. Helpers
 /// act through the pointer only.
 /// </summary>
-sealed class RewardFixture : IDisposable
+sealed class RewardFixture : IDisposable, ISteps
 {
     public const float Frame = 0.02f;
     public readonly SpyStore Store;
@@ -127,17 +127,7 @@ sealed class RewardFixture : IDisposable
     /// Frames until the condition holds: at least <paramref name="seconds"/> of game time, and beyond that as long as
     /// other threads may still be at work (the push service answers on a background task), up to a real-time limit.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        for (int i = 0; ; i++)
-        {
-            if (condition()) return true;
-            if (i >= (int)MathF.Ceiling(seconds / Frame) && DateTime.UtcNow > deadline) return false;
-            Host.Step();
-            if (i >= (int)MathF.Ceiling(seconds / Frame)) Thread.Sleep(2);
-        }
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, seconds, realSeconds: Patience.TotalSeconds);
 
     /// <summary>
     /// Frames until what the test asserts has happened, however long a loaded machine takes; fails naming it (and
@@ -145,15 +135,9 @@ sealed class RewardFixture : IDisposable
     /// </summary>
     public void WaitFor(Func<bool> happened, [CallerArgumentExpression(nameof(happened))] string what = "")
     {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!happened())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new Xunit.Sdk.XunitException($"never happened in {Patience.TotalSeconds:0} s: {what}\n"
-                    + string.Join("\n", Log.Lines.Select(l => l.Line)));
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        if (!Host.StepUntil(happened, 0, realSeconds: Patience.TotalSeconds))
+            throw new Xunit.Sdk.XunitException($"never happened in {Patience.TotalSeconds:0} s: {what}\n"
+                + string.Join("\n", Log.Lines.Select(l => l.Line)));
     }
 
     public int WritesOf(string key) => Store.Writes.Count(w => w.Key == key);

@@ -50,16 +50,6 @@ public class StoryTests : IDisposable
     static StoryTeller Teller => Find("Teller").GetComponent<StoryTeller>()!;
     static bool Shown(string button) => Find("Manager/" + button).ActiveInHierarchy;
 
-    bool StepUntil(Func<bool> condition, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-        {
-            if (condition()) return true;
-            host.Step();
-        }
-        return condition();
-    }
-
     /// <summary>Steps for the given seconds and answers whether the condition held on every frame.</summary>
     bool HoldsFor(Func<bool> condition, float seconds)
     {
@@ -86,13 +76,13 @@ public class StoryTests : IDisposable
         // The first picture: faded in, held, faded out; no way to skip it.
         Assert.True(HoldsFor(() => !Shown("SkipButton") && !Shown("NextButton"), 2f + 4f + 2f + 2f + 1.9f));
         Assert.Equal(1, teller.GetCurrentStoryIndex());
-        Assert.True(StepUntil(() => Shown("SkipButton") && Shown("NextButton"), 0.3f), "the buttons did not come up on the second picture");
+        Assert.True(host.StepUntil(() => Shown("SkipButton") && Shown("NextButton"), 0.3f), "the buttons did not come up on the second picture");
 
         // They go when the picture before the last one has faded out.
-        Assert.True(StepUntil(() => !Shown("SkipButton"), 4 * 8f));
+        host.WaitUntil(() => !Shown("SkipButton"), 4 * 8f);
         Assert.Equal(pictures - 1, teller.GetCurrentStoryIndex()); // in the frame the last picture comes up
 
-        Assert.True(StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 2f + 6f + 2f + 2f + 1f));
+        host.WaitUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 2f + 6f + 2f + 2f + 1f);
         Assert.Equal(Enumerable.Range(1, pictures).Select(i => $"Intro_{i:D2}"), Voices());
         Assert.Equal(new[] { "Story_Event/On_Skip/1/Image06" }, events);
         Assert.Contains(audio.Calls, c => c.Method == "StopAll");
@@ -102,7 +92,7 @@ public class StoryTests : IDisposable
     [Fact]
     public void NextOnTheSecondPicture_BlacksOutSilencesAndGoesOnWithTheThird()
     {
-        Assert.True(StepUntil(() => Shown("NextButton"), 14f));
+        host.WaitUntil(() => Shown("NextButton"), 14f);
         var fader = Find("Fader").GetComponent<Image>()!;
         Click("NextButton");
         Assert.Equal(new[] { "Story_Event/On_Next/1/Image01" }, events);
@@ -113,26 +103,26 @@ public class StoryTests : IDisposable
         Assert.InRange(fader.Color.A, 0.4f, 0.6f);
         Assert.Equal(1, Teller.GetCurrentStoryIndex());
         audio.ClearCalls();
-        Assert.True(StepUntil(() => Teller.GetCurrentStoryIndex() == 2, 1.2f));
+        host.WaitUntil(() => Teller.GetCurrentStoryIndex() == 2, 1.2f);
         Assert.Equal("StopAll", audio.Calls[0].Method);
         Assert.Equal(new[] { "Intro_03" }, Voices());
         Assert.True(Find("Teller/TheOldDiner").ActiveSelf);
         Assert.False(Find("Teller/TheApron").ActiveSelf);
         // The next button comes back a fade's time later.
-        Assert.True(StepUntil(() => Shown("NextButton"), 2.1f));
+        host.WaitUntil(() => Shown("NextButton"), 2.1f);
         Assert.Empty(problems);
     }
 
     [Fact]
     public void Skip_EndsTheStoryIntoTheMainMenu_AndIsCountedOnce()
     {
-        Assert.True(StepUntil(() => Shown("SkipButton"), 14f));
+        host.WaitUntil(() => Shown("SkipButton"), 14f);
         Click("SkipButton");
         Assert.False(Shown("SkipButton"));
         Assert.False(Shown("NextButton"));
         host.StepSeconds(1f);
         Assert.Equal("Story", SceneManager.ActiveScene.Name);
-        Assert.True(StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 1.5f));
+        host.WaitUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 1.5f);
         Assert.Equal(new[] { "Story_Event/On_Skip/1/Image01" }, events);
         Assert.Equal(new[] { "Story", "MainMenu" }, scenes.Skip(scenes.Count - 2));
     }
@@ -140,21 +130,21 @@ public class StoryTests : IDisposable
     [Fact]
     public void Rewatch_OnTheLastPicture_PlaysTheStoryAgainFromTheStart()
     {
-        Assert.True(StepUntil(() => Shown("NextButton"), 14f));
+        host.WaitUntil(() => Shown("NextButton"), 14f);
         for (int i = 0; i < 3; i++)
         {
             Click("NextButton");
-            Assert.True(StepUntil(() => Shown("NextButton"), 4.5f));
+            host.WaitUntil(() => Shown("NextButton"), 4.5f);
         }
         Click("NextButton");
-        Assert.True(StepUntil(() => Teller.GetCurrentStoryIndex() == 5, 2.5f));
+        host.WaitUntil(() => Teller.GetCurrentStoryIndex() == 5, 2.5f);
         var rewatch = Find("Teller/FinestRestaurant/RewatchButton");
-        Assert.True(StepUntil(() => rewatch.ActiveInHierarchy, 4f), "no rewatch button on the last picture");
+        Assert.True(host.StepUntil(() => rewatch.ActiveInHierarchy, 4f), "no rewatch button on the last picture");
         Assert.False(Shown("SkipButton"));
 
         int loads = scenes.Count;
         host.Click(HeadlessHost.ScreenPointOf(rewatch));
-        Assert.True(StepUntil(() => scenes.Count > loads, 2.5f));
+        host.WaitUntil(() => scenes.Count > loads, 2.5f);
         Assert.Equal("Story", SceneManager.ActiveScene.Name);
         host.Step(2);
         Assert.Equal(0, Teller.GetCurrentStoryIndex());
