@@ -354,6 +354,6 @@ public class MenuManager : Component, ILevelHud
         if ((DateTime.Now - DateTime.FromBinary(saved)).TotalSeconds <= DemoLeaveSeconds) return;
         Prefs.DeleteAll();
         Prefs.Save();
-        SceneManager.LoadSceneAsync(GameBoot.FirstScene);
+        SceneManager.LoadSceneAsync(TavrinLogo.SceneName);
     }
 }

@@ -54,13 +54,17 @@ public sealed class DamagedOnlineFileTests : IDisposable
 
         using (var second = OnlineServices.Create(Array.Empty<string>()))
         {
-            Assert.Equal(new[] { DamagedDatabase.RebuiltTerm }, PlayerNotices.Waiting);
+            Assert.True(OnlineServices.RebuiltAtStart);
+            Tavrin.Online.OnlineBoot.Install(second);
+            Assert.Equal(new[] { Tavrin.Online.OnlineBoot.RebuiltTerm }, PlayerNotices.Waiting);
             Assert.Equal(damaged, File.ReadAllBytes(DatabasePath + ".damaged"));
             Assert.True(await Works(second));
         }
         PlayerNotices.Take();
         using (var third = OnlineServices.Create(Array.Empty<string>()))
         {
+            Assert.False(OnlineServices.RebuiltAtStart);
+            Tavrin.Online.OnlineBoot.Install(third);
             Assert.Empty(PlayerNotices.Waiting);
             Assert.False(File.Exists(DatabasePath + ".damaged-2"));
             Assert.True(await Works(third));
