@@ -352,8 +352,8 @@ public class MenuManager : Component, ILevelHud
         long saved = SaveManager.GetAppTimeSinceStart();
         if (saved == 0) return;
         if ((DateTime.Now - DateTime.FromBinary(saved)).TotalSeconds <= DemoLeaveSeconds) return;
-        Prefs.DeleteAll();
-        Prefs.Save();
+        SaveManager.DeleteAll();
+        SaveManager.Save();
         SceneManager.LoadSceneAsync(TavrinLogo.SceneName);
     }
 }
