@@ -48,6 +48,12 @@ static class GameSources
 
     public static CSharpCompilation GameCompilation => gameCompilation.Value;
 
+    static readonly Lazy<IReadOnlyList<MetadataReference>> References = new(() =>
+        ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator)
+            .Where(p => !Path.GetFileName(p).StartsWith("Tavrin.", StringComparison.Ordinal)
+                        || Path.GetFileName(p) == "Tavrin.Online.Backend.dll")
+            .Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)).ToList());
+
     /// <summary>
     /// The trees compiled against what the game itself references (the runtime, its packages, the online library);
     /// never against the built game, so the trees' own types are the ones found.
@@ -61,7 +67,7 @@ static class GameSources
         // Named as the game, so the online library's internals it may see are seen.
         return CSharpCompilation.Create("Tavrin.Game",
             trees.Append(Parse(ImplicitUsings, "ImplicitUsings.cs")),
-            references,
+            References.Value,
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable,
                 allowUnsafe: true));
     }
@@ -163,7 +169,7 @@ static class GameSources
     /// <summary>
     /// Every file whose namespace is not its folder's: "{root}.{folder}.{folder}…" below <paramref name="folder"/>
     /// (letter case aside, so tests/Game/ui holds Tavrin.Tests.UI), the first folder left out where it is the root's own
-    /// (tests/Game mirrors src/Game, the root namespace itself).
+    /// (tests/Game mirrors src/Game, the root namespace itself). Further namespaces of a file sit below its first.
     /// </summary>
     public static List<string> NamespaceMismatches(IEnumerable<(string Path, string Text)> files, string folder, string root, string? rootFolder)
     {
@@ -177,8 +183,11 @@ static class GameSources
             var declared = Parse(text, path).GetRoot().DescendantNodes().OfType<BaseNamespaceDeclarationSyntax>()
                 .Select(n => n.Name.ToString()).ToList();
             if (declared.Count == 0) found.Add($"{path}: no namespace; its folder says {expected}");
-            foreach (var ns in declared.Where(ns => !string.Equals(ns, expected, StringComparison.OrdinalIgnoreCase)))
-                found.Add($"{path}: namespace {ns}; its folder says {expected}");
+            else if (!string.Equals(declared[0], expected, StringComparison.OrdinalIgnoreCase))
+                found.Add($"{path}: namespace {declared[0]}; its folder says {expected}");
+            // A file's further namespaces (twin types a test needs) sit below its own.
+            foreach (var ns in declared.Skip(1).Where(ns => !ns.StartsWith(expected + ".", StringComparison.OrdinalIgnoreCase)))
+                found.Add($"{path}: namespace {ns} is not below its folder's {expected}");
         }
         return found;
     }

@@ -73,10 +73,10 @@ public class LayerTests
     [Fact]
     public void The_server_and_the_online_code_know_nothing_of_the_game()
     {
-        foreach (var assembly in new[] { typeof(Server.TavrinServer).Assembly, typeof(Platform.Online.OnlineClient).Assembly })
+        foreach (var assembly in new[] { typeof(Server.TavrinServer).Assembly, typeof(Tavrin.Platform.Online.OnlineClient).Assembly })
             Assert.DoesNotContain(assembly.GetReferencedAssemblies(),
                 a => a.Name is "Tavrin.Game" or "Tavrin.Desktop" || (a.Name?.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase) ?? false));
-        Assert.Contains(typeof(GameBoot).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Platform.Online.OnlineClient).Assembly.GetName().Name);
+        Assert.Contains(typeof(GameBoot).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Tavrin.Platform.Online.OnlineClient).Assembly.GetName().Name);
     }
 
     [Fact]

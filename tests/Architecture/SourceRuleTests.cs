@@ -1,3 +1,4 @@
+
 namespace Tavrin.Tests.Architecture;
 
 /// <summary>
@@ -74,6 +75,8 @@ public class SourceRuleTests
         { "tests/Game/platform/Core/A.cs", "namespace Tavrin.Tests.Platform.Core;", 0 },
         { "tests/A.cs", "namespace Tavrin.Tests;", 0 },
         { "tests/Road/A.cs", "class A { }", 1 },
+        { "tests/Game/platform/Content/A.cs", "namespace Tavrin.Tests.Platform.Content { } namespace Tavrin.Tests.Platform.Content.Left { }", 0 },
+        { "tests/Game/platform/Content/A.cs", "namespace Tavrin.Tests.Platform.Content { } namespace Tavrin.Tests.Left { }", 1 },
     };
 
     [Theory, MemberData(nameof(NamespaceProbes))]

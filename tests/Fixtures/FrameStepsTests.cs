@@ -1,3 +1,4 @@
+
 namespace Tavrin.Tests.Fixtures;
 
 /// <summary>The one wait: how many frames it gives a condition, and what a wait that runs out says.</summary>

@@ -5,6 +5,8 @@ using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Tavrin.UI;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Monetisation;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Road;
 

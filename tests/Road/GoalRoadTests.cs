@@ -7,11 +7,11 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.UI;
+using Tavrin.Tests.Core;
 using Tavrin.Tests.Goals;
 using Tavrin.Tests.Kitchen;
-using Tavrin.Tests.Storage;
-using Tavrin.UI;
+using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Road;
 
@@ -88,7 +88,7 @@ public class GoalRoadTests
             Assert.Empty(problems);
 
             // The game closes and starts again on the same save: no draw is made, the slots come back as they were.
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
             Prefs.Reset();
             var (again, problemsAgain) = Boot(store, new ScriptedRandom());
             again.Step(5);
@@ -103,7 +103,7 @@ public class GoalRoadTests
         finally
         {
             Log.ResetSinks();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
             Prefs.Reset();
         }
     }

@@ -168,10 +168,10 @@ public class LevelEndTests
         var cheater = new GameObject("Cheater").AddComponent<Cheater>();
         if (!Cheater.IsActive) return; // a build without the debug panel has no demo mode
         cheater.CheaterOptions.EnableDemoMode = true;
-        Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(false);
         Assert.NotEqual(0, SaveManager.GetAppTimeSinceStart());
         SaveManager.SetAppTimeSinceStart(DateTime.Now.AddSeconds(-secondsAway).ToBinary());
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(true);
         f.Host.Step(2);
         Assert.Equal(wiped ? 0 : 77, SaveManager.GetCoinCount());
         Assert.Equal(wiped ? GameBoot.FirstScene : "Map01", SceneManager.ActiveScene.Name);
@@ -184,7 +184,7 @@ public class LevelEndTests
     {
         using var f = Kitchen();
         f.Host.StepSeconds(1.2f); // the list's opening glide and the selected level's growth run out
-        int routinesOnTheList = Platform.Engine.RunningRoutines, tweensOnTheList = Tweens.Count;
+        int routinesOnTheList = Tavrin.Platform.Engine.RunningRoutines, tweensOnTheList = Tavrin.Platform.Tweens.Count;
 
         Play(f);
         var c = RoadFixture.Controller;
@@ -218,8 +218,8 @@ public class LevelEndTests
         Assert.All(GameObject.FindObjectsOfType<TipCell>(), t => Assert.False(t.IsActive));
         Assert.Equal(1f, GameTime.Scale);
         Assert.Equal(GameState.GameIsFinished, GameStateManager.Instance!.CurrentGameState);
-        Assert.Equal(routinesOnTheList, Platform.Engine.RunningRoutines);
-        Assert.Equal(tweensOnTheList, Tweens.Count);
+        Assert.Equal(routinesOnTheList, Tavrin.Platform.Engine.RunningRoutines);
+        Assert.Equal(tweensOnTheList, Tavrin.Platform.Tweens.Count);
         Assert.True(RoadFixture.Ui("TopMenuMainMenu").ActiveSelf);
         Assert.True(RoadFixture.Ui("TopMenuMainMenu/LeftTopMenu").ActiveSelf);
         Assert.Equal(0, c.BookkeepingRuns);

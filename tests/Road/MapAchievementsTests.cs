@@ -3,9 +3,9 @@ using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Rewards;
 using Tavrin.UI;
 using static Tavrin.Goals.Achievement.Status;
+using Tavrin.Tests.UI.Rewards;
 
 namespace Tavrin.Tests.Road;
 
@@ -40,7 +40,7 @@ public class MapAchievementsTests
         f.WaitUntil(() => RoadFixture.Current == AchievementMenuUI.ScreenName && !RoadFixture.Menu.menuChangeLock, 2f);
         var row = Rows("ClaimContainer").Single();
         Assert.Equal(list.achievements.Length - 1, Rows("AchievementContainer").Count);
-        f.Host.Click(Platform.Hosting.HeadlessHost.ScreenPointOf(row.Transform.Find("ClaimButton")!.GameObject));
+        f.Host.Click(Tavrin.Platform.Hosting.HeadlessHost.ScreenPointOf(row.Transform.Find("ClaimButton")!.GameObject));
         f.Host.Step();
         Assert.Empty(Rows("ClaimContainer"));
         Assert.Equal(rewards.GetValueOrDefault(MoneyType.Coin), SaveManager.GetCoinCount());

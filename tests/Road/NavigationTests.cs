@@ -5,6 +5,7 @@ using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Tavrin.UI;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Monetisation;
 
 namespace Tavrin.Tests.Road;
 

@@ -14,7 +14,7 @@ public class ProgressFeedLogTests
     [Fact]
     public void APlayedLevelLogsNoErrors()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = new RoadFixture();
         var lines = new List<(LogLevel Level, string Line)>();
         Log.AddSink((level, line) => { lock (lines) lines.Add((level, line)); });

@@ -1,9 +1,9 @@
 using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Goals;
-using Tavrin.Tests.Rewards;
 using Tavrin.UI;
 using static Tavrin.Goals.Achievement.Status;
+using Tavrin.Tests.UI.Rewards;
 
 namespace Tavrin.Tests.Road;
 

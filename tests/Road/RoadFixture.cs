@@ -9,7 +9,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Road;
 
@@ -58,7 +58,7 @@ sealed class RoadFixture : IDisposable, ISteps
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
     }
 

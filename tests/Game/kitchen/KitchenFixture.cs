@@ -4,7 +4,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -55,7 +55,7 @@ sealed class KitchenFixture : IDisposable, ISteps
     public void Dispose()
     {
         Log.ResetSinks();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     public GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");

@@ -266,7 +266,7 @@ class Map01Player : ISteps
 
     public bool ServeSomething()
     {
-        if (Tutorial.GameTutorialManager.IsTutorialActive)
+        if (Tavrin.Tutorial.GameTutorialManager.IsTutorialActive)
         {
             new TutorialPlayer(Host, Frame).PlayStep();
             return true;

@@ -138,7 +138,7 @@ public class Map01Tests
             _ => k.BuildBurger("Counter_2", "Grill_0", Lettuce),
         };
         k.Controller.TotalEarnings = earnings;
-        var text = GameObject.Find(Map01Fixture.Kitchen + "Bin/TrashText")!.GetComponent<Platform.UI.Text>()!;
+        var text = GameObject.Find(Map01Fixture.Kitchen + "Bin/TrashText")!.GetComponent<Tavrin.Platform.UI.Text>()!;
 
         k.Drag(item, "Bin");
         k.Host.Step();

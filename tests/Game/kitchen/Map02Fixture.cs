@@ -6,7 +6,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -62,7 +62,7 @@ sealed class Map02Fixture : IDisposable, ISteps
     public void Dispose()
     {
         Log.ResetSinks();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     public GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");

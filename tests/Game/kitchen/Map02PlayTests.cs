@@ -3,6 +3,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using static Tavrin.Tests.Kitchen.Map02Fixture;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Kitchen;
 

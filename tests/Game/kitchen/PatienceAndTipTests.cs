@@ -159,9 +159,9 @@ public class PartlyServedTests
     public void ACustomerLeavingWithPartOfTheOrderLeavesNoOrderItemsBehind()
     {
         using var k = new KitchenFixture();
-        var drink = Core.FoodTypeData.Create(Core.FoodType_Part1.Drink, Core.FoodType_Part2._0);
-        var level = new Core.LevelInfo();
-        level.CustomerDatas.Add(new Core.CustomerData { AcceptedItems = { new Core.ItemData { NewItemTypesEnum = { drink } }, new Core.ItemData { NewItemTypesEnum = { drink } } } });
+        var drink = Tavrin.Core.FoodTypeData.Create(Tavrin.Core.FoodType_Part1.Drink, Tavrin.Core.FoodType_Part2._0);
+        var level = new Tavrin.Core.LevelInfo();
+        level.CustomerDatas.Add(new Tavrin.Core.CustomerData { AcceptedItems = { new Tavrin.Core.ItemData { NewItemTypesEnum = { drink } }, new Tavrin.Core.ItemData { NewItemTypesEnum = { drink } } } });
         k.Controller.DataManager.LevelInfoList.LevelList[0] = level;
         k.StartLevel(0);
         var seat = k.Seats.First(s => !s.IsCellAvailable);

@@ -106,7 +106,7 @@ public class PoolAndUpgradeTests
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
         var touch = KitchenFixture.ScreenOf(seat.TipCell!.GameObject) + new Vector2(10, 5);
         k.Host.Click(touch);
-        var world = Platform.UI.Canvas.Of(seat.TipCell.GameObject)!.ScreenToWorld(touch);
+        var world = Tavrin.Platform.UI.Canvas.Of(seat.TipCell.GameObject)!.ScreenToWorld(touch);
         // 6 + a tip of 2 = 8 coins, 8 div 3 = 2 points, times the last map's multiplier, rounded up: 6.
         Assert.Equal(new[] { "customers 1", "customers 0", $"coins 0->8 from {world.X:0},{world.Y:0}", "xp 5->11 False" }, hud.Calls);
     }

@@ -2,10 +2,10 @@ using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
-using Tavrin.Tests.Data;
 using Tavrin.Services;
 using Tavrin.Tutorial;
 using static Tavrin.Tests.Kitchen.Map02Fixture;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -281,7 +281,7 @@ public class SecondMapStationTests
     }
 
     static int ParticleCopies() =>
-        ParticleManager.Instance!.GameObject.GetComponentsInChildren<Platform.Particles.ParticleSystem>(true).Length;
+        ParticleManager.Instance!.GameObject.GetComponentsInChildren<Tavrin.Platform.Particles.ParticleSystem>(true).Length;
 
     [Fact]
     public void RaisingTheSpitsGroupOpensItsNextPlaceFromTheEndWithOneStarShine()
@@ -571,6 +571,6 @@ public class TapCountRuleTests
         Statics.Reset();
         for (int map = 1; map <= CommonDataManager.TOTAL_MAP_COUNT; map++)
             Assert.Empty(LevelDataRules.CheckTapCounts(map, new DataManager(map).SlotInfoList));
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 }

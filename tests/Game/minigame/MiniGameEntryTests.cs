@@ -6,8 +6,9 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Monetisation;
 
 namespace Tavrin.Tests.Minigame;
 

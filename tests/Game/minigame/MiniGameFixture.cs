@@ -11,7 +11,7 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Physics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Minigame;
 
@@ -58,7 +58,7 @@ sealed class MiniGameFixture : IDisposable, ISteps
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     public static GameObject Find(string path) =>

@@ -2,9 +2,9 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>A damaged online file at start is set aside and built anew, and the player hears it once.</summary>
 [Collection("Engine")]
@@ -15,14 +15,14 @@ public sealed class DamagedOnlineFileTests : IDisposable
 
     public DamagedOnlineFileTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         UserData.Root = folder.Path;
     }
 
     public void Dispose()
     {
         UserData.Root = previousRoot;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         folder.Dispose();
     }
 

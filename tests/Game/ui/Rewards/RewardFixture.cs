@@ -10,11 +10,11 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Goals;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Goals;
 
-namespace Tavrin.Tests.Rewards;
+namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>A push service that records what it is asked and fails on request.</summary>
 sealed class RecordingPush : IPushNotificationService
@@ -73,7 +73,7 @@ sealed class RewardFixture : IDisposable, ISteps
         Tavrin.Services.CountDownTimer.Clock = () => Clock.Time;
         FortuneWheelRotater.Clock = () => Clock.Now;
         RewardServices.Use(Push, null);
-        Platform.Diagnostics.Log.ClearSinks();
+        Tavrin.Platform.Diagnostics.Log.ClearSinks();
         Log = new LogCapture();
         AnalyticsBroadcaster.DelegateLogCustomEvent += (e, item, v, _, _) =>
             Events.Add(string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", e, item, v));
@@ -86,9 +86,9 @@ sealed class RewardFixture : IDisposable, ISteps
     public void Dispose()
     {
         Log.Dispose();
-        Platform.Diagnostics.Log.ResetSinks();
+        Tavrin.Platform.Diagnostics.Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
     }
 

@@ -6,10 +6,11 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.Story;
+namespace Tavrin.Tests.UI.Story;
 
 /// <summary>The intro story played in the headless host, through the pointer.</summary>
 [Collection("Engine")]
@@ -40,8 +41,8 @@ public class StoryTests : IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Localization.CurrentLanguage = Localization.English;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Localization.CurrentLanguage = Tavrin.Platform.Localization.English;
+        Tavrin.Platform.Engine.Reset();
     }
 
     static GameObject Find(string path) =>
@@ -161,10 +162,10 @@ public class StoryTests : IDisposable
     [InlineData("Japanese", -1, 0.05f / 1.3f)]
     public void TheFirstText_TypesAtItsSpeed_AndPausesWhereItsLanguageSays(string language, int pauseAfter, float perLetter)
     {
-        Localization.CurrentLanguage = language;
+        Tavrin.Platform.Localization.CurrentLanguage = language;
         Assert.True(host.LoadScene("Story"));
         var text = FirstText();
-        var full = Localization.GetTerm("Story_Text_1");
+        var full = Tavrin.Platform.Localization.GetTerm("Story_Text_1");
         Assert.Equal(full, text.GetComponent<TextController>()!.storyString);
 
         int letters = pauseAfter >= 0 ? pauseAfter + 1 : 20;
@@ -188,12 +189,12 @@ public class StoryTests : IDisposable
     [Fact]
     public void ARightToLeftLanguage_ShowsTheWholeTextAtOnce_AlignedRight()
     {
-        Localization.CurrentLanguage = "Arabic";
+        Tavrin.Platform.Localization.CurrentLanguage = "Arabic";
         Assert.True(host.LoadScene("Story"));
         host.Step();
         var text = FirstText();
-        Assert.Equal(Localization.GetTerm("Story_Text_1"), text.Value);
-        Assert.Equal(Platform.Rendering.TextAlign.UpperRight, text.Alignment);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("Story_Text_1"), text.Value);
+        Assert.Equal(Tavrin.Platform.Rendering.TextAlign.UpperRight, text.Alignment);
     }
 
     /// <summary>Each language's translation must end a phrase where that language's typing pauses.</summary>
@@ -202,10 +203,10 @@ public class StoryTests : IDisposable
     {
         foreach (var (language, (first, second)) in TextController.PausePoints)
         {
-            Localization.CurrentLanguage = language;
+            Tavrin.Platform.Localization.CurrentLanguage = language;
             foreach (var (term, at) in new[] { ("Story_Text_1", first), ("Story_Text_2", second) })
             {
-                var s = Localization.GetTerm(term);
+                var s = Tavrin.Platform.Localization.GetTerm(term);
                 Assert.True(s.Length > at + 1, $"{language} {term} is shorter than its pause");
                 var before = s[..(at + 1)].TrimEnd();
                 Assert.True(",.!?:;".Contains(before[^1]), $"{language} {term} pauses mid-phrase: \"{before}\"");
