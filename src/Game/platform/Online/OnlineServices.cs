@@ -19,16 +19,20 @@ public static class OnlineServices
 
     static IOnlineBackend? backend;
 
-    // The online code's lines join the game's log.
-    static OnlineServices() => OnlineLog.Sink = (level, line) =>
+    static OnlineServices()
     {
-        switch (level)
+        // The online code's lines join the game's log.
+        OnlineLog.Sink = (level, line) =>
         {
-            case OnlineLog.Level.Error: Log.Error(line); break;
-            case OnlineLog.Level.Warning: Log.Warning(line); break;
-            default: Log.Info(line); break;
-        }
-    };
+            switch (level)
+            {
+                case OnlineLog.Level.Error: Log.Error(line); break;
+                case OnlineLog.Level.Warning: Log.Warning(line); break;
+                default: Log.Info(line); break;
+            }
+        };
+        Engine.AddResetHook(() => RebuiltAtStart = false);
+    }
 
     /// <summary>The run's backend; made on first use from the process's settings when nobody set one.</summary>
     public static IOnlineBackend Backend
