@@ -207,16 +207,6 @@ public static partial class SaveManager
     /// <summary>Deletes every saved key, progress included (a demo's fresh start).</summary>
     public static void DeleteAll() => Prefs.DeleteAll();
 
-    /// <summary>
-    /// Adds the amounts and sets the text in one step of the store, so a crash leaves all or none (a purchase's
-    /// currencies and its receipt). Answers whether the disk took it; else it is held and retried.
-    /// </summary>
-    public static bool AddIntsAndSetString(IReadOnlyList<(string Key, int Amount)> amounts, string key, string text)
-    {
-        var ok = Prefs.AddIntsAndSetString(amounts, key, text);
-        return Flush() && ok;
-    }
-
     // ----- start-up -----
 
     public static bool HasInitialized() => isInialized;
