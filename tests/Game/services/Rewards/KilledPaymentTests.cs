@@ -21,6 +21,8 @@ using Tavrin.Tests.Monetisation;
 using Tavrin.Tests.Monetisation.Commerce;
 using Tavrin.Tests.Platform.Storage;
 using Tavrin.Tests.UI.Rewards;
+using Tavrin.Tests.Online;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Services.Rewards;
 
@@ -669,7 +671,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
     [Fact]
     public async Task AGiftClaimKilledAtAnyPointPaysExactlyOnce()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var world = await PlayersWorld.CreateAsync("embedded");
         try
         {
@@ -696,7 +698,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
                 void Start()
                 {
                     Statics.Reset();
-                    Platform.Content.ContentLoader.Install();
+                    Tavrin.Platform.Content.ContentLoader.Install();
                     Prefs.Use(disk.Open());
                     SaveManager.ResetForTests();
                     SaveManager.ResetCloudForTests();
@@ -752,7 +754,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         {
             Prefs.Reset();
             await world.DisposeAsync();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 
