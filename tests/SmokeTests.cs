@@ -1,3 +1,4 @@
+
 namespace Tavrin.Tests;
 
 public class BuildSmoke

@@ -11,7 +11,7 @@ namespace Tavrin;
 /// </summary>
 public static class GameBoot
 {
-    public const string FirstScene = "TavrinLogo";
+    public const string FirstScene = UI.TavrinLogo.SceneName;
 
     /// <summary>Names another first scene (e.g. "Map02") in developer builds, to look at one scene without the start-up flow.</summary>
     public const string StartSceneVariable = "TAVRIN_START_SCENE";

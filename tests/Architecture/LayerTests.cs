@@ -8,60 +8,24 @@ using ArchType = ArchUnitNET.Domain.IType;
 
 namespace Tavrin.Tests.Architecture;
 
-/// <summary>
-/// The layers of the game library, lowest first, each using only those below it:
-/// platform (the engine) → core (records, saves, data, state, time, the analytics bus) → shared services
-/// (sound, interpolation, effects, particles, widgets, the menu navigator, the wallet) → the subsystems →
-/// ui (menus, screens, HUD) → the start-up that composes them. Among the subsystems the kitchen may call the
-/// goal feeds, the tutorial runner drives the kitchen (which sees only its surface), and progression may start
-/// a level through the kitchen's controller; every other subsystem stands alone. A layer is known by its namespaces, so a new crossing fails here.
-/// </summary>
+/// <summary>The layers (<see cref="Layers"/>) as the built code shows them: a new crossing of types fails here.</summary>
 public class LayerTests
 {
     static readonly ArchUnitNET.Domain.Architecture Game =
         new ArchLoader().LoadAssemblies(typeof(GameBoot).Assembly).Build();
 
-    /// <summary>The namespaces of each layer.</summary>
-    static readonly Dictionary<string, string> Namespaces = new()
-    {
-        ["platform"] = @"^Tavrin\.Platform(\..+)?$",
-        ["core"] = @"^Tavrin\.(Core|Analytics)$",
-        ["services"] = @"^Tavrin\.(Services|Sandrovale)$",
-        ["goals"] = @"^Tavrin\.Goals$",
-        ["tutorial"] = @"^Tavrin\.Tutorial$",
-        ["monetisation"] = @"^Tavrin\.Monetisation$",
-        ["online"] = @"^Tavrin\.Online$",
-        ["minigame"] = @"^(Tavrin\.Minigame|Assets\.Scripts)$",
-        ["kitchen"] = @"^Tavrin\.Kitchen$",
-        ["progression"] = @"^Tavrin\.Progression$",
-        ["ui"] = @"^Tavrin\.UI$",
-        ["start-up"] = @"^Tavrin$",
-    };
-
-    static readonly string[] Base = { "platform", "core", "services" };
+    static Dictionary<string, string> Namespaces => Layers.Namespaces;
 
     /// <summary>What each layer may use besides itself.</summary>
-    public static TheoryData<string, string[]> Allowed => new()
+    public static TheoryData<string, string[]> Allowed
     {
-        { "platform", Array.Empty<string>() },
-        { "core", new[] { "platform" } },
-        { "services", new[] { "platform", "core" } },
-        { "goals", Base },
-        // The tutorial drives the kitchen's cells; the kitchen only sees its surface (TutorialSurface, in the kitchen).
-        // ... and the menu tour reads the remote configuration's menu-tour switch.
-        { "tutorial", Base.Concat(new[] { "kitchen", "monetisation" }).ToArray() },
-        { "monetisation", Base },
-        // Online points commerce's services at the backend and reads the friends-and-invites switch of the remote configuration.
-        // The leaderboard writes the own entry at every level end through the level-end screen's hook;
-        // gifts sent and received count toward the achievements.
-        { "online", Base.Concat(new[] { "monetisation", "kitchen", "goals" }).ToArray() },
-        // The mini-game's entry is paid by a rewarded video, and its end screen may show an interstitial.
-        { "minigame", Base.Concat(new[] { "monetisation" }).ToArray() },
-        { "kitchen", Base.Concat(new[] { "goals" }).ToArray() },
-        { "progression", Base.Concat(new[] { "goals", "tutorial", "monetisation", "kitchen" }).ToArray() },
-        { "ui", Namespaces.Keys.Where(k => k is not ("ui" or "start-up")).ToArray() },
-        { "start-up", Namespaces.Keys.Where(k => k != "start-up").ToArray() },
-    };
+        get
+        {
+            var data = new TheoryData<string, string[]>();
+            foreach (var (layer, allowed) in Layers.Allowed) data.Add(layer, allowed);
+            return data;
+        }
+    }
 
     static IObjectProvider<ArchType> Layer(string name) =>
         Types().That().ResideInNamespaceMatching(Namespaces[name]).As(name);
@@ -109,10 +73,10 @@ public class LayerTests
     [Fact]
     public void The_server_and_the_online_code_know_nothing_of_the_game()
     {
-        foreach (var assembly in new[] { typeof(Server.TavrinServer).Assembly, typeof(Platform.Online.OnlineClient).Assembly })
+        foreach (var assembly in new[] { typeof(Server.TavrinServer).Assembly, typeof(Tavrin.Platform.Online.OnlineClient).Assembly })
             Assert.DoesNotContain(assembly.GetReferencedAssemblies(),
                 a => a.Name is "Tavrin.Game" or "Tavrin.Desktop" || (a.Name?.StartsWith("Raylib", StringComparison.OrdinalIgnoreCase) ?? false));
-        Assert.Contains(typeof(GameBoot).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Platform.Online.OnlineClient).Assembly.GetName().Name);
+        Assert.Contains(typeof(GameBoot).Assembly.GetReferencedAssemblies(), a => a.Name == typeof(Tavrin.Platform.Online.OnlineClient).Assembly.GetName().Name);
     }
 
     [Fact]

@@ -11,10 +11,9 @@ using Tavrin.Platform.Online.Embedded;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Campaigns;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Monetisation.Campaigns;
 
 namespace Tavrin.Tests.Road;
 
@@ -137,7 +136,7 @@ public class CampaignRoadTests : IDisposable
         Assert.True(At("MenuCanvas/MapsMenu/CampaignButton").ActiveSelf);
         Assert.NotEqual(CampaignMenu.PopupName, Menu.CurrentScreen?.Name);
 
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         Boot(firstRun: false);
         Pictures.Until(() => Menu.CurrentScreen?.Name == CampaignMenu.PopupName);

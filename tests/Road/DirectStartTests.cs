@@ -4,7 +4,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Road;
 
@@ -15,7 +15,7 @@ public class DirectStartTests : IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
     }
 
@@ -66,7 +66,7 @@ public class DirectStartTests : IDisposable
         for (int i = 0; i < 10 && !load.IsDone; i++) host.Step();
         Assert.Equal((7, 12f), (SaveManager.GetExperienceLevel(), SaveManager.GetMusicVolume()));
         // The language the player chose, though no scene that picks it ran.
-        Assert.Equal("German", Localization.CurrentLanguage);
+        Assert.Equal("German", Tavrin.Platform.Localization.CurrentLanguage);
     }
 
     [Theory]

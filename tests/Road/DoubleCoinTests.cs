@@ -5,6 +5,8 @@ using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Tavrin.UI;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Monetisation;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Road;
 
@@ -23,12 +25,12 @@ public class DoubleCoinTests
         f.LoadKitchen();
         Ads.Provider = ads;
         f.Click("MainMenu(LevelMenu)/PlayButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         var c = RoadFixture.Controller;
         c.TotalEarnings = earnings;
         c.FinalStarCount = stars;
         c.EndOfTheGame();
-        Assert.True(f.StepUntil(() => RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!.IsReady, 4f));
+        f.WaitUntil(() => RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!.IsReady, 4f);
         return f;
     }
 
@@ -59,9 +61,9 @@ public class DoubleCoinTests
         var total = RoadFixture.Ui("RestartMenu/RestartWindow/VerticalContainer/HorizontalContainer/TotalContainer/InfoBoxTotal/ValueText").GetComponent<Text>()!;
         f.Host.StepSeconds(0.2f);
         Assert.Equal("1234", total.Value); // the count-up waits its delay
-        Assert.True(f.StepUntil(() => total.Value == "2468", 2f));
+        f.WaitUntil(() => total.Value == "2468", 2f);
         var stamp = RoadFixture.Ui("RestartMenu/RestartWindow/VerticalContainer/HorizontalContainer/TotalContainer/InfoBoxTotal/Times2");
-        Assert.True(f.StepUntil(() => !offer.ActiveSelf, 2f));
+        f.WaitUntil(() => !offer.ActiveSelf, 2f);
         Assert.True(stamp.ActiveSelf);
         Assert.Equal(DoubleCoinButton.StampTo, ((Tavrin.Platform.RectTransform)stamp.Transform).Size.X, 1);
         Assert.Equal(before + 1234, SaveManager.GetCoinCount());

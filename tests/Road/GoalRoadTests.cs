@@ -7,11 +7,11 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.UI;
+using Tavrin.Tests.Core;
 using Tavrin.Tests.Goals;
 using Tavrin.Tests.Kitchen;
-using Tavrin.Tests.Storage;
-using Tavrin.UI;
+using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Road;
 
@@ -49,14 +49,14 @@ public class GoalRoadTests
             // The first run's slots: the map's first two missions in list order, then a wheel mission.
             var (host, problems) = Boot(store, new ScriptedRandom(1, 1, 0, 0));
             var player = new Map01Player(host);
-            Assert.True(player.StepUntil(() => player.Controller.LastPlayedLevelID == 0 && !player.Controller.IsGameFinished, 3f));
+            player.WaitUntil(() => player.Controller.LastPlayedLevelID == 0 && !player.Controller.IsGameFinished, 3f);
             var slots = MissionManager.Instance!.GetAchievements()!;
             Assert.Equal(new[] { "Map01_earn_small", "Map01_serve_Plate_0", "Common_spin_1" }, slots.Select(s => s.id));
 
             player.PlayLevel();
             Assert.True(player.Controller.IsGameFinished, string.Join("\n", problems));
             // Past the level-up popup the level's result is booked.
-            Assert.True(player.StepUntil(() => RoadFixture.Current is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && !RoadFixture.Menu.menuChangeLock, 3f));
+            player.WaitUntil(() => RoadFixture.Current is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && !RoadFixture.Menu.menuChangeLock, 3f);
             if (RoadFixture.Current == MenuSystem.LevelUpPopupMenu)
                 host.Click(HeadlessHost.ScreenPointOf(RoadFixture.Ui("LevelUpPopupMenu/Window/ContinueButton")));
             Assert.True(player.StepUntil(() => player.Controller.BookkeepingRuns == 1, 5f), "the level was not booked");
@@ -88,7 +88,7 @@ public class GoalRoadTests
             Assert.Empty(problems);
 
             // The game closes and starts again on the same save: no draw is made, the slots come back as they were.
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
             Prefs.Reset();
             var (again, problemsAgain) = Boot(store, new ScriptedRandom());
             again.Step(5);
@@ -103,7 +103,7 @@ public class GoalRoadTests
         finally
         {
             Log.ResetSinks();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
             Prefs.Reset();
         }
     }

@@ -46,5 +46,5 @@ public class HudRuleTests
     [InlineData(0.8f, 0.2f)]
     [InlineData(1f, 0.25f)]
     public void InterstitialChance_AQuarterOfTheRatioAbove04(float ratio, float chance) =>
-        Assert.Equal(chance, Monetisation.AdsManager.InterstitialChance(ratio), 5);
+        Assert.Equal(chance, Tavrin.Monetisation.AdsManager.InterstitialChance(ratio), 5);
 }

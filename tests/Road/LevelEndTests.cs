@@ -27,7 +27,7 @@ public class LevelEndTests
     static void Play(RoadFixture f)
     {
         f.Click("MainMenu(LevelMenu)/PlayButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
     }
 
     /// <summary>Plays the test kitchen's level and ends it with these coins and stars.</summary>
@@ -150,7 +150,7 @@ public class LevelEndTests
         Assert.Equal(0, c.BookkeepingRuns);
 
         f.Click("LevelUpPopupMenu/Window/ContinueButton");
-        Assert.True(f.StepUntil(() => EndScreen.IsReady, 4f));
+        f.WaitUntil(() => EndScreen.IsReady, 4f);
         Assert.Equal(1, c.BookkeepingRuns);
         Assert.False(c.LevelUpInGame);
         Assert.Equal(500 + c.TotalEarnings, SaveManager.GetCoinCount());
@@ -168,10 +168,10 @@ public class LevelEndTests
         var cheater = new GameObject("Cheater").AddComponent<Cheater>();
         if (!Cheater.IsActive) return; // a build without the debug panel has no demo mode
         cheater.CheaterOptions.EnableDemoMode = true;
-        Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(false);
         Assert.NotEqual(0, SaveManager.GetAppTimeSinceStart());
         SaveManager.SetAppTimeSinceStart(DateTime.Now.AddSeconds(-secondsAway).ToBinary());
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(true);
         f.Host.Step(2);
         Assert.Equal(wiped ? 0 : 77, SaveManager.GetCoinCount());
         Assert.Equal(wiped ? GameBoot.FirstScene : "Map01", SceneManager.ActiveScene.Name);
@@ -184,7 +184,7 @@ public class LevelEndTests
     {
         using var f = Kitchen();
         f.Host.StepSeconds(1.2f); // the list's opening glide and the selected level's growth run out
-        int routinesOnTheList = Platform.Engine.RunningRoutines, tweensOnTheList = Tweens.Count;
+        int routinesOnTheList = Tavrin.Platform.Engine.RunningRoutines, tweensOnTheList = Tavrin.Platform.Tweens.Count;
 
         Play(f);
         var c = RoadFixture.Controller;
@@ -204,22 +204,22 @@ public class LevelEndTests
         Assert.Equal(0, Hud.starManager!.GetActiveStarNumber());
         Assert.All(GameObject.FindObjectsOfType<TipCell>(), t => Assert.False(t.IsActive));
         Assert.Equal(GameObject.FindObjectsOfType<CustomerCell>().Count(s => !s.IsCellAvailable), LiveCustomers());
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
 
         // Play on a little, then leave for the level list.
         f.StepUntil(() => { if (!f.ServeSomething()) f.Host.Step(); return c.TotalEarnings > 0; }, 30f);
         f.Click("GameMenu/PauseButton");
         f.Host.Step(60);
         f.Click("PauseMenu/Window/LevelListButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         f.Host.StepSeconds(3f); // walk-outs, coin flights and fades run out
         Assert.Equal(0, LiveCustomers());
         Assert.All(GameObject.FindObjectsOfType<CustomerCell>(), s => Assert.True(s.IsCellAvailable));
         Assert.All(GameObject.FindObjectsOfType<TipCell>(), t => Assert.False(t.IsActive));
         Assert.Equal(1f, GameTime.Scale);
         Assert.Equal(GameState.GameIsFinished, GameStateManager.Instance!.CurrentGameState);
-        Assert.Equal(routinesOnTheList, Platform.Engine.RunningRoutines);
-        Assert.Equal(tweensOnTheList, Tweens.Count);
+        Assert.Equal(routinesOnTheList, Tavrin.Platform.Engine.RunningRoutines);
+        Assert.Equal(tweensOnTheList, Tavrin.Platform.Tweens.Count);
         Assert.True(RoadFixture.Ui("TopMenuMainMenu").ActiveSelf);
         Assert.True(RoadFixture.Ui("TopMenuMainMenu/LeftTopMenu").ActiveSelf);
         Assert.Equal(0, c.BookkeepingRuns);
@@ -250,9 +250,9 @@ public class LevelEndTests
     {
         using var f = Kitchen();
         EndTheLevel(f, 250, 2);
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.RestartMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.RestartMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         var stars = EndScreen.starManager!;
-        Assert.True(f.StepUntil(() => stars.GetActiveStarNumber() == 2, 4f));
+        f.WaitUntil(() => stars.GetActiveStarNumber() == 2, 4f);
         f.Host.Step(2);
         var sparkles = stars.fullStarArray!.Select(s => s.GetComponentInChildren<Tavrin.Platform.Particles.ParticleSystem>(true)!).ToArray();
         Assert.Equal(3, sparkles.Length);
@@ -271,7 +271,7 @@ public class LevelEndTests
         var end = EndScreen;
         double? secondStarted = null;
         IEnumerator<object?> Second() { secondStarted = GameTime.Elapsed; yield break; }
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.RestartMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.RestartMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         double shownAt = GameTime.Elapsed;
         end.AddAction(Second());
         Assert.DoesNotContain(end.navigationButtons, b => b.Interactable);
@@ -282,7 +282,7 @@ public class LevelEndTests
         Assert.Null(secondStarted);
         var topBar = TopMenuManager.Instance!;
         Assert.Equal(SaveManager.GetCoinCount() - 250, topBar.lastCoinCount); // the bar waits for the count-up
-        Assert.True(f.StepUntil(() => end.IsReady, 2f));
+        f.WaitUntil(() => end.IsReady, 2f);
         Assert.Equal("250", end.totalEarningsText!.Value);
         f.Host.StepSeconds(0.8f);
         Assert.Equal(SaveManager.GetCoinCount(), topBar.lastCoinCount);
@@ -295,12 +295,12 @@ public class LevelEndTests
 
         // Replay: the screen goes; the next showing starts clean.
         f.Click("RestartMenu/RestartWindow/VerticalContainer/Buttons/ReplayButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         c.EndOfTheGame();
-        Assert.True(f.StepUntil(() => end.GameObject.ActiveSelf, 1f));
+        f.WaitUntil(() => end.GameObject.ActiveSelf, 1f);
         Assert.Equal(("0", "", 0), (end.totalEarningsText.Value, end.levelCompletedText.Value, end.starManager.GetActiveStarNumber()));
         Assert.DoesNotContain(end.navigationButtons, b => b.Interactable);
-        Assert.True(f.StepUntil(() => end.IsReady, 3f));
+        f.WaitUntil(() => end.IsReady, 3f);
         Assert.Equal("Level 1 Failed", end.levelCompletedText.Value);
         Assert.Equal("0", end.totalEarningsText.Value);
         Assert.Empty(f.Problems);

@@ -3,8 +3,8 @@ using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Services;
-using Tavrin.Tests.Kitchen;
 using Tavrin.UI;
+using Tavrin.Tests.Kitchen;
 
 namespace Tavrin.Tests.Road;
 

@@ -3,9 +3,9 @@ using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Rewards;
 using Tavrin.UI;
 using static Tavrin.Goals.Achievement.Status;
+using Tavrin.Tests.UI.Rewards;
 
 namespace Tavrin.Tests.Road;
 
@@ -37,10 +37,10 @@ public class MapAchievementsTests
         Assert.Equal("1", badge.GetComponentInChildren<Text>(true)!.Value);
 
         f.Click("MainMenu(LevelMenu)/AchievementsButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == AchievementMenuUI.ScreenName && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == AchievementMenuUI.ScreenName && !RoadFixture.Menu.menuChangeLock, 2f);
         var row = Rows("ClaimContainer").Single();
         Assert.Equal(list.achievements.Length - 1, Rows("AchievementContainer").Count);
-        f.Host.Click(Platform.Hosting.HeadlessHost.ScreenPointOf(row.Transform.Find("ClaimButton")!.GameObject));
+        f.Host.Click(Tavrin.Platform.Hosting.HeadlessHost.ScreenPointOf(row.Transform.Find("ClaimButton")!.GameObject));
         f.Host.Step();
         Assert.Empty(Rows("ClaimContainer"));
         Assert.Equal(rewards.GetValueOrDefault(MoneyType.Coin), SaveManager.GetCoinCount());
@@ -48,9 +48,9 @@ public class MapAchievementsTests
         Assert.False(badge.ActiveSelf);
 
         f.Click("AchievementsMenu/Window/BackButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         f.Click("MainMenu(LevelMenu)/AchievementsButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == AchievementMenuUI.ScreenName && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == AchievementMenuUI.ScreenName && !RoadFixture.Menu.menuChangeLock, 2f);
         Assert.Empty(Rows("ClaimContainer"));
         Assert.DoesNotContain(Rows("AchievementContainer"), r => r.GetComponent<AchievementRowUI>()!.descriptionText!.Value == ready.GetMessage());
         Assert.Equal(list.achievements.Length - 1, Rows("AchievementContainer").Count);

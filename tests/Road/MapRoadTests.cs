@@ -1,9 +1,9 @@
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Services;
-using Tavrin.Tests.Kitchen;
 using Tavrin.Tutorial;
 using Tavrin.UI;
+using Tavrin.Tests.Kitchen;
 
 namespace Tavrin.Tests.Road;
 
@@ -122,7 +122,7 @@ public class MapRoadTests
         var c = RoadFixture.Controller;
         // Guests wait as long as it takes: the player makes one order at a time, and what is proven is that every
         // order can be made, not that this player is quick enough for the last level.
-        foreach (var seat in Platform.GameObject.FindObjectsOfType<CustomerCell>()) seat.baseCustomerWaitingTime = 100000;
+        foreach (var seat in Tavrin.Platform.GameObject.FindObjectsOfType<CustomerCell>()) seat.baseCustomerWaitingTime = 100000;
         c.StartTheGame(39);
         c.totalMapTime = 100000; // and the level stays open until the last of them is served
         Assert.False(GameTutorialManager.IsTutorialActive);

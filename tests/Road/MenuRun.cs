@@ -7,8 +7,8 @@ using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Road;
 
@@ -55,7 +55,7 @@ sealed class MenuRun : IDisposable
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         UserData.Reset();
         Folder.Dispose();

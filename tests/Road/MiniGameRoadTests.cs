@@ -26,11 +26,11 @@ public class MiniGameRoadTests
             f.Pull(aim);
             f.WaitForNextCubeOrEnd();
         }
-        Assert.True(f.StepUntil(() => round.CurrentGameState == MiniGameState.EndScreen, 3f));
+        f.WaitUntil(() => round.CurrentGameState == MiniGameState.EndScreen, 3f);
         Assert.Equal(5, SaveManager.GetSugarCount());
 
         f.Click("MenuCanvas/MiniGameCanvas/EndScreen/Window/ContinueButton");
-        Assert.True(f.StepUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Menu.menuChangeLock, 5f));
+        f.WaitUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Menu.menuChangeLock, 5f);
         f.Host.StepSeconds(0.6f);
         Assert.Equal("5", MiniGameFixture.Entry.totalSugarCount!.Value);
         Assert.False(MiniGameFixture.Entry.startWithCoinButton!.Interactable); // the entry took every coin

@@ -5,6 +5,7 @@ using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Tavrin.UI;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Monetisation;
 
 namespace Tavrin.Tests.Road;
 
@@ -81,7 +82,7 @@ public class NavigationTests
     {
         using var f = Kitchen(new FakeAds());
         f.Click("MainMenu(LevelMenu)/PlayButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         f.Audio.ClearCalls();
         var pause = RoadFixture.Ui("GameMenu/PauseButton").GetComponent<PauseButton>()!;
         pause.OnButtonClick();
@@ -105,7 +106,7 @@ public class NavigationTests
     {
         using var f = Kitchen(new FakeAds());
         f.Click("MainMenu(LevelMenu)/PlayButton");
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         if (!button.StartsWith("GameMenu/", StringComparison.Ordinal))
         {
             f.Click("GameMenu/PauseButton");

@@ -1,6 +1,6 @@
 using Tavrin.Kitchen;
-using Tavrin.Tests.Kitchen;
 using Tavrin.Tutorial;
+using Tavrin.Tests.Kitchen;
 
 namespace Tavrin.Tests.Road;
 

@@ -9,11 +9,11 @@ using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Campaigns;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Monetisation.Campaigns;
+using Tavrin.Tests.Platform.Storage;
 using Tavrin.Tests.Goals;
 using Tavrin.Goals;
-using Tavrin.Tests.Storage;
 
 namespace Tavrin.Tests.Road;
 
@@ -31,7 +31,7 @@ sealed class InstalledApps : IInstalledApps
 }
 
 /// <summary>A messaging service with one token, remembering its topics.</summary>
-sealed class OneTokenMessaging : Platform.Online.IMessaging
+sealed class OneTokenMessaging : Tavrin.Platform.Online.IMessaging
 {
     public const string Token = "tok-secret-123";
     public readonly List<string> Topics = new();

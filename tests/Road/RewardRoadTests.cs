@@ -1,9 +1,9 @@
 using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Goals;
-using Tavrin.Tests.Rewards;
 using Tavrin.UI;
 using static Tavrin.Goals.Achievement.Status;
+using Tavrin.Tests.UI.Rewards;
 
 namespace Tavrin.Tests.Road;
 
@@ -27,7 +27,7 @@ public class RewardRoadTests
 
         f.Open();
         Assert.Equal(DailyBonusManager.PopupName, RewardFixture.Current);
-        Assert.True(f.StepUntil(() => SaveManager.GetLastNotificationId().Length > 0, 3f));
+        f.WaitUntil(() => SaveManager.GetLastNotificationId().Length > 0, 3f);
         Assert.Equal((750, 0), (SaveManager.GetCoinCount(), SaveManager.GetDiamondCount())); // day 2
         f.Click("MenuCanvas/DailyBonusMenu/CloseButton");
         f.Settle();

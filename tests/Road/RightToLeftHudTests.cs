@@ -15,18 +15,18 @@ public class RightToLeftHudTests
         using var f = new RoadFixture();
         SaveManager.Init();
         SaveManager.SetFirstOpen(true);
-        Localization.CurrentLanguage = "Arabic";
+        Tavrin.Platform.Localization.CurrentLanguage = "Arabic";
         try
         {
             f.LoadKitchen();
             f.Click("MainMenu(LevelMenu)/PlayButton");
-            Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+            f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
             f.Host.Step(2);
 
             var level = RoadFixture.Ui("GameMenu/ButtonHolder/LevelNumber/Text").GetComponent<Text>()!;
             var guests = RoadFixture.Ui("GameMenu/ButtonHolder/RemainingCustomerIndicator/Label").GetComponent<Text>()!;
-            Assert.Equal(Localization.Format("Hud_Level", 1), level.Value);
-            Assert.Equal(Localization.GetTerm("Hud_GuestsToCome"), guests.Value);
+            Assert.Equal(Tavrin.Platform.Localization.Format("Hud_Level", 1), level.Value);
+            Assert.Equal(Tavrin.Platform.Localization.GetTerm("Hud_GuestsToCome"), guests.Value);
 
             var drawn = f.Host.BuildDrawList().Commands.Select(c => c.Text).ToList();
             Assert.Contains(RtlFixer.Fix(level.Value), drawn);
@@ -35,6 +35,6 @@ public class RightToLeftHudTests
             Assert.Contains(RtlFixer.Fix("ضيوف") + "\n" + RtlFixer.Fix("قادمون"), drawn);
             Assert.Empty(f.Problems);
         }
-        finally { Localization.Reset(); }
+        finally { Tavrin.Platform.Localization.Reset(); }
     }
 }

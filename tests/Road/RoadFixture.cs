@@ -9,7 +9,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Road;
 
@@ -17,7 +17,7 @@ namespace Tavrin.Tests.Road;
 /// The engine, content and a fresh store, by default with the test kitchen and its menu canvas standing in for
 /// the first map ("Map01"); helpers act through the pointer only.
 /// </summary>
-sealed class RoadFixture : IDisposable
+sealed class RoadFixture : IDisposable, ISteps
 {
     public const float Frame = 0.02f;
     public const string KitchenScene = "LevelRoadTest";
@@ -58,7 +58,7 @@ sealed class RoadFixture : IDisposable
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
     }
 
@@ -95,16 +95,7 @@ sealed class RoadFixture : IDisposable
         Host.Step(2);
     }
 
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, seconds);
 
     public void RunUntilScene(string name, float seconds) =>
         Assert.True(StepUntil(() => SceneManager.ActiveScene.Name == name, seconds), $"still in {SceneManager.ActiveScene.Name}, not {name}");

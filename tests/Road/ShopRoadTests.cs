@@ -8,9 +8,9 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Road;
 
@@ -28,7 +28,7 @@ public class ShopRoadTests : IDisposable
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         UserData.Reset();
         folder.Dispose();
@@ -76,8 +76,8 @@ public class ShopRoadTests : IDisposable
         Click(At("MenuCanvas/MapsMenu/ShopButton"));
         Assert.Equal("InAppMenu", At(MenuSystem.CanvasName).GetComponent<MenuSystem>()!.CurrentScreen!.Name);
         var pack = At("MenuCanvas/InAppMenu/Window/Pages/CoinPage/coins_small");
-        Assert.Equal("$0.99", pack.Transform.Find("BuyButton/RealPriceText")!.GetComponent<Platform.UI.Text>()!.Value);
-        Assert.Equal("1,000", pack.Transform.Find("Coins/GamePriceText")!.GetComponent<Platform.UI.Text>()!.Value);
+        Assert.Equal("$0.99", pack.Transform.Find("BuyButton/RealPriceText")!.GetComponent<Tavrin.Platform.UI.Text>()!.Value);
+        Assert.Equal("1,000", pack.Transform.Find("Coins/GamePriceText")!.GetComponent<Tavrin.Platform.UI.Text>()!.Value);
         Assert.False(pack.Transform.Find("Diamonds/GamePriceText")!.GameObject.ActiveSelf);
 
         Click(pack.Transform.Find("BuyButton")!.GameObject);
@@ -106,7 +106,7 @@ public class ShopRoadTests : IDisposable
         Assert.Empty(problems);
 
         // The next start replays nothing: the wallet and the reports stay as they are.
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         Boot(firstRun: false);
         TavrinPurchaser.RestorePurchases();

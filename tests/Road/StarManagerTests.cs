@@ -3,6 +3,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Road;
 
@@ -15,7 +16,7 @@ public class StarManagerTests : IDisposable
 
     public StarManagerTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         AudioMiddleware.Engine = audio;
         new GameObject("SoundManager").AddComponent<SoundManagerWwise>();
@@ -32,9 +33,9 @@ public class StarManagerTests : IDisposable
         audio.ClearCalls();
     }
 
-    public void Dispose() => Platform.Engine.Reset();
+    public void Dispose() => Tavrin.Platform.Engine.Reset();
 
-    static void Step(float seconds) => Platform.Engine.Run((int)MathF.Round(seconds / 0.02f), 0.02f);
+    static void Step(float seconds) => Tavrin.Platform.Engine.Run((int)MathF.Round(seconds / 0.02f), 0.02f);
 
     string[] Shown() => star.Select(s => s.ActiveSelf ? "*" : ".").ToArray();
 

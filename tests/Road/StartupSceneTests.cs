@@ -8,8 +8,8 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Road;
 
@@ -34,7 +34,7 @@ public class StartupSceneTests : IDisposable
     /// <summary>A new process on the same store: statics gone, the store kept.</summary>
     void Launch()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         SaveManager.ResetForTests();
         CommonVariables.ResetForTests();
         CommonDataManager.ResetForTests();
@@ -56,7 +56,7 @@ public class StartupSceneTests : IDisposable
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
     }
 

@@ -415,7 +415,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     }
 
     static bool UseHoldingOffset() =>
-        Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.DisableComputerHoldingPointChange;
+        DeveloperSwitches.IsOn(o => o.DisableComputerHoldingPointChange);
 
     static readonly List<RaycastHit> hits = new();
 

@@ -152,7 +152,7 @@ public partial class GamePlayController
         OnGameStart?.Invoke();
         LevelSession.RaiseStarted();
         mainEnumInstance = StartRoutine(MainRoutine());
-        Log.Info("cheaterActive -> " + (Cheater.IsActive ? "True" : "False"));
+        Log.Info("cheaterActive -> " + (DeveloperSwitches.Panel != null ? "True" : "False"));
         StartTutorialIfDue(levelID);
 
         dataManager.ReloadMapInfo(); // the counts include what was bought since the scene loaded
@@ -181,7 +181,7 @@ public partial class GamePlayController
     void StartTutorialIfDue(int levelID)
     {
         bool start;
-        if (Cheater.IsActive && Cheater.Instance != null) start = Cheater.Instance.CheaterOptions.EnableTutorial;
+        if (DeveloperSwitches.Options is { } dev) start = dev.EnableTutorial;
         else
         {
             var stars = dataManager.LevelUnlockInfo?.LevelStars;
@@ -254,7 +254,7 @@ public partial class GamePlayController
         var data = list[currentCustomerDataIndex];
         currentCustomerDataIndex++;
         if (currentCustomerDataIndex >= list.Count
-            || (Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableLessCustomer && currentCustomerDataIndex > 2))
+            || (DeveloperSwitches.IsOn(o => o.EnableLessCustomer) && currentCustomerDataIndex > 2))
             noCustomerLeft = true;
         free.CallNewCustomer(data);
         ListShuffler.Shuffle(customerCells);

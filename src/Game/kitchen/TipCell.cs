@@ -69,7 +69,7 @@ public class TipCell : Component, IPointerPressHandler
     {
         var controller = GamePlayController.Instance;
         if (!isActive) return;
-        if (Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableEarnMore
+        if (DeveloperSwitches.IsOn(o => o.EnableEarnMore)
             && controller != null && controller.NoCustomerLeft)
         {
             tipEarnings *= 10;

@@ -11,6 +11,9 @@ namespace Tavrin.Online;
 /// </summary>
 public static class OnlineBoot
 {
+    /// <summary>What the player is told once when the backend's file was found damaged and built anew.</summary>
+    public const string RebuiltTerm = "OnlineNotice_Rebuilt";
+
     /// <summary>The embedded backend is always there; a server needs a network, unless it runs on this machine.</summary>
     static bool IsReachable(IOnlineBackend backend)
     {
@@ -23,6 +26,7 @@ public static class OnlineBoot
     public static void Install(IOnlineBackend backend)
     {
         OnlineServices.Backend = backend;
+        if (OnlineServices.RebuiltAtStart) PlayerNotices.Post(RebuiltTerm);
         CommerceServices.RemoteConfig = new OnlineRemoteConfigSource(backend.RemoteConfig);
         CommerceServices.Readiness = new OnlineServiceReadiness(backend.Readiness);
         CommerceServices.CurrentUser = new CloudCurrentUser(backend.Auth);

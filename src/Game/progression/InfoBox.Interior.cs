@@ -55,7 +55,7 @@ public partial class InfoBox
     {
         if (curUpgradeObject == null || curUpgradeObject.interiorItemType == InteriorItemType.None) return 0;
         int time = 0;
-        bool tutorialOff = Cheater.IsActive && Cheater.Instance != null && !Cheater.Instance.CheaterOptions.EnableTutorial;
+        bool tutorialOff = DeveloperSwitches.IsOff(o => o.EnableTutorial);
         foreach (var row in dataManager.InteriorInfoList.InteriorInfos.Where(r => r != null && r.ItemType == curUpgradeObject.interiorItemType))
         {
             if (!SaveManager.GetTutorialDone() && !tutorialOff) time = GuidedUpgradeSeconds;

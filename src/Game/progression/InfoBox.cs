@@ -221,7 +221,7 @@ public partial class InfoBox : Component
             if (priceInDiamonds > 0) { SetPriceText(1, priceInDiamonds.ToString(CultureInfo.InvariantCulture)); showDiamond = true; }
         }
         bool firstRunDone = isInterior ? SaveManager.GetTutorialDone() : SaveManager.GetFirstOpen();
-        bool tutorialOff = Cheater.IsActive && Cheater.Instance != null && !Cheater.Instance.CheaterOptions.EnableTutorial;
+        bool tutorialOff = DeveloperSwitches.IsOff(o => o.EnableTutorial);
         if (upgradeIndex <= 1 && !firstRunDone && !tutorialOff)
         {
             SetPriceText(0, FreeText);

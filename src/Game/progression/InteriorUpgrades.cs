@@ -43,8 +43,7 @@ public static class InteriorUpgrades
     public static SerializableDictionary<SavedUpgradeObject, DateTime>? Read()
     {
         var saved = SaveManager.GetTheObject<SerializableDictionary<SavedUpgradeObject, DateTime>>(SaveManager.InteriorUpgradeActiveObjectsKey);
-        if (saved == null && Prefs.HasKey(SaveManager.InteriorUpgradeActiveObjectsKey)
-            && Prefs.GetString(SaveManager.InteriorUpgradeActiveObjectsKey).Length > 0)
+        if (saved == null && SaveManager.HasText(SaveManager.InteriorUpgradeActiveObjectsKey))
             Log.Error("InteriorUpgrades: The saved running upgrades do not read; they are left as they are");
         return saved;
     }

@@ -11,7 +11,7 @@ public class LevelListArrows : Component
 {
     protected internal override void Start()
     {
-        if (!(Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableLevelListArrows))
+        if (!DeveloperSwitches.IsOn(o => o.EnableLevelListArrows))
             GameObject.SetActive(false);
     }
 }

@@ -107,7 +107,7 @@ public class LevelMenu : Component
         if (menu != null && menu.menuChangeLock) return;
         menu?.ShowScreen(MenuSystem.GameMenu);
         int last = controller.DataManager.GetLastUnlockedLevelId();
-        if (Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.NextButtonChanged
+        if (DeveloperSwitches.IsOn(o => o.NextButtonChanged)
             && last >= controller.LastPlayedLevelID + 1)
             controller.StartTheGame(controller.LastPlayedLevelID + 1);
         else controller.StartTheGame(Math.Max(0, last));

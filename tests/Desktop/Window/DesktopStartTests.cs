@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Tavrin.Desktop;
 using Tavrin.Desktop.Window;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 public class DesktopStartTests
 {
@@ -53,7 +53,7 @@ public class SecondCopyTests
     public async Task ASecondCopyOnTheSameFolderSaysSoAndExits()
     {
         using var temp = new TempFolder();
-        Assert.Equal(Platform.Files.InstanceLock.Outcome.Acquired, Platform.Files.InstanceLock.TryAcquire(temp.Path, out var first, out _));
+        Assert.Equal(Tavrin.Platform.Files.InstanceLock.Outcome.Acquired, Tavrin.Platform.Files.InstanceLock.TryAcquire(temp.Path, out var first, out _));
         using var held = first;
         // With a display the second copy would open a window if the lock did not stop it first.
         var (exit, stdout, stderr) = await DesktopStartTests.RunGame(temp.Path, withDisplay: true);

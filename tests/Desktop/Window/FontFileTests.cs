@@ -3,7 +3,7 @@ using Raylib_cs;
 using Tavrin.Desktop.Window;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>The font reader and the glyph cache are plain C#: no window, no raylib calls.</summary>
 public class FontFileTests : IDisposable

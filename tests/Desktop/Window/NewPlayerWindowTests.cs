@@ -10,12 +10,12 @@ using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
-using Tavrin.Tests.Kitchen;
-using Tavrin.Tests.Storage;
 using Tavrin.Tutorial;
 using Xunit.Abstractions;
+using Tavrin.Tests.Kitchen;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>
 /// A fresh installation played in the real window as a new player would, with the X server's mouse: the terms,
@@ -150,7 +150,7 @@ public class NewPlayerWindowTests
         Settle();
         for (int i = 0; i < 4 && Menu.CurrentScreen is PopUpMenu popup; i++)
         {
-            var close = popup.GetComponentsInChildren<Platform.UI.Button>()
+            var close = popup.GetComponentsInChildren<Tavrin.Platform.UI.Button>()
                 .FirstOrDefault(b => b.GameObject.Name is "CloseButton" or "NoButton" or "OkButton" or "LaterButton");
             Assert.True(close != null, "no way to close " + popup.Name);
             output.WriteLine("closed " + popup.Name);
@@ -163,11 +163,11 @@ public class NewPlayerWindowTests
     /// <summary>An advertisement card over the screen is closed once it lets the player close it.</summary>
     void CloseTheAd()
     {
-        Platform.UI.Button? close = null;
+        Tavrin.Platform.UI.Button? close = null;
         var end = GameTime.RealElapsed + 2;
         while (GameTime.RealElapsed < end && close == null)
         {
-            close = Tavrin.UI.AdScreen.Instance?.GetComponentsInChildren<Platform.UI.Button>(true)
+            close = Tavrin.UI.AdScreen.Instance?.GetComponentsInChildren<Tavrin.Platform.UI.Button>(true)
                 .FirstOrDefault(b => b.GameObject.Name == "CloseButton" && b.Transform.Parent!.GameObject.ActiveInHierarchy);
             hands.Step();
         }
@@ -191,7 +191,7 @@ public class NewPlayerWindowTests
     [Fact]
     public void AFreshInstallationPlayedAsANewPlayer_ThroughTheFirstLevelTheMenuTourAndItsScreens_ToTheSecondLevel()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var folder = new TempFolder();
         var root = UserData.Root;
         UserData.Root = folder.Path;
@@ -218,7 +218,7 @@ public class NewPlayerWindowTests
                 return;
             }
             DesktopBoot.ConfigureEngine(window);
-            GameBoot.UseOnline(Platform.Online.OnlineServices.Backend);
+            GameBoot.UseOnline(Tavrin.Platform.Online.OnlineServices.Backend);
             GameBoot.Start();
             Play();
         }
@@ -227,7 +227,7 @@ public class NewPlayerWindowTests
             window.Dispose();
             DesktopBoot.Shutdown();
             UserData.Root = root;
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 
@@ -239,7 +239,7 @@ public class NewPlayerWindowTests
         Tap("GateCanvas/TermsPopUp/Window/AcceptButton");
         Until(() => SaveManager.GetTermsApprove(), 5f, "the terms were not taken");
         // The sign-in choice: as a guest.
-        var guest = GameObject.Find("GateCanvas")!.GetComponentsInChildren<Platform.UI.Button>().First(b => b.GameObject.Name == "GuestButton").GameObject;
+        var guest = GameObject.Find("GateCanvas")!.GetComponentsInChildren<Tavrin.Platform.UI.Button>().First(b => b.GameObject.Name == "GuestButton").GameObject;
         Until(() => guest.ActiveInHierarchy, 10f, "no sign-in choice");
         Shot("sign-in");
         Tap(guest);
@@ -314,7 +314,7 @@ public class NewPlayerWindowTests
         // The wheel: one spin with the first level's coins; its prize shows before its buttons come back.
         Tap(Maps + "FortuneWheelButton");
         OnScreen("FortuneWheelMenu");
-        var spin = Find("MenuCanvas/FortuneWheelMenu/Panel/SpinButton").GetComponent<Platform.UI.Button>()!;
+        var spin = Find("MenuCanvas/FortuneWheelMenu/Panel/SpinButton").GetComponent<Tavrin.Platform.UI.Button>()!;
         var prize = Find("MenuCanvas/FortuneWheelMenu/Prize");
         if (SaveManager.GetCoinCount() >= 500)
         {

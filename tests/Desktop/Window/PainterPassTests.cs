@@ -5,8 +5,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Rendering;
 using Xunit.Abstractions;
 using GameColor = Tavrin.Platform.Color;
+using Tavrin.Tests.Platform.Tweens;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>
 /// The painter's short cuts (solid commands unblended first, unchanged layers kept in a texture, the shine
@@ -32,7 +33,7 @@ public class PainterPassTests
 
     static RaylibWindow? Open()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var window = RaylibWindow.TryOpen(640, 360, "Tavrin painter test");
         if (window == null)
             Assert.True(Environment.GetEnvironmentVariable("TAVRIN_REQUIRE_DISPLAY") != "1", "no display, yet one was required");
@@ -113,7 +114,7 @@ public class PainterPassTests
         {
             window.Dispose();
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 
@@ -155,7 +156,7 @@ public class PainterPassTests
         {
             window.Dispose();
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 
@@ -235,7 +236,7 @@ public class PainterPassTests
         {
             window.Dispose();
             if (Directory.Exists(folder)) Directory.Delete(folder, true);
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 }

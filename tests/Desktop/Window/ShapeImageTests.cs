@@ -3,7 +3,7 @@ using Tavrin.Desktop.Window;
 using Tavrin.Platform.Rendering;
 using GameColor = Tavrin.Platform.Color;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>Shape sprites are painted on the CPU, so these need no window (they still share raylib, so they run with it).</summary>
 [Collection("Window")]

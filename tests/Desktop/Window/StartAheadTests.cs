@@ -2,10 +2,10 @@ using System.Diagnostics;
 using Tavrin.Desktop;
 using Tavrin.Desktop.Window;
 using Tavrin.Platform;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Platform.Storage;
 using Xunit.Abstractions;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>The first frame's step taken before the window is up: each frame shown still follows one step.</summary>
 [Collection("Window")]
@@ -17,7 +17,7 @@ public class StartAheadTests
     [Fact]
     public void AStepTakenAheadIsTheFirstFramesAndOnlyItsOwn()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var displays = 0;
         var window = RaylibWindow.TryOpen(640, 360, "Tavrin start test", () => displays++);
         if (window == null)
@@ -32,7 +32,7 @@ public class StartAheadTests
             Assert.Equal(1, displays);
             var shown = 0;
             window.FirstFrameShown = () => shown++;
-            Platform.Engine.Step(0f);
+            Tavrin.Platform.Engine.Step(0f);
             window.FirstStepTaken();
             // (frame shown, steps taken so far)
             foreach (var (frames, steps) in new[] { (1, 1), (2, 2), (3, 3) })
@@ -50,7 +50,7 @@ public class StartAheadTests
         finally
         {
             window.Dispose();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 }

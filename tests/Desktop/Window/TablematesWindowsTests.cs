@@ -11,12 +11,12 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Online.Embedded;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Players;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Online;
+using Tavrin.Tests.Platform.Storage;
 using Xunit.Abstractions;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>
 /// Players in real game windows, each its own process on its own user folder, on one server (SQLite): Ann signs
@@ -288,7 +288,7 @@ public class TablematesWindowsTests(ITestOutputHelper output)
         display = own.Name;
         output.WriteLine(display != null ? $"The players' windows run on their own display {display}" : "No Xvfb: the players' windows share the display");
         using var temp = new TempFolder();
-        var url = $"http://127.0.0.1:{Tavrin.Tests.Online.ServerHardeningTests.FreePort()}";
+        var url = $"http://127.0.0.1:{Tavrin.Tests.Platform.Online.ServerHardeningTests.FreePort()}";
         var app = Server.TavrinServer.Build(["--urls", url, "--data", Path.Combine(temp.Path, "server"), "--relay-seconds", "0.5"]);
         await app.StartAsync();
         try

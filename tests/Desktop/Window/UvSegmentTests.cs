@@ -1,6 +1,7 @@
 using Tavrin.Desktop.Window;
 
-namespace Tavrin.Tests.Window;
+using Tavrin.Tests.Platform.Tweens;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>How the window splits a texture span so offsets wrap and mirrors read the right part of the picture.</summary>
 public class UvSegmentTests

@@ -8,7 +8,7 @@ using Tavrin.Platform.UI;
 using Xunit.Abstractions;
 using Image = Tavrin.Platform.UI.Image;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>Clicks sent to the real window by the X server's test input, as a player's mouse sends them.</summary>
 [Collection("Window")]
@@ -22,7 +22,7 @@ public class WindowClickTests
     [Fact]
     public void QuickClicksThatFallBetweenTwoFramesEachClickTheButton()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         UiSystem.Install();
         var window = RaylibWindow.TryOpen(640, 360, "Tavrin click test");
         if (window == null)
@@ -71,7 +71,7 @@ public class WindowClickTests
         finally
         {
             window.Dispose();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 

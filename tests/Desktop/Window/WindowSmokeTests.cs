@@ -6,8 +6,9 @@ using Tavrin.Platform.Rendering;
 using Xunit.Abstractions;
 using GameColor = Tavrin.Platform.Color;
 using Rect = Tavrin.Platform.Rect;
+using Tavrin.Tests.Platform.Tweens;
 
-namespace Tavrin.Tests.Window;
+namespace Tavrin.Tests.Desktop.Window;
 
 /// <summary>The real window is one per process and touches the engine: its tests run alone, one at a time.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
@@ -87,7 +88,7 @@ public class WindowSmokeTests
     [Fact]
     public void WindowShowsSixtyFramesAndSavesAScreenshotWithEverything()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         QuitCounter.Quits = 0;
         var window = RaylibWindow.TryOpen(640, 360, "Tavrin window test");
         if (window == null)
@@ -105,8 +106,8 @@ public class WindowSmokeTests
             window.BuildFrame = Build;
             for (var i = 0; i < 60; i++) Assert.True(window.Frame(), $"the window closed at frame {i}");
             Assert.Equal(60, window.FrameCount);
-            Assert.Equal(640, Platform.Engine.ScreenWidth);
-            Assert.Equal(360, Platform.Engine.ScreenHeight);
+            Assert.Equal(640, Tavrin.Platform.Engine.ScreenWidth);
+            Assert.Equal(360, Tavrin.Platform.Engine.ScreenHeight);
             Assert.Equal(60, GameTime.FrameCount);
 
             // Layout measures with the window's fonts while it is open.
@@ -131,7 +132,7 @@ public class WindowSmokeTests
         Assert.Equal(1, QuitCounter.Quits);
         Assert.Null(RaylibWindow.Current);
         Assert.IsNotType<RaylibRenderer>(Renderer.Current);
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     /// <summary>Each script has real letters in both faces, not the missing-glyph stand-in; Japanese and Korean from the fallback font.</summary>

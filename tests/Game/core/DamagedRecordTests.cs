@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 /// <summary>A saved record with a bad value: what reads is kept, what does not is defaulted, the text is kept aside.</summary>
 [Collection("Engine")]

@@ -6,7 +6,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 [Collection("Engine")]
 public sealed class DataLoaderTests : IDisposable
@@ -58,7 +58,7 @@ public sealed class DataLoaderTests : IDisposable
     static LoadAssets StartLoader()
     {
         var loader = new GameObject("Loader").AddComponent<LoadAssets>();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         return loader;
     }
 
@@ -96,7 +96,7 @@ public sealed class DataLoaderTests : IDisposable
             Assert.True(data.IsLoaded, ContentTables.MapId(map));
             Assert.NotEmpty(data.LevelInfoList.LevelList);
         }
-        Assert.DoesNotContain(log.Lines, l => l.Level == Platform.Diagnostics.LogLevel.Error);
+        Assert.DoesNotContain(log.Lines, l => l.Level == Tavrin.Platform.Diagnostics.LogLevel.Error);
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 [Collection("Engine")]
 public class GameStateTests
@@ -35,7 +35,7 @@ public class GameStateTests
         var second = new GameObject("B").AddComponent<GameStateManager>();
         Assert.Same(second, GameStateManager.Instance);
         GameObject.Destroy(second.GameObject);
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Null(GameStateManager.Instance);
         Assert.False(first.IsDestroyed);
     }
@@ -65,8 +65,8 @@ public class GameStateTests
     {
         SceneManager.RegisterScene("Map01", () => new GameObject("Kitchen"));
         new GameObject("Menu").AddComponent<OpenGameFirstTime>();
-        Platform.Engine.Step(0.02f);
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal("Map01", SceneManager.ActiveScene.Name);
     }
 
@@ -74,17 +74,17 @@ public class GameStateTests
     [Fact]
     public void TheFirstMapIsPreparedBeforeItsLoad()
     {
-        Platform.Content.ContentLoader.Install();
+        Tavrin.Platform.Content.ContentLoader.Install();
         var loads = new List<string>();
         SceneManager.SceneLoaded += s => loads.Add(s.Name);
         new GameObject("Menu").AddComponent<OpenGameFirstTime>();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal("Map01", SceneManager.PreparingScene);
         Assert.False(SceneManager.IsLoading);
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (SceneManager.ActiveScene.Name != "Map01" && waited.Elapsed < TimeSpan.FromSeconds(30))
         {
-            Platform.Engine.Step(0.001f); // short frames: the wait ends by the preparation, not by the cap
+            Tavrin.Platform.Engine.Step(0.001f); // short frames: the wait ends by the preparation, not by the cap
             Thread.Sleep(1);
         }
         Assert.Equal("Map01", SceneManager.ActiveScene.Name);
@@ -119,6 +119,23 @@ public class GameStateTests
     }
 
     [Fact]
+    public void EveryOptionReadsOffWithoutALivePanelAndAsSetWithOne()
+    {
+        Func<Cheater.CheaterValues, bool> tutorial = o => o.EnableTutorial;
+        // No panel: nothing is on, nothing is turned off.
+        Assert.Equal((false, false, null), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial), DeveloperSwitches.Options));
+
+        var panel = new GameObject("Cheater").AddComponent<Cheater>();
+        Assert.Equal((false, true), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial)));
+        panel.CheaterOptions.EnableTutorial = true;
+        Assert.Equal((true, false), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial)));
+        Assert.Same(panel, DeveloperSwitches.Panel);
+
+        panel.GameObject.SetActive(false);
+        Assert.Equal((false, false, null), (DeveloperSwitches.IsOn(tutorial), DeveloperSwitches.IsOff(tutorial), DeveloperSwitches.Panel));
+    }
+
+    [Fact]
     public void OptionPresets()
     {
         var options = new Cheater.CheaterValues { EnableEarnMore = true, EnableMainTestVariables = true, EnableAnalytics = true, EnableDemoMode = true };
@@ -145,7 +162,7 @@ public class GameStateTests
     {
         var first = new GameObject("Root").AddComponent<TavrinDontDestroyOnLoad>();
         var second = new GameObject("Root").AddComponent<TavrinDontDestroyOnLoad>();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Same(first, TavrinDontDestroyOnLoad.Instance);
         Assert.True(second.IsDestroyed);
         Assert.Equal(60, AppInfo.TargetFrameRate);
@@ -236,12 +253,12 @@ public class RunFlagTests
         gate.IsFirstLogin = true;
         gate.InitiatedPurchaseFrom = "Shop";
         GameObject.Destroy(gate.GameObject);
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
 
         var later = new GameObject("Flags").AddComponent<CommonVariables>();
         Assert.True(later.IsFirstOpen && later.IsFirstLogin);
         Assert.Equal("Nowhere", later.InitiatedPurchaseFrom);
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Assert.False(new GameObject("Flags").AddComponent<CommonVariables>().IsFirstOpen);
     }
 }

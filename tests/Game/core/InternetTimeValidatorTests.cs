@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using Tavrin.Core;
 using Tavrin.Platform;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 /// <summary>An SNTP server on the loopback interface that answers one way or another.</summary>
 public sealed class LoopbackSntpServer : IDisposable
@@ -253,13 +253,13 @@ public sealed class InternetTimeValidatorTests : IDisposable
     [InlineData(-3 * 24 * 3600, true)]    // three days ahead
     public void TheTimeIsTheServersWhereItDisagreesWithTheDeviceClock(int serverAheadSeconds, bool servers)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var v = Validator();
         v.UtcNow = () => DateTime.UtcNow;
         v.ResultHandler(NtpMilliseconds(DateTime.UtcNow.AddSeconds(serverAheadSeconds)));
         var expected = DateTime.Now.AddSeconds(servers ? serverAheadSeconds : 0);
         Assert.InRange(InternetTimeValidator.GetTheTime()!.Value, expected.AddSeconds(-2), expected.AddSeconds(2));
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Assert.InRange(InternetTimeValidator.GetTheTime()!.Value, DateTime.Now.AddSeconds(-2), DateTime.Now.AddSeconds(2));
     }
 
@@ -384,7 +384,7 @@ public sealed class InternetTimeValidatorTests : IDisposable
         var v2 = second.AddComponent<InternetTimeValidator>();
         v2.TIME_SERVER_LIST = new[] { "no-such-host.invalid" };
         second.SetActive(true);
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
 
         Assert.Same(v1, InternetTimeValidator.Instance);
         Assert.NotNull(v1.RunningCheck);

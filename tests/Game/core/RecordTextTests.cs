@@ -1,7 +1,7 @@
 using System.Xml.Linq;
 using Tavrin.Core;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 public class RecordTextTests
 {

@@ -3,7 +3,7 @@ using Tavrin.Core;
 using AppInfo = Tavrin.Platform.AppInfo;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 [Collection("Engine")]
 public class SaveManagerTests
@@ -143,7 +143,7 @@ public class SaveManagerTests
     [Fact]
     public void UpdateVersionOnFirstLaunchMarksTheFirstOpen()
     {
-        var flags = new Platform.GameObject("Flags").AddComponent<CommonVariables>();
+        var flags = new Tavrin.Platform.GameObject("Flags").AddComponent<CommonVariables>();
         SaveManager.SetCoinCount(120);
         SaveManager.SetDiamondCount(7);
         var events = new List<(string, string, float)>();
@@ -161,7 +161,7 @@ public class SaveManagerTests
     [Fact]
     public void UpdateVersionAfterAnUpdateAndOnTheSameVersion()
     {
-        var flags = new Platform.GameObject("Flags").AddComponent<CommonVariables>();
+        var flags = new Tavrin.Platform.GameObject("Flags").AddComponent<CommonVariables>();
         SaveManager.SetVersion("0.0.1-old");
         Assert.True(SaveManager.CheckifAnotherVersionInstalled());
 

@@ -1,7 +1,7 @@
 using Tavrin.Core;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 public class TableReaderTests
 {
@@ -104,7 +104,7 @@ public sealed class ShippedTableTests : IDisposable
 {
     readonly LogCapture log = new();
 
-    public ShippedTableTests() => Platform.Engine.Reset();
+    public ShippedTableTests() => Tavrin.Platform.Engine.Reset();
 
     public void Dispose() => log.Dispose();
 
@@ -146,7 +146,7 @@ public sealed class ShippedTableTests : IDisposable
         // The served configuration of the embedded backend and the server: its campaigns must convert whole.
         ["RemoteConfig"] = () =>
         {
-            var values = Platform.Online.Embedded.RemoteConfigFile.Load(ContentFiles.FullPath(Platform.Online.Embedded.RemoteConfigFile.ContentPath));
+            var values = Tavrin.Platform.Online.Embedded.RemoteConfigFile.Load(ContentFiles.FullPath(Tavrin.Platform.Online.Embedded.RemoteConfigFile.ContentPath));
             return values.TryGetValue(Tavrin.Monetisation.GeneralConfig.CampaignKey("general"), out var text)
                 && Tavrin.Monetisation.GeneralConfig.ConvertCampaigns(text) is { Count: > 0 } campaigns ? campaigns : null;
         },
@@ -170,6 +170,6 @@ public sealed class ShippedTableTests : IDisposable
             if (!CommonTables.TryGetValue(Path.GetFileNameWithoutExtension(file), out var load) || load() == null) unread.Add(file);
 
         Assert.Empty(unread);
-        Assert.DoesNotContain(log.Lines, l => l.Level >= Platform.Diagnostics.LogLevel.Warning);
+        Assert.DoesNotContain(log.Lines, l => l.Level >= Tavrin.Platform.Diagnostics.LogLevel.Warning);
     }
 }

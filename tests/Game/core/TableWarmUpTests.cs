@@ -5,7 +5,7 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Progression;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 /// <summary>Tables read ahead while a scene is prepared: the first load gets the read-ahead copy, later loads their own.</summary>
 [Collection("Engine")]
@@ -14,7 +14,7 @@ public class TableWarmUpTests
     [Fact]
     public void AReadAheadTableGoesToItsFirstLoadOnlyAndAReadAheadMapTableMatchesAFreshRead()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var errors = new List<string>();
         Log.ClearSinks();
         Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
@@ -37,7 +37,7 @@ public class TableWarmUpTests
         finally
         {
             Log.ResetSinks();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 
@@ -48,7 +48,7 @@ public class TableWarmUpTests
     [Fact]
     public async Task GoalListsAreReadAheadForTheirFirstLoad()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var errors = new List<string>();
         Log.ClearSinks();
         Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
@@ -71,7 +71,7 @@ public class TableWarmUpTests
         {
             ContentFiles.SetOverlay(null);
             Log.ResetSinks();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 
@@ -84,7 +84,7 @@ public class TableWarmUpTests
     [InlineData(true, "written since")]
     public async Task ASavedRecordReadAheadNeverHidesANewerWrite(bool writtenInBetween, string expected)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Use(new MemoryPreferencesStore());
         try
         {
@@ -101,7 +101,7 @@ public class TableWarmUpTests
         finally
         {
             Prefs.Reset();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 }

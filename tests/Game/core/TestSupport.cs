@@ -3,7 +3,7 @@ using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 /// <summary>A memory store that remembers the kind of every write and counts flushes.</summary>
 sealed class SpyStore : IPreferencesStore
@@ -73,7 +73,7 @@ static class Statics
     /// <summary>A fresh store and no singletons, engine-collection tests start from here.</summary>
     public static SpyStore Reset()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var store = new SpyStore();
         Prefs.Use(store);
         SaveManager.ResetForTests();

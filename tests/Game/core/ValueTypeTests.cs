@@ -1,6 +1,6 @@
 using Tavrin.Core;
 
-namespace Tavrin.Tests.Data;
+namespace Tavrin.Tests.Core;
 
 public class ValueTypeTests
 {

@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform.Storage;
 using Tavrin.Progression;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 
@@ -38,7 +38,7 @@ public class ClockChangeTests
         Statics.Reset();
         SaveManager.SetDailyBonusDate(Today.AddDays(4).ToBinary());
         SaveManager.SetBonusIndex(3);
-        var manager = new Platform.GameObject("Bonus").AddComponent<Tavrin.UI.DailyBonusManager>();
+        var manager = new Tavrin.Platform.GameObject("Bonus").AddComponent<Tavrin.UI.DailyBonusManager>();
         Assert.False(manager.CheckBonusSuitability(Today));
         Assert.Equal(Today, DateTime.FromBinary(SaveManager.GetDailyBonusDate()));
         Assert.True(manager.CheckBonusSuitability(Today.Date.AddDays(1).AddHours(9)));

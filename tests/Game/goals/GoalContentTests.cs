@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Progression;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 
@@ -24,7 +24,7 @@ public class GoalContentTests : IDisposable
 
     static void AllTextsTranslated(GoalList list)
     {
-        var table = Localization.Table;
+        var table = Tavrin.Platform.Localization.Table;
         foreach (var goal in list.achievements)
             foreach (var term in new[] { goal.messageKey! }.Concat(goal.messageParameters))
                 foreach (var language in table.Languages)

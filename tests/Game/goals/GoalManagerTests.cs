@@ -3,7 +3,7 @@ using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 
@@ -35,7 +35,7 @@ public class GoalManagerTests : IDisposable
     {
         var m = new GameObject("Goals").AddComponent<AchievementManager>();
         m.SetAchievementlist(list);
-        Platform.Engine.Step(0.02f); // its start loads again, from the save
+        Tavrin.Platform.Engine.Step(0.02f); // its start loads again, from the save
         return m;
     }
 
@@ -130,7 +130,7 @@ public class GoalManagerTests : IDisposable
         Assert.Equal(1, calls);
         Assert.False(m.HasLoadedBefore); // the manager's own listener joins at its start
 
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.True(m.HasLoadedBefore);
         Assert.Equal(2, calls);
         ((IAchievementManager)m).RegisterOnLoadListener(Listener); // a screen shown again: called now, not added twice

@@ -1,7 +1,7 @@
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 
@@ -184,7 +184,7 @@ public class GoalMessageTests
                    "Goal_Serve\tServe {0} {1}\tقدم {0} {1}\n" +
                    "Bun\tburgers\tبرغر\n" +
                    "Goal_Broken\tServe {0} {3}\t\n", "test.tsv");
-        Localization.Use(terms);
+        Tavrin.Platform.Localization.Use(terms);
     }
 
     [Theory]
@@ -203,7 +203,7 @@ public class GoalMessageTests
     public void ARightToLeftLanguageGetsItsTextInReadingOrder()
     {
         // The text it is shown in orders it; turned here as well, it would read backwards.
-        Localization.CurrentLanguage = "Arabic";
+        Tavrin.Platform.Localization.CurrentLanguage = "Arabic";
         var goal = new Achievement("g") { requiredValue = 3, messageKey = "Goal_Serve", messageParameters = new[] { "Bun" } };
         Assert.Equal("قدم 3 برغر", goal.GetMessage());
     }

@@ -1,6 +1,6 @@
 using Tavrin.Core;
 using Tavrin.Goals;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 

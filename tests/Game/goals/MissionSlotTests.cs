@@ -4,8 +4,8 @@ using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Goals;
 

@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Progression;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 
@@ -178,7 +178,7 @@ public class ProgressFeedTests : IDisposable
         var goals = new GameObject("Goals").AddComponent<GoalRecorder>();
 
         var collector = new GameObject("Collector").AddComponent<GeneralDataCollecter>();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
 
         Assert.Same(collector, GeneralDataCollecter.Instance);
         Assert.Equal(new[] { "general compMap=2", "general comp3StarMap=1", "general unlockedMap=3", "general loginfacebook=1", "general diff3Star=49" }, goals.Events);

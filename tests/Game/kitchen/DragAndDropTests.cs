@@ -13,7 +13,7 @@ public class DragAndDropTests
     {
         var k = new KitchenFixture();
         k.StartLevel(0);
-        Assert.True(k.StepUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10));
+        k.WaitUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10);
         seat = k.Seats.First(s => s.GetExpectedItems().Count > 0);
         return k;
     }
@@ -128,7 +128,7 @@ public class DragAndDropTests
     {
         using var k = Ready(out var seat);
         var reports = new List<(Tavrin.Kitchen.TutorialEvent, string?, string?)>();
-        Tutorial.GameTutorialManager.Observer = (e, s, d) => reports.Add((e, s?.Name, d?.Name));
+        Tavrin.Tutorial.GameTutorialManager.Observer = (e, s, d) => reports.Add((e, s?.Name, d?.Name));
         var wanted = seat.GetExpectedItems()[0].initialFoodTypeID;
         var station = new[] { "DrinkStation", "PlateStation" }.Select(k.Station).First(s => s.foodTypeID == wanted);
         var item = KitchenFixture.TopItem(station)!;
@@ -153,10 +153,10 @@ public class DragAndDropTests
         var from = KitchenFixture.ScreenOf(item.GameObject);
         k.Host.Press(from);
         k.Host.MoveTo(from + new Vector2(60, 60));
-        Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(false);
         k.Host.Step();
         Assert.Same(item, DragAndDropItem.draggedItem);
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(true);
         k.Host.Step();
         AssertIdle();
         Assert.Same(station.RootTransform.Transform, item.RootTransform.Transform.Parent);

@@ -4,12 +4,12 @@ using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The test kitchen loaded headless, with helpers that act only through the pointer.</summary>
-sealed class KitchenFixture : IDisposable
+sealed class KitchenFixture : IDisposable, ISteps
 {
     public const float Frame = 0.02f; // divides the 0.1 s patience step exactly
     /// <summary>The test kitchen's own map: tables and templates under tests/Fixtures, past the world's last restaurant.</summary>
@@ -55,7 +55,7 @@ sealed class KitchenFixture : IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     public GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");
@@ -93,14 +93,5 @@ sealed class KitchenFixture : IDisposable
     public void Drag(Vector2 from, Vector2 to) => Host.Drag(from, to, 6);
 
     /// <summary>Steps until the condition holds; false when it does not within the time.</summary>
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, seconds);
 }

@@ -24,7 +24,7 @@ sealed record Pace(float Reach, int DragFrames, float TapGap)
 /// never looks ahead: nothing is made before the guest it is for is served. A food the kitchen has no way to
 /// make fails the test with its name.
 /// </summary>
-sealed class KitchenPlayer
+sealed class KitchenPlayer : ISteps
 {
     public const float Frame = 0.02f;
     readonly HeadlessHost host;
@@ -53,17 +53,11 @@ sealed class KitchenPlayer
     static Vector2 ScreenOf(GameObject g) => HeadlessHost.ScreenPointOf(g);
 
     /// <summary>Steps until the condition holds; a wait cut short by the end of the level leaves the level.</summary>
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++)
+    public bool StepUntil(Func<bool> condition, float seconds) =>
+        FrameSteps.StepUntil(() => host.Step(), Frame, condition, seconds, beforeStep: () =>
         {
-            if (condition()) return true;
             if (GamePlayController.Instance is { IsGameFinished: true }) throw new LevelOver();
-            host.Step();
-        }
-        return condition();
-    }
+        });
 
     static IEnumerable<T> Live<T>() where T : Component => GameObject.FindObjectsOfType<T>().Where(c => c.IsActiveAndEnabled);
 

@@ -58,10 +58,10 @@ public class LevelControllerTests
         k.Host.StepSeconds(3f);
         Assert.Equal(3, k.Controller.CurrentCustomerDataIndex);
         // The first seat to free up takes the fourth customer, the next one the fifth.
-        Assert.True(k.StepUntil(() => k.Controller.CurrentCustomerDataIndex == 4, 20));
-        Assert.True(k.StepUntil(() => k.Controller.CurrentCustomerDataIndex == 5, 20));
+        k.WaitUntil(() => k.Controller.CurrentCustomerDataIndex == 4, 20);
+        k.WaitUntil(() => k.Controller.CurrentCustomerDataIndex == 5, 20);
         Assert.True(k.Controller.NoCustomerLeft);
-        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 40));
+        k.WaitUntil(() => k.Controller.IsGameFinished, 40);
         Assert.False(k.Controller.IsCustomerSentOut);
     }
 
@@ -72,7 +72,7 @@ public class LevelControllerTests
         k.Controller.DataManager.LevelInfoList.LevelList[0] = new LevelInfo { CustomerDatas = null! };
         k.StartLevel(0);
         Assert.Equal(40f, k.Controller.TotalMapTime);
-        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 45));
+        k.WaitUntil(() => k.Controller.IsGameFinished, 45);
         Assert.True(k.Controller.IsCustomerSentOut);
     }
 
@@ -93,10 +93,10 @@ public class LevelControllerTests
         Assert.Equal(0f, GameTime.Scale);
         k.Controller.ResumeTheGame();
         var seat = k.Seats.First(s => !s.IsCellAvailable);
-        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count > 0, 10));
+        k.WaitUntil(() => seat.GetExpectedItems().Count > 0, 10);
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
-        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 20));
+        k.WaitUntil(() => k.Controller.IsGameFinished, 20);
         k.Host.Step(5);
         Assert.Equal(new[] { "start", "pause", "resume", "books 8", "reset", "end" }, seen);
         Assert.Equal(8, k.Controller.TotalEarnings); // the reset leaves the level's result alone
@@ -121,7 +121,7 @@ public class LevelControllerTests
         var goals = new GameObject("Goals").AddComponent<RecordingGoals>();
         k.StartLevel(0);
         var seat = k.Seats.First(s => !s.IsCellAvailable);
-        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count > 0, 10));
+        k.WaitUntil(() => seat.GetExpectedItems().Count > 0, 10);
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
         Assert.Equal(new[] { "map serve_Drink_0=1", "mission Map20_serve_Drink_0=1", "general servedDrink=1" }, goals.Events);
@@ -142,11 +142,11 @@ public class TimeOutTipTests
         foreach (var tip in GameObject.FindObjectsOfType<Tip>(true)) tip.tipAutomatickPickUpIn = 1000f;
         k.StartLevel(0);
         var seat = k.Seats.First(s => !s.IsCellAvailable);
-        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count > 0, 10));
+        k.WaitUntil(() => seat.GetExpectedItems().Count > 0, 10);
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
         Assert.True(seat.TipCell!.IsActive);
-        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 50));
+        k.WaitUntil(() => k.Controller.IsGameFinished, 50);
         Assert.True(k.Controller.IsCustomerSentOut);
         Assert.Equal((6, 2, 8), (k.Controller.InGameEarnings, k.Controller.TipEarnings, k.Controller.TotalEarnings));
     }

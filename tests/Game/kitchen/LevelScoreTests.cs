@@ -3,6 +3,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Services;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -26,7 +27,7 @@ public class LevelScoreTests
 
     static LevelScore Score(ILevelHud? hud)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var score = new LevelScore(() => hud, () => 1);
         score.Begin(new LevelInfo { goalPrice = 100, secondStarRatio = 1.5f, thirdStarRatio = 2f });
         return score;

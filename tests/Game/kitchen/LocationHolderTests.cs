@@ -56,7 +56,7 @@ public class LocationHolderTests
     [Fact]
     public void AToppingGoesToTheFirstFreePlaceThatTakesItNow()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var p = new Plate();
         Assert.Same(p.First, p.Manager.GetLocationHolderForFoodType(Cheese, false));
         Item<IngredientItem>(Cheese, p.First.GameObject);
@@ -74,7 +74,7 @@ public class LocationHolderTests
     [Fact]
     public void APreparedPlateTakesItsAfterPreparationTypesAndAnOrderEither()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var p = new Plate();
         Assert.Same(p.Base, p.Manager.GetLocationHolderForFoodType(Lettuce, false));
         Assert.Same(p.First, p.Manager.GetLocationHolderForFoodType(Tomato, false));
@@ -93,7 +93,7 @@ public class LocationHolderTests
     [Fact]
     public void AFoodThatMustBeCookedIsRefusedUntilItIs()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var p = new Plate();
         p.Manager.SetLocationHoldersPrepareCondition(true);
         var patty = Item<PreparedItem>(Patty);
@@ -106,7 +106,7 @@ public class LocationHolderTests
     [Fact]
     public void ASpriteIndexPastTheVariantsKeepsTheServeSprite()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var item = Item<SpriteChangableItem>(Lettuce);
         var serve = new Sprite { Name = "serve" };
         var variant = new Sprite { Name = "variant" };

@@ -3,7 +3,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -41,6 +41,6 @@ sealed class Map01Fixture : Map01Player, IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 }

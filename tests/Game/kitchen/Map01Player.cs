@@ -10,7 +10,7 @@ namespace Tavrin.Tests.Kitchen;
 /// A player at the first map's kitchen, wherever it was loaded from: every action goes through the pointer of
 /// the given host.
 /// </summary>
-class Map01Player
+class Map01Player : ISteps
 {
     public const float Frame = 0.02f;
     public const string Kitchen = "KitchenCanvas/GameController/";
@@ -164,16 +164,7 @@ class Map01Player
         return ReadyCola()!;
     }
 
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Hands.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => FrameSteps.StepUntil(() => Hands.Step(), Frame, condition, seconds);
 
     public CustomerCell WaitForOrder(int items = 1)
     {
@@ -275,7 +266,7 @@ class Map01Player
 
     public bool ServeSomething()
     {
-        if (Tutorial.GameTutorialManager.IsTutorialActive)
+        if (Tavrin.Tutorial.GameTutorialManager.IsTutorialActive)
         {
             new TutorialPlayer(Host, Frame).PlayStep();
             return true;

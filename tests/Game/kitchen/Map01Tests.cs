@@ -138,7 +138,7 @@ public class Map01Tests
             _ => k.BuildBurger("Counter_2", "Grill_0", Lettuce),
         };
         k.Controller.TotalEarnings = earnings;
-        var text = GameObject.Find(Map01Fixture.Kitchen + "Bin/TrashText")!.GetComponent<Platform.UI.Text>()!;
+        var text = GameObject.Find(Map01Fixture.Kitchen + "Bin/TrashText")!.GetComponent<Tavrin.Platform.UI.Text>()!;
 
         k.Drag(item, "Bin");
         k.Host.Step();
@@ -220,7 +220,7 @@ public class Map01Tests
         k.Controller.ResumeTheGame();
         k.Host.StepSeconds(left - 0.3f);
         Assert.False(patty.isPrepared);
-        Assert.True(k.StepUntil(() => patty.isPrepared, 0.6f));
+        k.WaitUntil(() => patty.isPrepared, 0.6f);
         Assert.False(grill.preparationTimerClockParent.ActiveSelf);
     }
 }

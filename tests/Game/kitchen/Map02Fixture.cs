@@ -6,12 +6,12 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>A map's kitchen loaded headless (the second map by default); every action goes through the pointer.</summary>
-sealed class Map02Fixture : IDisposable
+sealed class Map02Fixture : IDisposable, ISteps
 {
     public const float Frame = 0.02f;
     public const string KitchenPath = "KitchenCanvas/GameController/";
@@ -62,7 +62,7 @@ sealed class Map02Fixture : IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     public GamePlayController Controller => GamePlayController.Instance ?? throw new Xunit.Sdk.XunitException("no controller");
@@ -111,16 +111,7 @@ sealed class Map02Fixture : IDisposable
         Host.Step(8);
     }
 
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, seconds);
 
     /// <summary>Game seconds until the condition holds (steps frame by frame); NaN when it does not within the limit.</summary>
     public float SecondsUntil(Func<bool> condition, float limit)

@@ -3,6 +3,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using static Tavrin.Tests.Kitchen.Map02Fixture;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -50,7 +51,7 @@ public class Map02PlayTests
             var spit = Cell<DonerMachine>("Spit");
             Assert.True(k.StepUntil(() => spit.IsCooked, 15), "the spit did not cook");
             k.Swipe("Spit", new Vector2(-1, 0));
-            Assert.True(k.StepUntil(() => spit.IsReadyToCut, 2));
+            k.WaitUntil(() => spit.IsReadyToCut, 2);
             k.Swipe("Spit", new Vector2(0, 1));
             Assert.True(k.StepUntil(() => Ready("Portions") != null, 2), "no portion");
         }
@@ -171,11 +172,11 @@ public class Map02PlayTests
         k.Host.Step();
         Assert.Equal((true, false), Shown()); // turn it: swipe left
         k.Swipe("Spit", new Vector2(-1, 0));
-        Assert.True(k.StepUntil(() => spit.IsReadyToCut, 2));
+        k.WaitUntil(() => spit.IsReadyToCut, 2);
         k.Host.Step();
         Assert.Equal((false, true), Shown()); // cut it: swipe down
         k.Swipe("Spit", new Vector2(0, 1));
-        Assert.True(k.StepUntil(() => !spit.IsCooked, 2));
+        k.WaitUntil(() => !spit.IsCooked, 2);
         k.Host.Step();
         Assert.Equal((false, false), Shown());
         Assert.Empty(k.Problems);

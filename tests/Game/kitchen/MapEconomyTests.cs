@@ -2,7 +2,7 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -209,7 +209,7 @@ public class MapEconomyTests
             ContentLoader.Install();
             check();
         }
-        finally { Platform.Engine.Reset(); }
+        finally { Tavrin.Platform.Engine.Reset(); }
     }
 
     [Theory, MemberData(nameof(Maps))]

@@ -1,6 +1,7 @@
 using Tavrin.Core;
 using Tavrin.Services;
 using Tavrin.Tutorial;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Kitchen;
 

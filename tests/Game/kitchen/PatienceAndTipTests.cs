@@ -9,7 +9,7 @@ public class PatienceAndTipTests
 {
     static CustomerCell FirstWaiting(KitchenFixture k)
     {
-        Assert.True(k.StepUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10));
+        k.WaitUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10);
         return k.Seats.First(s => s.GetExpectedItems().Count > 0);
     }
 
@@ -37,15 +37,15 @@ public class PatienceAndTipTests
         Assert.Equal(24, seat.customerWaitingTime);
         Assert.Equal(0, Mood(seat));
 
-        Assert.True(k.StepUntil(() => Mood(seat) == 1, 30));
+        k.WaitUntil(() => Mood(seat) == 1, 30);
         Assert.Equal(FirstAtOrBelow(24f, 12f), seat.WaitingTimeLeft);
-        Assert.True(k.StepUntil(() => Mood(seat) == 2, 30));
+        k.WaitUntil(() => Mood(seat) == 2, 30);
         Assert.Equal(FirstAtOrBelow(24f, 6f), seat.WaitingTimeLeft);
 
-        Assert.True(k.StepUntil(() => seat.CustomerState != CustomerCell.StateOfTheCustomer.Waiting, 30));
+        k.WaitUntil(() => seat.CustomerState != CustomerCell.StateOfTheCustomer.Waiting, 30);
         Assert.Equal(CustomerCell.StateOfTheCustomer.Leaving, seat.CustomerState);
         Assert.False(seat.TipCell!.IsActive);
-        Assert.True(k.StepUntil(() => seat.IsCellAvailable, 10));
+        k.WaitUntil(() => seat.IsCellAvailable, 10);
         Assert.Equal(0, k.Controller.TotalEarnings);
     }
 
@@ -70,7 +70,7 @@ public class PatienceAndTipTests
 
     static CustomerCell ServeDrink(KitchenFixture k)
     {
-        Assert.True(k.StepUntil(() => k.Seats.Any(s => s.GetExpectedItems().Any(i => i.initialFoodTypeID == k.Station("DrinkStation").foodTypeID)), 40));
+        k.WaitUntil(() => k.Seats.Any(s => s.GetExpectedItems().Any(i => i.initialFoodTypeID == k.Station("DrinkStation").foodTypeID)), 40);
         var seat = k.Seats.First(s => s.GetExpectedItems().Any(i => i.initialFoodTypeID == k.Station("DrinkStation").foodTypeID));
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
@@ -102,7 +102,7 @@ public class PatienceAndTipTests
         Assert.False(tip.IsActive);
         Assert.Equal(8, k.Controller.TotalEarnings);
         Assert.Equal((6, 2), (k.Controller.InGameEarnings, k.Controller.TipEarnings));
-        Assert.True(k.StepUntil(() => seat.IsCellAvailable, 10));
+        k.WaitUntil(() => seat.IsCellAvailable, 10);
     }
 
     [Fact]
@@ -137,7 +137,7 @@ public class PatienceAndTipTests
         Assert.Equal((0, 0, 0), (c.InGameEarnings, c.TipEarnings, c.CustomersServed));
         Assert.False(c.IsGameFinished);
         Assert.Equal(3, GameObject.FindObjectsOfType<DragAndDropItem>().Length); // one fresh item per station
-        Assert.True(k.StepUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10));
+        k.WaitUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10);
     }
 
     [Fact]
@@ -146,7 +146,7 @@ public class PatienceAndTipTests
         using var k = new KitchenFixture();
         foreach (var t in k.Controller.CustomerPrefabs) ObjectPool.RemovePool(t);
         k.StartLevel(0);
-        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 30));
+        k.WaitUntil(() => k.Controller.IsGameFinished, 30);
         Assert.Contains(k.Problems, p => p.Contains("There is a problem with Customer Object Pool"));
         Assert.True(k.Controller.GameTime < k.Controller.TotalMapTime);
     }
@@ -159,17 +159,17 @@ public class PartlyServedTests
     public void ACustomerLeavingWithPartOfTheOrderLeavesNoOrderItemsBehind()
     {
         using var k = new KitchenFixture();
-        var drink = Core.FoodTypeData.Create(Core.FoodType_Part1.Drink, Core.FoodType_Part2._0);
-        var level = new Core.LevelInfo();
-        level.CustomerDatas.Add(new Core.CustomerData { AcceptedItems = { new Core.ItemData { NewItemTypesEnum = { drink } }, new Core.ItemData { NewItemTypesEnum = { drink } } } });
+        var drink = Tavrin.Core.FoodTypeData.Create(Tavrin.Core.FoodType_Part1.Drink, Tavrin.Core.FoodType_Part2._0);
+        var level = new Tavrin.Core.LevelInfo();
+        level.CustomerDatas.Add(new Tavrin.Core.CustomerData { AcceptedItems = { new Tavrin.Core.ItemData { NewItemTypesEnum = { drink } }, new Tavrin.Core.ItemData { NewItemTypesEnum = { drink } } } });
         k.Controller.DataManager.LevelInfoList.LevelList[0] = level;
         k.StartLevel(0);
         var seat = k.Seats.First(s => !s.IsCellAvailable);
-        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count == 2, 10));
+        k.WaitUntil(() => seat.GetExpectedItems().Count == 2, 10);
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
         Assert.Single(seat.GetExpectedItems());
-        Assert.True(k.StepUntil(() => k.Controller.IsGameFinished, 60));
+        k.WaitUntil(() => k.Controller.IsGameFinished, 60);
         Assert.Equal(0, seat.orderDropArea!.Transform.ChildCount);
         Assert.Equal(0, k.Controller.CustomersServed);
         Assert.Equal(6, k.Controller.InGameEarnings); // the one served drink, with a size-0 tip

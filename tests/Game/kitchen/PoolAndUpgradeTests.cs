@@ -101,12 +101,12 @@ public class PoolAndUpgradeTests
         k.Controller.DataManager.LevelInfoList.LevelList[0] = level;
         k.StartLevel(0);
         var seat = k.Seats.First(s => !s.IsCellAvailable);
-        Assert.True(k.StepUntil(() => seat.GetExpectedItems().Count > 0, 10));
+        k.WaitUntil(() => seat.GetExpectedItems().Count > 0, 10);
         var item = KitchenFixture.TopItem(k.Station("DrinkStation"))!;
         k.Drag(KitchenFixture.ScreenOf(item.GameObject), KitchenFixture.ScreenOf(seat.GameObject));
         var touch = KitchenFixture.ScreenOf(seat.TipCell!.GameObject) + new Vector2(10, 5);
         k.Host.Click(touch);
-        var world = Platform.UI.Canvas.Of(seat.TipCell.GameObject)!.ScreenToWorld(touch);
+        var world = Tavrin.Platform.UI.Canvas.Of(seat.TipCell.GameObject)!.ScreenToWorld(touch);
         // 6 + a tip of 2 = 8 coins, 8 div 3 = 2 points, times the last map's multiplier, rounded up: 6.
         Assert.Equal(new[] { "customers 1", "customers 0", $"coins 0->8 from {world.X:0},{world.Y:0}", "xp 5->11 False" }, hud.Calls);
     }
@@ -124,7 +124,7 @@ public class PoolAndUpgradeTests
         c.SetGameExperience(0, 100, true);
         c.LevelUpCoin = 50;
         c.LevelUpDiamond = 2;
-        Assert.True(k.StepUntil(() => c.IsGameFinished, 45));
+        k.WaitUntil(() => c.IsGameFinished, 45);
         Assert.Equal((0, 1), (books, before));
         ((ILevelMenuActions)c).EndLevelAfterLevelUp();
         Assert.Equal((1, 1), (books, before));

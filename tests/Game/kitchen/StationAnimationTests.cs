@@ -4,8 +4,8 @@ using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 using ParticleSystem = Tavrin.Platform.Particles.ParticleSystem;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -183,8 +183,8 @@ public class StationPartTests
         g.SetActive(false);
         g.AddComponent<Image>();
         var deck = g.AddComponent<DeckUpgradableOneTapCell>();
-        deck.slotType = Core.SlotType.FoodDeck;
-        deck.foodTypeID = Core.FoodTypeData.Create(Core.FoodType_Part1.Food, Core.FoodType_Part2._0);
+        deck.slotType = Tavrin.Core.SlotType.FoodDeck;
+        deck.foodTypeID = Tavrin.Core.FoodTypeData.Create(Tavrin.Core.FoodType_Part1.Food, Tavrin.Core.FoodType_Part2._0);
 
         Assert.Equal("FoodDeck & Food_0", deck.GetPrefabName());
         Assert.Equal(reaches, GamePlayController.NameMatches(deck.GetPrefabName(), upgrade));

@@ -60,11 +60,11 @@ public class StationPictureDropTests
     public void TheLessonTakesTheDropOnTheOvensPicture(int map, string picture, SlotType peels)
     {
         using var k = new Map02Fixture($"Map{map:D2}", map, withTutorial: true);
-        Assert.True(Tutorial.GameTutorialManager.IsTutorialActive, "the first lesson did not start");
+        Assert.True(Tavrin.Tutorial.GameTutorialManager.IsTutorialActive, "the first lesson did not start");
         bool dropped = false;
         new TutorialPlayer(k.Host, Map02Fixture.Frame).PlayToTheEnd(step =>
         {
-            if (step is not Tutorial.DragItemState { destinationSlotType: var slot } drag || slot != peels) return;
+            if (step is not Tavrin.Tutorial.DragItemState { destinationSlotType: var slot } drag || slot != peels) return;
             GameObject? source = null;
             Assert.True(k.StepUntil(() => (source = TutorialPlayer.TrySourceOf(drag.sourceFoodType)) != null, 15f), "nothing to put in the oven");
             k.Host.Drag(Map02Fixture.ScreenOf(source!), Map02Fixture.ScreenOf(GameObject.Find(Map02Fixture.KitchenPath + picture)!), 6);

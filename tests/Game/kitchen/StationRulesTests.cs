@@ -79,7 +79,7 @@ public class StationRulesTests
             Assert.True(shown.ActiveInHierarchy);
             Assert.All(particles, p => Assert.True(p.IsEmitting, p.GameObject.Name + " is not emitting while the patty cooks"));
         }
-        Assert.True(k.StepUntil(() => patty.isPrepared, 1.5f));
+        k.WaitUntil(() => patty.isPrepared, 1.5f);
         Assert.False(shown.ActiveInHierarchy);
         Assert.Equal(0f, grill.preparationTimer!.FillAmount);
     }
@@ -96,7 +96,7 @@ public class StationRulesTests
         k.Host.Step(3);
         Assert.Equal(closed + new System.Numerics.Vector3(40, 30, 0), lid.LocalPosition);
         Assert.Equal(PreparedItemCell.CellAnimState.EndDeactive, kettle.cellAnimState);
-        Assert.True(k.StepUntil(() => cup.isPrepared, 4));
+        k.WaitUntil(() => cup.isPrepared, 4);
         k.Host.Step(3);
         Assert.Equal(closed, lid.LocalPosition);
         Assert.Equal(PreparedItemCell.CellAnimState.StartDeactive, kettle.cellAnimState);

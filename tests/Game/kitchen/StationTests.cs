@@ -2,10 +2,10 @@ using System.Numerics;
 using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
-using Tavrin.Tests.Data;
 using Tavrin.Services;
 using Tavrin.Tutorial;
 using static Tavrin.Tests.Kitchen.Map02Fixture;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Kitchen;
 
@@ -174,7 +174,7 @@ public class SecondMapStationTests
         k.Host.StepSeconds(2f);
         k.Tap("TeaPot");
         Assert.All(cups, c => Assert.Equal(0, ItemsOn(c)));
-        Assert.True(k.StepUntil(() => cups.All(c => ItemsOn(c) == 1), brew + 1));
+        k.WaitUntil(() => cups.All(c => ItemsOn(c) == 1), brew + 1);
         // The tap fires 0.1 s after the press, then the pot brews its time in 0.1 s steps counted down in single
         // precision (whole seconds take one step more).
         Assert.InRange(GameTime.Elapsed - start, brew + 0.1, brew + 0.3);
@@ -223,7 +223,7 @@ public class SecondMapStationTests
         k.Controller.ResumeTheGame();
         k.Host.Step();
         Assert.True(steam.GameObject.ActiveSelf);
-        Assert.True(k.StepUntil(() => cups.All(c => ItemsOn(c) == 1), left + 0.5f));
+        k.WaitUntil(() => cups.All(c => ItemsOn(c) == 1), left + 0.5f);
         Assert.False(steam.GameObject.ActiveSelf);
     }
 
@@ -276,12 +276,12 @@ public class SecondMapStationTests
         // The new brewing time is what the next tap uses.
         double start = GameTime.Elapsed;
         k.Tap("TeaPot");
-        Assert.True(k.StepUntil(() => cups.CellList.All(c => ItemsOn(c) == 1), 10));
+        k.WaitUntil(() => cups.CellList.All(c => ItemsOn(c) == 1), 10);
         Assert.InRange(GameTime.Elapsed - start, cups.ItemPreparationTime + 0.1, cups.ItemPreparationTime + 0.3);
     }
 
     static int ParticleCopies() =>
-        ParticleManager.Instance!.GameObject.GetComponentsInChildren<Platform.Particles.ParticleSystem>(true).Length;
+        ParticleManager.Instance!.GameObject.GetComponentsInChildren<Tavrin.Platform.Particles.ParticleSystem>(true).Length;
 
     [Fact]
     public void RaisingTheSpitsGroupOpensItsNextPlaceFromTheEndWithOneStarShine()
@@ -406,12 +406,12 @@ public class BurningTests
 
         k.Tap("PattyBox");
         var second = Assert.IsType<BurnableItem>(TopItem("Grill_1"));
-        Assert.True(k.StepUntil(() => second.isPrepared, 8));
+        k.WaitUntil(() => second.isPrepared, 8);
         GameTutorialManager.IsTutorialActive = true;
         k.Host.StepSeconds(15f);
         Assert.False(second.GetIsBurned());
         GameTutorialManager.IsTutorialActive = false;
-        Assert.True(k.StepUntil(() => second.GetIsBurned(), 11));
+        k.WaitUntil(() => second.GetIsBurned(), 11);
     }
 
     /// <summary>
@@ -496,13 +496,13 @@ public class FryerTests
         Assert.Equal(RawRoll, refill.CurrentTypeID);
         Assert.Same(refill.rawSprite, refill.ItemImage!.Sprite);
         Assert.True(roll.RaycastLock);
-        Assert.True(k.StepUntil(() => roll.isPrepared && !roll.RaycastLock, fryer.preparationTime + 1));
+        k.WaitUntil(() => roll.isPrepared && !roll.RaycastLock, fryer.preparationTime + 1);
         Assert.Same(roll.preparedSprite, roll.ItemImage!.Sprite);
         var flames = FlamesOf(roll);
         Assert.False(flames.isAnimationActive);
 
         // Forgotten, it burns, and the flames rise; a pause freezes them where they are.
-        Assert.True(k.StepUntil(() => roll.GetIsBurned(), fryer.itemBurnTime + 1));
+        k.WaitUntil(() => roll.GetIsBurned(), fryer.itemBurnTime + 1);
         Assert.True(flames.isAnimationActive && flames.burnAnimation!.IsPlaying);
         k.Host.StepSeconds(0.5f);
         int burning = flames.burnAnimation.ParticleCount;
@@ -571,6 +571,6 @@ public class TapCountRuleTests
         Statics.Reset();
         for (int map = 1; map <= CommonDataManager.TOTAL_MAP_COUNT; map++)
             Assert.Empty(LevelDataRules.CheckTapCounts(map, new DataManager(map).SlotInfoList));
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 }

@@ -9,7 +9,7 @@ using Tavrin.Tutorial;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>A player who does what the level tutorial asks, step by step, through the pointer only.</summary>
-sealed class TutorialPlayer
+sealed class TutorialPlayer : ISteps
 {
     /// <summary>How long a player reads a message before tapping on.</summary>
     public const float ReadingTime = 1f;
@@ -38,15 +38,7 @@ sealed class TutorialPlayer
     public static Tutor Overlay => Runner.Tutor ?? throw new Xunit.Sdk.XunitException("no tutor overlay");
     static IReadOnlyList<GameObject> Admitted => GameTutorialManager.tutorializedObjects;
 
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        for (float t = 0; t < seconds; t += frame)
-        {
-            if (condition()) return true;
-            host.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => FrameSteps.StepUntil(() => host.Step(), frame, condition, seconds);
 
     static Vector2 ScreenOf(GameObject g) => HeadlessHost.ScreenPointOf(g);
 

@@ -12,7 +12,7 @@ public class TutorialRestrictionTests
     {
         using var k = new KitchenFixture();
         k.StartLevel(0);
-        Assert.True(k.StepUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10));
+        k.WaitUntil(() => k.Seats.Any(s => s.GetExpectedItems().Count > 0), 10);
         var drinkStation = k.Station("DrinkStation");
         var drink = KitchenFixture.TopItem(drinkStation)!;
         var plate = KitchenFixture.TopItem(k.Station("PlateStation"))!;

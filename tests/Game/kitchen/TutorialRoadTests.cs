@@ -29,7 +29,7 @@ public class TutorialRoadTests
         var player = new TutorialPlayer(k.Host, Map01Player.Frame);
         Assert.True(GameTutorialManager.IsTutorialActive, string.Join("\n", k.Problems));
         Assert.IsType<WelcomeState>(TutorialPlayer.Step);
-        Assert.Equal(Localization.GetTerm("Tutorial_Welcome"), TutorialPlayer.Overlay.Text);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("Tutorial_Welcome"), TutorialPlayer.Overlay.Text);
         var hudButtons = GameObject.Find("KitchenCanvas")!.GetComponentsInChildren<Tavrin.Platform.UI.Button>(true);
         Assert.All(hudButtons, b => Assert.False(b.Interactable));
 
@@ -73,7 +73,7 @@ public class TutorialRoadTests
         Assert.Empty(k.Problems);
 
         // The level plays on: its time runs again and its last customer comes.
-        Assert.True(k.StepUntil(() => c.GameTime > 0f, 1f));
+        k.WaitUntil(() => c.GameTime > 0f, 1f);
         k.PlayLevel();
         Assert.True(c.IsGameFinished);
         Assert.Equal(c.TotalCustomers, c.CustomersServed);
@@ -125,7 +125,7 @@ public class JuiceTutorialRoadTests
         c.StartTheGame(4);
         Assert.True(GameTutorialManager.IsTutorialActive, string.Join("\n", k.Problems));
         Assert.Equal("Wait Drink_0 (product)", TutorialPlayer.Step!.Notation);
-        Assert.Equal(Localization.Format("Tutorial_WaitPrep_Product", "Juice"), TutorialPlayer.Overlay.Text);
+        Assert.Equal(Tavrin.Platform.Localization.Format("Tutorial_WaitPrep_Product", "Juice"), TutorialPlayer.Overlay.Text);
         // The tea pot and the other machines are shut while the juice fills.
         Assert.False(Map02Fixture.Cell<OneTapCell>("TeaPot").imageOfTheCell!.RaycastTarget);
 
@@ -143,7 +143,7 @@ public class JuiceTutorialRoadTests
             Assert.Same(step, TutorialPlayer.Step);
             Assert.Same(glass, juice.RootTransform.Transform.Parent?.GameObject);
             Assert.Null(Map02Fixture.TopItem("Counter_0"));
-            Assert.Equal(Localization.Format("Tutorial_Drag", "Juice", Localization.GetTerm("Customer")), TutorialPlayer.Overlay.Text);
+            Assert.Equal(Tavrin.Platform.Localization.Format("Tutorial_Drag", "Juice", Tavrin.Platform.Localization.GetTerm("Customer")), TutorialPlayer.Overlay.Text);
         });
 
         Assert.True(triedWrongDrag);
@@ -203,7 +203,7 @@ public class KebabShopTutorialRoadTests
                 Assert.Same(toPlate, TutorialPlayer.Step);
                 Assert.Same(Map02Fixture.Cell<Cell>("Grills/Grill_0").RootTransform, kofte.RootTransform.Transform.Parent?.GameObject);
                 Assert.Empty(bread.GetComponentInChildren<PlateCell>()!.GetPlacedItems());
-                Assert.Equal(Localization.Format("Tutorial_Drag", "Kofte", "Flatbread"), tutor.Text);
+                Assert.Equal(Tavrin.Platform.Localization.Format("Tutorial_Drag", "Kofte", "Flatbread"), tutor.Text);
             }
         });
 
@@ -215,7 +215,7 @@ public class KebabShopTutorialRoadTests
         Assert.Empty(k.Problems);
 
         // The level plays on: its time runs again and its last guest is served.
-        Assert.True(k.StepUntil(() => c.GameTime > 0f, 1f));
+        k.WaitUntil(() => c.GameTime > 0f, 1f);
         int guard = 0, wraps = 0;
         while (!c.IsGameFinished && guard++ < 20000)
             if (!Map02PlayTests.ServeSomething(k, ref wraps)) k.Host.Step();
@@ -237,7 +237,7 @@ public class TutorialKitchenMissTests
         // The kebab shop without its bread basket: its first level's chain opens with a tap on it.
         GameObject.Destroy(GameObject.Find(Map02Fixture.KitchenPath + "BreadBasket")!);
         k.Host.Step();
-        using var log = new Tavrin.Tests.Data.LogCapture();
+        using var log = new Tavrin.Tests.Core.LogCapture();
         c.CallOnResetGameMechanics();
         k.Host.Step(2);
         c.StartTheGame(0);

@@ -6,8 +6,9 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Monetisation;
 
 namespace Tavrin.Tests.Minigame;
 
@@ -194,7 +195,7 @@ public class MiniGameEntryTests
             f.Pull(new Vector2(-3f, -3f));
             f.WaitForNextCubeOrEnd();
         }
-        Assert.True(f.StepUntil(() => round.CurrentGameState == MiniGameState.EndScreen, 3f));
+        f.WaitUntil(() => round.CurrentGameState == MiniGameState.EndScreen, 3f);
         Assert.Equal(shown ? 1 : 0, ads.Calls.Count(c => c == "interstitial Interstitial"));
         // The back key on the end screen opens the pause menu.
         f.Host.TapKey(Key.Escape);
@@ -208,7 +209,7 @@ public class MiniGameEntryTests
         Assert.InRange(bar.FillAmount, 0.01f, 0.9f);
         f.Host.StepSeconds(2.5f);
         Assert.Equal("MiniGameCanvas", MiniGameFixture.Current);
-        Assert.True(f.StepUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Find("MenuCanvas/MiniGameCanvas").ActiveSelf, 3f));
+        f.WaitUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Find("MenuCanvas/MiniGameCanvas").ActiveSelf, 3f);
         f.Host.StepSeconds(0.6f); // the entry menu's fade in, then the put-away
         Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/EndScreen").ActiveSelf);
         Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/ClosingBar").ActiveSelf);

@@ -11,7 +11,7 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Physics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Minigame;
 
@@ -19,7 +19,7 @@ namespace Tavrin.Tests.Minigame;
 /// The main menu with a saved wallet, reached and played through the pointer only: the mini-game's button, the
 /// entry menu, then the round's catapult, pulled at points given in world units.
 /// </summary>
-sealed class MiniGameFixture : IDisposable
+sealed class MiniGameFixture : IDisposable, ISteps
 {
     public const float Frame = 1f / 60f;
     public readonly HeadlessHost Host;
@@ -58,7 +58,7 @@ sealed class MiniGameFixture : IDisposable
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     public static GameObject Find(string path) =>
@@ -73,15 +73,7 @@ sealed class MiniGameFixture : IDisposable
 
     public void Click(string path) => Host.Click(HeadlessHost.ScreenPointOf(Find(path)));
 
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        for (int i = 0, n = (int)MathF.Ceiling(seconds / Frame); i < n; i++)
-        {
-            if (condition()) return true;
-            Host.Step();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, seconds);
 
     public void OpenEntryMenu()
     {

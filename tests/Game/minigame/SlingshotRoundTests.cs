@@ -148,7 +148,7 @@ public class SlingshotRoundTests
         Assert.True(screen.GameObject.ActiveSelf);
         Assert.Equal(cheer, screen.successfulHeadLine!.ActiveSelf);
         Assert.Equal(!cheer, screen.unSuccessfulHeadLine!.ActiveSelf);
-        Assert.Equal(landed.ToString(), MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/EndScreen/Window/SugarText").GetComponent<Platform.UI.Text>()!.Value);
+        Assert.Equal(landed.ToString(), MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/EndScreen/Window/SugarText").GetComponent<Tavrin.Platform.UI.Text>()!.Value);
         if (landed == 0) Assert.True(f.Posted(SoundManagerWwise.MG_FoodOnFloor) >= 5); // every cube hit the table
         else Assert.True(f.Posted(SoundManagerWwise.MG_Applause) >= 6); // each landing and the end screen
         Assert.Empty(f.Problems);
@@ -195,7 +195,7 @@ public class SlingshotRoundTests
         Assert.True(bar.ActiveSelf);
         f.Host.StepSeconds(2.5f);
         Assert.Equal("MiniGameCanvas", MiniGameFixture.Current);
-        Assert.True(f.StepUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Find("MenuCanvas/MiniGameCanvas").ActiveSelf, 2f));
+        f.WaitUntil(() => MiniGameFixture.Current == "MiniGameMenu" && !MiniGameFixture.Find("MenuCanvas/MiniGameCanvas").ActiveSelf, 2f);
         f.Host.StepSeconds(0.6f);
         Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/PauseMenu").ActiveSelf);
         Assert.False(MiniGameFixture.Find("MenuCanvas/MiniGameCanvas/ClosingBar").ActiveSelf);

@@ -1,7 +1,8 @@
 using Tavrin.Monetisation;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.Monetisation;
 
 /// <summary>
 /// An ad network for tests: ready or not, it records what it was asked, keeps the last rewarded callback for the

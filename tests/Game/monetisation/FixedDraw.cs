@@ -1,4 +1,5 @@
-namespace Tavrin.Tests;
+
+namespace Tavrin.Tests.Monetisation;
 
 /// <summary>A draw that always answers the same: the number as a fraction, its whole part as a whole number.</summary>
 sealed class FixedDraw : Random

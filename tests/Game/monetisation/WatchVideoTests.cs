@@ -2,10 +2,11 @@ using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Minigame;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Minigame;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.VideoGifts;
+namespace Tavrin.Tests.Monetisation;
 
 /// <summary>The watch-video gifts: three in turn, five minutes apart, a day after the last, and back to the first after a day away.</summary>
 [Collection("Engine")]

@@ -1,6 +1,6 @@
 using Tavrin.Platform.Online;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 /// <summary>A backend whose tree reads can be made to fail by path (a network that drops the answer).</summary>
 sealed class FlakyBackend : IOnlineBackend

@@ -6,9 +6,9 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 [Collection("Engine")]
 public sealed class FriendsAndGiftsTests : IAsyncLifetime
@@ -97,7 +97,7 @@ public sealed class FriendsAndGiftsTests : IAsyncLifetime
         OpenGiftTab();
         var gift = Gifts + "/Gift_" + fromAnn;
         var rewardRow = MenuDriver.Get<RewardRow>(gift);
-        Assert.Equal(Localization.ApplyPlaceholders(Localization.GetTerm("Gift_trade"), "Ann"), MenuDriver.Get<Text>(gift + "/GiftArea/Message").Value);
+        Assert.Equal(Tavrin.Platform.Localization.ApplyPlaceholders(Tavrin.Platform.Localization.GetTerm("Gift_trade"), "Ann"), MenuDriver.Get<Text>(gift + "/GiftArea/Message").Value);
         var reward = rewardRow.reward!;
         Assert.Contains(reward, CommonDataManager.Instance!.GiftList.GetGift("trade")!.rewardList);
         int coins = SaveManager.GetCoinCount(), diamonds = SaveManager.GetDiamondCount();

@@ -1,6 +1,6 @@
 using Tavrin.Online;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 public class GiftCooldownTests
 {

@@ -6,9 +6,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 public class InviteLinkTests
 {
@@ -83,7 +83,7 @@ public sealed class InvitationTests : IAsyncLifetime
         Assert.Equal("+5", MenuDriver.Get<Text>(Window + "/Panel/InviteMenu/Header/DiamondArea/Amount").Value);
         Assert.False(MenuDriver.Find(Window + "/Panel/InviteMenu/Header/CoinArea").ActiveSelf);
         menu.Click(Window + "/Panel/InviteMenu/InviteButton");
-        Assert.Equal(Localization.GetTerm("Invite_MessageText") + " " + link, SystemShell.Clipboard.GetText());
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("Invite_MessageText") + " " + link, SystemShell.Clipboard.GetText());
         Assert.Contains(link, MenuDriver.Get<Text>(Window + "/Panel/InviteMenu/SharedLink").Value);
         Assert.Contains(("Open_URL", "Invite_Share"), events);
     }
@@ -96,7 +96,7 @@ public sealed class InvitationTests : IAsyncLifetime
         var inviter = world.NewDevice("inviter");
         var inviterUid = await world.SignInSocialAsync(inviter, "Ivy");
         var deep = "https://tavrin.game/invite/?invitedby=" + inviterUid;
-        var shortLink = (await inviter.Client.Links.CreateShortLinkAsync(new Platform.Online.LinkDescription { Link = deep })).Url;
+        var shortLink = (await inviter.Client.Links.CreateShortLinkAsync(new Tavrin.Platform.Online.LinkDescription { Link = deep })).Url;
 
         var guest = world.NewDevice("guest");
         world.Use(guest, newRun: true);

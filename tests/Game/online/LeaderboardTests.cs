@@ -4,9 +4,10 @@ using Tavrin.Online;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 public class LeaderboardMathTests
 {
@@ -34,7 +35,7 @@ public class LeaderboardMathTests
     [InlineData("""{"time":"soon"}""", 0L)]
     [InlineData("null", null)]
     public void The_reference_is_the_first_child_in_milliseconds(string json, long? ms) =>
-        Assert.Equal(ms, LeaderboardMath.ReferenceOf(new Platform.Online.DataSnapshot("CurrentTime", System.Text.Json.Nodes.JsonNode.Parse(json))));
+        Assert.Equal(ms, LeaderboardMath.ReferenceOf(new Tavrin.Platform.Online.DataSnapshot("CurrentTime", System.Text.Json.Nodes.JsonNode.Parse(json))));
 }
 
 [Collection("Engine")]
@@ -79,7 +80,7 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
 
     static LeaderBoardControl Control => MenuDriver.Get<LeaderBoardControl>(Screen);
 
-    static string RowText(Platform.GameObject row, string child) => row.Transform.Find(child)!.GameObject.GetComponent<Text>()!.Value;
+    static string RowText(Tavrin.Platform.GameObject row, string child) => row.Transform.Find(child)!.GameObject.GetComponent<Text>()!.Value;
 
     static string Rows() => string.Join(" ", Control.Rows.Where(r => r.Transform.Parent == Control.contentTransform)
         .Select(r => $"{RowText(r, "OrderNumberText")}:{RowText(r, "UserNameText")}:{RowText(r, "CoinAmountText")}"));
@@ -183,17 +184,17 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
         var time = MenuDriver.Get<Text>(Screen + "/PeriodLeft/Time");
         Assert.True(menu.Until(() => time.Value.Length > 0));
         var caption = MenuDriver.Get<Text>(Screen + "/PeriodLeft/Caption");
-        float Left(Text t) => ((Platform.RectTransform)t.Transform).GetWorldCorners()[0].X;
-        float Right(Text t) => ((Platform.RectTransform)t.Transform).GetWorldCorners()[2].X;
+        float Left(Text t) => ((Tavrin.Platform.RectTransform)t.Transform).GetWorldCorners()[0].X;
+        float Right(Text t) => ((Tavrin.Platform.RectTransform)t.Transform).GetWorldCorners()[2].X;
         // The caption hugs its right edge, the countdown its left one: apart boxes keep the words apart.
         Assert.True(Right(caption) < Left(time), $"the caption ends at {Right(caption)}, the countdown starts at {Left(time)}");
-        var measure = new Desktop.Window.RaylibRenderer(new Desktop.Window.Fonts(uploadTextures: false));
-        foreach (var language in Tavrin.Tests.ShippedTerms.Table.Languages)
+        var measure = new Tavrin.Desktop.Window.RaylibRenderer(new Tavrin.Desktop.Window.Fonts(uploadTextures: false));
+        foreach (var language in Tavrin.Tests.Platform.Localization.ShippedTerms.Table.Languages)
         {
-            Assert.True(Tavrin.Tests.ShippedTerms.Table.TryGet(language.Name, "Leaderboard_PeriodEnds", out var words));
+            Assert.True(Tavrin.Tests.Platform.Localization.ShippedTerms.Table.TryGet(language.Name, "Leaderboard_PeriodEnds", out var words));
             foreach (var (t, value) in new[] { (caption, words), (time, time.Value) })
             {
-                var box = ((Platform.RectTransform)t.Transform).Rect;
+                var box = ((Tavrin.Platform.RectTransform)t.Transform).Rect;
                 var (lines, size) = Text.LayOut(value, box.Width, box.Height, t.FontSize, t.MinFontSize, t.Bold, t.Wrap, t.BestFit, measure);
                 Assert.True(Text.Fits(lines, box.Width, box.Height, size, t.Bold, measure), $"{language.Name}: \"{value}\" fits its box");
             }

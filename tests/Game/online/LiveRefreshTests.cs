@@ -2,10 +2,11 @@ using Tavrin.Core;
 using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Online;
+using Tavrin.Tests.Platform.Online;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Core.Cloud;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 /// <summary>The open social window shows a friend made and a gift received meanwhile, without a new visit.</summary>
 [Collection("Engine")]

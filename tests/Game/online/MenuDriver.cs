@@ -4,7 +4,7 @@ using Tavrin.Platform.UI;
 using Tavrin.Online;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 /// <summary>The main menu driven through the pointer, with frames that give network answers time to land.</summary>
 sealed class MenuDriver

@@ -2,9 +2,9 @@ using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Online;
 using Tavrin.Platform.Online;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 [Collection("Engine")]
 public sealed class OnlineCommerceTests : IAsyncLifetime
@@ -31,7 +31,7 @@ public sealed class OnlineCommerceTests : IAsyncLifetime
         Assert.Equal("true", source.GetValue("general_friends_invite_enabled"));
         int raised = 0;
         bool onMain = false;
-        source.RemoteDataFetched += () => { raised++; onMain = Platform.MainThread.IsCurrent; };
+        source.RemoteDataFetched += () => { raised++; onMain = Tavrin.Platform.MainThread.IsCurrent; };
         Assert.Equal(RemoteFetchOutcome.Pending, source.FetchAndActivate());
         Assert.True(PlayersWorld.Pump(() => raised > 0));
         Assert.True(onMain);

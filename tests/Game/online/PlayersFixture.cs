@@ -3,10 +3,10 @@ using Tavrin.Online;
 using Tavrin.Progression;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Online;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Online;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 /// <summary>One device of a player: its own save store and its own online client (keychain in memory).</summary>
 sealed class Device
@@ -43,7 +43,7 @@ sealed class PlayersWorld : IAsyncDisposable
         {
             // A new start of the game: no objects, routines or run flags from the last one.
             Statics.Reset();
-            Platform.Content.ContentLoader.Install();
+            Tavrin.Platform.Content.ContentLoader.Install();
         }
         Current = device;
         Prefs.Use(device.Store);
@@ -92,7 +92,7 @@ sealed class PlayersWorld : IAsyncDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             if (until()) return true;
-            Platform.Engine.Step(0.016f);
+            Tavrin.Platform.Engine.Step(0.016f);
             Thread.Sleep(3);
         }
         return until();
@@ -101,7 +101,7 @@ sealed class PlayersWorld : IAsyncDisposable
     /// <summary>Runs frames for a while so that answers in flight land.</summary>
     public static void Settle(int frames = 40)
     {
-        for (int i = 0; i < frames; i++) { Platform.Engine.Step(0.016f); Thread.Sleep(3); }
+        for (int i = 0; i < frames; i++) { Tavrin.Platform.Engine.Step(0.016f); Thread.Sleep(3); }
     }
 
     public async ValueTask DisposeAsync()

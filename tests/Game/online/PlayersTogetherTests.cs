@@ -4,9 +4,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Online.Embedded;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 /// <summary>
 /// Two players on the server (in a test host), through the game's own screens: an invitation, the referral

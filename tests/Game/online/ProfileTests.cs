@@ -2,9 +2,9 @@ using Tavrin.Core;
 using Tavrin.Online;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 [Collection("Engine")]
 public sealed class ProfileTests : IDisposable
@@ -19,7 +19,7 @@ public sealed class ProfileTests : IDisposable
         ReturningPlayer.Mark();
     }
 
-    public void Dispose() => Platform.Engine.Reset();
+    public void Dispose() => Tavrin.Platform.Engine.Reset();
 
     [Fact]
     public void The_profile_shows_the_counters_and_the_chosen_avatar_goes_to_the_top_bar_and_the_save()

@@ -3,9 +3,9 @@ using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Online;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 /// <summary>Sign-in and the device-or-cloud choice, played through the login menu, the settings and the main menu.</summary>
 [Collection("Engine")]
@@ -105,8 +105,8 @@ public sealed class SignInTests : IAsyncLifetime
         Assert.True(menu.Until(() => MenuDriver.History.EndsWith(RemoteDiffMenu.ScreenName)), "the choice screen shows");
         menu.Host.StepSeconds(0.6f);
         const string W = "MenuCanvas/RemoteDiff/Window";
-        Assert.Equal(($"{CloudCoins}", $"{LocalCoins}", "4"), (MenuDriver.Get<Platform.UI.Text>(W + "/Cloud/Coin/Value").Value,
-            MenuDriver.Get<Platform.UI.Text>(W + "/Device/Coin/Value").Value, MenuDriver.Get<Platform.UI.Text>(W + "/Cloud/ExpLevel/Value").Value));
+        Assert.Equal(($"{CloudCoins}", $"{LocalCoins}", "4"), (MenuDriver.Get<Tavrin.Platform.UI.Text>(W + "/Cloud/Coin/Value").Value,
+            MenuDriver.Get<Tavrin.Platform.UI.Text>(W + "/Device/Coin/Value").Value, MenuDriver.Get<Tavrin.Platform.UI.Text>(W + "/Cloud/ExpLevel/Value").Value));
         // Nothing goes up while the player has not chosen.
         Assert.False(RemoteDiffResolver.HasUserDataSynchroned());
         // A change of mind before confirming: the last pick counts.
@@ -219,10 +219,10 @@ public sealed class SignInRuleTests : IAsyncLifetime
 
         // Meanwhile another device wrote the document.
         await device.Client.Database.SetValueAsync($"users/{uid}/devID", "another-device");
-        Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(false);
         menu.Frames(2);
         now = now.AddSeconds(secondsAway);
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(true);
         menu.Frames(40);
         Assert.Equal(compares, MenuDriver.History.EndsWith(RemoteDiffMenu.ScreenName));
         // While the player has not chosen, nothing is uploaded.
@@ -238,7 +238,7 @@ public sealed class SignInRuleTests : IAsyncLifetime
         menu.Frames(40);
         Assert.Equal("MapsMenu", MenuDriver.History);
         Assert.False(RemoteDiffResolver.CheckedBefore);
-        Monetisation.CommerceServices.Uploader.UploadUserData();
+        Tavrin.Monetisation.CommerceServices.Uploader.UploadUserData();
         menu.Frames(20);
         Assert.Equal("another-device", (await device.Client.Database.GetAsync($"users/{uid}/devID")).ValueAsText());
     }

@@ -3,9 +3,9 @@ using Tavrin.Core;
 using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 public class SupportMailTests
 {
@@ -50,7 +50,7 @@ public sealed class SocialLinksTests : IDisposable
         AnalyticsBroadcaster.DelegateLogCustomEvent += (n, i, v, a, b) => events.Add((n, i));
     }
 
-    public void Dispose() => Platform.Engine.Reset();
+    public void Dispose() => Tavrin.Platform.Engine.Reset();
 
     void OpenProfile()
     {
@@ -70,16 +70,16 @@ public sealed class SocialLinksTests : IDisposable
         Assert.Empty(opener.Opened); // the link opens after the kick, not at the tap
         menu.Host.StepSeconds(0.25f);
         Assert.Equal(new[] { social.facebookAppURL }, opener.Opened);
-        if (appTookIt) { Platform.Engine.SetPause(true); Platform.Engine.SetPause(false); }
+        if (appTookIt) { Tavrin.Platform.Engine.SetPause(true); Tavrin.Platform.Engine.SetPause(false); }
         menu.Host.StepSeconds(0.6f);
         Assert.Equal(appTookIt ? new[] { social.facebookAppURL } : new[] { social.facebookAppURL, social.facebookBrowserURL }, opener.Opened);
 
         // Coming back counts the visit, once.
         Assert.DoesNotContain(("Social_Media", "Facebook_Like"), events);
-        Platform.Engine.SetFocus(false);
-        Platform.Engine.SetFocus(true);
-        Platform.Engine.SetFocus(false);
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(true);
         Assert.Single(events, e => e == ("Social_Media", "Facebook_Like"));
     }
 
@@ -92,8 +92,8 @@ public sealed class SocialLinksTests : IDisposable
         menu.Host.StepSeconds(0.3f);
         var social = MenuDriver.Get<SocialMediaMenu>(Row);
         Assert.Equal(new[] { social.twitterURL, social.youtubeURL }, opener.Opened);
-        Platform.Engine.SetFocus(false);
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(true);
         Assert.Equal(new[] { ("Social_Media", "Youtube_Subscribe") }, events.Where(e => e.Item1 == "Social_Media"));
     }
 
@@ -113,8 +113,8 @@ public sealed class SocialLinksTests : IDisposable
         menu.Host.StepSeconds(0.6f);
         menu.Click("MenuCanvas/RateUsPopupMenu/Window/RateButton");
         Assert.Equal(new[] { MenuDriver.Get<RateUsPopupMenu>("MenuCanvas/RateUsPopupMenu").storePage }, opener.Opened);
-        Platform.Engine.SetFocus(false);
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetFocus(true);
         menu.Host.StepSeconds(0.6f);
         Assert.Equal("MapsMenu", MenuDriver.History);
         Assert.False(MenuDriver.Find("MenuCanvas/MapsMenu/RateUsButton").ActiveSelf);

@@ -2,10 +2,11 @@ using Tavrin.Core;
 using Tavrin.Online;
 using Tavrin.Platform;
 using Tavrin.Platform.Online;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Online;
+using Tavrin.Tests.Platform.Online;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Core.Cloud;
 
-namespace Tavrin.Tests.Players;
+namespace Tavrin.Tests.Online;
 
 /// <summary>
 /// The Tablemates screen at the login menu: a player makes an account with a name and password of their own,
@@ -40,7 +41,7 @@ public sealed class TablematesScreenTests
         Assert.Equal(new string('*', password.Length), screen.passwordField!.TextComponent!.Value.Replace("|", ""));
         menu.Click((newAccount ? screen.signUpButton : screen.signInButton)!.GameObject);
         if (expectedTerm == null) return;
-        Assert.True(menu.Until(() => screen.ErrorShown == Localization.GetTerm(expectedTerm)), $"{name}: shows {expectedTerm}, not \"{screen.ErrorShown}\"");
+        Assert.True(menu.Until(() => screen.ErrorShown == Tavrin.Platform.Localization.GetTerm(expectedTerm)), $"{name}: shows {expectedTerm}, not \"{screen.ErrorShown}\"");
         Assert.True(screen.IsOpen);
     }
 
@@ -48,7 +49,7 @@ public sealed class TablematesScreenTests
     public async Task A_player_signs_up_on_the_screen_is_told_what_went_wrong_and_takes_the_copy_on_a_new_device(string backend)
     {
         Statics.Reset();
-        Platform.Content.ContentLoader.Install();
+        Tavrin.Platform.Content.ContentLoader.Install();
         await using var world = await PlayersWorld.CreateAsync(backend);
         var bystander = world.NewDevice("bea");
         await bystander.Client.Social.SignUpAsync("Bea", "bea's password", 0);

@@ -3,8 +3,8 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.UI;
 using Tavrin.Progression;
+using Tavrin.Tests.Platform.UI;
 
 namespace Tavrin.Tests.Progression;
 
@@ -17,7 +17,7 @@ public class CarouselTests
     /// <summary>A full-screen carousel of <paramref name="count"/> buttons, cell 200 and spacing 20, button 0 centred at x 0.</summary>
     static (HeadlessHost host, ScrollRectSnap snap, ButtonListManager list) Carousel(int count)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var host = new HeadlessHost(1280, 720, Frame);
         var canvas = UiScene.Canvas("Canvas");
         var view = UiScene.Image("View", canvas, Vector2.Zero, new Vector2(1280, 400));
@@ -87,7 +87,7 @@ public class CarouselTests
 
     static (HeadlessHost host, ScrollRectController controller, Scrollbar bar) ScrollWithBar()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var host = new HeadlessHost(1280, 720, Frame);
         var canvas = UiScene.Canvas("Canvas");
         var view = UiScene.Image("View", canvas, Vector2.Zero, new Vector2(400, 400));

@@ -16,7 +16,7 @@ public class InteriorMenuScaleTests
     [InlineData(1024, 768, 0.75f, 130f, 20f)]    // 1.33
     public void TheWindowTakesTheScaleAndPlaceOfTheScreensShape(int width, int height, float scale, float x, float y)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var (s, p) = InteriorMenuScale.For((float)width / height);
         Assert.Equal(new Vector3(scale, scale, 0.8f), s);
         Assert.Equal(new Vector3(x, y, 0f), p);

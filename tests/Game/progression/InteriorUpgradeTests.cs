@@ -25,7 +25,7 @@ public class InteriorUpgradeTests : IDisposable
 
     public InteriorUpgradeTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         MapRequirementsInfo.ResetForTests();
         SaveManager.ResetForTests();
@@ -48,13 +48,13 @@ public class InteriorUpgradeTests : IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     /// <summary>Starts the main menu (a launch of the game) with the device clock at <see cref="now"/>.</summary>
     void Launch(int width = 1280, int height = 720)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         ContentLoader.Install();
         CountDownTimer.Clock = () => now;
         host = new HeadlessHost(width, height);
@@ -246,7 +246,7 @@ public class InteriorUpgradeTests : IDisposable
     [InlineData("skip")]
     public void ABuildOrASkipWhosePriceTheDiskRefusesDoesNotHappen(string press)
     {
-        using var temp = new Tavrin.Tests.Storage.TempFolder();
+        using var temp = new Tavrin.Tests.Platform.Storage.TempFolder();
         var refusing = false;
         Prefs.Use(new SqlitePreferencesStore(temp.File("prefs.db"))
         {

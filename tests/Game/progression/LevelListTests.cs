@@ -60,7 +60,7 @@ public class LevelListTests
     [MemberData(nameof(StarRows))]
     public void TheListShowsSavedStarsAndLocks_AndScrollsToTheHighestOpenLevel(int[] saved, int highestOpen)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = OpenList(saved);
         var stars = new int[40];
         saved.CopyTo(stars, 0);
@@ -88,7 +88,7 @@ public class LevelListTests
     [InlineData(1, false)]  // the locked level right of it
     public void ClickingALevelStartsItWhenOpen_ALockedOneDoesNothing(int offset, bool starts)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = OpenList(new[] { 3, 2, 0 });
         int index = 2 + offset;
         var point = HeadlessHost.ScreenPointOf(Buttons[index].GameObject);
@@ -114,7 +114,7 @@ public class LevelListTests
     [Fact]
     public void ThePlayButtonStartsTheFirstLevelWithoutStars()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = OpenList(new[] { 3, 1, 0, 0 });
         f.Click("MainMenu(LevelMenu)/PlayButton");
         f.Host.StepSeconds(1.2f);
@@ -130,7 +130,7 @@ public class LevelListTests
     [InlineData(-45f, 39)]  // past the last level: back to it
     public void AfterADragTheRowSettlesOnTheNearestButton(float steps, int settled)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = OpenList(Enumerable.Repeat(3, 40).ToArray());
         // Start from level 1 (the jump to the last open level is undone by a drag of the whole row).
         f.Host.Drag(CentreOfList, CentreOfList + new Vector2(39 * Step, 0), 20);
@@ -148,13 +148,13 @@ public class LevelListTests
     [Fact]
     public void BackFromTheLevelEndShowsTheListWithTheNewStarsAndTheNextLevelOpen()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = OpenList();
         SaveManager.SetTutorialDone(true); // past the first-run guidance: the menu tour would hold the back key
         var level = RoadFixture.Controller.DataManager.LevelInfoList.LevelList[0];
         (level.goalPrice, level.secondStarRatio, level.thirdStarRatio) = (2, 1.5f, 2f); // a perfect play earns stars
         f.Host.Click(HeadlessHost.ScreenPointOf(Buttons[0].GameObject));
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         f.PlayToTheEnd();
         int stars = RoadFixture.Controller.FinalStarCount;
         Assert.True(stars > 0);
@@ -170,7 +170,7 @@ public class LevelListTests
 
         // The level that opened can be played from here.
         f.Host.Click(HeadlessHost.ScreenPointOf(Buttons[1].GameObject));
-        Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f));
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
         Assert.Equal(1, RoadFixture.Controller.LastPlayedLevelID);
         Assert.Empty(f.Problems);
     }
@@ -178,7 +178,7 @@ public class LevelListTests
     [Fact]
     public void TheFirstMapOpensOnItsListOfFortyLevels_WhenItIsNotTheFirstRun()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = OpenList(new[] { 2 }, realMap01: true);
         Assert.Equal(40, Buttons.Count);
         Assert.Equal(2, Buttons[0].starManager!.GetActiveStarNumber());
@@ -195,20 +195,20 @@ public class LevelListTests
     [InlineData("Map02", "Japanese")]
     public void TheListIsTitledWithTheRestaurantsOneName(string map, string language)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         using var f = new RoadFixture(testKitchenAsMap01: false);
         SaveManager.Init();
         SaveManager.SetFirstOpen(true);
-        Localization.CurrentLanguage = language;
+        Tavrin.Platform.Localization.CurrentLanguage = language;
         try
         {
             Assert.True(f.Host.LoadScene(map), string.Join("\n", f.Problems));
             Assert.True(f.StepUntil(() => RoadFixture.Current == MenuSystem.LevelMenu && !RoadFixture.Menu.menuChangeLock, 2f), RoadFixture.Current);
             var title = RoadFixture.Ui("MainMenu(LevelMenu)/Title").GetComponent<Text>()!.Value;
-            Assert.True(Localization.TryGetTerm(map + "Name", out var name));
+            Assert.True(Tavrin.Platform.Localization.TryGetTerm(map + "Name", out var name));
             Assert.Equal(name, title);
             Assert.Empty(f.Problems);
         }
-        finally { Localization.Reset(); }
+        finally { Tavrin.Platform.Localization.Reset(); }
     }
 }

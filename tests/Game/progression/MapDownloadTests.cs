@@ -10,10 +10,12 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Services;
-using Tavrin.Tests.Online;
-using Tavrin.Tests.Kitchen;
 using Tavrin.Tutorial;
 using Tavrin.Kitchen;
+using Tavrin.Tests.Core.Cloud;
+using Tavrin.Tests.Kitchen;
+using Tavrin.Tests.Platform.Localization;
+using Tavrin.Tests.Platform.Online;
 
 namespace Tavrin.Tests.Progression;
 
@@ -34,7 +36,7 @@ public sealed class MapDownloadTests : IDisposable
 
     public MapDownloadTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         MapRequirementsInfo.ResetForTests();
         SaveManager.ResetForTests();
@@ -56,12 +58,12 @@ public sealed class MapDownloadTests : IDisposable
 
     public void Dispose()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         foreach (var kind in MapBundleLayout.Kinds) { File.Delete(LocalFile(kind)); File.Delete(LocalFile(kind) + ".part"); }
         File.Delete(LocalManifest);
         OnlineServices.Reset();
         backend.Dispose();
-        Localization.Reset();
+        Tavrin.Platform.Localization.Reset();
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
     }
@@ -106,13 +108,8 @@ public sealed class MapDownloadTests : IDisposable
     /// <summary>Frames until the condition holds; the downloads run on other threads meanwhile.</summary>
     void StepUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException($"never {what}:\n{string.Join("\n", log.TakeLast(20))}");
-            host.Step();
-            Thread.Sleep(2);
-        }
+        if (!host.StepUntil(condition, 0, realSeconds: 20))
+            throw new Xunit.Sdk.XunitException($"never {what} within 20 s:\n{string.Join("\n", log.TakeLast(20))}");
     }
 
     List<string> LeftOvers() => Directory.GetFiles(userData, "map05*").Select(Path.GetFileName).Where(f => f!.EndsWith(".part")).ToList()!;
@@ -243,7 +240,7 @@ public sealed class MapDownloadTests : IDisposable
         ClickIn(Buy);
         StepUntil(() => Download.State == MapDownloadState.Failed, what + ": failed");
         host.Step(2);
-        Assert.Equal(Localization.GetTerm("MapDownload_Failed"), Note);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("MapDownload_Failed"), Note);
         Assert.True(Shown("BuyPopup/LevelWindow/MapInfoContainer/UnavailableText"));
         Assert.True(BuyUsable);
         Assert.Empty(LeftOvers());
@@ -313,7 +310,7 @@ public sealed class MapDownloadTests : IDisposable
         ClickIn(Buy);
         ClickIn("BuyPopup/LevelWindow/MapInfoContainer/CancelDownloadButton");
         Assert.Equal(MapDownloadState.Stopped, Download.State);
-        Assert.Equal(Localization.GetTerm("MapDownload_Stopped"), Note);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("MapDownload_Stopped"), Note);
         hold.SetResult();
         host.StepSeconds(0.5f);
         Assert.Equal(MapDownloadState.Stopped, Download.State);
@@ -334,7 +331,7 @@ public sealed class MapDownloadTests : IDisposable
         ClickIn(Buy);
         StepUntil(() => Download.State == MapDownloadState.Missing, "told the map is missing");
         host.Step(2);
-        Assert.Equal(Localization.GetTerm("MapDownload_NotReady"), Note);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("MapDownload_NotReady"), Note);
 
         // Even with the start button reached, the map's scene is not loaded.
         InPopup("")!.GetComponent<MapInfoSetter>()!.ListMemberActivator("InfoPopup");

@@ -4,8 +4,8 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
-using Tavrin.Tests.Kitchen;
 using Tavrin.Services;
+using Tavrin.Tests.Kitchen;
 
 namespace Tavrin.Tests.Progression;
 
@@ -43,7 +43,7 @@ public class UpgradeMenuTests
         save?.Invoke();
         TopMenuManager.Instance?.SetTopMenuData();
         k.Controller.GoToNextLevel();
-        Assert.True(k.StepUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == "UpgradeMenu" && !k.Controller.MenuSystem.menuChangeLock, 3f));
+        k.WaitUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == "UpgradeMenu" && !k.Controller.MenuSystem.menuChangeLock, 3f);
         k.Host.Step(3);
         return k;
     }
@@ -184,10 +184,10 @@ public class UpgradeMenuTests
         Assert.Equal(880, SaveManager.GetCoinCount());
 
         Click(k, Ui(Canvas + "UpgradeMenu/PlayButton"));
-        Assert.True(k.StepUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == MenuSystem.GameMenu && !k.Controller.IsGameFinished, 3f));
+        k.WaitUntil(() => k.Controller.MenuSystem!.CurrentScreen?.Name == MenuSystem.GameMenu && !k.Controller.IsGameFinished, 3f);
         k.PlayLevel();
         var menus = k.Controller.MenuSystem!;
-        Assert.True(k.StepUntil(() => menus.CurrentScreen?.Name is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && !menus.menuChangeLock, 3f));
+        k.WaitUntil(() => menus.CurrentScreen?.Name is MenuSystem.RestartMenu or MenuSystem.LevelUpPopupMenu && !menus.menuChangeLock, 3f);
         if (menus.CurrentScreen?.Name == MenuSystem.LevelUpPopupMenu)
             Click(k, Ui(Canvas + "LevelUpPopupMenu/Window/ContinueButton"));
         Assert.True(k.StepUntil(() => k.Controller.BookkeepingRuns == 1, 3f), menus.CurrentScreen?.Name);
@@ -223,11 +223,11 @@ public class UpgradeMenuTests
         // Every text of the popup is written in each of the game's languages.
         var terms = Ui(Canvas + popup).GetComponentsInChildren<LocalizedText>(true).Select(t => t.Term).ToList();
         Assert.Equal(3, terms.Count);
-        Assert.Equal(8, Localization.Languages.Count);
-        foreach (var language in Localization.Languages)
+        Assert.Equal(8, Tavrin.Platform.Localization.Languages.Count);
+        foreach (var language in Tavrin.Platform.Localization.Languages)
             foreach (var term in terms)
-                Assert.True(Localization.Table.TryGet(language, term, out var text) && text.Length > 0, $"{term} in {language}");
-        Localization.CurrentLanguage = "German";
+                Assert.True(Tavrin.Platform.Localization.Table.TryGet(language, term, out var text) && text.Length > 0, $"{term} in {language}");
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
         k.Host.Step();
         Assert.Equal("Nicht genug Münzen", Ui(Canvas + popup + "/Window/Message").GetComponent<Text>()!.Value);
 

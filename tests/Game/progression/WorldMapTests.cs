@@ -22,7 +22,7 @@ public class WorldMapTests : IDisposable
 
     public WorldMapTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         MapRequirementsInfo.ResetForTests();
         SaveManager.ResetForTests();
@@ -39,10 +39,10 @@ public class WorldMapTests : IDisposable
 
     public void Dispose()
     {
-        Localization.Reset();
+        Tavrin.Platform.Localization.Reset();
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     void Open()
@@ -345,10 +345,10 @@ public class WorldMapTests : IDisposable
         Open();
         ClickMap(2);
         var sentence = GameObject.Find("MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/MapInfoContainer/ExperienceRequiredParent/Text")!.GetComponent<Text>()!.Value;
-        Assert.Equal(Localization.Format("MapLocked_NeedStars", 60, Localization.GetTerm("Map01Name"), 12), sentence);
+        Assert.Equal(Tavrin.Platform.Localization.Format("MapLocked_NeedStars", 60, Tavrin.Platform.Localization.GetTerm("Map01Name"), 12), sentence);
         Assert.Contains("60", sentence);
         Assert.Contains("12", sentence);
-        Assert.Contains(Localization.GetTerm("Map01Name"), sentence);
+        Assert.Contains(Tavrin.Platform.Localization.GetTerm("Map01Name"), sentence);
     }
 
     public static TheoryData<string> AllLanguages => new() { "English", "Turkish", "Russian", "German", "French", "Korean", "Japanese", "Arabic" };
@@ -357,8 +357,8 @@ public class WorldMapTests : IDisposable
     [MemberData(nameof(AllLanguages))]
     public void EveryRestaurantHasOneNameOfItsOwnInEveryLanguage_OnTheMapAndInItsPopup(string language)
     {
-        Localization.CurrentLanguage = language;
-        Assert.Equal(language, Localization.CurrentLanguage);
+        Tavrin.Platform.Localization.CurrentLanguage = language;
+        Assert.Equal(language, Tavrin.Platform.Localization.CurrentLanguage);
         SaveManager.SetLanguageSetting(language);
         SaveManager.SetCoinCount(0);
         Open();
@@ -366,7 +366,7 @@ public class WorldMapTests : IDisposable
         for (int id = 1; id <= MapButton.TotalMapCount; id++)
         {
             var term = ContentTables.MapNameTerm(id);
-            Assert.True(Localization.TryGetTerm(term, out var name), term);
+            Assert.True(Tavrin.Platform.Localization.TryGetTerm(term, out var name), term);
             Assert.DoesNotContain(ContentTables.MapId(id), name);
             Assert.DoesNotMatch(@"\d", name); // a real name, not "Restaurant 3"
             names.Add(name);
@@ -379,9 +379,9 @@ public class WorldMapTests : IDisposable
             ClickMap(id);
             var title = GameObject.Find(id == 1 ? "MenuCanvas/MapInfoPopup/InfoPopup/HeadlineImage/MapNameText"
                 : "MenuCanvas/MapInfoPopup/BuyPopup/LevelWindow/HeadlineImage/MapName")!.GetComponent<Text>()!.Value;
-            Assert.Equal(Localization.GetTerm(ContentTables.MapNameTerm(id)), title);
+            Assert.Equal(Tavrin.Platform.Localization.GetTerm(ContentTables.MapNameTerm(id)), title);
             // Drawn joined and from the right, once: a second turn would show it backwards.
-            if (Localization.IsRightToLeft)
+            if (Tavrin.Platform.Localization.IsRightToLeft)
                 Assert.Contains(host.BuildDrawList().Commands, c => c.Text == RtlFixer.Fix(title));
             Menu.GoBack(0);
             host.StepSeconds(0.6f);
@@ -417,7 +417,7 @@ public class WorldMapTests : IDisposable
 
         var island = UnlockShow.Transform.Find("Island")!;
         Assert.Same(Button(2).mapSprite, island.Find("Food")!.GameObject.GetComponent<Image>()!.Sprite);
-        Assert.Equal(Localization.GetTerm(ContentTables.MapNameTerm(2)), UnlockShow.Transform.Find("MapName")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm(ContentTables.MapNameTerm(2)), UnlockShow.Transform.Find("MapName")!.GameObject.GetComponent<Text>()!.Value);
         Assert.True(island.LocalScale.X > 0.9f, "the picture did not pop up");
         // A tap anywhere, even over a map button below the show, only closes the show.
         var particles = GameObject.Find("MenuCanvas/MenuParticles")!;
@@ -432,7 +432,7 @@ public class WorldMapTests : IDisposable
         Assert.Equal(2, GameObject.FindObjectOfType<MapsMenuMove>()!.CentredPosition());
 
         // The next visit shows it no more.
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         ContentLoader.Install();
         Open();
         host.StepSeconds(0.8f);

@@ -3,9 +3,10 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
+using Tavrin.Tests.Platform.UI;
 
-namespace Tavrin.Tests.UI;
+namespace Tavrin.Tests.Services;
 
 /// <summary>
 /// Matrices, sizes and the last raycast are kept between frames; every change they depend on must show
@@ -21,7 +22,7 @@ public class KeptMatrixTests
 
     public KeptMatrixTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         PointerRecorder.Journal.Clear();
         PointerRecorder.Events.Clear();
         host = new HeadlessHost(1280, 720);

@@ -10,12 +10,12 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Road;
-using Tavrin.Tests.Storage;
 using Tavrin.Tutorial;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Tweens;
+using Tavrin.Tests.Road;
 
-namespace Tavrin.Tests.MenuTour;
+namespace Tavrin.Tests.Tutorial;
 
 /// <summary>The main menu's tour for a player who has won the first level and is still in the first-run guidance, played through the pointer.</summary>
 [Collection("Engine")]
@@ -73,7 +73,7 @@ public class MenuTourTests : IDisposable
         var button = At(MapButton);
         Assert.Equal(HeadlessHost.ScreenPointOf(button), HeadlessHost.ScreenPointOf(At("MenuCanvas/FocusMask/Hole")));
         Assert.True(At("MenuCanvas/TutorialPanel/Pointer").ActiveInHierarchy);
-        Assert.Equal(Localization.GetTerm("Tour_MapButton"), At("MenuCanvas/FocusMask/MenuTutor/Tutor/Bubble/Text").GetComponent<Text>()!.Value);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("Tour_MapButton"), At("MenuCanvas/FocusMask/MenuTutor/Tutor/Bubble/Text").GetComponent<Text>()!.Value);
         Assert.Contains("Tutorial_Activated/MainMenu_00/MapButton01", events);
 
         // Taps beside the hole are held back.
@@ -90,7 +90,7 @@ public class MenuTourTests : IDisposable
         Assert.Equal("MapsMenu", Menu.CurrentScreen!.Name);
         Assert.True(Mask.ActiveSelf);
         Assert.Equal(HeadlessHost.ScreenPointOf(At("MenuCanvas/MapsMenu/ShopButton")), HeadlessHost.ScreenPointOf(At("MenuCanvas/FocusMask/Hole")));
-        Assert.Equal(Localization.GetTerm("Tour_Shop"), At("MenuCanvas/FocusMask/MenuTutor/Tutor/Bubble/Text").GetComponent<Text>()!.Value);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("Tour_Shop"), At("MenuCanvas/FocusMask/MenuTutor/Tutor/Bubble/Text").GetComponent<Text>()!.Value);
 
         Click(At("MenuCanvas/MapsMenu/ShopButton"));
         Assert.Equal("InAppMenu", Menu.CurrentScreen!.Name);
@@ -123,11 +123,11 @@ public class MenuTourTests : IDisposable
     }
 
     // The tour's own pictures: the dimming strips, the hole, the figure, the hand and its tap mark.
-    List<Platform.Rendering.DrawCommand> TourDrawn() => host.BuildDrawList().Commands
+    List<Tavrin.Platform.Rendering.DrawCommand> TourDrawn() => host.BuildDrawList().Commands
         .Where(c => c.Sprite is "icons/pointer" or "TutorTapMark" or "tour/hole" or "TutorBubble" || IsStrip(c)).ToList();
 
-    static bool IsStrip(Platform.Rendering.DrawCommand c) =>
-        c.Sprite == null && c.Kind == Platform.Rendering.DrawKind.Sprite && c.Color.R == 0 && c.Color.G == 0 && c.Color.B == 0 && MathF.Abs(c.Color.A - 0xB8 / 255f) < 0.01f;
+    static bool IsStrip(Tavrin.Platform.Rendering.DrawCommand c) =>
+        c.Sprite == null && c.Kind == Tavrin.Platform.Rendering.DrawKind.Sprite && c.Color.R == 0 && c.Color.G == 0 && c.Color.B == 0 && MathF.Abs(c.Color.A - 0xB8 / 255f) < 0.01f;
 
     void ToShopStep()
     {
@@ -231,7 +231,7 @@ public class MenuTourTests : IDisposable
             var drawn = TourDrawn();
             var hole = drawn.Single(c => c.Sprite == "tour/hole");
             var strips = drawn.Where(IsStrip).ToList();
-            static (float x0, float y0, float x1, float y1) Box(Platform.Rendering.DrawCommand c) =>
+            static (float x0, float y0, float x1, float y1) Box(Tavrin.Platform.Rendering.DrawCommand c) =>
                 (c.Position.X - c.Pivot.X * c.Size.X, c.Position.Y - c.Pivot.Y * c.Size.Y, c.Position.X + (1 - c.Pivot.X) * c.Size.X, c.Position.Y + (1 - c.Pivot.Y) * c.Size.Y);
             var h = Box(hole);
             int undimmed = 0;
@@ -290,7 +290,7 @@ public class MenuTourTests : IDisposable
         host.StepSeconds(0.8f);
         Assert.False(Mask.ActiveSelf);
 
-        Platform.Engine.Quit();
+        Tavrin.Platform.Engine.Quit();
         Assert.Contains("Tutorial_Canceled/MainMenu_02", events);
     }
 
@@ -337,7 +337,7 @@ public class MenuTourTests : IDisposable
             (marker.OrderNumber, marker.sceneName) = (order, scene);
         }
         var manager = root.AddComponent<FocusMaskManager>();
-        Platform.Engine.Run(1, 0.02f);
+        Tavrin.Platform.Engine.Run(1, 0.02f);
         Assert.Equal(new[] { "A", "B", "C" }, manager.newList1.Select(b => b.GameObject.Name)); // ties keep their order
         Assert.Equal(new[] { 0, 1, 2 }, manager.newList1.Select(b => b.OrderNumber));
         Assert.Equal(new[] { "M" }, manager.newList2.Select(b => b.GameObject.Name));

@@ -2,10 +2,10 @@ using Tavrin.Core;
 using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Kitchen;
 using Tavrin.Tutorial;
+using Tavrin.Tests.Kitchen;
 
-namespace Tavrin.Tests.TutorialRunner;
+namespace Tavrin.Tests.Tutorial;
 
 /// <summary>
 /// Lessons played through the pointer at several window sizes: at every step the tutor (bubble, chef, continue

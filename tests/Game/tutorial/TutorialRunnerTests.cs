@@ -6,10 +6,10 @@ using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 using Tavrin.Tutorial;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.TutorialRunner;
+namespace Tavrin.Tests.Tutorial;
 
 /// <summary>The runner on its own: a canvas with the runner, the overlay and a HUD button, and small kitchen pieces.</summary>
 [Collection("Engine")]

@@ -4,10 +4,10 @@ using Tavrin.Kitchen;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 using Tavrin.Tutorial;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.TutorialRunner;
+namespace Tavrin.Tests.Tutorial;
 
 /// <summary>Small kitchen pieces: an item root with its item, a station root with its cell.</summary>
 sealed class Pieces

@@ -3,10 +3,10 @@ using Tavrin.Services;
 using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
-using Tavrin.Tests.Data;
 using Tavrin.Tutorial;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.TutorialRunner;
+namespace Tavrin.Tests.Tutorial;
 
 /// <summary>The built table of level tutorials, read from the content.</summary>
 [Collection("Engine")]
@@ -83,12 +83,12 @@ public class TutorialTableTests
             {
                 var term = data.GetSlotTypeString(kind);
                 if (string.IsNullOrEmpty(term)) { missing.Add($"Map{map:D2} {kind}: no name in the slot table"); continue; }
-                foreach (var language in Localization.Languages)
+                foreach (var language in Tavrin.Platform.Localization.Languages)
                 {
-                    Localization.CurrentLanguage = language;
-                    if (string.IsNullOrWhiteSpace(Localization.GetTerm(term))) missing.Add($"Map{map:D2} {kind} ({term}): empty in {language}");
+                    Tavrin.Platform.Localization.CurrentLanguage = language;
+                    if (string.IsNullOrWhiteSpace(Tavrin.Platform.Localization.GetTerm(term))) missing.Add($"Map{map:D2} {kind} ({term}): empty in {language}");
                 }
-                Localization.CurrentLanguage = Localization.English;
+                Tavrin.Platform.Localization.CurrentLanguage = Tavrin.Platform.Localization.English;
             }
         }
         Assert.Empty(missing);

@@ -3,8 +3,8 @@ using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Campaigns;
 using Tavrin.UI;
+using Tavrin.Tests.Monetisation.Campaigns;
 
 namespace Tavrin.Tests.UI;
 
@@ -29,7 +29,7 @@ public class CampaignPopupTests : IDisposable
     [InlineData(0, 8000, false)]
     public void EveryAmountGetsItsOldAmountStruckOutWhateverItIs(int before, int now, bool shown)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var root = new GameObject("Layout");
         var setter = root.AddComponent<CampaignUISetter>();
         var holder = new GameObject(CampaignUISetter.ImageHolderName);
@@ -79,7 +79,7 @@ public class CampaignPopupTests : IDisposable
         item.Transform.SetParent(holder.Transform);
         item.AddComponent<InAppItem>();
         var menu = holder.AddComponent<IAPCampaignMenu>();
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
         var picks = new Queue<int>(new[] { 1, 0 });
         IAPCampaignMenu.Pick = count => { Assert.Equal(2, count); return picks.Dequeue(); };
         var list = new List<ProductCampaignData> { Campaign("spring"), Campaign("ended", active: false) };

@@ -8,7 +8,7 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Scenes;
+namespace Tavrin.Tests.UI;
 
 [Collection("Engine")]
 public class MainMenuSceneTests : IDisposable
@@ -20,7 +20,7 @@ public class MainMenuSceneTests : IDisposable
 
     public MainMenuSceneTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         Log.ClearSinks();
@@ -41,7 +41,7 @@ public class MainMenuSceneTests : IDisposable
     {
         Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     static MenuSystem Menu => GameObject.Find(MenuSystem.CanvasName)!.GetComponent<MenuSystem>()!;
@@ -80,12 +80,12 @@ public class MainMenuSceneTests : IDisposable
         host.TapKey(Key.Escape);
         host.StepSeconds(0.6f);
         Assert.Equal("MapsMenu", History);
-        Assert.False(Platform.Engine.QuitRequested);
+        Assert.False(Tavrin.Platform.Engine.QuitRequested);
 
         Menu.ShowPopUp(MenuSystem.QuitPopup);
         host.StepSeconds(0.6f);
         host.Click(HeadlessHost.ScreenPointOf(Find("MenuCanvas/QuitPopupMenu/Window/YesButton")));
-        Assert.True(Platform.Engine.QuitRequested);
+        Assert.True(Tavrin.Platform.Engine.QuitRequested);
         Assert.Equal(3, audio.CallsTo("PostEvent").Count(c => (string)c[0]! == "UI_Button_Click"));
     }
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.UI;
 
 /// <summary>
 /// Every popup (a card over a dimming shade) stands on the one title bar and closes with the one drawn close

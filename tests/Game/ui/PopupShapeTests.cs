@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.UI;
 
 /// <summary>
 /// The popups' shape files hold only shapes a template or a scene draws: a shape left behind when a popup moved to

@@ -36,7 +36,7 @@ public class AnalyticsInitializer : Component
         if (!Singleton.FirstWins(ref instance, this, destroyDuplicate: true)) return;
         GameObject.DontDestroyOnLoad(GameObject);
         // The debug panel can switch analytics off for the whole run.
-        if (Cheater.IsActive && Cheater.Instance is { } panel && !panel.CheaterOptions.EnableAnalytics) return;
+        if (DeveloperSwitches.IsOff(o => o.EnableAnalytics)) return;
         foreach (var make in SubscriberFactories)
         {
             var subscriber = make();

@@ -113,7 +113,7 @@ public class CommonDataManager : Component
 
     static void WarnIfUnreadable(string key)
     {
-        if (Platform.Storage.Prefs.HasKey(key)) Log.Warning($"CommonDataManager: Saved {key} is unreadable; it starts anew");
+        if (SaveManager.HasKey(key)) Log.Warning($"CommonDataManager: Saved {key} is unreadable; it starts anew");
     }
 
     static T? Required<T>(string table) where T : class

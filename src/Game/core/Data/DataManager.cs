@@ -180,7 +180,7 @@ public class DataManager
 
     static T? ReadSaved<T>(T? record, string key) where T : class
     {
-        if (record == null && Platform.Storage.Prefs.HasKey(key))
+        if (record == null && SaveManager.HasKey(key))
             Log.Warning($"DataManager: Saved {key} is unreadable; it starts anew");
         return record;
     }

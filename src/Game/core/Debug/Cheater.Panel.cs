@@ -82,7 +82,7 @@ public partial class Cheater
         if (CheaterOptions.EnableDemoMode)
         {
             // Every launch starts as a first one: the whole store goes, progress included.
-            Prefs.DeleteAll();
+            SaveManager.DeleteAll();
             Log.Info("Cheater: Demo mode: every saved key deleted");
         }
     }

@@ -9,9 +9,9 @@ namespace Tavrin.Core;
 /// </summary>
 public partial class Cheater : Component
 {
-    public static bool IsActive { get; private set; }
+    public static bool IsActive => DeveloperSwitches.Panel != null;
 
-    public static Cheater? Instance { get; private set; }
+    public static Cheater? Instance => DeveloperSwitches.Panel;
 
     public CheaterValues CheaterOptions = new();
 
@@ -22,29 +22,23 @@ public partial class Cheater : Component
 #if DEVELOPER_BUILD
         // A second copy removes itself; it never takes the place of the live panel.
         if (Instance != null && !ReferenceEquals(Instance, this) && Instance.IsAlive()) return;
-        Instance = this;
-        IsActive = true;
+        DeveloperSwitches.Panel = this;
 #endif
     }
 
     protected internal override void OnDisable()
     {
         if (!ReferenceEquals(Instance, this)) return;
-        IsActive = false;
-        Instance = null;
+        DeveloperSwitches.Panel = null;
     }
 
-    internal static void ResetForTests()
-    {
-        IsActive = false;
-        Instance = null;
-    }
+    internal static void ResetForTests() => DeveloperSwitches.Panel = null;
 
     /// <summary>Whether the ad or store stand-in's fault switch of this name is on; always false in a player's build.</summary>
     public static bool IsFaultOn(string name)
     {
 #if DEVELOPER_BUILD
-        return IsActive && Instance != null && Instance.faultSwitches.Any(f => f != null && f.on && f.name == name);
+        return DeveloperSwitches.Panel is { } panel && panel.faultSwitches.Any(f => f != null && f.on && f.name == name);
 #else
         return false;
 #endif

@@ -69,6 +69,8 @@ public static partial class SaveManager
     // Online services and monetisation.
     public const string UserNameKey = "UserName";
     public const string InviteLinkKey = "InviteLink";
+    /// <summary>The Tablemates account of the inviter, kept until the two are friends there.</summary>
+    public const string PendingTablemateKey = "PendingTablemate";
     public const string AvatarIndexKey = "AvatarIndex";
     public const string IsFirstOpenLBKey = "IsFirstOpenLB";
     public const string GiftTimePrefix = "GiftTime_";
@@ -188,6 +190,22 @@ public static partial class SaveManager
         Prefs.DeleteKey(key);
         Flush();
     }
+
+    // ----- the store itself, for the few who ask about it rather than about a key -----
+
+    public static bool HasKey(string key) => Prefs.HasKey(key);
+
+    /// <summary>Whether the key holds a non-empty text.</summary>
+    public static bool HasText(string key) => Prefs.HasKey(key) && Prefs.GetString(key).Length > 0;
+
+    /// <summary>Whether the store is saving, holding writes the disk refused, or read-only this run.</summary>
+    public static SaveHealth Health => Prefs.Health;
+
+    /// <summary>Hands the store what it holds (writes the disk refused are tried again); answers whether it is all on disk.</summary>
+    public static bool Save() => Flush();
+
+    /// <summary>Deletes every saved key, progress included (a demo's fresh start).</summary>
+    public static void DeleteAll() => Prefs.DeleteAll();
 
     // ----- start-up -----
 
@@ -371,6 +389,10 @@ public static partial class SaveManager
     public static void SetLastFortuneWheelTime(DateTime date) => Prefs.SetLong(LastFortuneVideoTimeKey, date.ToBinary());
     public static string GetLastNotificationId() => Prefs.GetString(LastNotificationIdKey);
     public static void SetLastNotificationId(string id) => WriteString(LastNotificationIdKey, id);
+    public static string GetPendingTablemate() => Prefs.GetString(PendingTablemateKey);
+    public static bool SetPendingTablemate(string mate) => WriteString(PendingTablemateKey, mate);
+    /// <summary>Forgets the inviter's account; held writes go to the disk with the next save.</summary>
+    public static void ForgetPendingTablemate() => Prefs.DeleteKey(PendingTablemateKey);
 
     // ----- tutorial and first run -----
 

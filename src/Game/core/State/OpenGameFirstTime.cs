@@ -35,7 +35,7 @@ public class OpenGameFirstTime : Component
     /// <summary>With the debug panel active its focus-mask option decides; otherwise the saved first-open flag.</summary>
     public static bool ShouldOpenFirstMap()
     {
-        if (Cheater.IsActive && Cheater.Instance != null) return Cheater.Instance.CheaterOptions.EnableFocusMask;
+        if (DeveloperSwitches.Options is { } dev) return dev.EnableFocusMask;
         return !SaveManager.GetFirstOpen();
     }
 }

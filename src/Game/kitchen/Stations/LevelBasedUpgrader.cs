@@ -31,7 +31,7 @@ public class LevelBasedUpgrader : Component, IUpgradable
         int last = data.GetLastUnlockedLevelId() + 1;
         int played = controller.LastPlayedLevelID + 1;
         bool locked = (hasEntry && v < 0) || v > last
-                      || (Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableRemovalOfUnlockedItems && v > played);
+                      || (DeveloperSwitches.IsOn(o => o.EnableRemovalOfUnlockedItems) && v > played);
         SlotUpgrader.ShowLockChildren(GameObject, locked);
         if (locked) return;
         if (v == last && v == played)

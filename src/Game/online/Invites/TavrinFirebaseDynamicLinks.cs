@@ -4,7 +4,6 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Online;
-using Tavrin.Platform.Storage;
 
 namespace Tavrin.Online;
 
@@ -21,7 +20,7 @@ public class TavrinFirebaseDynamicLinks : Component
     public const string InvitedByKey = "invitedby";
     public const string TablemateKey = "tablemate";
     /// <summary>The inviter's Tablemates account, kept until the two are friends there.</summary>
-    public const string PendingTablemateKey = "PendingTablemate";
+    public const string PendingTablemateKey = SaveManager.PendingTablemateKey;
 
     static TavrinFirebaseDynamicLinks? instance;
 
@@ -101,7 +100,7 @@ public class TavrinFirebaseDynamicLinks : Component
         var mate = QueryValue(url, TablemateKey);
         if (!string.IsNullOrEmpty(mate))
         {
-            if (TreePath.IsValidKey(mate)) { Prefs.SetString(PendingTablemateKey, mate); Prefs.Save(); BefriendInviter(); }
+            if (TreePath.IsValidKey(mate)) { SaveManager.SetPendingTablemate(mate); BefriendInviter(); }
             else Log.Warning("TavrinFirebaseDynamicLinks: The link's Tablemates account is not an account id; ignored");
         }
         var referrer = InvitedBy(url);
@@ -129,17 +128,17 @@ public class TavrinFirebaseDynamicLinks : Component
     /// </summary>
     public static void BefriendInviter()
     {
-        var mate = Prefs.GetString(PendingTablemateKey);
+        var mate = SaveManager.GetPendingTablemate();
         if (mate.Length == 0 || !OnlineServices.HasBackend) return;
         var social = OnlineServices.Backend.Social;
         if (!social.IsLoggedIn) return;
-        if (social.CurrentToken?.UserId == mate) { Prefs.DeleteKey(PendingTablemateKey); return; }
+        if (social.CurrentToken?.UserId == mate) { SaveManager.ForgetPendingTablemate(); return; }
         social.AddFriendAsync(mate).ContinueWith(t => MainThread.Post(() =>
         {
             var refused = t.Exception?.GetBaseException() as OnlineException;
             if (t.IsCompletedSuccessfully || refused is { Error: OnlineError.NotFound })
             {
-                if (Prefs.GetString(PendingTablemateKey) == mate) { Prefs.DeleteKey(PendingTablemateKey); Prefs.Save(); }
+                if (SaveManager.GetPendingTablemate() == mate) { SaveManager.ForgetPendingTablemate(); SaveManager.Save(); }
                 if (refused != null) { Log.Warning("TavrinFirebaseDynamicLinks: The inviter's Tablemates account is gone; no friend made"); return; }
                 Log.Info("TavrinFirebaseDynamicLinks: The inviter and the player are friends on Tablemates");
                 FriendListManager.CheckedBefore = false;

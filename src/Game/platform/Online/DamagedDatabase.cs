@@ -9,9 +9,6 @@ namespace Tavrin.Platform.Online;
 /// </summary>
 public static class DamagedDatabase
 {
-    /// <summary>What the player is told once when the file was set aside and made anew.</summary>
-    public const string RebuiltTerm = "OnlineNotice_Rebuilt";
-
     /// <summary>Why the file is damaged; null when it is whole or absent (an empty file is a new database).</summary>
     public static string? Check(string path)
     {

@@ -19,16 +19,20 @@ public static class OnlineServices
 
     static IOnlineBackend? backend;
 
-    // The online code's lines join the game's log.
-    static OnlineServices() => OnlineLog.Sink = (level, line) =>
+    static OnlineServices()
     {
-        switch (level)
+        // The online code's lines join the game's log.
+        OnlineLog.Sink = (level, line) =>
         {
-            case OnlineLog.Level.Error: Log.Error(line); break;
-            case OnlineLog.Level.Warning: Log.Warning(line); break;
-            default: Log.Info(line); break;
-        }
-    };
+            switch (level)
+            {
+                case OnlineLog.Level.Error: Log.Error(line); break;
+                case OnlineLog.Level.Warning: Log.Warning(line); break;
+                default: Log.Info(line); break;
+            }
+        };
+        Engine.AddResetHook(() => RebuiltAtStart = false);
+    }
 
     /// <summary>The run's backend; made on first use from the process's settings when nobody set one.</summary>
     public static IOnlineBackend Backend
@@ -46,11 +50,18 @@ public static class OnlineServices
         set => Volatile.Write(ref backend, value);
     }
 
+    /// <summary>Whether the last backend made found its file damaged and built it anew (the game tells the player once).</summary>
+    public static bool RebuiltAtStart { get; private set; }
+
     /// <summary>Whether a backend is in place, without making one.</summary>
     public static bool HasBackend => Volatile.Read(ref backend) != null;
 
     /// <summary>Forgets the backend (its owner disposes it).</summary>
-    public static void Reset() => Volatile.Write(ref backend, null);
+    public static void Reset()
+    {
+        Volatile.Write(ref backend, null);
+        RebuiltAtStart = false;
+    }
 
     /// <summary>The server address chosen by the arguments or the environment; null for the embedded backend.</summary>
     public static Uri? ServerAddress(IReadOnlyList<string> args, Func<string, string?>? environment = null)
@@ -85,6 +96,7 @@ public static class OnlineServices
             return new OnlineClient(new HttpTransport(server), options);
         }
         var databasePath = Path.Combine(UserData.Root, DatabaseFileName);
+        RebuiltAtStart = false;
         if (DamagedDatabase.Check(databasePath) is { } damage)
         {
             // A damaged file would turn the online features off at every start: it goes aside and a new one is built.
@@ -92,7 +104,7 @@ public static class OnlineServices
             if (aside != null)
             {
                 Log.Error($"OnlineServices: {databasePath} is damaged ({damage}); it is kept as {aside} and a new one is built");
-                PlayerNotices.Post(DamagedDatabase.RebuiltTerm);
+                RebuiltAtStart = true;
             }
         }
         try

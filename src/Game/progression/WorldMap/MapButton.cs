@@ -95,7 +95,7 @@ public class MapButton : ButtonType, Tutorial.ITourFocusNow
         unlockAnimation = GameObject.Find(MenuSystem.CanvasName)?.GetComponent<UnlockedAnimationController>();
         FollowClaims(true);
         IconSetter();
-        requiredStarAmount = Cheater.IsActive && Cheater.Instance is { initialRequirementStars: > 0 } c
+        requiredStarAmount = DeveloperSwitches.Panel is { initialRequirementStars: > 0 } c
             ? c.initialRequirementStars
             : Table?.GetStarByMapIndex(Table.GetMapIndexByMapID(mapID)) ?? 1;
         isPurchased = SaveManager.GetIsMapPurchased(MapIdText);
@@ -160,7 +160,7 @@ public class MapButton : ButtonType, Tutorial.ITourFocusNow
             SetIcon(2);
             SetMapCampaign(false, 0);
         }
-        else if (levelStarsNumber >= requiredStarAmount || (Cheater.IsActive && Cheater.Instance?.CheaterOptions.EnableUnlockLevels == true))
+        else if (levelStarsNumber >= requiredStarAmount || DeveloperSwitches.IsOn(o => o.EnableUnlockLevels))
         {
             SaveManager.SetLastUnlockedMapID(mapID);
             unlockAnimation?.ShowAnimation();

@@ -131,7 +131,7 @@ public class SoundManagerWwise : AudioMaster
 
         if (isDuplicate) return;
         SoundVolumes.ApplySaved(this);
-        if (Cheater.IsActive && Cheater.Instance is { CheaterOptions.EnableDemoMode: true })
+        if (DeveloperSwitches.IsOn(o => o.EnableDemoMode))
         {
             SetMusicLvl(0f);
             SetSfxLvl(0f);

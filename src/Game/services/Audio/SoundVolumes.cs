@@ -1,5 +1,4 @@
 using Tavrin.Core;
-using Tavrin.Platform.Storage;
 
 namespace Tavrin.Services;
 
@@ -13,10 +12,10 @@ public static class SoundVolumes
     public const string EffectKey = SaveManager.EffectVolumeKey;
 
     /// <summary>The saved music volume as a level from 0 to 1.</summary>
-    public static float MusicLevel => ToLevel(Prefs.HasKey(MusicKey) ? SaveManager.GetMusicVolume() : SaveManager.FirstStartMusicVolume);
+    public static float MusicLevel => ToLevel(SaveManager.HasKey(MusicKey) ? SaveManager.GetMusicVolume() : SaveManager.FirstStartMusicVolume);
 
     /// <summary>The saved effect (and interface) volume as a level from 0 to 1.</summary>
-    public static float EffectLevel => ToLevel(Prefs.HasKey(EffectKey) ? SaveManager.GetAudioEffectVolume() : SaveManager.FirstStartEffectVolume);
+    public static float EffectLevel => ToLevel(SaveManager.HasKey(EffectKey) ? SaveManager.GetAudioEffectVolume() : SaveManager.FirstStartEffectVolume);
 
     public static float ToLevel(float saved)
     {

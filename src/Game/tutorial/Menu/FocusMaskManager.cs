@@ -172,7 +172,7 @@ public class FocusMaskManager : Component, IMenuTour
     {
         get
         {
-            if (Cheater.IsActive && Cheater.Instance?.CheaterOptions.EnableFocusMask != true) return false;
+            if (DeveloperSwitches.IsOff(o => o.EnableFocusMask)) return false;
             generalConfig = RemoteConfigContainer.GetConfig<GeneralConfig>(GeneralConfig.SectionKey);
             if (generalConfig is not { Enabled: true, MenuTutorialEnabled: true }) return false;
             return Tour is { } tour && buttonIndex < tour.Count;

@@ -48,7 +48,7 @@ public class CampaignMenu : PopUpMenu, ICampaignPopup
     public void ShowCampaignPopUp()
     {
         var common = CommonVariables.Instance;
-        if ((Cheater.IsActive && Cheater.Instance?.CheaterOptions.EnableCampaign != true)
+        if (DeveloperSwitches.IsOff(o => o.EnableCampaign)
             || menuSystem is not { IsInitialized: true }
             || !TavrinPurchaser.IsInitialized
             || !SceneManager.ActiveScene.Name.Contains(MenuSystem.MainMenuScene, StringComparison.Ordinal)
@@ -68,7 +68,7 @@ public class CampaignMenu : PopUpMenu, ICampaignPopup
         arrowButtonsParent?.SetActive(activeProductCampaigns.Count >= 2);
     }
 
-    static bool LayoutsShown => SaveManager.GetTutorialDone() || (Cheater.IsActive && Cheater.Instance?.CheaterOptions.EnableCampaign == true);
+    static bool LayoutsShown => SaveManager.GetTutorialDone() || DeveloperSwitches.IsOn(o => o.EnableCampaign);
 
     /// <summary>Opens the popup over the current screen (also the campaign button's click).</summary>
     public void ShowCampaign()

@@ -331,7 +331,7 @@ public class MenuManager : Component, ILevelHud
 
     // ----- demo mode: a visitor who leaves for long hands a fresh game to the next -----
 
-    static bool DemoMode => Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableDemoMode;
+    static bool DemoMode => DeveloperSwitches.IsOn(o => o.EnableDemoMode);
 
     protected internal override void OnFocus(bool hasFocus)
     {
@@ -352,8 +352,8 @@ public class MenuManager : Component, ILevelHud
         long saved = SaveManager.GetAppTimeSinceStart();
         if (saved == 0) return;
         if ((DateTime.Now - DateTime.FromBinary(saved)).TotalSeconds <= DemoLeaveSeconds) return;
-        Prefs.DeleteAll();
-        Prefs.Save();
-        SceneManager.LoadSceneAsync(GameBoot.FirstScene);
+        SaveManager.DeleteAll();
+        SaveManager.Save();
+        SceneManager.LoadSceneAsync(TavrinLogo.SceneName);
     }
 }

@@ -1,3 +1,4 @@
+using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
@@ -66,17 +67,17 @@ public class SaveNotice : Component
 
     protected internal override void Update()
     {
-        if (Prefs.Health == SaveHealth.Retrying && GameTime.RealElapsed >= nextRetry)
+        if (SaveManager.Health == SaveHealth.Retrying && GameTime.RealElapsed >= nextRetry)
         {
             nextRetry = GameTime.RealElapsed + RetrySeconds;
-            Prefs.Save();
+            SaveManager.Save();
         }
         Refresh();
     }
 
     void Refresh()
     {
-        var term = Prefs.Health switch
+        var term = SaveManager.Health switch
         {
             SaveHealth.Retrying => RetryingTerm,
             SaveHealth.NotThisRun => NotThisRunTerm,

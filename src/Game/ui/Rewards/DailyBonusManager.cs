@@ -60,7 +60,7 @@ public class DailyBonusManager : Component
     /// <summary>The developer panel's minutes mode, when it is on with a positive number of minutes.</summary>
     static int? MinutesMode()
     {
-        if (!Cheater.IsActive || Cheater.Instance?.CheaterOptions is not { EnableDailyBonusCheat: true } options) return null;
+        if (DeveloperSwitches.Options is not { EnableDailyBonusCheat: true } options) return null;
         if (options.EarnDailyBonusInMinutes > 0) return options.EarnDailyBonusInMinutes;
         Log.Warning("DailyBonusManager: The minutes mode is on with no minutes; the bonus follows the calendar");
         return null;

@@ -46,7 +46,7 @@ public class GameLogo : Component, Online.ISignInScene
     /// <summary>True once the closing fade has started (it never starts twice).</summary>
     public bool SceneChangeStarted => sceneChangeStarted;
 
-    static bool DemoMode => Cheater.IsActive && Cheater.Instance != null && Cheater.Instance.CheaterOptions.EnableDemoMode;
+    static bool DemoMode => DeveloperSwitches.IsOn(o => o.EnableDemoMode);
 
     protected internal override void Awake()
     {
@@ -164,7 +164,7 @@ public class GameLogo : Component, Online.ISignInScene
     public static string NextSceneName()
     {
         bool firstOpen = CommonVariables.Instance?.IsFirstOpen ?? false;
-        bool storyAllowed = !Cheater.IsActive || (Cheater.Instance?.CheaterOptions.EnableStory ?? false);
+        bool storyAllowed = !DeveloperSwitches.IsOff(o => o.EnableStory);
         return firstOpen && storyAllowed ? StoryScene : MainMenuScene;
     }
 }

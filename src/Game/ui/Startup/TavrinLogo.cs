@@ -8,6 +8,8 @@ namespace Tavrin.UI;
 /// <summary>The maker's logo: an opaque cover fades away over the logo, then the gate scene loads.</summary>
 public class TavrinLogo : Component
 {
+    /// <summary>The scene of this card: the game's first.</summary>
+    public const string SceneName = "TavrinLogo";
     public const string FaderName = "Fader";
     public const string NextScene = "GameLogo";
     public const float StartDelay = 0.5f;

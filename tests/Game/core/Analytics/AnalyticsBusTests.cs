@@ -1,9 +1,8 @@
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Platform;
-using Tavrin.Tests.Data;
 
-namespace Tavrin.Tests.Analytics;
+namespace Tavrin.Tests.Core.Analytics;
 
 /// <summary>A stand-in service that joins the custom-event list and remembers what reached it.</summary>
 sealed class RecordingSubscriber : IAnalyticsSubscriber
@@ -82,9 +81,9 @@ public class AnalyticsBusTests
         var made = new List<RecordingSubscriber>();
         AnalyticsInitializer.SubscriberFactories.Add(() => { var s = new RecordingSubscriber(); made.Add(s); return s; });
         var first = new GameObject("Analytics").AddComponent<AnalyticsInitializer>();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         var second = new GameObject("Analytics").AddComponent<AnalyticsInitializer>();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
 
         Assert.Same(first, AnalyticsInitializer.Instance);
         Assert.True(second.IsDestroyed);
@@ -93,13 +92,13 @@ public class AnalyticsBusTests
 
         SceneManager.RegisterScene("Empty", () => { });
         SceneManager.LoadScene("Empty");
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         SceneManager.LoadScene("Empty");
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal(new[] { "Scene_Loaded/Empty", "Scene_Loaded/Empty" }, service.Events);
 
         GameObject.Destroy(first.GameObject);
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal(1, service.Destroys);
         Assert.Null(AnalyticsBroadcaster.DelegateLogCustomEvent);
     }
@@ -113,12 +112,12 @@ public class AnalyticsBusTests
         var panel = new GameObject("Cheater").AddComponent<Cheater>();
         panel.CheaterOptions.EnableAnalytics = false;
         new GameObject("Analytics").AddComponent<AnalyticsInitializer>();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         var seen = new List<string>();
         AnalyticsBroadcaster.DelegateLogCustomEvent += (e, _, _, _, _) => seen.Add(e);
         SceneManager.RegisterScene("Empty", () => { });
         SceneManager.LoadScene("Empty");
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
 
         Assert.Equal(0, made);
         Assert.DoesNotContain(AnalyticsVocabulary.Events.SceneLoaded, seen);

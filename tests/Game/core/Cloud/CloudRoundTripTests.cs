@@ -2,9 +2,9 @@ using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Platform.Online;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Core.Cloud;
 
 /// <summary>A whole save goes up from one device and comes down on a second, through the game's own cloud code, on every backend.</summary>
 [Collection("Engine")]
@@ -16,7 +16,7 @@ public sealed class CloudRoundTripTests
         start(v => done.TrySetResult(v));
         for (int i = 0; i < 600 && !done.Task.IsCompleted; i++)
         {
-            Platform.Engine.Step(0.016f);
+            Tavrin.Platform.Engine.Step(0.016f);
             await Task.Delay(5);
         }
         return await done.Task.WaitAsync(TimeSpan.FromSeconds(1));

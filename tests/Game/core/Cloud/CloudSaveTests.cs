@@ -3,9 +3,9 @@ using Tavrin.Core;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Storage;
 using Tavrin.Progression;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Platform.Online;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Core.Cloud;
 
 public class CloudSaveDocumentTests
 {
@@ -87,7 +87,7 @@ public sealed class TwoClientsTests
         await (start(v => done.TrySetResult(v)) ?? Task.CompletedTask);
         for (int i = 0; i < maxFrames && !done.Task.IsCompleted; i++)
         {
-            Platform.Engine.Step(0.016f);
+            Tavrin.Platform.Engine.Step(0.016f);
             await Task.Delay(5);
         }
         return await done.Task.WaitAsync(TimeSpan.FromSeconds(1));

@@ -4,9 +4,8 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Core.Cloud;
 
 /// <summary>
 /// The cloud copy over time: the timed upload while signed in and reconciled, an upload that waits for the
@@ -32,7 +31,7 @@ public sealed class CloudUploadTests : IDisposable
     {
         log.Dispose();
         SaveManager.UploadRetryDelay = retryDelay;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         SaveManager.ResetCloudForTests();
         OnlineServices.Reset();
         backend.Dispose();
@@ -62,25 +61,25 @@ public sealed class CloudUploadTests : IDisposable
         SaveManager.SetRemoteTimerDelta(590f);
         var timer = SaveManager.StartRemoteTimeChecker();
         Assert.Same(timer, SaveManager.StartRemoteTimeChecker());
-        Platform.Engine.Run(99, 0.1f); // 9.9 s
+        Tavrin.Platform.Engine.Run(99, 0.1f); // 9.9 s
         Assert.False(log.Has("FirebaseRemoteTimeChecker - Upload User Data"));
-        Platform.Engine.Run(3, 0.1f);
+        Tavrin.Platform.Engine.Run(3, 0.1f);
         Assert.True(log.Has("FirebaseRemoteTimeChecker - Upload User Data"));
         Assert.InRange(SaveManager.GetRemoteTimerDelta(), 600f, 600.2f);
         Frames.Until(() => CloudCoins(uid) == 321, "uploaded");
 
         // The checkpoint 60 s after the start keeps the count since the upload.
-        Platform.Engine.Run(510, 0.1f);
+        Tavrin.Platform.Engine.Run(510, 0.1f);
         Assert.InRange(SaveManager.GetRemoteTimerDelta(), 49.5f, 50.5f);
 
         // Paused time does not count.
         GameTime.Scale = 0;
-        Platform.Engine.Run(1000, 0.1f);
+        Tavrin.Platform.Engine.Run(1000, 0.1f);
         Assert.InRange(timer.remoteTimerSeconds, 49.5f, 52f);
         GameTime.Scale = 1;
 
         backend.Auth.SignOut();
-        Platform.Engine.Run(2, 0.1f);
+        Tavrin.Platform.Engine.Run(2, 0.1f);
         Assert.True(timer.GameObject.IsDestroyed);
     }
 
@@ -92,7 +91,7 @@ public sealed class CloudUploadTests : IDisposable
         SaveManager.TryToUpload(ok => uploaded = ok);
         Assert.False(uploaded);
         Assert.True(log.Has("FirebaseRemoteTimeChecker - HasUserDataSynchroned: False"));
-        Platform.Engine.Run(5, 0.016f);
+        Tavrin.Platform.Engine.Run(5, 0.016f);
         Assert.Null(CloudCoins(uid));
     }
 
@@ -184,12 +183,12 @@ public sealed class CloudUploadTests : IDisposable
         new GameObject("FirebaseDependencyChecker") { Tag = TavrinFirebaseDependencyChecker.ObjectTag }.AddComponent<TavrinFirebaseDependencyChecker>();
         new GameObject("LiveOps").AddComponent<CrashlyticsInitializer>();
         Frames.Until(() => TavrinFirebaseDependencyChecker.Status != null, "checked");
-        Platform.Engine.Run(2, 0.016f);
+        Tavrin.Platform.Engine.Run(2, 0.016f);
         Assert.Equal(reports, backend.CrashLog.CollectionEnabled);
         Assert.Equal(!reports, log.Has($"Could not resolve all Firebase dependencies: {status}"));
 
         new GameObject("Broken").AddComponent<Thrower>();
-        Platform.Engine.Run(2, 0.016f);
+        Tavrin.Platform.Engine.Run(2, 0.016f);
         var entries = ((FileCrashLog)backend.CrashLog).Entries;
         Assert.Equal(reports, entries.Any(e => e.Contains("kitchen on fire")));
     }
@@ -198,9 +197,9 @@ public sealed class CloudUploadTests : IDisposable
     public void AttributionStartsOncePerRunAndPushGetsItsToken()
     {
         new GameObject("LiveOps").AddComponent<TavrinAppsFlyer>();
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         new GameObject("LiveOpsAgain").AddComponent<TavrinAppsFlyer>();
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Single(log.Lines, l => l.Line.StartsWith("TavrinAppsFlyer: Attribution started", StringComparison.Ordinal));
 
         new GameObject("Push").AddComponent<PushNotificationInitializer>();

@@ -3,9 +3,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Platform.Online;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Core.Cloud;
 
 /// <summary>
 /// The cloud wrappers over the backend: one readiness check for every caller, sign-in and its answers on the
@@ -28,7 +28,7 @@ public sealed class CloudWrapperTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         OnlineServices.Reset();
         backend.Dispose();
     }
@@ -56,7 +56,7 @@ public sealed class CloudWrapperTests : IDisposable
         var heard = new List<(string, ReadinessStatus, bool)>();
         checker.CheckAndFixDependenciesAsync(s => heard.Add(("first", s, MainThread.IsCurrent)));
         checker.CheckAndFixDependenciesAsync(s => heard.Add(("second", s, MainThread.IsCurrent)));
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Empty(heard);
 
         answer.SetResult(ReadinessStatus.UnavailableUpdating);
@@ -76,7 +76,7 @@ public sealed class CloudWrapperTests : IDisposable
         var heard = new List<string>();
         checker.CheckAndFixDependenciesAsync(s => heard.Add("first " + s));
         Frames.Until(() => log.Has("TavrinFirebaseDependencyChecker: The readiness check did not answer"), "failed");
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Empty(heard);
         Assert.Null(TavrinFirebaseDependencyChecker.Status);
 
@@ -103,7 +103,7 @@ public sealed class CloudWrapperTests : IDisposable
         auth.SigninWithFacebook(token.TokenString, r => answers.Add((r, MainThread.IsCurrent)));
         Assert.Empty(answers);
         Frames.Until(() => answers.Count > 0, "signed in");
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         var (result, onMain) = Assert.Single(answers);
         Assert.True(onMain);
         Assert.Equal(backend.Auth.CurrentUser!.UserId, result!.User.UserId);
@@ -142,7 +142,7 @@ public sealed class CloudWrapperTests : IDisposable
 
         // A second wrapper removes its own object; the first stays the one.
         var second = new GameObject("Again").AddComponent<TavrinFirebaseAuthentication>();
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.True(second.GameObject.IsDestroyed);
         Assert.Same(auth, TavrinFirebaseAuthentication.GetInstance());
     }
@@ -206,7 +206,7 @@ public sealed class CloudWrapperTests : IDisposable
         Checker();
         new GameObject("CloudServices").AddComponent<TavrinFirebaseRemoteConfig>();
         Frames.Until(() => log.Has("TavrinFirebaseRemoteConfig: Fetch throttled until "), "throttled");
-        Platform.Engine.Run(5, 0.016f);
+        Tavrin.Platform.Engine.Run(5, 0.016f);
         Assert.False(heard);
         Assert.True(log.Has("TavrinFirebaseRemoteConfig: Fetch encountered an error."));
     }
@@ -231,7 +231,7 @@ public sealed class CloudWrapperTests : IDisposable
         Exception? failure = null;
         loader.Download("Map05/map05", b => got = b, (_, _) => { }, e => failure = e);
         Frames.Until(() => failure != null, "failed");
-        Platform.Engine.Run(3, 0.016f);
+        Tavrin.Platform.Engine.Run(3, 0.016f);
         Assert.Null(got);
         Assert.IsType<IOException>(failure);
         Assert.True(log.Has("TavrinFirebaseStorage: Downloading Map05/map05 failed: IOException"));
@@ -245,15 +245,15 @@ public sealed class CloudWrapperTests : IDisposable
         var manager = new GameObject("GameServices").AddComponent<GameServicesOfOSManager>();
         var answers = new List<string>();
         manager.SignIn(answers.Add);
-        Platform.Engine.Run(98, 0.1f); // 9.8 s
+        Tavrin.Platform.Engine.Run(98, 0.1f); // 9.8 s
         Assert.Empty(answers);
-        Platform.Engine.Run(4, 0.1f);
+        Tavrin.Platform.Engine.Run(4, 0.1f);
         Assert.Equal(new[] { "" }, answers);
 
         late.SetResult(true); // at about 12 s
-        Platform.Engine.Run(5, 0.1f);
+        Tavrin.Platform.Engine.Run(5, 0.1f);
         Thread.Sleep(50);
-        Platform.Engine.Run(5, 0.1f);
+        Tavrin.Platform.Engine.Run(5, 0.1f);
         Assert.Equal(new[] { "" }, answers);
 
         // Now authenticated: the next sign-in answers with the code at once, with no time-out running.

@@ -1,7 +1,7 @@
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Core.Cloud;
 
 /// <summary>
 /// The embedded backend in a folder of its own, with faults a test switches on: a readiness check that answers
@@ -74,7 +74,7 @@ static class Frames
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("never " + what);
-            Platform.Engine.Step(frame);
+            Tavrin.Platform.Engine.Step(frame);
             Thread.Sleep(2);
         }
     }

@@ -7,9 +7,8 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
-using Tavrin.Tests.Data;
 
-namespace Tavrin.Tests.Tools;
+namespace Tavrin.Tests.Core.Tools;
 
 /// <summary>The developer panel: created before the first scene, its start-up grants and unlocks, its buttons, and what its options change.</summary>
 [Collection("Engine")]
@@ -20,14 +19,14 @@ public class CheaterTests : IDisposable
 
     public CheaterTests() => Boot();
 
-    public void Dispose() => Platform.Engine.Reset();
+    public void Dispose() => Tavrin.Platform.Engine.Reset();
 
     void Boot(SpyStore? keep = null)
     {
         if (keep == null) store = Statics.Reset();
         else
         {
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
             Cheater.ResetForTests();
             SaveManager.ResetForTests();
             Prefs.Use(keep);

@@ -5,9 +5,8 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 
-namespace Tavrin.Tests.Tools;
+namespace Tavrin.Tests.Core.Tools;
 
 /// <summary>The checker scene driven through the pointer, and writing goals back into a map's table.</summary>
 [Collection("Engine")]
@@ -27,7 +26,7 @@ public class DataCheckerSceneTests : IDisposable
         host.Step(3);
     }
 
-    public void Dispose() => Platform.Engine.Reset();
+    public void Dispose() => Tavrin.Platform.Engine.Reset();
 
     static GameObject At(string path) => GameObject.Find("Canvas")!.Transform.Find(path["Canvas/".Length..])?.GameObject
         ?? throw new Xunit.Sdk.XunitException("nothing at " + path);

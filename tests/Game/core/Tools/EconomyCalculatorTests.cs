@@ -6,9 +6,8 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 
-namespace Tavrin.Tests.Tools;
+namespace Tavrin.Tests.Core.Tools;
 
 /// <summary>The economy calculator's totals against sums worked out by hand, and its scene.</summary>
 public class EconomyTotalsTests
@@ -88,7 +87,7 @@ public class EconomyCalculatorSceneTests : IDisposable
 
     public void Dispose()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         ContentFiles.Root = previous;
         content.Dispose();
     }

@@ -3,9 +3,8 @@ using Tavrin.Core;
 using Tavrin.Desktop;
 using Tavrin.Platform.Files;
 using Tavrin.Progression;
-using Tavrin.Tests.Data;
 
-namespace Tavrin.Tests.Tools;
+namespace Tavrin.Tests.Core.Tools;
 
 /// <summary>The level-data checker's rules on a small hand-made map, and on the shipped maps.</summary>
 public class LevelDataCheckTests
@@ -182,7 +181,7 @@ public class ShippedLevelDataTests
         Assert.Equal("check-levels: 19 maps checked, no errors", output.ToString().Trim());
         // Checking reads tables only: no player record is created.
         Assert.Empty(store.Writes);
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     [Fact]
@@ -208,7 +207,7 @@ public class ShippedLevelDataTests
             var lines = output.ToString().Trim().Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
             Assert.Equal(new[] { "Error: Level01 - Customer02 has error of NON-INCREASING Customer Time.", "check-levels: 19 maps checked, 1 errors" }, lines);
         }
-        finally { ContentFiles.Root = previous; Platform.Engine.Reset(); }
+        finally { ContentFiles.Root = previous; Tavrin.Platform.Engine.Reset(); }
     }
 }
 

@@ -5,7 +5,7 @@ using System.Reflection.PortableExecutable;
 using Tavrin.UI;
 using Tavrin.Core;
 
-namespace Tavrin.Tests.Tools;
+namespace Tavrin.Tests.Core.Tools;
 
 /// <summary>A player's Release build carries none of the developer panel: it is compiled out, not merely switched off.</summary>
 public class ReleaseBuildTests

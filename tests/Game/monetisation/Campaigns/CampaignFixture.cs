@@ -5,10 +5,10 @@ using Tavrin.Monetisation;
 using Tavrin.Platform;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Online;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Campaigns;
+namespace Tavrin.Tests.Monetisation.Campaigns;
 
 /// <summary>
 /// A file store whose downloads finish when the test says, in any order: each asked object waits on its own
@@ -66,10 +66,10 @@ static class Pictures
         while (!done())
         {
             if (DateTime.UtcNow > deadline) throw new Xunit.Sdk.XunitException("never happened in 60 s: " + what);
-            Platform.Engine.Run(1, 0.02f);
+            Tavrin.Platform.Engine.Run(1, 0.02f);
             Thread.Sleep(5);
         }
-        Platform.Engine.Run(1, 0.02f);
+        Tavrin.Platform.Engine.Run(1, 0.02f);
     }
 }
 
@@ -92,7 +92,7 @@ sealed class CampaignWorld : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         UserData.Reset();
         Folder.Dispose();
     }

@@ -5,7 +5,7 @@ using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.Campaigns;
+namespace Tavrin.Tests.Monetisation.Campaigns;
 
 [Collection("Engine")]
 public class CampaignRegistryTests : IDisposable
@@ -74,7 +74,7 @@ public class CampaignRegistryTests : IDisposable
     static CampaignManager Manager()
     {
         var manager = new GameObject("Campaigns").AddComponent<CampaignManager>();
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
         return manager;
     }
 
@@ -121,7 +121,7 @@ public class CampaignRegistryTests : IDisposable
         var holder = new GameObject("LiveOps");
         holder.AddComponent<GameOfWhalesSpecialOffer>();
         holder.AddComponent<CampaignManager>();
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
         var start = DateTime.SpecifyKind(CampaignWorld.Now.AddHours(-1), DateTimeKind.Local).ToUniversalTime();
         var offer = new LiveOpsOffer { Id = "o1", Product = "com.tavrin.kitchen.coins_small", IsActivated = true, CountFactor = 2f, ActivatedAt = start, FinishedAt = start.AddHours(3) };
         sdk.OfferAppeared(offer);
@@ -251,7 +251,7 @@ public class CampaignRegistryTests : IDisposable
             },
         });
         SceneManager.LoadScene(scene);
-        Platform.Engine.Run(3, 0.02f);
+        Tavrin.Platform.Engine.Run(3, 0.02f);
         Assert.Equal(shown, holder!.ActiveSelf);
         if (shown) Assert.Equal("Images/campaign_feast", holder.GetComponentInChildren<Image>(true)!.Sprite!.Name);
     }

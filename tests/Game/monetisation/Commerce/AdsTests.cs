@@ -5,11 +5,11 @@ using Tavrin.Platform;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Hosting;
-using Tavrin.Tests.Data;
 using Tavrin.UI;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Commerce;
+namespace Tavrin.Tests.Monetisation.Commerce;
 
 /// <summary>A presenter that ends every card at once the way the test says.</summary>
 sealed class ScriptedPresenter : IAdPresenter
@@ -44,12 +44,12 @@ public class AdsTests : IDisposable
         sound = new GameObject("Sound").AddComponent<SoundManagerWwise>();
         AdPresenters.Current = presenter;
         AnalyticsBroadcaster.DelegateLogAdEvent += (e, n, s) => adEvents.Add(e.ToString());
-        Platform.Engine.Run(1, 0.02f);
+        Tavrin.Platform.Engine.Run(1, 0.02f);
     }
 
     public void Dispose()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         AudioMiddleware.Reset();
     }
 
@@ -57,7 +57,7 @@ public class AdsTests : IDisposable
     {
         Ads.adsProvider = provider;
         new GameObject("Ads").AddComponent<Ads>();
-        Platform.Engine.Run(1, 0.02f);
+        Tavrin.Platform.Engine.Run(1, 0.02f);
         sound.PlayEvent(SoundManagerWwise.play_level_music, sound.GameObject);
     }
 
@@ -154,8 +154,8 @@ public class AdsTests : IDisposable
     public void APurchaserGetsNoBannerButABannerAlreadyUpStillGoes()
     {
         StartAds(Ads.AdsProvider.Fyber);
-        var common = new GameObject("Common").AddComponent<Core.CommonDataManager>();
-        Platform.Engine.Run(1, 0.02f);
+        var common = new GameObject("Common").AddComponent<Tavrin.Core.CommonDataManager>();
+        Tavrin.Platform.Engine.Run(1, 0.02f);
         Ads.ShowBannerAd(Ads.ShowAdSourceType.LoadingBanner);
         Assert.True(presenter.Banner);
         common.CommonProgressInfo.isPurchaser = true;

@@ -4,10 +4,10 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Commerce;
+namespace Tavrin.Tests.Monetisation.Commerce;
 
 /// <summary>A confirmation card that answers at once, the way a player would press Buy or Cancel.</summary>
 sealed class AnsweringCard : IPurchaseConfirmation
@@ -42,7 +42,7 @@ sealed class PurchaseRun : IDisposable
 
     public PurchaseRun(TempFolder folder, StorePriceList? prices = null, StoreFault fault = StoreFault.None)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Statics.Reset();
         Prefs.Use(new SqlitePreferencesStore(folder.File("prefs.db")));
         UserData.Root = folder.Path;
@@ -53,7 +53,7 @@ sealed class PurchaseRun : IDisposable
         Store = prices == null ? new LocalStore() : new LocalStore(prices: () => prices);
         TavrinPurchaser.StoreFactory = () => Store;
         new GameObject("Purchaser").AddComponent<TavrinPurchaser>();
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
     }
 
     public static int Coins => SaveManager.GetCoinCount();
@@ -64,7 +64,7 @@ sealed class PurchaseRun : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         UserData.Reset();
     }

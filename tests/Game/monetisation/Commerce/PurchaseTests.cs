@@ -1,9 +1,9 @@
 using Tavrin.Analytics;
 using Tavrin.Core;
 using Tavrin.Monetisation;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Commerce;
+namespace Tavrin.Tests.Monetisation.Commerce;
 
 [Collection("Engine")]
 public class PurchaseTests
@@ -17,14 +17,14 @@ public class PurchaseTests
     [InlineData(0, 0, 0.5f, 0, 0)]
     public void TheGrantIsTheBaseTimesOnePlusTheRatioEachRoundedUpInSinglePrecision(int coins, int diamonds, float ratio, int grantedCoins, int grantedDiamonds)
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var rewards = new List<CurrencyReward> { new(MoneyType.Coin, coins), new(MoneyType.Diamond, diamonds), new(MoneyType.Ticket, 9) };
         TavrinPurchaser.SetProductMoneyValue("coins_small", new MoneyValue(rewards), ratio);
         var granted = TavrinPurchaser.GetNewProductMoneyVal("coins_small");
         Assert.Equal((grantedCoins, grantedDiamonds, 0), (granted.GetMoneyValue(MoneyType.Coin), granted.GetMoneyValue(MoneyType.Diamond), granted.GetMoneyValue(MoneyType.Ticket)));
         Assert.Equal(coins, TavrinPurchaser.GetOldProductMoneyVal("coins_small")!.GetMoneyValue(MoneyType.Coin));
         Assert.Equal(0, TavrinPurchaser.GetNewProductMoneyVal("no_such_pack").GetMoneyValue(MoneyType.Coin));
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     [Fact]
@@ -135,7 +135,7 @@ public class PurchaseTests
         {
             Assert.Equal(coins, PurchaseRun.Coins);
             Assert.Empty(run.Store.Ledger);
-            Assert.Equal(notice, Platform.Diagnostics.PlayerNotices.Waiting.Contains(LocalStore.UnreadablePurchaseTerm));
+            Assert.Equal(notice, Tavrin.Platform.Diagnostics.PlayerNotices.Waiting.Contains(LocalStore.UnreadablePurchaseTerm));
         }
         Assert.Equal("an older damaged ledger", File.ReadAllText(ledger + ".unreadable"));
         Assert.Equal(damaged, File.ReadAllText(ledger + ".unreadable-2"));
@@ -228,7 +228,7 @@ public class PurchaseTests
         using var run = new PurchaseRun(folder);
         run.Buy("gold_bars");
         Assert.True(run.Log.Has("IAP: Product Name Not Found - gold_bars"));
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         run.Buy("coins_small");
         Assert.True(run.Log.Has("IAP: BuyProductID FAIL. Not initialized."));
         Assert.Empty(run.Card.Asked);

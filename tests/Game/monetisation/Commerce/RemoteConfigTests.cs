@@ -1,9 +1,9 @@
 using Tavrin.Core;
 using Tavrin.Monetisation;
 using Tavrin.Platform;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Commerce;
+namespace Tavrin.Tests.Monetisation.Commerce;
 
 /// <summary>A served configuration the test writes.</summary>
 sealed class ServedConfig
@@ -30,7 +30,7 @@ public class RemoteConfigTests : IDisposable
     public void Dispose()
     {
         log.Dispose();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     static GeneralConfig General => RemoteConfigContainer.GetConfig<GeneralConfig>(GeneralConfig.SectionKey)!;
@@ -42,7 +42,7 @@ public class RemoteConfigTests : IDisposable
         child.Transform.SetParent(container.Transform);
         var integrator = new RemoteConfigIntegrator { configType = RemoteConfigIntegrator.ConfigType.GeneralConfig, configKey = "general" };
         child.AddComponent(integrator);
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
     }
 
     [Theory]
@@ -151,9 +151,9 @@ public class RemoteConfigTests : IDisposable
     public void MergingExperimentsAddsNewActiveOnesAndRemovesEndedOnes()
     {
         var manager = new GameObject("AB").AddComponent<ABTestManager>();
-        Platform.Engine.Run(1, 0.02f);
+        Tavrin.Platform.Engine.Run(1, 0.02f);
         manager.Merge(new List<ABTestData> { Test("A", true) });
-        var store = (SpyStore)Platform.Storage.Prefs.Store;
+        var store = (SpyStore)Tavrin.Platform.Storage.Prefs.Store;
         store.Writes.Clear();
 
         manager.Merge(new List<ABTestData> { Test("B", false), Test("C", true) });

@@ -2,11 +2,11 @@ using System.Text.Json.Nodes;
 using Tavrin.Analytics;
 using Tavrin.Monetisation;
 using Tavrin.Platform.Files;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
 using static Tavrin.Analytics.AnalyticsBroadcaster;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Commerce;
+namespace Tavrin.Tests.Monetisation.Commerce;
 
 /// <summary>Keeps every call a service stand-in receives; can be told to fail like a broken SDK.</summary>
 sealed class ListRecorder : ISdkRecorder
@@ -50,7 +50,7 @@ public class SubscriberTests : IDisposable
     {
         foreach (var s in subscribers) s.Destroy();
         log.Dispose();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     static string Json(JsonNode? n) => n?.ToJsonString() ?? "null";

@@ -3,8 +3,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.Animation;
+namespace Tavrin.Tests.Platform.Animation;
 
 using Engine = Tavrin.Platform.Engine;
 

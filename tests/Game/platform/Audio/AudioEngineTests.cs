@@ -2,7 +2,7 @@ using Tavrin.Desktop.Audio;
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Diagnostics;
 
-namespace Tavrin.Tests.Audio;
+namespace Tavrin.Tests.Platform.Audio;
 
 [Collection("Engine")]
 public class AudioEngineTests : IDisposable

@@ -1,7 +1,7 @@
 using Tavrin.Platform.Audio;
 using Tavrin.Platform.Diagnostics;
 
-namespace Tavrin.Tests.Audio;
+namespace Tavrin.Tests.Platform.Audio;
 
 /// <summary>A small bank: one-shots of known length, a loop, a switch-chosen loop and a stop event.</summary>
 static class AudioFixture

@@ -1,6 +1,6 @@
 using Tavrin.Platform.Audio;
 
-namespace Tavrin.Tests.Audio;
+namespace Tavrin.Tests.Platform.Audio;
 
 public class AudioMixerTests
 {

@@ -2,7 +2,7 @@ using Tavrin.Platform.Audio;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests.Audio;
+namespace Tavrin.Tests.Platform.Audio;
 
 public class AudioIdTests
 {

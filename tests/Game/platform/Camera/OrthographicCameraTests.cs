@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Camera;
 
-namespace Tavrin.Tests.Camera;
+namespace Tavrin.Tests.Platform.Camera;
 
 using Engine = Tavrin.Platform.Engine;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Rendering;
 
-namespace Tavrin.Tests.Content
+namespace Tavrin.Tests.Platform.Content
 {
     public enum Mood { Calm, Angry }
     [Flags] public enum Sides { None = 0, Left = 1, Right = 2 }
@@ -85,5 +85,5 @@ namespace Tavrin.Tests.Content
 }
 
 // Two components of one short name: files must name them in full.
-namespace Tavrin.Tests.Content.Left { public class Twin : Tavrin.Platform.Component { } }
-namespace Tavrin.Tests.Content.Right { public class Twin : Tavrin.Platform.Component { } }
+namespace Tavrin.Tests.Platform.Content.Left { public class Twin : Tavrin.Platform.Component { } }
+namespace Tavrin.Tests.Platform.Content.Right { public class Twin : Tavrin.Platform.Component { } }

@@ -5,7 +5,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests.Content;
+namespace Tavrin.Tests.Platform.Content;
 
 /// <summary>A copy of the fixture content folder in a temp folder, used as the content root while the test runs.</summary>
 sealed class FixtureContent : IDisposable
@@ -25,12 +25,12 @@ sealed class FixtureContent : IDisposable
             File.Copy(file, target);
         }
         ContentFiles.Root = Root;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         ContentTypes.AddAssembly(typeof(FixtureContent).Assembly);
         ContentLoader.Install();
         Greeter.Woken.Clear();
         sink = (level, line) => { lock (Log) Log.Add((level, line)); };
-        Platform.Diagnostics.Log.AddSink(sink);
+        Tavrin.Platform.Diagnostics.Log.AddSink(sink);
     }
 
     public void Write(string relative, string text)
@@ -44,8 +44,8 @@ sealed class FixtureContent : IDisposable
 
     public void Dispose()
     {
-        Platform.Diagnostics.Log.RemoveSink(sink);
-        Platform.Engine.Reset();
+        Tavrin.Platform.Diagnostics.Log.RemoveSink(sink);
+        Tavrin.Platform.Engine.Reset();
         ContentFiles.Root = previousRoot;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
@@ -57,7 +57,7 @@ public class SceneFileTests
     static SceneLoad Load(string name)
     {
         var op = SceneManager.LoadSceneAsync(name);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         return op;
     }
 
@@ -194,7 +194,7 @@ public class SceneFileTests
         { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "components": [ { "type": "Nope" } ] } ] } ] }""",
           null, "scenes/Broken.scene.json", "object \"A/B\", field \"components[0]\"", "unknown component type \"Nope\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Twin" } ] } ] }""",
-          null, "scenes/Broken.scene.json", "object \"A\", field \"components[0]\"", "ambiguous; write its full name, one of: Tavrin.Tests.Content.Left.Twin, Tavrin.Tests.Content.Right.Twin" },
+          null, "scenes/Broken.scene.json", "object \"A\", field \"components[0]\"", "ambiguous; write its full name, one of: Tavrin.Tests.Platform.Content.Left.Twin, Tavrin.Tests.Platform.Content.Right.Twin" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Greeter", "greting": "x" } ] } ] }""",
           null, "scenes/Broken.scene.json", "object \"A\", field \"Greeter.greting\"", "Greeter has no field \"greting\" (it has: greeting, patience)" },
         { """{ "objects": [ { "name": "A", "components": [ { "type": "Showcase", "runtime": 1 } ] } ] }""",
@@ -294,10 +294,10 @@ public class SceneFileTests
         keeper.AddComponent<Loader>().Begin(log);
 
         Assert.Empty(log); // asked for, not yet loaded
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Equal(new[] { "Small loaded" }, log);
         Assert.NotNull(GameObject.Find("Lone"));
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Equal(new[] { "Small loaded", "Round loaded" }, log);
         Assert.Null(GameObject.Find("Lone"));
         Assert.Equal("Round", SceneManager.ActiveScene.Name);
@@ -324,7 +324,7 @@ public class SceneFileTests
     public void ShippedStartSceneLoads()
     {
         var previous = ContentFiles.Root;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         ContentLoader.Install();
         try
         {
@@ -333,7 +333,7 @@ public class SceneFileTests
             Assert.False(Load("TavrinLogo").Failed);
             Assert.NotNull(GameObject.Find("LogoCanvas/Studio"));
         }
-        finally { Platform.Engine.Reset(); ContentFiles.Root = previous; }
+        finally { Tavrin.Platform.Engine.Reset(); ContentFiles.Root = previous; }
     }
 
     [Theory]

@@ -3,7 +3,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Rendering;
 
-namespace Tavrin.Tests.Content;
+namespace Tavrin.Tests.Platform.Content;
 
 /// <summary>A scene got ready ahead of its load must load exactly as one that was not, whatever point the preparation reached.</summary>
 [Collection("Engine")]
@@ -12,7 +12,7 @@ public class ScenePreparationTests
     static SceneLoad Load(string name)
     {
         var op = SceneManager.LoadSceneAsync(name);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         return op;
     }
 
@@ -20,7 +20,7 @@ public class ScenePreparationTests
     {
         if (sliceByObject) SceneManager.PrepareBudget = TimeSpan.Zero; // one object or one component a frame
         SceneManager.PrepareScene(name);
-        for (int i = 0; i < frames; i++) Platform.Engine.Step(0.016f);
+        for (int i = 0; i < frames; i++) Tavrin.Platform.Engine.Step(0.016f);
     }
 
     public static TheoryData<int, bool, bool> Preparations => new()
@@ -97,7 +97,7 @@ public class ScenePreparationTests
         Counted.Made.Clear();
         Prepare("Counted", 0, sliceByObject: false);
         Thread.Sleep(200);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Equal(2, Counted.Made.Count);
         Assert.True(Load("Small").IsDone);
         Assert.Null(SceneManager.PreparingScene);
@@ -106,7 +106,7 @@ public class ScenePreparationTests
         Counted.Made.Clear();
         Prepare("Counted", 0, sliceByObject: false);
         Thread.Sleep(200);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Prepare("Round", 30, sliceByObject: true);
         Assert.All(Counted.Made, c => Assert.True(c.IsDestroyed)); // dropped for another preparation
         Assert.True(Load("Small").IsDone);
@@ -137,7 +137,7 @@ public class ScenePreparationTests
         for (int i = 0; i < 60; i++)
         {
             int before = Counted.Made.Count;
-            Platform.Engine.Step(0.016f);
+            Tavrin.Platform.Engine.Step(0.016f);
             most = Math.Max(most, Counted.Made.Count - before);
         }
         // The two templates' 12 objects are made one a frame, and so are the 11 of the copy that places the finished one.
@@ -161,7 +161,7 @@ public class ScenePreparationTests
         SpriteUploads.Clear();
         Prepare("Pictures", 0, sliceByObject: false);
         Thread.Sleep(200);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
 
         var names = new List<string>();
         while (SpriteUploads.TryTake(out var n)) names.Add(n);
@@ -171,11 +171,11 @@ public class ScenePreparationTests
     [Fact]
     public void TheWorstFrameIsLoggedWithThePhaseThatTookLongest()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         SceneManager.RegisterScene("Slow", () => Thread.Sleep(30));
         SceneManager.LoadScene("Slow");
-        Platform.Engine.Step(0.016f);
-        Platform.Engine.Step(0.016f); // closes the frame that loaded
+        Tavrin.Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f); // closes the frame that loaded
 
         Assert.Matches(@"^FrameTimes: worst frame \d+\.\d ms \(frame 1\): scene load Slow \d+\.\d ms", FrameTimes.WorstLine());
         Assert.True(FrameTimes.LastMs(FramePhase.SceneLoad) >= 29);

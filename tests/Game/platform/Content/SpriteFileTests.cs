@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tavrin.Tests.Content;
+namespace Tavrin.Tests.Platform.Content;
 
 /// <summary>The shipped image files: real, whole PNGs, and the emoji ones covered by their licence file.</summary>
 public class SpriteFileTests

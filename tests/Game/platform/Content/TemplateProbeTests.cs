@@ -3,7 +3,7 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests.Content;
+namespace Tavrin.Tests.Platform.Content;
 
 [Collection("Engine")]
 public class TemplateProbeTests
@@ -16,7 +16,7 @@ public class TemplateProbeTests
         var lines = new List<string>();
         try
         {
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
             Log.ClearSinks();
             Log.AddSink((_, l) => lines.Add(l));
             ContentFiles.Root = dir.FullName;
@@ -33,7 +33,7 @@ public class TemplateProbeTests
         {
             ContentFiles.Root = previous;
             Log.ResetSinks();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
             dir.Delete(true);
         }
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tavrin.Platform;
 
-namespace Tavrin.Tests.Engine;
+namespace Tavrin.Tests.Platform.Core;
 
 public class Marker : Component
 {
@@ -16,7 +16,7 @@ public class Marker : Component
 [Collection("Engine")]
 public class HierarchyTests
 {
-    public HierarchyTests() { Platform.Engine.Reset(); Marker.instance = null; }
+    public HierarchyTests() { Tavrin.Platform.Engine.Reset(); Marker.instance = null; }
 
     static GameObject Child(GameObject parent, string name, bool active = true)
     {
@@ -98,13 +98,13 @@ public class HierarchyTests
         GameObject.DontDestroyOnLoad(keeper);
         var op = SceneManager.LoadSceneAsync("A");
         Assert.False(op.IsDone);
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.True(op.IsDone);
         Assert.NotNull(GameObject.Find("inA"));
         var copy = new GameObject("Keeper2");
         copy.AddComponent<Marker>();
         SceneManager.LoadSceneAsync("B");
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal("B", SceneManager.ActiveScene.Name);
         Assert.Null(GameObject.Find("inA"));
         Assert.NotNull(GameObject.Find("Keeper"));
@@ -115,10 +115,10 @@ public class HierarchyTests
     [Fact]
     public void LoadingAMissingSceneFailsAndKeepsTheCurrentOne()
     {
-        Platform.Diagnostics.Log.ClearSinks();
+        Tavrin.Platform.Diagnostics.Log.ClearSinks();
         new GameObject("stays");
         var op = SceneManager.LoadSceneAsync("Nowhere");
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.True(op.Failed);
         Assert.NotNull(GameObject.Find("stays"));
     }
@@ -169,13 +169,13 @@ public class HierarchyTests
 
 public class Clicker : Component
 {
-    public Platform.UI.UiEvent onClick = new();
+    public Tavrin.Platform.UI.UiEvent onClick = new();
 }
 
 [Collection("Engine")]
 public class CopyListenerTests
 {
-    public CopyListenerTests() => Platform.Engine.Reset();
+    public CopyListenerTests() => Tavrin.Platform.Engine.Reset();
 
     [Fact]
     public void ACopyGetsItsOwnEmptyListenerList()

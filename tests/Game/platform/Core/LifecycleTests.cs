@@ -1,7 +1,7 @@
 using System.Collections;
 using Tavrin.Platform;
 
-namespace Tavrin.Tests.Engine;
+namespace Tavrin.Tests.Platform.Core;
 
 /// <summary>Records hook calls into a shared journal.</summary>
 public class Probe : Component
@@ -21,7 +21,7 @@ public class Probe : Component
 [Collection("Engine")]
 public class LifecycleTests
 {
-    public LifecycleTests() { Platform.Engine.Reset(); Probe.Journal.Clear(); }
+    public LifecycleTests() { Tavrin.Platform.Engine.Reset(); Probe.Journal.Clear(); }
 
     static Probe Make(string label, GameObject? parent = null, bool active = true)
     {
@@ -40,14 +40,14 @@ public class LifecycleTests
         a.label = "a";
         Assert.Equal(new[] { "p.Awake", "p.OnEnable" }, Probe.Journal);
         Probe.Journal.Clear();
-        Platform.Engine.Step(0.02f);
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal(new[] { "a.Start", "a.Update@1", "a.Update@2" }, Probe.Journal);
         Probe.Journal.Clear();
         a.GameObject.SetActive(false);
         GameObject.Destroy(a.GameObject);
         Assert.Equal(new[] { "a.OnDisable" }, Probe.Journal); // destruction waits for the end of the frame
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy" }, Probe.Journal);
         Assert.True(a.IsDestroyed);
     }
@@ -64,9 +64,9 @@ public class LifecycleTests
 
         Probe.Journal.Clear();
         var spawner = new GameObject("spawner").AddComponent<SpawnOnFirstUpdate>();
-        Platform.Engine.Step(0.02f); // spawner starts and updates, making a new probe
+        Tavrin.Platform.Engine.Step(0.02f); // spawner starts and updates, making a new probe
         Assert.DoesNotContain(Probe.Journal, s => s.StartsWith("late.Start"));
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Contains("late.Start", Probe.Journal);
         Assert.Contains("late.Update@2", Probe.Journal);
     }
@@ -88,15 +88,15 @@ public class LifecycleTests
     {
         var a = Make("a");
         var b = Make("b");
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         b.Enabled = false;
         Probe.Journal.Clear();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal(new[] { "a.Update@2" }, Probe.Journal);
         Probe.Journal.Clear();
-        Platform.Engine.SetFocus(false);
-        Platform.Engine.Quit();
-        Platform.Engine.Quit();
+        Tavrin.Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.Quit();
+        Tavrin.Platform.Engine.Quit();
         Assert.Equal(new[] { "a.OnFocus(False)", "a.OnQuit" }, Probe.Journal);
     }
 
@@ -104,7 +104,7 @@ public class LifecycleTests
     public void TimeScaleZeroFreezesScaledTimeOnly()
     {
         GameTime.Scale = 0f;
-        Platform.Engine.Run(10, 0.1f);
+        Tavrin.Platform.Engine.Run(10, 0.1f);
         Assert.Equal(0, GameTime.Elapsed, 6);
         Assert.Equal(1.0, GameTime.RealElapsed, 6);
         Assert.Equal(10, GameTime.FrameCount);
@@ -114,7 +114,7 @@ public class LifecycleTests
 [Collection("Engine")]
 public class DestroyInAwakeTests
 {
-    public DestroyInAwakeTests() { Platform.Engine.Reset(); Probe.Journal.Clear(); }
+    public DestroyInAwakeTests() { Tavrin.Platform.Engine.Reset(); Probe.Journal.Clear(); }
 
     class SelfDestroying : Probe
     {
@@ -125,7 +125,7 @@ public class DestroyInAwakeTests
     public void AnObjectDestroyedInAwakeNeverStartsOrUpdates()
     {
         new GameObject("dup").AddComponent<SelfDestroying>();
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
         Assert.Equal(new[] { "p.Awake", "p.OnEnable", "p.OnDisable", "p.OnDestroy" }, Probe.Journal);
     }
 }

@@ -1,7 +1,7 @@
 using System.Collections;
 using Tavrin.Platform;
 
-namespace Tavrin.Tests.Engine;
+namespace Tavrin.Tests.Platform.Core;
 
 public class Host : Component
 {
@@ -46,8 +46,8 @@ public class RoutineTests
     readonly Host host;
     public RoutineTests()
     {
-        Platform.Engine.Reset();
-        Platform.Diagnostics.Log.ClearSinks();
+        Tavrin.Platform.Engine.Reset();
+        Tavrin.Platform.Diagnostics.Log.ClearSinks();
         host = new GameObject("host").AddComponent<Host>();
     }
 
@@ -77,7 +77,7 @@ public class RoutineTests
         GameTime.Scale = scale;
         host.StartRoutine(host.Steps(wait == "next" ? null! : MakeWait(wait)));
         Assert.Equal(new[] { "begin@0" }, host.log); // runs at once to its first wait
-        Platform.Engine.Run(frames, delta);
+        Tavrin.Platform.Engine.Run(frames, delta);
         if (wait == "end of frame") { Assert.Equal(new[] { "begin@0", "after@1" }, host.log); return; }
         if (expectedFrame == 0) Assert.Single(host.log);
         else Assert.Equal(new[] { "begin@0", $"after@{expectedFrame}" }, host.log);
@@ -89,10 +89,10 @@ public class RoutineTests
         var flag = false;
         host.StartRoutine(host.Steps(Wait.Until(() => flag)));
         host.StartRoutine(host.Outer());
-        Platform.Engine.Run(3, 0.02f);
+        Tavrin.Platform.Engine.Run(3, 0.02f);
         Assert.DoesNotContain(host.log, s => s.StartsWith("after"));
         flag = true;
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Contains("after@4", host.log);
         Assert.Equal(new[] { "outer", "inner", "inner-done@1", "outer-done@1" }, host.log.Where(s => s.StartsWith("outer") || s.StartsWith("inner")));
     }
@@ -106,16 +106,16 @@ public class RoutineTests
         host.StopRoutine("Steps");
         host.StartRoutine(host.Steps(null!, 100));
         host.StopAllRoutines();
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
         Assert.DoesNotContain(host.log, s => s.StartsWith("after"));
 
         host.log.Clear();
         host.StartRoutine(host.Steps(null!, 100));
         host.GameObject.SetActive(false);
         host.GameObject.SetActive(true);
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
         Assert.Equal(new[] { "begin@2" }, host.log); // stopped for good by the deactivation
-        Assert.Equal(0, Platform.Engine.RunningRoutines);
+        Assert.Equal(0, Tavrin.Platform.Engine.RunningRoutines);
 
         var started = host.StartRoutine(host.Steps(null!));
         host.GameObject.SetActive(false);
@@ -127,9 +127,9 @@ public class RoutineTests
     public void AFailingRoutineIsLoggedAndEnds_TheFrameGoesOn()
     {
         var lines = new List<string>();
-        Platform.Diagnostics.Log.AddSink((_, l) => lines.Add(l));
+        Tavrin.Platform.Diagnostics.Log.AddSink((_, l) => lines.Add(l));
         var r = host.StartRoutine(host.Failing());
-        Platform.Engine.Run(2, 0.02f);
+        Tavrin.Platform.Engine.Run(2, 0.02f);
         Assert.True(r.IsDone);
         Assert.Contains(lines, l => l.StartsWith("Host: Routine Failing failed"));
     }
@@ -139,17 +139,17 @@ public class RoutineTests
     {
         host.Invoke(nameof(Host.Ping), 0.1f);
         GameTime.Scale = 0f;
-        Platform.Engine.Run(10, 0.02f);
+        Tavrin.Platform.Engine.Run(10, 0.02f);
         Assert.Equal(0, host.invoked);
         GameTime.Scale = 1f;
-        Platform.Engine.Run(4, 0.02f);
+        Tavrin.Platform.Engine.Run(4, 0.02f);
         Assert.Equal(0, host.invoked);
         Assert.True(host.IsInvoking(nameof(Host.Ping)));
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.Equal(1, host.invoked);
         host.Invoke(nameof(Host.Ping), 0.1f);
         host.CancelInvoke(nameof(Host.Ping));
-        Platform.Engine.Run(10, 0.02f);
+        Tavrin.Platform.Engine.Run(10, 0.02f);
         Assert.Equal(1, host.invoked);
     }
 }

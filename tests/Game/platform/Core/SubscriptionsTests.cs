@@ -1,6 +1,6 @@
 using Tavrin.Platform;
 
-namespace Tavrin.Tests.Engine;
+namespace Tavrin.Tests.Platform.Core;
 
 /// <summary>Hooks a static event while enabled, the way the kitchen's components do.</summary>
 public class HookedProbe : Component
@@ -22,7 +22,7 @@ public class HookedProbe : Component
 [Collection("Engine")]
 public class SubscriptionsTests
 {
-    public SubscriptionsTests() { Platform.Engine.Reset(); HookedProbe.ClearRang(); }
+    public SubscriptionsTests() { Tavrin.Platform.Engine.Reset(); HookedProbe.ClearRang(); }
 
     // 'S' subscribes, 'U' unsubscribes. Each answer is two letters, T or F: whether the call did anything, and
     // whether the hooks are in after it. The journal shows which adds and removes really ran.

@@ -3,7 +3,7 @@ using System.Text.RegularExpressions;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.Platform.Localization;
 
 [Collection("Engine")]
 public class LocalizationTests : IDisposable
@@ -21,14 +21,14 @@ public class LocalizationTests : IDisposable
 
     public LocalizationTests()
     {
-        Localization.Reset();
+        Tavrin.Platform.Localization.Reset();
         Log.ClearSinks();
         Log.AddSink((_, line) => log.Add(line));
     }
 
     public void Dispose()
     {
-        Localization.Reset();
+        Tavrin.Platform.Localization.Reset();
         Log.ResetSinks();
     }
 
@@ -36,29 +36,29 @@ public class LocalizationTests : IDisposable
     {
         var table = new TermTable();
         table.Read(Fixture, "fixture.tsv");
-        Localization.Use(table);
+        Tavrin.Platform.Localization.Use(table);
     }
 
     [Fact]
     public void LooksUpInTheCurrentLanguageThenEnglishThenTheKeyLoggingEachGapOnce()
     {
         UseFixture();
-        Localization.CurrentLanguage = "German";
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
 
-        Assert.Equal("Hallo", Localization.GetTerm("Greeting"));
-        Assert.Equal("English only", Localization.GetTerm("OnlyEnglish"));
-        Assert.Equal("NoSuchTerm", Localization.GetTerm("NoSuchTerm"));
-        Assert.Equal("NoSuchTerm", Localization.GetTerm("NoSuchTerm"));
+        Assert.Equal("Hallo", Tavrin.Platform.Localization.GetTerm("Greeting"));
+        Assert.Equal("English only", Tavrin.Platform.Localization.GetTerm("OnlyEnglish"));
+        Assert.Equal("NoSuchTerm", Tavrin.Platform.Localization.GetTerm("NoSuchTerm"));
+        Assert.Equal("NoSuchTerm", Tavrin.Platform.Localization.GetTerm("NoSuchTerm"));
 
         Assert.Single(log, l => l.StartsWith("Localization: ") && l.Contains("\"NoSuchTerm\""));
         Assert.Single(log, l => l.StartsWith("Localization: ") && l.Contains("\"OnlyEnglish\""));
 
-        Assert.True(Localization.TryGetTerm("OnlyEnglish", out var text));
+        Assert.True(Tavrin.Platform.Localization.TryGetTerm("OnlyEnglish", out var text));
         Assert.Equal("English only", text);
-        Assert.False(Localization.TryGetTerm("NoSuchTerm", out _));
+        Assert.False(Tavrin.Platform.Localization.TryGetTerm("NoSuchTerm", out _));
 
-        Localization.CurrentLanguage = "English";
-        Assert.Equal("Hello\nthere", Localization.GetTerm("Greeting"));
+        Tavrin.Platform.Localization.CurrentLanguage = "English";
+        Assert.Equal("Hello\nthere", Tavrin.Platform.Localization.GetTerm("Greeting"));
     }
 
     [Theory]
@@ -71,15 +71,15 @@ public class LocalizationTests : IDisposable
     public void FillsNumberedPlaceholders(string language, string key, string expected, object[] args)
     {
         UseFixture();
-        Localization.CurrentLanguage = language;
-        Assert.Equal(expected, Localization.Format(key, args));
+        Tavrin.Platform.Localization.CurrentLanguage = language;
+        Assert.Equal(expected, Tavrin.Platform.Localization.Format(key, args));
     }
 
     [Fact]
     public void BrokenFormatIsLogged()
     {
         UseFixture();
-        Localization.Format("Broken", 1);
+        Tavrin.Platform.Localization.Format("Broken", 1);
         Assert.Contains(log, l => l.StartsWith("Localization: ") && l.Contains("Oops {"));
     }
 
@@ -88,20 +88,20 @@ public class LocalizationTests : IDisposable
     {
         UseFixture();
         var changes = new List<string>();
-        Localization.LanguageChanged += changes.Add;
+        Tavrin.Platform.Localization.LanguageChanged += changes.Add;
 
-        Assert.True(Localization.HasLanguage("German"));
-        Assert.True(Localization.HasLanguage("de"));
-        Assert.False(Localization.HasLanguage("Turkish"));
-        Assert.False(Localization.HasLanguage(""));
+        Assert.True(Tavrin.Platform.Localization.HasLanguage("German"));
+        Assert.True(Tavrin.Platform.Localization.HasLanguage("de"));
+        Assert.False(Tavrin.Platform.Localization.HasLanguage("Turkish"));
+        Assert.False(Tavrin.Platform.Localization.HasLanguage(""));
 
-        Localization.CurrentLanguage = "de";
-        Localization.CurrentLanguage = "German";
-        Assert.Equal("German", Localization.CurrentLanguage);
+        Tavrin.Platform.Localization.CurrentLanguage = "de";
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
+        Assert.Equal("German", Tavrin.Platform.Localization.CurrentLanguage);
 
         // An unknown language falls back to English, with a warning.
-        Localization.CurrentLanguage = "Klingon";
-        Assert.Equal("English", Localization.CurrentLanguage);
+        Tavrin.Platform.Localization.CurrentLanguage = "Klingon";
+        Assert.Equal("English", Tavrin.Platform.Localization.CurrentLanguage);
         Assert.Contains(log, l => l.StartsWith("Localization: ") && l.Contains("Klingon"));
 
         Assert.Equal(new[] { "German", "English" }, changes);
@@ -115,8 +115,8 @@ public class LocalizationTests : IDisposable
     public void DeviceLanguageIsTheEnglishNameOfTheDeviceCulture(string culture, string expected)
     {
         UseFixture();
-        Localization.DeviceCultureOverride = CultureInfo.GetCultureInfo(culture);
-        Assert.Equal(expected, Localization.DeviceLanguage);
+        Tavrin.Platform.Localization.DeviceCultureOverride = CultureInfo.GetCultureInfo(culture);
+        Assert.Equal(expected, Tavrin.Platform.Localization.DeviceLanguage);
     }
 
     [Fact]
@@ -124,13 +124,13 @@ public class LocalizationTests : IDisposable
     {
         // The text lays right-to-left letters out itself; a term fixed here would be turned twice.
         UseFixture();
-        Localization.CurrentLanguage = "Arabic";
+        Tavrin.Platform.Localization.CurrentLanguage = "Arabic";
 
-        Assert.True(Localization.IsRightToLeft);
-        Assert.Equal("مرحبا", Localization.GetTerm("Greeting"));
+        Assert.True(Tavrin.Platform.Localization.IsRightToLeft);
+        Assert.Equal("مرحبا", Tavrin.Platform.Localization.GetTerm("Greeting"));
 
-        Localization.CurrentLanguage = "German";
-        Assert.False(Localization.IsRightToLeft);
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
+        Assert.False(Tavrin.Platform.Localization.IsRightToLeft);
     }
 
     [Fact]
@@ -143,17 +143,17 @@ public class LocalizationTests : IDisposable
         binding.Attach();
         Assert.Equal("Hello\nthere", shown);
 
-        Localization.CurrentLanguage = "German";
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
         Assert.Equal("Hallo", shown);
 
-        Localization.CurrentLanguage = "Arabic";
+        Tavrin.Platform.Localization.CurrentLanguage = "Arabic";
         Assert.Equal("مرحبا", shown);
 
         binding.Term = "OnlyEnglish";
         Assert.Equal("English only", shown);
 
         binding.Detach();
-        Localization.CurrentLanguage = "German";
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
         Assert.Equal("English only", shown);
     }
 
@@ -162,9 +162,9 @@ public class LocalizationTests : IDisposable
     {
         UseFixture();
         var shown = "set by code";
-        var binding = new LocalizedTerm(t => shown = t, Localization.NoTerm);
+        var binding = new LocalizedTerm(t => shown = t, Tavrin.Platform.Localization.NoTerm);
         binding.Attach();
-        Localization.CurrentLanguage = "German";
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
         Assert.Equal("set by code", shown);
     }
 
@@ -188,7 +188,7 @@ public class LocalizationTests : IDisposable
     [Fact]
     public void ContentTablesHoldEveryTermInEveryLanguageWithTheEnglishPlaceholders()
     {
-        var table = Localization.Table;
+        var table = Tavrin.Platform.Localization.Table;
         var expected = new[] { "English", "Turkish", "Russian", "German", "French", "Korean", "Japanese", "Arabic" };
         Assert.Equal(expected, table.Languages.Select(l => l.Name));
         Assert.Empty(log);

@@ -1,6 +1,6 @@
 using Tavrin.Platform;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.Platform.Localization;
 
 public class RtlFixerTests
 {

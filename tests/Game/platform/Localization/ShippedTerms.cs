@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.Platform.Localization;
 
 /// <summary>The game's own term tables, read once for the tests that check every term.</summary>
 static class ShippedTerms
@@ -9,7 +9,7 @@ static class ShippedTerms
     static readonly Lazy<TermTable> table = new(() =>
     {
         var t = new TermTable();
-        foreach (var file in ContentFiles.List(Localization.TermsFolder, "*.tsv"))
+        foreach (var file in ContentFiles.List(Tavrin.Platform.Localization.TermsFolder, "*.tsv"))
             t.Read(ContentFiles.ReadText(file)!, file);
         return t;
     });

@@ -4,7 +4,7 @@ using Tavrin.Desktop.Window;
 using Tavrin.Platform;
 using Tavrin.Platform.Files;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.Platform.Localization;
 
 /// <summary>
 /// Every character a term draws, in every language, has a glyph in the face's fonts (the main font or the

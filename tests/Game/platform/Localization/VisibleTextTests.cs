@@ -5,8 +5,9 @@ using Tavrin.Desktop.Window;
 using Tavrin.Platform;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.UI;
+using Tavrin.Tests.Platform.Tweens;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.Platform.Localization;
 
 /// <summary>
 /// Walks every shipped scene and template as written: each text a player can see that holds words is bound to
@@ -30,7 +31,7 @@ public class VisibleTextTests
     sealed record Shown(string File, string Path, string Value, Vector2 Box, float FontSize, float MinFontSize,
         bool Bold, bool Wrap, bool BestFit, string? Term, bool OffItsButton)
     {
-        public bool SetByCode => Term is "" or Localization.NoTerm;
+        public bool SetByCode => Term is "" or Tavrin.Platform.Localization.NoTerm;
         public override string ToString() => $"{File}: {Path}";
     }
 
@@ -75,7 +76,7 @@ public class VisibleTextTests
             term = loc.TryGetProperty("term", out var tv) ? tv.GetString() ?? "" : "";
         // A text with words, or one its term fills; a placed template's own text is checked with the template.
         if (components.TryGetValue("Text", out var text) && (ValueOf(text) ?? "") is var s
-            && (Words.IsMatch(s) || term is { Length: > 0 } and not Localization.NoTerm)
+            && (Words.IsMatch(s) || term is { Length: > 0 } and not Tavrin.Platform.Localization.NoTerm)
             && (!o.TryGetProperty("template", out _) || OwnText(o)))
         {
             found.Add(new Shown(file, path, s, size,

@@ -5,7 +5,7 @@ using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
 using Tavrin.Platform.Online.Http;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>A clock the test moves by hand, shared by a backend and its clients.</summary>
 sealed class TestClock

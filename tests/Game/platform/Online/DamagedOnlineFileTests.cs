@@ -2,9 +2,9 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
-using Tavrin.Tests.Storage;
+using Tavrin.Tests.Platform.Storage;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>A damaged online file at start is set aside and built anew, and the player hears it once.</summary>
 [Collection("Engine")]
@@ -15,14 +15,14 @@ public sealed class DamagedOnlineFileTests : IDisposable
 
     public DamagedOnlineFileTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         UserData.Root = folder.Path;
     }
 
     public void Dispose()
     {
         UserData.Root = previousRoot;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         folder.Dispose();
     }
 
@@ -54,13 +54,17 @@ public sealed class DamagedOnlineFileTests : IDisposable
 
         using (var second = OnlineServices.Create(Array.Empty<string>()))
         {
-            Assert.Equal(new[] { DamagedDatabase.RebuiltTerm }, PlayerNotices.Waiting);
+            Assert.True(OnlineServices.RebuiltAtStart);
+            Tavrin.Online.OnlineBoot.Install(second);
+            Assert.Equal(new[] { Tavrin.Online.OnlineBoot.RebuiltTerm }, PlayerNotices.Waiting);
             Assert.Equal(damaged, File.ReadAllBytes(DatabasePath + ".damaged"));
             Assert.True(await Works(second));
         }
         PlayerNotices.Take();
         using (var third = OnlineServices.Create(Array.Empty<string>()))
         {
+            Assert.False(OnlineServices.RebuiltAtStart);
+            Tavrin.Online.OnlineBoot.Install(third);
             Assert.Empty(PlayerNotices.Waiting);
             Assert.False(File.Exists(DatabasePath + ".damaged-2"));
             Assert.True(await Works(third));

@@ -1,6 +1,6 @@
 using Tavrin.Bench;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>The load bench, tiny: its processes start, talk, play and read every write back (no timing asserted).</summary>
 public sealed class LoadBenchSmokeTests

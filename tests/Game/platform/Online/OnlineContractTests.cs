@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>
 /// The contract's cases, run against every backend: the embedded one, the server in a test host on SQLite,

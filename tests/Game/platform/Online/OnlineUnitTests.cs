@@ -2,9 +2,9 @@ using System.Text.Json.Nodes;
 using Tavrin.Platform;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 public class CappedDownloadTests
 {
@@ -147,15 +147,15 @@ public class MainThreadQueueTests
         });
         await posted;
         Assert.Empty(ran);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Equal(new[] { 1, 2 }, ran);
         Assert.True(log.Has("MainThread: A posted action failed"));
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Equal(new[] { 1, 2, 3 }, ran);
 
         MainThread.Post(() => ran.Add(4));
-        Platform.Engine.Reset();
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Equal(3, ran.Count);
     }
 

@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>
 /// What a player writes about themself, and what they give, is checked where it counts: a refusal is a 4xx

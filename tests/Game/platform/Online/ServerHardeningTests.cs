@@ -6,7 +6,7 @@ using System.Text.Json.Nodes;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Http;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>The server facing a hostile client, and the game's client facing a hostile or absent server.</summary>
 [Collection("Online")]
@@ -91,7 +91,7 @@ public sealed class ServerHardeningTests
     [MemberData(nameof(HostileReplies))]
     public async Task A_reply_of_the_wrong_form_is_refused_and_changes_nothing(string reply, OnlineError expected)
     {
-        using var log = new Data.LogCapture();
+        using var log = new Tavrin.Tests.Core.LogCapture();
         var client = new OnlineClient(new HttpTransport(new Uri("http://127.0.0.1:9/"), new FixedReply(() => Reply(reply))));
         var e = await Assert.ThrowsAsync<OnlineException>(() => client.Auth.SignInAnonymouslyAsync());
         Assert.Equal(expected, e.Error);

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Tavrin.Platform.Online.Embedded;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>The store under writers that meet: who waits for whom, and gifts moved by relays that overlap.</summary>
 public sealed class StoreConcurrencyTests

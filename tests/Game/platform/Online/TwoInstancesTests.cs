@@ -5,7 +5,7 @@ using System.Net.Sockets;
 using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Http;
 
-namespace Tavrin.Tests.Online;
+namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>Two server processes on one PostgreSQL database, as behind a load balancer.</summary>
 public sealed class TwoInstancesTests

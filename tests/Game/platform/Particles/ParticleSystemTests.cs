@@ -3,7 +3,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Particles;
 using Tavrin.Platform.Rendering;
 
-namespace Tavrin.Tests.Particles;
+namespace Tavrin.Tests.Platform.Particles;
 
 using Engine = Tavrin.Platform.Engine;
 

@@ -3,7 +3,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Physics;
 
-namespace Tavrin.Tests.Physics;
+namespace Tavrin.Tests.Platform.Physics;
 
 /// <summary>The stepped 2D world: steps at a fixed rate on scaled time, keeps bodies and transforms together, tells contacts after a step.</summary>
 [Collection("Engine")]

@@ -2,7 +2,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Storage;
+namespace Tavrin.Tests.Platform.Storage;
 
 [Collection("Engine")]
 public class FileLogSinkTests : IDisposable
@@ -156,7 +156,7 @@ public class FullDiskLogTests : IDisposable
 
     public FullDiskLogTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Log.ResetSinks();
         Log.ClearSinks();
         Log.AddSink((_, line) => { lock (console) console.Add(line); });
@@ -201,7 +201,7 @@ public class FullDiskLogTests : IDisposable
     static void RunThatBreaks()
     {
         try { throw new InvalidOperationException("the run broke"); }
-        finally { Desktop.DesktopBoot.Shutdown(); }
+        finally { Tavrin.Desktop.DesktopBoot.Shutdown(); }
     }
 
     [Theory]

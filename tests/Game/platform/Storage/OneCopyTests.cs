@@ -1,7 +1,7 @@
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Storage;
+namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>Two copies of the game on one folder: the lock keeps the second out, and increments never lose each other.</summary>
 public class OneCopyTests : IDisposable

@@ -1,7 +1,7 @@
 using System.Text;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Storage;
+namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>One value of one kind: how to write it, how to read it back (floats as bits, so NaN and -0 compare).</summary>
 public sealed record KindCase(string Name, Action<IPreferencesStore, string> Set, Func<IPreferencesStore, string, object> Get, object Expected)

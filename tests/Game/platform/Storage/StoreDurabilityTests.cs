@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Tavrin.Desktop;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Storage;
+namespace Tavrin.Tests.Platform.Storage;
 
 public class StoreDurabilityTests : IDisposable
 {

@@ -3,7 +3,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.Storage;
+namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>Several writes as one step of the store (<see cref="Prefs.Together(Func{bool})"/>), and the one payout built on it.</summary>
 public partial class StoreFaultTests

@@ -3,9 +3,9 @@ using Tavrin.Core;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
-using Tavrin.Tests.Data;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Storage;
+namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>A disk that refuses writes mid-run: through the store's commit seam, logged through the static Log.</summary>
 [Collection("Engine")]

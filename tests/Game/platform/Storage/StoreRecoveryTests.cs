@@ -4,7 +4,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Storage;
 
-namespace Tavrin.Tests.Storage;
+namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>Unreadable files and unusable folders: these log through the static Log, so they run in the Engine collection.</summary>
 [Collection("Engine")]

@@ -1,4 +1,5 @@
-namespace Tavrin.Tests.Storage;
+
+namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>A fresh folder under the system temp folder, deleted on dispose.</summary>
 public sealed class TempFolder : IDisposable

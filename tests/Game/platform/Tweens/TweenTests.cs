@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 
-namespace Tavrin.Tests;
+namespace Tavrin.Tests.Platform.Tweens;
 
 [Collection("Engine")]
 public class TweenTests : IDisposable
@@ -11,21 +11,21 @@ public class TweenTests : IDisposable
 
     public TweenTests()
     {
-        Tweens.Reset();
+        Tavrin.Platform.Tweens.Reset();
         Log.ClearSinks();
         Log.AddSink((_, line) => log.Add(line));
     }
 
     public void Dispose()
     {
-        Tweens.Reset();
+        Tavrin.Platform.Tweens.Reset();
         Log.ResetSinks();
     }
 
     sealed class Box { public float Value; public int Completed; }
 
     static Tween<float> Linear(Box box, float end, float duration) =>
-        Tweens.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear).OnComplete(() => box.Completed++);
+        Tavrin.Platform.Tweens.To(() => box.Value, v => box.Value = v, end, duration).SetEase(Ease.Linear).OnComplete(() => box.Completed++);
 
     [Fact]
     public void ScaledTweenFreezesWhileTimeScaleIsZero()
@@ -33,22 +33,22 @@ public class TweenTests : IDisposable
         var box = new Box();
         var tween = Linear(box, 10f, 1f);
 
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(5f, box.Value, 4);
 
         // Time scale 0: the frame's scaled step is 0 while real time runs on.
-        for (var i = 0; i < 10; i++) Tweens.Tick(0f, 0.5f);
+        for (var i = 0; i < 10; i++) Tavrin.Platform.Tweens.Tick(0f, 0.5f);
         Assert.Equal(5f, box.Value, 4);
         Assert.True(tween.IsPlaying);
 
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(10f, box.Value);
         Assert.True(tween.IsComplete);
         Assert.Equal(1, box.Completed);
 
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(1, box.Completed);
-        Assert.Equal(0, Tweens.Count);
+        Assert.Equal(0, Tavrin.Platform.Tweens.Count);
     }
 
     [Fact]
@@ -57,9 +57,9 @@ public class TweenTests : IDisposable
         var box = new Box();
         Linear(box, 4f, 1f).SetRealTime();
 
-        Tweens.Tick(0f, 0.25f);
+        Tavrin.Platform.Tweens.Tick(0f, 0.25f);
         Assert.Equal(1f, box.Value, 4);
-        Tweens.Tick(0f, 0.75f);
+        Tavrin.Platform.Tweens.Tick(0f, 0.75f);
         Assert.Equal(4f, box.Value);
         Assert.Equal(1, box.Completed);
     }
@@ -69,14 +69,14 @@ public class TweenTests : IDisposable
     {
         var box = new Box { Value = 1f };
         var writes = 0;
-        Tweens.To(() => box.Value, v => { box.Value = v; writes++; }, 11f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        Tavrin.Platform.Tweens.To(() => box.Value, v => { box.Value = v; writes++; }, 11f, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
 
-        Tweens.Tick(0.25f, 0.25f);
+        Tavrin.Platform.Tweens.Tick(0.25f, 0.25f);
         Assert.Equal(0, writes);
         box.Value = 3f; // moved by someone else during the delay
 
         // 0.25 s finishes the delay, the remaining 0.25 s already counts as progress.
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(3f + 8f * 0.25f, box.Value, 4);
     }
 
@@ -85,16 +85,16 @@ public class TweenTests : IDisposable
     {
         var box = new Box();
         var tween = Linear(box, 10f, 1f);
-        Tweens.Tick(0.4f, 0.4f);
+        Tavrin.Platform.Tweens.Tick(0.4f, 0.4f);
 
         tween.Kill();
-        Tweens.Tick(1f, 1f);
+        Tavrin.Platform.Tweens.Tick(1f, 1f);
 
         Assert.Equal(4f, box.Value, 4);
         Assert.Equal(0, box.Completed);
         Assert.True(tween.IsKilled);
         Assert.False(tween.IsAlive);
-        Assert.Equal(0, Tweens.Count);
+        Assert.Equal(0, Tavrin.Platform.Tweens.Count);
     }
 
     [Fact]
@@ -102,11 +102,11 @@ public class TweenTests : IDisposable
     {
         var box = new Box();
         var tween = Linear(box, 10f, 1f);
-        Tweens.Tick(0.4f, 0.4f);
+        Tavrin.Platform.Tweens.Tick(0.4f, 0.4f);
 
         tween.Kill(complete: true);
         tween.Kill(complete: true);
-        Tweens.Tick(1f, 1f);
+        Tavrin.Platform.Tweens.Tick(1f, 1f);
 
         Assert.Equal(10f, box.Value);
         Assert.Equal(1, box.Completed);
@@ -119,12 +119,12 @@ public class TweenTests : IDisposable
         var mine = new Box();
         var other = new Box();
         Linear(mine, 10f, 1f).SetOwner(owner);
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Linear(mine, 10f, 1f).SetOwner(owner); // still waiting for its first tick
         Linear(other, 10f, 1f).SetOwner(new object());
 
-        Assert.Equal(2, Tweens.Kill(owner));
-        Tweens.Tick(0.5f, 0.5f);
+        Assert.Equal(2, Tavrin.Platform.Tweens.Kill(owner));
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
 
         Assert.Equal(5f, mine.Value, 4);
         Assert.Equal(0, mine.Completed);
@@ -138,11 +138,11 @@ public class TweenTests : IDisposable
         var second = new Box();
         Linear(first, 1f, 0.5f).OnComplete(() => Linear(second, 10f, 1f));
 
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(1f, first.Value);
         Assert.Equal(0f, second.Value);
 
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(5f, second.Value, 4);
     }
 
@@ -151,11 +151,11 @@ public class TweenTests : IDisposable
     {
         var scale = Vector3.One;
         var done = false;
-        Tweens.To(() => scale, v => scale = v, new Vector3(1.3f), 0.3f).SetEase(Ease.Kick).OnComplete(() => done = true);
+        Tavrin.Platform.Tweens.To(() => scale, v => scale = v, new Vector3(1.3f), 0.3f).SetEase(Ease.Kick).OnComplete(() => done = true);
 
-        Tweens.Tick(0.09f, 0.09f);
+        Tavrin.Platform.Tweens.Tick(0.09f, 0.09f);
         Assert.Equal(1.3f, scale.X, 4);
-        Tweens.Tick(0.21f, 0.21f);
+        Tavrin.Platform.Tweens.Tick(0.21f, 0.21f);
         Assert.Equal(Vector3.One, scale);
         Assert.True(done);
     }
@@ -165,16 +165,16 @@ public class TweenTests : IDisposable
     {
         var count = 0;
         var seen = new List<int>();
-        Tweens.To(() => count, v => { count = v; seen.Add(v); }, 7, 1f).SetEase(Ease.Linear).From(0);
+        Tavrin.Platform.Tweens.To(() => count, v => { count = v; seen.Add(v); }, 7, 1f).SetEase(Ease.Linear).From(0);
         var colour = Color.White;
-        Tweens.To(() => colour, c => colour = c, Color.White.WithAlpha(0f), 1f).SetEase(Ease.Linear);
+        Tavrin.Platform.Tweens.To(() => colour, c => colour = c, Color.White.WithAlpha(0f), 1f).SetEase(Ease.Linear);
 
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(4, count); // 3.5 rounds away from zero
         Assert.Equal(0.5f, colour.A, 4);
         Assert.Equal(1f, colour.R);
 
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
         Assert.Equal(new[] { 4, 7 }, seen);
         Assert.Equal(0f, colour.A);
     }
@@ -183,15 +183,15 @@ public class TweenTests : IDisposable
     public void ThrowingSetterStopsOnlyItsOwnTween()
     {
         var box = new Box();
-        Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
+        Tavrin.Platform.Tweens.To(() => 0f, _ => throw new InvalidOperationException("boom"), 1f, 1f);
         Linear(box, 10f, 1f);
 
-        Tweens.Tick(0.5f, 0.5f);
-        Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
+        Tavrin.Platform.Tweens.Tick(0.5f, 0.5f);
 
         Assert.Equal(10f, box.Value);
         Assert.Contains(log, l => l.StartsWith("Tweens: ") && l.Contains("boom"));
-        Assert.Equal(0, Tweens.Count);
+        Assert.Equal(0, Tavrin.Platform.Tweens.Count);
     }
 
     [Fact]
@@ -200,7 +200,7 @@ public class TweenTests : IDisposable
         var box = new Box { Value = 2f };
         Linear(box, 9f, 0f);
         Assert.Equal(2f, box.Value);
-        Tweens.Tick(0f, 0f);
+        Tavrin.Platform.Tweens.Tick(0f, 0f);
         Assert.Equal(9f, box.Value);
         Assert.Equal(1, box.Completed);
     }

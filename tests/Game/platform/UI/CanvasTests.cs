@@ -2,14 +2,14 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class CanvasTests
 {
-    public CanvasTests() { Platform.Engine.Reset(); }
+    public CanvasTests() { Tavrin.Platform.Engine.Reset(); }
 
     [Theory]
     [InlineData(1280, 720, 1f, 0f, 0f)]       // exact fit
@@ -56,8 +56,8 @@ public class CanvasTests
         var inner = Node("Inner", outer, Vector2.Zero, new Vector2(10, 10));
         inner.AddComponent<Canvas>();
         var leaf = Node("Leaf", inner, Vector2.Zero, new Vector2(10, 10));
-        Assert.Same(outer, Platform.UI.Canvas.Of(leaf));
-        Assert.Null(Platform.UI.Canvas.Of(new GameObject("Loose")));
+        Assert.Same(outer, Tavrin.Platform.UI.Canvas.Of(leaf));
+        Assert.Null(Tavrin.Platform.UI.Canvas.Of(new GameObject("Loose")));
     }
 
     static void AssertNear(Vector2 expected, Vector2 actual)

@@ -3,14 +3,14 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class DrawListTests
 {
-    public DrawListTests() { Platform.Engine.Reset(); }
+    public DrawListTests() { Tavrin.Platform.Engine.Reset(); }
 
     static DrawCommand Find(DrawList list, string? sprite) => list.Commands.Single(c => c.Sprite == sprite);
 
@@ -197,7 +197,7 @@ public class DrawListTests
 [Collection("Engine")]
 public class ParticleDrawTests
 {
-    public ParticleDrawTests() { Platform.Engine.Reset(); }
+    public ParticleDrawTests() { Tavrin.Platform.Engine.Reset(); }
 
     [Fact]
     public void ParticlesOfACanvasObjectAreDrawnWhereTheObjectIs_AfterItsImages()
@@ -206,9 +206,9 @@ public class ParticleDrawTests
         var canvas = Canvas("Main");
         var emitterObject = Node("Sparks", canvas, new Vector2(100, 50), new Vector2(10, 10));
         emitterObject.AddComponent<Image>().Sprite = new Sprite { Name = "under" };
-        var ps = emitterObject.AddComponent<Platform.Particles.ParticleSystem>();
+        var ps = emitterObject.AddComponent<Tavrin.Platform.Particles.ParticleSystem>();
         ps.playOnAwake = false;
-        ps.bursts = new[] { new Platform.Particles.ParticleBurst { time = 0, count = 3 } };
+        ps.bursts = new[] { new Tavrin.Platform.Particles.ParticleBurst { time = 0, count = 3 } };
         ps.sprite = "spark";
         ps.Play();
         host.Step(2);
@@ -290,7 +290,7 @@ public class ParticleDrawTests
         Assert.Equal(4, cmds.Count);
         var (shadow, face) = (cmds[0], cmds[1]);
         Assert.Equal("ButtonFace_192x64", face.Sprite);
-        Assert.True(Platform.Content.SpriteCatalog.Get(face.Sprite!).Shape is { Kind: "box", Radius: > 0 }, "the face is a rounded box");
+        Assert.True(Tavrin.Platform.Content.SpriteCatalog.Get(face.Sprite!).Shape is { Kind: "box", Radius: > 0 }, "the face is a rounded box");
         Assert.Equal(plain.Color, face.Color);
         Assert.Equal(face.Sprite, shadow.Sprite);
         Assert.True(shadow.Color.A is > 0f and < 0.5f && shadow.Color.R == 0f, "a soft dark shadow");

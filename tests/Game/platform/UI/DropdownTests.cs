@@ -3,9 +3,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI.Widgets;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class DropdownTests
@@ -16,7 +16,7 @@ public class DropdownTests
 
     public DropdownTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         host = new HeadlessHost(1280, 720);
         canvas = Canvas("C");
     }

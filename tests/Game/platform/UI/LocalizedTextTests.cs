@@ -2,9 +2,9 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI.Widgets;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class LocalizedTextTests
@@ -18,12 +18,12 @@ public class LocalizedTextTests
 
     public LocalizedTextTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         _ = new HeadlessHost(1280, 720);
         canvas = Canvas("C");
         var table = new TermTable();
         table.Read(Terms, "widgets.tsv");
-        Localization.Use(table);
+        Tavrin.Platform.Localization.Use(table);
     }
 
     (Text text, LocalizedText loc) MakeText(string term)
@@ -41,14 +41,14 @@ public class LocalizedTextTests
         var (text, loc) = MakeText("Settings");
         Assert.Equal("Settings", text.Value);
 
-        Localization.CurrentLanguage = "German";
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
         Assert.Equal("Einstellungen", text.Value);
 
-        Localization.CurrentLanguage = "Arabic";
+        Tavrin.Platform.Localization.CurrentLanguage = "Arabic";
         Assert.Equal("الإعدادات", text.Value); // in reading order: the text orders it when it is laid out
 
         loc.Enabled = false;
-        Localization.CurrentLanguage = "English";
+        Tavrin.Platform.Localization.CurrentLanguage = "English";
         Assert.NotEqual("Settings", text.Value);
         loc.Term = "Play";
         loc.Enabled = true;
@@ -58,18 +58,18 @@ public class LocalizedTextTests
     [Fact]
     public void NoTermLeavesTheTextToTheCode_AndADestroyedTextStopsListening()
     {
-        var (text, loc) = MakeText(Localization.NoTerm);
+        var (text, loc) = MakeText(Tavrin.Platform.Localization.NoTerm);
         loc.SecondaryTerm = "CarterOne";
         text.Value = "12:30";
-        Localization.CurrentLanguage = "German";
+        Tavrin.Platform.Localization.CurrentLanguage = "German";
         Assert.Equal("12:30", text.Value);
 
         loc.Term = "Play";
         Assert.Equal("Spielen", text.Value);
 
         GameObject.Destroy(text.GameObject);
-        Platform.Engine.Step(0.016f);
-        Localization.CurrentLanguage = "English"; // must not reach the destroyed text
+        Tavrin.Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Localization.CurrentLanguage = "English"; // must not reach the destroyed text
         Assert.Equal("Spielen", text.Value);
     }
 }

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class PointerRoutingTests
@@ -15,7 +15,7 @@ public class PointerRoutingTests
 
     public PointerRoutingTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         PointerRecorder.Journal.Clear();
         PointerRecorder.Events.Clear();
         host = new HeadlessHost(1280, 720);
@@ -133,7 +133,7 @@ public class PointerRoutingTests
     public void AFailingHandlerIsLoggedAndTheFrameGoesOn()
     {
         var lines = new List<string>();
-        Platform.Diagnostics.Log.AddSink((_, l) => lines.Add(l));
+        Tavrin.Platform.Diagnostics.Log.AddSink((_, l) => lines.Add(l));
         try
         {
             Image("Bad", canvas, Vector2.Zero, new Vector2(100, 100)).AddComponent<Throwing>();
@@ -141,7 +141,7 @@ public class PointerRoutingTests
             host.Step();
             Assert.Contains(lines, l => l.StartsWith("PointerRouter: Throwing failed on Bad"));
         }
-        finally { Platform.Diagnostics.Log.ResetSinks(); }
+        finally { Tavrin.Platform.Diagnostics.Log.ResetSinks(); }
     }
 
     class Throwing : Component, IPointerPressHandler
@@ -237,8 +237,8 @@ public class PointerRoutingTests
         host.Step();
 
         Assert.True(expected.SequenceEqual(Journal), $"{name}: {string.Join(", ", Journal)}");
-        Assert.False(Platform.Input.PointerHeld);
-        Assert.True(Platform.Input.PointerPressedThisFrame && Platform.Input.PointerReleasedThisFrame);
+        Assert.False(Tavrin.Platform.Input.PointerHeld);
+        Assert.True(Tavrin.Platform.Input.PointerPressedThisFrame && Tavrin.Platform.Input.PointerReleasedThisFrame);
         host.Step(3);
         Assert.Equal(expected.Length, Journal.Count);
     }

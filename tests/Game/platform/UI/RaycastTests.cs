@@ -2,16 +2,16 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class RaycastTests
 {
     static readonly Vector2 Centre = new(640, 360);
 
-    public RaycastTests() { Platform.Engine.Reset(); new HeadlessHost(1280, 720); }
+    public RaycastTests() { Tavrin.Platform.Engine.Reset(); new HeadlessHost(1280, 720); }
 
     static List<string> Names(Vector2 p)
     {

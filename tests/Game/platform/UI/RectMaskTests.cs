@@ -3,14 +3,14 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI.Widgets;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class RectMaskTests
 {
-    public RectMaskTests() { Platform.Engine.Reset(); }
+    public RectMaskTests() { Tavrin.Platform.Engine.Reset(); }
 
     [Theory]
     [InlineData(1280, 720, 440f, 210f, 1f)]

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI.Widgets;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class ToggleTests
@@ -15,7 +15,7 @@ public class ToggleTests
 
     public ToggleTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         host = new HeadlessHost(1280, 720);
         canvas = Canvas("C");
     }

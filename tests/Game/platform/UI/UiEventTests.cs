@@ -1,7 +1,7 @@
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.Tests.UI;
+namespace Tavrin.Tests.Platform.UI;
 
 [Collection("Engine")]
 public class UiEventTests

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Platform.UI;
 
-namespace Tavrin.Tests.UI;
+namespace Tavrin.Tests.Platform.UI;
 
 /// <summary>Small builders for UI trees in code.</summary>
 static class UiScene

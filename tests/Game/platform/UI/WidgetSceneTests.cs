@@ -3,9 +3,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Content;
+using Tavrin.Tests.Platform.Content;
 
-namespace Tavrin.Tests.UI.Widgets;
+namespace Tavrin.Tests.Platform.UI;
 
 /// <summary>The widgets' settings can be written in scene files, and a loaded screen works.</summary>
 [Collection("Engine")]

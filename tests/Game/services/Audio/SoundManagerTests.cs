@@ -5,7 +5,7 @@ using Tavrin.Platform.Storage;
 using Tavrin.Sandrovale;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Audio;
+namespace Tavrin.Tests.Services.Audio;
 
 [Collection("Engine")]
 public class SoundManagerTests
@@ -14,7 +14,7 @@ public class SoundManagerTests
 
     public SoundManagerTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         AudioMiddleware.Engine = audio;
     }
@@ -43,7 +43,7 @@ public class SoundManagerTests
     public void FirstManagerWins_ACopySetsItsDefaultsOnItsOwnObjectThenGoes()
     {
         var first = MakeManager();
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         audio.ClearCalls();
 
         var copy = MakeManager("Copy");
@@ -52,7 +52,7 @@ public class SoundManagerTests
         Assert.Equal("MainMenu", audio.GetSwitch("Level", copy.GameObject));
         Assert.Equal("Female", audio.GetSwitch("Character", copy.GameObject));
         Assert.Equal("Happy", audio.GetSwitch("Mood", copy.GameObject));
-        Platform.Engine.Step(0.02f);
+        Tavrin.Platform.Engine.Step(0.02f);
         Assert.True(copy.IsDestroyed);
         Assert.False(first.IsDestroyed);
         Assert.Same(first, SoundManagerWwise.Instance);
@@ -146,15 +146,15 @@ public class SoundManagerTests
     public void SuspendedInTheBackground_WokenByFocusOrByResume()
     {
         MakeManager();
-        Platform.Engine.SetPause(true);
+        Tavrin.Platform.Engine.SetPause(true);
         Assert.True(audio.IsSuspended);
-        Platform.Engine.SetPause(false);
+        Tavrin.Platform.Engine.SetPause(false);
         Assert.False(audio.IsSuspended);
 
-        Platform.Engine.SetPause(true);
-        Platform.Engine.SetFocus(false);
+        Tavrin.Platform.Engine.SetPause(true);
+        Tavrin.Platform.Engine.SetFocus(false);
         Assert.True(audio.IsSuspended);
-        Platform.Engine.SetFocus(true);
+        Tavrin.Platform.Engine.SetFocus(true);
         Assert.False(audio.IsSuspended);
     }
 

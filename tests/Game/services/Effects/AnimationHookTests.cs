@@ -2,7 +2,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.Animation;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Effects;
+namespace Tavrin.Tests.Services.Effects;
 
 [Collection("Engine")]
 public class AnimationHookTests : IDisposable
@@ -23,9 +23,9 @@ public class AnimationHookTests : IDisposable
     }
     """;
 
-    public AnimationHookTests() => Platform.Engine.Reset();
+    public AnimationHookTests() => Tavrin.Platform.Engine.Reset();
 
-    public void Dispose() => Platform.Engine.Reset();
+    public void Dispose() => Tavrin.Platform.Engine.Reset();
 
     static Animator MakeAnimator(GameObject g)
     {
@@ -57,14 +57,14 @@ public class AnimationHookTests : IDisposable
         g.AddComponent<AnimResetter>().stateName = "Rest";
         g.AddComponent<AnimChance>().stateName = "Rest";
         EffectRandom.Random = new Random(3);
-        Platform.Engine.Step(0.1f);
+        Tavrin.Platform.Engine.Step(0.1f);
         foreach (var flag in new[] { "Start", "End", "Continue" }) anim.SetBool(flag, true);
-        Platform.Engine.Step(0.1f);
+        Tavrin.Platform.Engine.Step(0.1f);
         Assert.True(anim.GetBool("Start") && anim.GetBool("End") && anim.GetBool("Continue"));
         Assert.Equal(7f, anim.GetFloat("Chance"));
 
         anim.SetTrigger("Go");
-        Platform.Engine.Step(0.1f);
+        Tavrin.Platform.Engine.Step(0.1f);
         Assert.Equal("Rest", anim.CurrentStateName);
         Assert.False(anim.GetBool("Start") || anim.GetBool("End") || anim.GetBool("Continue"));
         Assert.InRange(anim.GetFloat("Chance"), 0f, 1f);

@@ -3,7 +3,7 @@ using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Effects;
+namespace Tavrin.Tests.Services.Effects;
 
 [Collection("Engine")]
 public class EffectBehaviourTests : IDisposable
@@ -13,11 +13,11 @@ public class EffectBehaviourTests : IDisposable
 
     public EffectBehaviourTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         GameTime.Scale = 1f;
     }
 
-    public void Dispose() => Platform.Engine.Reset();
+    public void Dispose() => Tavrin.Platform.Engine.Reset();
 
     static GameObject Ui(string name, GameObject? parent = null)
     {
@@ -29,14 +29,14 @@ public class EffectBehaviourTests : IDisposable
     /// <summary>First frame: the behaviours start; times below count from here.</summary>
     void Begin()
     {
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         t0 = GameTime.RealElapsed;
     }
 
     /// <summary>Runs frames until the given real seconds since <see cref="Begin"/>.</summary>
     void RunTo(double seconds)
     {
-        while (GameTime.RealElapsed - t0 < seconds - 1e-4) Platform.Engine.Step(Frame);
+        while (GameTime.RealElapsed - t0 < seconds - 1e-4) Tavrin.Platform.Engine.Step(Frame);
     }
 
     static float SignedZ(Transform t)
@@ -234,7 +234,7 @@ public class EffectBehaviourTests : IDisposable
         Assert.Equal((float)GameTime.Elapsed * 0.5f, image.TextureOffset.X, 2);
         Assert.Equal(0f, image.TextureOffset.Y);
         GameObject.Destroy(g.GetComponent<LoopedSprite>()!);
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         Assert.Equal(Vector2.Zero, image.TextureOffset);
     }
 

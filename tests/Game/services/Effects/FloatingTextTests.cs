@@ -3,14 +3,14 @@ using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Effects;
+namespace Tavrin.Tests.Services.Effects;
 
 [Collection("Engine")]
 public class FloatingTextTests
 {
     const float Frame = 0.05f;
 
-    public FloatingTextTests() => Platform.Engine.Reset();
+    public FloatingTextTests() => Tavrin.Platform.Engine.Reset();
 
     static T Make<T>(Color sceneColour, Action<T>? setup = null) where T : FloatingText, new()
     {
@@ -31,10 +31,10 @@ public class FloatingTextTests
         Assert.False(t.activeText!.Enabled);
         t.StartCloseCallEffect("5");
         Assert.Equal(("-5", true, Color.White), (t.activeText.Value, t.activeText.Enabled, t.activeText.Color));
-        Platform.Engine.Run(21, Frame); // just past the 1 s rise
+        Tavrin.Platform.Engine.Run(21, Frame); // just past the 1 s rise
         Assert.Equal(new Vector2(10, 140), t.RectTransform!.AnchoredPosition);
         Assert.True(t.activeText.Color.A is > 0f and < 0.6f);
-        Platform.Engine.Run(5, Frame);
+        Tavrin.Platform.Engine.Run(5, Frame);
         Assert.False(t.activeText.Enabled);
         Assert.Equal(new Vector2(10, 20), t.RectTransform.AnchoredPosition);
     }
@@ -44,12 +44,12 @@ public class FloatingTextTests
     {
         var t = Make<TrashTextAnim>(Color.White);
         t.StartCloseCallEffect("1");
-        Platform.Engine.Run(16, Frame);
+        Tavrin.Platform.Engine.Run(16, Frame);
         t.StartCloseCallEffect("2");
-        Platform.Engine.Run(16, Frame); // past the first run's end
+        Tavrin.Platform.Engine.Run(16, Frame); // past the first run's end
         Assert.True(t.activeText!.Enabled);
         Assert.Equal("-2", t.activeText.Value);
-        Platform.Engine.Run(10, Frame);
+        Tavrin.Platform.Engine.Run(10, Frame);
         Assert.False(t.activeText.Enabled);
     }
 
@@ -61,11 +61,11 @@ public class FloatingTextTests
         var c = Make<CopyTextAnim>(Color.White, x => { x.moveUpValue = 0; x.currentColor = Color.Green; });
         m.StartCloseCallEffect("x2");
         c.StartCloseCallEffect("ID-42");
-        Platform.Engine.Run(20, Frame);
+        Tavrin.Platform.Engine.Run(20, Frame);
         Assert.Equal(("x2", colour), (m.activeText!.Value, m.activeText.Color));
         Assert.Equal(new Vector2(10, 20), c.RectTransform!.AnchoredPosition);
         Assert.Equal(Color.Green.R, c.activeText!.Color.R);
-        Platform.Engine.Run(5, Frame);
+        Tavrin.Platform.Engine.Run(5, Frame);
         Assert.False(m.activeText.Enabled);
         Assert.False(c.activeText.Enabled);
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tavrin.Platform;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Effects;
+namespace Tavrin.Tests.Services.Effects;
 
 public class LerpRunner : Component { }
 
@@ -14,9 +14,9 @@ public class TavrinLerpLikeProTests
 
     public TavrinLerpLikeProTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         runner = new GameObject("Runner").AddComponent<LerpRunner>();
-        Platform.Engine.Step(Frame); // t = 0.1 when routines start
+        Tavrin.Platform.Engine.Step(Frame); // t = 0.1 when routines start
     }
 
     [Fact]
@@ -24,7 +24,7 @@ public class TavrinLerpLikeProTests
     {
         var seen = new List<(double t, float v)>();
         runner.StartRoutine(TavrinLerpLikePro.LerpIEnumerator(1f, 0f, 10f, v => seen.Add((GameTime.Elapsed, v)), 0.5f));
-        Platform.Engine.Run(20, Frame);
+        Tavrin.Platform.Engine.Run(20, Frame);
 
         Assert.All(seen, s => Assert.True(s.t >= 0.6 - 1e-6));
         Assert.Equal(0f, seen[0].v);
@@ -40,19 +40,19 @@ public class TavrinLerpLikeProTests
         var values = new List<Vector3>();
         var done = 0;
         runner.StartRoutine(TavrinLerpLikePro.LerpIEnumerator(1f, Vector3.Zero, new Vector3(10, 0, 0), values.Add, () => done++));
-        Platform.Engine.Run(3, Frame);
+        Tavrin.Platform.Engine.Run(3, Frame);
         var held = values[^1].X;
         Assert.Equal(3f, held, 3);
 
         GameTime.Scale = 0f;
-        Platform.Engine.Run(50, Frame);
+        Tavrin.Platform.Engine.Run(50, Frame);
         Assert.All(values.Skip(4), v => Assert.Equal(held, v.X, 3));
         Assert.Equal(0, done);
 
         GameTime.Scale = 1f;
-        Platform.Engine.Run(6, Frame);
+        Tavrin.Platform.Engine.Run(6, Frame);
         Assert.Equal(0, done);
-        Platform.Engine.Run(2, Frame);
+        Tavrin.Platform.Engine.Run(2, Frame);
         Assert.Equal(1, done);
         Assert.Equal(new Vector3(10, 0, 0), values[^1]);
     }
@@ -65,7 +65,7 @@ public class TavrinLerpLikeProTests
         var calls = new List<string>();
         runner.StartRoutine(TavrinLerpLikePro.LerpIEnumerator(overTime, 2f, 7f, v => calls.Add($"v{v}"), () => calls.Add("done"), 0f));
         runner.StartRoutine(TavrinLerpLikePro.LerpIEnumerator(overTime, new Color32(0, 0, 0, 0), new Color32(9, 9, 9, 9), c => calls.Add(c.ToHex()), () => calls.Add("c-done")));
-        Platform.Engine.Run(3, Frame);
+        Tavrin.Platform.Engine.Run(3, Frame);
         Assert.Equal(new[] { "#09090909", "c-done", "v7", "done" }, calls);
     }
 
@@ -74,7 +74,7 @@ public class TavrinLerpLikeProTests
     {
         var seen = new List<(double t, Color32 c)>();
         runner.StartRoutine(TavrinLerpLikePro.LerpIEnumerator(1f, new Color32(255, 0, 0, 0), new Color32(255, 0, 0, 255), c => seen.Add((GameTime.Elapsed, c))));
-        Platform.Engine.Run(12, Frame);
+        Tavrin.Platform.Engine.Run(12, Frame);
         var half = seen.Single(s => Math.Abs(s.t - 0.6) < 1e-6).c;
         Assert.Equal(127, half.A);
         Assert.Equal(255, seen[^1].c.A);
@@ -89,7 +89,7 @@ public class TavrinLerpLikeProTests
         var angles = new List<(double t, float z)>();
         var source = Euler.ToQuaternion(new Vector3(0, 0, startZ));
         runner.StartRoutine(TavrinLerpLikePro.LerpIEnumerator(1f, source, new Vector3(0, 0, amount), q => angles.Add((GameTime.Elapsed, Euler.FromQuaternion(q).Z))));
-        Platform.Engine.Run(12, Frame);
+        Tavrin.Platform.Engine.Run(12, Frame);
         Assert.Equal(Euler.Wrap(startZ), angles[0].z, 2);
         Assert.Equal(Euler.Wrap(halfZ), angles.Single(a => Math.Abs(a.t - 0.6) < 1e-6).z, 2);
         Assert.Equal(Euler.Wrap(endZ), angles[^1].z, 2);
@@ -119,9 +119,9 @@ public class TavrinLerpLikeProTests
         var values = new List<float>();
         var done = false;
         runner.StartRoutine(TavrinLerpLikePro.LerpIEnumerator(1f, 0f, 1f, values.Add, () => done = true, 0f));
-        Platform.Engine.Run(3, Frame);
+        Tavrin.Platform.Engine.Run(3, Frame);
         runner.GameObject.SetActive(false);
-        Platform.Engine.Run(20, Frame);
+        Tavrin.Platform.Engine.Run(20, Frame);
         Assert.False(done);
         Assert.DoesNotContain(1f, values);
     }

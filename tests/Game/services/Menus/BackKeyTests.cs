@@ -4,7 +4,7 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Menus;
+namespace Tavrin.Tests.Services.Menus;
 
 sealed class FakeLevel : ILevelMenuActions
 {

@@ -3,7 +3,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Progression;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Menus;
+namespace Tavrin.Tests.Services.Menus;
 
 public class CountingScreen : MenuScreen
 {
@@ -31,9 +31,9 @@ sealed class MenuFixture
 
     public MenuFixture(string sceneName = "Map01", params string[] extraScreens)
     {
-        Platform.Engine.Reset();
-        Platform.Diagnostics.Log.ClearSinks();
-        Platform.Diagnostics.Log.AddSink((level, line) => Log.Add($"{level}: {line}"));
+        Tavrin.Platform.Engine.Reset();
+        Tavrin.Platform.Diagnostics.Log.ClearSinks();
+        Tavrin.Platform.Diagnostics.Log.AddSink((level, line) => Log.Add($"{level}: {line}"));
         SceneManager.CreateScene(sceneName);
         var canvas = new GameObject(MenuSystem.CanvasName, isUi: true);
         var first = sceneName.Contains("MainMenu") ? MenuSystem.MapsMenu : MenuSystem.LevelMenu;
@@ -43,7 +43,7 @@ sealed class MenuFixture
         MenuSystem.OnMenuChange += s => Changes.Add(s?.Name ?? "null");
         // Fades run in real time: the game stays paused throughout.
         GameTime.Scale = 0f;
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
     }
 
     void Add<T>(GameObject canvas, string name) where T : MenuScreen, new()
@@ -61,7 +61,7 @@ sealed class MenuFixture
 
     public string Visible => string.Join(",", Screens.Values.Where(s => s.GameObject.ActiveSelf && !s.IsDestroyed).Select(s => s.Name));
 
-    public void Run(float seconds) => Platform.Engine.Run((int)MathF.Ceiling(seconds / Frame), Frame);
+    public void Run(float seconds) => Tavrin.Platform.Engine.Run((int)MathF.Ceiling(seconds / Frame), Frame);
 
-    public void Cleanup() => Platform.Diagnostics.Log.ResetSinks();
+    public void Cleanup() => Tavrin.Platform.Diagnostics.Log.ResetSinks();
 }

@@ -2,7 +2,7 @@ using Tavrin.Platform;
 using Tavrin.Progression;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Menus;
+namespace Tavrin.Tests.Services.Menus;
 
 [Collection("Engine")]
 public class MenuSystemTests : IDisposable
@@ -62,10 +62,10 @@ public class MenuSystemTests : IDisposable
                 case "popup": f.Menu.ShowPopUp(arg); break;
                 case "back": f.Menu.GoBack(); break;
                 case "back+": f.Menu.GoBack(0.5f, () => f.Completions++); break;
-                case "frame": Platform.Engine.Step(MenuFixture.Frame); break;
+                case "frame": Tavrin.Platform.Engine.Step(MenuFixture.Frame); break;
                 case "wait": f.Run(1.2f); break;
                 case "half": f.Run(0.25f); break;
-                case "kill": Tweens.KillAll(); break;
+                case "kill": Tavrin.Platform.Tweens.KillAll(); break;
                 case "destroy": GameObject.Destroy(f[arg].GameObject); break;
                 case "direct": f[arg].Show(0.5f, TransitionDirection.Forward); break;
                 default: throw new ArgumentException(step);

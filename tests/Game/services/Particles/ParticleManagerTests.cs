@@ -4,7 +4,7 @@ using Tavrin.Platform.Audio;
 using Tavrin.Platform.Particles;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.Particles;
+namespace Tavrin.Tests.Services.Particles;
 
 [Collection("Engine")]
 public class ParticleManagerTests
@@ -17,7 +17,7 @@ public class ParticleManagerTests
 
     public ParticleManagerTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         AudioMiddleware.Engine = audio;
         new GameObject("Sound").AddComponent<SoundManagerWwise>();
         var root = new GameObject("MenuParticles");
@@ -28,7 +28,7 @@ public class ParticleManagerTests
         parked = new GameObject(ParticleManager.InGameParticlesName);
         parked.Transform.SetParent(root.Transform, false);
         hub = root.AddComponent<ParticleManager>();
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
     }
 
     static ParticleSystem System(GameObject parent, string name, float duration = 1f, float lifetime = 0.5f)
@@ -68,16 +68,16 @@ public class ParticleManagerTests
     {
         hub.StartAllAnimations(); // nothing parked: nothing happens
         var copy = hub.CreateInGameAnimation(star, new Vector3(5, 6, 0))!;
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         Assert.False(copy.IsEmitting);
         Assert.Same(parked.Transform, copy.Transform.Parent);
         Assert.Equal(new Vector3(5, 6, 0), copy.Transform.Position);
 
         hub.StartAllAnimations();
         Assert.True(copy.IsEmitting);
-        Platform.Engine.Run(70, Frame); // 1.4 s: before duration + lifetime
+        Tavrin.Platform.Engine.Run(70, Frame); // 1.4 s: before duration + lifetime
         Assert.False(copy.IsDestroyed);
-        Platform.Engine.Run(10, Frame);
+        Tavrin.Platform.Engine.Run(10, Frame);
         Assert.True(copy.IsDestroyed);
     }
 
@@ -102,18 +102,18 @@ public class ParticleManagerTests
         Assert.NotSame(coin, flying);
         Assert.Equal(start, flying.Transform.Position);
 
-        Platform.Engine.Run(25, Frame); // half way in time
+        Tavrin.Platform.Engine.Run(25, Frame); // half way in time
         var mid = flying.Transform.Position;
         var a = MathF.Sin(0.5f * MathF.PI * 0.5f);
         Assert.Equal(100 * a, mid.X, 1);
         Assert.Equal(50 * a - MathF.Sin(a * MathF.PI), mid.Y, 1); // sagging below the straight line
 
-        Platform.Engine.Run(26, Frame);
+        Tavrin.Platform.Engine.Run(26, Frame);
         Assert.Equal(end, flying.Transform.Position);
         Assert.False(flying.IsEmitting);
-        Platform.Engine.Run(95, Frame);
+        Tavrin.Platform.Engine.Run(95, Frame);
         Assert.False(flying.IsDestroyed);
-        Platform.Engine.Run(10, Frame);
+        Tavrin.Platform.Engine.Run(10, Frame);
         Assert.True(flying.IsDestroyed);
     }
 
@@ -123,7 +123,7 @@ public class ParticleManagerTests
         var second = new GameObject("Other").AddComponent<ParticleManager>();
         Assert.Same(second, ParticleManager.Instance);
         GameObject.Destroy(second.GameObject);
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         Assert.Null(ParticleManager.Instance);
     }
 }

@@ -11,19 +11,20 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Services;
-using Tavrin.Tests.Commerce;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Goals;
-using Tavrin.Tests.Kitchen;
-using Tavrin.Tests.Minigame;
-using Tavrin.Tests.Players;
-using Tavrin.Tests.Rewards;
-using Tavrin.Tests.Storage;
 using Tavrin.UI;
 using Xunit.Abstractions;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Goals;
+using Tavrin.Tests.Kitchen;
+using Tavrin.Tests.Minigame;
+using Tavrin.Tests.Monetisation;
+using Tavrin.Tests.Monetisation.Commerce;
+using Tavrin.Tests.Platform.Storage;
+using Tavrin.Tests.UI.Rewards;
+using Tavrin.Tests.Online;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Services;
+namespace Tavrin.Tests.Services.Rewards;
 
 /// <summary>The process killed by a test: the disk takes nothing more.</summary>
 sealed class KilledException : Exception
@@ -345,7 +346,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         (disk, k) => disk.Life(k, Shop, _ => { }, run =>
         {
             run.Buy("bundle_starter");
-            Platform.Engine.Run(3, 0.02f);
+            Tavrin.Platform.Engine.Run(3, 0.02f);
         }),
         // The store delivers a payment it has not heard answered again at the next start.
         disk => new PurchaseRun(disk.Folder).Dispose(),
@@ -670,7 +671,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
     [Fact]
     public async Task AGiftClaimKilledAtAnyPointPaysExactlyOnce()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         var world = await PlayersWorld.CreateAsync("embedded");
         try
         {
@@ -697,7 +698,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
                 void Start()
                 {
                     Statics.Reset();
-                    Platform.Content.ContentLoader.Install();
+                    Tavrin.Platform.Content.ContentLoader.Install();
                     Prefs.Use(disk.Open());
                     SaveManager.ResetForTests();
                     SaveManager.ResetCloudForTests();
@@ -753,7 +754,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
         {
             Prefs.Reset();
             await world.DisposeAsync();
-            Platform.Engine.Reset();
+            Tavrin.Platform.Engine.Reset();
         }
     }
 

@@ -6,7 +6,7 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 
-namespace Tavrin.Tests.UI.TopBar;
+namespace Tavrin.Tests.Services.TopBar;
 
 [Collection("Engine")]
 public class TopMenuManagerTests : IDisposable
@@ -18,7 +18,7 @@ public class TopMenuManagerTests : IDisposable
 
     public TopMenuManagerTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         AudioMiddleware.Engine = audio;
@@ -91,14 +91,14 @@ public class TopMenuManagerTests : IDisposable
             Prefs.Reset();
             Save(type, before);
             var bar = MakeBar();
-            Platform.Engine.Step(Frame);
+            Tavrin.Platform.Engine.Step(Frame);
             bar.GameObject.SetActive(visible);
             audio.ClearCalls();
 
             var answer = true;
             if (op == "add") bar.AddAndSaveMoney(type, amount);
             else answer = bar.DecreaseAndSaveMoney(type, amount);
-            Platform.Engine.Run(60, Frame);
+            Tavrin.Platform.Engine.Run(60, Frame);
 
             Assert.Equal(after, SavedOf(type));
             Assert.Equal(taken, answer);
@@ -113,7 +113,7 @@ public class TopMenuManagerTests : IDisposable
     public void CoinsAddToTheLifetimeEarningsInTheSavedProfile()
     {
         var bar = MakeBar();
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         bar.AddAndSaveMoney(MoneyType.Coin, 500);
         bar.AddAndSaveMoney(MoneyType.Coin, 250);
         bar.AddAndSaveMoney(MoneyType.Diamond, 9);
@@ -124,7 +124,7 @@ public class TopMenuManagerTests : IDisposable
     public void CounterCountsOverThreeQuartersOfARealSecond_EvenWhilePaused()
     {
         var bar = MakeBar();
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         GameTime.Scale = 0f;
         SaveManager.SetCoinCount(1000);
         bar.UpdateMoney(MoneyType.Coin);
@@ -132,7 +132,7 @@ public class TopMenuManagerTests : IDisposable
         var seen = new List<int>();
         for (var i = 0; i < 60; i++)
         {
-            Platform.Engine.Step(Frame);
+            Tavrin.Platform.Engine.Step(Frame);
             seen.Add(int.Parse(bar.coinText.Value, NumberStyles.AllowThousands, CultureInfo.CurrentCulture));
         }
         Assert.InRange(seen[21], 450, 550);  // about 0.37 s in
@@ -149,14 +149,14 @@ public class TopMenuManagerTests : IDisposable
     public void ASecondCountOfTheSameCurrencyTakesOverFromTheNumberOnShow()
     {
         var bar = MakeBar();
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         bar.AddAndSaveMoney(MoneyType.Coin, 100);
-        Platform.Engine.Run(20, Frame);
+        Tavrin.Platform.Engine.Run(20, Frame);
         bar.AddAndSaveMoney(MoneyType.Coin, 100);
         var seen = new List<int>();
         for (var i = 0; i < 60; i++)
         {
-            Platform.Engine.Step(Frame);
+            Tavrin.Platform.Engine.Step(Frame);
             seen.Add(int.Parse(bar.coinText!.Value, CultureInfo.CurrentCulture));
         }
         Assert.Equal(seen.OrderBy(v => v), seen);
@@ -168,7 +168,7 @@ public class TopMenuManagerTests : IDisposable
     public void MoneyTextStartsTheCountersApartCoinsFirst_AndManualAmountsAreTheirStart()
     {
         var bar = MakeBar();
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         SaveManager.SetCoinCount(50);
         SaveManager.SetDiamondCount(8);
         SaveManager.SetTicketCount(3);
@@ -176,7 +176,7 @@ public class TopMenuManagerTests : IDisposable
         Assert.Equal(("40", "5"), (bar.coinText!.Value, bar.diamondText!.Value));
         audio.ClearCalls();
         bar.SetMoneyText();
-        Platform.Engine.Run(90, Frame);
+        Tavrin.Platform.Engine.Run(90, Frame);
         Assert.Equal(new[] { "Coin_Take", "Diamond_Earnt", "UI_Ticket_Earnt" }, audio.CallsTo("PostEvent").Select(c => (string)c[0]!));
         Assert.Equal(("50", "8", "3"), (bar.coinText.Value, bar.diamondText.Value, bar.ticketText!.Value));
     }
@@ -188,7 +188,7 @@ public class TopMenuManagerTests : IDisposable
         var second = MakeBar();
         Assert.Same(second, TopMenuManager.Instance);
         GameObject.Destroy(second.GameObject);
-        Platform.Engine.Step(Frame);
+        Tavrin.Platform.Engine.Step(Frame);
         Assert.Null(TopMenuManager.Instance);
         Assert.False(first.IsDestroyed);
     }

@@ -3,9 +3,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI.Widgets;
+namespace Tavrin.Tests.Services.Widgets;
 
 [Collection("Engine")]
 public class FormFieldTests
@@ -15,7 +15,7 @@ public class FormFieldTests
 
     public FormFieldTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         host = new HeadlessHost(1280, 720);
         canvas = Canvas("Form");
     }

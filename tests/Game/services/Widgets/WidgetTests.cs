@@ -6,9 +6,9 @@ using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using static Tavrin.Tests.UI.UiScene;
+using static Tavrin.Tests.Platform.UI.UiScene;
 
-namespace Tavrin.Tests.UI.Widgets;
+namespace Tavrin.Tests.Services.Widgets;
 
 /// <summary>A game button that does its own work after the base click.</summary>
 public class CountingButton : ButtonType
@@ -30,7 +30,7 @@ public class ClickSoundTests
 
     public ClickSoundTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         AudioMiddleware.Engine = audio;
         host = new HeadlessHost(1280, 720);
         new GameObject("SoundManager").AddComponent<SoundManagerWwise>();
@@ -88,7 +88,7 @@ public class ToggleGroupTests
 {
     public ToggleGroupTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
     }
 
@@ -182,7 +182,7 @@ public class CountDownTimerTests
 
     public CountDownTimerTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         CountDownTimer.Clock = () => now;
         var g = new GameObject("Timer", isUi: true);
         g.SetActive(false);
@@ -196,7 +196,7 @@ public class CountDownTimerTests
     void Second()
     {
         now = now.AddSeconds(1);
-        Platform.Engine.Run(10, 0.1f);
+        Tavrin.Platform.Engine.Run(10, 0.1f);
     }
 
     [Theory]
@@ -237,9 +237,9 @@ public class CountDownTimerTests
         timer.GameObject.SetActive(true);
         timer.StartTimer();
         timer.StartTimer();
-        Assert.Equal(1, Platform.Engine.RunningRoutines);
+        Assert.Equal(1, Tavrin.Platform.Engine.RunningRoutines);
         now = now.AddMinutes(10); // the player was away
-        Platform.Engine.Run(10, 0.1f);
+        Tavrin.Platform.Engine.Run(10, 0.1f);
         Assert.Equal("00:49:05", text.Value);
         timer.StopTimer();
         Assert.False(text.GameObject.ActiveSelf);
@@ -255,9 +255,9 @@ public class CountDownTimerTests
         timer.GameObject.SetActive(true);
         Assert.Equal(0, finished);
         CountDownTimer.Clock = () => now;
-        Platform.Engine.Run(29, 1f);
+        Tavrin.Platform.Engine.Run(29, 1f);
         Assert.Equal(0, finished);
-        Platform.Engine.Run(2, 1f);
+        Tavrin.Platform.Engine.Run(2, 1f);
         Assert.Equal(1, finished);
     }
 }

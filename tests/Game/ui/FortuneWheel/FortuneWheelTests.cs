@@ -3,11 +3,12 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
-using Tavrin.Tests.Minigame;
 using Tavrin.UI;
 using Ads = Tavrin.Monetisation.AdsManager;
+using Tavrin.Tests.Minigame;
+using Tavrin.Tests.Monetisation;
 
-namespace Tavrin.Tests.UI.Wheel;
+namespace Tavrin.Tests.UI.FortuneWheel;
 
 /// <summary>The fortune wheel on the main menu: its adapted odds, the pick, the spin and its payout, the daily cut and the video spin.</summary>
 [Collection("Engine")]

@@ -6,9 +6,9 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Storage;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.UI.Notices;
 
@@ -24,7 +24,7 @@ public class SaveNoticeTests : IDisposable
     public SaveNoticeTests()
     {
         Statics.Reset();
-        Localization.Reset();
+        Tavrin.Platform.Localization.Reset();
         Log.ClearSinks();
         Log.AddSink((level, line) => { if (level != LogLevel.Info) lock (problems) problems.Add(line); });
         ContentLoader.Install();
@@ -35,7 +35,7 @@ public class SaveNoticeTests : IDisposable
     public void Dispose()
     {
         fault = null;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
         Log.ResetSinks();
         temp.Dispose();
@@ -59,7 +59,7 @@ public class SaveNoticeTests : IDisposable
         var path = temp.File("prefs.db");
         var store = new SqlitePreferencesStore(path) { BeforeCommit = () => { if (fault != null) throw fault; } };
         var notice = Start(store);
-        var message = Localization.GetTerm(SaveNotice.RetryingTerm);
+        var message = Tavrin.Platform.Localization.GetTerm(SaveNotice.RetryingTerm);
         host.Step();
         Assert.False(notice.IsShowing);
         Assert.DoesNotContain(message, ShownTexts());
@@ -92,7 +92,7 @@ public class SaveNoticeTests : IDisposable
         var notice = Start(new MemoryPreferencesStore(SaveHealth.NotThisRun));
         host.StepSeconds(10f);
         Assert.Equal(SaveNotice.NotThisRunTerm, notice.ShownTerm);
-        Assert.Single(ShownTexts(), t => t == Localization.GetTerm(SaveNotice.NotThisRunTerm));
+        Assert.Single(ShownTexts(), t => t == Tavrin.Platform.Localization.GetTerm(SaveNotice.NotThisRunTerm));
         Assert.Empty(problems);
     }
 
@@ -110,7 +110,7 @@ public class SaveNoticeTests : IDisposable
         Prefs.Use(new MemoryPreferencesStore());
         host.Step();
         Assert.Equal("StoreNotice_PurchaseUnreadable", notice.ShownTerm);
-        Assert.Single(ShownTexts(), t => t == Localization.GetTerm("StoreNotice_PurchaseUnreadable"));
+        Assert.Single(ShownTexts(), t => t == Tavrin.Platform.Localization.GetTerm("StoreNotice_PurchaseUnreadable"));
         host.StepSeconds(SaveNotice.NoticeSeconds + 0.5f);
         Assert.Equal(SaveNotice.RetryingTerm, notice.ShownTerm);
         host.StepSeconds(SaveNotice.NoticeSeconds + 0.5f);
@@ -123,6 +123,6 @@ public class SaveNoticeTests : IDisposable
         var notice = Start(new MemoryPreferencesStore(SaveHealth.NotThisRun));
         host.Step();
         Assert.True(notice.IsShowing);
-        Assert.All(notice.GameObject.GetComponentsInChildren<Platform.UI.Graphic>(true), g => Assert.False(g.RaycastTarget));
+        Assert.All(notice.GameObject.GetComponentsInChildren<Tavrin.Platform.UI.Graphic>(true), g => Assert.False(g.RaycastTarget));
     }
 }

@@ -2,10 +2,10 @@ using System.Globalization;
 using Tavrin.Core;
 using Tavrin.Goals;
 using Tavrin.Platform.Content;
-using Tavrin.Tests.Data;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
 
-namespace Tavrin.Tests.Rewards;
+namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The daily login bonus in the main menu: its popup, its payment, and the push reminder that follows.</summary>
 [Collection("Engine")]
@@ -68,7 +68,7 @@ public class DailyBonusTests
         f.Open();
         Assert.Equal(DailyBonusManager.PopupName, RewardFixture.Current);
         Assert.Equal(0, SaveManager.GetCoinCount()); // shown first, paid a second later
-        Assert.Equal("Day 3", RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/DayNumberContainer/DayNumber").GetComponent<Platform.UI.Text>()!.Value);
+        Assert.Equal("Day 3", RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard1/DayNumberContainer/DayNumber").GetComponent<Tavrin.Platform.UI.Text>()!.Value);
         Assert.True(RewardFixture.Find("MenuCanvas/DailyBonusMenu/DailyBonusContainer/DayCard0").ActiveSelf); // yesterday's card
 
         f.Host.StepSeconds(0.9f);
@@ -141,7 +141,7 @@ public class DailyBonusTests
     public void WithTheReminderSwitchedOffRemotelyNothingIsPosted()
     {
         using var f = DueFixture();
-        RewardServices.Use(f.Push, new Monetisation.LocalRemoteSwitches((Monetisation.LocalRemoteSwitches.General, Monetisation.LocalRemoteSwitches.Enabled, true)));
+        RewardServices.Use(f.Push, new Tavrin.Monetisation.LocalRemoteSwitches((Tavrin.Monetisation.LocalRemoteSwitches.General, Tavrin.Monetisation.LocalRemoteSwitches.Enabled, true)));
         f.Open();
         f.WaitFor(() => SaveManager.GetCoinCount() > 0);
         f.Host.StepSeconds(0.5f); // a reminder would be posted in the frame of the payment

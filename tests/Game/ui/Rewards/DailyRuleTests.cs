@@ -3,7 +3,7 @@ using Tavrin.Goals;
 using Tavrin.Online;
 using Tavrin.UI;
 
-namespace Tavrin.Tests.Rewards;
+namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The calendar rules of the daily rewards, the streak's reward table and the order of the achievement rows.</summary>
 public class DailyRuleTests

@@ -5,8 +5,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.UI;
 using Tavrin.UI;
 using static Tavrin.Goals.Achievement.Status;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.Rewards;
+namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The goal popup of the main menu through the pointer: badges, the mission tab, the game-wide achievements tab.</summary>
 [Collection("Engine")]
@@ -94,7 +95,7 @@ public class GoalMenuTests
         Assert.Equal(0.75f, fill.FillAmount, 3);
         Assert.Equal(0.75f, fill.Color.A, 3);
         Assert.False(progress.Find("ClaimButton")!.GameObject.GetComponent<Button>()!.Interactable);
-        Assert.Equal(Localization.GetTerm("Map01Name"), progress.Find("Source")!.GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("Map01Name"), progress.Find("Source")!.GameObject.GetComponent<Text>()!.Value);
 
         var waiting = rest[1].Transform.Find("WaitingRow")!;
         Assert.True(waiting.GameObject.ActiveSelf);

@@ -6,8 +6,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Progression;
 using Tavrin.UI;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.Rewards;
+namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The daily coins of a restaurant in its popup on the world map, and the shine of its button.</summary>
 [Collection("Engine")]
@@ -65,7 +66,7 @@ public class MapRewardTests
         int amount = MapButton.DailyRewardAmount(1, Progress);
         Assert.True(amount > 0);
         OpenPopup(f);
-        Assert.Equal(amount.ToString(CultureInfo.InvariantCulture), RewardFixture.Find(Widget + "/RewardText").GetComponent<Platform.UI.Text>()!.Value);
+        Assert.Equal(amount.ToString(CultureInfo.InvariantCulture), RewardFixture.Find(Widget + "/RewardText").GetComponent<Tavrin.Platform.UI.Text>()!.Value);
         f.Store.Writes.Clear();
         f.Click(Widget + "/ClaimButton");
 

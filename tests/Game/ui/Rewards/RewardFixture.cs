@@ -10,11 +10,11 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
-using Tavrin.Tests.Data;
-using Tavrin.Tests.Goals;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Goals;
 
-namespace Tavrin.Tests.Rewards;
+namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>A push service that records what it is asked and fails on request.</summary>
 sealed class RecordingPush : IPushNotificationService
@@ -51,7 +51,7 @@ sealed class RecordingPush : IPushNotificationService
 /// The main menu on a fresh store, a pinned clock and a recording push service, for a returning player. Helpers
 /// act through the pointer only.
 /// </summary>
-sealed class RewardFixture : IDisposable
+sealed class RewardFixture : IDisposable, ISteps
 {
     public const float Frame = 0.02f;
     public readonly SpyStore Store;
@@ -73,7 +73,7 @@ sealed class RewardFixture : IDisposable
         Tavrin.Services.CountDownTimer.Clock = () => Clock.Time;
         FortuneWheelRotater.Clock = () => Clock.Now;
         RewardServices.Use(Push, null);
-        Platform.Diagnostics.Log.ClearSinks();
+        Tavrin.Platform.Diagnostics.Log.ClearSinks();
         Log = new LogCapture();
         AnalyticsBroadcaster.DelegateLogCustomEvent += (e, item, v, _, _) =>
             Events.Add(string.Format(CultureInfo.InvariantCulture, "{0}/{1}/{2}", e, item, v));
@@ -86,9 +86,9 @@ sealed class RewardFixture : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        Platform.Diagnostics.Log.ResetSinks();
+        Tavrin.Platform.Diagnostics.Log.ResetSinks();
         CultureInfo.CurrentCulture = culture;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
     }
 
@@ -127,17 +127,7 @@ sealed class RewardFixture : IDisposable
     /// Frames until the condition holds: at least <paramref name="seconds"/> of game time, and beyond that as long as
     /// other threads may still be at work (the push service answers on a background task), up to a real-time limit.
     /// </summary>
-    public bool StepUntil(Func<bool> condition, float seconds)
-    {
-        var deadline = DateTime.UtcNow + Patience;
-        for (int i = 0; ; i++)
-        {
-            if (condition()) return true;
-            if (i >= (int)MathF.Ceiling(seconds / Frame) && DateTime.UtcNow > deadline) return false;
-            Host.Step();
-            if (i >= (int)MathF.Ceiling(seconds / Frame)) Thread.Sleep(2);
-        }
-    }
+    public bool StepUntil(Func<bool> condition, float seconds) => Host.StepUntil(condition, seconds, realSeconds: Patience.TotalSeconds);
 
     /// <summary>
     /// Frames until what the test asserts has happened, however long a loaded machine takes; fails naming it (and
@@ -145,15 +135,9 @@ sealed class RewardFixture : IDisposable
     /// </summary>
     public void WaitFor(Func<bool> happened, [CallerArgumentExpression(nameof(happened))] string what = "")
     {
-        var deadline = DateTime.UtcNow + Patience;
-        while (!happened())
-        {
-            if (DateTime.UtcNow > deadline)
-                throw new Xunit.Sdk.XunitException($"never happened in {Patience.TotalSeconds:0} s: {what}\n"
-                    + string.Join("\n", Log.Lines.Select(l => l.Line)));
-            Host.Step();
-            Thread.Sleep(1);
-        }
+        if (!Host.StepUntil(happened, 0, realSeconds: Patience.TotalSeconds))
+            throw new Xunit.Sdk.XunitException($"never happened in {Patience.TotalSeconds:0} s: {what}\n"
+                + string.Join("\n", Log.Lines.Select(l => l.Line)));
     }
 
     public int WritesOf(string key) => Store.Writes.Count(w => w.Key == key);

@@ -4,8 +4,9 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Rendering;
 using Tavrin.UI;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.Rewards;
+namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The slot machine page through its spin button: the reels, where they land, and the shrinking pool.</summary>
 [Collection("Engine")]

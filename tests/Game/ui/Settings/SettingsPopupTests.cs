@@ -10,6 +10,7 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Tavrin.UI;
+using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.UI.Settings;
 
@@ -27,9 +28,9 @@ public class SettingsPopupTests : IDisposable
 
     public SettingsPopupTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
-        Localization.Reset();
+        Tavrin.Platform.Localization.Reset();
         Log.ClearSinks();
         Log.AddSink((level, line) => { if (level != LogLevel.Info) problems.Add(line); });
         AudioMiddleware.Engine = audio;
@@ -41,8 +42,8 @@ public class SettingsPopupTests : IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Localization.Reset();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Localization.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     void LoadMainMenu()
@@ -147,15 +148,15 @@ public class SettingsPopupTests : IDisposable
         host.Click(HeadlessHost.ScreenPointOf(list.Transform.Find($"Content/Item {index}")!.GameObject));
         host.Step();
 
-        Assert.Equal(language, Localization.CurrentLanguage);
+        Assert.Equal(language, Tavrin.Platform.Localization.CurrentLanguage);
         Assert.Equal(title, Title);
         Assert.Equal(language, SaveManager.GetLanguageSetting());
         Assert.Contains(audio.CallsTo("PostEvent"), c => (string)c[0]! == SoundManagerWwise.ui_button_pressed);
 
         ClosePopup();
-        Localization.Reset(); // a fresh run: the language comes from the save
+        Tavrin.Platform.Localization.Reset(); // a fresh run: the language comes from the save
         LoadMainMenu();
-        Assert.Equal(language, Localization.CurrentLanguage);
+        Assert.Equal(language, Tavrin.Platform.Localization.CurrentLanguage);
         OpenPopup();
         Assert.Equal(title, Title);
         Assert.Equal((index, caption), (Get<Dropdown>(Dropdown).Value, Get<Text>(Dropdown + "/Label").Value));
@@ -171,7 +172,7 @@ public class SettingsPopupTests : IDisposable
         var controller = Get<SettingsController>("MenuCanvas/SettingsPopup");
         Assert.True(controller.Instantiated);
         Assert.Equal(25f, Param("MX_Volume"), 3);
-        Assert.Equal("Arabic", Localization.CurrentLanguage);
+        Assert.Equal("Arabic", Tavrin.Platform.Localization.CurrentLanguage);
         // Named in its own script, and not passed off as one of the entries.
         Assert.Equal((-1, "العربية"), (Get<Dropdown>(Dropdown).Value, Get<Text>(Dropdown + "/Label").Value));
 
@@ -221,8 +222,8 @@ public class SettingsPopupTests : IDisposable
         host.Click(HeadlessHost.ScreenPointOf(Find(Window + "/RightPanel/SignInParent/" + button)));
         host.Step();
         Assert.True(note.ActiveSelf);
-        Assert.Equal(Localization.GetTerm(SettingsMenu.SignInUnavailableTerm), note.GetComponent<Text>()!.Value);
-        Assert.True(Localization.TryGetTerm(SettingsMenu.SignInUnavailableTerm, out _));
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm(SettingsMenu.SignInUnavailableTerm), note.GetComponent<Text>()!.Value);
+        Assert.True(Tavrin.Platform.Localization.TryGetTerm(SettingsMenu.SignInUnavailableTerm, out _));
         host.StepSeconds(SettingsMenu.SignInNoteSeconds + 0.2f);
         Assert.False(note.ActiveSelf);
         // Shown again after closing and opening, the popup starts without it.
@@ -295,17 +296,17 @@ public class LanguageChoiceTests : IDisposable
 {
     public LanguageChoiceTests()
     {
-        Platform.Engine.Reset();
+        Tavrin.Platform.Engine.Reset();
         Prefs.Reset();
-        Localization.Reset();
+        Tavrin.Platform.Localization.Reset();
         Log.ClearSinks();
     }
 
     public void Dispose()
     {
         Log.ResetSinks();
-        Localization.Reset();
-        Platform.Engine.Reset();
+        Tavrin.Platform.Localization.Reset();
+        Tavrin.Platform.Engine.Reset();
     }
 
     static void Create() => new GameObject("Localization").AddComponent<TavrinLocalizationManager>();
@@ -322,11 +323,11 @@ public class LanguageChoiceTests : IDisposable
             var t = new TermTable();
             t.AddLanguage(new LanguageInfo("English", "en"));
             t.AddLanguage(new LanguageInfo("German", "de"));
-            Localization.Use(t);
+            Tavrin.Platform.Localization.Use(t);
         }
-        Localization.DeviceCultureOverride = CultureInfo.GetCultureInfo(culture);
+        Tavrin.Platform.Localization.DeviceCultureOverride = CultureInfo.GetCultureInfo(culture);
         Create();
-        Assert.Equal(expected, Localization.CurrentLanguage);
+        Assert.Equal(expected, Tavrin.Platform.Localization.CurrentLanguage);
         Assert.Equal(expected, SaveManager.GetLanguageSetting());
     }
 
@@ -334,9 +335,9 @@ public class LanguageChoiceTests : IDisposable
     public void ASavedLanguage_WinsOverTheDevice()
     {
         SaveManager.SetLanguageSetting("French");
-        Localization.DeviceCultureOverride = CultureInfo.GetCultureInfo("de-DE");
+        Tavrin.Platform.Localization.DeviceCultureOverride = CultureInfo.GetCultureInfo("de-DE");
         Create();
-        Assert.Equal("French", Localization.CurrentLanguage);
+        Assert.Equal("French", Tavrin.Platform.Localization.CurrentLanguage);
         Assert.Equal("French", SaveManager.GetLanguageSetting());
     }
 }

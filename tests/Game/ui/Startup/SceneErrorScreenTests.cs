@@ -2,10 +2,10 @@ using Tavrin.Platform;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Rendering;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Content;
 using Tavrin.UI;
+using Tavrin.Tests.Platform.Content;
 
-namespace Tavrin.Tests.UI.Scenes;
+namespace Tavrin.Tests.UI.Startup;
 
 /// <summary>A scene that can't be loaded shows why, with a way out, instead of an empty window.</summary>
 [Collection("Engine")]
@@ -54,10 +54,10 @@ public class SceneErrorScreenTests
         Assert.Contains("Quit", texts);
 
         host.Step(30);
-        Assert.False(Platform.Engine.QuitRequested);
+        Assert.False(Tavrin.Platform.Engine.QuitRequested);
         if (quitBy == "escape") host.TapKey(Key.Escape);
         else host.Click(HeadlessHost.ScreenPointOf(GameObject.Find("SceneErrorCanvas/Card/Quit")!));
-        Assert.True(Platform.Engine.QuitRequested);
+        Assert.True(Tavrin.Platform.Engine.QuitRequested);
     }
 
     [Fact]

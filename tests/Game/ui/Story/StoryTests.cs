@@ -6,10 +6,11 @@ using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.UI;
-using Tavrin.Tests.Data;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
+using Tavrin.Tests.Platform.Localization;
 
-namespace Tavrin.Tests.Story;
+namespace Tavrin.Tests.UI.Story;
 
 /// <summary>The intro story played in the headless host, through the pointer.</summary>
 [Collection("Engine")]
@@ -40,8 +41,8 @@ public class StoryTests : IDisposable
     public void Dispose()
     {
         Log.ResetSinks();
-        Localization.CurrentLanguage = Localization.English;
-        Platform.Engine.Reset();
+        Tavrin.Platform.Localization.CurrentLanguage = Tavrin.Platform.Localization.English;
+        Tavrin.Platform.Engine.Reset();
     }
 
     static GameObject Find(string path) =>
@@ -49,16 +50,6 @@ public class StoryTests : IDisposable
 
     static StoryTeller Teller => Find("Teller").GetComponent<StoryTeller>()!;
     static bool Shown(string button) => Find("Manager/" + button).ActiveInHierarchy;
-
-    bool StepUntil(Func<bool> condition, float seconds)
-    {
-        for (float t = 0; t < seconds; t += Frame)
-        {
-            if (condition()) return true;
-            host.Step();
-        }
-        return condition();
-    }
 
     /// <summary>Steps for the given seconds and answers whether the condition held on every frame.</summary>
     bool HoldsFor(Func<bool> condition, float seconds)
@@ -86,13 +77,13 @@ public class StoryTests : IDisposable
         // The first picture: faded in, held, faded out; no way to skip it.
         Assert.True(HoldsFor(() => !Shown("SkipButton") && !Shown("NextButton"), 2f + 4f + 2f + 2f + 1.9f));
         Assert.Equal(1, teller.GetCurrentStoryIndex());
-        Assert.True(StepUntil(() => Shown("SkipButton") && Shown("NextButton"), 0.3f), "the buttons did not come up on the second picture");
+        Assert.True(host.StepUntil(() => Shown("SkipButton") && Shown("NextButton"), 0.3f), "the buttons did not come up on the second picture");
 
         // They go when the picture before the last one has faded out.
-        Assert.True(StepUntil(() => !Shown("SkipButton"), 4 * 8f));
+        host.WaitUntil(() => !Shown("SkipButton"), 4 * 8f);
         Assert.Equal(pictures - 1, teller.GetCurrentStoryIndex()); // in the frame the last picture comes up
 
-        Assert.True(StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 2f + 6f + 2f + 2f + 1f));
+        host.WaitUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 2f + 6f + 2f + 2f + 1f);
         Assert.Equal(Enumerable.Range(1, pictures).Select(i => $"Intro_{i:D2}"), Voices());
         Assert.Equal(new[] { "Story_Event/On_Skip/1/Image06" }, events);
         Assert.Contains(audio.Calls, c => c.Method == "StopAll");
@@ -102,7 +93,7 @@ public class StoryTests : IDisposable
     [Fact]
     public void NextOnTheSecondPicture_BlacksOutSilencesAndGoesOnWithTheThird()
     {
-        Assert.True(StepUntil(() => Shown("NextButton"), 14f));
+        host.WaitUntil(() => Shown("NextButton"), 14f);
         var fader = Find("Fader").GetComponent<Image>()!;
         Click("NextButton");
         Assert.Equal(new[] { "Story_Event/On_Next/1/Image01" }, events);
@@ -113,26 +104,26 @@ public class StoryTests : IDisposable
         Assert.InRange(fader.Color.A, 0.4f, 0.6f);
         Assert.Equal(1, Teller.GetCurrentStoryIndex());
         audio.ClearCalls();
-        Assert.True(StepUntil(() => Teller.GetCurrentStoryIndex() == 2, 1.2f));
+        host.WaitUntil(() => Teller.GetCurrentStoryIndex() == 2, 1.2f);
         Assert.Equal("StopAll", audio.Calls[0].Method);
         Assert.Equal(new[] { "Intro_03" }, Voices());
         Assert.True(Find("Teller/TheOldDiner").ActiveSelf);
         Assert.False(Find("Teller/TheApron").ActiveSelf);
         // The next button comes back a fade's time later.
-        Assert.True(StepUntil(() => Shown("NextButton"), 2.1f));
+        host.WaitUntil(() => Shown("NextButton"), 2.1f);
         Assert.Empty(problems);
     }
 
     [Fact]
     public void Skip_EndsTheStoryIntoTheMainMenu_AndIsCountedOnce()
     {
-        Assert.True(StepUntil(() => Shown("SkipButton"), 14f));
+        host.WaitUntil(() => Shown("SkipButton"), 14f);
         Click("SkipButton");
         Assert.False(Shown("SkipButton"));
         Assert.False(Shown("NextButton"));
         host.StepSeconds(1f);
         Assert.Equal("Story", SceneManager.ActiveScene.Name);
-        Assert.True(StepUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 1.5f));
+        host.WaitUntil(() => SceneManager.ActiveScene.Name == "MainMenu", 1.5f);
         Assert.Equal(new[] { "Story_Event/On_Skip/1/Image01" }, events);
         Assert.Equal(new[] { "Story", "MainMenu" }, scenes.Skip(scenes.Count - 2));
     }
@@ -140,21 +131,21 @@ public class StoryTests : IDisposable
     [Fact]
     public void Rewatch_OnTheLastPicture_PlaysTheStoryAgainFromTheStart()
     {
-        Assert.True(StepUntil(() => Shown("NextButton"), 14f));
+        host.WaitUntil(() => Shown("NextButton"), 14f);
         for (int i = 0; i < 3; i++)
         {
             Click("NextButton");
-            Assert.True(StepUntil(() => Shown("NextButton"), 4.5f));
+            host.WaitUntil(() => Shown("NextButton"), 4.5f);
         }
         Click("NextButton");
-        Assert.True(StepUntil(() => Teller.GetCurrentStoryIndex() == 5, 2.5f));
+        host.WaitUntil(() => Teller.GetCurrentStoryIndex() == 5, 2.5f);
         var rewatch = Find("Teller/FinestRestaurant/RewatchButton");
-        Assert.True(StepUntil(() => rewatch.ActiveInHierarchy, 4f), "no rewatch button on the last picture");
+        Assert.True(host.StepUntil(() => rewatch.ActiveInHierarchy, 4f), "no rewatch button on the last picture");
         Assert.False(Shown("SkipButton"));
 
         int loads = scenes.Count;
         host.Click(HeadlessHost.ScreenPointOf(rewatch));
-        Assert.True(StepUntil(() => scenes.Count > loads, 2.5f));
+        host.WaitUntil(() => scenes.Count > loads, 2.5f);
         Assert.Equal("Story", SceneManager.ActiveScene.Name);
         host.Step(2);
         Assert.Equal(0, Teller.GetCurrentStoryIndex());
@@ -171,10 +162,10 @@ public class StoryTests : IDisposable
     [InlineData("Japanese", -1, 0.05f / 1.3f)]
     public void TheFirstText_TypesAtItsSpeed_AndPausesWhereItsLanguageSays(string language, int pauseAfter, float perLetter)
     {
-        Localization.CurrentLanguage = language;
+        Tavrin.Platform.Localization.CurrentLanguage = language;
         Assert.True(host.LoadScene("Story"));
         var text = FirstText();
-        var full = Localization.GetTerm("Story_Text_1");
+        var full = Tavrin.Platform.Localization.GetTerm("Story_Text_1");
         Assert.Equal(full, text.GetComponent<TextController>()!.storyString);
 
         int letters = pauseAfter >= 0 ? pauseAfter + 1 : 20;
@@ -198,12 +189,12 @@ public class StoryTests : IDisposable
     [Fact]
     public void ARightToLeftLanguage_ShowsTheWholeTextAtOnce_AlignedRight()
     {
-        Localization.CurrentLanguage = "Arabic";
+        Tavrin.Platform.Localization.CurrentLanguage = "Arabic";
         Assert.True(host.LoadScene("Story"));
         host.Step();
         var text = FirstText();
-        Assert.Equal(Localization.GetTerm("Story_Text_1"), text.Value);
-        Assert.Equal(Platform.Rendering.TextAlign.UpperRight, text.Alignment);
+        Assert.Equal(Tavrin.Platform.Localization.GetTerm("Story_Text_1"), text.Value);
+        Assert.Equal(Tavrin.Platform.Rendering.TextAlign.UpperRight, text.Alignment);
     }
 
     /// <summary>Each language's translation must end a phrase where that language's typing pauses.</summary>
@@ -212,10 +203,10 @@ public class StoryTests : IDisposable
     {
         foreach (var (language, (first, second)) in TextController.PausePoints)
         {
-            Localization.CurrentLanguage = language;
+            Tavrin.Platform.Localization.CurrentLanguage = language;
             foreach (var (term, at) in new[] { ("Story_Text_1", first), ("Story_Text_2", second) })
             {
-                var s = Localization.GetTerm(term);
+                var s = Tavrin.Platform.Localization.GetTerm(term);
                 Assert.True(s.Length > at + 1, $"{language} {term} is shorter than its pause");
                 var before = s[..(at + 1)].TrimEnd();
                 Assert.True(",.!?:;".Contains(before[^1]), $"{language} {term} pauses mid-phrase: \"{before}\"");
