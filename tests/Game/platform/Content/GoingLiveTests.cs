@@ -1,7 +1,7 @@
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
 
-namespace Tavrin.Tests.Content;
+namespace Tavrin.Tests.Platform.Content;
 
 /// <summary>
 /// A prepared scene woken and started across frames must go live exactly as one woken in its load frame: the
@@ -45,14 +45,14 @@ public class GoingLiveTests
     static void ShowSmall()
     {
         SceneManager.LoadScene("Small");
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
     }
 
     static void PrepareHall()
     {
         SceneManager.PrepareScene("Hall");
         Thread.Sleep(200); // read off the main thread
-        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Platform.Engine.Step(0.016f);
+        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Tavrin.Platform.Engine.Step(0.016f);
         Assert.True(SceneManager.IsReady("Hall"));
     }
 
@@ -66,7 +66,7 @@ public class GoingLiveTests
         Recorder.Heard.Clear();
 
         var op = SceneManager.LoadSceneAsync("Hall");
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
 
         Assert.False(SceneManager.IsGoingLive);
         Assert.True(op.IsDone && !op.Failed);
@@ -83,7 +83,7 @@ public class GoingLiveTests
         GameObject.DontDestroyOnLoad(watcher);
         PrepareHall();
         watcher.AddComponent<Recorder>().note = "kept";
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Recorder.Heard.Clear();
 
         SceneManager.GoLiveBudget = budget;
@@ -92,7 +92,7 @@ public class GoingLiveTests
         int frames = 0;
         while (SceneManager.IsGoingLive || frames == 0)
         {
-            Platform.Engine.Step(0.016f);
+            Tavrin.Platform.Engine.Step(0.016f);
             frames++;
             if (SceneManager.IsGoingLive)
                 // Half live: nothing updates, no routine moves on, the load is not reported before all woke.
@@ -100,7 +100,7 @@ public class GoingLiveTests
             Assert.True(frames < 200, "the scene never went live");
         }
         Assert.True(op.IsDone && !op.Failed);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.Empty(content.Errors);
         return (new List<string>(Recorder.Heard), frames);
     }
@@ -135,7 +135,7 @@ public class GoingLiveTests
         PrepareHall();
         SceneManager.GoLiveBudget = TimeSpan.Zero;
         load = SceneManager.LoadSceneAsync("Hall");
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.True(SceneManager.IsGoingLive);
         return content;
     }
@@ -147,12 +147,12 @@ public class GoingLiveTests
 
         var at = new System.Numerics.Vector2(40, 50);
         Input.SetPointer(at, true); // the pointer's state only, as a window without the button hook feeds it
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Input.SetPointer(at, false);
-        Platform.Engine.Step(0.016f);
-        for (int i = 0; i < 200 && SceneManager.IsGoingLive; i++) Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
+        for (int i = 0; i < 200 && SceneManager.IsGoingLive; i++) Tavrin.Platform.Engine.Step(0.016f);
         Assert.False(SceneManager.IsGoingLive);
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
 
         Assert.Equal(new[] { (true, false), (false, true) }, Input.PointerSamples.Select(p => (p.Pressed, p.Released)));
     }
@@ -168,7 +168,7 @@ public class GoingLiveTests
         SceneManager.PrepareScene("Hall");
         var op = SceneManager.LoadSceneAsync("Hall");
 
-        Platform.Engine.Step(0.016f);
+        Tavrin.Platform.Engine.Step(0.016f);
         Assert.False(op.IsDone);
         Assert.Equal("Small", SceneManager.ActiveScene.Name);
         Assert.NotNull(GameObject.Find("Lone")); // still up and running
@@ -177,7 +177,7 @@ public class GoingLiveTests
         {
             // Until its preparation is done (or the wait is over) the current scene stays.
             Assert.True(SceneManager.ActiveScene.Name == "Small" || SceneManager.IsReady("Hall") || op.IsDone);
-            Platform.Engine.Step(0.016f);
+            Tavrin.Platform.Engine.Step(0.016f);
             Thread.Sleep(1); // the file is read on a worker
         }
 
@@ -195,7 +195,7 @@ public class GoingLiveTests
         for (int i = 0; i < 200 && !small.IsDone; i++)
         {
             Assert.False(small.IsDone && !hall.IsDone);
-            Platform.Engine.Step(0.016f);
+            Tavrin.Platform.Engine.Step(0.016f);
         }
 
         Assert.True(hall.IsDone && small.IsDone && !small.Failed);
