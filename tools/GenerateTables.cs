@@ -34,14 +34,15 @@ for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)
 {
     var id = ContentTables.MapId(m);
     int interiorScale = InteriorScale(m);
+    // The three interiors differ only in what each level of them gives.
+    InteriorInfo Interior(InteriorItemType type, List<int> gives) => new InteriorInfo { ItemType = type, FirstDetail = gives,
+        SecondDetail = L(0, 60, 600, 1800), PriceInCoins = L(0, 200 * interiorScale, 500 * interiorScale, 1000 * interiorScale),
+        PriceInDiamonds = L(0, 0, 5, 10) };
     Write(id, "InteriorInfoList", new InteriorInfoList { InteriorInfos = new()
     {
-        new InteriorInfo { ItemType = InteriorItemType.CustomerTime_0, FirstDetail = L(0, 2, 4, 6), SecondDetail = L(0, 60, 600, 1800),
-            PriceInCoins = L(0, 200 * interiorScale, 500 * interiorScale, 1000 * interiorScale), PriceInDiamonds = L(0, 0, 5, 10) },
-        new InteriorInfo { ItemType = InteriorItemType.LevelTime_0, FirstDetail = L(0, 5, 10, 15), SecondDetail = L(0, 60, 600, 1800),
-            PriceInCoins = L(0, 200 * interiorScale, 500 * interiorScale, 1000 * interiorScale), PriceInDiamonds = L(0, 0, 5, 10) },
-        new InteriorInfo { ItemType = InteriorItemType.TipAmount_0, FirstDetail = L(0, 5, 10, 20), SecondDetail = L(0, 60, 600, 1800),
-            PriceInCoins = L(0, 200 * interiorScale, 500 * interiorScale, 1000 * interiorScale), PriceInDiamonds = L(0, 0, 5, 10) },
+        Interior(InteriorItemType.CustomerTime_0, L(0, 2, 4, 6)),
+        Interior(InteriorItemType.LevelTime_0, L(0, 5, 10, 15)),
+        Interior(InteriorItemType.TipAmount_0, L(0, 5, 10, 20)),
     }});
     Write(id, "InteriorTypeMap", new InteriorTypeMap { interiorTypeEntries = new[]
     {

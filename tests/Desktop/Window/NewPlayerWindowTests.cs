@@ -58,7 +58,13 @@ public class NewPlayerWindowTests
         {
             origin = Raylib.GetWindowPosition();
             Assert.True(Xdotool($"mousemove {(int)(origin.X + p.X)} {(int)(origin.Y + p.Y)}", out var said), said);
-            for (int i = 0; i < 30 && Vector2.Distance(Input.PointerPosition, p) > 2; i++) Step();
+            // A loaded X server can take many frames to report the move; a click before it lands elsewhere.
+            var end = GameTime.RealElapsed + 5f;
+            while (Vector2.Distance(Input.PointerPosition, p) > 2)
+            {
+                if (GameTime.RealElapsed >= end) throw new Xunit.Sdk.XunitException($"the pointer never reached {p} (at {Input.PointerPosition})");
+                Step();
+            }
         }
 
         public void Click(Vector2 p)
@@ -123,7 +129,18 @@ public class NewPlayerWindowTests
     {
         Until(() => g.ActiveInHierarchy, 5f, g.Name + " never showed");
         Settle();
-        hands.Click(HeadlessHost.ScreenPointOf(g));
+        var point = HeadlessHost.ScreenPointOf(g);
+        // A player taps what they see on top: an advertisement that came up over the button is closed first
+        // (on a loaded machine it can open over a popup), anything else over it (a fade) is waited out.
+        var end = GameTime.RealElapsed + 10f;
+        while (Tavrin.Platform.UI.UiRaycaster.RaycastTop(point) is not { } top || !top.GameObject.Transform.IsChildOf(g.Transform))
+        {
+            if (Tavrin.UI.AdScreen.Instance is { IsCardShowing: true } ad && !g.Transform.IsChildOf(ad.Transform)) CloseTheAd();
+            if (GameTime.RealElapsed >= end)
+                throw new Xunit.Sdk.XunitException($"{g.Name} is covered by {Tavrin.Platform.UI.UiRaycaster.RaycastTop(point)?.GameObject.Transform.Path ?? "nothing"}");
+            hands.Step();
+        }
+        hands.Click(point);
     }
 
     void OnScreen(string screen)
@@ -156,7 +173,8 @@ public class NewPlayerWindowTests
             output.WriteLine("closed " + popup.Name);
             Shot(popup.Name);
             Tap(close!.GameObject);
-            Until(() => Current != popup.Name && MenuOrNone is { menuChangeLock: false }, 10f, popup.Name + " did not close");
+            Until(() => Current != popup.Name && MenuOrNone is { menuChangeLock: false }, 10f,
+                $"{popup.Name} did not close (history {string.Join(" > ", Menu.History.Select(h => h.Name))}, lock {Menu.menuChangeLock})");
         }
     }
 

@@ -265,12 +265,12 @@ public sealed class FirebaseStorageData : IStorageData
         foreach (var (k, v) in Obj(n, what)) if (v != null) into[k] = read(v);
     }
 
-    static JsonValueKind Kind(JsonNode n) => n is JsonValue v ? v.GetValueKind() : n is JsonArray ? JsonValueKind.Array : JsonValueKind.Object;
+    static JsonValueKind Kind(JsonNode? n) => n is null ? JsonValueKind.Null : n is JsonValue v ? v.GetValueKind() : n is JsonArray ? JsonValueKind.Array : JsonValueKind.Object;
 
-    static long LongOf(JsonNode n) => Kind(n) == JsonValueKind.Number && n.AsValue().TryGetValue<long>(out var l) ? l
+    static long LongOf(JsonNode? n) => Kind(n) == JsonValueKind.Number && n!.AsValue().TryGetValue<long>(out var l) ? l
         : throw new Refused("a whole number was expected");
 
-    static int IntOf(JsonNode n)
+    static int IntOf(JsonNode? n)
     {
         var l = LongOf(n);
         return l is >= int.MinValue and <= int.MaxValue ? (int)l : throw new Refused("a number is out of range");

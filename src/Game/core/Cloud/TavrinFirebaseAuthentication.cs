@@ -13,7 +13,7 @@ namespace Tavrin.Core;
 /// </summary>
 public class TavrinFirebaseAuthentication : Component
 {
-    const string Tag = "TavrinFirebaseAuthentication - ";
+    const string LogPrefix = "TavrinFirebaseAuthentication - ";
     static TavrinFirebaseAuthentication? instance;
     static bool isInitialized;
 
@@ -63,7 +63,7 @@ public class TavrinFirebaseAuthentication : Component
         {
             if (!this.IsAlive()) return;
             if (s == ReadinessStatus.Available) InitializeFirebase();
-            else Log.Error(Tag + "Could not resolve all Firebase dependencies: " + s);
+            else Log.Error(LogPrefix + "Could not resolve all Firebase dependencies: " + s);
         }));
     }
 
@@ -86,7 +86,7 @@ public class TavrinFirebaseAuthentication : Component
     {
         var a = auth;
         if (a == null || user == null || a.CurrentUser == null) return;
-        Log.Info(Tag + "Signed in " + a.CurrentUser.UserId);
+        Log.Info(LogPrefix + "Signed in " + a.CurrentUser.UserId);
     }
 
     void IdTokenChanged()
@@ -95,7 +95,7 @@ public class TavrinFirebaseAuthentication : Component
         if (a?.CurrentUser == null) return;
         a.GetIdTokenAsync(false).ContinueWith(t =>
         {
-            if (t.IsCompletedSuccessfully) Log.Info(Tag + "A new id token was received");
+            if (t.IsCompletedSuccessfully) Log.Info(LogPrefix + "A new id token was received");
         }, TaskScheduler.Default);
     }
 
@@ -104,7 +104,7 @@ public class TavrinFirebaseAuthentication : Component
     public CloudUser? GetUserInfo()
     {
         var user = auth?.CurrentUser;
-        if (user == null) Log.Error(Tag + "Not signed in, unable to get info.");
+        if (user == null) Log.Error(LogPrefix + "Not signed in, unable to get info.");
         return user;
     }
 
@@ -113,7 +113,7 @@ public class TavrinFirebaseAuthentication : Component
         var user = auth?.CurrentUser;
         if (user == null)
         {
-            Log.Error(Tag + "Not signed in, unable to get providers data.");
+            Log.Error(LogPrefix + "Not signed in, unable to get providers data.");
             return null;
         }
         return user.Providers;
@@ -121,13 +121,13 @@ public class TavrinFirebaseAuthentication : Component
 
     public void SigninWithFacebook(string accessToken, Action<SignInResult?> callback)
     {
-        Log.Info(Tag + "Attempting to sign in as with Facebook ...");
+        Log.Info(LogPrefix + "Attempting to sign in as with Facebook ...");
         SignInWithCredential(new Credential(CredentialKind.SocialNetwork, accessToken), callback, "Facebook");
     }
 
     public void SigninWithGameServices(string serverAuthCode, Action<SignInResult?> callback)
     {
-        Log.Info(Tag + "Attempting to sign in as with Game Services ...");
+        Log.Info(LogPrefix + "Attempting to sign in as with Game Services ...");
         SignInWithCredential(new Credential(CredentialKind.GameServices, serverAuthCode), callback, "PlayServices");
     }
 
@@ -136,7 +136,7 @@ public class TavrinFirebaseAuthentication : Component
         var a = auth;
         if (a == null)
         {
-            Log.Error(Tag + "Authentication instance is not initialized!");
+            Log.Error(LogPrefix + "Authentication instance is not initialized!");
             callback(null);
             return;
         }
@@ -157,7 +157,7 @@ public class TavrinFirebaseAuthentication : Component
 
     public void LinkWithFacebookAsync(string accessToken, Action<SignInResult?> callback)
     {
-        Log.Info(Tag + "Attempting to link Facebook credential to user...");
+        Log.Info(LogPrefix + "Attempting to link Facebook credential to user...");
         var a = auth;
         if (a?.CurrentUser == null)
         {
@@ -166,10 +166,10 @@ public class TavrinFirebaseAuthentication : Component
             return;
         }
         var credential = new Credential(CredentialKind.SocialNetwork, accessToken);
-        Log.Info(Tag + "LinkAndRetrieveDataWithCredentialAsync Task started");
+        Log.Info(LogPrefix + "LinkAndRetrieveDataWithCredentialAsync Task started");
         Request(() => a.LinkWithCredentialAsync(credential), t =>
         {
-            Log.Info(Tag + "LinkAndRetrieveDataWithCredentialAsync Task completed");
+            Log.Info(LogPrefix + "LinkAndRetrieveDataWithCredentialAsync Task completed");
             if (Succeeded(t))
             {
                 LogTask(t, "Facebook LinkCredential");
@@ -185,11 +185,11 @@ public class TavrinFirebaseAuthentication : Component
 
     public void UnlinkWithFacebookAsync(string accessToken, Action<CloudUser?> callback)
     {
-        Log.Info(Tag + "Unlinking facebook credential");
+        Log.Info(LogPrefix + "Unlinking facebook credential");
         var a = auth;
         if (a?.CurrentUser == null)
         {
-            Log.Error(Tag + "Not linked, unable to get info.");
+            Log.Error(LogPrefix + "Not linked, unable to get info.");
             callback(null);
             return;
         }
@@ -203,7 +203,7 @@ public class TavrinFirebaseAuthentication : Component
             }
             else
             {
-                Log.Error(Tag + "Unlink with Facebook has failed!");
+                Log.Error(LogPrefix + "Unlink with Facebook has failed!");
                 callback(null);
             }
         });
@@ -213,18 +213,18 @@ public class TavrinFirebaseAuthentication : Component
     {
         var a = auth;
         if (a?.CurrentUser == null) return;
-        Log.Info(Tag + "Signing out...");
+        Log.Info(LogPrefix + "Signing out...");
         a.SignOut();
-        Log.Info(Tag + "Signed out!");
+        Log.Info(LogPrefix + "Signed out!");
     }
 
     public void ReloadUser()
     {
-        Log.Info(Tag + "Reload User Data");
+        Log.Info(LogPrefix + "Reload User Data");
         var a = auth;
         if (a?.CurrentUser == null)
         {
-            Log.Info(Tag + "Not signed in, unable to reload user.");
+            Log.Info(LogPrefix + "Not signed in, unable to reload user.");
             return;
         }
         a.ReloadUserAsync().ContinueWith(t => LogTask(t, "ReloadUser"), TaskScheduler.Default);
@@ -232,12 +232,12 @@ public class TavrinFirebaseAuthentication : Component
 
     public void UpdateUserProfileAsync(string displayName)
     {
-        Log.Info(Tag + "Updating user profile");
+        Log.Info(LogPrefix + "Updating user profile");
         var a = auth;
         var user = a?.CurrentUser;
         if (a == null || user == null)
         {
-            Log.Info(Tag + "Not signed in, unable to update user profile");
+            Log.Info(LogPrefix + "Not signed in, unable to update user profile");
             return;
         }
         a.UpdateProfileAsync(displayName, user.PhotoUrl).ContinueWith(t => LogTask(t, "UpdateUserProfile"), TaskScheduler.Default);
@@ -267,13 +267,13 @@ public class TavrinFirebaseAuthentication : Component
     /// <summary>Logs how a request ended; the errors' texts carry no credential.</summary>
     public static void LogTask(Task task, string operation)
     {
-        if (task.IsCanceled) Log.Info(Tag + operation + " canceled.");
+        if (task.IsCanceled) Log.Info(LogPrefix + operation + " canceled.");
         else if (task.IsFaulted)
         {
-            Log.Error(Tag + operation + " encounted an error.");
+            Log.Error(LogPrefix + operation + " encounted an error.");
             foreach (var e in task.Exception!.Flatten().InnerExceptions)
                 Log.Error(e is OnlineException o ? $"AuthError.{o.Error}: {o}" : e.ToString());
         }
-        else if (task.IsCompleted) Log.Info(Tag + operation + " completed");
+        else if (task.IsCompleted) Log.Info(LogPrefix + operation + " completed");
     }
 }

@@ -42,7 +42,7 @@ public class LeaderBoardControl : Component
     /// <summary>The screen started last in this run: the level-end hook places the own row on it while it lives.</summary>
     static LeaderBoardControl? current;
     readonly List<GameObject> rows = new();
-    bool started;
+    bool openedOnce;
 
     static bool merging;
 
@@ -70,14 +70,14 @@ public class LeaderBoardControl : Component
         current = this;
         // One hook for the run; a later screen takes it over, so each level end writes once.
         RestartMenu.OnLevelFinishForLeaderboard = OnLevelFinish;
-        started = true;
+        openedOnce = true;
         _ = Refresh(this);
     }
 
     // Opened again: the rows of the last opening are old news.
     protected internal override void OnEnable()
     {
-        if (started) _ = Refresh(this);
+        if (openedOnce) _ = Refresh(this);
     }
 
     protected internal override void OnDestroy()

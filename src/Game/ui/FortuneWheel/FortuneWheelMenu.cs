@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using Tavrin.Analytics;
 using Tavrin.Core;
-using Tavrin.Platform.Diagnostics;
 using Tavrin.Goals;
 using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;

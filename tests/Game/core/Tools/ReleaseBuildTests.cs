@@ -14,7 +14,7 @@ public class ReleaseBuildTests
     static readonly string[] PanelMethods = { "OnRuntimeLoad", "AddCoin", "AddDiamond", "AddExp", "UnlockLevels", "RaiseUpgrades", "RemoveUserData" };
 
     [Fact]
-    public void TheReleaseGameLibraryHasNoPanelWhileTheDeveloperBuildHasIt()
+    public async Task TheReleaseGameLibraryHasNoPanelWhileTheDeveloperBuildHasIt()
     {
         // The developer build these tests run in has the panel...
         Assert.NotNull(typeof(Cheater).GetMethod("OnRuntimeLoad"));
@@ -33,9 +33,11 @@ public class ReleaseBuildTests
             };
             foreach (var a in new[] { "build", "src/Game/Game.csproj", "-c", "Release", "-o", output, "--nologo", "-v", "q" }) start.ArgumentList.Add(a);
             using var build = Process.Start(start)!;
+            // Both pipes drained while it runs: a full one would stall the build.
             var said = build.StandardOutput.ReadToEndAsync();
+            var complained = build.StandardError.ReadToEndAsync();
             Assert.True(build.WaitForExit(TimeSpan.FromMinutes(3)), "the Release build did not finish");
-            Assert.True(build.ExitCode == 0, said.Result);
+            Assert.True(build.ExitCode == 0, await said + await complained);
 
             using var pe = new PEReader(File.OpenRead(Path.Combine(output, "Tavrin.Game.dll")));
             var md = pe.GetMetadataReader();
