@@ -1,3 +1,4 @@
+using Tavrin.Tests.Fixtures;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
 
@@ -51,9 +52,9 @@ public class GoingLiveTests
     static void PrepareHall()
     {
         SceneManager.PrepareScene("Hall");
-        Thread.Sleep(200); // read off the main thread
-        for (int i = 0; i < 60 && !SceneManager.IsReady("Hall"); i++) Tavrin.Platform.Engine.Step(0.016f);
-        Assert.True(SceneManager.IsReady("Hall"));
+        // Read off the main thread, in its own time.
+        Assert.True(FrameSteps.StepUntil(() => Tavrin.Platform.Engine.Step(0.016f), 0.016f, () => SceneManager.IsReady("Hall"), 1f, realSeconds: 30),
+            "Hall was never ready");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Tavrin.Tests.Fixtures;
 using Tavrin.Platform;
 using Tavrin.Platform.Content;
 using Tavrin.Platform.Diagnostics;
@@ -89,6 +90,11 @@ public class ScenePreparationTests
         public Counted() { lock (Made) Made.Add(this); }
     }
 
+    // The worker reads the scene in its own time; frames run until both objects are made, however loaded the machine.
+    static void AwaitBothMade() =>
+        Assert.True(FrameSteps.StepUntil(() => Tavrin.Platform.Engine.Step(0.016f), 0.016f, () => { lock (Counted.Made) return Counted.Made.Count == 2; },
+            1f, realSeconds: 30), "the preparation never made both objects");
+
     [Fact]
     public void LoadingAnotherSceneDropsThePreparationAndLeavesNothingBehind()
     {
@@ -96,17 +102,14 @@ public class ScenePreparationTests
         content.Write("scenes/Counted.scene.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Counted" } ], "children": [ { "name": "B", "components": [ { "type": "Counted" } ] } ] } ] }""");
         Counted.Made.Clear();
         Prepare("Counted", 0, sliceByObject: false);
-        Thread.Sleep(200);
-        Tavrin.Platform.Engine.Step(0.016f);
-        Assert.Equal(2, Counted.Made.Count);
+        AwaitBothMade();
         Assert.True(Load("Small").IsDone);
         Assert.Null(SceneManager.PreparingScene);
         Assert.All(Counted.Made, c => Assert.True(c.IsDestroyed)); // dropped by the other load
 
         Counted.Made.Clear();
         Prepare("Counted", 0, sliceByObject: false);
-        Thread.Sleep(200);
-        Tavrin.Platform.Engine.Step(0.016f);
+        AwaitBothMade();
         Prepare("Round", 30, sliceByObject: true);
         Assert.All(Counted.Made, c => Assert.True(c.IsDestroyed)); // dropped for another preparation
         Assert.True(Load("Small").IsDone);
@@ -132,14 +135,14 @@ public class ScenePreparationTests
         Counted.Made.Clear();
         SceneManager.PrepareBudget = TimeSpan.Zero;
         SceneManager.PrepareScene("Placed");
-        Thread.Sleep(200); // read off the main thread
+        // The file is read off the main thread, in its own time; then the frames make the objects.
         var most = 0;
-        for (int i = 0; i < 60; i++)
+        FrameSteps.StepUntil(() =>
         {
             int before = Counted.Made.Count;
             Tavrin.Platform.Engine.Step(0.016f);
             most = Math.Max(most, Counted.Made.Count - before);
-        }
+        }, 0.016f, () => Counted.Made.Count >= 12 + 11, 1f, realSeconds: 30);
         // The two templates' 12 objects are made one a frame, and so are the 11 of the copy that places the finished one.
         Assert.True(Counted.Made.Count >= 12 + 11, $"{Counted.Made.Count} made");
         Assert.Equal(1, most);
@@ -160,11 +163,13 @@ public class ScenePreparationTests
             """{ "objects": [ { "name": "C", "rect": {}, "components": [ { "type": "Canvas" } ], "children": [ { "name": "I", "rect": {}, "components": [ { "type": "Image", "sprite": "burger" } ] } ] } ] }""");
         SpriteUploads.Clear();
         Prepare("Pictures", 0, sliceByObject: false);
-        Thread.Sleep(200);
-        Tavrin.Platform.Engine.Step(0.016f);
 
         var names = new List<string>();
-        while (SpriteUploads.TryTake(out var n)) names.Add(n);
+        FrameSteps.StepUntil(() => Tavrin.Platform.Engine.Step(0.016f), 0.016f, () =>
+        {
+            while (SpriteUploads.TryTake(out var n)) names.Add(n);
+            return names.Contains("food/burger");
+        }, 1f, realSeconds: 30);
         Assert.Contains("food/burger", names);
     }
 
