@@ -166,16 +166,33 @@ def bind(obj, term):
 menu = read_content(os.path.join("content", "templates", "UI", "UpgradeMenu.json"))
 menu["name"] = "UpgradeMenuInterior"
 for c in menu["components"]:
-    if c["type"] == "UpgradeMenu": c["isInterior"] = True
+    if c["type"] == "UpgradeMenu": c["isInterior"] = True; c["upgradeObjectButton"] = "$UI/InteriorTile"
 menu["children"] = [c for c in menu["children"] if c["name"] not in ("PlayButton", "MainMenuButton")]
 find(menu, "Title")["components"][0]["text"] = "Interiors"
 bind(find(menu, "Title"), "Interiors")
 window = find(menu, "UpgradeWindow")
 # The window takes its scale and place from the screen's shape as it starts.
 window.setdefault("components", []).append({"type": "InteriorMenuScale"})
-grid = find(find(window, "TileArea"), "Tiles")
+# Three interiors: one row of large picture cards, their panel as tall as the row, centred beside the card.
+TILE = [200, 200]
+area = find(window, "TileArea")
+area["rect"]["size"] = [670, TILE[1] + 28]
+grid = find(area, "Tiles")
 for c in grid["components"]:
-    if c["type"] == "GridLayoutGroup": c["constraintCount"] = 3; c["cellSize"] = [190, 110]
+    if c["type"] == "GridLayoutGroup": c["constraintCount"] = 3; c["cellSize"] = TILE
+tile = read_content(os.path.join("content", "templates", "UI", "UpgradeTile.json"))
+tile["name"] = "InteriorTile"
+tile["rect"]["size"] = TILE
+tile["components"][0]["sprite"] = "InteriorTileBack"
+find(tile, "ToggleOnOff")["components"][0]["sprite"] = "InteriorTileSelected"
+find(tile, "Icon")["rect"].update({"size": [96, 96], "pos": [0, -58]})
+find(tile, "Label")["rect"].update({"size": [184, 28], "pos": [0, -26]})
+find(tile, "Label")["components"][0]["fontSize"] = 22
+find(tile, "StarGroup")["rect"]["pos"] = [0, 28]
+with open(os.path.join("content", "templates", "UI", "InteriorTile.json"), "w") as f:
+    f.write("// One tile of the interior upgrade screen: the kitchen tile with room for the interior's picture.\n")
+    f.write("// Written by tools/devscenes/make_scenes.py from templates/UI/UpgradeTile.json.\n")
+    f.write(dump(tile, 0) + "\n")
 card = find(window, "InfoBox")
 second = find(find(card, "UpgradeInfoArea"), "SecondDetail")
 find(second, "Header")["components"][0]["text"] = "Build time"

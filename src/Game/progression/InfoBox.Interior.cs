@@ -252,7 +252,13 @@ public partial class InfoBox
             var path = $"Prefabs/{ContentTables.MapId(mapID)}/Interiors/{baseName} {level}";
             if (Templates.Exists(path) && Templates.Load(path)?.GetComponentInChildren<Image>(true)?.Sprite is { } sprite) return sprite;
         }
-        var picture = InteriorPictureName(baseName);
+        return InteriorPicture(baseName);
+    }
+
+    /// <summary>The interior's own picture, or none when the catalogue has no such picture.</summary>
+    public static Platform.Rendering.Sprite? InteriorPicture(string interiorName)
+    {
+        var picture = InteriorPictureName(interiorName);
         return Platform.Content.SpriteCatalog.Has(picture) ? Platform.Content.SpriteCatalog.Get(picture) : null;
     }
 

@@ -27,7 +27,10 @@ public class UpgradeObject : TavrinToggle
         if (label != null && name != null) label.Term = name;
         if (Transform.Find(IconName)?.GameObject.GetComponent<Image>() is { } icon)
         {
-            icon.Sprite = InfoBox.PictureOf(u, GamePlayController.Instance);
+            // An interior's tile shows the interior's own picture, as its card does.
+            icon.Sprite = u.interiorItemType != InteriorItemType.None
+                ? (name != null ? InfoBox.InteriorPicture(name) : null)
+                : InfoBox.PictureOf(u, GamePlayController.Instance);
             icon.Enabled = icon.Sprite != null;
         }
         SetStarNumber(dataManager);

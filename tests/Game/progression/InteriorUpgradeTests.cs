@@ -107,7 +107,7 @@ public class InteriorUpgradeTests : IDisposable
     }
 
     [Fact]
-    public void AMapWithoutInteriorTemplatesShowsEachInteriorsOwnPictureOnItsCard()
+    public void AMapWithoutInteriorTemplatesShowsEachInteriorsOwnPictureOnItsCardAndTile()
     {
         Launch();
         OpenInteriors();
@@ -115,6 +115,11 @@ public class InteriorUpgradeTests : IDisposable
         Assert.True(picture.Enabled, "the card shows a picture, not an empty box");
         Assert.Equal("interiors/chairs", picture.Sprite?.Name);
         Assert.NotNull(picture.Sprite?.File);
+
+        // Each tile shows its interior's picture too, not a word alone.
+        var tiles = Ui(Menu + "UpgradeWindow/TileArea/Tiles").GetComponentsInChildren<UpgradeObject>();
+        Assert.Equal(new[] { "interiors/chairs", "interiors/clock", "interiors/tip_jar" },
+            tiles.Select(t => t.Transform.Find(UpgradeObject.IconName)!.GameObject.GetComponent<Image>()).Select(i => i is { Enabled: true } ? i.Sprite?.Name : null));
     }
 
     [Theory]
