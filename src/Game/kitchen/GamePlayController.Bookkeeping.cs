@@ -25,8 +25,9 @@ public partial class GamePlayController
     static string Invariant(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
     /// <summary>
-    /// Both parts of the level's result, in order: the map records, then the coins. One store step, so a kill
-    /// keeps the stars with the coins and the lifetime earnings, or none of them.
+    /// Both parts of the level's result, in order: the map records, then the coins, with the double-coin offer
+    /// of a level with stars. One store step, so a kill keeps the stars with the coins, the lifetime earnings
+    /// and the offer, or none of them; the offer doubles only coins that were banked.
     /// </summary>
     void RecordLevelResult()
     {
@@ -35,6 +36,9 @@ public partial class GamePlayController
         {
             UpgradeMapInfoOnEndOfTheGame();
             BankLevelEarnings();
+            if (finalStarCount > 0 && totalEarnings > 0)
+                return SaveManager.SetDoublingOffer(new DoublingOffer { map = MapIdText, level = lastPlayedLevelID, coins = totalEarnings });
+            return SaveManager.ClearDoublingOffer();
         });
         if (outcome != Platform.Storage.WriteOutcome.Saved)
             Log.Error($"GamePlayController: the result of {LevelName(mapID, lastPlayedLevelID)} could not be saved ({outcome})");

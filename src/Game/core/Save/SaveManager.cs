@@ -1,6 +1,7 @@
 using Tavrin.Analytics;
 using AppInfo = Tavrin.Platform.AppInfo;
 using Tavrin.Platform.Storage;
+using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Core;
 
@@ -59,6 +60,8 @@ public static partial class SaveManager
     public const string LastFortuneVideoTimeKey = "LastFortuneVideoTime";
     /// <summary>A spin paid for and decided but not yet paid out: "slice,multiplier", empty when none.</summary>
     public const string FortunePendingSpinKey = "FortunePendingSpin";
+    /// <summary>The level end's double-coin offer while it may still be watched (<see cref="DoublingOffer"/>).</summary>
+    public const string DoublingOfferKey = "DoublingOffer";
     public const string LastNotificationIdKey = "LastNotificationId";
     public const string RandomDailyMissionsKey = "RandomDailyMissions";
     // Tutorial and first run.
@@ -221,6 +224,7 @@ public static partial class SaveManager
         if (!Prefs.HasKey(DeviceIdKey)) WriteString(DeviceIdKey, Guid.NewGuid().ToString("D"));
         var firstMap = ContentTables.MapId(1) + MapPurchasedSuffix;
         if (!Prefs.HasKey(firstMap)) WriteBool(firstMap, true);
+        DropLeftoverDoublingOffer();
         isInialized = true;
     }
 
@@ -383,6 +387,27 @@ public static partial class SaveManager
     public static float GetFortuneCoinValue() => Prefs.GetFloat(FortuneCoinValueKey);
     public static void SaveFortuneCoinValue(float value) => WriteFloat(FortuneCoinValueKey, value);
     public static long GetLastFortuneWheelTime() => Prefs.GetLong(LastFortuneVideoTimeKey);
+    public static DoublingOffer? GetDoublingOffer() => Prefs.HasKey(DoublingOfferKey) ? GetTheObject<DoublingOffer>(DoublingOfferKey) : null;
+    public static bool SetDoublingOffer(DoublingOffer offer) => SaveTheObject(DoublingOfferKey, offer);
+
+    /// <summary>Removes the offer; false when the disk refused.</summary>
+    public static bool ClearDoublingOffer()
+    {
+        if (!Prefs.HasKey(DoublingOfferKey)) return true;
+        Prefs.DeleteKey(DoublingOfferKey);
+        return Flush();
+    }
+
+    // A doubling that paid removed its offer in the same step, so an offer found at a start was cut off before its
+    // video finished (a kill, a crash, a quit from the level end): nothing was earned.
+    static void DropLeftoverDoublingOffer()
+    {
+        if (!Prefs.HasKey(DoublingOfferKey)) return;
+        var offer = GetDoublingOffer();
+        Log.Info($"SaveManager: the double-coin offer of {offer?.ToString() ?? "a level"} ended unwatched when the game stopped; nothing is owed");
+        ClearDoublingOffer();
+    }
+
     public static string GetFortunePendingSpin() => Prefs.GetString(FortunePendingSpinKey);
     public static bool SetFortunePendingSpin(string spin) => WriteString(FortunePendingSpinKey, spin);
     /// <summary>The one write that is not flushed at once; the next flush of any other write carries it.</summary>

@@ -123,14 +123,24 @@ public class DoubleCoinButton : Component
         if (credited) return;
         var controller = GamePlayController.Instance;
         if (controller == null) { Log.Warning("DoubleCoinButton: no level to double"); return; }
-        credited = true;
-        var earnings = controller.TotalEarnings;
-        // The coins, the lifetime coins and the goal count in one store step; the bar counts once the stamp shows.
-        RewardPayout.Save([(MoneyType.Coin, earnings)], "the doubled coins", () =>
+        // The offer saved with the level's result says what is doubled; a level whose result never reached the
+        // disk has none, and one doubled already has given it up.
+        var offer = SaveManager.GetDoublingOffer();
+        if (offer == null || offer.map != ContentTables.MapId(controller.mapID) || offer.level != controller.LastPlayedLevelID)
         {
+            Log.Warning($"DoubleCoinButton: no double-coin offer is saved for {GamePlayController.LevelName(controller.mapID, controller.LastPlayedLevelID)}; nothing is doubled");
+            return;
+        }
+        credited = true;
+        var earnings = offer.coins;
+        // The coins, the lifetime coins, the goal count and the offer's end in one store step; the bar counts once the stamp shows.
+        var outcome = RewardPayout.Save([(MoneyType.Coin, earnings)], "the doubled coins of " + offer, () =>
+        {
+            if (!SaveManager.ClearDoublingOffer()) return false;
             GeneralAchievementUpdateHelper.UpdateEarnedCoin(earnings);
             return true;
         });
+        if (outcome == Platform.Storage.WriteOutcome.Refused) return;
         AnalyticsBroadcaster.LogCustomEvent("Watch_Video", "Double_Coin", 1);
         AnalyticsBroadcaster.LogEarnVirtualCurrency("Double_Coin",
             string.Format(CultureInfo.InvariantCulture, "Map{0:D2}_Level{1:D2}", controller.mapID, controller.LastPlayedLevelID + 1), "Coin", earnings);

@@ -23,6 +23,8 @@ using Tavrin.Tests.Platform.Storage;
 using Tavrin.Tests.UI.Rewards;
 using Tavrin.Tests.Online;
 using Tavrin.Tests.Core;
+using Tavrin.Platform.Diagnostics;
+using LevelRoad = Tavrin.Tests.Road.RoadFixture;
 
 namespace Tavrin.Tests.Services.Rewards;
 
@@ -661,6 +663,96 @@ public class KilledPaymentTests(ITestOutputHelper output)
         }
         output.WriteLine($"{step.Name}: killed at each of its {points} commits; paid once: {once}");
         Assert.True(wrong.Count == 0, $"{step.Name} paid once leaves {once}; but\n" + string.Join("\n", wrong));
+    }
+
+    const string DoubleOffer = "RestartMenu/RestartWindow/VerticalContainer/DoubleCoinButton";
+
+    /// <summary>The test kitchen as the first map, started on the disk with a video network that answers when told.</summary>
+    static LevelRoad DoublingKitchen(KilledDisk disk, FakeAds ads, List<string> log)
+    {
+        var f = new LevelRoad();
+        Log.AddSink((_, line) => { lock (log) log.Add(line); });
+        Prefs.Use(disk.Open());
+        SaveManager.Init();
+        f.LoadKitchen();
+        Ads.Provider = ads;
+        return f;
+    }
+
+    /// <summary>Plays the first level to a three-star end of 700 coins and doubles them with a finished video.</summary>
+    static void EndAndDouble(LevelRoad f, FakeAds ads)
+    {
+        f.Click("MainMenu(LevelMenu)/PlayButton");
+        Assert.True(f.StepUntil(() => LevelRoad.Current == MenuSystem.GameMenu && !LevelRoad.Menu.menuChangeLock, 2f));
+        var c = LevelRoad.Controller;
+        c.TotalEarnings = 700;
+        c.FinalStarCount = 3;
+        c.EndOfTheGame();
+        Assert.True(f.StepUntil(() => LevelRoad.Ui("RestartMenu").GetComponent<Tavrin.Kitchen.RestartMenu>()!.IsReady
+            && LevelRoad.Ui(DoubleOffer).ActiveInHierarchy, 4f));
+        f.Click(DoubleOffer);
+        ads.Pending!(Ads.ShowAdsResult.Completed);
+        f.Host.StepSeconds(0.5f);
+    }
+
+    static string DoublingResult(SqlitePreferencesStore s) => Wallet(s)
+        + ", stars " + string.Join(",", StringSerializer.DeserializeTolerant<LevelUnlockInfo>(s.GetString(KitchenFixture.MapId + SaveManager.LevelUnlockInfoSuffix), out _)?.LevelStars.Take(2) ?? [])
+        + ", offer " + (s.HasKey(SaveManager.DoublingOfferKey) ? "saved" : "none");
+
+    /// <summary>
+    /// The level end's 700 coins doubled for a video, the game killed at each commit from the level's end to the
+    /// doubling and started again (a level whose result never landed is played and doubled again). The video's
+    /// finish reaches the disk only as the doubling's own commit, so a kill up to it ends with the level paid once
+    /// and not doubled, and the next start drops the offer and says so; any later kill leaves it doubled once.
+    /// Never twice, never the level's own coins lost, never an offer left behind.
+    /// </summary>
+    [Fact]
+    public void ADoubledLevelEndKilledAtAnyPointPaysItsCoinsOnceAndTheDoublingOnceOrNotAtAll()
+    {
+        string once;
+        int points;
+        void Seed(KilledDisk disk) => SeedPlayer(disk, () => SaveManager.SetCoinCount(100));
+        using (var disk = new KilledDisk())
+        {
+            Seed(disk);
+            var ads = new FakeAds();
+            var log = new List<string>();
+            disk.Life(0, d => DoublingKitchen(d, ads, log), _ => { }, f => EndAndDouble(f, ads));
+            points = disk.Commits;
+            once = disk.Read(DoublingResult);
+        }
+        Assert.Contains("coins 1500", once);
+        Assert.Contains("offer none", once);
+
+        var wrong = new List<string>();
+        var dropped = 0;
+        for (var k = 1; k <= points; k++)
+        {
+            using var disk = new KilledDisk();
+            Seed(disk);
+            var ads = new FakeAds();
+            var log = new List<string>();
+            disk.Life(k, d => DoublingKitchen(d, ads, log), _ => { }, f => EndAndDouble(f, ads));
+            Assert.True(disk.Killed, $"the kill at commit {k} of {points} did not happen");
+            var left = disk.Read(DoublingResult);
+            disk.Arm(0);
+            log.Clear();
+            using (var f = DoublingKitchen(disk, ads = new FakeAds(), log))
+                if (!left.Contains("stars 3", StringComparison.Ordinal)) EndAndDouble(f, ads);
+            var after = disk.Read(DoublingResult);
+            if (after == once) continue;
+            // Killed with the offer saved and the doubling not: the level's coins once, the offer dropped aloud.
+            if (left.Contains("offer saved", StringComparison.Ordinal) && after.StartsWith("coins 800, diamonds 0, tickets 0, lifetime 700, stars 3", StringComparison.Ordinal)
+                && after.EndsWith("offer none", StringComparison.Ordinal) && log.Any(l => l.Contains("ended unwatched", StringComparison.Ordinal)))
+            {
+                dropped++;
+                continue;
+            }
+            wrong.Add($"killed at commit {k} of {points}: {after}");
+        }
+        output.WriteLine($"a doubled level end: killed at each of its {points} commits; {dropped} kills cut the video's doubling off; paid once: {once}");
+        Assert.True(wrong.Count == 0, $"a doubled level end paid once leaves {once}; but\n" + string.Join("\n", wrong));
+        Assert.True(dropped > 0, "no kill fell between the offer and the doubling");
     }
 
     /// <summary>
