@@ -30,6 +30,9 @@ public static partial class SaveManager
         remoteStorage = new FirebaseStorageService(backend.Database, () => backend.Auth.CurrentUser?.UserId == user.UserId ? user.UserId : null);
     }
 
+    /// <summary>The cloud user signed in now (the one the store is bound to); null when none.</summary>
+    public static string? StorageUserId => HasStorageService() ? remoteStorageUser : null;
+
     public static bool HasStorageService()
     {
         InitStorageService();

@@ -89,9 +89,42 @@ public class RewardsManager : RunLongListener<RewardsManager>
     static SerializableDictionary<string, GiftClaim> Claims() =>
         SaveManager.GetTheObject<SerializableDictionary<string, GiftClaim>>(SaveManager.GiftClaimsKey) ?? new();
 
+    // Claims are saved under their account and the gift's key: two accounts' gifts may share a key.
+    static string ClaimKey(string account, string gift) => account + "/" + gift;
+
+    static string GiftOf(string claimKey) => claimKey[(claimKey.LastIndexOf('/') + 1)..];
+
+    static bool SaveClaims(SerializableDictionary<string, GiftClaim> claims)
+    {
+        if (claims.Count > 0) return SaveManager.SaveTheObject(SaveManager.GiftClaimsKey, claims);
+        SaveManager.DeleteKey(SaveManager.GiftClaimsKey);
+        return true;
+    }
+
+    /// <summary>
+    /// The unsettled claims of the account signed in now. A claim saved before claims kept their account is
+    /// taken as this account's: it was made on this device by the player signed in then, as far as it tells.
+    /// </summary>
+    static SerializableDictionary<string, GiftClaim> ClaimsOf(string account)
+    {
+        var claims = Claims();
+        var older = claims.Where(c => c.Value.account.Length == 0).ToList();
+        if (older.Count > 0)
+        {
+            foreach (var (key, c) in older)
+            {
+                claims.Remove(key);
+                c.account = account;
+                claims[ClaimKey(account, GiftOf(key))] = c;
+            }
+            SaveClaims(claims);
+        }
+        return new(claims.Where(c => c.Value.account == account).ToDictionary(c => c.Key, c => c.Value));
+    }
+
     /// <summary>What the gift pays when a claim of it was asked and not settled (the row shows that, not a new draw).</summary>
     public static CurrencyReward? PendingReward(string key) =>
-        Claims().TryGetValue(key, out var c) ? new CurrencyReward(c.type, c.amount) : null;
+        SaveManager.StorageUserId is { } account && Claims().TryGetValue(ClaimKey(account, key), out var c) ? new CurrencyReward(c.type, c.amount) : null;
 
     bool CanAsk(string what)
     {
@@ -109,43 +142,51 @@ public class RewardsManager : RunLongListener<RewardsManager>
     }
 
     /// <summary>
-    /// Claims exactly that gift. The claim (a token of this device's choosing and what the gift pays) is saved
-    /// before the cloud is asked, so a kill anywhere on the way is settled at the next start by asking again with
-    /// the same token. Only a claim that removed the gift hears <see cref="GiftTake.Taken"/>: the payment, the
-    /// goal count and the claim's settling are one store step. A gift gone elsewhere leaves the cache and pays nothing.
+    /// Claims exactly that gift. The claim (a token of this device's choosing, the account and what the gift
+    /// pays) is saved before the cloud is asked, so a kill anywhere on the way is settled at the next start by
+    /// asking again with the same token. Only a claim that removed the gift hears <see cref="GiftTake.Taken"/>:
+    /// the payment, the goal count and the claim's settling are one store step. A gift gone elsewhere leaves
+    /// the cache and pays nothing.
     /// </summary>
     public void DeleteReward(string timestamp, CurrencyReward reward, string message, Action<GiftTake> onClaimComplete)
     {
-        if (!CanAsk("claim Rewards")) { onClaimComplete(GiftTake.Failed); return; }
-        if (asking.Contains(timestamp))
+        if (!CanAsk("claim Rewards") || SaveManager.StorageUserId is not { } account) { onClaimComplete(GiftTake.Failed); return; }
+        var key = ClaimKey(account, timestamp);
+        if (asking.Contains(key))
         {
             Log.Info($"RewardsManager - The claim of gift {timestamp} is asked already.");
             return;
         }
-        var claims = Claims();
-        if (!claims.TryGetValue(timestamp, out var pending))
+        var claims = ClaimsOf(account);
+        if (!claims.TryGetValue(key, out var pending))
         {
-            pending = new GiftClaim { claim = Guid.NewGuid().ToString("N"), type = reward.type, amount = reward.amount, message = message };
-            claims[timestamp] = pending;
-            if (!SaveManager.SaveTheObject(SaveManager.GiftClaimsKey, claims))
+            pending = new GiftClaim { claim = Guid.NewGuid().ToString("N"), account = account, type = reward.type, amount = reward.amount, message = message };
+            var all = Claims();
+            all[key] = pending;
+            if (!SaveClaims(all))
             {
                 Log.Error($"RewardsManager - The claim of gift {timestamp} could not be saved; the cloud is not asked");
                 onClaimComplete(GiftTake.Failed);
                 return;
             }
         }
-        Ask(timestamp, pending, onClaimComplete);
+        Ask(key, pending, onClaimComplete);
     }
 
-    /// <summary>Asks again, with their own tokens, every claim a kill or a lost answer left unsettled.</summary>
+    /// <summary>
+    /// Asks again, with their own tokens, every claim of the signed-in account that a kill or a lost answer left
+    /// unsettled. Another account's claims wait, untouched, for that account to sign in here again.
+    /// </summary>
     public void FinishClaims()
     {
-        var claims = Claims();
-        if (claims.Count == 0 || !CanAsk("finish gift claims")) return;
-        foreach (var (key, pending) in claims)
+        if (Claims().Count == 0 || !CanAsk("finish gift claims") || SaveManager.StorageUserId is not { } account) return;
+        var all = Claims();
+        if (all.Values.Any(c => c.account.Length > 0 && c.account != account))
+            Log.Info("RewardsManager - Unsettled gift claims of another account are kept for it.");
+        foreach (var (key, pending) in ClaimsOf(account))
         {
             if (asking.Contains(key)) continue;
-            Log.Info($"RewardsManager - The claim of gift {key} was cut short; asking again.");
+            Log.Info($"RewardsManager - The claim of gift {GiftOf(key)} was cut short; asking again.");
             Ask(key, pending, null);
         }
     }
@@ -153,21 +194,28 @@ public class RewardsManager : RunLongListener<RewardsManager>
     void Ask(string key, GiftClaim pending, Action<GiftTake>? done)
     {
         asking.Add(key);
+        var gift = GiftOf(key);
         Log.Info("RewardsManager - Start decrease transaction");
-        SaveManager.GetStorageService().DeleteOnRewardsData(key, pending.claim, answer =>
+        SaveManager.GetStorageService().DeleteOnRewardsData(gift, pending.claim, answer =>
         {
             asking.Remove(key);
             Log.Info("RewardsManager - End decrease transaction. Condition: " + answer);
+            // Signed out or another account in while the cloud answered: this progress is not the claim's.
+            if (answer != GiftTake.Failed && SaveManager.StorageUserId != pending.account)
+            {
+                Log.Warning($"RewardsManager - The account changed while gift {gift} was claimed; the claim is kept for its account");
+                answer = GiftTake.Failed;
+            }
             if (answer == GiftTake.Failed)
             {
-                Log.Warning($"RewardsManager - The claim of gift {key} had no answer; it is kept and asked again");
+                Log.Warning($"RewardsManager - The claim of gift {gift} had no answer; it is kept and asked again");
                 done?.Invoke(answer);
                 return;
             }
-            if (answer == GiftTake.Gone) Log.Warning($"RewardsManager - Gift {key} was claimed already (on another device); it pays nothing here");
+            if (answer == GiftTake.Gone) Log.Warning($"RewardsManager - Gift {gift} was claimed already (on another device); it pays nothing here");
             if (Settle(key, pending, answer == GiftTake.Taken) == WriteOutcome.Refused)
             {
-                Log.Error($"RewardsManager - The claim of gift {key} could not be settled on disk; it is kept and asked again");
+                Log.Error($"RewardsManager - The claim of gift {gift} could not be settled on disk; it is kept and asked again");
                 done?.Invoke(GiftTake.Failed);
                 return;
             }
@@ -183,9 +231,8 @@ public class RewardsManager : RunLongListener<RewardsManager>
         {
             var claims = Claims();
             claims.Remove(key);
-            if (claims.Count > 0) SaveManager.SaveTheObject(SaveManager.GiftClaimsKey, claims);
-            else SaveManager.DeleteKey(SaveManager.GiftClaimsKey);
-            rewardsData.Remove(key);
+            SaveClaims(claims);
+            rewardsData.Remove(GiftOf(key));
             Save();
             if (pays) GeneralAchievementUpdateHelper.UpdateReceiveGifts();
             return true;

@@ -851,6 +851,114 @@ public class KilledPaymentTests(ITestOutputHelper output)
     }
 
     /// <summary>
+    /// A gift claim cut short by a kill after the cloud took the gift, then a sign-out (the progress wiped) and
+    /// another account signing in on the device, with a gift of its own under the same key: the claim never
+    /// settles for that account (its gift stays, nothing is paid to it) and waits across the wipe; once the
+    /// first account is back, the claim settles and pays it exactly once.
+    /// </summary>
+    [Fact]
+    public async Task AnUnsettledGiftClaimWaitsAcrossASignOutAndAnotherAccountForItsOwn()
+    {
+        Tavrin.Platform.Engine.Reset();
+        var world = await PlayersWorld.CreateAsync("embedded");
+        try
+        {
+            var bob = world.NewDevice("bob");
+            await world.SignInSocialAsync(bob, "Bob");
+            var bobSocial = bob.Client.Social.CurrentToken!.UserId;
+            var device = world.NewDevice("shared");
+            var social = device.Client.Social;
+            async Task<(Tavrin.Platform.Online.SocialAccount Account, string Uid)> NewPlayer(string name)
+            {
+                var account = await social.CreateAccountAsync(name, 0);
+                return (account, await SignIn(account));
+            }
+            async Task<string> SignIn(Tavrin.Platform.Online.SocialAccount account)
+            {
+                var token = (await social.LoginAsAsync(account, ["public_profile", "user_friends"])).AccessToken!;
+                await device.Client.Auth.SignInWithCredentialAsync(new Tavrin.Platform.Online.Credential(Tavrin.Platform.Online.CredentialKind.SocialNetwork, token.TokenString));
+                await social.AddFriendAsync(bobSocial);
+                return device.Uid!;
+            }
+            const string Ts = "1700000000";
+            async Task GiftWaiting(string uid) => await world.World.Core.Store.SetNodeAsync(["rewards", "received", uid, Ts],
+                System.Text.Json.Nodes.JsonNode.Parse($$"""{"type":"trade","ftuid":"{{bob.Uid}}"}"""), default);
+            string Cloud(string uid) => world.World.Core.Store.GetNodeAsync($"rewards/received/{uid}/{Ts}", default).Result is null ? "gone" : "waiting";
+            var menu = new MenuDriver();
+            using var disk = new KilledDisk();
+            void Start(bool signedIn = true)
+            {
+                Statics.Reset();
+                Tavrin.Platform.Content.ContentLoader.Install();
+                Prefs.Use(disk.Open());
+                SaveManager.ResetForTests();
+                SaveManager.ResetCloudForTests();
+                SaveManager.Init();
+                OnlineBoot.Install(device.Client);
+                SaveManager.SetTermsApprove(true);
+                ReturningPlayer.Mark();
+                SaveManager.SetLoginType(signedIn ? [LoginTypes.Facebook] : []);
+                menu.Load();
+            }
+            bool Unsettled() => SaveManager.GetTheObject<SerializableDictionary<string, GiftClaim>>(SaveManager.GiftClaimsKey) is { Count: > 0 };
+
+            var ann = await NewPlayer("Ann");
+            world.World.Clock.Advance(TimeSpan.FromHours(25));
+            await GiftWaiting(ann.Uid);
+            // Ann claims it; the game dies at the claim's settling, after the cloud gave the gift to this claim.
+            disk.Live(() =>
+            {
+                Start();
+                Assert.True(menu.Until(() => RewardsManager.Instance is { } m && m.rewardsData.ContainsKey(Ts)), "the gift is listed");
+                disk.Arm(2);
+                var answered = false;
+                RewardsManager.Instance!.DeleteReward(Ts, new CurrencyReward(MoneyType.Diamond, 7), "Gift_trade", _ => answered = true);
+                menu.Until(() => answered || disk.Killed, 600);
+            });
+            Assert.True(disk.Killed);
+            Assert.Equal("gone", Cloud(ann.Uid));
+            disk.Arm(0);
+
+            // The next start: Ann signs out before anything settles; the progress is wiped.
+            Start(signedIn: false);
+            var signedOut = false;
+            CloudSignOut.Run(() => signedOut = true, nextScene: null);
+            Assert.True(menu.Until(() => signedOut, 600));
+            Assert.True(Unsettled(), "the claim outlives the sign-out wipe");
+
+            // Carl signs in on the device, with a gift of his own under the same key.
+            var carl = await NewPlayer("Carl");
+            await GiftWaiting(carl.Uid);
+            Start();
+            menu.Until(() => RewardsManager.Instance is { } m && m.rewardsData.ContainsKey(Ts), 300);
+            menu.Frames(40);
+            Assert.Equal("waiting", Cloud(carl.Uid));
+            Assert.Equal(0, SaveManager.GetDiamondCount());
+            Assert.True(Unsettled(), "Ann's claim waits for Ann");
+            Assert.Null(RewardsManager.PendingReward(Ts)); // Carl's row draws its own reward
+
+            // Ann is back: her claim settles and pays her, once.
+            device.Client.Auth.SignOut();
+            social.LogOut();
+            await SignIn(ann.Account);
+            Start();
+            Assert.True(menu.Until(() => !Unsettled(), 600), "Ann's claim settles");
+            menu.Frames(20);
+            Assert.Equal(7, SaveManager.GetDiamondCount());
+            Assert.Equal("waiting", Cloud(carl.Uid));
+            Start();
+            menu.Frames(40);
+            Assert.Equal(7, SaveManager.GetDiamondCount());
+        }
+        finally
+        {
+            Prefs.Reset();
+            await world.DisposeAsync();
+            Tavrin.Platform.Engine.Reset();
+        }
+    }
+
+    /// <summary>
     /// A real process paying through the game's payout on a disk whose commits each take 20 ms, killed at random
     /// moments (mostly inside a commit) and started again on the same file: whatever the kill, every round on the
     /// file is paid exactly once and every round reported paid is on it.
