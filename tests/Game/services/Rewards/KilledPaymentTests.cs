@@ -913,7 +913,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
                 disk.Arm(2);
                 var answered = false;
                 RewardsManager.Instance!.DeleteReward(Ts, new CurrencyReward(MoneyType.Diamond, 7), "Gift_trade", _ => answered = true);
-                menu.Until(() => answered || disk.Killed, 600);
+                menu.Until(() => answered || disk.Killed);
             });
             Assert.True(disk.Killed);
             Assert.Equal("gone", Cloud(ann.Uid));
@@ -923,14 +923,14 @@ public class KilledPaymentTests(ITestOutputHelper output)
             Start(signedIn: false);
             var signedOut = false;
             CloudSignOut.Run(() => signedOut = true, nextScene: null);
-            Assert.True(menu.Until(() => signedOut, 600));
+            Assert.True(menu.Until(() => signedOut), "the sign-out ends");
             Assert.True(Unsettled(), "the claim outlives the sign-out wipe");
 
             // Carl signs in on the device, with a gift of his own under the same key.
             var carl = await NewPlayer("Carl");
             await GiftWaiting(carl.Uid);
             Start();
-            menu.Until(() => RewardsManager.Instance is { } m && m.rewardsData.ContainsKey(Ts), 300);
+            Assert.True(menu.Until(() => RewardsManager.Instance is { } m && m.rewardsData.ContainsKey(Ts)), "Carl's gift is listed");
             menu.Frames(40);
             Assert.Equal("waiting", Cloud(carl.Uid));
             Assert.Equal(0, SaveManager.GetDiamondCount());
@@ -942,7 +942,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
             social.LogOut();
             await SignIn(ann.Account);
             Start();
-            Assert.True(menu.Until(() => !Unsettled(), 600), "Ann's claim settles");
+            Assert.True(menu.Until(() => !Unsettled()), "Ann's claim settles");
             menu.Frames(20);
             Assert.Equal(7, SaveManager.GetDiamondCount());
             Assert.Equal("waiting", Cloud(carl.Uid));
