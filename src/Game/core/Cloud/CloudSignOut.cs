@@ -13,7 +13,21 @@ public static class CloudSignOut
 {
     public const string NextScene = "GameLogo";
 
+    /// <summary>
+    /// What must end before the progress leaves with the upload, given the sign-out's remaining steps to run once
+    /// it has (the gift claims the leaving account left unsettled are settled here); null runs them at once.
+    /// </summary>
+    public static Action<Action>? BeforeUpload { get; set; }
+
+    static CloudSignOut() => Engine.AddResetHook(() => BeforeUpload = null);
+
     public static void Run(Action? done = null, string? nextScene = NextScene)
+    {
+        if (BeforeUpload is { } first) first(() => UploadAndWipe(done, nextScene));
+        else UploadAndWipe(done, nextScene);
+    }
+
+    static void UploadAndWipe(Action? done, string? nextScene)
     {
         SaveManager.TryToUpload(uploaded =>
         {

@@ -20,8 +20,15 @@ public class RewardsManager : RunLongListener<RewardsManager>
 
     [RuntimeOnly] public SerializableDictionary<string, GiftRewardData> rewardsData = new();
 
-    protected override void Wake() =>
+    protected override void Wake()
+    {
         rewardsData = SaveManager.GetTheObject<SerializableDictionary<string, GiftRewardData>>(SaveManager.RewardsDataKey) ?? new();
+        CloudSignOut.BeforeUpload = then =>
+        {
+            if (Instance is { } m) m.SettleBeforeSignOut(then);
+            else then();
+        };
+    }
 
     protected override void OnMainMenu()
     {
@@ -85,6 +92,9 @@ public class RewardsManager : RunLongListener<RewardsManager>
 
     /// <summary>The claims asked of the cloud whose answer is awaited now.</summary>
     readonly HashSet<string> asking = new(StringComparer.Ordinal);
+
+    /// <summary>What waits for the answer of a claim asked already.</summary>
+    readonly Dictionary<string, List<Action>> waiters = new(StringComparer.Ordinal);
 
     static SerializableDictionary<string, GiftClaim> Claims() =>
         SaveManager.GetTheObject<SerializableDictionary<string, GiftClaim>>(SaveManager.GiftClaimsKey) ?? new();
@@ -191,10 +201,45 @@ public class RewardsManager : RunLongListener<RewardsManager>
         }
     }
 
+    /// <summary>
+    /// Before a sign-out's upload: the signed-in account's unsettled claims are asked once more, so what they
+    /// pay leaves in its cloud copy; then <paramref name="then"/>. Only while the progress is reconciled, since
+    /// only then does the sign-out upload it; otherwise (and for a claim still unanswered) the claim waits for
+    /// the account's next sign-in here.
+    /// </summary>
+    void SettleBeforeSignOut(Action then)
+    {
+        if (!CloudSync.Reconciled || Claims().Count == 0 || !CanAsk("settle gift claims before the sign-out") || SaveManager.StorageUserId is not { } account)
+        {
+            then();
+            return;
+        }
+        var mine = ClaimsOf(account);
+        if (mine.Count == 0) { then(); return; }
+        Log.Info($"RewardsManager - Settling {mine.Count} gift claims before the sign-out.");
+        var left = mine.Count;
+        void One() { if (--left == 0) then(); }
+        foreach (var (key, pending) in mine)
+        {
+            // A claim asked already (the menu's own asking) is waited for, not asked twice.
+            if (asking.Contains(key))
+            {
+                if (!waiters.TryGetValue(key, out var list)) waiters[key] = list = new();
+                list.Add(One);
+            }
+            else Ask(key, pending, _ => One());
+        }
+    }
+
     void Ask(string key, GiftClaim pending, Action<GiftTake>? done)
     {
         asking.Add(key);
         var gift = GiftOf(key);
+        void Answer(GiftTake t)
+        {
+            done?.Invoke(t);
+            if (waiters.Remove(key, out var then)) foreach (var w in then) w();
+        }
         Log.Info("RewardsManager - Start decrease transaction");
         SaveManager.GetStorageService().DeleteOnRewardsData(gift, pending.claim, answer =>
         {
@@ -209,17 +254,17 @@ public class RewardsManager : RunLongListener<RewardsManager>
             if (answer == GiftTake.Failed)
             {
                 Log.Warning($"RewardsManager - The claim of gift {gift} had no answer; it is kept and asked again");
-                done?.Invoke(answer);
+                Answer(answer);
                 return;
             }
             if (answer == GiftTake.Gone) Log.Warning($"RewardsManager - Gift {gift} was claimed already (on another device); it pays nothing here");
             if (Settle(key, pending, answer == GiftTake.Taken) == WriteOutcome.Refused)
             {
                 Log.Error($"RewardsManager - The claim of gift {gift} could not be settled on disk; it is kept and asked again");
-                done?.Invoke(GiftTake.Failed);
+                Answer(GiftTake.Failed);
                 return;
             }
-            done?.Invoke(answer);
+            Answer(answer);
             Raise();
         });
     }

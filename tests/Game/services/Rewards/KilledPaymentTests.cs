@@ -852,12 +852,15 @@ public class KilledPaymentTests(ITestOutputHelper output)
 
     /// <summary>
     /// A gift claim cut short by a kill after the cloud took the gift, then a sign-out (the progress wiped) and
-    /// another account signing in on the device, with a gift of its own under the same key: the claim never
-    /// settles for that account (its gift stays, nothing is paid to it) and waits across the wipe; once the
-    /// first account is back, the claim settles and pays it exactly once.
+    /// another account signing in on the device, with a gift of its own under the same key. With the progress
+    /// reconciled the sign-out settles the claim first, so its payment leaves in the account's cloud copy; without,
+    /// the claim waits across the wipe and settles, paying once, when the account is back. Either way it never
+    /// settles for the other account (its gift stays, nothing is paid to it).
     /// </summary>
-    [Fact]
-    public async Task AnUnsettledGiftClaimWaitsAcrossASignOutAndAnotherAccountForItsOwn()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task AnUnsettledGiftClaimIsNeverSettledForAnotherAccountNorLost(bool reconciled)
     {
         Tavrin.Platform.Engine.Reset();
         var world = await PlayersWorld.CreateAsync("embedded");
@@ -920,11 +923,18 @@ public class KilledPaymentTests(ITestOutputHelper output)
             disk.Arm(0);
 
             // The next start: Ann signs out before anything settles; the progress is wiped.
-            Start(signedIn: false);
+            Start(signedIn: reconciled);
+            CloudSync.Reconciled = reconciled;
             var signedOut = false;
             CloudSignOut.Run(() => signedOut = true, nextScene: null);
             Assert.True(menu.Until(() => signedOut), "the sign-out ends");
-            Assert.True(Unsettled(), "the claim outlives the sign-out wipe");
+            int CloudDiamonds() => world.World.Core.Store.GetNodeAsync($"users/{ann.Uid}/sum/3", default).Result?.GetValue<int>() ?? 0;
+            if (reconciled)
+            {
+                Assert.False(Unsettled(), "the claim settles before the sign-out");
+                Assert.Equal(7, CloudDiamonds());
+            }
+            else Assert.True(Unsettled(), "the claim outlives the sign-out wipe");
 
             // Carl signs in on the device, with a gift of his own under the same key.
             var carl = await NewPlayer("Carl");
@@ -934,21 +944,22 @@ public class KilledPaymentTests(ITestOutputHelper output)
             menu.Frames(40);
             Assert.Equal("waiting", Cloud(carl.Uid));
             Assert.Equal(0, SaveManager.GetDiamondCount());
-            Assert.True(Unsettled(), "Ann's claim waits for Ann");
+            Assert.Equal(!reconciled, Unsettled());
             Assert.Null(RewardsManager.PendingReward(Ts)); // Carl's row draws its own reward
 
-            // Ann is back: her claim settles and pays her, once.
+            // Ann is back: a claim still waiting settles and pays her, once; one settled before is not paid again.
             device.Client.Auth.SignOut();
             social.LogOut();
             await SignIn(ann.Account);
             Start();
             Assert.True(menu.Until(() => !Unsettled()), "Ann's claim settles");
             menu.Frames(20);
-            Assert.Equal(7, SaveManager.GetDiamondCount());
+            var paidHere = reconciled ? 0 : 7;
+            Assert.Equal(paidHere, SaveManager.GetDiamondCount());
             Assert.Equal("waiting", Cloud(carl.Uid));
             Start();
             menu.Frames(40);
-            Assert.Equal(7, SaveManager.GetDiamondCount());
+            Assert.Equal(paidHere, SaveManager.GetDiamondCount());
         }
         finally
         {
