@@ -166,6 +166,29 @@ public sealed class PostgresStoreDialect : StoreDialect
 
     sealed record KnownDocument(long Version, Dictionary<string, string> Raw);
 
+    // Ordered queries and counts are asked of children of shallow nodes (a board two keys deep, not a value
+    // inside a player's document). Only the leaves such a query reads are in the ordered index, so the many
+    // leaves of a document cost one index entry each (the key) instead of three; a query of a deeper node reads
+    // its subtree by key instead. Only text leaves are indexed by name (the relay looks them up).
+    const string Shallow = "parent2 NOT LIKE '%/%/%'";
+
+    public override IReadOnlyList<string> TreeIndexes =>
+    [
+        "DROP INDEX IF EXISTS tree_order",
+        "DROP INDEX IF EXISTS tree_name",
+        $"CREATE INDEX IF NOT EXISTS tree_order_shallow ON tree(parent2, name, kind, num, str, path) WHERE {Shallow}",
+        $"CREATE INDEX IF NOT EXISTS tree_text ON tree(name, path) WHERE kind = {TreeLeaf.Text}",
+    ];
+
+    // The condition is the index's own text, so the planner sees at once that the index holds every row asked for.
+    public override (string Sql, (string Name, object? Value)[] Parameters) OrderedScope(string path)
+    {
+        int first = path.IndexOf('/');
+        if (first < 0 || path.IndexOf('/', first + 1) < 0) return (" AND " + Shallow, []);
+        var (lo, hi) = JsonTree.RangeBelow(path);
+        return (" AND path >= @scopeLo AND path < @scopeHi", [("@scopeLo", lo), ("@scopeHi", hi)]);
+    }
+
     public override IReadOnlyList<string> ExtraSchema =>
     [
         $"CREATE TABLE IF NOT EXISTS tree_versions(path {KeyText} PRIMARY KEY, v BIGINT NOT NULL)",
@@ -344,12 +367,13 @@ public sealed class PostgresStoreDialect : StoreDialect
         string child, int limit, CancellationToken ct)
     {
         // The chosen children and all their leaves in one statement: an index range per child.
+        var (scope, scoped) = OrderedScope(path);
         await using var cmd = lease.Command(
             "SELECT c.cp, t.path, t.raw FROM (SELECT left(path, length(path) - length(@c) - 1) AS cp, kind, num, str, path AS leaf " +
-            "FROM tree WHERE parent2 = @p AND name = @c ORDER BY kind, num, str, path LIMIT @n) c " +
+            "FROM tree WHERE parent2 = @p AND name = @c" + scope + " ORDER BY kind, num, str, path LIMIT @n) c " +
             "CROSS JOIN LATERAL (SELECT path, raw FROM tree WHERE path >= c.cp || '/' AND path < c.cp || '0') t " +
             "ORDER BY c.kind, c.num, c.str, c.leaf, t.path",
-            ("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@n", limit));
+            [("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@n", limit), .. scoped]);
         var rows = new List<(string, string, string)>();
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         while (await r.ReadAsync(ct).ConfigureAwait(false)) rows.Add((r.GetString(0), r.GetString(1), r.GetString(2)));

@@ -30,8 +30,6 @@ public sealed class OnlineStore : IDisposable
         var statements = new[]
         {
             $"CREATE TABLE IF NOT EXISTS tree(path {K} PRIMARY KEY, parent2 {K} NOT NULL, name {K} NOT NULL, kind INTEGER NOT NULL, num DOUBLE PRECISION NOT NULL, str {K} NOT NULL, raw TEXT NOT NULL)",
-            "CREATE INDEX IF NOT EXISTS tree_order ON tree(parent2, name, kind, num, str, path)",
-            "CREATE INDEX IF NOT EXISTS tree_name ON tree(name, kind)",
             $"CREATE TABLE IF NOT EXISTS accounts(uid {K} PRIMARY KEY, display_name TEXT NOT NULL, photo_url TEXT NOT NULL, anonymous INTEGER NOT NULL, created BIGINT NOT NULL)",
             $"CREATE TABLE IF NOT EXISTS providers(provider {K} NOT NULL, provider_uid {K} NOT NULL, uid {K} NOT NULL, PRIMARY KEY(provider, provider_uid))",
             "CREATE INDEX IF NOT EXISTS providers_uid ON providers(uid)",
@@ -62,7 +60,7 @@ public sealed class OnlineStore : IDisposable
         Run(async (l, ct) =>
         {
             await db.LockNodesAsync(l, new[] { new NodeLock("schema", true) }, wait: true, ct);
-            foreach (var s in statements.Concat(db.ExtraSchema)) await l.ExecAsync(s, ct);
+            foreach (var s in statements.Concat(db.TreeIndexes).Concat(db.ExtraSchema)) await l.ExecAsync(s, ct);
             return 0;
         }, default).GetAwaiter().GetResult();
     }
@@ -299,14 +297,13 @@ public sealed class OnlineStore : IDisposable
     {
         foreach (var (ts, to) in gifts)
         {
+            // Friends on either network, in one round trip (the transaction holds its node locks meanwhile).
             var friends = ToLong(await l.ScalarAsync(
-                "SELECT count(*) FROM providers s JOIN social_friends f ON f.a = s.provider_uid " +
-                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @sn AND r.uid = @r", ct,
-                ("@s", sender), ("@r", to), ("@sn", ProviderIds.SocialNetwork)))
-                + ToLong(await l.ScalarAsync(
-                "SELECT count(*) FROM providers s JOIN gs_friends f ON f.a = s.provider_uid " +
-                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @gs AND r.uid = @r", ct,
-                ("@s", sender), ("@r", to), ("@gs", ProviderIds.GameServices)));
+                "SELECT (SELECT count(*) FROM providers s JOIN social_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @sn AND r.uid = @r) + " +
+                "(SELECT count(*) FROM providers s JOIN gs_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @gs AND r.uid = @r)", ct,
+                ("@s", sender), ("@r", to), ("@sn", ProviderIds.SocialNetwork), ("@gs", ProviderIds.GameServices)));
             if (friends == 0) throw new OnlineException(OnlineError.PermissionDenied, "Refused: gifts go only to friends");
             // The same gift written again (a retried upload) is not a second gift.
             var taken = await l.ExecAsync(
@@ -394,9 +391,10 @@ public sealed class OnlineStore : IDisposable
                 return (JsonNode?)ordered;
             }
             var keys = new List<string>();
+            var (scope, scoped) = db.OrderedScope(path);
             await using (var cmd = l.Command(
-                "SELECT path FROM tree WHERE parent2 = @p AND name = @c ORDER BY kind, num, str, path LIMIT @n",
-                ("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@n", limit)))
+                "SELECT path FROM tree WHERE parent2 = @p AND name = @c" + scope + " ORDER BY kind, num, str, path LIMIT @n",
+                [("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@n", limit), .. scoped]))
             await using (var r = await cmd.ExecuteReaderAsync(c))
             {
                 while (await r.ReadAsync(c))
@@ -436,9 +434,13 @@ public sealed class OnlineStore : IDisposable
 
     /// <summary>How many children of the node have a number child of that name below the value (the ordered index counts them).</summary>
     public Task<long> CountBelowAsync(string path, string child, double value, CancellationToken ct) =>
-        Read(async (l, c) => ToLong(await l.ScalarAsync(
-            "SELECT count(*) FROM tree WHERE parent2 = @p AND name = @c AND kind = @k AND num < @v", c,
-            ("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@k", TreeLeaf.Number), ("@v", value))), ct);
+        Read(async (l, c) =>
+        {
+            var (scope, scoped) = db.OrderedScope(path);
+            return ToLong(await l.ScalarAsync(
+                "SELECT count(*) FROM tree WHERE parent2 = @p AND name = @c AND kind = @k AND num < @v" + scope, c,
+                [("@p", path.Length == 0 ? TreeLeaf.RootMarker : path), ("@c", child), ("@k", TreeLeaf.Number), ("@v", value), .. scoped]));
+        }, ct);
 
     // ----- accounts, providers, sessions -----
 
@@ -788,8 +790,9 @@ public sealed class OnlineStore : IDisposable
     {
         var (lo, hi) = JsonTree.RangeBelow(below);
         var list = new List<(string, string)>();
-        await using var cmd = l.Command("SELECT path, str FROM tree WHERE name = @n AND kind = @k AND path >= @lo AND path < @hi ORDER BY path",
-            ("@n", name), ("@k", TreeLeaf.Text), ("@lo", lo), ("@hi", hi));
+        // The kind is in the text (a constant), so an index kept only for text leaves serves it under any plan.
+        await using var cmd = l.Command($"SELECT path, str FROM tree WHERE name = @n AND kind = {TreeLeaf.Text} AND path >= @lo AND path < @hi ORDER BY path",
+            ("@n", name), ("@lo", lo), ("@hi", hi));
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct)) list.Add((r.GetString(0), r.GetString(1)));
         return list;

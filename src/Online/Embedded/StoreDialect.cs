@@ -55,6 +55,22 @@ public abstract class StoreDialect : IDisposable
     public virtual Task<bool?> PatchDocumentAsync(IReadOnlyList<NodeLock> locks, string path,
         IReadOnlyList<(string Path, List<TreeLeaf> Leaves)> children, CancellationToken ct) => Task.FromResult<bool?>(null);
 
+    /// <summary>
+    /// The secondary indexes of the tree table: by default every leaf in the ordered index (ordered queries
+    /// and counts at any depth) and every leaf by name.
+    /// </summary>
+    public virtual IReadOnlyList<string> TreeIndexes =>
+    [
+        "CREATE INDEX IF NOT EXISTS tree_order ON tree(parent2, name, kind, num, str, path)",
+        "CREATE INDEX IF NOT EXISTS tree_name ON tree(name, kind)",
+    ];
+
+    /// <summary>
+    /// Conditions added to a query of the leaves whose grandparent is <paramref name="path"/> (parent2 = @p),
+    /// so it is answered by the index that holds them: SQL text (no outside input) and its parameters.
+    /// </summary>
+    public virtual (string Sql, (string Name, object? Value)[] Parameters) OrderedScope(string path) => ("", []);
+
     /// <summary>Statements the dialect needs beside the common tables, run after them when the store opens.</summary>
     public virtual IReadOnlyList<string> ExtraSchema => Array.Empty<string>();
 

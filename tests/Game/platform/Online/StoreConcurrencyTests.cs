@@ -9,7 +9,7 @@ public sealed class StoreConcurrencyTests
     public static IEnumerable<object[]> Storages() => ServerHardeningTests.Storages();
 
     /// <summary>A store of its own: a SQLite file in a temp folder or a PostgreSQL schema, gone afterwards.</summary>
-    sealed class TempStore : IAsyncDisposable
+    internal sealed class TempStore : IAsyncDisposable
     {
         readonly string folder = Directory.CreateTempSubdirectory("tavrin-store-").FullName;
         readonly string? schema;
