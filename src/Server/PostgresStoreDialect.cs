@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Data;
 using Npgsql;
+using Tavrin.Platform.Online;
 using Tavrin.Platform.Online.Embedded;
 
 namespace Tavrin.Server;
@@ -161,6 +162,8 @@ public sealed class PostgresStoreDialect : StoreDialect
 
     /// <summary>How long a document write waits for a node lock before it lets its connection go and tries again.</summary>
     const string LockWait = "25ms";
+    /// <summary>How long a document write's statements wait for a row or the table once its node locks are held.</summary>
+    const string RowLockWait = "5s";
     const int MaxDocuments = 2048;
     readonly ConcurrentDictionary<string, KnownDocument> documents = new(StringComparer.Ordinal);
 
@@ -260,8 +263,19 @@ public sealed class PostgresStoreDialect : StoreDialect
             }
             return true;
         }
-        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
+        catch (PostgresException e) when (NotWrittenTryAgain(e, ct)) { return false; }
         finally { await Close(conn, writing).ConfigureAwait(false); }
+    }
+
+    // A lock held too long, or a statement cancelled by no one waiting for this write (a cancel the driver sent
+    // for an earlier command that lands on this one): the transaction ended before its commit, nothing was
+    // written, and the caller tries again instead of answering with a failure.
+    static bool NotWrittenTryAgain(PostgresException e, CancellationToken ct)
+    {
+        if (e.SqlState == PostgresErrorCodes.LockNotAvailable) return true;
+        if (e.SqlState != PostgresErrorCodes.QueryCanceled || ct.IsCancellationRequested) return false;
+        OnlineLog.Warning("PostgresStoreDialect: A document write was cancelled by the database; trying it again");
+        return true;
     }
 
     // The transaction whole in one round trip: begin, a short wait for the locks (a lock held longer ends the
@@ -280,6 +294,10 @@ public sealed class PostgresStoreDialect : StoreDialect
             "ELSE pg_advisory_xact_lock_shared(hashtextextended(k, 0)) END " +
             "FROM unnest(@k::text[], @x::bool[]) WITH ORDINALITY AS t(k, x, n) ORDER BY n",
             ("@k", locks.Select(l => l.Key).ToArray()), ("@x", locks.Select(l => l.Exclusive).ToArray())));
+        // With the node locks held, the rows' own waits are short (the table growing under many writers, a row
+        // another writer has just written): cut off at 25 ms they made a large first upload fail again and again
+        // under load, each time undoing a thousand rows.
+        batch.BatchCommands.Add(BatchCommand("SELECT set_config('lock_timeout', @t, true)", ("@t", RowLockWait)));
         foreach (var c in commands) batch.BatchCommands.Add(c);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("COMMIT"));
         try
@@ -333,7 +351,7 @@ public sealed class PostgresStoreDialect : StoreDialect
             Remember(path, v, known, changed, gone);
             return true;
         }
-        catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.LockNotAvailable) { return false; }
+        catch (PostgresException e) when (NotWrittenTryAgain(e, ct)) { return false; }
         finally { await Close(conn, writing).ConfigureAwait(false); }
     }
 

@@ -259,4 +259,38 @@ public sealed class StoreConcurrencyTests
                 list.Add((r.GetString(0), r.GetString(1), r.GetString(2), Convert.ToInt64(r.GetValue(3)), r.GetDouble(4), r.GetString(5), r.GetString(6)));
             return list;
         }, default);
+
+    [Theory, PostgresBackend]
+    public async Task A_document_upload_the_database_cancels_is_tried_again_and_lands(string storage)
+    {
+        await using var t = new TempStore(storage);
+        // A store of its own name, so only its statements are cancelled, never another test's.
+        var name = "cancelled-" + Guid.NewGuid().ToString("N")[..8];
+        using var store = new OnlineStore(new Server.PostgresStoreDialect(t.Connection + ";Application Name=" + name));
+        var parts = new[] { "users", "u" };
+        await store.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", """{"a":1,"b":2}""", 2), default);
+
+        // Another transaction holds a row of the document: the upload waits for it and is cancelled meanwhile
+        // (as a stray cancel request does), then the row is let go.
+        await using var holder = new Npgsql.NpgsqlConnection(t.Connection);
+        await holder.OpenAsync();
+        await using var tx = await holder.BeginTransactionAsync();
+        await using (var hold = new Npgsql.NpgsqlCommand("SELECT 1 FROM tree WHERE path = 'users/u/a' FOR UPDATE", holder, tx))
+            await hold.ExecuteNonQueryAsync();
+        var upload = store.SetLeavesAsync(parts, JsonTree.FlattenBody("users/u", """{"a":5,"b":2}""", 2), default);
+        await using var admin = new Npgsql.NpgsqlConnection(t.Connection);
+        await admin.OpenAsync();
+        long cancelled = 0;
+        for (var until = DateTime.UtcNow.AddSeconds(5); cancelled == 0 && DateTime.UtcNow < until && !upload.IsCompleted;)
+        {
+            await using var cancel = new Npgsql.NpgsqlCommand(
+                "SELECT count(*) FILTER (WHERE pg_cancel_backend(pid)) FROM pg_stat_activity WHERE application_name = @n AND wait_event_type = 'Lock'", admin);
+            cancel.Parameters.AddWithValue("n", name);
+            cancelled = Convert.ToInt64(await cancel.ExecuteScalarAsync());
+        }
+        Assert.True(cancelled > 0, "the upload was never seen waiting");
+        await tx.RollbackAsync();
+        await upload;
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse("""{"a":5,"b":2}"""), await store.GetNodeAsync("users/u", default)));
+    }
 }
