@@ -297,13 +297,14 @@ public sealed class OnlineStore : IDisposable
     {
         foreach (var (ts, to) in gifts)
         {
-            // Friends on either network, in one round trip (the transaction holds its node locks meanwhile).
             var friends = ToLong(await l.ScalarAsync(
-                "SELECT (SELECT count(*) FROM providers s JOIN social_friends f ON f.a = s.provider_uid " +
-                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @sn AND r.uid = @r) + " +
-                "(SELECT count(*) FROM providers s JOIN gs_friends f ON f.a = s.provider_uid " +
-                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @gs AND r.uid = @r)", ct,
-                ("@s", sender), ("@r", to), ("@sn", ProviderIds.SocialNetwork), ("@gs", ProviderIds.GameServices)));
+                "SELECT count(*) FROM providers s JOIN social_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @sn AND r.uid = @r", ct,
+                ("@s", sender), ("@r", to), ("@sn", ProviderIds.SocialNetwork)))
+                + ToLong(await l.ScalarAsync(
+                "SELECT count(*) FROM providers s JOIN gs_friends f ON f.a = s.provider_uid " +
+                "JOIN providers r ON r.provider = s.provider AND r.provider_uid = f.b WHERE s.uid = @s AND s.provider = @gs AND r.uid = @r", ct,
+                ("@s", sender), ("@r", to), ("@gs", ProviderIds.GameServices)));
             if (friends == 0) throw new OnlineException(OnlineError.PermissionDenied, "Refused: gifts go only to friends");
             // The same gift written again (a retried upload) is not a second gift.
             var taken = await l.ExecAsync(
