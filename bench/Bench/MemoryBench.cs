@@ -18,7 +18,7 @@ public static class MemoryBench
     static TimeSpan PlayFor => BenchRun.Pick(TimeSpan.FromSeconds(40), TimeSpan.FromSeconds(6));
     static readonly TimeSpan Sample = TimeSpan.FromMilliseconds(250);
     /// <summary>Samples before this are the start-up, not the level: the level's first frames come after the logo and the menus.</summary>
-    static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
+    static readonly TimeSpan Settle = TimeSpan.FromSeconds(5);
 
     public static void Run()
     {
