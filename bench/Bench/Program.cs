@@ -14,6 +14,7 @@ public static class Program
         ["sceneload"] = SceneLoadBench.Run,
         ["arrival"] = ArrivalBench.Run,
         ["startup"] = StartupBench.Run,
+        ["memory"] = MemoryBench.Run,
         ["leaderboard"] = OnlineBench.Leaderboard,
         ["upload"] = OnlineBench.Upload,
         ["load"] = OnlineBench.Load,

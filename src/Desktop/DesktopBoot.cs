@@ -191,6 +191,7 @@ public static class DesktopBoot
         window.BuildFrame = UiRenderer.BuildDrawList;
         // The window paints its last picture again while a scene goes live across frames.
         SceneManager.GoLiveBudget = RaylibWindow.SceneGoLiveBudget;
+        MemoryTrim.Enabled = true;
     }
 
     static IAudioEngine OpenAudio() => RaylibAudioEngine.Create(SoundTable.Load());

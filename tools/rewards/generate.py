@@ -61,10 +61,12 @@ def row_parts(icon, mission=False, check=False):
          "components": [{"type": "Image", "sprite": "GoalClaimGray"}, {"type": "Button"}],
          "children": [
              {"name": "Active", "rect": FULL, "active": False, "children": [text("Label", "Claim", 26, FULL, term="Goal_Claim")]},
+             # The progress is the game's one bar: a rounded dark track with its shadow, the fill the same face
+             # cut at its amount (lighter at the top), the count on it.
              {"name": "InActive", "rect": FULL, "children": [
-                 text("Text", "0/0", 22, at(130, 30, 0, 12)),
-                 image("Bar", at(124, 16, 0, -16), color="#34495E", children=[
-                     image("BarFill", FULL, color="#FFFFFF", Type="Filled", fillMethod="Horizontal", fillAmount=0)])]}]},
+                 image("Bar", at(128, 30), color="#2F4858", panel=True, children=[
+                     image("BarFill", FULL, color=GREEN, panel=True, Type="Filled", fillMethod="Horizontal", fillAmount=0)]),
+                 text("Text", "0/0", 20, at(128, 30))]}]},
     ]
     if mission:
         parts.append(text("Source", "", 18, at(330, 28, -107, -26), "#34495E", bold=False, align="MiddleLeft", bestFit=True, minFontSize=12))

@@ -47,8 +47,15 @@ def person(name, sprite, x, y, size):
                         "pos": [0, round(-size * 0.2)]}, [image("bodies/torso_%d" % int(sprite.split("_")[-1]))])
     face = obj("Face", {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}, [image(sprite, preserveAspect=True)])
     return obj(name, at(x, y, size, size), None, [body, face])
+def sized(sprite, w, h):
+    """The painted box at the size it is drawn (its own copy when that differs): stretched, its rounded ends go soft."""
+    base = SPRITES[sprite]
+    if base["shape"]["kind"] != "box" or (base["width"], base["height"]) == (w, h): return sprite
+    name = f"{sprite}{w}x{h}"
+    SPRITES.setdefault(name, dict(base, width=w, height=h))
+    return name
 def shape(name, sprite, x, y, w, h):
-    return obj(name, at(x, y, w, h), [image(sprite)])
+    return obj(name, at(x, y, w, h), [image(sized(sprite, w, h))])
 
 def shp(w, h, kind, fill, border, bw, **extra):
     s = {"kind": kind, "fill": fill, "border": border, "borderWidth": bw}
@@ -62,7 +69,8 @@ SPRITES = {
     "StoryDust": shp(60, 60, "circle", "#9E9E9E", "#9E9E9E", 0),
     "StoryDoor": shp(170, 300, "box", "#8D6E63", "#4E342E", 8, radius=0.06, shade=0.25),
     "StorySign": shp(420, 110, "box", "#FFCA28", "#E65100", 8, radius=0.3, label="TAVRIN", labelColor="#BF360C", shade=0.2),
-    "StoryPanel": shp(200, 60, "box", "#000000", "#000000", 0, radius=0.25),
+    # The caption strip, painted at the size it is drawn.
+    "StoryPanel": shp(1120, 120, "box", "#000000", "#000000", 0, radius=0.25),
     "StoryButton": shp(200, 70, "box", "#E8704A", "#B5452A", 4, radius=0.35, shade=0.15),
     "StoryButtonLight": shp(200, 70, "box", "#FFF3E0", "#B5452A", 4, radius=0.35, shade=0.1),
 }
@@ -138,7 +146,7 @@ PICTURES = [
 PAUSES = {0: 1, 1: 2}
 
 def button(name, term, x, y, w, handler, sprite="StoryButton", color="#FFFFFF", active=True):
-    return obj(name, at(x, y, w, 70), [image(sprite, raycastTarget=True), {"type": "Button"}, {"type": handler}], [
+    return obj(name, at(x, y, w, 70), [image(sized(sprite, w, 70), raycastTarget=True), {"type": "Button"}, {"type": handler}], [
         obj("Label", stretch(), [{"type": "Text", "value": "", "fontSize": 30, "bold": True, "color": color,
                                   "alignment": "MiddleCenter", "raycastTarget": False, "wrap": False, "bestFit": True, "minFontSize": 16},
                                  {"type": "LocalizedText", "term": term}])], active=active)

@@ -39,6 +39,7 @@ public class TapContinueState : TutorialState
         tutor.ActivateTutorPerson(true);
         tutor.SetText(GetTutorText());
         tutor.ActivateTheTapToContinueObj(true);
+        tutor.PlaceInTheFreestSpot();
     }
 
     public string GetTutorText()

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Tavrin.Platform;
+using Tavrin.Kitchen;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.UI;
 using Tavrin.Services;
@@ -184,11 +185,29 @@ public class Tutor : Component
         if (TutorPlacement.HandBox(tutorPointer?.RectTransform, at) is { } hand) yield return hand;
     }
 
-    /// <summary>Stands the figure at the first of the places (then the others) that covers none of the boxes.</summary>
+    /// <summary>Stands the figure at the first of the places (then the others) that covers none of the boxes, hiding least of the kitchen.</summary>
     void PlaceClear(List<TutorPosition> places, IEnumerable<Rect> keepClear)
     {
         if (tutorPerson?.RectTransform is not { } r) return;
-        currentPosition = TutorPlacement.Place(r, authoredOffset, places, keepClear.ToList());
+        currentPosition = TutorPlacement.Place(r, authoredOffset, places, keepClear.ToList(), Scenery());
+    }
+
+    /// <summary>Stands the figure where it hides least of the kitchen, for a step that points at nothing outside it.</summary>
+    public void PlaceInTheFreestSpot() => PlaceClear(CreateNewPositionList(), Array.Empty<Rect>());
+
+    // What the player still reads while the figure talks: the stations, the guests and every word on screen but
+    // the figure's own.
+    List<Rect> Scenery()
+    {
+        var boxes = new List<Rect>();
+        foreach (var cell in GameObject.FindObjectsOfType<Cell>())
+            if (cell.GameObject.ActiveInHierarchy && TutorPlacement.BoxOf(cell.GameObject) is { } b) boxes.Add(b);
+        foreach (var guest in GameObject.FindObjectsOfType<Customer>())
+            if (guest.GameObject.ActiveInHierarchy && TutorPlacement.BoxOf(guest.GameObject) is { } b) boxes.Add(b);
+        foreach (var text in GameObject.FindObjectsOfType<Text>())
+            if (text.GameObject.ActiveInHierarchy && !text.Transform.IsChildOf(Transform) && !string.IsNullOrWhiteSpace(text.Value)
+                && text.RectTransform is { } r && TutorPlacement.ScreenBox(r) is { } b) boxes.Add(b);
+        return boxes;
     }
 
     void ActivateTutorPerson(bool condition, bool keepText)

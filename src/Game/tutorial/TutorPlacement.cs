@@ -16,15 +16,27 @@ public static class TutorPlacement
     static readonly float[] Lifts = { 0f, 80f, 160f, 240f, 320f, 400f };
     static readonly float[] Scales = { 1f, 0.8f, 0.65f };
     const float PointRadius = 40f;
+    const float Air = 10f;
 
-    /// <summary>Stands the figure at the first clear place (or the least covering one) and answers where it stands.</summary>
-    public static Tutor.TutorPosition Place(RectTransform figure, Vector2 authoredOffset, IEnumerable<Tutor.TutorPosition> preferred, IReadOnlyList<Rect> keepClear)
+    /// <summary>
+    /// Stands the figure where it covers none of <paramref name="keepClear"/>, at the smallest size that allows it,
+    /// and among those places the one that hides least of <paramref name="scenery"/> (what the player would still
+    /// like to read: the stations and their captions); where nothing is clear, the least covering place.
+    /// </summary>
+    public static Tutor.TutorPosition Place(RectTransform figure, Vector2 authoredOffset, IEnumerable<Tutor.TutorPosition> preferred,
+        IReadOnlyList<Rect> keepClear, IReadOnlyList<Rect>? scenery = null)
     {
         var canvas = Canvas.Of(figure.GameObject);
         var order = preferred.Concat(AllPlaces).Distinct().ToList();
         var visible = Visible(canvas);
+        scenery ??= Array.Empty<Rect>();
+        // A little air round what must stay clear: a caption that shows a frame later, a picture that swells when tapped.
+        float air = Air * (canvas?.ScaleFactor ?? 1f);
+        keepClear = keepClear.Select(k => Grow(k, air)).ToList();
         (Tutor.TutorPosition place, float lift, float scale, float cost) best = (order[0], 0f, 1f, float.MaxValue);
         foreach (var scale in Scales)
+        {
+            (Tutor.TutorPosition place, float lift, float hidden)? clear = null;
             foreach (var lift in Lifts)
                 foreach (var place in order)
                 {
@@ -32,9 +44,21 @@ public static class TutorPlacement
                     if (BoxOf(figure.GameObject) is not { } box) return place;
                     if (!Inside(box, visible)) continue;
                     float cost = keepClear.Sum(k => Overlap(box, k));
-                    if (cost <= 0f) return place;
-                    if (cost < best.cost) best = (place, lift, scale, cost);
+                    if (cost > 0f)
+                    {
+                        if (cost < best.cost) best = (place, lift, scale, cost);
+                        continue;
+                    }
+                    float hidden = scenery.Sum(k => Overlap(box, k));
+                    if (hidden <= 0f) return place;
+                    if (clear is not { } c || hidden < c.hidden) clear = (place, lift, hidden);
                 }
+            if (clear is { } free)
+            {
+                Apply(figure, free.place, authoredOffset, free.lift, scale);
+                return free.place;
+            }
+        }
         Apply(figure, best.place, authoredOffset, best.lift, best.scale);
         return best.place;
     }
@@ -102,6 +126,8 @@ public static class TutorPlacement
         float h = MathF.Min(a.Y + a.Height, b.Y + b.Height) - MathF.Max(a.Y, b.Y);
         return w > 0 && h > 0 ? w * h : 0f;
     }
+
+    static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     static Rect Union(Rect a, Rect b)
     {

@@ -27,6 +27,7 @@ public class WaitNewCustomer : TutorialState
         if (tutor == null) return;
         tutor.ActivateTutorPerson(true);
         tutor.SetText(Localization.GetTerm("Tutorial_WaitCustomer"));
+        tutor.PlaceInTheFreestSpot();
     }
 
     public override bool EndState(TutorialEvent tutorialEvent, GameObject? source, GameObject? destination) =>

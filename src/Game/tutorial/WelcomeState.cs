@@ -21,6 +21,7 @@ public class WelcomeState : TutorialState
         if (tutor == null) return;
         tutor.ActivateTutorPerson(true);
         tutor.SetText(GetTutorText());
+        tutor.PlaceInTheFreestSpot();
         var button = tutor.Transform.Find(ButtonPath);
         if (button != null)
         {

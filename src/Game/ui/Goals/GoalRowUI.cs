@@ -80,7 +80,7 @@ public abstract class GoalRowUI : Component
         {
             var f = Fraction(record);
             fill.FillAmount = f;
-            fill.Color = new Color(1f, 1f, 1f, Math.Clamp(f, 0.5f, 1f));
+            fill.Color = fill.Color.WithAlpha(Math.Clamp(f, 0.5f, 1f)); // the bar keeps its colour
         }
         claimButton.Interactable = claimable;
     }

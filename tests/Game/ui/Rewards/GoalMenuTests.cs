@@ -94,6 +94,9 @@ public class GoalMenuTests
         var fill = progress.Find("ClaimButton/InActive/Bar/BarFill")!.GameObject.GetComponent<Image>()!;
         Assert.Equal(0.75f, fill.FillAmount, 3);
         Assert.Equal(0.75f, fill.Color.A, 3);
+        // The one bar style: the track and its fill drawn as the panel face, the fill in its own green, not washed white.
+        Assert.True(fill.DrawsPanel && progress.Find("ClaimButton/InActive/Bar")!.GameObject.GetComponent<Image>()!.DrawsPanel);
+        Assert.True(fill.Color.G > fill.Color.R + 0.2f, $"the fill is {fill.Color}");
         Assert.False(progress.Find("ClaimButton")!.GameObject.GetComponent<Button>()!.Interactable);
         Assert.Equal(Tavrin.Platform.Localization.GetTerm("Map01Name"), progress.Find("Source")!.GameObject.GetComponent<Text>()!.Value);
 

@@ -67,6 +67,22 @@ public class StoryTests : IDisposable
     void Click(string button) => host.Click(HeadlessHost.ScreenPointOf(Find("Manager/" + button)));
 
     [Fact]
+    public void EveryPaintedBoxIsDrawnNearTheSizeItIsPaintedAt()
+    {
+        // A rounded box blown up from a small picture shows soft, egg-shaped ends: each is painted at its own size.
+        var faults = new List<string>();
+        foreach (var image in GameObject.FindObjectsOfType<Image>(includeInactive: true))
+        {
+            if (image.Sprite is not { Shape.Kind: "box" } sprite || image.RectTransform is not { } r) continue;
+            var size = r.Rect.Size;
+            float wide = size.X / sprite.Width, tall = size.Y / sprite.Height;
+            if (MathF.Max(wide, tall) > 1.5f || MathF.Max(wide, tall) > 1.25f * MathF.Min(wide, tall))
+                faults.Add($"{image.GameObject.Name}: {sprite.Name} painted {sprite.Width}x{sprite.Height}, drawn {size.X:0}x{size.Y:0}");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void PlayedThrough_EachPictureSpeaks_ButtonsOnlyFromTheSecondPicture_EndsInTheMainMenu()
     {
         var teller = Teller;
