@@ -45,8 +45,8 @@ public sealed class OrderedQueryTests
         await Fill(t.Store);
         foreach (var place in Places)
         {
-            var top = (JsonObject?)await t.Store.QueryOrderByChildAsync(place, "score", 3, default);
-            Assert.Equal(new[] { "b", "d", "a" }, top!.Select(p => p.Key));
+            var top = Assert.IsType<JsonObject>(await t.Store.QueryOrderByChildAsync(place, "score", 3, default));
+            Assert.Equal(new[] { "b", "d", "a" }, top.Select(p => p.Key));
             Assert.Equal("""{"other":1,"score":20}""", top["b"]!.ToJsonString());
             var all = (JsonObject?)await t.Store.QueryOrderByChildAsync(place, "score", 80, default);
             Assert.Equal(new[] { "b", "d", "a", "c", "e" }, all!.Select(p => p.Key));
