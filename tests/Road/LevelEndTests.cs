@@ -306,6 +306,28 @@ public class LevelEndTests
         Assert.Empty(f.Problems);
     }
 
+    [Fact]
+    public void TheEndScreensTitleBarKeepsItsOwnColour_OnEveryShowing()
+    {
+        using var f = Kitchen();
+        var c = EndTheLevel(f, 250, 3);
+        var end = EndScreen;
+        var bar = end.redRibbon!;
+        var own = new Color32(0xF5, 0xB0, 0x41, 255); // the popups' one title bar
+        f.WaitUntil(() => end.IsReady, 3f);
+        Assert.Equal(own, (Color32)bar.Color); // white words on a white bar could not be read
+
+        f.Click("RestartMenu/RestartWindow/VerticalContainer/Buttons/ReplayButton");
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
+        c.TotalEarnings = 250;
+        c.FinalStarCount = 3;
+        c.EndOfTheGame();
+        f.WaitUntil(() => end.IsReady, 3f);
+        Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
+        Assert.Equal(own, (Color32)bar.Color);
+        Assert.Empty(f.Problems);
+    }
+
     // prior best, prior plays, stars now, other passed levels before -> play count after, replay reports
     public static TheoryData<int, int, int, int, int, string> BookkeepingRows => new()
     {

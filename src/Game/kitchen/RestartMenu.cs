@@ -41,6 +41,8 @@ public class RestartMenu : Component
     [RuntimeOnly] public Image? redRibbon;
     [RuntimeOnly] public Text? levelCompletedText;
     [RuntimeOnly] public Color32 darkColor;
+    // The title bar's own colour, which a failed level darkens and the next showing brings back.
+    [RuntimeOnly] public Color32 ribbonColor = new(255, 255, 255, 255);
     [RuntimeOnly] public int EarnCoins;
     /// <summary>Set in the scene: the double-coin offer, shown after the count-up of a level with stars.</summary>
     public GameObject? doubleCoinButton;
@@ -65,6 +67,7 @@ public class RestartMenu : Component
         servedCustomerText = Find<Text>(ServedPath);
         lostCustomerText = Find<Text>(LostPath);
         redRibbon = Find<Image>(RibbonPath);
+        if (redRibbon != null) ribbonColor = (Color32)redRibbon.Color;
         levelCompletedText = redRibbon?.GameObject.GetComponentInChildren<Text>(true);
         starManager = GetComponentInChildren<StarManager>(true);
         darkColor = new Color32(70, 70, 70, 255);
@@ -120,7 +123,7 @@ public class RestartMenu : Component
         foreach (var t in new[] { totalEarningsText, servedCustomerText, lostCustomerText })
             if (t != null) t.Value = "0";
         if (levelCompletedText != null) levelCompletedText.Value = "";
-        if (redRibbon != null) redRibbon.Color = Color.White;
+        if (redRibbon != null) redRibbon.Color = ribbonColor;
         starManager?.ResetStars();
         doubleCoinButton?.SetActive(false);
         SetButtonsInteractable(false);
