@@ -83,7 +83,7 @@ def card(path, product, header, header_term, picture, picture_size, colour, extr
         {"name": "BuyButton", "rect": rect([230, 64], [0, -140]), "components": [image("#52BE80", raycast=True), {"type": "Button"}],
          "children": [{"name": "RealPriceText", "rect": FILL, "components": [text("", 30, WHITE)]}]},
     ]
-    return [image(colour), {"type": "InAppItem", "productName": product, "itemImage": f"{path}/ItemImage"}], children
+    return [dict(image(colour), panel=True), {"type": "InAppItem", "productName": product, "itemImage": f"{path}/ItemImage"}], children
 
 
 def pack(page, product, header, picture, x):
@@ -106,10 +106,10 @@ def promoted():
 
 def tab(name, menu, label, label_term, x):
     return {"name": name, "rect": rect([230, 56], [x, 0]),
-            "components": [image("#D5DBDB", raycast=True),
+            "components": [dict(image("#D5DBDB", raycast=True), panel=True),
                            {"type": "Toggle", "isOn": menu == OPEN_TAB, "graphic": f"{MENU}/Tabs/{name}/On", "group": f"{MENU}/Tabs"},
                            {"type": "IAPMenuTabToggleButton", "menuType": menu}],
-            "children": [{"name": "On", "rect": FILL, "components": [image("#F5B041")]},
+            "children": [{"name": "On", "rect": FILL, "components": [dict(image("#F5B041"), panel=True)]},
                          {"name": "Label", "rect": FILL, "components": [text(label, 26), term(label_term)]}]}
 
 
@@ -142,7 +142,7 @@ menu = {
              {"template": "UI/TitleBar", "rect": {"size": [1036, 76], "pos": [0, 260]}},
              {"name": "Title", "rect": rect([600, 60], [0, 260]), "components": [text("Shop", 42), term("Shop_Title")]},
              {"template": "UI/CloseButton", "rect": {"size": [60, 60], "pos": [490, 260]}},
-             {"name": "Tabs", "rect": rect([1000, 56], [0, 190]), "components": [{"type": "ToggleGroup"}],
+             {"name": "Tabs", "rect": rect([1000, 56], [0, 180]), "components": [{"type": "ToggleGroup"}],
               "children": [tab(n, m, l, t, -375 + 250 * i) for i, (n, m, l, t) in enumerate(TABS)]},
              {"name": "Pages", "rect": rect([1000, 400], [0, -60]), "children": pages},
          ]},
