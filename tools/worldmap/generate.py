@@ -35,7 +35,7 @@ buttons = []
 for i, food in enumerate(picks, start=1):
     buttons.append({
         "name": "MapSlot%02d" % i,
-        "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "size": [240, 240], "pos": [VIEW / 2 + SPACING * (i - 1), 30]},
+        "rect": {"anchorMin": [0, 0.5], "anchorMax": [0, 0.5], "size": [240, 240], "pos": [VIEW / 2 + SPACING * (i - 1), 42]},
         "children": [
             {"name": "MapButton%02d" % i, "rect": {"size": [200, 200]},
              "components": [{"type": "Image", "sprite": "WorldMapLocked"}, {"type": "Button"},
@@ -72,7 +72,7 @@ for i, food in enumerate(picks, start=1):
         ]})
 
 def arrow(name, x, direction):
-    return {"name": name, "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [64, 64], "pos": [x, 30]},
+    return {"name": name, "rect": {"anchorMin": [0.5, 0.5], "anchorMax": [0.5, 0.5], "size": [64, 64], "pos": [x, 42]},
             "components": [{"type": "Image", "sprite": "WorldMapArrow"}, {"type": "Button"},
                            {"type": "MapsScrollArrow", "direction": direction}],
             "children": [{"name": "Point", "rect": {"size": [26, 30], "pos": [4 * direction, 0]}, "angle": 90 * direction,

@@ -244,6 +244,23 @@ public class WorldMapTests : IDisposable
     }
 
     [Fact]
+    public void ALockedMapsStarsAndPriceRowsLieInsideTheStripThatClipsThem()
+    {
+        Open();
+        var viewport = (RectTransform)GameObject.Find("MenuCanvas/MapsMenu/WorldMap/Scroll View/Viewport")!.Transform;
+        float bottom = viewport.GetWorldCorners()[0].Y, top = viewport.GetWorldCorners()[1].Y;
+        var locked = Button(2); // a new player's second map: locked, the stars it needs over its price
+        foreach (var row in new[] { "NeedStars", "Price" })
+        {
+            var pill = locked.Transform.Find(row)!;
+            Assert.True(pill.GameObject.ActiveInHierarchy, row + " is shown");
+            var corners = ((RectTransform)pill).GetWorldCorners();
+            Assert.InRange(corners[0].Y, bottom, top);
+            Assert.InRange(corners[1].Y, bottom, top);
+        }
+    }
+
+    [Fact]
     public void TheNextMapPeeksInSoThePlayerSeesTheStripGoesOn()
     {
         Open();
