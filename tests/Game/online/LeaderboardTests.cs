@@ -158,6 +158,20 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_board_that_cannot_be_read_says_so_instead_of_showing_an_empty_list()
+    {
+        await Entry("Bea", 900);
+        world.Use(me); // a guest: the board refuses a reader who is not signed in
+        ReturningPlayer.Mark();
+        menu.Load();
+        menu.Click("MenuCanvas/MapsMenu/LeaderboardButton");
+        var note = MenuDriver.Find(Screen + "/ScrollRect/Empty");
+        Assert.True(menu.Until(() => note.ActiveSelf));
+        Assert.Equal(LeaderBoardControl.UnavailableTerm, note.GetComponentInChildren<LocalizedText>(true)!.Term);
+        Assert.Empty(Control.Rows.Where(r => r.Transform.Parent == Control.contentTransform));
+    }
+
+    [Fact]
     public async Task Without_a_connection_the_screen_stays_shut_and_the_line_fades_out()
     {
         await Me(earned: 10, cloudCoins: null);

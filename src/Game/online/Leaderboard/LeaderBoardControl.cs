@@ -127,7 +127,22 @@ public class LeaderBoardControl : Component
             long above = await db.CountOrderedBelowAsync(BoardPath, "earnCoin", -(double)entry.Coins).ConfigureAwait(false);
             await OnMain(() => { if (screen.IsAlive()) screen.PlaceOwnRow((int)Math.Min(above + 1, int.MaxValue), entry); }).ConfigureAwait(false);
         }
-        catch (Exception e) { Log.Warning($"LeaderBoardControl: The leaderboard could not be read or written ({OnlineClient.Describe(e)})"); }
+        catch (Exception e)
+        {
+            Log.Warning($"LeaderBoardControl: The leaderboard could not be read or written ({OnlineClient.Describe(e)})");
+            // An empty board would read as "nobody has played": say it could not be loaded.
+            if (screen != null) MainThread.Post(() => { if (screen.IsAlive()) screen.ShowNote(UnavailableTerm); });
+        }
+    }
+
+    public const string EmptyTerm = "Leaderboard_Empty", UnavailableTerm = "Leaderboard_Unavailable";
+
+    /// <summary>Shows the note over the list with the text of this term.</summary>
+    void ShowNote(string term)
+    {
+        if (emptyNote == null) return;
+        if (emptyNote.GetComponentInChildren<LocalizedText>(true) is { } text) text.Term = term;
+        emptyNote.SetActive(true);
     }
 
     static Task OnMain(Action action) => OnMainValue(() => { action(); return true; });
@@ -231,7 +246,8 @@ public class LeaderBoardControl : Component
             if (contentTransform != null) InstantiateLeaderboardMember(counter, entry.UserName, entry.Coins, entry.AvatarIndex, contentTransform, false);
             counter++;
         }
-        emptyNote?.SetActive(counter == 1);
+        if (counter == 1) ShowNote(EmptyTerm);
+        else emptyNote?.SetActive(false);
         if (contentTransform is RectTransform content)
             content.SizeDelta = new Vector2(content.SizeDelta.X, (counter - 1) * 72f);
     }
