@@ -49,10 +49,10 @@ public class Image : Graphic, ISpriteTarget
 
     /// <summary>
     /// A button given only a colour is drawn as the game's one button face: a rounded, shaded box of that colour
-    /// on a soft shadow, instead of a flat rectangle. A button stretched over the whole of its parent is a
+    /// on a soft shadow, instead of a flat rectangle (one faded to its disabled alpha too). A button stretched over the whole of its parent is a
     /// backdrop that closes on a tap, not a face: rounded, it would leave the screen's corners uncovered.
     /// </summary>
-    public bool DrawsButtonFace => sprite == null && type == ImageType.Simple && Color.A > 0.5f && GetComponent<Button>() != null
+    public bool DrawsButtonFace => sprite == null && type == ImageType.Simple && Color.A >= 0.5f && GetComponent<Button>() != null
         && !FillsParent;
 
     bool FillsParent => GameObject.GetComponent<RectTransform>() is { } r

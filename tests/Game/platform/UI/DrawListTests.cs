@@ -318,6 +318,21 @@ public class ParticleDrawTests
     }
 
     [Fact]
+    public void AButtonFadedToItsDisabledAlphaKeepsItsRoundedFace()
+    {
+        var host = new HeadlessHost(1280, 720);
+        var canvas = Canvas("C");
+        var image = Image("play", canvas, Vector2.Zero, new Vector2(300, 84));
+        var button = image.AddComponent<Button>();
+        // Screens fade a button they switch off to the alpha of its disabled colour.
+        image.Color = new Color(0.96f, 0.69f, 0.25f, button.DisabledColor.A);
+        button.Interactable = false;
+        host.Step();
+        var face = host.BuildDrawList().Commands.Single(c => c.Sprite != null && c.Sprite.StartsWith("ButtonFace_") && c.Color.R > 0f);
+        Assert.Equal(image.Color.A, face.Color.A, 3);
+    }
+
+    [Fact]
     public void APanelBarIsRoundedAndItsFillIsTheSameFaceCutAtTheFill()
     {
         var host = new HeadlessHost(1280, 720);
