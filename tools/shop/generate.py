@@ -73,11 +73,11 @@ def amount(name, y, money, icon):
 def card(path, product, header, header_term, picture, picture_size, colour, extra=()):
     """A pack's card: header, picture, what it grants, the bonus badge and the buy button with the store's price."""
     children = [
-        {"name": "Header", "rect": rect([270, 50], [0, 150]), "components": [text(header, 28), term(header_term)]},
+        {"name": "Header", "rect": rect([270, 50], [0, 138]), "components": [text(header, 28), term(header_term)]},
         {"name": "ItemImage", "rect": rect(picture_size, [0, 70]), "components": [image(sprite=picture)]},
         amount("Coins", -15, "Coin", "Coin"),
         amount("Diamonds", -62, "Diamond", "gem"),
-        {"name": "ExtraBadge", "active": False, "rect": rect([130, 40], [90, 178]), "components": [image("#E74C3C")],
+        {"name": "ExtraBadge", "active": False, "rect": rect([130, 36], [90, 188]), "components": [image("#E74C3C")],
          "children": [{"name": "Text", "rect": FILL, "components": [text("", 20, WHITE)]}]},
         *extra,
         {"name": "BuyButton", "rect": rect([230, 64], [0, -140]), "components": [image("#52BE80", raycast=True), {"type": "Button"}],
