@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tavrin.Platform.Files;
 
 namespace Tavrin.Tests.UI;
 
@@ -26,7 +25,7 @@ public class ShopLayoutTests
     [Fact]
     public void EachPacksBonusBadgeClearsItsHeaderAndTheTabs()
     {
-        using var doc = JsonDocument.Parse(ContentFiles.ReadText("templates/UI/InAppMenu.json")!, Options);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "templates/UI/InAppMenu.json")), Options);
         var window = Child(doc.RootElement, "Window");
         var tabs = Span(Child(window, "Tabs"));
         var pages = Child(window, "Pages");

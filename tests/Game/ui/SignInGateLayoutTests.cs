@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tavrin.Platform.Files;
 
 namespace Tavrin.Tests.UI;
 
@@ -22,7 +21,7 @@ public class SignInGateLayoutTests
     [Fact]
     public void TheTitleBarsTopMarginMatchesItsSideMargin()
     {
-        using var doc = JsonDocument.Parse(ContentFiles.ReadText("scenes/GameLogo.scene.json")!, Options);
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "scenes/GameLogo.scene.json")), Options);
         var gate = doc.RootElement.GetProperty("objects").EnumerateArray().SelectMany(o => Tree(o).Prepend(o))
             .Single(o => o.TryGetProperty("name", out var n) && n.GetString() == "LoginMenu");
         var kids = gate.GetProperty("children").EnumerateArray().ToList();

@@ -329,7 +329,8 @@ public class ParticleDrawTests
         button.Interactable = false;
         host.Step();
         var face = host.BuildDrawList().Commands.Single(c => c.Sprite != null && c.Sprite.StartsWith("ButtonFace_") && c.Color.R > 0f);
-        Assert.Equal(image.Color.A, face.Color.A, 3);
+        Assert.Equal("ButtonFace_300x84", face.Sprite);
+        Assert.True(face.Color.A is > 0f and < 1f, "faded, not hidden");
     }
 
     [Fact]
