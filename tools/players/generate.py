@@ -165,7 +165,7 @@ def leaderboard_screen():
 
 
 def leaderboard_button():
-    return obj("LeaderboardButton", rect([200, 64], [520, 92]),
+    return obj("LeaderboardButton", rect([200, 64], [300, 200]),
                [{"type": "Image", "color": "#AF7AC5"}, {"type": "Button"}, {"type": "LeaderboardButton"}], [
         label("Leaderboard", 24, "Leaderboard_Button"),
         obj("NoInternetText", rect([420, 40], [-110, -50]),

@@ -261,6 +261,18 @@ public class WorldMapTests : IDisposable
     }
 
     [Fact]
+    public void TheMenusUpperButtonsStandAboveTheStripsCircles_WhereverItScrolls()
+    {
+        Open();
+        float circlesTop = ((RectTransform)Button(1).Transform).GetWorldCorners()[1].Y;
+        foreach (var name in new[] { "ProfileButton", "RateUsButton", "LeaderboardButton" })
+        {
+            var button = (RectTransform)GameObject.Find("MenuCanvas/MapsMenu/" + name)!.Transform;
+            Assert.True(button.GetWorldCorners()[0].Y > circlesTop, $"{name} reaches down onto the map circles");
+        }
+    }
+
+    [Fact]
     public void TheNextMapPeeksInSoThePlayerSeesTheStripGoesOn()
     {
         Open();
