@@ -192,10 +192,11 @@ popup = {
                       {"type": "Text", "text": "0", "fontSize": 22, "bold": True, "alignment": "MiddleCenter", "color": "#FFFFFF", "raycastTarget": False}]}]}]},
             close()]),
         window("BuyPopup", [
-            {"name": "LevelWindow", "rect": {"size": [640, 540]}, "components": [panel], "children": [
-                title_bar("HeadlineImage", [616, 80], [0, 210], [text("MapName", "", 40, TITLE, bestFit=True, minFontSize=20)]),
-                {"name": "MapInfoContainer", "rect": {"size": [560, 360], "pos": [0, 10]}, "children": [
-                    {"name": "MapImage", "rect": {"size": [140, 140], "pos": [0, 90]}, "components": [{"type": "Image", "raycastTarget": False}]},
+            # As tall as the picture, the buy button and the download's stop button under it need.
+            {"name": "LevelWindow", "rect": {"size": [640, 470]}, "components": [panel], "children": [
+                title_bar("HeadlineImage", [616, 80], [0, 175], [text("MapName", "", 40, TITLE, bestFit=True, minFontSize=20)]),
+                {"name": "MapInfoContainer", "rect": {"size": [560, 360], "pos": [0, -25]}, "children": [
+                    {"name": "MapImage", "rect": {"size": [130, 130], "pos": [0, 90]}, "components": [{"type": "Image", "raycastTarget": False}]},
                     {"name": "BuyButton", "rect": {"size": [360, 90], "pos": [0, -60]},
                      "components": [{"type": "Image", "color": "#52BE80"}, {"type": "Button"}, {"type": "MapBuyButton"}],
                      "children": [
@@ -220,7 +221,7 @@ popup = {
                         {"name": "ExperienceRequired", "rect": {"size": [80, 80], "pos": [-220, -6]}, "components": [{"type": "Image", "sprite": "EggBasket01", "preserveAspect": True, "raycastTarget": False}],
                          "children": [eggs()]},
                         text("Text", "", 24, {"size": [440, 90], "pos": [40, 0]}, "#2F4858", wrap=True, bestFit=True, minFontSize=16)]}]}]},
-            close()]),
+            close((270, 175))]),
         window("ConstructionPopup", [
             {"name": "Window", "rect": {"size": [560, 300]}, "components": [panel]},
             title_bar("TitleBar", [536, 76], [0, 100], []),
