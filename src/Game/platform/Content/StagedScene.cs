@@ -29,6 +29,8 @@ sealed class StagedScene : IScenePreparation
         stage = SceneManager.OffStage($"(preparing {name})");
         var warmUp = SceneManager.WarmUp;
         read = Task.Run(() => ContentDocument.ReadScene(name));
+        // The sprite folder is listed once (every picture's size read); its first lookup is a value step.
+        Task.Run(SpriteCatalog.ReadAhead);
         if (warmUp != null)
             Task.Run(() =>
             {
@@ -90,10 +92,12 @@ sealed class StagedScene : IScenePreparation
     /// </summary>
     bool TemplateStep(ContentDocument scene)
     {
-        var next = (templates.Count > 0 ? templates.Peek().Builder : builder!).NextPlacedTemplate;
-        if (next != null && !Templates.IsKnown(next) && !templatesFailed.Contains(next) && templates.All(t => t.Path != next)
-            && scene.PlacedTemplate(next) is { } doc)
-            templates.Push((next, ContentBuilder.ForTemplate(doc)));
+        var top = templates.Count > 0 ? templates.Peek().Builder : builder!;
+        var next = top.NextPlacedTemplate;
+        if (next != null && ToBuild(next, scene) is { } doc) templates.Push((next, ContentBuilder.ForTemplate(doc)));
+        // Templates the values refer to are built ahead too, before the value steps ask for them.
+        else if (next == null && top.NextReferencedTemplate(p => ToBuild(p, scene) != null) is { } referenced)
+            templates.Push((referenced, ContentBuilder.ForTemplate(ToBuild(referenced, scene)!)));
         if (templates.Count == 0) return false;
         var (path, template) = templates.Peek();
         try
@@ -116,6 +120,10 @@ sealed class StagedScene : IScenePreparation
         }
         return true;
     }
+
+    /// <summary>The document of a template to build here: not made yet, not failed, not being built, and read with the scene.</summary>
+    ContentDocument? ToBuild(string path, ContentDocument scene) =>
+        !Templates.IsKnown(path) && !templatesFailed.Contains(path) && templates.All(t => t.Path != path) ? scene.PlacedTemplate(path) : null;
 
     public Func<IReadOnlyList<GameObject>> Complete()
     {
