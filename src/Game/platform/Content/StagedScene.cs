@@ -29,8 +29,10 @@ sealed class StagedScene : IScenePreparation
         stage = SceneManager.OffStage($"(preparing {name})");
         var warmUp = SceneManager.WarmUp;
         read = Task.Run(() => ContentDocument.ReadScene(name));
-        // The sprite folder is listed once (every picture's size read); its first lookup is a value step.
+        // Read beside it: the sprite folder (every picture's size), whose first lookup is a value step, and the
+        // animation controllers, which an animator reads as it is turned on.
         Task.Run(SpriteCatalog.ReadAhead);
+        Task.Run(Animation.AnimatorController.ReadAhead);
         if (warmUp != null)
             Task.Run(() =>
             {

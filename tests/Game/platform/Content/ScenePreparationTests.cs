@@ -202,17 +202,29 @@ public class ScenePreparationTests
         Assert.Contains("food/burger", names);
     }
 
-    /// <summary>The sprite folder is read (every picture's size) beside the preparation, not by its first value step.</summary>
+    /// <summary>
+    /// Beside the preparation, off the main thread: the sprite folder is read (every picture's size), and so are
+    /// the animation controllers, but one that does not read is left to its load, which reports it.
+    /// </summary>
     [Fact]
-    public void PreparingASceneReadsTheSpriteFolderOffTheMainThread()
+    public void PreparingASceneReadsTheSpritesAndControllersOffTheMainThread()
     {
         using var content = new FixtureContent();
         content.Write("scenes/Bare.scene.json", """{ "objects": [ { "name": "A" } ] }""");
+        content.Write("animations/Pulse.anim.json", """{ "defaultState": "beat", "states": [ { "name": "beat", "length": 1 } ] }""");
+        content.Write("animations/Broken.anim.json", """{ "states": [ """);
         Assert.False(SpriteCatalog.IsRead);
+        Assert.False(Tavrin.Platform.Animation.AnimatorController.IsLoaded("Pulse"));
         SceneManager.PrepareScene("Bare");
-        for (int i = 0; i < 500 && !SpriteCatalog.IsRead; i++) Thread.Sleep(10);
+        for (int i = 0; i < 500 && !(SpriteCatalog.IsRead && Tavrin.Platform.Animation.AnimatorController.IsLoaded("Pulse")); i++) Thread.Sleep(10);
         Assert.True(SpriteCatalog.IsRead);
         Assert.True(SpriteCatalog.Has("food/burger"));
+        Assert.True(Tavrin.Platform.Animation.AnimatorController.IsLoaded("Pulse"));
+
+        Assert.False(Tavrin.Platform.Animation.AnimatorController.IsLoaded("Broken"));
+        Assert.Empty(content.Errors);
+        Assert.Null(Tavrin.Platform.Animation.AnimatorController.Load("Broken"));
+        Assert.Single(content.Errors, e => e.Contains("Broken"));
     }
 
     [Fact]
