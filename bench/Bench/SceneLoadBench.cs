@@ -60,6 +60,8 @@ public static class SceneLoadBench
     /// <summary>The worst frame of a stretch: its time, bytes and the phases that took longest.</summary>
     sealed class Worst
     {
+        /// <summary>Frames longer than this many milliseconds are printed one by one (TAVRIN_BENCH_FRAMES_OVER).</summary>
+        static readonly double DetailOver = double.TryParse(Environment.GetEnvironmentVariable("TAVRIN_BENCH_FRAMES_OVER"), out var v) ? v : 0;
         public double Ms = -1;
         public long Bytes;
         public string Phases = "";
@@ -74,6 +76,10 @@ public static class SceneLoadBench
             // What no phase counts: mostly the window's swap, where the software renderer does the drawing.
             restMax = Math.Max(restMax, ms - FrameTimes.LastTotalMs);
             if (ms > 33) over++;
+            if (DetailOver > 0 && ms > DetailOver)
+                Console.WriteLine($"  frame {ms:0.0} ms in {SceneManager.ActiveScene.Name}{(SceneManager.IsGoingLive ? " (going live)" : "")}: "
+                    + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => (p, ms: FrameTimes.LastMs(p))).Where(x => x.ms >= 0.3)
+                        .Select(x => $"{x.p} {x.ms:0.0}")) + $", outside {ms - FrameTimes.LastTotalMs:0.0}");
             if (ms <= Ms) return;
             Ms = ms; Bytes = bytes; Scene = SceneManager.ActiveScene.Name;
             Phases = string.Join(", ", Enum.GetValues<FramePhase>()

@@ -172,6 +172,8 @@ public static class DesktopBoot
         Engine.ScreenWidth = StartWidth;
         Engine.ScreenHeight = StartHeight;
         Engine.Step(0f);
+        // The first scene's shapes are painted while the window is still being made, not in its first frame.
+        DrawListPainter.PaintAhead(Platform.Rendering.SpriteUploads.Pending, SpriteCatalog.Get);
     }
 
     /// <summary>

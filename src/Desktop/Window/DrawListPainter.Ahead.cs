@@ -59,19 +59,52 @@ internal sealed partial class DrawListPainter
         else if (sprite.Shape is { } shape && !byShape.ContainsKey(sprite) && !makingShapes.ContainsKey(sprite))
         {
             var scale = ShapeImage.ScaleFor(sprite, WindowScale);
-            var labelled = !string.IsNullOrEmpty(shape.Label);
-            var making = new Making
+            Task<Made?>? work = null;
+            if (paintedEarly.TryRemove(sprite, out var early))
             {
-                What = sprite.Name, Shape = sprite, Scale = scale,
-                Work = Task.Run<Made?>(() =>
-                {
-                    var body = ShapeImage.PaintBody(sprite, shape, scale);
-                    if (labelled) return new Made { Body = body }; // the label reads the glyph atlas: on this thread
-                    return Finish(body);
-                }),
-            };
+                if (early.Scale == scale) work = early.Work;
+                else Drop(early.Work);
+            }
+            var making = new Making { What = sprite.Name, Shape = sprite, Scale = scale, Work = work ?? PaintShape(sprite, shape, scale) };
             makingShapes[sprite] = making;
             makingOrder.Add(making);
+        }
+    }
+
+    static Task<Made?> PaintShape(Sprite sprite, SpriteShape shape, int scale)
+    {
+        var labelled = !string.IsNullOrEmpty(shape.Label);
+        return Task.Run<Made?>(() =>
+        {
+            var body = ShapeImage.PaintBody(sprite, shape, scale);
+            if (labelled) return new Made { Body = body }; // the label reads the glyph atlas: on the window's thread
+            return Finish(body);
+        });
+    }
+
+    /// <summary>Lets go of a labelled body painted for nothing (its pixels are native).</summary>
+    static void Drop(Task<Made?> work) =>
+        work.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result is { Pixels: null } made) Raylib.UnloadImage(made.Body); }, TaskScheduler.Default);
+
+    /// <summary>Shapes painted before there is a painter, by sprite, with the scale they were painted at.</summary>
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Sprite, (int Scale, Task<Made?> Work)> paintedEarly =
+        new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Starts painting the named shapes on workers before the window has a painter, at the size of the design
+    /// (the first window's): the start paints the first scene's while the display server makes the window, and
+    /// the painter's first preload of each takes its work over, so the first frame need not wait for them.
+    /// </summary>
+    internal static void PaintAhead(IEnumerable<string> names, Func<string, Sprite?> resolve)
+    {
+        foreach (var name in names)
+        {
+            Sprite? sprite;
+            try { sprite = resolve(name); }
+            catch (Exception) { continue; } // the draw reports it
+            if (sprite is not { Shape: { } shape, File: null, ExternalFile: null }) continue;
+            var scale = ShapeImage.ScaleFor(sprite, 1f);
+            if (!paintedEarly.ContainsKey(sprite)) paintedEarly.TryAdd(sprite, (scale, PaintShape(sprite, shape, scale)));
         }
     }
 

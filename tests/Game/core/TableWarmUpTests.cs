@@ -76,6 +76,39 @@ public class TableWarmUpTests
     }
 
     /// <summary>
+    /// A menu has no tables of its own, yet the world map reads every map's interiors and a map's popup its
+    /// upgrades as they wake: the menu's warm-up reads those too, so the first loads take the worker's copies.
+    /// </summary>
+    [Fact]
+    public async Task TheMenusWarmUpReadsTheMapTablesTheWorldMapWakesWith()
+    {
+        Tavrin.Platform.Engine.Reset();
+        var errors = new List<string>();
+        Log.ClearSinks();
+        Log.AddSink((level, line) => { if (level == LogLevel.Error) lock (errors) errors.Add(line); });
+        try
+        {
+            await Task.Run(() => ContentTables.WarmUp("MainMenu"));
+            ContentFiles.SetOverlay(new Dictionary<string, byte[]>
+            {
+                ["Data/Map01/InteriorInfoList.xml"] = "<InteriorInfoList><broken"u8.ToArray(),
+                ["Data/Map07/InteriorTypeMap.xml"] = "<InteriorTypeMap><broken"u8.ToArray(),
+            });
+            Assert.NotNull(ContentTables.LoadMapTable<InteriorInfoList>(1, "InteriorInfoList", fromBundle: false));
+            Assert.NotNull(ContentTables.LoadMapTable<InteriorTypeMap>(7, "InteriorTypeMap", fromBundle: false));
+            Assert.Empty(errors);
+            Assert.Null(ContentTables.LoadMapTable<InteriorTypeMap>(7, "InteriorTypeMap", fromBundle: false));
+            Assert.Single(errors);
+        }
+        finally
+        {
+            ContentFiles.SetOverlay(null);
+            Log.ResetSinks();
+            Tavrin.Platform.Engine.Reset();
+        }
+    }
+
+    /// <summary>
     /// A saved record read ahead on the worker goes to the scene's read only while the store still holds the
     /// text it was read from: a value written in between is what the read gives.
     /// </summary>

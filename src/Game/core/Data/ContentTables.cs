@@ -74,8 +74,19 @@ public static class ContentTables
     {
         foreach (var t in SavedRecords) StringSerializer.WarmUp(t);
         WarmFolder("Data/Common");
-        if (!string.IsNullOrEmpty(sceneName) && sceneName.IndexOfAny(new[] { '/', '\\', '.' }) < 0) WarmFolder($"Data/{sceneName}");
+        bool ownFolder = !string.IsNullOrEmpty(sceneName) && sceneName.IndexOfAny(new[] { '/', '\\', '.' }) < 0
+            && WarmFolder($"Data/{sceneName}") > 0;
+        // A scene without tables of its own (a menu) still reads maps' tables: the world map every map's
+        // interiors, a map's popup its upgrades. Their first reads build each kind's reader, so those kinds
+        // are built here from the first map's tables, and the interiors of every map are read ahead.
+        if (!ownFolder)
+        {
+            WarmFolder($"Data/{MapId(1)}");
+            for (int m = 2; WarmFile($"Data/{MapId(m)}/{InteriorTypeMapTable}{TableExtension}"); m++) { }
+        }
     }
+
+    const string InteriorTypeMapTable = "InteriorTypeMap";
 
     /// <summary>Tables read ahead by the warm-up, by file and record type; each is handed out once, to the first load.</summary>
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, Type type), object> prefetched = new();
@@ -84,21 +95,33 @@ public static class ContentTables
 
     static readonly MethodInfo readTable = typeof(TableReader).GetMethod(nameof(TableReader.Read))!;
 
-    static void WarmFolder(string folder)
+    /// <summary>Reads the folder's tables ahead; answers how many files it holds.</summary>
+    static int WarmFolder(string folder)
     {
+        int count = 0;
         foreach (var file in ContentFiles.List(folder, "*" + TableExtension, recursive: false))
         {
-            var text = ContentFiles.ReadText(file);
-            if (text == null || RootElement(text) is not { } root || !tableTypes.Value.TryGetValue(root, out var type)) continue;
-            // Through the reader the tables really take; a table that reads is kept for its first load.
-            try
-            {
-                var args = new object?[] { text, file, null };
-                if (readTable.MakeGenericMethod(type).Invoke(null, args) is { } table && args[2] == null && ContentFiles.FullPath(file) is { } full)
-                    prefetched[(full, type)] = table;
-            }
-            catch (Exception) { /* a warm-up only: the real read reports its own trouble */ }
+            count++;
+            WarmFile(file);
         }
+        return count;
+    }
+
+    /// <summary>Reads one table ahead; false when there is no such file.</summary>
+    static bool WarmFile(string file)
+    {
+        var text = ContentFiles.ReadText(file);
+        if (text == null) return false;
+        if (RootElement(text) is not { } root || !tableTypes.Value.TryGetValue(root, out var type)) return true;
+        // Through the reader the tables really take; a table that reads is kept for its first load.
+        try
+        {
+            var args = new object?[] { text, file, null };
+            if (readTable.MakeGenericMethod(type).Invoke(null, args) is { } table && args[2] == null && ContentFiles.FullPath(file) is { } full)
+                prefetched[(full, type)] = table;
+        }
+        catch (Exception) { /* a warm-up only: the real read reports its own trouble */ }
+        return true;
     }
 
     static string? RootElement(string text)

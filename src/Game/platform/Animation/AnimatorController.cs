@@ -14,7 +14,33 @@ public sealed class AnimatorController
     public const string Extension = ".anim.json";
 
     static readonly Dictionary<string, AnimatorController?> cache = new(StringComparer.Ordinal);
-    static AnimatorController() => Engine.AddResetHook(() => { lock (cache) cache.Clear(); });
+    /// <summary>Counts the resets, so a read ahead begun before one keeps nothing.</summary>
+    static int generation;
+    static AnimatorController() => Engine.AddResetHook(() => { lock (cache) { cache.Clear(); generation++; } });
+
+    /// <summary>
+    /// Parses every controller of the content folder not loaded yet (a worker, while a scene is prepared), so an
+    /// animator turned on by the main thread finds its controller read. One that does not read is left to its
+    /// load, which reports it.
+    /// </summary>
+    public static void ReadAhead()
+    {
+        int started;
+        lock (cache) started = generation;
+        foreach (var file in ContentFiles.List(Folder.TrimEnd('/'), "*" + Extension))
+        {
+            var name = file[Folder.Length..^Extension.Length];
+            lock (cache) if (generation != started || cache.ContainsKey(name)) continue;
+            if (ContentFiles.ReadText(file) is not { } text) continue;
+            AnimatorController parsed;
+            try { parsed = Parse(text, name); }
+            catch (Exception) { continue; } // a read ahead only: the load reports it
+            lock (cache) if (generation == started) cache.TryAdd(name, parsed);
+        }
+    }
+
+    /// <summary>Whether a controller of that name is loaded (or was found missing or broken).</summary>
+    internal static bool IsLoaded(string name) { lock (cache) return cache.ContainsKey(name); }
 
     public string Name { get; private init; } = "";
     public AnimatorParameter[] Parameters { get; private init; } = Array.Empty<AnimatorParameter>();

@@ -43,6 +43,18 @@ sealed class ContentBuilder
     internal string? NextPlacedTemplate => !finished && toMake.Count > 0 ? toMake.Peek().entry.Template : null;
 
     /// <summary>
+    /// A template the coming value steps refer to ("$" references) that is not made yet, or null. Found while
+    /// the objects are made, so it can be built ahead a step at a time rather than whole inside one value step.
+    /// </summary>
+    internal string? NextReferencedTemplate(Func<string, bool> wanted)
+    {
+        if (finished || filled >= toFill.Count && toMake.Count == 0) return null;
+        foreach (var path in doc.ReferencedTemplates)
+            if (wanted(path)) return path;
+        return null;
+    }
+
+    /// <summary>
     /// One step of a template built across frames: between steps its half-made root is not offered to other
     /// builds' references (a build that runs in between loads the template its own way).
     /// </summary>

@@ -289,5 +289,15 @@ sealed class ContentDocument : IReferenceScope
 
     public NodeInfo? FindObject(string path) => nodes.GetValueOrDefault(path);
 
-    public NodeInfo FindTemplate(string path, Where where) => session.Template(path, where, placing: false).RootNode;
+    public NodeInfo FindTemplate(string path, Where where)
+    {
+        var node = session.Template(path, where, placing: false).RootNode;
+        if (!referenced.Contains(path)) referenced.Add(path);
+        return node;
+    }
+
+    readonly List<string> referenced = new();
+
+    /// <summary>Templates this file's own values refer to ("$" references), in the order first met.</summary>
+    internal IReadOnlyList<string> ReferencedTemplates => referenced;
 }

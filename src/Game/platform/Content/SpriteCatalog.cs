@@ -44,6 +44,16 @@ public static class SpriteCatalog
         lock (gate) { sprites = null; placeholders.Clear(); }
     }
 
+    /// <summary>Reads the sprite folder now when it is not read yet (a worker, while a scene is prepared), so the first lookup on the main thread finds it read.</summary>
+    public static void ReadAhead()
+    {
+        try { lock (gate) Load(); }
+        catch (Exception e) { Log.Warning($"SpriteCatalog: Reading the sprites ahead failed: {e.Message}"); }
+    }
+
+    /// <summary>Whether the sprite folder has been read since the last reload.</summary>
+    internal static bool IsRead { get { lock (gate) return sprites != null; } }
+
     public static bool Has(string name) { lock (gate) return Load().ContainsKey(name) || registered.ContainsKey(name); }
 
     public static IReadOnlyCollection<string> Names { get { lock (gate) return Load().Keys.ToArray(); } }

@@ -29,6 +29,10 @@ sealed class StagedScene : IScenePreparation
         stage = SceneManager.OffStage($"(preparing {name})");
         var warmUp = SceneManager.WarmUp;
         read = Task.Run(() => ContentDocument.ReadScene(name));
+        // Read beside it: the sprite folder (every picture's size), whose first lookup is a value step, and the
+        // animation controllers, which an animator reads as it is turned on.
+        Task.Run(SpriteCatalog.ReadAhead);
+        Task.Run(Animation.AnimatorController.ReadAhead);
         if (warmUp != null)
             Task.Run(() =>
             {
@@ -90,10 +94,12 @@ sealed class StagedScene : IScenePreparation
     /// </summary>
     bool TemplateStep(ContentDocument scene)
     {
-        var next = (templates.Count > 0 ? templates.Peek().Builder : builder!).NextPlacedTemplate;
-        if (next != null && !Templates.IsKnown(next) && !templatesFailed.Contains(next) && templates.All(t => t.Path != next)
-            && scene.PlacedTemplate(next) is { } doc)
-            templates.Push((next, ContentBuilder.ForTemplate(doc)));
+        var top = templates.Count > 0 ? templates.Peek().Builder : builder!;
+        var next = top.NextPlacedTemplate;
+        if (next != null && ToBuild(next, scene) is { } doc) templates.Push((next, ContentBuilder.ForTemplate(doc)));
+        // Templates the values refer to are built ahead too, before the value steps ask for them.
+        else if (next == null && top.NextReferencedTemplate(p => ToBuild(p, scene) != null) is { } referenced)
+            templates.Push((referenced, ContentBuilder.ForTemplate(ToBuild(referenced, scene)!)));
         if (templates.Count == 0) return false;
         var (path, template) = templates.Peek();
         try
@@ -116,6 +122,10 @@ sealed class StagedScene : IScenePreparation
         }
         return true;
     }
+
+    /// <summary>The document of a template to build here: not made yet, not failed, not being built, and read with the scene.</summary>
+    ContentDocument? ToBuild(string path, ContentDocument scene) =>
+        !Templates.IsKnown(path) && !templatesFailed.Contains(path) && templates.All(t => t.Path != path) ? scene.PlacedTemplate(path) : null;
 
     public Func<IReadOnlyList<GameObject>> Complete()
     {

@@ -14,6 +14,9 @@ public static class SpriteUploads
 
     public static int Count => queue.Count;
 
+    /// <summary>The names asked for and not taken yet, in order (the queue is left as it is).</summary>
+    public static string[] Pending => queue.ToArray();
+
     public static void Request(string name)
     {
         if (!string.IsNullOrEmpty(name) && queued.Add(name)) queue.Enqueue(name);

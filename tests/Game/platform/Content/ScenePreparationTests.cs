@@ -119,6 +119,23 @@ public class ScenePreparationTests
         Assert.Equal(new[] { "Customer A:hello:9", "Customer_1:hello:3" }, Greeter.Woken.Where(w => !w.StartsWith("Lone")));
     }
 
+    /// <summary>Prepares the scene one step a frame until <paramref name="done"/>: the most objects made in any one frame.</summary>
+    static int MostMadeInAFrame(string scene, Func<bool> done)
+    {
+        Counted.Made.Clear();
+        SceneManager.PrepareBudget = TimeSpan.Zero;
+        SceneManager.PrepareScene(scene);
+        // The file is read off the main thread, in its own time; then the frames make the objects.
+        var most = 0;
+        FrameSteps.StepUntil(() =>
+        {
+            int before = Counted.Made.Count;
+            Tavrin.Platform.Engine.Step(0.016f);
+            most = Math.Max(most, Counted.Made.Count - before);
+        }, 0.016f, done, 1f, realSeconds: 30);
+        return most;
+    }
+
     /// <summary>
     /// A template the scene places is built, then copied into the scene, a step at a time during the preparation
     /// (its own placed template first), not whole in one frame, and the scene it goes into is the one an
@@ -132,17 +149,7 @@ public class ScenePreparationTests
         content.Write("templates/Test/Leaf.json", """{ "name": "Leaf", "components": [ { "type": "Counted" } ], "children": [ { "name": "Tip", "components": [ { "type": "Counted" } ] } ] }""");
         content.Write("templates/Test/Canvas.json", $$"""{ "name": "Canvas", "components": [ { "type": "Counted" } ], "children": [ {{string.Join(", ", Enumerable.Range(0, 8).Select(Row))}}, { "name": "Leaf", "template": "Test/Leaf" } ] }""");
         content.Write("scenes/Placed.scene.json", """{ "objects": [ { "name": "Level", "template": "Test/Canvas" } ] }""");
-        Counted.Made.Clear();
-        SceneManager.PrepareBudget = TimeSpan.Zero;
-        SceneManager.PrepareScene("Placed");
-        // The file is read off the main thread, in its own time; then the frames make the objects.
-        var most = 0;
-        FrameSteps.StepUntil(() =>
-        {
-            int before = Counted.Made.Count;
-            Tavrin.Platform.Engine.Step(0.016f);
-            most = Math.Max(most, Counted.Made.Count - before);
-        }, 0.016f, () => Counted.Made.Count >= 12 + 11, 1f, realSeconds: 30);
+        var most = MostMadeInAFrame("Placed", () => Counted.Made.Count >= 12 + 11);
         // The two templates' 12 objects are made one a frame, and so are the 11 of the copy that places the finished one.
         Assert.True(Counted.Made.Count >= 12 + 11, $"{Counted.Made.Count} made");
         Assert.Equal(1, most);
@@ -153,6 +160,28 @@ public class ScenePreparationTests
         Assert.Equal(new[] { "Row0", "Row1", "Row2", "Row3", "Row4", "Row5", "Row6", "Row7", "Leaf" },
             Enumerable.Range(0, level.Transform.ChildCount).Select(i => level.Transform.GetChild(i).GameObject.Name));
         Assert.NotNull(GameObject.Find("Level/Leaf/Tip"));
+    }
+
+    /// <summary>
+    /// A template the scene's values refer to ("$" references) is built a step at a time by the preparation too,
+    /// not whole inside the one step that fills the field, and the field gets the template as a plain load gives it.
+    /// </summary>
+    [Fact]
+    public void AReferredTemplateIsBuiltAcrossFramesBeforeTheFieldTakesIt()
+    {
+        using var content = new FixtureContent();
+        string Row(int i) => $$"""{ "name": "Row{{i}}", "components": [ { "type": "Counted" } ] }""";
+        content.Write("templates/Test/Shelf.json", $$"""{ "name": "Shelf", "components": [ { "type": "Counted" } ], "children": [ {{string.Join(", ", Enumerable.Range(0, 8).Select(Row))}} ] }""");
+        content.Write("scenes/Referring.scene.json", """{ "objects": [ { "name": "Shop", "components": [ { "type": "Showcase", "prefab": "$Test/Shelf" } ] } ] }""");
+        var most = MostMadeInAFrame("Referring", () => Counted.Made.Count >= 9);
+        Assert.Equal(9, Counted.Made.Count);
+        Assert.Equal(1, most);
+
+        Assert.True(Load("Referring").IsDone);
+        Assert.Empty(content.Errors);
+        var prefab = GameObject.Find("Shop")!.GetComponent<Showcase>()!.prefab;
+        Assert.Same(Templates.Load("Test/Shelf"), prefab);
+        Assert.Equal(9, Counted.Made.Count); // the field's template is the one built ahead, not a second build
     }
 
     [Fact]
@@ -171,6 +200,31 @@ public class ScenePreparationTests
             return names.Contains("food/burger");
         }, 1f, realSeconds: 30);
         Assert.Contains("food/burger", names);
+    }
+
+    /// <summary>
+    /// Beside the preparation, off the main thread: the sprite folder is read (every picture's size), and so are
+    /// the animation controllers, but one that does not read is left to its load, which reports it.
+    /// </summary>
+    [Fact]
+    public void PreparingASceneReadsTheSpritesAndControllersOffTheMainThread()
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Bare.scene.json", """{ "objects": [ { "name": "A" } ] }""");
+        content.Write("animations/Pulse.anim.json", """{ "defaultState": "beat", "states": [ { "name": "beat", "length": 1 } ] }""");
+        content.Write("animations/Broken.anim.json", """{ "states": [ """);
+        Assert.False(SpriteCatalog.IsRead);
+        Assert.False(Tavrin.Platform.Animation.AnimatorController.IsLoaded("Pulse"));
+        SceneManager.PrepareScene("Bare");
+        for (int i = 0; i < 500 && !(SpriteCatalog.IsRead && Tavrin.Platform.Animation.AnimatorController.IsLoaded("Pulse")); i++) Thread.Sleep(10);
+        Assert.True(SpriteCatalog.IsRead);
+        Assert.True(SpriteCatalog.Has("food/burger"));
+        Assert.True(Tavrin.Platform.Animation.AnimatorController.IsLoaded("Pulse"));
+
+        Assert.False(Tavrin.Platform.Animation.AnimatorController.IsLoaded("Broken"));
+        Assert.Empty(content.Errors);
+        Assert.Null(Tavrin.Platform.Animation.AnimatorController.Load("Broken"));
+        Assert.Single(content.Errors, e => e.Contains("Broken"));
     }
 
     [Fact]
