@@ -787,20 +787,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
                 string Cloud() => ann.Client.Database.GetAsync($"rewards/received/{annId}/{ts}").Result.Exists ? "waiting" : "gone";
 
                 using var disk = new KilledDisk();
-                void Start()
-                {
-                    Statics.Reset();
-                    Tavrin.Platform.Content.ContentLoader.Install();
-                    Prefs.Use(disk.Open());
-                    SaveManager.ResetForTests();
-                    SaveManager.ResetCloudForTests();
-                    SaveManager.Init();
-                    OnlineBoot.Install(ann.Client);
-                    SaveManager.SetTermsApprove(true);
-                    ReturningPlayer.Mark();
-                    SaveManager.SetLoginType([LoginTypes.Facebook]);
-                    menu.Load();
-                }
+                void Start() => StartSignedIn(disk, ann.Client, menu, signedIn: true);
                 bool Listed() => RewardsManager.Instance is { } m && m.rewardsData.ContainsKey(ts);
                 string Result(SqlitePreferencesStore s) => Wallet(s) + ", unsettled \"" + s.GetString(SaveManager.GiftClaimsKey) + "\", cloud " + Cloud();
 
@@ -889,20 +876,7 @@ public class KilledPaymentTests(ITestOutputHelper output)
             string Cloud(string uid) => world.World.Core.Store.GetNodeAsync($"rewards/received/{uid}/{Ts}", default).Result is null ? "gone" : "waiting";
             var menu = new MenuDriver();
             using var disk = new KilledDisk();
-            void Start(bool signedIn = true)
-            {
-                Statics.Reset();
-                Tavrin.Platform.Content.ContentLoader.Install();
-                Prefs.Use(disk.Open());
-                SaveManager.ResetForTests();
-                SaveManager.ResetCloudForTests();
-                SaveManager.Init();
-                OnlineBoot.Install(device.Client);
-                SaveManager.SetTermsApprove(true);
-                ReturningPlayer.Mark();
-                SaveManager.SetLoginType(signedIn ? [LoginTypes.Facebook] : []);
-                menu.Load();
-            }
+            void Start(bool signedIn = true) => StartSignedIn(disk, device.Client, menu, signedIn);
             bool Unsettled() => SaveManager.GetTheObject<SerializableDictionary<string, GiftClaim>>(SaveManager.GiftClaimsKey) is { Count: > 0 };
 
             var ann = await NewPlayer("Ann");
@@ -1018,5 +992,21 @@ public class KilledPaymentTests(ITestOutputHelper output)
                 (store.GetInt(SaveManager.CoinKey), store.GetInt(SaveManager.DiamondKey), lifetime, store.GetLong(SaveManager.DailyBonusDateKey)));
         }
         output.WriteLine($"{kills} kills, {reported} rounds reported paid");
+    }
+
+    /// <summary>A start of the game on the killed disk: a returning player with the terms taken, signed in to the cloud or not, on the main menu.</summary>
+    static void StartSignedIn(KilledDisk disk, Tavrin.Platform.Online.IOnlineBackend client, MenuDriver menu, bool signedIn)
+    {
+        Statics.Reset();
+        Tavrin.Platform.Content.ContentLoader.Install();
+        Prefs.Use(disk.Open());
+        SaveManager.ResetForTests();
+        SaveManager.ResetCloudForTests();
+        SaveManager.Init();
+        OnlineBoot.Install(client);
+        SaveManager.SetTermsApprove(true);
+        ReturningPlayer.Mark();
+        SaveManager.SetLoginType(signedIn ? [LoginTypes.Facebook] : []);
+        menu.Load();
     }
 }
