@@ -171,22 +171,22 @@ map_button = {
                  badge("Notification", 40, (105, 26))]}
 
 # ----- the daily bonus popup: yesterday, today and the days to come -----
+# A reward on a card: its picture large, the amount under it. The card spreads the rewards it pays evenly across
+# its width (a day of coins alone shows the coin in the middle).
+def reward(name, sprite, money):
+    amount = dict(text("GamePriceText", "0", 26, at(72, 34, 0, -36), INK, bestFit=True, minFontSize=14),
+                  components=[{"type": "Text", "text": "0", "fontSize": 26, "bold": True, "alignment": "MiddleCenter", "color": INK,
+                               "raycastTarget": False, "bestFit": True, "minFontSize": 14},
+                              {"type": "GamePriceText", "moneyType": money}])
+    return {"name": name, "rect": at(72, 112, 0, 8), "children": [image("Icon", at(64, 64, 0, 16), sprite), amount]}
 def day_card(i):
     return {"name": "DayCard%d" % i, "rect": at(150, 240, -330 + 165 * i, 0),
             "components": [{"type": "Image", "sprite": "DailyCard"}, {"type": "DailyBonus"}],
             "children": [
                 {"name": "DayNumberContainer", "rect": at(136, 42, 0, 90), "components": [{"type": "Image", "sprite": "DailyDayTag"}],
                  "children": [text("DayNumber", "Day 1", 24, FULL, term="<none>", bestFit=True, minFontSize=14)]},
-                {"name": "Coin", "rect": at(130, 44, 0, 22), "children": [
-                    image("Icon", at(38, 38, -46, 0), "Coin"),
-                    dict(text("GamePriceText", "500", 26, at(88, 40, 20, 0), INK, align="MiddleLeft"),
-                         components=[{"type": "Text", "text": "500", "fontSize": 26, "bold": True, "alignment": "MiddleLeft", "color": INK, "raycastTarget": False},
-                                     {"type": "GamePriceText", "moneyType": "Coin"}])]},
-                {"name": "Diamond", "rect": at(130, 44, 0, -26), "children": [
-                    image("Icon", at(38, 38, -46, 0), "gem"),
-                    dict(text("GamePriceText", "0", 26, at(88, 40, 20, 0), INK, align="MiddleLeft"),
-                         components=[{"type": "Text", "text": "0", "fontSize": 26, "bold": True, "alignment": "MiddleLeft", "color": INK, "raycastTarget": False},
-                                     {"type": "GamePriceText", "moneyType": "Diamond"}])]},
+                reward("Coin", "Coin", "Coin"),
+                reward("Diamond", "gem", "Diamond"),
                 {"name": "State", "rect": at(150, 50, 0, -86), "components": [{"type": "LockHolder"}], "children": [
                     image("Lock", at(40, 40), "icons/lock", active=False),
                     image("Unlock", at(130, 40), "DailyTodayTag", children=[text("Text", "Today!", 22, FULL, term="DailyBonus_Today", bestFit=True, minFontSize=14)]),

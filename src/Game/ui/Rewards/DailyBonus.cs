@@ -53,6 +53,21 @@ public class DailyBonus : Component
             TextUtil.SetText(day, Localization.GetTerm(DayTerm) + " " + (dayId + 1).ToString(CultureInfo.InvariantCulture));
         ShowAmount(0, dayRewardInCoins);
         ShowAmount(1, dayRewardInDiamonds);
+        SpreadShownRewards();
+    }
+
+    // The rewards a day pays share the card's width evenly, so a day of coins alone shows its coin in the middle.
+    void SpreadShownRewards()
+    {
+        var shown = new List<RectTransform>(priceInfos.Length);
+        foreach (var price in priceInfos)
+            if (price.Transform.Parent is RectTransform reward && reward.GameObject.ActiveSelf) shown.Add(reward);
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var reward = shown[i];
+            float x = (i - (shown.Count - 1) / 2f) * reward.SizeDelta.X;
+            reward.AnchoredPosition = new System.Numerics.Vector2(x, reward.AnchoredPosition.Y);
+        }
     }
 
     // The card writes the price texts itself; the object above a text goes with an amount of 0.

@@ -111,6 +111,37 @@ public class DailyBonusTests
         lock (f.Push.Posted) Assert.Single(f.Push.Posted);
     }
 
+    // Centre of an object on screen, from its corners.
+    static System.Numerics.Vector2 Centre(string path)
+    {
+        var c = ((Tavrin.Platform.RectTransform)RewardFixture.Find(path).Transform).GetWorldCorners();
+        return new((c[0].X + c[2].X) / 2, (c[0].Y + c[2].Y) / 2);
+    }
+
+    [Fact]
+    public void EachCardShowsItsRewardsCentredWithTheAmountsUnderThePictures()
+    {
+        using var f = DueFixture(bonusIndex: 1);
+        f.Open();
+        const string cards = "MenuCanvas/DailyBonusMenu/DailyBonusContainer/";
+        // Card 1 is today, day 2: coins alone, in the middle of the card.
+        var card = Centre(cards + "DayCard1");
+        Assert.False(RewardFixture.Find(cards + "DayCard1/Diamond").ActiveSelf);
+        Assert.Equal(card.X, Centre(cards + "DayCard1/Coin/Icon").X, 1f);
+        // Card 2, day 3: coins and diamonds side by side, balanced about the middle, apart from each other.
+        card = Centre(cards + "DayCard2");
+        float coin = Centre(cards + "DayCard2/Coin/Icon").X, gem = Centre(cards + "DayCard2/Diamond/Icon").X;
+        Assert.Equal(card.X, (coin + gem) / 2, 1f);
+        Assert.True(gem - coin >= 64, $"pictures {coin} and {gem} overlap");
+        foreach (var reward in new[] { "DayCard1/Coin", "DayCard2/Coin", "DayCard2/Diamond" })
+        {
+            var picture = Centre(cards + reward + "/Icon");
+            var amount = Centre(cards + reward + "/GamePriceText");
+            Assert.Equal(picture.X, amount.X, 1f);
+            Assert.True(amount.Y < picture.Y - 40, $"{reward}: the amount at {amount.Y} is not under its picture at {picture.Y}");
+        }
+    }
+
     [Theory]
     [InlineData("post fails", "Notification failed to post")]
     [InlineData("post throws", "Notification failed to post")]
