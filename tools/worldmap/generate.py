@@ -136,7 +136,8 @@ def slot(name, children, comps=(), active=False):
     return {"name": name, "active": active, "rect": {"size": [170, 56], "pos": [165, 0]}, "components": list(comps), "children": children}
 daily_reward = {
     "name": "DailyMapReward", "rect": {"size": [540, 72], "pos": [0, -32]},
-    "components": [{"type": "Image", "color": "#FFFFFF"}, {"type": "DailyMapReward"}],
+    # A white card in the panel style of every popup (rounded, lighter at the top, a soft shadow).
+    "components": [{"type": "Image", "color": "#FFFFFF", "panel": True}, {"type": "DailyMapReward"}],
     "children": [
         {"name": "Icon", "rect": {"size": [48, 48], "pos": [-238, 0]}, "components": [{"type": "Image", "sprite": "icons/money_bag", "preserveAspect": True, "raycastTarget": False}]},
         dict(text("Label", "Daily coins", 22, {"size": [190, 60], "pos": [-110, 0]}, "#5D6D7E", bold=False, alignment="MiddleLeft", bestFit=True, minFontSize=12),
@@ -202,12 +203,13 @@ popup = {
                      "children": [
                          dict(text("DownloadLabel", "Download", 32, FULL), active=False,
                               components=[text("", "Download", 32, FULL)["components"][0], {"type": "LocalizedText", "term": "MapDownload_Download"}]),
-                         # The download bar: the fill follows the bytes of the map's three files, the text says how far.
+                         # The download bar, the game's one bar (a rounded track, the fill the same face cut at its
+                         # amount): the fill follows the bytes of the map's three files, the text says how far.
                          {"name": "DownloadProgress", "active": False, "rect": {"size": [340, 44], "pos": [0, 0]},
-                          "components": [{"type": "Image", "color": "#1B4F72", "raycastTarget": False}],
+                          "components": [{"type": "Image", "color": "#1B4F72", "raycastTarget": False, "panel": True}],
                           "children": [
                               {"name": "Bar", "rect": {"size": [332, 36]},
-                               "components": [{"type": "Image", "color": "#F5B041", "raycastTarget": False, "Type": "Filled", "fillMethod": "Horizontal", "fillAmount": 0},
+                               "components": [{"type": "Image", "color": "#F5B041", "raycastTarget": False, "panel": True, "Type": "Filled", "fillMethod": "Horizontal", "fillAmount": 0},
                                               {"type": "AssetBundleDownloadProgressBar"}]},
                               text("Text", "0%", 26, FULL)]},
                          {"name": "PriceInfoContainer", "rect": FULL, "children": [price("Coin", "Coin", -85), price("Diamond", "gem", 85)]}]},
