@@ -16,6 +16,11 @@ public class Dropdown : Selectable, IPointerClickHandler
     [Editable] Color listColor = new(0.95f, 0.95f, 0.95f, 1f);
     [Editable] Color selectedColor = new(0.8f, 0.87f, 1f, 1f);
     [Editable] Color itemTextColor = new(0.2f, 0.2f, 0.2f, 1f);
+    // The open list as a panel (rounded, shaded) with its rows inset and only the chosen one on a face of its own.
+    [Editable] bool panel;
+    const float PanelInset = 6;
+
+    public bool Panel { get => panel; set => panel = value; }
 
     GameObject? list, blocker;
     string? unlistedCaption;
@@ -145,7 +150,9 @@ public class Dropdown : Selectable, IPointerClickHandler
         lrt.Pivot = new Vector2(0, down ? 1 : 0);
         lrt.SizeDelta = new Vector2(width, height);
         lrt.AnchoredPosition = down ? new Vector2(bl.X, MathF.Min(bl.Y, tl.Y)) : new Vector2(tl.X, MathF.Max(bl.Y, tl.Y));
-        list.AddComponent<Image>().Color = listColor;
+        var listImage = list.AddComponent<Image>();
+        listImage.Color = listColor;
+        listImage.Panel = panel;
 
         var contentObject = new GameObject("Content", isUi: true);
         contentObject.Transform.SetParent(lrt, false);
@@ -174,9 +181,12 @@ public class Dropdown : Selectable, IPointerClickHandler
             irt.AnchorMin = new Vector2(0, 1);
             irt.AnchorMax = new Vector2(1, 1);
             irt.Pivot = new Vector2(0.5f, 1);
-            irt.SizeDelta = new Vector2(0, rowHeight);
+            irt.SizeDelta = new Vector2(panel ? -2 * PanelInset : 0, rowHeight);
             irt.AnchoredPosition = new Vector2(0, -rowHeight * i);
-            item.AddComponent<Image>().Color = i == value ? selectedColor : listColor;
+            var row = item.AddComponent<Image>();
+            // On a panel the other rows let the panel show through (they still take the click).
+            row.Color = i == value ? selectedColor : panel ? new Color(listColor.R, listColor.G, listColor.B, 0.001f) : listColor;
+            row.Panel = panel && i == value;
             var pick = item.AddComponent<DropdownItem>();
             pick.Owner = this;
             pick.Index = i;
@@ -185,7 +195,7 @@ public class Dropdown : Selectable, IPointerClickHandler
             label.Transform.SetParent(irt, false);
             var lab = (RectTransform)label.Transform;
             lab.Stretch();
-            lab.SizeDelta = new Vector2(-16, 0);
+            lab.SizeDelta = new Vector2(panel ? -28 : -16, 0);
             var text = label.AddComponent<Text>();
             text.Value = options[i];
             text.FontSize = fontSize;

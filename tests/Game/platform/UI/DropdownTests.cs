@@ -60,6 +60,26 @@ public class DropdownTests
     void Step() => host.Step();
 
     [Fact]
+    public void OnAPanelTheListIsAPanel_OnlyTheChosenRowHasAFace_AndEveryRowStillChooses()
+    {
+        var d = MakeDropdown("A", "B", "C");
+        d.Panel = true;
+        d.Value = 1;
+        heard.Clear();
+        host.Click(HeadlessHost.ScreenPointOf(d.GameObject));
+        Assert.True(d.List!.GetComponent<Image>()!.DrawsPanel);
+        var rows = Enumerable.Range(0, 3).Select(i => d.List.Transform.Find($"Content/Item {i}")!.GameObject.GetComponent<Image>()!).ToList();
+        Assert.Equal(new[] { false, true, false }, rows.Select(r => r.DrawsPanel));
+        Assert.All(new[] { rows[0], rows[2] }, r => Assert.True(r.Color.A < 0.01f));
+        // Inset from the panel's sides.
+        Assert.All(rows, r => Assert.Equal(240 - 12, ((RectTransform)r.Transform).Rect.Width, 1f));
+
+        host.Click(HeadlessHost.ScreenPointOf(rows[2].GameObject));
+        Step();
+        Assert.Equal(new[] { 2 }, heard);
+    }
+
+    [Fact]
     public void AClickOutsideTheOpenListClosesItWithoutChoosing()
     {
         var d = MakeDropdown("A", "B");
