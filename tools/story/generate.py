@@ -131,14 +131,15 @@ PICTURES = [
         pic("Burger", "food/burger", 720, 320, 80),
     ]),
     ("FinestRestaurant", ("#FFF8E1", "#BCAAA4"), [
+        # Everything stands above the two buttons of this last picture (their tops at 245).
         shape("Sign", "StorySign", 640, 600, 440, 110),
-        person("You", "people/chef", 640, 340, 280),
+        person("You", "people/chef", 640, 380, 260),
         pic("Star_1", "icons/star", 400, 470, 90, pulse=True),
         pic("Star_2", "icons/star", 880, 470, 90, pulse=True),
-        pic("Coins", "icons/money_bag", 330, 280, 110),
-        pic("Gem", "icons/gem", 950, 280, 90),
-        pic("Burger", "food/burger", 460, 250, 90),
-        pic("Cola", "food/cola", 820, 250, 80),
+        pic("Coins", "icons/money_bag", 300, 330, 110),
+        pic("Gem", "icons/gem", 980, 330, 90),
+        pic("Burger", "food/burger", 430, 330, 90),
+        pic("Cola", "food/cola", 850, 330, 80),
     ]),
 ]
 

@@ -82,6 +82,34 @@ public class StoryTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    // A box on screen from its corners: left, bottom, right, top.
+    static IEnumerable<Transform> ChildrenOf(Transform t) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild);
+
+    static (float, float, float, float) Box(GameObject o)
+    {
+        var c = o.GetComponent<RectTransform>()!.GetWorldCorners();
+        return (MathF.Min(c[0].X, c[2].X), MathF.Min(c[0].Y, c[2].Y), MathF.Max(c[0].X, c[2].X), MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    [Fact]
+    public void ThePicturesButtonsCoverNothingOfThePicture()
+    {
+        var faults = new List<string>();
+        foreach (var card in ChildrenOf(Find("Teller").Transform))
+        {
+            var buttons = card.GameObject.GetComponentsInChildren<Button>(true).Select(b => b.GameObject).ToList();
+            if (buttons.Count == 0 || card.Find("Picture") is not { } picture) continue;
+            foreach (var button in buttons)
+            foreach (var thing in ChildrenOf(picture))
+            {
+                var (l1, b1, r1, t1) = Box(button);
+                var (l2, b2, r2, t2) = Box(thing.GameObject);
+                if (l1 < r2 && l2 < r1 && b1 < t2 && b2 < t1) faults.Add($"{card.GameObject.Name}: {button.Name} covers {thing.GameObject.Name}");
+            }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void PlayedThrough_EachPictureSpeaks_ButtonsOnlyFromTheSecondPicture_EndsInTheMainMenu()
     {
