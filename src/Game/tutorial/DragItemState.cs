@@ -93,7 +93,7 @@ public class DragItemState : TutorialState
         if (tutor == null) return true;
         tutor.ActivateTutorPerson(true);
         tutor.SetTutorPositionAccordingToPointer(from, to);
-        tutor.SetText(GetTutorText(to));
+        tutor.SetText(GetTutorText(to, from));
         tutor.AnimateDrag(PositionOf(from), PositionOf(to));
         return true;
     }
@@ -153,14 +153,23 @@ public class DragItemState : TutorialState
         return first;
     }
 
-    public string GetTutorText(GameObject destination)
+    public string GetTutorText(GameObject destination, GameObject? source = null)
     {
         string where;
         if (destinationSlotType == SlotType.Customer) where = Localization.GetTerm("Customer");
-        else if (MainItem(destination) is { } held) where = FoodName(held.initialFoodTypeID);
+        else if (MainItem(destination) is { } held) where = NameAsItIs(destination, held.initialFoodTypeID);
         else where = SlotName(destinationSlotType);
-        return Localization.Format("Tutorial_Drag", FoodName(sourceFoodType), where);
+        return Localization.Format("Tutorial_Drag", NameAsItIs(source, sourceFoodType), where);
     }
+
+    /// <summary>
+    /// An item by what it is now: a plate with something on it is no longer its bare base (a bun with a patty is
+    /// the order being made, not a bun); anything else goes by its food's name.
+    /// </summary>
+    public static string NameAsItIs(GameObject? item, FoodTypeData food) =>
+        Held<PlateCell>(item) is { } plate && plate.GetPlacedItems().Count > 0 ? Localization.GetTerm(OrderTerm) : FoodName(food);
+
+    public const string OrderTerm = "Tutorial_Order";
 
     public override bool EndState(TutorialEvent tutorialEvent, GameObject? source, GameObject? destination)
     {

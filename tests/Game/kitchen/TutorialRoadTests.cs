@@ -169,11 +169,19 @@ public class KebabShopTutorialRoadTests
         Assert.Equal("Tap Plate_0", TutorialPlayer.Step!.Notation);
         var player = new TutorialPlayer(k.Host, Map02Fixture.Frame);
         var tutor = TutorialPlayer.Overlay;
-        bool triedWrongDrag = false, triedWrongTap = false;
+        bool triedWrongDrag = false, triedWrongTap = false, servedWrap = false;
 
         var steps = player.PlayToTheEnd(step =>
         {
             Assert.Equal(0f, c.GameTime); // the level's time stands still
+            if (step is DragItemState { destinationSlotType: SlotType.Customer } serve
+                && TutorialPlayer.SourceOf(serve.sourceFoodType).GetComponentInChildren<PlateCell>() is { } wrap && wrap.GetPlacedItems().Count > 0)
+            {
+                // The flatbread with its kofte and lettuce on it is the order now, and the lesson says so.
+                servedWrap = true;
+                var order = Tavrin.Platform.Localization.GetTerm(DragItemState.OrderTerm);
+                Assert.Equal(Tavrin.Platform.Localization.Format("Tutorial_Drag", order, Tavrin.Platform.Localization.GetTerm("Customer")), tutor.Text);
+            }
             if (step is OneTapCellState tap)
             {
                 var station = GameTutorialManager.tutorializedObjects.Single(g => g.GetComponentInChildren<OneTapCell>() != null);
@@ -208,6 +216,7 @@ public class KebabShopTutorialRoadTests
         });
 
         Assert.True(triedWrongDrag && triedWrongTap);
+        Assert.True(servedWrap);
         Assert.Equal(string.Join(" · ", TutorialStateList.Chain("02_01").Select(s => s.Notation)), string.Join(" · ", steps));
         Assert.False(GameTutorialManager.IsTutorialActive);
         Assert.False(TutorialPlayer.Overlay.GameObject.ActiveSelf);
