@@ -189,7 +189,16 @@ public class Tutor : Component
     void PlaceClear(List<TutorPosition> places, IEnumerable<Rect> keepClear)
     {
         if (tutorPerson?.RectTransform is not { } r) return;
-        currentPosition = TutorPlacement.Place(r, authoredOffset, places, keepClear.ToList(), Scenery());
+        currentPosition = TutorPlacement.Place(r, authoredOffset, places, keepClear.ToList(), Scenery(), Guests());
+    }
+
+    // Each seated guest with the order over their head: their seat's whole picture.
+    static List<Rect> Guests()
+    {
+        var boxes = new List<Rect>();
+        foreach (var guest in GameObject.FindObjectsOfType<Customer>())
+            if (guest.GameObject.ActiveInHierarchy && TutorPlacement.BoxOf(guest.Transform.Parent?.GameObject ?? guest.GameObject) is { } b) boxes.Add(b);
+        return boxes;
     }
 
     /// <summary>Stands the figure where it hides least of the kitchen, for a step that points at nothing outside it.</summary>

@@ -17,19 +17,22 @@ public static class TutorPlacement
     static readonly float[] Scales = { 1f, 0.8f, 0.65f };
     const float PointRadius = 40f;
     const float Air = 10f;
+    const float GuestWeight = 50f;
 
     /// <summary>
     /// Stands the figure where it covers none of <paramref name="keepClear"/>, at the smallest size that allows it,
     /// and among those places the one that hides least of <paramref name="scenery"/> (what the player would still
-    /// like to read: the stations and their captions); where nothing is clear, the least covering place.
+    /// like to read: the stations and their captions) and, far before that, of <paramref name="guests"/> (seated guests
+    /// with their orders); where nothing is clear, the least covering place.
     /// </summary>
     public static Tutor.TutorPosition Place(RectTransform figure, Vector2 authoredOffset, IEnumerable<Tutor.TutorPosition> preferred,
-        IReadOnlyList<Rect> keepClear, IReadOnlyList<Rect>? scenery = null)
+        IReadOnlyList<Rect> keepClear, IReadOnlyList<Rect>? scenery = null, IReadOnlyList<Rect>? guests = null)
     {
         var canvas = Canvas.Of(figure.GameObject);
         var order = preferred.Concat(AllPlaces).Distinct().ToList();
         var visible = Visible(canvas);
         scenery ??= Array.Empty<Rect>();
+        guests ??= Array.Empty<Rect>();
         // A little air round what must stay clear: a caption that shows a frame later, a picture that swells when tapped.
         float air = Air * (canvas?.ScaleFactor ?? 1f);
         keepClear = keepClear.Select(k => Grow(k, air)).ToList();
@@ -49,7 +52,8 @@ public static class TutorPlacement
                         if (cost < best.cost) best = (place, lift, scale, cost);
                         continue;
                     }
-                    float hidden = scenery.Sum(k => Overlap(box, k));
+                    // A seated guest and their order matter far more than a station: the lesson is about serving them.
+                    float hidden = scenery.Sum(k => Overlap(box, k)) + GuestWeight * guests.Sum(k => Overlap(box, k));
                     if (hidden <= 0f) return place;
                     if (clear is not { } c || hidden < c.hidden) clear = (place, lift, hidden);
                 }

@@ -69,6 +69,13 @@ public class TutorPlacementTests
             // The welcome's hand points at the tutor's own continue button.
             bool onOwnButton = tutor.continueButton is { ActiveInHierarchy: true } b && TutorPlacement.BoxOf(b)!.Value.Contains(Canvas.Of(b)!.CanvasToScreen(tutor.tutorPointer!.Transform.Position));
             if (hand is { } hb && !onOwnButton && TutorPlacement.Overlap(figure, hb) > 0) faults.Add($"{step.Notation}: the tutor covers the hand");
+            // The first lesson a player meets keeps every seated guest in sight. (Some later lessons still stand the
+            // tutor over a guest who sat down while a step was showing; the figure moves only as a step begins.)
+            if (map == 1)
+            foreach (var guest in GameObject.FindObjectsOfType<Customer>())
+                if (guest.GameObject.ActiveInHierarchy && guest.Transform.Parent?.GameObject.Name.StartsWith("Seat") == true
+                    && TutorPlacement.BoxOf(guest.GameObject) is { } g && TutorPlacement.Overlap(figure, g) > 0)
+                    faults.Add($"{step.Notation}: the tutor hides the guest at {guest.Transform.Parent?.GameObject.Name}");
             // The welcome points at nothing in the kitchen: the figure stands where it hides none of it.
             if (step is WelcomeState)
                 foreach (var (name, box) in Kitchen(tutor))
