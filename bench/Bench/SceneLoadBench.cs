@@ -106,6 +106,8 @@ public static class SceneLoadBench
         }
         // Scenes go live across frames as in the game's window; headless the draw list is not built meanwhile either.
         SceneManager.GoLiveBudget = RaylibWindow.SceneGoLiveBudget;
+        // The player's build gives back what loading left behind; TAVRIN_BENCH_MEMORY_TRIM=0 measures the flow without it.
+        MemoryTrim.Enabled = Environment.GetEnvironmentVariable("TAVRIN_BENCH_MEMORY_TRIM") != "0";
         SaveManager.Init();
         SaveManager.UpdateVersion();
         SaveManager.SetTermsApprove(true);
@@ -151,6 +153,8 @@ public static class SceneLoadBench
         if (GameObject.Find("MenuCanvas/MiniGameMenu")?.ActiveInHierarchy != true) BenchRun.Fail("scene load: the mini-game menu did not open");
         Click(host, worst[5], "MenuCanvas/MiniGameMenu/BackButton");
         RunFrames(host, worst[5], 40);
+        if (MemoryTrim.LastMs >= 0) Console.WriteLine($"  memory trim: the last collection took {MemoryTrim.LastMs:0.0} ms");
+        MemoryTrim.Enabled = false;
         Engine.Reset();
         Prefs.Reset();
         return worst;

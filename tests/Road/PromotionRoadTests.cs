@@ -106,6 +106,9 @@ public class PromotionRoadTests : IDisposable
         Pictures.Until(() => Manager.Loaded && Button.ActiveSelf);
         Assert.DoesNotContain(Manager.gameList, g => g.package == LiveOpsServices.OwnPackage);
         Assert.Equal("com.tavrin.bakery", Manager.GetPendingGame()!.package);
+        // The list is asked for off the frame that wakes the menu.
+        Assert.NotEmpty(files.ReadThreads);
+        Assert.DoesNotContain(Environment.CurrentManagedThreadId, files.ReadThreads);
 
         // Its picture lands while the button waits; the panel shows it with the message.
         Pictures.Until(() => files.Asked.Count == 2);

@@ -162,7 +162,6 @@ public partial class GamePlayController
             ["Slot_Upgrades"] = dataManager.MapInfo?.UpgradedSlotCount ?? 0,
         };
         AnalyticsBroadcaster.LogCustomEvent("Level_Start", LevelName(mapID, levelID), 1, numbers, null);
-        MemoryTrim.AfterLoad();
     }
 
     public static string LevelName(int mapID, int levelID) =>

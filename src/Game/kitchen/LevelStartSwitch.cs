@@ -64,6 +64,9 @@ public sealed class LevelStartSwitch : Component
         if (++frames < SettleFrames) return;
         controller.MenuSystem?.ShowScreen(MenuSystem.GameMenu);
         controller.StartTheGame(level - 1);
+        // The map was the run's first scene, loaded in one frame with no collection after it (a player always
+        // comes from the menu, whose change to the map makes one): the leftovers go here.
+        MemoryTrim.AfterLoad();
         GameObject.Destroy(GameObject);
     }
 }

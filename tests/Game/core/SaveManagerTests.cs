@@ -252,6 +252,30 @@ public class SaveManagerTests
     }
 
     [Fact]
+    public void SignedInFollowsEverySignInAndOutWithoutParsingEachAsk()
+    {
+        Assert.False(SaveManager.HasSignedIn());
+        SaveManager.SetLoginType(new() { "Facebook" });
+        Assert.True(SaveManager.HasSignedIn());
+        SaveManager.SetLoginType(new() { "Guest" });
+        Assert.False(SaveManager.HasSignedIn());
+        // A restored save writes the text itself, not through the list.
+        Prefs.SetString(SaveManager.LoginTypeKey, StringSerializer.SerializeObject(new List<string> { "Facebook" }));
+        Assert.True(SaveManager.HasSignedIn());
+        SaveManager.SetLoginType(new() { "GameServicesOfOS" });
+        Assert.True(SaveManager.HasSignedIn());
+
+        // Asked on every frame: an unchanged list is not read again.
+        SaveManager.HasSignedIn();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 1000; i++) SaveManager.HasSignedIn();
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1000, "the login list was parsed on an unchanged ask");
+
+        SaveManager.DeleteAll();
+        Assert.False(SaveManager.HasSignedIn());
+    }
+
+    [Fact]
     public void DatesAreStoredInTheSixtyFourBitForm()
     {
         var local = new DateTime(2025, 7, 8, 9, 10, 11, DateTimeKind.Local);

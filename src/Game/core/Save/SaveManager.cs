@@ -263,11 +263,19 @@ public static partial class SaveManager
     public static List<string>? GetLoginType() => GetTheObject<List<string>>(LoginTypeKey);
     public static void SetLoginType(List<string>? loginTypes) => SaveTheObject(LoginTypeKey, loginTypes);
 
+    // Menus ask this every frame: the list is parsed again only when its saved text is not the one read last.
+    static string? signedInText;
+    static bool signedIn;
+
     /// <summary>Signed in with a cloud provider: a saved, non-empty login list without "Guest".</summary>
     public static bool HasSignedIn()
     {
+        var text = Prefs.GetString(LoginTypeKey);
+        if (ReferenceEquals(text, signedInText) || text == signedInText) return signedIn;
         var list = GetLoginType();
-        return list != null && list.Count > 0 && !list.Contains("Guest");
+        signedIn = list != null && list.Count > 0 && !list.Contains("Guest");
+        signedInText = text;
+        return signedIn;
     }
 
     // ----- settings -----

@@ -43,7 +43,9 @@ public abstract class GamePromotionManager : Component
 
     IEnumerator LoadGames()
     {
-        var download = LiveOpsServices.Files.ReadAsync(jsonURL);
+        // Started on a worker: opening the store (and a first failure's exception) cost the waking frame ~8 ms.
+        var url = jsonURL;
+        var download = Task.Run(() => LiveOpsServices.Files.ReadAsync(url));
         yield return Wait.Until(() => download.IsCompleted);
         if (!download.IsCompletedSuccessfully)
         {

@@ -40,6 +40,8 @@ public static class SceneManager
         public IEnumerator<bool>? Waking = waking;
         public Component[] Starts = Array.Empty<Component>();
         public int Started;
+        /// <summary>0: not yet; 1: the next slice gives back the load's leftovers; 2: given back.</summary>
+        public int Trim;
     }
     static GoingLive? goingLive;
     static bool shownBefore;
@@ -169,7 +171,11 @@ public static class SceneManager
         finally { building = null; }
         if (roots == null)
         {
+            var after = shownBefore;
             FinishLoad(op, scene);
+            // Built and woken in this one long frame: its leftovers go with it (not after the first scene, whose
+            // frame is the start's).
+            if (after) MemoryTrim.AfterLoad();
             return true;
         }
         goingLive = new GoingLive(op, scene, Lifecycle.WakeSteps(roots).GetEnumerator());
@@ -195,6 +201,13 @@ public static class SceneManager
     static bool GoLiveSlice()
     {
         var g = goingLive!;
+        if (g.Trim == 1)
+        {
+            // A frame of its own, under the last picture: nothing else of the scene runs or paints in it.
+            g.Trim = 2;
+            MemoryTrim.AfterLoad();
+            return false;
+        }
         var start = Stopwatch.GetTimestamp();
         var budget = GoLiveBudget ?? TimeSpan.MaxValue;
         if (g.Waking != null)
@@ -217,6 +230,13 @@ public static class SceneManager
         {
             Lifecycle.StartOne(g.Starts[g.Started++]);
             if (g.Started < g.Starts.Length && Stopwatch.GetElapsedTime(start) >= budget) return false;
+        }
+        // Everything the load built has woken and started: what it left dead is given back before the scene
+        // goes live, so no frame of the live scene (a level's start least of all) pays for the collection.
+        if (MemoryTrim.Enabled && g.Trim == 0)
+        {
+            g.Trim = 1;
+            return false;
         }
         goingLive = null;
         return true;

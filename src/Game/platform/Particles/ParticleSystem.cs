@@ -177,7 +177,17 @@ public sealed class ParticleSystem : Component
         if (!ReferenceEquals(sortedFrom, bursts))
         {
             sortedFrom = bursts;
-            sortedBursts = (bursts ?? Array.Empty<ParticleBurst>()).Where(b => b != null).OrderBy(b => b.time).ToArray();
+            // By time, ties in their order: an insertion sort over a few bursts, not a generic sort compiled on
+            // a system's first frame.
+            var list = new List<ParticleBurst>();
+            foreach (var b in bursts ?? Array.Empty<ParticleBurst>())
+            {
+                if (b == null) continue;
+                int j = list.Count;
+                while (j > 0 && list[j - 1].time > b.time) j--;
+                list.Insert(j, b);
+            }
+            sortedBursts = list.ToArray();
         }
         return sortedBursts;
     }

@@ -85,9 +85,18 @@ public class FocusMaskManager : Component, IMenuTour
     }
 
     /// <summary>Ordered by their authored numbers (ties keep their order), then numbered 0, 1, 2 ...</summary>
+    // An insertion sort: a tour has a handful of buttons, it keeps ties in order, and it needs no generic sort
+    // code made for this one type the first time the menu wakes (that alone took over 10 ms).
     static List<FocusedButton> Sorted(IEnumerable<FocusedButton> buttons)
     {
-        var list = buttons.Select((b, i) => (b, i)).OrderBy(p => p.b.OrderNumber).ThenBy(p => p.i).Select(p => p.b).ToList();
+        var list = new List<FocusedButton>(buttons);
+        for (int i = 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].OrderNumber > b.OrderNumber; j--) list[j + 1] = list[j];
+            list[j + 1] = b;
+        }
         for (int i = 0; i < list.Count; i++) list[i].OrderNumber = i;
         return list;
     }

@@ -28,9 +28,15 @@ sealed class GatedFiles : ICampaignFiles
         return gate.Task;
     }
 
-    public Task<byte[]> ReadAsync(string objectPath, CancellationToken ct = default) =>
-        Objects.TryGetValue(objectPath, out var bytes) ? Task.FromResult(bytes)
+    /// <summary>The threads the reads were asked on.</summary>
+    public readonly ConcurrentBag<int> ReadThreads = new();
+
+    public Task<byte[]> ReadAsync(string objectPath, CancellationToken ct = default)
+    {
+        ReadThreads.Add(Environment.CurrentManagedThreadId);
+        return Objects.TryGetValue(objectPath, out var bytes) ? Task.FromResult(bytes)
             : Task.FromException<byte[]>(new OnlineException(OnlineError.NotFound, "No such file in the store"));
+    }
 
     public void Finish(string objectPath, int width = 40, int height = 30)
     {

@@ -204,4 +204,45 @@ public class GoingLiveTests
         Assert.Null(GameObject.Find("Hall"));
         Assert.Empty(content.Errors);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheLoadsLeftoversAreCollectedInAFrameOfTheirOwnBeforeItGoesLive(bool trim)
+    {
+        using var content = new FixtureContent();
+        content.Write("scenes/Hall.scene.json", Hall);
+        ShowSmall();
+        PrepareHall();
+        SceneManager.GoLiveBudget = TimeSpan.FromSeconds(1); // all woken and started in the load frame
+        MemoryTrim.Enabled = trim;
+        try
+        {
+            Recorder.Heard.Clear();
+            SceneManager.LoadSceneAsync("Hall");
+            var frames = new List<(int collections, int heard, bool goingLive)>();
+            for (int i = 0; i < 5 && (i == 0 || SceneManager.IsGoingLive); i++)
+            {
+                int count = MemoryTrim.Count, heard = Recorder.Heard.Count;
+                Tavrin.Platform.Engine.Step(0.016f);
+                frames.Add((MemoryTrim.Count - count, Recorder.Heard.Count - heard, SceneManager.IsGoingLive));
+            }
+            Tavrin.Platform.Engine.Step(0.016f);
+
+            Assert.Contains(Recorder.Heard, h => h.StartsWith("Update"));
+            if (!trim)
+            {
+                Assert.Equal(new[] { 0 }, frames.Select(f => f.collections));
+                return;
+            }
+            // The load frame wakes and starts everything; the next one only collects, still under the last
+            // picture; the one after is the scene's first live frame.
+            Assert.Equal(3, frames.Count);
+            Assert.Equal(new[] { 0, 1, 0 }, frames.Select(f => f.collections));
+            Assert.Contains(Recorder.Heard.Take(frames[0].heard), h => h.StartsWith("Start"));
+            Assert.Equal(0, frames[1].heard);
+            Assert.Equal(new[] { true, true, false }, frames.Select(f => f.goingLive));
+        }
+        finally { MemoryTrim.Enabled = false; }
+    }
 }
