@@ -61,7 +61,7 @@ public class CampaignRoadTests : IDisposable
             SaveManager.SetCoinCount(1000);
             SaveManager.SetFirstOpen(true);
             for (int m = 2; m <= Tavrin.Progression.MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // every map's sale show seen
-            SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus taken: its popup stays shut
+            TodaysBonus.Take(); // today's daily bonus taken: its popup stays shut
             SaveManager.SetVersion(AppInfo.Version); // as the logo scene leaves it
             SaveManager.SetTutorialDone(tutorialDone);
             SaveManager.SetExperienceLevel(experienceLevel);

@@ -87,10 +87,15 @@ public class DirectStartTests : IDisposable
         var host = new HeadlessHost();
         GameBoot.Install();
         SaveManager.Init();
+        // The checked time a day ahead of the device: the bonus is dated by the clock its check reads.
+        var checkedClock = new DayClock(() => DateTime.Now.AddDays(1));
+        Tavrin.Goals.GoalServices.Use(checkedClock, 1);
         Assert.False(Tavrin.Kitchen.LevelStartSwitch.Install(_ => null));
         Assert.True(Tavrin.Kitchen.LevelStartSwitch.Install(v => v == Tavrin.Kitchen.LevelStartSwitch.Variable ? "40" : null));
         Assert.True(SaveManager.GetFirstOpen()); // the main menu shows, not the first run's kitchen
-        Assert.Equal(DateTime.Now.Date, DateTime.FromBinary(SaveManager.GetDailyBonusDate()).Date); // and no bonus popup over it
+        // and no bonus popup over it
+        Assert.Equal(Tavrin.Goals.DailyBonusCheck.NotDue,
+            Tavrin.Goals.DailyBonusStreak.Check(DateTime.FromBinary(SaveManager.GetDailyBonusDate()), checkedClock.GetTheTime()!.Value));
         var map = ContentTables.MapId(2);
         Assert.All(SaveManager.GetLevelUnlockInfo(map)!.LevelStars, stars => Assert.Equal(3, stars));
         Assert.All(SaveManager.GetMapUpgradeInfo(map)!.UpgradeValues.Values, level => Assert.Equal(LevelDataRules.UpgradeLevels, level));

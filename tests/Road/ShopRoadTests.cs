@@ -50,7 +50,7 @@ public class ShopRoadTests : IDisposable
         {
             SaveManager.SetCoinCount(1234);
             SaveManager.SetFirstOpen(true);
-            SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
+            TodaysBonus.Take(); // today's daily bonus is taken: its popup stays shut
         }
         Assert.True(host.LoadScene("MainMenu"), string.Join("\n", problems));
         host.Step(3);

@@ -51,7 +51,8 @@ public sealed class LevelStartSwitch : Component
     {
         SaveManager.SetFirstOpen(true);
         SaveManager.SetTutorialDone(true);
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary());
+        // Dated by the clock the bonus check reads, so it is today to the check whatever the device says.
+        SaveManager.SetDailyBonusDate(Tavrin.Goals.GoalServices.Clock.Now.ToBinary());
         Cheater.UnlockEveryLevel(3);
         Cheater.RaiseEveryUpgrade(LevelDataRules.UpgradeLevels);
     }

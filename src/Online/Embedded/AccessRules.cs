@@ -6,7 +6,8 @@ namespace Tavrin.Platform.Online.Embedded;
 /// <summary>
 /// The tree's access rules, the same for the embedded backend and the server: a player writes only their
 /// own document, sent gifts and leaderboard entry, maps only their own provider ids, removes only their own
-/// received gifts; summaries, provider maps and the leaderboard are readable by every signed-in player.
+/// received gifts; summaries and provider maps are readable by every signed-in player. The leaderboard (its
+/// entries and its period) is public: anyone reads it, a guest without an account too; writing it takes one.
 /// </summary>
 public static class AccessRules
 {
@@ -26,13 +27,13 @@ public static class AccessRules
     public static bool CanRead(Principal who, string[] p)
     {
         if (who.IsAdmin) return true;
+        if (p.Length > 0 && p[0] == "leaderboards") return true;
         if (string.IsNullOrEmpty(who.Uid) || p.Length == 0) return false;
         return p[0] switch
         {
             "users" => p.Length >= 2 && (p[1] == who.Uid || (p.Length >= 3 && p[2] == "sum")),
             "platforms" => p.Length >= 3,
             "rewards" => p.Length >= 3 && (p[1] == "received" || p[1] == "sent") && p[2] == who.Uid,
-            "leaderboards" => true,
             _ => false,
         };
     }

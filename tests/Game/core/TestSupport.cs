@@ -88,3 +88,38 @@ static class Statics
         return store;
     }
 }
+
+/// <summary>
+/// The goal clock of a fixture: the device's time, held at the last moment of the day it started on once the
+/// device passes midnight. The game's bonus and reward checks read this clock, so what a fixture marks as today
+/// stays today for the whole run, however close to midnight it starts.
+/// </summary>
+sealed class DayClock : Tavrin.Goals.IGoalClock
+{
+    readonly Func<DateTime> device;
+    readonly DateTime lastOfDay;
+
+    public DayClock(Func<DateTime>? device = null)
+    {
+        this.device = device ?? (() => DateTime.Now);
+        lastOfDay = this.device().Date.AddDays(1).AddTicks(-1);
+    }
+
+    public DateTime? GetTheTime() => Now;
+    public DateTime Now { get { var d = device(); return d < lastOfDay ? d : lastOfDay; } }
+}
+
+static class TodaysBonus
+{
+    /// <summary>Today's daily bonus taken (its popup stays shut), on a <see cref="DayClock"/> put in place as the game's clock.</summary>
+    public static DayClock Take(Func<DateTime>? device = null)
+    {
+        var clock = new DayClock(device);
+        Use(clock);
+        SaveManager.SetDailyBonusDate(clock.Now.ToBinary());
+        return clock;
+    }
+
+    /// <summary>Puts the clock back in place after an engine reset (which brings back the device clock).</summary>
+    public static void Use(DayClock clock) => Tavrin.Goals.GoalServices.Use(clock, Tavrin.Goals.GoalServices.Random);
+}

@@ -43,7 +43,7 @@ sealed class MiniGameFixture : IDisposable, ISteps
         Tavrin.Analytics.AnalyticsBroadcaster.DelegateLogCustomError += (sev, msg) => Errors.Add(msg ?? "");
         Host = new HeadlessHost(1280, 720, Frame);
         SaveManager.SetFirstOpen(true);
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
+        TodaysBonus.Take(); // today's daily bonus is taken: its popup stays shut
         SaveManager.SetCoinCount(coins);
         SaveManager.SetTicketCount(tickets);
         SaveManager.SetDiamondCount(diamonds);

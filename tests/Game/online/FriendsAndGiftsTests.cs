@@ -123,4 +123,59 @@ public sealed class FriendsAndGiftsTests : IAsyncLifetime
         Assert.Equal((coins, diamonds), (SaveManager.GetCoinCount() - (reward.type == MoneyType.Coin ? reward.amount : 0),
             SaveManager.GetDiamondCount() - (reward.type == MoneyType.Diamond ? reward.amount : 0)));
     }
+
+    [Fact]
+    public async Task The_gift_rows_of_an_account_signed_out_never_show_to_the_next_account_on_the_device()
+    {
+        var (bob, bobId) = await Player("Bob");
+        var shared = world.NewDevice("shared");
+        var annId = await world.SignInSocialAsync(shared, "Ann");
+        await PlayersWorld.BefriendAsync(shared, bob);
+        await world.World.Core.SetAsync(Principal.Admin, $"rewards/received/{annId}/1900000000_{bobId}",
+            new JsonObject { ["type"] = "trade", ["ftuid"] = bobId });
+
+        Play(shared);
+        menu.Load();
+        Assert.True(menu.Until(() => MenuDriver.Find(Gifts).Transform.ChildCount == 1), "Ann's gift is listed");
+        Assert.True(SaveManager.HasKey(SaveManager.RewardsDataKey));
+
+        var signedOut = false;
+        CloudSignOut.Run(() => signedOut = true, nextScene: null);
+        Assert.True(menu.Until(() => signedOut), "the sign-out ends");
+        Assert.False(SaveManager.HasKey(SaveManager.RewardsDataKey), "the wipe takes the cached gifts");
+
+        // Cat signs in on the same device in the same run; she has no gifts of her own.
+        shared.Client.Social.LogOut();
+        var catId = await world.SignInSocialAsync(shared, "Cat");
+        await PlayersWorld.BefriendAsync(shared, bob);
+        SaveManager.ResetCloudForTests();
+        SaveManager.Init();
+        SaveManager.SetLoginType(new List<string> { LoginTypes.Facebook });
+        ReturningPlayer.Mark();
+        menu.Load();
+        Assert.True(menu.Until(() => SaveManager.StorageUserId == catId && FriendListManager.CheckedBefore));
+        menu.Frames(40);
+        Assert.Empty(RewardsManager.Instance!.rewardsData);
+        OpenGiftTab();
+        Assert.Equal(0, MenuDriver.Find(Gifts).Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Cached_gift_rows_of_no_known_account_are_dropped_and_the_last_accounts_stay_before_a_sign_in()
+    {
+        Statics.Reset();
+        var rows = new SerializableDictionary<string, GiftRewardData> { ["1900000000_x"] = new() { type = "trade", ftuid = "x" } };
+        foreach (var (owner, kept) in new[] { ("ann", true), ("", false) })
+        {
+            SaveManager.SaveTheObject(SaveManager.RewardsDataKey, rows);
+            if (owner.Length > 0) SaveManager.SetRewardsDataAccount(owner);
+            else SaveManager.DeleteKey(SaveManager.RewardsDataAccountKey);
+            var go = new GameObject("rewards" + owner);
+            var manager = go.AddComponent<RewardsManager>();
+            // Rows cached before they kept their account may be an account's signed out since.
+            Assert.Equal(kept ? 1 : 0, manager.Rows.Count);
+            Assert.Equal(kept, SaveManager.HasKey(SaveManager.RewardsDataKey));
+            Tavrin.Platform.Engine.Reset();
+        }
+    }
 }

@@ -158,10 +158,30 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_guest_sees_the_board_without_an_own_row_and_writes_nothing()
+    {
+        await Entry("Bea", 900);
+        await Entry("Cem", 50);
+        world.Use(me); // a guest: no cloud account of their own
+        ReturningPlayer.Mark();
+        SaveManager.SetLoginType(new List<string> { LoginTypes.Guest });
+        SaveManager.SetEarnCoins(300);
+        menu.Load();
+        menu.Click("MenuCanvas/MapsMenu/LeaderboardButton");
+        Assert.True(menu.Until(() => Rows() == "1:Bea:900 2:Cem:50"), Rows());
+        menu.Frames(30);
+        Assert.False(MenuDriver.Find(Screen + "/ScrollRect/Empty").ActiveSelf);
+        Assert.Null(Control.OwnRow);
+        Assert.Equal(2, (await world.World.Core.GetAsync(Tavrin.Platform.Online.Embedded.Principal.Admin, "leaderboards/leaderboard1"))!.AsObject().Count);
+    }
+
+    [Fact]
     public async Task A_board_that_cannot_be_read_says_so_instead_of_showing_an_empty_list()
     {
         await Entry("Bea", 900);
-        world.Use(me); // a guest: the board refuses a reader who is not signed in
+        world.Use(me);
+        var flaky = new FlakyBackend(me.Client) { FailRead = path => path.StartsWith("leaderboards", StringComparison.Ordinal) };
+        OnlineBoot.Install(flaky);
         ReturningPlayer.Mark();
         menu.Load();
         menu.Click("MenuCanvas/MapsMenu/LeaderboardButton");

@@ -130,6 +130,6 @@ static class ReturningPlayer
         SaveManager.SetFirstOpen(true);
         SaveManager.SetTutorialDone(true);
         for (int m = 2; m <= MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m);
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary());
+        TodaysBonus.Take();
     }
 }

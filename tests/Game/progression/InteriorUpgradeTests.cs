@@ -8,6 +8,7 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.UI;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Progression;
 
@@ -35,10 +36,12 @@ public class InteriorUpgradeTests : IDisposable
         Seed();
     }
 
-    static void Seed()
+    DayClock? day;
+
+    void Seed()
     {
         SaveManager.Init();
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
+        day = TodaysBonus.Take(); // today's daily bonus is taken: its popup stays shut
         SaveManager.SetFirstOpen(true);
         SaveManager.SetTutorialDone(true);
         SaveManager.SetCoinCount(10000);
@@ -56,6 +59,7 @@ public class InteriorUpgradeTests : IDisposable
     {
         Tavrin.Platform.Engine.Reset();
         ContentLoader.Install();
+        TodaysBonus.Use(day!);
         CountDownTimer.Clock = () => now;
         host = new HeadlessHost(width, height);
         Assert.True(host.LoadScene("MainMenu"), string.Join("\n", log));

@@ -16,6 +16,7 @@ using Tavrin.Tests.Core.Cloud;
 using Tavrin.Tests.Kitchen;
 using Tavrin.Tests.Platform.Localization;
 using Tavrin.Tests.Platform.Online;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Progression;
 
@@ -49,7 +50,7 @@ public sealed class MapDownloadTests : IDisposable
         SaveManager.SetFirstOpen(true);
         SaveManager.SetTutorialDone(true); // past the first-run guidance: every map shows
         for (int m = 2; m <= MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // every sale show seen
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
+        TodaysBonus.Take(); // today's daily bonus is taken: its popup stays shut
         userData = UserData.Root;
         foreach (var kind in MapBundleLayout.Kinds) File.Delete(LocalFile(kind));
         File.Delete(LocalManifest);

@@ -9,6 +9,7 @@ using Tavrin.Platform.Storage;
 using Tavrin.Platform.UI;
 using Tavrin.Progression;
 using Tavrin.Services;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Progression;
 
@@ -34,7 +35,7 @@ public class WorldMapTests : IDisposable
         SaveManager.SetFirstOpen(true); // a returning player stays in the main menu
         SaveManager.SetTutorialDone(true); // and has finished the first-run guidance
         for (int m = 2; m <= MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // and seen every map come up for sale
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
+        TodaysBonus.Take(); // today's daily bonus is taken: its popup stays shut
     }
 
     public void Dispose()

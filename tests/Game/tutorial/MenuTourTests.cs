@@ -39,7 +39,7 @@ public class MenuTourTests : IDisposable
         AnalyticsBroadcaster.DelegateSetUserProperties += (texts, nums) => properties.AddRange(texts?.Select(p => p.Key + "=" + p.Value) ?? Array.Empty<string>());
         SaveManager.SetFirstOpen(true);
         for (int m = 2; m <= Tavrin.Progression.MapButton.TotalMapCount; m++) SaveManager.SetUnlockedAnimationPlayed(m); // every map's sale show seen
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus taken: its popup stays shut
+        TodaysBonus.Take(); // today's daily bonus taken: its popup stays shut
         SaveManager.SetVersion(AppInfo.Version);
         SaveManager.SetTutorialDone(tutorialDone);
         if (firstLevelWon) SaveManager.SaveMapInfo("Map01", "main", new MapInfo(40) { CompletedLevelCount = 1, TotalStarCount = 3 });

@@ -7,6 +7,7 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Hosting;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.UI;
 
@@ -32,7 +33,7 @@ public class MainMenuSceneTests : IDisposable
         SaveManager.SetDiamondCount(7);
         SaveManager.SetExperienceLevel(2);
         SaveManager.SetFirstOpen(true); // a returning player: no first-run trip into the first map
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
+        TodaysBonus.Take(); // today's daily bonus is taken: its popup stays shut
         Assert.True(host.LoadScene("MainMenu"), string.Join("\n", problems));
         host.Step(2);
     }

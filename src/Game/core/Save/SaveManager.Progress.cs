@@ -9,7 +9,7 @@ public static partial class SaveManager
 
     /// <summary>
     /// Wipes the player's progress at sign-out: money, experience, the progress and profile records, the mission
-    /// slots and their stamps, every map's records and goal lists. The device id, the login types, the settings,
+    /// slots and their stamps, every map's records and goal lists, the cached gift rows. The device id, the login types, the settings,
     /// tickets, sugar, the reward dates, running interior upgrades and the previous map statistics stay. Every map's
     /// purchase goes, the first included: the next start-up buys it again with the other first-start defaults, as a
     /// new installation has it. The cloud store of the signed-out user is dropped.
@@ -22,6 +22,7 @@ public static partial class SaveManager
         {
             ExperienceKey, ExperienceLevelKey, CoinKey, DiamondKey, ProgressInfoKey, ProfileInfoKey,
             AchievementPrefix + "General", AchievementPrefix + "Mission", RandomDailyMissionsKey, MissionCountKey,
+            RewardsDataKey, RewardsDataAccountKey,
         };
         for (int slot = 0; slot < MissionSlotCount; slot++) keys.Add(MissionTimeKey(slot));
         for (int m = 1; m <= CommonDataManager.TOTAL_MAP_COUNT; m++)

@@ -80,6 +80,8 @@ public static partial class SaveManager
     public const string SeenLeaderboardPeriodKey = "LeaderboardPeriodSeen";
     public const string BonusPrefix = "Bonus_";
     public const string RewardsDataKey = "rewardsData";
+    /// <summary>The account whose gifts the cached rows under <see cref="RewardsDataKey"/> are.</summary>
+    public const string RewardsDataAccountKey = "rewardsDataAccount";
     public const string GiftClaimsKey = "giftClaims";
     public const string WatchVideoTimeKey = "WatchVideoTime";
     public const string WatchVideoIndexKey = "WatchVideoIndex";
@@ -426,6 +428,8 @@ public static partial class SaveManager
     public static bool SetPendingTablemate(string mate) => WriteString(PendingTablemateKey, mate);
     /// <summary>Forgets the inviter's account; held writes go to the disk with the next save.</summary>
     public static void ForgetPendingTablemate() => Prefs.DeleteKey(PendingTablemateKey);
+    public static string GetRewardsDataAccount() => Prefs.GetString(RewardsDataAccountKey);
+    public static bool SetRewardsDataAccount(string account) => WriteString(RewardsDataAccountKey, account);
 
     // ----- tutorial and first run -----
 

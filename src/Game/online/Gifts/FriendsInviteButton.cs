@@ -24,7 +24,7 @@ public class FriendsInviteButton : ProfileInviteAndFriendsMenuButton
     {
         base.Start();
         Listen();
-        if (RewardsManager.Instance is { } m) GetNotification(m.rewardsData);
+        if (RewardsManager.Instance is { } m) GetNotification(m.Rows);
     }
 
     void Listen()

@@ -34,7 +34,7 @@ public partial class InviteMenu : Component
         // A manager made after this menu (scene order) is joined before the first frame.
         var manager = RewardsManager.Instance;
         if (!listening && manager != null) { manager.OnRewardsDataChange += CreateRewards; listening = true; }
-        if (manager != null) CreateRewards(manager.rewardsData);
+        if (manager != null) CreateRewards(manager.Rows);
     }
 
     protected internal override void OnDestroy()

@@ -9,8 +9,8 @@ namespace Tavrin.Online;
 
 /// <summary>
 /// The gifts waiting for the player: pulled from the cloud on each main-menu visit (and while it shows), cached under
-/// "rewardsData", shown only when their sender is a friend, and removed from cloud and cache one by one as
-/// they are claimed. One instance lives for the run.
+/// "rewardsData" with the account they are of, shown only when their sender is a friend, and removed from cloud
+/// and cache one by one as they are claimed. One instance lives for the run.
 /// </summary>
 public class RewardsManager : RunLongListener<RewardsManager>
 {
@@ -37,12 +37,40 @@ public class RewardsManager : RunLongListener<RewardsManager>
             FinishClaims();
             PullRewardsData();
         }
-        if (rewardsData.Count > 0) Raise();
+        if (Rows.Count > 0) Raise();
+    }
+
+    /// <summary>The cached gift rows of the signed-in account (the rows of an account signed out since are dropped first).</summary>
+    public SerializableDictionary<string, GiftRewardData> Rows
+    {
+        get { DropRowsOfAnotherAccount(); return rewardsData; }
+    }
+
+    /// <summary>
+    /// Rows are kept for the account they were pulled for: a sign-out wipes them with their account, and rows
+    /// of another account than the one signed in now (or of none known) are dropped; the cloud gives them again.
+    /// Before any sign-in of the run the last account's rows stay: they are shown, not claimable, offline.
+    /// </summary>
+    void DropRowsOfAnotherAccount()
+    {
+        if (rewardsData.Count == 0) return;
+        var owner = SaveManager.GetRewardsDataAccount();
+        var now = SaveManager.StorageUserId;
+        if (owner.Length > 0 && (now == null || now == owner)) return;
+        Log.Info("RewardsManager - The cached gifts are another account's; they are dropped.");
+        rewardsData = new();
+        SaveManager.Together(() =>
+        {
+            SaveManager.DeleteKey(SaveManager.RewardsDataKey);
+            SaveManager.DeleteKey(SaveManager.RewardsDataAccountKey);
+        });
     }
 
     void Raise() => OnRewardsDataChange?.Invoke(rewardsData);
 
-    void Save() => SaveManager.SaveTheObject(SaveManager.RewardsDataKey, rewardsData);
+    void Save() => SaveManager.Together(() =>
+        SaveManager.SaveTheObject(SaveManager.RewardsDataKey, rewardsData)
+        & SaveManager.SetRewardsDataAccount(SaveManager.StorageUserId ?? ""));
 
     /// <summary>Pulls the waiting gifts; with <paramref name="onlyWhenNew"/> the rows are made again only when one is new.</summary>
     public void PullRewardsData(bool onlyWhenNew = false)
@@ -55,10 +83,18 @@ public class RewardsManager : RunLongListener<RewardsManager>
         }
         if (!SaveManager.HasStorageService()) return;
         Log.Info("RewardsManager - Start retrieve rewards data.");
+        var account = SaveManager.StorageUserId;
         SaveManager.GetStorageService().RetrieveRewardsData(received =>
         {
             Log.Info("RewardsManager - Data Retrieved.");
-            if (!this.IsAlive() || received == null || received.Count == 0) return;
+            if (!this.IsAlive()) return;
+            if (SaveManager.StorageUserId != account)
+            {
+                Log.Info("RewardsManager - The account changed while the gifts were read; they are not kept.");
+                return;
+            }
+            DropRowsOfAnotherAccount();
+            if (received == null || received.Count == 0) return;
             Log.Info("RewardsManager - Retrieved list not null.");
             // The rows draw a reward for each gift as they are made: the same gifts again keep the rows shown.
             if (onlyWhenNew && received.Keys.All(rewardsData.ContainsKey)) return;

@@ -267,15 +267,34 @@ public sealed class OnlineContractTests : IAsyncLifetime
     }
 
     [Theory, Backends, PostgresBackend]
-    public async Task Nobody_signed_in_reads_and_writes_nothing(string backend)
+    public async Task Nobody_signed_in_reads_only_the_leaderboard_and_writes_nothing(string backend)
     {
         await Use(backend);
         var (a, ua) = await Player("Eve");
         await a.Database.SetValueAsync($"leaderboards/leaderboard1/{ua}/earnCoin", -5);
+        await World.Core.SetAsync(Principal.Admin, "leaderboards/CurrentTime/time", JsonValue.Create("1700000000000"));
         var stranger = World.NewClient();
-        Assert.Equal(OnlineError.PermissionDenied, await ErrorOf(() => stranger.Database.GetAsync("leaderboards/leaderboard1")));
-        Assert.Equal(OnlineError.PermissionDenied, await ErrorOf(() => stranger.Database.GetAsync($"users/{ua}/sum")));
-        Assert.Equal(OnlineError.PermissionDenied, await ErrorOf(() => stranger.Database.SetValueAsync($"users/{ua}/sum/2", 1)));
+
+        // The board is public: a guest without an account sees it, its order and its period.
+        Assert.Equal("-5", (await stranger.Database.GetAsync($"leaderboards/leaderboard1/{ua}/earnCoin")).RawJson);
+        var top = await stranger.Database.QueryOrderByChildAsync("leaderboards/leaderboard1", "earnCoin", 80);
+        Assert.Equal(new[] { ua }, top.Children.Select(c => c.Key));
+        Assert.Equal(0, await stranger.Database.CountOrderedBelowAsync("leaderboards/leaderboard1", "earnCoin", -5));
+        Assert.True((await stranger.Database.GetAsync("leaderboards/CurrentTime")).Exists);
+
+        var denied = new Func<Task>[]
+        {
+            () => stranger.Database.GetAsync($"users/{ua}/sum"),
+            () => stranger.Database.GetAsync("platforms/facebook"),
+            () => stranger.Database.GetAsync($"rewards/received/{ua}"),
+            () => stranger.Database.SetValueAsync($"users/{ua}/sum/2", 1),
+            () => stranger.Database.SetValueAsync($"leaderboards/leaderboard1/{ua}/earnCoin", -1),
+            () => stranger.Database.SetValueAsync("leaderboards/leaderboard1/nobody/earnCoin", -1),
+            () => stranger.Database.RemoveAsync($"leaderboards/leaderboard1/{ua}"),
+            () => stranger.Database.SetValueAsync("leaderboards/CurrentTime/time", "0"),
+        };
+        foreach (var call in denied) Assert.Equal(OnlineError.PermissionDenied, await ErrorOf(call));
+        Assert.Equal("-5", (await a.Database.GetAsync($"leaderboards/leaderboard1/{ua}/earnCoin")).RawJson);
     }
 
     [Theory, Backends, PostgresBackend]

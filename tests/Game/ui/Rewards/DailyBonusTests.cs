@@ -42,6 +42,21 @@ public class DailyBonusTests
     }
 
     [Fact]
+    public void TodaysBonusTakenByAFixtureAtASecondToMidnightStaysTakenPastIt()
+    {
+        Statics.Reset();
+        SaveManager.Init();
+        var device = new DateTime(2026, 12, 28, 23, 59, 59, DateTimeKind.Local);
+        var clock = TodaysBonus.Take(() => device);
+        var manager = new Tavrin.Platform.GameObject("bonus").AddComponent<DailyBonusManager>();
+        Assert.Same(clock, GoalServices.Clock);
+        device = device.AddSeconds(2); // the run goes on into the next day
+        Assert.Equal(new DateTime(2026, 12, 28), clock.Now.Date);
+        Assert.False(manager.CheckBonusSuitability(GoalServices.Clock.GetTheTime()!.Value));
+        Tavrin.Platform.Engine.Reset();
+    }
+
+    [Fact]
     public void TheReminderIsForTwentyHundredOfTheNextDay_WithTheServicesParametersInOrder()
     {
         var p = DailyBonusReminder.PostParameters(Monday, "player-7", "template-3");

@@ -11,6 +11,7 @@ using Tavrin.Platform.UI;
 using Tavrin.Services;
 using Tavrin.UI;
 using Tavrin.Tests.Platform.Localization;
+using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.UI.Settings;
 
@@ -36,7 +37,7 @@ public class SettingsPopupTests : IDisposable
         AudioMiddleware.Engine = audio;
         ContentLoader.Install();
         SaveManager.SetFirstOpen(true); // a returning player
-        SaveManager.SetDailyBonusDate(DateTime.Now.ToBinary()); // today's daily bonus is taken: its popup stays shut
+        TodaysBonus.Take(); // today's daily bonus is taken: its popup stays shut
     }
 
     public void Dispose()
