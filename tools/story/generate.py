@@ -54,6 +54,11 @@ def sized(sprite, w, h):
     name = f"{sprite}{w}x{h}"
     SPRITES.setdefault(name, dict(base, width=w, height=h))
     return name
+def coins(name, x, bottom, count=2, size=54):
+    """A little pile of the top bar's coins whose lowest one rests on a surface at height bottom."""
+    step = round(size * 0.3)
+    return [pic(name if count == 1 else f"{name}_{i + 1}", "Coin", x + (i % 2) * step // 2 - step // 4, bottom + size // 2 + i * step, size)
+            for i in range(count)]
 def shape(name, sprite, x, y, w, h):
     return obj(name, at(x, y, w, h), [image(sized(sprite, w, h))])
 
@@ -118,17 +123,17 @@ PICTURES = [
         person("Guest_3", "people/customer_02", 1130, 320, 150),
     ]),
     ("HappyGuests", ("#E8F5E9", "#BCAAA4"), [
-        shape("Counter", "StoryCounter", 640, 300, 900, 90),
-        person("Guest_1", "people/customer_03", 330, 420, 180),
-        pic("Mood_1", "people/mood_happy", 400, 520, 60, pulse=True),
-        person("Guest_2", "people/customer_08", 640, 420, 180),
-        pic("Mood_2", "people/mood_love", 710, 520, 60, pulse=True),
-        person("Guest_3", "people/customer_06", 950, 420, 180),
-        pic("Mood_3", "people/mood_happy", 1020, 520, 60, pulse=True),
-        pic("Coin_1", "icons/coin", 300, 300, 70),
-        pic("Coin_2", "icons/coin", 620, 300, 70),
-        pic("Coin_3", "icons/coin", 980, 300, 70),
-        pic("Burger", "food/burger", 720, 320, 80),
+        # The guests stand behind the counter (drawn first, it hides their waists); what they leave lies on its top,
+        # beside each of them, as the coins of the top bar.
+        person("Guest_1", "people/customer_03", 330, 440, 180),
+        pic("Mood_1", "people/mood_happy", 400, 540, 60, pulse=True),
+        person("Guest_2", "people/customer_08", 640, 440, 180),
+        pic("Mood_2", "people/mood_love", 710, 540, 60, pulse=True),
+        person("Guest_3", "people/customer_06", 950, 440, 180),
+        pic("Mood_3", "people/mood_happy", 1020, 540, 60, pulse=True),
+        shape("Counter", "StoryCounter", 640, 270, 1000, 100),
+        *coins("Coins_1", 478, 320), *coins("Coins_2", 788, 320), *coins("Coins_3", 1098, 320),
+        pic("Burger", "food/burger", 190, 355, 80),
     ]),
     ("FinestRestaurant", ("#FFF8E1", "#BCAAA4"), [
         # Everything stands above the two buttons of this last picture (their tops at 245).
@@ -136,7 +141,7 @@ PICTURES = [
         person("You", "people/chef", 640, 380, 260),
         pic("Star_1", "icons/star", 400, 470, 90, pulse=True),
         pic("Star_2", "icons/star", 880, 470, 90, pulse=True),
-        pic("Coins", "icons/money_bag", 300, 330, 110),
+        *coins("Coins", 300, 282, 3, 64),
         pic("Gem", "icons/gem", 980, 330, 90),
         pic("Burger", "food/burger", 430, 330, 90),
         pic("Cola", "food/cola", 850, 330, 80),

@@ -110,6 +110,43 @@ public class StoryTests : IDisposable
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    static bool Overlap((float l, float b, float r, float t) a, (float l, float b, float r, float t) c) =>
+        a.l < c.r && c.l < a.r && a.b < c.t && c.b < a.t;
+
+    [Fact]
+    public void AtACounter_GuestsStandBehindIt_AndTheirCoinsAreTheTopBarsLyingBesideThem()
+    {
+        var topBar = Templates.Load("UI/TopMenuMainMenu")!.Transform.Find("ButtonHolder/CoinContainerButton/CoinIcon")!;
+        string coin = topBar.GameObject.GetComponent<Image>()!.SpriteName!;
+        var faults = new List<string>();
+        int counters = 0;
+        foreach (var card in ChildrenOf(Find("Teller").Transform))
+        {
+            if (card.Find("Picture") is not { } picture) continue;
+            var things = ChildrenOf(picture).ToList();
+            // The cook may stand in front of a kitchen's counter; the guests come to it from the other side.
+            var bodies = things.Where(t => t.Find("Body") != null && t.GameObject.Name.StartsWith("Guest", StringComparison.Ordinal)).Select(t => (t.GameObject.Name, Box(t.Find("Body")!.GameObject))).ToList();
+            foreach (var image in picture.GameObject.GetComponentsInChildren<Image>(true))
+                if (image.SpriteName is { } s && (s.Contains("coin", StringComparison.OrdinalIgnoreCase) || s.Contains("money", StringComparison.OrdinalIgnoreCase)))
+                {
+                    if (s != coin) faults.Add($"{card.GameObject.Name}/{image.GameObject.Name}: {s}, the top bar shows {coin}");
+                    foreach (var (guest, body) in bodies)
+                        if (Overlap(Box(image.GameObject), body)) faults.Add($"{card.GameObject.Name}/{image.GameObject.Name} lies over {guest}");
+                }
+            int counter = things.FindIndex(t => t.GameObject.Name == "Counter");
+            if (counter < 0) continue;
+            counters++;
+            var top = Box(things[counter].GameObject);
+            foreach (var (guest, body) in bodies)
+            {
+                int at = things.FindIndex(t => t.GameObject.Name == guest);
+                if (Overlap(body, top) && at > counter) faults.Add($"{card.GameObject.Name}: {guest} is drawn in front of the counter");
+            }
+        }
+        Assert.True(counters >= 2, "the story has lost its counters");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
     [Fact]
     public void PlayedThrough_EachPictureSpeaks_ButtonsOnlyFromTheSecondPicture_EndsInTheMainMenu()
     {
