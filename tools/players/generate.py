@@ -64,6 +64,13 @@ def text(value, size, color=INK, bold=False, align="MiddleCenter", term=None, wr
     return comps
 
 
+def title(value, size, term):
+    """A popup's title on its bar: one line in every language, shrunk to the bar rather than wrapped in it."""
+    comps = text(value, size, bold=True, term=term, fit=True)
+    comps[0]["wrap"] = False
+    return comps
+
+
 def label(value, size=30, term=None, color="#FFFFFF"):
     return obj("Label", dict(FULL), text(value, size, color, bold=True, term=term, raycast=False, fit=True))
 
@@ -152,7 +159,7 @@ def leaderboard_screen():
     ], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
         obj("Back", rect([860, 660]), [dict(CARD)], [title_bar([836, 76], [0, 290])]),
-        obj("Title", rect([600, 60], [0, 290]), text("Leaderboard", 42, bold=True, term="Leaderboard_Title")),
+        obj("Title", rect([600, 60], [0, 290]), title("Leaderboard", 42, "Leaderboard_Title")),
         obj("PeriodLeft", rect([700, 40], [0, 240]), [], [
             # The caption ends where the countdown starts, with a gap: longer translations shrink instead of running into it.
             obj("Caption", rect([330, 40], [-177, 0]), text("Period ends in", 24, align="MiddleRight", term="Leaderboard_PeriodEnds", fit=True)),
@@ -228,7 +235,7 @@ def avatars_popup():
     ], [
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
         obj("Window", rect([680, 460]), [dict(CARD)], [title_bar([656, 72], [0, 182]),
-            obj("Title", rect([500, 60], [0, 180]), text("Choose your avatar", 36, bold=True, term="Profile_ChooseAvatar")),
+            obj("Title", rect([500, 60], [0, 180]), title("Choose your avatar", 36, "Profile_ChooseAvatar")),
             close_button([288, 182]),
             obj("Grid", rect([620, 250], [0, -10]), [{"type": "GridLayoutGroup", "cellSize": [110, 110], "spacing": [14, 14],
                                                      "constraint": "FixedColumnCount", "constraintCount": 5}]),
@@ -381,7 +388,7 @@ def reward_popup():
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
         obj("Window", rect([520, 320]), [dict(CARD)], [
             title_bar([496, 72], [0, 114]),
-            obj("Title", rect([380, 60], [0, 114]), text("You got a gift!", 36, bold=True, term="Gifts_Got", fit=True)),
+            obj("Title", rect([380, 60], [0, 114]), title("You got a gift!", 36, "Gifts_Got")),
             close_button([216, 114]),
             area("CoinArea", "Coin", True),
             area("DiamondArea", "icons/gem", False),
@@ -423,7 +430,7 @@ def remote_diff():
         obj("Shade", dict(FULL), [{"type": "Image", "color": "#1B2A33E6"}]),
         obj("Window", rect([900, 560]), [dict(CARD)], [
             title_bar([876, 64], [0, 240]),
-            obj("Title", rect([860, 50], [0, 240]), text("Which progress do you want to keep?", 32, bold=True, term="RemoteDiff_Title")),
+            obj("Title", rect([860, 50], [0, 240]), title("Which progress do you want to keep?", 32, "RemoteDiff_Title")),
             obj("Explain", rect([860, 40], [0, 200]), text("This account has progress from another device.", 22, term="RemoteDiff_Explain")),
             progress_column("Device", "On this device", "RemoteDiff_Device", -205, BLUE, "RemoteDiff_Device"),
             progress_column("Cloud", "Saved online", "RemoteDiff_Cloud", 205, GREEN, "RemoteDiff_Cloud"),
@@ -469,7 +476,7 @@ def tablemates_sign_in():
         obj("Shade", dict(FULL), [{"type": "Image", "color": SHADE}]),
         obj("Window", rect([640, 520]), [dict(CARD)], [
         title_bar([616, 76], [0, 220]),
-        obj("Title", rect([480, 60], [0, 220]), text("Tablemates", 40, bold=True, term="Tablemates_Title", fit=True)),
+        obj("Title", rect([480, 60], [0, 220]), title("Tablemates", 40, "Tablemates_Title")),
         obj("Hint", rect([580, 60], [0, 150]), text("Your name and password bring your progress to any device.", 22, wrap=True, term="Tablemates_Hint", fit=True)),
         entry_field("NameField", "Your name", "Tablemates_NameHint", 80),
         entry_field("PasswordField", "Password (8 characters or more)", "Tablemates_PasswordHint", 0, masked=True),

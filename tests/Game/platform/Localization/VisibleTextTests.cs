@@ -29,7 +29,7 @@ public class VisibleTextTests
 
     /// <summary>A text as a file writes it: where it is, its box and its settings, and the term it is bound to.</summary>
     sealed record Shown(string File, string Path, string Value, Vector2 Box, float FontSize, float MinFontSize,
-        bool Bold, bool Wrap, bool BestFit, string? Term, bool OffItsButton)
+        bool Bold, bool Wrap, bool BestFit, string? Term, bool OffItsButton, bool OnTitleBar)
     {
         public bool SetByCode => Term is "" or Tavrin.Platform.Localization.NoTerm;
         public override string ToString() => $"{File}: {Path}";
@@ -56,8 +56,9 @@ public class VisibleTextTests
     }
 
     /// <param name="parentAt">The parent's corner on the button it lies on, when it lies on one and its place is known.</param>
+    /// <param name="onBar">The object stands on a popup's title bar: inside one, or over one placed beside it.</param>
     static void Walk(string file, JsonElement o, string parentPath, Vector2 parentSize, List<Shown> found, Vector2? cell = null,
-        Vector2? parentAt = null, Vector2 button = default)
+        Vector2? parentAt = null, Vector2 button = default, bool onBar = false)
     {
         var name = o.TryGetProperty("name", out var n) ? n.GetString()! : o.TryGetProperty("template", out var t) ? t.GetString()!.Split('/')[^1] : "?";
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
@@ -81,7 +82,7 @@ public class VisibleTextTests
         {
             found.Add(new Shown(file, path, s, size,
                 Number(text, "fontSize", 24), Number(text, "minFontSize", 10),
-                Flag(text, "bold", false), Flag(text, "wrap", true), Flag(text, "bestFit", false), term, offButton));
+                Flag(text, "bold", false), Flag(text, "wrap", true), Flag(text, "bestFit", false), term, offButton, onBar));
         }
 
         // A grid gives its children its cell size.
@@ -91,8 +92,15 @@ public class VisibleTextTests
         if (o.TryGetProperty("children", out var children))
         {
             var face = components.ContainsKey("Button") && components.ContainsKey("Image");
+            bool isBar = IsTitleBar(o);
+            var bars = children.EnumerateArray().Where(IsTitleBar).Select(b => (SizeOf(b, size) is var bs ? (CornerOf(b, size, bs), bs) : default)).ToList();
             foreach (var c in children.EnumerateArray())
-                Walk(file, c, path, size, found, cells, face ? Vector2.Zero : at, face ? size : button);
+            {
+                var cs = SizeOf(c, size);
+                var middle = CornerOf(c, size, cs) + cs / 2;
+                bool over = bars.Any(b => middle.X > b.Item1.X && middle.Y > b.Item1.Y && middle.X < b.Item1.X + b.Item2.X && middle.Y < b.Item1.Y + b.Item2.Y);
+                Walk(file, c, path, size, found, cells, face ? Vector2.Zero : at, face ? size : button, onBar || isBar || over && !IsTitleBar(c));
+            }
         }
         // Children an edit adds inside a placed template, at the size of the object they go into.
         if (o.TryGetProperty("edit", out var edits) && o.TryGetProperty("template", out var placedFrom))
@@ -104,6 +112,8 @@ public class VisibleTextTests
                     foreach (var c in added.EnumerateArray()) Walk(file, c, path + "/" + editPath, inside, found);
                 }
     }
+
+    static bool IsTitleBar(JsonElement o) => o.TryGetProperty("template", out var t) && t.GetString() == "UI/TitleBar";
 
     /// <summary>The size of an object inside a template, found by its path below the template's root placed at that size.</summary>
     static Vector2 SizeInside(string template, string path, Vector2 size)
@@ -235,5 +245,25 @@ public class VisibleTextTests
             }
         }
         Assert.True(problems.Count == 0, $"{language}: {problems.Count} texts overflow their boxes:\n{string.Join("\n", problems)}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryTitleOnATitleBarStandsOnOneLine(string language)
+    {
+        // Two lines in a bar as thin as a title's touch its edges and read as a paragraph, not a title.
+        var measure = RealFonts.Value;
+        var problems = new List<string>();
+        var titles = Texts.Value.Where(t => t.OnTitleBar && t.Term is { Length: > 0 } && !t.SetByCode).ToList();
+        foreach (var t in titles)
+        {
+            if (!ShippedTerms.Table.TryGet(language, t.Term!, out var term)) continue;
+            var shown = Placeholder.Replace(term, "00");
+            var (lines, size) = Text.LayOut(shown, t.Box.X, t.Box.Y, t.FontSize, t.MinFontSize, t.Bold, t.Wrap, t.BestFit, measure);
+            if (lines.Contains('\n') || !Text.Fits(lines, t.Box.X, t.Box.Y, size, t.Bold, measure))
+                problems.Add($"{t}: \"{term}\" lies as \"{lines.Replace("\n", "\\n")}\" at {size} in {t.Box.X:0}x{t.Box.Y:0}");
+        }
+        Assert.Contains(titles, t => t.File == "scenes/GameLogo.scene.json" && t.Term == "SignIn_Title");
+        Assert.True(problems.Count == 0, $"{language}: {problems.Count} titles break in their bars:\n{string.Join("\n", problems)}");
     }
 }
