@@ -41,6 +41,16 @@ public class LevelEndTests
         return c;
     }
 
+    /// <summary>Replays from the end screen and ends the level again with these coins and stars.</summary>
+    static void ReplayAndEnd(RoadFixture f, GamePlayController c, int coins, int stars)
+    {
+        f.Click("RestartMenu/RestartWindow/VerticalContainer/Buttons/ReplayButton");
+        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
+        c.TotalEarnings = coins;
+        c.FinalStarCount = stars;
+        c.EndOfTheGame();
+    }
+
     static MenuManager Hud => RoadFixture.Find(RoadFixture.Canvas).GetComponent<MenuManager>()!;
     static RestartMenu EndScreen => RoadFixture.Ui("RestartMenu").GetComponent<RestartMenu>()!;
 
@@ -317,13 +327,30 @@ public class LevelEndTests
         f.WaitUntil(() => end.IsReady, 3f);
         Assert.Equal(own, (Color32)bar.Color); // white words on a white bar could not be read
 
-        f.Click("RestartMenu/RestartWindow/VerticalContainer/Buttons/ReplayButton");
-        f.WaitUntil(() => RoadFixture.Current == MenuSystem.GameMenu && !RoadFixture.Menu.menuChangeLock, 2f);
-        c.TotalEarnings = 250;
-        c.FinalStarCount = 3;
-        c.EndOfTheGame();
+        ReplayAndEnd(f, c, 250, 3);
         f.WaitUntil(() => end.IsReady, 3f);
         Assert.Equal("Level 1 Completed!", end.levelCompletedText!.Value);
+        Assert.Equal(own, (Color32)bar.Color);
+        Assert.Empty(f.Problems);
+    }
+
+    [Fact]
+    public void AFailedLevelsTitleBarDarkens_AndTheNextPassedOneHasItsOwnColourAgain()
+    {
+        using var f = Kitchen();
+        var c = EndTheLevel(f, 0, 0);
+        var end = EndScreen;
+        var bar = end.redRibbon!;
+        var own = new Color32(0xF5, 0xB0, 0x41, 255);
+        f.WaitUntil(() => end.IsReady, 3f);
+        f.Host.StepSeconds(RestartMenu.DarkenSeconds + 0.3f);
+        var dark = (Color32)bar.Color;
+        Assert.Equal("Level 1 Failed", end.levelCompletedText!.Value);
+        Assert.True(dark.R < 110 && dark.G < 110 && dark.B < 110, $"a failed level's bar stays {dark}");
+
+        ReplayAndEnd(f, c, 250, 3);
+        f.WaitUntil(() => end.IsReady, 3f);
+        f.Host.StepSeconds(RestartMenu.DarkenSeconds + 0.3f);
         Assert.Equal(own, (Color32)bar.Color);
         Assert.Empty(f.Problems);
     }
