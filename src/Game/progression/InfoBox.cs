@@ -97,6 +97,7 @@ public partial class InfoBox : Component
                 {
                     int a = 1 - row.FirstDetail[0];
                     SetUpgradeInfos(l, Details(row.FirstDetail, row.SecondDetail, l, a));
+                    ShowBuildTimes(row.SecondDetail, l);
                     SetPriceInfos(l, At(row.PriceInCoins, l), At(row.PriceInDiamonds, l));
                     SetSlotNumber(false, l, row.FirstDetail[l - 1]);
                 }
@@ -208,6 +209,20 @@ public partial class InfoBox : Component
         }
         if (infoTexts.Length > 0) infoTexts[0].Transform.Parent?.Parent?.GameObject.SetActive(shown[0]);
         if (infoTexts.Length > 2) infoTexts[2].Transform.Parent?.Parent?.GameObject.SetActive(shown[2]);
+    }
+
+    /// <summary>The first level took no build.</summary>
+    public const string NoBuildTime = "–";
+
+    /// <summary>
+    /// An interior's second row is how long its builds take: the last one and the next one, as times a player
+    /// reads ("30 min"), not the seconds of the table with the bonus row's offset.
+    /// </summary>
+    void ShowBuildTimes(List<int> seconds, int l)
+    {
+        for (int i = 2; i < infoTexts.Length && i < 4; i++)
+            if (infoTexts[i].GetComponent<Text>() is { } text && infoTexts[i].Transform.Parent?.GameObject.ActiveSelf != false)
+                text.Value = At(seconds, l - 3 + i) is > 0 and var t ? CountDownTimer.Duration(t) : NoBuildTime;
     }
 
     public void SetPriceInfos(int upgradeIndex, int priceInCoins, int priceInDiamonds)

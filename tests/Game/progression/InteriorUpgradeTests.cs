@@ -155,6 +155,30 @@ public class InteriorUpgradeTests : IDisposable
         Assert.True(Running());
     }
 
+    [Theory]
+    // The chairs build for 60, 600 and 1800 s on their way from level 1 to 4: the last build, then the next one.
+    [InlineData(1, "English", "–", "1 min")]
+    [InlineData(2, "English", "1 min", "10 min")]
+    [InlineData(3, "English", "10 min", "30 min")]
+    [InlineData(3, "German", "10 Min.", "30 Min.")]
+    [InlineData(3, "Japanese", "10分", "30分")]
+    public void TheCardsBuildTimesReadAsTimes(int level, string language, string last, string next)
+    {
+        var info = new UpgradeInfo(1, 1);
+        info.UpgradeValues[Chairs] = level;
+        SaveManager.SaveMapUpgradeInfo(Map1, info);
+        try
+        {
+            Launch();
+            Tavrin.Platform.Localization.CurrentLanguage = language; // the card fills as it opens
+            OpenInteriors();
+            const string row = Card + "UpgradeInfoArea/SecondDetail/";
+            Assert.True(Ui(row.TrimEnd('/')).ActiveInHierarchy);
+            Assert.Equal((last, next), (Ui(row + "Current/Value").GetComponent<Text>()!.Value, Ui(row + "Next/Value").GetComponent<Text>()!.Value));
+        }
+        finally { Tavrin.Platform.Localization.CurrentLanguage = Tavrin.Platform.Localization.English; }
+    }
+
     /// <summary>Saves the interior at a level and its upgrade as running since <paramref name="start"/>.</summary>
     static void Running(int map, string name, int level, DateTime start)
     {

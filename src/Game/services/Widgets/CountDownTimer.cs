@@ -106,4 +106,20 @@ public class CountDownTimer : Component
             return Localization.ApplyPlaceholders(Localization.GetTerm(DaysLeftTerm), seconds / 86400);
         return string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", seconds / 3600, seconds / 60 % 60, seconds % 60);
     }
+
+    /// <summary>
+    /// How long something lasts, as a player reads it in their language: "45 s", "30 min", "2 min 30 s",
+    /// "1 h", "1 h 30 min" (minutes rounded up once it takes an hour). Nothing at all is "0 s".
+    /// </summary>
+    public static string Duration(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        if (seconds < 60) return Localization.Format("Duration_Seconds", seconds);
+        if (seconds < 3600)
+            return seconds % 60 == 0 ? Localization.Format("Duration_Minutes", seconds / 60)
+                : Localization.Format("Duration_MinutesSeconds", seconds / 60, seconds % 60);
+        int minutes = (seconds + 59) / 60;
+        return minutes % 60 == 0 ? Localization.Format("Duration_Hours", minutes / 60)
+            : Localization.Format("Duration_HoursMinutes", minutes / 60, minutes % 60);
+    }
 }

@@ -208,6 +208,45 @@ public class CountDownTimerTests
     public void TextShowsDaysOrHoursMinutesSeconds(double secondsLeft, string expected) =>
         Assert.Equal(expected, CountDownTimer.Format(TimeSpan.FromSeconds(secondsLeft)));
 
+    [Theory]
+    [InlineData(-5, "0 s")]
+    [InlineData(45, "45 s")]
+    [InlineData(60, "1 min")]
+    [InlineData(150, "2 min 30 s")]
+    [InlineData(1800, "30 min")]
+    [InlineData(3600, "1 h")]
+    [InlineData(5400, "1 h 30 min")]
+    [InlineData(5401, "1 h 31 min")]
+    [InlineData(7199, "2 h")]
+    public void ADurationReadsAsAPlayerSaysIt(int seconds, string expected) =>
+        Assert.Equal(expected, CountDownTimer.Duration(seconds));
+
+    public static TheoryData<string> Languages()
+    {
+        var data = new TheoryData<string>();
+        foreach (var language in Tavrin.Tests.Platform.Localization.ShippedTerms.Table.Languages) data.Add(language.Name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void EveryLanguageWritesItsOwnUnits(string language)
+    {
+        Localization.CurrentLanguage = language;
+        try
+        {
+            var shown = new[] { 45, 150, 1800, 3600, 5400 }.Select(CountDownTimer.Duration).ToList();
+            Assert.All(shown, s => Assert.DoesNotContain("{", s));
+            Assert.Equal(shown.Count, shown.Distinct().Count());
+            Assert.Contains("30", shown[2]);
+            Assert.Contains("30", shown[4]);
+            // Its own words, not English ones borrowed for a missing row.
+            foreach (var unit in new[] { "Seconds", "Minutes", "MinutesSeconds", "Hours", "HoursMinutes" })
+                Assert.True(Tavrin.Tests.Platform.Localization.ShippedTerms.Table.TryGet(language, "Duration_" + unit, out _), $"{language} has no Duration_{unit}");
+        }
+        finally { Localization.CurrentLanguage = Localization.English; }
+    }
+
     [Fact]
     public void CountsDownOnceASecondFromTheClock_AndFinishesOnceLeavingTheLastSecond()
     {
