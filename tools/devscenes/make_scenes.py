@@ -197,12 +197,13 @@ card = find(window, "InfoBox")
 second = find(find(card, "UpgradeInfoArea"), "SecondDetail")
 find(second, "Header")["components"][0]["text"] = "Build time"
 bind(find(second, "Header"), "Interior_BuildTime")
-# Build times read "1 h 30 min": their boxes take a little of the header's room and the words shrink to them.
-find(second, "Header")["rect"].update({"size": [150, 50], "pos": [-135, 0]})
-for name, x in (("Current", 18), ("Next", 146)):
-    box = find(second, name)
-    box["rect"].update({"size": [124, 50], "pos": [x, 0]})
-    find(box, "Value")["components"][0].update({"bestFit": True, "minFontSize": 14, "wrap": False, "fontSize": 26})
+# Build times read "1 h 30 min": the value boxes of both rows are drawn at their pictures' width, and the
+# times shrink to them.
+for row in ("FirstDetail", "SecondDetail"):
+    for name in ("Current", "Next"):
+        find(find(find(card, "UpgradeInfoArea"), row), name)["rect"]["size"] = [110, 50]
+for name in ("Current", "Next"):
+    find(find(second, name), "Value")["components"][0].update({"bestFit": True, "minFontSize": 14, "wrap": False, "fontSize": 26})
 button = find(find(card, "ButtonHolder"), "UpgradeButton")
 find(button, "Label")["components"][0]["text"] = "Build"
 bind(find(button, "Label"), "Interior_Build")
