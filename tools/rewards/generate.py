@@ -37,6 +37,8 @@ def at(w, h, x=0, y=0): return {"size": [w, h], "pos": [x, y]}
 def button(name, rect, sprite, label, term, comps, children=()):
     return {"name": name, "rect": rect, "components": [face(sprite, FACES), {"type": "Button"}] + comps,
             "children": [text("Label", label, 28, FULL, term=term)] + list(children)}
+# Every popup's title is written in the same dark ink on its bar.
+TITLE_INK = "#2F4858"
 def title_bar(name, rect, children):
     """The one title bar of every popup, with the popup's icon and title on it."""
     return {"template": "UI/TitleBar", "name": name, "rect": rect, "children": children}
@@ -130,7 +132,7 @@ goal_popup = {
         image("Window", at(820, 600, 0, -50), color=PANEL, panel=True),
         title_bar("HeadlineImage", at(796, 76, 0, 205), [
             image("Icon", at(54, 54, -330, 0), "icons/trophy"),
-            text("Title", "Goals", 38, FULL, term="Goals_Title")]),
+            text("Title", "Goals", 38, FULL, TITLE_INK, term="Goals_Title")]),
         {"name": "ButtonHolder", "rect": at(760, 64, 0, 125), "components": [{"type": "ToggleGroup"}], "children": [
             tab_button("MissionTabButton", -190, "Mission", "target", "Missions", "Goals_Missions", "NotificationMission", "MissionIcon"),
             tab_button("GeneralAchievementTabButton", 190, "GeneralAchievement", "trophy", "Achievements", "Goals_Achievements",
@@ -158,7 +160,7 @@ map_screen = {
         {"name": "Window", "rect": at(820, 560, 0, -40), "components": [{"type": "Image", "color": PANEL, "panel": True}], "children": [
             title_bar("HeadlineImage", at(796, 76, 0, 235), [
                 image("Icon", at(54, 54, -330, 0), "icons/star"),
-                text("Title", "Achievements", 38, FULL, term="Goals_Achievements")]),
+                text("Title", "Achievements", 38, FULL, TITLE_INK, term="Goals_Achievements")]),
             dict(scrolled("AchievementsMenu/Window", ["ClaimContainer", "AchievementContainer"], 380), rect=at(760, 380, 0, 0)),
             button("BackButton", at(200, 56, 0, -240), "GoalButtonOrange", "Back", "Goals_Back", [{"type": "NavigateButton", "action": "GoBack"}])]},
     ]}
@@ -199,7 +201,7 @@ daily_popup = {
         image("Window", at(900, 470, 0, -30), color=PANEL, panel=True),
         title_bar("HeadlineImage", at(876, 76, 0, 165), [
             image("Icon", at(54, 54, -370, 0), "icons/calendar"),
-            text("Title", "Daily bonus", 38, FULL, term="DailyBonus_Title")]),
+            text("Title", "Daily bonus", 38, FULL, TITLE_INK, term="DailyBonus_Title")]),
         text("Subtitle", "Come back every day for bigger rewards!", 24, at(820, 40, 0, 105), SOFT, bold=False, term="DailyBonus_Subtitle", bestFit=True, minFontSize=14),
         # Today's card stands on a glow of its own, which the dimming of the cards leaves alone.
         {"name": "DailyBonusContainer", "rect": at(840, 250, 0, -40), "components": [{"type": "DailyBonusContainer"}],

@@ -108,7 +108,8 @@ def window(name, children):
 close = lambda pos=(270, 210): {"template": "UI/CloseButton", "rect": {"size": [64, 64], "pos": list(pos)}}
 def title_bar(name, size, pos, children):
     return {"template": "UI/TitleBar", "name": name, "rect": {"size": size, "pos": pos}, "children": children}
-# The title stays clear of the close button at the bar's end.
+# The title stays clear of the close button at the bar's end; it is written in the dark ink of every popup's title.
+INK = "#2F4858"
 TITLE = {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [-180, 0]}
 panel = {"type": "Image", "color": "#FDF2E9", "panel": True}
 # A main button's picture at the left of its face, the label beside it.
@@ -165,7 +166,7 @@ popup = {
         window("InfoPopup", [
             # Down to just under the buttons: the close button is on the title bar.
             {"name": "Window", "rect": {"size": [640, 460], "pos": [0, 40]}, "components": [panel]},
-            title_bar("HeadlineImage", [616, 80], [0, 210], [text("MapNameText", "", 40, TITLE, bestFit=True, minFontSize=20)]),
+            title_bar("HeadlineImage", [616, 80], [0, 210], [text("MapNameText", "", 40, TITLE, INK, bestFit=True, minFontSize=20)]),
             {"name": "MapInfoContainer", "rect": {"size": [560, 260], "pos": [0, 40]}, "children": [
                 {"name": "HorizontalContainer", "rect": FULL, "children": [
                     {"name": "Customers", "rect": {"size": [260, 120], "pos": [-140, 40]}, "children": [
@@ -195,7 +196,7 @@ popup = {
         window("BuyPopup", [
             # As tall as the picture, the buy button and the download's stop button under it need.
             {"name": "LevelWindow", "rect": {"size": [640, 470]}, "components": [panel], "children": [
-                title_bar("HeadlineImage", [616, 80], [0, 175], [text("MapName", "", 40, TITLE, bestFit=True, minFontSize=20)]),
+                title_bar("HeadlineImage", [616, 80], [0, 175], [text("MapName", "", 40, TITLE, INK, bestFit=True, minFontSize=20)]),
                 {"name": "MapInfoContainer", "rect": {"size": [560, 360], "pos": [0, -25]}, "children": [
                     {"name": "MapImage", "rect": {"size": [130, 130], "pos": [0, 90]}, "components": [{"type": "Image", "raycastTarget": False}]},
                     {"name": "BuyButton", "rect": {"size": [360, 90], "pos": [0, -60]},
