@@ -149,7 +149,7 @@ goals_button = {
     "components": [face("GoalButtonBlue", FACES), {"type": "Button"}, {"type": "MissionandGeneralNotCounter"}, {"type": "KickEffect"}],
     "children": [image("Icon", at(40, 40, -46, 0), "icons/trophy"),
                  text("Label", "Goals", 30, at(92, 60, 20, 0), term="Goals_Button", wrap=False, bestFit=True, minFontSize=16),
-                 badge("NotificationParentObject", 42, (100, 30))]}
+                 badge("NotificationParentObject", 42, (66, 30))]}  # on its top right corner, as the free gifts' badge
 
 # ----- a map's achievements screen -----
 map_screen = {
