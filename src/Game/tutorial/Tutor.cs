@@ -59,7 +59,13 @@ public class Tutor : Component
     /// <summary>Hides every part, full opacity for the hand, no sliding hint.</summary>
     public void Deactivate()
     {
+        // A walk cut short by the step's end ends where it was going: the next step may leave the figure there.
+        if (ease != null && tutorPerson?.RectTransform is { } r) ease.End.ApplyTo(r);
         ActivateTutorPerson(false);
+        placed = null;
+        ease = null;
+        triedFor = null;
+        standing = false;
         ActivateTutorPointer(false, false);
         ActivateTheTapToContinueObj(false);
         SetTutorPointerOpacity(1f);
@@ -81,6 +87,14 @@ public class Tutor : Component
         if (tutorPerson == null) return;
         if (personText != null) personText.Value = "";
         tutorPerson.GameObject.SetActive(condition);
+        KeepWatching(condition);
+    }
+
+    // A figure shown where it stood, with nothing of its step to keep clear, still steps off a guest who sits under it.
+    void KeepWatching(bool shown)
+    {
+        if (shown) placed ??= new Placement(CreateNewPositionList(), new List<Rect>());
+        else standing = false;
     }
 
     public void SetText(string text) => TextUtil.SetText(personText, text);
@@ -189,15 +203,171 @@ public class Tutor : Component
     void PlaceClear(List<TutorPosition> places, IEnumerable<Rect> keepClear)
     {
         if (tutorPerson?.RectTransform is not { } r) return;
-        currentPosition = TutorPlacement.Place(r, authoredOffset, places, keepClear.ToList(), Scenery(), Guests());
+        var clear = keepClear.ToList();
+        // A figure already standing in this step stays where it covers nothing it must not (the step looks again
+        // now and then, and a guest's idle sway must not send it to and fro); else it walks to its new place. One
+        // just shown appears there.
+        bool walk = standing && r.GameObject.ActiveInHierarchy;
+        var before = Stance.Of(r);
+        if (ease != null) ease.End.ApplyTo(r);
+        if (walk && StillClear(r, clear))
+        {
+            // Where it stands, or is walking to, will do.
+            placed = new Placement(places.ToList(), clear);
+            before.ApplyTo(r);
+            return;
+        }
+        currentPosition = TutorPlacement.Place(r, authoredOffset, places, clear, Scenery(), Guests());
+        placed = new Placement(places.ToList(), clear);
+        ease = null;
+        triedFor = null;
+        standing = true;
+        if (walk) WalkFrom(r, before, Stance.Of(r));
     }
 
-    // Each seated guest with the order over their head: their seat's whole picture.
-    static List<Rect> Guests()
+    // ---- keeping clear of guests who sit down while a step talks -------------------------------------
+
+    /// <summary>Seconds the figure takes to walk to a clearer place.</summary>
+    public const float MoveTime = 0.25f;
+
+    // What the step's placement kept clear, so a later move keeps it clear too.
+    sealed record Placement(List<TutorPosition> Places, List<Rect> KeepClear);
+
+    readonly record struct Stance(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Offset, Vector3 Scale)
+    {
+        public static Stance Of(RectTransform r) => new(r.AnchorMin, r.AnchorMax, r.Pivot, r.AnchoredPosition, r.LocalScale);
+
+        public void ApplyTo(RectTransform r)
+        {
+            r.AnchorMin = AnchorMin;
+            r.AnchorMax = AnchorMax;
+            r.Pivot = Pivot;
+            r.LocalScale = Scale;
+            r.AnchoredPosition = Offset;
+        }
+    }
+
+    sealed class Move
+    {
+        public required Vector2 From, To;   // the figure's bottom-left corner in its parent's space
+        public required float FromScale;
+        public required Stance End;
+        public float Time;
+    }
+
+    Placement? placed;
+    Move? ease;
+    // The figure has stood somewhere in this step: a new place is walked to, not jumped to.
+    bool standing;
+    // The guests seen when a move was last looked for and none helped; looked for again only when they change.
+    List<Rect>? triedFor;
+
+    /// <summary>True while the figure walks to a clearer place.</summary>
+    public bool IsMoving => ease != null;
+
+    protected internal override void Update()
+    {
+        if (forMenus || tutorPerson?.RectTransform is not { } r || !tutorPerson.GameObject.ActiveInHierarchy) return;
+        if (ease != null) { StepMove(r); return; }
+        if (placed == null) return;
+        var guests = Guests(seatedOnly: true);
+        if (triedFor != null && triedFor.SequenceEqual(guests)) return;
+        if (TutorPlacement.BoxOf(r.GameObject) is not { } box || Covered(Tolerant(box), guests) <= 0f) { triedFor = null; return; }
+        MoveClearOf(r, box, guests);
+    }
+
+    bool StillClear(RectTransform r, List<Rect> keepClear)
+    {
+        if (TutorPlacement.BoxOf(r.GameObject) is not { } box || !TutorPlacement.Inside(box, TutorPlacement.Visible(Canvas.Of(GameObject)))) return false;
+        float air = TutorPlacement.Air * (Canvas.Of(GameObject)?.ScaleFactor ?? 1f);
+        return Covered(box, keepClear.Select(k => TutorPlacement.Grow(k, air))) <= 0f && Covered(Tolerant(box), Guests(seatedOnly: true)) <= 0f;
+    }
+
+    // The figure as tested against guests: a guest bobbing at their seat may brush its top or bottom edge
+    // without it moving off.
+    Rect Tolerant(Rect box)
+    {
+        float sway = TutorPlacement.Air * (Canvas.Of(GameObject)?.ScaleFactor ?? 1f);
+        return new Rect(box.X, box.Y + sway, box.Width, MathF.Max(0f, box.Height - 2 * sway));
+    }
+
+    // A guest who sat down (or whose order showed) under the figure: the figure walks to the place a step beginning
+    // now would choose, when that place hides less of the guests and still keeps clear what the step points at.
+    void MoveClearOf(RectTransform r, Rect box, List<Rect> guests)
+    {
+        var now = Stance.Of(r);
+        var place = TutorPlacement.Place(r, authoredOffset, placed!.Places, placed.KeepClear, Scenery(), Guests());
+        var end = Stance.Of(r);
+        var endBox = TutorPlacement.BoxOf(r.GameObject);
+        now.ApplyTo(r);
+        bool better = end != now && endBox is { } b && Covered(b, guests) <= 0.5f * Covered(box, guests)
+            && Covered(b, placed.KeepClear) <= Covered(box, placed.KeepClear);
+        if (!better) { triedFor = guests; return; }
+        triedFor = null;
+        currentPosition = place;
+        WalkFrom(r, now, end);
+    }
+
+    void WalkFrom(RectTransform r, Stance from, Stance to)
+    {
+        if (from == to) return;
+        ease = new Move { From = Corner(r, from), To = Corner(r, to), FromScale = from.Scale.X, End = to };
+        to.ApplyTo(r);
+        StepMove(r, 0f);
+    }
+
+    void StepMove(RectTransform r) => StepMove(r, GameTime.RealDelta);
+
+    void StepMove(RectTransform r, float delta)
+    {
+        var m = ease!;
+        m.Time += delta;
+        float t = MathF.Min(1f, m.Time / MoveTime), e = Eases.OutCubic(t);
+        if (t >= 1f)
+        {
+            m.End.ApplyTo(r);
+            ease = null;
+            return;
+        }
+        float scale = m.FromScale + (m.End.Scale.X - m.FromScale) * e;
+        r.LocalScale = new Vector3(scale, scale, 1f);
+        var corner = Vector2.Lerp(m.From, m.To, e);
+        var p = corner + m.End.Pivot * r.Rect.Size * scale;
+        r.LocalPosition = new Vector3(p, r.LocalPosition.Z);
+    }
+
+    // The figure's bottom-left corner in its parent's space when it stands so.
+    static Vector2 Corner(RectTransform r, Stance s)
+    {
+        var keep = Stance.Of(r);
+        s.ApplyTo(r);
+        var p = r.LocalPosition;
+        var corner = new Vector2(p.X, p.Y) - s.Pivot * r.Rect.Size * s.Scale.X;
+        keep.ApplyTo(r);
+        return corner;
+    }
+
+    static float Covered(Rect box, IEnumerable<Rect> others) => others.Sum(o => TutorPlacement.Overlap(box, o));
+
+
+    // Each guest at their seat with the order over their head; one still walking in counts where they will sit,
+    // unless only those seated already are asked for. One walking out is gone.
+    static List<Rect> Guests(bool seatedOnly = false)
     {
         var boxes = new List<Rect>();
-        foreach (var guest in GameObject.FindObjectsOfType<Customer>())
-            if (guest.GameObject.ActiveInHierarchy && TutorPlacement.BoxOf(guest.Transform.Parent?.GameObject ?? guest.GameObject) is { } b) boxes.Add(b);
+        foreach (var seat in GameObject.FindObjectsOfType<CustomerCell>())
+        {
+            if (!seat.GameObject.ActiveInHierarchy || seat.SeatedCustomer is not { } guest || !guest.GameObject.ActiveInHierarchy) continue;
+            if (TutorPlacement.BoxOf(guest.GameObject) is not { } box) continue;
+            var state = seat.CustomerState;
+            if (state == CustomerCell.StateOfTheCustomer.Waiting) boxes.Add(box);
+            else if (state == CustomerCell.StateOfTheCustomer.Entrance && !seatedOnly && Canvas.Of(guest.GameObject) is { } canvas)
+            {
+                var to = canvas.CanvasToScreen(seat.RootTransform.Transform.Position) - canvas.CanvasToScreen(guest.Transform.Position);
+                boxes.Add(new Rect(box.X + to.X, box.Y + to.Y, box.Width, box.Height));
+            }
+            if (seat.orderBox is { ActiveInHierarchy: true } order && TutorPlacement.BoxOf(order) is { } o) boxes.Add(o);
+        }
         return boxes;
     }
 
@@ -223,6 +393,7 @@ public class Tutor : Component
     {
         if (!keepText) { ActivateTutorPerson(condition); return; }
         tutorPerson?.GameObject.SetActive(condition);
+        KeepWatching(condition);
     }
 
     static IEnumerable<Vector3> BottomCorners(RectTransform r)

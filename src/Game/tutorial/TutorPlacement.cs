@@ -16,14 +16,15 @@ public static class TutorPlacement
     static readonly float[] Lifts = { 0f, 80f, 160f, 240f, 320f, 400f };
     static readonly float[] Scales = { 1f, 0.8f, 0.65f };
     const float PointRadius = 40f;
-    const float Air = 10f;
+    /// <summary>Canvas pixels of air kept round what the figure must not cover.</summary>
+    public const float Air = 10f;
     const float GuestWeight = 50f;
 
     /// <summary>
     /// Stands the figure where it covers none of <paramref name="keepClear"/>, at the smallest size that allows it,
     /// and among those places the one that hides least of <paramref name="scenery"/> (what the player would still
     /// like to read: the stations and their captions) and, far before that, of <paramref name="guests"/> (seated guests
-    /// with their orders); where nothing is clear, the least covering place.
+    /// with their orders), made smaller rather than standing on a guest; where nothing is clear, the least covering place.
     /// </summary>
     public static Tutor.TutorPosition Place(RectTransform figure, Vector2 authoredOffset, IEnumerable<Tutor.TutorPosition> preferred,
         IReadOnlyList<Rect> keepClear, IReadOnlyList<Rect>? scenery = null, IReadOnlyList<Rect>? guests = null)
@@ -37,9 +38,11 @@ public static class TutorPlacement
         float air = Air * (canvas?.ScaleFactor ?? 1f);
         keepClear = keepClear.Select(k => Grow(k, air)).ToList();
         (Tutor.TutorPosition place, float lift, float scale, float cost) best = (order[0], 0f, 1f, float.MaxValue);
+        // The first clear stance at the largest size; one that hides no guest wins over it even at a smaller size.
+        (Tutor.TutorPosition place, float lift, float scale, float guests)? chosen = null;
         foreach (var scale in Scales)
         {
-            (Tutor.TutorPosition place, float lift, float hidden)? clear = null;
+            (Tutor.TutorPosition place, float lift, float hidden, float guests)? clear = null;
             foreach (var lift in Lifts)
                 foreach (var place in order)
                 {
@@ -53,15 +56,19 @@ public static class TutorPlacement
                         continue;
                     }
                     // A seated guest and their order matter far more than a station: the lesson is about serving them.
-                    float hidden = scenery.Sum(k => Overlap(box, k)) + GuestWeight * guests.Sum(k => Overlap(box, k));
+                    float onGuests = guests.Sum(k => Overlap(box, k));
+                    float hidden = scenery.Sum(k => Overlap(box, k)) + GuestWeight * onGuests;
                     if (hidden <= 0f) return place;
-                    if (clear is not { } c || hidden < c.hidden) clear = (place, lift, hidden);
+                    if (clear is not { } c || hidden < c.hidden) clear = (place, lift, hidden, onGuests);
                 }
-            if (clear is { } free)
-            {
-                Apply(figure, free.place, authoredOffset, free.lift, scale);
-                return free.place;
-            }
+            if (clear is not { } free) continue;
+            if (chosen == null || free.guests <= 0f) chosen = (free.place, free.lift, scale, free.guests);
+            if (chosen.Value.guests <= 0f) break;
+        }
+        if (chosen is { } pick)
+        {
+            Apply(figure, pick.place, authoredOffset, pick.lift, pick.scale);
+            return pick.place;
         }
         Apply(figure, best.place, authoredOffset, best.lift, best.scale);
         return best.place;
@@ -131,7 +138,7 @@ public static class TutorPlacement
         return w > 0 && h > 0 ? w * h : 0f;
     }
 
-    static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+    public static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     static Rect Union(Rect a, Rect b)
     {

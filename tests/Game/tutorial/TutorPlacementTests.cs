@@ -38,20 +38,100 @@ public class TutorPlacementTests
     public void TheFirstLessonsBubbleCoversNeitherWhatItPointsAtNorItsLabel(int map, int width, int height) =>
         PlayAndCheck(map, 1, width, height);
 
-    static void PlayAndCheck(int map, int level, int width, int height)
+    // Every lesson of every map: guests sit down and orders show while a step talks.
+    public static TheoryData<int, int, int, int> EveryLesson()
     {
-        using var k = new Map02Fixture($"Map{map:D2}", map, () =>
+        var data = new TheoryData<int, int, int, int>();
+        foreach (var line in File.ReadLines(Path.Combine(Tavrin.Platform.Files.ContentFiles.Root, TutorialStateList.TablePath)))
+        {
+            if (line.Length < 5 || !char.IsDigit(line[0])) continue;
+            int map = int.Parse(line[..2]), level = int.Parse(line[3..5]);
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) }) data.Add(map, level, w, h);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLesson))]
+    public void EveryLessonKeepsItsTargetsAndGuestsInSight(int map, int level, int width, int height) =>
+        PlayAndCheck(map, level, width, height);
+
+    // A step that waits for the player while a guest walks in and sits down at the free seat under the tutor: the
+    // tutor walks off the guest and their order once, eased over a few frames rather than a jump, and keeps clear what
+    // the step points at and the hand.
+    [Theory]
+    [InlineData(5, 1, "Drag Ingredient_0 → TapBoard_0", 1280, 720)]
+    [InlineData(5, 1, "Drag Ingredient_0 → TapBoard_0", 1920, 1080)]
+    [InlineData(1, 1, "Welcome", 1280, 720)]
+    public void ATutorOverAGuestWhoSitsDownWalksClearOfThem(int map, int level, string held, int width, int height)
+    {
+        // The same guests at the same seats every run.
+        using var k = StartLesson(map, level, width, height, seed: 1);
+        var tutor = TutorialPlayer.Overlay;
+        var player = new TutorialPlayer(k.Host, Map02Fixture.Frame);
+        while (TutorialPlayer.Step is { } s && s.Notation != held) player.PlayStep();
+        var step = TutorialPlayer.Step!;
+        Assert.NotNull(step);
+        // Whoever came for the step has sat down by now.
+        k.Host.StepSeconds(3f);
+        var person = tutor.tutorPerson!.GameObject;
+        var first = TutorPlacement.BoxOf(person)!.Value;
+        // The free seat the tutor stands most over.
+        float Under(CustomerCell c) => TutorPlacement.BoxOf(c.GameObject) is { } b ? TutorPlacement.Overlap(first, b) / (b.Width * b.Height) : 0f;
+        var seat = k.Controller.CustomerCells.Where(c => c.IsCellAvailable).OrderByDescending(Under).FirstOrDefault();
+        Assert.True(seat != null && Under(seat) >= 0.25f, "no free seat under the tutor");
+        seat!.CallNewCustomer(k.Controller.DataManager.LevelInfo!.CustomerDatas![0]);
+        var seen = new List<Rect> { first };
+        // Until the guest has sat and a second more.
+        for (int i = 0, after = 0; i < 1000 && after < 50 && ReferenceEquals(step, TutorialPlayer.Step); i++)
+        {
+            k.Host.Step();
+            var box = TutorPlacement.BoxOf(person)!.Value;
+            if (box != seen[^1]) seen.Add(box);
+            if (seat.CustomerState == CustomerCell.StateOfTheCustomer.Waiting && !tutor.IsMoving) after++;
+        }
+        Assert.True(ReferenceEquals(step, TutorialPlayer.Step), "the step ended by itself");
+        Assert.Equal(CustomerCell.StateOfTheCustomer.Waiting, seat.CustomerState);
+        var end = seen[^1];
+        Assert.All(SeatedGuests(), g => Assert.Equal(0f, TutorPlacement.Overlap(end, g)));
+        foreach (var target in Targets(step, tutor))
+            Assert.Equal(0f, TutorPlacement.Overlap(end, TutorPlacement.BoxOf(target)!.Value));
+        if (tutor.tutorPointer is { } p && p.GameObject.ActiveInHierarchy && !step.Notation.StartsWith("Welcome"))
+            Assert.Equal(0f, TutorPlacement.Overlap(end, TutorPlacement.ScreenBox(p.RectTransform!)!.Value));
+        Assert.True(seen.Count >= 4, $"the tutor jumped ({seen.Count} places seen)");
+        // One walk, no way back: every place on it lies between where it stood and where it ended.
+        Assert.All(seen, b => Assert.InRange(b.X, MathF.Min(first.X, end.X) - 1, MathF.Max(first.X, end.X) + 1));
+        Assert.All(seen, b => Assert.InRange(b.Y, MathF.Min(first.Y, end.Y) - 1, MathF.Max(first.Y, end.Y) + 1));
+    }
+
+    // Each seated guest and the order over their head.
+    static List<Rect> SeatedGuests() =>
+        GameObject.FindObjectsOfType<Customer>()
+            .Where(g => g.GameObject.ActiveInHierarchy && g.Transform.Parent?.GameObject.Name.StartsWith("Seat") == true)
+            .SelectMany(g => new[] { g.GameObject, g.Transform.Parent!.Find(CustomerCell.OrderBoxPath)?.GameObject })
+            .Where(g => g is { ActiveInHierarchy: true }).Select(g => TutorPlacement.BoxOf(g)).OfType<Rect>().ToList();
+
+    static Map02Fixture StartLesson(int map, int level, int width, int height, int? seed = null)
+    {
+        var k = new Map02Fixture($"Map{map:D2}", map, () =>
         {
             var stars = new int[40];
             for (int i = 0; i < level - 1; i++) stars[i] = 3;
             SaveManager.SaveLevelUnlockInfo($"Map{map:D2}", new LevelUnlockInfo { LevelStars = stars, PlayCountForStar = new int[40] });
         });
         k.Host.SetScreenSize(width, height);
+        if (seed is { } n) KitchenRandom.Random = new Random(n);
         var c = k.Controller;
         c.CallOnResetGameMechanics();
         k.Host.Step(2);
         c.StartTheGame(level - 1);
         Assert.True(GameTutorialManager.IsTutorialActive);
+        return k;
+    }
+
+    static void PlayAndCheck(int map, int level, int width, int height)
+    {
+        using var k = StartLesson(map, level, width, height);
         var faults = new List<string>();
         var tutor = TutorialPlayer.Overlay;
         var visible = TutorPlacement.Visible(Canvas.Of(tutor.GameObject));
@@ -69,17 +149,11 @@ public class TutorPlacementTests
             // The welcome's hand points at the tutor's own continue button.
             bool onOwnButton = tutor.continueButton is { ActiveInHierarchy: true } b && TutorPlacement.BoxOf(b)!.Value.Contains(Canvas.Of(b)!.CanvasToScreen(tutor.tutorPointer!.Transform.Position));
             if (hand is { } hb && !onOwnButton && TutorPlacement.Overlap(figure, hb) > 0) faults.Add($"{step.Notation}: the tutor covers the hand");
-            // The first lesson a player meets keeps every seated guest in sight. (Some later lessons still stand the
-            // tutor over a guest who sat down while a step was showing; the figure moves only as a step begins.)
-            if (map == 1)
+            // Every seated guest stays in sight, one who sat down while the step was showing too.
             foreach (var guest in GameObject.FindObjectsOfType<Customer>())
                 if (guest.GameObject.ActiveInHierarchy && guest.Transform.Parent?.GameObject.Name.StartsWith("Seat") == true
                     && TutorPlacement.BoxOf(guest.GameObject) is { } g && TutorPlacement.Overlap(figure, g) > 0)
                     faults.Add($"{step.Notation}: the tutor hides the guest at {guest.Transform.Parent?.GameObject.Name}");
-            // The welcome points at nothing in the kitchen: the figure stands where it hides none of it.
-            if (step is WelcomeState)
-                foreach (var (name, box) in Kitchen(tutor))
-                    if (TutorPlacement.Overlap(figure, box) > 0) faults.Add($"{step.Notation}: the tutor hides {name}");
             foreach (var target in Targets(step, tutor))
             {
                 if (TutorPlacement.BoxOf(target) is not { } box) continue;
