@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Tavrin.Core;
 using Tavrin.Platform;
 using Tavrin.Kitchen;
 using Tavrin.Platform.Diagnostics;
@@ -372,7 +373,24 @@ public class Tutor : Component
     }
 
     /// <summary>Stands the figure where it hides least of the kitchen, for a step that points at nothing outside it.</summary>
-    public void PlaceInTheFreestSpot() => PlaceClear(CreateNewPositionList(), Array.Empty<Rect>());
+    public void PlaceInTheFreestSpot() => PlaceClear(CreateNewPositionList(), LessonStations());
+
+    // The stations that make or hold a food the running lesson names: the player reaches for them in a later step,
+    // so a step that points at nothing does not stand on them.
+    static List<Rect> LessonStations()
+    {
+        var boxes = new List<Rect>();
+        if (GameTutorialManager.Instance?.currentChain is not { } chain) return boxes;
+        var foods = TutorialStateList.Chain(chain).SelectMany(s => s.Needs)
+            .Where(n => n.What == TutorialNeed.Kind.Food).Select(n => n.Food).ToHashSet();
+        foreach (var cell in GameObject.FindObjectsOfType<Cell>())
+        {
+            if (!cell.GameObject.ActiveInHierarchy) continue;
+            var food = cell switch { OneTapCell t => t.foodTypeID, IngredientCell i => i.foodTypeID, _ => (FoodTypeData?)null };
+            if (food is { } f && foods.Contains(f) && TutorPlacement.BoxOf(cell.GameObject) is { } b) boxes.Add(b);
+        }
+        return boxes;
+    }
 
     // What the player still reads while the figure talks: the stations, the guests and every word on screen but
     // the figure's own.

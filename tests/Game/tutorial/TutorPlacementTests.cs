@@ -154,6 +154,14 @@ public class TutorPlacementTests
                 if (guest.GameObject.ActiveInHierarchy && guest.Transform.Parent?.GameObject.Name.StartsWith("Seat") == true
                     && TutorPlacement.BoxOf(guest.GameObject) is { } g && TutorPlacement.Overlap(figure, g) > 0)
                     faults.Add($"{step.Notation}: the tutor hides the guest at {guest.Transform.Parent?.GameObject.Name}");
+            // A step that points at nothing stands clear of every station the lesson has the player use.
+            if (step is WelcomeState or TapContinueState or WaitNewCustomer)
+                foreach (var (name, box) in LessonStations())
+                    if (TutorPlacement.Overlap(figure, box) > 0) faults.Add($"{step.Notation}: the tutor stands on {name}, which the lesson uses");
+            // The welcome points at nothing in the kitchen: the figure stands where it hides none of it.
+            if (step is WelcomeState)
+                foreach (var (name, box) in Kitchen(tutor))
+                    if (TutorPlacement.Overlap(figure, box) > 0) faults.Add($"{step.Notation}: the tutor hides {name}");
             foreach (var target in Targets(step, tutor))
             {
                 if (TutorPlacement.BoxOf(target) is not { } box) continue;
@@ -163,6 +171,20 @@ public class TutorPlacementTests
             }
         });
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    // The stations that make or hold a food the running lesson names.
+    static IEnumerable<(string, Rect)> LessonStations()
+    {
+        var foods = TutorialStateList.Chain(TutorialPlayer.Runner.currentChain!).SelectMany(s => s.Needs)
+            .Where(n => n.What == TutorialNeed.Kind.Food).Select(n => n.Food).ToHashSet();
+        foreach (var cell in GameObject.FindObjectsOfType<Cell>())
+        {
+            if (!cell.GameObject.ActiveInHierarchy || cell is CustomerCell) continue;
+            var food = cell switch { OneTapCell t => t.foodTypeID, IngredientCell i => i.foodTypeID, _ => (FoodTypeData?)null };
+            if (food is { } f && foods.Contains(f) && TutorPlacement.BoxOf(cell.GameObject) is { } b)
+                yield return ($"{cell.GameObject.Transform.Parent?.GameObject.Name}/{cell.GameObject.Name}", b);
+        }
     }
 
     // The stations that show and every word on screen but the tutor's own.
