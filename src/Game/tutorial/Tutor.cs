@@ -201,7 +201,7 @@ public class Tutor : Component
     }
 
     /// <summary>Stands the figure at the first of the places (then the others) that covers none of the boxes, hiding least of the kitchen.</summary>
-    void PlaceClear(List<TutorPosition> places, IEnumerable<Rect> keepClear)
+    void PlaceClear(List<TutorPosition> places, IEnumerable<Rect> keepClear, Transform? handOn = null)
     {
         if (tutorPerson?.RectTransform is not { } r) return;
         var clear = keepClear.ToList();
@@ -214,12 +214,12 @@ public class Tutor : Component
         if (walk && StillClear(r, clear))
         {
             // Where it stands, or is walking to, will do.
-            placed = new Placement(places.ToList(), clear);
+            placed = new Placement(places.ToList(), clear, handOn);
             before.ApplyTo(r);
             return;
         }
-        currentPosition = TutorPlacement.Place(r, authoredOffset, places, clear, Scenery(), Guests());
-        placed = new Placement(places.ToList(), clear);
+        currentPosition = TutorPlacement.Place(r, authoredOffset, places, clear, Scenery(), Guests(), Carried(handOn));
+        placed = new Placement(places.ToList(), clear, handOn);
         ease = null;
         triedFor = null;
         standing = true;
@@ -232,7 +232,11 @@ public class Tutor : Component
     public const float MoveTime = 0.25f;
 
     // What the step's placement kept clear, so a later move keeps it clear too.
-    sealed record Placement(List<TutorPosition> Places, List<Rect> KeepClear);
+    sealed record Placement(List<TutorPosition> Places, List<Rect> KeepClear, Transform? HandOn = null);
+
+    // The hand pointing at a part of the figure (the welcome's continue button) goes where the figure goes.
+    Func<Rect?>? Carried(Transform? handOn) =>
+        handOn == null ? null : () => TutorPlacement.HandBox(tutorPointer?.RectTransform, handOn.Position);
 
     readonly record struct Stance(Vector2 AnchorMin, Vector2 AnchorMax, Vector2 Pivot, Vector2 Offset, Vector3 Scale)
     {
@@ -297,7 +301,7 @@ public class Tutor : Component
     void MoveClearOf(RectTransform r, Rect box, List<Rect> guests)
     {
         var now = Stance.Of(r);
-        var place = TutorPlacement.Place(r, authoredOffset, placed!.Places, placed.KeepClear, Scenery(), Guests());
+        var place = TutorPlacement.Place(r, authoredOffset, placed!.Places, placed.KeepClear, Scenery(), Guests(), Carried(placed.HandOn));
         var end = Stance.Of(r);
         var endBox = TutorPlacement.BoxOf(r.GameObject);
         now.ApplyTo(r);
@@ -317,7 +321,13 @@ public class Tutor : Component
         StepMove(r, 0f);
     }
 
-    void StepMove(RectTransform r) => StepMove(r, GameTime.RealDelta);
+    void StepMove(RectTransform r)
+    {
+        StepMove(r, GameTime.RealDelta);
+        // A hand on the figure's own button goes along.
+        if (placed?.HandOn is { } on && tutorPointer is { } hand && hand.GameObject.ActiveInHierarchy && DragTarget == null)
+            ChangeTutorPointerPosition(on.Position);
+    }
 
     void StepMove(RectTransform r, float delta)
     {
@@ -373,7 +383,7 @@ public class Tutor : Component
     }
 
     /// <summary>Stands the figure where it hides least of the kitchen, for a step that points at nothing outside it.</summary>
-    public void PlaceInTheFreestSpot() => PlaceClear(CreateNewPositionList(), LessonStations());
+    public void PlaceInTheFreestSpot(Transform? handOn = null) => PlaceClear(CreateNewPositionList(), LessonStations(), handOn);
 
     // The stations that make or hold a food the running lesson names: the player reaches for them in a later step,
     // so a step that points at nothing does not stand on them.

@@ -25,9 +25,10 @@ public static class TutorPlacement
     /// and among those places the one that hides least of <paramref name="scenery"/> (what the player would still
     /// like to read: the stations and their captions) and, far before that, of <paramref name="guests"/> (seated guests
     /// with their orders), made smaller rather than standing on a guest; where nothing is clear, the least covering place.
+    /// <paramref name="carried"/> is what goes where the figure goes (the hand on its own button), measured with it.
     /// </summary>
     public static Tutor.TutorPosition Place(RectTransform figure, Vector2 authoredOffset, IEnumerable<Tutor.TutorPosition> preferred,
-        IReadOnlyList<Rect> keepClear, IReadOnlyList<Rect>? scenery = null, IReadOnlyList<Rect>? guests = null)
+        IReadOnlyList<Rect> keepClear, IReadOnlyList<Rect>? scenery = null, IReadOnlyList<Rect>? guests = null, Func<Rect?>? carried = null)
     {
         var canvas = Canvas.Of(figure.GameObject);
         var order = preferred.Concat(AllPlaces).Distinct().ToList();
@@ -48,6 +49,7 @@ public static class TutorPlacement
                 {
                     Apply(figure, place, authoredOffset, lift, scale);
                     if (BoxOf(figure.GameObject) is not { } box) return place;
+                    if (carried?.Invoke() is { } with) box = Union(box, with);
                     if (!Inside(box, visible)) continue;
                     float cost = keepClear.Sum(k => Overlap(box, k));
                     if (cost > 0f)

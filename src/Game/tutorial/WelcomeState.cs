@@ -21,8 +21,9 @@ public class WelcomeState : TutorialState
         if (tutor == null) return;
         tutor.ActivateTutorPerson(true);
         tutor.SetText(GetTutorText());
-        tutor.PlaceInTheFreestSpot();
         var button = tutor.Transform.Find(ButtonPath);
+        // The hand on the continue button hangs below the figure: it too must not stand on a counter.
+        tutor.PlaceInTheFreestSpot(button);
         if (button != null)
         {
             tutor.ActivateTutorPointer(true, false);

@@ -96,8 +96,13 @@ public class TutorPlacementTests
         Assert.All(SeatedGuests(), g => Assert.Equal(0f, TutorPlacement.Overlap(end, g)));
         foreach (var target in Targets(step, tutor))
             Assert.Equal(0f, TutorPlacement.Overlap(end, TutorPlacement.BoxOf(target)!.Value));
-        if (tutor.tutorPointer is { } p && p.GameObject.ActiveInHierarchy && !step.Notation.StartsWith("Welcome"))
-            Assert.Equal(0f, TutorPlacement.Overlap(end, TutorPlacement.ScreenBox(p.RectTransform!)!.Value));
+        if (tutor.tutorPointer is { } p && p.GameObject.ActiveInHierarchy)
+        {
+            var hand = TutorPlacement.ScreenBox(p.RectTransform!)!.Value;
+            // The welcome's hand stays on the continue button; any other stays clear of the tutor.
+            if (step is WelcomeState) Assert.True(TutorPlacement.BoxOf(tutor.continueButton!)!.Value.Contains(Canvas.Of(p.GameObject)!.CanvasToScreen(p.Transform.Position)), "the hand was left behind");
+            else Assert.Equal(0f, TutorPlacement.Overlap(end, hand));
+        }
         Assert.True(seen.Count >= 4, $"the tutor jumped ({seen.Count} places seen)");
         // One walk, no way back: every place on it lies between where it stood and where it ended.
         Assert.All(seen, b => Assert.InRange(b.X, MathF.Min(first.X, end.X) - 1, MathF.Max(first.X, end.X) + 1));
@@ -161,7 +166,11 @@ public class TutorPlacementTests
             // The welcome points at nothing in the kitchen: the figure stands where it hides none of it.
             if (step is WelcomeState)
                 foreach (var (name, box) in Kitchen(tutor))
+                {
                     if (TutorPlacement.Overlap(figure, box) > 0) faults.Add($"{step.Notation}: the tutor hides {name}");
+                    // Nor does the hand on its continue button.
+                    if (hand is { } wh && TutorPlacement.Overlap(wh, box) > 0) faults.Add($"{step.Notation}: the hand hides {name}");
+                }
             foreach (var target in Targets(step, tutor))
             {
                 if (TutorPlacement.BoxOf(target) is not { } box) continue;
