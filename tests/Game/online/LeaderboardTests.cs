@@ -188,7 +188,7 @@ public sealed class LeaderboardScreenTests : IAsyncLifetime
         var note = MenuDriver.Find(Screen + "/ScrollRect/Empty");
         Assert.True(menu.Until(() => note.ActiveSelf));
         Assert.Equal(LeaderBoardControl.UnavailableTerm, note.GetComponentInChildren<LocalizedText>(true)!.Term);
-        Assert.Empty(Control.Rows.Where(r => r.Transform.Parent == Control.contentTransform));
+        Assert.DoesNotContain(Control.Rows, r => r.Transform.Parent == Control.contentTransform);
     }
 
     [Fact]
