@@ -79,7 +79,7 @@ public static class SceneLoadBench
             if (DetailOver > 0 && ms > DetailOver)
                 Console.WriteLine($"  frame {ms:0.0} ms in {SceneManager.ActiveScene.Name}{(SceneManager.IsGoingLive ? " (going live)" : "")}: "
                     + string.Join(", ", Enum.GetValues<FramePhase>().Select(p => (p, ms: FrameTimes.LastMs(p))).Where(x => x.ms >= 0.3)
-                        .Select(x => $"{x.p} {x.ms:0.0}")) + $", outside {ms - FrameTimes.LastTotalMs:0.0}");
+                        .Select(x => $"{x.p} {x.ms:0.0}")) + $", outside {ms - FrameTimes.LastTotalMs:0.0}" + (jitMethods > 0 ? $"; compiling {jitMs:0.0} ({jitMethods} methods)" : ""));
             if (ms <= Ms) return;
             Ms = ms; Bytes = bytes; Scene = SceneManager.ActiveScene.Name;
             Phases = string.Join(", ", Enum.GetValues<FramePhase>()
@@ -218,10 +218,18 @@ public static class SceneLoadBench
         return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>What the main thread spent compiling in the last frame (code no ahead-of-time image covers).</summary>
+    static double jitMs;
+    static int jitMethods;
+
     static void FrameOf(HeadlessHost host, Worst worst)
     {
         var start = Stopwatch.GetTimestamp();
+        var jit0 = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        var methods0 = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
         var (ms, bytes) = MeasureWindowFrame(host);
+        jitMs = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jit0).TotalMilliseconds;
+        jitMethods = (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - methods0);
         FrameTimes.EndFrame(); // close the frame so its phases can be read
         worst.Offer(ms, bytes);
         // Paced like a window at 60 Hz: work off the main thread gets the real time a fade gives it.
