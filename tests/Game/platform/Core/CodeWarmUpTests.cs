@@ -13,7 +13,7 @@ public class CodeWarmUpTests
     enum Shelf { Top, Bottom }
     enum Cellar { Cold, Dry }
     static readonly Dictionary<Cellar, string> cellars = new();
-    struct Spot { public int X; }
+    readonly struct Spot(int x) { public int X { get; } = x; }
 
     // Named by this assembly's code, so the warm-up finds them.
     static readonly Dictionary<Dish, int> counts = new();
