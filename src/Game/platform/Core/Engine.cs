@@ -11,20 +11,40 @@ namespace Tavrin.Platform;
 /// </summary>
 public static class Engine
 {
-    static readonly List<Action> frameServices = new();
-    static readonly List<Action> sceneChangeServices = new();
-    static readonly List<Action> resetHooks = new();
+    // What the host installed: it outlives a reset.
+    sealed class SetUp
+    {
+        public readonly List<Action> FrameServices = new();
+        public readonly List<Action> SceneChangeServices = new();
+        public readonly List<Action> ResetHooks = new();
+        public Action? PointerDispatch;
+        public int ScreenWidth = 1280, ScreenHeight = 720;
+    }
+
+    sealed class State
+    {
+        public bool QuitRequested, QuitSent, IsPaused;
+        public bool HasFocus = true;
+    }
+
+    static readonly HostLocal<SetUp> setUp = new(() => new(), keptOnReset: true);
+    static readonly HostLocal<State> state = new(() => new());
+
+    static List<Action> frameServices => setUp.Value.FrameServices;
+    static List<Action> sceneChangeServices => setUp.Value.SceneChangeServices;
+    static List<Action> resetHooks => setUp.Value.ResetHooks;
 
     /// <summary>Dispatches pointer events; set by the UI layer.</summary>
-    public static Action? PointerDispatch { get; set; }
+    public static Action? PointerDispatch { get => setUp.Value.PointerDispatch; set => setUp.Value.PointerDispatch = value; }
 
     /// <summary>Screen size in pixels, kept by the backend or the headless host.</summary>
-    public static int ScreenWidth { get; set; } = 1280;
-    public static int ScreenHeight { get; set; } = 720;
+    public static int ScreenWidth { get => setUp.Value.ScreenWidth; set => setUp.Value.ScreenWidth = value; }
+    public static int ScreenHeight { get => setUp.Value.ScreenHeight; set => setUp.Value.ScreenHeight = value; }
 
-    public static bool QuitRequested { get; private set; }
-    public static bool HasFocus { get; private set; } = true;
-    public static bool IsPaused { get; private set; }
+    public static bool QuitRequested { get => state.Value.QuitRequested; private set => state.Value.QuitRequested = value; }
+    public static bool HasFocus { get => state.Value.HasFocus; private set => state.Value.HasFocus = value; }
+    public static bool IsPaused { get => state.Value.IsPaused; private set => state.Value.IsPaused = value; }
+    static ref bool quitSent => ref state.Value.QuitSent;
 
     /// <summary>Adds a service run once per frame after the updates (tweens, audio fades).</summary>
     /// <summary>
@@ -133,23 +153,20 @@ public static class Engine
         QuitRequested = true;
         Lifecycle.Broadcast(c => c.OnQuit(), "OnQuit");
     }
-    static bool quitSent;
 
-    /// <summary>Destroys every object and clears all engine state (test reset).</summary>
+    /// <summary>
+    /// Destroys every object of the current host and starts its state anew, keeping what the host installed
+    /// (test reset; a test on a host of its own needs none).
+    /// </summary>
     public static void Reset()
     {
         SceneManager.Reset();
-        Lifecycle.Reset();
-        Routines.Reset();
-        GameTime.Reset();
-        Input.Reset();
-        MainThread.Reset();
-        UnhandledExceptions.ResetForTests();
-        QuitRequested = false; quitSent = false; HasFocus = true; IsPaused = false;
         foreach (var r in resetHooks.ToArray())
         {
             try { r(); } catch (Exception e) { Log.Error($"Engine: Reset hook failed: {e}"); }
         }
+        Host.Current.Renew();
+        MainThread.ClaimCurrentThread();
     }
 
     /// <summary>How many routines are running now (diagnostics and tests).</summary>

@@ -8,22 +8,37 @@ namespace Tavrin.Platform;
 /// </summary>
 public static class Input
 {
-    static readonly HashSet<Key> held = new(), down = new(), up = new();
-    static readonly HashSet<Key> nextHeld = new();
-    static bool pointerHeld, nextPointerHeld;
-    static Vector2 nextPointer;
-    static readonly List<char> typed = new(), nextTyped = new();
-    static readonly List<(Vector2 Position, bool Down)> nextPointerEvents = new();
-    static readonly List<PointerSample> pointerSamples = new();
+    sealed class State
+    {
+        public readonly HashSet<Key> Held = new(), Down = new(), Up = new(), NextHeld = new();
+        public bool PointerHeld, NextPointerHeld, PointerPressedThisFrame, PointerReleasedThisFrame;
+        public Vector2 PointerPosition, NextPointer;
+        public float ScrollDelta, NextScroll;
+        public readonly List<char> Typed = new(), NextTyped = new();
+        public readonly List<(Vector2 Position, bool Down)> NextPointerEvents = new();
+        public readonly List<PointerSample> PointerSamples = new();
+    }
+    static readonly HostLocal<State> state = new(() => new());
+    static HashSet<Key> held => state.Value.Held;
+    static HashSet<Key> down => state.Value.Down;
+    static HashSet<Key> up => state.Value.Up;
+    static HashSet<Key> nextHeld => state.Value.NextHeld;
+    static ref bool pointerHeld => ref state.Value.PointerHeld;
+    static ref bool nextPointerHeld => ref state.Value.NextPointerHeld;
+    static ref Vector2 nextPointer => ref state.Value.NextPointer;
+    static List<char> typed => state.Value.Typed;
+    static List<char> nextTyped => state.Value.NextTyped;
+    static List<(Vector2 Position, bool Down)> nextPointerEvents => state.Value.NextPointerEvents;
+    static List<PointerSample> pointerSamples => state.Value.PointerSamples;
+    static ref float nextScroll => ref state.Value.NextScroll;
     /// <summary>Queued pointer events kept for one frame; more (a stalled frame) drops the oldest.</summary>
     public const int MaxPointerEventsPerFrame = 256;
 
-    public static Vector2 PointerPosition { get; private set; }
+    public static Vector2 PointerPosition { get => state.Value.PointerPosition; private set => state.Value.PointerPosition = value; }
     public static bool PointerHeld => pointerHeld;
-    public static bool PointerPressedThisFrame { get; private set; }
-    public static bool PointerReleasedThisFrame { get; private set; }
-    public static float ScrollDelta { get; private set; }
-    static float nextScroll;
+    public static bool PointerPressedThisFrame { get => state.Value.PointerPressedThisFrame; private set => state.Value.PointerPressedThisFrame = value; }
+    public static bool PointerReleasedThisFrame { get => state.Value.PointerReleasedThisFrame; private set => state.Value.PointerReleasedThisFrame = value; }
+    public static float ScrollDelta { get => state.Value.ScrollDelta; private set => state.Value.ScrollDelta = value; }
 
     public static bool GetKey(Key k) => held.Contains(k);
     public static bool GetKeyDown(Key k) => down.Contains(k);
@@ -90,16 +105,5 @@ public static class Input
         PointerPressedThisFrame |= pressed;
         PointerReleasedThisFrame |= released;
         pointerHeld = down;
-    }
-
-    internal static void Reset()
-    {
-        held.Clear(); down.Clear(); up.Clear(); nextHeld.Clear();
-        pointerHeld = nextPointerHeld = false;
-        PointerPressedThisFrame = PointerReleasedThisFrame = false;
-        PointerPosition = nextPointer = Vector2.Zero;
-        ScrollDelta = nextScroll = 0;
-        typed.Clear(); nextTyped.Clear();
-        nextPointerEvents.Clear(); pointerSamples.Clear();
     }
 }

@@ -5,18 +5,18 @@ namespace Tavrin.Platform;
 /// <summary>Runs the component hooks in the engine's order and keeps the start and update lists.</summary>
 static class Lifecycle
 {
-    static readonly List<Component> pendingStart = new();
-    static readonly List<Component> updaters = new();
-    static readonly List<object> destroyQueue = new();
-    static bool updatersDirty;
-
-    internal static void Reset()
+    sealed class State
     {
-        pendingStart.Clear();
-        updaters.Clear();
-        destroyQueue.Clear();
-        updatersDirty = false;
+        public readonly List<Component> PendingStart = new();
+        public readonly List<Component> Updaters = new();
+        public readonly List<object> DestroyQueue = new();
+        public bool UpdatersDirty;
     }
+    static readonly HostLocal<State> state = new(() => new());
+    static List<Component> pendingStart => state.Value.PendingStart;
+    static List<Component> updaters => state.Value.Updaters;
+    static List<object> destroyQueue => state.Value.DestroyQueue;
+    static ref bool updatersDirty => ref state.Value.UpdatersDirty;
 
     static void Call(Component c, Action<Component> hook, string hookName)
     {

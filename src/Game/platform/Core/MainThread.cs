@@ -10,8 +10,14 @@ namespace Tavrin.Platform;
 /// </summary>
 public static class MainThread
 {
-    static readonly ConcurrentQueue<Action> queue = new();
-    static int mainThreadId = Environment.CurrentManagedThreadId;
+    sealed class State
+    {
+        public readonly ConcurrentQueue<Action> Queue = new();
+        public int MainThreadId = Environment.CurrentManagedThreadId;
+    }
+    static readonly HostLocal<State> state = new(() => new());
+    static ConcurrentQueue<Action> queue => state.Value.Queue;
+    static ref int mainThreadId => ref state.Value.MainThreadId;
 
     /// <summary>True on the thread that steps the frames.</summary>
     public static bool IsCurrent => Environment.CurrentManagedThreadId == mainThreadId;
@@ -40,9 +46,6 @@ public static class MainThread
         }
     }
 
-    internal static void Reset()
-    {
-        queue.Clear();
-        mainThreadId = Environment.CurrentManagedThreadId;
-    }
+    /// <summary>The calling thread steps this host's frames from now on.</summary>
+    internal static void ClaimCurrentThread() => mainThreadId = Environment.CurrentManagedThreadId;
 }

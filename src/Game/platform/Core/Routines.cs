@@ -8,22 +8,25 @@ namespace Tavrin.Platform;
 static class Routines
 {
     const double Epsilon = 1e-7;
-    static readonly List<Routine> running = new();
-    static readonly List<Routine> endOfFrame = new();
+    sealed class State
+    {
+        public readonly List<Routine> Running = new();
+        public readonly List<Routine> EndOfFrame = new();
+        public readonly List<Invocation> Invokes = new();
+        public bool InEndOfFramePhase;
+    }
+    static readonly HostLocal<State> state = new(() => new());
+    static List<Routine> running => state.Value.Running;
+    static List<Routine> endOfFrame => state.Value.EndOfFrame;
+    static List<Invocation> invokes => state.Value.Invokes;
+    static ref bool inEndOfFramePhase => ref state.Value.InEndOfFramePhase;
 
     sealed class Invocation
     {
         public Component Owner = null!; public string Method = ""; public double Due; public float Repeat; public bool Cancelled;
     }
-    static readonly List<Invocation> invokes = new();
-    static bool inEndOfFramePhase;
 
     internal static int RunningCount => running.Count(r => !r.IsDone) + endOfFrame.Count(r => !r.IsDone);
-
-    internal static void Reset()
-    {
-        running.Clear(); endOfFrame.Clear(); invokes.Clear(); inEndOfFramePhase = false;
-    }
 
     internal static Routine Start(Component owner, IEnumerator body, string? name)
     {

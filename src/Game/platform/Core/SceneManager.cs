@@ -6,20 +6,47 @@ namespace Tavrin.Platform;
 /// <summary>Loads scenes one at a time, each replacing the last; persistent objects survive.</summary>
 public static class SceneManager
 {
-    static readonly Queue<SceneLoad> pending = new();
-    static readonly Dictionary<string, Action> codeScenes = new(StringComparer.Ordinal);
-    static Scene active = new("Untitled") { IsLoaded = true };
-    static Scene persistent = new("DontDestroyOnLoad") { IsLoaded = true };
-    static Scene? building;
-    static Scene assets = new("Templates", isAsset: true) { IsLoaded = true };
+    sealed class State
+    {
+        public readonly Queue<SceneLoad> Pending = new();
+        public readonly Dictionary<string, Action> CodeScenes = new(StringComparer.Ordinal);
+        public Scene Active = new("Untitled") { IsLoaded = true };
+        public Scene Persistent = new("DontDestroyOnLoad") { IsLoaded = true };
+        public Scene? Building;
+        public Scene Assets = new("Templates", isAsset: true) { IsLoaded = true };
+        public IScenePreparation? Preparation;
+        public bool PreparationDone, ShownBefore;
+        public GoingLive? GoingLive;
+        public TimeSpan PrepareBudget = TimeSpan.FromMilliseconds(4);
+        public TimeSpan? GoLiveBudget;
+        public Action<Scene>? SceneLoaded;
+        public Action<SceneLoad>? SceneLoadFailed;
+    }
 
-    static IScenePreparation? preparation;
-    static bool preparationDone;
+    // The host's way to its scenes: it outlives a reset.
+    sealed class SetUp
+    {
+        public ISceneSource? Source;
+        public Action<string>? WarmUp;
+    }
 
-    public static ISceneSource? Source { get; set; }
+    static readonly HostLocal<State> state = new(() => new());
+    static readonly HostLocal<SetUp> setUp = new(() => new(), keptOnReset: true);
+    static Queue<SceneLoad> pending => state.Value.Pending;
+    static Dictionary<string, Action> codeScenes => state.Value.CodeScenes;
+    static ref Scene active => ref state.Value.Active;
+    static ref Scene persistent => ref state.Value.Persistent;
+    static ref Scene? building => ref state.Value.Building;
+    static ref Scene assets => ref state.Value.Assets;
+    static ref IScenePreparation? preparation => ref state.Value.Preparation;
+    static ref bool preparationDone => ref state.Value.PreparationDone;
+    static ref GoingLive? goingLive => ref state.Value.GoingLive;
+    static ref bool shownBefore => ref state.Value.ShownBefore;
+
+    public static ISceneSource? Source { get => setUp.Value.Source; set => setUp.Value.Source = value; }
 
     /// <summary>Main-thread time per frame given to getting the next scene ready.</summary>
-    public static TimeSpan PrepareBudget { get; set; } = TimeSpan.FromMilliseconds(4);
+    public static TimeSpan PrepareBudget { get => state.Value.PrepareBudget; set => state.Value.PrepareBudget = value; }
 
     /// <summary>
     /// Main-thread time per frame a prepared scene spends going live (waking its objects, then starting them),
@@ -27,7 +54,7 @@ public static class SceneManager
     /// and the window keeps showing its last picture, so it becomes live whole, as if in one long frame.
     /// The window sets it; tests leave it off unless they test it.
     /// </summary>
-    public static TimeSpan? GoLiveBudget { get; set; }
+    public static TimeSpan? GoLiveBudget { get => state.Value.GoLiveBudget; set => state.Value.GoLiveBudget = value; }
 
     /// <summary>A prepared scene is waking across frames (see <see cref="GoLiveBudget"/>).</summary>
     public static bool IsGoingLive => goingLive != null;
@@ -43,14 +70,12 @@ public static class SceneManager
         /// <summary>0: not yet; 1: the next slice gives back the load's leftovers; 2: given back.</summary>
         public int Trim;
     }
-    static GoingLive? goingLive;
-    static bool shownBefore;
 
     /// <summary>
     /// Warms what a scene will need (data tables, serializers) on a worker thread while it is prepared;
     /// it must touch no engine state. Set by the game.
     /// </summary>
-    public static Action<string>? WarmUp { get; set; }
+    public static Action<string>? WarmUp { get => setUp.Value.WarmUp; set => setUp.Value.WarmUp = value; }
 
     /// <summary>The scene being got ready ahead of its load, or null.</summary>
     public static string? PreparingScene => preparation?.SceneName;
@@ -60,10 +85,10 @@ public static class SceneManager
     public static bool IsLoading => pending.Count > 0;
 
     /// <summary>Raised after a scene has been built and made active.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded { add => state.Value.SceneLoaded += value; remove => state.Value.SceneLoaded -= value; }
 
     /// <summary>Raised when a scene could not be loaded or built (after the log line); the load says why.</summary>
-    public static event Action<SceneLoad>? SceneLoadFailed;
+    public static event Action<SceneLoad>? SceneLoadFailed { add => state.Value.SceneLoadFailed += value; remove => state.Value.SceneLoadFailed -= value; }
 
     internal static IEnumerable<Transform> AllRoots()
     {
@@ -247,14 +272,14 @@ public static class SceneManager
         shownBefore = true;
         scene.IsLoaded = true;
         op.IsDone = true;
-        try { SceneLoaded?.Invoke(scene); }
+        try { state.Value.SceneLoaded?.Invoke(scene); }
         catch (Exception e) { Log.Error($"SceneManager: A scene-loaded listener failed: {e}"); }
         if (op.Failed) RaiseFailed(op);
     }
 
     static void RaiseFailed(SceneLoad op)
     {
-        try { SceneLoadFailed?.Invoke(op); }
+        try { state.Value.SceneLoadFailed?.Invoke(op); }
         catch (Exception e) { Log.Error($"SceneManager: A scene-failed listener failed: {e}"); }
     }
 
@@ -305,23 +330,12 @@ public static class SceneManager
         return active;
     }
 
+    /// <summary>Destroys every object of the host's scenes and drops a preparation under way (the state itself is renewed by the reset).</summary>
     internal static void Reset()
     {
         Unload(active);
         Unload(persistent);
         Unload(assets);
-        assets = new Scene("Templates", isAsset: true) { IsLoaded = true };
         DropPreparation();
-        PrepareBudget = TimeSpan.FromMilliseconds(4);
-        goingLive = null;
-        shownBefore = false;
-        GoLiveBudget = null;
-        pending.Clear();
-        codeScenes.Clear();
-        building = null;
-        active = new Scene("Untitled") { IsLoaded = true };
-        persistent = new Scene("DontDestroyOnLoad") { IsLoaded = true };
-        SceneLoaded = null;
-        SceneLoadFailed = null;
     }
 }

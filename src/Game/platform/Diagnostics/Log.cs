@@ -8,9 +8,17 @@ namespace Tavrin.Platform.Diagnostics;
 /// </summary>
 public static class Log
 {
-    static readonly object gate = new();
-    static readonly List<Action<LogLevel, string>> sinks = new() { ConsoleSink };
-    static FileLogSink? fileLog;
+    // Each host's sinks: part of its set-up, they outlive a reset.
+    sealed class Sinks
+    {
+        public readonly object Gate = new();
+        public readonly List<Action<LogLevel, string>> List = new() { ConsoleSink };
+        public FileLogSink? FileLog;
+    }
+    static readonly HostLocal<Sinks> current = new(() => new(), keptOnReset: true);
+    static object gate => current.Value.Gate;
+    static List<Action<LogLevel, string>> sinks => current.Value.List;
+    static ref FileLogSink? fileLog => ref current.Value.FileLog;
 
     public const string FileLogRelativePath = "logs/game.log";
 

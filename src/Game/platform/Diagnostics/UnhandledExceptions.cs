@@ -6,16 +6,16 @@ namespace Tavrin.Platform.Diagnostics;
 /// </summary>
 public static class UnhandledExceptions
 {
-    public static event Action<Exception>? Raised;
+    static readonly HostLocal<Action<Exception>?> raised = new(() => null);
+
+    public static event Action<Exception>? Raised { add => raised.Value += value; remove => raised.Value -= value; }
 
     public static void Report(Exception e)
     {
-        foreach (var d in Raised?.GetInvocationList() ?? Array.Empty<Delegate>())
+        foreach (var d in raised.Value?.GetInvocationList() ?? Array.Empty<Delegate>())
         {
             try { ((Action<Exception>)d)(e); }
             catch (Exception) { /* reporting must never take the frame down */ }
         }
     }
-
-    internal static void ResetForTests() => Raised = null;
 }

@@ -1,13 +1,15 @@
 namespace Tavrin.Platform.Storage;
 
 /// <summary>
-/// Static access to the one preferences store of the run. Until a store is opened it is an in-memory one,
+/// Static access to the preferences store of the run (one per host). Until a store is opened it is an in-memory one,
 /// so code and tests that never open a file still work.
 /// Writes made inside <see cref="Together(Func{bool})"/> are gathered and reach the store as one step.
 /// </summary>
 public static class Prefs
 {
-    static IPreferencesStore store = new MemoryPreferencesStore();
+    // The host's store: opened at start-up, it outlives a reset.
+    static readonly HostLocal<IPreferencesStore> current = new(() => new MemoryPreferencesStore(), keptOnReset: true);
+    static ref IPreferencesStore store => ref current.Value;
 
     // The step being gathered on this thread; other threads read and write the store as it stands.
     [ThreadStatic] static Step? step;
