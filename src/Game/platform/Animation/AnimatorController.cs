@@ -13,10 +13,9 @@ public sealed class AnimatorController
     public const string Folder = "animations/";
     public const string Extension = ".anim.json";
 
-    static readonly Dictionary<string, AnimatorController?> cache = new(StringComparer.Ordinal);
-    /// <summary>Counts the resets, so a read ahead begun before one keeps nothing.</summary>
-    static int generation;
-    static AnimatorController() => Engine.AddResetHook(() => { lock (cache) { cache.Clear(); generation++; } });
+    // Per host: a downloaded map's bundle may lay controllers of its own over the content folder.
+    static readonly HostLocal<Dictionary<string, AnimatorController?>> loaded = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, AnimatorController?> cache => loaded.Value;
 
     /// <summary>
     /// Parses every controller of the content folder not loaded yet (a worker, while a scene is prepared), so an
@@ -25,17 +24,17 @@ public sealed class AnimatorController
     /// </summary>
     public static void ReadAhead()
     {
-        int started;
-        lock (cache) started = generation;
+        // The cache as the read ahead began: one begun before a reset keeps nothing in the fresh one.
+        var into = cache;
         foreach (var file in ContentFiles.List(Folder.TrimEnd('/'), "*" + Extension))
         {
             var name = file[Folder.Length..^Extension.Length];
-            lock (cache) if (generation != started || cache.ContainsKey(name)) continue;
+            lock (into) if (into.ContainsKey(name)) continue;
             if (ContentFiles.ReadText(file) is not { } text) continue;
             AnimatorController parsed;
             try { parsed = Parse(text, name); }
             catch (Exception) { continue; } // a read ahead only: the load reports it
-            lock (cache) if (generation == started) cache.TryAdd(name, parsed);
+            lock (into) into.TryAdd(name, parsed);
         }
     }
 

@@ -6,7 +6,8 @@ namespace Tavrin.Platform.Audio;
 /// </summary>
 public static class AudioMiddleware
 {
-    static IAudioEngine engine = new NullAudioEngine();
+    static readonly HostLocal<IAudioEngine> enginePerHost = new(() => new NullAudioEngine());
+    static ref IAudioEngine engine => ref enginePerHost.Value;
 
     /// <summary>The emitter used when a call names no object.</summary>
     public static readonly object GlobalEmitter = new();

@@ -15,8 +15,8 @@ public sealed class OrthographicCamera : Component
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
 
-    static readonly List<OrthographicCamera> live = new();
-    static OrthographicCamera() => Engine.AddResetHook(() => live.Clear());
+    static readonly HostLocal<List<OrthographicCamera>> livePerHost = new(() => new());
+    static List<OrthographicCamera> live => livePerHost.Value;
 
     /// <summary>The first live camera tagged "MainCamera", else the first live camera; null when there is none.</summary>
     public static OrthographicCamera? Main

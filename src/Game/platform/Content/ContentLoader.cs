@@ -16,9 +16,9 @@ public static class ContentLoader
     }
 
     /// <summary>Template files being read on workers, each for the first load of its path.</summary>
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Task<ContentDocument?>> readAhead = new(StringComparer.Ordinal);
+    static readonly HostLocal<System.Collections.Concurrent.ConcurrentDictionary<string, Task<ContentDocument?>>> readAheadPerHost = new(() => new(StringComparer.Ordinal));
+    static System.Collections.Concurrent.ConcurrentDictionary<string, Task<ContentDocument?>> readAhead => readAheadPerHost.Value;
 
-    static ContentLoader() => Engine.AddResetHook(readAhead.Clear);
 
     /// <summary>
     /// Starts reading a template's file on a worker (at start-up, while the window opens): its first load then

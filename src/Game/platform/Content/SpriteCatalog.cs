@@ -21,16 +21,15 @@ public static class SpriteCatalog
     public const string DescriptionFile = "sprites/sprites.json";
     static readonly string[] ImageExtensions = { ".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".qoi" };
 
-    static readonly object gate = new();
-    static Dictionary<string, Sprite>? sprites;
-    static readonly Dictionary<string, Sprite> placeholders = new(StringComparer.Ordinal);
-    static readonly Dictionary<string, Sprite> registered = new(StringComparer.Ordinal);
+    static readonly HostLocal<object> gatePerHost = new(() => new());
+    static object gate => gatePerHost.Value;
+    static readonly HostLocal<Dictionary<string, Sprite>?> spritesPerHost = new(() => default!);
+    static ref Dictionary<string, Sprite>? sprites => ref spritesPerHost.Value;
+    static readonly HostLocal<Dictionary<string, Sprite>> placeholdersPerHost = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, Sprite> placeholders => placeholdersPerHost.Value;
+    static readonly HostLocal<Dictionary<string, Sprite>> registeredPerHost = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, Sprite> registered => registeredPerHost.Value;
 
-    static SpriteCatalog() => Engine.AddResetHook(() =>
-    {
-        Reload();
-        lock (gate) registered.Clear();
-    });
 
     /// <summary>Adds (or replaces) a picture made while the game runs, such as a downloaded campaign picture; content sprites keep their names.</summary>
     public static void Register(Sprite sprite)

@@ -16,10 +16,11 @@ public static class ObjectPool
         public readonly HashSet<GameObject> Owned = new(ReferenceEqualityComparer.Instance);
     }
 
-    static readonly Dictionary<GameObject, Pool> pools = new(ReferenceEqualityComparer.Instance);
-    static readonly Dictionary<GameObject, Pool> owner = new(ReferenceEqualityComparer.Instance);
+    static readonly HostLocal<Dictionary<GameObject, Pool>> poolsPerHost = new(() => new(ReferenceEqualityComparer.Instance));
+    static Dictionary<GameObject, Pool> pools => poolsPerHost.Value;
+    static readonly HostLocal<Dictionary<GameObject, Pool>> ownerPerHost = new(() => new(ReferenceEqualityComparer.Instance));
+    static Dictionary<GameObject, Pool> owner => ownerPerHost.Value;
 
-    static ObjectPool() => Engine.AddResetHook(Clear);
 
     public static bool HasPool(GameObject template) => pools.ContainsKey(template);
 

@@ -15,19 +15,28 @@ public static class FrameTimes
     static readonly string[] PhaseNames =
         { "scene load", "pointer", "start", "update", "frame services", "routines", "destroy", "scene preparation", "draw list", "paint" };
 
-    static readonly long[] current = new long[PhaseCount];
-    static readonly long[] last = new long[PhaseCount];
-    static readonly long[] worst = new long[PhaseCount];
-    static long worstTotal = -1;
-    static int frame, worstFrame;
-    static string? currentLoad, worstLoad;
-    static long periodStart;
-    static bool open;
-
-    static FrameTimes() => Engine.AddResetHook(Reset);
+    static readonly HostLocal<long[]> currentPerHost = new(() => new long[PhaseCount]);
+    static long[] current => currentPerHost.Value;
+    static readonly HostLocal<long[]> lastPerHost = new(() => new long[PhaseCount]);
+    static long[] last => lastPerHost.Value;
+    static readonly HostLocal<long[]> worstPerHost = new(() => new long[PhaseCount]);
+    static long[] worst => worstPerHost.Value;
+    static readonly HostLocal<long> worstTotalPerHost = new(() => -1);
+    static ref long worstTotal => ref worstTotalPerHost.Value;
+    static readonly HostLocal<int> framePerHost = new(() => 0), worstFramePerHost = new(() => 0);
+    static ref int frame => ref framePerHost.Value;
+    static ref int worstFrame => ref worstFramePerHost.Value;
+    static readonly HostLocal<string?> currentLoadPerHost = new(() => null), worstLoadPerHost = new(() => null);
+    static ref string? currentLoad => ref currentLoadPerHost.Value;
+    static ref string? worstLoad => ref worstLoadPerHost.Value;
+    static readonly HostLocal<long> periodStartPerHost = new(() => default!);
+    static ref long periodStart => ref periodStartPerHost.Value;
+    static readonly HostLocal<bool> openPerHost = new(() => default!);
+    static ref bool open => ref openPerHost.Value;
 
     /// <summary>Logs the worst frame of each period; off unless a developer build turns it on.</summary>
-    public static bool LogEnabled { get; set; }
+    static readonly HostLocal<bool> LogEnabledPerHost = new(() => default!);
+    public static bool LogEnabled { get => LogEnabledPerHost.Value; set => LogEnabledPerHost.Value = value; }
 
     /// <summary>Frames closed so far.</summary>
     public static int FrameCount => frame;

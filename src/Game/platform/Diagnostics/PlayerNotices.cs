@@ -7,10 +7,11 @@ namespace Tavrin.Platform.Diagnostics;
 /// </summary>
 public static class PlayerNotices
 {
-    static readonly object gate = new();
-    static readonly List<string> waiting = new();
+    static readonly HostLocal<object> gatePerHost = new(() => new());
+    static object gate => gatePerHost.Value;
+    static readonly HostLocal<List<string>> waitingPerHost = new(() => new());
+    static List<string> waiting => waitingPerHost.Value;
 
-    static PlayerNotices() => Engine.AddResetHook(() => { lock (gate) waiting.Clear(); });
 
     /// <summary>Queues the term (safe on any thread); the same term waiting already is not queued again.</summary>
     public static void Post(string term)

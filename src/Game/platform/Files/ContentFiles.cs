@@ -12,9 +12,9 @@ public static class ContentFiles
     public const string RootVariable = "TAVRIN_CONTENT_DIR";
     static string? root;
     // Swapped whole, never changed in place: scene reads on worker threads see one set or the other.
-    static volatile IReadOnlyDictionary<string, byte[]> overlay = new Dictionary<string, byte[]>();
+    static readonly HostLocal<IReadOnlyDictionary<string, byte[]>> overlayPerHost = new(() => new Dictionary<string, byte[]>());
+    static ref IReadOnlyDictionary<string, byte[]> overlay => ref overlayPerHost.Value;
 
-    static ContentFiles() => Engine.AddResetHook(() => SetOverlay(null));
 
     /// <summary>Files (by relative path) that stand over the content folder; null or empty clears them.</summary>
     public static void SetOverlay(IReadOnlyDictionary<string, byte[]>? files) =>

@@ -5,10 +5,10 @@ namespace Tavrin.Platform;
 /// <summary>The system services the game reaches out to; the desktop puts in its own, headless runs keep these.</summary>
 public static class SystemShell
 {
-    public static IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
-    public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
-
-    static SystemShell() => Engine.AddResetHook(Reset);
+    static readonly HostLocal<IUrlOpener> UrlOpenerPerHost = new(() => new RecordingUrlOpener());
+    public static IUrlOpener UrlOpener { get => UrlOpenerPerHost.Value; set => UrlOpenerPerHost.Value = value; }
+    static readonly HostLocal<IClipboard> ClipboardPerHost = new(() => new MemoryClipboard());
+    public static IClipboard Clipboard { get => ClipboardPerHost.Value; set => ClipboardPerHost.Value = value; }
 
     public static void Reset()
     {

@@ -16,15 +16,20 @@ public static class Localization
     /// <summary>The term of a text whose content the code sets itself; bindings with it leave the text alone.</summary>
     public const string NoTerm = "<none>";
 
-    static TermTable? table;
-    static string current = English;
-    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    static readonly HostLocal<TermTable?> tablePerHost = new(() => default!);
+    static ref TermTable? table => ref tablePerHost.Value;
+    static readonly HostLocal<string> currentPerHost = new(() => English);
+    static ref string current => ref currentPerHost.Value;
+    static readonly HostLocal<HashSet<string>> reportedPerHost = new(() => new(StringComparer.Ordinal));
+    static HashSet<string> reported => reportedPerHost.Value;
 
     /// <summary>Raised after the current language changed, with the new language's name.</summary>
-    public static event Action<string>? LanguageChanged;
+    static readonly HostLocal<Action<string>?> LanguageChangedPerHost = new(() => null);
+    public static event Action<string>? LanguageChanged { add => LanguageChangedPerHost.Value += value; remove => LanguageChangedPerHost.Value -= value; }
 
     /// <summary>Set by tests to stand for the device's culture.</summary>
-    public static CultureInfo? DeviceCultureOverride { get; set; }
+    static readonly HostLocal<CultureInfo?> DeviceCultureOverridePerHost = new(() => default!);
+    public static CultureInfo? DeviceCultureOverride { get => DeviceCultureOverridePerHost.Value; set => DeviceCultureOverridePerHost.Value = value; }
 
     public static TermTable Table => table ??= LoadContent();
 
@@ -46,7 +51,7 @@ public static class Localization
             var name = lang?.Name ?? English;
             if (name == current) return;
             current = name;
-            LanguageChanged?.Invoke(name);
+            LanguageChangedPerHost.Value?.Invoke(name);
         }
     }
 
@@ -162,7 +167,7 @@ public static class Localization
         table = terms;
         reported.Clear();
         var lang = terms.FindLanguage(current);
-        if (lang == null) { current = English; LanguageChanged?.Invoke(English); }
+        if (lang == null) { current = English; LanguageChangedPerHost.Value?.Invoke(English); }
     }
 
     /// <summary>Back to English, the content tables (read again on next use), no listeners (test reset).</summary>
@@ -171,7 +176,7 @@ public static class Localization
         table = null;
         current = English;
         reported.Clear();
-        LanguageChanged = null;
+        LanguageChangedPerHost.Value = null;
         DeviceCultureOverride = null;
     }
 }

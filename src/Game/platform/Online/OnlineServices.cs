@@ -17,7 +17,8 @@ public static class OnlineServices
     public const string KeychainFileName = "online-keychain.json";
     public const string FileStoreFolder = "filestore";
 
-    static IOnlineBackend? backend;
+    static readonly HostLocal<IOnlineBackend?> backendPerHost = new(() => default!, keptOnReset: true);
+    static ref IOnlineBackend? backend => ref backendPerHost.Value;
 
     static OnlineServices()
     {
@@ -31,7 +32,6 @@ public static class OnlineServices
                 default: Log.Info(line); break;
             }
         };
-        Engine.AddResetHook(() => RebuiltAtStart = false);
     }
 
     /// <summary>The run's backend; made on first use from the process's settings when nobody set one.</summary>
@@ -51,7 +51,8 @@ public static class OnlineServices
     }
 
     /// <summary>Whether the last backend made found its file damaged and built it anew (the game tells the player once).</summary>
-    public static bool RebuiltAtStart { get; private set; }
+    static readonly HostLocal<bool> RebuiltAtStartPerHost = new(() => default!);
+    public static bool RebuiltAtStart { get => RebuiltAtStartPerHost.Value; private set => RebuiltAtStartPerHost.Value = value; }
 
     /// <summary>Whether a backend is in place, without making one.</summary>
     public static bool HasBackend => Volatile.Read(ref backend) != null;

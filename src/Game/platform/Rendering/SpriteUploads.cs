@@ -7,10 +7,11 @@ namespace Tavrin.Platform.Rendering;
 /// </summary>
 public static class SpriteUploads
 {
-    static readonly Queue<string> queue = new();
-    static readonly HashSet<string> queued = new(StringComparer.Ordinal);
+    static readonly HostLocal<Queue<string>> queuePerHost = new(() => new());
+    static Queue<string> queue => queuePerHost.Value;
+    static readonly HostLocal<HashSet<string>> queuedPerHost = new(() => new(StringComparer.Ordinal));
+    static HashSet<string> queued => queuedPerHost.Value;
 
-    static SpriteUploads() => Engine.AddResetHook(Clear);
 
     public static int Count => queue.Count;
 

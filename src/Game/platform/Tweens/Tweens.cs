@@ -9,9 +9,12 @@ namespace Tavrin.Platform;
 /// </summary>
 public static class Tweens
 {
-    static readonly List<Tween> running = new();
-    static readonly List<Tween> added = new();
-    static bool ticking;
+    static readonly HostLocal<List<Tween>> runningPerHost = new(() => new());
+    static List<Tween> running => runningPerHost.Value;
+    static readonly HostLocal<List<Tween>> addedPerHost = new(() => new());
+    static List<Tween> added => addedPerHost.Value;
+    static readonly HostLocal<bool> tickingPerHost = new(() => default!);
+    static ref bool ticking => ref tickingPerHost.Value;
 
     /// <summary>Tweens alive now, those waiting for their first tick included.</summary>
     internal static bool HasAny => running.Count > 0 || added.Count > 0;

@@ -13,8 +13,8 @@ public sealed class Canvas : Component
     [Editable] Vector2 referenceResolution = new(1280, 720);
     [Editable] int sortOrder;
 
-    static readonly List<Canvas> enabledCanvases = new();
-    static bool resetHooked;
+    static readonly HostLocal<List<Canvas>> enabledCanvasesPerHost = new(() => new());
+    static List<Canvas> enabledCanvases => enabledCanvasesPerHost.Value;
 
     public Vector2 ReferenceResolution
     {
@@ -127,19 +127,11 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnable()
     {
-        HookReset();
         ApplyRootRect();
         if (!enabledCanvases.Contains(this)) enabledCanvases.Add(this);
     }
 
     protected internal override void OnDisable() => enabledCanvases.Remove(this);
-
-    static void HookReset()
-    {
-        if (resetHooked) return;
-        resetHooked = true;
-        Engine.AddResetHook(() => enabledCanvases.Clear());
-    }
 
     /// <summary>
     /// The live outermost canvases in draw order: by sort order, equal orders in the order they were enabled.

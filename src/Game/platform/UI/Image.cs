@@ -66,9 +66,8 @@ public class Image : Graphic, ISpriteTarget
     public bool Panel { get => panel; set => panel = value; }
     public bool DrawsPanel => panel && sprite == null && (type is ImageType.Simple or ImageType.Filled) && !DrawsButtonFace;
 
+    // Shared by every host: a face depends on its size alone.
     static readonly Dictionary<(int, int), Sprite> faces = new();
-
-    static Image() => Engine.AddResetHook(() => { lock (faces) faces.Clear(); });
 
     /// <summary>The face for a box size, one per size (in steps of 4 units), so the corners stay round.</summary>
     internal static Sprite ButtonFace(float width, float height)

@@ -18,8 +18,8 @@ public class InputField : Selectable, IPointerClickHandler
     [Editable] int characterLimit;
     [Editable] bool masked;
 
-    static InputField? focused;
-    static bool resetHooked;
+    static readonly HostLocal<InputField?> focusedPerHost = new(() => default!);
+    static ref InputField? focused => ref focusedPerHost.Value;
     int caret;
     float blink;
     bool focusedThisFrame;
@@ -68,11 +68,6 @@ public class InputField : Selectable, IPointerClickHandler
     protected internal override void Awake()
     {
         base.Awake();
-        if (!resetHooked)
-        {
-            resetHooked = true;
-            Engine.AddResetHook(() => focused = null);
-        }
         text ??= ""; // a scene file may say null
         characterLimit = Math.Max(0, characterLimit);
         if (characterLimit > 0 && text.Length > characterLimit) text = text[..characterLimit];

@@ -3,17 +3,12 @@ namespace Tavrin.Platform.UI;
 /// <summary>Keeps the live layout groups laid out: after each frame's updates, or at once on request.</summary>
 public static class UiLayout
 {
-    static readonly List<GridLayoutGroup> groups = new();
+    static readonly HostLocal<List<GridLayoutGroup>> groupsPerHost = new(() => new());
+    static List<GridLayoutGroup> groups => groupsPerHost.Value;
     static readonly Action tick = ForceUpdate;
-    static bool hooked;
 
     internal static void Register(GridLayoutGroup g)
     {
-        if (!hooked)
-        {
-            hooked = true;
-            Engine.AddResetHook(() => groups.Clear());
-        }
         Engine.AddFrameService(tick);
         if (!groups.Contains(g)) groups.Add(g);
     }

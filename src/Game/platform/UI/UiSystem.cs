@@ -5,17 +5,13 @@ namespace Tavrin.Platform.UI;
 /// <summary>Wires the UI into the engine: the pointer router runs in each frame's input step.</summary>
 public static class UiSystem
 {
-    static bool resetHooked;
+    static readonly HostLocal<PointerRouter> router = new(() => new());
+    static readonly Action dispatch = () => Router.Dispatch();
 
-    public static PointerRouter Router { get; } = new();
+    /// <summary>The current host's pointer router.</summary>
+    public static PointerRouter Router => router.Value;
 
-    public static void Install()
-    {
-        Engine.PointerDispatch = Router.Dispatch;
-        if (resetHooked) return;
-        resetHooked = true;
-        Engine.AddResetHook(Router.Reset);
-    }
+    public static void Install() => Engine.PointerDispatch = dispatch;
 
     /// <summary>The frame's draw commands of every live canvas.</summary>
     public static void BuildDrawList(DrawList list) => UiRenderer.BuildDrawList(list);
