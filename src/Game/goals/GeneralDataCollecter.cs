@@ -13,12 +13,11 @@ public class GeneralDataCollecter : Component
     public const int LevelsOfACompletedMap = 40;
     public const int StarsOfAFullyStarredMap = 120;
 
-    static GeneralDataCollecter? instance;
+    static readonly HostLocal<GeneralDataCollecter?> instancePerHost = new(() => default);
+    static ref GeneralDataCollecter? instance => ref instancePerHost.Value;
 
     /// <summary>The collector created last.</summary>
     public static GeneralDataCollecter? Instance => instance.IsAlive() ? instance : null;
-
-    static GeneralDataCollecter() => Engine.AddResetHook(() => instance = null);
 
     protected internal override void Awake() => Singleton.LatestWins(ref instance, this);
 

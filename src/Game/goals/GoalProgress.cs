@@ -14,9 +14,8 @@ public sealed class GoalProgress
     readonly string owner;
     readonly string reachedEvent;
     readonly string noun;
-    static readonly HashSet<string> reportedKeys = new(StringComparer.Ordinal);
-
-    static GoalProgress() => Engine.AddResetHook(() => reportedKeys.Clear());
+    static readonly HostLocal<HashSet<string>> reportedKeysPerHost = new(() => new(StringComparer.Ordinal));
+    static HashSet<string> reportedKeys => reportedKeysPerHost.Value;
 
     public GoalProgress(string owner, string reachedEvent, string noun)
     {

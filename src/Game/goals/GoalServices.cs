@@ -16,10 +16,10 @@ public static class GoalServices
         public DateTime Now => InternetTimeValidator.GetTheTime() ?? DateTime.Now;
     }
 
-    public static IGoalClock Clock { get; private set; } = new DeviceClock();
-    public static Random Random { get; private set; } = new();
-
-    static GoalServices() => Engine.AddResetHook(() => Use(null, (Random?)null));
+    static readonly HostLocal<IGoalClock> ClockPerHost = new(() => new DeviceClock());
+    public static IGoalClock Clock { get => ClockPerHost.Value; private set => ClockPerHost.Value = value; }
+    static readonly HostLocal<Random> RandomPerHost = new(() => new());
+    public static Random Random { get => RandomPerHost.Value; private set => RandomPerHost.Value = value; }
 
     /// <summary>Puts a clock and a source of draws in place; null puts back the device clock or an unseeded source.</summary>
     public static void Use(IGoalClock? clock, Random? random)

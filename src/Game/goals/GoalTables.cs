@@ -21,9 +21,8 @@ public static class GoalTables
 
     // The saved form leaves the definition out; the authored form carries all of it.
     static readonly Dictionary<Type, XmlSerializer> serializers = new();
-    static readonly HashSet<string> reported = new(StringComparer.Ordinal);
-
-    static GoalTables() => Engine.AddResetHook(() => { lock (reported) reported.Clear(); prefetched.Clear(); });
+    static readonly HostLocal<HashSet<string>> reportedPerHost = new(() => new(StringComparer.Ordinal));
+    static HashSet<string> reported => reportedPerHost.Value;
 
     public static AchievementList? LoadMapAchievements(int mapNumber) =>
         LoadMap<AchievementList>(mapNumber, AchievementListTable, AchievementList.MapListName(mapNumber));
@@ -51,7 +50,8 @@ public static class GoalTables
     }
 
     /// <summary>Lists read ahead by <see cref="WarmUp"/>, by path and type; each is handed out once, to the first load.</summary>
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, Type), GoalList> prefetched = new();
+    static readonly HostLocal<System.Collections.Concurrent.ConcurrentDictionary<(string, Type), GoalList>> prefetchedPerHost = new(() => new());
+    static System.Collections.Concurrent.ConcurrentDictionary<(string, Type), GoalList> prefetched => prefetchedPerHost.Value;
 
     /// <summary>
     /// For a worker while a scene is prepared: reads the game-wide goal lists (and a map scene's own), keeping

@@ -18,12 +18,11 @@ public class MissionManager : GoalManager, IMissionManager
     /// <summary>Draws before a slot is left empty for this pass: the lists offer no mission that is not in another slot.</summary>
     public const int MaxDraws = 64;
 
-    static MissionManager? instance;
+    static readonly HostLocal<MissionManager?> instancePerHost = new(() => default);
+    static ref MissionManager? instance => ref instancePerHost.Value;
 
     /// <summary>The manager created last.</summary>
     public static MissionManager? Instance => instance.IsAlive() ? instance : null;
-
-    static MissionManager() => Engine.AddResetHook(() => instance = null);
 
     [RuntimeOnly] public MissionList? defaultAchievementList;
     [RuntimeOnly] public MissionList? tempMissionList;

@@ -19,13 +19,18 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     public delegate void DragEvent(bool condition);
 
     // The shared drag state: one drag at a time across the whole kitchen.
-    public static DragAndDropItem? draggedItem;
-    public static DragAndDropCell? attachedCell;
-    public static DragAndDropCell? hoveredCell;
-    public static bool isDropped;
+    static readonly HostLocal<DragAndDropItem?> draggedItemPerHost = new(() => default);
+    public static ref DragAndDropItem? draggedItem => ref draggedItemPerHost.Value;
+    static readonly HostLocal<DragAndDropCell?> attachedCellPerHost = new(() => default);
+    public static ref DragAndDropCell? attachedCell => ref attachedCellPerHost.Value;
+    static readonly HostLocal<DragAndDropCell?> hoveredCellPerHost = new(() => default);
+    public static ref DragAndDropCell? hoveredCell => ref hoveredCellPerHost.Value;
+    static readonly HostLocal<bool> isDroppedPerHost = new(() => default);
+    public static ref bool isDropped => ref isDroppedPerHost.Value;
 
     /// <summary>Raised with false when a drag starts and with true when it ends.</summary>
-    public static event DragEvent? OnItemDragStartOrEndEvent;
+    static readonly HostLocal<DragEvent?> OnItemDragStartOrEndEventPerHost = new(() => null);
+    public static event DragEvent? OnItemDragStartOrEndEvent { add => OnItemDragStartOrEndEventPerHost.Value += value; remove => OnItemDragStartOrEndEventPerHost.Value -= value; }
 
     /// <summary>Sorting order of an item's particles on the kitchen canvas when not in hand.</summary>
     public const int RestingParticleOrder = 5;
@@ -66,17 +71,6 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         .On(() => GamePlayController.OnResetGameMechanics += OnRestart, () => GamePlayController.OnResetGameMechanics -= OnRestart)
         .On(() => TutorialSurface.OnTutorialize += StartOrEndTutorial, () => TutorialSurface.OnTutorialize -= StartOrEndTutorial);
     bool priceGiven;
-
-    static DragAndDropItem() => Engine.AddResetHook(ResetStatics);
-
-    static void ResetStatics()
-    {
-        draggedItem = null;
-        attachedCell = null;
-        hoveredCell = null;
-        isDropped = false;
-        OnItemDragStartOrEndEvent = null;
-    }
 
     public GameObject RootTransform => rootTransform ??= Transform.Parent?.GameObject ?? GameObject;
     public FoodTypeData CurrentTypeID { get => currentTypeID; set => currentTypeID = value; }
@@ -387,7 +381,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
                 if (p.IsAlive()) p.sortingOrder = dragCanvas.SortOrder + 1;
         }
         RepositionOnFinger(data.Position);
-        OnItemDragStartOrEndEvent?.Invoke(false);
+        OnItemDragStartOrEndEventPerHost.Value?.Invoke(false);
         OnTakeItemSound();
         attachedCell?.OnItemPicked();
     }
@@ -417,7 +411,8 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     static bool UseHoldingOffset() =>
         DeveloperSwitches.IsOn(o => o.DisableComputerHoldingPointChange);
 
-    static readonly List<RaycastHit> hits = new();
+    static readonly HostLocal<List<RaycastHit>> hitsPerHost = new(() => new());
+    static List<RaycastHit> hits => hitsPerHost.Value;
 
     /// <summary>
     /// The topmost cell under the item's own position (not the finger's); over a station's picture beyond its
@@ -476,7 +471,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
         // A drag ended without a release (focus regained) must not leave a hover for the next press to drop on.
         ClearHover();
         ResetVariablesAtTheEndOfDrag();
-        OnItemDragStartOrEndEvent?.Invoke(true);
+        OnItemDragStartOrEndEventPerHost.Value?.Invoke(true);
     }
 
     /// <summary>Ends a drag whose item can no longer be placed: the state clears, items take hits again.</summary>
@@ -484,7 +479,7 @@ public class DragAndDropItem : Component, IPointerPressHandler, IPointerDragHand
     {
         ClearHover();
         ResetVariablesAtTheEndOfDrag();
-        OnItemDragStartOrEndEvent?.Invoke(true);
+        OnItemDragStartOrEndEventPerHost.Value?.Invoke(true);
     }
 
     static void ClearHover()

@@ -149,7 +149,7 @@ public partial class GamePlayController
         DragAndDropItem.ClearDragState();
         goalExperience = CommonDataManager.Instance?.GetExperienceValue(SaveManager.GetExperienceLevel()) ?? 0;
         Platform.GameTime.Scale = 1f;
-        OnGameStart?.Invoke();
+        OnGameStartPerHost.Value?.Invoke();
         LevelSession.RaiseStarted();
         mainEnumInstance = StartRoutine(MainRoutine());
         Log.Info("cheaterActive -> " + (DeveloperSwitches.Panel != null ? "True" : "False"));
@@ -320,20 +320,20 @@ public partial class GamePlayController
         catch (Exception e) { Log.Error("GamePlayController: recording the level's result failed: " + e); }
         try { LevelEndBookkeeping?.Invoke(this); }
         catch (Exception e) { Log.Error("GamePlayController: level-end bookkeeping failed: " + e); }
-        OnEndOfGame?.Invoke();
+        OnEndOfGamePerHost.Value?.Invoke();
         LevelSession.RaiseEnded();
     }
 
     public void CallBeforeEndOfTheGameScreen()
     {
-        OnGameBeforeEndOfGame?.Invoke();
+        OnGameBeforeEndOfGamePerHost.Value?.Invoke();
         LevelSession.RaiseBeforeEnd();
     }
 
     public void CallOnResetGameMechanics()
     {
         Platform.GameTime.Scale = 1f;
-        OnResetGameMechanics?.Invoke();
+        OnResetGameMechanicsPerHost.Value?.Invoke();
     }
 
     // ---- player actions ----------------------------------------------------------------------------------
@@ -341,14 +341,14 @@ public partial class GamePlayController
     public void PauseTheGame()
     {
         Platform.GameTime.Scale = 0f;
-        OnGamePause?.Invoke();
+        OnGamePausePerHost.Value?.Invoke();
         LevelSession.RaisePaused();
     }
 
     public void ResumeTheGame()
     {
         Platform.GameTime.Scale = 1f;
-        OnGameResume?.Invoke();
+        OnGameResumePerHost.Value?.Invoke();
         LevelSession.RaiseResumed();
     }
 
@@ -356,9 +356,9 @@ public partial class GamePlayController
 
     IEnumerator RestartEnum()
     {
-        if (OnGameRestart != null)
+        if (OnGameRestartPerHost.Value != null)
         {
-            OnGameRestart.Invoke();
+            OnGameRestartPerHost.Value.Invoke();
             StopMain();
             yield return Wait.EndOfFrame;
         }
@@ -368,14 +368,14 @@ public partial class GamePlayController
     public void QuitTheGame()
     {
         StopMain();
-        OnGameQuit?.Invoke();
+        OnGameQuitPerHost.Value?.Invoke();
         LevelSession.RaiseQuitted();
     }
 
     public void GoToNextLevel()
     {
         StopMain();
-        OnGameQuit?.Invoke();
+        OnGameQuitPerHost.Value?.Invoke();
         LevelSession.RaiseQuitted();
         var screen = menuSystem?.GetScreen("UpgradeMenu");
         if (screen != null) menuSystem!.ShowScreen(screen, MenuSystem.DefaultFade);

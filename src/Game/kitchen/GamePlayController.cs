@@ -21,33 +21,33 @@ public partial class GamePlayController : Component, ILevelMenuActions, ILevelSe
     public const string CustomerTemplatePath = "Customers/Customer_{0}";
     public const int ItemPoolAdd = 4, ItemPoolMinimum = 6;
 
-    static GamePlayController? instance;
+    static readonly HostLocal<GamePlayController?> instancePerHost = new(() => default);
+    static ref GamePlayController? instance => ref instancePerHost.Value;
     public static GamePlayController? Instance => instance.IsAlive() ? instance : null;
 
-    public static event GamePlayEvent? OnGameStart;
-    public static event GamePlayEvent? OnGamePause;
-    public static event GamePlayEvent? OnGameResume;
-    public static event GamePlayEvent? OnGameRestart;
-    public static event GamePlayEvent? OnEndOfGame;
-    public static event GamePlayEvent? OnGameQuit;
-    public static event GamePlayEvent? OnGameBeforeEndOfGame;
-    public static event GamePlayEvent? OnResetGameMechanics;
+    static readonly HostLocal<GamePlayEvent?> OnGameStartPerHost = new(() => null);
+    public static event GamePlayEvent? OnGameStart { add => OnGameStartPerHost.Value += value; remove => OnGameStartPerHost.Value -= value; }
+    static readonly HostLocal<GamePlayEvent?> OnGamePausePerHost = new(() => null);
+    public static event GamePlayEvent? OnGamePause { add => OnGamePausePerHost.Value += value; remove => OnGamePausePerHost.Value -= value; }
+    static readonly HostLocal<GamePlayEvent?> OnGameResumePerHost = new(() => null);
+    public static event GamePlayEvent? OnGameResume { add => OnGameResumePerHost.Value += value; remove => OnGameResumePerHost.Value -= value; }
+    static readonly HostLocal<GamePlayEvent?> OnGameRestartPerHost = new(() => null);
+    public static event GamePlayEvent? OnGameRestart { add => OnGameRestartPerHost.Value += value; remove => OnGameRestartPerHost.Value -= value; }
+    static readonly HostLocal<GamePlayEvent?> OnEndOfGamePerHost = new(() => null);
+    public static event GamePlayEvent? OnEndOfGame { add => OnEndOfGamePerHost.Value += value; remove => OnEndOfGamePerHost.Value -= value; }
+    static readonly HostLocal<GamePlayEvent?> OnGameQuitPerHost = new(() => null);
+    public static event GamePlayEvent? OnGameQuit { add => OnGameQuitPerHost.Value += value; remove => OnGameQuitPerHost.Value -= value; }
+    static readonly HostLocal<GamePlayEvent?> OnGameBeforeEndOfGamePerHost = new(() => null);
+    public static event GamePlayEvent? OnGameBeforeEndOfGame { add => OnGameBeforeEndOfGamePerHost.Value += value; remove => OnGameBeforeEndOfGamePerHost.Value -= value; }
+    static readonly HostLocal<GamePlayEvent?> OnResetGameMechanicsPerHost = new(() => null);
+    public static event GamePlayEvent? OnResetGameMechanics { add => OnResetGameMechanicsPerHost.Value += value; remove => OnResetGameMechanicsPerHost.Value -= value; }
 
     /// <summary>
     /// The level-end bookkeeping (statistics, stars, progress, banking). Runs once per level end, after the
     /// end is decided and before <see cref="OnEndOfGame"/>.
     /// </summary>
-    public static Action<GamePlayController>? LevelEndBookkeeping { get; set; }
-
-    static GamePlayController() => Engine.AddResetHook(ResetStatics);
-
-    static void ResetStatics()
-    {
-        instance = null;
-        OnGameStart = OnGamePause = OnGameResume = OnGameRestart = null;
-        OnEndOfGame = OnGameQuit = OnGameBeforeEndOfGame = OnResetGameMechanics = null;
-        LevelEndBookkeeping = null;
-    }
+    static readonly HostLocal<Action<GamePlayController>?> LevelEndBookkeepingPerHost = new(() => default);
+    public static Action<GamePlayController>? LevelEndBookkeeping { get => LevelEndBookkeepingPerHost.Value; set => LevelEndBookkeepingPerHost.Value = value; }
 
     public int mapID = 1;
     [RuntimeOnly] public Routine? mainEnumInstance;

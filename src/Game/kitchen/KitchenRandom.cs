@@ -6,7 +6,7 @@ namespace Tavrin.Kitchen;
 /// </summary>
 public static class KitchenRandom
 {
-    static KitchenRandom() => Platform.Engine.AddResetHook(() => Random = System.Random.Shared);
 
-    public static Random Random { get; set; } = System.Random.Shared;
+    static readonly Platform.HostLocal<Random> RandomPerHost = new(() => System.Random.Shared);
+    public static Random Random { get => RandomPerHost.Value; set => RandomPerHost.Value = value; }
 }

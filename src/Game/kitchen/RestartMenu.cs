@@ -29,10 +29,9 @@ public class RestartMenu : Component
 
     public delegate void OnLevelFinish();
 
-    static RestartMenu() => Engine.AddResetHook(() => OnLevelFinishForLeaderboard = null);
-
     /// <summary>The leaderboard's one hook, invoked after the count-up when set (the leaderboard assigns it).</summary>
-    public static OnLevelFinish? OnLevelFinishForLeaderboard;
+    static readonly HostLocal<OnLevelFinish?> OnLevelFinishForLeaderboardPerHost = new(() => default);
+    public static ref OnLevelFinish? OnLevelFinishForLeaderboard => ref OnLevelFinishForLeaderboardPerHost.Value;
 
     [RuntimeOnly] public Text? totalEarningsText;
     [RuntimeOnly] public Text? servedCustomerText;

@@ -26,10 +26,9 @@ public class MiniGameManager : Component
     /// <summary>A cube still tumbling this long after its throw is taken off, so a round can't stall.</summary>
     public const float LongestFlightSeconds = 8f;
 
-    static MiniGameManager() => Engine.AddResetHook(() => Random = System.Random.Shared);
-
     /// <summary>The draws of the round (the glass's next swing speed, the cube pictures); tests pin it.</summary>
-    public static Random Random { get; set; } = System.Random.Shared;
+    static readonly HostLocal<Random> RandomPerHost = new(() => System.Random.Shared);
+    public static Random Random { get => RandomPerHost.Value; set => RandomPerHost.Value = value; }
 
     public Text? numberOfSugarsLeft;
     public GameObject? sugarIconForSugarLeft;

@@ -13,10 +13,10 @@ namespace Tavrin.Online;
 public class RemoteDiffResolver : Component
 {
     public const double FocusAwaySeconds = 900;
-    static bool checkedBefore;
-    static DateTime previousDate = DateTime.MinValue;
-
-    static RemoteDiffResolver() => Engine.AddResetHook(ResetRun);
+    static readonly HostLocal<bool> checkedBeforePerHost = new(() => default);
+    static ref bool checkedBefore => ref checkedBeforePerHost.Value;
+    static readonly HostLocal<DateTime> previousDatePerHost = new(() => DateTime.MinValue);
+    static ref DateTime previousDate => ref previousDatePerHost.Value;
 
     [RuntimeOnly] public LoginSystemManager? loginSystenManager;
 

@@ -15,9 +15,8 @@ public static class InteriorUpgrades
     public delegate void OnActiveUpgradesChanged(SerializableDictionary<SavedUpgradeObject, DateTime> saved);
 
     /// <summary>Raised after every addition and removal, with the dictionary as just saved.</summary>
-    public static event OnActiveUpgradesChanged? OnActiveUpgObjectsChanged;
-
-    static InteriorUpgrades() => Engine.AddResetHook(() => OnActiveUpgObjectsChanged = null);
+    static readonly HostLocal<OnActiveUpgradesChanged?> OnActiveUpgObjectsChangedPerHost = new(() => null);
+    public static event OnActiveUpgradesChanged? OnActiveUpgObjectsChanged { add => OnActiveUpgObjectsChangedPerHost.Value += value; remove => OnActiveUpgObjectsChangedPerHost.Value -= value; }
 
     /// <summary>
     /// The device's local now, the clock the count-downs read too. A change of the device clock found since the
@@ -51,7 +50,7 @@ public static class InteriorUpgrades
     static void Save(SerializableDictionary<SavedUpgradeObject, DateTime> d, bool announce)
     {
         SaveManager.SaveTheObject(SaveManager.InteriorUpgradeActiveObjectsKey, d);
-        if (announce) OnActiveUpgObjectsChanged?.Invoke(d);
+        if (announce) OnActiveUpgObjectsChangedPerHost.Value?.Invoke(d);
     }
 
     /// <summary>Starts (or restarts) the entry of an interior at the given date.</summary>

@@ -16,10 +16,9 @@ public class LevelMenu : Component
 
     public const float RelocateDelay = 0.3f;
 
-    static LevelMenu() => Platform.Engine.AddResetHook(() => OnButtonsCreated = null);
-
     /// <summary>Raised once the level buttons are built.</summary>
-    public static event LevelMenuAction? OnButtonsCreated;
+    static readonly Platform.HostLocal<LevelMenuAction?> OnButtonsCreatedPerHost = new(() => null);
+    public static event LevelMenuAction? OnButtonsCreated { add => OnButtonsCreatedPerHost.Value += value; remove => OnButtonsCreatedPerHost.Value -= value; }
 
     public GameObject? levelButtonObject;
     [RuntimeOnly] public ButtonListManager? buttonListManager;
@@ -49,7 +48,7 @@ public class LevelMenu : Component
         startFlag = true;
         buttonListManager?.SetButtons();
         UpdateTheButtons();
-        OnButtonsCreated?.Invoke();
+        OnButtonsCreatedPerHost.Value?.Invoke();
     }
 
     protected internal override void OnEnable()

@@ -34,31 +34,21 @@ public class GameTutorialManager : Component, ILevelTutorial
         set => TutorialSurface.tutorializedObjects = value;
     }
 
-
     /// <summary>The "no food" of the tutorial: no item or station carries it.</summary>
     public static readonly FoodTypeData LiftFood = FoodTypeData.Create(FoodType_Part1.Garbage, FoodType_Part2._9);
 
-    static GameTutorialManager? instance;
+    static readonly HostLocal<GameTutorialManager?> instancePerHost = new(() => default);
+    static ref GameTutorialManager? instance => ref instancePerHost.Value;
 
     /// <summary>The running level's tutorial runner.</summary>
     public static GameTutorialManager? Instance => instance.IsAlive() ? instance : null;
 
     /// <summary>Sees every report; for tests of what the kitchen reports.</summary>
-    internal static Action<TutorialEvent, GameObject?, GameObject?>? Observer;
+    static readonly HostLocal<Action<TutorialEvent, GameObject?, GameObject?>?> ObserverPerHost = new(() => default);
+    internal static ref Action<TutorialEvent, GameObject?, GameObject?>? Observer => ref ObserverPerHost.Value;
 
-    static GameTutorialManager()
-    {
-        TutorialSurface.Reporter = UpdateState;
-        Engine.AddResetHook(ResetStatics);
-    }
-
-    static void ResetStatics()
-    {
-        IsTutorialActive = false;
-        tutorializedObjects = new List<GameObject>();
-        Observer = null;
-        instance = null;
-    }
+    // The kitchen's one way to report, the same for every host.
+    static GameTutorialManager() => TutorialSurface.Reporter = UpdateState;
 
     [RuntimeOnly] public TutorialState? currentState;
     [RuntimeOnly] public Tutor? tutor;

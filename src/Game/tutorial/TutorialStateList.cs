@@ -4,7 +4,6 @@ using Tavrin.Platform;
 using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Files;
 
-
 namespace Tavrin.Tutorial;
 
 /// <summary>
@@ -18,9 +17,8 @@ public static class TutorialStateList
     public const string GarbageKey = "GARBAGE";
     public const string Separator = " · ";
 
-    static Dictionary<string, List<TutorialState>>? tutorialDic;
-
-    static TutorialStateList() => Engine.AddResetHook(() => tutorialDic = null);
+    static readonly HostLocal<Dictionary<string, List<TutorialState>>?> tutorialDicPerHost = new(() => default);
+    static ref Dictionary<string, List<TutorialState>>? tutorialDic => ref tutorialDicPerHost.Value;
 
     static Dictionary<string, List<TutorialState>> Table => tutorialDic ??= Load();
 

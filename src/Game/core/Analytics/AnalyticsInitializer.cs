@@ -9,19 +9,15 @@ namespace Tavrin.Analytics;
 /// </summary>
 public class AnalyticsInitializer : Component
 {
-    static AnalyticsInitializer? instance;
+    static readonly HostLocal<AnalyticsInitializer?> instancePerHost = new(() => default);
+    static ref AnalyticsInitializer? instance => ref instancePerHost.Value;
 
     /// <summary>The first initializer of the run while it lives.</summary>
     public static AnalyticsInitializer? Instance => instance.IsAlive() ? instance : null;
 
     /// <summary>The services to create, in the order they receive each report. The services register here.</summary>
-    public static readonly List<Func<IAnalyticsSubscriber>> SubscriberFactories = new();
-
-    static AnalyticsInitializer() => Engine.AddResetHook(() =>
-    {
-        instance = null;
-        SubscriberFactories.Clear();
-    });
+    static readonly HostLocal<List<Func<IAnalyticsSubscriber>>> SubscriberFactoriesPerHost = new(() => new());
+    public static List<Func<IAnalyticsSubscriber>> SubscriberFactories => SubscriberFactoriesPerHost.Value;
 
     readonly List<IAnalyticsSubscriber> subscribers = new();
     Subscriptions? sceneHooks;

@@ -17,9 +17,8 @@ public static class CloudSignOut
     /// What must end before the progress leaves with the upload, given the sign-out's remaining steps to run once
     /// it has (the gift claims the leaving account left unsettled are settled here); null runs them at once.
     /// </summary>
-    public static Action<Action>? BeforeUpload { get; set; }
-
-    static CloudSignOut() => Engine.AddResetHook(() => BeforeUpload = null);
+    static readonly HostLocal<Action<Action>?> BeforeUploadPerHost = new(() => default);
+    public static Action<Action>? BeforeUpload { get => BeforeUploadPerHost.Value; set => BeforeUploadPerHost.Value = value; }
 
     public static void Run(Action? done = null, string? nextScene = NextScene)
     {

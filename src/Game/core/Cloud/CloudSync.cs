@@ -8,7 +8,7 @@ namespace Tavrin.Core;
 /// </summary>
 public static class CloudSync
 {
-    public static bool Reconciled { get; set; }
+    static readonly HostLocal<bool> ReconciledPerHost = new(() => default);
+    public static bool Reconciled { get => ReconciledPerHost.Value; set => ReconciledPerHost.Value = value; }
 
-    static CloudSync() => Engine.AddResetHook(() => Reconciled = false);
 }

@@ -15,14 +15,13 @@ public class GameServicesOfOSManager : Component
     public const float TimeOutSeconds = 10f;
     public const string Refused = "N/A";
 
-    static GameServicesOfOSManager? instance;
+    static readonly HostLocal<GameServicesOfOSManager?> instancePerHost = new(() => default);
+    static ref GameServicesOfOSManager? instance => ref instancePerHost.Value;
     public static GameServicesOfOSManager? Instance => instance.IsAlive() ? instance : null;
 
     [RuntimeOnly] public bool isAuthenticateProcessCompleted;
     Routine? timeOut;
     int attempt;
-
-    static GameServicesOfOSManager() => Engine.AddResetHook(() => instance = null);
 
     static IGameServices Services => OnlineServices.Backend.GameServices;
 

@@ -14,13 +14,13 @@ namespace Tavrin.Core;
 public class TavrinFirebaseAuthentication : Component
 {
     const string LogPrefix = "TavrinFirebaseAuthentication - ";
-    static TavrinFirebaseAuthentication? instance;
-    static bool isInitialized;
+    static readonly HostLocal<TavrinFirebaseAuthentication?> instancePerHost = new(() => default);
+    static ref TavrinFirebaseAuthentication? instance => ref instancePerHost.Value;
+    static readonly HostLocal<bool> isInitializedPerHost = new(() => default);
+    static ref bool isInitialized => ref isInitializedPerHost.Value;
 
     [RuntimeOnly] public IAuthService? auth;
     bool subscribed;
-
-    static TavrinFirebaseAuthentication() => Engine.AddResetHook(ResetForTests);
 
     internal static void ResetForTests()
     {

@@ -14,12 +14,14 @@ public class TavrinFirebaseDependencyChecker : Component
 {
     public const string ObjectTag = "FirebaseDependencyChecker";
 
-    static TavrinFirebaseDependencyChecker? instance;
-    static ReadinessStatus? status;
-    static Action<ReadinessStatus>? activeAction;
-    static bool isDependencyCheckActive;
-
-    static TavrinFirebaseDependencyChecker() => Engine.AddResetHook(ResetForTests);
+    static readonly HostLocal<TavrinFirebaseDependencyChecker?> instancePerHost = new(() => default);
+    static ref TavrinFirebaseDependencyChecker? instance => ref instancePerHost.Value;
+    static readonly HostLocal<ReadinessStatus?> statusPerHost = new(() => default);
+    static ref ReadinessStatus? status => ref statusPerHost.Value;
+    static readonly HostLocal<Action<ReadinessStatus>?> activeActionPerHost = new(() => default);
+    static ref Action<ReadinessStatus>? activeAction => ref activeActionPerHost.Value;
+    static readonly HostLocal<bool> isDependencyCheckActivePerHost = new(() => default);
+    static ref bool isDependencyCheckActive => ref isDependencyCheckActivePerHost.Value;
 
     internal static void ResetForTests()
     {

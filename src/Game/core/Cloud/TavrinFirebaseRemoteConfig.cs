@@ -10,12 +10,12 @@ namespace Tavrin.Core;
 /// </summary>
 public class TavrinFirebaseRemoteConfig : Component
 {
-    static Dictionary<string, string> defaults = FreshDefaults();
+    static readonly HostLocal<Dictionary<string, string>> defaultsPerHost = new(() => FreshDefaults());
+    static ref Dictionary<string, string> defaults => ref defaultsPerHost.Value;
 
     /// <summary>Raised on the main thread once fetched values are active.</summary>
-    public static event Action? OnRemoteDataFetch;
-
-    static TavrinFirebaseRemoteConfig() => Engine.AddResetHook(() => { defaults = FreshDefaults(); OnRemoteDataFetch = null; });
+    static readonly HostLocal<Action?> OnRemoteDataFetchPerHost = new(() => null);
+    public static event Action? OnRemoteDataFetch { add => OnRemoteDataFetchPerHost.Value += value; remove => OnRemoteDataFetchPerHost.Value -= value; }
 
     static Dictionary<string, string> FreshDefaults() => new(StringComparer.Ordinal) { ["dummy"] = "FALSE" };
 
@@ -85,7 +85,7 @@ public class TavrinFirebaseRemoteConfig : Component
 
     static void Raise()
     {
-        foreach (var d in OnRemoteDataFetch?.GetInvocationList() ?? Array.Empty<Delegate>())
+        foreach (var d in OnRemoteDataFetchPerHost.Value?.GetInvocationList() ?? Array.Empty<Delegate>())
         {
             try { ((Action)d)(); }
             catch (Exception e) { Log.Error($"TavrinFirebaseRemoteConfig: A listener of the fetch failed: {e.Message}"); }

@@ -89,9 +89,8 @@ public static class ContentTables
     const string InteriorTypeMapTable = "InteriorTypeMap";
 
     /// <summary>Tables read ahead by the warm-up, by file and record type; each is handed out once, to the first load.</summary>
-    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string file, Type type), object> prefetched = new();
-
-    static ContentTables() => Platform.Engine.AddResetHook(prefetched.Clear);
+    static readonly Platform.HostLocal<System.Collections.Concurrent.ConcurrentDictionary<(string file, Type type), object>> prefetchedPerHost = new(() => new());
+    static System.Collections.Concurrent.ConcurrentDictionary<(string file, Type type), object> prefetched => prefetchedPerHost.Value;
 
     static readonly MethodInfo readTable = typeof(TableReader).GetMethod(nameof(TableReader.Read))!;
 

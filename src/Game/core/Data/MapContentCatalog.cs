@@ -13,9 +13,8 @@ namespace Tavrin.Core;
 public static class MapContentCatalog
 {
     public const string ContentPath = "Data/Common/MapContent.json";
-    static HashSet<int>? builtIn;
-
-    static MapContentCatalog() => Engine.AddResetHook(() => builtIn = null);
+    static readonly HostLocal<HashSet<int>?> builtInPerHost = new(() => default);
+    static ref HashSet<int>? builtIn => ref builtInPerHost.Value;
 
     public static bool IsBuiltIn(int map) => Load().Contains(map);
 

@@ -37,17 +37,13 @@ public partial class Cheater
     public GameObject? activeLabel, frameRateOverlay, connectionOverlay;
 
     /// <summary>Whether a cloud storage service exists; none until the online services are in.</summary>
-    public static Func<bool>? HasStorageService { get; set; }
+    static readonly HostLocal<Func<bool>?> HasStorageServicePerHost = new(() => default);
+    public static Func<bool>? HasStorageService { get => HasStorageServicePerHost.Value; set => HasStorageServicePerHost.Value = value; }
     /// <summary>The cloud copy's upload and removal, set by the online services; without them the buttons only say so.</summary>
-    public static Action? UploadUserDataHook { get; set; }
-    public static Action? RemoveUserDataHook { get; set; }
-
-    static Cheater() => Engine.AddResetHook(() =>
-    {
-        ResetForTests();
-        HasStorageService = null;
-        UploadUserDataHook = RemoveUserDataHook = null;
-    });
+    static readonly HostLocal<Action?> UploadUserDataHookPerHost = new(() => default);
+    public static Action? UploadUserDataHook { get => UploadUserDataHookPerHost.Value; set => UploadUserDataHookPerHost.Value = value; }
+    static readonly HostLocal<Action?> RemoveUserDataHookPerHost = new(() => default);
+    public static Action? RemoveUserDataHook { get => RemoveUserDataHookPerHost.Value; set => RemoveUserDataHookPerHost.Value = value; }
 
     /// <summary>
     /// Runs once before the first scene: creates the panel from its template when the template allows it (or the

@@ -8,7 +8,8 @@ namespace Tavrin.Core;
 public static class DeveloperSwitches
 {
     /// <summary>The live panel, or null.</summary>
-    public static Cheater? Panel { get; internal set; }
+    static readonly Platform.HostLocal<Cheater?> PanelPerHost = new(() => default);
+    public static Cheater? Panel { get => PanelPerHost.Value; internal set => PanelPerHost.Value = value; }
 
     /// <summary>The live panel's options, or null when no panel is on.</summary>
     public static Cheater.CheaterValues? Options => Panel?.CheaterOptions;

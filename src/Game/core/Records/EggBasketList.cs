@@ -17,9 +17,8 @@ public class EggBasketList
 
     public EggBasket[] eggBaskets = Array.Empty<EggBasket>();
 
-    static EggBasketList? loaded;
-
-    static EggBasketList() => Tavrin.Platform.Engine.AddResetHook(() => loaded = null);
+    static readonly Tavrin.Platform.HostLocal<EggBasketList?> loadedPerHost = new(() => default);
+    static ref EggBasketList? loaded => ref loadedPerHost.Value;
 
     /// <summary>The authored list, read once; an empty list (and one log line) while the table is missing.</summary>
     public static EggBasketList Load()

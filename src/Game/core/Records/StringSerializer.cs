@@ -63,9 +63,8 @@ public static class StringSerializer
     }
 
     /// <summary>Records read ahead from their text on a worker, each handed to the first read of that same text.</summary>
-    static readonly ConcurrentDictionary<(Type, string), object> readAhead = new();
-
-    static StringSerializer() => Platform.Engine.AddResetHook(readAhead.Clear);
+    static readonly Platform.HostLocal<ConcurrentDictionary<(Type, string), object>> readAheadPerHost = new(() => new());
+    static ConcurrentDictionary<(Type, string), object> readAhead => readAheadPerHost.Value;
 
     /// <summary>
     /// Reads a record from its text now (a worker, while a scene is prepared), for the first read of the same

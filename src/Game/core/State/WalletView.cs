@@ -5,9 +5,8 @@ namespace Tavrin.Core;
 /// <summary>The live top bar, if the scene has one; it registers itself.</summary>
 public static class WalletView
 {
-    static IWalletView? current;
-
-    static WalletView() => Engine.AddResetHook(() => current = null);
+    static readonly HostLocal<IWalletView?> currentPerHost = new(() => default);
+    static ref IWalletView? current => ref currentPerHost.Value;
 
     public static IWalletView? Current => current is Component c && !c.IsAlive() ? null : current;
 

@@ -11,14 +11,16 @@ public static class DeviceClockWatch
 {
     public static readonly TimeSpan Tolerance = TimeSpan.FromMinutes(1);
 
-    static readonly object gate = new();
-    static DateTime? offset;
+    static readonly Platform.HostLocal<object> gatePerHost = new(() => new());
+    static object gate => gatePerHost.Value;
+    static readonly Platform.HostLocal<DateTime?> offsetPerHost = new(() => default);
+    static ref DateTime? offset => ref offsetPerHost.Value;
 
     /// <summary>Test seams: the wall clock and the steady one.</summary>
-    internal static Func<DateTime> WallNow = () => DateTime.Now;
-    internal static Func<TimeSpan> Steady = () => Stopwatch.GetElapsedTime(0);
-
-    static DeviceClockWatch() => Platform.Engine.AddResetHook(Reset);
+    static readonly Platform.HostLocal<Func<DateTime>> WallNowPerHost = new(() => () => DateTime.Now);
+    internal static ref Func<DateTime> WallNow => ref WallNowPerHost.Value;
+    static readonly Platform.HostLocal<Func<TimeSpan>> SteadyPerHost = new(() => () => Stopwatch.GetElapsedTime(0));
+    internal static ref Func<TimeSpan> Steady => ref SteadyPerHost.Value;
 
     internal static void Reset()
     {

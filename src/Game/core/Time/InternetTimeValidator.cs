@@ -63,10 +63,10 @@ public class InternetTimeValidator : Component
 
     // The last time a server gave (the validator is one per run), the steady clock's reading then, and the
     // threshold the validator judged it by.
-    static readonly object answerGate = new();
-    static (DateTime Utc, long Steady, int Threshold)? serverAnswer;
-
-    static InternetTimeValidator() => Engine.AddResetHook(() => { lock (answerGate) serverAnswer = null; });
+    static readonly HostLocal<object> answerGatePerHost = new(() => new());
+    static object answerGate => answerGatePerHost.Value;
+    static readonly HostLocal<(DateTime Utc, long Steady, int Threshold)?> serverAnswerPerHost = new(() => default);
+    static ref (DateTime Utc, long Steady, int Threshold)? serverAnswer => ref serverAnswerPerHost.Value;
 
     /// <summary>The server's time now, as its last answer and the steady clock since say; null before any answer.</summary>
     public static (DateTime Utc, int Threshold)? CheckedUtcNow()

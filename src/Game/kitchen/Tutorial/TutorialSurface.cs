@@ -12,14 +12,8 @@ public static class TutorialSurface
 {
     public delegate void Tutorialize(FoodTypeData foodType, SlotType slotType, bool condition);
 
-    static Tutorialize? onTutorialize;
-
-    static TutorialSurface() => Engine.AddResetHook(() =>
-    {
-        onTutorialize = null;
-        IsTutorialActive = false;
-        tutorializedObjects = new List<GameObject>();
-    });
+    static readonly HostLocal<Tutorialize?> onTutorializePerHost = new(() => default);
+    static ref Tutorialize? onTutorialize => ref onTutorializePerHost.Value;
 
     /// <summary>
     /// The input broadcast. Handlers join and leave by replacing the list as a whole, so a handler enabled or
@@ -42,10 +36,12 @@ public static class TutorialSurface
     }
 
     /// <summary>True from the start of a level tutorial until its end.</summary>
-    public static bool IsTutorialActive { get; set; }
+    static readonly HostLocal<bool> IsTutorialActivePerHost = new(() => default);
+    public static bool IsTutorialActive { get => IsTutorialActivePerHost.Value; set => IsTutorialActivePerHost.Value = value; }
 
     /// <summary>Objects admitted to input by the current step.</summary>
-    public static List<GameObject> tutorializedObjects = new();
+    static readonly HostLocal<List<GameObject>> tutorializedObjectsPerHost = new(() => new());
+    public static ref List<GameObject> tutorializedObjects => ref tutorializedObjectsPerHost.Value;
 
     /// <summary>The runner's ear for kitchen reports; set once by the runner.</summary>
     public static Action<TutorialEvent, GameObject?, GameObject?>? Reporter { get; set; }

@@ -5,7 +5,7 @@ namespace Tavrin.Monetisation;
 /// <summary>The presenter the local ad networks use; set by the game's UI when its ad screen is up.</summary>
 public static class AdPresenters
 {
-    public static IAdPresenter? Current { get; set; }
+    static readonly HostLocal<IAdPresenter?> CurrentPerHost = new(() => default);
+    public static IAdPresenter? Current { get => CurrentPerHost.Value; set => CurrentPerHost.Value = value; }
 
-    static AdPresenters() => Engine.AddResetHook(() => Current = null);
 }

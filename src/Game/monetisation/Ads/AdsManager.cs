@@ -20,13 +20,15 @@ public class AdsManager : Component
 
     public delegate void ShowAdCallback(ShowAdsResult result);
 
-    public static AdsProvider adsProvider = AdsProvider.Fyber;
+    static readonly HostLocal<AdsProvider> adsProviderPerHost = new(() => AdsProvider.Fyber);
+    public static ref AdsProvider adsProvider => ref adsProviderPerHost.Value;
 
     public const string ReasonNotReady = "IsNotReady";
     public const string ReasonNoInternet = "NoInternet";
 
     /// <summary>Whether the device reports a network (tests pin it).</summary>
-    public static Func<bool> NetworkReachable { get; set; } = DeviceHasNetwork;
+    static readonly HostLocal<Func<bool>> NetworkReachablePerHost = new(() => DeviceHasNetwork);
+    public static Func<bool> NetworkReachable { get => NetworkReachablePerHost.Value; set => NetworkReachablePerHost.Value = value; }
 
     static bool DeviceHasNetwork()
     {
@@ -45,19 +47,13 @@ public class AdsManager : Component
     public static string NotReadyReason() =>
         InternetTimeValidator.GetTheTime() != null && NetworkReachable() ? ReasonNotReady : ReasonNoInternet;
 
-    static AdsManager() => Engine.AddResetHook(() =>
-    {
-        Provider = null;
-        Random = System.Random.Shared;
-        adsProvider = AdsProvider.Fyber;
-        NetworkReachable = DeviceHasNetwork;
-    });
-
     /// <summary>Another network in place of the adapters (tests); null uses the adapter of <see cref="adsProvider"/>.</summary>
-    public static IAdsProvider? Provider { get; set; }
+    static readonly HostLocal<IAdsProvider?> ProviderPerHost = new(() => default);
+    public static IAdsProvider? Provider { get => ProviderPerHost.Value; set => ProviderPerHost.Value = value; }
 
     /// <summary>The draw of the interstitial chance (tests pin it).</summary>
-    public static Random Random { get; set; } = System.Random.Shared;
+    static readonly HostLocal<Random> RandomPerHost = new(() => System.Random.Shared);
+    public static Random Random { get => RandomPerHost.Value; set => RandomPerHost.Value = value; }
 
     protected internal override void Start() => OnPurchaserInit();
 

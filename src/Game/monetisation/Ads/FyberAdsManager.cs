@@ -17,18 +17,14 @@ public static class FyberAdsManager
     public const string InterstitialPlacement = "in-default";
     public const string DefaultPlacement = "default";
 
-    public static FyberRewardedListener? fyberRewardedListener;
-    public static FyberInterstitialListener? fyberInterstitialListener;
+    static readonly HostLocal<FyberRewardedListener?> fyberRewardedListenerPerHost = new(() => default);
+    public static ref FyberRewardedListener? fyberRewardedListener => ref fyberRewardedListenerPerHost.Value;
+    static readonly HostLocal<FyberInterstitialListener?> fyberInterstitialListenerPerHost = new(() => default);
+    public static ref FyberInterstitialListener? fyberInterstitialListener => ref fyberInterstitialListenerPerHost.Value;
 
     /// <summary>The network the adapter drives (the local one; a test may put its own).</summary>
-    public static LocalMediationNetwork Network { get; set; } = new();
-
-    static FyberAdsManager() => Engine.AddResetHook(() =>
-    {
-        fyberRewardedListener = null;
-        fyberInterstitialListener = null;
-        Network = new LocalMediationNetwork();
-    });
+    static readonly HostLocal<LocalMediationNetwork> NetworkPerHost = new(() => new());
+    public static LocalMediationNetwork Network { get => NetworkPerHost.Value; set => NetworkPerHost.Value = value; }
 
     public static string FindAdPlacementID(Source source) => source switch
     {

@@ -11,9 +11,8 @@ public static class TavrinVideoAds
     public static string gameId = "tavrin-desktop-video";
     public static bool testMode;
 
-    public static LocalVideoNetwork Network { get; set; } = new();
-
-    static TavrinVideoAds() => Engine.AddResetHook(() => Network = new LocalVideoNetwork());
+    static readonly HostLocal<LocalVideoNetwork> NetworkPerHost = new(() => new());
+    public static LocalVideoNetwork Network { get => NetworkPerHost.Value; set => NetworkPerHost.Value = value; }
 
     public static string? FindAdSourceID(Source source) => source switch
     {

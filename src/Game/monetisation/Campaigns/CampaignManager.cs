@@ -15,19 +15,15 @@ public class CampaignManager : Component
 {
     public delegate void OnCampaignsRefreshedDelegate();
 
-    static Dictionary<string, CampaignData>? offers;
+    static readonly HostLocal<Dictionary<string, CampaignData>?> offersPerHost = new(() => default);
+    static ref Dictionary<string, CampaignData>? offers => ref offersPerHost.Value;
 
     /// <summary>The registry; made empty when a manager is created.</summary>
     public static IReadOnlyDictionary<string, CampaignData>? Offers => offers;
 
     /// <summary>Raised after every refresh; the shop's packs recompute their prices.</summary>
-    public static event OnCampaignsRefreshedDelegate? OnCampaignsRefreshed;
-
-    static CampaignManager() => Engine.AddResetHook(() =>
-    {
-        offers = null;
-        OnCampaignsRefreshed = null;
-    });
+    static readonly HostLocal<OnCampaignsRefreshedDelegate?> OnCampaignsRefreshedPerHost = new(() => null);
+    public static event OnCampaignsRefreshedDelegate? OnCampaignsRefreshed { add => OnCampaignsRefreshedPerHost.Value += value; remove => OnCampaignsRefreshedPerHost.Value -= value; }
 
     [RuntimeOnly] public readonly Dictionary<string, int> activeImageDownloads = new(StringComparer.Ordinal);
     [RuntimeOnly] public ICampaignPopup? campaignMenu;
@@ -111,7 +107,7 @@ public class CampaignManager : Component
     public void OnPurchaserInit()
     {
         campaignMenu?.ShowCampaignPopUp();
-        OnCampaignsRefreshed?.Invoke();
+        OnCampaignsRefreshedPerHost.Value?.Invoke();
     }
 
     public void OnSpecialOffersChanged(Dictionary<string, ProductCampaignData> changed)
@@ -127,7 +123,7 @@ public class CampaignManager : Component
         if (campaignMenu != null) campaignMenu.ActiveProductCampaigns = GetInAppProductCampaignsAndDiscounts();
         iapCampaignMenu?.SetPromotedCampaign(GetInAppProductCampaigns());
         campaignMenu?.ShowCampaignPopUp();
-        OnCampaignsRefreshed?.Invoke();
+        OnCampaignsRefreshedPerHost.Value?.Invoke();
     }
 
     /// <summary>

@@ -19,12 +19,11 @@ public class GameOfWhalesCrossPromotion : Component
 
     public Button? crossPromoButton;
 
-    static bool isAdLoaded;
+    static readonly HostLocal<bool> isAdLoadedPerHost = new(() => default);
+    static ref bool isAdLoaded => ref isAdLoadedPerHost.Value;
 
     /// <summary>A loaded advertisement not yet shown; lives for the run.</summary>
     public static bool IsAdLoaded => isAdLoaded;
-
-    static GameOfWhalesCrossPromotion() => Engine.AddResetHook(() => isAdLoaded = false);
 
     ILiveOpsSdk? sdk;
 

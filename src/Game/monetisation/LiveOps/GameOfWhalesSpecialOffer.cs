@@ -17,18 +17,14 @@ public class GameOfWhalesSpecialOffer : Component
     public const int CoinGift = 5000;
     public const int OtherGift = 15;
 
-    static GameOfWhalesSpecialOffer? instance;
+    static readonly HostLocal<GameOfWhalesSpecialOffer?> instancePerHost = new(() => default);
+    static ref GameOfWhalesSpecialOffer? instance => ref instancePerHost.Value;
 
-    public static Dictionary<string, ProductCampaignData>? ActivatedSpecialOffers { get; private set; }
-    public static event OnInAppSpecialOfferChange? SpecialOffersChanged;
+    static readonly HostLocal<Dictionary<string, ProductCampaignData>?> ActivatedSpecialOffersPerHost = new(() => default);
+    public static Dictionary<string, ProductCampaignData>? ActivatedSpecialOffers { get => ActivatedSpecialOffersPerHost.Value; private set => ActivatedSpecialOffersPerHost.Value = value; }
+    static readonly HostLocal<OnInAppSpecialOfferChange?> SpecialOffersChangedPerHost = new(() => null);
+    public static event OnInAppSpecialOfferChange? SpecialOffersChanged { add => SpecialOffersChangedPerHost.Value += value; remove => SpecialOffersChangedPerHost.Value -= value; }
     public static GameOfWhalesSpecialOffer? Instance => instance.IsAlive() ? instance : null;
-
-    static GameOfWhalesSpecialOffer() => Engine.AddResetHook(() =>
-    {
-        instance = null;
-        ActivatedSpecialOffers = null;
-        SpecialOffersChanged = null;
-    });
 
     ILiveOpsSdk? sdk;
     bool live;
@@ -84,7 +80,7 @@ public class GameOfWhalesSpecialOffer : Component
 
     static void RaiseWhenAny()
     {
-        if (ActivatedSpecialOffers is { Count: > 0 } offers) SpecialOffersChanged?.Invoke(offers);
+        if (ActivatedSpecialOffers is { Count: > 0 } offers) SpecialOffersChangedPerHost.Value?.Invoke(offers);
     }
 
     // The registered campaign stays with the campaign manager; it ends by its own dates.

@@ -6,7 +6,6 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform.Storage;
 using Tavrin.Services;
 
-
 namespace Tavrin.Monetisation;
 
 /// <summary>
@@ -24,10 +23,14 @@ public class TavrinPurchaser : Component, IStoreListener
     public const float RetrySeconds = 60f;
     public const string AndroidPlatform = "Android";
 
-    static TavrinPurchaser? instance;
-    static ProductList? productList;
-    static IPurchaseStore? controller;
-    static bool listeningToScenes;
+    static readonly HostLocal<TavrinPurchaser?> instancePerHost = new(() => default);
+    static ref TavrinPurchaser? instance => ref instancePerHost.Value;
+    static readonly HostLocal<ProductList?> productListPerHost = new(() => default);
+    static ref ProductList? productList => ref productListPerHost.Value;
+    static readonly HostLocal<IPurchaseStore?> controllerPerHost = new(() => default);
+    static ref IPurchaseStore? controller => ref controllerPerHost.Value;
+    static readonly HostLocal<bool> listeningToScenesPerHost = new(() => default);
+    static ref bool listeningToScenes => ref listeningToScenesPerHost.Value;
 
     public static TavrinPurchaser? Instance => instance.IsAlive() ? instance : null;
 
@@ -35,19 +38,11 @@ public class TavrinPurchaser : Component, IStoreListener
     public static ProductList ProductList => productList ??= LoadCatalogue();
 
     /// <summary>Makes the store at the first initialisation; the local store unless the online backend puts another.</summary>
-    public static Func<IPurchaseStore> StoreFactory { get; set; } = () => new LocalStore();
+    static readonly HostLocal<Func<IPurchaseStore>> StoreFactoryPerHost = new(() => () => new LocalStore());
+    public static Func<IPurchaseStore> StoreFactory { get => StoreFactoryPerHost.Value; set => StoreFactoryPerHost.Value = value; }
 
-    public static event OnPurchaserInitialized? OnPurchaserInit;
-
-    static TavrinPurchaser() => Engine.AddResetHook(() =>
-    {
-        instance = null;
-        productList = null;
-        controller = null;
-        listeningToScenes = false;
-        OnPurchaserInit = null;
-        StoreFactory = () => new LocalStore();
-    });
+    static readonly HostLocal<OnPurchaserInitialized?> OnPurchaserInitPerHost = new(() => null);
+    public static event OnPurchaserInitialized? OnPurchaserInit { add => OnPurchaserInitPerHost.Value += value; remove => OnPurchaserInitPerHost.Value -= value; }
 
     public static bool IsInitialized => Instance != null && controller != null;
 
@@ -93,7 +88,7 @@ public class TavrinPurchaser : Component, IStoreListener
         if (IsInitialized)
         {
             Log.Info("IAP: Already initialized, call the event!");
-            OnPurchaserInit?.Invoke();
+            OnPurchaserInitPerHost.Value?.Invoke();
             return;
         }
         var listener = Instance;
@@ -107,7 +102,7 @@ public class TavrinPurchaser : Component, IStoreListener
     {
         Log.Info("IAP: OnInitialized: PASS");
         controller = store;
-        OnPurchaserInit?.Invoke();
+        OnPurchaserInitPerHost.Value?.Invoke();
     }
 
     public void OnInitializeFailed(InitializationFailureReason reason)
@@ -276,7 +271,7 @@ public class TavrinPurchaser : Component, IStoreListener
             () =>
             {
                 Log.Info("IAP: OnProductsFetched Additional Products are successfully added!");
-                OnPurchaserInit?.Invoke();
+                OnPurchaserInitPerHost.Value?.Invoke();
             },
             reason => Log.Info("IAP: OnAddProductFailed InitializationFailureReason:" + reason));
     }

@@ -10,13 +10,13 @@ public class GameOfWhalesABTesting : Component
 {
     public delegate void OnABTestingValueChanged(List<ABTestData> experiments);
 
-    static GameOfWhalesABTesting? instance;
+    static readonly HostLocal<GameOfWhalesABTesting?> instancePerHost = new(() => default);
+    static ref GameOfWhalesABTesting? instance => ref instancePerHost.Value;
 
     public static GameOfWhalesABTesting? Instance => instance.IsAlive() ? instance : null;
 
-    public static event OnABTestingValueChanged? OnABTestingListChanged;
-
-    static GameOfWhalesABTesting() => Engine.AddResetHook(() => { instance = null; OnABTestingListChanged = null; });
+    static readonly HostLocal<OnABTestingValueChanged?> OnABTestingListChangedPerHost = new(() => null);
+    public static event OnABTestingValueChanged? OnABTestingListChanged { add => OnABTestingListChangedPerHost.Value += value; remove => OnABTestingListChangedPerHost.Value -= value; }
 
     [RuntimeOnly] public List<ABTestData> experiments = new();
 
@@ -33,7 +33,7 @@ public class GameOfWhalesABTesting : Component
     {
         experiment.isActive = true;
         experiments.Add(experiment);
-        OnABTestingListChanged?.Invoke(experiments);
+        OnABTestingListChangedPerHost.Value?.Invoke(experiments);
         return true;
     }
 
@@ -41,6 +41,6 @@ public class GameOfWhalesABTesting : Component
     {
         experiment.isActive = false;
         experiments.Add(experiment);
-        OnABTestingListChanged?.Invoke(experiments);
+        OnABTestingListChangedPerHost.Value?.Invoke(experiments);
     }
 }

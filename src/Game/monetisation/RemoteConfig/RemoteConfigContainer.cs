@@ -9,14 +9,10 @@ namespace Tavrin.Monetisation;
 /// </summary>
 public class RemoteConfigContainer : Component
 {
-    static readonly Dictionary<string, BaseConfig> dictionary = new(StringComparer.Ordinal);
-    static bool fetchedThisRun;
-
-    static RemoteConfigContainer() => Engine.AddResetHook(() =>
-    {
-        dictionary.Clear();
-        fetchedThisRun = false;
-    });
+    static readonly HostLocal<Dictionary<string, BaseConfig>> dictionaryPerHost = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, BaseConfig> dictionary => dictionaryPerHost.Value;
+    static readonly HostLocal<bool> fetchedThisRunPerHost = new(() => default);
+    static ref bool fetchedThisRun => ref fetchedThisRunPerHost.Value;
 
     public static void Register(string key, BaseConfig section) => dictionary[key] = section;
 

@@ -18,9 +18,8 @@ public class RemoteConfigIntegrator : Component
     [RuntimeOnly] public SerializableDictionary<string, string>? configValues;
 
     /// <summary>Raised with the section key after a load, after every scene load and after every fetch.</summary>
-    public static event Action<string>? OnConfigInit;
-
-    static RemoteConfigIntegrator() => Engine.AddResetHook(() => OnConfigInit = null);
+    static readonly HostLocal<Action<string>?> OnConfigInitPerHost = new(() => null);
+    public static event Action<string>? OnConfigInit { add => OnConfigInitPerHost.Value += value; remove => OnConfigInitPerHost.Value -= value; }
 
     BaseConfig? config;
     IRemoteConfigSource? source;
@@ -75,8 +74,8 @@ public class RemoteConfigIntegrator : Component
 
     void OnSceneLoaded(Scene scene)
     {
-        if (OnConfigInit == null) return;
-        OnConfigInit(configKey);
+        if (OnConfigInitPerHost.Value == null) return;
+        OnConfigInitPerHost.Value(configKey);
         Log.Info("OnConfigInit - On Scene Load");
     }
 
@@ -119,8 +118,8 @@ public class RemoteConfigIntegrator : Component
 
     void Notify(string line)
     {
-        if (OnConfigInit == null) return;
-        OnConfigInit(configKey);
+        if (OnConfigInitPerHost.Value == null) return;
+        OnConfigInitPerHost.Value(configKey);
         Log.Info(line);
     }
 

@@ -8,14 +8,17 @@ namespace Tavrin.Monetisation;
 /// </summary>
 public static class CommerceServices
 {
-    public static IRemoteConfigSource RemoteConfig { get; set; } = new LocalRemoteConfigSource();
-    public static IServiceReadiness Readiness { get; set; } = new LocalServiceReadiness();
-    public static IProgressUploader Uploader { get; set; } = new LocalProgressUploader();
-    public static ICurrentUser CurrentUser { get; set; } = new GuestUser();
+    static readonly HostLocal<IRemoteConfigSource> RemoteConfigPerHost = new(() => new LocalRemoteConfigSource());
+    public static IRemoteConfigSource RemoteConfig { get => RemoteConfigPerHost.Value; set => RemoteConfigPerHost.Value = value; }
+    static readonly HostLocal<IServiceReadiness> ReadinessPerHost = new(() => new LocalServiceReadiness());
+    public static IServiceReadiness Readiness { get => ReadinessPerHost.Value; set => ReadinessPerHost.Value = value; }
+    static readonly HostLocal<IProgressUploader> UploaderPerHost = new(() => new LocalProgressUploader());
+    public static IProgressUploader Uploader { get => UploaderPerHost.Value; set => UploaderPerHost.Value = value; }
+    static readonly HostLocal<ICurrentUser> CurrentUserPerHost = new(() => new GuestUser());
+    public static ICurrentUser CurrentUser { get => CurrentUserPerHost.Value; set => CurrentUserPerHost.Value = value; }
     /// <summary>The local clock every campaign, receipt and purchase date reads (tests pin it).</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
-
-    static CommerceServices() => Engine.AddResetHook(Reset);
+    static readonly HostLocal<Func<DateTime>> NowPerHost = new(() => () => DateTime.Now);
+    public static Func<DateTime> Now { get => NowPerHost.Value; set => NowPerHost.Value = value; }
 
     public static void Reset()
     {

@@ -13,17 +13,16 @@ public static class CommerceSwitches
     public const string AdsVariable = "TAVRIN_ADS";
     public const string StoreVariable = "TAVRIN_STORE";
 
-    public static AdFault Ads { get; set; }
-    public static StoreFault Store { get; set; }
+    static readonly HostLocal<AdFault> AdsPerHost = new(() => default);
+    public static AdFault Ads { get => AdsPerHost.Value; set => AdsPerHost.Value = value; }
+    static readonly HostLocal<StoreFault> StorePerHost = new(() => default);
+    public static StoreFault Store { get => StorePerHost.Value; set => StorePerHost.Value = value; }
 
     /// <summary>Every switch with its choices, for a panel to list.</summary>
     public static IReadOnlyList<(string Name, Type Choices)> All => new[] { ("Ads", typeof(AdFault)), ("Store", typeof(StoreFault)) };
 
-    static CommerceSwitches()
-    {
-        FromEnvironment();
-        Engine.AddResetHook(() => { Ads = AdFault.None; Store = StoreFault.None; });
-    }
+    // The process's host (the game) takes the run's switches; a fresh host starts with none.
+    static CommerceSwitches() => FromEnvironment();
 
     public static void FromEnvironment()
     {

@@ -13,19 +13,23 @@ public static class LiveOpsServices
     /// <summary>This game's own application identifier: never promoted to itself.</summary>
     public const string OwnPackage = "com.tavrin.kitchen";
 
-    public static ICampaignFiles Files { get; set; } = new BackendCampaignFiles();
-    public static ILiveOpsSdk Sdk { get; set; } = new LocalLiveOps();
-    public static IInstalledApps InstalledApps { get; set; } = new DesktopInstalledApps();
+    static readonly HostLocal<ICampaignFiles> FilesPerHost = new(() => new BackendCampaignFiles());
+    public static ICampaignFiles Files { get => FilesPerHost.Value; set => FilesPerHost.Value = value; }
+    static readonly HostLocal<ILiveOpsSdk> SdkPerHost = new(() => new LocalLiveOps());
+    public static ILiveOpsSdk Sdk { get => SdkPerHost.Value; set => SdkPerHost.Value = value; }
+    static readonly HostLocal<IInstalledApps> InstalledAppsPerHost = new(() => new DesktopInstalledApps());
+    public static IInstalledApps InstalledApps { get => InstalledAppsPerHost.Value; set => InstalledAppsPerHost.Value = value; }
     /// <summary>The reward popup, when the scene has one; without it a gift is paid all the same.</summary>
-    public static IGiftPresenter? Gifts { get; set; }
+    static readonly HostLocal<IGiftPresenter?> GiftsPerHost = new(() => default);
+    public static IGiftPresenter? Gifts { get => GiftsPerHost.Value; set => GiftsPerHost.Value = value; }
     /// <summary>Opens a web address; the desktop host puts the browser in. Only http(s) addresses reach it.</summary>
-    public static Action<string> OpenUrl { get; set; } = url => Log.Info("LiveOpsServices: No browser here to open " + url);
+    static readonly HostLocal<Action<string>> OpenUrlPerHost = new(() => url => Log.Info("LiveOpsServices: No browser here to open " + url));
+    public static Action<string> OpenUrl { get => OpenUrlPerHost.Value; set => OpenUrlPerHost.Value = value; }
     /// <summary>The cloud messaging service, when the run has an online backend.</summary>
-    public static Func<IMessaging?> Messaging { get; set; } = DefaultMessaging;
+    static readonly HostLocal<Func<IMessaging?>> MessagingPerHost = new(() => DefaultMessaging);
+    public static Func<IMessaging?> Messaging { get => MessagingPerHost.Value; set => MessagingPerHost.Value = value; }
 
     static IMessaging? DefaultMessaging() => OnlineServices.HasBackend ? OnlineServices.Backend.Messaging : null;
-
-    static LiveOpsServices() => Engine.AddResetHook(Reset);
 
     public static void Reset()
     {

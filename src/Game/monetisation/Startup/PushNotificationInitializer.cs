@@ -19,9 +19,8 @@ public class PushNotificationInitializer : Component
     public static string InFocusDisplay { get; private set; } = "notification";
 
     /// <summary>The last messaging token this run got; held in memory only, never logged.</summary>
-    public static string? Token { get; private set; }
-
-    static PushNotificationInitializer() => Engine.AddResetHook(() => Token = null);
+    static readonly HostLocal<string?> TokenPerHost = new(() => default);
+    public static string? Token { get => TokenPerHost.Value; private set => TokenPerHost.Value = value; }
 
     protected internal override void Start()
     {

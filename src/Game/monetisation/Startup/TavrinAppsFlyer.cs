@@ -10,11 +10,10 @@ namespace Tavrin.Monetisation;
 public class TavrinAppsFlyer : Component
 {
     public const string AppId = "com.tavrin.kitchens";
-    static TavrinAppsFlyer? instance;
+    static readonly HostLocal<TavrinAppsFlyer?> instancePerHost = new(() => default);
+    static ref TavrinAppsFlyer? instance => ref instancePerHost.Value;
 
     public static TavrinAppsFlyer? Instance => instance;
-
-    static TavrinAppsFlyer() => Engine.AddResetHook(() => instance = null);
 
     protected internal override void Start()
     {

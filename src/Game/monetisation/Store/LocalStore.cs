@@ -6,7 +6,6 @@ using Tavrin.Platform.Diagnostics;
 using Tavrin.Platform;
 using Tavrin.Platform.Files;
 
-
 namespace Tavrin.Monetisation;
 
 /// <summary>
@@ -22,12 +21,12 @@ public sealed partial class LocalStore : IPurchaseStore
     public const string FallbackLanguage = "en";
 
     /// <summary>The card that asks the player; set by the game's UI when it is up.</summary>
-    public static IPurchaseConfirmation? Confirmation { get; set; }
+    static readonly Platform.HostLocal<IPurchaseConfirmation?> ConfirmationPerHost = new(() => default);
+    public static IPurchaseConfirmation? Confirmation { get => ConfirmationPerHost.Value; set => ConfirmationPerHost.Value = value; }
 
     /// <summary>Test seam: runs right after a payment reached the ledger and before it is delivered (throw to model a crash).</summary>
-    internal static Action<StoreReceipt>? AfterPaymentRecorded { get; set; }
-
-    static LocalStore() => Platform.Engine.AddResetHook(() => { Confirmation = null; AfterPaymentRecorded = null; });
+    static readonly Platform.HostLocal<Action<StoreReceipt>?> AfterPaymentRecordedPerHost = new(() => default);
+    internal static Action<StoreReceipt>? AfterPaymentRecorded { get => AfterPaymentRecordedPerHost.Value; set => AfterPaymentRecordedPerHost.Value = value; }
 
     readonly string? ledgerPath;
     readonly Func<StorePriceList?> loadPrices;

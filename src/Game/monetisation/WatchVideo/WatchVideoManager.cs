@@ -15,10 +15,9 @@ public class WatchVideoManager : Component
 {
     public const string LogTag = "WatchVideoManager";
 
-    static WatchVideoManager() => Engine.AddResetHook(() => Clock = () => DateTime.Now);
-
     /// <summary>The device's local clock (tests set it).</summary>
-    public static Func<DateTime> Clock { get; set; } = () => DateTime.Now;
+    static readonly HostLocal<Func<DateTime>> ClockPerHost = new(() => () => DateTime.Now);
+    public static Func<DateTime> Clock { get => ClockPerHost.Value; set => ClockPerHost.Value = value; }
 
     [RuntimeOnly] public List<CurrencyReward> rewardList = new();
     [RuntimeOnly] public List<WatchVideoButton> buttons = new();

@@ -17,14 +17,15 @@ namespace Tavrin.Online;
 public class FriendListManager : RunLongListener<FriendListManager>
 {
     public const double FocusAwaySeconds = 900;
-    static bool checkedBefore;
-    static DateTime previousDate = DateTime.MinValue;
+    static readonly HostLocal<bool> checkedBeforePerHost = new(() => default);
+    static ref bool checkedBefore => ref checkedBeforePerHost.Value;
+    static readonly HostLocal<DateTime> previousDatePerHost = new(() => DateTime.MinValue);
+    static ref DateTime previousDate => ref previousDatePerHost.Value;
 
     /// <summary>How often the main menu looks for new friends and gifts.</summary>
-    public static float RefreshSeconds = 20f;
+    static readonly HostLocal<float> RefreshSecondsPerHost = new(() => 20f);
+    public static ref float RefreshSeconds => ref RefreshSecondsPerHost.Value;
     float sinceRefresh;
-
-    static FriendListManager() => Engine.AddResetHook(() => { checkedBefore = false; previousDate = DateTime.MinValue; RefreshSeconds = 20f; });
 
     /// <summary>The social network's friend list has been received in this run.</summary>
     // A sign-out clears the flag; an answer to a fetch made before it must not set it again.

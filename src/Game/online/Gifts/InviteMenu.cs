@@ -17,10 +17,9 @@ public partial class InviteMenu : Component
     public RectTransform? rewardContainer;
     public GameObject? noFriendRewardArea;
     /// <summary>Where rewards are drawn from; tests give a seeded one.</summary>
-    public static Random RewardRandom = Random.Shared;
+    static readonly HostLocal<Random> RewardRandomPerHost = new(() => Random.Shared);
+    public static ref Random RewardRandom => ref RewardRandomPerHost.Value;
     bool listening;
-
-    static InviteMenu() => Engine.AddResetHook(() => RewardRandom = Random.Shared);
 
     protected internal override void Awake()
     {

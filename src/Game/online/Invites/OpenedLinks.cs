@@ -13,9 +13,8 @@ public static class OpenedLinks
 {
     public const string InboxFile = "opened-links.txt";
     const int MaxLinks = 20;
-    static readonly List<string> pending = new();
-
-    static OpenedLinks() => Engine.AddResetHook(() => { lock (pending) pending.Clear(); });
+    static readonly HostLocal<List<string>> pendingPerHost = new(() => new());
+    static List<string> pending => pendingPerHost.Value;
 
     /// <summary>The arguments that are links of the game's kind (http, https or the game's own scheme).</summary>
     public static IEnumerable<string> InArguments(IEnumerable<string> args) =>

@@ -22,9 +22,8 @@ public class TavrinFirebaseDynamicLinks : Component
     /// <summary>The inviter's Tablemates account, kept until the two are friends there.</summary>
     public const string PendingTablemateKey = SaveManager.PendingTablemateKey;
 
-    static TavrinFirebaseDynamicLinks? instance;
-
-    static TavrinFirebaseDynamicLinks() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<TavrinFirebaseDynamicLinks?> instancePerHost = new(() => default);
+    static ref TavrinFirebaseDynamicLinks? instance => ref instancePerHost.Value;
 
     public static TavrinFirebaseDynamicLinks? Instance => instance.IsAlive() ? instance : null;
 

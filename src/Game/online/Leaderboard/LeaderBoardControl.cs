@@ -40,13 +40,13 @@ public class LeaderBoardControl : Component
     GameObject? periodLeft, emptyNote;
 
     /// <summary>The screen started last in this run: the level-end hook places the own row on it while it lives.</summary>
-    static LeaderBoardControl? current;
+    static readonly HostLocal<LeaderBoardControl?> currentPerHost = new(() => default);
+    static ref LeaderBoardControl? current => ref currentPerHost.Value;
     readonly List<GameObject> rows = new();
     bool openedOnce;
 
-    static bool merging;
-
-    static LeaderBoardControl() => Engine.AddResetHook(() => { current = null; merging = false; });
+    static readonly HostLocal<bool> mergingPerHost = new(() => default);
+    static ref bool merging => ref mergingPerHost.Value;
 
     public IReadOnlyList<GameObject> Rows => rows;
 

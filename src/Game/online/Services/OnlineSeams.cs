@@ -9,18 +9,22 @@ namespace Tavrin.Online;
 /// </summary>
 public static class OnlineSeams
 {
-    public static ICloudAuth? Auth { get; set; }
-    public static ISocialSignIn? Social { get; set; }
-    public static IGameServicesSignIn? GameServices { get; set; }
-    public static IShortLinkMaker? Links { get; set; }
+    static readonly HostLocal<ICloudAuth?> AuthPerHost = new(() => default);
+    public static ICloudAuth? Auth { get => AuthPerHost.Value; set => AuthPerHost.Value = value; }
+    static readonly HostLocal<ISocialSignIn?> SocialPerHost = new(() => default);
+    public static ISocialSignIn? Social { get => SocialPerHost.Value; set => SocialPerHost.Value = value; }
+    static readonly HostLocal<IGameServicesSignIn?> GameServicesPerHost = new(() => default);
+    public static IGameServicesSignIn? GameServices { get => GameServicesPerHost.Value; set => GameServicesPerHost.Value = value; }
+    static readonly HostLocal<IShortLinkMaker?> LinksPerHost = new(() => default);
+    public static IShortLinkMaker? Links { get => LinksPerHost.Value; set => LinksPerHost.Value = value; }
     /// <summary>The local clock of the players' features (gift times, the focus rule); tests pin it.</summary>
-    public static Func<DateTime> Now { get; set; } = () => DateTime.Now;
+    static readonly HostLocal<Func<DateTime>> NowPerHost = new(() => () => DateTime.Now);
+    public static Func<DateTime> Now { get => NowPerHost.Value; set => NowPerHost.Value = value; }
     /// <summary>Whether the online services can be reached now; false while none are installed.</summary>
-    public static Func<bool> IsReachable { get; set; } = () => false;
+    static readonly HostLocal<Func<bool>> IsReachablePerHost = new(() => () => false);
+    public static Func<bool> IsReachable { get => IsReachablePerHost.Value; set => IsReachablePerHost.Value = value; }
 
     public static bool IsInstalled => Auth != null;
-
-    static OnlineSeams() => Engine.AddResetHook(Reset);
 
     public static void Reset()
     {

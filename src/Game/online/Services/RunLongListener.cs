@@ -9,9 +9,8 @@ namespace Tavrin.Online;
 /// </summary>
 public abstract class RunLongListener<T> : Component where T : RunLongListener<T>
 {
-    static T? instance;
-
-    static RunLongListener() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<T?> instancePerHost = new(() => default);
+    static ref T? instance => ref instancePerHost.Value;
 
     public static T? Instance => instance.IsAlive() ? instance : null;
 

@@ -17,16 +17,16 @@ public class LoginSystemManager : Component
     public const string StoryScene = "Story";
     public const string SignInScene = "GameLogo";
     /// <summary>How long the sign-out waits for the last upload before it signs out anyway.</summary>
-    public static TimeSpan SignOutUploadWait = TimeSpan.FromSeconds(10);
+    static readonly HostLocal<TimeSpan> SignOutUploadWaitPerHost = new(() => TimeSpan.FromSeconds(10));
+    public static ref TimeSpan SignOutUploadWait => ref SignOutUploadWaitPerHost.Value;
 
     /// <summary>Set in the scene: the cover shown while a sign-in runs.</summary>
     public GameObject? LoadingScreen;
     [RuntimeOnly] public ISignInScene? gameLogo;
 
     /// <summary>Starts the periodic upload once the copies are settled (the upload timer puts itself here).</summary>
-    public static Action? StartRemoteTimeChecker;
-
-    static LoginSystemManager() => Engine.AddResetHook(() => { StartRemoteTimeChecker = null; SignOutUploadWait = TimeSpan.FromSeconds(10); });
+    static readonly HostLocal<Action?> StartRemoteTimeCheckerPerHost = new(() => default);
+    public static ref Action? StartRemoteTimeChecker => ref StartRemoteTimeCheckerPerHost.Value;
 
     /// <summary>A sign-in flow of the scene, for callers that have none at hand.</summary>
     public static LoginSystemManager? Any() => GameObject.FindObjectOfType<LoginSystemManager>(true);

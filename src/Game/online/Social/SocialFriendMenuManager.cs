@@ -15,9 +15,8 @@ public class SocialFriendMenuManager : Component
 {
     public const string ScreenName = "ProfileInviteAndGift";
 
-    static SocialFriendMenuManager? instance;
-
-    static SocialFriendMenuManager() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<SocialFriendMenuManager?> instancePerHost = new(() => default);
+    static ref SocialFriendMenuManager? instance => ref instancePerHost.Value;
 
     public static SocialFriendMenuManager? Instance => instance.IsAlive() ? instance : null;
 

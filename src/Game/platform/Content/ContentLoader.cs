@@ -19,7 +19,6 @@ public static class ContentLoader
     static readonly HostLocal<System.Collections.Concurrent.ConcurrentDictionary<string, Task<ContentDocument?>>> readAheadPerHost = new(() => new(StringComparer.Ordinal));
     static System.Collections.Concurrent.ConcurrentDictionary<string, Task<ContentDocument?>> readAhead => readAheadPerHost.Value;
 
-
     /// <summary>
     /// Starts reading a template's file on a worker (at start-up, while the window opens): its first load then
     /// only builds it. A broken file fails that load as it would have.

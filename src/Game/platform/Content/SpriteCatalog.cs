@@ -23,13 +23,12 @@ public static class SpriteCatalog
 
     static readonly HostLocal<object> gatePerHost = new(() => new());
     static object gate => gatePerHost.Value;
-    static readonly HostLocal<Dictionary<string, Sprite>?> spritesPerHost = new(() => default!);
+    static readonly HostLocal<Dictionary<string, Sprite>?> spritesPerHost = new(() => default);
     static ref Dictionary<string, Sprite>? sprites => ref spritesPerHost.Value;
     static readonly HostLocal<Dictionary<string, Sprite>> placeholdersPerHost = new(() => new(StringComparer.Ordinal));
     static Dictionary<string, Sprite> placeholders => placeholdersPerHost.Value;
     static readonly HostLocal<Dictionary<string, Sprite>> registeredPerHost = new(() => new(StringComparer.Ordinal));
     static Dictionary<string, Sprite> registered => registeredPerHost.Value;
-
 
     /// <summary>Adds (or replaces) a picture made while the game runs, such as a downloaded campaign picture; content sprites keep their names.</summary>
     public static void Register(Sprite sprite)

@@ -21,7 +21,6 @@ public static class ObjectPool
     static readonly HostLocal<Dictionary<GameObject, Pool>> ownerPerHost = new(() => new(ReferenceEqualityComparer.Instance));
     static Dictionary<GameObject, Pool> owner => ownerPerHost.Value;
 
-
     public static bool HasPool(GameObject template) => pools.ContainsKey(template);
 
     /// <summary>Makes the pool of a template (a second call keeps the first pool) and fills it to its minimum.</summary>

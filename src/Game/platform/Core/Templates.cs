@@ -12,9 +12,8 @@ public static class Templates
     static Dictionary<string, GameObject?> cache => cachePerHost.Value;
 
     /// <summary>Makes the template of a path, or null when there is none. Throws with a clear message when a file is broken.</summary>
-    static readonly HostLocal<Func<string, GameObject?>?> SourcePerHost = new(() => default!, keptOnReset: true);
+    static readonly HostLocal<Func<string, GameObject?>?> SourcePerHost = new(() => default, keptOnReset: true);
     public static Func<string, GameObject?>? Source { get => SourcePerHost.Value; set => SourcePerHost.Value = value; }
-
 
     public static void Register(string path, GameObject template) => cache[path] = template;
 
@@ -41,7 +40,7 @@ public static class Templates
     }
 
     /// <summary>Answers whether a template file is there, without building or logging (numbered searches end at the first gap).</summary>
-    static readonly HostLocal<Func<string, bool>?> ProbePerHost = new(() => default!, keptOnReset: true);
+    static readonly HostLocal<Func<string, bool>?> ProbePerHost = new(() => default, keptOnReset: true);
     public static Func<string, bool>? Probe { get => ProbePerHost.Value; set => ProbePerHost.Value = value; }
 
     public static bool Exists(string path)

@@ -29,13 +29,13 @@ public static class FrameTimes
     static readonly HostLocal<string?> currentLoadPerHost = new(() => null), worstLoadPerHost = new(() => null);
     static ref string? currentLoad => ref currentLoadPerHost.Value;
     static ref string? worstLoad => ref worstLoadPerHost.Value;
-    static readonly HostLocal<long> periodStartPerHost = new(() => default!);
+    static readonly HostLocal<long> periodStartPerHost = new(() => default);
     static ref long periodStart => ref periodStartPerHost.Value;
-    static readonly HostLocal<bool> openPerHost = new(() => default!);
+    static readonly HostLocal<bool> openPerHost = new(() => default);
     static ref bool open => ref openPerHost.Value;
 
     /// <summary>Logs the worst frame of each period; off unless a developer build turns it on.</summary>
-    static readonly HostLocal<bool> LogEnabledPerHost = new(() => default!);
+    static readonly HostLocal<bool> LogEnabledPerHost = new(() => default);
     public static bool LogEnabled { get => LogEnabledPerHost.Value; set => LogEnabledPerHost.Value = value; }
 
     /// <summary>Frames closed so far.</summary>

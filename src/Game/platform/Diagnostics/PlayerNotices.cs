@@ -12,7 +12,6 @@ public static class PlayerNotices
     static readonly HostLocal<List<string>> waitingPerHost = new(() => new());
     static List<string> waiting => waitingPerHost.Value;
 
-
     /// <summary>Queues the term (safe on any thread); the same term waiting already is not queued again.</summary>
     public static void Post(string term)
     {

@@ -15,7 +15,6 @@ public static class ContentFiles
     static readonly HostLocal<IReadOnlyDictionary<string, byte[]>> overlayPerHost = new(() => new Dictionary<string, byte[]>());
     static ref IReadOnlyDictionary<string, byte[]> overlay => ref overlayPerHost.Value;
 
-
     /// <summary>Files (by relative path) that stand over the content folder; null or empty clears them.</summary>
     public static void SetOverlay(IReadOnlyDictionary<string, byte[]>? files) =>
         overlay = files == null ? new Dictionary<string, byte[]>() : new Dictionary<string, byte[]>(files, StringComparer.Ordinal);

@@ -16,7 +16,7 @@ public static class Localization
     /// <summary>The term of a text whose content the code sets itself; bindings with it leave the text alone.</summary>
     public const string NoTerm = "<none>";
 
-    static readonly HostLocal<TermTable?> tablePerHost = new(() => default!);
+    static readonly HostLocal<TermTable?> tablePerHost = new(() => default);
     static ref TermTable? table => ref tablePerHost.Value;
     static readonly HostLocal<string> currentPerHost = new(() => English);
     static ref string current => ref currentPerHost.Value;
@@ -28,7 +28,7 @@ public static class Localization
     public static event Action<string>? LanguageChanged { add => LanguageChangedPerHost.Value += value; remove => LanguageChangedPerHost.Value -= value; }
 
     /// <summary>Set by tests to stand for the device's culture.</summary>
-    static readonly HostLocal<CultureInfo?> DeviceCultureOverridePerHost = new(() => default!);
+    static readonly HostLocal<CultureInfo?> DeviceCultureOverridePerHost = new(() => default);
     public static CultureInfo? DeviceCultureOverride { get => DeviceCultureOverridePerHost.Value; set => DeviceCultureOverridePerHost.Value = value; }
 
     public static TermTable Table => table ??= LoadContent();

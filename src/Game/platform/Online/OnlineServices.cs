@@ -17,7 +17,7 @@ public static class OnlineServices
     public const string KeychainFileName = "online-keychain.json";
     public const string FileStoreFolder = "filestore";
 
-    static readonly HostLocal<IOnlineBackend?> backendPerHost = new(() => default!, keptOnReset: true);
+    static readonly HostLocal<IOnlineBackend?> backendPerHost = new(() => default, keptOnReset: true);
     static ref IOnlineBackend? backend => ref backendPerHost.Value;
 
     static OnlineServices()
@@ -51,7 +51,7 @@ public static class OnlineServices
     }
 
     /// <summary>Whether the last backend made found its file damaged and built it anew (the game tells the player once).</summary>
-    static readonly HostLocal<bool> RebuiltAtStartPerHost = new(() => default!);
+    static readonly HostLocal<bool> RebuiltAtStartPerHost = new(() => default);
     public static bool RebuiltAtStart { get => RebuiltAtStartPerHost.Value; private set => RebuiltAtStartPerHost.Value = value; }
 
     /// <summary>Whether a backend is in place, without making one.</summary>

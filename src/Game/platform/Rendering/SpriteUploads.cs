@@ -12,7 +12,6 @@ public static class SpriteUploads
     static readonly HostLocal<HashSet<string>> queuedPerHost = new(() => new(StringComparer.Ordinal));
     static HashSet<string> queued => queuedPerHost.Value;
 
-
     public static int Count => queue.Count;
 
     /// <summary>The names asked for and not taken yet, in order (the queue is left as it is).</summary>

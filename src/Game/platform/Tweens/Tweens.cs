@@ -13,7 +13,7 @@ public static class Tweens
     static List<Tween> running => runningPerHost.Value;
     static readonly HostLocal<List<Tween>> addedPerHost = new(() => new());
     static List<Tween> added => addedPerHost.Value;
-    static readonly HostLocal<bool> tickingPerHost = new(() => default!);
+    static readonly HostLocal<bool> tickingPerHost = new(() => default);
     static ref bool ticking => ref tickingPerHost.Value;
 
     /// <summary>Tweens alive now, those waiting for their first tick included.</summary>

@@ -18,7 +18,7 @@ public class InputField : Selectable, IPointerClickHandler
     [Editable] int characterLimit;
     [Editable] bool masked;
 
-    static readonly HostLocal<InputField?> focusedPerHost = new(() => default!);
+    static readonly HostLocal<InputField?> focusedPerHost = new(() => default);
     static ref InputField? focused => ref focusedPerHost.Value;
     int caret;
     float blink;

@@ -19,7 +19,8 @@ public sealed class MapContentDownload
     /// <summary>How long the finished download waits before the popup shows the start button.</summary>
     public const float ShowInfoAfterSeconds = 3f;
 
-    static readonly Dictionary<int, MapContentDownload> byMap = new();
+    static readonly HostLocal<Dictionary<int, MapContentDownload>> byMapPerHost = new(() => new());
+    static Dictionary<int, MapContentDownload> byMap => byMapPerHost.Value;
 
     static MapContentDownload() => Engine.AddResetHook(() =>
     {

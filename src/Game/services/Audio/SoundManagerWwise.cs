@@ -11,9 +11,8 @@ namespace Tavrin.Services;
 /// </summary>
 public class SoundManagerWwise : AudioMaster
 {
-    static SoundManagerWwise? instance;
-
-    static SoundManagerWwise() => Platform.Engine.AddResetHook(() => instance = null);
+    static readonly Platform.HostLocal<SoundManagerWwise?> instancePerHost = new(() => default);
+    static ref SoundManagerWwise? instance => ref instancePerHost.Value;
 
     /// <summary>The live sound manager, null before the scene that carries it has loaded.</summary>
     public static SoundManagerWwise? Instance => instance.IsAlive() ? instance : null;

@@ -6,9 +6,9 @@ namespace Tavrin.Services;
 /// <summary>Random numbers of the effect behaviours; tests may seed it.</summary>
 public static class EffectRandom
 {
-    static EffectRandom() => Platform.Engine.AddResetHook(() => Random = System.Random.Shared);
 
-    public static Random Random { get; set; } = System.Random.Shared;
+    static readonly Platform.HostLocal<Random> RandomPerHost = new(() => System.Random.Shared);
+    public static Random Random { get => RandomPerHost.Value; set => RandomPerHost.Value = value; }
 
     public static float Range(float min, float max) => min + (float)Random.NextDouble() * (max - min);
 }

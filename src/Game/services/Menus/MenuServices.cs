@@ -8,9 +8,9 @@ namespace Tavrin.Services;
 /// </summary>
 public static class MenuServices
 {
-    static MenuServices() => Platform.Engine.AddResetHook(() => { level = null; Tour = null; });
 
-    static ILevelMenuActions? level;
+    static readonly Platform.HostLocal<ILevelMenuActions?> levelPerHost = new(() => default);
+    static ref ILevelMenuActions? level => ref levelPerHost.Value;
 
     /// <summary>The level that registered last, while it is alive.</summary>
     public static ILevelMenuActions? Level
@@ -18,5 +18,6 @@ public static class MenuServices
         get => level is Component c && !c.IsAlive() ? null : level;
         set => level = value;
     }
-    public static IMenuTour? Tour { get; set; }
+    static readonly Platform.HostLocal<IMenuTour?> TourPerHost = new(() => default);
+    public static IMenuTour? Tour { get => TourPerHost.Value; set => TourPerHost.Value = value; }
 }

@@ -25,10 +25,9 @@ public class MenuSystem : Component
     public const float DefaultFade = 0.5f;
     public const float SceneLoadDelay = 1.5f;
 
-    static MenuSystem() => Platform.Engine.AddResetHook(() => OnMenuChange = null);
-
     /// <summary>Raised with the new current screen after each finished transition.</summary>
-    public static event MenuShowComplete? OnMenuChange;
+    static readonly Platform.HostLocal<MenuShowComplete?> OnMenuChangePerHost = new(() => null);
+    public static event MenuShowComplete? OnMenuChange { add => OnMenuChangePerHost.Value += value; remove => OnMenuChangePerHost.Value -= value; }
 
     [RuntimeOnly] public bool menuChangeLock;
     [RuntimeOnly] public bool escapeLock;
@@ -85,7 +84,7 @@ public class MenuSystem : Component
         menuChangeLock = false;
         // A transition ended by its scene going away (or its screen destroyed) has nobody to tell.
         if (IsDestroyed || CurrentScreen is { IsDestroyed: true }) return;
-        OnMenuChange?.Invoke(CurrentScreen);
+        OnMenuChangePerHost.Value?.Invoke(CurrentScreen);
     }
 
     public void ShowScreen(string name) => ShowScreen(GetScreen(name), DefaultFade);

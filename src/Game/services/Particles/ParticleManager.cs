@@ -18,9 +18,8 @@ public class ParticleManager : Component
     /// <summary>The shortest coin flight, so an odd duration never makes it vanish at once.</summary>
     public const float MinCoinFlight = 0.1f;
 
-    static ParticleManager? instance;
-
-    static ParticleManager() => Platform.Engine.AddResetHook(() => instance = null);
+    static readonly Platform.HostLocal<ParticleManager?> instancePerHost = new(() => default);
+    static ref ParticleManager? instance => ref instancePerHost.Value;
 
     public static ParticleManager? Instance => instance.IsAlive() ? instance : null;
 

@@ -28,9 +28,8 @@ public class TopMenuManager : Component, IWalletView
     const string ExperienceLevelTextPath = "LeftTopMenu/ExperienceContainer/ExperienceLevelText";
     const string ExperienceBarPath = "LeftTopMenu/ExperienceContainer/ExperienceBarBlue";
 
-    static TopMenuManager? instance;
-
-    static TopMenuManager() => Platform.Engine.AddResetHook(() => instance = null);
+    static readonly Platform.HostLocal<TopMenuManager?> instancePerHost = new(() => default);
+    static ref TopMenuManager? instance => ref instancePerHost.Value;
 
     /// <summary>The bar of the loaded scene, or null in a scene without one.</summary>
     public static TopMenuManager? Instance => instance.IsAlive() ? instance : null;

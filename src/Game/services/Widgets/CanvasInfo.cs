@@ -8,18 +8,15 @@ namespace Tavrin.Services;
 /// <summary>Facts of the kitchen canvas that drag and drop reads.</summary>
 public class CanvasInfo : Component
 {
-    public static Vector2 scale;
-    public static Canvas? canvas;
-    public static Canvas? canvasForDraggedObject;
-    public static float canvasSizeX;
+    static readonly Platform.HostLocal<Vector2> scalePerHost = new(() => default);
+    public static ref Vector2 scale => ref scalePerHost.Value;
+    static readonly Platform.HostLocal<Canvas?> canvasPerHost = new(() => default);
+    public static ref Canvas? canvas => ref canvasPerHost.Value;
+    static readonly Platform.HostLocal<Canvas?> canvasForDraggedObjectPerHost = new(() => default);
+    public static ref Canvas? canvasForDraggedObject => ref canvasForDraggedObjectPerHost.Value;
+    static readonly Platform.HostLocal<float> canvasSizeXPerHost = new(() => default);
+    public static ref float canvasSizeX => ref canvasSizeXPerHost.Value;
     [RuntimeOnly] public CanvasFinder? canvasFinder;
-
-    static CanvasInfo() => Platform.Engine.AddResetHook(() =>
-    {
-        scale = Vector2.Zero;
-        canvas = canvasForDraggedObject = null;
-        canvasSizeX = 0f;
-    });
 
     protected internal override void Awake()
     {

@@ -16,9 +16,8 @@ public class CountDownTimer : Component
     public const float RetrySeconds = 30f;
 
     /// <summary>Where the timer reads the current time; null means no time is available yet.</summary>
-    public static Func<DateTime?> Clock = GameClock;
-
-    static CountDownTimer() => Platform.Engine.AddResetHook(() => Clock = GameClock);
+    static readonly Platform.HostLocal<Func<DateTime?>> ClockPerHost = new(() => GameClock);
+    public static ref Func<DateTime?> Clock => ref ClockPerHost.Value;
 
     // The device's checked time until the goals' clock (the game's one clock) takes over, so a count-down ends
     // when the rule it shows says it does.

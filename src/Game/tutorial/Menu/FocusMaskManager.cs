@@ -27,11 +27,10 @@ public class FocusMaskManager : Component, IMenuTour
     /// <summary>How often (real seconds) a shown step looks whether something has come over its button.</summary>
     public const float CoverCheckInterval = 0.1f;
 
-    static FocusMaskManager? instance;
+    static readonly HostLocal<FocusMaskManager?> instancePerHost = new(() => default);
+    static ref FocusMaskManager? instance => ref instancePerHost.Value;
 
     public static FocusMaskManager? Instance => instance.IsAlive() ? instance : null;
-
-    static FocusMaskManager() => Engine.AddResetHook(() => instance = null);
 
     public GameObject? focusMaskObject, spriteMaskObject, menuTutor, startRaycastBlocker;
     [RuntimeOnly] public Text? tutorTextLocalization;

@@ -29,9 +29,8 @@ public class AdScreen : Component, IAdPresenter
     /// <summary>The filler's pictures, shown in turn.</summary>
     public string[] fillerSprites = { "food/burger", "food/pizza", "food/taco", "food/sushi", "food/cake" };
 
-    static AdScreen? instance;
-
-    static AdScreen() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<AdScreen?> instancePerHost = new(() => default);
+    static ref AdScreen? instance => ref instancePerHost.Value;
 
     public static AdScreen? Instance => instance.IsAlive() ? instance : null;
 

@@ -25,14 +25,15 @@ public class FortuneWheelRotater : Component
     public const float PrizeSeconds = 1.5f;
     public const double DayMinutes = 1440;
 
-    static FortuneWheelRotater() => Engine.AddResetHook(() => { Clock = CheckedNow; Random = System.Random.Shared; });
     static DateTime CheckedNow() => InternetTimeValidator.GetTheTime() ?? DateTime.Now;
 
     /// <summary>The device's local clock (tests set it).</summary>
-    public static Func<DateTime> Clock { get; set; } = CheckedNow;
+    static readonly HostLocal<Func<DateTime>> ClockPerHost = new(() => CheckedNow);
+    public static Func<DateTime> Clock { get => ClockPerHost.Value; set => ClockPerHost.Value = value; }
 
     /// <summary>The draw of the pick (tests seed it).</summary>
-    public static Random Random { get; set; } = System.Random.Shared;
+    static readonly HostLocal<Random> RandomPerHost = new(() => System.Random.Shared);
+    public static Random Random { get => RandomPerHost.Value; set => RandomPerHost.Value = value; }
 
     /// <summary>Raised when a spin has stopped and its prize has been shown; the screen raises it to refresh its buttons too.</summary>
     public Action? OnStopRotation;

@@ -12,9 +12,8 @@ public class GeneralAndMissionMenuManager : Component
 {
     public const string PopupName = "GeneralAndMission";
 
-    static GeneralAndMissionMenuManager? instance;
-
-    static GeneralAndMissionMenuManager() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<GeneralAndMissionMenuManager?> instancePerHost = new(() => default);
+    static ref GeneralAndMissionMenuManager? instance => ref instancePerHost.Value;
 
     /// <summary>The manager created last.</summary>
     public static GeneralAndMissionMenuManager? Instance => instance.IsAlive() ? instance : null;

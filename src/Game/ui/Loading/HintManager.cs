@@ -11,9 +11,8 @@ public class HintManager : Component
     public HintTermNames? hintNamesHolder;
     [RuntimeOnly] public LocalizedTerm? localizeComponent;
 
-    static Random random = Random.Shared;
-
-    static HintManager() => Engine.AddResetHook(() => random = Random.Shared);
+    static readonly HostLocal<Random> randomPerHost = new(() => Random.Shared);
+    static ref Random random => ref randomPerHost.Value;
 
     /// <summary>The hint draw (tests pin it).</summary>
     public static Random Random { get => random; set => random = value; }

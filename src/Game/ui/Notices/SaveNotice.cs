@@ -24,9 +24,8 @@ public class SaveNotice : Component
     /// <summary>Real seconds a posted notice stays up.</summary>
     public const float NoticeSeconds = 6f;
 
-    static SaveNotice? instance;
-
-    static SaveNotice() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<SaveNotice?> instancePerHost = new(() => default);
+    static ref SaveNotice? instance => ref instancePerHost.Value;
 
     public static SaveNotice? Instance => instance.IsAlive() ? instance : null;
 

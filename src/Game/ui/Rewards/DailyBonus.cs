@@ -16,9 +16,8 @@ public class DailyBonus : Component
     public const string DayTerm = "Day";
     public const string DayItemFormat = "Day_{0:D2}";
 
-    static DailyBonusRewardList? table;
-
-    static DailyBonus() => Engine.AddResetHook(() => table = null);
+    static readonly HostLocal<DailyBonusRewardList?> tablePerHost = new(() => default);
+    static ref DailyBonusRewardList? table => ref tablePerHost.Value;
 
     /// <summary>The reward table, read once per run.</summary>
     public static DailyBonusRewardList Table => table ??= DailyBonusRewardList.Load();

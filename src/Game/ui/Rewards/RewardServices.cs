@@ -10,10 +10,10 @@ namespace Tavrin.UI;
 /// </summary>
 public static class RewardServices
 {
-    public static IPushNotificationService Push { get; private set; } = new LocalPushNotificationService();
-    public static IRemoteSwitches Switches { get; private set; } = LocalRemoteSwitches.Defaults();
-
-    static RewardServices() => Engine.AddResetHook(() => Use(null, null));
+    static readonly HostLocal<IPushNotificationService> PushPerHost = new(() => new LocalPushNotificationService());
+    public static IPushNotificationService Push { get => PushPerHost.Value; private set => PushPerHost.Value = value; }
+    static readonly HostLocal<IRemoteSwitches> SwitchesPerHost = new(() => LocalRemoteSwitches.Defaults());
+    public static IRemoteSwitches Switches { get => SwitchesPerHost.Value; private set => SwitchesPerHost.Value = value; }
 
     /// <summary>Puts services in place; null puts back the local one.</summary>
     public static void Use(IPushNotificationService? push, IRemoteSwitches? switches)

@@ -10,9 +10,9 @@ namespace Tavrin.UI;
 /// </summary>
 public static class LoginServices
 {
-    static LoginServices() => Platform.Engine.AddResetHook(() => Login = null);
 
-    public static ILoginSystem? Login { get; set; }
+    static readonly Platform.HostLocal<ILoginSystem?> LoginPerHost = new(() => default);
+    public static ILoginSystem? Login { get => LoginPerHost.Value; set => LoginPerHost.Value = value; }
 
     public static ILoginSystem? Find()
     {

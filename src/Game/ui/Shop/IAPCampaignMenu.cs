@@ -12,9 +12,8 @@ namespace Tavrin.UI;
 public class IAPCampaignMenu : Component, IPromotedCampaign
 {
     /// <summary>Picks an index below the count (tests pin it).</summary>
-    public static Func<int, int> Pick = count => Random.Shared.Next(count);
-
-    static IAPCampaignMenu() => Engine.AddResetHook(() => Pick = count => Random.Shared.Next(count));
+    static readonly HostLocal<Func<int, int>> PickPerHost = new(() => count => Random.Shared.Next(count));
+    public static ref Func<int, int> Pick => ref PickPerHost.Value;
 
     public InAppItem? promotionItem;
     [RuntimeOnly] public CountDownTimer? countDownTimer;

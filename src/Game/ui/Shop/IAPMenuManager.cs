@@ -9,9 +9,8 @@ public class IAPMenuManager : Component
 {
     public const string PopupName = "InAppMenu";
 
-    static IAPMenuManager? instance;
-
-    static IAPMenuManager() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<IAPMenuManager?> instancePerHost = new(() => default);
+    static ref IAPMenuManager? instance => ref instancePerHost.Value;
 
     public static IAPMenuManager? Instance => instance.IsAlive() ? instance : null;
 

@@ -17,9 +17,8 @@ public class StoreConfirmCard : Component, IPurchaseConfirmation
     public const string CancelPath = "Card/Panel/CancelButton";
     public const string MessageTerm = "Store_TestPurchase";
 
-    static StoreConfirmCard? instance;
-
-    static StoreConfirmCard() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<StoreConfirmCard?> instancePerHost = new(() => default);
+    static ref StoreConfirmCard? instance => ref instancePerHost.Value;
 
     public static StoreConfirmCard? Instance => instance.IsAlive() ? instance : null;
 

@@ -36,9 +36,8 @@ public class GameLogo : Component, Online.ISignInScene
     /// Whether the cloud sign-in is ready and who is signed in. Null while the online services are not part
     /// of the game: the player then goes on as a guest.
     /// </summary>
-    public static ICloudSignIn? CloudSignIn { get; set; }
-
-    static GameLogo() => Engine.AddResetHook(() => CloudSignIn = null);
+    static readonly HostLocal<ICloudSignIn?> CloudSignInPerHost = new(() => default);
+    public static ICloudSignIn? CloudSignIn { get => CloudSignInPerHost.Value; set => CloudSignInPerHost.Value = value; }
 
     bool sceneChangeStarted;
     bool consentShown;

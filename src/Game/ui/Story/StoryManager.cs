@@ -15,9 +15,8 @@ public class StoryManager : Component
 {
     public const string NextScene = "MainMenu";
 
-    static StoryManager? instance;
-
-    static StoryManager() => Engine.AddResetHook(() => instance = null);
+    static readonly HostLocal<StoryManager?> instancePerHost = new(() => default);
+    static ref StoryManager? instance => ref instancePerHost.Value;
 
     /// <summary>The first story manager created, while it lives.</summary>
     public static StoryManager? Instance => instance.IsAlive() ? instance : null;
