@@ -1,15 +1,35 @@
 using System.Runtime.CompilerServices;
+using Tavrin.Platform;
+using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 
 namespace Tavrin.Tests;
 
-/// <summary>Tests that touch static state (the engine, Prefs, log sinks, singletons) run one at a time here.</summary>
+/// <summary>
+/// Tests that share something no host owns (a process-wide hook, the X server's mouse) run one at a time here.
+/// A test that calls <see cref="Engine.Reset"/> first has a host of its own and needs none of it.
+/// </summary>
 [CollectionDefinition("Engine", DisableParallelization = true)]
 public class EngineCollection { }
 
-/// <summary>The test assembly is a host too: it gives the engine its frame services before any test runs.</summary>
+/// <summary>
+/// The test assembly is a host too: the process's host gets the frame services, and every test's first
+/// <see cref="Engine.Reset"/> gives it a fresh host of its own, with the frame services and a user folder of its own
+/// inside the run's throw-away one, so tests run side by side.
+/// </summary>
 static class TestHost
 {
+    static int hosts;
+
     [ModuleInitializer]
-    internal static void Install() => EngineServices.Install();
+    internal static void Install()
+    {
+        EngineServices.Install();
+        var runFolder = Environment.GetEnvironmentVariable(UserData.RootVariable) is { Length: > 0 } set
+            ? set
+            : Path.Combine(Path.GetTempPath(), $"tavrin-tests-{Environment.ProcessId}");
+        Host.AddSetUp(EngineServices.Install);
+        Host.AddSetUp(() => UserData.Home = Path.Combine(runFolder, "hosts", Interlocked.Increment(ref hosts).ToString()));
+        Host.FlowsGetTheirOwn = true;
+    }
 }

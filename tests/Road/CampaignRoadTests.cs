@@ -22,7 +22,6 @@ namespace Tavrin.Tests.Road;
 /// returning player's main menu: the popup opens by itself with the pack, its pictures and prices, and the pack is
 /// bought through it and paid once.
 /// </summary>
-[Collection("Engine")]
 public class CampaignRoadTests : IDisposable
 {
     readonly MenuRun run = new();

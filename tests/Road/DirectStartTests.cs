@@ -9,7 +9,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Road;
 
 /// <summary>A developer start straight into a scene, on a fresh save, gets what the gate would have given it.</summary>
-[Collection("Engine")]
 public class DirectStartTests : IDisposable
 {
     public void Dispose()

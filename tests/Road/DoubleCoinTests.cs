@@ -11,7 +11,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.Road;
 
 /// <summary>The level-end offer to double the coins for a video.</summary>
-[Collection("Engine")]
 public class DoubleCoinTests
 {
     const string Offer = "RestartMenu/RestartWindow/VerticalContainer/DoubleCoinButton";

@@ -15,7 +15,6 @@ using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Road;
 
-[Collection("Engine")]
 public class GoalRoadTests
 {
     static readonly DateTime Today = new(2024, 9, 2, 18, 30, 0, DateTimeKind.Local);

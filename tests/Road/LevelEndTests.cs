@@ -10,7 +10,6 @@ using Tavrin.UI;
 namespace Tavrin.Tests.Road;
 
 /// <summary>The HUD, the level's result and the level-end screen in the test kitchen, started from its level list.</summary>
-[Collection("Engine")]
 public class LevelEndTests
 {
     static RoadFixture Kitchen(Action? beforeLoad = null)

@@ -8,7 +8,6 @@ using Tavrin.Tests.Kitchen;
 
 namespace Tavrin.Tests.Road;
 
-[Collection("Engine")]
 public class LevelRoadTests
 {
     static int ExpectedStars(LevelInfo level, int coins)

@@ -10,7 +10,6 @@ using Tavrin.Tests.UI.Rewards;
 namespace Tavrin.Tests.Road;
 
 /// <summary>A map's achievements screen from its level list: a claim pays and takes the row away for good.</summary>
-[Collection("Engine")]
 public class MapAchievementsTests
 {
     const string Content = "AchievementsMenu/Window/Scroll View/Viewport/Content/";

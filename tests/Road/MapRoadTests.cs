@@ -11,7 +11,6 @@ namespace Tavrin.Tests.Road;
 /// Each built map entered fresh: its first level played through the pointer (its tutorial first, step by step,
 /// where the map has one) to the level-end screen, its coins saved.
 /// </summary>
-[Collection("Engine")]
 public class MapRoadTests
 {
     [Theory, MemberData(nameof(MapEconomyTests.DescribedMaps), MemberType = typeof(MapEconomyTests))]

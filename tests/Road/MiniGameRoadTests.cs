@@ -7,7 +7,6 @@ using Tavrin.Tests.Minigame;
 namespace Tavrin.Tests.Road;
 
 /// <summary>From the main menu into the mini-game and back, as a player goes: pay, play five cubes, swap the sugar for coins.</summary>
-[Collection("Engine")]
 public class MiniGameRoadTests
 {
     [Fact]

@@ -10,7 +10,6 @@ using Tavrin.Tests.Monetisation;
 namespace Tavrin.Tests.Road;
 
 /// <summary>The loading popup, the way back to the main menu with its interstitial chance, and the in-level buttons.</summary>
-[Collection("Engine")]
 public class NavigationTests
 {
     static RoadFixture Kitchen(FakeAds ads)

@@ -9,7 +9,6 @@ namespace Tavrin.Tests.Road;
 /// gesture, 0.4 s a drag, guests in the order they came, nothing made ahead), lessons included: a newcomer must
 /// be able to win each with two stars or more and lose no guest.
 /// </summary>
-[Collection("Engine")]
 public class NewcomerLevelTests
 {
     const int MinimumStars = 2;

@@ -8,7 +8,6 @@ using Tavrin.UI;
 namespace Tavrin.Tests.Road;
 
 /// <summary>A played level logs errors only for errors: its many goal events reach the scene's managers quietly.</summary>
-[Collection("Engine")]
 public class ProgressFeedLogTests
 {
     [Fact]

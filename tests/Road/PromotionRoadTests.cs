@@ -46,7 +46,6 @@ sealed class OneTokenMessaging : Tavrin.Platform.Online.IMessaging
 }
 
 /// <summary>Our other games promoted on the main menu, and the live-operations gift, played through the pointer.</summary>
-[Collection("Engine")]
 public class PromotionRoadTests : IDisposable
 {
     readonly MenuRun run = new();

@@ -8,7 +8,6 @@ using Tavrin.Tests.UI.Rewards;
 namespace Tavrin.Tests.Road;
 
 /// <summary>A returning player's main menu: the daily bonus pays by itself, a mission is claimed by hand, each once.</summary>
-[Collection("Engine")]
 public class RewardRoadTests
 {
     static readonly DateTime Tuesday = new(2024, 9, 3, 9, 15, 0, DateTimeKind.Local);

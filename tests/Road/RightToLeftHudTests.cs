@@ -6,7 +6,6 @@ using Tavrin.Services;
 namespace Tavrin.Tests.Road;
 
 /// <summary>The level's HUD in Arabic, as drawn: joined, from the right, wrapped lines in reading order.</summary>
-[Collection("Engine")]
 public class RightToLeftHudTests
 {
     [Fact]

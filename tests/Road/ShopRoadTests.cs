@@ -14,7 +14,6 @@ using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Road;
 
-[Collection("Engine")]
 public class ShopRoadTests : IDisposable
 {
     readonly TempFolder folder = new();

@@ -7,7 +7,6 @@ using Tavrin.Tests.Platform.Localization;
 
 namespace Tavrin.Tests.Road;
 
-[Collection("Engine")]
 public class StarManagerTests : IDisposable
 {
     readonly RecordingAudioEngine audio = new();

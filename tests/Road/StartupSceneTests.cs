@@ -14,7 +14,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Road;
 
 /// <summary>The logo, the gate, the story and the first trip into the first map, on one save store across launches.</summary>
-[Collection("Engine")]
 public class StartupSceneTests : IDisposable
 {
     readonly CultureInfo culture = CultureInfo.CurrentCulture;

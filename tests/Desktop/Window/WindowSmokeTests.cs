@@ -10,8 +10,11 @@ using Tavrin.Tests.Platform.Tweens;
 
 namespace Tavrin.Tests.Desktop.Window;
 
-/// <summary>The real window is one per process and touches the engine: its tests run alone, one at a time.</summary>
-[CollectionDefinition("Window", DisableParallelization = true)]
+/// <summary>
+/// The real window is one per process and these tests share the display's mouse: they run one at a time, beside
+/// the headless tests (each on a host of its own).
+/// </summary>
+[CollectionDefinition("Window")]
 public class WindowCollection { }
 
 public class QuitCounter : Component

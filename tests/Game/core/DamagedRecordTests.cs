@@ -5,7 +5,6 @@ using Tavrin.Platform.Storage;
 namespace Tavrin.Tests.Core;
 
 /// <summary>A saved record with a bad value: what reads is kept, what does not is defaulted, the text is kept aside.</summary>
-[Collection("Engine")]
 public class DamagedRecordTests : IDisposable
 {
     static readonly DateTime Installed = new(2025, 3, 4, 5, 6, 7, DateTimeKind.Local);

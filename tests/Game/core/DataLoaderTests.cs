@@ -8,7 +8,6 @@ using Tavrin.Platform.Storage;
 
 namespace Tavrin.Tests.Core;
 
-[Collection("Engine")]
 public sealed class DataLoaderTests : IDisposable
 {
     readonly string userData = Path.Combine(Path.GetTempPath(), "tavrin-data-" + Guid.NewGuid().ToString("N"));

@@ -4,7 +4,6 @@ using Tavrin.Platform;
 
 namespace Tavrin.Tests.Core;
 
-[Collection("Engine")]
 public class GameStateTests
 {
     public GameStateTests() => Statics.Reset();
@@ -180,7 +179,6 @@ public class GameStateTests
     }
 }
 
-[Collection("Engine")]
 public class AnalyticsBroadcasterTests
 {
     public AnalyticsBroadcasterTests() => Statics.Reset();
@@ -240,7 +238,6 @@ public class AnalyticsBroadcasterTests
     }
 }
 
-[Collection("Engine")]
 public class RunFlagTests
 {
     public RunFlagTests() => Statics.Reset();

@@ -83,7 +83,6 @@ public sealed class LoopbackSntpServer : IDisposable
     }
 }
 
-[Collection("Engine")]
 public sealed class InternetTimeValidatorTests : IDisposable
 {
     readonly LogCapture log = new();

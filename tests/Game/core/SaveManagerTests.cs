@@ -5,7 +5,6 @@ using Tavrin.Platform.Storage;
 
 namespace Tavrin.Tests.Core;
 
-[Collection("Engine")]
 public class SaveManagerTests
 {
     readonly SpyStore store = Statics.Reset();
@@ -325,7 +324,6 @@ public class SaveManagerTests
     }
 }
 
-[Collection("Engine")]
 public class ProgressWipeTests
 {
     [Fact]

@@ -99,7 +99,6 @@ public class TableReaderTests
     }
 }
 
-[Collection("Engine")]
 public sealed class ShippedTableTests : IDisposable
 {
     readonly LogCapture log = new();

@@ -8,7 +8,6 @@ using Tavrin.Progression;
 namespace Tavrin.Tests.Core;
 
 /// <summary>Tables read ahead while a scene is prepared: the first load gets the read-ahead copy, later loads their own.</summary>
-[Collection("Engine")]
 public class TableWarmUpTests
 {
     [Fact]

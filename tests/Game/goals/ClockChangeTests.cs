@@ -7,7 +7,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Goals;
 
 /// <summary>The device clock moved: claims dated ahead count as taken now, and running upgrades keep the clock they started by.</summary>
-[Collection("Engine")]
 public class ClockChangeTests
 {
     static readonly DateTime Today = new(2030, 6, 10, 15, 0, 0, DateTimeKind.Local);

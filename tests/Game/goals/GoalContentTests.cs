@@ -7,7 +7,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Goals;
 
 /// <summary>The shipped goal tables: each reads whole, listens only to keys the game sends, and speaks every language.</summary>
-[Collection("Engine")]
 public class GoalContentTests : IDisposable
 {
     readonly LogCapture log;

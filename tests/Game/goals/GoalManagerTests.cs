@@ -7,7 +7,6 @@ using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 
-[Collection("Engine")]
 public class GoalManagerTests : IDisposable
 {
     readonly LogCapture log;

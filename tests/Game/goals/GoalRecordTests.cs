@@ -173,7 +173,6 @@ public class GoalRecordTests
     }
 }
 
-[Collection("Engine")]
 public class GoalMessageTests
 {
     public GoalMessageTests()

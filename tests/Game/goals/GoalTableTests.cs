@@ -4,7 +4,6 @@ using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Goals;
 
-[Collection("Engine")]
 public class GoalTableTests
 {
     public GoalTableTests() => Statics.Reset();

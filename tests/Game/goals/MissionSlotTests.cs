@@ -37,7 +37,6 @@ sealed class ScriptedRandom : Random
 }
 
 /// <summary>Mission slots over small authored lists of its own, with a pinned clock.</summary>
-[Collection("Engine")]
 public class MissionSlotTests : IDisposable
 {
     static readonly DateTime T = new(2024, 5, 6, 12, 0, 0, DateTimeKind.Local);

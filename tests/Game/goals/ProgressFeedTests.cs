@@ -26,7 +26,6 @@ sealed class GoalRecorder : Component, IMissionManager, IAchievementManager, IGe
     public void RegisterOnLoadListener(Action listener) => listener();
 }
 
-[Collection("Engine")]
 public class ProgressFeedTests : IDisposable
 {
     readonly LogCapture log;

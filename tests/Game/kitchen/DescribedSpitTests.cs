@@ -7,7 +7,6 @@ using static Tavrin.Tests.Kitchen.Map02Fixture;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The turning spit as the kitchen tool builds it (the curry house's), over its fire, played through the pointer.</summary>
-[Collection("Engine")]
 public class DescribedSpitTests
 {
     // Found through its fire, since a search by path skips what is hidden.

@@ -6,7 +6,6 @@ using Tavrin.Platform.UI;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The drag protocol, driven only by pointer presses, moves and releases.</summary>
-[Collection("Engine")]
 public class DragAndDropTests
 {
     static KitchenFixture Ready(out CustomerCell seat)

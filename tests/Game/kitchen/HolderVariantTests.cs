@@ -8,7 +8,6 @@ using static Tavrin.Tests.Kitchen.Map01Player;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The holder variants the first map does not use, set up in a free corner of its kitchen.</summary>
-[Collection("Engine")]
 public class HolderVariantTests
 {
     /// <summary>A station added beside the counters, built the way the scene builds its stations.</summary>

@@ -11,7 +11,6 @@ namespace Tavrin.Tests.Kitchen;
 /// Every place a player drops on or takes from stands wholly on the screen, with room to spare at the edges,
 /// once every station of the kitchen is open: a cup or plate cut by the screen's edge reads as a fault.
 /// </summary>
-[Collection("Engine")]
 public class KitchenLayoutTests
 {
     // Canvas pixels kept free between a station's picture and the screen's edge.

@@ -2,7 +2,6 @@ using Tavrin.Kitchen;
 
 namespace Tavrin.Tests.Kitchen;
 
-[Collection("Engine")]
 public class KitchenSmokeTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tavrin.Platform;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>Seating, the level clock, the end and the level events.</summary>
-[Collection("Engine")]
 public class LevelControllerTests
 {
     static readonly FoodTypeData Drink = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);
@@ -129,7 +128,6 @@ public class LevelControllerTests
     }
 }
 
-[Collection("Engine")]
 public class TimeOutTipTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Tavrin.Platform;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>Whole levels played headless through the pointer.</summary>
-[Collection("Engine")]
 public class LevelPlayTests
 {
     static readonly string[] StationNames = { "DrinkStation", "PlateStation", "FoodStation" };

@@ -8,7 +8,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The level's score decides the stars and the bin's penalties itself; a HUD only hears what it decided.</summary>
-[Collection("Engine")]
 public class LevelScoreTests
 {
     sealed class Shown : ILevelHud

@@ -7,7 +7,6 @@ using static Tavrin.Tests.Kitchen.Map01Player;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The places of a plate: which one a topping goes to, before and after the plate is prepared.</summary>
-[Collection("Engine")]
 public class LocationHolderTests
 {
     sealed class Plate

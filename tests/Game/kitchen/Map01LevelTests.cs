@@ -4,7 +4,6 @@ using static Tavrin.Tests.Kitchen.Map01Player;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The first map's first level played from its first customer to its end, through the pointer.</summary>
-[Collection("Engine")]
 public class Map01LevelTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using static Tavrin.Tests.Kitchen.Map01Player;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The first map's dishes built and served headless through the pointer.</summary>
-[Collection("Engine")]
 public class Map01Tests
 {
     const int LastLevel = 39; // every topping is unlocked there

@@ -8,7 +8,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The second map's first level played to its end through the pointer: wraps from the board and the spit, tea from the pot.</summary>
-[Collection("Engine")]
 public class Map02PlayTests
 {
     static readonly string[] Counters = { "Counter_0", "Counter_1", "Counter_2" };

@@ -73,7 +73,6 @@ sealed class MapEconomy
 /// Good play earns a share of the perfect earnings; its coins buy the cheapest next dish upgrade between
 /// levels. Every level's three stars must be within reach of good play at the upgrades bought by then.
 /// </summary>
-[Collection("Engine")]
 public class MapEconomyTests
 {
     const float GoodPlay = 0.85f;

@@ -9,7 +9,6 @@ namespace Tavrin.Tests.Kitchen;
 /// The later lessons of the kitchens built from description files, each played through the pointer from the
 /// first frame of its level: every station, food and plate a chain names must be there and do its part.
 /// </summary>
-[Collection("Engine")]
 public class MapLessonTests
 {
     [Theory]

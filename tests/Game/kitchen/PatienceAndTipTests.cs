@@ -4,7 +4,6 @@ using Tavrin.Platform;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>Patience, pause, tips and restart in a running level.</summary>
-[Collection("Engine")]
 public class PatienceAndTipTests
 {
     static CustomerCell FirstWaiting(KitchenFixture k)
@@ -152,7 +151,6 @@ public class PatienceAndTipTests
     }
 }
 
-[Collection("Engine")]
 public class PartlyServedTests
 {
     [Fact]

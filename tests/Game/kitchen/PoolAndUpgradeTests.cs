@@ -9,7 +9,6 @@ using Tavrin.UI;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>Item pools by food type, the upgrade registries, the HUD hand-offs and the level-up ending.</summary>
-[Collection("Engine")]
 public class PoolAndUpgradeTests
 {
     static readonly FoodTypeData Drink = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);

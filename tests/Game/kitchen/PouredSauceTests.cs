@@ -10,7 +10,6 @@ namespace Tavrin.Tests.Kitchen;
 /// The trattoria's pasta plate through the pointer: a second drop target on the plate that fills the plate's own
 /// places, and the little pot that pours the sauce over it.
 /// </summary>
-[Collection("Engine")]
 public class PouredSauceTests
 {
     static readonly FoodTypeData Sauce = FoodTypeData.Create(FoodType_Part1.Drink, FoodType_Part2._0);

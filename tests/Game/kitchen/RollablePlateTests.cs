@@ -10,7 +10,6 @@ using static Tavrin.Tests.Kitchen.Map01Player;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>A wrap rolled with a swipe once its filling is on, set on one of the first map's counters.</summary>
-[Collection("Engine")]
 public class RollablePlateTests
 {
     static GameObject Child(GameObject parent, string name, bool stretch = true)

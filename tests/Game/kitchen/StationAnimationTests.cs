@@ -12,7 +12,6 @@ namespace Tavrin.Tests.Kitchen;
 using Engine = Tavrin.Platform.Engine;
 
 /// <summary>The generic station and preparation animations, on small objects built in code.</summary>
-[Collection("Engine")]
 public class StationAnimationTests
 {
     const float Frame = 0.02f;
@@ -167,7 +166,6 @@ public class StationAnimationTests
 }
 
 /// <summary>Station parts that need no kitchen around them.</summary>
-[Collection("Engine")]
 public class StationPartTests
 {
     [Theory]

@@ -10,7 +10,6 @@ namespace Tavrin.Tests.Kitchen;
 /// A station whose picture reaches beyond its cells (an oven beside its peels) takes a drop anywhere on that
 /// picture: on the nearest free cell that takes the item, and not at all once every cell is busy.
 /// </summary>
-[Collection("Engine")]
 public class StationPictureDropTests
 {
     [Theory]

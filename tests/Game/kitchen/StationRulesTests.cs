@@ -8,7 +8,6 @@ using static Tavrin.Tests.Kitchen.Map01Player;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>Timed preparation, holders and plate places, on the first map's stations.</summary>
-[Collection("Engine")]
 public class StationRulesTests
 {
     [Theory]

@@ -10,7 +10,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The turning spit, the dough board and the one-tap stations of the second map, played through the pointer.</summary>
-[Collection("Engine")]
 public class SecondMapStationTests
 {
     static readonly Vector2 Down = new(0, 1), Left = new(-1, 0);
@@ -344,7 +343,6 @@ public class SecondMapStationTests
 }
 
 /// <summary>The first map's grills: what is left on them burns.</summary>
-[Collection("Engine")]
 public class BurningTests
 {
     static BurnableItem CookOnGrill(Map02Fixture k)
@@ -447,7 +445,6 @@ public class BurningTests
 }
 
 /// <summary>The ninth map's deep fryer: a raw spring roll dropped in comes out fried, and burns with flames if forgotten.</summary>
-[Collection("Engine")]
 public class FryerTests
 {
     static readonly FoodTypeData RawRoll = FoodTypeData.Create(FoodType_Part1.Ingredient, FoodType_Part2._2);
@@ -543,7 +540,6 @@ public class FryerTests
 }
 
 /// <summary>The level-data checker's rule on tap counts.</summary>
-[Collection("Engine")]
 public class TapCountRuleTests
 {
     [Theory]

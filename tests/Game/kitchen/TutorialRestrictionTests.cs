@@ -4,7 +4,6 @@ using Tavrin.Tutorial;
 
 namespace Tavrin.Tests.Kitchen;
 
-[Collection("Engine")]
 public class TutorialRestrictionTests
 {
     [Fact]
@@ -42,7 +41,6 @@ public class TutorialRestrictionTests
     }
 }
 
-[Collection("Engine")]
 public class TutorialRefillTests
 {
     [Theory]

@@ -9,7 +9,6 @@ using Tavrin.Tutorial;
 namespace Tavrin.Tests.Kitchen;
 
 /// <summary>The level tutorials of the first two kitchens, played through the pointer from the level's first frame.</summary>
-[Collection("Engine")]
 public class TutorialRoadTests
 {
     static string Chain(string key) => string.Join(" · ", TutorialStateList.Chain(key).Select(s => s.Notation));
@@ -112,7 +111,6 @@ public class TutorialRoadTests
 }
 
 /// <summary>The kebab shop's juice lesson, played from the first frame of its level.</summary>
-[Collection("Engine")]
 public class JuiceTutorialRoadTests
 {
     [Fact]
@@ -156,7 +154,6 @@ public class JuiceTutorialRoadTests
 }
 
 /// <summary>The kebab shop's first level: a kofte wrap from the basket and the grill, then a lahmacun from the oven.</summary>
-[Collection("Engine")]
 public class KebabShopTutorialRoadTests
 {
     [Fact]
@@ -235,7 +232,6 @@ public class KebabShopTutorialRoadTests
 }
 
 /// <summary>A chain that names what its kitchen lacks.</summary>
-[Collection("Engine")]
 public class TutorialKitchenMissTests
 {
     [Fact]

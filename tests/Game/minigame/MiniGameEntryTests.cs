@@ -13,7 +13,6 @@ using Tavrin.Tests.Monetisation;
 namespace Tavrin.Tests.Minigame;
 
 /// <summary>The entry menu: the three ways in, the ticket badge, the sugar prizes, and the end of a round.</summary>
-[Collection("Engine")]
 public class MiniGameEntryTests
 {
     const string Play = "MenuCanvas/MiniGameMenu/PlayCard/";

@@ -9,7 +9,6 @@ using Tavrin.Services;
 namespace Tavrin.Tests.Minigame;
 
 /// <summary>The catapult's throw rule and whole rounds, played through the pointer on the stepped physics.</summary>
-[Collection("Engine")]
 public class SlingshotRoundTests
 {
     const float ThrowSpeed = 14.7f / 1000f;

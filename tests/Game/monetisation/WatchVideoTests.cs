@@ -9,7 +9,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.Monetisation;
 
 /// <summary>The watch-video gifts: three in turn, five minutes apart, a day after the last, and back to the first after a day away.</summary>
-[Collection("Engine")]
 public class WatchVideoTests
 {
     const string Menu = "MenuCanvas/WatchVideoMenu/";

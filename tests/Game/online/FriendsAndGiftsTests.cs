@@ -10,7 +10,6 @@ using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Online;
 
-[Collection("Engine")]
 public sealed class FriendsAndGiftsTests : IAsyncLifetime
 {
     const string Window = "MenuCanvas/ProfileInviteAndGift";

@@ -29,7 +29,6 @@ public class InviteLinkTests
         Assert.Equal(links, OpenedLinks.InArguments(args));
 }
 
-[Collection("Engine")]
 public sealed class InvitationTests : IAsyncLifetime
 {
     const string Window = "MenuCanvas/ProfileInviteAndGift";

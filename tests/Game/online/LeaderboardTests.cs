@@ -38,7 +38,6 @@ public class LeaderboardMathTests
         Assert.Equal(ms, LeaderboardMath.ReferenceOf(new Tavrin.Platform.Online.DataSnapshot("CurrentTime", System.Text.Json.Nodes.JsonNode.Parse(json))));
 }
 
-[Collection("Engine")]
 public sealed class LeaderboardScreenTests : IAsyncLifetime
 {
     const string Screen = "MenuCanvas/LeaderboardScreen";

@@ -9,7 +9,6 @@ using Tavrin.Tests.Core.Cloud;
 namespace Tavrin.Tests.Online;
 
 /// <summary>The open social window shows a friend made and a gift received meanwhile, without a new visit.</summary>
-[Collection("Engine")]
 public sealed class LiveRefreshTests
 {
     const string Window = "MenuCanvas/ProfileInviteAndGift";

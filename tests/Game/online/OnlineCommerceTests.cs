@@ -6,7 +6,6 @@ using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Online;
 
-[Collection("Engine")]
 public sealed class OnlineCommerceTests : IAsyncLifetime
 {
     PlayersWorld world = null!;

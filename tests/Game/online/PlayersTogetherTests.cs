@@ -12,7 +12,6 @@ namespace Tavrin.Tests.Online;
 /// Two players on the server (in a test host), through the game's own screens: an invitation, the referral
 /// gifts, friends, a gift sent and claimed once, the leaderboard's order and the end of its period.
 /// </summary>
-[Collection("Engine")]
 public sealed class PlayersTogetherTests : IAsyncLifetime
 {
     const string Window = "MenuCanvas/ProfileInviteAndGift";

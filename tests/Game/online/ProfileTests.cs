@@ -6,7 +6,6 @@ using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.Online;
 
-[Collection("Engine")]
 public sealed class ProfileTests : IDisposable
 {
     const string Profile = "MenuCanvas/ProfileInviteAndGift/Panel/ProfileMenu";

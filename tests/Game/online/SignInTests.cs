@@ -8,7 +8,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Online;
 
 /// <summary>Sign-in and the device-or-cloud choice, played through the login menu, the settings and the main menu.</summary>
-[Collection("Engine")]
 public sealed class SignInTests : IAsyncLifetime
 {
     const int LocalCoins = 100, CloudCoins = 900;
@@ -174,7 +173,6 @@ public sealed class SignInTests : IAsyncLifetime
 }
 
 /// <summary>The rules around the choice: the focus rule, guests, providers and the link window, sign-out.</summary>
-[Collection("Engine")]
 public sealed class SignInRuleTests : IAsyncLifetime
 {
     PlayersWorld world = null!;

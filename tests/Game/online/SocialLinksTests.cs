@@ -33,7 +33,6 @@ public class SupportMailTests
     }
 }
 
-[Collection("Engine")]
 public sealed class SocialLinksTests : IDisposable
 {
     readonly MenuDriver menu = new();

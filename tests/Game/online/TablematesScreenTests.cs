@@ -12,7 +12,6 @@ namespace Tavrin.Tests.Online;
 /// The Tablemates screen at the login menu: a player makes an account with a name and password of their own,
 /// is told why a try is refused, and takes the cloud copy on a new device with the same name and password.
 /// </summary>
-[Collection("Engine")]
 public sealed class TablematesScreenTests
 {
     readonly MenuDriver menu = new();

@@ -9,7 +9,6 @@ using Tavrin.Tests.Platform.UI;
 namespace Tavrin.Tests.Progression;
 
 /// <summary>The carousel and the scroll snapping on small lists built in code.</summary>
-[Collection("Engine")]
 public class CarouselTests
 {
     const float Frame = 0.02f;

@@ -4,7 +4,6 @@ using Tavrin.Progression;
 
 namespace Tavrin.Tests.Progression;
 
-[Collection("Engine")]
 public class InteriorMenuScaleTests
 {
     [Theory]

@@ -13,7 +13,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Progression;
 
 /// <summary>Timed interior upgrades in the main menu, through the pointer, across restarts and clock changes.</summary>
-[Collection("Engine")]
 public class InteriorUpgradeTests : IDisposable
 {
     const string Menu = "MenuCanvas/UpgradeMenuInterior/";

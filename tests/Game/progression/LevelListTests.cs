@@ -10,7 +10,6 @@ using Tavrin.Tests.Road;
 namespace Tavrin.Tests.Progression;
 
 /// <summary>A map scene's level list, played through the pointer: stars and locks from the save, starting levels, the carousel.</summary>
-[Collection("Engine")]
 public class LevelListTests
 {
     const float Step = 230f; // cell 170 + spacing 60 of the list's grid

@@ -25,7 +25,6 @@ namespace Tavrin.Tests.Progression;
 /// file store with the download bar, a failure or a stop leaves nothing half-written and says so, a retry
 /// fetches what is missing, and the map opens from the downloaded bundles.
 /// </summary>
-[Collection("Engine")]
 public sealed class MapDownloadTests : IDisposable
 {
     const string Buy = "BuyPopup/LevelWindow/MapInfoContainer/BuyButton";

@@ -10,7 +10,6 @@ using Tavrin.Tests.Kitchen;
 namespace Tavrin.Tests.Progression;
 
 /// <summary>The first map's upgrade screen between levels, driven through the pointer.</summary>
-[Collection("Engine")]
 public class UpgradeMenuTests
 {
     const string Canvas = "KitchenCanvas/MenuCanvas/";

@@ -14,7 +14,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Progression;
 
 /// <summary>The main menu's world map through the pointer: states from the save, buying a map, starting one.</summary>
-[Collection("Engine")]
 public class WorldMapTests : IDisposable
 {
     readonly CultureInfo culture = CultureInfo.CurrentCulture;

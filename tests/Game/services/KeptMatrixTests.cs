@@ -12,7 +12,6 @@ namespace Tavrin.Tests.Services;
 /// Matrices, sizes and the last raycast are kept between frames; every change they depend on must show
 /// in the next draw list and the next hit, and a resting pointer must still find what appears under it.
 /// </summary>
-[Collection("Engine")]
 public class KeptMatrixTests
 {
     readonly HeadlessHost host;

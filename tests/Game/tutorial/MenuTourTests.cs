@@ -18,7 +18,6 @@ using Tavrin.Tests.Road;
 namespace Tavrin.Tests.Tutorial;
 
 /// <summary>The main menu's tour for a player who has won the first level and is still in the first-run guidance, played through the pointer.</summary>
-[Collection("Engine")]
 public class MenuTourTests : IDisposable
 {
     readonly MenuRun run = new();

@@ -11,7 +11,6 @@ namespace Tavrin.Tests.Tutorial;
 /// Lessons played through the pointer at several window sizes: at every step the tutor (bubble, chef, continue
 /// button) covers neither what the hand points at nor the hand, and it and the hand stay on the visible screen.
 /// </summary>
-[Collection("Engine")]
 public class TutorPlacementTests
 {
     [Theory]

@@ -12,7 +12,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Tutorial;
 
 /// <summary>The runner on its own: a canvas with the runner, the overlay and a HUD button, and small kitchen pieces.</summary>
-[Collection("Engine")]
 public class TutorialRunnerTests
 {
     readonly HeadlessHost host;
@@ -151,7 +150,6 @@ public class TutorialRunnerTests
 }
 
 /// <summary>The overlay: where the tutor stands and how the hand moves.</summary>
-[Collection("Engine")]
 public class TutorOverlayTests
 {
     readonly HeadlessHost host;

@@ -70,7 +70,6 @@ sealed class Pieces
 }
 
 /// <summary>When each kind of step ends, and when not.</summary>
-[Collection("Engine")]
 public class TutorialStepTests
 {
     public TutorialStepTests()

@@ -9,7 +9,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Tutorial;
 
 /// <summary>The built table of level tutorials, read from the content.</summary>
-[Collection("Engine")]
 public class TutorialTableTests
 {
     public TutorialTableTests()

@@ -8,7 +8,6 @@ using Tavrin.Tests.Monetisation.Campaigns;
 
 namespace Tavrin.Tests.UI;
 
-[Collection("Engine")]
 public class CampaignPopupTests : IDisposable
 {
     readonly CultureInfo culture = CultureInfo.CurrentCulture;

@@ -11,7 +11,6 @@ using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.UI;
 
-[Collection("Engine")]
 public class MainMenuSceneTests : IDisposable
 {
     readonly CultureInfo culture = CultureInfo.CurrentCulture;

@@ -25,14 +25,22 @@ public static class AnalyticsBroadcaster
         Dictionary<string, double>? additionalNumericParams);
 
     // Subscribers combine their handlers into these lists and remove them the same way.
-    public static LogInAppPurchaseDelegate? DelegateLogInAppPurchase;
-    public static LogAdRevenueDelegate? DelegateLogAdEvent;
-    public static LogCustomEventDelegate? DelegateLogCustomEvent;
-    public static LogFinancialCustomEventDelegate? DelegateLogFinancialCustomEvent;
-    public static LogEarnVirtualCurrencyDelegate? DelegateLogEarnVirtualCurrency;
-    public static LogSpendVirtualCurrencyDelegate? DelegateLogSpendVirtualCurrency;
-    public static LogCustomErrorDelegate? DelegateLogCustomError;
-    public static SetUserPropertiesDelegate? DelegateSetUserProperties;
+    static readonly Platform.HostLocal<LogInAppPurchaseDelegate?> DelegateLogInAppPurchasePerHost = new(() => default, keptOnReset: true);
+    public static ref LogInAppPurchaseDelegate? DelegateLogInAppPurchase => ref DelegateLogInAppPurchasePerHost.Value;
+    static readonly Platform.HostLocal<LogAdRevenueDelegate?> DelegateLogAdEventPerHost = new(() => default, keptOnReset: true);
+    public static ref LogAdRevenueDelegate? DelegateLogAdEvent => ref DelegateLogAdEventPerHost.Value;
+    static readonly Platform.HostLocal<LogCustomEventDelegate?> DelegateLogCustomEventPerHost = new(() => default, keptOnReset: true);
+    public static ref LogCustomEventDelegate? DelegateLogCustomEvent => ref DelegateLogCustomEventPerHost.Value;
+    static readonly Platform.HostLocal<LogFinancialCustomEventDelegate?> DelegateLogFinancialCustomEventPerHost = new(() => default, keptOnReset: true);
+    public static ref LogFinancialCustomEventDelegate? DelegateLogFinancialCustomEvent => ref DelegateLogFinancialCustomEventPerHost.Value;
+    static readonly Platform.HostLocal<LogEarnVirtualCurrencyDelegate?> DelegateLogEarnVirtualCurrencyPerHost = new(() => default, keptOnReset: true);
+    public static ref LogEarnVirtualCurrencyDelegate? DelegateLogEarnVirtualCurrency => ref DelegateLogEarnVirtualCurrencyPerHost.Value;
+    static readonly Platform.HostLocal<LogSpendVirtualCurrencyDelegate?> DelegateLogSpendVirtualCurrencyPerHost = new(() => default, keptOnReset: true);
+    public static ref LogSpendVirtualCurrencyDelegate? DelegateLogSpendVirtualCurrency => ref DelegateLogSpendVirtualCurrencyPerHost.Value;
+    static readonly Platform.HostLocal<LogCustomErrorDelegate?> DelegateLogCustomErrorPerHost = new(() => default, keptOnReset: true);
+    public static ref LogCustomErrorDelegate? DelegateLogCustomError => ref DelegateLogCustomErrorPerHost.Value;
+    static readonly Platform.HostLocal<SetUserPropertiesDelegate?> DelegateSetUserPropertiesPerHost = new(() => default, keptOnReset: true);
+    public static ref SetUserPropertiesDelegate? DelegateSetUserProperties => ref DelegateSetUserPropertiesPerHost.Value;
 
     const string NotAvailable = "N/A";
 

@@ -12,7 +12,8 @@ public class CommonDataManager : Component
 {
     public const int TOTAL_MAP_COUNT = 19;
 
-    static CommonDataManager? instance;
+    static readonly HostLocal<CommonDataManager?> instancePerHost = new(() => default, keptOnReset: true);
+    static ref CommonDataManager? instance => ref instancePerHost.Value;
 
     public static CommonDataManager? Instance => instance.IsAlive() ? instance : null;
 

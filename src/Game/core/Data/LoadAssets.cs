@@ -14,7 +14,8 @@ namespace Tavrin.Core;
 public class LoadAssets : Component
 {
     public const string ObjectName = "LoadAssets";
-    static LoadAssets? instance;
+    static readonly HostLocal<LoadAssets?> instancePerHost = new(() => default, keptOnReset: true);
+    static ref LoadAssets? instance => ref instancePerHost.Value;
 
     public static LoadAssets? Instance => instance.IsAlive() ? instance : null;
 

@@ -19,7 +19,8 @@ public class MapRequirementsInfo
 
     public Modifier[] modifiers = Array.Empty<Modifier>();
 
-    static MapRequirementsInfo? instance;
+    static readonly Platform.HostLocal<MapRequirementsInfo?> instancePerHost = new(() => default, keptOnReset: true);
+    static ref MapRequirementsInfo? instance => ref instancePerHost.Value;
 
     /// <summary>Loaded on first use; null (and tried again next time) while the table is missing.</summary>
     public static MapRequirementsInfo? Instance

@@ -9,13 +9,17 @@ namespace Tavrin.Core;
 /// <summary>The cloud copy of the whole progress: fill a document from the local keys and upload it, and write a downloaded one back.</summary>
 public static partial class SaveManager
 {
-    static IStorageService? remoteStorage;
-    static string? remoteStorageUser;
-    static int uploadRetries;
+    static readonly HostLocal<IStorageService?> remoteStoragePerHost = new(() => default, keptOnReset: true);
+    static ref IStorageService? remoteStorage => ref remoteStoragePerHost.Value;
+    static readonly HostLocal<string?> remoteStorageUserPerHost = new(() => default, keptOnReset: true);
+    static ref string? remoteStorageUser => ref remoteStorageUserPerHost.Value;
+    static readonly HostLocal<int> uploadRetriesPerHost = new(() => default, keptOnReset: true);
+    static ref int uploadRetries => ref uploadRetriesPerHost.Value;
     public const int MaxUploadRetries = 6;
 
     /// <summary>The first wait before a failed upload is tried again; it doubles with each failure.</summary>
-    public static TimeSpan UploadRetryDelay { get; set; } = TimeSpan.FromSeconds(30);
+    static readonly HostLocal<TimeSpan> UploadRetryDelayPerHost = new(() => TimeSpan.FromSeconds(30), keptOnReset: true);
+    public static TimeSpan UploadRetryDelay { get => UploadRetryDelayPerHost.Value; set => UploadRetryDelayPerHost.Value = value; }
 
     /// <summary>Makes the store for the cloud user signed in now; a store made for another user is dropped.</summary>
     public static void InitStorageService()

@@ -94,7 +94,8 @@ public static partial class SaveManager
     public const float FirstStartMusicVolume = 80f;
     public const float FortuneCoinValueAfterUpdate = -3000f;
 
-    static bool isInialized;
+    static readonly Platform.HostLocal<bool> isInializedPerHost = new(() => default, keptOnReset: true);
+    static ref bool isInialized => ref isInializedPerHost.Value;
 
     // ----- store primitives -----
     // Each write answers whether it reached the disk; the store holds (and retries) what did not.
@@ -266,8 +267,10 @@ public static partial class SaveManager
     public static void SetLoginType(List<string>? loginTypes) => SaveTheObject(LoginTypeKey, loginTypes);
 
     // Menus ask this every frame: the list is parsed again only when its saved text is not the one read last.
-    static string? signedInText;
-    static bool signedIn;
+    static readonly Platform.HostLocal<string?> signedInTextPerHost = new(() => default, keptOnReset: true);
+    static ref string? signedInText => ref signedInTextPerHost.Value;
+    static readonly Platform.HostLocal<bool> signedInPerHost = new(() => default, keptOnReset: true);
+    static ref bool signedIn => ref signedInPerHost.Value;
 
     /// <summary>Signed in with a cloud provider: a saved, non-empty login list without "Guest".</summary>
     public static bool HasSignedIn()

@@ -8,7 +8,8 @@ namespace Tavrin.Core;
 /// </summary>
 public class GameStateManager : Component
 {
-    static GameStateManager? instance;
+    static readonly HostLocal<GameStateManager?> instancePerHost = new(() => default, keptOnReset: true);
+    static ref GameStateManager? instance => ref instancePerHost.Value;
 
     public static GameStateManager? Instance => instance;
 

@@ -3,7 +3,8 @@ namespace Tavrin.Core;
 /// <summary>In-place Fisher–Yates shuffle with one generator per process.</summary>
 public static class ListShuffler
 {
-    static Random rng = new();
+    static readonly Platform.HostLocal<Random> rngPerHost = new(() => new(), keptOnReset: true);
+    static ref Random rng => ref rngPerHost.Value;
 
     internal static void UseGenerator(Random generator) => rng = generator;
 

@@ -5,7 +5,8 @@ namespace Tavrin.Core;
 /// <summary>The persistent root: one per run, fixes the frame rate and keeps the screen awake.</summary>
 public class TavrinDontDestroyOnLoad : Component
 {
-    static TavrinDontDestroyOnLoad? instance;
+    static readonly HostLocal<TavrinDontDestroyOnLoad?> instancePerHost = new(() => default, keptOnReset: true);
+    static ref TavrinDontDestroyOnLoad? instance => ref instancePerHost.Value;
 
     public static TavrinDontDestroyOnLoad? Instance => instance.IsAlive() ? instance : null;
 

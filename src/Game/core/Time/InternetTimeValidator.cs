@@ -11,7 +11,8 @@ namespace Tavrin.Core;
 /// </summary>
 public class InternetTimeValidator : Component
 {
-    static InternetTimeValidator? instance;
+    static readonly HostLocal<InternetTimeValidator?> instancePerHost = new(() => default, keptOnReset: true);
+    static ref InternetTimeValidator? instance => ref instancePerHost.Value;
 
     public static InternetTimeValidator? Instance => instance.IsAlive() ? instance : null;
 

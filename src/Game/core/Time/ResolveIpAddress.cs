@@ -16,7 +16,8 @@ public static class ResolveIpAddress
     }
 
     /// <summary>The last lookup result.</summary>
-    public static IPAddress[]? ipList;
+    static readonly Platform.HostLocal<IPAddress[]?> ipListPerHost = new(() => default, keptOnReset: true);
+    public static ref IPAddress[]? ipList => ref ipListPerHost.Value;
 
     /// <summary>
     /// Tries the hosts in order and reports the first that resolves, with its index; (null, -1) when none does.

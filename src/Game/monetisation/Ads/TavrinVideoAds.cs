@@ -8,8 +8,10 @@ namespace Tavrin.Monetisation;
 /// <summary>The adapter over the video-ad network: placement names by source, videos with finished, skipped or failed ends, the banner.</summary>
 public static class TavrinVideoAds
 {
-    public static string gameId = "tavrin-desktop-video";
-    public static bool testMode;
+    static readonly HostLocal<string> gameIdPerHost = new(() => "tavrin-desktop-video", keptOnReset: true);
+    public static ref string gameId => ref gameIdPerHost.Value;
+    static readonly HostLocal<bool> testModePerHost = new(() => default, keptOnReset: true);
+    public static ref bool testMode => ref testModePerHost.Value;
 
     static readonly HostLocal<LocalVideoNetwork> NetworkPerHost = new(() => new());
     public static LocalVideoNetwork Network { get => NetworkPerHost.Value; set => NetworkPerHost.Value = value; }

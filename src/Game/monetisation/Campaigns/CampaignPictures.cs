@@ -74,8 +74,10 @@ public static class CampaignPictures
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"CampaignPictures: Cannot delete {path}: {e.Message}"); }
     }
 
-    static readonly Dictionary<string, Task> inFlight = new(StringComparer.Ordinal);
-    static readonly object gate = new();
+    static readonly Platform.HostLocal<Dictionary<string, Task>> inFlightPerHost = new(() => new(StringComparer.Ordinal), keptOnReset: true);
+    static Dictionary<string, Task> inFlight => inFlightPerHost.Value;
+    static readonly Platform.HostLocal<object> gatePerHost = new(() => new(), keptOnReset: true);
+    static object gate => gatePerHost.Value;
 
     /// <summary>
     /// Downloads a picture into its cached file; two asks for the same picture share one download (two would

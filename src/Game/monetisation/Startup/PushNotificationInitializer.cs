@@ -13,10 +13,12 @@ namespace Tavrin.Monetisation;
 public class PushNotificationInitializer : Component
 {
     public const string AllTopic = "all";
-    public static bool requiresUserPrivacyConsent;
+    static readonly HostLocal<bool> requiresUserPrivacyConsentPerHost = new(() => default, keptOnReset: true);
+    public static ref bool requiresUserPrivacyConsent => ref requiresUserPrivacyConsentPerHost.Value;
 
     /// <summary>How a notification that arrives while the game is in front is shown.</summary>
-    public static string InFocusDisplay { get; private set; } = "notification";
+    static readonly HostLocal<string> InFocusDisplayPerHost = new(() => "notification", keptOnReset: true);
+    public static string InFocusDisplay { get => InFocusDisplayPerHost.Value; private set => InFocusDisplayPerHost.Value = value; }
 
     /// <summary>The last messaging token this run got; held in memory only, never logged.</summary>
     static readonly HostLocal<string?> TokenPerHost = new(() => default);

@@ -29,7 +29,8 @@ public class FriendListManager : RunLongListener<FriendListManager>
 
     /// <summary>The social network's friend list has been received in this run.</summary>
     // A sign-out clears the flag; an answer to a fetch made before it must not set it again.
-    static int fetchRound;
+    static readonly HostLocal<int> fetchRoundPerHost = new(() => default, keptOnReset: true);
+    static ref int fetchRound => ref fetchRoundPerHost.Value;
 
     public static bool CheckedBefore
     {

@@ -29,7 +29,8 @@ public partial class InviteMenu
     /// <summary>Set in the scene: shows the link that was shared, and that it was copied.</summary>
     public Text? sharedLinkText;
     public int referRewardDiamond = DefaultReferRewardDiamond;
-    public static IShareSheet ShareSheet = new ClipboardShareSheet();
+    static readonly HostLocal<IShareSheet> ShareSheetPerHost = new(() => new ClipboardShareSheet(), keptOnReset: true);
+    public static ref IShareSheet ShareSheet => ref ShareSheetPerHost.Value;
     [RuntimeOnly] public IShareSheet? nativeShare;
 
     void AwakeSharing() => nativeShare = ShareSheet;

@@ -156,7 +156,7 @@ public static class Engine
 
     /// <summary>
     /// Destroys every object of the current host and starts its state anew, keeping what the host installed
-    /// (test reset; a test on a host of its own needs none).
+    /// (a test's reset; a test's own fresh host needs none, see <see cref="Host.FlowsGetTheirOwn"/>).
     /// </summary>
     public static void Reset()
     {

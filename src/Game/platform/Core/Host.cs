@@ -19,6 +19,8 @@ public sealed class Host
 
     static void OnEnteredChanged(AsyncLocalValueChangedArgs<Host?> change) => threadHost = change.CurrentValue;
 
+    static readonly List<Action> setUps = new();
+
     readonly object gate = new();
     object?[] slots = new object?[256];
 
@@ -26,12 +28,17 @@ public sealed class Host
 
     public string Name { get; }
 
-    /// <summary>The host of this flow: the one entered, else the process's.</summary>
+    /// <summary>
+    /// The host of this flow: the one entered, else the process's (or, where flows get their own, a fresh one
+    /// entered for the flow on its first touch).
+    /// </summary>
     public static Host Current
     {
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        get => threadHost ?? processHost;
+        get => threadHost ?? (flowsGetTheirOwn ? EnterFresh() : processHost);
     }
+
+    static volatile bool flowsGetTheirOwn;
 
     /// <summary>The process's one host, current wherever no other was entered.</summary>
     public static Host Process => processHost;
@@ -51,6 +58,33 @@ public sealed class Host
         readonly Host? previous;
         internal Scope(Host? previous) => this.previous = previous;
         public void Dispose() => entered.Value = previous;
+    }
+
+    /// <summary>
+    /// When set (the test assembly sets it), a flow that touches the engine with no host entered gets a fresh host
+    /// of its own, entered where it first touched it (a test's constructor or body, so the test keeps it): each test
+    /// then has its own engine, store, log sinks and managers, and tests run side by side. Off in the game and the
+    /// tools, where everything is the process's host.
+    /// </summary>
+    public static bool FlowsGetTheirOwn { get => flowsGetTheirOwn; set => flowsGetTheirOwn = value; }
+
+    /// <summary>Adds a step every fresh host of <see cref="FlowsGetTheirOwn"/> runs first (the frame services, a user folder).</summary>
+    public static void AddSetUp(Action setUp)
+    {
+        ArgumentNullException.ThrowIfNull(setUp);
+        lock (setUps) setUps.Add(setUp);
+    }
+
+    // Not an async method: the value set stays with the caller's flow.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static Host EnterFresh()
+    {
+        var host = new Host("flow");
+        entered.Value = host;
+        Action[] steps;
+        lock (setUps) steps = setUps.ToArray();
+        foreach (var step in steps) step();
+        return host;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -12,13 +12,16 @@ namespace Tavrin.Platform;
 public static class MemoryTrim
 {
     /// <summary>On in the window; tests and tools leave it off, where a full collection per scene load only slows them.</summary>
-    public static bool Enabled { get; set; }
+    static readonly HostLocal<bool> EnabledPerHost = new(() => default, keptOnReset: true);
+    public static bool Enabled { get => EnabledPerHost.Value; set => EnabledPerHost.Value = value; }
 
     /// <summary>Milliseconds the last collection took (-1 before the first), for the benches.</summary>
-    public static double LastMs { get; private set; } = -1;
+    static readonly HostLocal<double> LastMsPerHost = new(() => -1, keptOnReset: true);
+    public static double LastMs { get => LastMsPerHost.Value; private set => LastMsPerHost.Value = value; }
 
     /// <summary>Collections made in this run.</summary>
-    public static int Count { get; private set; }
+    static readonly HostLocal<int> CountPerHost = new(() => default, keptOnReset: true);
+    public static int Count { get => CountPerHost.Value; private set => CountPerHost.Value = value; }
 
     public static void AfterLoad()
     {

@@ -10,7 +10,8 @@ namespace Tavrin.Platform.Files;
 public static class ContentFiles
 {
     public const string RootVariable = "TAVRIN_CONTENT_DIR";
-    static string? root;
+    static readonly HostLocal<string?> rootPerHost = new(() => default!, keptOnReset: true);
+    static ref string? root => ref rootPerHost.Value;
     // Swapped whole, never changed in place: scene reads on worker threads see one set or the other.
     static readonly HostLocal<IReadOnlyDictionary<string, byte[]>> overlayPerHost = new(() => new Dictionary<string, byte[]>());
     static ref IReadOnlyDictionary<string, byte[]> overlay => ref overlayPerHost.Value;

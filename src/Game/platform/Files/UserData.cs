@@ -7,7 +7,8 @@ namespace Tavrin.Platform.Files;
 public static class UserData
 {
     public const string RootVariable = "TAVRIN_USER_DATA";
-    static string? root;
+    static readonly HostLocal<string?> rootPerHost = new(() => default, keptOnReset: true);
+    static ref string? root => ref rootPerHost.Value;
 
     public static string Root
     {
@@ -23,11 +24,20 @@ public static class UserData
         set { root = Path.GetFullPath(value); Directory.CreateDirectory(root); }
     }
 
-    /// <summary>Forget the resolved folder so the next read looks at the environment again (test reset).</summary>
+    static readonly HostLocal<string?> homePerHost = new(() => null, keptOnReset: true);
+
+    /// <summary>
+    /// The host's own default folder, in place of the environment's (a test host's folder inside the run's
+    /// throw-away one, so tests side by side never share files); null: the environment's.
+    /// </summary>
+    public static string? Home { get => homePerHost.Value; set => homePerHost.Value = value is null ? null : Path.GetFullPath(value); }
+
+    /// <summary>Forget the resolved folder so the next read looks at the host's home or the environment again (test reset).</summary>
     public static void Reset() => root = null;
 
     static string ResolveDefault()
     {
+        if (Home is { } home) return home;
         if (Environment.GetEnvironmentVariable(RootVariable) is { Length: > 0 } env) return Path.GetFullPath(env);
         if (OperatingSystem.IsLinux())
         {

@@ -5,7 +5,8 @@ namespace Tavrin.Platform.Rendering;
 /// <summary>The renderer the game measures with; headless runs use an estimate.</summary>
 public static class Renderer
 {
-    public static IRenderer Current { get; set; } = new EstimatingRenderer();
+    static readonly HostLocal<IRenderer> CurrentPerHost = new(() => new EstimatingRenderer(), keptOnReset: true);
+    public static IRenderer Current { get => CurrentPerHost.Value; set => CurrentPerHost.Value = value; }
 
     sealed class EstimatingRenderer : IRenderer
     {

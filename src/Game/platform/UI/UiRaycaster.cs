@@ -9,8 +9,10 @@ namespace Tavrin.Platform.UI;
 /// </summary>
 public static class UiRaycaster
 {
-    static readonly List<Canvas> canvases = new();
-    static readonly List<RaycastHit> scratch = new();
+    static readonly HostLocal<List<Canvas>> canvasesPerHost = new(() => new(), keptOnReset: true);
+    static List<Canvas> canvases => canvasesPerHost.Value;
+    static readonly HostLocal<List<RaycastHit>> scratchPerHost = new(() => new(), keptOnReset: true);
+    static List<RaycastHit> scratch => scratchPerHost.Value;
 
     public static void RaycastAll(Vector2 screenPoint, List<RaycastHit> results)
     {

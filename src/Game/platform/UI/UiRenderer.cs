@@ -12,10 +12,12 @@ namespace Tavrin.Platform.UI;
 /// </summary>
 public static class UiRenderer
 {
-    static readonly List<Canvas> canvases = new();
+    static readonly HostLocal<List<Canvas>> canvasesPerHost = new(() => new(), keptOnReset: true);
+    static List<Canvas> canvases => canvasesPerHost.Value;
     // Particles simulate in canvas space; one cached mapping per build keeps the frame allocation-free.
     static Matrix4x4 canvasToScreen;
-    static float canvasScale = 1f;
+    static readonly HostLocal<float> canvasScalePerHost = new(() => 1f, keptOnReset: true);
+    static ref float canvasScale => ref canvasScalePerHost.Value;
     static readonly Func<Vector3, Vector2> canvasPointToScreen = p =>
     {
         var s = Vector3.Transform(p, canvasToScreen);

@@ -25,7 +25,6 @@ sealed class RecordingSubscriber : IAnalyticsSubscriber
     void Record(string e, string item, float value, Dictionary<string, double>? n, Dictionary<string, string>? s) => Events.Add(e + "/" + item);
 }
 
-[Collection("Engine")]
 public class AnalyticsBusTests
 {
     public AnalyticsBusTests() => Statics.Reset();

@@ -7,7 +7,6 @@ using Tavrin.Tests.Platform.Online;
 namespace Tavrin.Tests.Core.Cloud;
 
 /// <summary>A whole save goes up from one device and comes down on a second, through the game's own cloud code, on every backend.</summary>
-[Collection("Engine")]
 public sealed class CloudRoundTripTests
 {
     static async Task<T> Pump<T>(Action<Action<T>> start)

@@ -78,7 +78,6 @@ public class CloudSaveDocumentTests
 }
 
 /// <summary>Two game clients with their own saves against one server, through the game's own cloud code.</summary>
-[Collection("Engine")]
 public sealed class TwoClientsTests
 {
     static async Task<T> Pump<T>(Func<Action<T>, Task?> start, int maxFrames = 600)

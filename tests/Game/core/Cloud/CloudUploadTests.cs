@@ -12,7 +12,6 @@ namespace Tavrin.Tests.Core.Cloud;
 /// server to come back with the local progress untouched, a hostile cloud document that changes nothing, the
 /// sign-out that uploads first and then wipes; and the start of crash reporting, push and attribution.
 /// </summary>
-[Collection("Engine")]
 public sealed class CloudUploadTests : IDisposable
 {
     readonly TestBackend backend = new();

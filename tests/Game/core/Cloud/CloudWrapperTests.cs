@@ -12,7 +12,6 @@ namespace Tavrin.Tests.Core.Cloud;
 /// main thread, remote configuration, the file store's stream, the OS game services' time-out and the social
 /// network's cached picture and name. Answers are awaited by stepping frames while the backend works.
 /// </summary>
-[Collection("Engine")]
 public sealed class CloudWrapperTests : IDisposable
 {
     readonly TestBackend backend = new();

@@ -11,7 +11,6 @@ using Tavrin.Progression;
 namespace Tavrin.Tests.Core.Tools;
 
 /// <summary>The developer panel: created before the first scene, its start-up grants and unlocks, its buttons, and what its options change.</summary>
-[Collection("Engine")]
 public class CheaterTests : IDisposable
 {
     HeadlessHost host = null!;

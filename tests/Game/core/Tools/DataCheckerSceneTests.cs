@@ -9,7 +9,6 @@ using Tavrin.Platform.UI;
 namespace Tavrin.Tests.Core.Tools;
 
 /// <summary>The checker scene driven through the pointer, and writing goals back into a map's table.</summary>
-[Collection("Engine")]
 public class DataCheckerSceneTests : IDisposable
 {
     const string Root = "Canvas/Checker/";

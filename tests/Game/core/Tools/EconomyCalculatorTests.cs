@@ -63,7 +63,6 @@ public class EconomyTotalsTests
     }
 }
 
-[Collection("Engine")]
 public class EconomyCalculatorSceneTests : IDisposable
 {
     readonly string previous = ContentFiles.Root;

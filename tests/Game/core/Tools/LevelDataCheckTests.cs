@@ -166,7 +166,6 @@ public class LevelDataCheckTests
 }
 
 /// <summary>The checks over the shipped content, and the command CI runs.</summary>
-[Collection("Engine")]
 public class ShippedLevelDataTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tests.Monetisation.Campaigns;
 
-[Collection("Engine")]
 public class CampaignRegistryTests : IDisposable
 {
     readonly CampaignWorld world = new();

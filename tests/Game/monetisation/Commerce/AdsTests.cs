@@ -29,7 +29,6 @@ sealed class ScriptedPresenter : IAdPresenter
     public void HideBanner() => Banner = false;
 }
 
-[Collection("Engine")]
 public class AdsTests : IDisposable
 {
     readonly RecordingAudioEngine audio = new();

@@ -5,7 +5,6 @@ using Tavrin.Tests.Platform.Storage;
 
 namespace Tavrin.Tests.Monetisation.Commerce;
 
-[Collection("Engine")]
 public class PurchaseTests
 {
     [Theory]

@@ -12,7 +12,6 @@ sealed class ServedConfig
     public LocalRemoteConfigSource Source => new(() => Json);
 }
 
-[Collection("Engine")]
 public class RemoteConfigTests : IDisposable
 {
     readonly LogCapture log = new();

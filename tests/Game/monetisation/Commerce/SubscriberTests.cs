@@ -23,7 +23,6 @@ sealed class ListRecorder : ISdkRecorder
     public IEnumerable<string> Names => Calls.Select(c => (string?)c["name"] ?? (string?)c["eventId"] ?? (string?)c["line"] ?? (string)c["call"]!);
 }
 
-[Collection("Engine")]
 public class SubscriberTests : IDisposable
 {
     readonly LogCapture log = new();

@@ -28,7 +28,6 @@ public sealed class StateJournal : Component, IStateListener
     void Tell(string what) => Lines.Add("event Tell " + what);
 }
 
-[Collection("Engine")]
 public class AnimatorTests
 {
     const string Fixture = """

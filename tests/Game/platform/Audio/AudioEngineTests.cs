@@ -4,7 +4,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Tests.Platform.Audio;
 
-[Collection("Engine")]
 public class AudioEngineTests : IDisposable
 {
     readonly List<string> log;

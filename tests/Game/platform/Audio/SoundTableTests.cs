@@ -29,7 +29,6 @@ public class AudioIdTests
     public void WavHeaderWithoutDataIsRejected(byte[] bytes) => Assert.Null(WavInfo.Read(bytes));
 }
 
-[Collection("Engine")]
 public class SoundTableTests : IDisposable
 {
     readonly List<string> log = AudioFixture.CaptureLog();

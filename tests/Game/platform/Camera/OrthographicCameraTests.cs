@@ -6,7 +6,6 @@ namespace Tavrin.Tests.Platform.Camera;
 
 using Engine = Tavrin.Platform.Engine;
 
-[Collection("Engine")]
 public class OrthographicCameraTests
 {
     public OrthographicCameraTests() => Engine.Reset();

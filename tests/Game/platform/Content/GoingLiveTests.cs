@@ -8,7 +8,6 @@ namespace Tavrin.Tests.Platform.Content;
 /// A prepared scene woken and started across frames must go live exactly as one woken in its load frame: the
 /// same hooks in the same order, and nothing else of those frames running while it is half awake.
 /// </summary>
-[Collection("Engine")]
 public class GoingLiveTests
 {
     /// <summary>Writes down its hooks, the routine it starts when it wakes, and what it finds of its scene as it wakes.</summary>

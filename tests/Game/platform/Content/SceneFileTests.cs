@@ -17,6 +17,8 @@ sealed class FixtureContent : IDisposable
 
     public FixtureContent()
     {
+        // First: the test's own host, so the content folder below is its own.
+        Tavrin.Platform.Engine.Reset();
         var source = Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures");
         foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
@@ -25,7 +27,6 @@ sealed class FixtureContent : IDisposable
             File.Copy(file, target);
         }
         ContentFiles.Root = Root;
-        Tavrin.Platform.Engine.Reset();
         ContentTypes.AddAssembly(typeof(FixtureContent).Assembly);
         ContentLoader.Install();
         Greeter.Woken.Clear();
@@ -51,7 +52,6 @@ sealed class FixtureContent : IDisposable
     }
 }
 
-[Collection("Engine")]
 public class SceneFileTests
 {
     static SceneLoad Load(string name)

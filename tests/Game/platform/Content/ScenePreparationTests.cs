@@ -7,7 +7,6 @@ using Tavrin.Platform.Rendering;
 namespace Tavrin.Tests.Platform.Content;
 
 /// <summary>A scene got ready ahead of its load must load exactly as one that was not, whatever point the preparation reached.</summary>
-[Collection("Engine")]
 public class ScenePreparationTests
 {
     static SceneLoad Load(string name)

@@ -5,7 +5,6 @@ using Tavrin.Platform.Files;
 
 namespace Tavrin.Tests.Platform.Content;
 
-[Collection("Engine")]
 public class TemplateProbeTests
 {
     [Fact]

@@ -13,7 +13,6 @@ public class Marker : Component
     protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
 }
 
-[Collection("Engine")]
 public class HierarchyTests
 {
     public HierarchyTests() { Tavrin.Platform.Engine.Reset(); Marker.instance = null; }
@@ -172,7 +171,6 @@ public class Clicker : Component
     public Tavrin.Platform.UI.UiEvent onClick = new();
 }
 
-[Collection("Engine")]
 public class CopyListenerTests
 {
     public CopyListenerTests() => Tavrin.Platform.Engine.Reset();

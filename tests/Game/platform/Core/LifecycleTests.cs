@@ -18,7 +18,6 @@ public class Probe : Component
     protected internal override void OnQuit() => Journal.Add($"{label}.OnQuit");
 }
 
-[Collection("Engine")]
 public class LifecycleTests
 {
     public LifecycleTests() { Tavrin.Platform.Engine.Reset(); Probe.Journal.Clear(); }
@@ -111,7 +110,6 @@ public class LifecycleTests
     }
 }
 
-[Collection("Engine")]
 public class DestroyInAwakeTests
 {
     public DestroyInAwakeTests() { Tavrin.Platform.Engine.Reset(); Probe.Journal.Clear(); }

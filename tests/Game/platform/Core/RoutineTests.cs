@@ -40,7 +40,6 @@ public class Host : Component
     }
 }
 
-[Collection("Engine")]
 public class RoutineTests
 {
     readonly Host host;

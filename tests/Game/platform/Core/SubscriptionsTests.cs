@@ -19,7 +19,6 @@ public class HookedProbe : Component
     protected internal override void OnDisable() => Hooks.UnsubscribeAll();
 }
 
-[Collection("Engine")]
 public class SubscriptionsTests
 {
     public SubscriptionsTests() { Tavrin.Platform.Engine.Reset(); HookedProbe.ClearRang(); }

@@ -5,7 +5,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Tests.Platform.Localization;
 
-[Collection("Engine")]
 public class LocalizationTests : IDisposable
 {
     const string Fixture =

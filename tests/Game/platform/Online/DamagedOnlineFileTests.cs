@@ -7,7 +7,6 @@ using Tavrin.Tests.Platform.Storage;
 namespace Tavrin.Tests.Platform.Online;
 
 /// <summary>A damaged online file at start is set aside and built anew, and the player hears it once.</summary>
-[Collection("Engine")]
 public sealed class DamagedOnlineFileTests : IDisposable
 {
     readonly TempFolder folder = new();

@@ -130,7 +130,6 @@ public class JsonTreeTests
     }
 }
 
-[Collection("Engine")]
 public class MainThreadQueueTests
 {
     [Fact]

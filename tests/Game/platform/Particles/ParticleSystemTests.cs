@@ -7,7 +7,6 @@ namespace Tavrin.Tests.Platform.Particles;
 
 using Engine = Tavrin.Platform.Engine;
 
-[Collection("Engine")]
 public class ParticleSystemTests
 {
     public ParticleSystemTests() => Engine.Reset();

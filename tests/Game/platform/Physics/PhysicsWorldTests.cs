@@ -6,7 +6,6 @@ using Tavrin.Platform.Physics;
 namespace Tavrin.Tests.Platform.Physics;
 
 /// <summary>The stepped 2D world: steps at a fixed rate on scaled time, keeps bodies and transforms together, tells contacts after a step.</summary>
-[Collection("Engine")]
 public class PhysicsWorldTests : IDisposable
 {
     sealed class Listener : Component, ITriggerEnter2D, ICollisionEnter2D

@@ -4,7 +4,6 @@ using Tavrin.Platform.Storage;
 
 namespace Tavrin.Tests.Platform.Storage;
 
-[Collection("Engine")]
 public class FileLogSinkTests : IDisposable
 {
     const string LinePattern = @"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} \[(Info|Warning|Error)\] \w+: .+$";
@@ -148,7 +147,6 @@ sealed class BrokenCloseStore : IPreferencesStore
     public void Dispose() => throw new IOException("disk I/O error");
 }
 
-[Collection("Engine")]
 public class FullDiskLogTests : IDisposable
 {
     readonly StringWriter notes = new();

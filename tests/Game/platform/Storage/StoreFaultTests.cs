@@ -8,7 +8,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>A disk that refuses writes mid-run: through the store's commit seam, logged through the static Log.</summary>
-[Collection("Engine")]
 public partial class StoreFaultTests : IDisposable
 {
     const int SqliteFull = 13;

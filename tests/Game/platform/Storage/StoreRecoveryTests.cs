@@ -7,7 +7,6 @@ using Tavrin.Platform.Storage;
 namespace Tavrin.Tests.Platform.Storage;
 
 /// <summary>Unreadable files and unusable folders: these log through the static Log, so they run in the Engine collection.</summary>
-[Collection("Engine")]
 public class StoreRecoveryTests : IDisposable
 {
     readonly TempFolder temp = new();

@@ -4,7 +4,6 @@ using Tavrin.Platform.Diagnostics;
 
 namespace Tavrin.Tests.Platform.Tweens;
 
-[Collection("Engine")]
 public class TweenTests : IDisposable
 {
     readonly List<string> log = new();

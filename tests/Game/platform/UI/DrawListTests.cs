@@ -7,7 +7,6 @@ using static Tavrin.Tests.Platform.UI.UiScene;
 
 namespace Tavrin.Tests.Platform.UI;
 
-[Collection("Engine")]
 public class DrawListTests
 {
     public DrawListTests() { Tavrin.Platform.Engine.Reset(); }
@@ -194,7 +193,6 @@ public class DrawListTests
     }
 }
 
-[Collection("Engine")]
 public class ParticleDrawTests
 {
     public ParticleDrawTests() { Tavrin.Platform.Engine.Reset(); }

@@ -6,7 +6,6 @@ using static Tavrin.Tests.Platform.UI.UiScene;
 
 namespace Tavrin.Tests.Platform.UI;
 
-[Collection("Engine")]
 public class InputFieldTests
 {
     readonly HeadlessHost host;

@@ -6,7 +6,6 @@ using static Tavrin.Tests.Platform.UI.UiScene;
 
 namespace Tavrin.Tests.Platform.UI;
 
-[Collection("Engine")]
 public class RaycastTests
 {
     static readonly Vector2 Centre = new(640, 360);

@@ -7,7 +7,6 @@ using static Tavrin.Tests.Platform.UI.UiScene;
 
 namespace Tavrin.Tests.Platform.UI;
 
-[Collection("Engine")]
 public class RectMaskTests
 {
     public RectMaskTests() { Tavrin.Platform.Engine.Reset(); }

@@ -3,7 +3,6 @@ using Tavrin.Platform.UI;
 
 namespace Tavrin.Tests.Platform.UI;
 
-[Collection("Engine")]
 public class UiEventTests
 {
     [Fact]

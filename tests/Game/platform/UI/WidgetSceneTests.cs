@@ -8,7 +8,6 @@ using Tavrin.Tests.Platform.Content;
 namespace Tavrin.Tests.Platform.UI;
 
 /// <summary>The widgets' settings can be written in scene files, and a loaded screen works.</summary>
-[Collection("Engine")]
 public class WidgetSceneTests
 {
     const string Scene = """

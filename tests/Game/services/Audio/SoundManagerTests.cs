@@ -7,7 +7,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tests.Services.Audio;
 
-[Collection("Engine")]
 public class SoundManagerTests
 {
     readonly RecordingAudioEngine audio = new();

@@ -4,7 +4,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tests.Services.Effects;
 
-[Collection("Engine")]
 public class AnimationHookTests : IDisposable
 {
     const string Controller = """

@@ -5,7 +5,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tests.Services.Effects;
 
-[Collection("Engine")]
 public class FloatingTextTests
 {
     const float Frame = 0.05f;

@@ -6,7 +6,6 @@ namespace Tavrin.Tests.Services.Effects;
 
 public class LerpRunner : Component { }
 
-[Collection("Engine")]
 public class TavrinLerpLikeProTests
 {
     const float Frame = 0.1f;

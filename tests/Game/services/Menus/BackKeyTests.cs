@@ -24,7 +24,6 @@ sealed class FakeTour : IMenuTour
     public GameObject? FocusMaskObject { get; set; }
 }
 
-[Collection("Engine")]
 public class BackKeyTests : IDisposable
 {
     MenuFixture? fixture;

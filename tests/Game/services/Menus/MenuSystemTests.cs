@@ -4,7 +4,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tests.Services.Menus;
 
-[Collection("Engine")]
 public class MenuSystemTests : IDisposable
 {
     MenuFixture? fixture;

@@ -6,7 +6,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tests.Services.Particles;
 
-[Collection("Engine")]
 public class ParticleManagerTests
 {
     const float Frame = 0.02f;

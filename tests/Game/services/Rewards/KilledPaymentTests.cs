@@ -110,7 +110,6 @@ sealed class KilledDisk : IDisposable
 /// Each paying step killed at every point it commits, then the game started again and the step taken again
 /// where it is still offered: every round ends with the step paid exactly once, as an unkilled round does.
 /// </summary>
-[Collection("Engine")]
 public class KilledPaymentTests(ITestOutputHelper output)
 {
     static readonly DateTime Now = new(2024, 9, 2, 18, 30, 0);

@@ -8,7 +8,6 @@ using Tavrin.Services;
 
 namespace Tavrin.Tests.Services.TopBar;
 
-[Collection("Engine")]
 public class TopMenuManagerTests : IDisposable
 {
     const float Frame = 1f / 60f;

@@ -7,7 +7,6 @@ using static Tavrin.Tests.Platform.UI.UiScene;
 
 namespace Tavrin.Tests.Services.Widgets;
 
-[Collection("Engine")]
 public class FormFieldTests
 {
     readonly HeadlessHost host;

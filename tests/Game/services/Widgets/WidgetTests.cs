@@ -21,7 +21,6 @@ public class CountingButton : ButtonType
     }
 }
 
-[Collection("Engine")]
 public class ClickSoundTests
 {
     readonly RecordingAudioEngine audio = new();
@@ -83,7 +82,6 @@ public class ClickSoundTests
     }
 }
 
-[Collection("Engine")]
 public class ToggleGroupTests
 {
     public ToggleGroupTests()
@@ -173,7 +171,6 @@ public class ToggleGroupTests
     }
 }
 
-[Collection("Engine")]
 public class CountDownTimerTests
 {
     DateTime now = new(2026, 3, 1, 12, 0, 0);

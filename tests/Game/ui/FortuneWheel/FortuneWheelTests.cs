@@ -11,7 +11,6 @@ using Tavrin.Tests.Monetisation;
 namespace Tavrin.Tests.UI.FortuneWheel;
 
 /// <summary>The fortune wheel on the main menu: its adapted odds, the pick, the spin and its payout, the daily cut and the video spin.</summary>
-[Collection("Engine")]
 public class FortuneWheelTests
 {
     const string Menu = "MenuCanvas/FortuneWheelMenu/";

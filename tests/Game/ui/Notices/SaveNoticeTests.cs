@@ -13,7 +13,6 @@ using Tavrin.Tests.Platform.Storage;
 namespace Tavrin.Tests.UI.Notices;
 
 /// <summary>The banner that tells the player progress is not being saved, over whichever scene is up.</summary>
-[Collection("Engine")]
 public class SaveNoticeTests : IDisposable
 {
     readonly TempFolder temp = new();

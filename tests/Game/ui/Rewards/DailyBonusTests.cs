@@ -8,7 +8,6 @@ using Tavrin.Tests.Core;
 namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The daily login bonus in the main menu: its popup, its payment, and the push reminder that follows.</summary>
-[Collection("Engine")]
 public class DailyBonusTests
 {
     // A Monday evening.

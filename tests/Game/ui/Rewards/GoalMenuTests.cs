@@ -10,7 +10,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The goal popup of the main menu through the pointer: badges, the mission tab, the game-wide achievements tab.</summary>
-[Collection("Engine")]
 public class GoalMenuTests
 {
     static readonly DateTime Now = new(2024, 9, 2, 18, 30, 0, DateTimeKind.Local);

@@ -11,7 +11,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The daily coins of a restaurant in its popup on the world map, and the shine of its button.</summary>
-[Collection("Engine")]
 public class MapRewardTests
 {
     const string Widget = "MenuCanvas/MapInfoPopup/InfoPopup/DailyMapReward";

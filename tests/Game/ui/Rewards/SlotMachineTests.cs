@@ -9,7 +9,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.UI.Rewards;
 
 /// <summary>The slot machine page through its spin button: the reels, where they land, and the shrinking pool.</summary>
-[Collection("Engine")]
 public class SlotMachineTests : IDisposable
 {
     readonly RewardFixture f = new(new DateTime(2024, 9, 2, 12, 0, 0));

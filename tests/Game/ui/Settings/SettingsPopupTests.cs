@@ -15,7 +15,6 @@ using Tavrin.Tests.Core;
 
 namespace Tavrin.Tests.UI.Settings;
 
-[Collection("Engine")]
 public class SettingsPopupTests : IDisposable
 {
     const string Window = "MenuCanvas/SettingsPopup/SettingsMenu/SettingsWindow";
@@ -292,7 +291,6 @@ public class SettingsPopupTests : IDisposable
     }
 }
 
-[Collection("Engine")]
 public class LanguageChoiceTests : IDisposable
 {
     public LanguageChoiceTests()

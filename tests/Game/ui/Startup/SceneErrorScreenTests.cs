@@ -8,7 +8,6 @@ using Tavrin.Tests.Platform.Content;
 namespace Tavrin.Tests.UI.Startup;
 
 /// <summary>A scene that can't be loaded shows why, with a way out, instead of an empty window.</summary>
-[Collection("Engine")]
 public class SceneErrorScreenTests
 {
     const string BrokenScene = "{ \"objects\": [ { \"name\": \"A\", \"components\": [\n  { \"type\": \"Greeter\", \"patience\": 3, \"greeting\": } ] } ] }";

@@ -13,7 +13,6 @@ using Tavrin.Tests.Platform.Localization;
 namespace Tavrin.Tests.UI.Story;
 
 /// <summary>The intro story played in the headless host, through the pointer.</summary>
-[Collection("Engine")]
 public class StoryTests : IDisposable
 {
     const float Frame = 0.02f;

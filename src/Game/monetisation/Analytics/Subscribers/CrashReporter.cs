@@ -11,9 +11,11 @@ public static class CrashReporter
 {
     public const string FileName = "crash_reports";
 
+    // The process's hooks: installed once, whichever host asks.
     static bool installed;
 
-    public static ISdkRecorder Recorder { get; set; } = new JsonLinesRecorder(FileName);
+    static readonly Platform.HostLocal<ISdkRecorder> RecorderPerHost = new(() => new JsonLinesRecorder(FileName), keptOnReset: true);
+    public static ISdkRecorder Recorder { get => RecorderPerHost.Value; set => RecorderPerHost.Value = value; }
 
     /// <summary>Hooks the process's unhandled and unobserved exceptions, once.</summary>
     public static void Install()
