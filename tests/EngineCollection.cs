@@ -25,6 +25,10 @@ static class TestHost
     internal static void Install()
     {
         EngineServices.Install();
+        // Tests side by side block pool threads on answers (a store's, a socket's): start with enough threads that an
+        // answer's continuation never waits for the pool to grow.
+        ThreadPool.GetMinThreads(out var workers, out var ports);
+        ThreadPool.SetMinThreads(Math.Max(workers, 4 * Environment.ProcessorCount), Math.Max(ports, 4 * Environment.ProcessorCount));
         var runFolder = Environment.GetEnvironmentVariable(UserData.RootVariable) is { Length: > 0 } set
             ? set
             : Path.Combine(Path.GetTempPath(), $"tavrin-tests-{Environment.ProcessId}");

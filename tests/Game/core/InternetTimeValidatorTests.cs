@@ -339,6 +339,7 @@ public sealed class InternetTimeValidatorTests : IDisposable
         using var server = new LoopbackSntpServer(LoopbackSntpServer.Behaviour.Good);
         var v = Validator(server.Port, "no-such-host.invalid", "127.0.0.1");
         v.UtcNow = () => DateTime.UtcNow;
+        v.ReceiveTimeoutMs = 3000; // the good server answers; a busy machine may take longer than the short wait
 
         v.StartCheck();
         await Finish(v);

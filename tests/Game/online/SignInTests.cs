@@ -221,7 +221,9 @@ public sealed class SignInRuleTests : IAsyncLifetime
         menu.Frames(2);
         now = now.AddSeconds(secondsAway);
         Tavrin.Platform.Engine.SetFocus(true);
-        menu.Frames(40);
+        // The comparison waits on the cloud's answer: a busy machine may take more than a few frames for it.
+        if (compares) Assert.True(menu.Until(() => MenuDriver.History.EndsWith(RemoteDiffMenu.ScreenName)), "the comparison shows");
+        else menu.Frames(40);
         Assert.Equal(compares, MenuDriver.History.EndsWith(RemoteDiffMenu.ScreenName));
         // While the player has not chosen, nothing is uploaded.
         Assert.Equal(!compares, RemoteDiffResolver.HasUserDataSynchroned());

@@ -12,9 +12,10 @@ namespace Tavrin.Monetisation;
 /// </summary>
 public class CrashlyticsInitializer : Component
 {
-    static ICrashLog? reporting;
-
-    static CrashlyticsInitializer() => Engine.AddResetHook(StopReporting);
+    static readonly HostLocal<ICrashLog?> current = new(() => null);
+    static ref ICrashLog? reporting => ref current.Value;
+    // The process's exception events are heard once, for every host: each records to the host it was raised on.
+    static bool processHooked;
 
     /// <summary>The crash log exceptions go to, or null while reporting is off.</summary>
     public static ICrashLog? Reporting => reporting;
@@ -36,17 +37,13 @@ public class CrashlyticsInitializer : Component
         if (reporting != null) { reporting = crashLog; return; }
         reporting = crashLog;
         UnhandledExceptions.Raised += Record;
+        lock (current)
+        {
+            if (processHooked) return;
+            processHooked = true;
+        }
         AppDomain.CurrentDomain.UnhandledException += OnProcessException;
         TaskScheduler.UnobservedTaskException += OnUnobserved;
-    }
-
-    static void StopReporting()
-    {
-        if (reporting == null) return;
-        UnhandledExceptions.Raised -= Record;
-        AppDomain.CurrentDomain.UnhandledException -= OnProcessException;
-        TaskScheduler.UnobservedTaskException -= OnUnobserved;
-        reporting = null;
     }
 
     static void Record(Exception e) => reporting?.RecordException(e);

@@ -30,7 +30,8 @@ namespace Tavrin.Tests.Platform.Content
 
     public class Greeter : Component
     {
-        public static readonly List<string> Woken = new();
+        static readonly Tavrin.Platform.HostLocal<List<string>> WokenPerHost = new(() => new(), keptOnReset: true);
+        public static List<string> Woken => WokenPerHost.Value;
         public string greeting = "hi";
         public int patience = 1;
         protected internal override void Awake() => Woken.Add($"{Name}:{greeting}:{patience}");

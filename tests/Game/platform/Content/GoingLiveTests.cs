@@ -13,7 +13,8 @@ public class GoingLiveTests
     /// <summary>Writes down its hooks, the routine it starts when it wakes, and what it finds of its scene as it wakes.</summary>
     public class Recorder : Component
     {
-        public static readonly List<string> Heard = new();
+        static readonly Tavrin.Platform.HostLocal<List<string>> HeardPerHost = new(() => new(), keptOnReset: true);
+        public static List<string> Heard => HeardPerHost.Value;
         public string note = "";
         public bool turnsOffNext;
         protected internal override void Awake()

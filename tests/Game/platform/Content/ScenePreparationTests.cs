@@ -85,7 +85,8 @@ public class ScenePreparationTests
     /// <summary>Remembers every copy made, so a test can see what became of objects no lookup finds.</summary>
     public class Counted : Component
     {
-        public static readonly List<Counted> Made = new();
+        static readonly Tavrin.Platform.HostLocal<List<Counted>> MadePerHost = new(() => new(), keptOnReset: true);
+        public static List<Counted> Made => MadePerHost.Value;
         public Counted() { lock (Made) Made.Add(this); }
     }
 

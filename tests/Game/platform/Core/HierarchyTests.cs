@@ -8,7 +8,8 @@ public class Marker : Component
     public int value;
     public GameObject? link;
     public List<int> numbers = new();
-    public static Marker? instance;
+    static readonly Tavrin.Platform.HostLocal<Marker?> instancePerHost = new(() => default, keptOnReset: true);
+    public static ref Marker? instance => ref instancePerHost.Value;
     protected internal override void Awake() => Singleton.FirstWins(ref instance, this, destroyDuplicate: true);
     protected internal override void OnDestroy() => Singleton.Release(ref instance, this);
 }

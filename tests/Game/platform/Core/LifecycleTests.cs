@@ -6,7 +6,8 @@ namespace Tavrin.Tests.Platform.Core;
 /// <summary>Records hook calls into a shared journal.</summary>
 public class Probe : Component
 {
-    public static readonly List<string> Journal = new();
+    static readonly Tavrin.Platform.HostLocal<List<string>> JournalPerHost = new(() => new(), keptOnReset: true);
+    public static List<string> Journal => JournalPerHost.Value;
     public string label = "p";
     protected internal override void Awake() => Journal.Add($"{label}.Awake");
     protected internal override void OnEnable() => Journal.Add($"{label}.OnEnable");

@@ -40,8 +40,10 @@ static class UiScene
 public class PointerRecorder : Component, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler, IPointerClickHandler,
     IPointerEnterHandler, IPointerExitHandler, IBeginDragHandler, IEndDragHandler
 {
-    public static readonly List<string> Journal = new();
-    public static readonly List<Seen> Events = new();
+    static readonly Tavrin.Platform.HostLocal<List<string>> JournalPerHost = new(() => new(), keptOnReset: true);
+    public static List<string> Journal => JournalPerHost.Value;
+    static readonly Tavrin.Platform.HostLocal<List<Seen>> EventsPerHost = new(() => new(), keptOnReset: true);
+    public static List<Seen> Events => EventsPerHost.Value;
     void Note(string e, PointerEventData d)
     {
         Journal.Add($"{Name}:{e}");
