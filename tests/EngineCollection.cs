@@ -3,6 +3,8 @@ using Tavrin.Platform;
 using Tavrin.Platform.Files;
 using Tavrin.Platform.Hosting;
 
+[assembly: TestCollectionOrderer("Tavrin.Tests.WindowFirst", "Tavrin.Tests")]
+
 namespace Tavrin.Tests;
 
 /// <summary>
@@ -36,4 +38,14 @@ static class TestHost
         Host.AddSetUp(() => UserData.Home = Path.Combine(runFolder, "hosts", Interlocked.Increment(ref hosts).ToString()));
         Host.FlowsGetTheirOwn = true;
     }
+}
+
+/// <summary>
+/// Starts the window's collection first: its one long road through the real window is the run's longest stretch,
+/// and the headless tests fill the other threads beside it.
+/// </summary>
+public sealed class WindowFirst : ITestCollectionOrderer
+{
+    public IEnumerable<Xunit.Abstractions.ITestCollection> OrderTestCollections(IEnumerable<Xunit.Abstractions.ITestCollection> collections) =>
+        collections.OrderBy(c => c.DisplayName.Contains("Window", StringComparison.Ordinal) ? 0 : 1);
 }

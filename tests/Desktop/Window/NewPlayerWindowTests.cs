@@ -58,8 +58,9 @@ public class NewPlayerWindowTests
         {
             origin = Raylib.GetWindowPosition();
             Assert.True(Xdotool($"mousemove {(int)(origin.X + p.X)} {(int)(origin.Y + p.Y)}", out var said), said);
-            // A loaded X server can take many frames to report the move; a click before it lands elsewhere.
-            var end = GameTime.RealElapsed + 5f;
+            // A loaded X server can take many frames to report the move (more with the headless tests running
+            // beside this one); a click before it lands elsewhere.
+            var end = GameTime.RealElapsed + 20f;
             while (Vector2.Distance(Input.PointerPosition, p) > 2)
             {
                 if (GameTime.RealElapsed >= end) throw new Xunit.Sdk.XunitException($"the pointer never reached {p} (at {Input.PointerPosition})");

@@ -25,6 +25,7 @@ namespace Tavrin.Tests.Desktop.Window;
 /// the X server's mouse and keyboard at the places a headless run of the same screens gives; every wait is on a
 /// line of the game's log or on the server's data.
 /// </summary>
+[Collection("Window")]
 public class TablematesWindowsTests(ITestOutputHelper output)
 {
     static bool DisplayRequired => Environment.GetEnvironmentVariable("TAVRIN_REQUIRE_DISPLAY") == "1";
