@@ -36,7 +36,7 @@ public class TablematesWindowsTests(ITestOutputHelper output)
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     // The players' windows get an X server of their own: this test moves the pointer and types, which would land in
-    // the other window tests' windows on the shared display (they run beside this collection).
+    // the other window tests' windows on the shared display (where no Xvfb can be started: hence their one collection).
     static string? display;
     static bool X(string arguments, out string said) => WindowClickTests.Xdotool(arguments, out said, display);
 

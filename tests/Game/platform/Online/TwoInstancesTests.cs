@@ -145,10 +145,13 @@ public sealed class TwoInstancesTests
             await Until(() => Count("SELECT count(*) FROM tree WHERE path >= 'rewards/sent/' AND path < 'rewards/sent0'"), n => n == 0,
                 "the gifts sent after the leader died were not relayed");
             Assert.Equal(total, await Count("SELECT count(*) FROM tree WHERE path >= 'rewards/received/' AND path < 'rewards/received0' AND name = 'type'"));
-            int moved = instances.SelectMany(i => i.Lines)
+            // A relay's log line is read from its output after its commit: wait for the lines, then count them.
+            int Moved() => instances.SelectMany(i => i.Lines)
                 .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"GiftRelay: (\d+) gifts relayed"))
                 .Where(m => m.Success).Sum(m => int.Parse(m.Groups[1].Value));
-            Assert.Equal(total, moved);
+            try { await Until(() => Task.FromResult(Moved()), n => n >= total, "the relays' lines"); }
+            catch (TimeoutException) { /* the count below says what is missing */ }
+            Assert.Equal(total, Moved());
             foreach (var p in players) p.Client.Dispose();
         }
         finally
