@@ -20,7 +20,8 @@ public sealed class FileLogSink : IDisposable
     public string FilePath { get; }
 
     /// <summary>Where the one note about a failing file goes (standard error; tests listen in).</summary>
-    internal static TextWriter FailureNotes { get; set; } = Console.Error;
+    static readonly HostLocal<TextWriter> FailureNotesPerHost = new(() => Console.Error, keptOnReset: true);
+    internal static TextWriter FailureNotes { get => FailureNotesPerHost.Value; set => FailureNotesPerHost.Value = value; }
 
     /// <summary>Whether the file refused a line and was given up.</summary>
     public bool HasFailed { get { lock (gate) return failed; } }

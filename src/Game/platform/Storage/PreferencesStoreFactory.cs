@@ -13,7 +13,8 @@ public static class PreferencesStoreFactory
     public const string DefaultFileName = "prefs.db";
 
     /// <summary>Test seam: how the store is opened for writing.</summary>
-    internal static Func<string, IPreferencesStore> OpenWritable { get; set; } = DefaultOpenWritable;
+    static readonly HostLocal<Func<string, IPreferencesStore>> OpenWritablePerHost = new(() => DefaultOpenWritable, keptOnReset: true);
+    internal static Func<string, IPreferencesStore> OpenWritable { get => OpenWritablePerHost.Value; set => OpenWritablePerHost.Value = value; }
 
     internal static IPreferencesStore DefaultOpenWritable(string path) => new SqlitePreferencesStore(path);
 

@@ -55,7 +55,8 @@ public sealed class SqlitePreferencesStore : IPreferencesStore
     long nextReopen;
 
     /// <summary>Test seam: how a read-only store opens its file for writing again.</summary>
-    internal static Func<string, SqliteConnection> ReopenForWriting = path => OpenForWriting(path, out _);
+    static readonly HostLocal<Func<string, SqliteConnection>> ReopenForWritingPerHost = new(() => path => OpenForWriting(path, out _), keptOnReset: true);
+    internal static ref Func<string, SqliteConnection> ReopenForWriting => ref ReopenForWritingPerHost.Value;
 
     /// <summary>Test seam: runs inside every write transaction before it commits; throw from it to fault the disk.</summary>
     internal Action? BeforeCommit { get; set; }
