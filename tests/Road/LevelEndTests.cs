@@ -315,6 +315,8 @@ public class LevelEndTests
         Assert.Empty(f.Problems);
     }
 
+    static readonly Color32 OwnTitleBar = new(0xF5, 0xB0, 0x41, 255); // the popups' one title bar
+
     [Fact]
     public void TheEndScreensTitleBarKeepsItsOwnColour_OnEveryShowing()
     {
@@ -322,7 +324,7 @@ public class LevelEndTests
         var c = EndTheLevel(f, 250, 3);
         var end = EndScreen;
         var bar = end.redRibbon!;
-        var own = new Color32(0xF5, 0xB0, 0x41, 255); // the popups' one title bar
+        var own = OwnTitleBar;
         f.WaitUntil(() => end.IsReady, 3f);
         Assert.Equal(own, (Color32)bar.Color); // white words on a white bar could not be read
 
@@ -340,7 +342,7 @@ public class LevelEndTests
         var c = EndTheLevel(f, 0, 0);
         var end = EndScreen;
         var bar = end.redRibbon!;
-        var own = new Color32(0xF5, 0xB0, 0x41, 255);
+        var own = OwnTitleBar;
         f.WaitUntil(() => end.IsReady, 3f);
         f.Host.StepSeconds(RestartMenu.DarkenSeconds + 0.3f);
         var dark = (Color32)bar.Color;
